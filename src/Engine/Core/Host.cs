@@ -1,0 +1,387 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using FortuneMerge.Engine.Input;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine.Rendering;
+
+namespace FortuneMerge.Engine;
+
+/// <summary>Where a system runs within a frame.</summary>
+public enum FrameStage
+{
+    /// <summary>After the pointer and keys are read: UI routing.</summary>
+    Input,
+    /// <summary>After every Update: tweens and other animation.</summary>
+    Animation,
+    /// <summary>After destruction, last in the frame: storage flushes.</summary>
+    EndOfFrame,
+}
+
+/// <summary>A piece of the host that runs once a frame at a fixed stage.</summary>
+public interface IFrameSystem
+{
+    void OnFrame(Host host);
+}
+
+/// <summary>Platform services a host is given.</summary>
+public sealed class HostServices
+{
+    public required IPreferenceStore Prefs { get; init; }
+    public required ITextAssets Assets { get; init; }
+    public required IDevice Device { get; init; }
+    public required IAudioDevice Audio { get; init; }
+}
+
+/// <summary>
+/// The frame loop. One main thread calls <see cref="Step"/>; each frame runs, in this order:
+/// posted work → input and UI routing → Start hooks → scheduled steps and timers → Update hooks →
+/// animation (tweens) → LateUpdate hooks → deferred destruction → end-of-frame systems.
+/// Other threads reach the main thread only through <see cref="Post"/>.
+/// </summary>
+public sealed class Host : IDisposable
+{
+    [ThreadStatic] private static Host? _threadCurrent;
+    private static Host? _lastCreated;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startRunning = new();
+    private readonly List<Component> _frameComponents = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = new();
+    private readonly int _mainThreadId;
+    private int _pendingAsync;
+    private bool _inFrame;
+
+    public Host(HostServices services)
+    {
+        Services = services;
+        Time = new GameTime();
+        Scheduler = new Scheduler(Time);
+        Input = new InputState();
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        foreach (var s in Enum.GetValues<FrameStage>()) _systems[s] = new List<IFrameSystem>();
+        _systems[FrameStage.EndOfFrame].Add(new PrefsFlushSystem());
+        _threadCurrent = this;
+        _lastCreated = this;
+    }
+
+    /// <summary>The host of the main thread (the last one created when asked from elsewhere).</summary>
+    public static Host? Current => _threadCurrent ?? _lastCreated;
+
+    public HostServices Services { get; }
+    public IPreferenceStore Prefs => Services.Prefs;
+    public ITextAssets Assets => Services.Assets;
+    public IDevice Device => Services.Device;
+    public IAudioDevice Audio => Services.Audio;
+
+    public GameTime Time { get; }
+    public Scheduler Scheduler { get; }
+    public InputState Input { get; }
+    public TemplateRegistry Templates { get; } = new();
+    public SpriteLibrary Sprites { get; } = new();
+
+    /// <summary>Size of the logical screen (design pixels of the window's 9:16 area).</summary>
+    public Vector2 ScreenSize { get; set; } = new(720, 1280);
+
+    /// <summary>Measures text for layout; the desktop renderer replaces the estimate.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Asynchronous steps started and not yet delivered.</summary>
+    public int PendingAsync => Volatile.Read(ref _pendingAsync);
+
+    /// <summary>Set to end the program's loop (a quit request).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public event Action? Quitting;
+    public event Action? Disposing;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void AddSystem(FrameStage stage, IFrameSystem system) => _systems[stage].Add(system);
+    public void RemoveSystem(FrameStage stage, IFrameSystem system) => _systems[stage].Remove(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var list in _systems.Values)
+            foreach (var s in list)
+                if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs work on the main thread at the start of the next frame. Any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>
+    /// Runs work off the main thread; its result (or failure) comes back on the main thread in a later frame.
+    /// </summary>
+    public void RunAsync<T>(Func<Task<T>> work, Action<T> onDone, Action<Exception>? onError = null)
+    {
+        Interlocked.Increment(ref _pendingAsync);
+        Task.Run(async () =>
+        {
+            try
+            {
+                var result = await work().ConfigureAwait(false);
+                Post(() => { Interlocked.Decrement(ref _pendingAsync); onDone(result); });
+            }
+            catch (Exception e)
+            {
+                Post(() =>
+                {
+                    Interlocked.Decrement(ref _pendingAsync);
+                    if (onError != null) onError(e);
+                    else Log.Error("异步任务失败: " + e.Message);
+                });
+            }
+        });
+    }
+
+    /// <summary>A new empty object at the scene root.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null) => new(this, name, parent);
+
+    /// <summary>Builds an object from the template at path, or null when there is none.</summary>
+    public GameObject? Instantiate(string path) => Templates.Load(path)?.Instantiate(this);
+
+    /// <summary>The first object with that name at the root, or a path from a root ("UIManager/HeightCanvas").</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots)
+        {
+            if (r.DestroyPending || r.Name != rootName) continue;
+            if (slash < 0) return r;
+            var f = r.Find(path[(slash + 1)..]);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>All objects, depth first in drawing order.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<GameObject>();
+        for (var i = _roots.Count - 1; i >= 0; i--) stack.Push(_roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (var i = o.ChildCount - 1; i >= 0; i--) stack.Push(o.GetChild(i));
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of dt seconds (real time; game time is scaled).</summary>
+    public void Step(float dt)
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(Host));
+        _threadCurrent = this;
+        _inFrame = true;
+        try
+        {
+            Time.Advance(dt);
+
+            while (_posted.TryDequeue(out var a)) Guard(a, "主线程任务异常: ");
+
+            Input.BeginFrame();
+            RunSystems(FrameStage.Input);
+
+            RunStarts();
+
+            Scheduler.Run();
+
+            CollectActive();
+            for (var i = 0; i < _frameComponents.Count; i++)
+            {
+                var c = _frameComponents[i];
+                if (!c.IsActiveAndEnabled) continue;
+                if (!c.Started) { c.InvokeStart(); if (!c.IsActiveAndEnabled) continue; }
+                try { c.InvokeUpdate(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.Update 异常 ({c.GameObject.Path}): {e}"); }
+            }
+
+            RunSystems(FrameStage.Animation);
+
+            for (var i = 0; i < _frameComponents.Count; i++)
+            {
+                var c = _frameComponents[i];
+                if (!c.IsActiveAndEnabled || !c.Started) continue;
+                try { c.InvokeLateUpdate(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate 异常 ({c.GameObject.Path}): {e}"); }
+            }
+            _frameComponents.Clear();
+
+            FlushDestroys();
+            RunSystems(FrameStage.EndOfFrame);
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    /// <summary>Steps frames of dt until the condition holds; false when maxFrames ran out first.
+    /// While asynchronous work is in flight it waits for it in real time (up to realTimeout).</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, float dt = 1f / 60f, TimeSpan? realTimeout = null)
+    {
+        var deadline = DateTime.UtcNow + (realTimeout ?? TimeSpan.FromSeconds(30));
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (PendingAsync > 0 && _posted.IsEmpty)
+            {
+                if (DateTime.UtcNow > deadline) return condition();
+                Thread.Sleep(1);
+            }
+            Step(dt);
+        }
+        return condition();
+    }
+
+    public void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs game seconds in frames of dt.</summary>
+    public void RunSeconds(float seconds, float dt = 1f / 60f)
+    {
+        var n = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        RunFrames(n, dt);
+    }
+
+    private void RunSystems(FrameStage stage)
+    {
+        var list = _systems[stage];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try { list[i].OnFrame(this); }
+            catch (Exception e) { Log.Error($"{list[i].GetType().Name} 异常: {e}"); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Start hooks queued by other Start hooks run in the same pass.
+        while (_startQueue.Count > 0)
+        {
+            _startRunning.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startRunning)
+            {
+                c.StartQueued = false;
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.InvokeStart(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.Start 异常 ({c.GameObject.Path}): {e}"); }
+            }
+            _startRunning.Clear();
+        }
+    }
+
+    private void CollectActive()
+    {
+        for (var i = 0; i < _roots.Count; i++) Collect(_roots[i]);
+    }
+
+    private void Collect(GameObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].Enabled) _frameComponents.Add(comps[i]);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    // ---- roots and destruction ----
+
+    internal void AddRoot(GameObject o) => _roots.Add(o);
+    internal void RemoveRoot(GameObject o) => _roots.Remove(o);
+    internal int RootIndex(GameObject o) => _roots.IndexOf(o);
+
+    /// <summary>Destroys the object and its subtree at the end of this frame (at once outside a frame).</summary>
+    public void Destroy(GameObject o)
+    {
+        if (o.IsDestroyed || o.DestroyPending) return;
+        if (!_inFrame)
+        {
+            DestroyNow(o);
+            return;
+        }
+        o.MarkDestroyPending();
+        _destroyQueue.Add(o);
+    }
+
+    internal void DestroyNow(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        if (!o.DestroyPending) o.MarkDestroyPending();
+        DestroyTree(o);
+        o.DetachFromParent();
+    }
+
+    private void FlushDestroys()
+    {
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    private static void DestroyTree(GameObject o)
+    {
+        for (var i = o.ChildCount - 1; i >= 0; i--) DestroyTree(o.GetChild(i));
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            try { c.InvokeDestroy(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy 异常: {e}"); }
+        }
+        o.IsDestroyed = true;
+    }
+
+    private static void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error(what + e); }
+    }
+
+    /// <summary>Tells listeners the program is closing (before the last flush).</summary>
+    public void NotifyQuitting()
+    {
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Error("退出处理异常: " + e); }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        try { Disposing?.Invoke(); }
+        catch (Exception e) { Log.Error("释放异常: " + e); }
+        foreach (var r in _roots.ToArray()) DestroyNow(r);
+        try { Prefs.Flush(); }
+        catch (Exception e) { Log.Error("保存失败: " + e.Message); }
+        IsDisposed = true;
+        if (_threadCurrent == this) _threadCurrent = null;
+        if (_lastCreated == this) _lastCreated = null;
+    }
+}
+
+/// <summary>Text size without a font: CJK characters are square, others a bit over half as wide.</summary>
+public sealed class EstimatedTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize)
+    {
+        float w = 0;
+        foreach (var ch in text) w += ch > 0x2E7F ? fontSize : ch == ' ' ? fontSize * 0.3f : fontSize * 0.55f;
+        return new Vector2(w, fontSize * 1.2f);
+    }
+}

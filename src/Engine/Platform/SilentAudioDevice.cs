@@ -1,0 +1,31 @@
+namespace FortuneMerge.Engine.Platform;
+
+/// <summary>
+/// No sound card: voices play silently for their clip's length on the given clock, so everything that
+/// waits for a sound to end behaves as with sound.
+/// </summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    private readonly Func<double> _clock;
+
+    public SilentAudioDevice(Func<double> clock) => _clock = clock;
+
+    public bool IsReady => false;
+    public int PlayCount { get; private set; }
+    public List<string> Played { get; } = new();
+
+    public IAudioVoice Play(AudioClip clip, bool loop, float volume)
+    {
+        PlayCount++;
+        Played.Add(clip.Name);
+        return new Voice(_clock, _clock() + clip.Length, loop) { Volume = volume };
+    }
+
+    private sealed class Voice(Func<double> clock, double end, bool loop) : IAudioVoice
+    {
+        private bool _stopped;
+        public bool IsPlaying => !_stopped && (loop || clock() < end);
+        public float Volume { get; set; }
+        public void Stop() => _stopped = true;
+    }
+}
