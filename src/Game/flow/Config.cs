@@ -1,0 +1,39 @@
+namespace FortuneMerge.Game.Flow;
+
+public enum ServerType { Local = 0, Test = 1, Release = 2, Custom = 3 }
+
+/// <summary>Simulated advert states for debug runs.</summary>
+public enum ETestAdsState { Non = 0, HaveRv = 1, HaveInver = 2, NoRvHaveInter = 3, LoadRvSucceed = 4, LoadRvFailed = 5 }
+
+/// <summary>Build configuration: server choice, debug switches, life time of idle pooled objects.</summary>
+public sealed class Config : Singleton<Config>
+{
+    /// <summary>Base URLs by server type; settings of the build (see the settings file).</summary>
+    public string LocalServerUrl = "http://127.0.0.1:9005/pavro/";
+    public string TestServerUrl = "";
+    public string ReleaseServerUrl = "";
+
+    public bool mDebug;
+    public bool mShowGM;
+    public ServerType serverType = ServerType.Local;
+    public string customServerUrl = "";
+    public float mTouchMoveSpeed = 2f;
+    public ETestAdsState mCurTestRvState = ETestAdsState.Non;
+    public int mPrefabLifeTimer = 30;
+
+    /// <summary>Reads seconds; a write takes minutes and stores whole seconds (0.3 → 18).</summary>
+    public float PrefabLifeTimer
+    {
+        get => mPrefabLifeTimer;
+        set => mPrefabLifeTimer = (int)(value * 60f);
+    }
+
+    public string UrlBase => serverType switch
+    {
+        ServerType.Local => LocalServerUrl,
+        ServerType.Test => TestServerUrl,
+        ServerType.Release => ReleaseServerUrl,
+        ServerType.Custom => customServerUrl,
+        _ => "",
+    };
+}
