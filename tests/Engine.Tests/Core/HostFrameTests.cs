@@ -1,0 +1,180 @@
+using FortuneMerge.Engine;
+
+namespace FortuneMerge.Engine.Tests.Core;
+
+public class HostFrameTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        public string Tag = "";
+        public Action? OnUpdate;
+        protected override void Awake() => Calls.Add(Tag + "Awake");
+        protected override void OnEnable() => Calls.Add(Tag + "OnEnable");
+        protected override void Start() => Calls.Add(Tag + "Start");
+        protected override void Update() { Calls.Add(Tag + "Update"); OnUpdate?.Invoke(); }
+        protected override void LateUpdate() => Calls.Add(Tag + "LateUpdate");
+        protected override void OnDisable() => Calls.Add(Tag + "OnDisable");
+        protected override void OnDestroy() => Calls.Add(Tag + "OnDestroy");
+    }
+
+    [Fact]
+    public void Hooks_run_in_a_fixed_order_within_and_across_frames()
+    {
+        using var host = HeadlessHost.Create();
+        var go = host.CreateObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(["Awake", "OnEnable"], r.Calls);
+
+        host.Step(1 / 60f);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], r.Calls);
+
+        r.Calls.Clear();
+        go.SetActive(false);
+        host.Step(1 / 60f);
+        go.SetActive(true);
+        host.Step(1 / 60f);
+        Assert.Equal(["OnDisable", "OnEnable", "Update", "LateUpdate"], r.Calls);
+
+        r.Calls.Clear();
+        host.Step(1 / 60f);
+        go.Destroy(); // outside a frame: at once
+        Assert.Equal(["Update", "LateUpdate", "OnDisable", "OnDestroy"], r.Calls);
+        Assert.True(go.IsDestroyed);
+        Assert.Empty(host.Roots);
+    }
+
+    [Fact]
+    public void Destroy_inside_a_frame_waits_for_the_end_of_the_frame_and_takes_the_subtree()
+    {
+        using var host = HeadlessHost.Create();
+        var parent = host.CreateObject("p");
+        var child = host.CreateObject("c", parent);
+        var rc = child.AddComponent<Recorder>();
+        var killer = host.CreateObject("k").AddComponent<Recorder>();
+        killer.OnUpdate = () =>
+        {
+            parent.Destroy();
+            Assert.False(parent.IsDestroyed);
+            Assert.Null(host.Find("p"));
+        };
+        host.Step(1 / 60f);
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Contains("OnDestroy", rc.Calls);
+    }
+
+    [Fact]
+    public void Component_added_during_update_starts_on_the_next_frame_before_its_first_update()
+    {
+        using var host = HeadlessHost.Create();
+        Recorder? late = null;
+        var spawner = host.CreateObject("s").AddComponent<Recorder>();
+        spawner.OnUpdate = () =>
+        {
+            if (late == null) late = host.CreateObject("late").AddComponent(new Recorder { Tag = "L" });
+        };
+        host.Step(1 / 60f);
+        Assert.Equal(["LAwake", "LOnEnable"], late!.Calls);
+        host.Step(1 / 60f);
+        Assert.Equal(["LAwake", "LOnEnable", "LStart", "LUpdate", "LLateUpdate"], late.Calls);
+    }
+
+    [Fact]
+    public void Hidden_parent_stops_updates_of_its_children()
+    {
+        using var host = HeadlessHost.Create();
+        var hidden = host.CreateObject("Root");
+        hidden.SetActive(false);
+        var item = host.CreateObject("item");
+        var r = item.AddComponent<Recorder>();
+        host.Step(1 / 60f);
+        r.Calls.Clear();
+        item.SetParent(hidden);
+        host.Step(1 / 60f);
+        Assert.Equal(["OnDisable"], r.Calls);
+        Assert.False(item.ActiveInHierarchy);
+        Assert.True(item.ActiveSelf);
+    }
+
+    [Fact]
+    public void Find_by_name_and_path()
+    {
+        using var host = HeadlessHost.Create();
+        var ui = host.CreateObject("UIManager");
+        var canvas = host.CreateObject("HeightCanvas", ui);
+        var panel = host.CreateObject("pkUIFightPanel", canvas);
+        Assert.Same(panel, host.Find("UIManager/HeightCanvas/pkUIFightPanel"));
+        Assert.Same(panel, ui.Find("HeightCanvas/pkUIFightPanel"));
+        Assert.Same(panel, ui.FindDeep("pkUIFightPanel"));
+        Assert.Null(ui.Find("HeightCanvas/missing"));
+        Assert.Throws<InvalidOperationException>(() => ui.SetParent(panel));
+    }
+
+    [Fact]
+    public void World_position_follows_parent_scale_rotation_and_translation()
+    {
+        using var host = HeadlessHost.Create();
+        var p = host.CreateObject("p");
+        p.LocalPosition = new System.Numerics.Vector3(100, 50, 0);
+        p.LocalScale = new System.Numerics.Vector3(2, 2, 1);
+        p.LocalRotation = 90;
+        var c = host.CreateObject("c", p);
+        c.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        var w = c.WorldPosition;
+        Assert.Equal(100, w.X, 3);
+        Assert.Equal(70, w.Y, 3);
+        c.WorldPosition = new System.Numerics.Vector3(100, 50, 0);
+        Assert.Equal(0, c.LocalPosition.X, 3);
+        Assert.Equal(0, c.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Posted_and_async_work_returns_on_the_main_thread_in_a_later_frame()
+    {
+        using var host = HeadlessHost.Create();
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? ranOn = null;
+        long ranInFrame = -1;
+        host.RunAsync(async () => { await Task.Yield(); return 42; }, v =>
+        {
+            Assert.Equal(42, v);
+            ranOn = Environment.CurrentManagedThreadId;
+            ranInFrame = host.Time.FrameCount;
+        });
+        var startFrame = host.Time.FrameCount;
+        Assert.True(host.RunUntil(() => ranOn != null, 600));
+        Assert.Equal(mainThread, ranOn);
+        Assert.True(ranInFrame > startFrame);
+        Assert.Equal(0, host.PendingAsync);
+
+        Exception? failure = null;
+        host.RunAsync<int>(() => throw new InvalidOperationException("boom"), _ => { }, e => failure = e);
+        Assert.True(host.RunUntil(() => failure != null, 600));
+
+        var fromThread = false;
+        var t = new Thread(() => host.Post(() => fromThread = true));
+        t.Start();
+        t.Join();
+        host.Step(1 / 60f);
+        Assert.True(fromThread);
+    }
+
+    [Fact]
+    public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var host = HeadlessHost.Create();
+            var bad = host.CreateObject("bad").AddComponent<Recorder>();
+            bad.OnUpdate = () => throw new InvalidOperationException("hook failed");
+            var good = host.CreateObject("good").AddComponent<Recorder>();
+            host.Step(1 / 60f);
+            Assert.Contains("Update", good.Calls);
+            Assert.Contains(log.Errors, e => e.Contains("hook failed"));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+}
