@@ -29,7 +29,7 @@ public sealed class DirectoryTextAssets : ITextAssets
         for (var d = new DirectoryInfo(dir); d != null; d = d.Parent)
         {
             var c = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(Path.Combine(c, "Form"))) return c;
+            if (Directory.Exists(c)) return c;
         }
         return Path.Combine(dir, "content");
     }

@@ -8,10 +8,10 @@ public enum ETestAdsState { Non = 0, HaveRv = 1, HaveInver = 2, NoRvHaveInter = 
 /// <summary>Build configuration: server choice, debug switches, life time of idle pooled objects.</summary>
 public sealed class Config : Singleton<Config>
 {
-    /// <summary>Base URLs by server type; settings of the build (see the settings file).</summary>
-    public string LocalServerUrl = "http://127.0.0.1:9005/pavro/";
-    public string TestServerUrl = "";
-    public string ReleaseServerUrl = "";
+    /// <summary>Server host names by server type: settings of the build (content/Config/GameSettings.json).</summary>
+    public string localServerHost = "127.0.0.1:9005";
+    public string testServerHost = "";
+    public string releaseServerHost = "";
 
     public bool mDebug;
     public bool mShowGM;
@@ -30,9 +30,10 @@ public sealed class Config : Singleton<Config>
 
     public string UrlBase => serverType switch
     {
-        ServerType.Local => LocalServerUrl,
-        ServerType.Test => TestServerUrl,
-        ServerType.Release => ReleaseServerUrl,
+        ServerType.Local => "http://" + localServerHost + "/pavro/",
+        ServerType.Test => "http://" + testServerHost + "/pavro/",
+        // The release server is addressed with a doubled slash before the path word, and is sent so.
+        ServerType.Release => "http://" + releaseServerHost + "//pavro/",
         ServerType.Custom => customServerUrl,
         _ => "",
     };

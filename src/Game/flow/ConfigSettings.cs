@@ -1,0 +1,60 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+
+namespace FortuneMerge.Game.Flow;
+
+/// <summary>
+/// The build's settings file ("Config/GameSettings" among the text assets). Missing keys keep the
+/// defaults of a new <see cref="Config"/>.
+/// </summary>
+public sealed class ConfigSettings
+{
+    public const string AssetPath = "Config/GameSettings";
+
+    [JsonPropertyName("debug")] public bool? Debug { get; set; }
+    [JsonPropertyName("showGM")] public bool? ShowGM { get; set; }
+    [JsonPropertyName("serverType")] public string? ServerType { get; set; }
+    [JsonPropertyName("customServerUrl")] public string? CustomServerUrl { get; set; }
+    [JsonPropertyName("localServerHost")] public string? LocalServerHost { get; set; }
+    [JsonPropertyName("testServerHost")] public string? TestServerHost { get; set; }
+    [JsonPropertyName("releaseServerHost")] public string? ReleaseServerHost { get; set; }
+    [JsonPropertyName("touchMoveSpeed")] public float? TouchMoveSpeed { get; set; }
+    [JsonPropertyName("testAdsState")] public string? TestAdsState { get; set; }
+    [JsonPropertyName("prefabLifeSeconds")] public int? PrefabLifeSeconds { get; set; }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static ConfigSettings Parse(string json) => JsonSerializer.Deserialize<ConfigSettings>(json, Options) ?? new ConfigSettings();
+
+    /// <summary>Reads the settings file, if any, into config. A broken file is logged and ignored.</summary>
+    public static void Apply(Config config, ITextAssets assets)
+    {
+        var text = assets.Load(AssetPath);
+        if (text == null) return;
+        try { Parse(text).ApplyTo(config); }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            Log.Error("配置文件读取失败: " + e.Message);
+        }
+    }
+
+    public void ApplyTo(Config c)
+    {
+        if (Debug is { } d) c.mDebug = d;
+        if (ShowGM is { } g) c.mShowGM = g;
+        if (ServerType != null) c.serverType = Enum.Parse<ServerType>(ServerType, ignoreCase: true);
+        if (CustomServerUrl != null) c.customServerUrl = CustomServerUrl;
+        if (LocalServerHost != null) c.localServerHost = LocalServerHost;
+        if (TestServerHost != null) c.testServerHost = TestServerHost;
+        if (ReleaseServerHost != null) c.releaseServerHost = ReleaseServerHost;
+        if (TouchMoveSpeed is { } t) c.mTouchMoveSpeed = t;
+        if (TestAdsState != null) c.mCurTestRvState = Enum.Parse<ETestAdsState>(TestAdsState, ignoreCase: true);
+        if (PrefabLifeSeconds is { } p) c.mPrefabLifeTimer = p;
+    }
+}
