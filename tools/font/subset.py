@@ -1,0 +1,111 @@
+#!/usr/bin/env python3
+"""Rebuilds the shipped font: Noto Sans CJK SC Bold cut down to the characters the game shows.
+
+The character set is every character of the text assets (content/**/*.txt), every non-ASCII
+character of the game's and the server's C# sources (texts, log lines and the server's reply
+messages are string literals there), printable
+ASCII and a block of common punctuation. Needs fontTools and the Noto Sans CJK collection
+(Debian: python3-fonttools, fonts-noto-cjk).
+"""
+import argparse
+import pathlib
+import sys
+
+from fontTools import subset
+from fontTools.ttLib import TTCollection, TTFont
+
+ROOT = pathlib.Path(__file__).resolve().parents[2]
+DEFAULT_SOURCE = pathlib.Path("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc")
+DEFAULT_COPYRIGHT = pathlib.Path("/usr/share/doc/fonts-noto-cjk/copyright")
+FACE = "Noto Sans CJK SC"
+# The server's messages reach the player too (the reply's msg).
+SOURCES = ["Game", "Protocol", "Server"]
+OUTPUT = ROOT / "assets" / "fonts" / "NotoSansSC-Bold.subset.otf"
+LICENCE = ROOT / "assets" / "fonts" / "OFL.txt"
+
+# Punctuation and symbols a Chinese interface uses even when no text asset has them yet.
+COMMON = (
+    "，。、；：？！…—–·“”‘’（）《》〈〉【】「」『』〔〕～￥％＋－×÷＝＜＞／＆＃＠＊"
+    "・●○◆◇■□▲△▼▽★☆♥♦♣♠→←↑↓√✓①②③④⑤⑥⑦⑧⑨⑩"
+    "°±¥©®™€£•…"
+)
+
+
+def game_characters():
+    chars = set(chr(c) for c in range(0x20, 0x7F))
+    chars.update(COMMON)
+    chars.update(chr(c) for c in range(0xFF01, 0xFF5F))  # full-width forms
+    for path in sorted((ROOT / "content").rglob("*.txt")):
+        chars.update(path.read_text(encoding="utf-8-sig"))
+    for folder in SOURCES:
+        for path in sorted((ROOT / "src" / folder).rglob("*.cs")):
+            if "bin" in path.parts or "obj" in path.parts:
+                continue
+            chars.update(c for c in path.read_text(encoding="utf-8-sig") if ord(c) > 0x7E)
+    return {c for c in chars if c.isprintable() or c == "\u3000"}
+
+
+def find_face(source):
+    collection = TTCollection(str(source), lazy=True)
+    for number, face in enumerate(collection.fonts):
+        if face["name"].getDebugName(1) == FACE:
+            return TTFont(str(source), fontNumber=number)
+    sys.exit(f"{FACE} is not in {source}")
+
+
+def licence_text(copyright_file, font):
+    """The SIL Open Font License block of a Debian copyright file, with the font's own notice on top."""
+    lines = copyright_file.read_text(encoding="utf-8").splitlines()
+    # The last "License:" stanza of that name holds the text; the first only names it for "Files: *".
+    start = len(lines) - lines[::-1].index("License: SIL-1.1")
+    body = []
+    for line in lines[start:]:
+        if line and not line.startswith(" "):
+            break
+        body.append("" if line.strip() == "." else line[1:])
+    notice = font["name"].getDebugName(0)
+    if not body:
+        sys.exit(f"no SIL-1.1 licence text in {copyright_file}")
+    return (f"{FACE} Bold, subset for this game by tools/font/subset.py.\n"
+            f"Copyright: {notice}\n\n" + "\n".join(body).strip("\n") + "\n")
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__)
+    parser.add_argument("--source", type=pathlib.Path, default=DEFAULT_SOURCE)
+    parser.add_argument("--copyright", type=pathlib.Path, default=DEFAULT_COPYRIGHT)
+    parser.add_argument("--output", type=pathlib.Path, default=OUTPUT)
+    args = parser.parse_args()
+
+    font = find_face(args.source)
+    licence = licence_text(args.copyright, font)
+    cmap = font.getBestCmap()
+    wanted = game_characters()
+    missing = sorted(c for c in wanted if ord(c) not in cmap)
+    present = sorted(ord(c) for c in wanted if ord(c) in cmap)
+
+    options = subset.Options()
+    options.layout_features = []  # the renderer draws glyph by glyph, no shaping
+    options.hinting = False
+    options.notdef_outline = True
+    options.glyph_names = False
+    options.name_IDs = [0, 1, 2, 3, 4, 5, 6, 13, 14]
+    options.drop_tables += ["GSUB", "GPOS", "GDEF", "BASE", "VORG", "vhea", "vmtx", "DSIG"]
+    subsetter = subset.Subsetter(options)
+    subsetter.populate(unicodes=present)
+    subsetter.subset(font)
+
+    args.output.parent.mkdir(parents=True, exist_ok=True)
+    font.save(str(args.output))
+    (args.output.parent / LICENCE.name).write_text(licence, encoding="utf-8")
+    size = args.output.stat().st_size
+    print(f"{args.output.relative_to(ROOT) if args.output.is_relative_to(ROOT) else args.output}: "
+          f"{len(present)} characters, {size // 1024} KB")
+    if missing:
+        print("not in the source font: " + " ".join(f"U+{ord(c):04X}" for c in missing), file=sys.stderr)
+        return 1
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
