@@ -79,6 +79,12 @@ internal sealed class SequenceCore : TweenCore
             Position = time;
             return;
         }
+        if (IsInfinite && HasNothingLeft())
+        {
+            // Every step was replaced or killed: an endless round of nothing would linger for ever.
+            MarkDead();
+            return;
+        }
         var previous = Started ? Math.Max(Position, Delay) : Delay;
         Started = true;
         Position = time;
@@ -180,6 +186,18 @@ internal sealed class SequenceCore : TweenCore
             child.Goto(Math.Max(0.0, b - e.Start));
             if (!IsAlive) return;
         }
+    }
+
+    private bool HasNothingLeft()
+    {
+        var children = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Callback != null || e.Child!.IsAlive) return false;
+            children++;
+        }
+        return children > 0;
     }
 
     internal override void ResetPass()

@@ -3,17 +3,11 @@ using FortuneMerge.Engine.Tweening;
 
 namespace FortuneMerge.Engine.Tests.Tweening;
 
-public class TweenTests : IDisposable
+public class TweenTests : HostTestBase
 {
-    private const float Dt = 0.05f;
-    private readonly Host _host = HeadlessHost.Create();
     private readonly GameObject _go;
 
-    public TweenTests() => _go = _host.CreateObject("box");
-
-    public void Dispose() => _host.Dispose();
-
-    private void Run(float seconds) => _host.RunSeconds(seconds, Dt);
+    public TweenTests() => _go = Host.CreateObject("box");
 
     public static TheoryData<string> Properties => new() { "move", "move2", "moveX", "moveY", "moveBy", "scale", "scaleVector", "rotate", "rotateBy", "fade" };
 
@@ -45,7 +39,7 @@ public class TweenTests : IDisposable
         Assert.Equal(end, read());
         Run(0.5f);
         Assert.Equal(end, read());
-        Assert.Equal(0, _host.Tweens().ActiveCount);
+        Assert.Equal(0, Host.Tweens().ActiveCount);
     }
 
     [Fact]
@@ -131,10 +125,10 @@ public class TweenTests : IDisposable
     [Fact]
     public void A_zero_length_tween_completes_in_the_next_pass_even_when_the_game_is_paused()
     {
-        _host.Time.TimeScale = 0;
+        Host.Time.TimeScale = 0;
         var done = 0;
         _go.FadeTo(0.25f, 0f).OnComplete(() => done++);
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.Equal(0.25f, _go.Alpha);
         Assert.Equal(1, done);
     }
@@ -142,14 +136,14 @@ public class TweenTests : IDisposable
     [Fact]
     public void Tweens_follow_the_time_scale_unless_told_to_use_real_time()
     {
-        var panel = _host.CreateObject("panel");
-        _host.Time.TimeScale = 0.5f;
+        var panel = Host.CreateObject("panel");
+        Host.Time.TimeScale = 0.5f;
         _go.MoveX(100, 1f);
         panel.MoveX(100, 1f).SetUnscaledTime();
         Run(1f);
         Assert.Equal(50f, _go.LocalPosition.X, 3);
         Assert.Equal(100f, panel.LocalPosition.X);
-        _host.Time.TimeScale = 0;
+        Host.Time.TimeScale = 0;
         Run(1f);
         Assert.Equal(50f, _go.LocalPosition.X, 3);
     }
@@ -186,7 +180,7 @@ public class TweenTests : IDisposable
     [Fact]
     public void Kill_tweens_of_an_object_leaves_other_objects_and_can_complete()
     {
-        var other = _host.CreateObject("other");
+        var other = Host.CreateObject("other");
         var done = new List<string>();
         _go.MoveX(100, 1f).OnComplete(() => done.Add("move"));
         _go.FadeTo(0f, 1f).OnComplete(() => done.Add("fade"));
@@ -226,9 +220,9 @@ public class TweenTests : IDisposable
     public void A_tween_made_during_a_frame_counts_its_time_from_that_frame()
     {
         _go.AddComponent<StartsTweenInUpdate>();
-        _host.Step(Dt);
+        Host.Step(Dt);
         Assert.Equal(0f, _go.LocalPosition.X);
-        _host.RunFrames(10, Dt);
+        Host.RunFrames(10, Dt);
         Assert.Equal(50f, _go.LocalPosition.X, 3);
     }
 
@@ -257,7 +251,7 @@ public class TweenTests : IDisposable
     [Fact]
     public void Finished_tweens_are_reused_and_an_old_handle_cannot_touch_the_new_one()
     {
-        var runner = _host.Tweens();
+        var runner = Host.Tweens();
         var first = _go.MoveX(10, 0.1f);
         Run(0.2f);
         Assert.Equal(1, runner.PooledCount);
@@ -285,7 +279,7 @@ public class TweenTests : IDisposable
         var objects = new List<GameObject>();
         for (var i = 0; i < 50; i++)
         {
-            var o = _host.CreateObject("o" + i);
+            var o = Host.CreateObject("o" + i);
             objects.Add(o);
             o.MoveTo(new Vector3(i, i, 0), 100f, Ease.InOutSine);
             o.ScaleTo(2f, 1f, Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
@@ -295,10 +289,10 @@ public class TweenTests : IDisposable
         Tween.To(() => counter, v => counter = v, 1000f, 100f);
         Tween.Sequence(objects[0]).Append(objects[0].RotateTo(90, 1f)).AppendCallback(() => { }).Append(objects[0].RotateTo(0, 1f)).SetLoops(-1);
 
-        var runner = _host.Tweens();
-        _host.RunFrames(10, Dt);
+        var runner = Host.Tweens();
+        Host.RunFrames(10, Dt);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) runner.OnFrame(_host);
+        for (var i = 0; i < 200; i++) runner.OnFrame(Host);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.Equal(152, runner.ActiveCount);
