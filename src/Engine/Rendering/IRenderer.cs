@@ -23,6 +23,10 @@ public interface IRenderer : ITextMeasurer
     /// <summary>A sprite stretched over dest, rotated by degrees about dest's centre.</summary>
     void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint);
 
+    /// <summary>A sprite mirrored left-right and/or top-bottom within dest; a backend that cannot mirror draws it unmirrored.</summary>
+    void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint, bool flipX, bool flipY) =>
+        DrawSprite(sprite, dest, rotation, tint);
+
     void FillRect(RectF rect, float cornerRadius, Color color);
 
     void StrokeRect(RectF rect, float cornerRadius, float thickness, Color color);

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace FortuneMerge.Engine.UI;
+
+/// <summary>
+/// Drives the UI the way a player does, for tests and the desktop's input script: find an element, press
+/// and release at its centre through the real input and hit testing, and step the frames that takes.
+/// </summary>
+public static class UITestDriver
+{
+    /// <summary>
+    /// An object by path from a scene root ("UIManager/HeightCanvas/pkUIFightPanel/BuyButton"), or by bare
+    /// name anywhere (active objects first).
+    /// </summary>
+    public static GameObject? Find(Host host, string pathOrName)
+    {
+        if (pathOrName.Contains('/')) return host.Find(pathOrName);
+        GameObject? inactive = null;
+        foreach (var o in host.AllObjects())
+        {
+            if (o.DestroyPending || o.Name != pathOrName) continue;
+            if (o.ActiveInHierarchy) return o;
+            inactive ??= o;
+        }
+        return inactive;
+    }
+
+    public static T? Find<T>(Host host, string pathOrName) where T : class => Find(host, pathOrName)?.GetComponent<T>();
+
+    /// <summary>The centre of a UI object's rectangle on the logical screen.</summary>
+    public static Vector2 ScreenCenter(GameObject element) =>
+        element.GetComponent<UIRect>()?.ScreenCenter
+        ?? throw new InvalidOperationException(element.Path + " is not a UI object.");
+
+    /// <summary>True when a press at the object's centre would reach it (nothing else lies on top).</summary>
+    public static bool IsReachable(Host host, GameObject element)
+    {
+        if (!element.ActiveInHierarchy || element.DestroyPending) return false;
+        Blocker(host, element, out var reached);
+        return reached;
+    }
+
+    /// <summary>
+    /// Presses and releases at the object's centre and steps the two frames it takes. Returns false, and logs
+    /// what lay on top, when the press could not reach the object (hidden, behind a modal, outside the screen,
+    /// clipped away); the press still happens, as a player's would.
+    /// </summary>
+    public static bool Click(Host host, GameObject element)
+    {
+        if (!element.ActiveInHierarchy || element.DestroyPending)
+        {
+            Log.Warning("点击失败: " + element.Path + " 未显示");
+            return false;
+        }
+        var center = ScreenCenter(element);
+        var top = Blocker(host, element, out var reached);
+        ClickAt(host, center);
+        if (reached) return true;
+        Log.Warning("点击失败: " + element.Path + " 被挡住" + (top != null ? ", 最上层是 " + top.GameObject.Path : ", 该处没有可点击的界面"));
+        return false;
+    }
+
+    /// <summary>Clicks the object found by path or name; false when there is none or it cannot be reached.</summary>
+    public static bool Click(Host host, string pathOrName)
+    {
+        var o = Find(host, pathOrName);
+        if (o != null) return Click(host, o);
+        Log.Warning("点击失败: 找不到 " + pathOrName);
+        return false;
+    }
+
+    /// <summary>A press and a release at a screen point, one frame each.</summary>
+    public static void ClickAt(Host host, Vector2 screenPoint)
+    {
+        UIEventSystem.Install(host);
+        host.Input.PointerMove(screenPoint);
+        host.Input.PointerDown(screenPoint);
+        host.Step(1f / 60f);
+        host.Input.PointerUp(screenPoint);
+        host.Step(1f / 60f);
+    }
+
+    /// <summary>Presses at from, moves to to in even steps (one frame each) and releases there.</summary>
+    public static void Drag(Host host, Vector2 from, Vector2 to, int steps = 8)
+    {
+        UIEventSystem.Install(host);
+        host.Input.PointerMove(from);
+        host.Input.PointerDown(from);
+        host.Step(1f / 60f);
+        for (var i = 1; i <= Math.Max(1, steps); i++)
+        {
+            host.Input.PointerMove(Vector2.Lerp(from, to, i / (float)Math.Max(1, steps)));
+            host.Step(1f / 60f);
+        }
+        host.Input.PointerUp(to);
+        host.Step(1f / 60f);
+    }
+
+    /// <summary>The element on top at the object's centre when that is not the object or inside it.</summary>
+    private static UIElement? Blocker(Host host, GameObject element, out bool reached)
+    {
+        var top = UIEventSystem.Install(host).RaycastUI(ScreenCenter(element));
+        reached = top != null && (top.GameObject == element || top.GameObject.IsChildOf(element));
+        return reached ? null : top;
+    }
+}
