@@ -7,7 +7,7 @@ public abstract class HostTestBase : IDisposable
 
     protected Host Host { get; } = HeadlessHost.Create();
 
-    protected void Run(float seconds) => Run(seconds);
+    protected void Run(float seconds) => Host.RunSeconds(seconds, Dt);
 
     public void Dispose()
     {
