@@ -3,8 +3,8 @@ namespace FortuneMerge.Engine.Tweening;
 /// <summary>
 /// A handle to a sequence: tweens, pauses and calls on one timeline, built in the frame it is made
 /// (<c>Append</c> plays after what is there, <c>Join</c> with the last added, <c>Insert</c> at a time).
-/// A tween that joins must be new and leaves the top level; the sequence drives it. Inert once
-/// finished or killed, like <see cref="Tween"/>.
+/// A tween that joins must be new and leaves the top level; the sequence drives it. Once finished or
+/// killed, settings and Kill are ignored as on <see cref="Tween"/>, but adding steps throws.
 /// </summary>
 public readonly struct Sequence : IEquatable<Sequence>
 {
