@@ -1,0 +1,38 @@
+namespace FortuneMerge.Protocol;
+
+public class TurnTableTaskFinish_ReqData : HttpReqDataBase
+{
+    /// <summary>The task's id.</summary>
+    public int taskIndex;
+}
+
+public class TurnTableTaskFinish_esData : HttpResDataBase
+{
+    public bool state;
+    public int taskIndex;
+    /// <summary>Kind paid: 1 a turn-table chance, 2 phone chips.</summary>
+    public int rewardIndex;
+    public float rewardCount;
+    /// <summary>For phone chips: the new chip total.</summary>
+    public float totalCount;
+    /// <summary>Times left for this task.</summary>
+    public int count;
+}
+
+public class TurnTableGetReward_ReqData : HttpReqDataBase
+{
+    /// <summary>Exchange row id: 1 phone chips, 2 coin-bag chips.</summary>
+    public int rewardType;
+}
+
+public class TurnTableGetReward_esData : HttpResDataBase
+{
+    public bool state;
+    public int rewardType;
+    /// <summary>Diamonds paid.</summary>
+    public int rewardCount;
+    /// <summary>Diamond balance after payment.</summary>
+    public int totalCount;
+    /// <summary>New total of the exchanged chip counter.</summary>
+    public float count;
+}

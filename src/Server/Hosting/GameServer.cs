@@ -1,0 +1,167 @@
+using System.Net;
+using System.Security.Cryptography;
+using FortuneMerge.Protocol;
+using FortuneMerge.Server.Http;
+using FortuneMerge.Server.Rules;
+using FortuneMerge.Server.Storage;
+using FortuneMerge.Server.Tables;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace FortuneMerge.Server;
+
+/// <summary>The game server, started in-process by the desktop game or by the standalone program.</summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly SqliteGameStore _store;
+    private readonly RequestLimits _limits;
+    private bool _stopped;
+
+    private GameServer(WebApplication app, SqliteGameStore store, RequestLimits limits, string address)
+    {
+        _app = app;
+        _store = store;
+        _limits = limits;
+        Address = address;
+    }
+
+    /// <summary>Where the server listens, e.g. "http://127.0.0.1:9005".</summary>
+    public string Address { get; }
+
+    /// <summary>The base URL the game puts in front of every endpoint path; it ends in "pavro/".</summary>
+    public string BaseUrl => Address + ProtocolInfo.BasePath;
+
+    internal IGameStore Store => _store;
+
+    public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (string.IsNullOrWhiteSpace(options.DataDir)) throw new ArgumentException("A data folder is required.", nameof(options));
+        if (string.IsNullOrEmpty(options.WechatTokenSecret))
+            throw new ArgumentException($"No WeChat token secret: set it in {GameServerOptions.SettingsFileName} or {GameServerOptions.SecretVariable}.", nameof(options));
+        var signer = new WechatTokenSigner(options.WechatTokenSecret);
+        var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (urls.Length == 0) throw new ArgumentException("No address to listen on.", nameof(options));
+        if (!options.AllowRemote && urls.FirstOrDefault(u => !IsLoopback(u)) is { } remote)
+            throw new ArgumentException($"{remote} is not a loopback address; allow remote binding explicitly to use it.", nameof(options));
+
+        var contentRoot = options.ContentDir ?? FindContentRoot();
+        var tables = ServerTables.Load(contentRoot);
+        var zone = TimeZoneInfo.FindSystemTimeZoneById(options.TimeZone);
+        var clock = new ServerClock(options.Clock, zone);
+
+        var store = SqliteGameStore.Open(options.DataDir, options.DurableCommits);
+        RequestLimits? limits = null;
+        WebApplication? app = null;
+        try
+        {
+            var seed = await store.WriteAsync(d => BubbleSeed(d), cancel);
+            var services = new RuleServices(tables, RuleSettings.From(tables, options), clock, options.Random ?? Random.Shared, seed);
+            limits = new RequestLimits(options);
+            app = Build(options, urls);
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FortuneMerge.Server.Requests");
+            if (options.WechatTokenSecret.StartsWith("dev-only-", StringComparison.Ordinal) && options.AllowRemote)
+                log.LogWarning("The development WeChat token secret is in use on a server open to other machines; set {Variable}.",
+                    GameServerOptions.SecretVariable);
+
+            var signIn = new SignInRules(services);
+            var levelUp = new LevelUpRules(services);
+            var spinTasks = new TurnTableTaskRules(services);
+            var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
+            var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
+                new LotteryRules(services), new TaskRules(services), new WorkRules(services), new InvitationRules(services), levelUp,
+                new RewardDoubleRules());
+            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, log);
+            Endpoints.Map(app, pipeline, rules);
+            app.MapGet("/health", () => Results.Json(new Health("ok", store.SchemaVersion)));
+
+            await app.StartAsync(cancel);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
+                .Replace("://localhost:", "://127.0.0.1:", StringComparison.Ordinal).TrimEnd('/');
+            log.LogInformation("FortuneMerge server listening on {Address} with data in {DataDir}", address, Path.GetFullPath(options.DataDir));
+            return new GameServer(app, store, limits, address);
+        }
+        catch
+        {
+            if (app is not null) await app.DisposeAsync();
+            if (limits is not null) await limits.DisposeAsync();
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Completes when the host is asked to stop (Ctrl+C, SIGTERM, or <see cref="StopAsync"/>).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
+
+    public async Task StopAsync()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await _limits.DisposeAsync();
+        await _store.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+
+    private sealed record Health(string status, int schema);
+
+    private static WebApplication Build(GameServerOptions options, string[] urls)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(GameServer).Assembly.GetName().Name,
+        });
+        builder.WebHost.UseUrls(urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            // Backstop only: the pipeline reads bodies with its own, smaller limit.
+            k.Limits.MaxRequestBodySize = Math.Max(1, options.MaxBodyBytes) * 2L;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.Logging.ClearProviders();
+        if (options.ConfigureLogging is { } configure) configure(builder.Logging);
+        else builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss "; });
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        return builder.Build();
+    }
+
+    private static byte[] BubbleSeed(IGameData data)
+    {
+        const string name = "bubble_seed";
+        if (data.GetMeta(name) is { } existing) return Convert.FromBase64String(existing);
+        var seed = RandomNumberGenerator.GetBytes(32);
+        data.SetMeta(name, Convert.ToBase64String(seed));
+        return seed;
+    }
+
+    private static bool IsLoopback(string url)
+    {
+        if (!Uri.TryCreate(url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal),
+                UriKind.Absolute, out var uri)) return false;
+        return uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+    }
+
+    /// <summary>The content folder beside the program or in a folder above it (a source checkout).</summary>
+    public static string FindContentRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (Directory.Exists(Path.Combine(c, "Form"))) return c;
+            }
+        throw new DirectoryNotFoundException("The game's content folder (content/Form) was not found; pass it explicitly.");
+    }
+}

@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+
+namespace FortuneMerge.Server;
+
+/// <summary>Everything the server is started with. <see cref="FromSettingsFile"/> reads the shipped
+/// settings file; a host may then change any value before <see cref="GameServer.StartAsync"/>.</summary>
+public sealed class GameServerOptions
+{
+    public const string SettingsFileName = "serversettings.json";
+    public const string SecretVariable = "FORTUNEMERGE_WECHAT_SECRET";
+
+    /// <summary>Folder of the database and its lock file; created when missing.</summary>
+    public string DataDir { get; set; } = "data";
+    /// <summary>The game's content folder (with Form/); found beside or above the program when null.</summary>
+    public string? ContentDir { get; set; }
+    /// <summary>Where to listen, ";"-separated. Port 0 picks a free port (see <see cref="GameServer.Address"/>).</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+    /// <summary>Without it the server refuses any address other than loopback.</summary>
+    public bool AllowRemote { get; set; }
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>The zone whose midnight starts a new day for daily rules.</summary>
+    public string TimeZone { get; set; } = "Asia/Shanghai";
+    /// <summary>The secret our WeChat stand-in signs its tokens with (at least 16 bytes).</summary>
+    public string? WechatTokenSecret { get; set; }
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+    public int MaxBodyBytes { get; set; } = 8 * 1024;
+    public int AccountRequestsPerSecond { get; set; } = 20;
+    public int AccountBurst { get; set; } = 60;
+    public int AddressRequestsPerSecond { get; set; } = 20;
+    public int AddressBurst { get; set; } = 100;
+    public int InviteeReward { get; set; } = 500;
+    public int InviterReward { get; set; } = 1000;
+    public int CoinBubbleMin { get; set; } = 10;
+    public int CoinBubbleMax { get; set; } = 50;
+    public float OutputProportion { get; set; } = 1f;
+    /// <summary>Sync every commit to disk; off, a power cut may lose the last moments but never corrupts.</summary>
+    public bool DurableCommits { get; set; } = true;
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+    /// <summary>Replaces the console log (e.g. to route the lines into the host's own log).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+    /// <summary>The draw source for prizes; tests fix a seed.</summary>
+    public Random? Random { get; set; }
+
+    /// <summary>Options from the settings file (by default the one beside the program), with the WeChat
+    /// secret taken from the environment variable <see cref="SecretVariable"/> when that is set.</summary>
+    public static GameServerOptions FromSettingsFile(string? path = null)
+    {
+        path ??= Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+        var options = new GameServerOptions();
+        if (File.Exists(path))
+        {
+            var file = JsonSerializer.Deserialize<SettingsFile>(File.ReadAllText(path), new JsonSerializerOptions
+            {
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            }) ?? new SettingsFile();
+            file.ApplyTo(options);
+        }
+        var secret = Environment.GetEnvironmentVariable(SecretVariable);
+        if (!string.IsNullOrEmpty(secret)) options.WechatTokenSecret = secret;
+        return options;
+    }
+
+    private sealed class SettingsFile
+    {
+        public string? WechatTokenSecret { get; set; }
+        public string? TimeZone { get; set; }
+        public double? SessionLifetimeDays { get; set; }
+        public int? MaxBodyBytes { get; set; }
+        public int? AccountRequestsPerSecond { get; set; }
+        public int? AccountBurst { get; set; }
+        public int? AddressRequestsPerSecond { get; set; }
+        public int? AddressBurst { get; set; }
+        public int? InviteeReward { get; set; }
+        public int? InviterReward { get; set; }
+        public int? CoinBubbleMin { get; set; }
+        public int? CoinBubbleMax { get; set; }
+        public float? OutputProportion { get; set; }
+        public bool? DurableCommits { get; set; }
+
+        public void ApplyTo(GameServerOptions o)
+        {
+            if (WechatTokenSecret is not null) o.WechatTokenSecret = WechatTokenSecret;
+            if (TimeZone is not null) o.TimeZone = TimeZone;
+            if (SessionLifetimeDays is { } days) o.SessionLifetime = TimeSpan.FromDays(days);
+            o.MaxBodyBytes = MaxBodyBytes ?? o.MaxBodyBytes;
+            o.AccountRequestsPerSecond = AccountRequestsPerSecond ?? o.AccountRequestsPerSecond;
+            o.AccountBurst = AccountBurst ?? o.AccountBurst;
+            o.AddressRequestsPerSecond = AddressRequestsPerSecond ?? o.AddressRequestsPerSecond;
+            o.AddressBurst = AddressBurst ?? o.AddressBurst;
+            o.InviteeReward = InviteeReward ?? o.InviteeReward;
+            o.InviterReward = InviterReward ?? o.InviterReward;
+            o.CoinBubbleMin = CoinBubbleMin ?? o.CoinBubbleMin;
+            o.CoinBubbleMax = CoinBubbleMax ?? o.CoinBubbleMax;
+            o.OutputProportion = OutputProportion ?? o.OutputProportion;
+            o.DurableCommits = DurableCommits ?? o.DurableCommits;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using FortuneMerge.Protocol;
+using FortuneMerge.Server.Rules;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
+using static FortuneMerge.Server.Http.RequestPipeline.Access;
+
+namespace FortuneMerge.Server.Http;
+
+/// <summary>Every endpoint of the protocol under the base path, each with its rule and whether it writes.</summary>
+internal static class Endpoints
+{
+    public sealed record RuleSet(
+        AccountRules Accounts, SignInRules SignIn, CoinBubbleRules Bubbles, TurnTableRules TurnTable, TurnTableTaskRules TurnTableTasks,
+        LotteryRules Lottery, TaskRules Tasks, WorkRules Work, InvitationRules Invitations, LevelUpRules LevelUp, RewardDoubleRules Doubling);
+
+    public static void Map(IEndpointRouteBuilder app, RequestPipeline p, RuleSet r)
+    {
+        var handlers = new Dictionary<ENetProType, Microsoft.AspNetCore.Http.RequestDelegate>
+        {
+            [ENetProType.shop_buy] = p.NotServed(),
+            [ENetProType.shop_sell] = p.NotServed(),
+            [ENetProType.auth] = p.Auth(),
+            [ENetProType.lottery_openpanel] = p.Endpoint<LotteryOpenPanel_ReqData, LotteryOpenPanel_esData>(Read, r.Lottery.OpenPanel),
+            [ENetProType.lottery_play] = p.Endpoint<LotteryPlay_ReqData, LotteryPlay_esData>(Write, r.Lottery.Play),
+            [ENetProType.turntable_openpanel] = p.Endpoint<TurnTableOpenPanel_ReqData, TurnTableOpenPanel_esData>(Read, r.TurnTable.OpenPanel),
+            [ENetProType.turntable_play] = p.Endpoint<TurnTablePlay_ReqData, TurnTablePlay_esData>(Write, r.TurnTable.Play),
+            [ENetProType.turntable_taskfinish] = p.Endpoint<TurnTableTaskFinish_ReqData, TurnTableTaskFinish_esData>(Write, r.TurnTableTasks.Finish),
+            [ENetProType.turntable_getreward] = p.Endpoint<TurnTableGetReward_ReqData, TurnTableGetReward_esData>(Write, r.TurnTableTasks.Exchange),
+            [ENetProType.player_offline] = p.Endpoint<PlayerOffline_ReqData, PlayerOffline_resData>(Write, r.Accounts.Offline),
+            [ENetProType.player_signin] = p.Endpoint<PlayerSignIn_ReqData, PlayerSignIn_resData>(Write, r.SignIn.SignIn),
+            [ENetProType.player_signinopenpanel] = p.Endpoint<PlayerSignInOpenPanel_ReqData, PlayerSignInOpenPanel_resData>(Read, r.SignIn.OpenPanel),
+            [ENetProType.coinbubble_openpanel] = p.Endpoint<HttpReqDataBase, GetCoinBubble_ResData>(Read, r.Bubbles.OpenPanel),
+            [ENetProType.coinbubble_getreward] = p.Endpoint<CoinBubbleGetReward_ReqData, CoinBubbleGetReward_ResData>(Write, r.Bubbles.GetReward),
+            [ENetProType.dailytask_openpanel] = p.Endpoint<DailyTaskGetTaskInfo_ReqData, DailyTaskGetTaskInfo_ResData>(Read, r.Tasks.OpenDaily),
+            [ENetProType.dailytask_getreward] = p.Endpoint<DailyTaskGetReward_ReqData, DailyTaskGetReward_ResData>(Write, r.Tasks.ClaimDaily),
+            [ENetProType.dailytask_resettask] = p.Endpoint<DailyTaskReSetTask_ReqData, DailyTaskReSetTask_ResData>(Read, r.Tasks.ResetCheck),
+            [ENetProType.achievementtask_getreward] = p.Endpoint<AchievementTaskGetReward_ReqData, AchievementTaskGetReward_ResData>(Write, r.Tasks.ClaimAchievement),
+            [ENetProType.makemoney_openpanel] = p.Endpoint<MakeMoneyGetTaskInfo_ReqData, MakeMoneyGetTaskInfo_ResData>(Read, r.Work.OpenPanel),
+            [ENetProType.makemoney_beginwork] = p.Endpoint<MakeMoneyBeginWork_ReqData, MakeMoneyBeginWork_ResData>(Write, r.Work.Begin),
+            [ENetProType.makemoney_getreward] = p.Endpoint<MakeMoneyGetReward_ReqData, MakeMoneyGetReward_ResData>(Write, r.Work.Collect),
+            [ENetProType.withdrawal_beinvited] = p.Endpoint<WithdrawalBeInvited_ReqData, WithdrawalBeInvited_ResData>(Write, r.Invitations.BeInvited),
+            [ENetProType.reward_double] = p.Endpoint<HttpReqDataBase, RV_Double_ResData>(Write, r.Doubling.Double),
+            [ENetProType.fortune_levelup] = p.Endpoint<FortuneUpReqData, FortuneUpResData>(Write, r.LevelUp.LevelUp),
+            [ENetProType.withdrawal_inviteopen] = p.Endpoint<WithdrawalOpenPanel_ReqData, WithdrawalOpenPanel_ResData>(Read, r.Invitations.Open),
+        };
+        foreach (var type in Enum.GetValues<ENetProType>())
+            app.MapPost(ProtocolInfo.BasePath + NetPaths.PathOf(type), handlers[type]);
+        app.MapPost(ProtocolInfo.BasePath + "{**rest}", p.NotServed());
+    }
+}

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Text.Json;
+using FortuneMerge.Protocol;
+using FortuneMerge.Server.Rules;
+using FortuneMerge.Server.Storage;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace FortuneMerge.Server.Http;
+
+/// <summary>The road of every request: session, rate limit, size-limited body, strict JSON, the rule in one
+/// transaction, the reply. Every answer is the endpoint's reply class; failures carry a non-zero
+/// error_code and a short text, never an exception's details.</summary>
+internal sealed class RequestPipeline(
+    IGameStore store, ServerClock clock, RequestLimits limits, GameServerOptions options, AccountRules accounts, ILogger log)
+{
+    public enum Access { Read, Write }
+
+    private sealed class Info
+    {
+        public long? UserId;
+    }
+
+    /// <summary>Thrown inside a write to roll back a refusal, so that a refused request changes nothing.</summary>
+    private sealed class Refusal(HttpResDataBase reply) : Exception
+    {
+        public HttpResDataBase Reply { get; } = reply;
+    }
+
+    public RequestDelegate Endpoint<TReq, TRes>(Access access, Func<RuleContext, IGameData, TReq, TRes> rule)
+        where TReq : HttpReqDataBase where TRes : HttpResDataBase, new() =>
+        http => Run<TRes>(http, async info =>
+        {
+            var session = await ResolveSession(http);
+            if (session is null) return Fail<TRes>(ENetCodeType.Unauthorized, "no valid session; log in with auth");
+            info.UserId = session.Value.UserId;
+            if (!Admit(http, RequestLimits.ForAccount(session.Value.UserId))) return Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
+            var (req, error) = await ReadBody<TReq>(http);
+            if (error is not null) return Fail<TRes>(error.Value.code, error.Value.msg);
+
+            var now = clock.Now;
+            var ctx = new RuleContext(session.Value.UserId, session.Value.Hash, now, clock.DayOf(now));
+            return access == Access.Read
+                ? await store.ReadAsync(d => rule(ctx, d, req!), http.RequestAborted)
+                : await Write(d => rule(ctx, d, req!), http.RequestAborted);
+        });
+
+    public RequestDelegate Auth() =>
+        http => Run<PlayerLogin_ResData>(http, async info =>
+        {
+            if (!Admit(http, RequestLimits.ForAddress(http.Connection.RemoteIpAddress?.ToString())))
+                return Fail<PlayerLogin_ResData>(ENetCodeType.TooManyRequests, "too many requests");
+            var (req, error) = await ReadBody<PlayerLogin_ReqData>(http);
+            if (error is not null) return Fail<PlayerLogin_ResData>(error.Value.code, error.Value.msg);
+
+            var now = clock.Now;
+            var refused = accounts.Check(req!, now, out var wechat);
+            if (refused is not null) return Fail<PlayerLogin_ResData>(refused.Value.code, refused.Value.msg);
+
+            var old = http.Request.Cookies[SessionTokens.CookieName];
+            var oldHash = SessionTokens.IsWellFormed(old) ? SessionTokens.Hash(old!) : null;
+            var token = SessionTokens.NewToken();
+            var reply = await Write(d => accounts.Login(d, req!, wechat, SessionTokens.Hash(token), oldHash, now), http.RequestAborted);
+            info.UserId = reply.user_id;
+            http.Response.Cookies.Append(SessionTokens.CookieName, token, new CookieOptions
+            {
+                HttpOnly = true,
+                SameSite = SameSiteMode.Strict,
+                Secure = http.Request.IsHttps,
+                Path = ProtocolInfo.BasePath,
+                // Relative, so a client whose clock differs from ours keeps it as long as we do.
+                MaxAge = options.SessionLifetime,
+                IsEssential = true,
+            });
+            return reply;
+        });
+
+    /// <summary>For endpoints that this server does not serve and for unknown paths.</summary>
+    public RequestDelegate NotServed() => http => Run(http, NotFound);
+
+    private static Task<HttpResDataBase> NotFound(Info _) =>
+        Task.FromResult(Fail<HttpResDataBase>(ENetCodeType.NotFound, "no such endpoint"));
+
+    private async Task<TRes> Write<TRes>(Func<IGameData, TRes> work, CancellationToken cancel) where TRes : HttpResDataBase
+    {
+        try
+        {
+            return await store.WriteAsync(d =>
+            {
+                var reply = work(d);
+                if (reply.error_code != (int)ENetCodeType.Succeed) throw new Refusal(reply);
+                return reply;
+            }, cancel);
+        }
+        catch (Refusal r)
+        {
+            return (TRes)r.Reply;
+        }
+    }
+
+    private async Task<(long UserId, string Hash)?> ResolveSession(HttpContext http)
+    {
+        var token = http.Request.Cookies[SessionTokens.CookieName];
+        if (!SessionTokens.IsWellFormed(token)) return null;
+        var hash = SessionTokens.Hash(token!);
+        var session = await store.ReadAsync(d => d.FindSession(hash), http.RequestAborted);
+        if (session is null || session.ExpiresAt <= clock.Now) return null;
+        return (session.UserId, hash);
+    }
+
+    private bool Admit(HttpContext http, string key)
+    {
+        if (limits.TryAcquire(key, out var wait)) return true;
+        http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return false;
+    }
+
+    private async Task<(T? body, (ENetCodeType code, string msg)? error)> ReadBody<T>(HttpContext http) where T : class
+    {
+        var max = options.MaxBodyBytes;
+        if (http.Request.ContentLength > max) return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
+        var buffer = new byte[Math.Min(max + 1, (int)(http.Request.ContentLength ?? 1024) + 1)];
+        var length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    if (length > max) return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
+                    Array.Resize(ref buffer, Math.Min(max + 1, buffer.Length * 2));
+                }
+                var n = await http.Request.Body.ReadAsync(buffer.AsMemory(length), http.RequestAborted);
+                if (n == 0) break;
+                length += n;
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
+        }
+        if (length > max) return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
+
+        try
+        {
+            var body = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), ProtocolJson.Options);
+            return body is null ? (null, (ENetCodeType.BadRequest, "the body must be a JSON object")) : (body, null);
+        }
+        catch (JsonException)
+        {
+            return (null, (ENetCodeType.BadRequest, "malformed JSON or a field of the wrong type"));
+        }
+    }
+
+    private static TRes Fail<TRes>(ENetCodeType code, string msg) where TRes : HttpResDataBase, new() =>
+        new() { error_code = (int)code, msg = msg };
+
+    private static int StatusOf(int errorCode) => (ENetCodeType)errorCode switch
+    {
+        ENetCodeType.BadRequest => StatusCodes.Status400BadRequest,
+        ENetCodeType.Unauthorized => StatusCodes.Status401Unauthorized,
+        ENetCodeType.NotFound => StatusCodes.Status404NotFound,
+        ENetCodeType.PayloadTooLarge => StatusCodes.Status413PayloadTooLarge,
+        ENetCodeType.TooManyRequests => StatusCodes.Status429TooManyRequests,
+        ENetCodeType.InternalError => StatusCodes.Status500InternalServerError,
+        _ => StatusCodes.Status200OK,
+    };
+
+    private async Task Run<TRes>(HttpContext http, Func<Info, Task<TRes>> handle) where TRes : HttpResDataBase, new()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var info = new Info();
+        TRes reply;
+        try
+        {
+            reply = await handle(info);
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "Request {Path} failed", http.Request.Path.Value);
+            reply = Fail<TRes>(ENetCodeType.InternalError, "internal error");
+        }
+
+        var status = StatusOf(reply.error_code);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(reply, ProtocolJson.Options);
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.Headers.CacheControl = "no-store";
+        http.Response.ContentLength = bytes.Length;
+        await http.Response.Body.WriteAsync(bytes, http.RequestAborted);
+
+        if (log.IsEnabled(LogLevel.Debug))
+            log.LogDebug("POST {Path} -> {Status} error_code {Code} user {User} in {Ms:0.00} ms",
+                http.Request.Path.Value, status, reply.error_code, info.UserId?.ToString() ?? "-",
+                Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+}

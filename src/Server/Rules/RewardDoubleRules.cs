@@ -1,0 +1,17 @@
+using FortuneMerge.Protocol;
+using FortuneMerge.Server.Storage;
+
+namespace FortuneMerge.Server.Rules;
+
+/// <summary><c>reward_double</c> pays the last doublable reward of this session once more, and only once.</summary>
+internal sealed class RewardDoubleRules
+{
+    public RV_Double_ResData Double(RuleContext ctx, IGameData data, HttpReqDataBase _)
+    {
+        var pending = data.TakePendingDouble(ctx.SessionHash);
+        if (pending is null) return Wallet.Refuse(new RV_Double_ResData(), ENetCodeType.Refused, "nothing to double");
+        var balance = data.ChangeBalance(ctx.UserId, pending.Currency, pending.Amount, "double", ctx.Now)
+                      ?? throw new InvalidOperationException("Doubling cannot make a balance negative.");
+        return new RV_Double_ResData { reward_type = (int)pending.Currency, reward_total = Wallet.Display(pending.Currency, balance) };
+    }
+}

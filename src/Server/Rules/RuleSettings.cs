@@ -1,0 +1,46 @@
+using FortuneMerge.Server.Tables;
+
+namespace FortuneMerge.Server.Rules;
+
+/// <summary>The numbers behind the rules: counts from the shipped constants table (with a fallback when
+/// the table does not name one) and amounts the tables do not hold, from the server's settings.</summary>
+public sealed record RuleSettings
+{
+    public int NewAccountDiamonds { get; init; }
+    public int BubblesPerDay { get; init; } = 5;
+    public int BubbleMin { get; init; } = 10;
+    public int BubbleMax { get; init; } = 50;
+    public int FreeSpinsPerDay { get; init; } = 3;
+    public int TurnTableDays { get; init; } = 30;
+    public int FreeDrawsPerDay { get; init; } = 1;
+    public int VideoDrawsPerDay { get; init; } = 4;
+    public int ShardsPerExchange { get; init; } = 100;
+    public int CoinBagDiamonds { get; init; } = 1000;
+    public int InviteeReward { get; init; } = 500;
+    public int InviterReward { get; init; } = 1000;
+    public float OutputProportion { get; init; } = 1f;
+
+    public const int MaxBubblesPerDay = 99;
+
+    public static RuleSettings From(ServerTables tables, GameServerOptions options)
+    {
+        var d = new RuleSettings();
+        var freeDraws = tables.Constant("FREE_DRAW_TIMES", d.FreeDrawsPerDay);
+        var allDraws = tables.Constant("DAILY_DRAW_LIMIT", d.FreeDrawsPerDay + d.VideoDrawsPerDay);
+        return new RuleSettings
+        {
+            NewAccountDiamonds = Math.Max(0, tables.Constant("INIT_COIN", d.NewAccountDiamonds)),
+            BubblesPerDay = Math.Clamp(tables.Constant("DAILY_DROP_COUNT", d.BubblesPerDay), 0, MaxBubblesPerDay),
+            BubbleMin = Math.Max(0, options.CoinBubbleMin),
+            BubbleMax = Math.Max(Math.Max(0, options.CoinBubbleMin), options.CoinBubbleMax),
+            FreeSpinsPerDay = Math.Max(0, tables.Constant("FREE_SPIN_LIMIT", d.FreeSpinsPerDay)),
+            FreeDrawsPerDay = Math.Max(0, freeDraws),
+            VideoDrawsPerDay = Math.Max(0, allDraws - Math.Max(0, freeDraws)),
+            ShardsPerExchange = Math.Max(1, tables.Constant("SHARD_EXCHANGE_NUMBER", d.ShardsPerExchange)),
+            CoinBagDiamonds = Math.Max(0, tables.Constant("CASH_BOX_NUMBER", d.CoinBagDiamonds)),
+            InviteeReward = Math.Max(0, options.InviteeReward),
+            InviterReward = Math.Max(0, options.InviterReward),
+            OutputProportion = options.OutputProportion > 0 ? options.OutputProportion : 1f,
+        };
+    }
+}

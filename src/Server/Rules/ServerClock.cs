@@ -1,0 +1,24 @@
+namespace FortuneMerge.Server.Rules;
+
+/// <summary>The server's own time: Unix seconds from the injected clock, and days as counted in the
+/// configured time zone (a day number changes at local midnight there).</summary>
+public sealed class ServerClock
+{
+    private readonly TimeProvider _time;
+
+    public ServerClock(TimeProvider time, TimeZoneInfo zone)
+    {
+        _time = time;
+        Zone = zone;
+    }
+
+    public TimeZoneInfo Zone { get; }
+
+    public long Now => _time.GetUtcNow().ToUnixTimeSeconds();
+
+    public int DayOf(long unixSeconds)
+    {
+        var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), Zone);
+        return DateOnly.FromDateTime(local.DateTime).DayNumber;
+    }
+}

@@ -1,0 +1,53 @@
+using FortuneMerge.Server.Tables;
+
+namespace FortuneMerge.Server.Storage;
+
+/// <summary>The data operations the rules use, all inside the caller's transaction. Every conditional
+/// change reports whether it happened, so a rule never pays on a read it made earlier.</summary>
+public interface IGameData
+{
+    Account? FindAccount(long userId);
+    Account? FindAccountByDevice(string deviceId);
+    Account? FindAccountByOpenId(string openId);
+    Account? FindAccountByInviteCode(string inviteCode);
+    /// <summary>Null when the invite code is taken.</summary>
+    long? TryInsertAccount(NewAccount account);
+    void SetLoginTime(long userId, long time);
+    void SetOfflineTime(long userId, long time);
+    void SetWechat(long userId, string openId, string? unionId, string? userName, string? avatarUrl);
+    void SetProfile(long userId, string? userName, string? avatarUrl);
+    /// <summary>False when the account was already invited.</summary>
+    bool TrySetInvitedBy(long userId, long inviterId, string code);
+    void AddInvite(long inviterId, long coin);
+
+    /// <summary>Adds <paramref name="delta"/> to a balance and writes a ledger row; null (and nothing
+    /// written) when the balance would go below zero.</summary>
+    long? ChangeBalance(long userId, Currency currency, long delta, string reason, long now);
+    IReadOnlyList<LedgerEntry> Ledger(long userId);
+
+    /// <summary>Records a claim once: false when (user, kind, key) was claimed before.</summary>
+    bool TryClaim(long userId, string kind, string key, long now);
+    bool HasClaim(long userId, string kind, string key);
+    IReadOnlyList<string> ClaimKeys(long userId, string kind);
+
+    /// <summary>A per-user integer under a name and period (a day number, or 0 for ever); 0 when unset.</summary>
+    long GetValue(long userId, string name, long period);
+    void SetValue(long userId, string name, long period, long value);
+    /// <summary>Adds to the value unless the result would exceed <paramref name="max"/>.</summary>
+    bool TryAddValue(long userId, string name, long period, long delta, long max);
+    /// <summary>Sets the value only while it still equals <paramref name="expected"/>.</summary>
+    bool TryReplaceValue(long userId, string name, long period, long expected, long value);
+
+    void InsertSession(string tokenHash, long userId, long createdAt, long expiresAt);
+    SessionRecord? FindSession(string tokenHash);
+    void DeleteSession(string tokenHash);
+    int DeleteExpiredSessions(long now);
+    void SetPendingDouble(string tokenHash, PendingDouble reward);
+    /// <summary>Takes the pending reward once; null when there is none or it was taken.</summary>
+    PendingDouble? TakePendingDouble(string tokenHash);
+
+    long InsertPrizeOrder(long userId, int kind, long now);
+
+    string? GetMeta(string name);
+    void SetMeta(string name, string value);
+}

@@ -1,0 +1,229 @@
+using System.Data.Common;
+using FortuneMerge.Server.Tables;
+
+namespace FortuneMerge.Server.Storage;
+
+/// <summary>The data operations in plain SQL that SQLite and PostgreSQL both run (ON CONFLICT, RETURNING,
+/// conditional UPDATE); only the schema differs per engine.</summary>
+internal sealed class SqlGameData : IGameData
+{
+    private const string AccountColumns =
+        "user_id, device_id, wechat_openid, wechat_unionid, user_name, avatar_url, invite_code, invited_by, be_invited_code, " +
+        "invite_count, invite_coin, diamond, iphone_chip, coin_bag_chip, status, create_time, login_time, offline_time";
+
+    private readonly DbConnection _connection;
+    private readonly DbTransaction _transaction;
+
+    public SqlGameData(DbConnection connection, DbTransaction transaction)
+    {
+        _connection = connection;
+        _transaction = transaction;
+    }
+
+    public Account? FindAccount(long userId) => OneAccount("user_id = @v", userId);
+    public Account? FindAccountByDevice(string deviceId) => OneAccount("device_id = @v", deviceId);
+    public Account? FindAccountByOpenId(string openId) => OneAccount("wechat_openid = @v", openId);
+    public Account? FindAccountByInviteCode(string inviteCode) => OneAccount("invite_code = @v", inviteCode);
+
+    public long? TryInsertAccount(NewAccount a)
+    {
+        var id = Scalar(
+            "INSERT INTO accounts (device_id, wechat_openid, wechat_unionid, user_name, avatar_url, invite_code, create_time, login_time) " +
+            "VALUES (@d, @o, @u, @n, @a, @c, @t, @t) ON CONFLICT (invite_code) DO NOTHING RETURNING user_id",
+            ("@d", a.DeviceId), ("@o", a.OpenId), ("@u", a.UnionId), ("@n", a.UserName), ("@a", a.AvatarUrl), ("@c", a.InviteCode), ("@t", a.Now));
+        return id is null ? null : Convert.ToInt64(id);
+    }
+
+    public void SetLoginTime(long userId, long time) =>
+        Exec("UPDATE accounts SET login_time = @t WHERE user_id = @u", ("@t", time), ("@u", userId));
+
+    public void SetOfflineTime(long userId, long time) =>
+        Exec("UPDATE accounts SET offline_time = @t WHERE user_id = @u", ("@t", time), ("@u", userId));
+
+    public void SetWechat(long userId, string openId, string? unionId, string? userName, string? avatarUrl) =>
+        Exec("UPDATE accounts SET wechat_openid = @o, wechat_unionid = @w, user_name = COALESCE(@n, user_name), " +
+             "avatar_url = COALESCE(@a, avatar_url) WHERE user_id = @u",
+            ("@o", openId), ("@w", unionId), ("@n", userName), ("@a", avatarUrl), ("@u", userId));
+
+    public void SetProfile(long userId, string? userName, string? avatarUrl) =>
+        Exec("UPDATE accounts SET user_name = COALESCE(@n, user_name), avatar_url = COALESCE(@a, avatar_url) WHERE user_id = @u",
+            ("@n", userName), ("@a", avatarUrl), ("@u", userId));
+
+    public bool TrySetInvitedBy(long userId, long inviterId, string code) =>
+        Exec("UPDATE accounts SET invited_by = @i, be_invited_code = @c WHERE user_id = @u AND invited_by IS NULL",
+            ("@i", inviterId), ("@c", code), ("@u", userId)) == 1;
+
+    public void AddInvite(long inviterId, long coin) =>
+        Exec("UPDATE accounts SET invite_count = invite_count + 1, invite_coin = invite_coin + @c WHERE user_id = @u",
+            ("@c", coin), ("@u", inviterId));
+
+    public long? ChangeBalance(long userId, Currency currency, long delta, string reason, long now)
+    {
+        var column = currency switch
+        {
+            Currency.Diamond => "diamond",
+            Currency.IphoneChip => "iphone_chip",
+            Currency.CoinBagChip => "coin_bag_chip",
+            _ => throw new ArgumentOutOfRangeException(nameof(currency)),
+        };
+        var after = Scalar($"UPDATE accounts SET {column} = {column} + @d WHERE user_id = @u AND {column} + @d >= 0 RETURNING {column}",
+            ("@d", delta), ("@u", userId));
+        if (after is null) return null;
+        var balance = Convert.ToInt64(after);
+        Exec("INSERT INTO ledger (user_id, currency, reason, amount, balance_after, created_at) VALUES (@u, @c, @r, @a, @b, @t)",
+            ("@u", userId), ("@c", (int)currency), ("@r", reason), ("@a", delta), ("@b", balance), ("@t", now));
+        return balance;
+    }
+
+    public IReadOnlyList<LedgerEntry> Ledger(long userId)
+    {
+        using var cmd = Command("SELECT entry_id, currency, reason, amount, balance_after, created_at FROM ledger WHERE user_id = @u ORDER BY entry_id",
+            ("@u", userId));
+        using var r = cmd.ExecuteReader();
+        var list = new List<LedgerEntry>();
+        while (r.Read())
+            list.Add(new LedgerEntry(r.GetInt64(0), (Currency)r.GetInt32(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5)));
+        return list;
+    }
+
+    public bool TryClaim(long userId, string kind, string key, long now) =>
+        Exec("INSERT INTO claims (user_id, kind, claim_key, created_at) VALUES (@u, @k, @c, @t) ON CONFLICT (user_id, kind, claim_key) DO NOTHING",
+            ("@u", userId), ("@k", kind), ("@c", key), ("@t", now)) == 1;
+
+    public bool HasClaim(long userId, string kind, string key) =>
+        Scalar("SELECT 1 FROM claims WHERE user_id = @u AND kind = @k AND claim_key = @c", ("@u", userId), ("@k", kind), ("@c", key)) is not null;
+
+    public IReadOnlyList<string> ClaimKeys(long userId, string kind)
+    {
+        using var cmd = Command("SELECT claim_key FROM claims WHERE user_id = @u AND kind = @k", ("@u", userId), ("@k", kind));
+        using var r = cmd.ExecuteReader();
+        var list = new List<string>();
+        while (r.Read()) list.Add(r.GetString(0));
+        return list;
+    }
+
+    public long GetValue(long userId, string name, long period)
+    {
+        var v = Scalar("SELECT value FROM user_values WHERE user_id = @u AND name = @n AND period = @p", ("@u", userId), ("@n", name), ("@p", period));
+        return v is null ? 0 : Convert.ToInt64(v);
+    }
+
+    public void SetValue(long userId, string name, long period, long value) =>
+        Exec("INSERT INTO user_values (user_id, name, period, value) VALUES (@u, @n, @p, @v) " +
+             "ON CONFLICT (user_id, name, period) DO UPDATE SET value = excluded.value",
+            ("@u", userId), ("@n", name), ("@p", period), ("@v", value));
+
+    public bool TryAddValue(long userId, string name, long period, long delta, long max)
+    {
+        if (delta > max) return false;
+        return Exec("INSERT INTO user_values (user_id, name, period, value) VALUES (@u, @n, @p, @d) " +
+                    "ON CONFLICT (user_id, name, period) DO UPDATE SET value = user_values.value + @d WHERE user_values.value + @d <= @m",
+            ("@u", userId), ("@n", name), ("@p", period), ("@d", delta), ("@m", max)) == 1;
+    }
+
+    public bool TryReplaceValue(long userId, string name, long period, long expected, long value)
+    {
+        // An absent row reads as 0, so only an expected 0 may create it.
+        if (expected == 0)
+            return Exec("INSERT INTO user_values (user_id, name, period, value) VALUES (@u, @n, @p, @v) " +
+                        "ON CONFLICT (user_id, name, period) DO UPDATE SET value = @v WHERE user_values.value = 0",
+                ("@u", userId), ("@n", name), ("@p", period), ("@v", value)) == 1;
+        return Exec("UPDATE user_values SET value = @v WHERE user_id = @u AND name = @n AND period = @p AND value = @e",
+            ("@v", value), ("@u", userId), ("@n", name), ("@p", period), ("@e", expected)) == 1;
+    }
+
+    public void InsertSession(string tokenHash, long userId, long createdAt, long expiresAt) =>
+        Exec("INSERT INTO sessions (token_hash, user_id, created_at, expires_at) VALUES (@h, @u, @c, @e)",
+            ("@h", tokenHash), ("@u", userId), ("@c", createdAt), ("@e", expiresAt));
+
+    public SessionRecord? FindSession(string tokenHash)
+    {
+        using var cmd = Command("SELECT user_id, expires_at FROM sessions WHERE token_hash = @h", ("@h", tokenHash));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new SessionRecord(r.GetInt64(0), r.GetInt64(1)) : null;
+    }
+
+    public void DeleteSession(string tokenHash) => Exec("DELETE FROM sessions WHERE token_hash = @h", ("@h", tokenHash));
+
+    public int DeleteExpiredSessions(long now) => Exec("DELETE FROM sessions WHERE expires_at <= @t", ("@t", now));
+
+    public void SetPendingDouble(string tokenHash, PendingDouble reward) =>
+        Exec("UPDATE sessions SET double_currency = @c, double_amount = @a, double_taken = 0 WHERE token_hash = @h",
+            ("@c", (int)reward.Currency), ("@a", reward.Amount), ("@h", tokenHash));
+
+    public PendingDouble? TakePendingDouble(string tokenHash)
+    {
+        using var cmd = Command("UPDATE sessions SET double_taken = 1 WHERE token_hash = @h AND double_currency IS NOT NULL AND double_taken = 0 " +
+                                "RETURNING double_currency, double_amount", ("@h", tokenHash));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new PendingDouble((Currency)r.GetInt32(0), r.GetInt64(1)) : null;
+    }
+
+    public long InsertPrizeOrder(long userId, int kind, long now) =>
+        Convert.ToInt64(Scalar("INSERT INTO prize_orders (user_id, kind, created_at) VALUES (@u, @k, @t) RETURNING order_id",
+            ("@u", userId), ("@k", kind), ("@t", now)));
+
+    public string? GetMeta(string name) => Scalar("SELECT value FROM server_meta WHERE name = @n", ("@n", name)) as string;
+
+    public void SetMeta(string name, string value) =>
+        Exec("INSERT INTO server_meta (name, value) VALUES (@n, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
+            ("@n", name), ("@v", value));
+
+    private Account? OneAccount(string where, object value)
+    {
+        using var cmd = Command($"SELECT {AccountColumns} FROM accounts WHERE {where}", ("@v", value));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        return new Account
+        {
+            UserId = r.GetInt64(0),
+            DeviceId = NullableString(r, 1),
+            OpenId = NullableString(r, 2),
+            UnionId = NullableString(r, 3),
+            UserName = NullableString(r, 4),
+            AvatarUrl = NullableString(r, 5),
+            InviteCode = r.GetString(6),
+            InvitedBy = r.IsDBNull(7) ? null : r.GetInt64(7),
+            BeInvitedCode = NullableString(r, 8),
+            InviteCount = r.GetInt32(9),
+            InviteCoin = r.GetInt64(10),
+            Diamond = r.GetInt64(11),
+            IphoneChipMilli = r.GetInt64(12),
+            CoinBagChipMilli = r.GetInt64(13),
+            Status = r.GetInt32(14),
+            CreateTime = r.GetInt64(15),
+            LoginTime = r.GetInt64(16),
+            OfflineTime = r.GetInt64(17),
+        };
+    }
+
+    private static string? NullableString(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
+
+    private DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var cmd = _connection.CreateCommand();
+        cmd.Transaction = _transaction;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    private int Exec(string sql, params (string, object?)[] parameters)
+    {
+        using var cmd = Command(sql, parameters);
+        return cmd.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql, params (string, object?)[] parameters)
+    {
+        using var cmd = Command(sql, parameters);
+        var v = cmd.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+}

@@ -1,0 +1,91 @@
+namespace FortuneMerge.Server.Storage;
+
+/// <summary>The schema as numbered migrations. A database is brought up to the newest version at start,
+/// one migration per transaction; a database newer than this build is refused.</summary>
+internal static class SqliteSchema
+{
+    public sealed record Migration(int Version, string[] Statements);
+
+    public static readonly Migration[] Migrations =
+    [
+        new(1,
+        [
+            "CREATE TABLE server_meta (name TEXT PRIMARY KEY, value TEXT NOT NULL)",
+            """
+            CREATE TABLE accounts (
+                user_id INTEGER PRIMARY KEY,
+                device_id TEXT UNIQUE,
+                wechat_openid TEXT UNIQUE,
+                wechat_unionid TEXT,
+                user_name TEXT,
+                avatar_url TEXT,
+                invite_code TEXT NOT NULL UNIQUE,
+                invited_by INTEGER REFERENCES accounts (user_id),
+                be_invited_code TEXT,
+                invite_count INTEGER NOT NULL DEFAULT 0,
+                invite_coin INTEGER NOT NULL DEFAULT 0,
+                diamond INTEGER NOT NULL DEFAULT 0 CHECK (diamond >= 0),
+                iphone_chip INTEGER NOT NULL DEFAULT 0 CHECK (iphone_chip >= 0),
+                coin_bag_chip INTEGER NOT NULL DEFAULT 0 CHECK (coin_bag_chip >= 0),
+                status INTEGER NOT NULL DEFAULT 0,
+                create_time INTEGER NOT NULL,
+                login_time INTEGER NOT NULL,
+                offline_time INTEGER NOT NULL DEFAULT 0
+            )
+            """,
+            """
+            CREATE TABLE ledger (
+                entry_id INTEGER PRIMARY KEY,
+                user_id INTEGER NOT NULL REFERENCES accounts (user_id),
+                currency INTEGER NOT NULL,
+                reason TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                balance_after INTEGER NOT NULL CHECK (balance_after >= 0),
+                created_at INTEGER NOT NULL
+            )
+            """,
+            "CREATE INDEX ledger_by_user ON ledger (user_id, entry_id)",
+            """
+            CREATE TABLE sessions (
+                token_hash TEXT PRIMARY KEY,
+                user_id INTEGER NOT NULL REFERENCES accounts (user_id),
+                created_at INTEGER NOT NULL,
+                expires_at INTEGER NOT NULL,
+                double_currency INTEGER,
+                double_amount INTEGER,
+                double_taken INTEGER NOT NULL DEFAULT 0
+            )
+            """,
+            "CREATE INDEX sessions_by_expiry ON sessions (expires_at)",
+            """
+            CREATE TABLE claims (
+                user_id INTEGER NOT NULL REFERENCES accounts (user_id),
+                kind TEXT NOT NULL,
+                claim_key TEXT NOT NULL,
+                created_at INTEGER NOT NULL,
+                PRIMARY KEY (user_id, kind, claim_key)
+            )
+            """,
+            """
+            CREATE TABLE user_values (
+                user_id INTEGER NOT NULL REFERENCES accounts (user_id),
+                name TEXT NOT NULL,
+                period INTEGER NOT NULL,
+                value INTEGER NOT NULL,
+                PRIMARY KEY (user_id, name, period)
+            )
+            """,
+            """
+            CREATE TABLE prize_orders (
+                order_id INTEGER PRIMARY KEY,
+                user_id INTEGER NOT NULL REFERENCES accounts (user_id),
+                kind INTEGER NOT NULL,
+                created_at INTEGER NOT NULL,
+                status INTEGER NOT NULL DEFAULT 0
+            )
+            """,
+        ]),
+    ];
+
+    public static int Latest => Migrations[^1].Version;
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace FortuneMerge.Server.Tables;
+
+/// <summary>The rows of the shipped game tables that the server's rules rest on, read once at start.</summary>
+public sealed class ServerTables
+{
+    public required IReadOnlyDictionary<int, SignInDay> SignIn { get; init; }
+    public required IReadOnlyList<SpinPrize> SpinPrizes { get; init; }
+    public required IReadOnlyList<SpinTask> SpinTasks { get; init; }
+    public required IReadOnlyList<int> ExchangeKinds { get; init; }
+    public required IReadOnlyDictionary<int, TaskReward> DailyTasks { get; init; }
+    public required IReadOnlyDictionary<int, TaskReward> Achievements { get; init; }
+    public required IReadOnlyDictionary<int, WorkShift> Work { get; init; }
+    public required IReadOnlyList<LotteryPrize> Lottery { get; init; }
+    /// <summary>Fortune level → diamonds of its one-time level-up reward (levels with "unlockPrize" above 0).</summary>
+    public required IReadOnlyDictionary<int, int> LevelRewards { get; init; }
+    public required IReadOnlyDictionary<string, string> Constants { get; init; }
+
+    public static readonly string[] FileNames =
+    [
+        "DailyReward", "luckySpin", "luckySpinTask", "luckySpinPersonalReward", "dailyTask",
+        "achievement", "work", "lottery", "infoFortune", "constConfigInfo",
+    ];
+
+    /// <summary>Reads "Form/&lt;name&gt;.txt" under the content folder; a missing or broken table stops the start.</summary>
+    public static ServerTables Load(string contentRoot)
+    {
+        string Text(string name)
+        {
+            var path = Path.Combine(contentRoot, "Form", name + ".txt");
+            if (!File.Exists(path)) throw new FileNotFoundException($"Table \"{name}\" not found in the content folder.", path);
+            return File.ReadAllText(path, System.Text.Encoding.UTF8);
+        }
+        List<Dictionary<string, string>> Records(string name) => TableText.ReadRecords(Text(name), name);
+
+        return new ServerTables
+        {
+            SignIn = Records("DailyReward").Select(r => new SignInDay(Int(r, "id"), Int(r, "coinsCount"), Int(r, "canDouble") == 1))
+                .ToDictionary(d => d.Day),
+            SpinPrizes = Records("luckySpin").Select(r => new SpinPrize(Int(r, "id"), CurrencyOf(Str(r, "type")), Float(r, "amount"),
+                Int(r, "weight"), Int(r, "canDouble") == 1, Float(r, "maxAmount"), ShotTimes(Str(r, "shotTime")))).ToList(),
+            SpinTasks = Records("luckySpinTask").Select(r => new SpinTask(Int(r, "id"), Int(r, "taskType"), Int(r, "taskCommand"),
+                Int(r, "canRepeat") == 1, Int(r, "repeatLimit"), Int(r, "rewardType"), Int(r, "rewardNumber"), Int(r, "rewardLimit"))).ToList(),
+            ExchangeKinds = Records("luckySpinPersonalReward").Select(r => Int(r, "id")).ToList(),
+            DailyTasks = Tasks(Records("dailyTask")),
+            Achievements = Tasks(Records("achievement")),
+            Work = Records("work").Select(r => new WorkShift(Int(r, "id"), Int(r, "rewardType"), Int(r, "workTime"), Int(r, "ptNum"),
+                Int(r, "numberOfTimes"))).ToDictionary(w => w.Id),
+            Lottery = Records("lottery").Select(r => new LotteryPrize(Int(r, "id"), Int(r, "amount"), Int(r, "weight"), Int(r, "limitCount"))).ToList(),
+            LevelRewards = Records("infoFortune").Where(r => Int(r, "unlockPrize") > 0)
+                .ToDictionary(r => Int(r, "level"), r => Int(r, "unlockPrize")),
+            Constants = TableText.ReadKeyValues(Text("constConfigInfo")),
+        };
+    }
+
+    /// <summary>An integer constant, or <paramref name="fallback"/> when the table does not name it.</summary>
+    public int Constant(string name, int fallback)
+    {
+        if (!Constants.TryGetValue(name, out var text)) return fallback;
+        if (TableText.TryInt(text, out var v)) return v;
+        throw new InvalidDataException($"constConfigInfo: {name} is not an integer (\"{text}\").");
+    }
+
+    private static Dictionary<int, TaskReward> Tasks(List<Dictionary<string, string>> rows) =>
+        rows.Select(r => new TaskReward(Int(r, "id"), Int(r, "ptNum"), Int(r, "canDouble") == 1)).ToDictionary(t => t.Id);
+
+    private static Currency? CurrencyOf(string type) => type.Trim() switch
+    {
+        "1002" => Currency.Diamond,
+        "1003" => Currency.IphoneChip,
+        "1004" => Currency.CoinBagChip,
+        _ => null,
+    };
+
+    private static List<int> ShotTimes(string text) =>
+        text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(s => TableText.TryInt(s, out var v) ? v : 0).Where(v => v > 0).ToList();
+
+    private static string Str(Dictionary<string, string> row, string column) => row.GetValueOrDefault(column) ?? "";
+
+    private static int Int(Dictionary<string, string> row, string column)
+    {
+        var cell = Str(row, column);
+        if (cell.Length == 0) return 0;
+        if (TableText.TryInt(cell, out var v)) return v;
+        throw new InvalidDataException($"Column {column} of record {row.Values.FirstOrDefault()} is not an integer (\"{cell}\").");
+    }
+
+    private static float Float(Dictionary<string, string> row, string column)
+    {
+        var cell = Str(row, column);
+        if (cell.Length == 0) return 0;
+        if (TableText.TryFloat(cell, out var v)) return v;
+        throw new InvalidDataException($"Column {column} of record {row.Values.FirstOrDefault()} is not a number (\"{cell}\").");
+    }
+
+    internal static string Invariant(long v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,117 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Server.Tests;
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = start;
+    public override DateTimeOffset GetUtcNow() => Now;
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+/// <summary>A real server on an ephemeral loopback port over a temporary data folder and small fixture tables.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const string Secret = "test-secret-0123456789abcdef";
+    // 2025-03-10 12:00 in Shanghai.
+    public static readonly DateTimeOffset Start = new(2025, 3, 10, 4, 0, 0, TimeSpan.Zero);
+
+    public ManualClock Clock { get; }
+    public string DataDir { get; }
+    public string ContentDir { get; }
+    public GameServer Server { get; private set; } = null!;
+    public GameServerOptions Options { get; }
+
+    private TestServer(string root, Action<GameServerOptions>? configure)
+    {
+        DataDir = Path.Combine(root, "data");
+        ContentDir = Path.Combine(root, "content");
+        Fixture.WriteTables(ContentDir);
+        Clock = new ManualClock(Start);
+        Options = new GameServerOptions
+        {
+            DataDir = DataDir,
+            ContentDir = ContentDir,
+            Clock = Clock,
+            WechatTokenSecret = Secret,
+            AccountRequestsPerSecond = 10_000,
+            AccountBurst = 10_000,
+            AddressRequestsPerSecond = 10_000,
+            AddressBurst = 10_000,
+            DurableCommits = false,
+            MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+            Random = new Random(7),
+        };
+        configure?.Invoke(Options);
+    }
+
+    public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "fm-server-tests", Guid.NewGuid().ToString("N"));
+        var t = new TestServer(root, configure);
+        t.Server = await GameServer.StartAsync(t.Options);
+        return t;
+    }
+
+    /// <summary>Stops and starts the server again on the same data folder.</summary>
+    public async Task RestartAsync()
+    {
+        await Server.DisposeAsync();
+        Server = await GameServer.StartAsync(Options);
+    }
+
+    public GameClient NewClient() => new(this);
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        try { Directory.Delete(Path.GetDirectoryName(DataDir)!, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>One player: an HTTP client that keeps the session cookie, as the game's client does.</summary>
+public sealed class GameClient : IDisposable
+{
+    private readonly TestServer _server;
+    private readonly HttpClient _http;
+
+    public GameClient(TestServer server)
+    {
+        _server = server;
+        Cookies = new CookieContainer();
+        _http = new HttpClient(new HttpClientHandler { CookieContainer = Cookies, UseCookies = true });
+    }
+
+    public CookieContainer Cookies { get; }
+    public string DeviceId { get; } = "device-" + Guid.NewGuid().ToString("N");
+
+    public Task<PlayerLogin_ResData> Login() => Call<PlayerLogin_ResData>(ENetProType.auth,
+        new PlayerLogin_ReqData { platform = 0, device_id = DeviceId });
+
+    public async Task<T> Call<T>(ENetProType type, HttpReqDataBase? body = null)
+    {
+        var (_, reply, _) = await Send<T>(type, ProtocolJson.Serialize<object>(body ?? new HttpReqDataBase()));
+        return reply;
+    }
+
+    public async Task<(HttpStatusCode status, T reply, HttpResponseMessage response)> Send<T>(ENetProType type, string json)
+    {
+        var url = NetPaths.UrlOf(_server.Server.BaseUrl, type);
+        var response = await _http.PostAsync(url, new StringContent(json, Encoding.UTF8, "application/json"));
+        var text = await response.Content.ReadAsStringAsync();
+        var reply = JsonSerializer.Deserialize<T>(text, ProtocolJson.Options)!;
+        return (response.StatusCode, reply, response);
+    }
+
+    public async Task<(HttpStatusCode status, string text)> SendRaw(string path, HttpContent content)
+    {
+        var response = await _http.PostAsync(_server.Server.BaseUrl + path, content);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public void Dispose() => _http.Dispose();
+}
