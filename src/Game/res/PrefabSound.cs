@@ -1,0 +1,21 @@
+using FortuneMerge.Engine;
+
+namespace FortuneMerge.Game.Res;
+
+/// <summary>A pooled sound: its clip plays when handed out and stops when given back.</summary>
+public sealed class PrefabSound : PrefabBase
+{
+    private IPooledSound? _sound;
+
+    /// <summary>The sound component of the object.</summary>
+    public IPooledSound? Sound => _sound;
+
+    protected override void OnCreated() => _sound = FindOrAddSound(mPrefab!);
+
+    protected override void OnUse() => _sound?.PlaySound();
+
+    protected override void OnReturn() => _sound?.StopSound();
+
+    // Seam for the sound clip component: templates without one get it added here once it exists.
+    private static IPooledSound? FindOrAddSound(GameObject go) => go.GetComponent<IPooledSound>();
+}
