@@ -1,0 +1,52 @@
+using System.Runtime.CompilerServices;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Tables;
+
+namespace FortuneMerge.Game.Tests.Tables;
+
+/// <summary>
+/// Feeds small table texts to the reader and records the log. Afterwards the shipped tables are
+/// loaded again, so tests that follow see the game's own data.
+/// </summary>
+public abstract class TableTestBase : IDisposable
+{
+    protected readonly MemoryLogSink LogSink = new();
+    protected readonly MemoryTextAssets Files = new();
+
+    protected TableTestBase()
+    {
+        ReadTable.Assets = Files;
+        Log.AddSink(LogSink);
+    }
+
+    /// <summary>Stores a table whose lines end in CR LF.</summary>
+    protected void Table(string name, params string[] lines) => Files.Files["Form/" + name] = string.Join("\r\n", lines) + "\r\n";
+
+    protected IEnumerable<string> Errors => LogSink.Errors;
+
+    public virtual void Dispose()
+    {
+        Log.RemoveSink(LogSink);
+        FormManager.ReadFroms(ShippedContent.Assets);
+        GC.SuppressFinalize(this);
+    }
+}
+
+public static class ShippedContent
+{
+    /// <summary>The content folder of this checkout (the test may run from any output folder).</summary>
+    public static string Root { get; } = FindRoot();
+
+    public static ITextAssets Assets { get; } = new DirectoryTextAssets(Root);
+
+    public static string FormFolder => Path.Combine(Root, "Form");
+
+    private static string FindRoot([CallerFilePath] string sourceFile = "")
+    {
+        var found = DirectoryTextAssets.FindContentRoot();
+        if (Directory.Exists(Path.Combine(found, "Form")) && File.Exists(Path.Combine(found, "Form", "Language.txt"))) return found;
+        // tests/Game.Tests/Tables/this file → the checkout's content folder
+        return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(sourceFile)!, "..", "..", "..", "content"));
+    }
+}
