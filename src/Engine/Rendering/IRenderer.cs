@@ -23,9 +23,14 @@ public interface IRenderer : ITextMeasurer
     /// <summary>A sprite stretched over dest, rotated by degrees about dest's centre.</summary>
     void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint);
 
-    /// <summary>A sprite mirrored left-right and/or top-bottom within dest; a backend that cannot mirror draws it unmirrored.</summary>
+    /// <summary>
+    /// A sprite mirrored left-right and/or top-bottom within dest. Unless a backend overrides it, it reaches
+    /// the form above as a negative width or height over the same area.
+    /// </summary>
     void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint, bool flipX, bool flipY) =>
-        DrawSprite(sprite, dest, rotation, tint);
+        DrawSprite(sprite, new RectF(
+            flipX ? dest.Right : dest.X, flipY ? dest.Bottom : dest.Y,
+            flipX ? -dest.Width : dest.Width, flipY ? -dest.Height : dest.Height), rotation, tint);
 
     void FillRect(RectF rect, float cornerRadius, Color color);
 

@@ -91,10 +91,10 @@ public class SceneRendererTests : IDisposable
 
         var board = host.CreateObject("board");
         Sprite("picked", board, 14, 5);
-        Sprite("front", board, 13, 2);
+        Sprite("front", board, 13, 2).FlipX = true;
         Sprite("back", board, 13, 1);
         Sprite("floor", board, 10, 0);
-        Sprite("later", board, 13, 1);
+        Sprite("later", board, 13, 1).GameObject.LocalScale = new Vector3(-1, 1, 1);
         Label("ui", _ui.Root);
 
         var fx = host.CreateObject("burst", board).AddComponent<ParticleEmitter>();
@@ -115,6 +115,8 @@ public class SceneRendererTests : IDisposable
         Assert.Equal(main.ClearColor, r.ClearColor);
         var order = r.Commands.Where(c => c.Kind is DrawKind.Sprite or DrawKind.Text).Select(c => c.Text ?? c.SpriteName).ToList();
         Assert.Equal(new[] { "floor", "back", "later", "front", "picked", "ui" }, order);
+        // Mirrored by the flag or by a negative scale.
+        Assert.Equal(new[] { "later", "front" }, r.Commands.Where(c => c.FlipX).Select(c => c.SpriteName));
         // The world particle sits 100 right of the centre of the screen; the UI ones at the panel's pivot.
         var dots = r.Commands.Where(c => c.Kind == DrawKind.FillRect && c.CornerRadius > 0).ToList();
         Assert.Equal(3, dots.Count);

@@ -61,12 +61,24 @@ public class UIRoutingTests : IDisposable
         Assert.True(_ui.Host.Input.IsOverUI);
         Assert.Contains(log.Lines, l => l.Message.Contains("BuyButton") && l.Message.Contains("pkUITipsPanel"));
 
+        // The guide's window: the button under it is reachable, the rest stays swallowed and dimmed.
+        var other = _ui.Button("other", 0, 0, 100, 100, onClick: () => clicks += 100);
+        other.GameObject.SetAsFirstSibling();
+        dim.SetHoleAround(buy.Rect, padding: 8);
+        Assert.True(UITestDriver.Click(_ui.Host, buy.GameObject));
+        Assert.False(UITestDriver.Click(_ui.Host, other.GameObject));
+        Assert.Equal(2, clicks);
+        var bands = _ui.Render().Commands.Where(c => c.Kind == DrawKind.FillRect && c.Color.A == 153).ToList();
+        Assert.Equal(4, bands.Count);
+        Assert.DoesNotContain(bands, b => b.Rect.Intersect(buy.Rect.ScreenRect).Width > 0 && b.Rect.Intersect(buy.Rect.ScreenRect).Height > 0);
+        dim.Hole = null;
+
         // A panel fading out and marked non-interactive lets touches through again.
         var group = modal.AddComponent<UIGroup>();
         group.Alpha = 0;
         group.BlocksRaycasts = false;
         Assert.True(UITestDriver.Click(_ui.Host, buy.GameObject));
-        Assert.Equal(2, clicks);
+        Assert.Equal(3, clicks);
     }
 
     [Fact]
