@@ -66,9 +66,9 @@ public static class ReadTable
                 if (result.ContainsKey(id)) throw new FormatException($"ID {id} 重复");
                 result.Add(id, row);
             }
-            catch (FormatException e)
+            catch (Exception e) // whatever breaks a record ends only its table
             {
-                Log.Error(e.Message);
+                Log.Error(e.GetBaseException().Message);
                 Log.Error("表名： " + _formName + "      读" + member + " 列       ID：   " + id + "      数据出错！");
                 break;
             }
@@ -94,9 +94,9 @@ public static class ReadTable
                 if (record[1].Length == 0) continue;
                 field.SetValue(result, ConvertCell(record[1], field.FieldType));
             }
-            catch (FormatException e)
+            catch (Exception e)
             {
-                Log.Error(e.Message);
+                Log.Error(e.GetBaseException().Message);
                 Log.Error("表名： " + _formName + "      读" + field.Name + "      数据出错！");
                 break;
             }
