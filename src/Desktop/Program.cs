@@ -4,7 +4,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("FortuneMerge");
-        return 0;
+        var (options, error) = DesktopOptions.Parse(args);
+        if (options == null) return DesktopApp.Usage(error!);
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return DesktopApp.ExitOk;
+        }
+        return DesktopApp.Run(options);
     }
 }

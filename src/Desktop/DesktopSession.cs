@@ -1,0 +1,74 @@
+using FortuneMerge.Desktop.Scripting;
+using FortuneMerge.Engine;
+using FortuneMerge.Game;
+
+namespace FortuneMerge.Desktop;
+
+/// <summary>
+/// One run of the game on a host, shared by the window and the headless loop: starts the game, plays
+/// the script between frames, says when to stop, and ends the run with the right exit code.
+/// </summary>
+internal sealed class DesktopSession
+{
+    private readonly DesktopOptions _options;
+    private readonly IReadOnlyList<ScriptLine>? _script;
+    private volatile bool _interrupted;
+
+    public DesktopSession(DesktopOptions options, IReadOnlyList<ScriptLine>? script)
+    {
+        _options = options;
+        _script = script;
+    }
+
+    public Host Host { get; private set; } = null!;
+    public ScriptRunner? Script { get; private set; }
+
+    /// <summary>Ctrl+C and the like: stop after this frame, saving as on a normal quit.</summary>
+    public void Interrupt() => _interrupted = true;
+
+    public void Start(Host host, Action<string>? screenshot, string dataDirectory)
+    {
+        Host = host;
+        if (_script != null) Script = new ScriptRunner(host, _script, screenshot);
+        GameEntry.Start(host, new GameLaunchOptions
+        {
+            DataDirectory = dataDirectory,
+            Debug = _options.Debug,
+            Headless = _options.Headless,
+        });
+    }
+
+    public void BeforeFrame() => Script?.BeforeFrame();
+
+    /// <summary>
+    /// True once a limit is reached, the game asked to quit or the run was interrupted; headless, also
+    /// when the script is done and no limit was given (nobody could watch the rest).
+    /// </summary>
+    public bool ShouldStop
+    {
+        get
+        {
+            if (_interrupted || Host.QuitRequested) return true;
+            var t = Host.Time;
+            if (_options.Frames is { } frames && t.FrameCount >= frames) return true;
+            if (_options.Seconds is { } seconds && t.Time >= seconds - 1e-6) return true;
+            return _options.Headless && _options.Frames == null && _options.Seconds == null && Script is { Finished: true };
+        }
+    }
+
+    /// <summary>Tells the game it is closing, flushes and frees the host; the exit code of the run.</summary>
+    public int Finish()
+    {
+        var code = DesktopApp.ExitOk;
+        if (Script != null)
+        {
+            if (!Script.Finished)
+                Log.Error("脚本没有执行完就结束了 (请加大 --frames 或 --seconds)");
+            if (!Script.Finished || Script.Failures.Count > 0) code = DesktopApp.ExitScriptFailed;
+        }
+        Host.NotifyQuitting();
+        Host.Dispose();
+        Log.Info($"游戏结束: {Host.Time.FrameCount} 帧, 游戏时间 {Host.Time.Time:0.00} 秒");
+        return code;
+    }
+}

@@ -1,0 +1,104 @@
+using FortuneMerge.Engine.Input;
+using FortuneMerge.Engine.UI;
+
+namespace FortuneMerge.Desktop.Scripting;
+
+/// <summary>Runs one script verb with its arguments.</summary>
+public delegate void ScriptVerb(ScriptContext context, IReadOnlyList<string> args);
+
+/// <summary>
+/// The verbs an input script knows. The built-in ones drive the pointer, the keys, time and
+/// screenshots; more can be registered (a later verb replaces an earlier one of the same name).
+/// </summary>
+public static class ScriptVerbs
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, (ScriptVerb Run, string Usage)> Verbs = new(StringComparer.OrdinalIgnoreCase);
+
+    static ScriptVerbs()
+    {
+        Register("wait", Wait, "wait SECONDS");
+        Register("click", Click, "click NAME-OR-PATH");
+        Register("press", (c, a) => Pointer(c, a, (input, p) => { input.PointerMove(p); input.PointerDown(p); }), "press X Y");
+        Register("move", (c, a) => Pointer(c, a, (input, p) => input.PointerMove(p)), "move X Y");
+        Register("release", (c, a) => Pointer(c, a, (input, p) => { input.PointerMove(p); input.PointerUp(p); }), "release X Y");
+        Register("key", PressKey, "key " + string.Join('|', Enum.GetNames<Key>()));
+        Register("screenshot", Screenshot, "screenshot FILE.png");
+    }
+
+    public static void Register(string verb, ScriptVerb run, string usage = "")
+    {
+        if (string.IsNullOrWhiteSpace(verb) || verb.Any(char.IsWhiteSpace))
+            throw new ArgumentException("A verb is one word.", nameof(verb));
+        lock (Gate) Verbs[verb] = (run, usage.Length > 0 ? usage : verb);
+    }
+
+    public static bool TryGet(string verb, out ScriptVerb run)
+    {
+        lock (Gate)
+        {
+            var found = Verbs.TryGetValue(verb, out var v);
+            run = v.Run;
+            return found;
+        }
+    }
+
+    public static IReadOnlyList<string> Usages
+    {
+        get { lock (Gate) return Verbs.Values.Select(v => v.Usage).Order(StringComparer.Ordinal).ToArray(); }
+    }
+
+    private static void Wait(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (!c.Expect(args, 1, "wait SECONDS") || !c.TryNumber(args[0], out var seconds)) return;
+        if (seconds < 0) c.Fail("等待时间不能为负数");
+        else c.WaitSeconds(seconds);
+    }
+
+    // Through the UI test driver, so the press meets real hit testing: a button behind a modal fails.
+    private static void Click(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (!c.Expect(args, 1, "click NAME-OR-PATH")) return;
+        var target = UITestDriver.Find(c.Host, args[0]);
+        if (target == null)
+        {
+            c.Fail("找不到界面元素: " + args[0]);
+            return;
+        }
+        if (!UITestDriver.Click(c.Host, target)) c.Fail("点击没有到达 " + target.Path);
+    }
+
+    private static void Pointer(ScriptContext c, IReadOnlyList<string> args, Action<InputState, System.Numerics.Vector2> feed)
+    {
+        if (!c.Expect(args, 2, c.Line.Verb + " X Y") || !c.TryPoint(args, 0, out var p)) return;
+        UIEventSystem.Install(c.Host);
+        feed(c.Host.Input, p);
+        // One pointer change a frame, as a finger gives them.
+        c.WaitFrames(1);
+    }
+
+    private static void PressKey(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (!c.Expect(args, 1, "key NAME")) return;
+        if (!Enum.TryParse<Key>(args[0], ignoreCase: true, out var key) || !Enum.IsDefined(key))
+        {
+            c.Fail($"未知按键 '{args[0]}' (可用: {string.Join(", ", Enum.GetNames<Key>())})");
+            return;
+        }
+        c.Host.Input.KeyPressed(key);
+        c.WaitFrames(1);
+    }
+
+    private static void Screenshot(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (!c.Expect(args, 1, "screenshot FILE.png")) return;
+        if (c.ScreenshotWriter == null)
+        {
+            Engine.Log.Warning("无窗口模式不能截图, 跳过: " + args[0]);
+            return;
+        }
+        // The window takes it once the coming frame is drawn; the next line waits for that.
+        c.ScreenshotWriter(args[0]);
+        c.WaitFrames(1);
+    }
+}

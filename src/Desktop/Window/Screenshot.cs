@@ -1,0 +1,26 @@
+using FortuneMerge.Engine;
+using Raylib_cs;
+
+namespace FortuneMerge.Desktop.Window;
+
+/// <summary>PNGs of the logical screen, read back from the canvas render texture (so always 720×1280).</summary>
+public static class Screenshot
+{
+    public static void Save(RenderTexture2D canvas, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image); // render textures are stored bottom-up
+            if (!Raylib.ExportImage(image, full)) throw new IOException("截图保存失败: " + full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Log.Info($"截图已保存: {full} ({image.Width}x{image.Height})");
+    }
+}

@@ -1,0 +1,14 @@
+namespace FortuneMerge.Game;
+
+/// <summary>What the program that starts the game tells it about this run.</summary>
+public sealed record GameLaunchOptions
+{
+    /// <summary>The folder of saved state and logs (null in tests that keep everything in memory).</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Debug log lines and the developer switches.</summary>
+    public bool Debug { get; init; }
+
+    /// <summary>No window: frames are stepped by the program, nothing is shown or heard.</summary>
+    public bool Headless { get; init; }
+}
