@@ -1,0 +1,20 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+
+namespace FortuneMerge.Game.Flow;
+
+/// <summary>Turns float amounts (table values, wheel prizes) into coin amounts.</summary>
+public sealed class NumberManager : Singleton<NumberManager>
+{
+    /// <summary>The integer part of the number: × 1000 in single precision, truncated, then ÷ 1000 truncated.</summary>
+    public static BigInteger ConvertFloatToBigInteger(float number)
+    {
+        float scaled = number * 1000f;
+        if (!float.IsFinite(scaled))
+        {
+            Log.Error($"无法转换为大数：{number}");
+            return BigInteger.Zero;
+        }
+        return BigInteger.Divide(new BigInteger(MathF.Truncate(scaled)), 1000);
+    }
+}

@@ -1,0 +1,57 @@
+using FortuneMerge.Game.Save;
+
+namespace FortuneMerge.Game.Flow;
+
+/// <summary>The player's display name, derived from the four-character invite code.</summary>
+public sealed class RandomName
+{
+    public const string Alphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ";
+    private const int NameLength = 8;
+    private const int MaxCodeLength = NameLength / 2;
+
+    // Two fixed images of the 36 characters; several characters share an image, so a name does not
+    // give the code back.
+    private const string FirstImages = "K7Q2XM9ZB4RT1CV8HN3DW6PF0YJ5LGSAE7QK";
+    private const string SecondImages = "3WJ8P0DMZ5KXC2RHT7N9BQ6FYA1GLV4SE8WJ";
+
+    private static RandomName? _instance;
+
+    private readonly Dictionary<char, char> _first;
+    private readonly Dictionary<char, char> _second;
+
+    private RandomName()
+    {
+        _first = Build(FirstImages);
+        _second = Build(SecondImages);
+    }
+
+    public static RandomName Instance => _instance ??= new RandomName();
+
+    /// <summary>
+    /// Eight characters: position 2i the first image and 2i + 1 the second image of the code's i-th
+    /// character; positions a shorter code leaves are "0". An empty code stands for the player's own invite
+    /// code. Nothing when both are empty, for a code longer than four, or for a character outside 0–9 and A–Z.
+    /// </summary>
+    public string? CreateName(string? code)
+    {
+        if (string.IsNullOrEmpty(code)) code = SaveManager.Instance?.mPlayerData?.invite_code;
+        if (string.IsNullOrEmpty(code) || code.Length > MaxCodeLength) return null;
+
+        var name = new char[NameLength];
+        Array.Fill(name, '0');
+        for (var i = 0; i < code.Length; i++)
+        {
+            if (!_first.TryGetValue(code[i], out var a) || !_second.TryGetValue(code[i], out var b)) return null;
+            name[2 * i] = a;
+            name[2 * i + 1] = b;
+        }
+        return new string(name);
+    }
+
+    private static Dictionary<char, char> Build(string images)
+    {
+        var table = new Dictionary<char, char>(Alphabet.Length);
+        for (var i = 0; i < Alphabet.Length; i++) table[Alphabet[i]] = images[i];
+        return table;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Flow;
+
+namespace FortuneMerge.Game.Tests.Flow;
+
+public sealed class ToolTests : IDisposable
+{
+    // A device in UTC+8, its clock at 2026-01-01 12:00 local.
+    private readonly FakeDevice _device = new() { UtcNow = new DateTime(2026, 1, 1, 4, 0, 0) };
+    private readonly Host _host;
+
+    public ToolTests() => _host = HeadlessHost.Create(device: _device);
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("0", "1970-01-01 08:00:00")]
+    [InlineData("", "1970-01-01 08:00:00")]
+    [InlineData("1600000000", "2020-09-13 20:26:40")]
+    [InlineData("-3600", "1970-01-01 07:00:00")]
+    public void Unix_text_becomes_local_time_and_back(string stamp, string local)
+    {
+        var t = TimeTool.Unix2DateTime(stamp);
+        Assert.Equal(local, TimeTool.FormatSavedDateTime(t));
+        Assert.Equal(stamp.Length == 0 ? 0 : int.Parse(stamp), TimeTool.DateTime2Unix(t));
+    }
+
+    [Theory]
+    [InlineData("12a")]
+    [InlineData(" 12")]
+    [InlineData("+12")]
+    [InlineData("1-2")]
+    [InlineData("99999999999999")] // 64-bit tick count overflows
+    public void Unix_text_that_is_no_time_stamp_is_a_format_error(string stamp) =>
+        Assert.Throws<FormatException>(() => TimeTool.Unix2DateTime(stamp));
+
+    [Theory]
+    [InlineData(-5, "00:00:00", "00:00")]
+    [InlineData(0, "00:00:00", "00:00")]
+    [InlineData(59, "00:00:59", "00:59")]
+    [InlineData(1800, "00:30:00", "30:00")]
+    [InlineData(3600, "01:00:00", "00:00")]
+    [InlineData(3661, "01:01:01", "01:01")]
+    [InlineData(90000, "01:00:00", "00:00")]
+    public void Countdown_texts(int seconds, string hms, string ms)
+    {
+        Assert.Equal(hms, TimeTool.GetTimeString(seconds));
+        Assert.Equal(ms, TimeTool.GetTimeStringForMinAndSec(seconds));
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData(null, true)]
+    [InlineData("2025-12-31 23:59:59", true)]  // yesterday
+    [InlineData("2026-01-01 00:00:01", false)] // earlier today
+    [InlineData("2026-01-01 23:00:00", false)] // later today
+    [InlineData("2026-01-03 09:00:00", false)] // the clock was set back
+    public void Earlier_day_test(string? saved, bool newDay) =>
+        Assert.Equal(newDay, TimeTool.NotTodayDayAndNotBack(saved));
+
+    [Fact]
+    public void Earlier_day_test_of_a_text_that_is_no_date_is_a_format_error() =>
+        Assert.Throws<FormatException>(() => TimeTool.NotTodayDayAndNotBack("not a date"));
+
+    public static TheoryData<string, string> ShortCoinTexts => new()
+    {
+        { "0", "0" },
+        { "99999", "99999" },
+        { "100000", "100K" },
+        { "99999999", "99999K" },
+        { "100000000", "100M" },
+        { "123456789012", "123G" },
+        { "1000000000000000000000000000000000000", "1000D" },       // 10^36
+        { "99999999999999999999999999999999999999", "99999D" },     // 10^38 − 1
+        { "100000000000000000000000000000000000000", "" },          // 10^38
+        { "-5000000", "-5000000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortCoinTexts))]
+    public void Short_coin_text(string value, string text)
+    {
+        var v = BigInteger.Parse(value);
+        Assert.Equal(text, MechaTool.GetCurrencyStringBigInteger(v));
+        // A second ask for the same value (a display each frame) gives the same text.
+        Assert.Equal(text, MechaTool.GetCurrencyStringBigInteger(v));
+    }
+
+    [Fact]
+    public void Unit_symbols_by_power()
+    {
+        Assert.Equal("KMGTPEZYBND", string.Concat(Enumerable.Range(1, 11).Select(MechaTool.GetSymbol)));
+        Assert.Equal("", MechaTool.GetSymbol(0));
+        Assert.Equal("", MechaTool.GetSymbol(12));
+        Assert.Equal("", MechaTool.GetSymbol(-1));
+    }
+
+    [Theory]
+    [InlineData(2.5f, 2)]
+    [InlineData(-2.5f, -2)]
+    [InlineData(0.9999f, 0)]
+    [InlineData(123456.7f, 123456)]
+    [InlineData(16777216f, 16777216)]
+    public void Float_to_big_integer_keeps_the_integer_part(float number, double expected) =>
+        Assert.Equal(new BigInteger(expected), NumberManager.ConvertFloatToBigInteger(number));
+
+    [Fact]
+    public void Random_name_is_eight_characters_from_a_four_character_code()
+    {
+        var names = RandomName.Instance;
+        var name = names.CreateName("A1Z9");
+        Assert.NotNull(name);
+        Assert.Equal(8, name.Length);
+        Assert.All(name, c => Assert.Contains(c, RandomName.Alphabet));
+        Assert.Equal(name, names.CreateName("A1Z9"));
+        Assert.NotEqual(name, names.CreateName("A1Z8"));
+        // The two images of one character differ, and the tables are not one-to-one.
+        Assert.NotEqual(name[0], name[1]);
+        var firstImages = RandomName.Alphabet.Select(c => names.CreateName(c.ToString())![0]);
+        Assert.True(firstImages.Distinct().Count() < RandomName.Alphabet.Length);
+    }
+
+    [Theory]
+    [InlineData("ABCDE")]
+    [InlineData("ab12")]
+    [InlineData("A-12")]
+    [InlineData("")]
+    public void Random_name_of_a_bad_code_is_nothing(string code) => Assert.Null(RandomName.Instance.CreateName(code));
+
+    [Fact]
+    public void Layer_change_reaches_active_descendants_only()
+    {
+        var root = _host.CreateObject("root");
+        var child = _host.CreateObject("child", root);
+        var grandchild = _host.CreateObject("grandchild", child);
+        var hidden = _host.CreateObject("hidden", root);
+        var underHidden = _host.CreateObject("underHidden", hidden);
+        hidden.SetActive(false);
+
+        L2Tools.ChangeObjectLayer(root, 14);
+
+        Assert.Equal([14, 14, 14, 0, 0], new[] { root, child, grandchild, hidden, underHidden }.Select(o => o.Layer));
+    }
+}
