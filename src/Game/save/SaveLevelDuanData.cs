@@ -1,0 +1,46 @@
+using FortuneMerge.Engine.Platform;
+
+namespace FortuneMerge.Game.Save;
+
+/// <summary>The rank record: the saved rank and the highest rank reached.</summary>
+public sealed class SaveLevelDuanData : SavedRecord
+{
+    public int LevelDuan = 1;
+    public int LevelDuanMax = 1;
+
+    public Action? ReFlashLevelDuanPanelShow;
+    public Action? ReFlashFightPanelShow;
+    public Action? ReFlashMaxDuanShowPanel;
+    public Action? ReFlashShop;
+    public Action? ReFlashFightBuyBtn;
+
+    public SaveLevelDuanData(IPreferenceStore? prefs = null) : base(prefs)
+    {
+    }
+
+    public void LoadData()
+    {
+        LevelDuan = Prefs.GetInt(Key(ESavePrefsType.PlayerLevelDuan), 1);
+        LevelDuanMax = Prefs.GetInt(Key(ESavePrefsType.PlayerLevelDuanMax), 1);
+    }
+
+    public void SetPlayerLevelDuan(int level)
+    {
+        LevelDuan = level;
+        Prefs.SetInt(Key(ESavePrefsType.PlayerLevelDuan), level);
+        ReFlashLevelDuanPanelShow?.Invoke();
+        ReFlashFightPanelShow?.Invoke();
+    }
+
+    public void SetPlayerLevelDuanMax(int level)
+    {
+        LevelDuanMax = level;
+        ReFlashMaxDuanShowPanel?.Invoke();
+        ReFlashShop?.Invoke();
+        ReFlashFightBuyBtn?.Invoke();
+        Prefs.SetInt(Key(ESavePrefsType.PlayerLevelDuanMax), level);
+    }
+
+    public int GetPlayerLevelDuan() => LevelDuan;
+    public int GetPlayerLevelDuanMax() => LevelDuanMax;
+}

@@ -1,0 +1,27 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
+
+namespace FortuneMerge.Game.Save;
+
+/// <summary>This login's time and the last offline time, from the server; the zero date-time until a login.</summary>
+public sealed class SaveOfflineData
+{
+    public DateTime login_time;
+    public DateTime offline_time;
+
+    /// <summary>Both are Unix seconds as text. A text that is no time stamp leaves both times as they were.</summary>
+    public void LoadDataOnWWWSignIn(string? loginTimer, string? offlineTimer)
+    {
+        try
+        {
+            var login = TimeTool.Unix2DateTime(loginTimer ?? "");
+            var offline = TimeTool.Unix2DateTime(offlineTimer ?? "");
+            login_time = login;
+            offline_time = offline;
+        }
+        catch (FormatException e)
+        {
+            Log.Error("登录时间数据出错：" + e.Message);
+        }
+    }
+}

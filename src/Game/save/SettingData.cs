@@ -1,0 +1,54 @@
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Flow;
+
+namespace FortuneMerge.Game.Save;
+
+/// <summary>Sound, vibration and the chosen text language.</summary>
+public sealed class SettingData : SavedRecord
+{
+    /// <summary>
+    /// Raised with the new sound switch when the player turns sound on or off; the audio manager subscribes
+    /// (and unsubscribes when it goes) to start or stop the background music.
+    /// </summary>
+    public static event Action<bool>? AudioBGChanged;
+
+    public bool mIsSoundOpen = true;
+    public bool mIsVibrationOpen = true;
+
+    public SettingData(IPreferenceStore? prefs = null) : base(prefs)
+    {
+    }
+
+    /// <summary>Raised after the language was changed; panels that show texts redraw them.</summary>
+    public event Action? languageEvent;
+
+    /// <summary>Reads the switches; every start is in Chinese (the saved language is not read back).</summary>
+    public void ReadData()
+    {
+        mIsSoundOpen = ReadFlag(PrefsKeys.IsSoundOpen, 1);
+        mIsVibrationOpen = ReadFlag(PrefsKeys.IsVibrationOpen, 1);
+        if (GameMain.Instance is { } main) main.CurLanguage = GameLanguage.Chinese;
+    }
+
+    public void ChangeSoundState()
+    {
+        mIsSoundOpen = !mIsSoundOpen;
+        WriteFlag(PrefsKeys.IsSoundOpen, mIsSoundOpen);
+        AudioBGChanged?.Invoke(mIsSoundOpen);
+    }
+
+    public void ChangeVibrationState()
+    {
+        mIsVibrationOpen = !mIsVibrationOpen;
+        WriteFlag(PrefsKeys.IsVibrationOpen, mIsVibrationOpen);
+    }
+
+    /// <summary>Writes the language's name ("Chinese", "English"), then tells the panels.</summary>
+    public void SavePlayerLanguages(int language)
+    {
+        Prefs.SetString(PrefsKeys.PlayerLanguages, StrUtil.GetLanguageName(language));
+        languageEvent?.Invoke();
+    }
+
+    public int GetPlayerLanguages() => GameLanguage.Chinese;
+}
