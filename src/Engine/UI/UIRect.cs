@@ -46,6 +46,8 @@ public sealed class UIRect : Component
     private int _seenCanvasVersion;
     private Vector2 _size;
     private Matrix3x2 _world;
+    // Touch and placement ignore press feedback, so a button pressed near its edge still clicks.
+    private Matrix3x2 _touchWorld;
     private Matrix3x2 _inverse;
     private bool _invertible;
     private RectF _screenBounds;
@@ -143,7 +145,7 @@ public sealed class UIRect : Component
         }
     }
 
-    /// <summary>True when the screen point lies inside the (possibly rotated or scaled) rectangle.</summary>
+    /// <summary>True when the screen point lies inside the (possibly rotated or scaled) rectangle, press feedback aside.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
         Validate();
@@ -155,7 +157,7 @@ public sealed class UIRect : Component
         return x >= 0 && y >= 0 && x <= s.X && y <= s.Y;
     }
 
-    /// <summary>A screen point in own space (pivot at the origin); false when the rectangle is scaled to nothing.</summary>
+    /// <summary>A screen point in own space (pivot at the origin, press feedback aside); false when scaled to nothing.</summary>
     public bool TryScreenToLocal(Vector2 screenPoint, out Vector2 local)
     {
         Validate();
@@ -270,39 +272,39 @@ public sealed class UIRect : Component
             // A root canvas covers the screen at its scale factor; its own transform is not used.
             var scale = rootCanvas.ComputeScaleFactor(screen);
             _size = screen / scale;
-            _world = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(_pivot * screen);
+            _world = _touchWorld = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(_pivot * screen);
         }
         else
         {
             Vector2 parentSize, parentMin;
-            Matrix3x2 parentWorld;
+            Matrix3x2 parentWorld, parentTouch;
             if (parent != null)
             {
                 parentSize = parent._size;
                 parentMin = -parent._pivot * parentSize;
                 parentWorld = parent._world;
+                parentTouch = parent._touchWorld;
             }
             else
             {
                 parentSize = screen;
                 parentMin = Vector2.Zero;
-                parentWorld = Matrix3x2.Identity;
+                parentWorld = parentTouch = Matrix3x2.Identity;
             }
             _size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
             var pivotPos = ReferencePoint(parentMin, parentSize) + GameObject.LocalPosition2;
             var s = GameObject.LocalScale;
-            var local = Matrix3x2.CreateScale(s.X * _feedbackScale, s.Y * _feedbackScale)
-                        * Matrix3x2.CreateRotation(GameObject.LocalRotation * MathF.PI / 180f)
-                        * Matrix3x2.CreateTranslation(pivotPos);
-            _world = local * parentWorld;
+            var turnAndPlace = Matrix3x2.CreateRotation(GameObject.LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pivotPos);
+            _world = Matrix3x2.CreateScale(s.X * _feedbackScale, s.Y * _feedbackScale) * turnAndPlace * parentWorld;
+            _touchWorld = Matrix3x2.CreateScale(s.X, s.Y) * turnAndPlace * parentTouch;
         }
 
-        _invertible = Matrix3x2.Invert(_world, out _inverse);
+        _invertible = Matrix3x2.Invert(_touchWorld, out _inverse);
         _screenScale = new Vector2(
             MathF.Sqrt(_world.M11 * _world.M11 + _world.M12 * _world.M12),
             MathF.Sqrt(_world.M21 * _world.M21 + _world.M22 * _world.M22));
         _screenRotation = MathF.Atan2(_world.M12, _world.M11) * 180f / MathF.PI;
-        _screenBounds = _invertible ? Bounds(_world, _size, _pivot) : new RectF(_world.M31, _world.M32, 0, 0);
+        _screenBounds = Matrix3x2.Invert(_world, out _) ? Bounds(_world, _size, _pivot) : new RectF(_world.M31, _world.M32, 0, 0);
 
         _valid = true;
         _seenVersion = _version;

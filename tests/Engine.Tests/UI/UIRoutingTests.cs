@@ -115,6 +115,11 @@ public class UIRoutingTests : IDisposable
             Assert.True(UITestDriver.Click(_ui.Host, icon.GameObject));
             Assert.Equal(new[] { "sound:ok", "ok" }, clicks);
 
+            // Near the edge: the press shrinks the drawing, not the touch area.
+            UITestDriver.ClickAt(_ui.Host, new Vector2(297, 197));
+            Assert.Equal(4, clicks.Count);
+            clicks.RemoveRange(2, 2);
+
             ok.Interactable = false;
             Assert.True(UITestDriver.Click(_ui.Host, ok.GameObject));
             Assert.Equal(2, clicks.Count);
