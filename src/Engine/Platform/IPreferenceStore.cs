@@ -19,4 +19,7 @@ public interface IPreferenceStore
 
     /// <summary>Writes everything pending in one transaction.</summary>
     void Flush();
+
+    /// <summary>Set when the saved store was unreadable at open and was moved aside for a fresh one.</summary>
+    PreferenceStoreDamage? Damage => null;
 }

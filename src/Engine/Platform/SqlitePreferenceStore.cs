@@ -1,0 +1,361 @@
+using Microsoft.Data.Sqlite;
+
+namespace FortuneMerge.Engine.Platform;
+
+/// <summary>
+/// The preference store of the desktop game: prefs.db in the data folder, one table of key, kind and value.
+/// Reads come from a copy loaded at open; writes wait until <see cref="Flush"/>, which commits them in one
+/// transaction (WAL, synchronous FULL), so a frame's writes land together or not at all.
+/// A database that cannot be read is moved aside under a dated name and reported, never overwritten.
+/// Main thread only.
+/// </summary>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    public const string FileName = "prefs.db";
+
+    private const string KindInt = "int";
+    private const string KindFloat = "float";
+    private const string KindString = "string";
+
+    // SQLite result codes that mean the file itself is bad, as opposed to the disk or the lock.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    // null marks a deleted key.
+    private readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
+    private bool _clearPending;
+
+    private SqliteConnection? _db;
+    private SqliteCommand _upsert = null!;
+    private SqliteCommand _delete = null!;
+    private SqliteCommand _clear = null!;
+    private SqliteParameter _pKey = null!, _pKind = null!, _pValue = null!, _pDeleteKey = null!;
+
+    /// <summary>Opens (or creates) the store in the folder. The folder's lock keeps other processes out.</summary>
+    public SqlitePreferenceStore(DataFolder folder)
+    {
+        ObjectDisposedException.ThrowIf(folder.IsDisposed, folder);
+        DatabasePath = folder.PathOf(FileName);
+        try
+        {
+            OpenAndLoad();
+        }
+        catch (Exception e) when (DamageReason(e) is { } reason)
+        {
+            CloseConnection();
+            _values.Clear();
+            var movedTo = MoveAside(DatabasePath);
+            Damage = new PreferenceStoreDamage(DatabasePath, movedTo, reason, DateTime.Now);
+            Log.Error($"存档数据库无法读取（{reason}），已移到 {movedTo}，并新建存档");
+            OpenAndLoad();
+        }
+    }
+
+    public string DatabasePath { get; }
+
+    public PreferenceStoreDamage? Damage { get; }
+
+    /// <summary>Keys changed since the last successful flush.</summary>
+    public int PendingCount => _pending.Count + (_clearPending ? 1 : 0);
+
+    /// <summary>The failure of the last flush, kept until a flush succeeds again; the writes stay pending.</summary>
+    public Exception? LastFlushError { get; private set; }
+
+    public bool IsDisposed => _db == null;
+
+    // ---- reads ----
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var e) && e.Kind == ValueKind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var e) && e.Kind == ValueKind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var e) && e.Kind == ValueKind.String ? e.Text! : defaultValue;
+
+    // ---- writes ----
+
+    public void SetInt(string key, int value) => Put(key, new Entry(ValueKind.Int, value, 0f, null));
+    public void SetFloat(string key, float value) => Put(key, new Entry(ValueKind.Float, 0, value, null));
+    public void SetString(string key, string value) => Put(key, new Entry(ValueKind.String, 0, 0f, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        ThrowIfDisposed();
+        // Always written: the file may hold a row under this key that the load skipped.
+        _values.Remove(key);
+        _pending[key] = null;
+    }
+
+    public void DeleteAll()
+    {
+        ThrowIfDisposed();
+        _values.Clear();
+        _pending.Clear();
+        _clearPending = true;
+    }
+
+    private void Put(string key, Entry entry)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = entry;
+        _pending[key] = entry;
+    }
+
+    /// <summary>
+    /// Commits the pending writes in one transaction. On failure nothing is lost: the writes stay pending and
+    /// the next flush tries again; the failure is logged once and kept in <see cref="LastFlushError"/>.
+    /// </summary>
+    public void Flush()
+    {
+        if (_pending.Count == 0 && !_clearPending) return;
+        var db = _db;
+        if (db == null) return;
+
+        try
+        {
+            using (var tx = db.BeginTransaction())
+            {
+                if (_clearPending)
+                {
+                    _clear.Transaction = tx;
+                    _clear.ExecuteNonQuery();
+                }
+                _upsert.Transaction = tx;
+                _delete.Transaction = tx;
+                foreach (var (key, change) in _pending)
+                {
+                    if (change is not { } e)
+                    {
+                        _pDeleteKey.Value = key;
+                        _delete.ExecuteNonQuery();
+                        continue;
+                    }
+                    _pKey.Value = key;
+                    switch (e.Kind)
+                    {
+                        case ValueKind.Int:
+                            _pKind.Value = KindInt;
+                            _pValue.Value = e.Int;
+                            break;
+                        case ValueKind.Float:
+                            _pKind.Value = KindFloat;
+                            // SQLite cannot hold NaN; NULL under the float kind stands for it.
+                            _pValue.Value = float.IsNaN(e.Float) ? DBNull.Value : (double)e.Float;
+                            break;
+                        default:
+                            _pKind.Value = KindString;
+                            _pValue.Value = e.Text;
+                            break;
+                    }
+                    _upsert.ExecuteNonQuery();
+                }
+                tx.Commit();
+            }
+            _pending.Clear();
+            _clearPending = false;
+            if (LastFlushError != null)
+            {
+                LastFlushError = null;
+                Log.Info("存档写入已恢复");
+            }
+        }
+        catch (SqliteException e)
+        {
+            if (LastFlushError == null) Log.Error($"存档写入失败，改动保留并将重试：{e.Message}");
+            LastFlushError = e;
+        }
+    }
+
+    /// <summary>Flushes and closes the database.</summary>
+    public void Dispose()
+    {
+        if (_db == null) return;
+        Flush();
+        if (PendingCount > 0) Log.Error($"关闭存档时仍有 {PendingCount} 项未能写入：{LastFlushError?.Message}");
+        CloseConnection();
+    }
+
+    // ---- opening ----
+
+    private void OpenAndLoad()
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 1,
+        }.ToString();
+        _db = new SqliteConnection(cs);
+        try
+        {
+            _db.Open();
+            // Exclusive locking keeps a second process out of the file even without the folder lock,
+            // and lets WAL run without a shared-memory file.
+            Execute("PRAGMA locking_mode=EXCLUSIVE");
+            var mode = Scalar("PRAGMA journal_mode=WAL");
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                Log.Warning($"存档数据库未能启用 WAL，当前为 {mode}");
+            Execute("PRAGMA synchronous=FULL");
+
+            CheckIntegrity();
+            Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID");
+            CheckColumns();
+            // Take the write lock now (WAL holds it from the first read, but a fallback journal mode would not),
+            // so a second process is refused at open, not at its first save.
+            Execute("BEGIN IMMEDIATE; COMMIT");
+            Load();
+            PrepareCommands();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            CloseConnection();
+            throw new DataFolderInUseException(Path.GetDirectoryName(DatabasePath)!, e);
+        }
+        catch
+        {
+            CloseConnection();
+            throw;
+        }
+    }
+
+    private void CheckIntegrity()
+    {
+        using var cmd = _db!.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        var problems = new List<string>();
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+            {
+                var line = r.IsDBNull(0) ? "" : r.GetString(0);
+                if (line != "ok") problems.Add(line);
+            }
+        if (problems.Count > 0)
+            throw new DamagedStoreException("完整性检查未通过：" + string.Join("; ", problems.Take(3)));
+    }
+
+    private void CheckColumns()
+    {
+        using var cmd = _db!.CreateCommand();
+        cmd.CommandText = "SELECT name FROM pragma_table_info('prefs')";
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) names.Add(r.GetString(0));
+        if (!names.Contains("key") || !names.Contains("kind") || !names.Contains("value"))
+            throw new DamagedStoreException("表 prefs 缺少 key/kind/value 列");
+    }
+
+    private void Load()
+    {
+        using var cmd = _db!.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, typeof(value), value FROM prefs";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            var kind = r.IsDBNull(1) ? "" : r.GetString(1);
+            var type = r.GetString(2);
+            Entry? entry = (kind, type) switch
+            {
+                (KindInt, "integer") when r.GetInt64(3) is >= int.MinValue and <= int.MaxValue
+                    => new Entry(ValueKind.Int, (int)r.GetInt64(3), 0f, null),
+                (KindFloat, "real" or "integer") => new Entry(ValueKind.Float, 0, (float)r.GetDouble(3), null),
+                (KindFloat, "null") => new Entry(ValueKind.Float, 0, float.NaN, null),
+                (KindString, "text") => new Entry(ValueKind.String, 0, 0f, r.GetString(3)),
+                _ => null,
+            };
+            // One odd row is left in the file untouched rather than failing the whole save.
+            if (entry is { } e) _values[key] = e;
+            else Log.Warning($"存档键 {key} 的类型 {kind}/{type} 无法识别，已忽略");
+        }
+    }
+
+    private void PrepareCommands()
+    {
+        var db = _db!;
+        _upsert = db.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _pKind = _upsert.Parameters.Add("$kind", SqliteType.Text);
+        // No declared type: each value binds as its own SQLite type.
+        _pValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        _upsert.Prepare();
+
+        _delete = db.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _pDeleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
+
+        _clear = db.CreateCommand();
+        _clear.CommandText = "DELETE FROM prefs";
+        _clear.Prepare();
+    }
+
+    private void Execute(string sql)
+    {
+        using var cmd = _db!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private string? Scalar(string sql)
+    {
+        using var cmd = _db!.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _clear?.Dispose();
+        _db?.Dispose();
+        _db = null;
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_db == null, this);
+
+    private static string? DamageReason(Exception e) => e switch
+    {
+        DamagedStoreException d => d.Message,
+        SqliteException { SqliteErrorCode: SqliteNotADatabase } => "不是数据库文件",
+        SqliteException { SqliteErrorCode: SqliteCorrupt } s => "数据库已损坏：" + s.Message,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Moves the database and its WAL files to "prefs.damaged-yyyyMMdd-HHmmss.db" beside it. If that fails
+    /// the open fails too: a fresh store must never be written over the old bytes.
+    /// </summary>
+    private static string MoveAside(string dbPath)
+    {
+        var dir = Path.GetDirectoryName(dbPath)!;
+        var stem = Path.GetFileNameWithoutExtension(dbPath) + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss",
+            System.Globalization.CultureInfo.InvariantCulture);
+        var target = Path.Combine(dir, stem + ".db");
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = Path.Combine(dir, $"{stem}-{n}.db");
+
+        if (File.Exists(dbPath)) File.Move(dbPath, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(dbPath + suffix)) File.Move(dbPath + suffix, target + suffix);
+        return target;
+    }
+
+    private enum ValueKind : byte { Int, Float, String }
+
+    private readonly record struct Entry(ValueKind Kind, int Int, float Float, string? Text);
+
+    private sealed class DamagedStoreException(string message) : Exception(message);
+}
