@@ -14,12 +14,7 @@ public class SceneRendererTests : IDisposable
 
     private List<string> DrawnTexts() => _ui.Render().Texts.ToList();
 
-    private void Label(string text, GameObject parent)
-    {
-        var t = _ui.Host.CreateObject(text, parent).AddComponent<UIText>();
-        t.Rect.Stretch();
-        t.Text = text;
-    }
+    private static void Label(string text, GameObject parent) => parent.AddText(text, text);
 
     [Fact]
     public void Canvases_draw_by_sorting_order_with_nested_layers_interleaved_across_roots()

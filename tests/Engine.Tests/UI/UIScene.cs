@@ -23,9 +23,7 @@ internal sealed class UIScene : IDisposable
     /// <summary>A coloured box with its top-left corner at (x, y) of the parent.</summary>
     public UIImage Box(string name, float x, float y, float w, float h, GameObject? parent = null, Color? color = null)
     {
-        var go = Host.CreateObject(name, parent ?? Root);
-        var img = go.AddComponent<UIImage>();
-        img.Color = color ?? Color.White;
+        var img = (parent ?? Root).AddImage(name, color: color);
         img.Rect.SetAnchored(Anchor.TopLeft, new Vector2(w, h), new Vector2(x, y));
         return img;
     }
@@ -39,15 +37,7 @@ internal sealed class UIScene : IDisposable
     }
 
     /// <summary>A panel layer: a nested canvas sorting on its own, filling its parent.</summary>
-    public GameObject Layer(string name, int order, GameObject? parent = null)
-    {
-        var go = Host.CreateObject(name, parent ?? Root);
-        var c = go.AddComponent<Canvas>();
-        c.OverrideSorting = true;
-        c.SortingOrder = order;
-        c.Rect.Stretch();
-        return go;
-    }
+    public GameObject Layer(string name, int order, GameObject? parent = null) => (parent ?? Root).AddLayer(name, order).GameObject;
 
     public RecordingRenderer Render()
     {
