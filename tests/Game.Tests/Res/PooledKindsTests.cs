@@ -90,16 +90,19 @@ public class PooledKindsTests
         f.Host.RunSeconds(0.2f);
         Assert.Equal(EPrefabLiveState.NoUse, StateOf(ani));
 
-        // Given back early by hand and handed out again: the first timer must not take the new use away.
+        // Given back early by hand: its timer must not give it back a second time.
+        var pool = PoolManager.Instance.GetPool(ani.Name)!;
         Take("aniCoin", EPrefabType.UIAnimation);
         f.Host.RunSeconds(0.6f);
         PoolManager.Instance.RetrunPrefab(ani);
-        Assert.Same(ani, Take("aniCoin", EPrefabType.UIAnimation));
         f.Host.RunSeconds(0.6f);
+        Assert.Equal(0, pool.mUseCount);
+
+        Assert.Same(ani, Take("aniCoin", EPrefabType.UIAnimation));
+        f.Host.RunSeconds(0.9f);
         Assert.Equal(EPrefabLiveState.Use, StateOf(ani));
-        f.Host.RunSeconds(0.5f);
-        Assert.Equal(EPrefabLiveState.NoUse, StateOf(ani));
-        Assert.Equal(0, PoolManager.Instance.GetPool(ani.Name)!.mUseCount);
+        f.Host.RunSeconds(0.2f);
+        Assert.Equal((EPrefabLiveState.NoUse, 0), (StateOf(ani), pool.mUseCount));
     }
 
     [Fact]
