@@ -48,14 +48,14 @@ public sealed class SaveRun : IDisposable
     public const int InitGas = 500;
 
     public readonly Host Host;
-    public readonly MemoryPreferenceStore Prefs;
+    public readonly IPreferenceStore Prefs;
     public readonly GameObject Root;
     public readonly FakeEconomy Economy;
     public readonly SaveManager Save;
     public readonly RecordingReports Reports = new();
     public readonly MemoryLogSink Log = new();
 
-    public SaveRun(MemoryPreferenceStore? prefs = null, FakeDevice? device = null)
+    public SaveRun(IPreferenceStore? prefs = null, FakeDevice? device = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         LoadTables();

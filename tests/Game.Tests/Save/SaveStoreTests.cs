@@ -134,6 +134,41 @@ public sealed class SaveStoreTests
     }
 
     [Fact]
+    public void A_restart_on_a_real_data_folder_keeps_the_records()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "fortunemerge-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var folder = DataFolder.Open(path))
+            using (var store = new SqlitePreferenceStore(folder))
+            using (var run = new SaveRun(store))
+            {
+                run.Save.CurMechaMaxLevel = 9;
+                run.Save.mSaveMechaData.ChangeData([new Cell(2, 9)]);
+                run.Player.SetIphoneChip(1.25f, ESaveType.Add);
+                run.Host.Step(1 / 60f);
+                run.Save.SetPlayerMoney(BigInteger.Parse("123456789012345678901234567890"), false, false);
+            }
+
+            using (var folder = DataFolder.Open(path))
+            using (var store = new SqlitePreferenceStore(folder))
+            using (var run = new SaveRun(store))
+            {
+                Assert.Null(store.Damage);
+                Assert.Equal(BigInteger.Parse("123456789012345678901234567890") + SaveRun.InitGas, run.Player.PlayerMoney);
+                Assert.Equal(9, run.Save.CurMechaMaxLevel);
+                Assert.Equal([(2, 9)], run.Save.mSaveMechaData.mIdelMechas.Select(m => (m.mIndexPos, m.mLevel)));
+                Assert.Equal(1.25f, run.Player.playerIphoneChip);
+                Assert.NotEmpty(SaveManager.GameGuideData._data);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_balance_that_is_no_decimal_integer_is_kept_aside_and_the_game_starts_from_the_initial_coins()
     {
         var prefs = new MemoryPreferenceStore();
@@ -159,10 +194,11 @@ public sealed class SaveStoreTests
         Assert.Equal("400", run.Prefs.GetString("PlayerMoney"));
 
         // An immediate write is on disk when the frame that made it ends.
-        var flushes = run.Prefs.FlushCount;
+        var store = (MemoryPreferenceStore)run.Prefs;
+        var flushes = store.FlushCount;
         run.Host.Scheduler.NextFrame(() => run.Save.SetPlayerMoney(50, true, true));
         run.Host.Step(1 / 60f);
-        Assert.Equal("450", run.Prefs.GetString("PlayerMoney"));
-        Assert.Equal(flushes + 1, run.Prefs.FlushCount);
+        Assert.Equal("450", store.GetString("PlayerMoney"));
+        Assert.Equal(flushes + 1, store.FlushCount);
     }
 }
