@@ -324,6 +324,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _db = null;
     }
 
+    /// <summary>Runs SQL on the open database (tests: make a write fail, look at what is on disk).</summary>
+    internal string? ExecuteForTest(string sql) => Scalar(sql);
+
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_db == null, this);
 
     private static string? DamageReason(Exception e) => e switch

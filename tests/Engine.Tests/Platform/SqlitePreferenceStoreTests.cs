@@ -125,6 +125,40 @@ public sealed class SqlitePreferenceStoreTests : PlatformTest
     }
 
     [Fact]
+    public void A_failed_flush_writes_none_of_the_frame_keeps_it_pending_and_a_later_flush_writes_it_all()
+    {
+        using (var s = new OpenStore(_dir.Path))
+        {
+            s.Store.SetInt("coins", 1);
+            s.Store.Flush();
+            s.Store.ExecuteForTest(
+                "CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'poison' BEGIN SELECT RAISE(ABORT, 'disk says no'); END");
+
+            s.Store.SetInt("coins", 2);
+            s.Store.SetInt("poison", 1);
+            s.Store.SetString("zz.after", "x");
+            s.Store.Flush();
+            s.Store.Flush();
+            Assert.NotNull(s.Store.LastFlushError);
+            Assert.Equal(3, s.Store.PendingCount);
+            Assert.Equal(2, s.Store.GetInt("coins"));
+            Assert.Single(_log.Errors, e => e.Contains("disk says no"));
+            // Rolled back as a whole: the disk still holds the previous frame.
+            Assert.Equal("1", s.Store.ExecuteForTest("SELECT value FROM prefs WHERE key = 'coins'"));
+            Assert.Equal("0", s.Store.ExecuteForTest("SELECT count(*) FROM prefs WHERE key = 'zz.after'"));
+
+            s.Store.ExecuteForTest("DROP TRIGGER refuse");
+            s.Store.Flush();
+            Assert.Null(s.Store.LastFlushError);
+            Assert.Equal(0, s.Store.PendingCount);
+        }
+        using var r = new OpenStore(_dir.Path);
+        Assert.Equal(2, r.Store.GetInt("coins"));
+        Assert.Equal(1, r.Store.GetInt("poison"));
+        Assert.Equal("x", r.Store.GetString("zz.after"));
+    }
+
+    [Fact]
     public void A_process_killed_after_a_flush_keeps_that_frame_and_loses_only_the_unflushed_one()
     {
         var (code, output) = Probe.Run("write-then-die", _dir.Path);
