@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace FortuneMerge.Protocol;
 
 /// <summary>Base of every request body. A request without data is sent as this class itself, i.e. "{}".</summary>
@@ -8,6 +10,7 @@ public class HttpReqDataBase
 /// <summary>Base of every reply: the result code (see <see cref="ENetCodeType"/>) and an optional server text.</summary>
 public class HttpResDataBase
 {
-    public int error_code;
-    public string? msg;
+    // Written first, ahead of the reply's own fields.
+    [JsonPropertyOrder(-2)] public int error_code;
+    [JsonPropertyOrder(-1)] public string? msg;
 }

@@ -25,7 +25,9 @@ public class AccountTests
         Assert.Equal(0, first.be_invited);
         Assert.Equal(player.DeviceId, first.device_id);
         Assert.Equal(1f, first.output_proportion);
-        Assert.Equal(new Dictionary<int, bool> { [3] = false, [5] = false }, first.fortuneLeverRewards);
+        // Every level from 3 to 50 pays a level-up reward (the fixture's fortune table names no prizes).
+        Assert.Equal(Enumerable.Range(3, 48), first.fortuneLeverRewards.Keys.Order());
+        Assert.All(first.fortuneLeverRewards.Values, Assert.False);
 
         // Leaving records the time the next login reports.
         t.Clock.Advance(TimeSpan.FromMinutes(5));

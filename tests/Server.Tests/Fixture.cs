@@ -28,16 +28,18 @@ public static class Fixture
             "1\tw1\tT\t2\t5\t1\t5\ti\t0\t2", "2\tw2\tT\t2\t10\t1\t10\ti\t0\t2",
             "3\tw3\tT\t1\t60\t0\t80\ti\t2\t2", "4\tw4\tT\t1\t120\t0\t150\ti\t0\t2"],
         ["lottery"] = ["id\tamount\tweight\tlimitCount\trewardPageId\tcanDouble", "1\t20\t1\t0\t2\t0"],
-        ["infoFortune"] = ["level\tname\ticon\tunlockPrize", "1\tN\ti\t0", "2\tN\ti\t0", "3\tN\ti\t50", "4\tN\ti\t0", "5\tN\ti\t100"],
+        ["infoFortune"] = ["level\tname\ticon", "1\tN\ti", "2\tN\ti", "3\tN\ti"],
         ["constConfigInfo"] = ["# constants", "FREE_SPIN_LIMIT\t3", "DAILY_DROP_COUNT\t3", "FREE_DRAW_TIMES\t1", "DAILY_DRAW_LIMIT\t3",
             "SHARD_EXCHANGE_NUMBER\t10", "CASH_BOX_NUMBER\t200", "INIT_COIN\t0"],
     };
 
-    public static void WriteTables(string contentDir)
+    public static void WriteTables(string contentDir, Action<Dictionary<string, string[]>>? edit = null)
     {
         var form = Path.Combine(contentDir, "Form");
         Directory.CreateDirectory(form);
-        foreach (var (name, lines) in Tables)
+        var tables = new Dictionary<string, string[]>(Tables);
+        edit?.Invoke(tables);
+        foreach (var (name, lines) in tables)
             File.WriteAllText(Path.Combine(form, name + ".txt"), string.Join("\r\n", lines) + "\r\n", new UTF8Encoding(false));
     }
 }

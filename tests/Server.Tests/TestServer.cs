@@ -26,11 +26,11 @@ public sealed class TestServer : IAsyncDisposable
     public GameServer Server { get; private set; } = null!;
     public GameServerOptions Options { get; }
 
-    private TestServer(string root, Action<GameServerOptions>? configure)
+    private TestServer(string root, Action<GameServerOptions>? configure, Action<Dictionary<string, string[]>>? tables)
     {
         DataDir = Path.Combine(root, "data");
         ContentDir = Path.Combine(root, "content");
-        Fixture.WriteTables(ContentDir);
+        Fixture.WriteTables(ContentDir, tables);
         Clock = new ManualClock(Start);
         Options = new GameServerOptions
         {
@@ -49,10 +49,10 @@ public sealed class TestServer : IAsyncDisposable
         configure?.Invoke(Options);
     }
 
-    public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null)
+    public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null, Action<Dictionary<string, string[]>>? tables = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "fm-server-tests", Guid.NewGuid().ToString("N"));
-        var t = new TestServer(root, configure);
+        var t = new TestServer(root, configure, tables);
         t.Server = await GameServer.StartAsync(t.Options);
         return t;
     }
@@ -65,6 +65,17 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     public GameClient NewClient() => new(this);
+
+    /// <summary>A client that has logged in, with its login reply.</summary>
+    public async Task<(GameClient client, PlayerLogin_ResData login)> Player()
+    {
+        var client = NewClient();
+        return (client, await client.Login());
+    }
+
+    public Task<IReadOnlyList<Storage.LedgerEntry>> Ledger(long userId) => Server.Store.ReadAsync(d => d.Ledger(userId));
+
+    public void AdvanceTo(DateTimeOffset when) => Clock.Now = when;
 
     public async ValueTask DisposeAsync()
     {

@@ -31,9 +31,14 @@ public sealed class GameServerOptions
     public int AddressBurst { get; set; } = 100;
     public int InviteeReward { get; set; } = 500;
     public int InviterReward { get; set; } = 1000;
-    public int CoinBubbleMin { get; set; } = 10;
-    public int CoinBubbleMax { get; set; } = 50;
+    public int CoinBubbleMin { get; set; } = 20;
+    public int CoinBubbleMax { get; set; } = 100;
     public float OutputProportion { get; set; } = 1f;
+    /// <summary>Diamonds a full set of coin-bag chips is exchanged for.</summary>
+    public int CoinBagExchangeReward { get; set; } = 5000;
+    /// <summary>Fortune level → diamonds of its level-up reward, used when the fortune table has no "unlockPrize";
+    /// null gives levels 3 to 50, 100 diamonds at level 3 and 50 more per level.</summary>
+    public IDictionary<int, int>? LevelUpRewards { get; set; }
     /// <summary>Sync every commit to disk; off, a power cut may lose the last moments but never corrupts.</summary>
     public bool DurableCommits { get; set; } = true;
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
@@ -77,6 +82,8 @@ public sealed class GameServerOptions
         public int? CoinBubbleMin { get; set; }
         public int? CoinBubbleMax { get; set; }
         public float? OutputProportion { get; set; }
+        public int? CoinBagExchangeReward { get; set; }
+        public Dictionary<int, int>? LevelUpRewards { get; set; }
         public bool? DurableCommits { get; set; }
 
         public void ApplyTo(GameServerOptions o)
@@ -94,6 +101,8 @@ public sealed class GameServerOptions
             o.CoinBubbleMin = CoinBubbleMin ?? o.CoinBubbleMin;
             o.CoinBubbleMax = CoinBubbleMax ?? o.CoinBubbleMax;
             o.OutputProportion = OutputProportion ?? o.OutputProportion;
+            o.CoinBagExchangeReward = CoinBagExchangeReward ?? o.CoinBagExchangeReward;
+            if (LevelUpRewards is not null) o.LevelUpRewards = LevelUpRewards;
             o.DurableCommits = DurableCommits ?? o.DurableCommits;
         }
     }

@@ -4,7 +4,7 @@ using FortuneMerge.Server.Tables;
 
 namespace FortuneMerge.Server.Rules;
 
-/// <summary>One-time level-up rewards: the fortune levels whose "unlockPrize" is above 0 each pay once.
+/// <summary>One-time level-up rewards: each rewarded fortune level pays once.
 /// The board lives on the device, so the level reached is the client's word.</summary>
 internal sealed class LevelUpRules(RuleServices s)
 {
@@ -13,12 +13,12 @@ internal sealed class LevelUpRules(RuleServices s)
     public Dictionary<int, bool> Flags(IGameData data, long userId)
     {
         var claimed = data.ClaimKeys(userId, Kind).ToHashSet();
-        return s.Tables.LevelRewards.Keys.Order().ToDictionary(level => level, level => claimed.Contains(Text.Of(level)));
+        return s.Settings.LevelRewards.Keys.Order().ToDictionary(level => level, level => claimed.Contains(Text.Of(level)));
     }
 
     public FortuneUpResData LevelUp(RuleContext ctx, IGameData data, FortuneUpReqData req)
     {
-        if (!s.Tables.LevelRewards.TryGetValue(req.fortuneLevel, out var diamonds))
+        if (!s.Settings.LevelRewards.TryGetValue(req.fortuneLevel, out var diamonds))
             return Wallet.Refuse(new FortuneUpResData { coinSum = Wallet.Diamonds(data, ctx.UserId) },
                 ENetCodeType.Refused, "no level-up reward at this level");
         if (!data.TryClaim(ctx.UserId, Kind, Text.Of(req.fortuneLevel), ctx.Now))

@@ -8,19 +8,29 @@ public sealed record RuleSettings
 {
     public int NewAccountDiamonds { get; init; }
     public int BubblesPerDay { get; init; } = 5;
-    public int BubbleMin { get; init; } = 10;
-    public int BubbleMax { get; init; } = 50;
+    public int BubbleMin { get; init; } = 20;
+    public int BubbleMax { get; init; } = 100;
     public int FreeSpinsPerDay { get; init; } = 3;
     public int TurnTableDays { get; init; } = 30;
     public int FreeDrawsPerDay { get; init; } = 1;
     public int VideoDrawsPerDay { get; init; } = 4;
     public int ShardsPerExchange { get; init; } = 100;
-    public int CoinBagDiamonds { get; init; } = 1000;
+    public int CoinBagDiamonds { get; init; } = 5000;
+    /// <summary>Minutes after a doublable reward during which <c>reward_double</c> may pay it again (0: no limit).</summary>
+    public int DoubleWindowMinutes { get; init; } = 10;
+    /// <summary>Fortune level → diamonds of its one-time level-up reward.</summary>
+    public IReadOnlyDictionary<int, int> LevelRewards { get; init; } = new Dictionary<int, int>();
     public int InviteeReward { get; init; } = 500;
     public int InviterReward { get; init; } = 1000;
     public float OutputProportion { get; init; } = 1f;
 
     public const int MaxBubblesPerDay = 99;
+    public const int MaxFortuneLevel = 50;
+
+    /// <summary>Without table or setting: every level from 3 (the client never claims level 2) pays,
+    /// 100 diamonds at level 3 and 50 more per level, so 2450 at level 50.</summary>
+    public static Dictionary<int, int> DefaultLevelRewards() =>
+        Enumerable.Range(3, MaxFortuneLevel - 2).ToDictionary(level => level, level => 100 + 50 * (level - 3));
 
     public static RuleSettings From(ServerTables tables, GameServerOptions options)
     {
@@ -37,7 +47,11 @@ public sealed record RuleSettings
             FreeDrawsPerDay = Math.Max(0, freeDraws),
             VideoDrawsPerDay = Math.Max(0, allDraws - Math.Max(0, freeDraws)),
             ShardsPerExchange = Math.Max(1, tables.Constant("SHARD_EXCHANGE_NUMBER", d.ShardsPerExchange)),
-            CoinBagDiamonds = Math.Max(0, tables.Constant("CASH_BOX_NUMBER", d.CoinBagDiamonds)),
+            CoinBagDiamonds = Math.Max(0, options.CoinBagExchangeReward),
+            DoubleWindowMinutes = Math.Max(0, tables.Constant("TASK_DOUBLE_LIMIT_TIME", d.DoubleWindowMinutes)),
+            // The fortune table's "unlockPrize" column decides when it names any prize; else the settings.
+            LevelRewards = tables.LevelRewards.Count > 0 ? tables.LevelRewards
+                : (options.LevelUpRewards ?? DefaultLevelRewards()).Where(p => p.Value > 0).ToDictionary(p => p.Key, p => p.Value),
             InviteeReward = Math.Max(0, options.InviteeReward),
             InviterReward = Math.Max(0, options.InviterReward),
             OutputProportion = options.OutputProportion > 0 ? options.OutputProportion : 1f,

@@ -6,12 +6,14 @@ namespace FortuneMerge.Server.Rules;
 
 /// <summary>Turn-table tasks and the chip exchange. A repeating task may be done "rewardLimit" times a
 /// day, another that many times for good; a video task waits "repeatLimit" minutes between two
-/// finishes, an invite task needs "taskCommand" invited friends, a level task takes the client's word.
+/// finishes, an invite task needs "taskCommand" more invited friends for each finish (friends already
+/// counted do not count again), a level task takes the client's word (the board lives on the device).
 /// An exchange spends a full set of chips: coin-bag chips pay diamonds, phone chips place a prize order.</summary>
 internal sealed class TurnTableTaskRules(RuleServices s)
 {
     private static string Done(int id) => "spintask." + Text.Of(id);
     private static string Last(int id) => "spintask.last." + Text.Of(id);
+    private static string Ever(int id) => "spintask.ever." + Text.Of(id);
     private static long Period(SpinTask t, int today) => t.CanRepeat ? today : 0;
 
     private long Left(IGameData data, long userId, SpinTask t, int today) =>
@@ -21,7 +23,7 @@ internal sealed class TurnTableTaskRules(RuleServices s)
         Left(data, account.UserId, t, ctx.Today) > 0 && t.TaskType switch
         {
             SpinTask.Video => ctx.Now >= data.GetValue(account.UserId, Last(t.Id), 0) + t.RepeatMinutes * 60L,
-            SpinTask.CallFriends => account.InviteCount >= t.Command,
+            SpinTask.CallFriends => (data.GetValue(account.UserId, Ever(t.Id), 0) + 1) * Math.Max(1, t.Command) <= account.InviteCount,
             SpinTask.Level => true,
             _ => false,
         };
@@ -51,6 +53,7 @@ internal sealed class TurnTableTaskRules(RuleServices s)
             return Wallet.Refuse(reply, ENetCodeType.Refused, "task not doable now");
 
         data.SetValue(ctx.UserId, Last(task.Id), 0, ctx.Now);
+        data.TryAddValue(ctx.UserId, Ever(task.Id), 0, 1, long.MaxValue);
         var number = Math.Max(0, task.RewardNumber);
         if (task.RewardKind == SpinTask.RewardChance)
             data.TryAddValue(ctx.UserId, TurnTableRules.Earned, ctx.Today, number, long.MaxValue);

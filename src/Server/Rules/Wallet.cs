@@ -19,7 +19,7 @@ internal static class Wallet
         else
             balance = data.ChangeBalance(ctx.UserId, currency, units, reason, ctx.Now)
                       ?? throw new InvalidOperationException("A payment cannot make a balance negative.");
-        if (doublable && units > 0) data.SetPendingDouble(ctx.SessionHash, new PendingDouble(currency, units));
+        if (doublable && units > 0) data.SetPendingDouble(ctx.SessionHash, new PendingDouble(currency, units, ctx.Now));
         return balance;
     }
 

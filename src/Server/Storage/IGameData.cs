@@ -43,8 +43,8 @@ public interface IGameData
     void DeleteSession(string tokenHash);
     int DeleteExpiredSessions(long now);
     void SetPendingDouble(string tokenHash, PendingDouble reward);
-    /// <summary>Takes the pending reward once; null when there is none or it was taken.</summary>
-    PendingDouble? TakePendingDouble(string tokenHash);
+    /// <summary>Takes the pending reward once; null when there is none, it was taken, or it was granted before <paramref name="grantedSince"/>.</summary>
+    PendingDouble? TakePendingDouble(string tokenHash, long grantedSince);
 
     long InsertPrizeOrder(long userId, int kind, long now);
 

@@ -38,6 +38,6 @@ public sealed record NewAccount(string? DeviceId, string? OpenId, string? UnionI
 public sealed record SessionRecord(long UserId, long ExpiresAt);
 
 /// <summary>The reward that <c>reward_double</c> may pay once more.</summary>
-public sealed record PendingDouble(Currency Currency, long Amount);
+public sealed record PendingDouble(Currency Currency, long Amount, long GrantedAt);
 
 public sealed record LedgerEntry(long EntryId, Currency Currency, string Reason, long Amount, long BalanceAfter, long CreatedAt);

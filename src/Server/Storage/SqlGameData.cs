@@ -148,15 +148,16 @@ internal sealed class SqlGameData : IGameData
     public int DeleteExpiredSessions(long now) => Exec("DELETE FROM sessions WHERE expires_at <= @t", ("@t", now));
 
     public void SetPendingDouble(string tokenHash, PendingDouble reward) =>
-        Exec("UPDATE sessions SET double_currency = @c, double_amount = @a, double_taken = 0 WHERE token_hash = @h",
-            ("@c", (int)reward.Currency), ("@a", reward.Amount), ("@h", tokenHash));
+        Exec("UPDATE sessions SET double_currency = @c, double_amount = @a, double_granted_at = @t, double_taken = 0 WHERE token_hash = @h",
+            ("@c", (int)reward.Currency), ("@a", reward.Amount), ("@t", reward.GrantedAt), ("@h", tokenHash));
 
-    public PendingDouble? TakePendingDouble(string tokenHash)
+    public PendingDouble? TakePendingDouble(string tokenHash, long grantedSince)
     {
         using var cmd = Command("UPDATE sessions SET double_taken = 1 WHERE token_hash = @h AND double_currency IS NOT NULL AND double_taken = 0 " +
-                                "RETURNING double_currency, double_amount", ("@h", tokenHash));
+                                "AND double_granted_at >= @s RETURNING double_currency, double_amount, double_granted_at",
+            ("@h", tokenHash), ("@s", grantedSince));
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new PendingDouble((Currency)r.GetInt32(0), r.GetInt64(1)) : null;
+        return r.Read() ? new PendingDouble((Currency)r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)) : null;
     }
 
     public long InsertPrizeOrder(long userId, int kind, long now) =>

@@ -53,6 +53,7 @@ internal static class SqliteSchema
                 expires_at INTEGER NOT NULL,
                 double_currency INTEGER,
                 double_amount INTEGER,
+                double_granted_at INTEGER,
                 double_taken INTEGER NOT NULL DEFAULT 0
             )
             """,

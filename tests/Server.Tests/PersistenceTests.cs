@@ -1,0 +1,62 @@
+using System.Net;
+using System.Text.Json;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Server.Tests;
+
+public class PersistenceTests
+{
+    [Fact]
+    public async Task Accounts_balances_claims_and_sessions_survive_a_restart()
+    {
+        await using var t = await TestServer.StartAsync();
+        var (p, login) = await t.Player();
+        await p.Call<PlayerSignIn_resData>(ENetProType.player_signin);
+        await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 });
+        await p.Call<MakeMoneyBeginWork_ResData>(ENetProType.makemoney_beginwork, new MakeMoneyBeginWork_ReqData { taskIndex = 3 });
+
+        await t.RestartAsync();
+
+        // The old cookie still names the session, and nothing can be claimed twice across the restart.
+        Assert.False((await p.Call<PlayerSignIn_resData>(ENetProType.player_signin)).state);
+        Assert.Equal((int)ENetCodeType.FortuneLevelRewarded,
+            (await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 })).error_code);
+        Assert.NotEqual("0", (await p.Call<MakeMoneyGetTaskInfo_ResData>(ENetProType.makemoney_openpanel)).tasksState[3]);
+
+        using var again = t.NewClient();
+        var back = await again.Call<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = p.DeviceId });
+        Assert.Equal(login.user_id, back.user_id);
+        Assert.Equal(login.invite_code, back.invite_code);
+        Assert.Equal(110, back.coin);
+        Assert.Equal(1, back.signin_days);
+        Assert.True(back.fortuneLeverRewards[3]);
+        Assert.Equal(2, (await t.Ledger(login.user_id)).Count);
+    }
+
+    [Fact]
+    public async Task One_server_per_data_folder_and_loopback_unless_allowed()
+    {
+        await using var t = await TestServer.StartAsync();
+        var second = await Assert.ThrowsAsync<InvalidOperationException>(() => GameServer.StartAsync(t.Options));
+        Assert.Contains("data folder", second.Message);
+
+        var remote = new GameServerOptions { DataDir = t.DataDir + "-other", ContentDir = t.ContentDir, WechatTokenSecret = TestServer.Secret, Urls = "http://0.0.0.0:0" };
+        await Assert.ThrowsAsync<ArgumentException>(() => GameServer.StartAsync(remote));
+        var noSecret = new GameServerOptions { DataDir = t.DataDir + "-other", ContentDir = t.ContentDir };
+        await Assert.ThrowsAsync<ArgumentException>(() => GameServer.StartAsync(noSecret));
+    }
+
+    [Fact]
+    public async Task The_health_endpoint_reports_the_schema()
+    {
+        await using var t = await TestServer.StartAsync();
+        using var http = new HttpClient();
+        var response = await http.GetAsync(t.Server.Address + "/health");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal("ok", json.RootElement.GetProperty("status").GetString());
+        Assert.Equal(1, json.RootElement.GetProperty("schema").GetInt32());
+        Assert.StartsWith("http://127.0.0.1:", t.Server.Address);
+        Assert.EndsWith("/pavro/", t.Server.BaseUrl);
+    }
+}

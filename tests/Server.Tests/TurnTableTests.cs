@@ -1,0 +1,80 @@
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Server.Tests;
+
+public class TurnTableTests
+{
+    [Fact]
+    public async Task Spins_pay_the_drawn_prize_until_the_chances_run_out_and_tasks_add_chances()
+    {
+        await using var t = await TestServer.StartAsync();
+        var (p, _) = await t.Player();
+
+        var open = await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel);
+        Assert.True(open is { state: true, count: 3 });
+        Assert.Equal(new Dictionary<int, int> { [1] = 3, [2] = 1, [3] = 1 }, open.taskCanFinishCount);
+        Assert.Equal(new Dictionary<int, bool> { [1] = true, [2] = false, [3] = true }, open.taskCanFinishState);
+
+        // The fixture makes spin 1 diamonds, spin 2 phone chips and spin 3 coin-bag chips.
+        Assert.True(await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play)
+            is { state: true, rewardIndex: 1, rewardCount: 100, totalCount: 100, canDouble: true, count: 2 });
+        Assert.True(await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play) is { rewardIndex: 2, rewardCount: 0.5f, totalCount: 0.5f, count: 1 });
+        Assert.True(await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play) is { rewardIndex: 3, totalCount: 5, count: 0 });
+        Assert.True(await p.Call<RV_Double_ResData>(ENetProType.reward_double) is { reward_type: 1004, reward_total: 10 });
+        Assert.True(await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play) is { state: false, count: 0, rewardIndex: 0 });
+
+        // The video task pays a chance, then waits for its 30-minute cool-down.
+        Assert.True(await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 1 })
+            is { state: true, taskIndex: 1, rewardIndex: 1, rewardCount: 1, count: 2 });
+        Assert.Equal(1, (await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel)).count);
+        Assert.False((await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 1 })).state);
+        t.Clock.Advance(TimeSpan.FromMinutes(30));
+        Assert.True((await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 1 })).state);
+
+        // The level task pays phone chips once for good.
+        Assert.True(await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 })
+            is { state: true, rewardIndex: 2, rewardCount: 5, totalCount: 5.5f, count: 0 });
+        Assert.False((await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 })).state);
+        Assert.Equal((int)ENetCodeType.BadRequest,
+            (await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 42 })).error_code);
+    }
+
+    [Fact]
+    public async Task A_full_set_of_chips_is_exchanged_once_and_a_short_set_not_at_all()
+    {
+        await using var t = await TestServer.StartAsync(o => o.CoinBagExchangeReward = 250);
+        var (p, _) = await t.Player();
+        for (var i = 0; i < 3; i++) await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play);
+        await p.Call<RV_Double_ResData>(ENetProType.reward_double); // coin-bag chips 5 → 10
+
+        Assert.True(await p.Call<TurnTableGetReward_esData>(ENetProType.turntable_getreward, new TurnTableGetReward_ReqData { rewardType = 1 })
+            is { state: false, rewardType: 1, count: 0.5f, totalCount: 100 });
+        Assert.True(await p.Call<TurnTableGetReward_esData>(ENetProType.turntable_getreward, new TurnTableGetReward_ReqData { rewardType = 2 })
+            is { state: true, rewardType: 2, rewardCount: 250, totalCount: 350, count: 0 });
+        Assert.True(await p.Call<TurnTableGetReward_esData>(ENetProType.turntable_getreward, new TurnTableGetReward_ReqData { rewardType = 2 })
+            is { state: false, count: 0, totalCount: 350 });
+        Assert.Equal((int)ENetCodeType.BadRequest,
+            (await p.Call<TurnTableGetReward_esData>(ENetProType.turntable_getreward, new TurnTableGetReward_ReqData { rewardType = 3 })).error_code);
+    }
+
+    [Fact]
+    public async Task The_invite_task_needs_new_friends_and_the_table_closes_after_thirty_days()
+    {
+        await using var t = await TestServer.StartAsync();
+        var (p, login) = await t.Player();
+        var (friend, _) = await t.Player();
+        await friend.Call<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = login.invite_code });
+
+        Assert.True((await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel)).taskCanFinishState[2]);
+        Assert.True(await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 2 })
+            is { state: true, rewardIndex: 2, totalCount: 5 });
+        Assert.False((await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 2 })).state);
+
+        t.Clock.Advance(TimeSpan.FromDays(30));
+        await p.Login(); // the session has run its 30 days too
+        Assert.True(await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel) is { state: true, count: 3 });
+        t.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel) is { state: false, count: 0 });
+        Assert.False((await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play)).state);
+    }
+}
