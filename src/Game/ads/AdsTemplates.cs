@@ -1,0 +1,23 @@
+using FortuneMerge.Engine;
+
+namespace FortuneMerge.Game.Ads;
+
+/// <summary>Templates of the SDK object and the ad flow.</summary>
+public static class AdsTemplates
+{
+    public static void RegisterAll(Host host)
+    {
+        host.Templates.Register("Prefabs/Logic/pkSoloGameSdk", h =>
+        {
+            var go = h.CreateObject("pkSoloGameSdk");
+            go.AddComponent<SDKManager>();
+            return go;
+        });
+        host.Templates.Register("Prefabs/Logic/pkAdsLogic", h =>
+        {
+            var go = h.CreateObject("pkAdsLogic");
+            go.AddComponent<AdsLogic>();
+            return go;
+        });
+    }
+}

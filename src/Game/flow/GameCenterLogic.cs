@@ -1,0 +1,46 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Tables;
+
+namespace FortuneMerge.Game.Flow;
+
+/// <summary>The one-second game clock: counts the boost timers down and advances the rank clock while play runs.</summary>
+public sealed class GameCenterLogic : Singleton<GameCenterLogic>
+{
+    private TimerHandle? _timer;
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        _timer = Host.Scheduler.Every(1f, Tick, firstDelay: 0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        _timer?.Cancel();
+        base.OnDestroy();
+    }
+
+    /// <summary>One second of the clock.</summary>
+    public void Tick()
+    {
+        var main = GameMain.Instance;
+        var data = GameDataCenter.Instance;
+        if (main == null || data == null) return;
+        if (main.CurGameStateType != EGameFSM_Condition.Gaming || data.mUiStopBattle > 0) return;
+
+        if (data.mIncomeTimer >= 0) data.mIncomeTimer = Math.Max(-1, data.mIncomeTimer - 1);
+        if (data.mMechaMergeimer >= 0)
+            data.mMechaMergeimer = Math.Min(Math.Max(-1, data.mMechaMergeimer - 1), data.mMaxAutoMergeBuffTimer);
+        if (data.mMechaSpeedTimer >= 0)
+            data.mMechaSpeedTimer = Math.Min(Math.Max(-1, data.mMechaSpeedTimer - 1), data.mMaxSpeedBuffTimer);
+
+        if (data.mCurTimerSpan < data.mCurDuanLevelExpCanClickTime)
+        {
+            if (data.mCurRankLevel < RankConfigC.GetCount())
+                data.mCurTimerSpan += data.CurAllBattleMechaAk > data.mCurRankUpDps ? 6 : 1;
+            else
+                data.mCurTimerSpan = 192;
+        }
+    }
+}
