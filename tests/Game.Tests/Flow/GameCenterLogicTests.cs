@@ -1,0 +1,64 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow;
+
+namespace FortuneMerge.Game.Tests.Flow;
+
+public class GameCenterLogicTests
+{
+    private static (Host Host, GameMain Main, GameDataCenter Data, GameCenterLogic Clock) Boot()
+    {
+        var host = HeadlessHost.Create();
+        var root = host.CreateObject("GameMain");
+        var main = root.AddComponent<GameMain>();
+        var data = root.AddComponent<GameDataCenter>();
+        var clock = root.AddComponent<GameCenterLogic>();
+        return (host, main, data, clock);
+    }
+
+    [Theory]
+    // state, pause counter, income/merge/speed before → after one tick
+    [InlineData(EGameFSM_Condition.Gaming, 0, 10, 10, 10, 9, 9, 9)]
+    [InlineData(EGameFSM_Condition.Gaming, 1, 10, 10, 10, 10, 10, 10)]       // a panel holds play
+    [InlineData(EGameFSM_Condition.GameGuide, 0, 10, 10, 10, 10, 10, 10)]    // the guide runs
+    [InlineData(EGameFSM_Condition.Gaming, 0, 0, 0, 0, -1, -1, -1)]
+    [InlineData(EGameFSM_Condition.Gaming, 0, -1, -1, -1, -1, -1, -1)]       // at -1 stays at -1
+    [InlineData(EGameFSM_Condition.Gaming, 0, 5, 5000, 5000, 4, 1800, 1080)] // above the bound: brought down
+    public void Tick_counts_timers_down_only_while_playing_unpaused(
+        EGameFSM_Condition state, int paused, int income, int merge, int speed, int income2, int merge2, int speed2)
+    {
+        var (host, main, data, clock) = Boot();
+        using var _ = host;
+        main.ChangeState(state);
+        data.mUiStopBattle = paused;
+        data.mIncomeTimer = income;
+        data.mMechaMergeimer = merge;
+        data.mMechaSpeedTimer = speed;
+        clock.Tick();
+        Assert.Equal((income2, merge2, speed2), (data.mIncomeTimer, data.mMechaMergeimer, data.mMechaSpeedTimer));
+    }
+
+    [Fact]
+    public void Clock_fires_at_once_and_then_every_game_second()
+    {
+        var (host, main, data, _) = Boot();
+        using var __ = host;
+        main.ChangeState(EGameFSM_Condition.Gaming);
+        data.mMechaSpeedTimer = 100;
+        host.Step(0.1f);
+        Assert.Equal(99, data.mMechaSpeedTimer);
+        host.RunSeconds(3f, 0.1f);
+        Assert.Equal(96, data.mMechaSpeedTimer);
+    }
+
+    [Fact]
+    public void Rank_clock_advances_by_one_until_the_wait_is_reached()
+    {
+        var (host, main, data, clock) = Boot();
+        using var _ = host;
+        main.ChangeState(EGameFSM_Condition.Gaming);
+        // With no rank rows the current rank is not below the row count: the wait is filled at once.
+        clock.Tick();
+        Assert.Equal(192f, data.mCurTimerSpan);
+    }
+}
