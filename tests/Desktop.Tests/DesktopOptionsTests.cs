@@ -1,0 +1,57 @@
+namespace FortuneMerge.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    public static TheoryData<string, DesktopOptions> Valid => new()
+    {
+        { "", new DesktopOptions() },
+        { "--headless --frames 120", new DesktopOptions { Headless = true, Frames = 120 } },
+        { "--data-dir saves --seconds 2.5 --debug", new DesktopOptions { DataDirectory = "saves", Seconds = 2.5, Debug = true } },
+        { "--frames=30 --script=run.txt", new DesktopOptions { Frames = 30, Script = "run.txt" } },
+        { "--screenshot out/shot.PNG --frames 5", new DesktopOptions { Screenshot = "out/shot.PNG", Frames = 5 } },
+        { "-h", new DesktopOptions { Help = true } },
+        { "--help --headless", new DesktopOptions { Help = true, Headless = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Reads_good_command_lines(string line, DesktopOptions expected)
+    {
+        var (options, error) = DesktopOptions.Parse(Split(line));
+        Assert.Null(error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames -3", "not '-3'")]
+    [InlineData("--frames ten", "not 'ten'")]
+    [InlineData("--frames 1.5", "not '1.5'")]
+    [InlineData("--seconds 0", "above 0")]
+    [InlineData("--seconds NaN", "above 0")]
+    [InlineData("--seconds 1e999", "above 0")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("--screenshot shot.jpg", "must end in .png")]
+    [InlineData("--headless --screenshot a.png", "needs the window")]
+    [InlineData("--frames 5 --frames 6", "given twice")]
+    [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--fullscreen", "unknown option --fullscreen")]
+    [InlineData("game.txt", "unexpected argument 'game.txt'")]
+    public void Refuses_bad_command_lines_saying_why(string line, string because)
+    {
+        var (options, error) = DesktopOptions.Parse(Split(line));
+        Assert.Null(options);
+        Assert.Contains(because, error);
+    }
+
+    [Fact]
+    public void Help_names_every_option()
+    {
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--screenshot", "--script", "--debug", "--help" })
+            Assert.Contains(option, DesktopOptions.Usage);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using FortuneMerge.Desktop.Audio;
+using FortuneMerge.Desktop.Rendering;
+using FortuneMerge.Desktop.Window;
+using FortuneMerge.Engine.Platform;
+using Raylib_cs;
+
+namespace FortuneMerge.Desktop.Tests;
+
+/// <summary>The parts of the window that need no window: letterboxing, sprite pixels, sound files.</summary>
+public class WindowPiecesTests
+{
+    private static readonly Vector2 Design = new(720, 1280);
+
+    [Theory]
+    [InlineData(450, 800, 0.625f, 0, 0)]       // the default window: exactly 9:16
+    [InlineData(1000, 800, 0.625f, 275, 0)]    // wide: bars left and right
+    [InlineData(450, 1000, 0.625f, 0, 100)]    // tall: bars above and below
+    [InlineData(1440, 2560, 2f, 0, 0)]         // a high-DPI framebuffer
+    public void The_canvas_fits_the_window_centred_and_the_mouse_maps_back(float w, float h, float scale, float ox, float oy)
+    {
+        var box = Letterbox.Fit(new Vector2(w, h), Design);
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(new Vector2(ox, oy), box.Offset);
+        // The window's corners of the canvas are the design's corners.
+        Assert.Equal(Vector2.Zero, box.ToDesign(box.Offset));
+        var far = box.Offset + Design * box.Scale;
+        Assert.True(Vector2.Distance(Design, box.ToDesign(far)) < 1e-3f);
+        // A click on a bar lies outside the design area, so it hits nothing.
+        if (ox > 0) Assert.True(box.ToDesign(new Vector2(1, h / 2)).X < 0);
+    }
+
+    [Fact]
+    public void A_minimised_window_gives_a_usable_letterbox()
+    {
+        var box = Letterbox.Fit(Vector2.Zero, Design);
+        Assert.Equal(1f, box.Scale);
+        Assert.True(float.IsFinite(box.ToDesign(new Vector2(5, 5)).X));
+    }
+
+    [Fact]
+    public unsafe void Painted_pixels_are_averaged_flipped_and_turned_back_into_straight_alpha()
+    {
+        // A 2x2 render target, bottom-up: the lower row (stored first) is transparent, the upper row is
+        // premultiplied red at half coverage and opaque white.
+        byte[] src =
+        [
+            0, 0, 0, 0, 0, 0, 0, 0,
+            128, 0, 0, 128, 255, 255, 255, 255,
+        ];
+        var same = new byte[4 * 4];
+        fixed (byte* s = src)
+        fixed (byte* d = same)
+        {
+            RaylibSpritePainter.Downsample(s, 2, 2, 1, d, 2, 2);
+        }
+        // Top row first now; the half-covered red is full red at half alpha again.
+        Assert.Equal([255, 0, 0, 128, 255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0], same);
+
+        var one = new byte[4];
+        fixed (byte* s = src)
+        fixed (byte* d = one)
+        {
+            RaylibSpritePainter.Downsample(s, 2, 2, 2, d, 1, 1);
+        }
+        // The 2x2 average: alpha (0+0+128+255)/4 ≈ 96, colour un-premultiplied from the sum.
+        Assert.Equal(96, one[3]);
+        Assert.Equal(255, one[0]);
+        Assert.InRange(one[1], 160, 170); // white's share of green: 255 / (128+255) of full
+        Assert.Equal(one[1], one[2]);
+    }
+
+    [Fact]
+    public void Generated_clips_become_wav_files_that_raylib_reads_back()
+    {
+        var samples = Enumerable.Range(0, 2205).Select(i => (short)(Math.Sin(i * 0.1) * 12000)).ToArray();
+        var clip = new AudioClip("beep", samples, 22050);
+        var bytes = WavFile.Encode(clip);
+        Assert.Equal(44 + samples.Length * 2, bytes.Length);
+
+        var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
+        try
+        {
+            Assert.True(Raylib.IsWaveValid(wave));
+            Assert.Equal(22050u, wave.SampleRate);
+            Assert.Equal(1u, wave.Channels);
+            Assert.Equal(16u, wave.SampleSize);
+            Assert.Equal((uint)samples.Length, wave.SampleCount);
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
+        }
+    }
+}
