@@ -1,0 +1,33 @@
+using FortuneMerge.Engine;
+
+namespace FortuneMerge.Game.Net;
+
+/// <summary>Offline: checks reachability on entry and then every five seconds of frame time.</summary>
+public sealed class HttpNetFsm_noNetwork(GameObject owner) : HttpNetFsmBase(owner)
+{
+    private const float _checkTimer = 5.0f;
+    private float _curTimer;
+
+    internal float CurTimer => _curTimer;
+
+    protected override void Enter(HttpNetController net)
+    {
+        Check(net);
+        _curTimer = 0;
+        net.Log(string.Format("进入无网状态。每{0}秒检测一次网络状态。", _checkTimer));
+    }
+
+    protected override void Tick(HttpNetController net)
+    {
+        _curTimer += Owner.Host.Time.DeltaTime;
+        if (_curTimer < _checkTimer) return;
+        Check(net);
+        _curTimer = 0;
+    }
+
+    private static void Check(HttpNetController net)
+    {
+        net.Log("检测网络状态。");
+        if (net.IsNet()) net.ChangeState(EHttpNetState.ResetConnect);
+    }
+}

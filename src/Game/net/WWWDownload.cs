@@ -1,0 +1,111 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Net;
+
+/// <summary>
+/// The HTTP transport: each request is one asynchronous POST of a JSON body; the decoded reply comes back
+/// on the main thread on a later frame. Cookies the server sets travel with later requests.
+/// </summary>
+public sealed class WWWDownload : Component
+{
+    /// <summary>How long one exchange may take before it counts as failed.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    private const string ContentType = "application/json;charset=utf-8";
+
+    private HttpClient? _client;
+    private TimeSpan _timeout = DefaultTimeout;
+
+    public CookieContainer Cookies { get; } = new();
+
+    /// <summary>Time-out of later requests (a new client is made on the next request).</summary>
+    public TimeSpan Timeout
+    {
+        get => _timeout;
+        set
+        {
+            _timeout = value;
+            _client?.Dispose();
+            _client = null;
+        }
+    }
+
+    /// <summary>Exchanges started and not yet called back.</summary>
+    public int InFlight { get; private set; }
+
+    public void Request<T>(string url, HttpReqDataBase args, Action<T?>? callback) where T : HttpResDataBase
+    {
+        var body = ProtocolJson.Serialize<object>(args);
+        var debug = Config.Instance?.mDebug == true;
+        if (debug) Log.Info("Http-请求 -url:" + url + ", 数据:" + LogSafe.Body(args, body));
+
+        var client = Client();
+        var bytes = Encoding.UTF8.GetBytes(body);
+        InFlight++;
+        Host.RunAsync(
+            () => Exchange(client, url, bytes),
+            text =>
+            {
+                InFlight--;
+                if (debug) Log.Info("Http-返回 -url:" + url + "，服务器返回信息：" + text);
+                callback?.Invoke(Decode<T>(url, text));
+            },
+            error =>
+            {
+                InFlight--;
+                Log.Warning($"Http-失败 -url:{url}，{Describe(error)}");
+                callback?.Invoke(null);
+            });
+    }
+
+    protected override void OnDestroy()
+    {
+        _client?.Dispose();
+        _client = null;
+    }
+
+    private HttpClient Client()
+    {
+        if (_client != null) return _client;
+        var handler = new SocketsHttpHandler { CookieContainer = Cookies, UseCookies = true };
+        _client = new HttpClient(handler) { Timeout = _timeout };
+        return _client;
+    }
+
+    private static async Task<string> Exchange(HttpClient client, string url, byte[] bytes)
+    {
+        using var content = new ByteArrayContent(bytes);
+        // Sent exactly so; the typed header would put a space before charset.
+        content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
+        using var response = await client.PostAsync(url, content).ConfigureAwait(false);
+        // The status is not looked at: a body is decoded whatever it says.
+        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+    }
+
+    internal static T? Decode<T>(string url, string text) where T : HttpResDataBase
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        try
+        {
+            return ProtocolJson.Deserialize<T>(text);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning($"Http-返回无法解析 -url:{url}，{e.Message}");
+            return null;
+        }
+    }
+
+    private static string Describe(Exception e) => e switch
+    {
+        TaskCanceledException => "请求超时",
+        HttpRequestException h => "连接失败: " + h.Message,
+        _ => e.Message,
+    };
+}
