@@ -16,15 +16,12 @@ internal sealed class RequestPipeline(
 {
     public enum Access { Read, Write }
 
+    // Wall time, not the game clock: how long a cached session is trusted has nothing to do with game days.
+    private readonly SessionCache _sessions = new(TimeProvider.System);
+
     private sealed class Info
     {
         public long? UserId;
-    }
-
-    /// <summary>Thrown inside a write to roll back a refusal, so that a refused request changes nothing.</summary>
-    private sealed class Refusal(HttpResDataBase reply) : Exception
-    {
-        public HttpResDataBase Reply { get; } = reply;
     }
 
     public RequestDelegate Endpoint<TReq, TRes>(Access access, Func<RuleContext, IGameData, TReq, TRes> rule)
@@ -61,6 +58,7 @@ internal sealed class RequestPipeline(
             var oldHash = SessionTokens.IsWellFormed(old) ? SessionTokens.Hash(old!) : null;
             var token = SessionTokens.NewToken();
             var reply = await Write(d => accounts.Login(d, req!, wechat, SessionTokens.Hash(token), oldHash, now), http.RequestAborted);
+            if (oldHash is not null) _sessions.Remove(oldHash);
             info.UserId = reply.user_id;
             http.Response.Cookies.Append(SessionTokens.CookieName, token, new CookieOptions
             {
@@ -81,31 +79,25 @@ internal sealed class RequestPipeline(
     private static Task<HttpResDataBase> NotFound(Info _) =>
         Task.FromResult(Fail<HttpResDataBase>(ENetCodeType.NotFound, "no such endpoint"));
 
-    private async Task<TRes> Write<TRes>(Func<IGameData, TRes> work, CancellationToken cancel) where TRes : HttpResDataBase
-    {
-        try
-        {
-            return await store.WriteAsync(d =>
-            {
-                var reply = work(d);
-                if (reply.error_code != (int)ENetCodeType.Succeed) throw new Refusal(reply);
-                return reply;
-            }, cancel);
-        }
-        catch (Refusal r)
-        {
-            return (TRes)r.Reply;
-        }
-    }
+    /// <summary>A refused request changes nothing: its writes are undone.</summary>
+    private Task<TRes> Write<TRes>(Func<IGameData, TRes> work, CancellationToken cancel) where TRes : HttpResDataBase =>
+        store.WriteAsync(work, reply => reply.error_code == (int)ENetCodeType.Succeed, cancel);
 
     private async Task<(long UserId, string Hash)?> ResolveSession(HttpContext http)
     {
         var token = http.Request.Cookies[SessionTokens.CookieName];
         if (!SessionTokens.IsWellFormed(token)) return null;
         var hash = SessionTokens.Hash(token!);
-        var session = await store.ReadAsync(d => d.FindSession(hash), http.RequestAborted);
-        if (session is null || session.ExpiresAt <= clock.Now) return null;
-        return (session.UserId, hash);
+        var session = _sessions.Get(hash);
+        if (session is null)
+        {
+            session = await store.ReadAsync(d => d.FindSession(hash), http.RequestAborted);
+            if (session is null) return null;
+            _sessions.Put(hash, session);
+        }
+        if (session.ExpiresAt > clock.Now) return (session.UserId, hash);
+        _sessions.Remove(hash);
+        return null;
     }
 
     private bool Admit(HttpContext http, string key)

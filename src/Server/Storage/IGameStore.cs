@@ -8,5 +8,9 @@ public interface IGameStore : IAsyncDisposable
 
     Task<T> WriteAsync<T>(Func<IGameData, T> work, CancellationToken cancel = default);
 
+    /// <summary>As above, but the work's changes are kept only when <paramref name="keep"/> approves its result
+    /// (a refusal computed by the work is answered without leaving a trace).</summary>
+    Task<T> WriteAsync<T>(Func<IGameData, T> work, Func<T, bool>? keep, CancellationToken cancel = default);
+
     int SchemaVersion { get; }
 }

@@ -1,20 +1,25 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace FortuneMerge.Server.Storage;
 
-/// <summary>The store in one SQLite file (WAL). Writes go through one connection, one transaction at a
-/// time (so a read-modify-write never races another); reads use pooled connections beside it.
-/// A lock file keeps a second server off the same data folder.</summary>
+/// <summary>The store in one SQLite file (WAL). All writes run one after another on one writer thread and
+/// connection, so a read-modify-write never races another; reads use pooled connections beside it.
+/// Writes that queue up while the disk syncs are committed together (group commit): each runs in its own
+/// savepoint, so each is still all-or-nothing, and none is answered before the commit that holds it is on
+/// disk. A lock file keeps a second server off the same data folder.</summary>
 public sealed class SqliteGameStore : IGameStore
 {
     public const string FileName = "game.db";
     public const string LockFileName = "server.lock";
+    private const int MaxBatch = 128;
 
     private readonly string _connectionString;
     private readonly FileStream _folderLock;
     private readonly SqliteConnection _writer;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
-    private bool _disposed;
+    private readonly BlockingCollection<IWrite> _writes = new();
+    private readonly Thread _writerThread;
+    private volatile bool _disposed;
 
     private SqliteGameStore(string connectionString, FileStream folderLock, SqliteConnection writer, int version)
     {
@@ -22,6 +27,45 @@ public sealed class SqliteGameStore : IGameStore
         _folderLock = folderLock;
         _writer = writer;
         SchemaVersion = version;
+        _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "game store writer" };
+        _writerThread.Start();
+    }
+
+    private interface IWrite
+    {
+        /// <summary>False when its changes are to be undone.</summary>
+        bool Run(IGameData data);
+        void Complete(Exception? commitFailure);
+    }
+
+    private sealed class Write<T>(Func<IGameData, T> work, Func<T, bool>? keep) : IWrite
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _failure;
+
+        public Task<T> Task => _done.Task;
+
+        public bool Run(IGameData data)
+        {
+            try
+            {
+                _result = work(data);
+                return keep?.Invoke(_result) ?? true;
+            }
+            catch (Exception e)
+            {
+                _failure = e;
+                return false;
+            }
+        }
+
+        public void Complete(Exception? commitFailure)
+        {
+            if (_failure is not null) _done.TrySetException(_failure);
+            else if (commitFailure is not null) _done.TrySetException(commitFailure);
+            else _done.TrySetResult(_result!);
+        }
     }
 
     public int SchemaVersion { get; }
@@ -81,40 +125,65 @@ public sealed class SqliteGameStore : IGameStore
         return result;
     }
 
-    public async Task<T> WriteAsync<T>(Func<IGameData, T> work, CancellationToken cancel = default)
+    public Task<T> WriteAsync<T>(Func<IGameData, T> work, CancellationToken cancel = default) => WriteAsync(work, null, cancel);
+
+    public Task<T> WriteAsync<T>(Func<IGameData, T> work, Func<T, bool>? keep, CancellationToken cancel = default)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        await _writeGate.WaitAsync(cancel).ConfigureAwait(false);
-        try
+        cancel.ThrowIfCancellationRequested();
+        var write = new Write<T>(work, keep);
+        try { _writes.Add(write, CancellationToken.None); }
+        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(SqliteGameStore)); }
+        return write.Task;
+    }
+
+    private void WriteLoop()
+    {
+        var batch = new List<IWrite>(MaxBatch);
+        foreach (var first in _writes.GetConsumingEnumerable())
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            using var tx = _writer.BeginTransaction(deferred: false);
-            var result = work(new SqlGameData(_writer, tx));
-            tx.Commit();
-            return result;
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _writes.TryTake(out var next)) batch.Add(next);
+            Exception? commitFailure = null;
+            try
+            {
+                using var tx = _writer.BeginTransaction(deferred: false);
+                var data = new SqlGameData(_writer, tx);
+                foreach (var write in batch)
+                {
+                    Savepoint(tx, "SAVEPOINT w");
+                    if (!write.Run(data)) Savepoint(tx, "ROLLBACK TO w");
+                    Savepoint(tx, "RELEASE w");
+                }
+                tx.Commit();
+            }
+            catch (Exception e)
+            {
+                commitFailure = e;
+            }
+            foreach (var write in batch) write.Complete(commitFailure);
+            batch.Clear();
         }
-        finally
-        {
-            _writeGate.Release();
-        }
+    }
+
+    private void Savepoint(SqliteTransaction tx, string sql)
+    {
+        using var cmd = _writer.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     public async ValueTask DisposeAsync()
     {
         if (_disposed) return;
-        await _writeGate.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            if (_disposed) return;
-            _disposed = true;
-            _writer.Dispose();
-            SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
-            _folderLock.Dispose();
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
+        _disposed = true;
+        _writes.CompleteAdding();
+        await Task.Run(() => _writerThread.Join());
+        _writes.Dispose();
+        _writer.Dispose();
+        SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+        _folderLock.Dispose();
     }
 
     private static int Migrate(SqliteConnection connection)
