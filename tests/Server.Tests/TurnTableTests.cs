@@ -77,4 +77,31 @@ public class TurnTableTests
         Assert.True(await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel) is { state: false, count: 0 });
         Assert.False((await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play)).state);
     }
+
+    [Fact]
+    public async Task Capped_prizes_are_won_no_more_often_than_their_cap()
+    {
+        await using var t = await TestServer.StartAsync(tables: x =>
+        {
+            x["luckySpin"] = [x["luckySpin"][0], "1\tp\tD\t1002\ti\t100\t1\t1000\t1\t0\t0", "2\tp\tD\t1002\ti\t7\t0\t1\t-1\t0\t0"];
+            x["lottery"] = [x["lottery"][0], "1\t20\t1000\t1\t2\t0", "2\t5\t1\t-1\t2\t0"];
+            x["constConfigInfo"] = ["FREE_SPIN_LIMIT\t10", "FREE_DRAW_TIMES\t10", "DAILY_DRAW_LIMIT\t10"];
+        });
+        var (p, _) = await t.Player();
+
+        var spins = new List<int>();
+        for (var i = 0; i < 10; i++) spins.Add((await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play)).rewardIndex);
+        Assert.Equal(1, spins.Count(id => id == 1)); // maxAmount 1: once for good
+        Assert.Equal(9, spins.Count(id => id == 2));
+
+        async Task<float[]> Draws(int n)
+        {
+            var won = new float[n];
+            for (var i = 0; i < n; i++) won[i] = (await p.Call<LotteryPlay_esData>(ENetProType.lottery_play)).rewardCount;
+            return won;
+        }
+        Assert.Equal(1, (await Draws(10)).Count(a => a == 20)); // limitCount 1: once a day
+        t.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(1, (await Draws(2)).Count(a => a == 20));
+    }
 }

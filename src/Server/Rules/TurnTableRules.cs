@@ -35,8 +35,8 @@ internal sealed class TurnTableRules(RuleServices s, TurnTableTaskRules tasks)
         if (chances <= 0 || !data.TryAddValue(ctx.UserId, Used, ctx.Today, 1, Allowance(data, ctx.UserId, ctx.Today)))
             return Wallet.Refuse(new TurnTablePlay_esData { count = chances }, ENetCodeType.Refused, "no spins left");
 
-        var spin = data.GetValue(ctx.UserId, Total, 0) + 1;
-        data.SetValue(ctx.UserId, Total, 0, spin);
+        data.TryAddValue(ctx.UserId, Total, 0, 1, long.MaxValue);
+        var spin = data.GetValue(ctx.UserId, Total, 0);
         var candidates = s.Tables.SpinPrizes.Where(p => p.WinCap is not { } cap || data.GetValue(ctx.UserId, Wins(p.Id), 0) < cap).ToList();
         var prize = candidates.FirstOrDefault(p => p.ShotTimes.Contains((int)Math.Min(spin, int.MaxValue)))
                     ?? WeightedPick.Choose(candidates, p => p.Weight, s.Random)

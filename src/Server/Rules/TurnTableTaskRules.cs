@@ -49,10 +49,12 @@ internal sealed class TurnTableTaskRules(RuleServices s)
         };
         if (task is null) return Wallet.Refuse(reply, ENetCodeType.BadRequest, "no such task");
         reply.count = Wallet.ToInt(Left(data, ctx.UserId, task, ctx.Today));
-        if (!Doable(data, account, task, ctx) || !data.TryAddValue(ctx.UserId, Done(task.Id), Period(task, ctx.Today), 1, task.Times))
+        var last = data.GetValue(ctx.UserId, Last(task.Id), 0);
+        // Each step is conditional, so two finishes at once cannot both pass the cool-down or the count.
+        if (!Doable(data, account, task, ctx) || !data.TryReplaceValue(ctx.UserId, Last(task.Id), 0, last, ctx.Now) ||
+            !data.TryAddValue(ctx.UserId, Done(task.Id), Period(task, ctx.Today), 1, task.Times))
             return Wallet.Refuse(reply, ENetCodeType.Refused, "task not doable now");
 
-        data.SetValue(ctx.UserId, Last(task.Id), 0, ctx.Now);
         data.TryAddValue(ctx.UserId, Ever(task.Id), 0, 1, long.MaxValue);
         var number = Math.Max(0, task.RewardNumber);
         if (task.RewardKind == SpinTask.RewardChance)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace FortuneMerge.Server.Tables;
 
 /// <summary>The rows of the shipped game tables that the server's rules rest on, read once at start.</summary>
@@ -94,6 +92,4 @@ public sealed class ServerTables
         if (TableText.TryFloat(cell, out var v)) return v;
         throw new InvalidDataException($"Column {column} of record {row.Values.FirstOrDefault()} is not a number (\"{cell}\").");
     }
-
-    internal static string Invariant(long v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,10 +1,14 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using FortuneMerge.Protocol;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server.Tests;
 
-public class PersistenceTests
+/// <summary>Starting, stopping and restarting: data kept, one server per folder, loopback, schema, logs.</summary>
+public class HostingTests
 {
     [Fact]
     public async Task Accounts_balances_claims_and_sessions_survive_a_restart()
@@ -58,5 +62,49 @@ public class PersistenceTests
         Assert.Equal(1, json.RootElement.GetProperty("schema").GetInt32());
         Assert.StartsWith("http://127.0.0.1:", t.Server.Address);
         Assert.EndsWith("/pavro/", t.Server.BaseUrl);
+    }
+
+    [Fact]
+    public async Task A_database_from_a_newer_server_is_refused()
+    {
+        await using var t = await TestServer.StartAsync();
+        await t.Server.DisposeAsync();
+        await using (var db = new SqliteConnection($"Data Source={Path.Combine(t.DataDir, "game.db")};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE schema_version SET version = 99";
+            cmd.ExecuteNonQuery();
+        }
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(t.RestartAsync);
+        Assert.Contains("schema version 99", e.Message);
+    }
+
+    [Fact]
+    public async Task Every_request_is_logged_at_debug_level_without_its_body()
+    {
+        var lines = new ConcurrentQueue<string>();
+        await using var t = await TestServer.StartAsync(o =>
+        {
+            o.MinimumLogLevel = LogLevel.Debug;
+            o.ConfigureLogging = b => b.AddProvider(new ListLoggerProvider(lines));
+        });
+        using var p = t.NewClient();
+        await p.Call<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = "secret-device" });
+        await p.Call<PlayerSignIn_resData>(ENetProType.player_signin);
+
+        Assert.Contains(lines, l => l.Contains("POST /pavro/auth -> 200 error_code 0"));
+        Assert.Contains(lines, l => l.Contains("POST /pavro/player/signin -> 200 error_code 0 user 1"));
+        Assert.DoesNotContain(lines, l => l.Contains("secret-device"));
+    }
+
+    private sealed class ListLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            lines.Enqueue(formatter(state, exception));
+        public void Dispose() { }
     }
 }
