@@ -29,7 +29,10 @@ internal sealed class RequestPipeline(
         http => Run<TRes>(http, async info =>
         {
             var session = await ResolveSession(http);
-            if (session is null) return Fail<TRes>(ENetCodeType.Unauthorized, "no valid session; log in with auth");
+            if (session is null)
+                return Admit(http, AddressKey(http))
+                    ? Fail<TRes>(ENetCodeType.Unauthorized, "no valid session; log in with auth")
+                    : Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
             info.UserId = session.Value.UserId;
             if (!Admit(http, RequestLimits.ForAccount(session.Value.UserId))) return Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
             var (req, error) = await ReadBody<TReq>(http);
@@ -45,7 +48,7 @@ internal sealed class RequestPipeline(
     public RequestDelegate Auth() =>
         http => Run<PlayerLogin_ResData>(http, async info =>
         {
-            if (!Admit(http, RequestLimits.ForAddress(http.Connection.RemoteIpAddress?.ToString())))
+            if (!Admit(http, AddressKey(http)))
                 return Fail<PlayerLogin_ResData>(ENetCodeType.TooManyRequests, "too many requests");
             var (req, error) = await ReadBody<PlayerLogin_ReqData>(http);
             if (error is not null) return Fail<PlayerLogin_ResData>(error.Value.code, error.Value.msg);
@@ -99,6 +102,8 @@ internal sealed class RequestPipeline(
         _sessions.Remove(hash);
         return null;
     }
+
+    private static string AddressKey(HttpContext http) => RequestLimits.ForAddress(http.Connection.RemoteIpAddress?.ToString());
 
     private bool Admit(HttpContext http, string key)
     {

@@ -70,8 +70,6 @@ public sealed class SqliteGameStore : IGameStore
 
     public int SchemaVersion { get; }
 
-    public string DatabasePath => new SqliteConnectionStringBuilder(_connectionString).DataSource;
-
     /// <param name="durable">Sync every commit to disk (FULL); off, a power cut may lose the last commits but never corrupts.</param>
     public static SqliteGameStore Open(string dataDir, bool durable = true)
     {
