@@ -101,6 +101,12 @@ public sealed class Host : IDisposable
     public event Action? Quitting;
     public event Action? Disposing;
 
+    /// <summary>Raised with true when the program goes to the background (focus lost, minimised), false when it is back.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>In the background, as last told by <see cref="NotifyPause"/>.</summary>
+    public bool IsPaused { get; private set; }
+
     public void RequestQuit() => QuitRequested = true;
 
     public void AddSystem(FrameStage stage, IFrameSystem system) => _systems[stage].Add(system);
@@ -352,6 +358,15 @@ public sealed class Host : IDisposable
     {
         try { a(); }
         catch (Exception e) { Log.Error(what + e); }
+    }
+
+    /// <summary>Tells listeners the program went to the background or came back; repeats of the same state are dropped.</summary>
+    public void NotifyPause(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        try { PauseChanged?.Invoke(paused); }
+        catch (Exception e) { Log.Error("暂停处理异常: " + e); }
     }
 
     /// <summary>Tells listeners the program is closing (before the last flush).</summary>

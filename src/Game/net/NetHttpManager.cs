@@ -92,7 +92,7 @@ public static class NetHttpManager
     private static void AnswerOffline<T>(Action<T?>? callback) where T : HttpResDataBase
     {
         Log.Info("网络异常！稍后重试！");
-        NetTips.Show("TIPS_NET_ERROR");
+        NetUi.Tip("TIPS_NET_ERROR");
         if (callback == null) return;
         // Round-tripped through JSON so every other field of T keeps its initial value.
         var json = ProtocolJson.Serialize(new HttpResDataBase { error_code = (int)ENetCodeType.NoNetwork });

@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Net;
 
@@ -6,12 +7,11 @@ namespace FortuneMerge.Game.Net;
 public static class NetTemplates
 {
     public const string HttpNetPath = "Prefabs/Logic/pkHttpNet";
-    public const string LoginPanelPath = "Prefabs/UI/" + pkUILoginPanel.TemplateName;
 
     public static void RegisterAll(Host host)
     {
         host.Templates.Register(HttpNetPath, CreateHttpNet);
-        host.Templates.Register(LoginPanelPath, pkUILoginPanel.Create);
+        UiTemplates.Register<pkUILoginPanel>(host);
     }
 
     /// <summary>The controller with its four-state machine, entering init on its first update.</summary>

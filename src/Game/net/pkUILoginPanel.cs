@@ -1,23 +1,275 @@
+using System.Numerics;
 using FortuneMerge.Engine;
+using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Net;
 
-/// <summary>The login panel of the first start: agreement check, visitor start, WeChat login, documents.</summary>
-public sealed class pkUILoginPanel : UIBase
+/// <summary>
+/// The login screen of the first start: the agreement check box with its document links, the start
+/// button (visitor) and the WeChat link. It stays until one of the logins starts.
+/// </summary>
+public sealed class pkUILoginPanel : UIBase, IUiTemplate
 {
-    public const string TemplateName = "pkUILoginPanel";
+    public static string TemplateName => "pkUILoginPanel";
+
+    private const float AgreementWidth = 640f;
+    private const float AgreementLineHeight = 40f;
+    private const float ToggleSize = 40f;
+
+    public UIButton mBeginGameButton = null!;
+    public UIText mButtonText = null!;
+    public UIText mWeChat = null!;
+    public UIText mText1 = null!, mText2 = null!, mText3 = null!, mText4 = null!, mText5 = null!, mText6 = null!;
+    public UIText mTitle = null!;
+    public UIToggle mToggle = null!;
+    private GameObject mAgreement = null!;
 
     public override bool ClosesOnBack => false;
 
-    public static GameObject Create(Host host)
+    /// <summary>Sends the login; the flow's <c>GameFSM_Login.LoginToServerPost</c> in the game.</summary>
+    public static Action<int, string, string?, string?> LoginToServerPost { get; set; } =
+        (id, device, openid, token) => Log.Error("登录入口未设置");
+
+    public static GameObject BuildTemplate(Host host)
     {
-        var go = host.CreateObject(TemplateName);
-        go.AddComponent<pkUILoginPanel>();
-        return go;
+        StartSceneSprites.Register(host.Sprites);
+        var root = UiKit.PopupRoot(host, TemplateName);
+        var panel = root.AddComponent<pkUILoginPanel>();
+        root.AddComponent<UIBlocker>();
+
+        var bg = root.AddImage("Background", StartSceneSprites.Background);
+        bg.Rect.Stretch();
+        bg.RaycastTarget = false;
+
+        var title = UiKit.Outline(UiKit.Text(root, "招财合合乐", 92, Color.Hex("#ffd84a"), "GameTitle"), Color.Hex("#5a2a08"));
+        title.OutlineWidth = 5;
+        title.Rect.SetAnchored(Anchor.Top, new Vector2(680, 120), new Vector2(0, 220));
+
+        var start = UiKit.Button(root, "LOGIN_BUTTON_STARTGAME", UiButtonStyle.Primary, new Vector2(420, 120), panel.BeginGame, "BeginGameButton");
+        start.Rect.SetAnchored(Anchor.Bottom, new Vector2(420, 120), new Vector2(0, -330));
+        panel.mBeginGameButton = start;
+        panel.mButtonText = start.GameObject.Find("Label")!.GetComponent<UIText>()!;
+
+        var wechat = UiKit.Outline(UiKit.Text(root, "LOGIN_BUTTON_WIXIN", Theme.FontBody, Theme.TextLight, "WeChatLogin"));
+        wechat.Rect.SetAnchored(Anchor.Bottom, new Vector2(300, 48), new Vector2(0, -250));
+        wechat.Wrap = false;
+        panel.mWeChat = wechat;
+
+        var agreement = UiKit.Node(root, "Agreement");
+        agreement.GetComponent<UIRect>()!.SetAnchored(Anchor.Bottom, new Vector2(AgreementWidth, 150), new Vector2(0, -60));
+        panel.mAgreement = agreement;
+
+        var heading = UiKit.Text(agreement, "LOGIN_USER_DEMMAND_POINT", Theme.FontSmall, Color.Hex("#ffe9b0"), "Title");
+        heading.Rect.SetAnchored(Anchor.Top, new Vector2(AgreementWidth, 36));
+        panel.mTitle = heading;
+
+        var toggleBox = UiKit.Box(agreement, "Toggle", Color.White.WithAlpha(0.15f), 8f, Color.Hex("#ffe9b0"), 3f);
+        toggleBox.Rect.SetAnchored(Anchor.TopLeft, new Vector2(ToggleSize, ToggleSize));
+        var check = UiKit.Text(toggleBox.GameObject, "√", 30, Theme.Gold, "Checkmark");
+        panel.mToggle = toggleBox.GameObject.AddComponent<UIToggle>();
+        panel.mToggle.Checkmark = check.GameObject;
+        panel.mToggle.SetIsOnWithoutNotify(false);
+
+        UIText Piece(string name)
+        {
+            var t = UiKit.Text(agreement, "", Theme.FontTiny, Theme.TextLight, name);
+            t.Wrap = false;
+            t.Rect.SetAnchored(Anchor.TopLeft, Vector2.Zero);
+            return t;
+        }
+        panel.mText1 = Piece("Text1");
+        panel.mText2 = Piece("Text2");
+        panel.mText3 = Piece("Text3");
+        panel.mText4 = Piece("Text4");
+        panel.mText5 = Piece("Text5");
+        panel.mText6 = Piece("Text6");
+        foreach (var link in new[] { panel.mText2, panel.mText4, panel.mText6 }) link.Color = Theme.Gold;
+        panel.mText2.GameObject.AddComponent<LoginItemListener>().onClick = panel.UserAgreement;
+        panel.mText4.GameObject.AddComponent<LoginItemListener>().onClick = panel.PrivacyPolicy;
+        panel.mText6.GameObject.AddComponent<LoginItemListener>().onClick = panel.ClearAgreement;
+        return root;
     }
 
+    /// <summary>Fills the texts and links; safe to call again (the panel manager and the flow both call it).</summary>
     public override void Init()
     {
+        mWeChat.Text = StrUtil.GetText("LOGIN_BUTTON_WIXIN");
+        CreateLink(mWeChat, WeChatLogin);
+
+        string[] keys = ["LOGIN_USER_DEMMAND_1", "LOGIN_USER_DEMMAND_2", "LOGIN_USER_DEMMAND_5",
+                         "LOGIN_USER_DEMMAND_3", "LOGIN_USER_DEMMAND_5", "LOGIN_USER_DEMMAND_4"];
+        var pieces = Pieces;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            pieces[i].Text = StrUtil.GetText(keys[i]);
+            pieces[i].Rect.SizeDelta = pieces[i].PreferredSize;
+        }
+        mTitle.Text = StrUtil.GetText("LOGIN_USER_DEMMAND_POINT");
+        LayOutAgreement();
+
+        mButtonText.Text = StrUtil.GetText("LOGIN_BUTTON_STARTGAME");
+    }
+
+    private UIText[] Pieces => [mText1, mText2, mText3, mText4, mText5, mText6];
+
+    /// <summary>
+    /// Underlines a text with a copy of it made of underscores and makes the text a button. The copy
+    /// takes no touches; a second call refreshes the line instead of adding another.
+    /// </summary>
+    public void CreateLink(UIText? text, Action onClickBtn)
+    {
+        if (text == null) return;
+        var line = text.GameObject.Find("Underline")?.GetComponent<UIText>();
+        if (line == null)
+        {
+            line = Host.CreateObject("Underline", text.GameObject).AddComponent<UIText>();
+            line.Rect.Stretch();
+        }
+        line.FontSize = text.FontSize;
+        line.Color = text.Color;
+        line.Align = text.Align;
+        line.VerticalAlign = text.VerticalAlign;
+        line.Wrap = false;
+        line.RaycastTarget = false;
+        line.GameObject.LocalScale = text.GameObject.LocalScale;
+        line.Text = Underline(Host.TextMeasurer, text.Text, text.FontSize);
+
+        text.RaycastTarget = true;
+        var button = text.GameObject.GetOrAddComponent<UIButton>();
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(onClickBtn);
+    }
+
+    /// <summary>As many underscores as fit under the text, rounded half to even; at least one.</summary>
+    internal static string Underline(ITextMeasurer measurer, string text, float fontSize)
+    {
+        var unit = measurer.Measure("_", fontSize).X;
+        if (unit <= 0) return "_";
+        var n = (int)Math.Round(measurer.Measure(text, fontSize).X / unit, MidpointRounding.ToEven);
+        return n > 1 ? new string('_', n) : "_";
+    }
+
+    /// <summary>Start button: with the agreement ticked, the visitor login; otherwise the reminder.</summary>
+    public void BeginGame()
+    {
+        if (!mToggle.IsOn)
+        {
+            NetUi.Tip("TIPS_NEED_AGREE");
+            return;
+        }
+        NetUi.ShowWaiting();
+        NetUi.Remove(GameObject);
+        VisitorLogin();
+    }
+
+    public void WeChatLogin()
+    {
+        NetUi.Click();
+        var wechat = WechatManager.Instance;
+        if (wechat == null)
+        {
+            Log.Error("微信模块未创建");
+            OnWechatDone(false, "");
+            return;
+        }
+        wechat.Login(OnWechatDone);
+    }
+
+    private void OnWechatDone(bool success, string info)
+    {
+        if (IsDestroyed) return;
+        if (!mToggle.IsOn)
+        {
+            NetUi.Tip("TIPS_NEED_AGREE");
+            return;
+        }
+        if (!success)
+        {
+            Log.Info(" - 微信信息获取失败 - ");
+            NetUi.Tip(info == WechatManager.NotInstalled ? "LONGIN_NO_WECHAT_1" : "LONGIN_NO_WECHAT");
+            VisitorLogin();
+            return;
+        }
+        var model = WechatManager.Instance?.wechatInfo;
+        var token = model?.access_token ?? "";
+        var openId = model?.openid ?? "";
+        var player = SaveManager.Instance?.mPlayerData;
+        player?.SetWeChatToken(token);
+        player?.SetWeChatOpenId(openId);
+        NetUi.Remove(GameObject);
+        if (token.Length > 0 && openId.Length > 0)
+        {
+            Log.Info(" - 微信登录 - ");
+            LoginToServerPost(1, DeviceId, openId, token);
+        }
+        else
+        {
+            // WeChat said yes but gave nothing to log in with: the panel is gone, so go on as a visitor.
+            Log.Warning("微信返回的 openid 或 token 为空，以游客身份登录");
+            VisitorLogin();
+        }
+    }
+
+    private void VisitorLogin()
+    {
+        Log.Info(" - 游客登录 - ");
+        NetUi.Click();
+        LoginToServerPost(0, DeviceId, null, null);
+    }
+
+    private static string DeviceId => SaveManager.Instance?.mPlayerData?.AfId ?? "";
+
+    public void UserAgreement() => OpenDocument(NetUi.UserAgreementURL);
+    public void PrivacyPolicy() => OpenDocument(NetUi.PrivacyPolicyURL);
+    public void ClearAgreement() => OpenDocument(NetUi.ClearAgreementURL);
+
+    private void OpenDocument(string url)
+    {
+        NetUi.Click();
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Warning("文档链接未配置");
+            return;
+        }
+        Host.Device.OpenUrl(url);
+    }
+
+    /// <summary>The check box and the six pieces flow left to right, centred, wrapping onto a second line.</summary>
+    private void LayOutAgreement()
+    {
+        var items = new List<(UIRect rect, Vector2 size)> { (mToggle.GameObject.GetComponent<UIRect>()!, new Vector2(ToggleSize + 8, ToggleSize)) };
+        foreach (var p in Pieces) items.Add((p.Rect, p.Rect.SizeDelta));
+
+        var lines = new List<List<(UIRect rect, Vector2 size)>> { new() };
+        var width = 0f;
+        foreach (var item in items)
+        {
+            if (width + item.size.X > AgreementWidth && lines[^1].Count > 0)
+            {
+                lines.Add(new());
+                width = 0;
+            }
+            lines[^1].Add(item);
+            width += item.size.X;
+        }
+
+        var y = 44f;
+        foreach (var line in lines)
+        {
+            var x = (AgreementWidth - line.Sum(i => i.size.X)) / 2f;
+            foreach (var (rect, size) in line)
+            {
+                var isToggle = rect == mToggle.GameObject.GetComponent<UIRect>();
+                var drawn = isToggle ? new Vector2(ToggleSize, ToggleSize) : size;
+                rect.SetAnchored(Anchor.TopLeft, drawn, new Vector2(x, y + (AgreementLineHeight - drawn.Y) / 2f));
+                x += size.X;
+            }
+            y += AgreementLineHeight + 6f;
+        }
     }
 }

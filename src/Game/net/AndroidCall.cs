@@ -1,0 +1,44 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Analytics;
+
+namespace FortuneMerge.Game.Net;
+
+/// <summary>Receives the host activity's life-cycle notices (on the SDK object); each is logged.</summary>
+public sealed class AndroidCall : Component, IHostMessageReceiver
+{
+    /// <summary>True while the ad flow shows a video; the ad flow sets it.</summary>
+    public static Func<bool>? IsAdPlaying { get; set; }
+
+    protected override void Start() => Log.Info("AndroidCall Start");
+
+    public void AndroidOnStart(string arg) => Log.Info("AndroidCall OnStart");
+    public void AndroidOnPause(string arg) => Log.Info("AndroidCall OnPause");
+    public void AndroidOnResume(string arg) => Log.Info("AndroidCall OnResume");
+    public void AndroidOnStop(string arg) => Log.Info("AndroidCall OnStop");
+    public void AndroidOnDestroy(string arg) => Log.Info("AndroidCall OnDestroy");
+    public void AndroidOnRestart(string arg) => Log.Info("AndroidCall OnRestart");
+
+    public void AndroidOnNewIntent(string arg)
+    {
+        Log.Info("AndroidCall OnNewIntent");
+        // Coming back through the launcher while an advert plays counts as a wake-up from the background.
+        if (IsAdPlaying?.Invoke() == true && GameDotting.Instance is { } dotting &&
+            Enum.TryParse<EAfDottingType>("background_awaken", out var awaken))
+            dotting.SetAfDotting(awaken, null);
+    }
+
+    public bool OnHostMessage(string methodName, string arg)
+    {
+        switch (methodName)
+        {
+            case nameof(AndroidOnStart): AndroidOnStart(arg); return true;
+            case nameof(AndroidOnPause): AndroidOnPause(arg); return true;
+            case nameof(AndroidOnResume): AndroidOnResume(arg); return true;
+            case nameof(AndroidOnNewIntent): AndroidOnNewIntent(arg); return true;
+            case nameof(AndroidOnStop): AndroidOnStop(arg); return true;
+            case nameof(AndroidOnDestroy): AndroidOnDestroy(arg); return true;
+            case nameof(AndroidOnRestart): AndroidOnRestart(arg); return true;
+            default: return false;
+        }
+    }
+}

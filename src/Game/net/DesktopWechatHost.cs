@@ -1,0 +1,87 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Net;
+
+/// <summary>
+/// The desktop's stand-in for the phone's host activity on the WeChat side: "SdkLogin" asks the player in
+/// a small sheet over the game and, on consent, has the identity provider issue a token; "GetUserInfoReq"
+/// answers the user behind a token. Results come back the way the phone's do, as json_AcToken and
+/// json_UserInfo on the SDK object. A refusal, like a cancel in WeChat, sends nothing.
+/// </summary>
+public sealed class DesktopWechatHost : IAndroidHost
+{
+    public const string OwnPackage = "com.fortunemerge.desktop";
+    private const string AppName = "招财合合乐";
+
+    private readonly Host _host;
+    private readonly WechatStandInSettings _settings;
+    private readonly WechatIdentityProvider? _provider;
+
+    public DesktopWechatHost(Host host, WechatStandInSettings settings, Func<DateTimeOffset>? now = null)
+    {
+        _host = host;
+        _settings = settings;
+        if (string.IsNullOrEmpty(settings.TokenSecret)) return;
+        try { _provider = new WechatIdentityProvider(settings.TokenSecret, now); }
+        catch (ArgumentException e) { Log.Error("微信替身密钥不可用: " + e.Message); }
+    }
+
+    /// <summary>The openid the stand-in logs in with.</summary>
+    public string OpenId => string.IsNullOrEmpty(_settings.OpenId)
+        ? WechatIdentityProvider.OpenIdFor(_host.Device.UniqueId)
+        : _settings.OpenId;
+
+    public IReadOnlyList<string> GetInstalledPackages(int flags) =>
+        _settings.Installed ? [OwnPackage, WechatManager.WechatPackage] : [OwnPackage];
+
+    public void Call(string apiName, params object?[] args)
+    {
+        switch (apiName)
+        {
+            case "SdkLogin":
+                SdkLogin();
+                break;
+            case "GetUserInfoReq":
+                GetUserInfoReq(args.Length > 0 ? args[0] as string : null, args.Length > 1 ? args[1] as string : null);
+                break;
+            default:
+                Log.Warning("宿主没有此方法: " + apiName);
+                break;
+        }
+    }
+
+    public T? CallReturn<T>(string apiName, params object?[] args)
+    {
+        Log.Warning("宿主没有此方法: " + apiName);
+        return default;
+    }
+
+    private void SdkLogin()
+    {
+        if (_provider == null)
+        {
+            // Without the secret no token the server accepts can be made: the login simply never completes.
+            Log.Error("微信替身没有签名密钥，无法授权");
+            return;
+        }
+        WechatAuthDialog.Show(_host, AppName, _settings.Nickname, onAllow: () =>
+        {
+            var reply = _provider.Authorise(OpenId, _settings.Nickname, _settings.AvatarUrl, _settings.TokenLifetimeSeconds);
+            Send("json_AcToken", ProtocolJson.Serialize(reply));
+        }, onDeny: () => Log.Info("微信授权被拒绝"));
+    }
+
+    private void GetUserInfoReq(string? accessToken, string? openId)
+    {
+        var user = _provider?.UserInfo(accessToken, openId);
+        if (user == null)
+        {
+            Log.Warning("微信用户信息获取失败: 令牌无效");
+            return;
+        }
+        Send("json_UserInfo", ProtocolJson.Serialize(user));
+    }
+
+    private void Send(string method, string json) => HostBridge.SendMessage(_host, HostLifecycle.SdkObjectName, method, json);
+}

@@ -1,0 +1,26 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.UI;
+
+namespace FortuneMerge.Game.Net;
+
+/// <summary>The few pieces of the shared interface the network side uses: tips, the spinner, the click sound.</summary>
+internal static class NetUi
+{
+    public static string UserAgreementURL => "";
+    public static string PrivacyPolicyURL => "";
+    public static string ClearAgreementURL => "";
+
+    /// <summary>A floating tip with the text of a language key.</summary>
+    public static void Tip(string key) => Log.Info("提示: " + StrUtil.GetText(key));
+
+    public static void ShowWaiting() { }
+
+    public static void Click() { }
+
+    public static void Remove(GameObject panel)
+    {
+        if (UIManager.Instance is { } ui) ui.RemoveUI(panel);
+        else panel.Destroy();
+    }
+}

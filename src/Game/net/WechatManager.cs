@@ -1,0 +1,153 @@
+using System.Text.Json;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Net;
+
+/// <summary>
+/// Runs the WeChat authorisation through the host activity: "SdkLogin" → json_AcToken → "GetUserInfoReq"
+/// → json_UserInfo, then the completion on the main task queue. Lives on the SDK object.
+/// </summary>
+public sealed class WechatManager : Component, IHostMessageReceiver
+{
+    public const string WechatPackage = "com.tencent.mm";
+    public const string NotInstalled = "wechat not install";
+    public const string LoginSucceeded = "登录成功";
+
+    public static WechatManager? Instance { get; private set; }
+
+    public WechatModel? wechatInfo;
+    public WechatUserModel? wechatUserInfo;
+    public Action<bool, string>? loginAction;
+
+    private IAndroidHost? _activity;
+
+    /// <summary>The host activity of this run (the desktop stand-in unless the program gave another).</summary>
+    public IAndroidHost Activity
+    {
+        get
+        {
+            if (_activity != null) return _activity;
+            var platform = NetPlatform.For(Host);
+            platform.Activity ??= new DesktopWechatHost(Host, platform.StandIn);
+            return _activity = platform.Activity;
+        }
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        var host = Host;
+        host.Disposing += () =>
+        {
+            if (Instance?.Host == host) Instance = null;
+        };
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Starts the authorisation; completion(success, info) runs once at its end.</summary>
+    public void Login(Action<bool, string>? completion)
+    {
+        loginAction = completion;
+        if (!IsWechatInstalled())
+        {
+            completion?.Invoke(false, NotInstalled);
+            return;
+        }
+        _CallSdkApi("SdkLogin");
+    }
+
+    public bool IsWechatInstalled()
+    {
+        try
+        {
+            foreach (var name in Activity.GetInstalledPackages(0))
+                if (name == WechatPackage) return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("查询已安装应用失败: " + e.Message);
+        }
+        return false;
+    }
+
+    public void _CallSdkApi(string apiName, params object?[] args)
+    {
+        try { Activity.Call(apiName, args); }
+        catch (Exception e) { Log.Error($"调用宿主方法失败 {apiName}: {e.Message}"); }
+    }
+
+    public T? _CallSdkApiReturn<T>(string apiName, params object?[] args)
+    {
+        try { return Activity.CallReturn<T>(apiName, args); }
+        catch (Exception e)
+        {
+            Log.Error($"调用宿主方法失败 {apiName}: {e.Message}");
+            return default;
+        }
+    }
+
+    /// <summary>The token reply. Its text holds the tokens and is never logged.</summary>
+    public void json_AcToken(string json)
+    {
+        Log.Info("微信回调");
+        var info = Decode<WechatModel>(json);
+        if (info == null) return;
+        wechatInfo = info;
+        Log.Info("微信openid: " + info.openid);
+        _CallSdkApi("GetUserInfoReq", info.access_token, info.openid);
+    }
+
+    public void json_UserInfo(string json)
+    {
+        Log.Info("微信1回调" + json);
+        var user = Decode<WechatUserModel>(json);
+        if (user == null) return;
+        wechatUserInfo = user;
+        MainTaskProcessor.AppendOneAction(new TaskUnit(() =>
+        {
+            if (loginAction == null)
+            {
+                Log.Info("登录成功无回调");
+                return;
+            }
+            Log.Info("登录成功有回调");
+            loginAction(true, LoginSucceeded);
+        }, 0, 1));
+    }
+
+    /// <summary>A permission result: the attribution SDK may then read the device ids.</summary>
+    public void afAuthority(string isGranted)
+    {
+        Log.Info("afAuthority: " + isGranted);
+    }
+
+    public bool OnHostMessage(string methodName, string arg)
+    {
+        switch (methodName)
+        {
+            case nameof(json_AcToken): json_AcToken(arg); return true;
+            case nameof(json_UserInfo): json_UserInfo(arg); return true;
+            case nameof(afAuthority): afAuthority(arg); return true;
+            default: return false;
+        }
+    }
+
+    private static T? Decode<T>(string json) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, ProtocolJson.Options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            Log.Error($"微信回调无法解析 ({typeof(T).Name}): {e.Message}");
+            return null;
+        }
+    }
+}
