@@ -44,8 +44,7 @@ public static class DesktopApp
             using (folder)
             {
                 Log.RemoveSink(console);
-                using var logFile = new ConsoleFileLogSink(folder.PathOf("log.txt"));
-                Log.AddSink(logFile);
+                using var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
                 try
                 {
                     var session = new DesktopSession(options, script);

@@ -56,14 +56,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _clips.Clear();
     }
 
-    public void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint)
+    public void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint) =>
+        DrawSprite(sprite, dest, rotation, tint, false, false);
+
+    public void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint, bool flipX, bool flipY)
     {
         if (tint.A == 0) return;
         var texture = TextureOf(sprite);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
-        // Mirrored sprites arrive with a negative size: flip the source instead.
-        if (dest.Width < 0) { source.Width = -source.Width; dest = dest with { X = dest.X + dest.Width, Width = -dest.Width }; }
-        if (dest.Height < 0) { source.Height = -source.Height; dest = dest with { Y = dest.Y + dest.Height, Height = -dest.Height }; }
+        // A negative size mirrors too; raylib mirrors by a negative source size.
+        if (dest.Width < 0) { flipX = !flipX; dest = dest with { X = dest.X + dest.Width, Width = -dest.Width }; }
+        if (dest.Height < 0) { flipY = !flipY; dest = dest with { Y = dest.Y + dest.Height, Height = -dest.Height }; }
+        if (flipX) source.Width = -source.Width;
+        if (flipY) source.Height = -source.Height;
         var c = dest.Center;
         Raylib.DrawTexturePro(texture, source, new Rectangle(c.X, c.Y, dest.Width, dest.Height),
             new Vector2(dest.Width / 2f, dest.Height / 2f), rotation, tint.Rl());
