@@ -1,0 +1,14 @@
+namespace FortuneMerge.Game.UI;
+
+/// <summary>The looks of a kit button.</summary>
+public enum UiButtonStyle
+{
+    /// <summary>Orange: the main action of a panel.</summary>
+    Primary,
+
+    /// <summary>Blue: a second choice.</summary>
+    Secondary,
+
+    /// <summary>Grey and switched off.</summary>
+    Disabled,
+}

@@ -1,0 +1,16 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.UI;
+
+namespace FortuneMerge.Game.UI;
+
+/// <summary>
+/// The pieces of a kit panel: the dimming backdrop, the animated card ("Ga"), its title, the body to fill
+/// and the close button.
+/// </summary>
+public sealed record UiPanelParts(
+    GameObject Root,
+    UIBlocker Backdrop,
+    GameObject Card,
+    UIText Title,
+    GameObject Body,
+    UIButton CloseButton);

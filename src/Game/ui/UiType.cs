@@ -1,0 +1,34 @@
+namespace FortuneMerge.Game.UI;
+
+/// <summary>How a panel is layered by the panel manager.</summary>
+public enum UiType
+{
+    /// <summary>A full-screen base screen (the board screen): only the newest is visible.</summary>
+    Full = 0,
+
+    /// <summary>A piece inside another panel (list rows, fly icons): no layering of its own.</summary>
+    Cell = 1,
+
+    /// <summary>A pop-up, sorted above everything opened before it.</summary>
+    Top = 2,
+
+    /// <summary>Hides the current full panel and sorts on top like a pop-up (the login panel).</summary>
+    FullTop = 3,
+}
+
+/// <summary>Which canvas root a panel goes under.</summary>
+public enum UIMatchType
+{
+    /// <summary>The root "WidthCanvas".</summary>
+    Width = 0,
+
+    /// <summary>The root "HeightCanvas".</summary>
+    Height = 1,
+}
+
+/// <summary>The scene a layering state belongs to.</summary>
+public enum ESceneType
+{
+    Game = 0,
+    Battle = 1,
+}

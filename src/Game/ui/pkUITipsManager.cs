@@ -1,0 +1,83 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Res;
+
+namespace FortuneMerge.Game.UI;
+
+/// <summary>Ready-made openers: keyed tips, not-enough tips, the level-up burst and the speed-up effect panel.</summary>
+public static class pkUITipsManager
+{
+    public const string NotEnoughGoldKey = "INFO_NOT_ENOUGH_GOLD";
+    public const string NotEnoughSeatKey = "INFO_NOT_ENOUGH_SEAT";
+    public const string NotEnoughStarKey = "INFO_NOT_ENOUGH_STAR";
+
+    /// <summary>Shown for a missing star while the language table has no text for it.</summary>
+    public const string NotEnoughStarFallback = "星星不足";
+
+    public const string SaHuaEffectName = "pk_shengjichenggong";
+    public const string ShowSpeedUpEffectPanelName = "pkUIShowSpeedUpEffectPanel";
+
+    /// <summary>The text of the tip being opened: one slot, so the last text asked for wins.</summary>
+    public static string temp = "";
+
+    /// <summary>
+    /// The star-purchase offer (StarBuyManager.GoToGetStar), set by the shop. While unset a missing star
+    /// shows the plain not-enough tip.
+    /// </summary>
+    public static Action<PanelOpenType>? GoToGetStar { get; set; }
+
+    /// <summary>Calls the speed-up effect panel's Init on arrival; set by the boosts, which own that panel.</summary>
+    public static Action<GameObject>? InitShowSpeedUpEffectPanel { get; set; }
+
+    /// <summary>Shows a tip with the text (or language key) str.</summary>
+    public static void CreatTips(string str)
+    {
+        temp = str;
+        UIManager.Instance?.AddUI(pkUITipsPanel.TemplateName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<pkUITipsPanel>()?.Init(temp), []);
+    }
+
+    /// <summary>Shows the not-enough tip of a reason; a missing star opens the star offer instead.</summary>
+    public static void CreatTips(TipsState state)
+    {
+        if (state == TipsState.NoStar && GoToGetStar is { } offer)
+        {
+            offer(PanelOpenType.SimpleScale);
+            return;
+        }
+        UIManager.Instance?.AddUI(pkUITipsPanel.TemplateName, UIMatchType.Height, UiType.Top,
+            static (go, args) =>
+            {
+                var reason = args is [TipsState s, ..] ? s : TipsState.NoMoney;
+                go.GetComponent<pkUITipsPanel>()?.Init(TextOf(reason));
+            }, [state]);
+    }
+
+    /// <summary>The language key (or text) of a not-enough reason.</summary>
+    public static string TextOf(TipsState state) => state switch
+    {
+        TipsState.NoPos => NotEnoughSeatKey,
+        TipsState.NoStar => StrUtil.GetText(NotEnoughStarKey) is var t && t != NotEnoughStarKey ? t : NotEnoughStarFallback,
+        _ => NotEnoughGoldKey,
+    };
+
+    /// <summary>Plays the level-up burst under parent; the effect gives itself back when done.</summary>
+    public static void CreatSaHuaEffect(GameObject? parent) =>
+        PoolManager.Instance.GetPrefab(SaHuaEffectName, parent, EPrefabType.Effect, null, null);
+
+    /// <summary>Opens the speed-up effect panel once, when the economy centre has asked for it.</summary>
+    public static void CreatShowSpeedUpEffect()
+    {
+        var data = GameDataCenter.Instance;
+        if (data is not { mShowSpeedUpEffect: true }) return;
+        data.mShowSpeedUpEffect = false;
+        var init = InitShowSpeedUpEffectPanel;
+        if (init == null)
+        {
+            Log.Warning("加速特效界面未接入: " + ShowSpeedUpEffectPanelName);
+            return;
+        }
+        UIManager.Instance?.AddUI(ShowSpeedUpEffectPanelName, UIMatchType.Height, UiType.Top, (go, _) => init(go), []);
+    }
+}
