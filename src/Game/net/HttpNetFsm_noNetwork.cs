@@ -6,9 +6,8 @@ namespace FortuneMerge.Game.Net;
 public sealed class HttpNetFsm_noNetwork(GameObject owner) : HttpNetFsmBase(owner)
 {
     private const float _checkTimer = 5.0f;
-    private float _curTimer;
-
-    internal float CurTimer => _curTimer;
+    // Summed in double: fifty float frames of 0.1 s must make the 5 s they mean.
+    private double _curTimer;
 
     protected override void Enter(HttpNetController net)
     {

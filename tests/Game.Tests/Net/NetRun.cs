@@ -1,0 +1,74 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Tests.Net;
+
+/// <summary>
+/// A headless run with what the network side needs: the root object with the configuration, the economy
+/// centre, the save manager and the main-thread queue, and the transport pointed at a base URL.
+/// </summary>
+public sealed class NetRun : IDisposable
+{
+    public readonly Host Host;
+    public readonly FakeDevice Device;
+    public readonly IPreferenceStore Prefs;
+    public readonly GameObject Root;
+    public readonly Config Config;
+    public readonly MemoryLogSink Log = new();
+
+    public NetRun(string baseUrl, FakeDevice? device = null, IPreferenceStore? prefs = null, Action<NetPlatform>? platform = null)
+    {
+        FormManager.ReadFroms(ShippedContent.Assets);
+        FortuneMerge.Engine.Log.AddSink(Log);
+        Device = device ?? new FakeDevice();
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Host = HeadlessHost.Create(Prefs, ShippedContent.Assets, Device);
+        platform?.Invoke(NetPlatform.For(Host));
+        Root = Host.CreateObject("GameMain");
+        Root.AddComponent<GameMain>();
+        Config = Root.AddComponent<Config>();
+        Config.serverType = ServerType.Custom;
+        Config.customServerUrl = baseUrl;
+        Root.AddComponent<GameDataCenter>();
+        Root.AddComponent<SaveManager>();
+        Root.AddComponent<MainTaskProcessor>();
+        NetHttpManager.AddManager(Root);
+        Host.Step(1 / 60f);
+    }
+
+    public PlayerData Player => SaveManager.Instance!.mPlayerData;
+
+    public WWWDownload Transport => NetHttpManager.Transport!;
+
+    /// <summary>The network controller from its template, as start-up makes it.</summary>
+    public HttpNetController CreateHttpNet() =>
+        NetTemplates.CreateHttpNet(Host).GetComponent<HttpNetController>()!;
+
+    /// <summary>Sends and steps frames until the reply (or no reply) has come back.</summary>
+    public (bool called, T? reply) Send<T>(ENetProType type, HttpReqDataBase body) where T : HttpResDataBase
+    {
+        var called = false;
+        T? reply = null;
+        NetHttpManager.Request<T>(type, body, r => { called = true; reply = r; });
+        Host.RunUntil(() => called, maxFrames: 2000);
+        return (called, reply);
+    }
+
+    public PlayerLogin_ResData? Login(string deviceId) =>
+        Send<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = deviceId }).reply;
+
+    public void Dispose()
+    {
+        if (Host.IsDisposed) return;
+        Host.NotifyQuitting();
+        Host.Dispose();
+        FortuneMerge.Engine.Log.RemoveSink(Log);
+    }
+}
