@@ -1,5 +1,4 @@
 using FortuneMerge.Engine;
-using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Net;
@@ -12,9 +11,17 @@ internal static class NetUi
     public static string ClearAgreementURL => "";
 
     /// <summary>A floating tip with the text of a language key.</summary>
-    public static void Tip(string key) => Log.Info("提示: " + StrUtil.GetText(key));
+    public static void Tip(string key)
+    {
+        Log.Debug("提示: " + key);
+        pkUITipsManager.CreatTips(key);
+    }
 
-    public static void ShowWaiting() { }
+    /// <summary>The wait spinner with its background, until the board is loaded.</summary>
+    public static void ShowWaiting()
+    {
+        if (UIManager.Instance != null) pkUIWaittingPanel.Instance.Show(true);
+    }
 
     public static void Click() { }
 

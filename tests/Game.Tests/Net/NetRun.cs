@@ -4,7 +4,9 @@ using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
+using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.UI;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Protocol;
 
@@ -23,7 +25,8 @@ public sealed class NetRun : IDisposable
     public readonly Config Config;
     public readonly MemoryLogSink Log = new();
 
-    public NetRun(string baseUrl, FakeDevice? device = null, IPreferenceStore? prefs = null, Action<NetPlatform>? platform = null)
+    public NetRun(string baseUrl, FakeDevice? device = null, IPreferenceStore? prefs = null, Action<NetPlatform>? platform = null,
+        bool withUi = false)
     {
         FormManager.ReadFroms(ShippedContent.Assets);
         FortuneMerge.Engine.Log.AddSink(Log);
@@ -40,8 +43,26 @@ public sealed class NetRun : IDisposable
         Root.AddComponent<SaveManager>();
         Root.AddComponent<MainTaskProcessor>();
         NetHttpManager.AddManager(Root);
+        NetTemplates.RegisterAll(Host);
+        if (withUi)
+        {
+            UiTemplates.RegisterAll(Host);
+            UIManager.CreateRoot(Host);
+            UIEventSystem.Install(Host);
+        }
         Host.Step(1 / 60f);
     }
+
+    /// <summary>The SDK object with the WeChat manager and the life-cycle receiver, as the SDK template makes it.</summary>
+    public WechatManager CreateSdkObject()
+    {
+        var sdk = Host.CreateObject(HostLifecycle.SdkObjectName);
+        sdk.AddComponent<AndroidCall>();
+        return sdk.AddComponent<WechatManager>();
+    }
+
+    /// <summary>Steps frames until the condition holds (bounded).</summary>
+    public bool Until(Func<bool> condition, int frames = 2000) => Host.RunUntil(condition, frames);
 
     public PlayerData Player => SaveManager.Instance!.mPlayerData;
 
