@@ -162,7 +162,12 @@ public abstract class pkUISimpleTweenAction : UIBase
     /// <summary>Panels taken away without closing (with their parent) must not leave play paused.</summary>
     public sealed override void Removed()
     {
-        Content.KillTweens();
+        // Back in the pool whole, whatever state an interrupted animation left it in.
+        var content = Content;
+        content.KillTweens();
+        content.LocalScale = Vector3.One;
+        content.Alpha = 1f;
+        content.LocalPosition2 = Vector2.Zero;
         ReleasePause();
         IsClosing = false;
         OnRemoved();

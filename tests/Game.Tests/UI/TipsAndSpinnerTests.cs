@@ -1,0 +1,104 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Game.UI;
+using static FortuneMerge.Game.Tests.UI.UiFixture;
+
+namespace FortuneMerge.Game.Tests.UI;
+
+public class TipsAndSpinnerTests
+{
+    private static GameObject? OpenTip(UiFixture f) =>
+        f.UI.mCurSceenUI.mAllTopUI.LastOrDefault(r => r.mUiBase is pkUITipsPanel)?.mUiPrefab;
+
+    [Fact]
+    public void A_tip_shows_its_text_above_what_is_open_and_removes_itself_after_half_a_second_a_second_init_keeping_the_time()
+    {
+        using var f = new UiFixture();
+        f.Open(Top, UiType.Top);
+        pkUITipsManager.CreatTips("已经翻译好的文字");
+        var tip = f.Arrived(() => OpenTip(f), "tip");
+        var panel = tip.GetComponent<pkUITipsPanel>()!;
+        Assert.Equal("已经翻译好的文字", panel.mShowTips.Text);
+        Assert.Equal(30, Order(tip));
+        Assert.Null(UIEventSystem.Install(f.Host).RaycastUI(panel.mShowTips.Rect.ScreenCenter)?.GameObject.GetComponentInParent<pkUITipsPanel>());
+
+        f.Host.RunSeconds(0.3f);
+        panel.Init("第二句");
+        Assert.Equal("第二句", panel.mShowTips.Text);
+        f.Host.RunSeconds(0.15f);
+        Assert.False(Pooled(tip));
+        f.Host.RunSeconds(0.1f);
+        Assert.True(Pooled(tip));
+        Assert.False(panel.RemovalPending);
+    }
+
+    [Theory]
+    [InlineData(TipsState.NoMoney, "福气不足")]
+    [InlineData(TipsState.NoPos, "格子满了，先合成或回收吧")]
+    [InlineData(TipsState.NoStar, pkUITipsManager.NotEnoughStarFallback)]
+    public void Not_enough_tips_show_the_text_of_their_reason(TipsState state, string text)
+    {
+        using var f = new UiFixture();
+        FormManager.ReadFroms(ShippedContent.Assets);
+        pkUITipsManager.CreatTips(state);
+        Assert.Equal(text, OpenTip(f)!.GetComponent<pkUITipsPanel>()!.mShowTips.Text);
+    }
+
+    [Fact]
+    public void A_missing_star_opens_the_star_offer_instead_of_a_tip_once_the_shop_has_plugged_it_in()
+    {
+        using var f = new UiFixture();
+        var asked = new List<PanelOpenType>();
+        pkUITipsManager.GoToGetStar = asked.Add;
+        try
+        {
+            pkUITipsManager.CreatTips(TipsState.NoStar);
+            Assert.Equal(new[] { PanelOpenType.SimpleScale }, asked);
+            Assert.Null(OpenTip(f));
+        }
+        finally
+        {
+            pkUITipsManager.GoToGetStar = null;
+        }
+    }
+
+    [Fact]
+    public void The_spinner_counts_its_users_and_blocks_touches_until_the_last_one_lets_go()
+    {
+        using var f = new UiFixture();
+        var clicks = 0;
+        UiKit.Button(f.UI.HeightCanvas, "按钮", UiButtonStyle.Primary, new Vector2(300, 100), () => clicks++);
+        var button = f.UI.HeightCanvas.Find("Button")!;
+        var spinner = pkUIWaittingPanel.Instance;
+
+        Assert.Same(spinner, pkUIWaittingPanel.Instance);
+        Assert.Same(f.UI.WidthCanvas, spinner.GameObject.Parent);
+        Assert.Equal(Vector3.Zero, spinner.GameObject.LocalScale);
+        Assert.True(UITestDriver.Click(f.Host, button));
+
+        spinner.Show(true);
+        spinner.Show(true);
+        Assert.Equal(1000, spinner.mCanvas.SortingOrder);
+        Assert.True(spinner.ImgWaitting.GameObject.ActiveSelf && spinner.ImgBG.GameObject.ActiveSelf);
+        f.Host.RunSeconds(0.3f);
+        Assert.NotEqual(0f, spinner.ImgWaitting.GameObject.LocalRotation);
+
+        spinner.RetrunSelf();
+        Assert.Equal(1, spinner.mReferenceCount);
+        Assert.False(UITestDriver.Click(f.Host, button));
+        spinner.RetrunSelf();
+        Assert.Equal(Vector3.Zero, spinner.GameObject.LocalScale);
+        Assert.True(UITestDriver.Click(f.Host, button));
+        spinner.RetrunSelf();
+        Assert.Equal(0, spinner.mReferenceCount);
+
+        // Without its picture and dimming it is an invisible blocker.
+        spinner.Show(false);
+        Assert.False(spinner.ImgWaitting.GameObject.ActiveSelf || spinner.ImgBG.GameObject.ActiveSelf);
+        Assert.False(UITestDriver.Click(f.Host, button));
+        Assert.Equal(2, clicks);
+    }
+}
