@@ -99,9 +99,19 @@ internal static class ActivityArt
                 Poly(d, spike, Theme.Gold, Line, 3);
             }
         }
-        // A ribbon across the bottom.
-        ReadOnlySpan<Vector2> ribbon = [V(30, 130), V(130, 130), V(124, 150), V(36, 150)];
+        // A ribbon across the bottom with folded tails.
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            // Two convex halves make the notched end.
+            ReadOnlySpan<Vector2> upper = [V(80 + side * 44, 136), V(80 + side * 64, 136), V(80 + side * 56, 146), V(80 + side * 44, 146)];
+            ReadOnlySpan<Vector2> lower = [V(80 + side * 44, 146), V(80 + side * 56, 146), V(80 + side * 64, 156), V(80 + side * 44, 156)];
+            Poly(d, upper, Theme.RibbonDark, Line, 3);
+            Poly(d, lower, Theme.RibbonDark, Line, 3);
+            d.FillPolygon(upper, Theme.RibbonDark);
+        }
+        ReadOnlySpan<Vector2> ribbon = [V(32, 128), V(128, 128), V(122, 150), V(38, 150)];
         Poly(d, ribbon, Theme.RibbonRed, Line, 3);
+        d.FillRect(new RectF(40, 131, 80, 4), Color.White.WithAlpha(0.3f));
     }
 
     /// <summary>The picture of work shift 1..5: parcel, coffee, laptop, hard hat, rocket.</summary>
@@ -158,14 +168,19 @@ internal static class ActivityArt
 
     private static void HardHat(ISpritePainter d)
     {
-        Stroke(d, V(30, 110), V(92, 48), 12, Color.Hex("#aab6d8"), Line, 4);
-        Ball(d, V(96, 44), 14, Color.Hex("#aab6d8"), Line, 4, 0.3f);
-        d.FillCircle(V(100, 40), 6, Line);
-        d.FillRing(V(64, 74), 0, 46, 180, 360, Line);
-        d.FillRing(V(64, 74), 0, 42, 180, 360, Theme.PrimaryTop);
-        d.FillRect(new RectF(58, 30, 12, 44), Theme.PrimaryBottom);
-        Box(d, new RectF(10, 70, 108, 14), 6, Theme.PrimaryBottom, Line, 4);
-        d.FillEllipse(V(44, 46), V(10, 6), Color.White.WithAlpha(0.5f));
+        // A wrench behind the hat, its open jaw at the top right.
+        var metal = Color.Hex("#aab6d8");
+        Stroke(d, V(22, 116), V(98, 30), 13, metal, Line, 4);
+        d.FillCircle(V(100, 28), 19 + 4, Line);
+        d.FillCircle(V(100, 28), 19, metal);
+        ReadOnlySpan<Vector2> jaw = [V(104, 4), V(124, 10), V(112, 30), V(98, 22)];
+        d.FillPolygon(jaw, Line);
+        d.FillEllipse(V(92, 22), V(6, 4), Color.White.WithAlpha(0.6f));
+        d.FillRing(V(64, 78), 0, 46, 180, 360, Line);
+        d.FillRing(V(64, 78), 0, 42, 180, 360, Theme.PrimaryTop);
+        d.FillRect(new RectF(57, 34, 14, 44), Theme.PrimaryBottom);
+        Box(d, new RectF(8, 74, 112, 14), 6, Theme.PrimaryBottom, Line, 4);
+        d.FillEllipse(V(42, 50), V(10, 6), Color.White.WithAlpha(0.5f));
     }
 
     private static void Rocket(ISpritePainter d)

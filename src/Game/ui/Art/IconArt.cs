@@ -312,8 +312,11 @@ internal static class IconArt
         var c = V(56, 56);
         p.FillCircle(c, 46 + W, Line);
         p.RadialGradient(c, 46, Color.Hex("#7ad0ff"), Theme.SecondaryBottom);
-        Arc(p, c + V(0, -12), V(15, 15), 10, Color.White, 180, 400, 18);
-        p.Line(c + V(0, 4), c + V(0, 14), 10, Color.White);
+        // The hook of the question mark, then down into its stem.
+        var hook = c + V(0, -12);
+        Arc(p, hook, V(15, 15), 10, Color.White, 180, 380, 18);
+        p.Line(hook + Deg(380, 15), c + V(0, 6), 10, Color.White);
+        p.Line(c + V(0, 6), c + V(0, 14), 10, Color.White);
         p.FillCircle(c + V(0, 30), 6.5f, Color.White);
     }
 

@@ -114,6 +114,14 @@ public static class Theme
     public static readonly Vector2 RewardIconSize = new(192, 192);
     public static readonly Vector2 WheelIconSize = new(160, 160);
 
+    // ---- Anchors (fractions of a sprite's size) ----
+    /// <summary>Where a mecha's feet touch the ground in its sprite: stand this point on the pad's centre.</summary>
+    public static readonly Vector2 MechaFeet = new(0.5f, 178f / 192f);
+    /// <summary>The centre of the pad's landing ring.</summary>
+    public static readonly Vector2 CellPadCentre = new(0.5f, 0.44f);
+    /// <summary>The guide hand's fingertip.</summary>
+    public static readonly Vector2 FingerTip = new(0.23f, 0.13f);
+
     // ---- Motion ----
     public const float PanelOpenFromScale = 0.6f;
     public const float PanelOpenSeconds = 0.3f;
