@@ -1,5 +1,8 @@
+using System.Globalization;
 using System.Numerics;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Game.Board;
 
@@ -7,8 +10,11 @@ namespace FortuneMerge.Game.Board;
 /// Run-time state of the board economy that is not part of the saved player record: highest level,
 /// offered level, boost timers, the play-pause counter, guide flags and the server's level-up reward table.
 /// </summary>
-public sealed partial class GameDataCenter : Singleton<GameDataCenter>
+public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy
 {
+    /// <summary>The endless game mode, recorded when it sets up its board.</summary>
+    public GameModelEndless? CurGamemodel { get; set; }
+
     public int CurStageID;
 
     public int mCurMaxMechaLevel;
@@ -41,6 +47,100 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>
 
     /// <summary>The server's level-up rewards: level → claimed. Replaced whole by the login reply.</summary>
     public static Dictionary<int, bool> FortuneLeverRewards { get; set; } = new();
+
+    /// <summary>
+    /// Start-up, right after the save manager has loaded: rank, air-drop level, shop levels, rank wait,
+    /// highest level, boost bounds, then the offered level.
+    /// </summary>
+    public void Init()
+    {
+        var save = SaveManager.Instance;
+        CurMaxRankLevel = save?.mSaveLevelDuanData?.LevelDuanMax ?? 0;
+        CurAirDropMechaLevel = 0;
+        CurShopDiscountLevel = save?.ShopDiscountPrivilegeLevel ?? 0;
+        CurShopAttackLevel = save?.ShopStrengthenAttackPrivilege ?? 0;
+        mCurDuanLevelExpCanClickTime = 192;
+        CurMaxMechaLevel = save?.CurMechaMaxLevel ?? 0;
+        mMaxSpeedBuffTimer = 1080;
+        mMaxAutoMergeBuffTimer = 1800;
+        CurBestMechaLevel = 0;
+    }
+
+    /// <summary>Highest level ever reached. A write only ever raises it, and a raise saves and announces it.</summary>
+    public int CurMaxMechaLevel
+    {
+        get => mCurMaxMechaLevel;
+        set
+        {
+            if (mCurMaxMechaLevel >= value) return;
+            mCurMaxMechaLevel = value;
+            var save = SaveManager.Instance;
+            if (save != null) save.CurMechaMaxLevel = value;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
+            GameMain.Instance?.CurModelBase?.ChangeMaxMechaLevel();
+            CurBestMechaLevel = 0;
+        }
+    }
+
+    /// <summary>The level the buy button offers. A write ignores its value and recomputes.</summary>
+    public int CurBestMechaLevel
+    {
+        get
+        {
+            if (mCurBestMechaLevel <= 0) mCurBestMechaLevel = 1;
+            return mCurBestMechaLevel;
+        }
+        set => mCurBestMechaLevel = MechaTool.BestOfferedLevel(SaveManager.Instance?.CurMechaMaxLevel ?? 0);
+    }
+
+    /// <summary>The level a gift of entities gives. A write ignores its value and follows the highest level.</summary>
+    public int CurAirDropMechaLevel
+    {
+        get => mCurAirDropMechaLevel;
+        set => mCurAirDropMechaLevel = AirDropLevelFor(mCurMaxMechaLevel);
+    }
+
+    /// <summary>Ten below the highest level above 15, else a third of it rounded up; at least 1.</summary>
+    public static int AirDropLevelFor(int highest)
+    {
+        var level = highest > 15 ? highest - 10 : highest / 3 + (highest % 3 != 0 ? 1 : 0);
+        return Math.Max(1, level);
+    }
+
+    /// <summary>Highest rank reached. A lower value is ignored; an equal or higher one is stored and reported.</summary>
+    public int CurMaxRankLevel
+    {
+        get => mCurMaxRankLevel;
+        set
+        {
+            if (value < mCurMaxRankLevel) return;
+            mCurMaxRankLevel = value;
+            var text = value.ToString(CultureInfo.InvariantCulture);
+            Log.Info("当前最大段位：" + text);
+            SaveManager.Instance?.mSaveLevelDuanData?.SetPlayerLevelDuanMax(value);
+            SaveManager.Reports.AttributionEvent("Max_Rank_Level", new Dictionary<string, string> { ["mCurMaxRankLevel"] = text });
+        }
+    }
+
+    public int CurShopDiscountLevel
+    {
+        get => mCurShopDiscountLevel;
+        set
+        {
+            mCurShopDiscountLevel = value;
+            SaveManager.Instance?.SetShopDiscountPrivilege(value);
+        }
+    }
+
+    public int CurShopAttackLevel
+    {
+        get => mCurShopAttackLevel;
+        set
+        {
+            mCurShopAttackLevel = value;
+            SaveManager.Instance?.SetShopStrengthenAttackPrivilege(value);
+        }
+    }
 
     public int UiStopBattleCount
     {

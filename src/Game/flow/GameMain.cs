@@ -1,4 +1,10 @@
+using System.Globalization;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Analytics;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Res;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Flow;
 
@@ -14,19 +20,52 @@ public sealed class GameMain : Singleton<GameMain>
 
     public EGameFSM_Condition CurGameStateType { get; private set; } = EGameFSM_Condition.Login;
 
-    /// <summary>The text language (Chinese 6, English 10).</summary>
+    /// <summary>The loaded game mode; empty until BattleLoadBegin has loaded it.</summary>
+    public GameModelBase? CurModelBase { get; set; }
+
+    public GameFSM_Login LoginState { get; private set; } = null!;
+
+    /// <summary>The text language (Chinese 6, English 10); the language table follows it.</summary>
     public int CurLanguage
     {
         get => _language;
-        set => _language = value;
+        set
+        {
+            _language = value;
+            LanguageC.CurrentLanguage = value;
+        }
     }
 
     protected override void Awake()
     {
         base.Awake();
         if (Instance != this) return;
+        MechaTool.Init();
         CurLanguage = Host.Device.Language;
         Host.Disposing += () => ChangeGameStateEvent = null;
+
+        LoginState = new GameFSM_Login(this);
+        Machine.Add((int)EGameFSM_Condition.Login, LoginState)
+            .Add((int)EGameFSM_Condition.BattleLoadBegin, new GameFSM_BattleLoadBegin(this))
+            .Add((int)EGameFSM_Condition.BattleLoadEnd, new GameFSM_BattleLoadEnd(this))
+            .Add((int)EGameFSM_Condition.Gaming, new GameFSM_Gameing(this))
+            .Add((int)EGameFSM_Condition.GameOver, new GameFSM_GameOver(Host))
+            .Add((int)EGameFSM_Condition.GameExit, new GameFSM_GameExit())
+            .Add((int)EGameFSM_Condition.GameGuide, new GameFSM_GameGuide());
+        GameObject.GetOrAddComponent<StateMachineRunner>().Machine = Machine;
+        FortuneMerge.Game.Net.pkUILoginPanel.LoginToServerPost = GameFSM_Login.LoginToServerPost;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        if (UIManager.Instance != null) pkUIWaittingPanel.Instance.Show(true);
+    }
+
+    /// <summary>Lets the wait spinner go for one user (nothing when the game runs without its UI).</summary>
+    public static void ReleaseWaiting()
+    {
+        if (UIManager.Instance != null) pkUIWaittingPanel.Instance.RetrunSelf();
     }
 
     public void ChangeState(EGameFSM_Condition type)
@@ -34,5 +73,26 @@ public sealed class GameMain : Singleton<GameMain>
         CurGameStateType = type;
         ChangeGameStateEvent?.Invoke(type);
         Machine.SetInteger((int)type);
+    }
+
+    /// <summary>Frees idle pooled objects whose life has run out, then asks the runtime to collect.</summary>
+    public void ClearMemory()
+    {
+        PoolManager.Instance.TyrDestoryPrefab();
+        GC.Collect();
+    }
+
+    internal void OnLowMemory()
+    {
+        var config = Config.Instance;
+        var timer = config?.PrefabLifeTimer ?? 0f;
+        var info = GameDotting.Instance?.GetSystemInfo() ?? "";
+        Log.Error(string.Format("low memory-clearTimer:{0},uid{1} systemInfoL:{2}", timer, "-", info));
+        GameDotting.Instance?.SetAfDotting(EAfDottingType.low_memory, new Dictionary<string, string>
+        {
+            ["-"] = info,
+            ["clearTimer"] = timer.ToString(CultureInfo.InvariantCulture),
+        });
+        if (config != null) config.PrefabLifeTimer = 0.3f;
     }
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Tweening;
+using FortuneMerge.Engine.World;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Res;
+using FortuneMerge.Game.UI.Art;
+
+namespace FortuneMerge.Game.Board;
+
+/// <summary>The floating coin label of one production: "+amount", rising and fading, then back to the pool.</summary>
+public sealed class CoinCell : Component
+{
+    public const string TextName = "Text_coinValue";
+
+    private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
+
+    // A label shows one of a few texts again and again: each is built once.
+    private static readonly Dictionary<int, string> Texts = new();
+
+    private TextLabel? _text;
+    private Action _remove = null!;
+
+    /// <summary>The text on show.</summary>
+    public string Text => _text?.Text ?? "";
+
+    protected override void Awake()
+    {
+        _text = GameObject.Find(TextName)?.GetComponent<TextLabel>() ?? GameObject.GetComponent<TextLabel>();
+        _remove = Remove;
+    }
+
+    /// <summary>Shows the production of one payment of that level and starts the label's animation.</summary>
+    public void Init(int fortuneLevel)
+    {
+        GameObject.KillTweens();
+        GameObject.LocalPosition = _offset;
+        GameObject.Layer = BoardLayers.CoinLabel;
+        GameObject.Alpha = 1f;
+        if (_text != null) _text.Text = TextFor(fortuneLevel);
+        var rise = Theme.CoinLabelRise / BoardLayout.PixelsPerUnit;
+        GameObject.MoveY(_offset.Y - rise, Theme.CoinLabelSeconds, Ease.OutQuad);
+        GameObject.FadeTo(0f, Theme.CoinLabelSeconds, Ease.InQuad).OnComplete(_remove);
+    }
+
+    /// <summary>Back to the pool; the end of the animation calls it.</summary>
+    public void Remove()
+    {
+        GameObject.KillTweens();
+        GameObject.Alpha = 1f;
+        PoolManager.Instance.RetrunPrefab(GameObject);
+    }
+
+    private static string TextFor(int level)
+    {
+        lock (Texts)
+        {
+            if (!Texts.TryGetValue(level, out var text)) Texts[level] = text = "+" + MechaTool.GetStrFortuneNumber(level);
+            return text;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Res;
+using FortuneMerge.Game.Save;
+
+namespace FortuneMerge.Game.Board;
+
+/// <summary>The endless mode: the one game mode, with the board restored from the save and coin purchases.</summary>
+public sealed class GameModelEndless : GameModelBase
+{
+    /// <summary>The board of this mode, once it is there.</summary>
+    public PosManager? Board { get; private set; }
+
+    public override void Init()
+    {
+        GameModelType = EGameModelType.Endless;
+        base.Init();
+    }
+
+    /// <summary>The board (restored when it arrives), then the scene; the mode records itself with the economy centre.</summary>
+    public override void InitBattleData()
+    {
+        PoolManager.Instance.GetPrefab(BoardTemplates.PosManagerName, GameObject, EPrefabType.Item, InitCreateFortune);
+        base.InitBattleData();
+        var data = GameDataCenter.Instance;
+        if (data != null) data.CurGamemodel = this;
+    }
+
+    /// <summary>Puts the saved entities back on their cells, then hands their production to the offline check.</summary>
+    private void InitCreateFortune(GameObject board, object[]? _)
+    {
+        Board = board.GetComponent<PosManager>();
+        var save = SaveManager.Instance;
+        if (save == null) return;
+        // Each creation rewrites the saved list: walk the list as it was when the restore began.
+        var saved = save.mSaveMechaData.mIdelMechas.ToArray();
+        var sum = BigInteger.Zero;
+        foreach (var entry in saved)
+        {
+            var cell = PosManager.GetPosByIndex(entry.mIndexPos);
+            if (cell == null)
+            {
+                Log.Warning($"存档中的格子不存在：{entry.mIndexPos}");
+                continue;
+            }
+            if (!BoardTemplates.IsFortuneLevel(entry.mLevel))
+            {
+                Log.Error($"存档中的福将等级不存在：{entry.mLevel}");
+                continue;
+            }
+            if (cell.IsHold)
+            {
+                Log.Error($"存档中的格子重复：{entry.mIndexPos}");
+                continue;
+            }
+            cell.CreateFortune(entry.mLevel, true);
+            sum += MechaTool.GetFortune(entry.mLevel);
+        }
+
+        if (SaveManager.GameGuideData.IsGuide) return;
+        EventListenerManager.Trigger(EGameEvet.OfflineReward, GameObject, new EventBigInter(sum));
+    }
+
+    /// <summary>Coin purchase: a free cell, then the price; the entity is made on the first free cell.</summary>
+    public override void BuyMecha(int mechaLevel, int realityLevel, EMoneyType type, Action<EBuyReturnType>? callback)
+    {
+        base.BuyMecha(mechaLevel, realityLevel, type, callback);
+        if (PosManager.GetUsableCount() == 0)
+        {
+            callback?.Invoke(EBuyReturnType.NoPos);
+            return;
+        }
+
+        var save = SaveManager.Instance;
+        if (save == null) return;
+        switch (type)
+        {
+            case EMoneyType.Coin:
+            {
+                var price = MechaTool.GetMechaPrice(mechaLevel, false);
+                if (!save.mPlayerData.CheckNeedCoin(price))
+                {
+                    callback?.Invoke(EBuyReturnType.NoCoin);
+                    return;
+                }
+                save.SetPlayerMoney(-price, true, false);
+                save.mSaveMechaData.SetBuyTower(mechaLevel);
+                break;
+            }
+            case EMoneyType.Diamond:
+                if (!save.mPlayerData.CheckNeedDiamond(0))
+                {
+                    callback?.Invoke(EBuyReturnType.NoDiamond);
+                    return;
+                }
+                break;
+        }
+
+        callback?.Invoke(EBuyReturnType.Succeed);
+        PosManager.GetUsablePos()?.CreateFortune(realityLevel, true);
+    }
+
+    public override void MechaPresented(int mechaLevel, int number, Action<bool>? callback) { }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tables;
+
+namespace FortuneMerge.Game.Flow;
+
+/// <summary>The economy's formulas: production, prices, sell values and value for money.</summary>
+public static partial class MechaTool
+{
+    /// <summary>Price growth per purchase up to level 10, in thousandths (×1.07).</summary>
+    public static int mTempPIncreaseCoefficient_First = 1070;
+
+    /// <summary>Price growth per purchase from level 11 on, in thousandths (×1.12).</summary>
+    public static int mTempPIncreaseCoefficient_Second = 1120;
+
+    private const int CoefficientScale = 1000;
+
+    // Production per level, filled on demand and never cleared.
+    private static readonly Dictionary<int, BigInteger> _Fortunes = new();
+
+    // Prices by level and purchase count: 1.12^k with k in the thousands costs real time to compute.
+    private static readonly Dictionary<long, BigInteger> Prices = new();
+    private static readonly object EconomyGate = new();
+
+    /// <summary>Sets the growth coefficients (and forgets prices made with other ones).</summary>
+    public static void Init()
+    {
+        lock (EconomyGate)
+        {
+            if (mTempPIncreaseCoefficient_First != 1070 || mTempPIncreaseCoefficient_Second != 1120) Prices.Clear();
+            mTempPIncreaseCoefficient_First = 1070;
+            mTempPIncreaseCoefficient_Second = 1120;
+        }
+    }
+
+    /// <summary>Coins one entity of that level pays per production: 16 × 2^(level − 1), truncated below level 1.</summary>
+    public static BigInteger GetFortune(int level)
+    {
+        lock (EconomyGate)
+        {
+            if (_Fortunes.TryGetValue(level, out var value)) return value;
+            var baseProduce = new BigInteger(BattleConfig.BASE_GAS_PRODUCE);
+            var step = new BigInteger(BattleConfig.GAS_PRODUNCE_INCREASE);
+            value = level >= 1
+                ? baseProduce * BigInteger.Pow(step, level - 1)
+                : baseProduce / BigInteger.Pow(step, Math.Min(1 - level, 64));
+            _Fortunes[level] = value;
+            return value;
+        }
+    }
+
+    /// <summary>
+    /// The coin price of an entity of that level: the first purchase's, or the next one's after the purchases
+    /// counted so far. Levels below 1 are priced as level 1.
+    /// </summary>
+    public static BigInteger GetMechaPrice(int mechaLevel, bool firstBuy)
+    {
+        var n = firstBuy ? 0 : BoughtCount(mechaLevel);
+        return PriceAt(mechaLevel, n);
+    }
+
+    /// <summary>Selling pays the price of a first purchase of that level.</summary>
+    public static BigInteger GetSellMechaPrice(int mechaLevel) => GetMechaPrice(mechaLevel, true);
+
+    /// <summary>Coins paid per 16 coins of production: the current price divided by 2^(level − 1).</summary>
+    public static BigInteger GetValue(FortuneInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        var price = GetMechaPrice(info.level, false);
+        return info.level > 1 ? price / BigInteger.Pow(BattleConfig.GAS_PRODUNCE_INCREASE, info.level - 1) : price;
+    }
+
+    /// <summary>The short text of one production of that level.</summary>
+    public static string GetStrFortuneNumber(int level) => GetCurrencyStringBigInteger(GetFortune(level));
+
+    /// <summary>The price of a level after n purchases of it.</summary>
+    public static BigInteger PriceAt(int mechaLevel, int n)
+    {
+        if (n < 0) n = 0;
+        var key = ((long)mechaLevel << 32) | (uint)n;
+        lock (EconomyGate)
+        {
+            if (Prices.TryGetValue(key, out var cached)) return cached;
+            var price = ComputePrice(mechaLevel, n);
+            Prices[key] = price;
+            return price;
+        }
+    }
+
+    private static BigInteger ComputePrice(int level, int n)
+    {
+        int basePrice, coefficient, k;
+        if (level <= 1)
+        {
+            (basePrice, coefficient, k) = (BattleConfig.FORTUNE_BASE_PRICE_ONE, mTempPIncreaseCoefficient_First, n);
+        }
+        else if (level == 2)
+        {
+            (basePrice, coefficient, k) = (BattleConfig.FORTUNE_BASE_PRICE_TW0, mTempPIncreaseCoefficient_First, n);
+        }
+        else if (level <= 10)
+        {
+            (basePrice, coefficient, k) = (BattleConfig.FORTUNE_BASE_PRICE_TW0, mTempPIncreaseCoefficient_First,
+                BattleConfig.FORTUNE_BASE_PRICE_LIMIT_10 * (level - 2) + n);
+        }
+        else
+        {
+            (basePrice, coefficient, k) = (BattleConfig.FORTUNE_BASE_PRICE_TW0, mTempPIncreaseCoefficient_Second,
+                BattleConfig.FORTUNE_BASE_PRICE_LIMIT_50 * (level - 2) + n);
+        }
+        // The ratio reduced first (1070/1000 = 107/100, 1120/1000 = 28/25): the same exact quotient, smaller powers.
+        var gcd = (int)BigInteger.GreatestCommonDivisor(coefficient, CoefficientScale);
+        var up = coefficient / gcd;
+        var down = CoefficientScale / gcd;
+        return basePrice * BigInteger.Pow(up, k) / BigInteger.Pow(down, k);
+    }
+
+    private static int BoughtCount(int level) => SaveManager.Instance?.mSaveMechaData?.GetMechaCount(level) ?? 0;
+
+    /// <summary>The level the buy button offers: the best value among the levels a few below the highest reached.</summary>
+    internal static int BestOfferedLevel(int highestLevel)
+    {
+        var shop = ConstConfigInfoC.mData;
+        var maxLevel = highestLevel - shop.SHOP_BUY_MAX_LEVEL;
+        var minLevel = Math.Max(0, maxLevel - shop.FIGHT_BUY_MAX_LEVEL);
+        FortuneInfo? best = null;
+        var bestValue = BigInteger.Zero;
+        foreach (var row in FortuneC.mFortuneInfos.Values)
+        {
+            if (row.level < minLevel || row.level > maxLevel) continue;
+            var value = GetValue(row);
+            // Strictly lower only: of equal values the earlier row wins.
+            if (best == null || value < bestValue)
+            {
+                best = row;
+                bestValue = value;
+            }
+        }
+        var level = best?.level ?? 0;
+        return level < 2 ? 1 : level;
+    }
+}

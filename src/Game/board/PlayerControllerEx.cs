@@ -1,0 +1,143 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine.World;
+using FortuneMerge.Game.Flow;
+
+namespace FortuneMerge.Game.Board;
+
+/// <summary>
+/// Turns the finger on the board into board changes: press an entity to pick it up, drag it (previews show
+/// where equal entities stand), release it to merge, swap, move, sell or put it back. Also delivers a tap on a
+/// coin bubble. Works only while the flow is in play or in the guide.
+/// </summary>
+public sealed class PlayerControllerEx : Component
+{
+    private static readonly Vector3 _selectOffest = new(0f, 0f, -1f);
+
+    private readonly int _groundLayer = BoardLayers.GroundMask;
+    private readonly int _posLayer = BoardLayers.CellMask;
+    private readonly int _bubbleLayer = BoardLayers.BubbleMask;
+    private readonly List<UIElement> _uiHits = new();
+
+    private MergePos? mCurSelectMecha;
+    private IBubbleCoin? _curBubbleCoin;
+    private bool _showShadow;
+    private Camera2D? _camera;
+
+    /// <summary>The cell whose entity is picked up, if any.</summary>
+    public MergePos? CurSelectMecha => mCurSelectMecha;
+
+    public bool IsShowingShadow => _showShadow;
+
+    protected override void Update()
+    {
+        var state = GameMain.Instance?.CurGameStateType;
+        if (state != EGameFSM_Condition.Gaming && state != EGameFSM_Condition.GameGuide) return;
+        var host = Host;
+        if (TouchTools.ClickTouchBegin(host) && (!TouchTools.IsPointerOverUIObject(host) || state == EGameFSM_Condition.GameGuide))
+            Press();
+        if (TouchTools.ClickTouchEnd(host))
+        {
+            Release();
+            mCurSelectMecha = null;
+        }
+        if (TouchTools.TouchIng(host)) Drag();
+    }
+
+    private void Press()
+    {
+        mCurSelectMecha = null;
+        _curBubbleCoin = null;
+        var world = TouchWorldPoint();
+        var cell = HitCell(world);
+        if (cell != null)
+        {
+            var card = cell.CurFortuneCard;
+            if (card == null || cell.IsAnimation) return;
+            mCurSelectMecha = cell;
+            card.SelectCard();
+        }
+        _curBubbleCoin = HitBubble(world);
+    }
+
+    private void Drag()
+    {
+        var world = TouchWorldPoint();
+        if (Physics2D.OverlapPoint(Host, world, _groundLayer) == null) return;
+        var cell = mCurSelectMecha;
+        var card = cell?.CurFortuneCard;
+        if (cell == null || card == null) return;
+        card.GameObject.WorldPosition = new Vector3(world, 0f) + _selectOffest;
+        if (_showShadow) return;
+        PosManager.ShowShadow(cell);
+        _showShadow = true;
+    }
+
+    private void Release()
+    {
+        var world = TouchWorldPoint();
+        if (_curBubbleCoin != null)
+        {
+            if (HitBubble(world) == _curBubbleCoin) _curBubbleCoin.GetCoin();
+            _curBubbleCoin = null;
+        }
+
+        var picked = mCurSelectMecha;
+        if (picked == null) return;
+        PosManager.ClearShadow();
+        _showShadow = false;
+        var card = picked.CurFortuneCard;
+        if (card == null) return;
+
+        if (OverSellButton())
+        {
+            picked.Sell();
+            return;
+        }
+
+        var target = HitCell(world);
+        if (target == null || target.IsAnimation || target == picked)
+        {
+            picked.ResetPos();
+            return;
+        }
+        var other = target.CurFortuneCard;
+        if (other == null) target.Move(picked);
+        else if (other.Level != card.Level) target.SwapPos(picked);
+        else if (card.Level < BoardTemplates.MaxFortuneLevel) target.Merge(picked);
+        else picked.ResetPos();
+    }
+
+    private bool OverSellButton()
+    {
+        var ui = UIEventSystem.Of(Host);
+        if (ui == null) return false;
+        ui.RaycastAllUI(TouchTools.TouchPosition(Host), _uiHits);
+        var found = false;
+        for (var i = 0; i < _uiHits.Count && !found; i++) found = _uiHits[i].GameObject.Layer == BoardLayers.SellButton;
+        _uiHits.Clear();
+        return found;
+    }
+
+    private MergePos? HitCell(Vector2 world) => Physics2D.OverlapPoint(Host, world, _posLayer)?.GameObject.GetComponent<MergePos>();
+
+    private IBubbleCoin? HitBubble(Vector2 world) => Physics2D.OverlapPoint(Host, world, _bubbleLayer)?.GameObject.GetComponent<IBubbleCoin>();
+
+    private Vector2 TouchWorldPoint()
+    {
+        var camera = Camera();
+        var screen = TouchTools.TouchPosition(Host);
+        return camera == null ? screen : camera.ScreenToWorld(screen);
+    }
+
+    /// <summary>The board scene's camera, else the main camera.</summary>
+    private Camera2D? Camera()
+    {
+        var scene = GameMain.Instance?.CurModelBase?.SceneCamera;
+        if (scene is { IsDestroyed: false }) return scene;
+        if (_camera is { IsDestroyed: false, IsActiveAndEnabled: true }) return _camera;
+        _camera = Camera2D.Main(Host);
+        return _camera;
+    }
+}
