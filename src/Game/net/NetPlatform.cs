@@ -17,8 +17,11 @@ public sealed class NetPlatform
     /// <summary>The host activity; the desktop WeChat stand-in when none is given.</summary>
     public IAndroidHost? Activity { get; set; }
 
-    /// <summary>Settings of the WeChat stand-in (used when it is made here).</summary>
-    public WechatStandInSettings StandIn { get; set; } = new();
+    /// <summary>Settings of the WeChat stand-in; read from the text assets when not given.</summary>
+    public WechatStandInSettings? StandIn { get; set; }
+
+    /// <summary>The secret the server verifies WeChat tokens with; the stand-in signs with it.</summary>
+    public string? WechatTokenSecret { get; set; }
 
     public static NetPlatform For(Host host) => PerHost.GetValue(host, _ => new NetPlatform());
 }

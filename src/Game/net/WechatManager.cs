@@ -30,7 +30,12 @@ public sealed class WechatManager : Component, IHostMessageReceiver
         {
             if (_activity != null) return _activity;
             var platform = NetPlatform.For(Host);
-            platform.Activity ??= new DesktopWechatHost(Host, platform.StandIn);
+            if (platform.Activity == null)
+            {
+                var settings = platform.StandIn ?? WechatStandInSettings.Load(Host.Assets);
+                settings.TokenSecret ??= platform.WechatTokenSecret;
+                platform.Activity = new DesktopWechatHost(Host, settings);
+            }
             return _activity = platform.Activity;
         }
     }

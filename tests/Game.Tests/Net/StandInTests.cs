@@ -1,0 +1,62 @@
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Tests.Net;
+
+public class StandInTests
+{
+    [Fact]
+    public void The_shipped_settings_say_wechat_is_installed_and_carry_no_secret()
+    {
+        var settings = WechatStandInSettings.Load(ShippedContent.Assets);
+        Assert.True(settings.Installed);
+        Assert.Null(settings.TokenSecret);
+        Assert.False(WechatStandInSettings.Parse("{\"installed\": false, // comment\n}").Installed);
+    }
+
+    [Fact]
+    public void The_identity_provider_answers_only_for_its_own_unexpired_tokens_and_their_openid()
+    {
+        var now = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        var provider = new WechatIdentityProvider(LoopbackServer.Secret, () => now);
+        var openId = WechatIdentityProvider.OpenIdFor("device-9");
+        Assert.Equal(openId, WechatIdentityProvider.OpenIdFor("device-9"));
+        Assert.NotEqual(openId, WechatIdentityProvider.OpenIdFor("device-8"));
+
+        var token = provider.Authorise(openId, "阿财", null, 600);
+        Assert.Equal("阿财", provider.UserInfo(token.access_token, openId)!.nickname);
+        Assert.True(new WechatTokenSigner(LoopbackServer.Secret).TryVerify(token.access_token, now, out _));
+        Assert.Null(provider.UserInfo(token.access_token, "o-someone-else"));
+        Assert.Null(new WechatIdentityProvider("another-secret-0123456789", () => now).UserInfo(token.access_token, openId));
+        now = now.AddSeconds(601);
+        Assert.Null(provider.UserInfo(token.access_token, openId));
+    }
+
+    [Fact]
+    public void Without_a_secret_the_stand_in_shows_nothing_and_never_calls_back()
+    {
+        using var run = new NetRun("http://127.0.0.1:1/pavro/", withUi: true, platform: p => p.StandIn = new WechatStandInSettings());
+        var wechat = run.CreateSdkObject();
+        var called = false;
+
+        wechat.Login((_, _) => called = true);
+        run.Host.RunFrames(10);
+
+        Assert.False(called);
+        Assert.Null(UITestDriver.Find(run.Host, WechatAuthDialog.ObjectName));
+        Assert.True(run.Log.Contains("微信替身没有签名密钥"));
+    }
+
+    [Fact]
+    public void A_server_the_program_chose_replaces_the_configured_base_url()
+    {
+        using var wire = new CannedHttpServer();
+        using var run = new NetRun("http://127.0.0.1:1/unused/", platform: p => p.ServerUrl = wire.Root + "/pavro/");
+
+        Assert.Equal(wire.Root + "/pavro/", run.Config.UrlBase);
+        run.Send<HttpResDataBase>(ENetProType.lottery_play, new HttpReqDataBase());
+        Assert.Equal("/pavro/lottery/play", Assert.Single(wire.Seen).Target);
+    }
+}
