@@ -184,6 +184,8 @@ public sealed class UIManager : Singleton<UIManager>
         {
             var rec = tops[i];
             if (rec.mUiBase is { ClosesOnBack: false }) continue;
+            // A full-top panel covered by a newer full panel cannot be removed yet.
+            if (rec.mUiType == UiType.FullTop && rec != mCurSceenUI.mCurFullActiveUI) continue;
             var animated = rec.mUiPrefab.GetComponent<pkUISimpleTweenAction>();
             if (animated is { IsClosing: true }) continue;
             if (animated != null) animated.ClosePanel();

@@ -15,20 +15,3 @@ public enum UiType
     /// <summary>Hides the current full panel and sorts on top like a pop-up (the login panel).</summary>
     FullTop = 3,
 }
-
-/// <summary>Which canvas root a panel goes under.</summary>
-public enum UIMatchType
-{
-    /// <summary>The root "WidthCanvas".</summary>
-    Width = 0,
-
-    /// <summary>The root "HeightCanvas".</summary>
-    Height = 1,
-}
-
-/// <summary>The scene a layering state belongs to.</summary>
-public enum ESceneType
-{
-    Game = 0,
-    Battle = 1,
-}
