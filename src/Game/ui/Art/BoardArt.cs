@@ -179,13 +179,18 @@ internal static class BoardArt
     {
         var c = new Vector2(p.Width / 2f, p.Height / 2f);
         var r = p.Width / 2f;
-        var ray = Color.Hex("#ffd75e");
+        var ray = Color.Hex("#ffe27a");
+        // Stacked faint copies, shorter ones on top, so each ray fades smoothly towards its end.
+        const int layers = 8;
         for (var i = 0; i < 12; i++)
         {
             var a = i * 30f;
-            p.FillTriangle(c, c + Deg(a - 7, r * 0.98f), c + Deg(a + 7, r * 0.98f), ray.WithAlpha(0.16f));
-            p.FillTriangle(c, c + Deg(a - 6, r * 0.78f), c + Deg(a + 6, r * 0.78f), ray.WithAlpha(0.2f));
-            p.FillTriangle(c, c + Deg(a - 5, r * 0.55f), c + Deg(a + 5, r * 0.55f), Theme.GoldShine.WithAlpha(0.3f));
+            for (var k = 0; k < layers; k++)
+            {
+                var length = r * (0.98f - 0.07f * k);
+                var half = 7.5f - 0.4f * k;
+                p.FillTriangle(c, c + Deg(a - half, length), c + Deg(a + half, length), ray.WithAlpha(0.09f));
+            }
         }
         Glow(p, c, r * 0.62f, Theme.GoldShine, 0.85f);
     }
