@@ -104,7 +104,7 @@ public sealed class ServerReachability : IDisposable
         var now = Current;
         if (now == before) return;
         try { Changed?.Invoke(now); }
-        catch (Exception e) { Log.Error("网络状态通知异常: " + e.Message); }
+        catch (Exception e) { Log.Error("网络状态回调异常: " + e.Message); }
     }
 
     public void Dispose()
