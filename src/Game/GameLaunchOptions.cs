@@ -11,4 +11,7 @@ public sealed record GameLaunchOptions
 
     /// <summary>No window: frames are stepped by the program, nothing is shown or heard.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Last changes to the build configuration for this run (server choice and the like).</summary>
+    public Action<FortuneMerge.Game.Flow.Config>? ConfigureConfig { get; init; }
 }

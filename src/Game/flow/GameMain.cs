@@ -52,7 +52,9 @@ public sealed class GameMain : Singleton<GameMain>
             .Add((int)EGameFSM_Condition.GameOver, new GameFSM_GameOver(Host))
             .Add((int)EGameFSM_Condition.GameExit, new GameFSM_GameExit())
             .Add((int)EGameFSM_Condition.GameGuide, new GameFSM_GameGuide());
-        GameObject.GetOrAddComponent<StateMachineRunner>().Machine = Machine;
+        // The start scene puts the flow's runner on the root object; without one (a test fixture) the flow stays put.
+        var runner = GameObject.GetComponent<StateMachineRunner>();
+        if (runner != null) runner.Machine = Machine;
         FortuneMerge.Game.Net.pkUILoginPanel.LoginToServerPost = GameFSM_Login.LoginToServerPost;
     }
 

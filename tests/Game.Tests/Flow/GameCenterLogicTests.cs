@@ -56,9 +56,17 @@ public class GameCenterLogicTests
     {
         var (host, main, data, clock) = Boot();
         using var _ = host;
+        FortuneMerge.Game.Tables.FormManager.ReadFroms(
+            new FortuneMerge.Engine.Platform.DirectoryTextAssets(FortuneMerge.Engine.Platform.DirectoryTextAssets.FindContentRoot()));
+        Assert.True(FortuneMerge.Game.Tables.RankConfigC.GetCount() > 0);
         main.ChangeState(EGameFSM_Condition.Gaming);
-        // With no rank rows the current rank is not below the row count: the wait is filled at once.
+        clock.Tick();
+        clock.Tick();
+        Assert.Equal(2f, data.mCurTimerSpan);
+        data.mCurTimerSpan = 191;
+        clock.Tick();
         clock.Tick();
         Assert.Equal(192f, data.mCurTimerSpan);
+        Assert.True(data.CanUpDuan);
     }
 }

@@ -1,0 +1,44 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Ads;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Board.Idle;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Res.Audio;
+using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Art;
+
+namespace FortuneMerge.Game.Flow;
+
+/// <summary>
+/// Builds what the start scene holds before the flow begins: the sprites and templates, the UI root
+/// ("UIManager" with its two canvases) and the root object "GameMain" with its configuration. GameMain's
+/// state machine then runs start-up from the first frame on.
+/// </summary>
+public static class GameBoot
+{
+    public const string RootName = "GameMain";
+
+    public static GameMain Start(Host host, GameLaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+
+        GameArt.RegisterAll(host.Sprites);
+        AdsTemplates.RegisterAll(host);
+        NetTemplates.RegisterAll(host);
+        SoundTemplates.RegisterAll(host);
+        BoardTemplates.RegisterAll(host);
+        BubbleManager.RegisterTemplate(host);
+        UIManager.CreateRoot(host);
+
+        var root = host.CreateObject(RootName);
+        var config = root.AddComponent<Config>();
+        ConfigSettings.Apply(config, host.Assets);
+        if (options.Debug) config.mDebug = true;
+        options.ConfigureConfig?.Invoke(config);
+        Log.DebugEnabled = Log.DebugEnabled || config.mDebug;
+
+        root.AddComponent<StateMachineRunner>();
+        return root.AddComponent<GameMain>();
+    }
+}

@@ -1,0 +1,12 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Guide;
+
+namespace FortuneMerge.Game.Flow;
+
+/// <summary>The first-run guide; the guide manager asks for Gaming after its last step.</summary>
+public sealed class GameFSM_GameGuide : IMachineState
+{
+    public void OnEnter() => GameGuideManager.StartGuide();
+    public void OnUpdate() { }
+    public void OnExit() { }
+}

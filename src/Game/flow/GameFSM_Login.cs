@@ -1,0 +1,156 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Activities.Tasks;
+using FortuneMerge.Game.Analytics;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Res;
+using FortuneMerge.Game.Res.Audio;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.UI;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Flow;
+
+/// <summary>
+/// Start-up: four queued steps, one a frame (network controller; tables, transport and services; scripts;
+/// the SDK object and the login decision), then the login.
+/// </summary>
+public sealed class GameFSM_Login : IMachineState
+{
+    private readonly Queue<Action> mActions = new();
+    private readonly GameMain _main;
+    private GameObject mGameMainObj = null!;
+    private bool _lowMemoryRegistered;
+
+    public GameFSM_Login(GameMain main) => _main = main;
+
+    public int PendingSteps => mActions.Count;
+
+    public void OnEnter()
+    {
+        mGameMainObj = _main.GameObject;
+        var config = Config.Instance;
+        if (config != null)
+        {
+            config.PrefabLifeTimer = 0.3f;
+            Log.Info("Clear timer: " + config.PrefabLifeTimer);
+        }
+
+        mActions.Enqueue(CreateHttpNet);
+        mActions.Enqueue(GameInitData);
+        mActions.Enqueue(InitScript);
+        mActions.Enqueue(LoadLogicObject);
+
+        // Frame rate, background running and screen sleep are the window's business on the desktop.
+        if (!_lowMemoryRegistered)
+        {
+            _main.Host.Device.LowMemory += _main.OnLowMemory;
+            _lowMemoryRegistered = true;
+        }
+        MechaTool.Init();
+    }
+
+    public void OnUpdate()
+    {
+        if (mActions.Count == 0) return;
+        var step = mActions.Dequeue();
+        try { step(); }
+        catch (Exception e) { Log.Error("启动步骤失败: " + e); }
+    }
+
+    public void OnExit() { }
+
+    private void CreateHttpNet() =>
+        PoolManager.Instance.GetPrefab("pkHttpNet", null, EPrefabType.Logic, null, null);
+
+    private void GameInitData()
+    {
+        FormManager.ReadFroms(_main.Host.Assets);
+        NetHttpManager.AddManager();
+        mGameMainObj.GetOrAddComponent<GameDotting>();
+        mGameMainObj.GetOrAddComponent<GameDataCenter>();
+        mGameMainObj.GetOrAddComponent<SaveManager>();
+        mGameMainObj.GetOrAddComponent<VibratorManager>();
+        GameDataCenter.Instance!.Init();
+    }
+
+    private void InitScript()
+    {
+        mGameMainObj.GetOrAddComponent<MainTaskProcessor>();
+        mGameMainObj.GetOrAddComponent<AudioManager>();
+        mGameMainObj.GetOrAddComponent<GameCenterLogic>();
+    }
+
+    private void LoadLogicObject()
+    {
+        var sdk = ResourceManager.Instance.GetPrefab("Prefabs/Logic/pkSoloGameSdk");
+        if (sdk != null) sdk.SetParent(null);
+        PoolManager.Instance.GetPrefab("pkAdsLogic", null, EPrefabType.Logic, null, null);
+        UseLogin();
+    }
+
+    /// <summary>The login decision: first run → login panel; no network → straight in; else the device-id login.</summary>
+    private void UseLogin()
+    {
+        var player = SaveManager.Instance!.mPlayerData;
+        if (string.IsNullOrEmpty(player.AfId))
+        {
+            Log.Info("创建 - deviceUniqueIdentifier");
+            var id = _main.Host.Device.UniqueId;
+            Log.Info(id);
+            player.SetAfId(id);
+            UIManager.Instance!.AddUI("pkUILoginPanel", UIMatchType.Width, UiType.FullTop, (go, _) =>
+            {
+                Log.Info("创建 - 登录界面");
+                GameMain.ReleaseWaiting();
+                go.GetComponent<pkUILoginPanel>()?.Init();
+            }, null);
+            return;
+        }
+
+        if (HttpNetController.CurHttpNetState == EHttpNetState.NoNetwork)
+        {
+            Log.Info("无网，直接进入游戏。");
+            EnterGame();
+            return;
+        }
+
+        Log.Info("有网 - UID登录");
+        LoginToServerPost(0, player.AfId, null, null);
+    }
+
+    /// <summary>Sends the login: IdType 0 by device id, 1 with WeChat.</summary>
+    public static void LoginToServerPost(int IdType, string device_id, string? openid, string? token)
+    {
+        var req = new PlayerLogin_ReqData { platform = IdType, device_id = device_id, openid = openid, token = token };
+        NetHttpManager.Request<PlayerLogin_ResData>(ENetProType.auth, req, PlayerLoginCallBack);
+    }
+
+    /// <summary>The login reply (or its absence); every case enters the game.</summary>
+    public static void PlayerLoginCallBack(PlayerLogin_ResData? reply)
+    {
+        if (reply != null)
+        {
+            switch (reply.error_code)
+            {
+                case 0:
+                    SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
+                    TaskDataManager.GetTasksState(null);
+                    GameDataCenter.FortuneLeverRewards = reply.fortuneLeverRewards != null
+                        ? new Dictionary<int, bool>(reply.fortuneLeverRewards)
+                        : new Dictionary<int, bool>();
+                    Log.Info(string.Format("用户ID:{0}", reply.user_id));
+                    break;
+                case 405:
+                case -200:
+                    Log.Error("无网链接");
+                    TaskDataManager.AlterData(TaskDataManager.Handler_CheckSign);
+                    break;
+            }
+        }
+        EnterGame();
+    }
+
+    private static void EnterGame() => GameMain.Instance?.ChangeState(EGameFSM_Condition.BattleLoadBegin);
+}
