@@ -21,6 +21,10 @@ public interface IAudioVoice
 {
     bool IsPlaying { get; }
     float Volume { get; set; }
+
+    /// <summary>Playback speed (1 = as recorded). Backends that cannot change it ignore it.</summary>
+    float Pitch { get => 1f; set { } }
+
     void Stop();
 }
 

@@ -16,6 +16,6 @@ public sealed class PrefabSound : PrefabBase
 
     protected override void OnReturn() => _sound?.StopSound();
 
-    // Seam for the sound clip component: templates without one get it added here once it exists.
-    private static IPooledSound? FindOrAddSound(GameObject go) => go.GetComponent<IPooledSound>();
+    // Templates without a sound component get one (which reports the missing clip).
+    private static IPooledSound? FindOrAddSound(GameObject go) => go.GetComponent<IPooledSound>() ?? go.AddComponent<Audio.LSoundClip>();
 }
