@@ -164,13 +164,12 @@ public class AudioManagerTests
         Assert.Equal(1, a.Device.Played.Count(n => n == SoundClips.Bgm));
 
         // Served at once from the idle objects: the old one goes back before the new one comes out.
-        var old = a.Audio.BGM;
         a.Audio.PlayBGAudio(SoundClips.Bgm);
         a.Audio.PlayBGAudio(SoundClips.Bgm);
         a.Host.RunFrames(3);
         Assert.Equal(1, pool.mUseCount);
         Assert.Equal(1, pool.mPrefabs.Count(p => p.mPrefab!.GetComponent<LSoundClip>()!.mAudio.IsPlaying));
-        Assert.True(old == a.Audio.BGM || !old.GetComponent<LSoundClip>()!.mAudio.IsPlaying);
+        Assert.True(a.Audio.BGM!.GetComponent<LSoundClip>()!.mAudio.IsPlaying);
     }
 
     [Fact]
