@@ -18,11 +18,19 @@ public static class HostLifecycle
         host.NotifyPause(paused);
     }
 
-    /// <summary>The window is closing: the activity stops, then the game hears it quits. Main thread.</summary>
+    /// <summary>How long closing waits for what the game sent on its way out.</summary>
+    public static readonly TimeSpan QuitSendTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// The window is closing: the activity stops, the game hears it quits, and what it sent then (the
+    /// offline message) is given a moment to reach the server. Main thread.
+    /// </summary>
     public static void Quit(Host host)
     {
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnStop), "", warnIfMissing: false);
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnDestroy), "", warnIfMissing: false);
         host.NotifyQuitting();
+        if (NetHttpManager.Transport is { } http && !http.WaitForExchanges(QuitSendTimeout))
+            Log.Warning("退出时仍有请求未完成");
     }
 }

@@ -36,8 +36,25 @@ public sealed class WWWDownload : Component
         }
     }
 
+    private int _onTheWire;
+
     /// <summary>Exchanges started and not yet called back.</summary>
     public int InFlight { get; private set; }
+
+    /// <summary>
+    /// Waits (blocking, bounded) until the exchanges under way have finished on the wire, so that what was
+    /// sent while the program closes (the offline message) reaches the server. Their callbacks do not run.
+    /// </summary>
+    public bool WaitForExchanges(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (Volatile.Read(ref _onTheWire) > 0)
+        {
+            if (DateTime.UtcNow >= deadline) return false;
+            Thread.Sleep(5);
+        }
+        return true;
+    }
 
     public void Request<T>(string url, HttpReqDataBase args, Action<T?>? callback) where T : HttpResDataBase
     {
@@ -48,8 +65,13 @@ public sealed class WWWDownload : Component
         var client = Client();
         var bytes = Encoding.UTF8.GetBytes(body);
         InFlight++;
+        Interlocked.Increment(ref _onTheWire);
         Host.RunAsync(
-            () => Exchange(client, url, bytes),
+            async () =>
+            {
+                try { return await Exchange(client, url, bytes).ConfigureAwait(false); }
+                finally { Interlocked.Decrement(ref _onTheWire); }
+            },
             text =>
             {
                 InFlight--;

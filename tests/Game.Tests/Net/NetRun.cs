@@ -14,7 +14,8 @@ namespace FortuneMerge.Game.Tests.Net;
 
 /// <summary>
 /// A headless run with what the network side needs: the root object with the configuration, the economy
-/// centre, the save manager and the main-thread queue, and the transport pointed at a base URL.
+/// centre, the save manager and the main-thread queue, and the transport pointed at a base URL. The start-up
+/// flow does not run here (the game's own runs are in the flow tests).
 /// </summary>
 public sealed class NetRun : IDisposable
 {
@@ -34,8 +35,8 @@ public sealed class NetRun : IDisposable
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = HeadlessHost.Create(Prefs, ShippedContent.Assets, Device);
         platform?.Invoke(NetPlatform.For(Host));
+        // The root without the flow: these tests drive the network side themselves.
         Root = Host.CreateObject("GameMain");
-        Root.AddComponent<GameMain>();
         Config = Root.AddComponent<Config>();
         Config.serverType = ServerType.Custom;
         Config.customServerUrl = baseUrl;

@@ -1,0 +1,57 @@
+using FortuneMerge.Game.Net;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Tests.Net;
+
+public class HostLifecycleTests
+{
+    [Fact]
+    public void Focus_changes_reach_the_activity_receiver_and_the_game_once_each()
+    {
+        using var run = new NetRun("http://127.0.0.1:1/pavro/");
+        run.CreateSdkObject();
+        var notices = new List<bool>();
+        run.Host.PauseChanged += notices.Add;
+
+        HostLifecycle.SetPaused(run.Host, true);
+        HostLifecycle.SetPaused(run.Host, true);
+        HostLifecycle.SetPaused(run.Host, false);
+
+        Assert.Equal(new[] { true, false }, notices);
+        Assert.Equal(new[] { "AndroidCall OnPause", "AndroidCall OnResume" },
+            run.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("AndroidCall On")));
+    }
+
+    [Fact]
+    public void Closing_stops_the_activity_tells_the_game_and_lets_what_it_sent_reach_the_server()
+    {
+        using var wire = new CannedHttpServer();
+        using var run = new NetRun(wire.Root + "/pavro/");
+        run.CreateSdkObject();
+        run.Host.Quitting += () =>
+            NetHttpManager.Request<HttpResDataBase>(ENetProType.player_offline, new PlayerOffline_ReqData(), null);
+
+        HostLifecycle.Quit(run.Host);
+
+        Assert.Equal("/pavro/player/offline", Assert.Single(wire.Seen).Target);
+        Assert.True(run.Log.Contains("AndroidCall OnStop"));
+        Assert.True(run.Log.Contains("AndroidCall OnDestroy"));
+    }
+
+    [Fact]
+    public void Host_messages_from_any_thread_arrive_on_the_main_thread_at_the_next_frame()
+    {
+        using var run = new NetRun("http://127.0.0.1:1/pavro/");
+        var wechat = run.CreateSdkObject();
+        var json = ProtocolJson.Serialize(new WechatUserModel { openid = "o1", nickname = "n" });
+
+        Task.Run(() => HostBridge.SendMessage(run.Host, HostLifecycle.SdkObjectName, "json_UserInfo", json)).Wait();
+        Assert.Null(wechat.wechatUserInfo);
+        run.Host.Step(1 / 60f);
+        Assert.Equal("n", wechat.wechatUserInfo!.nickname);
+
+        Assert.False(HostBridge.Deliver(run.Host, HostLifecycle.SdkObjectName, "NoSuchMethod", ""));
+        Assert.False(HostBridge.Deliver(run.Host, "NoSuchObject", "json_UserInfo", json));
+        Assert.True(run.Log.Contains("宿主消息无此方法: pkSoloGameSdk.NoSuchMethod"));
+    }
+}
