@@ -11,6 +11,7 @@ public static class AdsTemplates
         {
             var go = h.CreateObject("pkSoloGameSdk");
             go.AddComponent<SDKManager>();
+            go.AddComponent<Net.WechatManager>();
             return go;
         });
         host.Templates.Register("Prefabs/Logic/pkAdsLogic", h =>

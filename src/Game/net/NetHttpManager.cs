@@ -38,23 +38,11 @@ public static class NetHttpManager
         var http = obj.GetComponent<WWWDownload>() ?? obj.AddComponent<WWWDownload>();
         _http = http;
         var host = obj.Host;
-        UseProgramServer(host);
         host.Disposing += () =>
         {
             if (_http == http) _http = null;
             CleraUrlCache();
         };
-    }
-
-    /// <summary>A server the program chose (the embedded one, or the command line's) becomes the custom base URL.</summary>
-    private static void UseProgramServer(Host host)
-    {
-        var url = NetPlatform.For(host).ServerUrl;
-        if (string.IsNullOrEmpty(url) || Config.Instance is not { } config) return;
-        config.serverType = ServerType.Custom;
-        config.customServerUrl = url;
-        CleraUrlCache();
-        Log.Info("服务器地址: " + url);
     }
 
     /// <summary>

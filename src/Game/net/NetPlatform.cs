@@ -4,15 +4,12 @@ using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Net;
 
 /// <summary>
-/// What the program tells the network side about one run (one host): which server to use and which
-/// host activity answers the WeChat calls. Set before the game starts; tests set their own.
+/// What the program tells the network side about one run (one host): which host activity answers the
+/// WeChat calls, and the stand-in's settings. Set before the game starts; tests set their own.
 /// </summary>
 public sealed class NetPlatform
 {
     private static readonly ConditionalWeakTable<Host, NetPlatform> PerHost = new();
-
-    /// <summary>A base URL (ending in "pavro/") that replaces the configured one; null keeps the configuration's.</summary>
-    public string? ServerUrl { get; set; }
 
     /// <summary>The host activity; the desktop WeChat stand-in when none is given.</summary>
     public IAndroidHost? Activity { get; set; }

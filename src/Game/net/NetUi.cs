@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Net;
@@ -23,7 +24,7 @@ internal static class NetUi
         if (UIManager.Instance != null) pkUIWaittingPanel.Instance.Show(true);
     }
 
-    public static void Click() { }
+    public static void Click() => AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
 
     public static void Remove(GameObject panel)
     {

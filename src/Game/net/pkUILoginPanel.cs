@@ -31,9 +31,8 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
 
     public override bool ClosesOnBack => false;
 
-    /// <summary>Sends the login; the flow's <c>GameFSM_Login.LoginToServerPost</c> in the game.</summary>
-    public static Action<int, string, string?, string?> LoginToServerPost { get; set; } =
-        (id, device, openid, token) => Log.Error("登录入口未设置");
+    /// <summary>Sends the login: the flow's, which enters the game with the reply; tests put their own.</summary>
+    public static Action<int, string, string?, string?> LoginToServerPost { get; set; } = GameFSM_Login.LoginToServerPost;
 
     public static GameObject BuildTemplate(Host host)
     {

@@ -48,15 +48,4 @@ public class StandInTests
         Assert.Null(UITestDriver.Find(run.Host, WechatAuthDialog.ObjectName));
         Assert.True(run.Log.Contains("微信替身没有签名密钥"));
     }
-
-    [Fact]
-    public void A_server_the_program_chose_replaces_the_configured_base_url()
-    {
-        using var wire = new CannedHttpServer();
-        using var run = new NetRun("http://127.0.0.1:1/unused/", platform: p => p.ServerUrl = wire.Root + "/pavro/");
-
-        Assert.Equal(wire.Root + "/pavro/", run.Config.UrlBase);
-        run.Send<HttpResDataBase>(ENetProType.lottery_play, new HttpReqDataBase());
-        Assert.Equal("/pavro/lottery/play", Assert.Single(wire.Seen).Target);
-    }
 }

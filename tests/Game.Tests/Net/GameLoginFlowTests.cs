@@ -1,0 +1,145 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tests.Tables;
+
+namespace FortuneMerge.Game.Tests.Net;
+
+/// <summary>The whole game's start-up against the real server on loopback, run after run on one store.</summary>
+public sealed class GameLoginFlowTests : IDisposable
+{
+    private readonly MemoryLogSink _log = new();
+
+    public GameLoginFlowTests() => Log.AddSink(_log);
+
+    public void Dispose() => Log.RemoveSink(_log);
+
+    private sealed class GameRun(Host host, GameMain main) : IDisposable
+    {
+        public readonly Host Host = host;
+        public readonly GameMain Main = main;
+
+        public bool Past(EGameFSM_Condition state) =>
+            Host.RunUntil(() => Main.CurGameStateType >= state && Main.CurGameStateType != EGameFSM_Condition.GameOver, 3000,
+                realTimeout: TimeSpan.FromSeconds(20));
+
+        public pkUILoginPanel? Panel => Host.AllObjects().Where(o => o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<pkUILoginPanel>()).OfType<pkUILoginPanel>().FirstOrDefault();
+
+        public int? UserId => SaveManager.Instance?.mPlayerData.loginData?.user_id;
+
+        public void Dispose()
+        {
+            HostLifecycle.Quit(Host);
+            Host.Dispose();
+        }
+    }
+
+    private static GameRun Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
+    {
+        var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
+        NetPlatform.For(host).WechatTokenSecret = LoopbackServer.Secret;
+        var main = GameBoot.Start(host, new GameLaunchOptions
+        {
+            ConfigureConfig = c =>
+            {
+                c.serverType = ServerType.Custom;
+                c.customServerUrl = server.BaseUrl;
+                c.mDebug = true;
+            },
+        });
+        return new GameRun(host, main);
+    }
+
+    private int Requests => _log.Lines.Count(l => l.Message.StartsWith("Http-请求"));
+
+    [Fact]
+    public async Task First_run_waits_for_a_choice_a_visitor_gets_an_account_and_later_runs_use_the_device_id()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var prefs = new MemoryPreferenceStore();
+        int userId;
+        using (var run = Start(server, prefs))
+        {
+            run.Host.RunFrames(60);
+            var panel = run.Panel;
+            Assert.NotNull(panel);
+            Assert.Equal(EGameFSM_Condition.Login, run.Main.CurGameStateType);
+            Assert.Equal(0, Requests);
+
+            Assert.True(UITestDriver.Click(run.Host, panel.mToggle.GameObject));
+            Assert.True(UITestDriver.Click(run.Host, panel.mBeginGameButton.GameObject));
+            Assert.True(run.Past(EGameFSM_Condition.BattleLoadBegin));
+            Assert.True(run.UserId > 0);
+            userId = run.UserId!.Value;
+            Assert.Null(run.Panel);
+        }
+
+        _log.Clear();
+        using (var run = Start(server, prefs))
+        {
+            Assert.True(run.Past(EGameFSM_Condition.BattleLoadBegin));
+            Assert.True(_log.Contains("有网 - UID登录"));
+            Assert.Equal(userId, run.UserId);
+            Assert.Null(run.Panel);
+        }
+
+        _log.Clear();
+        using (var run = Start(server, prefs, new FakeDevice { Reachability = Reachability.NotReachable }))
+        {
+            Assert.True(run.Past(EGameFSM_Condition.BattleLoadBegin));
+            Assert.True(_log.Contains("无网，直接进入游戏。"));
+            Assert.Equal(0, Requests);
+        }
+    }
+
+    [Fact]
+    public async Task First_run_with_wechat_through_the_stand_in_binds_the_new_account()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = Start(server, new MemoryPreferenceStore());
+        Assert.True(run.Host.RunUntil(() => run.Panel != null, 60));
+        var panel = run.Panel!;
+
+        UITestDriver.Click(run.Host, panel.mToggle.GameObject);
+        Assert.True(UITestDriver.Click(run.Host, panel.mWeChat.GameObject));
+        Assert.True(run.Host.RunUntil(() => UITestDriver.Find(run.Host, WechatAuthDialog.AllowButton) != null, 10));
+        Assert.True(UITestDriver.Click(run.Host, WechatAuthDialog.AllowButton));
+
+        Assert.True(run.Past(EGameFSM_Condition.BattleLoadBegin));
+        var login = SaveManager.Instance!.mPlayerData.loginData!;
+        Assert.Equal(1, login.is_bind_wechat);
+        Assert.Equal("微信用户", login.user_name);
+    }
+
+    [Fact]
+    public async Task Pulling_the_server_away_and_back_mid_game_is_survived_with_a_relogin()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(nameof(ESavePrefsType.AfId), "device-mid-game");
+        var device = new FakeDevice();
+        using var reach = new ServerReachability(server.BaseUrl, TimeSpan.FromMilliseconds(50)).Drive(r => device.Reachability = r);
+        reach.Start();
+        using var run = Start(server, prefs, device);
+        Assert.True(run.Past(EGameFSM_Condition.Gaming));
+        var userId = run.UserId;
+        var reconnects = 0;
+        EventListenerManager.Register(EGameEvet.ResetConnect, (_, _) => reconnects++);
+
+        await server.StopAsync();
+        await reach.CheckNowAsync();
+        Assert.True(run.Host.RunUntil(() => HttpNetController.CurHttpNetState == EHttpNetState.NoNetwork, 10));
+        run.Host.RunSeconds(12);
+
+        await server.RestartAsync();
+        await reach.CheckNowAsync();
+        Assert.True(run.Host.RunUntil(() => reconnects == 1, 60 * 8, realTimeout: TimeSpan.FromSeconds(20)));
+        Assert.Equal(EHttpNetState.Connection, HttpNetController.CurHttpNetState);
+        Assert.Equal(userId, run.UserId);
+        Assert.Equal(EGameFSM_Condition.Gaming, run.Main.CurGameStateType);
+    }
+}
