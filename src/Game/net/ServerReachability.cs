@@ -16,7 +16,8 @@ public sealed class ServerReachability : IDisposable
     private readonly TimeSpan _interval;
     private readonly TimeSpan _connectTimeout;
     private readonly CancellationTokenSource _stop = new();
-    private readonly SemaphoreSlim _wake = new(0);
+    // One check at a time, so a late answer of an older check cannot overwrite a newer one.
+    private readonly SemaphoreSlim _checking = new(1, 1);
     private volatile bool _forcedOff;
     private volatile bool _serverUp = true;
     private Task? _loop;
@@ -74,7 +75,7 @@ public sealed class ServerReachability : IDisposable
             try
             {
                 await CheckAsync(_stop.Token).ConfigureAwait(false);
-                await _wake.WaitAsync(_interval, _stop.Token).ConfigureAwait(false);
+                await Task.Delay(_interval, _stop.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) { return; }
             catch (Exception e) { Log.Warning("网络检测异常: " + e.Message); }
@@ -82,6 +83,13 @@ public sealed class ServerReachability : IDisposable
     }
 
     private async Task CheckAsync(CancellationToken cancel)
+    {
+        await _checking.WaitAsync(cancel).ConfigureAwait(false);
+        try { await ProbeAsync(cancel).ConfigureAwait(false); }
+        finally { _checking.Release(); }
+    }
+
+    private async Task ProbeAsync(CancellationToken cancel)
     {
         bool up;
         try
@@ -113,6 +121,6 @@ public sealed class ServerReachability : IDisposable
         try { _loop?.Wait(TimeSpan.FromSeconds(2)); }
         catch (AggregateException) { }
         _stop.Dispose();
-        _wake.Dispose();
+        _checking.Dispose();
     }
 }

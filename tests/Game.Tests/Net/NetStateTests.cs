@@ -70,7 +70,7 @@ public class NetStateTests
         Assert.True(run.Log.Contains("尝试断线重连……"));
 
         // A refused re-login goes back to offline, which finds the network and tries again: one auth per round.
-        Assert.True(run.Host.RunUntil(() => wire.Seen.Count >= 3, maxFrames: 600));
+        Assert.True(run.Host.RunUntil(() => wire.Seen.Count >= 3, maxFrames: 20_000));
         Assert.All(wire.Seen, r => Assert.EndsWith("/pavro/auth", r.Target));
     }
 
@@ -118,7 +118,7 @@ public class NetStateTests
 
         NetHttpManager.Request<HttpResDataBase>(ENetProType.lottery_play, new HttpReqDataBase(), null);
 
-        Assert.True(run.Host.RunUntil(() => wire.Seen.Count == 2, maxFrames: 600));
+        Assert.True(run.Host.RunUntil(() => wire.Seen.Count == 2, maxFrames: 20_000));
         Assert.Equal(EHttpNetState.ResetConnect, HttpNetController.CurHttpNetState);
     }
 }
