@@ -1,0 +1,104 @@
+using FortuneMerge.Engine;
+
+namespace FortuneMerge.Game.Board.Screen;
+
+/// <summary>
+/// The places of the board screen that features coming later fill with their own buttons: a named slot
+/// each (the boosts, the coin bank, the turn table, the star bank) and items of the side menu. A feature
+/// registers once at start-up, before the screen is built; until then its slot stays empty, so the screen
+/// never shows a button that does nothing.
+/// </summary>
+public static class FightPanelSlots
+{
+    public const string SpeedUp = "Slot_SpeedUp";
+    public const string AutoMerge = "Slot_AutoMerge";
+    public const string CoinBank = "Slot_CoinBank";
+    public const string TurnTable = "Slot_TurnTable";
+    public const string StarBank = "Slot_StarBank";
+
+    /// <summary>Every slot of the screen.</summary>
+    public static readonly IReadOnlyList<string> All = [SpeedUp, AutoMerge, CoinBank, TurnTable, StarBank];
+
+    /// <summary>An item of the side menu: its picture, its label (a language key) and what a tap does.</summary>
+    public sealed record MenuItem(string Name, string Icon, string LabelKey, Action<GameObject> OnClick, int Order);
+
+    private sealed record SlotFill(Action<GameObject> Build, Action<GameObject>? Init);
+
+    private static readonly Dictionary<string, SlotFill> Fills = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, MenuItem> Items = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    /// <summary>
+    /// Gives a slot its content: build runs when the screen is built (put the button under the slot object),
+    /// init when the screen's Init runs. A second call for the same slot replaces the first.
+    /// </summary>
+    public static void Fill(string slot, Action<GameObject> build, Action<GameObject>? init = null)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        if (!All.Contains(slot)) throw new ArgumentException("No such slot on the board screen: " + slot, nameof(slot));
+        lock (Gate) Fills[slot] = new SlotFill(build, init);
+    }
+
+    /// <summary>Adds (or replaces, by name) an item of the side menu; items sort by order, then by name.</summary>
+    public static void AddMenuItem(string name, string icon, string labelKey, Action<GameObject> onClick, int order = 100)
+    {
+        ArgumentNullException.ThrowIfNull(onClick);
+        lock (Gate) Items[name] = new MenuItem(name, icon, labelKey, onClick, order);
+    }
+
+    public static void RemoveMenuItem(string name)
+    {
+        lock (Gate) Items.Remove(name);
+    }
+
+    public static IReadOnlyList<MenuItem> MenuItems()
+    {
+        lock (Gate) return Items.Values.OrderBy(i => i.Order).ThenBy(i => i.Name, StringComparer.Ordinal).ToArray();
+    }
+
+    /// <summary>True when a feature has filled the slot.</summary>
+    public static bool IsFilled(string slot)
+    {
+        lock (Gate) return Fills.ContainsKey(slot);
+    }
+
+    /// <summary>Runs the build of every filled slot under the screen's slot objects.</summary>
+    internal static void BuildAll(GameObject screen)
+    {
+        foreach (var (slot, fill) in Snapshot())
+        {
+            var holder = screen.FindDeep(slot);
+            if (holder == null) continue;
+            try { fill.Build(holder); }
+            catch (Exception e) { Log.Error("界面位置填充失败 " + slot + ": " + e); }
+        }
+    }
+
+    /// <summary>Runs the init of every filled slot (the screen's Init).</summary>
+    internal static void InitAll(GameObject screen)
+    {
+        foreach (var (slot, fill) in Snapshot())
+        {
+            if (fill.Init == null) continue;
+            var holder = screen.FindDeep(slot);
+            if (holder == null) continue;
+            try { fill.Init(holder); }
+            catch (Exception e) { Log.Error("界面位置初始化失败 " + slot + ": " + e); }
+        }
+    }
+
+    private static KeyValuePair<string, SlotFill>[] Snapshot()
+    {
+        lock (Gate) return Fills.ToArray();
+    }
+
+    /// <summary>Forgets every registration (tests).</summary>
+    public static void Clear()
+    {
+        lock (Gate)
+        {
+            Fills.Clear();
+            Items.Clear();
+        }
+    }
+}

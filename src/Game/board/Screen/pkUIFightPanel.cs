@@ -1,0 +1,165 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Res.Audio;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Art;
+
+namespace FortuneMerge.Game.Board.Screen;
+
+/// <summary>
+/// The board screen: the full-screen panel over the merge board with the coin display, the highest-level
+/// card, the side menu, the buy, shop, sell and music buttons and the slots of later features. It starts the
+/// battle event's dispatcher and the music, tells the game when the player leaves, and hosts the buy guide's
+/// decorations.
+/// </summary>
+public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
+{
+    public const string GuideShadowName = "pkUIGuideShadow";
+    public const string GuideHintName = "GuideHint";
+    public const float GuideHintGap = 50f;
+
+    public static string TemplateName => "pkUIFightPanel";
+
+    /// <summary>
+    /// Tells the server the player left (the offline message). Set by the offline-income feature; the screen
+    /// calls it when the program goes to the background (not when it comes back) and when it quits.
+    /// </summary>
+    public static Action? PlayerOffline { get; set; }
+
+    public GameObject BtBuyFortuen = null!;
+    public GameObject BtSell = null!;
+    /// <summary>The turn-table button's slot (filled by the turn table).</summary>
+    public GameObject? pkUIBtnTurnTable;
+    public GameObject? _guideShadow;
+
+    public BtnBuyTower BuyButton = null!;
+    public pkUIBtnDelete SellButton = null!;
+    public pkUIBtnShop ShopButton = null!;
+    public pkUIBtnSound SoundButton = null!;
+    public pkUIShowMoneyPanel MoneyPanel = null!;
+    public pkUIMaxTower MaxTower = null!;
+    public pkUIMainMenuPanel Menu = null!;
+
+    private GameObject? _buyHome;
+    private int _buyHomeIndex;
+    private GameObject? _guideHint;
+    private bool _guideRegistered;
+    private Host? _lifeHost;
+
+    public static GameObject BuildTemplate(Host host) => FightPanelBuilder.Build(host);
+
+    /// <summary>Called by the flow once the screen is open: the slots' own set-up (the turn-table button).</summary>
+    public void Init() => FightPanelSlots.InitAll(GameObject);
+
+    protected override void Start()
+    {
+        AudioManager.Instance?.PlayBGAudio(SoundClips.Bgm);
+        FightCallManager.Init();
+        if (SaveManager.GameGuideData.IsGuide) RegisterGuide();
+        _lifeHost = Host;
+        _lifeHost.PauseChanged += OnPauseChanged;
+        _lifeHost.Quitting += OnQuitting;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_lifeHost != null)
+        {
+            _lifeHost.PauseChanged -= OnPauseChanged;
+            _lifeHost.Quitting -= OnQuitting;
+        }
+        if (_guideRegistered)
+        {
+            _guideRegistered = false;
+            EventListenerManager.Remove(EGameEvet.GuideBuyBegin, OnGuideBuyBegin);
+            EventListenerManager.Remove(EGameEvet.GuideBuyEnd, OnGuideBuyEnd);
+            EventListenerManager.Remove(EGameEvet.GuideMergeBegin, OnGuideMergeBegin);
+            EventListenerManager.Remove(EGameEvet.GuideMergeEnd, OnGuideMergeEnd);
+        }
+        base.OnDestroy();
+    }
+
+    private void OnPauseChanged(bool paused)
+    {
+        if (paused) SendOffline();
+    }
+
+    private void OnQuitting() => SendOffline();
+
+    private static void SendOffline()
+    {
+        var offline = PlayerOffline;
+        if (offline == null) return;
+        try { offline(); }
+        catch (Exception e) { Log.Error("离线消息发送异常: " + e); }
+    }
+
+    // ---- the first-run guide ----
+
+    private void RegisterGuide()
+    {
+        _guideRegistered = true;
+        EventListenerManager.Register(EGameEvet.GuideBuyBegin, OnGuideBuyBegin);
+        EventListenerManager.Register(EGameEvet.GuideBuyEnd, OnGuideBuyEnd);
+        EventListenerManager.Register(EGameEvet.GuideMergeBegin, OnGuideMergeBegin);
+        EventListenerManager.Register(EGameEvet.GuideMergeEnd, OnGuideMergeEnd);
+    }
+
+    /// <summary>The shade over the screen with the buy button lifted above it and the buy hint.</summary>
+    private void OnGuideBuyBegin(object? sender, EventArgBase? arg) =>
+        UIManager.Instance?.AddUI(GuideShadowName, GameObject, GameObject, UiType.Cell, (shade, _) =>
+        {
+            _guideShadow = shade;
+            LiftBuyButton(shade);
+        }, []);
+
+    private void OnGuideBuyEnd(object? sender, EventArgBase? arg)
+    {
+        PutBuyButtonBack();
+        var shade = _guideShadow;
+        _guideShadow = null;
+        if (shade != null && !shade.IsDestroyed) UIManager.Instance?.RemoveUI(shade);
+    }
+
+    // A drop on the sell button must not sell while the merge is being taught.
+    private void OnGuideMergeBegin(object? sender, EventArgBase? arg) => SellButton.SetDropTarget(false);
+
+    private void OnGuideMergeEnd(object? sender, EventArgBase? arg) => SellButton.SetDropTarget(true);
+
+    private void LiftBuyButton(GameObject shade)
+    {
+        var button = BtBuyFortuen;
+        var rect = button.GetComponent<UIRect>()!;
+        _buyHome = button.Parent;
+        _buyHomeIndex = button.SiblingIndex;
+        MoveKeepingPlace(rect, shade);
+
+        var hint = UiKit.Outline(UiKit.Text(shade, "GUIDE_BUY", Theme.FontBody, Theme.TextLight, GuideHintName));
+        var size = new Vector2(Theme.DesignSize.X - 2 * Theme.SafeMarginSide, 60);
+        hint.Rect.SetAnchored(Anchor.Center, size);
+        hint.Rect.AnchoredPosition = hint.Rect.ScreenToAnchoredPosition(rect.ScreenCenter - new Vector2(0, rect.Size.Y / 2f + GuideHintGap));
+        _guideHint = hint.GameObject;
+    }
+
+    private void PutBuyButtonBack()
+    {
+        _guideHint?.Destroy();
+        _guideHint = null;
+        if (_buyHome == null || _buyHome.IsDestroyed) return;
+        MoveKeepingPlace(BtBuyFortuen.GetComponent<UIRect>()!, _buyHome);
+        BtBuyFortuen.SetSiblingIndex(_buyHomeIndex);
+        _buyHome = null;
+    }
+
+    /// <summary>Gives a UI object another parent without moving it on screen.</summary>
+    private static void MoveKeepingPlace(UIRect rect, GameObject parent)
+    {
+        var at = rect.PivotScreenPosition;
+        rect.GameObject.SetParent(parent);
+        rect.AnchoredPosition = rect.ScreenToAnchoredPosition(at);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Tweening;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Save;
+
+namespace FortuneMerge.Game.Board.Screen;
+
+/// <summary>
+/// The side menu: a column of feature buttons that slides in from the left edge when its arrow tab is
+/// pressed. While it is open a blocker keeps the board from being touched (a tap on it closes the menu).
+/// The tab carries a red dot while a lucky-wheel turn is waiting.
+/// </summary>
+public sealed class pkUIMainMenuPanel : Component
+{
+    public enum MenuState
+    {
+        Open = 0,
+        Open2Close = 1,
+        Close = 2,
+        Close2Open = 3,
+    }
+
+    public const float MoveTime = 0.5f;
+    public const string BusyLog = "状态未完成";
+
+    /// <summary>
+    /// True when the lucky wheel could be turned now (stars enough and a turn left today). Set by the lucky
+    /// wheel; while unset the red dot stays hidden.
+    /// </summary>
+    public static Func<bool>? LuckyWheelTurnLeft { get; set; }
+
+    public UIRect mMenuSelf = null!;
+    public GameObject CantClick = null!;
+    public GameObject Img_JianTou = null!;
+    public GameObject redPointImage = null!;
+    public Vector3 OpenDis;
+    public Vector3 CloseDis = Vector3.Zero;
+    public MenuState mNowState = MenuState.Close;
+
+    // How far the slide has got, in time: 0 closed, 1 open. Closing plays the same curve backwards.
+    private float _progress;
+    private TimerHandle? _redDotTimer;
+
+    public float Progress => _progress;
+
+    protected override void Awake()
+    {
+        mNowState = MenuState.Close;
+        _progress = 0f;
+    }
+
+    protected override void Start()
+    {
+        OpenDis = new Vector3(mMenuSelf.Size.X, 0f, 0f);
+        mMenuSelf.AnchoredPosition = new Vector2(CloseDis.X, mMenuSelf.AnchoredPosition.Y);
+        UpdateBlocker();
+        _redDotTimer = Host.Scheduler.Every(1f, UpdateRedDot, 0f);
+    }
+
+    protected override void OnDestroy() => _redDotTimer?.Cancel();
+
+    /// <summary>The arrow: opens a closed menu, closes an open one; ignored while it moves.</summary>
+    public void BtnClickOpenAndClose()
+    {
+        switch (mNowState)
+        {
+            case MenuState.Open:
+                mNowState = MenuState.Open2Close;
+                Img_JianTou.LocalScale = Vector3.One;
+                break;
+            case MenuState.Close:
+                mNowState = MenuState.Close2Open;
+                Img_JianTou.LocalScale = new Vector3(-1f, -1f, 1f);
+                break;
+            default:
+                Log.Info(BusyLog);
+                break;
+        }
+    }
+
+    /// <summary>Closes the menu if it is open (a feature button was chosen, or the blocker was tapped).</summary>
+    public void Close()
+    {
+        if (mNowState == MenuState.Open) BtnClickOpenAndClose();
+    }
+
+    protected override void Update()
+    {
+        if (mNowState is not (MenuState.Close2Open or MenuState.Open2Close)) return;
+        var step = Host.Time.UnscaledDeltaTime / MoveTime;
+        if (mNowState == MenuState.Close2Open)
+        {
+            _progress = MathF.Min(1f, _progress + step);
+            if (_progress >= 1f) Finish(MenuState.Open);
+        }
+        else
+        {
+            _progress = MathF.Max(0f, _progress - step);
+            if (_progress <= 0f) Finish(MenuState.Close);
+        }
+        Place();
+    }
+
+    private void Finish(MenuState state)
+    {
+        mNowState = state;
+        UpdateBlocker();
+    }
+
+    private void Place()
+    {
+        var x = CloseDis.X + (OpenDis.X - CloseDis.X) * Easing.Evaluate(Ease.OutBack, _progress);
+        mMenuSelf.AnchoredPosition = new Vector2(x, mMenuSelf.AnchoredPosition.Y);
+    }
+
+    private void UpdateBlocker()
+    {
+        if (mNowState == MenuState.Open) CantClick.SetActive(true);
+        else if (mNowState == MenuState.Close) CantClick.SetActive(false);
+    }
+
+    /// <summary>Shown when the diamond balance is above 9 and a lucky-wheel turn is left.</summary>
+    public void UpdateRedDot()
+    {
+        if (IsDestroyed) return;
+        var diamonds = SaveManager.Instance?.mPlayerData?.PlayerDiamond ?? 0;
+        var show = diamonds > 9 && LuckyWheelTurnLeft?.Invoke() == true;
+        if (redPointImage.ActiveSelf != show) redPointImage.SetActive(show);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tables;
+
+namespace FortuneMerge.Game.Board.Screen;
+
+/// <summary>
+/// The coin display at the top of the board screen: the coins in big gold digits, the income per second and
+/// the highest level reached with its name.
+/// </summary>
+public sealed class pkUIShowMoneyPanel : Component
+{
+    /// <summary>Space between the coin and the number.</summary>
+    public const float IconGap = 10f;
+
+    public UIText ShowMaxLevelText = null!;
+    public UIText ShowMoneyText = null!;
+    public UIText ShowMoneySpeedText = null!;
+    /// <summary>The coin row (icon and number), centred as one group whenever the number changes.</summary>
+    public UIRect mContent = null!;
+    public UIRect mCoinIcon = null!;
+
+    private SaveManager? _save;
+
+    protected override void Start()
+    {
+        ReFlashCoin();
+        ReFlashLevel();
+        _save = SaveManager.Instance;
+        if (_save != null) _save.ReFlashCoin += ReFlashCoin;
+        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
+        FightCallManager.AddListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
+        FightCallManager.AddListener(EPlayerEventType.SellMecha, ReFlashSpeed);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_save != null) _save.ReFlashCoin -= ReFlashCoin;
+        FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
+        FightCallManager.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
+        FightCallManager.RemoveListener(EPlayerEventType.SellMecha, ReFlashSpeed);
+    }
+
+    /// <summary>The coin line: the short text of the coins, then the row laid out again.</summary>
+    public void ReFlashCoin()
+    {
+        if (IsDestroyed) return;
+        ShowMoneyText.Text = MechaTool.GetCurrencyStringBigInteger(BtnBuyTower.Coins());
+        RebuildContent();
+    }
+
+    /// <summary>The level line: "UI_LEVEL_INFO" and the level's name.</summary>
+    public void ReFlashLevel()
+    {
+        if (IsDestroyed) return;
+        var level = GameDataCenter.Instance?.CurMaxMechaLevel ?? 0;
+        var row = level >= 1 ? FortuneC.GetInfoByLevel(level) : null;
+        var name = row != null ? StrUtil.GetText(row.name) : "";
+        ShowMaxLevelText.Text = BtnBuyTower.Format(StrUtil.GetText("UI_LEVEL_INFO") + "  {1}", level.ToString(CultureInfo.InvariantCulture), name).TrimEnd();
+    }
+
+    /// <summary>The income line: "UI_GAS_PRODUCT_FRE" with the short text of the income per second.</summary>
+    public void ReFlashSpeed()
+    {
+        if (IsDestroyed) return;
+        ShowMoneySpeedText.Text = IncomeText(PosManager.GetFortuneProfit());
+    }
+
+    internal static string IncomeText(BigInteger perSecond) =>
+        BtnBuyTower.Format(StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(perSecond));
+
+    /// <summary>Centres the coin and the number together in the row; a long number shrinks instead of overflowing.</summary>
+    public void RebuildContent()
+    {
+        var row = mContent.Size;
+        var icon = mCoinIcon.Size.X;
+        var room = MathF.Max(0f, row.X - icon - IconGap);
+        var width = MathF.Min(room, Host.TextMeasurer.Measure(ShowMoneyText.Text, ShowMoneyText.FontSize).X + 4f);
+        var text = ShowMoneyText.Rect;
+        var left = (row.X - icon - IconGap - width) / 2f;
+        mCoinIcon.SetAnchored(Anchor.Left, mCoinIcon.Size, new Vector2(left, 0));
+        text.SetAnchored(Anchor.Left, new Vector2(width, row.Y), new Vector2(left + icon + IconGap, 0));
+    }
+}

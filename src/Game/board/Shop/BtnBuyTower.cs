@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Res.Audio;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Art;
+
+namespace FortuneMerge.Game.Board.Shop;
+
+/// <summary>
+/// The board screen's buy button: always offers one level, the best value for money, with its mecha and
+/// current price. The price follows the coins; the level follows each purchase and each new highest level.
+/// </summary>
+public sealed class BtnBuyTower : Component
+{
+    public const string ObjectName = "BtnBuyTower";
+
+    /// <summary>Tint of the button while the price is out of reach: the same face, dimmed.</summary>
+    public static readonly Color UnaffordableTint = Color.Hex("#b8b4c4");
+
+    public UIText mTowerBuyPrice = null!;
+    public UIText mShowLevel = null!;
+    public UIImage mBtnBuyTower = null!;
+    /// <summary>The mecha of the offered level, in the button's round well.</summary>
+    public UIImage mTowerIcon = null!;
+    public GameModelBase? mCurGameModel;
+    public int mNowTowerLevel;
+    public BigInteger mCostPrice;
+    public string Sprite_AnNiu = SpriteNames.FightPanel.BuyButton;
+    public string Sprite_AnNiu_An = SpriteNames.FightPanel.BuyButton;
+
+    private SaveManager? _save;
+    private SaveLevelDuanData? _rank;
+
+    /// <summary>True when the coins cover the price shown.</summary>
+    public bool IsAffordable { get; private set; }
+
+    protected override void Start()
+    {
+        Sprite_AnNiu = SpriteNames.FightPanel.BuyButton;
+        Sprite_AnNiu_An = SpriteNames.FightPanel.BuyButton;
+        mCurGameModel = CurrentMode();
+        mNowTowerLevel = GameDataCenter.Instance?.CurBestMechaLevel ?? 1;
+        mCostPrice = MechaTool.GetMechaPrice(mNowTowerLevel, false);
+
+        _save = SaveManager.Instance;
+        if (_save != null)
+        {
+            _save.ReFlashCoin += ReFlashPrice;
+            _rank = _save.mSaveLevelDuanData;
+            if (_rank != null) _rank.ReFlashFightBuyBtn += ReFlashPrice;
+        }
+        ReFlashPrice();
+        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevelUpIconAndText);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_save != null) _save.ReFlashCoin -= ReFlashPrice;
+        if (_rank != null) _rank.ReFlashFightBuyBtn -= ReFlashPrice;
+        FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevelUpIconAndText);
+    }
+
+    /// <summary>The price of the offered level against the coins: the texts and the look.</summary>
+    public void ReFlashPrice()
+    {
+        if (IsDestroyed) return;
+        mCostPrice = MechaTool.GetMechaPrice(mNowTowerLevel, false);
+        IsAffordable = Coins() >= mCostPrice;
+        if (IsAffordable || !NotEnoughCoinsReward.IsAvailable)
+        {
+            mTowerBuyPrice.Text = IsAffordable
+                ? Format(StrUtil.GetText("UI_BUY"), MechaTool.GetCurrencyStringBigInteger(mCostPrice))
+                : StrUtil.GetText("NOT_ENOUGH_LUCKYGAS_BUTTON_INFO");
+            mShowLevel.Text = LevelText(mNowTowerLevel);
+        }
+        else
+        {
+            // The free-coins offer is there: the button says so.
+            mTowerBuyPrice.Text = StrUtil.GetText("NOT_ENOUGH_LUCKYGAS_BUTTON_INFO");
+            mShowLevel.Text = StrUtil.GetText("NOT_ENOUGH_LUCKYGAS_BUTTON");
+        }
+        mBtnBuyTower.SpriteName = IsAffordable ? Sprite_AnNiu : Sprite_AnNiu_An;
+        mBtnBuyTower.Color = IsAffordable ? Color.White : UnaffordableTint;
+        mTowerIcon.SpriteName = SpriteNames.Mecha(mNowTowerLevel);
+    }
+
+    /// <summary>Takes the level on offer now, then refreshes the price.</summary>
+    public void ReFlashLevelUpIconAndText()
+    {
+        if (IsDestroyed) return;
+        mNowTowerLevel = GameDataCenter.Instance?.CurBestMechaLevel ?? 1;
+        ReFlashPrice();
+    }
+
+    /// <summary>A press: buy the offered level, or say why not.</summary>
+    public void BtnClickBuyTower()
+    {
+        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
+        FightPanelGuide.EndBuyTowerGuide();
+
+        if (Coins() >= mCostPrice)
+        {
+            mCurGameModel ??= CurrentMode();
+            if (CoinPurchase.Start(mCurGameModel, mNowTowerLevel, BuyResult)) EventListenerManager.Trigger(EGameEvet.BuyFortune, this, null);
+            return;
+        }
+
+        if (NotEnoughCoinsReward.IsAvailable && HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        {
+            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            return;
+        }
+        NotEnoughCoinsReward.Open();
+    }
+
+    /// <summary>
+    /// Presses the button the way a player does (through the real hit test), for the desktop's input script.
+    /// False when the button is hidden or covered.
+    /// </summary>
+    public static bool ScriptBuy(Host host)
+    {
+        var button = UITestDriver.Find(host, ObjectName);
+        if (button != null) return UITestDriver.Click(host, button);
+        Log.Warning("找不到购买按钮");
+        return false;
+    }
+
+    private void BuyResult(EBuyReturnType result)
+    {
+        switch (result)
+        {
+            case EBuyReturnType.Succeed:
+                ReFlashPrice();
+                ReFlashLevelUpIconAndText();
+                break;
+            case EBuyReturnType.NoPos:
+                mCurGameModel?.MechaPresented(mNowTowerLevel, 1, null);
+                ReFlashLevelUpIconAndText();
+                break;
+        }
+    }
+
+    internal static string LevelText(int level) => "Lv." + level.ToString(CultureInfo.InvariantCulture);
+
+    internal static BigInteger Coins() => SaveManager.Instance?.mPlayerData?.PlayerMoney ?? BigInteger.Zero;
+
+    internal static GameModelBase? CurrentMode() => GameMain.Instance?.CurModelBase ?? GameDataCenter.Instance?.CurGamemodel;
+
+    /// <summary>A language text with its value filled in; a text without a place for it shows as it is.</summary>
+    internal static string Format(string text, params object[] values)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, text, values); }
+        catch (FormatException)
+        {
+            Log.Error("文本格式错误: " + text);
+            return text;
+        }
+    }
+}

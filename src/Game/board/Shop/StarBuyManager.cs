@@ -1,0 +1,26 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.UI;
+
+namespace FortuneMerge.Game.Board.Shop;
+
+/// <summary>
+/// The star bank: stars for a rewarded video when the player has too few. Its panel (the bonus panel with a
+/// video button and the day's count) comes with the advertising and reward features, which set
+/// <see cref="OpenStarBank"/>; until then a missing star shows the plain not-enough tip.
+/// </summary>
+public static class StarBuyManager
+{
+    /// <summary>Opens "pkUIBonusPanel" as the star gift, in the opening style given, from target if any.</summary>
+    public static Action<PanelOpenType, GameObject?>? OpenStarBank { get; set; }
+
+    public static void GoToGetStar(PanelOpenType openType, GameObject? target)
+    {
+        var open = OpenStarBank;
+        if (open != null)
+        {
+            open(openType, target);
+            return;
+        }
+        pkUITipsManager.CreatTips(pkUITipsManager.TextOf(TipsState.NoStar));
+    }
+}

@@ -1,0 +1,20 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Res.Audio;
+using FortuneMerge.Game.UI;
+
+namespace FortuneMerge.Game.Board.Shop;
+
+/// <summary>The shop button of the board screen (also the shop item of the side menu).</summary>
+public sealed class pkUIBtnShop : Component
+{
+    /// <summary>Opens the shop; rect is the button the panel is opened from.</summary>
+    public void ClickShop(GameObject? rect)
+    {
+        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
+        OpenShop(rect);
+    }
+
+    public static void OpenShop(GameObject? rect) =>
+        UIManager.Instance?.AddUI(pkUIShopPanel.TemplateName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<pkUIShopPanel>()?.Init(), rect != null ? [rect] : []);
+}

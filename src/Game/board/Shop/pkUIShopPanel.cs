@@ -1,0 +1,158 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Art;
+
+namespace FortuneMerge.Game.Board.Shop;
+
+/// <summary>
+/// The shop: every level of the fortune table with its price. Levels up to a limit below the highest level
+/// reached can be bought; the others are shown locked. Rows are made once per panel and then refreshed.
+/// </summary>
+public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
+{
+    public enum ShopType
+    {
+        ShowTower = 0,
+        ShowPrivilege = 1,
+        ShowNone = 2,
+    }
+
+    public const float RowHeight = 150f;
+    public const float RowSpacing = 14f;
+    public const float ScrollDelay = 0.5f;
+    /// <summary>Rows above the highest level left in view when the list scrolls to it.</summary>
+    public const int RowsAboveHighest = 7;
+
+    public static string TemplateName => "pkUIShopPanel";
+
+    /// <summary>The page the shop shows (nothing else reads it).</summary>
+    public static ShopType CurShopType { get; private set; } = ShopType.ShowNone;
+
+    public UIText TopTutilShopText = null!;
+    public GameObject BuyTowerPanel = null!;
+    public GameObject BuyTowerPanelContent = null!;
+    public UIScrollList mList = null!;
+    public readonly List<pkUIShopTowerItem> ShopTowerItems = new();
+    public ShopType mNowShopType = ShopType.ShowNone;
+    public float mContentSizeY;
+    public float mOffset;
+
+    private int _pendingRows;
+    private bool _open;
+    private TimerHandle? _scroll;
+
+    /// <summary>Rows asked for and not arrived yet.</summary>
+    public int PendingRows => _pendingRows;
+
+    public static GameObject BuildTemplate(Host host)
+    {
+        var root = UiKit.PopupRoot(host, TemplateName);
+        var parts = UiKit.Panel(root, "UI_SHOP", Theme.PanelSize);
+        var body = parts.Body.GetComponent<UIRect>()!;
+        var list = UiKit.List(parts.Body, new Vector2(body.Size.X, body.Size.Y), RowSpacing, "BuyTowerPanel");
+        list.GameObject.GetComponent<UIRect>()!.Stretch();
+
+        var panel = root.AddComponent<pkUIShopPanel>();
+        panel.TopTutilShopText = parts.Title;
+        panel.BuyTowerPanel = list.GameObject;
+        panel.BuyTowerPanelContent = list.Content.GameObject;
+        panel.mList = list;
+        return root;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The rank record keeps one shop refresh: the newest panel's.
+        var rank = SaveManager.Instance?.mSaveLevelDuanData;
+        if (rank != null) rank.ReFlashShop = ReFlashAll;
+    }
+
+    protected override void Start()
+    {
+        mContentSizeY = RowHeight;
+        mOffset = mList.Spacing;
+    }
+
+    /// <summary>Shows the levels page, refreshed, without an opening animation.</summary>
+    public override void Init()
+    {
+        _open = true;
+        TopTutilShopText.Text = Flow.StrUtil.GetText("UI_SHOP");
+        BtnClickLeftBtn();
+        ReFlashAll();
+        OpenPanel(PanelOpenType.NoAction);
+    }
+
+    /// <summary>The levels page (the only page with content).</summary>
+    public void BtnClickLeftBtn()
+    {
+        mNowShopType = ShopType.ShowTower;
+        BuyTowerPanel.SetActive(true);
+        CurShopType = ShopType.ShowTower;
+        if (ShopTowerItems.Count > 0 || _pendingRows > 0) return;
+
+        var count = FortuneC.GetCount();
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        for (var i = 0; i < count; i++)
+        {
+            var level = i + 1;
+            _pendingRows++;
+            ui.AddUI(pkUIShopTowerItem.TemplateName, BuyTowerPanelContent, GameObject, UiType.Cell, (row, _) => RowArrived(row, level), []);
+        }
+        _scroll?.Cancel();
+        _scroll = Host.Scheduler.After(ScrollDelay, ScrollToHighest);
+    }
+
+    private void RowArrived(GameObject row, int level)
+    {
+        _pendingRows = Math.Max(0, _pendingRows - 1);
+        var item = row.GetComponent<pkUIShopTowerItem>();
+        // A row that arrives after the shop was closed goes straight back.
+        if (!_open || item == null)
+        {
+            UIManager.Instance?.RemoveUI(row);
+            return;
+        }
+        item.Init(level);
+        item.BuyAction = ReFlashAll;
+        if (ShopTowerItems.Count < FortuneC.GetCount()) ShopTowerItems.Add(item);
+    }
+
+    /// <summary>Scrolls so the highest level reached sits a few rows below the top.</summary>
+    public void ScrollToHighest()
+    {
+        _scroll = null;
+        if (!_open) return;
+        mList.RefreshLayout();
+        var highest = GameDataCenter.Instance?.CurMaxMechaLevel ?? 1;
+        mList.ScrollOffset = (mContentSizeY + mOffset) * (highest - RowsAboveHighest);
+    }
+
+    /// <summary>Refreshes every row (after a purchase, and whenever the highest rank is stored).</summary>
+    public void ReFlashAll()
+    {
+        foreach (var item in ShopTowerItems) item.ReFlashBuyState();
+    }
+
+    public void BtnClickClose()
+    {
+        ClosePanel();
+        mNowShopType = ShopType.ShowNone;
+    }
+
+    protected override void OnRemoved()
+    {
+        _open = false;
+        _scroll?.Cancel();
+        _scroll = null;
+        mNowShopType = ShopType.ShowNone;
+        // The panel manager hands the rows back to the pool with the panel; the next opening makes them anew.
+        ShopTowerItems.Clear();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.UI.Art;
+
+namespace FortuneMerge.Game.Tests.Screen;
+
+public class CoinDisplayTests
+{
+    [Fact]
+    public void The_coin_line_follows_every_coin_change_and_never_overflows_its_pill()
+    {
+        using var f = new ScreenFixture(coins: 1234);
+        Assert.Equal("1234", f.Money.ShowMoneyText.Text);
+
+        f.Coins = 98_765_432;
+        Assert.Equal("98765K", f.Money.ShowMoneyText.Text);
+
+        // The longest short text: five digits and a unit, at the full size or one step down, inside the pill.
+        f.Coins = BigInteger.Parse("99999" + new string('0', 33));
+        f.Frames(1);
+        var text = f.Money.ShowMoneyText;
+        Assert.Equal("99999D", text.Text);
+        var pill = f.Money.mContent.ScreenRect;
+        var box = text.Rect.ScreenRect;
+        Assert.True(box.X >= pill.X - 0.5f && box.Right <= pill.Right + 0.5f, $"number box {box} leaves the pill {pill}");
+        Assert.True(f.Host.TextMeasurer.Measure(text.Text, text.UsedFontSize).X <= text.Rect.Size.X + 0.5f);
+        Assert.True(text.UsedFontSize >= Theme.ShrinkFont(text.FontSize));
+        // The coin sits left of the number, both centred as a group.
+        Assert.True(f.Money.mCoinIcon.ScreenRect.Right <= box.X + 0.5f);
+    }
+
+    [Fact]
+    public void The_income_line_waits_for_the_first_announcement_then_follows_purchases_and_sales()
+    {
+        using var f = new ScreenFixture(coins: 100_000, board: [(0, 3)]);
+        // The restore announced its income before the screen listened: the template text stays.
+        var template = string.Format(StrUtil.GetText("UI_GAS_PRODUCT_FRE"), "0");
+        Assert.Equal(template, f.Money.ShowMoneySpeedText.Text);
+
+        f.Click(f.Buy.GameObject);
+        var perSecond = (MechaTool.GetFortune(3) + MechaTool.GetFortune(1)) / ConstConfigInfoC.mData.GAS_DURATION;
+        Assert.Equal(string.Format(StrUtil.GetText("UI_GAS_PRODUCT_FRE"), perSecond), f.Money.ShowMoneySpeedText.Text);
+
+        f.Board.DragTo(0, f.Screen.SellButton.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenCenter);
+        perSecond = MechaTool.GetFortune(1) / ConstConfigInfoC.mData.GAS_DURATION;
+        Assert.Equal(string.Format(StrUtil.GetText("UI_GAS_PRODUCT_FRE"), perSecond), f.Money.ShowMoneySpeedText.Text);
+    }
+
+    [Fact]
+    public void A_new_highest_level_refreshes_the_level_line_and_the_card()
+    {
+        using var f = new ScreenFixture(board: [(0, 4), (1, 4)], highest: 4);
+        Assert.Equal(LevelLine(4), f.Money.ShowMaxLevelText.Text);
+        Assert.Equal(SpriteNames.Mecha(4), f.Screen.MaxTower.Img_TowerShowIcon.SpriteName);
+
+        f.Board.Drag(0, 1);
+
+        Assert.Equal(5, f.Board.Data.CurMaxMechaLevel);
+        Assert.Equal(LevelLine(5), f.Money.ShowMaxLevelText.Text);
+        var card = f.Screen.MaxTower;
+        Assert.Equal(SpriteNames.Mecha(5), card.Img_TowerShowIcon.SpriteName);
+        Assert.Equal(StrUtil.GetText(FortuneC.GetInfoByLevel(5)!.name), card.Txt_Name.Text);
+        Assert.Equal(StrUtil.GetText("INFO_MAX_FORT_TEXT"), card.Txt_TopInfo.Text);
+        // The picture keeps its own size; the sliders got their maxima.
+        Assert.Equal(Theme.MechaSize, card.Img_TowerShowIcon.Rect.Size);
+        Assert.Equal((25f, 1f), (card.Slider_Rate.MaxValue, card.Slider_Atk.MaxValue));
+    }
+
+    private static string LevelLine(int level) =>
+        string.Format(StrUtil.GetText("UI_LEVEL_INFO") + "  {1}", level, StrUtil.GetText(FortuneC.GetInfoByLevel(level)!.name));
+}

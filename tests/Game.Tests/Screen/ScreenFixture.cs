@@ -1,0 +1,98 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Res.Audio;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tests.Board;
+using FortuneMerge.Game.UI;
+
+namespace FortuneMerge.Game.Tests.Screen;
+
+/// <summary>
+/// The board of <see cref="BoardFixture"/> with the panel manager, the sound and the board screen opened the
+/// way the flow opens it. The board fixture's own stand-in sell button is switched off, so the screen's is
+/// the only drop target.
+/// </summary>
+internal sealed class ScreenFixture : IDisposable
+{
+    public readonly BoardFixture Board;
+    public readonly pkUIFightPanel Screen;
+
+    /// <param name="highest">Highest level reached to seed.</param>
+    public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false)
+    {
+        FightPanelSlots.Clear();
+        FightPanelGuide.Reset();
+        NotEnoughCoinsReward.OpenRewardPanel = null;
+        pkUIFightPanel.PlayerOffline = null;
+        var prefs = new MemoryPreferenceStore();
+        if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
+        Board = new BoardFixture(prefs, guide, board, coins);
+        Board.SellButton.GameObject.SetActive(false);
+
+        Board.Root.AddComponent<AudioManager>();
+        UIManager.CreateRoot(Host);
+        ScreenTemplates.RegisterAll(Host);
+        pkUIFightPanel? screen = null;
+        UIManager.Instance!.AddUI(pkUIFightPanel.TemplateName, UIMatchType.Height, UiType.Full, (go, _) =>
+        {
+            screen = go.GetComponent<pkUIFightPanel>();
+            screen!.Init();
+        }, []);
+        if (!Host.RunUntil(() => screen != null, 30)) throw new InvalidOperationException("The board screen did not open.");
+        Screen = screen!;
+        Frames(2);
+    }
+
+    public Host Host => Board.Host;
+    public SaveManager Save => Board.Save;
+
+    public BigInteger Coins
+    {
+        get => Board.Coins;
+        set => Board.Save.SetPlayerMoney(value - Board.Coins, true, false);
+    }
+
+    public BtnBuyTower Buy => Screen.BuyButton;
+    public pkUIShowMoneyPanel Money => Screen.MoneyPanel;
+
+    public void Frames(int n) => Board.Frames(n);
+
+    /// <summary>Clicks an object through the real hit test; fails the test when something covers it.</summary>
+    public void Click(GameObject target)
+    {
+        Assert.True(UITestDriver.Click(Host, target), target.Path + " could not be reached");
+        Frames(2);
+    }
+
+    /// <summary>The texts of the tips on show.</summary>
+    public List<string> Tips() =>
+        Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<pkUITipsPanel>()).OfType<pkUITipsPanel>()
+            .Select(t => t.mShowTips.Text).ToList();
+
+    /// <summary>The shop panel, opened through the shop button, with its rows arrived.</summary>
+    public pkUIShopPanel OpenShop()
+    {
+        Click(Screen.ShopButton.GameObject);
+        pkUIShopPanel? panel = null;
+        Assert.True(Host.RunUntil(() =>
+        {
+            panel = Host.AllObjects().Select(o => o.GetComponent<pkUIShopPanel>()).OfType<pkUIShopPanel>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy);
+            return panel != null && panel.PendingRows == 0 && panel.ShopTowerItems.Count > 0;
+        }, 60), "the shop did not fill");
+        return panel!;
+    }
+
+    public void Dispose()
+    {
+        Board.Dispose();
+        FightPanelSlots.Clear();
+        FightPanelGuide.Reset();
+        NotEnoughCoinsReward.OpenRewardPanel = null;
+        pkUIFightPanel.PlayerOffline = null;
+    }
+}
