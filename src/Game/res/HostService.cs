@@ -15,7 +15,12 @@ internal static class HostService<T> where T : Component, new()
         var host = Host.Current ?? throw new InvalidOperationException("No host is running.");
         var cur = _instance;
         if (cur != null && !cur.IsDestroyed && cur.Host == host) return cur;
+        return Make(host, objectName);
+    }
 
+    // Apart from Get: the closure it needs would otherwise be allocated on every call, the hits included.
+    private static T Make(Host host, string objectName)
+    {
         var made = host.CreateObject(objectName).AddComponent<T>();
         _instance = made;
         host.Disposing += () => Forget(made);
