@@ -17,7 +17,9 @@ public sealed class TextLabel : WorldRenderer
             value ??= "";
             if (value == _text) return;
             _text = value;
-            _lines = value.Split('\n');
+            // A one-line text reuses its line slot: pooled labels change text often.
+            if (_lines.Length == 1 && !value.Contains('\n')) _lines[0] = value;
+            else _lines = value.Split('\n');
         }
     }
 
