@@ -47,7 +47,8 @@ public static class DesktopApp
                 using var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
                 try
                 {
-                    var session = new DesktopSession(options, script);
+                    using var network = DesktopNetwork.Start(options, folder);
+                    var session = new DesktopSession(options, script, network);
                     ConsoleCancelEventHandler onCancel = (_, e) =>
                     {
                         e.Cancel = true;

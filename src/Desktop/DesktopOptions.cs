@@ -14,6 +14,15 @@ public sealed record DesktopOptions
     public bool Debug { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Another game server's base URL instead of the embedded one; null: the embedded server.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>"--server none": no server and no network for the whole run.</summary>
+    public bool NoServer { get; init; }
+
+    /// <summary>Starts with reachability off (the script verb "network on" brings it back).</summary>
+    public bool Offline { get; init; }
+
     public const string Usage = """
         FortuneMerge — an idle merge game.
 
@@ -26,6 +35,9 @@ public sealed record DesktopOptions
           --screenshot FILE   write a PNG of the last frame (720x1280, window mode only)
           --script FILE       run an input script (see README: wait, click, press, move, release, key, screenshot)
           --debug             debug log lines and the developer switches
+          --server URL|none   use the game server at this base URL (ending in /pavro/) instead of the
+                              embedded one; none plays without any network
+          --offline           start with the network unreachable (no-network paths)
           --help              this text
 
         Exit codes: 0 normal end, 1 failure (logged), 2 bad command line, 3 the script failed.
@@ -105,6 +117,15 @@ public sealed record DesktopOptions
                 case "--script":
                     o = o with { Script = Value() };
                     break;
+                case "--server":
+                    var server = Value();
+                    if (error != null) break;
+                    if (server == "none") o = o with { NoServer = true };
+                    else if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && server.EndsWith('/'))
+                        o = o with { ServerUrl = server };
+                    else error = $"--server needs a base URL such as http://127.0.0.1:9005/pavro/ (ending in /) or none, not '{server}'";
+                    break;
+                case "--offline": o = o with { Offline = Flag() }; break;
                 default:
                     return (null, $"unknown option {arg} (see --help)");
             }

@@ -1,6 +1,7 @@
 using FortuneMerge.Desktop.Scripting;
 using FortuneMerge.Engine;
 using FortuneMerge.Game;
+using FortuneMerge.Game.Net;
 
 namespace FortuneMerge.Desktop;
 
@@ -12,12 +13,14 @@ internal sealed class DesktopSession
 {
     private readonly DesktopOptions _options;
     private readonly IReadOnlyList<ScriptLine>? _script;
+    private readonly DesktopNetwork? _network;
     private volatile bool _interrupted;
 
-    public DesktopSession(DesktopOptions options, IReadOnlyList<ScriptLine>? script)
+    public DesktopSession(DesktopOptions options, IReadOnlyList<ScriptLine>? script, DesktopNetwork? network = null)
     {
         _options = options;
         _script = script;
+        _network = network;
     }
 
     public Host Host { get; private set; } = null!;
@@ -29,12 +32,14 @@ internal sealed class DesktopSession
     public void Start(Host host, Action<string>? screenshot, string dataDirectory)
     {
         Host = host;
+        _network?.Attach(host);
         if (_script != null) Script = new ScriptRunner(host, _script, screenshot);
         GameEntry.Start(host, new GameLaunchOptions
         {
             DataDirectory = dataDirectory,
             Debug = _options.Debug,
             Headless = _options.Headless,
+            ConfigureConfig = _network != null ? _network.ConfigureConfig : null,
         });
     }
 
@@ -66,7 +71,7 @@ internal sealed class DesktopSession
                 Log.Error("脚本没有执行完就结束了 (请加大 --frames 或 --seconds)");
             if (!Script.Finished || Script.Failures.Count > 0) code = DesktopApp.ExitScriptFailed;
         }
-        Host.NotifyQuitting();
+        HostLifecycle.Quit(Host);
         Host.Dispose();
         Log.Info($"游戏结束: {Host.Time.FrameCount} 帧, 游戏时间 {Host.Time.Time:0.00} 秒");
         return code;

@@ -67,6 +67,7 @@ internal static class WindowRunner
             var input = new RaylibInput();
 
             var closed = false;
+            var focus = new WindowFocus();
             while (!session.ShouldStop)
             {
                 if (Raylib.WindowShouldClose())
@@ -74,6 +75,7 @@ internal static class WindowRunner
                     closed = true;
                     break;
                 }
+                focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
                 input.Poll(host.Input, box);
                 session.BeforeFrame();

@@ -1,0 +1,153 @@
+using FortuneMerge.Desktop.Scripting;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Server;
+using Microsoft.Extensions.Logging;
+using LogLevel = Microsoft.Extensions.Logging.LogLevel;
+
+namespace FortuneMerge.Desktop;
+
+/// <summary>
+/// The network of one run: the game server started in this process (by default, its database in the
+/// data folder), another one named on the command line, or none; and the reachability the game sees,
+/// which follows that server and can be switched off.
+/// </summary>
+internal sealed class DesktopNetwork : IDisposable
+{
+    /// <summary>Where the local development server is expected; another free port when it is taken.</summary>
+    public const string EmbeddedUrl = "http://127.0.0.1:9005";
+    public const string ServerFolder = "server";
+
+    private readonly GameServer? _server;
+    private readonly string? _tokenSecret;
+
+    private DesktopNetwork(string? baseUrl, GameServer? server, string? tokenSecret, ServerReachability? reach)
+    {
+        BaseUrl = baseUrl;
+        _server = server;
+        _tokenSecret = tokenSecret;
+        Reachability = reach;
+    }
+
+    /// <summary>The server's base URL, or null when the run has no server.</summary>
+    public string? BaseUrl { get; }
+
+    public ServerReachability? Reachability { get; }
+
+    public bool Embedded => _server != null;
+
+    public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
+    {
+        var settings = GameServerOptions.FromSettingsFile();
+        if (options.NoServer)
+        {
+            Log.Info("不连接服务器 (--server none)");
+            return new DesktopNetwork(null, null, settings.WechatTokenSecret, null);
+        }
+
+        GameServer? server = null;
+        var baseUrl = options.ServerUrl;
+        if (baseUrl == null)
+        {
+            server = StartEmbedded(settings, folder);
+            baseUrl = server?.BaseUrl;
+        }
+        if (baseUrl == null) return new DesktopNetwork(null, null, settings.WechatTokenSecret, null);
+
+        var reach = new ServerReachability(baseUrl) { ForcedOff = options.Offline };
+        // Known before the first frame, so the login decision reads the truth.
+        reach.CheckNowAsync().GetAwaiter().GetResult();
+        reach.Start();
+        Log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
+        return new DesktopNetwork(baseUrl, server, settings.WechatTokenSecret, reach);
+    }
+
+    private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder)
+    {
+        settings.DataDir = folder.PathOf(ServerFolder);
+        settings.ContentDir = DirectoryTextAssets.FindContentRoot();
+        settings.MinimumLogLevel = LogLevel.Warning;
+        settings.ConfigureLogging = b => b.AddProvider(new GameLogProvider());
+        foreach (var url in new[] { EmbeddedUrl, "http://127.0.0.1:0" })
+        {
+            settings.Urls = url;
+            try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
+            catch (IOException e) when (url == EmbeddedUrl)
+            {
+                Log.Warning($"端口 9005 已被占用, 内置服务器改用空闲端口: {e.Message}");
+            }
+            catch (Exception e)
+            {
+                Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Points a run's configuration at this server (the game's build setting otherwise).</summary>
+    public void ConfigureConfig(Config config)
+    {
+        if (BaseUrl == null) return;
+        config.serverType = ServerType.Custom;
+        config.customServerUrl = BaseUrl;
+    }
+
+    /// <summary>Gives the host the WeChat stand-in's secret and the device its reachability, and adds the script verb.</summary>
+    public void Attach(Host host)
+    {
+        NetPlatform.For(host).WechatTokenSecret = _tokenSecret;
+        if (host.Device is SystemDevice device)
+        {
+            if (Reachability != null) Reachability.Drive(r => device.Reachability = r);
+            else device.Reachability = Engine.Platform.Reachability.NotReachable;
+        }
+        ScriptVerbs.Register("network", SetNetwork, "network on|off");
+    }
+
+    private void SetNetwork(ScriptContext context, IReadOnlyList<string> args)
+    {
+        if (!context.Expect(args, 1, "network on|off")) return;
+        if (args[0] is not ("on" or "off"))
+        {
+            context.Fail("network on|off, not " + args[0]);
+            return;
+        }
+        if (Reachability == null)
+        {
+            if (args[0] == "on") context.Fail("this run has no server (--server none)");
+            return;
+        }
+        Reachability.ForcedOff = args[0] == "off";
+    }
+
+    public void Dispose()
+    {
+        Reachability?.Dispose();
+        try { _server?.StopAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) { Log.Error("内置服务器关闭失败: " + e.Message); }
+    }
+
+    /// <summary>The server's log lines in the game's log.</summary>
+    private sealed class GameLogProvider : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new GameLogger();
+        public void Dispose() { }
+
+        private sealed class GameLogger : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                if (!IsEnabled(logLevel)) return;
+                var line = "服务器: " + formatter(state, exception) + (exception != null ? " " + exception.Message : "");
+                if (logLevel >= LogLevel.Error) Engine.Log.Error(line);
+                else Engine.Log.Warning(line);
+            }
+        }
+    }
+}

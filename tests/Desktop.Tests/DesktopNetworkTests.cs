@@ -1,0 +1,110 @@
+using System.Net;
+using System.Net.Sockets;
+using FortuneMerge.Desktop.Window;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Net;
+
+namespace FortuneMerge.Desktop.Tests;
+
+/// <summary>The program's network: the embedded server, the server options, reachability and the window's focus.</summary>
+public class DesktopNetworkTests
+{
+    [Theory]
+    [InlineData("--server none", null, true, false)]
+    [InlineData("--server http://10.0.0.5:9005/pavro/ --offline", "http://10.0.0.5:9005/pavro/", false, true)]
+    [InlineData("--offline", null, false, true)]
+    public void Reads_the_server_options(string line, string? url, bool none, bool offline)
+    {
+        var (options, error) = DesktopOptions.Parse(line.Split(' '));
+        Assert.Null(error);
+        Assert.Equal((url, none, offline), (options!.ServerUrl, options.NoServer, options.Offline));
+        Assert.Contains("--server", DesktopOptions.Usage);
+        Assert.Contains("--offline", DesktopOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("--server", "--server needs a value")]
+    [InlineData("--server ftp://x/pavro/", "not 'ftp://x/pavro/'")]
+    [InlineData("--server http://x:9005/pavro", "ending in /")]
+    [InlineData("--offline=1", "takes no value")]
+    public void Refuses_bad_server_options(string line, string because)
+    {
+        var (options, error) = DesktopOptions.Parse(line.Split(' '));
+        Assert.Null(options);
+        Assert.Contains(because, error);
+    }
+
+    private static DataFolder NewFolder() =>
+        DataFolder.Open(Path.Combine(Path.GetTempPath(), "fm-desktop-net", Guid.NewGuid().ToString("N")));
+
+    [Fact]
+    public async Task The_embedded_server_keeps_its_database_in_the_data_folder_and_moves_off_a_taken_port()
+    {
+        using var folder = NewFolder();
+        // Whoever holds 9005 (another game, another test): the embedded server still starts.
+        TcpListener? squatter = null;
+        try { squatter = new TcpListener(IPAddress.Loopback, 9005); squatter.Start(); }
+        catch (SocketException) { squatter = null; }
+        try
+        {
+            using var network = DesktopNetwork.Start(new DesktopOptions(), folder);
+            Assert.True(network.Embedded);
+            Assert.EndsWith("/pavro/", network.BaseUrl);
+            Assert.DoesNotContain(":9005/", network.BaseUrl);
+            Assert.True(File.Exists(Path.Combine(folder.Path, DesktopNetwork.ServerFolder, "game.db")));
+            using var http = new HttpClient();
+            var health = await http.GetAsync(new Uri(new Uri(network.BaseUrl!), "/health"));
+            Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+
+            var config = new Config();
+            network.ConfigureConfig(config);
+            Assert.Equal(network.BaseUrl, config.UrlBase);
+        }
+        finally { squatter?.Stop(); }
+    }
+
+    [Fact]
+    public void Offline_starts_unreachable_until_the_script_turns_the_network_on_and_none_stays_unreachable()
+    {
+        using var folder = NewFolder();
+        using (var network = DesktopNetwork.Start(new DesktopOptions { Offline = true }, folder))
+        using (var host = HeadlessHost.Create(device: new SystemDevice(folder)))
+        {
+            network.Attach(host);
+            var device = (SystemDevice)host.Device;
+            Assert.Equal(Reachability.NotReachable, device.Reachability);
+            network.Reachability!.ForcedOff = false;
+            Assert.Equal(Reachability.ViaLocalArea, device.Reachability);
+            Assert.Equal(LoopbackSecret(), NetPlatform.For(host).WechatTokenSecret);
+        }
+        using (var network = DesktopNetwork.Start(new DesktopOptions { NoServer = true }, folder))
+        using (var host = HeadlessHost.Create(device: new SystemDevice(folder)))
+        {
+            network.Attach(host);
+            Assert.Null(network.BaseUrl);
+            Assert.Equal(Reachability.NotReachable, host.Device.Reachability);
+        }
+    }
+
+    private static string? LoopbackSecret() => FortuneMerge.Server.GameServerOptions.FromSettingsFile().WechatTokenSecret;
+
+    [Fact]
+    public void Losing_the_focus_or_minimising_pauses_but_a_window_that_never_had_the_focus_does_not()
+    {
+        using var host = HeadlessHost.Create();
+        var notices = new List<bool>();
+        host.PauseChanged += notices.Add;
+        var focus = new WindowFocus();
+
+        focus.Update(host, focused: false, minimized: false);
+        focus.Update(host, focused: true, minimized: false);
+        focus.Update(host, focused: false, minimized: false);
+        focus.Update(host, focused: true, minimized: false);
+        focus.Update(host, focused: true, minimized: true);
+        focus.Update(host, focused: true, minimized: false);
+
+        Assert.Equal(new[] { true, false, true, false }, notices);
+    }
+}
