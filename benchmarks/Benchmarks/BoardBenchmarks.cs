@@ -53,25 +53,29 @@ public class BoardBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _run.Dispose();
 
-    // MemoryDiagnoser averages the payment frames in; this tells the two kinds of frame apart.
+    // MemoryDiagnoser averages the payment frames in; this tells the kinds of frame apart.
     private void ReportSteadyAllocation()
     {
         var host = _run.Host;
         var board = PosManager.Current!;
         while (board.CurProfitTimer > BoardBenchRun.Frame * 1.5f) host.Step(BoardBenchRun.Frame);
         host.Step(BoardBenchRun.Frame);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var frames = 0;
+        long steady = 0;
+        int frames = 0, allocating = 0;
         while (board.CurProfitTimer + BoardBenchRun.Frame * 1.5f < PosManager.ProductionInterval)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step(BoardBenchRun.Frame);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            steady += bytes;
             frames++;
+            if (bytes > 0) allocating++;
         }
-        var steady = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
+        var start = GC.GetAllocatedBytesForCurrentThread();
         host.Step(BoardBenchRun.Frame);
         host.Step(BoardBenchRun.Frame);
-        var payment = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"// Board frames between payments: {frames} frames, {steady} B allocated; a payment frame: {payment} B");
+        var payment = GC.GetAllocatedBytesForCurrentThread() - start;
+        // The save manager's own five-second coin write may fall between two payments.
+        Console.WriteLine($"// Board frames between payments: {frames}, of which {allocating} allocated ({steady} B); the payment frame: {payment} B");
     }
 }

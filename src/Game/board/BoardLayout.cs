@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Board;
 
@@ -28,8 +29,18 @@ public static class BoardLayout
     public static readonly Vector2 CellTouchSize = new(2.1f, 1.8f);
 
     public static readonly Vector2 PadSize = new(1.84f, 1.32f);
-    /// <summary>The pad lies under the entity's feet.</summary>
-    public static readonly Vector2 PadOffset = new(0f, 0.42f);
+    /// <summary>The pad lies in the lower part of the cell.</summary>
+    public static readonly Vector2 PadOffset = new(0f, 0.40f);
+
+    /// <summary>The mecha's picture stands with its feet on the pad's centre.</summary>
+    public static Vector2 IconOffset
+    {
+        get
+        {
+            var padCentre = PadOffset.Y + (Theme.CellPadCentre.Y - 0.5f) * PadSize.Y;
+            return new Vector2(0f, padCentre - (Theme.MechaFeet.Y - 0.5f) * EntitySize.Y);
+        }
+    }
 
     public static readonly Vector2 FloorSize = new(6.9f, 7.9f);
     public static readonly Vector2 EntitySize = new(1.6f, 1.6f);

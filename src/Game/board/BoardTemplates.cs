@@ -116,8 +116,10 @@ public static class BoardTemplates
 
         var glow = Sprite(host, go, FortuneCard.GlowName, SpriteNames.MergeGlow, BoardLayout.GlowSize, order - 1);
         glow.Tint = Theme.PadHighlight.WithAlpha(0.8f);
+        glow.GameObject.LocalPosition = new Vector3(BoardLayout.IconOffset, 0f);
         glow.GameObject.SetActive(false);
-        Sprite(host, go, FortuneCard.IconName, SpriteNames.Mecha(level), BoardLayout.EntitySize, order);
+        var icon = Sprite(host, go, FortuneCard.IconName, SpriteNames.Mecha(level), BoardLayout.EntitySize, order);
+        icon.GameObject.LocalPosition = new Vector3(BoardLayout.IconOffset, 0f);
 
         var badge = Sprite(host, go, FortuneCard.BadgeName, SpriteNames.LevelBadge, BoardLayout.BadgeSize, order + 1);
         badge.GameObject.LocalPosition = new Vector3(BoardLayout.BadgeOffset, 0f);
@@ -141,8 +143,8 @@ public static class BoardTemplates
         go.Layer = BoardLayers.CoinLabel;
         var text = host.CreateObject(CoinCell.TextName, go);
         text.Layer = BoardLayers.CoinLabel;
-        // Starts above the entity's head.
-        text.LocalPosition = new Vector3(0f, -BoardLayout.EntitySize.Y * 0.45f, 0f);
+        // Starts at the height of the mecha's head.
+        text.LocalPosition = new Vector3(0f, BoardLayout.IconOffset.Y - BoardLayout.EntitySize.Y * 0.4f, 0f);
         var label = text.AddComponent<TextLabel>();
         label.FontSize = BoardLayout.LabelFontSize;
         label.Color = Theme.NumberGold;
