@@ -5,6 +5,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Board;
@@ -90,6 +91,7 @@ internal sealed class ScreenFixture : IDisposable
     public void Dispose()
     {
         Board.Dispose();
+        HttpNetController.SetStateForTest(EHttpNetState.Non);
         FightPanelSlots.Clear();
         FightPanelGuide.Reset();
         NotEnoughCoinsReward.OpenRewardPanel = null;

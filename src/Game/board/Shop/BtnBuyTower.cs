@@ -57,14 +57,14 @@ public sealed class BtnBuyTower : Component
             if (_rank != null) _rank.ReFlashFightBuyBtn += ReFlashPrice;
         }
         ReFlashPrice();
-        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevelUpIconAndText);
+        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, OnNewHighestLevel);
     }
 
     protected override void OnDestroy()
     {
         if (_save != null) _save.ReFlashCoin -= ReFlashPrice;
         if (_rank != null) _rank.ReFlashFightBuyBtn -= ReFlashPrice;
-        FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevelUpIconAndText);
+        FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, OnNewHighestLevel);
     }
 
     /// <summary>The price of the offered level against the coins: the texts and the look.</summary>
@@ -97,6 +97,17 @@ public sealed class BtnBuyTower : Component
         if (IsDestroyed) return;
         mNowTowerLevel = GameDataCenter.Instance?.CurBestMechaLevel ?? 1;
         ReFlashPrice();
+    }
+
+    /// <summary>
+    /// A new highest level. The economy centre announces it before it recomputes the offered level, so the
+    /// level is recomputed here first; otherwise the button would keep offering the old one.
+    /// </summary>
+    private void OnNewHighestLevel()
+    {
+        var data = GameDataCenter.Instance;
+        if (data != null) data.CurBestMechaLevel = 0;
+        ReFlashLevelUpIconAndText();
     }
 
     /// <summary>A press: buy the offered level, or say why not.</summary>

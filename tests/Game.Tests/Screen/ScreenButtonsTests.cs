@@ -1,0 +1,160 @@
+using System.Numerics;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Tests.Board;
+using FortuneMerge.Game.UI.Art;
+using MenuState = FortuneMerge.Game.Board.Screen.pkUIMainMenuPanel.MenuState;
+
+namespace FortuneMerge.Game.Tests.Screen;
+
+public class ScreenButtonsTests
+{
+    private static Vector2 CenterOf(Engine.GameObject o) => o.GetComponent<UIRect>()!.ScreenCenter;
+
+    [Fact]
+    public void Dropping_an_entity_on_the_sell_button_sells_it_and_a_tap_only_explains()
+    {
+        using var f = new ScreenFixture(coins: 10, board: [(0, 3)]);
+        var sell = f.Screen.BtSell;
+        Assert.Equal(BoardLayers.SellButton, sell.Layer);
+
+        f.Board.DragTo(0, CenterOf(sell));
+
+        Assert.Equal(0, BoardFixture.Levels()[0]);
+        Assert.Equal(10 + 4738, f.Coins);
+        Assert.Contains(EPlayerEventType.SellMecha, f.Board.BattleEvents);
+
+        f.Click(sell);
+        Assert.Equal([StrUtil.GetText("GUIDE_RECYCLE")], f.Tips());
+        Assert.Equal(10 + 4738, f.Coins);
+    }
+
+    [Fact]
+    public void While_the_guide_teaches_merging_a_drop_on_the_sell_button_sells_nothing()
+    {
+        using var f = new ScreenFixture(board: [(0, 2)], guide: true);
+        EventListenerManager.Trigger(EGameEvet.GuideMergeBegin, null);
+        Assert.False(f.Screen.SellButton.IsDropTarget);
+
+        f.Board.DragTo(0, CenterOf(f.Screen.BtSell));
+        Assert.Equal(2, BoardFixture.Levels()[0]);
+
+        EventListenerManager.Trigger(EGameEvet.GuideMergeEnd, null);
+        f.Board.DragTo(0, CenterOf(f.Screen.BtSell));
+        Assert.Equal(0, BoardFixture.Levels()[0]);
+    }
+
+    [Fact]
+    public void The_menu_slides_open_once_for_two_quick_presses_blocks_the_board_and_a_tap_outside_closes_it()
+    {
+        using var f = new ScreenFixture(coins: 1000);
+        var menu = f.Screen.Menu;
+        var tab = menu.mMenuSelf.GameObject.Find("Tab")!;
+        Assert.Equal(MenuState.Close, menu.mNowState);
+        Assert.True(menu.mMenuSelf.ScreenRect.Right <= 0.5f, "a closed menu lies off screen");
+        Assert.True(UITestDriver.IsReachable(f.Host, tab));
+
+        f.Click(tab);
+        f.Click(tab);
+        Assert.Equal(MenuState.Close2Open, menu.mNowState);
+        Assert.Single(f.Board.Log.Lines, l => l.Message.Contains(pkUIMainMenuPanel.BusyLog));
+        Assert.Equal(new System.Numerics.Vector3(-1, -1, 1), menu.Img_JianTou.LocalScale);
+        Assert.False(menu.CantClick.ActiveSelf);
+
+        f.Host.RunSeconds(pkUIMainMenuPanel.MoveTime);
+        Assert.Equal(MenuState.Open, menu.mNowState);
+        Assert.True(menu.CantClick.ActiveSelf);
+        Assert.Equal(menu.mMenuSelf.Size.X, menu.mMenuSelf.AnchoredPosition.X, 0.01f);
+        // The shop item is in the menu; the buy button is covered while the menu is open.
+        var shopItem = menu.mMenuSelf.GameObject.Find(ScreenTemplates.MenuShopItem)!;
+        Assert.True(UITestDriver.IsReachable(f.Host, shopItem));
+        Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.BtBuyFortuen));
+
+        // A tap where the buy button is lands on the blocker: it closes the menu and buys nothing.
+        UITestDriver.ClickAt(f.Host, CenterOf(f.Screen.BtBuyFortuen));
+        Assert.Equal(MenuState.Open2Close, menu.mNowState);
+        Assert.Equal(System.Numerics.Vector3.One, menu.Img_JianTou.LocalScale);
+        f.Host.RunSeconds(pkUIMainMenuPanel.MoveTime);
+        Assert.Equal(MenuState.Close, menu.mNowState);
+        Assert.False(menu.CantClick.ActiveSelf);
+        Assert.Equal(1000, f.Coins);
+    }
+
+    [Fact]
+    public void The_red_dot_needs_ten_stars_and_a_wheel_turn()
+    {
+        using var f = new ScreenFixture();
+        var dot = f.Screen.Menu.redPointImage;
+        Assert.False(dot.ActiveSelf);
+        try
+        {
+            pkUIMainMenuPanel.LuckyWheelTurnLeft = () => true;
+            f.Save.mPlayerData.PlayerDiamond = 9;
+            f.Host.RunSeconds(1.1f);
+            Assert.False(dot.ActiveSelf);
+            f.Save.mPlayerData.PlayerDiamond = 10;
+            f.Host.RunSeconds(1.1f);
+            Assert.True(dot.ActiveSelf);
+            pkUIMainMenuPanel.LuckyWheelTurnLeft = () => false;
+            f.Host.RunSeconds(1.1f);
+            Assert.False(dot.ActiveSelf);
+        }
+        finally { pkUIMainMenuPanel.LuckyWheelTurnLeft = null; }
+    }
+
+    [Fact]
+    public void The_music_button_flips_sound_and_music_together()
+    {
+        using var f = new ScreenFixture();
+        var sound = f.Screen.SoundButton;
+        Assert.True(sound.mState);
+        Assert.Equal(SpriteNames.FightPanel.MusicOn, sound.mShowIcon.SpriteName);
+
+        f.Click(sound.mShowIcon.GameObject);
+        Assert.False(f.Save.mSettingData.mIsSoundOpen);
+        Assert.False(f.Save.mSettingBG);
+        Assert.Equal(SpriteNames.FightPanel.MusicOff, sound.mShowIcon.SpriteName);
+
+        f.Click(sound.mShowIcon.GameObject);
+        Assert.True(f.Save.mSettingData.mIsSoundOpen);
+        Assert.True(f.Save.mSettingBG);
+        Assert.Equal(SpriteNames.FightPanel.MusicOn, sound.mShowIcon.SpriteName);
+    }
+
+    [Fact]
+    public void Going_to_the_background_and_quitting_tell_the_game_the_player_left()
+    {
+        using var f = new ScreenFixture();
+        var sent = 0;
+        pkUIFightPanel.PlayerOffline = () => sent++;
+
+        f.Host.NotifyPause(true);
+        f.Host.NotifyPause(false);
+        f.Host.NotifyPause(true);
+        Assert.Equal(2, sent);
+
+        f.Host.NotifyQuitting();
+        Assert.Equal(3, sent);
+    }
+
+    [Fact]
+    public void Every_button_of_the_screen_lies_on_the_screen_and_can_be_pressed()
+    {
+        using var f = new ScreenFixture();
+        var screen = f.Screen;
+        var area = new Engine.Rendering.RectF(0, 0, 720, 1280);
+        foreach (var button in new[] { screen.BtBuyFortuen, screen.BtSell, screen.ShopButton.GameObject, screen.SoundButton.mShowIcon.GameObject })
+        {
+            var r = button.GetComponent<UIRect>()!.ScreenRect;
+            Assert.True(area.Contains(r.Position) && area.Contains(new Vector2(r.Right, r.Bottom)), button.Name + " leaves the screen: " + r);
+            Assert.True(UITestDriver.IsReachable(f.Host, button), button.Name + " is covered");
+        }
+        // The board's band is free of the screen's own pieces, so touches there reach the board.
+        var boardBand = new Vector2(360, 620);
+        Assert.Null(UIEventSystem.Of(f.Host)!.RaycastUI(boardBand));
+        // Slots of features not built yet stay empty.
+        foreach (var slot in FightPanelSlots.All) Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
+    }
+}

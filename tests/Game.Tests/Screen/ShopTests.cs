@@ -1,0 +1,112 @@
+using System.Numerics;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.Tests.Board;
+using FortuneMerge.Game.UI.Art;
+using static FortuneMerge.Game.Board.Shop.pkUIShopTowerItem;
+
+namespace FortuneMerge.Game.Tests.Screen;
+
+public class ShopTests
+{
+    private static pkUIShopTowerItem Row(pkUIShopPanel shop, int level) => shop.ShopTowerItems.Single(r => r.mLevel == level);
+
+    [Fact]
+    public void The_shop_lists_every_level_with_its_price_and_locks_those_too_close_to_the_highest()
+    {
+        using var f = new ScreenFixture(coins: 5000, highest: 12);
+        var shop = f.OpenShop();
+
+        Assert.Equal(FortuneC.GetCount(), shop.ShopTowerItems.Count);
+        Assert.Equal(Enumerable.Range(1, FortuneC.GetCount()), shop.ShopTowerItems.Select(r => r.mLevel).Order());
+        Assert.Equal(StrUtil.GetText("UI_SHOP"), shop.TopTutilShopText.Text);
+        // Highest 12 with SHOP_BUY_MAX_LEVEL 4: rows 1 to 8 can be bought.
+        foreach (var row in shop.ShopTowerItems)
+        {
+            Assert.Equal(row.mLevel <= 8 ? CostType.Money : CostType.Lock, row.mNowCostType);
+            Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
+            Assert.Equal(row.mNowCostType == CostType.Lock, row.mLockMask.ActiveSelf);
+            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
+            Assert.Equal(SpriteNames.Mecha(row.mLevel), row.TowerIcon.SpriteName);
+        }
+        Assert.Equal(NowBtnState.CanBuyMoney, Row(shop, 3).mNowBtnState);
+        Assert.Equal(SpriteNames.Common.OrangeButton, Row(shop, 3).BtnBuyShow.SpriteName);
+        Assert.Equal(NowBtnState.NoMoney, Row(shop, 5).mNowBtnState);
+        Assert.Equal(SpriteNames.Common.GreyButton, Row(shop, 5).BtnBuyShow.SpriteName);
+        Assert.Equal(StrUtil.GetText(FortuneC.GetInfoByLevel(9)!.name), Row(shop, 9).mShowTirtelText.Text);
+        Assert.Equal(StrUtil.GetText("SHOP_BUTTON_LOCK"), Row(shop, 9).Text_BtnLock.Text);
+
+        // Half a second on, the list has scrolled to the highest level.
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal((pkUIShopPanel.RowHeight + pkUIShopPanel.RowSpacing) * (12 - pkUIShopPanel.RowsAboveHighest), shop.mList.ScrollOffset, 0.5f);
+    }
+
+    [Fact]
+    public void With_the_highest_level_just_above_the_limit_only_level_one_can_be_bought()
+    {
+        using var f = new ScreenFixture(highest: ConstConfigInfoC.mData.SHOP_BUY_MAX_LEVEL + 1);
+        var shop = f.OpenShop();
+        Assert.Equal([1], shop.ShopTowerItems.Where(r => r.mNowCostType == CostType.Money).Select(r => r.mLevel));
+    }
+
+    [Fact]
+    public void A_row_buys_its_level_and_every_row_takes_the_new_prices_and_coins()
+    {
+        using var f = new ScreenFixture(coins: 6000, highest: 12);
+        var shop = f.OpenShop();
+        f.Host.RunSeconds(0.6f);
+        shop.mList.ScrollToTop();
+        f.Frames(1);
+
+        f.Click(Row(shop, 3).BtnBuy.GameObject);
+
+        Assert.Equal(6000 - 4738, f.Coins);
+        Assert.Equal(3, BoardFixture.Levels()[0]);
+        Assert.Equal(MechaTool.GetCurrencyStringBigInteger(5069), Row(shop, 3).Text_BtnPrice.Text);
+        // 1262 coins left: level 3 is out of reach now, level 2 still affordable.
+        Assert.Equal(NowBtnState.NoMoney, Row(shop, 3).mNowBtnState);
+        Assert.Equal(NowBtnState.CanBuyMoney, Row(shop, 1).mNowBtnState);
+
+        // Short of coins and no video offer: the not-enough tip, nothing bought.
+        f.Frames(40);
+        f.Click(Row(shop, 3).BtnBuy.GameObject);
+        Assert.Equal([StrUtil.GetText("INFO_NOT_ENOUGH_GOLD")], f.Tips());
+        Assert.Equal(6000 - 4738, f.Coins);
+    }
+
+    [Fact]
+    public void A_full_board_gives_the_no_room_tip_from_a_row()
+    {
+        var full = Enumerable.Range(0, BoardLayout.CellCount).Select(i => (i, 1)).ToArray();
+        using var f = new ScreenFixture(coins: 5000, board: full, highest: 6);
+        var shop = f.OpenShop();
+        f.Host.RunSeconds(0.6f);
+
+        f.Click(Row(shop, 1).BtnBuy.GameObject);
+
+        Assert.Equal([StrUtil.GetText("INFO_NOT_ENOUGH_SEAT")], f.Tips());
+        Assert.Equal(5000, f.Coins);
+    }
+
+    [Fact]
+    public void The_shop_opens_full_again_after_it_was_closed_and_pauses_play_while_open()
+    {
+        using var f = new ScreenFixture(coins: 200, highest: 6);
+        var shop = f.OpenShop();
+        Assert.Equal(1, f.Board.Data.mUiStopBattle);
+
+        f.Click(shop.GameObject.FindDeep("BtnClose")!);
+        f.Frames(30);
+        Assert.False(shop.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, f.Board.Data.mUiStopBattle);
+
+        f.Coins = 5000;
+        var again = f.OpenShop();
+        Assert.Same(shop, again);
+        Assert.Equal(FortuneC.GetCount(), again.ShopTowerItems.Count);
+        Assert.All(again.ShopTowerItems, r => Assert.True(r.GameObject.ActiveInHierarchy && r.GameObject.IsChildOf(again.GameObject)));
+        Assert.Equal(NowBtnState.CanBuyMoney, Row(again, 2).mNowBtnState);
+    }
+}
