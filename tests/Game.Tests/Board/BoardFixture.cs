@@ -41,11 +41,14 @@ internal sealed class BoardFixture : IDisposable
     /// <param name="guide">Leave the first-run guide to run instead of marking it done.</param>
     /// <param name="board">Saved board to seed: (cell index, level) pairs, unless the store already has one.</param>
     /// <param name="coins">Coins to seed, unless the store already has them.</param>
-    public BoardFixture(IPreferenceStore? prefs = null, bool guide = false, (int Cell, int Level)[]? board = null, long? coins = null)
+    /// <param name="guideHandlers">The guide's board hook, set before the board starts.</param>
+    public BoardFixture(IPreferenceStore? prefs = null, bool guide = false, (int Cell, int Level)[]? board = null, long? coins = null,
+        Action<PosManager>? guideHandlers = null)
     {
         FormManager.ReadFroms(ShippedContent.Assets);
         MechaTool.Init();
         BoardHooks.Reset();
+        BoardHooks.RegisterGuideHandlers = guideHandlers;
         Prefs = prefs ?? new MemoryPreferenceStore();
         Seed(guide, board, coins);
 

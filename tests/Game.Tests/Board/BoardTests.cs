@@ -329,7 +329,9 @@ public class BoardTests
     [Fact]
     public void In_the_guide_purchases_go_to_cells_one_and_two_and_nothing_is_paid()
     {
-        using var f = new BoardFixture(guide: true, coins: 10_000);
+        PosManager? hooked = null;
+        using var f = new BoardFixture(guide: true, coins: 10_000, guideHandlers: b => hooked = b);
+        Assert.Same(PosManager.Current, hooked);
         Assert.DoesNotContain(EGameEvet.OfflineReward, f.BusEvents);
         Assert.Equal(EBuyReturnType.Succeed, f.Buy(1));
         Assert.Equal(EBuyReturnType.Succeed, f.Buy(1));
@@ -352,8 +354,10 @@ public class BoardTests
     [Fact]
     public void An_empty_board_reports_no_production_to_the_offline_check()
     {
-        using var f = new BoardFixture();
+        var hooked = false;
+        using var f = new BoardFixture(guideHandlers: _ => hooked = true);
         Assert.Equal(BigInteger.Zero, f.OfflineSum);
+        Assert.False(hooked); // no guide to run: no guide handlers
     }
 
     [Fact]
