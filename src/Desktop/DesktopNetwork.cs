@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using FortuneMerge.Desktop.Scripting;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
@@ -17,7 +19,9 @@ namespace FortuneMerge.Desktop;
 internal sealed class DesktopNetwork : IDisposable
 {
     /// <summary>Where the local development server is expected; another free port when it is taken.</summary>
+    public const int EmbeddedPort = 9005;
     public const string EmbeddedUrl = "http://127.0.0.1:9005";
+    private const string AnyPortUrl = "http://127.0.0.1:0";
     public const string ServerFolder = "server";
 
     private readonly GameServer? _server;
@@ -70,13 +74,16 @@ internal sealed class DesktopNetwork : IDisposable
         settings.ContentDir = DirectoryTextAssets.FindContentRoot();
         settings.MinimumLogLevel = LogLevel.Warning;
         settings.ConfigureLogging = b => b.AddProvider(new GameLogProvider());
-        foreach (var url in new[] { EmbeddedUrl, "http://127.0.0.1:0" })
+        // A taken port is found before the server tries it, so its own start-up error stays out of the log.
+        var urls = PortIsFree(EmbeddedPort) ? new[] { EmbeddedUrl, AnyPortUrl } : new[] { AnyPortUrl };
+        if (urls.Length == 1) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
+        foreach (var url in urls)
         {
             settings.Urls = url;
             try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
             catch (IOException e) when (url == EmbeddedUrl)
             {
-                Log.Warning($"端口 9005 已被占用, 内置服务器改用空闲端口: {e.Message}");
+                Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口: {e.Message}");
             }
             catch (Exception e)
             {
@@ -85,6 +92,18 @@ internal sealed class DesktopNetwork : IDisposable
             }
         }
         return null;
+    }
+
+    private static bool PortIsFree(int port)
+    {
+        try
+        {
+            var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+            return true;
+        }
+        catch (SocketException) { return false; }
     }
 
     /// <summary>Points a run's configuration at this server (the game's build setting otherwise).</summary>

@@ -21,7 +21,7 @@ public static class HostBridge
         host.Post(() => Deliver(host, objectName, methodName, arg ?? ""));
     }
 
-    /// <summary>Delivers at once; main thread only.</summary>
+    /// <summary>Delivers at once; main thread only. False when no object or method took it.</summary>
     public static bool Deliver(Host host, string objectName, string methodName, string arg, bool warnIfMissing = true)
     {
         var target = host.Find(objectName);
@@ -35,7 +35,7 @@ public static class HostBridge
             if (c is IHostMessageReceiver r && !c.IsDestroyed && r.OnHostMessage(methodName, arg))
                 return true;
         }
-        Log.Warning($"宿主消息无此方法: {objectName}.{methodName}");
+        if (warnIfMissing) Log.Warning($"宿主消息无此方法: {objectName}.{methodName}");
         return false;
     }
 }

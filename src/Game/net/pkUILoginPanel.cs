@@ -50,21 +50,25 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
         title.Rect.SetAnchored(Anchor.Top, new Vector2(680, 120), new Vector2(0, 220));
 
         var start = UiKit.Button(root, "LOGIN_BUTTON_STARTGAME", UiButtonStyle.Primary, new Vector2(420, 120), panel.BeginGame, "BeginGameButton");
-        start.Rect.SetAnchored(Anchor.Bottom, new Vector2(420, 120), new Vector2(0, -330));
+        start.Rect.SetAnchored(Anchor.Bottom, new Vector2(420, 120), new Vector2(0, -470));
         panel.mBeginGameButton = start;
         panel.mButtonText = start.GameObject.Find("Label")!.GetComponent<UIText>()!;
 
         var wechat = UiKit.Outline(UiKit.Text(root, "LOGIN_BUTTON_WIXIN", Theme.FontBody, Theme.TextLight, "WeChatLogin"));
-        wechat.Rect.SetAnchored(Anchor.Bottom, new Vector2(300, 48), new Vector2(0, -250));
+        wechat.Rect.SetAnchored(Anchor.Bottom, new Vector2(300, 48), new Vector2(0, -385));
         wechat.Wrap = false;
         panel.mWeChat = wechat;
 
+        // A dark plate keeps the small print readable over the coin pile of the background.
+        var plate = UiKit.Box(root, "AgreementPlate", Color.Hex("#0b1130").WithAlpha(0.7f), 24f, Color.Hex("#ffe9b0").WithAlpha(0.35f), 2f);
+        plate.Rect.SetAnchored(Anchor.Bottom, new Vector2(AgreementWidth + 40, 150), new Vector2(0, -190));
+        plate.RaycastTarget = false;
         var agreement = UiKit.Node(root, "Agreement");
-        agreement.GetComponent<UIRect>()!.SetAnchored(Anchor.Bottom, new Vector2(AgreementWidth, 150), new Vector2(0, -60));
+        agreement.GetComponent<UIRect>()!.SetAnchored(Anchor.Bottom, new Vector2(AgreementWidth, 130), new Vector2(0, -200));
         panel.mAgreement = agreement;
 
         var heading = UiKit.Text(agreement, "LOGIN_USER_DEMMAND_POINT", Theme.FontSmall, Color.Hex("#ffe9b0"), "Title");
-        heading.Rect.SetAnchored(Anchor.Top, new Vector2(AgreementWidth, 36));
+        heading.Rect.SetAnchored(Anchor.Top, new Vector2(AgreementWidth, 36), new Vector2(0, 8));
         panel.mTitle = heading;
 
         var toggleBox = UiKit.Box(agreement, "Toggle", Color.White.WithAlpha(0.15f), 8f, Color.Hex("#ffe9b0"), 3f);
@@ -257,7 +261,7 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
             width += item.size.X;
         }
 
-        var y = 44f;
+        var y = 52f;
         foreach (var line in lines)
         {
             var x = (AgreementWidth - line.Sum(i => i.size.X)) / 2f;
