@@ -202,8 +202,12 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
         var token = model?.access_token ?? "";
         var openId = model?.openid ?? "";
         var player = SaveManager.Instance?.mPlayerData;
-        player?.SetWeChatToken(token);
-        player?.SetWeChatOpenId(openId);
+        if (player != null)
+        {
+            // The access token logs anyone in as this WeChat account while it lasts: kept for the run, never written to disk.
+            player.WeChatToken = token;
+            player.SetWeChatOpenId(openId);
+        }
         NetUi.Remove(GameObject);
         if (token.Length > 0 && openId.Length > 0)
         {

@@ -135,6 +135,7 @@ public class LoginPanelTests : IDisposable
         Assert.StartsWith("wx1.", token);
         Assert.Equal(openid, run.Player.WeChatOpenId);
         Assert.Equal(token, run.Player.WeChatToken);
+        Assert.Equal("", run.Prefs.GetString(nameof(FortuneMerge.Game.Save.ESavePrefsType.WeChatToken), ""));
         Assert.False(Shown(panel.GameObject));
         Assert.True(run.Log.Contains(" - 微信登录 - "));
     }
