@@ -3,6 +3,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;
@@ -157,6 +158,23 @@ public class LoginPanelTests : IDisposable
         Assert.True(Shown(panel.GameObject));
         Assert.True(UITestDriver.Click(run.Host, panel.mBeginGameButton.GameObject));
         Assert.Single(_logins);
+    }
+
+    [Fact]
+    public void The_document_links_open_their_pages_in_the_browser()
+    {
+        var (run, panel) = Open();
+        using var _ = run;
+        var before = (SDKManager.UserAgreementURL, SDKManager.PrivacyPolicyURL, SDKManager.ClearAgreementURL);
+        (SDKManager.UserAgreementURL, SDKManager.PrivacyPolicyURL, SDKManager.ClearAgreementURL) = ("https://a.example/u", "https://a.example/p", "https://a.example/c");
+        try
+        {
+            foreach (var link in new[] { panel.mText2, panel.mText4, panel.mText6 })
+                Assert.True(UITestDriver.Click(run.Host, link.GameObject), link.GameObject.Name);
+            UITestDriver.Click(run.Host, panel.mText1.GameObject);
+            Assert.Equal(new[] { "https://a.example/u", "https://a.example/p", "https://a.example/c" }, run.Device.OpenedUrls);
+        }
+        finally { (SDKManager.UserAgreementURL, SDKManager.PrivacyPolicyURL, SDKManager.ClearAgreementURL) = before; }
     }
 
     [Fact]
