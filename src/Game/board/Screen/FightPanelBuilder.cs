@@ -16,7 +16,7 @@ namespace FortuneMerge.Game.Board.Screen;
 /// </summary>
 internal static class FightPanelBuilder
 {
-    private static readonly Color BarColour = Color.Hex("#0e1330").WithAlpha(0.72f);
+    private static readonly Color BarColour = Color.Hex("#0e1330").WithAlpha(0.86f);
     private static readonly Color CardColour = Color.Hex("#2c2340").WithAlpha(0.95f);
     private static readonly Color TrackColour = Color.Black.WithAlpha(0.45f);
     private static readonly Color MenuColour = Color.Hex("#1c1630").WithAlpha(0.94f);
@@ -156,8 +156,8 @@ internal static class FightPanelBuilder
 
         // The mecha keeps its own size; its holder scales it into the card.
         var holder = UiKit.Node(go, "IconHolder");
-        holder.GetComponent<UIRect>()!.SetAnchored(Anchor.TopLeft, Theme.MechaSize, new Vector2(6, 36));
-        holder.LocalScale = new Vector3(0.55f);
+        holder.GetComponent<UIRect>()!.SetAnchored(Anchor.TopLeft, Theme.MechaSize, new Vector2(-4, 34));
+        holder.LocalScale = new Vector3(0.66f);
         var icon = UiKit.Icon(holder, SpriteNames.Mecha(1), Theme.MechaSize, "Img_TowerShowIcon");
 
         var name = UiKit.Outline(UiKit.Text(go, "", Theme.FontTiny + 2, Theme.TextLight, "Txt_Name"));
@@ -232,7 +232,7 @@ internal static class FightPanelBuilder
         tile.Rect.SetAnchored(Anchor.Center, size);
         UiKit.Icon(tile.GameObject, icon, size * 0.82f, "Icon");
         var label = UiKit.Outline(UiKit.Text(tile.GameObject, labelKey, font, Theme.TextLight, "Label"));
-        label.Rect.SetAnchored(Anchor.Bottom, new Vector2(labelWidth, font + 8f), new Vector2(0, font + 4f), Anchor.Top);
+        label.Rect.SetAnchored(Anchor.Bottom, new Vector2(labelWidth, font + 8f), new Vector2(0, 2f), Anchor.Top);
         label.Wrap = false;
         return (tile, tile.GameObject.AddComponent<UIButton>());
     }

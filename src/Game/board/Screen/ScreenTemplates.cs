@@ -22,15 +22,18 @@ public static class ScreenTemplates
     {
         ArgumentNullException.ThrowIfNull(host);
         GameArt.RegisterAll(host.Sprites);
-        RegisterMenuItems();
         UiTemplates.Register<pkUIFightPanel>(host);
         UiTemplates.Register<pkUIShopPanel>(host);
         UiTemplates.Register<pkUIShopTowerItem>(host);
-        // A missing star opens the star bank (which says so itself while it cannot pay yet).
-        pkUITipsManager.GoToGetStar ??= static openType => StarBuyManager.GoToGetStar(openType, null);
     }
 
-    /// <summary>The shop in the side menu, beside the features that add themselves later.</summary>
-    public static void RegisterMenuItems() =>
+    /// <summary>
+    /// The shop in the side menu, beside the features that add themselves later; a missing star opens the
+    /// star bank (which says so itself while it cannot pay yet).
+    /// </summary>
+    public static void RegisterHooks()
+    {
         FightPanelSlots.AddMenuItem(MenuShopItem, SpriteNames.IconShop, "UI_SHOP", static go => pkUIBtnShop.OpenShop(go), order: 0);
+        pkUITipsManager.GoToGetStar ??= static openType => StarBuyManager.GoToGetStar(openType, null);
+    }
 }
