@@ -6,6 +6,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Flow;
 
@@ -30,6 +31,7 @@ public static class GameBoot
         BoardTemplates.RegisterAll(host);
         BubbleManager.RegisterTemplate(host);
         UIManager.CreateRoot(host);
+        InstallBoardHooks(host);
 
         var root = host.CreateObject(RootName);
         var config = root.AddComponent<Config>();
@@ -40,5 +42,19 @@ public static class GameBoot
 
         root.AddComponent<StateMachineRunner>();
         return root.AddComponent<GameMain>();
+    }
+
+    /// <summary>Connects the board to the features that exist: sound, tips and the level-up request.</summary>
+    private static void InstallBoardHooks(Host host)
+    {
+        BoardHooks.Reset();
+        BoardHooks.PlaySound = name => AudioManager.Instance?.PlaySound(name, false, null);
+        BoardHooks.ShowTip = text =>
+        {
+            if (UIManager.Instance != null) pkUITipsManager.CreatTips(text);
+        };
+        BoardHooks.SendFortuneLevelUp = (req, done) =>
+            NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);
+        host.Disposing += BoardHooks.Reset;
     }
 }

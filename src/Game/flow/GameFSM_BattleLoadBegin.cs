@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Idle;
+using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
@@ -32,7 +33,7 @@ public sealed class GameFSM_BattleLoadBegin : IMachineState
                     _main.CurModelBase = mode;
                     mode.Init();
                     UIManager.Instance?.AddUI("pkUIFightPanel", UIMatchType.Height, UiType.Full,
-                        (panel, _) => { }, null);
+                        (panel, _) => panel.GetComponent<pkUIFightPanel>()?.Init(), null);
                 }, null);
                 break;
             case 2:
