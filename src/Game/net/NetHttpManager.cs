@@ -75,8 +75,6 @@ public static class NetHttpManager
     /// <summary>Forgets the cached URLs, so the next request of each endpoint reads the base URL again.</summary>
     public static void CleraUrlCache() => _wwwPaths.Clear();
 
-    internal static int CachedUrlCount => _wwwPaths.Count;
-
     private static void Send<T>(string url, HttpReqDataBase data, Action<T?>? callback) where T : HttpResDataBase
     {
         var http = Transport;

@@ -38,9 +38,6 @@ public sealed class WWWDownload : Component
 
     private int _onTheWire;
 
-    /// <summary>Exchanges started and not yet called back.</summary>
-    public int InFlight { get; private set; }
-
     /// <summary>
     /// Waits (blocking, bounded) until the exchanges under way have finished on the wire, so that what was
     /// sent while the program closes (the offline message) reaches the server. Their callbacks do not run.
@@ -64,7 +61,6 @@ public sealed class WWWDownload : Component
 
         var client = Client();
         var bytes = Encoding.UTF8.GetBytes(body);
-        InFlight++;
         Interlocked.Increment(ref _onTheWire);
         Host.RunAsync(
             async () =>
@@ -74,13 +70,11 @@ public sealed class WWWDownload : Component
             },
             text =>
             {
-                InFlight--;
                 if (debug) Log.Info("Http-返回 -url:" + url + "，服务器返回信息：" + text);
                 callback?.Invoke(Decode<T>(url, text));
             },
             error =>
             {
-                InFlight--;
                 Log.Warning($"Http-失败 -url:{url}，{Describe(error)}");
                 callback?.Invoke(null);
             });
