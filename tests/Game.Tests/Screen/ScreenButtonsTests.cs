@@ -157,4 +157,77 @@ public class ScreenButtonsTests
         // Slots of features not built yet stay empty.
         foreach (var slot in FightPanelSlots.All) Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
     }
+
+    [Fact]
+    public void A_language_change_rewrites_the_screen()
+    {
+        using var f = new ScreenFixture(coins: 1000);
+        try
+        {
+            f.Board.Main.CurLanguage = GameLanguage.English;
+            f.Save.mSettingData.SavePlayerLanguages(GameLanguage.English);
+
+            Assert.Equal("Buy 100", f.Buy.mTowerBuyPrice.Text);
+            Assert.StartsWith("Best Lv.1", f.Money.ShowMaxLevelText.Text);
+            Assert.Equal("0/s", f.Money.ShowMoneySpeedText.Text);
+            Assert.Equal("Shop", f.Screen.ShopButton.GameObject.Find("Label")!.GetComponent<UIText>()!.Text);
+            Assert.Equal("Top Mecha", f.Screen.MaxTower.Txt_TopInfo.Text);
+        }
+        finally { f.Board.Main.CurLanguage = GameLanguage.Chinese; }
+    }
+
+    [Fact]
+    public void The_buy_guide_lifts_the_buy_button_above_its_shade_with_the_hint_and_puts_it_back()
+    {
+        using var f = new ScreenFixture(coins: 1000, guide: true);
+        // The guide's shade: a dim layer that takes every touch.
+        f.Host.Templates.Register("Prefabs/UI/" + pkUIFightPanel.GuideShadowName, h =>
+        {
+            var go = h.CreateObject(pkUIFightPanel.GuideShadowName);
+            go.AddComponent<UIRect>().Stretch();
+            go.AddComponent<UIBlocker>().Color = Engine.Rendering.Color.Black.WithAlpha(0.6f);
+            return go;
+        });
+        var buy = f.Screen.BtBuyFortuen;
+        var home = buy.Parent;
+        var at = CenterOf(buy);
+
+        EventListenerManager.Trigger(EGameEvet.GuideBuyBegin, null);
+        f.Frames(3);
+        var shade = f.Screen._guideShadow!;
+        Assert.Same(shade, buy.Parent);
+        Assert.Equal(at, CenterOf(buy));
+        Assert.True(UITestDriver.IsReachable(f.Host, buy));
+        Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.BtSell));
+        var hint = shade.Find(pkUIFightPanel.GuideHintName)!.GetComponent<UIText>()!;
+        Assert.Equal(StrUtil.GetText("GUIDE_BUY"), hint.Text);
+        Assert.True(hint.Rect.ScreenRect.Bottom <= buy.GetComponent<UIRect>()!.ScreenRect.Y, "the hint sits above the button");
+
+        f.Click(buy);
+        Assert.Equal(900, f.Coins);
+
+        EventListenerManager.Trigger(EGameEvet.GuideBuyEnd, null);
+        f.Frames(2);
+        Assert.Same(home, buy.Parent);
+        Assert.Equal(at, CenterOf(buy));
+        Assert.False(shade.ActiveInHierarchy);
+        Assert.Null(shade.Find(pkUIFightPanel.GuideHintName));
+        Assert.True(UITestDriver.IsReachable(f.Host, f.Screen.BtSell));
+    }
+
+    [Fact]
+    public void A_turning_model_swings_a_degree_a_frame_about_the_vertical_and_rests_when_stopped()
+    {
+        using var host = Engine.HeadlessHost.Create();
+        var model = host.CreateObject("Model");
+        model.LocalScale = new System.Numerics.Vector3(2f);
+        var turn = model.AddComponent<RotateSelf>();
+        host.RunFrames(60);
+        Assert.Equal(new Vector2(0, 60), turn.Angles);
+        Assert.Equal(2f * MathF.Cos(MathF.PI / 3f), model.LocalScale.X, 3);
+        Assert.Equal(2f, model.LocalScale.Y, 3);
+
+        turn.Enabled = false;
+        Assert.Equal(new System.Numerics.Vector3(2f), model.LocalScale);
+    }
 }

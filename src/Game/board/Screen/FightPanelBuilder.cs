@@ -231,7 +231,7 @@ internal static class FightPanelBuilder
         var tile = parent.AddImage(name, SpriteNames.IconTile);
         tile.Rect.SetAnchored(Anchor.Center, size);
         UiKit.Icon(tile.GameObject, icon, size * 0.82f, "Icon");
-        var label = UiKit.Outline(UiKit.Text(tile.GameObject, labelKey, font, Theme.TextLight, "Label"));
+        var label = LocalizedText.Mark(UiKit.Outline(UiKit.Text(tile.GameObject, labelKey, font, Theme.TextLight, "Label")), labelKey);
         label.Rect.SetAnchored(Anchor.Bottom, new Vector2(labelWidth, font + 8f), new Vector2(0, 2f), Anchor.Top);
         label.Wrap = false;
         return (tile, tile.GameObject.AddComponent<UIButton>());

@@ -49,6 +49,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
     private GameObject? _guideHint;
     private bool _guideRegistered;
     private Host? _lifeHost;
+    private SettingData? _settings;
 
     public static GameObject BuildTemplate(Host host) => FightPanelBuilder.Build(host);
 
@@ -66,6 +67,17 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _lifeHost = Host;
         _lifeHost.PauseChanged += OnPauseChanged;
         _lifeHost.Quitting += OnQuitting;
+        _settings = SaveManager.Instance?.mSettingData;
+        if (_settings != null) _settings.languageEvent += RefreshTexts;
+    }
+
+    /// <summary>Writes every text of the screen again in the language now chosen.</summary>
+    public void RefreshTexts()
+    {
+        if (IsDestroyed) return;
+        foreach (var label in GameObject.GetComponentsInChildren<LocalizedText>(includeInactive: true)) label.Refresh();
+        MoneyPanel.RefreshTexts();
+        BuyButton.ReFlashPrice();
     }
 
     protected override void OnDestroy()
@@ -75,6 +87,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
             _lifeHost.PauseChanged -= OnPauseChanged;
             _lifeHost.Quitting -= OnQuitting;
         }
+        if (_settings != null) _settings.languageEvent -= RefreshTexts;
         if (_guideRegistered)
         {
             _guideRegistered = false;

@@ -26,6 +26,7 @@ public sealed class pkUIShowMoneyPanel : Component
     public UIRect mCoinIcon = null!;
 
     private SaveManager? _save;
+    private bool _incomeKnown;
 
     protected override void Start()
     {
@@ -68,7 +69,16 @@ public sealed class pkUIShowMoneyPanel : Component
     public void ReFlashSpeed()
     {
         if (IsDestroyed) return;
+        _incomeKnown = true;
         ShowMoneySpeedText.Text = IncomeText(PosManager.GetFortuneProfit());
+    }
+
+    /// <summary>The lines again in the language now chosen.</summary>
+    public void RefreshTexts()
+    {
+        ReFlashLevel();
+        if (_incomeKnown) ReFlashSpeed();
+        else ShowMoneySpeedText.Text = IncomeText(BigInteger.Zero);
     }
 
     internal static string IncomeText(BigInteger perSecond) =>

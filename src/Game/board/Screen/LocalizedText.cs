@@ -1,0 +1,24 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Flow;
+
+namespace FortuneMerge.Game.Board.Screen;
+
+/// <summary>A fixed label of the screen given by its language key, so it can be written again in another language.</summary>
+public sealed class LocalizedText : Component
+{
+    public string Key = "";
+
+    public void Refresh()
+    {
+        var text = GameObject.GetComponent<UIText>();
+        if (text != null) text.Text = StrUtil.GetText(Key);
+    }
+
+    /// <summary>Marks a label made from a key.</summary>
+    public static UIText Mark(UIText text, string key)
+    {
+        text.GameObject.GetOrAddComponent<LocalizedText>().Key = key;
+        return text;
+    }
+}
