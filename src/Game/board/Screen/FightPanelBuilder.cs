@@ -16,7 +16,10 @@ namespace FortuneMerge.Game.Board.Screen;
 /// </summary>
 internal static class FightPanelBuilder
 {
+    // Coin labels rising from the top row pass under the top bar; it hides them.
     private static readonly Color BarColour = Color.Hex("#0e1330").WithAlpha(0.86f);
+    // An entity carried to the sell button passes under the bottom bar; it should still show through.
+    private static readonly Color BottomBarColour = Color.Hex("#0e1330").WithAlpha(0.55f);
     private static readonly Color CardColour = Color.Hex("#2c2340").WithAlpha(0.95f);
     private static readonly Color TrackColour = Color.Black.WithAlpha(0.45f);
     private static readonly Color MenuColour = Color.Hex("#1c1630").WithAlpha(0.94f);
@@ -63,7 +66,7 @@ internal static class FightPanelBuilder
         var panel = root.AddComponent<pkUIFightPanel>();
 
         Box(root, "TopBar", TopBar, BarColour, 30f, Theme.GoldRim.WithAlpha(0.45f), 2f);
-        Box(root, "BottomBar", BottomBar, BarColour, 36f, Theme.GoldRim.WithAlpha(0.45f), 2f);
+        Box(root, "BottomBar", BottomBar, BottomBarColour, 36f, Theme.GoldRim.WithAlpha(0.45f), 2f);
 
         panel.MaxTower = BuildMaxTower(root);
         panel.MoneyPanel = BuildMoneyPanel(root);
