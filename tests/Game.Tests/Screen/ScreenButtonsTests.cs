@@ -3,6 +3,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.UI.Art;
 using MenuState = FortuneMerge.Game.Board.Screen.pkUIMainMenuPanel.MenuState;
@@ -154,6 +155,8 @@ public class ScreenButtonsTests
         // The board's band is free of the screen's own pieces, so touches there reach the board.
         var boardBand = new Vector2(360, 620);
         Assert.Null(UIEventSystem.Of(f.Host)!.RaycastUI(boardBand));
+        // The screen started the music.
+        Assert.EndsWith(SoundClips.Bgm, AudioManager.Instance!.BGM?.Name);
         // Slots of features not built yet stay empty.
         foreach (var slot in FightPanelSlots.All) Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
     }
