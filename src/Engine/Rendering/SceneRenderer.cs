@@ -8,7 +8,7 @@ namespace FortuneMerge.Engine.Rendering;
 /// <summary>
 /// Draws a host's scene into a renderer: first the world under each camera (lowest depth first; inside one
 /// camera by sorting order, then hierarchy order, only the layers it shows, clipped to its viewport), then
-/// the UI, sorting canvas by sorting canvas (see <see cref="Canvas"/>), with opacity multiplied down the tree
+/// the UI, then the cameras marked to draw above the UI, sorting canvas by sorting canvas (see <see cref="Canvas"/>), with opacity multiplied down the tree
 /// and masked subtrees clipped. Particle effects draw where their object is: in the world (at the sorting
 /// order of a renderer on the same object, else 0) or inside the UI. Main thread only; it allocates nothing once warmed up.
 /// </summary>
@@ -73,8 +73,11 @@ public static class SceneRenderer
             var screen = host.ScreenSize;
             var clear = _cameras.Count > 0 && _cameras[0].Camera.ClearColor is { } c ? c : DefaultClearColor;
             renderer.Begin((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y), clear);
-            foreach (var (camera, _) in _cameras) DrawCamera(camera);
+            foreach (var (camera, _) in _cameras)
+                if (!camera.DrawAboveUI) DrawCamera(camera);
             _walker.Walk(host, this);
+            foreach (var (camera, _) in _cameras)
+                if (camera.DrawAboveUI) DrawCamera(camera);
             renderer.End();
         }
 

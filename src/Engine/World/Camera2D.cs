@@ -35,6 +35,9 @@ public sealed class Camera2D : Component
     /// <summary>The part of the screen it draws into, as fractions of the screen (0..1, y-down).</summary>
     public RectF Viewport { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>Draws after the UI instead of before it (for what is carried over the buttons).</summary>
+    public bool DrawAboveUI { get; set; }
+
     /// <summary>Fills the viewport before drawing, when set.</summary>
     public Color? ClearColor { get; set; }
 

@@ -22,6 +22,7 @@ public static class BoardTemplates
     public const int MaxFortuneLevel = SpriteNames.MechaLevels;
 
     public const string CameraName = "BoardCamera";
+    public const string TopCameraName = "TopCamera";
     public const string GroundName = "Ground";
     public const string FloorName = "Floor";
 
@@ -73,6 +74,17 @@ public static class BoardTemplates
         var camera = cameraObject.AddComponent<Camera2D>();
         camera.ViewHeight = BoardLayout.ViewHeight;
         camera.ClearColor = Theme.NightTop;
+        camera.CullingMask = LayerMask.Everything & ~LayerMask.Bit(BoardLayers.Lifted);
+
+        // A picked-up entity is drawn by its own camera after the screen's buttons, so it stays in sight
+        // over the bottom bar and the sell button.
+        var topObject = host.CreateObject(TopCameraName, scene);
+        topObject.LocalPosition = cameraObject.LocalPosition;
+        var top = topObject.AddComponent<Camera2D>();
+        top.ViewHeight = BoardLayout.ViewHeight;
+        top.Depth = 1;
+        top.CullingMask = LayerMask.Bit(BoardLayers.Lifted);
+        top.DrawAboveUI = true;
 
         var sky = Sprite(host, scene, "Sky", SpriteNames.ScreenBackground, new Vector2(BoardLayout.ViewWidth, BoardLayout.ViewHeight) * 1.02f, -100);
         sky.GameObject.LocalPosition = new Vector3(center, 0f);

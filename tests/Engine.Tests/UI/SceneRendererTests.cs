@@ -119,6 +119,11 @@ public class SceneRendererTests : IDisposable
         Assert.Equal(new Vector2(360, 50), dots[2].Rect.Center);
         var uiIndex = r.Commands.FindIndex(c => c.Text == "ui");
         Assert.True(r.Commands.IndexOf(dots[0]) < uiIndex);
+
+        // A camera marked to draw above the UI brings what it shows over the buttons.
+        top.DrawAboveUI = true;
+        order = _ui.Render().Commands.Where(c => c.Kind is DrawKind.Sprite or DrawKind.Text).Select(c => c.Text ?? c.SpriteName).ToList();
+        Assert.Equal(new[] { "floor", "back", "later", "front", "ui", "picked" }, order);
     }
 
     private SpriteRenderer Sprite(string name, GameObject parent, int layer, int order)
