@@ -8,7 +8,8 @@ public delegate void ScriptVerb(ScriptContext context, IReadOnlyList<string> arg
 
 /// <summary>
 /// The verbs an input script knows. The built-in ones drive the pointer, the keys, time and
-/// screenshots; more can be registered (a later verb replaces an earlier one of the same name).
+/// screenshots, and play the board (<see cref="BoardVerbs"/>); more can be registered (a later verb
+/// replaces an earlier one of the same name).
 /// </summary>
 public static class ScriptVerbs
 {
@@ -24,6 +25,7 @@ public static class ScriptVerbs
         Register("release", (c, a) => Pointer(c, a, (input, p) => { input.PointerMove(p); input.PointerUp(p); }), "release X Y");
         Register("key", PressKey, "key " + string.Join('|', Enum.GetNames<Key>()));
         Register("screenshot", Screenshot, "screenshot FILE.png");
+        BoardVerbs.RegisterAll();
     }
 
     public static void Register(string verb, ScriptVerb run, string usage = "")
