@@ -38,12 +38,15 @@ public static class SceneRenderer
     private sealed class DrawableOrder : IComparer<Drawable>
     {
         public static readonly DrawableOrder Instance = new();
+        // Sorting through an IComparer makes a new delegate on every call; this one is made once.
+        public static readonly Comparison<Drawable> Comparison = Instance.Compare;
         public int Compare(Drawable a, Drawable b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
     }
 
     private sealed class CameraOrder : IComparer<(Camera2D Camera, int Index)>
     {
         public static readonly CameraOrder Instance = new();
+        public static readonly Comparison<(Camera2D Camera, int Index)> Comparison = Instance.Compare;
         public int Compare((Camera2D Camera, int Index) a, (Camera2D Camera, int Index) b) =>
             a.Camera.Depth != b.Camera.Depth ? a.Camera.Depth.CompareTo(b.Camera.Depth) : a.Index.CompareTo(b.Index);
     }
@@ -68,7 +71,7 @@ public static class SceneRenderer
             _index = 0;
             var roots = host.Roots;
             for (var i = 0; i < roots.Count; i++) Collect(roots[i], 1f, false);
-            _cameras.Sort(CameraOrder.Instance);
+            _cameras.Sort(CameraOrder.Comparison);
 
             var screen = host.ScreenSize;
             var clear = _cameras.Count > 0 && _cameras[0].Camera.ClearColor is { } c ? c : DefaultClearColor;
@@ -136,7 +139,7 @@ public static class SceneRenderer
             foreach (var d in _all)
                 if (camera.Draws(d.Layer)) _visible.Add(d);
             if (_visible.Count == 0) return;
-            _visible.Sort(DrawableOrder.Instance);
+            _visible.Sort(DrawableOrder.Comparison);
 
             _world.Camera = camera;
             _world.Viewport = vp;

@@ -39,6 +39,8 @@ internal sealed class UIWalker
     private sealed class LayerOrder : IComparer<Layer>
     {
         public static readonly LayerOrder Instance = new();
+        // Sorting through an IComparer makes a new delegate on every call; this one is made once.
+        public static readonly Comparison<Layer> Comparison = Instance.Compare;
         public int Compare(Layer a, Layer b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
     }
 
@@ -48,7 +50,7 @@ internal sealed class UIWalker
         _index = 0;
         var roots = host.Roots;
         for (var i = 0; i < roots.Count; i++) CollectLayers(roots[i]);
-        _layers.Sort(LayerOrder.Instance);
+        _layers.Sort(LayerOrder.Comparison);
         for (var i = 0; i < _layers.Count; i++)
         {
             var canvas = _layers[i].Canvas;

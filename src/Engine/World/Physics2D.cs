@@ -10,6 +10,8 @@ public static class Physics2D
     private sealed class TopFirst : IComparer<Hit>
     {
         public static readonly TopFirst Instance = new();
+        // Sorting through an IComparer makes a new delegate on every call; this one is made once.
+        public static readonly Comparison<Hit> Comparison = Instance.Compare;
         public int Compare(Hit a, Hit b) => a.Order != b.Order ? b.Order.CompareTo(a.Order) : b.Index.CompareTo(a.Index);
     }
 
@@ -38,7 +40,7 @@ public static class Physics2D
     {
         results.Clear();
         var hits = Gather(host, worldPoint, layerMask);
-        hits.Sort(TopFirst.Instance);
+        hits.Sort(TopFirst.Comparison);
         foreach (var h in hits) results.Add(h.Collider);
     }
 

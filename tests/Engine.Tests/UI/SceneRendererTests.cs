@@ -126,6 +126,32 @@ public class SceneRendererTests : IDisposable
         Assert.Equal(new[] { "floor", "back", "later", "front", "ui", "picked" }, order);
     }
 
+    [Fact]
+    public void A_steady_frame_with_layered_canvases_and_several_cameras_allocates_nothing()
+    {
+        // Each of these lists holds more than one entry, so every frame sorts it.
+        var host = _ui.Host;
+        host.CreateObject("Camera").AddComponent<Camera2D>();
+        host.CreateObject("TopCamera").AddComponent<Camera2D>().Depth = 1;
+        var board = host.CreateObject("board");
+        Sprite("a", board, 0, 2);
+        Sprite("b", board, 0, 1);
+        Label("ui", _ui.Root);
+        Label("over", _ui.Layer("panel", 5));
+        var renderer = new RecordingRenderer();
+        for (var i = 0; i < 3; i++)
+        {
+            _ui.Frame();
+            SceneRenderer.Render(host, renderer);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _ui.Frame();
+        SceneRenderer.Render(host, renderer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "ui", "over" }, renderer.Texts);
+    }
+
     private SpriteRenderer Sprite(string name, GameObject parent, int layer, int order)
     {
         _ui.Host.Sprites.Register(name, 100, 100, _ => { });
