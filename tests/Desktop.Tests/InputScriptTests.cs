@@ -226,7 +226,9 @@ public sealed class InputScriptTests : IDisposable
 
         // What the board and the coins look like in the store after the frame's flush.
         _host.Step(1f / 60f);
-        Assert.Empty(PrefsListTool.Decode<SaveMechaInfo>(_prefs.GetString(nameof(ESavePrefsType.IdelMecha))).Where(m => m.mLevel > 0));
+        var saved = _prefs.GetString(nameof(ESavePrefsType.IdelMecha));
+        Assert.NotNull(saved);
+        Assert.Empty(PrefsListTool.Decode<SaveMechaInfo>(saved));
     }
 
     [Fact]

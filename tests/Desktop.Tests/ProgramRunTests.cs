@@ -1,4 +1,5 @@
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Desktop.Tests;
 
@@ -6,32 +7,55 @@ namespace FortuneMerge.Desktop.Tests;
 public class ProgramRunTests
 {
     [Fact]
-    public void Headless_runs_the_start_scene_with_no_display_and_ends_cleanly()
+    public void Headless_a_first_run_stops_at_the_login_panel_and_a_second_start_logs_in_by_device_id_and_reaches_the_board()
     {
         var data = GameProcess.NewDataDir();
         var r = GameProcess.Run(["--headless", "--frames", "120"], data, display: null);
         Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("开始场景已创建", r.Log);
+        Assert.Contains("创建 - 登录界面", r.Log);
+        Assert.DoesNotContain("UID登录", r.Log);
         Assert.Contains("120 帧", r.Log);
-        Assert.True(File.Exists(Path.Combine(data, SqlitePreferenceStore.FileName)), "the save store was not opened");
         Assert.DoesNotContain("[Error]", r.Log);
+        var device = SavedDeviceId(data);
+        Assert.False(string.IsNullOrEmpty(device), "the device id was not saved");
+
+        // The second start knows the device: no panel, the login by device id, then the board.
+        File.WriteAllText(Path.Combine(data, "board.txt"), "waitfor BtnBuyTower 30\n");
+        r = GameProcess.Run(["--headless", "--script", Path.Combine(data, "board.txt")], data, display: null);
+        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
+        var second = r.Log[r.Log.LastIndexOf("游戏启动", StringComparison.Ordinal)..];
+        Assert.DoesNotContain("创建 - 登录界面", second);
+        Assert.Contains("有网 - UID登录", second);
+        Assert.Contains("用户ID:", second);
+        Assert.Contains("脚本: BtnBuyTower 已出现", second);
+        Assert.DoesNotContain("[Error]", second);
+        Assert.Equal(device, SavedDeviceId(data));
+    }
+
+    private static string? SavedDeviceId(string data)
+    {
+        using var folder = DataFolder.Open(data);
+        using var prefs = new SqlitePreferenceStore(folder);
+        return prefs.GetString(nameof(ESavePrefsType.AfId));
     }
 
     [Fact]
-    public void A_headless_script_clicks_the_button_and_ends_when_it_is_done()
+    public void A_headless_script_starts_as_visitor_and_ends_when_it_is_done()
     {
         var data = GameProcess.NewDataDir();
-        var script = Path.Combine(data, "click.txt");
-        File.WriteAllText(script, "wait 0.25\nclick StartButton\nwait 0.1\n");
+        var script = Path.Combine(data, "start.txt");
+        File.WriteAllText(script, "waitfor Toggle 30\nclick Toggle\nclick BeginGameButton\nwaitfor BtnBuyTower 30\n");
         var r = GameProcess.Run(["--headless", "--script", script], data, display: null);
-        Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("按钮被点击", r.Log);
+        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
+        Assert.Contains(" - 游客登录 - ", r.Log);
+        Assert.Contains("脚本: BtnBuyTower 已出现", r.Log);
     }
 
     [Theory]
     [InlineData("jump 3\n", "未知指令 'jump'")]
     [InlineData("click NoSuchButton\n", "找不到界面元素")]
-    [InlineData("wait 5\nclick StartButton\n", "没有执行完")]
+    [InlineData("wait 5\nclick Toggle\n", "没有执行完")]
+    [InlineData("drag 0 1\n", "棋盘还没有打开")]
     public void A_failing_script_ends_with_exit_code_3(string script, string logged)
     {
         var data = GameProcess.NewDataDir();

@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Numerics;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Save;
 using Xunit.Abstractions;
 
 namespace FortuneMerge.Desktop.Tests;
@@ -9,49 +13,119 @@ namespace FortuneMerge.Desktop.Tests;
 /// </summary>
 public class WindowTests(ITestOutputHelper output)
 {
+    private const int StartCoins = 1000;
+    private const int FirstPrice = 100, SecondPrice = 107, LevelTwoSale = 1500;
+    private const int CoinsPerLevelOnePayment = 16;
+    private const double PaymentSeconds = 3;
+
+    /// <summary>The screenshots stay next to the test binaries, under stable names, to be looked at.</summary>
+    private static string Kept(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "TestResults");
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, name);
+        File.Delete(file);
+        return file;
+    }
+
     [Fact]
-    public void The_window_draws_the_start_scene_and_a_scripted_click_changes_the_button()
+    public void A_first_run_in_the_window_plays_buy_buy_merge_sell_and_the_saved_state_shows_it()
     {
         if (!TryFindDisplay(out var wrapper)) return;
 
         var data = GameProcess.NewDataDir();
-        var before = Path.Combine(data, "before.png");
-        var after = Path.Combine(data, "after.png");
-        var end = Path.Combine(data, "end.png");
-        var script = Path.Combine(data, "click.txt");
+        var login = Kept("window-login.png");
+        var merged = Kept("window-board.png");
+        var end = Kept("window-play.png");
+        var script = Path.Combine(data, "play.txt");
         File.WriteAllText(script, $"""
-            # let the scene settle, then press the start button
-            wait 0.5
-            screenshot "{before}"
-            click StartButton
-            wait 0.2
-            screenshot "{after}"
+            # the first-run panel: agree, start as a visitor
+            waitfor Toggle 30
+            screenshot "{login}"
+            click Toggle
+            click BeginGameButton
+            waitfor BtnBuyTower 30
+            buy
+            buy
+            # two level 1 make a level 2, which goes to the sell button
+            drag 0 1
+            screenshot "{merged}"
+            drag 1 sell
+            screenshot "{end}"
+            quit
             """);
 
-        var r = GameProcess.Run(["--frames", "150", "--script", script, "--screenshot", end], data, wrapper: wrapper);
+        // The embedded game server (the default), in the fresh data folder; --seconds only stops a hung run.
+        var r = GameProcess.Run(["--seconds", "150", "--script", script], data, wrapper: wrapper, timeoutSeconds: 240);
         output.WriteLine(r.ToString());
-        Assert.True(r.ExitCode == 0, r.ToString());
-        Assert.Contains("按钮被点击", r.Log);
+        output.WriteLine("screenshots: " + string.Join(", ", login, merged, end));
+        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
         Assert.Contains("字体已加载", r.Log);
+        Assert.Contains(" - 游客登录 - ", r.Log);
+        Assert.Contains("用户ID:", r.Log);
 
-        foreach (var file in new[] { before, after, end })
+        // Read back after the process ended: the board is empty, the coins are the start coins less two
+        // prices plus the sale, and whatever the entities produced while they stood on the board.
+        string? board, money;
+        using (var folder = DataFolder.Open(data))
+        using (var prefs = new SqlitePreferenceStore(folder))
+        {
+            board = prefs.GetString(nameof(ESavePrefsType.IdelMecha));
+            money = prefs.GetString(nameof(ESavePrefsType.PlayerMoney));
+        }
+        // The record was written (by the purchases) and holds no entity after the sale.
+        Assert.NotNull(board);
+        Assert.Empty(PrefsListTool.Decode<SaveMechaInfo>(board));
+        Assert.NotNull(money);
+        var coins = BigInteger.Parse(money, CultureInfo.InvariantCulture);
+        var produced = (int)(coins - (StartCoins - FirstPrice - SecondPrice + LevelTwoSale));
+        // Payments fall every 3 s of play; two level 1 or one level 2 pay 32 at most. Game time runs no
+        // faster than the clock in the window, so the log's time stamps bound the number of payments.
+        var standing = SecondsBetween(r.Log, "buy", "drag 1 sell") + 1;
+        var most = 2 * CoinsPerLevelOnePayment * ((int)(standing / PaymentSeconds) + 1);
+        output.WriteLine($"coins {coins}: produced {produced} in at most {standing:0.0} s (at most {most})");
+        Assert.InRange(produced, 0, most);
+        Assert.Equal(0, produced % CoinsPerLevelOnePayment);
+
+        foreach (var file in new[] { login, merged, end })
         {
             var png = PngImage.Load(file);
             Assert.Equal((720, 1280), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 2000, file + " looks blank");
-            // The night sky at the top, drawn opaque.
-            var sky = png.Mean(0, 0, 720, 80);
-            Assert.True(sky.B > sky.R + 20, $"{file}: the top is not night-blue ({sky})");
             Assert.Equal(255, png.Pixel(10, 10).A);
         }
 
-        // A patch of the button left of its label: orange before the click, blue while loading.
-        var (x, y, w, h) = (180, 995, 60, 20);
-        var orange = PngImage.Load(before).Mean(x, y, w, h);
-        var blue = PngImage.Load(after).Mean(x, y, w, h);
-        Assert.True(orange.R > 200 && orange.R > orange.B + 100, $"the button is not orange before the click ({orange})");
-        Assert.True(blue.B > blue.R + 80, $"the button did not turn blue after the click ({blue})");
+        var shot = PngImage.Load(login);
+        var sky = shot.Mean(0, 0, 720, 80);
+        Assert.True(sky.B > sky.R + 20, $"the login panel's top is not night-blue ({sky})");
+        var start = shot.Mean(180, 730, 60, 20);
+        Assert.True(start.R > 200 && start.R > start.B + 100, $"the start button is not orange ({start})");
+
+        // The level 2 stands on cell 1 (top middle) after the merge and is gone after the sale.
+        var withEntity = PngImage.Load(merged).Mean(CellOne.X, CellOne.Y, CellOne.W, CellOne.H);
+        var sold = PngImage.Load(end).Mean(CellOne.X, CellOne.Y, CellOne.W, CellOne.H);
+        Assert.True(withEntity.G > withEntity.R + 30 && withEntity.G > withEntity.B + 30, $"no green level 2 on cell 1 ({withEntity})");
+        Assert.True(sold.G < sold.B, $"cell 1 still shows an entity after the sale ({sold})");
     }
+
+    /// <summary>Where an entity on cell 1 stands in the design canvas: its head and visor.</summary>
+    private static readonly (int X, int Y, int W, int H) CellOne = (325, 280, 70, 70);
+
+    /// <summary>Seconds from the first script line with the verb to the board line logged after the later line.</summary>
+    private static double SecondsBetween(string log, string firstVerb, string lastLine)
+    {
+        var lines = log.Split('\n');
+        var first = Array.FindIndex(lines, l => l.Contains($": {firstVerb}", StringComparison.Ordinal) && l.Contains("脚本 ", StringComparison.Ordinal));
+        var last = Array.FindIndex(lines, l => l.Contains(": " + lastLine, StringComparison.Ordinal));
+        Assert.True(first >= 0 && last > first, "the script lines are not in the log");
+        var settled = Array.FindIndex(lines, last, l => l.Contains("脚本: 棋盘", StringComparison.Ordinal));
+        Assert.True(settled > last, "the sale was not logged");
+        var span = Stamp(lines[settled]) - Stamp(lines[first]);
+        return (span < TimeSpan.Zero ? span + TimeSpan.FromDays(1) : span).TotalSeconds;
+    }
+
+    private static TimeSpan Stamp(string line) =>
+        TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
 
     private bool TryFindDisplay(out string[]? wrapper)
     {

@@ -25,6 +25,7 @@ public static class ScriptVerbs
         Register("release", (c, a) => Pointer(c, a, (input, p) => { input.PointerMove(p); input.PointerUp(p); }), "release X Y");
         Register("key", PressKey, "key " + string.Join('|', Enum.GetNames<Key>()));
         Register("screenshot", Screenshot, "screenshot FILE.png");
+        Register("quit", Quit, "quit");
         BoardVerbs.RegisterAll();
     }
 
@@ -89,6 +90,12 @@ public static class ScriptVerbs
         }
         c.Host.Input.KeyPressed(key);
         c.WaitFrames(1);
+    }
+
+    // As closing the window: the game is told it quits and saves after this frame.
+    private static void Quit(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (c.Expect(args, 0, "quit")) c.Host.RequestQuit();
     }
 
     private static void Screenshot(ScriptContext c, IReadOnlyList<string> args)
