@@ -152,5 +152,16 @@ public sealed class GameFSM_Login : IMachineState
         EnterGame();
     }
 
-    private static void EnterGame() => GameMain.Instance?.ChangeState(EGameFSM_Condition.BattleLoadBegin);
+    private static void EnterGame()
+    {
+        var main = GameMain.Instance;
+        if (main == null) return;
+        // A second login (start pressed again while the first was on its way) must not load the board twice.
+        if (main.CurGameStateType != EGameFSM_Condition.Login)
+        {
+            Log.Warning("已进入游戏，忽略重复的登录回复");
+            return;
+        }
+        main.ChangeState(EGameFSM_Condition.BattleLoadBegin);
+    }
 }

@@ -139,6 +139,27 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_late_second_login_reply_does_not_load_the_game_again()
+    {
+        // A visitor login sent after a failed WeChat attempt leaves the panel up; a second start press sends another.
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(nameof(ESavePrefsType.AfId), "known-device");
+        prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
+        using var host = NewHost(prefs, new FakeDevice { Reachability = Reachability.NotReachable });
+        var main = Boot(host);
+        Assert.True(host.RunUntil(() => main.CurGameStateType == EGameFSM_Condition.Gaming, 600));
+        var mode = main.CurModelBase;
+
+        GameFSM_Login.PlayerLoginCallBack(null);
+        GameFSM_Login.PlayerLoginCallBack(new PlayerLogin_ResData { error_code = 0, user_id = 7 });
+        host.RunFrames(60);
+
+        Assert.Equal(EGameFSM_Condition.Gaming, main.CurGameStateType);
+        Assert.Same(mode, main.CurModelBase);
+        Assert.Single(host.AllObjects(), o => o.ActiveInHierarchy && o.GetComponent<FortuneMerge.Game.Board.GameModelBase>() != null);
+    }
+
+    [Fact]
     public void Empty_data_walks_login_to_play_writes_the_keys_and_a_second_start_reads_them_back()
     {
         var prefs = new MemoryPreferenceStore();
