@@ -194,7 +194,8 @@ public sealed class Host : IDisposable
         {
             Time.Advance(dt);
 
-            while (_posted.TryDequeue(out var a)) Guard(a, "主线程任务异常: ");
+            // Only what was posted before the frame: work posted meanwhile waits, so a poll that posts itself again cannot hold the frame for ever.
+            for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var a); n--) Guard(a, "主线程任务异常: ");
 
             Input.BeginFrame();
             RunSystems(FrameStage.Input);

@@ -161,6 +161,22 @@ public class HostFrameTests
     }
 
     [Fact]
+    public void Work_posted_by_posted_work_waits_for_the_next_frame()
+    {
+        using var host = HeadlessHost.Create();
+        var frames = new List<long>();
+        void Poll()
+        {
+            frames.Add(host.Time.FrameCount);
+            // A poll that checks again next frame must not spin inside one frame.
+            if (frames.Count < 3) host.Post(Poll);
+        }
+        host.Post(Poll);
+        host.RunFrames(4);
+        Assert.Equal(new long[] { 1, 2, 3 }, frames);
+    }
+
+    [Fact]
     public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
         var log = new MemoryLogSink();
