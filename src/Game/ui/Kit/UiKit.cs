@@ -94,7 +94,8 @@ public static class UiKit
         var go = card.Host.CreateObject("BtnClose", card);
         var sprite = card.Host.Sprites.Contains(SpriteNames.CloseButton) ? SpriteNames.CloseButton : null;
         var image = go.AddComponent<UIImage>();
-        image.Rect.SetAnchored(Anchor.TopRight, new Vector2(84, 84), new Vector2(18, -18), Anchor.Center);
+        // Hangs over the card's top-right corner but stays on screen for a card as wide as the safe area.
+        image.Rect.SetAnchored(Anchor.TopRight, new Vector2(84, 84), new Vector2(-14, -18), Anchor.Center);
         image.SpriteName = sprite;
         if (sprite == null)
         {
