@@ -52,6 +52,8 @@ public static class TextWrapper
             while (line.Length > 1 && measurer.Measure(line.ToString(), fontSize).X > maxWidth)
             {
                 var cut = LongestFit(line.ToString(), fontSize, maxWidth, measurer);
+                // A lone character wider than the line (an emoji's surrogate pair) stays whole.
+                if (cut >= line.Length) break;
                 lines.Add(line.ToString(0, cut));
                 line.Remove(0, cut);
             }
@@ -84,6 +86,8 @@ public static class TextWrapper
     {
         var n = 1;
         while (n < s.Length && measurer.Measure(s[..(n + 1)], fontSize).X <= maxWidth) n++;
+        // Never cut between the two halves of a surrogate pair (emoji in nicknames).
+        if (n < s.Length && char.IsHighSurrogate(s[n - 1]) && char.IsLowSurrogate(s[n])) n = n > 1 ? n - 1 : n + 1;
         return n;
     }
 }

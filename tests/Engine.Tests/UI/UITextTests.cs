@@ -15,6 +15,8 @@ public class UITextTests
     [InlineData("abcdefghij", 50f, "abc|def|ghi|j")]
     [InlineData("金币x2 double", 130f, "金币x2|double")]
     [InlineData("a\n\nb", 500f, "a||b")]
+    [InlineData("ab\U0001F600cd", 50f, "ab|\U0001F600|cd")]
+    [InlineData("\U0001F600", 20f, "\U0001F600")]
     public void Wrapping_breaks_cjk_anywhere_and_latin_at_spaces(string text, float width, string expected)
     {
         var lines = new List<string>();
