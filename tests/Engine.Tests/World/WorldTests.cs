@@ -47,6 +47,14 @@ public class WorldTests : IDisposable
         cell1.AddComponent<SpriteRenderer>().SortingOrder = 9;
         Assert.Same(cell1, Physics2D.OverlapPoint(_host, new(40, 0), cells)!.GameObject);
 
+        // Into a list of the caller's, a test that hits several colliders allocates nothing.
+        var into = new List<Collider2D>();
+        Physics2D.OverlapPointAll(_host, new(40, 0), cells, into);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Physics2D.OverlapPointAll(_host, new(40, 0), cells, into);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "cell1", "cell0" }, into.Select(c => c.Name));
+
         // Switched-off colliders and hidden objects take nothing.
         cell1.GetComponent<BoxCollider2D>()!.Enabled = false;
         cell0.SetActive(false);
