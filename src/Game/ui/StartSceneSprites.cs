@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.UI;
 
@@ -10,13 +11,6 @@ public static class StartSceneSprites
     public const string Atlas = "StartScene";
     public const string Background = "start_bg";
 
-    // The game's palette (see the look-and-feel notes).
-    public static readonly Color SkyTop = Color.Hex("#141b3a");
-    public static readonly Color SkyBottom = Color.Hex("#24305e");
-    public static readonly Color Gold = Color.Hex("#ffcf3f");
-    public static readonly Color GoldRim = Color.Hex("#d99a1e");
-    public static readonly Color GoldDeep = Color.Hex("#a8660f");
-
     public static void Register(SpriteLibrary sprites)
     {
         if (sprites.Contains(Background)) return;
@@ -25,9 +19,9 @@ public static class StartSceneSprites
 
     private static void PaintBackground(ISpritePainter p)
     {
-        p.VerticalGradient(new RectF(0, 0, p.Width, p.Height), SkyTop, SkyBottom);
+        p.VerticalGradient(new RectF(0, 0, p.Width, p.Height), Theme.NightTop, Theme.NightBottom);
         // A lighter haze behind the title and a warm glow rising from the bottom edge.
-        p.RadialGradient(new Vector2(360, 600), 520, Color.Hex("#3a4a92").WithAlpha(0.55f), Color.Hex("#3a4a92").WithAlpha(0f));
+        p.RadialGradient(new Vector2(360, 600), 520, Theme.NightHaze.WithAlpha(0.55f), Theme.NightHaze.WithAlpha(0f));
         p.RadialGradient(new Vector2(360, 1420), 640, Color.Hex("#ff9a3c").WithAlpha(0.28f), Color.Hex("#ff9a3c").WithAlpha(0f));
 
         // Soft out-of-focus lights and small stars, always in the same places.
@@ -54,9 +48,9 @@ public static class StartSceneSprites
             {
                 var cy = y + MathF.Sin((x + row * 50) * 0.018f) * 18;
                 var center = new Vector2(x, cy);
-                p.FillEllipse(center, new Vector2(40, 17), GoldDeep.Darken(shade));
-                p.FillEllipse(center - new Vector2(0, 4), new Vector2(36, 14), GoldRim.Darken(shade));
-                p.FillEllipse(center - new Vector2(0, 6), new Vector2(28, 9), Gold.Darken(shade));
+                p.FillEllipse(center, new Vector2(40, 17), Theme.GoldDeep.Darken(shade));
+                p.FillEllipse(center - new Vector2(0, 4), new Vector2(36, 14), Theme.GoldRim.Darken(shade));
+                p.FillEllipse(center - new Vector2(0, 6), new Vector2(28, 9), Theme.Gold.Darken(shade));
             }
         }
         // Shade the bottom edge so the small print over the coins stays legible.
