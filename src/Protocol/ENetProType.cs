@@ -28,6 +28,8 @@ public enum ENetProType
     reward_double = 22,
     fortune_levelup = 23,
     withdrawal_inviteopen = 24,
+    /// <summary>Spends stars on an item (boosts, the lucky wheel).</summary>
+    star_spend = 25,
 }
 
 public static class NetPaths
