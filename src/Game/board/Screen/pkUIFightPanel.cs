@@ -51,6 +51,9 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
     private Host? _lifeHost;
     private SettingData? _settings;
 
+    /// <summary>True once the screen has started (its guide decorations listen from then on).</summary>
+    public bool IsStarted { get; private set; }
+
     public static GameObject BuildTemplate(Host host) => FightPanelBuilder.Build(host);
 
     /// <summary>However the screen's template got registered, the shop takes its place in the side menu.</summary>
@@ -69,6 +72,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _lifeHost.Quitting += OnQuitting;
         _settings = SaveManager.Instance?.mSettingData;
         if (_settings != null) _settings.languageEvent += RefreshTexts;
+        IsStarted = true;
     }
 
     /// <summary>Writes every text of the screen again in the language now chosen.</summary>
