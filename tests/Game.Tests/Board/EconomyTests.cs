@@ -159,7 +159,7 @@ public class EconomyTests
 
         public SaveOnly(IPreferenceStore prefs)
         {
-            Host = FortuneMerge.Engine.HeadlessHost.Create(prefs);
+            Host = HeadlessHost.Create(prefs);
             var root = Host.CreateObject("GameMain");
             root.AddComponent<GameMain>();
             Data = root.AddComponent<GameDataCenter>();

@@ -221,7 +221,7 @@ public class ScreenButtonsTests
     [Fact]
     public void A_turning_model_swings_a_degree_a_frame_about_the_vertical_and_rests_when_stopped()
     {
-        using var host = Engine.HeadlessHost.Create();
+        using var host = HeadlessHost.Create();
         var model = host.CreateObject("Model");
         model.LocalScale = new System.Numerics.Vector3(2f);
         var turn = model.AddComponent<RotateSelf>();
