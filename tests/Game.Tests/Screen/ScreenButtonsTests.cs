@@ -1,7 +1,8 @@
 using System.Numerics;
 using FortuneMerge.Engine.UI;
-using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Tests.Board;
