@@ -30,7 +30,7 @@ public sealed class InputScriptTests : IDisposable
         _prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
         _host = HeadlessHost.Create(_prefs, new DirectoryTextAssets(DirectoryTextAssets.FindContentRoot()),
             new FakeDevice { Reachability = Reachability.NotReachable });
-        _main = GameEntry.Start(_host, new GameLaunchOptions
+        _main = GameBoot.Start(_host, new GameLaunchOptions
         {
             // Nothing listens on port 9, should anything be sent at all.
             ConfigureConfig = c =>
