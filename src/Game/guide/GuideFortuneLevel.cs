@@ -7,6 +7,8 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.Flow.Tools;
+using FortuneMerge.Game.UI.Kit;
 
 namespace FortuneMerge.Game.Guide;
 

@@ -5,6 +5,8 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.Flow.Tools;
+using FortuneMerge.Game.UI.Kit;
 
 namespace FortuneMerge.Game.Guide;
 

@@ -4,6 +4,7 @@ using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Tests.UI;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
 
 namespace FortuneMerge.Game.Tests.Guide;
 
