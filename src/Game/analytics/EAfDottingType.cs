@@ -7,4 +7,8 @@ public enum EAfDottingType
     low_memory,
     Max_Mecha_Level,
     Max_Rank_Level,
+    rv_speed,
+    rv_automerge,
+    rv_offline,
+    rv_conbank,
 }

@@ -17,7 +17,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly Dictionary<int, string> Texts = new();
+    private static readonly Dictionary<(int Level, int Multiplier), string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -32,13 +32,14 @@ public sealed class CoinCell : Component
     }
 
     /// <summary>Shows the production of one payment of that level and starts the label's animation.</summary>
-    public void Init(int fortuneLevel)
+    /// <param name="multiplier">What the payment was multiplied by (2 while the speed-up runs).</param>
+    public void Init(int fortuneLevel, int multiplier = 1)
     {
         GameObject.KillTweens();
         GameObject.LocalPosition = _offset;
         GameObject.Layer = BoardLayers.CoinLabel;
         GameObject.Alpha = 1f;
-        if (_text != null) _text.Text = TextFor(fortuneLevel);
+        if (_text != null) _text.Text = TextFor(fortuneLevel, multiplier);
         var rise = Theme.CoinLabelRise / BoardLayout.PixelsPerUnit;
         GameObject.MoveY(_offset.Y - rise, Theme.CoinLabelSeconds, Ease.OutQuad);
         GameObject.FadeTo(0f, Theme.CoinLabelSeconds, Ease.InQuad).OnComplete(_remove);
@@ -52,11 +53,15 @@ public sealed class CoinCell : Component
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 
-    private static string TextFor(int level)
+    private static string TextFor(int level, int multiplier)
     {
+        var key = (level, multiplier);
         lock (Texts)
         {
-            if (!Texts.TryGetValue(level, out var text)) Texts[level] = text = "+" + MechaTool.GetStrFortuneNumber(level);
+            if (!Texts.TryGetValue(key, out var text))
+                Texts[key] = text = "+" + (multiplier <= 1
+                    ? MechaTool.GetStrFortuneNumber(level)
+                    : MechaTool.GetCurrencyStringBigInteger(MechaTool.GetFortune(level) * multiplier));
             return text;
         }
     }

@@ -101,11 +101,18 @@ public sealed class PosManager : Component
             card.Profit(gap * rank);
             rank++;
         }
+        var data = GameDataCenter.Instance;
+        // The speed-up doubles the payment itself; the bank gets a tenth of it on top.
+        if (data != null) _curProfid *= data.ProductionMultiplier;
         SaveManager.Instance?.SetPlayerMoney(_curProfid, true, true);
+        if (data != null && _curProfid > 0) data.ClearEnemyCoinNumber = _curProfid / CoinBankShare;
         BoardHooks.PlaySound(BoardHooks.SoundProduce);
         // Restarts from 0: time beyond the interval is dropped, so two payments never fall in one frame.
         _curProfitTimer = 0f;
     }
+
+    /// <summary>The coin bank receives one part in this many of every payment.</summary>
+    public const int CoinBankShare = 10;
 
     /// <summary>Seconds between two payments; a table without a positive value pays once a second.</summary>
     public static int ProductionInterval => Math.Max(1, ConstConfigInfoC.mData.GAS_DURATION);
@@ -159,17 +166,25 @@ public sealed class PosManager : Component
     public static void ChangeFortuneProfit()
     {
         var profit = GetFortuneProfit();
+        // The coin bank's capacity rests on the production per payment; the board's own until ranks name one.
+        if (GameDataCenter.Instance is { } data) data.CurEnemyAllHp = ProductionPerPayment();
         GameModelBase.RaiseBattleEvent(EPlayerEventType.AllFortuneProfit, null, [profit]);
         Log.Info("当前福币树每秒产出：" + profit.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>What the board pays once per interval, before any boost.</summary>
+    public static BigInteger ProductionPerPayment()
+    {
+        var sum = BigInteger.Zero;
+        for (var i = 0; i < _allPos.Count; i++)
+            if (_allPos[i].CurFortuneCard is { } card) sum += MechaTool.GetFortune(card.Level);
+        return sum;
     }
 
     /// <summary>The production of every entity on the board divided by the production interval.</summary>
     public static BigInteger GetFortuneProfit()
     {
-        var sum = BigInteger.Zero;
-        for (var i = 0; i < _allPos.Count; i++)
-            if (_allPos[i].CurFortuneCard is { } card) sum += MechaTool.GetFortune(card.Level);
-        _allFortuneProfit = sum / ProductionInterval;
+        _allFortuneProfit = ProductionPerPayment() / ProductionInterval;
         return _allFortuneProfit;
     }
 

@@ -158,8 +158,20 @@ public class ScreenButtonsTests
         Assert.Null(UIEventSystem.Of(f.Host)!.RaycastUI(boardBand));
         // The screen started the music.
         Assert.EndsWith(SoundClips.Bgm, AudioManager.Instance!.BGM?.Name);
-        // Slots of features not built yet stay empty.
-        foreach (var slot in FightPanelSlots.All) Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
+        // A filled slot holds a button that can be pressed; slots of features not built yet stay empty.
+        foreach (var slot in FightPanelSlots.All)
+        {
+            var holder = screen.GameObject.FindDeep(slot)!;
+            if (!FightPanelSlots.IsFilled(slot))
+            {
+                Assert.Equal(0, holder.ChildCount);
+                continue;
+            }
+            var button = holder.GetChild(0);
+            var r = button.GetComponent<UIRect>()!.ScreenRect;
+            Assert.True(area.Contains(r.Position) && area.Contains(new Vector2(r.Right, r.Bottom)), slot + " leaves the screen: " + r);
+            Assert.True(UITestDriver.IsReachable(f.Host, button), slot + " is covered");
+        }
     }
 
     [Fact]
