@@ -88,7 +88,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         var host = Host;
         var prefs = host.Prefs;
         mPlayerData = new PlayerData(prefs);
-        mSaveMechaData = new SaveMechaData(prefs, () => Economy);
+        mSaveMechaData = new SaveMechaData(prefs, () => Economy, SavePlayerMoney);
         mCoinBankData = new CoinBankData(prefs);
         mSettingData = new SettingData(prefs);
         mSaveTurnTableData = new SaveTurnTableData(prefs);
