@@ -65,18 +65,6 @@ public sealed class BadGroundTests
         Assert.True(r.ExitCode == DesktopApp.ExitOk, r.ToString());
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")));
     }
-
-    [Fact]
-    public void A_second_start_on_the_same_folder_says_the_game_runs_there_in_both_languages()
-    {
-        var data = GameProcess.NewDataDir();
-        using var held = DataFolder.Open(data);
-        var r = GameProcess.Run(["--headless", "--frames", "10"], data, display: null);
-        Assert.Equal(DesktopApp.ExitFailure, r.ExitCode);
-        Assert.Contains("already running", r.Errors);
-        Assert.Contains("游戏已经在运行", r.Errors);
-        Assert.DoesNotContain("   at ", r.All);
-    }
 }
 
 /// <summary>

@@ -109,6 +109,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     protected override void Start()
     {
+        GameObject.AddComponent<SaveNotice>();
         StartToSaveMoneyByTime();
         Host.Quitting += SavePlayerMoney;
     }

@@ -3,10 +3,16 @@ using FortuneMerge.Engine.Platform;
 namespace FortuneMerge.Testing;
 
 /// <summary>
-/// A store in memory that also keeps what a crash would leave on disk: only what the last flush committed.
+/// A store in memory that plays what a disk can do: it keeps what a crash would leave behind (only what the
+/// last flush committed), and it can report a save found damaged at open or writes that keep failing.
 /// </summary>
-public sealed class CrashCopyStore : IPreferenceStore
+public sealed class ScriptedStore : IPreferenceStore
 {
+    public PreferenceStoreDamage? Damage { get; set; }
+
+    /// <summary>While set, flushes commit nothing, as on a full disk.</summary>
+    public PreferenceStoreWriteFailure? WriteFailure { get; set; }
+
     private readonly MemoryPreferenceStore _live = new();
     private Dictionary<string, object> _onDisk = new(StringComparer.Ordinal);
 
@@ -27,6 +33,7 @@ public sealed class CrashCopyStore : IPreferenceStore
 
     public void Flush()
     {
+        if (WriteFailure != null) return;
         _live.Flush();
         _onDisk = new Dictionary<string, object>(_live.Values, StringComparer.Ordinal);
     }
