@@ -29,7 +29,8 @@ public sealed class SaveNotice : Component
 
     private void Check()
     {
-        if (UIManager.Instance == null) return;
+        // Told over the first screen (the login panel or the board), not under it while start-up builds it.
+        if (UIManager.Instance is not { CurFullActiveUI: not null }) return;
         var prefs = Host.Prefs;
         if (!_damageTold && prefs.Damage is { } damage)
         {
