@@ -40,7 +40,7 @@ public sealed class GameMain : Singleton<GameMain>
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
+        if (!IsInstance) return;
         MechaTool.Init();
         CurLanguage = Host.Device.Language;
         Host.Disposing += () => ChangeGameStateEvent = null;
@@ -61,7 +61,7 @@ public sealed class GameMain : Singleton<GameMain>
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (!IsInstance) return;
         if (UIManager.Instance != null) pkUIWaittingPanel.Instance.Show(true);
     }
 

@@ -35,7 +35,7 @@ public sealed class MainTaskProcessor : Singleton<MainTaskProcessor>
 
     protected override void Update()
     {
-        if (Instance != this) return;
+        if (!IsInstance) return;
         var dt = Host.Time.DeltaTime;
         lock (mOneLoopQueueLock)
         {

@@ -35,7 +35,7 @@ public sealed class VibratorManager : Singleton<VibratorManager>
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
+        if (!IsInstance) return;
         var factory = PluginFactory;
         if (factory == null) return;
         try

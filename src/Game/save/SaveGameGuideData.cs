@@ -16,7 +16,7 @@ public sealed class SaveGameGuideData : SavedRecord, IPrefsRecord
 
     public List<SaveGameGuideInfo> _data = new();
 
-    public SaveGameGuideData(IPreferenceStore? prefs = null) : base(prefs)
+    public SaveGameGuideData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

@@ -16,7 +16,7 @@ public sealed class SettingData : SavedRecord
     public bool mIsSoundOpen = true;
     public bool mIsVibrationOpen = true;
 
-    public SettingData(IPreferenceStore? prefs = null) : base(prefs)
+    public SettingData(IPreferenceStore prefs) : base(prefs)
     {
     }
 
