@@ -46,15 +46,14 @@ internal sealed class BoardFixture : IDisposable
     public BoardFixture(IPreferenceStore? prefs = null, bool guide = false, (int Cell, int Level)[]? board = null, long? coins = null,
         Action<PosManager>? guideHandlers = null)
     {
-        FormManager.ReadFroms(ShippedContent.Assets);
-        MechaTool.Init();
-        BoardHooks.Reset();
-        BoardHooks.RegisterGuideHandlers = guideHandlers;
         Prefs = prefs ?? new MemoryPreferenceStore();
-        Seed(guide, board, coins);
-
         Engine.Log.AddSink(Log);
         Host = HeadlessHost.Create(Prefs);
+        FormManager.ReadFroms(ShippedContent.Assets);
+        MechaTool.Init();
+        BoardHooks.RegisterGuideHandlers = guideHandlers;
+        Seed(guide, board, coins);
+
         Root = Host.CreateObject("GameMain");
         Main = Root.AddComponent<GameMain>();
         Root.AddComponent<Config>();
@@ -168,6 +167,5 @@ internal sealed class BoardFixture : IDisposable
         Host.NotifyQuitting();
         Host.Dispose();
         Engine.Log.RemoveSink(Log);
-        BoardHooks.Reset();
     }
 }
