@@ -15,7 +15,14 @@ public sealed class GameMain : Singleton<GameMain>
     private int _language = GameLanguage.Chinese;
 
     /// <summary>Raised by every <see cref="ChangeState"/>.</summary>
-    public static event Action<EGameFSM_Condition>? ChangeGameStateEvent;
+    private static readonly RunSlot<Action<EGameFSM_Condition>?> StateChanged = new(() => null);
+
+    /// <summary>The run's flow changes.</summary>
+    public static event Action<EGameFSM_Condition>? ChangeGameStateEvent
+    {
+        add => StateChanged.Value += value;
+        remove => StateChanged.Value -= value;
+    }
 
     public IntStateMachine Machine { get; } = new("Condition", (int)EGameFSM_Condition.Login);
 
@@ -43,7 +50,6 @@ public sealed class GameMain : Singleton<GameMain>
         if (!IsInstance) return;
         MechaTool.Init();
         CurLanguage = Host.Device.Language;
-        Host.Disposing += () => ChangeGameStateEvent = null;
 
         LoginState = new GameFSM_Login(this);
         Machine.Add((int)EGameFSM_Condition.Login, LoginState)
@@ -74,7 +80,7 @@ public sealed class GameMain : Singleton<GameMain>
     public void ChangeState(EGameFSM_Condition type)
     {
         CurGameStateType = type;
-        ChangeGameStateEvent?.Invoke(type);
+        StateChanged.Get(Host)?.Invoke(type);
         Machine.SetInteger((int)type);
     }
 

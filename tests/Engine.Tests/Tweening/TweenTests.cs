@@ -199,7 +199,7 @@ public class TweenTests : HostTestBase
     public void A_destroyed_object_stops_its_tweens_silently()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        Log.AddLocalSink(log);
         try
         {
             var done = 0;
@@ -213,7 +213,7 @@ public class TweenTests : HostTestBase
             Assert.Equal(0, done);
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveLocalSink(log); }
     }
 
     [Fact]

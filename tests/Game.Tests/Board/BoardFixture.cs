@@ -47,7 +47,7 @@ internal sealed class BoardFixture : IDisposable
         Action<PosManager>? guideHandlers = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
-        Engine.Log.AddSink(Log);
+        Engine.Log.AddLocalSink(Log);
         Host = HeadlessHost.Create(Prefs);
         FormManager.ReadFroms(ShippedContent.Assets);
         MechaTool.Init();
@@ -166,6 +166,6 @@ internal sealed class BoardFixture : IDisposable
         if (Host.IsDisposed) return;
         Host.NotifyQuitting();
         Host.Dispose();
-        Engine.Log.RemoveSink(Log);
+        Engine.Log.RemoveLocalSink(Log);
     }
 }

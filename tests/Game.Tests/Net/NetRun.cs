@@ -29,7 +29,7 @@ public sealed class NetRun : IDisposable
     public NetRun(string baseUrl, FakeDevice? device = null, IPreferenceStore? prefs = null, Action<NetPlatform>? platform = null,
         bool withUi = false)
     {
-        FortuneMerge.Engine.Log.AddSink(Log);
+        FortuneMerge.Engine.Log.AddLocalSink(Log);
         Device = device ?? new FakeDevice();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = HeadlessHost.Create(Prefs, ShippedContent.Assets, Device);
@@ -91,6 +91,6 @@ public sealed class NetRun : IDisposable
         if (Host.IsDisposed) return;
         Host.NotifyQuitting();
         Host.Dispose();
-        FortuneMerge.Engine.Log.RemoveSink(Log);
+        FortuneMerge.Engine.Log.RemoveLocalSink(Log);
     }
 }

@@ -65,7 +65,7 @@ public sealed class SaveRun : IDisposable
         Host = HeadlessHost.Create(Prefs, device: device);
         // Only the tables the save side reads: the others are missing on purpose, before the log listens.
         LoadTables();
-        FortuneMerge.Engine.Log.AddSink(Log);
+        FortuneMerge.Engine.Log.AddLocalSink(Log);
         setUp?.Invoke(Host);
         SaveManager.Reports = Reports;
         Root = Host.CreateObject("GameMain");
@@ -89,7 +89,7 @@ public sealed class SaveRun : IDisposable
         if (Host.IsDisposed) return;
         Host.NotifyQuitting();
         Host.Dispose();
-        FortuneMerge.Engine.Log.RemoveSink(Log);
+        FortuneMerge.Engine.Log.RemoveLocalSink(Log);
     }
 
     private static void LoadTables()

@@ -19,7 +19,7 @@ public abstract class TableTestBase : IDisposable
     protected TableTestBase()
     {
         Host = HeadlessHost.Create(assets: Files);
-        Log.AddSink(LogSink);
+        Log.AddLocalSink(LogSink);
     }
 
     /// <summary>Stores a table whose lines end in CR LF.</summary>
@@ -29,7 +29,7 @@ public abstract class TableTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Log.RemoveSink(LogSink);
+        Log.RemoveLocalSink(LogSink);
         Host.Dispose();
         GC.SuppressFinalize(this);
     }
