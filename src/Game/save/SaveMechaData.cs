@@ -25,7 +25,7 @@ public sealed class SaveMechaData : SavedRecord
 
     /// <param name="writeCoins">Writes the coin balance; called with every board write, so that the store's frame
     /// transaction never holds a bought entity without its price or a sold one without its income.</param>
-    public SaveMechaData(IPreferenceStore? prefs = null, Func<ISavedEconomy?>? economy = null, Action? writeCoins = null) : base(prefs)
+    public SaveMechaData(IPreferenceStore prefs, Func<ISavedEconomy?>? economy = null, Action? writeCoins = null) : base(prefs)
     {
         _economy = economy ?? (() => null);
         _writeCoins = writeCoins;

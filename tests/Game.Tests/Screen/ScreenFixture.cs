@@ -28,10 +28,6 @@ internal sealed class ScreenFixture : IDisposable
     public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false,
         IPreferenceStore? prefs = null)
     {
-        FightPanelSlots.Clear();
-        FightPanelGuide.Reset();
-        NotEnoughCoinsReward.OpenRewardPanel = null;
-        pkUIFightPanel.PlayerOffline = null;
         prefs ??= new MemoryPreferenceStore();
         if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
         Board = new BoardFixture(prefs, guide, board, coins);
@@ -93,10 +89,5 @@ internal sealed class ScreenFixture : IDisposable
     public void Dispose()
     {
         Board.Dispose();
-        HttpNetController.SetStateForTest(EHttpNetState.Non);
-        FightPanelSlots.Clear();
-        FightPanelGuide.Reset();
-        NotEnoughCoinsReward.OpenRewardPanel = null;
-        pkUIFightPanel.PlayerOffline = null;
     }
 }
