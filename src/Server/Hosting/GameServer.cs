@@ -22,17 +22,16 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly SqliteGameStore _store;
     private readonly RequestLimits _limits;
     private readonly Housekeeping _housekeeping;
-    private readonly WechatTokenSigner _standIn;
     private bool _stopped;
 
     private GameServer(WebApplication app, SqliteGameStore store, RequestLimits limits, Housekeeping housekeeping,
-        WechatTokenSigner standIn, bool development, string address)
+        string standInSecret, bool development, string address)
     {
         _app = app;
         _store = store;
         _limits = limits;
         _housekeeping = housekeeping;
-        _standIn = standIn;
+        InProcessWechatSecret = standInSecret;
         WechatDevelopmentMode = development;
         Address = address;
     }
@@ -41,9 +40,9 @@ public sealed partial class GameServer : IAsyncDisposable
     /// client on this machine may sign its tokens.</summary>
     public bool WechatDevelopmentMode { get; }
 
-    /// <summary>A WeChat stand-in token for a host running this server in its own process; the secret never
-    /// leaves the server.</summary>
-    public string IssueStandInToken(WechatIdentity identity) => _standIn.Create(identity);
+    /// <summary>The stand-in's secret, for the host that runs this server in its own process and signs the
+    /// tokens of its WeChat stand-in; it is never sent anywhere.</summary>
+    public string InProcessWechatSecret { get; }
 
     internal Housekeeping Housekeeping => _housekeeping;
 
@@ -120,7 +119,7 @@ public sealed partial class GameServer : IAsyncDisposable
             log.LogInformation("FortuneMerge server listening on {Address} with data in {DataDir}", address, Path.GetFullPath(options.DataDir));
             if (development) log.LogWarning("The WeChat stand-in runs in development mode: any program on this machine can sign in as any WeChat account");
             var housekeeping = new Housekeeping(store, clock, options.HousekeepingInterval, loggers.CreateLogger("FortuneMerge.Server.Housekeeping"));
-            return new GameServer(app, store, limits, housekeeping, signer, development, address);
+            return new GameServer(app, store, limits, housekeeping, secret, development, address);
         }
         catch
         {
