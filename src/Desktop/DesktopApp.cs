@@ -107,10 +107,11 @@ public static class DesktopApp
     private static int RunHeadless(DesktopSession session, DataFolder folder)
     {
         Host? host = null;
-        var services = OpenServices(folder, new SilentAudioDevice(() => host?.Time.RealTime ?? 0), out var prefs, out _);
+        var services = OpenServices(folder, new SilentAudioDevice(() => host?.Time.RealTime ?? 0), out var prefs, out var device);
         try
         {
             host = new Host(services);
+            device.MainThread = host;
             session.Start(host, screenshot: null, folder.Path);
             // Drawing into nothing still runs layout and every element's drawing code.
             var renderer = new HeadlessRenderer();

@@ -111,10 +111,13 @@ public sealed partial class SystemDevice : IDevice
 
     public event Action? LowMemory;
 
+    /// <summary>The host whose main thread raises <see cref="LowMemory"/>; the program sets it once the host exists.</summary>
+    public Host? MainThread { get; set; }
+
     /// <summary>Tells the game memory is short. From another thread the event is raised on the main thread.</summary>
     public void RaiseLowMemory()
     {
-        var host = Host.Current;
+        var host = MainThread;
         if (host is { IsMainThread: false, IsDisposed: false }) host.Post(InvokeLowMemory);
         else InvokeLowMemory();
     }

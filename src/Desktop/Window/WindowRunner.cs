@@ -61,6 +61,7 @@ internal static class WindowRunner
             var services = DesktopApp.OpenServices(folder, audio, out prefs, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             host = new Host(services) { TextMeasurer = renderer };
+            device.MainThread = host;
             host.AddSystem(FrameStage.EndOfFrame, audio);
 
             var pendingShots = new List<string>();

@@ -11,7 +11,8 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public sealed class HttpNetController : Singleton<HttpNetController>
 {
-    private static EHttpNetState _curState = EHttpNetState.Non;
+    private static readonly RunSlot<EHttpNetState> CurStateSlot = new(() => EHttpNetState.Non);
+    private static EHttpNetState _curState { get => CurStateSlot.ValueOrInitial; set => CurStateSlot.Value = value; }
 
     // Login retries: 2 s after the first refusal, doubling up to 2 minutes, or longer when the server asks.
     private const double FirstRetrySeconds = 2, LongestBackoffSeconds = 120, LongestRetryAfterSeconds = 3600;
