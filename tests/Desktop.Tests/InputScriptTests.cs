@@ -25,7 +25,7 @@ public sealed class InputScriptTests : IDisposable
 
     public InputScriptTests()
     {
-        Log.AddSink(_log);
+        Log.AddLocalSink(_log);
         // A player who has been through the guide: the verbs play the board freely (the guide has its own test).
         _prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
         _host = HeadlessHost.Create(_prefs, new DirectoryTextAssets(DirectoryTextAssets.FindContentRoot()),
@@ -45,7 +45,7 @@ public sealed class InputScriptTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveLocalSink(_log);
         _host.Dispose();
     }
 

@@ -50,7 +50,6 @@ public static class GameBoot
     /// <summary>Connects the board to the features that exist: sound, tips and the level-up request.</summary>
     private static void InstallBoardHooks(Host host)
     {
-        BoardHooks.Reset();
         BoardHooks.PlaySound = name => AudioManager.Instance?.PlaySound(name, false, null);
         BoardHooks.ShowTip = text =>
         {
@@ -60,6 +59,5 @@ public static class GameBoot
             NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);
         BoardHooks.RegisterGuideHandlers = GuideBoard.Register;
         pkUIGuideManager.InstallScreenHooks();
-        host.Disposing += BoardHooks.Reset;
     }
 }

@@ -25,7 +25,9 @@ public static class GameGuideManager
         public bool Ready;
     }
 
-    private static State Run => PerRun<State>.Current;
+    private static readonly RunSlot<State> Slot = new(() => new State());
+
+    private static State Run => Slot.ValueOrInitial;
 
     public static IReadOnlyList<GuideBase> Steps => Run.Steps;
 

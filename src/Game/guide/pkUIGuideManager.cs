@@ -18,7 +18,9 @@ public static class pkUIGuideManager
         public GuideType Type;
     }
 
-    private static State Run => PerRun<State>.Current;
+    private static readonly RunSlot<State> Slot = new(() => new State());
+
+    private static State Run => Slot.ValueOrInitial;
 
     /// <summary>The overlay panel on show, if any.</summary>
     public static pkUIGuidePanel? mGuidePanel => Run.Panel;

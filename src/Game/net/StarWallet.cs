@@ -20,7 +20,9 @@ public static class StarWallet
         public readonly HashSet<string> InFlight = new(StringComparer.Ordinal);
     }
 
-    private static State Run => PerRun<State>.Current;
+    private static readonly RunSlot<State> Slot = new(() => new State());
+
+    private static State Run => Slot.ValueOrInitial;
 
     /// <summary>True while a spend for the item waits for its answer (a second tap is ignored meanwhile).</summary>
     public static bool IsSpending(string item) => Run.InFlight.Contains(item);

@@ -17,7 +17,7 @@ public class OfflineTests
     {
         const long left = 1_700_000_000;
         f.Save.mSaveOfflineData.LoadDataOnWWWSignIn(
-            ((long)(left + seconds)).ToString(System.Globalization.CultureInfo.InvariantCulture), left.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ((long)(left + seconds)).ToString(System.Globalization.CultureInfo.InvariantCulture), left.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.Device.TimeZone);
     }
 
     private static pkUIOfflineRewardPanel? Panel(ScreenFixture f) =>
@@ -81,7 +81,7 @@ public class OfflineTests
     public void Without_a_login_reply_or_a_known_leave_no_panel_opens(string? login, string? offline)
     {
         using var f = new ScreenFixture(board: [(0, 1)]);
-        if (login != null) f.Save.mSaveOfflineData.LoadDataOnWWWSignIn(login, offline);
+        if (login != null) f.Save.mSaveOfflineData.LoadDataOnWWWSignIn(login, offline, f.Host.Device.TimeZone);
         Assert.Equal(TimeSpan.Zero, OfflineRewardManager.GetOffLineTimer());
         OfflineRewardManager.CheckTimer(16);
         f.Frames(20);

@@ -24,15 +24,11 @@ internal sealed class ScreenFixture : IDisposable
     public readonly pkUIFightPanel Screen;
 
     /// <param name="highest">Highest level reached to seed.</param>
-    /// <param name="prefs">The store (shared by two fixtures for a restart).</param>
+    /// <param name="prefs">The store to play on (a fresh one in memory by default).</param>
     /// <param name="guideHandlers">The guide's board hook.</param>
     public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false,
         IPreferenceStore? prefs = null, Action<PosManager>? guideHandlers = null)
     {
-        FightPanelSlots.Clear();
-        FightPanelGuide.Reset();
-        NotEnoughCoinsReward.OpenRewardPanel = null;
-        pkUIFightPanel.PlayerOffline = null;
         prefs ??= new MemoryPreferenceStore();
         if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
         Board = new BoardFixture(prefs, guide, board, coins, guideHandlers);
@@ -94,10 +90,5 @@ internal sealed class ScreenFixture : IDisposable
     public void Dispose()
     {
         Board.Dispose();
-        HttpNetController.SetStateForTest(EHttpNetState.Non);
-        FightPanelSlots.Clear();
-        FightPanelGuide.Reset();
-        NotEnoughCoinsReward.OpenRewardPanel = null;
-        pkUIFightPanel.PlayerOffline = null;
     }
 }

@@ -23,14 +23,15 @@ public static class OfflineRewardManager
         public BigInteger Fortune;
     }
 
+    private static readonly RunSlot<State> Slot = new(() => new State());
+
     /// <summary>The board's undivided production sum (what it pays once per production interval), as the restore handed it over.</summary>
     public static BigInteger mFortune
     {
-        get => PerRun<State>.Current.Fortune;
-        private set => PerRun<State>.Current.Fortune = value;
+        get => Slot.ValueOrInitial.Fortune;
+        private set => Slot.ValueOrInitial.Fortune = value;
     }
 
-    private static SaveOfflineData? mSaveOfflineData => SaveManager.Instance?.mSaveOfflineData;
 
     /// <summary>
     /// Login time less the last offline time; zero before any login, when the server never saw the player
@@ -38,9 +39,10 @@ public static class OfflineRewardManager
     /// </summary>
     public static TimeSpan GetOffLineTimer()
     {
-        var data = mSaveOfflineData;
-        if (data == null) return TimeSpan.Zero;
-        var epoch = TimeTool.LocalEpoch;
+        var save = SaveManager.Instance;
+        if (save == null) return TimeSpan.Zero;
+        var data = save.mSaveOfflineData;
+        var epoch = TimeTool.LocalEpoch(save.Host.Device.TimeZone);
         if (data.offline_time <= epoch || data.login_time <= epoch) return TimeSpan.Zero;
         var away = data.login_time - data.offline_time;
         return away > TimeSpan.Zero ? away : TimeSpan.Zero;
