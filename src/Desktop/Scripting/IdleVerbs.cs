@@ -3,6 +3,7 @@ using System.Globalization;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Board.Idle;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Guide;
@@ -23,7 +24,46 @@ internal static class IdleVerbs
     {
         ScriptVerbs.Register("guide", Guide, $"guide 0-3|{DoneWord} [SECONDS]");
         ScriptVerbs.Register("help", Help, "help");
+        ScriptVerbs.Register("bubble", Bubble, "bubble [SECONDS]");
     }
+
+    /// <summary>Waits for a coin bubble on screen, taps it with the real pointer and waits until it is collected.</summary>
+    private static void Bubble(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (args.Count > 1)
+        {
+            c.Expect(args, 0, "bubble [SECONDS]");
+            return;
+        }
+        var seconds = 60.0;
+        if (args.Count == 1)
+        {
+            if (!c.TryNumber(args[0], out var s)) return;
+            seconds = s;
+        }
+        BulbbleCoin? bubble = null;
+        Until(c, seconds, "泡泡", () => (bubble = Bubbles(c.Host).FirstOrDefault()) != null, ctx =>
+        {
+            var target = bubble!;
+            var camera = BoardScript.BoardCamera(ctx.Host);
+            if (camera == null)
+            {
+                ctx.Fail("棋盘还没有打开");
+                return;
+            }
+            var p = target.GameObject.WorldPosition;
+            var at = camera.WorldToScreen(new System.Numerics.Vector2(p.X, p.Y));
+            var input = ctx.Host.Input;
+            input.PointerMove(at);
+            input.PointerDown(at);
+            ctx.Host.Scheduler.NextFrame(() => input.PointerUp(at));
+            ctx.WaitFrames(2);
+            Until(ctx, DefaultSeconds, "泡泡领取", () => !target.GameObject.ActiveInHierarchy || target._data == null);
+        });
+    }
+
+    private static IEnumerable<BulbbleCoin> Bubbles(Host host) =>
+        host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<BulbbleCoin>()).OfType<BulbbleCoin>();
 
     /// <summary>Waits until the guide stands at a step with its shade and finger in place, or has ended.</summary>
     private static void Guide(ScriptContext c, IReadOnlyList<string> args)

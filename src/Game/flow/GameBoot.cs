@@ -32,7 +32,6 @@ public static class GameBoot
         NetTemplates.RegisterAll(host);
         SoundTemplates.RegisterAll(host);
         BoardTemplates.RegisterAll(host);
-        BubbleManager.RegisterTemplate(host);
         UIManager.CreateRoot(host);
         InstallBoardHooks(host);
 
