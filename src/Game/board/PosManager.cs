@@ -165,7 +165,12 @@ public sealed class PosManager : Component
     }
 
     /// <summary>Rebuilds the saved board from the cells and saves it.</summary>
-    public static void SaveData() => SaveManager.Instance?.mSaveMechaData.ChangeData(_allPos);
+    public static void SaveData()
+    {
+        SaveManager.Instance?.mSaveMechaData.ChangeData(_allPos);
+        // The coin bank's capacity rests on the production per payment: the board's own, until ranks name one.
+        if (GameDataCenter.Instance is { } data) data.CurEnemyAllHp = ProductionPerPayment();
+    }
 
     // ---- income ----
 
@@ -173,8 +178,6 @@ public sealed class PosManager : Component
     public static void ChangeFortuneProfit()
     {
         var profit = GetFortuneProfit();
-        // The coin bank's capacity rests on the production per payment; the board's own until ranks name one.
-        if (GameDataCenter.Instance is { } data) data.CurEnemyAllHp = ProductionPerPayment();
         GameModelBase.RaiseBattleEvent(EPlayerEventType.AllFortuneProfit, null, [profit]);
         Log.Info("当前福币树每秒产出：" + profit.ToString(CultureInfo.InvariantCulture));
     }

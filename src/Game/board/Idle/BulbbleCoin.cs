@@ -93,15 +93,9 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
                 _curCoinCout = reply.rewardCount;
                 Log.Info(string.Format("气泡领奖金币数量:{0}", reply.rewardCount));
                 SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, BubbleSource, true, true);
-                BubbleReward.Offer(reply.rewardCount);
+                IdleVideo.OfferDoubling(IdleVideo.Source.Bubble, reply.rewardCount);
                 _data = null;
                 _manager?.Collected(this, data);
             });
     }
-}
-
-/// <summary>The doubling offer after a bubble was collected.</summary>
-internal static class BubbleReward
-{
-    public static void Offer(int stars) { }
 }

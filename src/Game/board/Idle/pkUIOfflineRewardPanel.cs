@@ -64,7 +64,11 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
     }
 
     /// <summary>Registered with the screens: the board screen tells the server when the player leaves.</summary>
-    public static void OnRegistered(Host host) => pkUIFightPanel.PlayerOffline = OfflineRewardManager.player_offline;
+    public static void OnRegistered(Host host)
+    {
+        pkUIFightPanel.PlayerOffline = OfflineRewardManager.player_offline;
+        BtnCoinBank.Register();
+    }
 
     public override bool ClosesOnBack => false;
 
@@ -81,7 +85,7 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
                          + (counted < away ? BtnBuyTower.Format(StrUtil.GetText("OFFLINE_REWARDE_CAPPED"), OfflineRewardManager.DurationText(counted)) : "");
         numberText.Text = BtnBuyTower.Format(StrUtil.GetText("OFFLINE_REWARDE_INFO2"), MechaTool.GetCurrencyStringBigInteger(reward));
         getBonusText.Text = StrUtil.GetText("OFFLINE_REWARDE_BUTTON");
-        mVideoButton.SetActive(OfflineVideo.IsAvailable);
+        mVideoButton.SetActive(IdleVideo.IsAvailable);
     }
 
     /// <summary>Closing takes the coins once.</summary>
@@ -101,7 +105,7 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
             return;
         }
         GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_offline, null);
-        OfflineVideo.Show(ok =>
+        IdleVideo.Show(IdleVideo.Source.Offline, ok =>
         {
             if (ok && !IsDestroyed && GameObject.ActiveInHierarchy) Pay(reward * 2);
         });
@@ -114,12 +118,4 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
         SaveManager.Instance?.SetPlayerMoney(coins, true, false);
         ClosePanel(PanelOpenType.NoAction);
     }
-}
-
-/// <summary>The offline panel's rewarded video.</summary>
-internal static class OfflineVideo
-{
-    public static bool IsAvailable => false;
-
-    public static void Show(Action<bool> done) => done(false);
 }
