@@ -76,10 +76,11 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         var body = parts.Body;
 
         var sun = UiKit.Icon(body, SpriteNames.Rays, new Vector2(360, 360), "Sun");
-        sun.Rect.SetAnchored(Anchor.Top, new Vector2(360, 360), new Vector2(0, -40));
+        // Turns about its own centre.
+        sun.Rect.SetAnchored(Anchor.Top, new Vector2(360, 360), new Vector2(0, 160), Anchor.Center);
         sun.Color = Theme.Gold.WithAlpha(0.55f);
         var icon = UiKit.Icon(body, SpriteNames.Coin, new Vector2(200, 200), "ImageIcon");
-        icon.Rect.SetAnchored(Anchor.Top, new Vector2(200, 200), new Vector2(0, 40));
+        icon.Rect.SetAnchored(Anchor.Top, new Vector2(200, 200), new Vector2(0, 160), Anchor.Center);
 
         var tips = UiKit.Text(body, "", Theme.FontBody, Theme.TextDark, "TxtTips");
         tips.Rect.SetAnchored(Anchor.Top, new Vector2(520, 90), new Vector2(0, 300));
@@ -96,7 +97,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
 
         var panel = root.AddComponent<CommonPanel>();
         var bt = UiKit.Button(body, "RV_DOUBLE_BTN", UiButtonStyle.Primary, new Vector2(380, 110), () => panel.BtRv(), ButtonName);
-        bt.GameObject.GetComponent<UIRect>()!.SetAnchored(Anchor.Bottom, new Vector2(380, 110), new Vector2(0, 10));
+        bt.GameObject.GetComponent<UIRect>()!.SetAnchored(Anchor.Bottom, new Vector2(380, 110), new Vector2(0, -10));
         var video = UiKit.Icon(bt.GameObject, SpriteNames.IconVideo, new Vector2(56, 56), "Video");
         video.Rect.SetAnchored(Anchor.Left, new Vector2(56, 56), new Vector2(18, -4));
         var label = bt.GameObject.Find("Label")!.GetComponent<UIText>()!;
