@@ -5,6 +5,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Tables;
 
 namespace FortuneMerge.Desktop.Ads;

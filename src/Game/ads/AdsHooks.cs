@@ -6,7 +6,10 @@ using FortuneMerge.Game.Tables;
 
 namespace FortuneMerge.Game.Ads;
 
-/// <summary>Plugs the adverts into the board's offers: the not-enough-coins video reward and the star bank.</summary>
+/// <summary>
+/// Plugs the adverts and analytics into the run: the not-enough-coins video reward, the star bank and the save
+/// store's reports (each a value of the run, dropped with it).
+/// </summary>
 public static class AdsHooks
 {
     public static void Install(Host host)
@@ -14,11 +17,6 @@ public static class AdsHooks
         NotEnoughCoinsReward.OpenRewardPanel = OpenNotEnoughCoins;
         StarBuyManager.OpenStarBank = StarBank.Open;
         SaveManager.Reports = new AnalyticsSaveReports();
-        host.Disposing += () =>
-        {
-            if (NotEnoughCoinsReward.OpenRewardPanel == OpenNotEnoughCoins) NotEnoughCoinsReward.OpenRewardPanel = null;
-            if (StarBuyManager.OpenStarBank == StarBank.Open) StarBuyManager.OpenStarBank = null;
-        };
     }
 
     /// <summary>Reward page 3's kind, doubling allowed, source luckyGasReward, a rewarded video, no reward-get kind.</summary>

@@ -25,9 +25,12 @@ public sealed class SDKManager : Singleton<SDKManager>
     public const string tgaServerURL = "http://127.0.0.1/analytics/";
 
     // Document links of the build (opened by the login panel and the settings); empty: not configured.
-    public static string UserAgreementURL = "";
-    public static string PrivacyPolicyURL = "";
-    public static string ClearAgreementURL = "";
+    private static readonly RunSlot<string> UserAgreementURLSlot = new(() => "");
+    public static string UserAgreementURL { get => UserAgreementURLSlot.ValueOrInitial; set => UserAgreementURLSlot.Value = value; }
+    private static readonly RunSlot<string> PrivacyPolicyURLSlot = new(() => "");
+    public static string PrivacyPolicyURL { get => PrivacyPolicyURLSlot.ValueOrInitial; set => PrivacyPolicyURLSlot.Value = value; }
+    private static readonly RunSlot<string> ClearAgreementURLSlot = new(() => "");
+    public static string ClearAgreementURL { get => ClearAgreementURLSlot.ValueOrInitial; set => ClearAgreementURLSlot.Value = value; }
 
     /// <summary>The SDK components have been started.</summary>
     public bool Started { get; private set; }

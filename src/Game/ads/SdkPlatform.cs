@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Analytics;
@@ -11,8 +10,6 @@ namespace FortuneMerge.Game.Ads;
 /// </summary>
 public sealed class SdkPlatform
 {
-    private static readonly ConditionalWeakTable<Host, SdkPlatform> PerHost = new();
-
     private AnalyticsWriter? _writer;
     private bool _writerTried;
 
@@ -52,5 +49,5 @@ public sealed class SdkPlatform
         _writerTried = true;
     }
 
-    public static SdkPlatform For(Host host) => PerHost.GetValue(host, h => new SdkPlatform(h));
+    public static SdkPlatform For(Host host) => host.State.GetOrAdd(typeof(SdkPlatform), () => new SdkPlatform(host));
 }

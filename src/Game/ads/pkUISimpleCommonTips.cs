@@ -2,6 +2,7 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Ads;

@@ -4,6 +4,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 
@@ -90,7 +91,7 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
         map["channel"] = Channel;
         var login = SaveManager.Instance?.mPlayerData?.loginData;
         map["regtime"] = login?.create_time is { } created && created.Length > 0
-            ? TimeTool.Unix2DateTime(created).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+            ? TimeTool.Unix2DateTime(created, Host.Current?.Device.TimeZone ?? TimeZoneInfo.Local).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
             : "";
         map["uid"] = login?.user_id.ToString(CultureInfo.InvariantCulture) ?? "";
         map["fortune_level"] = GameDataCenter.Instance?.mCurMaxMechaLevel ?? 0;

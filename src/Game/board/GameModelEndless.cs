@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
@@ -99,6 +100,9 @@ public sealed class GameModelEndless : GameModelBase
 
         callback?.Invoke(EBuyReturnType.Succeed);
         PosManager.GetUsablePos()?.CreateFortune(realityLevel, true);
+        // The reserved cell is saved with the level being made, beside the lowered balance: both land in
+        // this frame's write, whenever the entity's template arrives.
+        PosManager.SaveData();
     }
 
     public override void MechaPresented(int mechaLevel, int number, Action<bool>? callback) { }

@@ -115,9 +115,9 @@ internal sealed class AdsRun : IDisposable
 
     public AdsRun(Action<ScriptedAdNetwork>? network = null, bool withNetwork = true, string? baseUrl = null)
     {
-        FormManager.ReadFroms(ShippedContent.Assets);
         Engine.Log.AddSink(Log);
         Host = HeadlessHost.Create(new MemoryPreferenceStore(), ShippedContent.Assets, Device);
+        FormManager.ReadFroms(ShippedContent.Assets);
         network?.Invoke(Network);
         var sdk = SdkPlatform.For(Host);
         if (withNetwork) sdk.AdNetwork = Network;
@@ -181,7 +181,6 @@ internal sealed class AdsRun : IDisposable
     {
         Host.Dispose();
         Engine.Log.RemoveSink(Log);
-        HttpNetController.SetStateForTest(EHttpNetState.Non);
         try { Directory.Delete(Folder, true); }
         catch (IOException) { }
     }
