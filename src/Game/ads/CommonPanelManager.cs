@@ -12,6 +12,11 @@ public static class CommonPanelManager
         AdsLogic.EAdsType eAdsType, ERVRewardGetType eRVRewardGetType) =>
         Open([rewardType, rewardCount, isDouble, eAdsSourceType, eAdsType, eRVRewardGetType]);
 
+    /// <summary>A whole-number reward from the server (diamonds, chips): the float form.</summary>
+    public static void OpenPanel(RewardType rewardType, int rewardCount, bool isDouble, EAdsSourceType eAdsSourceType,
+        AdsLogic.EAdsType eAdsType, ERVRewardGetType eRVRewardGetType) =>
+        OpenPanel(rewardType, (float)rewardCount, isDouble, eAdsSourceType, eAdsType, eRVRewardGetType);
+
     /// <summary>A reward with a coin amount.</summary>
     public static void OpenPanel(RewardType rewardType, BigInteger rewardCount, bool isDouble, EAdsSourceType eAdsSourceType,
         AdsLogic.EAdsType eAdsType, ERVRewardGetType eRVRewardGetType) =>

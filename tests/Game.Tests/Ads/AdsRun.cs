@@ -113,10 +113,10 @@ internal sealed class AdsRun : IDisposable
     public readonly SaveManager Save;
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "fm-ads-" + Guid.NewGuid().ToString("N"));
 
-    public AdsRun(Action<ScriptedAdNetwork>? network = null, bool withNetwork = true, string? baseUrl = null)
+    public AdsRun(Action<ScriptedAdNetwork>? network = null, bool withNetwork = true, string? baseUrl = null, IPreferenceStore? prefs = null)
     {
         Engine.Log.AddSink(Log);
-        Host = HeadlessHost.Create(new MemoryPreferenceStore(), ShippedContent.Assets, Device);
+        Host = HeadlessHost.Create(prefs ?? new MemoryPreferenceStore(), ShippedContent.Assets, Device);
         FormManager.ReadFroms(ShippedContent.Assets);
         network?.Invoke(Network);
         var sdk = SdkPlatform.For(Host);
@@ -144,6 +144,16 @@ internal sealed class AdsRun : IDisposable
         ResourceManager.Instance.GetPrefab("Prefabs/Logic/pkSoloGameSdk")!.SetParent(null);
         PoolManager.Instance.GetPrefab("pkAdsLogic", null, EPrefabType.Logic, null, null);
         Frames(3);
+    }
+
+    /// <summary>Sends and steps frames until the reply (or no reply) has come back.</summary>
+    public T? Send<T>(Protocol.ENetProType type, Protocol.HttpReqDataBase body) where T : Protocol.HttpResDataBase
+    {
+        var called = false;
+        T? reply = null;
+        NetHttpManager.Request<T>(type, body, r => { called = true; reply = r; });
+        Assert.True(Host.RunUntil(() => called, maxFrames: 2000), "no reply came");
+        return reply;
     }
 
     public AdsLogic Ads => AdsLogic.Instance!;
