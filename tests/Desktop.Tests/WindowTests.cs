@@ -14,6 +14,7 @@ namespace FortuneMerge.Desktop.Tests;
 /// </summary>
 public class WindowTests(ITestOutputHelper output)
 {
+    private const int StartCoins = 1000;
     private const int CoinsPerLevelOnePayment = 16;
 
     /// <summary>The screenshots stay next to the test binaries, under stable names, to be looked at.</summary>
@@ -125,6 +126,75 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(open.R + open.G + open.B > shaded.R + shaded.G + shaded.B + 60, $"no shade over the board in the guide ({shaded} against {open})");
         var withEntity = PngImage.Load(shots["play"]).Mean(CellOne.X, CellOne.Y, CellOne.W, CellOne.H);
         Assert.True(withEntity.G > withEntity.R + 30 && withEntity.G > withEntity.B + 30, $"no green level 2 on cell 1 ({withEntity})");
+    }
+
+    [Fact]
+    public void Out_of_coins_the_player_watches_an_advert_in_the_window_and_is_paid()
+    {
+        if (!TryFindDisplay(out var wrapper)) return;
+
+        var data = GameProcess.NewDataDir();
+        var panel = Kept("window-reward-panel.png");
+        var advert = Kept("window-advert.png");
+        var paid = Kept("window-advert-paid.png");
+        var script = Path.Combine(data, "advert.txt");
+        // A player who has been through the guide (its own test plays it), so the purchases go straight on.
+        using (var folder = DataFolder.Open(data))
+        using (var prefs = new SqlitePreferenceStore(folder))
+        {
+            prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
+            prefs.Flush();
+        }
+        // Seven purchases leave 136 of the 1000 start coins: the eighth cannot be paid.
+        File.WriteAllText(script, $"""
+            waitfor Toggle 30
+            click Toggle
+            click BeginGameButton
+            waitfor BtnBuyTower 30
+            buy
+            buy
+            buy
+            buy
+            buy
+            buy
+            buy
+            click BtnBuyTower
+            waitfor BtRvObj 10
+            wait 0.4
+            screenshot "{panel}"
+            click BtRvObj
+            waitfor AdClose 10
+            wait 1
+            screenshot "{advert}"
+            ad watch
+            wait 0.5
+            screenshot "{paid}"
+            quit
+            """);
+
+        var r = GameProcess.Run(["--seconds", "150", "--script", script], data, wrapper: wrapper, timeoutSeconds: 240);
+        output.WriteLine(r.ToString());
+        output.WriteLine("screenshots: " + string.Join(", ", panel, advert, paid));
+        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
+        Assert.Contains("展示RV", r.Log);
+        Assert.Contains("获得RV奖励", r.Log);
+        Assert.Contains("播放广告成功", r.Log);
+
+        string? money;
+        using (var folder = DataFolder.Open(data))
+        using (var prefs = new SqlitePreferenceStore(folder))
+            money = prefs.GetString(nameof(ESavePrefsType.PlayerMoney));
+        // Ten minutes of seven level 1 entities' income is far more than the start coins.
+        var coins = BigInteger.Parse(money!, CultureInfo.InvariantCulture);
+        Assert.True(coins > StartCoins * 10, $"the advert's coins did not arrive ({coins})");
+
+        // The advert covers the whole window with its scene; the panel's double button is orange.
+        var ad = PngImage.Load(advert);
+        Assert.True(ad.DistinctColours() > 50, "the advert looks blank");
+        var button = PngImage.Load(panel).Mean(300, 900, 120, 30);
+        Assert.True(button.R > 200 && button.R > button.B + 100, $"the double button is not orange ({button})");
+        var events = Directory.GetFiles(Path.Combine(data, "analytics"), "events-*.jsonl").SelectMany(File.ReadAllLines).ToList();
+        Assert.Contains(events, l => l.Contains("\"event\":\"c_rv_secceed\"", StringComparison.Ordinal));
     }
 
     /// <summary>Where an entity on cell 1 stands in the design canvas: its head and visor.</summary>

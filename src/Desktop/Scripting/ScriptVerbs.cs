@@ -28,6 +28,7 @@ public static class ScriptVerbs
         Register("quit", Quit, "quit");
         BoardVerbs.RegisterAll();
         IdleVerbs.RegisterAll();
+        AdVerbs.RegisterAll();
     }
 
     public static void Register(string verb, ScriptVerb run, string usage = "")

@@ -85,6 +85,9 @@ public class BubbleTests
         Assert.Equal(25, bubble._curCoinCout);
         Assert.Empty(manager._uses);
         Assert.DoesNotContain(manager._unUses, b => b._index == 101);
+        // The doubling offer for the stars just paid.
+        r.F.Frames(5);
+        Assert.True(r.IsOpen<Game.Ads.CommonPanel>());
     }
 
     [Theory]

@@ -67,6 +67,7 @@ public class CoinBankTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(CoinBankData.CoinBankNumberKey, (LevelFivePayment * 50).ToString());
         using var f = new ScreenFixture(board: [(0, 5)], prefs: prefs);
+        var network = WithAds.Install(f);
         var button = f.Screen.GameObject.FindDeep(BtnCoinBank.ObjectName)!.GetComponent<BtnCoinBank>()!;
         Assert.True(button.redPoint.ActiveInHierarchy);
 
@@ -80,10 +81,13 @@ public class CoinBankTests
         f.Click(panel.mVideoButton);
         Assert.Equal(new BigInteger(LevelFivePayment * 50), f.Save.mCoinBankData.currentCoinNumber);
 
+        HttpNetController.SetStateForTest(EHttpNetState.Connection);
         var coins = f.Coins;
-        panel.TakeOut();
-        f.Frames(60);
+        f.Click(panel.mVideoButton);
+        WithAds.WatchVideo(f, network, () => f.Save.mCoinBankData.currentCoinNumber == 0);
         Assert.Equal(coins + LevelFivePayment * 50, f.Coins);
         Assert.False(button.redPoint.ActiveInHierarchy);
+        f.Frames(60);
+        Assert.False(panel.GameObject.ActiveInHierarchy);
     }
 }

@@ -107,3 +107,31 @@ public class OfflineTests
         Assert.True(Sent(2));
     }
 }
+
+/// <summary>The offline panel's video, on the stand-in ad network.</summary>
+public class OfflineVideoTests
+{
+    [Fact]
+    public void A_watched_video_pays_the_offline_coins_twice_and_a_missing_network_pays_nothing()
+    {
+        using var f = new ScreenFixture(board: [(0, 1)]);
+        var network = WithAds.Install(f);
+        f.Save.mSaveOfflineData.LoadDataOnWWWSignIn("1700000600", "1700000000", f.Host.Device.TimeZone);
+        OfflineRewardManager.CheckTimer(16);
+        f.Frames(20);
+        var panel = f.Host.AllObjects().Select(o => o.GetComponent<pkUIOfflineRewardPanel>()).First(p => p is { GameObject.ActiveInHierarchy: true })!;
+        Assert.True(panel.mVideoButton.ActiveInHierarchy);
+
+        HttpNetController.SetStateForTest(EHttpNetState.NoNetwork);
+        panel.BtnClickVideo();
+        f.Frames(5);
+        Assert.Contains(StrUtil.GetText("TIPS_NET_ERROR"), f.Tips());
+        Assert.Equal(BigInteger.Zero, f.Coins);
+
+        HttpNetController.SetStateForTest(EHttpNetState.Connection);
+        panel.BtnClickVideo();
+        WithAds.WatchVideo(f, network, () => f.Coins > 0);
+        Assert.Equal(new BigInteger(19200), f.Coins);
+        Assert.False(panel.GameObject.ActiveInHierarchy);
+    }
+}

@@ -93,7 +93,7 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
                 _curCoinCout = reply.rewardCount;
                 Log.Info(string.Format("气泡领奖金币数量:{0}", reply.rewardCount));
                 SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, BubbleSource, true, true);
-                IdleVideo.OfferDoubling(IdleVideo.Source.Bubble, reply.rewardCount);
+                IdleVideo.OfferDoubling(reply.rewardCount);
                 _data = null;
                 _manager?.Collected(this, data);
             });
