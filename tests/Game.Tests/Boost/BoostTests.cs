@@ -110,6 +110,22 @@ public class BoostTests
     }
 
     [Fact]
+    public void Closing_the_guided_panel_with_the_back_key_takes_its_overlay_away()
+    {
+        using var r = new BoostRun();
+        OpenAutoMerge(r);
+        r.F.Frames(10);
+        Assert.NotNull(pkUIGuideManager.mGuidePanel);
+        r.Host.Input.KeyPressed(Engine.Input.Key.Escape);
+        r.F.Frames(30);
+        Assert.False(r.IsOpen<pkUIAutoMergePanel>());
+        Assert.False(r.Data.IsPlayerGuide);
+        Assert.Null(pkUIGuideManager.mGuidePanel);
+        Assert.Equal(0, r.Data.mUiStopBattle);
+        Assert.True(Engine.UI.UITestDriver.IsReachable(r.Host, r.F.Screen.BtBuyFortuen));
+    }
+
+    [Fact]
     public void The_speed_up_doubles_each_payment_and_the_income_line_while_it_runs()
     {
         using var r = new BoostRun(board: [(0, 5)]);

@@ -150,4 +150,14 @@ public abstract class BoostPanel : pkUISimpleTweenAction
     }
 
     private static Save.SaveManager? SaveManager() => Save.SaveManager.Instance;
+
+    // Closed without its guided button (the Back key): the overlay pointing at that button goes with it,
+    // or it would hold the screen with nothing left to press.
+    protected sealed override void OnRemoved()
+    {
+        if (pkUIGuideManager.mGuideType == GuideKind) pkUIGuideManager.GuideEnd();
+        AfterRemoved();
+    }
+
+    protected virtual void AfterRemoved() { }
 }

@@ -61,5 +61,5 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
     }
 
     // Closed any other way (the Back key): a purchase is still announced, once.
-    protected override void OnRemoved() => pkUITipsManager.CreatShowSpeedUpEffect();
+    protected override void AfterRemoved() => pkUITipsManager.CreatShowSpeedUpEffect();
 }
