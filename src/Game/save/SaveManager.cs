@@ -172,7 +172,14 @@ public sealed class SaveManager : Singleton<SaveManager>
     }
 
     /// <summary>Writes the coin balance now.</summary>
-    public void SavePlayerMoney() => mPlayerData?.SaveMoney();
+    public void SavePlayerMoney()
+    {
+        if (mPlayerData == null) return;
+        mPlayerData.SaveMoney();
+        // Of two copies of a save (a file, the cloud), the one written more often was played longer.
+        var prefs = Host.Prefs;
+        prefs.SetInt(SaveTransfer.CounterKey, prefs.GetInt(SaveTransfer.CounterKey) + 1);
+    }
 
     /// <summary>Writes the balance now and then every five seconds, unless that already runs.</summary>
     public void StartToSaveMoneyByTime()
