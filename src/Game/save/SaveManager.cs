@@ -111,6 +111,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     protected override void Start()
     {
         GameObject.AddComponent<SaveNotice>();
+        GameObject.AddComponent<PlayerStatistics>();
         StartToSaveMoneyByTime();
     }
 
@@ -164,9 +165,13 @@ public sealed class SaveManager : Singleton<SaveManager>
     // ---- coins ----
 
     /// <summary>Adds to the coin balance (a negative amount takes away).</summary>
+    /// <summary>Coins that came in (production, sales, rewards), for the statistics.</summary>
+    public event Action<BigInteger>? CoinsAdded;
+
     public void SetPlayerMoney(BigInteger AddMoney, bool IsReflashToUIShow, bool IsWriteToStore)
     {
         mPlayerData.PlayerMoney += AddMoney;
+        if (AddMoney.Sign > 0) CoinsAdded?.Invoke(AddMoney);
         if (IsReflashToUIShow) ReFlashCoin?.Invoke();
         if (IsWriteToStore) SavePlayerMoney();
     }
