@@ -116,6 +116,7 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
         if (_paid) return;
         _paid = true;
         SaveManager.Instance?.SetPlayerMoney(coins, true, false);
+        PlayerStatistics.Instance?.CountOfflineIncome(coins);
         ClosePanel(PanelOpenType.NoAction);
     }
 }
