@@ -6,11 +6,7 @@ using Xunit.Abstractions;
 
 namespace FortuneMerge.Desktop.Tests;
 
-/// <summary>
-/// The real window, drawn by the GPU (or Mesa's software renderer under Xvfb). Without a display the test
-/// runs the game under xvfb-run when that is installed; with neither it fails on CI (CI=true) and
-/// otherwise passes with a note in its output, since xunit 2 cannot skip at run time.
-/// </summary>
+/// <summary>The real window, drawn by the GPU (or Mesa's software renderer under Xvfb).</summary>
 public class WindowTests(ITestOutputHelper output)
 {
     private const int StartCoins = 1000;
@@ -18,25 +14,15 @@ public class WindowTests(ITestOutputHelper output)
     private const int CoinsPerLevelOnePayment = 16;
     private const double PaymentSeconds = 3;
 
-    /// <summary>The screenshots stay next to the test binaries, under stable names, to be looked at.</summary>
-    private static string Kept(string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "TestResults");
-        Directory.CreateDirectory(dir);
-        var file = Path.Combine(dir, name);
-        File.Delete(file);
-        return file;
-    }
-
     [Fact]
     public void A_first_run_in_the_window_plays_buy_buy_merge_sell_and_the_saved_state_shows_it()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
         var data = GameProcess.NewDataDir();
-        var login = Kept("window-login.png");
-        var merged = Kept("window-board.png");
-        var end = Kept("window-play.png");
+        var login = WindowDisplay.Kept("window-login.png");
+        var merged = WindowDisplay.Kept("window-board.png");
+        var end = WindowDisplay.Kept("window-play.png");
         var script = Path.Combine(data, "play.txt");
         File.WriteAllText(script, $"""
             # the first-run panel: agree, start as a visitor
@@ -126,23 +112,4 @@ public class WindowTests(ITestOutputHelper output)
 
     private static TimeSpan Stamp(string line) =>
         TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
-
-    private bool TryFindDisplay(out string[]? wrapper)
-    {
-        wrapper = null;
-        if (!OperatingSystem.IsLinux()
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        if (GameProcess.OnPath("xvfb-run"))
-        {
-            wrapper = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"];
-            return true;
-        }
-        const string why = "no display (DISPLAY is not set) and no xvfb-run: the window test did not run. Run ./test.sh, which installs Xvfb.";
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail(why);
-        output.WriteLine("NOTE: " + why);
-        return false;
-    }
 }
