@@ -109,4 +109,49 @@ public class ShopTests
         Assert.All(again.ShopTowerItems, r => Assert.True(r.GameObject.ActiveInHierarchy && r.GameObject.IsChildOf(again.GameObject)));
         Assert.Equal(NowBtnState.CanBuyMoney, Row(again, 2).mNowBtnState);
     }
+
+    [Fact]
+    public void A_shop_closed_before_its_rows_arrived_opens_full_again()
+    {
+        using var f = new ScreenFixture(coins: 5000, highest: 12);
+        f.Click(f.Screen.ShopButton.GameObject);
+        var shop = f.Host.AllObjects().Select(o => o.GetComponent<pkUIShopPanel>()).OfType<pkUIShopPanel>().Single(p => p.GameObject.ActiveInHierarchy);
+        Assert.True(shop.PendingRows > 0, "every row arrived at once: the test shows nothing");
+        shop.BtnClickClose();
+        f.Frames(2);
+
+        var again = f.OpenShop();
+        f.Frames(30);
+        Assert.Equal(Enumerable.Range(1, FortuneC.GetCount()), again.ShopTowerItems.Select(r => r.mLevel));
+        Assert.Equal(CostType.Money, Row(again, 8).mNowCostType);
+        Assert.Equal(NowBtnState.CanBuyMoney, Row(again, 1).mNowBtnState);
+    }
+
+    [Fact]
+    public void An_opening_runs_the_shop_init_once()
+    {
+        using var f = new ScreenFixture(coins: 5000, highest: 6);
+        var shop = f.OpenShop();
+        Assert.Equal(1, shop.Openings);
+        shop.BtnClickClose();
+        f.Frames(30);
+        Assert.Equal(2, f.OpenShop().Openings);
+    }
+
+    [Fact]
+    public void Buying_the_buy_buttons_level_in_the_shop_shows_its_new_price_on_the_button_at_once()
+    {
+        using var f = new ScreenFixture(coins: 100000, highest: 12);
+        var level = f.Buy.mNowTowerLevel;
+        var shop = f.OpenShop();
+        f.Host.RunSeconds(0.6f);
+        shop.mList.ScrollOffset = (pkUIShopPanel.RowHeight + pkUIShopPanel.RowSpacing) * (level - 1);
+        f.Frames(1);
+
+        f.Click(Row(shop, level).BtnBuy.GameObject);
+
+        var price = MechaTool.GetMechaPrice(level, false);
+        Assert.Equal(price, f.Buy.mCostPrice);
+        Assert.Contains(MechaTool.GetCurrencyStringBigInteger(price), f.Buy.mTowerBuyPrice.Text);
+    }
 }
