@@ -169,6 +169,9 @@ public sealed class FortuneCard : Component
         _animationFinish = null;
         for (var i = GameObject.ChildCount - 1; i >= 0; i--)
             GameObject.GetChild(i).GetComponent<CoinCell>()?.Remove();
+        // Sold or merged away while held, it would come back lifted (above the screen's buttons as a preview).
+        _defaultLayer = BoardLayers.Entity;
+        ApplyLayer(BoardLayers.Entity);
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 

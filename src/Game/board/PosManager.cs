@@ -25,7 +25,8 @@ public sealed class PosManager : Component
     // Previews that arrive after the drag has ended are given back at once.
     private static int _shadowGeneration;
 
-    private float _curProfitTimer;
+    // Summed in double: 180 float frames of 1/60 s fall short of 3 s and would take a frame more.
+    private double _curProfitTimer;
     private BigInteger _curProfid = BigInteger.Zero;
     private Action<GameObject, object[]?> _smallShadowReady = null!;
     private Action<GameObject, object[]?> _bigShadowReady = null!;
@@ -51,7 +52,7 @@ public sealed class PosManager : Component
     public static int ShadowCount => _showShadows.Count;
 
     /// <summary>Time since the last payment, seconds.</summary>
-    public float CurProfitTimer => _curProfitTimer;
+    public double CurProfitTimer => _curProfitTimer;
 
     /// <summary>The amount of the last payment.</summary>
     public BigInteger CurProfid => _curProfid;
@@ -103,7 +104,7 @@ public sealed class PosManager : Component
         SaveManager.Instance?.SetPlayerMoney(_curProfid, true, true);
         BoardHooks.PlaySound(BoardHooks.SoundProduce);
         // Restarts from 0: time beyond the interval is dropped, so two payments never fall in one frame.
-        _curProfitTimer = 0f;
+        _curProfitTimer = 0;
     }
 
     /// <summary>Seconds between two payments; a table without a positive value pays once a second.</summary>

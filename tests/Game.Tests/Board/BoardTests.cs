@@ -132,6 +132,17 @@ public class BoardTests
     }
 
     [Fact]
+    public void An_entity_sold_while_held_goes_back_to_the_pool_on_its_resting_layer()
+    {
+        using var f = new BoardFixture(board: [(4, 3), (7, 2), (8, 2)]);
+        var sold = BoardFixture.Cells[4].CurFortuneCard!.GameObject;
+        f.DragTo(4, f.SellButtonCenter);
+        Assert.False(sold.ActiveInHierarchy);
+        Assert.All(sold.GetComponentsInChildren<FortuneMerge.Engine.World.SpriteRenderer>(includeInactive: true),
+            r => Assert.Equal((BoardLayers.Entity, true), (r.GameObject.Layer, r.SortingOrder < BoardLayers.EntityOrder(BoardLayers.Lifted) - 1)));
+    }
+
+    [Fact]
     public void A_press_on_the_ui_starts_nothing_outside_the_guide()
     {
         using var f = new BoardFixture(board: [(4, 3)]);
@@ -298,6 +309,21 @@ public class BoardTests
         Assert.Equal(2 * one, f.Coins);
         f.Seconds(2.9f);
         Assert.Equal(2 * one, f.Coins);
+    }
+
+    [Fact]
+    public void Payments_fall_every_interval_of_frames_with_nothing_lost_to_rounding()
+    {
+        using var f = new BoardFixture(board: [(0, 1)], coins: 0);
+        var frames = new List<int>();
+        for (var i = 1; i <= 400 && frames.Count < 2; i++)
+        {
+            var before = f.Coins;
+            f.Frames(1);
+            if (f.Coins != before) frames.Add(i);
+        }
+        // 3 s of 1/60 s frames is 180 frames, not 181.
+        Assert.Equal(180, frames[1] - frames[0]);
     }
 
     [Fact]
