@@ -8,18 +8,14 @@ using FortuneMerge.Game.UI.Art;
 namespace FortuneMerge.Game.UI;
 
 /// <summary>
-/// A coin or star that flies on a gentle arc from where it was earned to its counter, which pulses when
-/// it lands; then it goes back to the pool. It is a cell of the panel that flies it.
+/// A coin or star that flies straight from where it was earned to its counter, which pulses when it lands;
+/// then it goes back to the pool. It is a cell of the panel that flies it.
 /// </summary>
 public sealed class pkUIFlyIcon : UIBase, IUiTemplate
 {
     public const float ReflashTime = 1f;
     public const float CoinFlyTime = 1f;
     public const float FlyTimeOffSet = 0.5f;
-
-    /// <summary>How far the path bows out, as a share of its length (and at most <see cref="MaxArc"/>).</summary>
-    public const float ArcShare = 0.18f;
-    public const float MaxArc = 140f;
 
     private static readonly Vector2 FallbackSize = new(72, 72);
 
@@ -89,27 +85,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
             go.ScaleTo(1f, _flyTime, Ease.OutCubic);
         }
 
-        var bow = ArcOffset(from, to);
-        var progress = 0f;
-        Host.Tweens().To(() => progress, p =>
-            {
-                progress = p;
-                var e = Easing.Evaluate(ease, p);
-                go.LocalPosition2 = Vector2.Lerp(from, to, e) + bow * MathF.Sin(MathF.PI * e);
-            }, 1f, _flyTime)
-            .SetTarget(go)
-            .OnComplete(Land);
-    }
-
-    /// <summary>The sideways bow of the path at its middle: upwards on screen, gentle for short hops.</summary>
-    public static Vector2 ArcOffset(Vector2 from, Vector2 to)
-    {
-        var d = to - from;
-        var length = d.Length();
-        if (length < 1f) return Vector2.Zero;
-        var normal = new Vector2(-d.Y, d.X) / length;
-        if (normal.Y > 0 || (normal.Y == 0 && normal.X > 0)) normal = -normal;
-        return normal * MathF.Min(length * ArcShare, MaxArc);
+        go.MoveTo(to, _flyTime, ease).OnComplete(Land);
     }
 
     private void ShowSprite(ShowType type)
