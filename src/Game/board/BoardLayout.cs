@@ -49,7 +49,9 @@ public static class BoardLayout
     /// <summary>The level badge at the entity's lower right.</summary>
     public static readonly Vector2 BadgeOffset = new(0.62f, 0.56f);
     public const float BadgeFontSize = 0.26f;
-    public const float LabelFontSize = 0.4f;
+    public const float LabelFontSize = 0.36f;
+    /// <summary>Where a coin label starts, above the cell's centre: over the mecha's chest, clear of its badge.</summary>
+    public const float LabelStartY = -0.22f;
 
     /// <summary>Camera centre: the board's centre lies halfway between the two reserved bands.</summary>
     public static Vector2 CameraCenter

@@ -155,8 +155,7 @@ public static class BoardTemplates
         go.Layer = BoardLayers.CoinLabel;
         var text = host.CreateObject(CoinCell.TextName, go);
         text.Layer = BoardLayers.CoinLabel;
-        // Starts at the height of the mecha's head.
-        text.LocalPosition = new Vector3(0f, BoardLayout.IconOffset.Y - BoardLayout.EntitySize.Y * 0.4f, 0f);
+        text.LocalPosition = new Vector3(0f, BoardLayout.LabelStartY, 0f);
         var label = text.AddComponent<TextLabel>();
         label.FontSize = BoardLayout.LabelFontSize;
         label.Color = Theme.NumberGold;

@@ -343,6 +343,42 @@ public class BoardTests
     }
 
     [Fact]
+    public void Coin_labels_stay_inside_the_board_and_never_cross_a_badge_on_their_way()
+    {
+        // The widest texts (five digits and a unit) on every cell of a full board.
+        using var f = new BoardFixture(board: Enumerable.Range(0, BoardLayout.CellCount).Select(i => (i, 42 + i % 3)).ToArray());
+        var badges = BoardFixture.Cells.Select(c => c.CurFortuneCard!.GameObject.Find(FortuneCard.BadgeName)!)
+            .Select(b => Box(b.WorldPosition, BoardLayout.BadgeSize)).ToArray();
+        var floor = f.Mode.Board!.GameObject.Find(BoardTemplates.FloorName)!;
+        // The frame's rim is drawn inside the floor picture: labels keep to the tiles.
+        var inside = Box(floor.WorldPosition, BoardLayout.FloorSize - new Vector2(0.3f, 0.3f));
+
+        f.Seconds(3.05f);
+        var seen = 0;
+        for (var step = 0; step < 60; step++)
+        {
+            f.Frames(1);
+            foreach (var cell in BoardFixture.Cells)
+            {
+                var label = cell.CurFortuneCard!.GameObject.GetComponentInChildren<CoinCell>();
+                if (label == null) continue;
+                seen++;
+                var text = label.GameObject.Find(CoinCell.TextName)!;
+                var scale = cell.CurFortuneCard.GameObject.LocalScale.X;
+                // A glyph of this font is about 0.6 of its size wide; the line is 1.2 sizes tall.
+                var size = new Vector2(label.Text.Length * 0.6f, 1.2f) * BoardLayout.LabelFontSize * scale;
+                var r = Box(text.WorldPosition, size);
+                Assert.True(r.Top >= inside.Top && r.Bottom <= inside.Bottom, $"cell {cell._curIndex}: {label.Text} leaves the board at step {step}");
+                Assert.DoesNotContain(badges, b => b.Intersect(r).Width > 0);
+            }
+        }
+        Assert.True(seen > BoardLayout.CellCount * 20, "the labels were not seen in flight");
+    }
+
+    private static FortuneMerge.Engine.Rendering.RectF Box(Vector3 centre, Vector2 size) =>
+        new(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+
+    [Fact]
     public void An_empty_board_pays_nothing_but_still_sounds()
     {
         using var f = new BoardFixture(coins: 5);

@@ -33,6 +33,27 @@ public class ScreenButtonsTests
     }
 
     [Fact]
+    public void A_tip_hides_no_entity_and_no_badge_of_a_full_board()
+    {
+        using var f = new ScreenFixture(board: Enumerable.Range(0, BoardLayout.CellCount).Select(i => (i, 39 + i)).ToArray());
+        f.Click(f.Screen.BtSell);
+        var tip = f.Host.AllObjects().Select(o => o.GetComponent<FortuneMerge.Game.UI.pkUITipsPanel>()).OfType<FortuneMerge.Game.UI.pkUITipsPanel>().Single();
+        var pill = tip.mShowTips.GameObject.Parent!.GetComponent<UIRect>()!.ScreenRect;
+        var camera = BoardScript.BoardCamera(f.Host)!;
+        foreach (var cell in BoardFixture.Cells)
+            foreach (var name in new[] { FortuneCard.IconName, FortuneCard.BadgeName })
+            {
+                var part = cell.CurFortuneCard!.GameObject.Find(name)!;
+                var size = part.GetComponent<FortuneMerge.Engine.World.SpriteRenderer>()!.Size;
+                var p = new Vector2(part.WorldPosition.X, part.WorldPosition.Y);
+                var a = camera.WorldToScreen(p - size / 2);
+                var b = camera.WorldToScreen(p + size / 2);
+                var shown = Engine.Rendering.RectF.FromEdges(a.X, a.Y, b.X, b.Y);
+                Assert.True(pill.Intersect(shown).Width <= 0, $"the tip covers the {name} of cell {cell._curIndex}");
+            }
+    }
+
+    [Fact]
     public void While_the_guide_teaches_merging_a_drop_on_the_sell_button_sells_nothing()
     {
         using var f = new ScreenFixture(board: [(0, 2)], guide: true);

@@ -108,7 +108,7 @@ public static class Theme
     public static readonly Vector2 ListRowSize = new(580, 150);
     public static readonly Vector2 LevelBadgeSize = new(60, 40);
     public static readonly Vector2 ProgressSize = new(400, 36);
-    public static readonly Vector2 TipSize = new(520, 100);
+    public static readonly Vector2 TipSize = new(560, 84);
     public static readonly Vector2 MenuIconSize = new(112, 112);
     public static readonly Vector2 SmallIconSize = new(96, 96);
     public static readonly Vector2 RewardIconSize = new(192, 192);
@@ -127,7 +127,8 @@ public static class Theme
     public const float PanelOpenSeconds = 0.3f;
     public const float PanelCloseSeconds = 0.2f;
     public const float ButtonPressScale = 0.92f;
-    public const float CoinLabelRise = 60f;
+    /// <summary>A coin label rises over its own mecha only: further up it would reach the badges of the row above.</summary>
+    public const float CoinLabelRise = 40f;
     public const float CoinLabelSeconds = 0.8f;
     public const float FlyIconSeconds = 0.7f;
     /// <summary>Tint of a merge preview (the real sprite, drawn translucent).</summary>
