@@ -102,8 +102,11 @@ public sealed class FortuneCard : Component
         // Depth puts a preview behind the cell's own entity; here that is the drawing order.
         SetOrders(BoardLayers.PreviewOrder);
         _badge?.SetActive(false);
-        _glow?.GameObject.SetActive(type == EEntityShowType.big);
+        // A partner's preview glows only while the dragged entity is over its cell.
+        SetGlow(type == EEntityShowType.big && GameObject.Parent?.GetComponent<MergePos>() is { Light: MergePos.PadLight.Target });
     }
+
+    internal void SetGlow(bool on) => _glow?.GameObject.SetActive(on);
 
     /// <summary>Picked up: drawn above every resting entity.</summary>
     public void SelectCard() => ApplyLayer(BoardLayers.Lifted);

@@ -189,7 +189,7 @@ public sealed class PosManager : Component
             var cell = _allPos[i];
             if (!cell.CheckShadow(level)) continue;
             var own = cell == fortune;
-            if (!own) cell.SetHighlight(true);
+            if (!own && cell.Light == MergePos.PadLight.Off) cell.SetHighlight(MergePos.PadLight.Candidate);
             var board = _current;
             if (board == null) continue;
             pool.GetPrefab(name, cell.GameObject, EPrefabType.Item, own ? board._smallShadowReady : board._bigShadowReady, stamp);
@@ -201,7 +201,7 @@ public sealed class PosManager : Component
         _shadowGeneration++;
         var pool = PoolManager.Instance;
         while (_showShadows.Count > 0) pool.RetrunPrefab(_showShadows.Dequeue());
-        for (var i = 0; i < _allPos.Count; i++) _allPos[i].SetHighlight(false);
+        for (var i = 0; i < _allPos.Count; i++) _allPos[i].SetHighlight(MergePos.PadLight.Off);
     }
 
     private static void ShadowReady(GameObject go, object[]? args, EEntityShowType type)

@@ -181,14 +181,34 @@ public class BoardTests
             .ToArray();
         Assert.Equal([1, 1, 1, 0], previews);
         var dragged = BoardFixture.Cells[0].CurFortuneCard!.GameObject.WorldPosition;
-        var expected = BoardScript.BoardCamera(f.Host)!.ScreenToWorld(start + new Vector2(60, 60));
+        // The entity rides beside the finger, so the cell under the finger stays in sight.
+        var expected = BoardScript.BoardCamera(f.Host)!.ScreenToWorld(start + new Vector2(60, 60)) + PlayerControllerEx.DragLift;
         Assert.Equal(expected, new Vector2(dragged.X, dragged.Y));
+        Assert.Equal([MergePos.PadLight.Off, MergePos.PadLight.Candidate, MergePos.PadLight.Candidate, MergePos.PadLight.Off], Lights());
+
+        // Over a partner: that cell is lit and its preview glows; the other partner keeps its calm ring.
+        input.PointerMove(BoardScript.CellScreenPosition(f.Host, 1)!.Value);
+        f.Frames(2);
+        Assert.Equal([MergePos.PadLight.Off, MergePos.PadLight.Target, MergePos.PadLight.Candidate, MergePos.PadLight.Off], Lights());
+        Assert.Equal([true, false], new[] { 1, 2 }.Select(i => PreviewGlows(BoardFixture.Cells[i])));
+        // Over another level: lit too (a swap), and the partner left behind goes back to its ring.
+        input.PointerMove(BoardScript.CellScreenPosition(f.Host, 3)!.Value);
+        f.Frames(2);
+        Assert.Equal([MergePos.PadLight.Off, MergePos.PadLight.Candidate, MergePos.PadLight.Candidate, MergePos.PadLight.Target], Lights());
+        Assert.False(PreviewGlows(BoardFixture.Cells[1]));
 
         input.PointerUp(start + new Vector2(60, 60));
         f.Frames(2);
         Assert.Equal(0, PosManager.ShadowCount);
+        Assert.All(BoardFixture.Cells, c => Assert.Equal(MergePos.PadLight.Off, c.Light));
         Assert.Equal(Expect("0:1,1:1,2:1,3:2"), BoardFixture.Levels());
     }
+
+    private static MergePos.PadLight[] Lights() => BoardFixture.Cells.Take(4).Select(c => c.Light).ToArray();
+
+    private static bool PreviewGlows(MergePos cell) =>
+        cell.GameObject.Children.Select(o => o.GetComponent<FortuneCard>()).Single(p => p != null && p != cell.CurFortuneCard)!
+            .GameObject.Find(FortuneCard.GlowName)!.ActiveSelf;
 
     [Fact]
     public void A_preview_that_arrives_after_the_release_is_given_back()
