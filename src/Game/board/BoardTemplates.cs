@@ -19,6 +19,7 @@ public static class BoardTemplates
     public const string SceneEndlessName = "pk_SceneEndless";
     public const string FortunePrefix = "pk_Fortune";
     public const string CoinCellName = "pkCoinCell";
+    public const string MergeBurstName = "pkMergeBurst";
     public const int MaxFortuneLevel = SpriteNames.MechaLevels;
 
     public const string CameraName = "BoardCamera";
@@ -49,6 +50,7 @@ public static class BoardTemplates
         t.Register(EPrefabType.Scene.FolderPrefix() + SceneEndlessName, BuildScene);
         t.Register(EPrefabType.Item.FolderPrefix() + PosManagerName, BuildBoard);
         t.Register(EPrefabType.Item.FolderPrefix() + CoinCellName, BuildCoinCell);
+        t.Register(EPrefabType.Item.FolderPrefix() + MergeBurstName, h => MergeBurst.BuildTemplate(h, (parent, name, sprite, size, order) => Sprite(h, parent, name, sprite, size, order)));
         for (var level = 1; level <= MaxFortuneLevel; level++)
         {
             var l = level;

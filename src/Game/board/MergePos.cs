@@ -28,6 +28,7 @@ public sealed class MergePos : Component, ISavedCell
     private Action _mergeApproachDone = null!;
     private Action<GameObject, object[]?> _createdReady = null!;
     private Action<GameObject, object[]?> _mergedReady = null!;
+    private static readonly Action<GameObject, object[]?> _burstReady = BurstReady;
 
     /// <summary>Taken: an entity is on it or is being made for it.</summary>
     public bool IsHold { get; set; }
@@ -131,6 +132,8 @@ public sealed class MergePos : Component, ISavedCell
         other.PlayAnimation(true, Vector3.Zero, null);
     }
 
+    private static void BurstReady(GameObject go, object[]? _) => go.GetComponent<MergeBurst>()?.Play();
+
     private void MergeApproachDone()
     {
         BoardHooks.PlaySound(BoardHooks.SoundMerge);
@@ -152,6 +155,8 @@ public sealed class MergePos : Component, ISavedCell
         var card = go.GetComponent<FortuneCard>();
         CurFortuneCard = card;
         card?.Init(_createLevel);
+        card?.PopIn();
+        PoolManager.Instance.GetPrefab(BoardTemplates.MergeBurstName, GameObject, EPrefabType.Item, _burstReady);
         IsHold = true;
         CheckLevel();
         PosManager.SaveData();

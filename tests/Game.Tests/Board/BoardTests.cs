@@ -224,6 +224,31 @@ public class BoardTests
     }
 
     [Fact]
+    public void A_merge_hides_both_badges_on_the_way_then_bursts_and_pops_the_new_badge()
+    {
+        using var f = new BoardFixture(board: [(0, 4), (1, 4)]);
+        var cell = BoardFixture.Cells[1];
+        var entities = new[] { BoardFixture.Cells[0].CurFortuneCard!, cell.CurFortuneCard! };
+        f.Frames(BoardScript.Drag(f.Host, 0, 1));
+        Assert.True(cell.IsAnimation);
+        Assert.All(entities, e => Assert.False(e.GameObject.Find(FortuneCard.BadgeName)!.ActiveSelf));
+
+        Assert.True(f.Host.RunUntil(() => cell.CurFortuneCard is { Level: 5 } && !cell.IsAnimation, 60));
+        var badge = cell.CurFortuneCard!.GameObject.Find(FortuneCard.BadgeName)!;
+        Assert.True(badge.ActiveSelf);
+        Assert.True(badge.LocalScale.X < 1f, "the new badge does not pop");
+        f.Frames(3);
+        var burst = cell.GameObject.GetComponentInChildren<MergeBurst>();
+        Assert.NotNull(burst);
+
+        f.Seconds(0.3f);
+        Assert.True(badge.LocalScale.X > 1.05f, "the badge does not swell");
+        f.Seconds(0.4f);
+        Assert.Equal(Vector3.One, badge.LocalScale);
+        Assert.Null(cell.GameObject.GetComponentInChildren<MergeBurst>());
+    }
+
+    [Fact]
     public void A_merge_to_a_new_highest_level_announces_it_once_and_saves_it()
     {
         using var f = new BoardFixture(board: [(0, 1), (1, 1), (2, 1), (3, 1)]);
