@@ -56,6 +56,42 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
         }, []);
     }
 
+    /// <summary>Seconds a bought entity's picture takes from the shop to its cell.</summary>
+    public const float PictureFlyTime = 0.6f;
+
+    /// <summary>
+    /// Flies a copy of picture (an image on screen) inside owner to a screen point, growing or shrinking to
+    /// endHeight screen pixels on the way: a bought entity going to its cell.
+    /// </summary>
+    public static void FlyPicture(GameObject owner, UIImage picture, Vector2 toScreen, float endHeight)
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || picture.SpriteName == null) return;
+        var panel = owner.GetComponentInParent<UiObject>()?.GameObject;
+        var sprite = picture.SpriteName;
+        var size = picture.Rect.Size;
+        var from = picture.Rect.ScreenCenter;
+        var startHeight = picture.Rect.ScreenRect.Height;
+        ui.AddUI(TemplateName, owner, panel, UiType.Cell, (go, _) =>
+            go.GetComponent<pkUIFlyIcon>()!.ShowPicture(sprite, size, from, toScreen, startHeight > 0 ? endHeight / startHeight : 1f), []);
+    }
+
+    private void ShowPicture(string sprite, Vector2 size, Vector2 fromScreen, Vector2 toScreen, float endScale)
+    {
+        var go = GameObject;
+        go.KillTweens();
+        mShowIcon.SpriteName = sprite;
+        mShowIcon.Color = Engine.Rendering.Color.White;
+        mShowIcon.OutlineWidth = 0f;
+        mShowIcon.Rect.Size = size;
+        _flyTime = PictureFlyTime;
+        _landOn = null;
+        go.LocalScale = Vector3.One;
+        go.LocalPosition = new Vector3(UiSpace.LocalFor(go, fromScreen), 0);
+        go.ScaleTo(endScale, _flyTime, Ease.InOutCubic);
+        go.MoveTo(UiSpace.LocalFor(go, toScreen), _flyTime, Ease.InOutCubic).OnComplete(Land);
+    }
+
     /// <summary>Flies from the local position Org to the screen position Tar.</summary>
     public void SimpleToShow(ShowType type, Vector3 Org, Vector3 Tar, bool HasEase, bool IsRandomSpeed) =>
         Launch(type, Org, new Vector2(Tar.X, Tar.Y), HasEase, IsRandomSpeed, null);
@@ -76,7 +112,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
 
         var go = GameObject;
         go.LocalPosition = org;
-        var from = new Vector2(org.X, org.Y);
+        go.LocalScale = Vector3.One;
         var to = UiSpace.LocalFor(go, targetScreen);
         var ease = hasEase ? Ease.OutCubic : pkUISimpleTweenAction.DefaultEase;
         if (hasEase)

@@ -14,7 +14,7 @@ public class ShopTests
     private static pkUIShopTowerItem Row(pkUIShopPanel shop, int level) => shop.ShopTowerItems.Single(r => r.mLevel == level);
 
     [Fact]
-    public void The_shop_lists_every_level_with_its_price_and_locks_those_too_close_to_the_highest()
+    public void The_shop_lists_every_level_with_its_price_locks_those_too_close_to_the_highest_and_shows_reached_ones_as_themselves()
     {
         using var f = new ScreenFixture(coins: 5000, highest: 12);
         var shop = f.OpenShop();
@@ -22,10 +22,10 @@ public class ShopTests
         Assert.Equal(FortuneC.GetCount(), shop.ShopTowerItems.Count);
         Assert.Equal(Enumerable.Range(1, FortuneC.GetCount()), shop.ShopTowerItems.Select(r => r.mLevel).Order());
         Assert.Equal(StrUtil.GetText("UI_SHOP"), shop.TopTutilShopText.Text);
-        // Highest 12 with SHOP_BUY_MAX_LEVEL 4: rows 1 to 8 can be bought.
+        // Highest 12 with SHOP_BUY_MAX_LEVEL 4: rows 1 to 8 can be bought; 9 to 12 are reached, shown unmasked.
         foreach (var row in shop.ShopTowerItems)
         {
-            Assert.Equal(row.mLevel <= 8 ? CostType.Money : CostType.Lock, row.mNowCostType);
+            Assert.Equal(row.mLevel <= 8 ? CostType.Money : row.mLevel <= 12 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
             Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
             Assert.Equal(row.mNowCostType == CostType.Lock, row.mLockMask.ActiveSelf);
             Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
@@ -64,6 +64,16 @@ public class ShopTests
 
         Assert.Equal(6000 - 4738, f.Coins);
         Assert.Equal(3, BoardFixture.Levels()[0]);
+        // The bought mecha flies from its row to the cell it stands on.
+        var fly = f.Host.AllObjects().Select(o => o.GetComponent<FortuneMerge.Game.UI.pkUIFlyIcon>()).OfType<FortuneMerge.Game.UI.pkUIFlyIcon>()
+            .Single(i => i.GameObject.ActiveInHierarchy);
+        Assert.Equal(SpriteNames.Mecha(3), fly.mShowIcon.SpriteName);
+        var icon = BoardFixture.Cells[0].CurFortuneCard!.GameObject.Find(FortuneCard.IconName)!.WorldPosition;
+        var cell = BoardScript.BoardCamera(f.Host)!.WorldToScreen(new Vector2(icon.X, icon.Y));
+        f.Host.RunSeconds(FortuneMerge.Game.UI.pkUIFlyIcon.PictureFlyTime - 0.05f);
+        Assert.True(Vector2.Distance(cell, fly.mShowIcon.Rect.ScreenCenter) < 12f, "the picture does not land on the cell");
+        f.Frames(6);
+        Assert.False(fly.GameObject.ActiveInHierarchy);
         Assert.Equal(MechaTool.GetCurrencyStringBigInteger(5069), Row(shop, 3).Text_BtnPrice.Text);
         // 1262 coins left: level 3 is out of reach now, level 2 still affordable.
         Assert.Equal(NowBtnState.NoMoney, Row(shop, 3).mNowBtnState);
