@@ -1,10 +1,12 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
-using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Board.Shop;
 
@@ -88,7 +90,7 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     {
         _open = true;
         Openings++;
-        TopTutilShopText.Text = Flow.StrUtil.GetText("UI_SHOP");
+        TopTutilShopText.Text = StrUtil.GetText("UI_SHOP");
         BtnClickLeftBtn();
         ReFlashAll();
         OpenPanel(PanelOpenType.NoAction);
