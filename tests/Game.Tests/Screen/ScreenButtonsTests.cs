@@ -72,7 +72,7 @@ public class ScreenButtonsTests
     [Fact]
     public void The_menu_slides_open_once_for_two_quick_presses_blocks_the_board_and_a_tap_outside_closes_it()
     {
-        using var f = new ScreenFixture(coins: 1000);
+        using var f = new ScreenFixture(coins: 1000, features: () => FightPanelSlots.AddMenuItem("MenuWheel", SpriteNames.IconShop, "UI_SHOP", _ => { }));
         var menu = f.Screen.Menu;
         var tab = menu.mMenuSelf.GameObject.Find("Tab")!;
         Assert.Equal(MenuState.Close, menu.mNowState);
@@ -90,9 +90,9 @@ public class ScreenButtonsTests
         Assert.Equal(MenuState.Open, menu.mNowState);
         Assert.True(menu.CantClick.ActiveSelf);
         Assert.Equal(menu.mMenuSelf.Size.X, menu.mMenuSelf.AnchoredPosition.X, 0.01f);
-        // The shop item is in the menu; the buy button is covered while the menu is open.
-        var shopItem = menu.mMenuSelf.GameObject.Find(ScreenTemplates.MenuShopItem)!;
-        Assert.True(UITestDriver.IsReachable(f.Host, shopItem));
+        // The feature's item is in the menu; the buy button is covered while the menu is open.
+        var item = menu.mMenuSelf.GameObject.Find("MenuWheel")!;
+        Assert.True(UITestDriver.IsReachable(f.Host, item));
         Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.BtBuyFortuen));
 
         // A tap where the buy button is lands on the blocker: it closes the menu and buys nothing.
@@ -103,6 +103,14 @@ public class ScreenButtonsTests
         Assert.Equal(MenuState.Close, menu.mNowState);
         Assert.False(menu.CantClick.ActiveSelf);
         Assert.Equal(1000, f.Coins);
+    }
+
+    [Fact]
+    public void Without_a_feature_in_it_the_side_menu_is_not_shown()
+    {
+        using var f = new ScreenFixture();
+        Assert.False(f.Screen.Menu.mMenuSelf.GameObject.ActiveInHierarchy);
+        Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.Menu.mMenuSelf.GameObject.Find("Tab")!));
     }
 
     [Fact]

@@ -24,9 +24,12 @@ internal sealed class ScreenFixture : IDisposable
     public readonly pkUIFightPanel Screen;
 
     /// <param name="highest">Highest level reached to seed.</param>
-    public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false)
+    /// <param name="features">Registers features' slots and menu items before the screen is built.</param>
+    public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false,
+        Action? features = null)
     {
         FightPanelSlots.Clear();
+        features?.Invoke();
         FightPanelGuide.Reset();
         NotEnoughCoinsReward.OpenRewardPanel = null;
         pkUIFightPanel.PlayerOffline = null;

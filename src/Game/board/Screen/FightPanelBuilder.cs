@@ -315,6 +315,8 @@ internal static class FightPanelBuilder
         closeOnTap.OnClick.AddListener(menu.Close);
         blocker.GameObject.SetActive(false);
         dot.GameObject.SetActive(false);
+        // Until a feature puts an item in it, the menu (and its tab) is not shown: nothing in it to use.
+        menuBox.GameObject.SetActive(items.Count > 0);
         return menu;
     }
 
