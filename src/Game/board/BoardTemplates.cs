@@ -104,7 +104,7 @@ public static class BoardTemplates
     {
         var board = host.CreateObject(PosManagerName);
         var floor = Sprite(host, board, FloorName, SpriteNames.BoardFloor, BoardLayout.FloorSize, -50);
-        floor.GameObject.LocalPosition = new Vector3(0f, 0.08f, 0f);
+        floor.GameObject.LocalPosition = new Vector3(BoardLayout.FloorOffset, 0f);
 
         for (var i = 0; i < BoardLayout.CellCount; i++)
         {

@@ -35,7 +35,7 @@ public sealed class MergeBurst : Component
         _rays.KillTweens();
         _flash.KillTweens();
         GameObject.LocalPosition = new Vector3(BoardLayout.IconOffset, 0f);
-        _rays.LocalScale = new Vector3(0.35f);
+        _rays.LocalScale = new Vector3(0.6f);
         _rays.Alpha = 1f;
         _rays.LocalRotation = 0f;
         _rays.ScaleTo(1.25f, Seconds, Ease.OutCubic);

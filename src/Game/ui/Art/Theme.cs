@@ -98,7 +98,8 @@ public static class Theme
     // ---- Sprite sizes (pixels; sprites are drawn at this size or stretched a little) ----
     public static readonly Vector2 MechaSize = new(192, 192);
     public static readonly Vector2 CellPadSize = new(184, 132);
-    public static readonly Vector2 BoardFloorSize = new(680, 740);
+    /// <summary>The floor picture at the size it is drawn (one world unit is 100 px), so its tiles meet the pads.</summary>
+    public static readonly Vector2 BoardFloorSize = new(690, 800);
     public static readonly Vector2 ButtonSize = new(320, 110);
     public static readonly Vector2 ButtonSmallSize = new(220, 88);
     public static readonly Vector2 BuyButtonSize = new(340, 150);
