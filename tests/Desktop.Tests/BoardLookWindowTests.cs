@@ -59,7 +59,7 @@ public class BoardLookWindowTests(ITestOutputHelper output)
             # the first row's buy button
             press 516 406
             release 516 406
-            wait 0.25
+            wait 0.35
             screenshot "{shopFlight}"
             wait 1.5
             screenshot "{shopAfter}"
@@ -105,5 +105,11 @@ public class BoardLookWindowTests(ITestOutputHelper output)
             Assert.Equal((720, 1280), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 2000, file + " looks blank");
         }
+
+        // The tip shows in the strip below the board (its dark pill over the frame's edge), not over a row.
+        var withTip = PngImage.Load(tip).Mean(200, 1010, 320, 30);
+        var without = PngImage.Load(drag).Mean(200, 1010, 320, 30);
+        Assert.True(Math.Abs(withTip.R - without.R) + Math.Abs(withTip.G - without.G) + Math.Abs(withTip.B - without.B) > 30,
+            $"no tip below the board ({withTip} against {without})");
     }
 }
