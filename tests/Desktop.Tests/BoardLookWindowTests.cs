@@ -47,7 +47,8 @@ public class BoardLookWindowTests(ITestOutputHelper output)
             wait 0.3
             screenshot "{drag}"
             release {c1.X} {c1.Y}
-            wait 0.6
+            # the approach takes half a second; the burst is at its brightest a little after
+            wait 0.68
             screenshot "{burst}"
             wait 1
             click BtnSell

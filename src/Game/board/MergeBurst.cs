@@ -8,7 +8,8 @@ namespace FortuneMerge.Game.Board;
 
 /// <summary>
 /// The short burst of a merge on the target cell: golden rays open behind the new entity and a flash of
-/// sparkles in front of it fades at once; then the burst goes back to the pool.
+/// sparkles behind it fades at once (in front it would wash the new mecha out); then the burst goes back
+/// to the pool.
 /// </summary>
 public sealed class MergeBurst : Component
 {
@@ -56,14 +57,14 @@ public sealed class MergeBurst : Component
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 
-    /// <summary>The burst's template: the rays behind the entities, the flash in front of them, below the coin labels.</summary>
+    /// <summary>The burst's template: the rays and the flash just behind the cell's entity.</summary>
     internal static GameObject BuildTemplate(Host host, Func<GameObject, string, string, Vector2, int, SpriteRenderer> sprite)
     {
         var go = host.CreateObject(BoardTemplates.MergeBurstName);
         go.Layer = BoardLayers.Entity;
         var rays = sprite(go, RaysName, UI.Art.SpriteNames.Rays, new Vector2(2.6f, 2.6f), BoardLayers.EntityOrder(BoardLayers.Entity) - 3);
         rays.Tint = Engine.Rendering.Color.White.WithAlpha(0.85f);
-        sprite(go, FlashName, UI.Art.SpriteNames.MergeGlow, new Vector2(2.0f, 2.0f), BoardLayers.EntityOrder(BoardLayers.Entity) + 5);
+        sprite(go, FlashName, UI.Art.SpriteNames.MergeGlow, new Vector2(2.0f, 2.0f), BoardLayers.EntityOrder(BoardLayers.Entity) - 2);
         FortuneCard.SetLayerDeep(go, BoardLayers.Entity);
         go.AddComponent<MergeBurst>();
         return go;
