@@ -120,7 +120,7 @@ internal static class BoardArt
         p.FillRect(new RectF(c.X - radii.X - 4, c.Y, 2 * radii.X + 8, depth), Theme.FloorRim);
         p.FillEllipse(c + V(0, depth), radii, Theme.PadMetalDark.Darken(0.25f));
         p.FillRect(new RectF(c.X - radii.X, c.Y, 2 * radii.X, depth), Theme.PadMetalDark.Darken(0.25f));
-        var band = lit || calm ? Theme.PadHighlight : Theme.PadGlow;
+        var band = lit ? Theme.PadHighlight : Theme.PadGlow;
         for (var i = 0; i < 5; i++)
         {
             var a = 30f + i * 30f;
@@ -133,10 +133,10 @@ internal static class BoardArt
         p.FillEllipse(c - V(0, 1), radii * 0.9f, Color.Lerp(Theme.PadMetal, Theme.PadMetalDark, 0.45f));
         // Glowing landing ring and the dark centre plate.
         var ring = radii * 0.72f;
-        p.FillEllipse(c, ring + V(7, 5), band.WithAlpha(lit ? 0.45f : calm ? 0.16f : 0.22f));
+        p.FillEllipse(c, ring + V(7, 5), band.WithAlpha(lit ? 0.45f : 0.22f));
         Arc(p, c, ring, lit ? 5f : 3.5f, band, 0, 360, 48);
-        // The calm ring: a thin gold rim round the pad's edge, nothing more.
-        if (calm) Arc(p, c, radii + V(1, 1), 3f, band.WithAlpha(0.9f), 0, 360, 64);
+        // The calm ring: the pad keeps its own light, with a thin gold rim round its edge.
+        if (calm) Arc(p, c, radii + V(1, 1), 3.5f, Theme.PadHighlight.WithAlpha(0.95f), 0, 360, 64);
         p.FillEllipse(c, ring - V(6, 5), Color.Hex("#2d2f52"));
         p.FillEllipse(c - V(0, 3), ring - V(14, 11), Color.Hex("#3a3d68"));
         // Hazard notches at the four points of the compass.
