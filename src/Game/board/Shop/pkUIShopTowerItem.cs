@@ -191,7 +191,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
     /// <summary>The bought mecha flies out of its row down to the cell it lands on, over the dimmed board.</summary>
     private void FlyToCell(MergePos? cell)
     {
-        if (cell == null || cell.CurFortuneCard == null && !cell.IsHold) return;
+        if (cell is not { IsHold: true }) return;
         var camera = BoardScript.BoardCamera(Host);
         var owner = GameObject.GetComponentInParent<pkUIShopPanel>()?.GameObject;
         if (camera == null || owner == null) return;
