@@ -1,3 +1,4 @@
+using FortuneMerge.Desktop.Ads;
 using FortuneMerge.Desktop.Scripting;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
@@ -45,6 +46,7 @@ internal sealed class DesktopSession
             Debug = _options.Debug,
             Headless = _options.Headless,
             ConfigureConfig = _network != null ? _network.ConfigureConfig : null,
+            AdNetwork = _options.Ads == AdsMode.None ? null : h => DesktopAdNetwork.For(h, _options.Ads)!,
         });
     }
 
