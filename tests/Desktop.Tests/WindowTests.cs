@@ -98,12 +98,12 @@ public class WindowTests(ITestOutputHelper output)
     [Fact]
     public void Out_of_coins_the_player_watches_an_advert_in_the_window_and_is_paid()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
         var data = GameProcess.NewDataDir();
-        var panel = Kept("window-reward-panel.png");
-        var advert = Kept("window-advert.png");
-        var paid = Kept("window-advert-paid.png");
+        var panel = WindowDisplay.Kept("window-reward-panel.png");
+        var advert = WindowDisplay.Kept("window-advert.png");
+        var paid = WindowDisplay.Kept("window-advert-paid.png");
         var script = Path.Combine(data, "advert.txt");
         // Seven purchases leave 136 of the 1000 start coins: the eighth cannot be paid.
         File.WriteAllText(script, $"""
