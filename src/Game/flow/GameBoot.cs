@@ -65,5 +65,6 @@ public static class GameBoot
             NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);
         BoardHooks.RegisterGuideHandlers = GuideBoard.Register;
         pkUIGuideManager.InstallScreenHooks();
+        pkUIPlayerSmapleGuidePanel.AddToMenu();
     }
 }

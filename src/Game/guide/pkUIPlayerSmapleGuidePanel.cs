@@ -82,7 +82,7 @@ public sealed class pkUIPlayerSmapleGuidePanel : pkUISimpleTweenAction, IUiTempl
         UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUIPlayerSmapleGuidePanel>()?.Init(), []);
     }
 
-    /// <summary>The page's button sits in the board screen's side menu.</summary>
-    public static void OnRegistered(Host host) =>
+    /// <summary>The page's button (<c>pkUIBtnSampleGuide</c>) in the board screen's side menu; the game adds it at start.</summary>
+    public static void AddToMenu() =>
         FightPanelSlots.AddMenuItem(MenuItemName, SpriteNames.IconHelp, "HOW_TO_PLAY_TITLE", static _ => BtnClickOK(), order: 90);
 }
