@@ -119,18 +119,11 @@ public class WindowTests(ITestOutputHelper output)
     {
         if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
-        var data = GameProcess.NewDataDir();
+        var data = GameProcess.NewDataDirAfterGuide();
         var panel = WindowDisplay.Kept("window-reward-panel.png");
         var advert = WindowDisplay.Kept("window-advert.png");
         var paid = WindowDisplay.Kept("window-advert-paid.png");
         var script = Path.Combine(data, "advert.txt");
-        // A player who has been through the guide (its own test plays it), so the purchases go straight on.
-        using (var folder = DataFolder.Open(data))
-        using (var prefs = new SqlitePreferenceStore(folder))
-        {
-            prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
-            prefs.Flush();
-        }
         // Seven purchases leave 136 of the 1000 start coins: the eighth cannot be paid.
         File.WriteAllText(script, $"""
             waitfor Toggle 30
