@@ -75,14 +75,18 @@ public sealed class pkUIPlayerSmapleGuidePanel : pkUISimpleTweenAction, IUiTempl
         OpenPanel(PanelOpenType.SimpleScale);
     }
 
-    /// <summary>The help button (<c>pkUIBtnSampleGuide.BtnClickOK</c>): opens the page.</summary>
+    /// <summary>The page's button in the board screen's side menu; the game adds it at start.</summary>
+    public static void AddToMenu() =>
+        FightPanelSlots.AddMenuItem(MenuItemName, SpriteNames.IconHelp, "HOW_TO_PLAY_TITLE", static _ => pkUIBtnSampleGuide.BtnClickOK(), order: 90);
+}
+
+/// <summary>The help button: opens the how-to-play page.</summary>
+public static class pkUIBtnSampleGuide
+{
     public static void BtnClickOK()
     {
         AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUIPlayerSmapleGuidePanel>()?.Init(), []);
+        UIManager.Instance?.AddUI(pkUIPlayerSmapleGuidePanel.TemplateName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<pkUIPlayerSmapleGuidePanel>()?.Init(), []);
     }
-
-    /// <summary>The page's button (<c>pkUIBtnSampleGuide</c>) in the board screen's side menu; the game adds it at start.</summary>
-    public static void AddToMenu() =>
-        FightPanelSlots.AddMenuItem(MenuItemName, SpriteNames.IconHelp, "HOW_TO_PLAY_TITLE", static _ => BtnClickOK(), order: 90);
 }
