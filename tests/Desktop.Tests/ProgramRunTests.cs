@@ -84,6 +84,22 @@ public class ProgramRunTests
     }
 
     [Fact]
+    public void A_crash_leaves_a_report_in_the_data_folder_and_the_next_start_says_so()
+    {
+        var data = GameProcess.NewDataDir();
+        var script = Path.Combine(data, "crash.txt");
+        File.WriteAllText(script, "wait 0.5\ncrash\n");
+        var crashed = GameProcess.Run(["--headless", "--debug", "--server", "none", "--script", script], data);
+        Assert.NotEqual(0, crashed.ExitCode);
+        var report = Assert.Single(Directory.GetFiles(Path.Combine(data, "crashes"), "crash-*.txt"));
+        Assert.Contains("脚本要求的崩溃", File.ReadAllText(report));
+
+        var next = GameProcess.Run(["--headless", "--server", "none", "--frames", "5"], data);
+        Assert.Equal(0, next.ExitCode);
+        Assert.Contains("崩溃报告已写入", next.Log);
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_data_folder_is_refused()
     {
         var data = GameProcess.NewDataDir();
