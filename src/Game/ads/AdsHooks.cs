@@ -7,15 +7,14 @@ using FortuneMerge.Game.Tables;
 namespace FortuneMerge.Game.Ads;
 
 /// <summary>
-/// Plugs the adverts and analytics into the run: the not-enough-coins video reward, the star bank and the save
-/// store's reports (each a value of the run, dropped with it).
+/// Plugs the adverts and analytics into the run: the not-enough-coins video reward and the save store's
+/// reports (each a value of the run, dropped with it).
 /// </summary>
 public static class AdsHooks
 {
     public static void Install(Host host)
     {
         NotEnoughCoinsReward.OpenRewardPanel = OpenNotEnoughCoins;
-        StarBuyManager.OpenStarBank = StarBank.Open;
         SaveManager.Reports = new AnalyticsSaveReports();
     }
 
