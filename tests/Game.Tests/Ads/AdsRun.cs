@@ -115,7 +115,7 @@ internal sealed class AdsRun : IDisposable
 
     public AdsRun(Action<ScriptedAdNetwork>? network = null, bool withNetwork = true, string? baseUrl = null, IPreferenceStore? prefs = null)
     {
-        Engine.Log.AddSink(Log);
+        Engine.Log.AddLocalSink(Log);
         Host = HeadlessHost.Create(prefs ?? new MemoryPreferenceStore(), ShippedContent.Assets, Device);
         FormManager.ReadFroms(ShippedContent.Assets);
         network?.Invoke(Network);
@@ -190,7 +190,7 @@ internal sealed class AdsRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Engine.Log.RemoveSink(Log);
+        Engine.Log.RemoveLocalSink(Log);
         try { Directory.Delete(Folder, true); }
         catch (IOException) { }
     }
