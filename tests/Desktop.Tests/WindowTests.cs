@@ -206,6 +206,33 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(png.DistinctColours() > 20);
     }
 
+    [Fact]
+    public void F12_saves_a_screenshot_into_the_pictures_folder_and_the_window_size_is_remembered_across_two_runs()
+    {
+        if (!TryFindDisplay(out var wrapper)) return;
+        var data = GameProcess.NewDataDir();
+        var home = GameProcess.NewDataDir();
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") };
+        var script = Path.Combine(data, "habits.txt");
+        File.WriteAllText(script, """
+            waitfor Toggle 30
+            window 520 900
+            key F12
+            wait 0.5
+            quit
+            """);
+        var first = GameProcess.Run(["--seconds", "60", "--script", script, "--server", "none"], data, wrapper: wrapper, environment: env);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(home, "Pictures"), "FortuneMerge-*.png"));
+        Assert.True(PngImage.Load(shot).DistinctColours() > 50);
+        Assert.Contains(shot, first.Log);
+
+        File.WriteAllText(script, "wait 0.5\nquit\n");
+        var second = GameProcess.Run(["--seconds", "60", "--script", script, "--server", "none"], data, wrapper: wrapper, environment: env);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("窗口位置已恢复: 520x900", second.Log);
+    }
+
     private bool TryFindDisplay(out string[]? wrapper)
     {
         wrapper = null;
