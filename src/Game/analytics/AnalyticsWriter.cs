@@ -24,6 +24,8 @@ public sealed class AnalyticsWriter : IDisposable
     public const int DefaultQueueCapacity = 4096;
 
     private readonly Channel<AnalyticsRecord> _queue;
+    // Opened once the writer may start; tests keep it shut to fill the queue.
+    private readonly TaskCompletionSource _gate;
     private readonly Task _worker;
     private readonly long _sizeCap;
     private readonly Func<DateTime> _today;
@@ -32,6 +34,7 @@ public sealed class AnalyticsWriter : IDisposable
     private int _writeFailureLogged;
     private string? _openDay;
     private long _folderBytes;
+    private int _busy;
 
     /// <param name="folder">Where the dated files go (made when missing).</param>
     /// <param name="today">The local clock, for the files' dates and the retention.</param>
@@ -51,8 +54,6 @@ public sealed class AnalyticsWriter : IDisposable
         if (startWriter) _gate.SetResult();
         _worker = Task.Run(RunAsync);
     }
-
-    private readonly TaskCompletionSource _gate;
 
     public string Folder { get; }
 
@@ -83,8 +84,6 @@ public sealed class AnalyticsWriter : IDisposable
         }
         return true;
     }
-
-    private int _busy;
 
     private async Task RunAsync()
     {
