@@ -85,6 +85,26 @@ public class BoostTests
     }
 
     [Fact]
+    public void A_spend_whose_answer_was_lost_is_asked_again_under_the_same_request_id()
+    {
+        using var r = new BoostRun();
+        r.Reply = "not json";
+        var panel = OpenSpeedUp(r);
+        r.Click(panel.Btn_Star);
+        Assert.Equal(0, r.Data.CurMechaSpeedTimer);
+        r.Reply = "{\"error_code\":0,\"cost\":10,\"coinSum\":90}";
+        r.Click(panel.Btn_Star);
+        r.Click(panel.Btn_Star);
+        Assert.Equal(360, r.Data.CurMechaSpeedTimer);
+
+        static string Id(string body) => System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("requestId").GetString()!;
+        var ids = r.Wire.Seen.Where(s => s.Target.EndsWith("star/spend", StringComparison.Ordinal)).Select(s => Id(s.Body)).ToList();
+        Assert.Equal(3, ids.Count);
+        Assert.Equal(ids[0], ids[1]);
+        Assert.NotEqual(ids[1], ids[2]);
+    }
+
+    [Fact]
     public void The_first_auto_merge_panel_of_a_run_offers_five_free_minutes_under_the_overlay()
     {
         using var r = new BoostRun();
