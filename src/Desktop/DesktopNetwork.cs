@@ -5,6 +5,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Platform;
 using FortuneMerge.Server;
 using Microsoft.Extensions.Logging;
@@ -118,7 +119,7 @@ internal sealed class DesktopNetwork : IDisposable
     /// <summary>Gives the host the WeChat stand-in's secret and the device its reachability, and adds the script verb.</summary>
     public void Attach(Host host)
     {
-        NetPlatform.For(host).WechatTokenSecret = _tokenSecret;
+        DesktopWechatHost.Install(host, _tokenSecret);
         if (host.Device is SystemDevice device)
         {
             if (Reachability != null) Reachability.Drive(r => device.Reachability = r);

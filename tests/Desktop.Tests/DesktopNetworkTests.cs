@@ -5,6 +5,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Platform;
 
 namespace FortuneMerge.Desktop.Tests;
@@ -78,7 +79,8 @@ public class DesktopNetworkTests
             Assert.Equal(Reachability.NotReachable, device.Reachability);
             network.Reachability!.ForcedOff = false;
             Assert.Equal(Reachability.ViaLocalArea, device.Reachability);
-            Assert.Equal(LoopbackSecret(), NetPlatform.For(host).WechatTokenSecret);
+            var standIn = Assert.IsType<DesktopWechatHost>(NetPlatform.For(host).MakeActivity!(host));
+            Assert.Equal(LoopbackSecret(), standIn.Settings.TokenSecret);
         }
         using (var network = DesktopNetwork.Start(new DesktopOptions { NoServer = true }, folder))
         using (var host = HeadlessHost.Create(device: new SystemDevice(folder)))

@@ -1,10 +1,11 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Platform.Wechat;
 
 namespace FortuneMerge.Game.Tests.Net;
 
@@ -41,7 +42,7 @@ public sealed class GameLoginFlowTests : IDisposable
     private static GameRun Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
     {
         var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
-        NetPlatform.For(host).WechatTokenSecret = LoopbackServer.Secret;
+        DesktopWechatHost.Install(host, LoopbackServer.Secret);
         var main = GameBoot.Start(host, new GameLaunchOptions
         {
             ConfigureConfig = c =>
