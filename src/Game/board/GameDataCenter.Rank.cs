@@ -3,11 +3,9 @@ namespace FortuneMerge.Game.Board;
 public sealed partial class GameDataCenter
 {
     /// <summary>The current rank level. Nothing in the game feeds it: its setter keeps nothing, so it stays 0.</summary>
-    public int mCurRankLevel;
-
     public int CurRankLevel
     {
-        get => mCurRankLevel;
+        get => 0;
         set { }
     }
 }
