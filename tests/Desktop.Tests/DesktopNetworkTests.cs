@@ -27,10 +27,10 @@ public class DesktopNetworkTests
     }
 
     [Theory]
-    [InlineData("--server", "--server needs a value")]
+    [InlineData("--server", "Required argument missing for option: '--server'")]
     [InlineData("--server ftp://x/pavro/", "not 'ftp://x/pavro/'")]
     [InlineData("--server http://x:9005/pavro", "ending in /")]
-    [InlineData("--offline=1", "takes no value")]
+    [InlineData("--offline=1", "Unrecognized command or argument '1'")]
     public void Refuses_bad_server_options(string line, string because)
     {
         var (options, error) = DesktopOptions.Parse(line.Split(' '));
