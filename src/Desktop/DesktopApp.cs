@@ -21,8 +21,8 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         Log.DebugEnabled = options.Debug;
-        var console = new ConsoleFileLogSink(null);
-        Log.AddSink(console);
+        using var consoleLog = new ConsoleFileLoggerProvider(null);
+        var console = Log.AddProvider(consoleLog);
         try
         {
             IReadOnlyList<ScriptLine>? script = null;
@@ -44,8 +44,8 @@ public static class DesktopApp
 
             using (folder)
             {
-                Log.RemoveSink(console);
-                using var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
+                console.Dispose();
+                var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
                 try
                 {
                     using var network = DesktopNetwork.Start(options, folder);
@@ -72,8 +72,8 @@ public static class DesktopApp
                 }
                 finally
                 {
-                    Log.RemoveSink(logFile);
-                    Log.AddSink(console);
+                    logFile.Dispose();
+                    console = Log.AddProvider(consoleLog);
                 }
             }
         }
@@ -84,7 +84,6 @@ public static class DesktopApp
         }
         finally
         {
-            Log.RemoveSink(console);
             console.Dispose();
         }
     }
