@@ -47,6 +47,13 @@ public sealed class HostServices
 /// so several hosts can run side by side in one process (parallel tests) and each front finds its own run.
 /// Code that has an object or a component reaches its host directly, and should.
 /// </para>
+/// <para>
+/// Deferring work, one way for each need: from another thread, <see cref="Post"/> (the game's front over it is
+/// <c>MainTaskProcessor.AppendOneAction</c>, which adds a delay and a number of runs); work off the main thread
+/// whose result comes back, <see cref="RunAsync{T}"/> (it posts the result); on the main thread, a step in the
+/// next frame, <see cref="Scheduler.NextFrame"/>, and a step after a time or on a period,
+/// <see cref="Scheduler.After"/> / <see cref="Scheduler.Every"/> (game time, or real time).
+/// </para>
 /// </summary>
 public sealed class Host : IDisposable
 {
