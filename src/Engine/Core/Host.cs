@@ -62,7 +62,11 @@ public sealed class Host : IDisposable
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startRunning = new();
-    private readonly List<Component> _frameComponents = new();
+    // The components with an Update or LateUpdate of their own, active and enabled, in tree order: walked again
+    // only after the tree changed (an object added, moved, shown or hidden; a component added, removed, switched).
+    private List<Component> _frameComponents = new();
+    private int _treeVersion;
+    private int _collectedVersion = -1;
     private readonly List<GameObject> _destroyQueue = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = new();
@@ -247,10 +251,11 @@ public sealed class Host : IDisposable
 
             Scheduler.Run();
 
-            CollectActive();
-            for (var i = 0; i < _frameComponents.Count; i++)
+            if (_collectedVersion != _treeVersion) CollectActive();
+            var frameComponents = _frameComponents;
+            for (var i = 0; i < frameComponents.Count; i++)
             {
-                var c = _frameComponents[i];
+                var c = frameComponents[i];
                 if (!c.IsActiveAndEnabled) continue;
                 if (!c.Started) { c.InvokeStart(); if (!c.IsActiveAndEnabled) continue; }
                 try { c.InvokeUpdate(); }
@@ -259,15 +264,13 @@ public sealed class Host : IDisposable
 
             RunSystems(FrameStage.Animation);
 
-            for (var i = 0; i < _frameComponents.Count; i++)
+            for (var i = 0; i < frameComponents.Count; i++)
             {
-                var c = _frameComponents[i];
+                var c = frameComponents[i];
                 if (!c.IsActiveAndEnabled || !c.Started) continue;
                 try { c.InvokeLateUpdate(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate 异常 ({c.GameObject.Path}): {e}"); }
             }
-            _frameComponents.Clear();
-
             FlushDestroys();
             RunSystems(FrameStage.EndOfFrame);
         }
@@ -335,9 +338,15 @@ public sealed class Host : IDisposable
         }
     }
 
+    /// <summary>Marks the frame's component list for a new walk (the tree changed).</summary>
+    internal void TreeChanged() => _treeVersion++;
+
     private void CollectActive()
     {
+        // A change made while the list is walked takes effect in the next frame: the walk uses a fresh list.
+        _frameComponents = new List<Component>(_frameComponents.Count);
         for (var i = 0; i < _roots.Count; i++) Collect(_roots[i]);
+        _collectedVersion = _treeVersion;
     }
 
     private void Collect(GameObject o)
@@ -345,7 +354,7 @@ public sealed class Host : IDisposable
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i].Enabled) _frameComponents.Add(comps[i]);
+            if (comps[i].Enabled && comps[i].RunsEachFrame) _frameComponents.Add(comps[i]);
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
@@ -354,8 +363,17 @@ public sealed class Host : IDisposable
 
     // ---- roots and destruction ----
 
-    internal void AddRoot(GameObject o) => _roots.Add(o);
-    internal void RemoveRoot(GameObject o) => _roots.Remove(o);
+    internal void AddRoot(GameObject o)
+    {
+        _roots.Add(o);
+        _treeVersion++;
+    }
+
+    internal void RemoveRoot(GameObject o)
+    {
+        _roots.Remove(o);
+        _treeVersion++;
+    }
     internal int RootIndex(GameObject o) => _roots.IndexOf(o);
 
     /// <summary>Destroys the object and its subtree at the end of this frame (at once outside a frame).</summary>
