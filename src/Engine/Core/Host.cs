@@ -341,6 +341,15 @@ public sealed class Host : IDisposable
     /// <summary>Marks the frame's component list for a new walk (the tree changed).</summary>
     internal void TreeChanged() => _treeVersion++;
 
+    /// <summary>Counts changes of the tree (objects, their order and activity, components) and of what takes the
+    /// pointer (raycast targets, groups, canvas order): a hit list built from a walk is good while it stands.</summary>
+    internal int TreeVersion => _treeVersion + _pointerTargetsVersion;
+
+    private int _pointerTargetsVersion;
+
+    /// <summary>Something that decides what takes the pointer changed (not the frame's component list).</summary>
+    internal void PointerTargetsChanged() => _pointerTargetsVersion++;
+
     private void CollectActive()
     {
         // A change made while the list is walked takes effect in the next frame: the walk uses a fresh list.
