@@ -52,7 +52,9 @@ public sealed class GameServer : IAsyncDisposable
             throw new ArgumentException($"{remote} is not a loopback address; allow remote binding explicitly to use it.", nameof(options));
 
         var contentRoot = options.ContentDir ?? FindContentRoot();
-        var tables = ServerTables.Load(contentRoot);
+        // The log exists once the app is built: a table's failures wait for it.
+        var tableErrors = new List<string>();
+        var tables = ServerTables.Load(contentRoot, tableErrors.Add);
         var zone = TimeZoneInfo.FindSystemTimeZoneById(options.TimeZone);
         var clock = new ServerClock(options.Clock, zone);
 
@@ -66,6 +68,7 @@ public sealed class GameServer : IAsyncDisposable
             limits = new RequestLimits(options);
             app = Build(options, urls);
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FortuneMerge.Server.Requests");
+            foreach (var error in tableErrors) log.LogError("Table: {Error}", error);
             if (options.WechatTokenSecret.StartsWith("dev-only-", StringComparison.Ordinal) && options.AllowRemote)
                 log.LogWarning("The development WeChat token secret is in use on a server open to other machines; set {Variable}.",
                     GameServerOptions.SecretVariable);
