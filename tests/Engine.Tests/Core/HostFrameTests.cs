@@ -99,6 +99,33 @@ public class HostFrameTests
     }
 
     [Fact]
+    public void Find_skips_objects_waiting_to_be_destroyed_and_finds_their_replacements()
+    {
+        using var host = HeadlessHost.Create();
+        var panel = host.CreateObject("Panel");
+        var list = host.CreateObject("List", host.CreateObject("UI"));
+        host.CreateObject("Row", list);
+        GameObject? newPanel = null, newRow = null;
+        host.CreateObject("k").AddComponent<Recorder>().OnUpdate = () =>
+        {
+            if (newPanel != null) return;
+            panel.Destroy();
+            list.Find("Row")!.Destroy();
+            Assert.Null(host.Find("Panel"));
+            Assert.Null(host.Find("UI/List/Row"));
+            Assert.Null(list.FindDeep("Row"));
+            newPanel = host.CreateObject("Panel");
+            newRow = host.CreateObject("Row", list);
+            Assert.Same(newPanel, host.Find("Panel"));
+            Assert.Same(newRow, host.Find("UI/List/Row"));
+        };
+        host.Step(1 / 60f);
+        Assert.True(panel.IsDestroyed);
+        Assert.Same(newPanel, host.Find("Panel"));
+        Assert.Same(newRow, list.FindDeep("Row"));
+    }
+
+    [Fact]
     public void Destroy_inside_a_frame_waits_for_the_end_of_the_frame_and_takes_the_subtree()
     {
         using var host = HeadlessHost.Create();
