@@ -24,6 +24,18 @@ public sealed record DesktopOptions
     /// <summary>"--server none": no server and no network for the whole run.</summary>
     public bool NoServer { get; init; }
 
+    /// <summary>How adverts run: the desktop ad network with its lengths, finished at once, or none at all.</summary>
+    public FortuneMerge.Desktop.Ads.AdsMode Ads { get; init; } = FortuneMerge.Desktop.Ads.AdsMode.Normal;
+
+    /// <summary>Writes the whole save of the data folder into this file and ends (no game is started).</summary>
+    public string? ExportFile { get; init; }
+
+    /// <summary>Replaces the save of the data folder with this file, after its checks and a backup, and ends.</summary>
+    public string? ImportFile { get; init; }
+
+    /// <summary>--import replaces without asking.</summary>
+    public bool Yes { get; init; }
+
     /// <summary>Starts with reachability off (the script verb "network on" brings it back).</summary>
     public bool Offline { get; init; }
 
@@ -63,6 +75,10 @@ public sealed record DesktopOptions
             ServerUrl = server is "none" ? null : server,
             NoServer = server is "none",
             Offline = result.GetValue(c.Offline),
+            ExportFile = result.GetValue(c.Export),
+            ImportFile = result.GetValue(c.Import),
+            Yes = result.GetValue(c.Yes),
+            Ads = result.GetValue(c.Ads),
         }, null);
     }
 
@@ -118,6 +134,31 @@ public sealed record DesktopOptions
 
         public readonly Option<bool> Offline = new("--offline") { Description = "start with the network unreachable (the no-network paths)" };
 
+        public readonly Option<string?> Export = new("--export") { Description = "write the whole save into FILE and end", HelpName = "FILE" };
+
+        public readonly Option<string?> Import = new("--import")
+        {
+            Description = "replace the save with FILE (checked, shown, asked; the old one is backed up) and end",
+            HelpName = "FILE",
+        };
+
+        public readonly Option<bool> Yes = new("--yes") { Description = "with --import: replace without asking" };
+
+        public readonly Option<FortuneMerge.Desktop.Ads.AdsMode> Ads = new("--ads")
+        {
+            Description = "adverts: normal (drawn with their lengths, default), instant (finished at once, for scripts and demos) or none (nothing ever loads)",
+            HelpName = "MODE",
+            DefaultValueFactory = _ => FortuneMerge.Desktop.Ads.AdsMode.Normal,
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+                if (Enum.TryParse<FortuneMerge.Desktop.Ads.AdsMode>(text, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(text, out _))
+                    return mode;
+                r.AddError($"--ads needs normal, instant or none, not '{text}'");
+                return default;
+            },
+        };
+
         private CommandLine()
         {
             DataDir.Validators.Add(r =>
@@ -137,10 +178,10 @@ public sealed record DesktopOptions
             });
             // The program has no version to show; the help option stays.
             foreach (var version in Command.Options.OfType<VersionOption>().ToArray()) Command.Options.Remove(version);
-            foreach (var option in new Option[] { DataDir, Headless, Frames, Seconds, Screenshot, Script, Debug, Server, Offline })
+            foreach (var option in new Option[] { DataDir, Headless, Frames, Seconds, Screenshot, Script, Debug, Server, Offline, Export, Import, Yes, Ads })
                 Command.Options.Add(option);
             // A value that is the next option means the value was left out.
-            foreach (var option in new Option<string?>[] { DataDir, Screenshot, Script, Server })
+            foreach (var option in new Option<string?>[] { DataDir, Screenshot, Script, Server, Export, Import })
                 option.Validators.Add(r =>
                 {
                     if (r.GetValueOrDefault<string?>()?.StartsWith("--", StringComparison.Ordinal) == true) r.AddError(option.Name + " needs a value");
@@ -149,6 +190,8 @@ public sealed record DesktopOptions
             {
                 if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
                     r.AddError("--screenshot needs the window: it cannot be used with --headless");
+                if (r.GetValue(Export) != null && r.GetValue(Import) != null) r.AddError("--export and --import cannot be given together");
+                if (r.GetValue(Yes) && r.GetValue(Import) == null) r.AddError("--yes goes with --import");
             });
         }
 

@@ -21,6 +21,7 @@ public sealed class ConsoleFileLoggerProvider : ILoggerProvider
     private StreamWriter? _file;
     private long _size;
     private int _failedWrites;
+    private bool _openFailureTold;
 
     /// <param name="filePath">The file; null for the console only.</param>
     /// <param name="maxFileBytes">Size at which the file rolls over; 0 for never.</param>
@@ -63,12 +64,17 @@ public sealed class ConsoleFileLoggerProvider : ILoggerProvider
     public ILogger CreateLogger(string categoryName) => new LineLogger(this);
 
     /// <summary>Writes one line at a game level.</summary>
-    public void Write(GameLevel level, string message)
+    public void Write(GameLevel level, string message) => Write(level, message, _console);
+
+    /// <summary>A line for the log file alone (a stack trace the player should not be shown).</summary>
+    public void WriteToFileOnly(GameLevel level, string message) => Write(level, message, false);
+
+    private void Write(GameLevel level, string message, bool console)
     {
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
         lock (_gate)
         {
-            if (_console)
+            if (console)
             {
                 try
                 {
@@ -116,7 +122,14 @@ public sealed class ConsoleFileLoggerProvider : ILoggerProvider
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The log is a help, never a reason to stop: the game plays on with the console alone.
             _file = null;
+            if (!_openFailureTold)
+            {
+                _openFailureTold = true;
+                try { Console.Error.WriteLine($"日志文件无法写入 (the log file cannot be written): {_path}: {e.Message}"); }
+                catch (IOException) { }
+            }
         }
     }
 

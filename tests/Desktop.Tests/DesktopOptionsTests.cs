@@ -13,6 +13,8 @@ public class DesktopOptionsTests
         { "--screenshot out/shot.PNG --frames 5", new DesktopOptions { Screenshot = "out/shot.PNG", Frames = 5 } },
         { "-h", new DesktopOptions { Help = true } },
         { "--help --headless", new DesktopOptions { Help = true, Headless = true } },
+        { "--ads instant", new DesktopOptions { Ads = Ads.AdsMode.Instant } },
+        { "--ads=NONE", new DesktopOptions { Ads = Ads.AdsMode.None } },
     };
 
     [Theory]
@@ -42,6 +44,8 @@ public class DesktopOptionsTests
     [InlineData("--fullscreen", "Unrecognized command or argument '--fullscreen'")]
     [InlineData("game.txt", "Unrecognized command or argument 'game.txt'")]
     [InlineData("--server ftp://x/", "--server needs a base URL")]
+    [InlineData("--ads 1", "normal, instant or none")]
+    [InlineData("--ads sometimes", "normal, instant or none")]
     public void Refuses_bad_command_lines_saying_why(string line, string because)
     {
         var (options, error) = DesktopOptions.Parse(Split(line));
@@ -67,7 +71,7 @@ public class DesktopOptionsTests
         // The verbs are the first word of each backticked form in a row's first cell.
         var listed = section.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
             .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], @"`(\w+)").Select(m => m.Groups[1].Value))
-            .Order(StringComparer.Ordinal);
+            .Distinct().Order(StringComparer.Ordinal);
         var registered = ScriptVerbs.Usages.Select(u => u.Split(' ')[0]).Order(StringComparer.Ordinal);
         Assert.Equal(registered, listed);
     }

@@ -19,8 +19,8 @@ ROOT = pathlib.Path(__file__).resolve().parents[2]
 DEFAULT_SOURCE = pathlib.Path("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc")
 DEFAULT_COPYRIGHT = pathlib.Path("/usr/share/doc/fonts-noto-cjk/copyright")
 FACE = "Noto Sans CJK SC"
-# The server's messages reach the player too (the reply's msg), and the desktop's WeChat sheet draws its own texts.
-SOURCES = ["Game", "Platform/Wechat", "Protocol", "Server"]
+# The server's messages reach the player too (the reply's msg).
+SOURCES = ["Game", "Protocol", "Server", "Platform", "Desktop"]
 OUTPUT = ROOT / "assets" / "fonts" / "NotoSansSC-Bold.subset.otf"
 LICENCE = ROOT / "assets" / "fonts" / "OFL.txt"
 # Beside the font: the code points it maps, one hexadecimal number a line, which the game loads glyphs for.

@@ -21,7 +21,7 @@ internal static class WindowRunner
 
     private static readonly Raylib_cs.Color Bars = new(8, 11, 28, 255);
 
-    public static int Run(DesktopSession session, DataFolder folder, DesktopOptions options)
+    public static int Run(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
     {
         // Without a display the native window cannot open, and that failure cannot be caught.
         if (OperatingSystem.IsLinux()
@@ -45,11 +45,11 @@ internal static class WindowRunner
         RaylibSpritePainter? painter = null;
         RaylibRenderer? renderer = null;
         RaylibAudioDevice? audio = null;
-        SqlitePreferenceStore? prefs = null;
         Host? host = null;
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
             Raylib.SetTargetFPS(60);
 
@@ -58,7 +58,7 @@ internal static class WindowRunner
             renderer = new RaylibRenderer(font, painter);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0);
 
-            var services = DesktopApp.OpenServices(folder, audio, out prefs, out var device);
+            var services = DesktopApp.OpenServices(folder, prefs, audio, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             host = new Host(services) { TextMeasurer = renderer };
             device.MainThread = host;
@@ -86,12 +86,14 @@ internal static class WindowRunner
                 var dt = Raylib.GetFrameTime();
                 host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
 
+                DesktopHabits.AfterStep(host, pendingShots);
                 SceneRenderer.Render(host, renderer);
                 foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
                 pendingShots.Clear();
                 Present(renderer.Canvas, box);
             }
             if (closed) Log.Info("窗口已关闭");
+            DesktopHabits.RememberPlacement(prefs);
             if (options.Screenshot != null)
             {
                 if (renderer.Canvas.Id == 0) SceneRenderer.Render(host, renderer);
@@ -102,7 +104,6 @@ internal static class WindowRunner
         finally
         {
             if (host is { IsDisposed: false }) host.Dispose();
-            prefs?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
             painter?.Dispose();

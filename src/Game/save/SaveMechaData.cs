@@ -21,8 +21,13 @@ public sealed class SaveMechaData : SavedRecord
     /// level's price refreshes when it is its level).</summary>
     public Action<int>? ReflashMenuPanelShowPrice;
 
-    public SaveMechaData(IPreferenceStore prefs) : base(prefs)
+    private readonly Action? _writeCoins;
+
+    /// <param name="writeCoins">Writes the coin balance; called with every board write, so that the store's frame
+    /// transaction never holds a bought entity without its price or a sold one without its income.</param>
+    public SaveMechaData(IPreferenceStore prefs, Action? writeCoins = null) : base(prefs)
     {
+        _writeCoins = writeCoins;
     }
 
     public void ReadData()
@@ -53,6 +58,7 @@ public sealed class SaveMechaData : SavedRecord
     {
         if (!mIsChangeIdel) return;
         Prefs.SetString(Key(ESavePrefsType.IdelMecha), PrefsListTool.EnCode(mIdelMechas));
+        _writeCoins?.Invoke();
         mIsChangeIdel = false;
     }
 

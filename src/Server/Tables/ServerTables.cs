@@ -15,6 +15,8 @@ public sealed class ServerTables
     public required IReadOnlyList<LotteryPrize> Lottery { get; init; }
     /// <summary>Fortune level → diamonds of its one-time level-up reward (levels with "unlockPrize" above 0).</summary>
     public required IReadOnlyDictionary<int, int> LevelRewards { get; init; }
+    /// <summary>The fortune levels of "infoFortune" in ascending order: the levels the shop can sell.</summary>
+    public required IReadOnlyList<int> FortuneLevels { get; init; }
     public required IReadOnlyDictionary<string, string> Constants { get; init; }
 
     public static readonly string[] FileNames =
@@ -40,6 +42,7 @@ public sealed class ServerTables
         List<T> Records<T>(string name, Func<Dictionary<string, string>, T> make) =>
             [.. TableText.ReadRecords(Text(name), name, record => make(record.ToDictionary()), log).Values];
 
+        var fortunes = Records("infoFortune", r => (Level: Int(r, "level"), Prize: Int(r, "unlockPrize")));
         return new ServerTables
         {
             SignIn = Records("DailyReward", r => new SignInDay(Int(r, "id"), Int(r, "coinsCount"), Int(r, "canDouble") == 1))
@@ -54,10 +57,18 @@ public sealed class ServerTables
             Work = Records("work", r => new WorkShift(Int(r, "id"), Int(r, "rewardType"), Int(r, "workTime"), Int(r, "ptNum"),
                 Int(r, "numberOfTimes"))).ToDictionary(w => w.Id),
             Lottery = Records("lottery", r => new LotteryPrize(Int(r, "id"), Int(r, "amount"), Int(r, "weight"), Int(r, "limitCount"))),
-            LevelRewards = Records("infoFortune", r => (Level: Int(r, "level"), Prize: Int(r, "unlockPrize")))
-                .Where(l => l.Prize > 0).ToDictionary(l => l.Level, l => l.Prize),
+            LevelRewards = fortunes.Where(l => l.Prize > 0).ToDictionary(l => l.Level, l => l.Prize),
+            FortuneLevels = fortunes.Select(l => l.Level).Order().ToList(),
             Constants = TableText.ReadKeyValues(Text("constConfigInfo")),
         };
+    }
+
+    /// <summary>A number constant (integer or decimal), or <paramref name="fallback"/> when the table does not name it.</summary>
+    public double Number(string name, double fallback)
+    {
+        if (!Constants.TryGetValue(name, out var text)) return fallback;
+        if (TableText.TryFloat(text, out var v)) return v;
+        throw new InvalidDataException($"constConfigInfo: {name} is not a number (\"{text}\").");
     }
 
     /// <summary>An integer constant, or <paramref name="fallback"/> when the table does not name it.</summary>
@@ -68,7 +79,8 @@ public sealed class ServerTables
         throw new InvalidDataException($"constConfigInfo: {name} is not an integer (\"{text}\").");
     }
 
-    private static TaskReward TaskOf(Dictionary<string, string> r) => new(Int(r, "id"), Int(r, "ptNum"), Int(r, "canDouble") == 1);
+    private static TaskReward TaskOf(Dictionary<string, string> r) =>
+        new(Int(r, "id"), Int(r, "ptNum"), Int(r, "canDouble") == 1, Str(r, "handler").Trim(), Int(r, "questGoal"));
 
     private static Dictionary<int, TaskReward> Tasks(List<TaskReward> rows) => rows.ToDictionary(t => t.Id);
 
