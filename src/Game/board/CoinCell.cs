@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.World;
@@ -17,7 +18,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly Dictionary<(int Level, int Multiplier), string> Texts = new();
+    private static readonly ConcurrentDictionary<(int Level, int Multiplier), string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -55,14 +56,8 @@ public sealed class CoinCell : Component
 
     private static string TextFor(int level, int multiplier)
     {
-        var key = (level, multiplier);
-        lock (Texts)
-        {
-            if (!Texts.TryGetValue(key, out var text))
-                Texts[key] = text = "+" + (multiplier <= 1
-                    ? MechaTool.GetStrFortuneNumber(level)
-                    : MechaTool.GetCurrencyStringBigInteger(MechaTool.GetFortune(level) * multiplier));
-            return text;
-        }
+        return Texts.GetOrAdd((level, multiplier), static k => "+" + (k.Multiplier <= 1
+            ? MechaTool.GetStrFortuneNumber(k.Level)
+            : MechaTool.GetCurrencyStringBigInteger(MechaTool.GetFortune(k.Level) * k.Multiplier)));
     }
 }

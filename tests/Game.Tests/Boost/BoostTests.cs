@@ -141,7 +141,7 @@ public class BoostTests
         Assert.False(r.IsOpen<pkUIAutoMergePanel>());
         Assert.False(r.Data.IsPlayerGuide);
         Assert.Null(pkUIGuideManager.mGuidePanel);
-        Assert.Equal(0, r.Data.mUiStopBattle);
+        Assert.Equal(0, r.Data.UiStopBattleCount);
         Assert.True(Engine.UI.UITestDriver.IsReachable(r.Host, r.F.Screen.BtBuyFortuen));
     }
 
@@ -215,7 +215,7 @@ public class AutoMergeTests
     {
         using var f = Board((0, 1), (1, 1));
         f.Data.CurMechaMergeTimer = timer;
-        f.Data.mUiStopBattle = panels;
+        f.Data.UiStopBattleCount = panels;
         f.Main.ChangeState(state);
         f.Seconds(2f);
         Assert.Equal([1, 1], BoardFixture.Levels()[..2]);

@@ -27,6 +27,6 @@ public class HelpPanelTests
         // Laid out top to bottom without overlap.
         var tops = texts.Select(t => t.Rect.ScreenRect).ToArray();
         for (var i = 1; i < tops.Length; i++) Assert.True(tops[i].Y >= tops[i - 1].Bottom - 1, keys[i] + " overlaps the line above");
-        Assert.Equal(1, f.Board.Data.mUiStopBattle);
+        Assert.Equal(1, f.Board.Data.UiStopBattleCount);
     }
 }

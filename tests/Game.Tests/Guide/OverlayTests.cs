@@ -86,7 +86,7 @@ public class OverlayTests
         pkUIGuideManager.GuideEnd();
         Assert.False(f.Data.IsPlayerGuide);
         Assert.Equal(GuideType.None, pkUIGuideManager.mGuideType);
-        Assert.Equal(0, f.Data.mUiStopBattle);
+        Assert.Equal(0, f.Data.UiStopBattleCount);
         UITestDriver.ClickAt(f.Host, UITestDriver.ScreenCenter(f.Host.AllObjects().First(o => o.Name == "Other")));
         f.Frame();
         Assert.Equal(["other"], clicks);

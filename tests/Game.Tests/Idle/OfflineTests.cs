@@ -53,14 +53,14 @@ public class OfflineTests
         Assert.Equal(new BigInteger(9600), panel.reward);
         Assert.Equal(string.Format(StrUtil.GetText("OFFLINE_REWARDE_INFO2"), "9600"), panel.numberText.Text);
         Assert.Contains("0:10:00", panel.mAwayText.Text);
-        Assert.Equal(1, f.Board.Data.mUiStopBattle);
+        Assert.Equal(1, f.Board.Data.UiStopBattleCount);
 
         panel.BtnClickClose();
         panel.BtnClickClose();
         f.Frames(3);
         Assert.Equal(new BigInteger(9605), f.Coins);
         Assert.Null(Panel(f));
-        Assert.Equal(0, f.Board.Data.mUiStopBattle);
+        Assert.Equal(0, f.Board.Data.UiStopBattleCount);
     }
 
     [Fact]

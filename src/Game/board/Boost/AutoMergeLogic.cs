@@ -39,7 +39,7 @@ public sealed class AutoMergeLogic : Component
     private static bool CanRun()
     {
         var data = GameDataCenter.Instance;
-        return data is { IsAutoMergeRunning: true, mUiStopBattle: <= 0, IsPlayerGuide: false }
+        return data is { IsAutoMergeRunning: true, UiStopBattleCount: <= 0, IsPlayerGuide: false }
                && GameMain.Instance?.CurGameStateType == EGameFSM_Condition.Gaming;
     }
 
