@@ -28,6 +28,10 @@ public enum ENetProType
     reward_double = 22,
     fortune_levelup = 23,
     withdrawal_inviteopen = 24,
+    /// <summary>Stars won on the lucky wheel.</summary>
+    luckywheel_star = 40,
+    /// <summary>Stars for reaching a rank.</summary>
+    rank_reward = 41,
 }
 
 public static class NetPaths

@@ -17,7 +17,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly Dictionary<int, string> Texts = new();
+    private static readonly Dictionary<long, string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -52,11 +52,15 @@ public sealed class CoinCell : Component
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 
+    // Keyed by level and the rank's output bonus: a label shows what the payment really pays.
     private static string TextFor(int level)
     {
+        var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
+        var key = ((long)bonus << 32) | (uint)level;
         lock (Texts)
         {
-            if (!Texts.TryGetValue(level, out var text)) Texts[level] = text = "+" + MechaTool.GetStrFortuneNumber(level);
+            if (!Texts.TryGetValue(key, out var text))
+                Texts[key] = text = "+" + MechaTool.GetCurrencyStringBigInteger(GameDataCenter.RankOutput(MechaTool.GetFortune(level)));
             return text;
         }
     }

@@ -79,7 +79,7 @@ public sealed class GameModelEndless : GameModelBase
         {
             case EMoneyType.Coin:
             {
-                var price = MechaTool.GetMechaPrice(mechaLevel, false);
+                var price = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mechaLevel, false));
                 if (!save.mPlayerData.CheckNeedCoin(price))
                 {
                     callback?.Invoke(EBuyReturnType.NoCoin);

@@ -16,11 +16,15 @@ public sealed class ServerTables
     /// <summary>The fortune levels of "infoFortune" in ascending order: the levels the shop can sell.</summary>
     public required IReadOnlyList<int> FortuneLevels { get; init; }
     public required IReadOnlyDictionary<string, string> Constants { get; init; }
+    /// <summary>Lucky-wheel row id → stars of its prize at wheel level 1 (star rows of "luckyWheel" only).</summary>
+    public IReadOnlyDictionary<int, int> WheelStars { get; init; } = new Dictionary<int, int>();
+    /// <summary>Rank level → stars for reaching it ("awardStar" of "rankConfig", levels above 0 stars only).</summary>
+    public IReadOnlyDictionary<int, int> RankStars { get; init; } = new Dictionary<int, int>();
 
     public static readonly string[] FileNames =
     [
         "DailyReward", "luckySpin", "luckySpinTask", "luckySpinPersonalReward", "dailyTask",
-        "achievement", "work", "lottery", "infoFortune", "constConfigInfo",
+        "achievement", "work", "lottery", "infoFortune", "constConfigInfo", "luckyWheel", "rankConfig",
     ];
 
     /// <summary>Reads "Form/&lt;name&gt;.txt" under the content folder; a missing or broken table stops the start.</summary>
@@ -52,8 +56,15 @@ public sealed class ServerTables
                 .ToDictionary(r => Int(r, "level"), r => Int(r, "unlockPrize")),
             FortuneLevels = Records("infoFortune").Select(r => Int(r, "level")).Order().ToList(),
             Constants = TableText.ReadKeyValues(Text("constConfigInfo")),
+            WheelStars = Records("luckyWheel").Where(r => Int(r, "type") == WheelStarType && Int(r, "awardValue") > 0)
+                .ToDictionary(r => Int(r, "id"), r => Int(r, "awardValue")),
+            RankStars = Records("rankConfig").Where(r => Int(r, "awardStar") > 0)
+                .ToDictionary(r => Int(r, "level"), r => Int(r, "awardStar")),
         };
     }
+
+    /// <summary>The "type" of a lucky-wheel row that pays stars.</summary>
+    public const int WheelStarType = 2;
 
     /// <summary>A number constant (integer or decimal), or <paramref name="fallback"/> when the table does not name it.</summary>
     public double Number(string name, double fallback)
