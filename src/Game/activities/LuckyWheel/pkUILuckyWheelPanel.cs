@@ -12,6 +12,7 @@ using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
+using static FortuneMerge.Game.UI.Kit.PanelPieces;
 using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Activities.LuckyWheel;
