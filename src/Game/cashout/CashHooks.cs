@@ -24,8 +24,9 @@ public static class CashHooks
         FightPanelSlots.Fill(FightPanelSlots.LuckyWheel, static slot => pkUIBtnWheel.Build(slot));
         FightPanelSlots.Fill(FightPanelSlots.RankBar, static slot => pkFightPanelDunalSlider.BuildBoard(slot));
         FightPanelSlots.AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go), order: 95);
-        EventListenerManager.Remove(EGameEvet.ResetConnect, OnReconnect);
-        EventListenerManager.Register(EGameEvet.ResetConnect, OnReconnect);
+        // Once per run, however often the templates are registered.
+        var listening = EventListenerManager.Events.TryGetValue(EGameEvet.ResetConnect, out var list) && list.Contains(OnReconnect);
+        if (!listening) EventListenerManager.Register(EGameEvet.ResetConnect, OnReconnect);
     }
 
     private static void OnReconnect(object? sender, EventArgBase? arg)

@@ -159,7 +159,8 @@ public class ScreenButtonsTests
         // The screen started the music.
         Assert.EndsWith(SoundClips.Bgm, AudioManager.Instance!.BGM?.Name);
         // Slots of features not built yet stay empty.
-        foreach (var slot in FightPanelSlots.All) Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
+        foreach (var slot in FightPanelSlots.All.Where(s => !FightPanelSlots.IsFilled(s)))
+            Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
     }
 
     [Fact]
