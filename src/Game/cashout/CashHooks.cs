@@ -16,12 +16,14 @@ namespace FortuneMerge.Game.Cashout;
 public static class CashHooks
 {
     public const string MenuSettings = "MenuSettings";
-    public const string WheelButton = "BtnLuckyWheel";
+    public const string MenuLuckyWheel = "MenuLuckyWheel";
 
     public static void RegisterHooks()
     {
         FightPanelSlots.Fill(FightPanelSlots.Balance, static slot => pkUIBtnWithDrawNumber.Build(slot));
-        FightPanelSlots.Fill(FightPanelSlots.LuckyWheel, static slot => pkUIBtnWheel.Build(slot));
+        // The wheel lives in the side menu; the menu's red dot says a star spin is possible.
+        FightPanelSlots.AddMenuItem(MenuLuckyWheel, SpriteNames.IconLuckyWheel, "LUCKY_TITLE", static go => pkUILuckyWheelPanel.Open(go), order: 20);
+        pkUIMainMenuPanel.LuckyWheelTurnLeft = LuckyWheelManager.CanStartLuckyWheel;
         FightPanelSlots.Fill(FightPanelSlots.RankBar, static slot => pkFightPanelDunalSlider.BuildBoard(slot));
         FightPanelSlots.AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go), order: 95);
         // Once per run, however often the templates are registered.
@@ -34,33 +36,4 @@ public static class CashHooks
         LuckyWheelPrize.SendPending();
         RankRewards.SendPending();
     }
-}
-
-/// <summary>The board screen's lucky-wheel button; its red dot shows while a star spin is possible.</summary>
-public sealed class pkUIBtnWheel : Component
-{
-    public GameObject mRedDot = null!;
-    private TimerHandle? _timer;
-
-    public static pkUIBtnWheel Build(GameObject slot)
-    {
-        var size = slot.GetComponent<UIRect>()!.Size;
-        var (tile, button) = FightPanelBuilder.IconTile(slot, CashHooks.WheelButton, SpriteNames.IconLuckyWheel, "LUCKY_TITLE", size,
-            Theme.FontTiny, 150f);
-        tile.Rect.SetAnchored(Anchor.Center, size);
-        var dot = UiKit.Icon(tile.GameObject, SpriteNames.RedDot, new Vector2(26, 26), "RedPoint");
-        dot.Rect.SetAnchored(Anchor.TopRight, new Vector2(26, 26), new Vector2(-4, 4), Anchor.Center);
-        var wheel = tile.GameObject.AddComponent<pkUIBtnWheel>();
-        wheel.mRedDot = dot.GameObject;
-        button.OnClick.AddListener(() => wheel.BtnClickWheel(tile.GameObject));
-        return wheel;
-    }
-
-    protected override void Start() => _timer = Host.Scheduler.Every(1f, Tick, firstDelay: 0f);
-
-    protected override void OnDestroy() => _timer?.Cancel();
-
-    private void Tick() => mRedDot.SetActive(LuckyWheelManager.StarEnough() && LuckyWheelManager.CanStartLuckyWheel());
-
-    public void BtnClickWheel(GameObject trans) => pkUILuckyWheelPanel.Open(trans);
 }

@@ -49,7 +49,6 @@ internal static class FightPanelBuilder
     public static readonly RectF TurnTableSlot = new(616, 232, 96, 96);
     public static readonly RectF CoinBankSlot = new(616, 340, 96, 96);
     public static readonly RectF BalanceSlot = new(72, 214, 260, 44);
-    public static readonly RectF LuckyWheelSlot = new(8, 790, 96, 96);
     public static readonly RectF RankBarSlot = new(116, 1000, 488, 52);
 
     // ---- the side menu ----
@@ -86,7 +85,6 @@ internal static class FightPanelBuilder
         panel.pkUIBtnTurnTable = Slot(root, FightPanelSlots.TurnTable, TurnTableSlot);
         Slot(root, FightPanelSlots.CoinBank, CoinBankSlot);
         Slot(root, FightPanelSlots.Balance, BalanceSlot);
-        Slot(root, FightPanelSlots.LuckyWheel, LuckyWheelSlot);
         Slot(root, FightPanelSlots.RankBar, RankBarSlot);
         FightPanelSlots.BuildAll(root);
 
@@ -231,7 +229,7 @@ internal static class FightPanelBuilder
     }
 
     /// <summary>A round tile with a feature's icon and its label under it, pressable.</summary>
-    internal static (UIImage Tile, UIButton Button) IconTile(GameObject parent, string name, string icon, string labelKey, Vector2 size,
+    private static (UIImage Tile, UIButton Button) IconTile(GameObject parent, string name, string icon, string labelKey, Vector2 size,
         float font, float labelWidth)
     {
         var tile = parent.AddImage(name, SpriteNames.IconTile);
