@@ -21,7 +21,7 @@ public sealed partial class GameDataCenter
 
     /// <summary>
     /// The current rank, 1 .. the number of ranks. A write stores it in the rank record; a rank above the highest
-    /// reached raises that too; any rise restarts the rank clock.
+    /// reached raises that too; any change restarts the rank clock.
     /// </summary>
     public int CurRankLevel
     {
@@ -30,9 +30,9 @@ public sealed partial class GameDataCenter
         {
             var count = Math.Max(1, RankConfigC.GetCount());
             var level = Math.Clamp(value, 1, count);
-            var rose = level > mCurRankLevel;
+            // A new rank starts its clock at zero (a rank-down too: the full clock of the last rank must not rank up again at once).
+            if (level != mCurRankLevel) mCurTimerSpan = 0f;
             mCurRankLevel = level;
-            if (rose) mCurTimerSpan = 0f;
             // Bonuses first: the record's refreshes (shop, buy button) show the new prices.
             RefreshRank();
             SaveManager.Instance?.mSaveLevelDuanData?.SetPlayerLevelDuan(level);
