@@ -117,8 +117,10 @@ public class CashoutTests
         Assert.Contains(server.Seen, r => r.Target.EndsWith("/pavro/withdrawal/inviteopen", StringComparison.Ordinal));
 
         Assert.True(UITestDriver.Click(run.Host, "BtnCopyInviteCode"));
+        run.Host.RunFrames(2, 1 / 60f);
         Assert.Equal("ZFEV55R7", run.Device.Clipboard);
         Assert.True(UITestDriver.Click(run.Host, "BtnCopyInviteLink"));
+        run.Host.RunFrames(2, 1 / 60f);
         Assert.Equal(FortuneMerge.Game.Ads.SDKManager.InviteLink, run.Device.Clipboard);
     }
 
