@@ -116,10 +116,10 @@ public class CashoutTests
         Assert.Equal(string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_2"), "3000"), online.mCointText.Text);
         Assert.Contains(server.Seen, r => r.Target.EndsWith("/pavro/withdrawal/inviteopen", StringComparison.Ordinal));
 
-        Assert.True(UITestDriver.Click(run.Host, "BtnCopyInviteCode"));
+        Assert.True(UITestDriver.Click(run.Host, online.GameObject.FindDeep("BtnCopyInviteCode")!));
         run.Host.RunFrames(2, 1 / 60f);
         Assert.Equal("ZFEV55R7", run.Device.Clipboard);
-        Assert.True(UITestDriver.Click(run.Host, "BtnCopyInviteLink"));
+        Assert.True(UITestDriver.Click(run.Host, online.GameObject.FindDeep("BtnCopyInviteLink")!));
         run.Host.RunFrames(2, 1 / 60f);
         Assert.Equal(FortuneMerge.Game.Ads.SDKManager.InviteLink, run.Device.Clipboard);
     }
