@@ -56,7 +56,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
         panel.mCurrentMoney = UiKit.Outline(Value(card.GameObject, "mCurrentMoney", w / 2, 66, w / 2, 80, 56, Theme.Gold));
         Label(card.GameObject, "UI_WITHDRAW", 0, 146, w, 36, Theme.FontSmall, Theme.GoldShine, "mText");
 
-        Button(body, "BtnWithDraw", "WITHDRAW_NOW", UiButtonStyle.Primary, 0, 340, w, 96, panel.ClickWithDraw);
+        Button(body, "BtnGoWithDraw", "WITHDRAW_NOW", UiButtonStyle.Primary, 0, 340, w, 96, panel.ClickWithDraw);
         Button(body, "BtnWelcome", "INVITE_FRIENDS", UiButtonStyle.Secondary, 0, 450, (w - 16) / 2, 96, panel.ClickWelcome);
         Button(body, "BtnSetting", "SETTING", UiButtonStyle.Secondary, (w + 16) / 2, 450, (w - 16) / 2, 96, panel.ClickSetting);
         panel.mGetMoneyEntry = Button(body, "BtnGetMoney", "UI_COLLECT_COINS", UiButtonStyle.Primary, 0, 560, w, 86, panel.ClickGeMoney).GameObject;

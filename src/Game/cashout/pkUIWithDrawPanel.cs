@@ -53,8 +53,10 @@ public sealed class pkUIWithDrawPanel : pkUIFollowLanguagePanel, IUiTemplate
             var face = body.AddImage("BtnAmount" + (i + 1).ToString(CultureInfo.InvariantCulture), SpriteNames.WithDraw.Input);
             Place(face.Rect, i * 196, 110, 180, 110);
             panel.mAmountTexts[i] = UiKit.Text(face.GameObject, "", Theme.FontTitle, Theme.TextDark, "Amount");
-            var mark = UiKit.Icon(face.GameObject, SpriteNames.WithDraw.Checked, new Vector2(44, 44), "Check");
-            mark.Rect.SetAnchored(Anchor.BottomRight, new Vector2(44, 44), new Vector2(6, 6), Anchor.Center);
+            // The chosen amount's mark: a gold frame around it (its face carries the tick).
+            var mark = UiKit.Box(face.GameObject, "Check", Engine.Rendering.Color.White.WithAlpha(0f), 22f, Theme.Gold, 4f);
+            mark.Rect.Stretch(-6, -6, -6, -6);
+            mark.RaycastTarget = false;
             face.GameObject.AddComponent<UIButton>().OnClick.AddListener(() => panel.ClickMoneyButton(index));
             panel.mButtonImages[i] = face;
             panel.mChicked[i] = mark.GameObject;

@@ -308,6 +308,11 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
         mSaleItem.SetActive(row.awardSale != 0);
         mSaleText.Text = "+" + row.awardSale.ToString(CultureInfo.InvariantCulture) + "%";
         mVideo.GameObject.SetActive(stars != 0 && !_doubled);
+        // The rewards shown stand side by side in the middle.
+        var shown = new[] { mAtkItem, mStarItem, mSaleItem }.Where(i => i.ActiveSelf).ToArray();
+        const float itemWidth = 176f, gap = 12f, width = 576f;
+        var left = (width - shown.Length * itemWidth - (shown.Length - 1) * gap) / 2f;
+        for (var i = 0; i < shown.Length; i++) Place(shown[i].GetComponent<UIRect>()!, left + i * (itemWidth + gap), 320, itemWidth, 200);
     }
 
     public void ClickGet()

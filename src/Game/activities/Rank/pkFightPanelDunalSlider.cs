@@ -52,6 +52,7 @@ public sealed class pkFightPanelDunalSlider : Component
         bar.OnBoard = true;
         var info = UiKit.Icon(back.GameObject, SpriteNames.IconRank, new Vector2(size.Y - 6, size.Y - 6), "BtnRankInfo");
         info.Rect.SetAnchored(Anchor.Left, new Vector2(size.Y - 6, size.Y - 6), new Vector2(150 - size.Y / 2, 0));
+        info.RaycastTarget = true;
         info.GameObject.AddComponent<UIButton>().OnClick.AddListener(bar.BtnClickDuan);
         return bar;
     }
