@@ -96,7 +96,7 @@ public class CashoutTests
     [Fact]
     public void The_invite_panel_shows_the_servers_counts_online_and_zeros_offline_and_copies_code_and_link()
     {
-        using var server = new CannedHttpServer { ReplyBody = "{\"error_code\":0,\"inviteCount\":3,\"inviteCoin\":3000}" };
+        using var server = new CannedHttpServer { ReplyBody = "{\"error_code\":0,\"inviteCount\":3,\"inviteCoin\":3000,\"invite_code\":\"ZFEV55R7\"}" };
         using var run = new NetRun(server.Root + "/pavro/", withUi: true);
         SaveManager.Instance!.SetPlayerInviteCode("ZFEV55R7");
         var net = run.CreateHttpNet();
