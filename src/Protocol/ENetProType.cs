@@ -34,6 +34,8 @@ public enum ENetProType
     luckywheel_star = 40,
     /// <summary>Stars for reaching a rank.</summary>
     rank_reward = 41,
+    /// <summary>Spends stars on an item (boosts, the lucky wheel).</summary>
+    star_spend = 26,
 }
 
 public static class NetPaths
