@@ -28,7 +28,8 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     public UIImage mAudioButtonImage = null!, mVibrationButtonImage = null!;
     public UIText version = null!;
     public UIButton mChinese = null!, mEnglish = null!;
-    public GameObject Rows = null!;
+    public UIScrollList mList = null!;
+    public const float ListHeight = 660f;
     public int NowLanguage;
 
     public static GameObject BuildTemplate(Host host)
@@ -41,16 +42,16 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         parts.CloseButton.OnClick.AddListener(panel.CloseButtonClick);
         var body = parts.Body;
         const float w = 576f;
-        // One row per setting, top down; a feature adds its rows under "Rows" (see AddRow).
-        panel.Rows = UiKit.Node(body, "Rows");
-        var rows = panel.Rows;
-        panel.mAudioButtonImage = Switch(Row(rows, 0, "SETTING_AUDIO_TEXT", "mSound"), "BtnSoundSwitch", panel.ChangeAudioState);
-        panel.mVibrationButtonImage = Switch(Row(rows, 1, "SETTING_VIBRATION_TEXT", "mVibration"), "BtnVibrationSwitch", panel.ChangeVibrationState);
-        var language = Row(rows, 2, "SETTING_LANGUAGE_TEXT", "mLanguageText");
-        panel.mChinese = Button(language, "BtnChinese", "SETTING_LANGUAGE_CHINESE", UiButtonStyle.Secondary, w - 300, 12, 140, 72, () => panel.ChooseLanguage(0));
-        panel.mEnglish = Button(language, "BtnEnglish", "SETTING_LANGUAGE_ENGLISH", UiButtonStyle.Secondary, w - 150, 12, 140, 72, () => panel.ChooseLanguage(1));
-        Link(Row(rows, 3, "SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
-        Link(Row(rows, 4, "SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
+        // One row per setting in a scrolling list; later features add theirs with AddRow.
+        panel.mList = UiKit.List(body, new Vector2(w, ListHeight), 12f, "Rows");
+        Place(panel.mList.GameObject.GetComponent<UIRect>()!, 0, 0, w, ListHeight);
+        panel.mAudioButtonImage = Switch(panel.AddRow("SETTING_AUDIO_TEXT", "mSound"), "BtnSoundSwitch", panel.ChangeAudioState);
+        panel.mVibrationButtonImage = Switch(panel.AddRow("SETTING_VIBRATION_TEXT", "mVibration"), "BtnVibrationSwitch", panel.ChangeVibrationState);
+        var language = panel.AddRow("SETTING_LANGUAGE_TEXT", "mLanguageText");
+        panel.mChinese = Button(language, "BtnChinese", "SETTING_LANGUAGE_CHINESE", UiButtonStyle.Secondary, w - 16 - 300, 12, 140, 72, () => panel.ChooseLanguage(0));
+        panel.mEnglish = Button(language, "BtnEnglish", "SETTING_LANGUAGE_ENGLISH", UiButtonStyle.Secondary, w - 16 - 150, 12, 140, 72, () => panel.ChooseLanguage(1));
+        Link(panel.AddRow("SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
+        Link(panel.AddRow("SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
         panel.version = Value(body, "version", 0, 692, w, 40, Theme.FontSmall, Theme.GoldDeep);
         return root;
     }
@@ -66,8 +67,14 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         return row.GameObject;
     }
 
-    /// <summary>The next free row of the list (for settings added by other features).</summary>
-    public GameObject AddRow(string key, string name) => Row(Rows, Rows.Children.Count, key, name);
+    /// <summary>A new row at the end of the list, with its label (for the settings other features add).</summary>
+    public GameObject AddRow(string key, string name)
+    {
+        var row = UiKit.ListRow(mList, RowHeight, "Row" + mList.Content.GameObject.ChildCount);
+        var label = Label(row, key, 24, 0, 300, RowHeight, Theme.FontBody, name: name);
+        label.Align = TextAlign.Left;
+        return row;
+    }
 
     private static UIImage Switch(GameObject row, string name, Action onClick)
     {
@@ -83,15 +90,14 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     private static void Link(GameObject row, string name, Action onClick)
     {
-        var arrow = UiKit.Text(row, "›", 60, Theme.GoldDeep, name);
+        var arrow = UiKit.Text(row, "›", 60, Theme.GoldDeep, "Arrow");
         arrow.Rect.SetAnchored(Anchor.Right, new Vector2(80, RowHeight), new Vector2(-10, 0));
-        arrow.RaycastTarget = true;
-        var button = row.AddComponent<UIButton>();
+        // The whole row is the link.
+        var hit = UiKit.Box(row, name, Color.White.WithAlpha(0f), 20f);
+        hit.Rect.Stretch();
+        var button = hit.GameObject.AddComponent<UIButton>();
         button.PressedScale = 1f;
         button.OnClick.AddListener(onClick);
-        row.GetComponent<UIImage>()!.RaycastTarget = true;
-        row.Name = name;
-        arrow.GameObject.Name = name + "Arrow";
     }
 
     public void Init(GameObject? trans)
