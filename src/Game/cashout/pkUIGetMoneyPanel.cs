@@ -20,13 +20,12 @@ namespace FortuneMerge.Game.Cashout;
 /// The invitation-code panel of a new player: a friend's code, pasted from the clipboard (the desktop has no
 /// on-screen keyboard), is sent once; an accepted code pays the invitee's reward through the reward panel.
 /// </summary>
-public sealed class pkUIGetMoneyPanel : pkUIFollowLanguagePanel, IUiTemplate
+public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
 {
     public const int MaxCodeLength = 16;
     public static string TemplateName => "pkUIGetMoneyPanel";
 
     public UIText mCode = null!;
-    public Action? mOpenAdsAction;
     public string Code = "";
     private bool _sent;
 
@@ -53,7 +52,7 @@ public sealed class pkUIGetMoneyPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void Init(Action? action)
     {
-        mOpenAdsAction = action;
+        KeepCloseAction(action);
         Code = "";
         _sent = false;
         OpenPanel(PanelOpenType.SimpleScale);
@@ -105,12 +104,4 @@ public sealed class pkUIGetMoneyPanel : pkUIFollowLanguagePanel, IUiTemplate
             });
     }
 
-    public void CloseSelf()
-    {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
-        var action = mOpenAdsAction;
-        mOpenAdsAction = null;
-        action?.Invoke();
-        UIManager.Instance?.RemoveUI(GameObject);
-    }
 }

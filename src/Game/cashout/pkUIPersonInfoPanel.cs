@@ -151,6 +151,8 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     protected override void OnRemoved()
     {
+        // Closed by the Back key too: the feed card goes with the profile.
+        HideFeed();
         StopListening();
         base.OnRemoved();
     }

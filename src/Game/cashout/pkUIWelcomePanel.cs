@@ -18,12 +18,11 @@ namespace FortuneMerge.Game.Cashout;
 
 /// <summary>The invite-friends panel: the player's code and the invitation link (each copied to the clipboard) and the
 /// server's count of invited friends and what they earned.</summary>
-public sealed class pkUIWelcomePanel : pkUIFollowLanguagePanel, IUiTemplate
+public sealed class pkUIWelcomePanel : pkUISubPanel, IUiTemplate
 {
     public static string TemplateName => "pkUIWelcomePanel";
 
     public UIText mCountText = null!, mCointText = null!, mInviteCode = null!, mLink = null!;
-    public Action? mOpenAdsAction;
     /// <summary>The server's counts, once it answered (zeros offline).</summary>
     public int InviteCount, InviteCoin;
 
@@ -51,7 +50,7 @@ public sealed class pkUIWelcomePanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void Init(Action? action)
     {
-        mOpenAdsAction = action;
+        KeepCloseAction(action);
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
         InviteCount = InviteCoin = 0;
@@ -91,12 +90,4 @@ public sealed class pkUIWelcomePanel : pkUIFollowLanguagePanel, IUiTemplate
         pkUITipsManager.CreatTips("INFO_COPY_SUCCESS");
     }
 
-    public void CloseSelf()
-    {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
-        var action = mOpenAdsAction;
-        mOpenAdsAction = null;
-        action?.Invoke();
-        UIManager.Instance?.RemoveUI(GameObject);
-    }
 }

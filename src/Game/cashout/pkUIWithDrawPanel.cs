@@ -20,7 +20,7 @@ namespace FortuneMerge.Game.Cashout;
 /// The withdrawal panel: three cash amounts with check marks, the WeChat account to pay to (bound here), and the
 /// withdraw button, which only ever answers that the balance is not enough. No withdrawal is ever sent.
 /// </summary>
-public sealed class pkUIWithDrawPanel : pkUIFollowLanguagePanel, IUiTemplate
+public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
 {
     public const int Amounts = 3;
     public static string TemplateName => "pkUIWithDrawPanel";
@@ -30,7 +30,6 @@ public sealed class pkUIWithDrawPanel : pkUIFollowLanguagePanel, IUiTemplate
     public readonly UIImage[] mButtonImages = new UIImage[Amounts];
     public readonly GameObject[] mChicked = new GameObject[Amounts];
     public readonly UIText[] mAmountTexts = new UIText[Amounts];
-    public Action? mOpenAdsAction;
     public int Chosen;
 
     public static GameObject BuildTemplate(Host host)
@@ -82,7 +81,7 @@ public sealed class pkUIWithDrawPanel : pkUIFollowLanguagePanel, IUiTemplate
     public void Init(Action? action)
     {
         if (!CashRules.Online) pkUITipsManager.CreatTips("TIPS_NET_ERROR");
-        mOpenAdsAction = action;
+        KeepCloseAction(action);
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
         Chosen = 0;
@@ -163,14 +162,6 @@ public sealed class pkUIWithDrawPanel : pkUIFollowLanguagePanel, IUiTemplate
     /// <summary>The withdraw button: whatever the balance, the amount or the binding, the balance is not enough.</summary>
     public void ClickWithDrawButton() => pkUITipsManager.CreatTips("WITHDRAW_NOT_ENOUGH_COINS");
 
-    public void CloseSelf()
-    {
-        Click();
-        var action = mOpenAdsAction;
-        mOpenAdsAction = null;
-        action?.Invoke();
-        UIManager.Instance?.RemoveUI(GameObject);
-    }
 
     private static void Click() => AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
 }

@@ -46,3 +46,30 @@ public abstract class pkUIFollowLanguagePanel : pkUISimpleTweenAction
         base.OnDestroy();
     }
 }
+
+/// <summary>
+/// A pop-up opened from another panel with that panel's refresh as its close action: the action runs once
+/// however the pop-up goes (its close button, the Back key).
+/// </summary>
+public abstract class pkUISubPanel : pkUIFollowLanguagePanel
+{
+    public Action? mOpenAdsAction;
+
+    /// <summary>Keeps the action the opener wants run when this pop-up goes.</summary>
+    protected void KeepCloseAction(Action? action) => mOpenAdsAction = action;
+
+    public void CloseSelf()
+    {
+        Res.Audio.AudioManager.Instance?.PlaySound(Res.Audio.AudioManager.ClickSound, false, null);
+        UIManager.Instance?.RemoveUI(GameObject);
+    }
+
+    protected override void OnRemoved()
+    {
+        var action = mOpenAdsAction;
+        mOpenAdsAction = null;
+        try { action?.Invoke(); }
+        catch (Exception e) { Engine.Log.Error("关闭回调异常: " + e); }
+        base.OnRemoved();
+    }
+}

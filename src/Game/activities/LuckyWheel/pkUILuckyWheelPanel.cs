@@ -338,11 +338,19 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     private void PlaySpinSound()
     {
         var audio = AudioManager.Instance;
-        audio?.PlaySound(SoundClips.SpinTurn, true, go => Host.Scheduler.After(WheelRunningTime, () =>
+        audio?.PlaySound(SoundClips.SpinTurn, true, go =>
         {
-            PoolManager.Instance.RetrunPrefab(go);
-            audio.PlaySound(SoundClips.SpinFinish, false, null);
-        }));
+            // The turning sound rises while the wheel speeds up and falls back as it slows.
+            if (go.GetComponent<LSoundClip>()?.mAudio is { } source)
+                Tween.To(Host, () => source.Pitch, v => source.Pitch = v, 1.5f, 1f, Ease.InQuart).SetTarget(go)
+                    .Then(Tween.To(Host, () => source.Pitch, v => source.Pitch = v, 1f, 1f, Ease.OutQuint).SetDelay(1f).SetTarget(go));
+            Host.Scheduler.After(WheelRunningTime, () =>
+            {
+                go.KillTweens();
+                PoolManager.Instance.RetrunPrefab(go);
+                audio.PlaySound(SoundClips.SpinFinish, false, null);
+            });
+        });
     }
 
     protected override void OnRemoved()

@@ -14,12 +14,11 @@ namespace FortuneMerge.Game.UI.Settings;
 
 /// <summary>The profile's settings page: questions and answers, the user agreement, the privacy policy, the third-party
 /// list, the version and the feedback address.</summary>
-public sealed class pkUISettingPanel_New : pkUIFollowLanguagePanel, IUiTemplate
+public sealed class pkUISettingPanel_New : pkUISubPanel, IUiTemplate
 {
     public static string TemplateName => "pkUISettingPanel_New";
 
     public UIText mItemServerNumber = null!, mItemMail = null!;
-    public Action? mOpenAdsAction;
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -58,7 +57,7 @@ public sealed class pkUISettingPanel_New : pkUIFollowLanguagePanel, IUiTemplate
     public void Init(Action? action)
     {
         if (!CashRules.Online) pkUITipsManager.CreatTips("TIPS_NET_ERROR");
-        mOpenAdsAction = action;
+        KeepCloseAction(action);
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
         Redraw();
@@ -81,12 +80,4 @@ public sealed class pkUISettingPanel_New : pkUIFollowLanguagePanel, IUiTemplate
         GameDocuments.Open(Host, doc);
     }
 
-    public void CloseSelf()
-    {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
-        var action = mOpenAdsAction;
-        mOpenAdsAction = null;
-        action?.Invoke();
-        UIManager.Instance?.RemoveUI(GameObject);
-    }
 }
