@@ -46,13 +46,18 @@ public sealed class pkFightPanelDunalSlider : Component
         var back = UiKit.Box(slot, "RankBar", Color.Hex("#0e1330").WithAlpha(0.86f), size.Y / 2f, Theme.GoldRim, 2f);
         back.Rect.Stretch();
         back.RaycastTarget = false;
-        var badge = pkUIShowDuanLevel.Build(back.GameObject, "RankBadge", new Vector2(150, size.Y), pkUIShowDuanLevel.ShowLevelState.NowLevel, true);
-        badge.GameObject.GetComponent<UIRect>()!.SetAnchored(Anchor.Left, new Vector2(150, size.Y), new Vector2(6, 0));
-        var bar = Build(back.GameObject, new Vector2(size.X - 150 - 150, 22), new Vector2(150 + 8, 0), "BtnRankUp", new Vector2(128, size.Y - 8));
-        bar.OnBoard = true;
-        var info = UiKit.Icon(back.GameObject, SpriteNames.IconRank, new Vector2(size.Y - 6, size.Y - 6), "BtnRankInfo");
-        info.Rect.SetAnchored(Anchor.Left, new Vector2(size.Y - 6, size.Y - 6), new Vector2(150 - size.Y / 2, 0));
+        // [badge and name] [info] [clock ........] [rank-up]
+        const float badgeWidth = 140f, buttonWidth = 140f;
+        var h = size.Y;
+        var badge = pkUIShowDuanLevel.Build(back.GameObject, "RankBadge", new Vector2(badgeWidth, h), pkUIShowDuanLevel.ShowLevelState.NowLevel, true);
+        badge.GameObject.GetComponent<UIRect>()!.SetAnchored(Anchor.Left, new Vector2(badgeWidth, h), new Vector2(8, 0));
+        var info = UiKit.Icon(back.GameObject, SpriteNames.IconRank, new Vector2(h - 6, h - 6), "BtnRankInfo");
+        info.Rect.SetAnchored(Anchor.Left, new Vector2(h - 6, h - 6), new Vector2(badgeWidth + 12, 0));
         info.RaycastTarget = true;
+        var barLeft = badgeWidth + 12 + h;
+        var bar = Build(back.GameObject, new Vector2(size.X - barLeft - buttonWidth - 20, 22), new Vector2(barLeft, 0), "BtnRankUp",
+            new Vector2(buttonWidth, h - 8));
+        bar.OnBoard = true;
         info.GameObject.AddComponent<UIButton>().OnClick.AddListener(bar.BtnClickDuan);
         return bar;
     }

@@ -35,11 +35,15 @@ public sealed class pkUIShowDuanLevel : Component
     public static pkUIShowDuanLevel Build(GameObject parent, string name, Vector2 size, ShowLevelState state, bool opensPanel)
     {
         var node = UiKit.Node(parent, name);
-        var icon = UiKit.Icon(node, SpriteNames.Rank.Badge(1), new Vector2(size.Y * 0.7f, size.Y * 0.7f), "Icon");
-        icon.Rect.SetAnchored(Anchor.Top, new Vector2(size.Y * 0.7f, size.Y * 0.7f));
-        var number = UiKit.Outline(UiKit.Text(icon.GameObject, "", size.Y * 0.22f, Theme.TextLight, "Number"));
-        var label = UiKit.Outline(UiKit.Text(node, "", Math.Max(Theme.FontTiny, size.Y * 0.2f), Theme.TextLight, "Name"));
-        label.Rect.SetAnchored(Anchor.Bottom, new Vector2(size.X, size.Y * 0.3f));
+        // A wide, low badge (the board's bar) puts the name beside the picture; otherwise it goes under it.
+        var wide = size.X > size.Y * 2f;
+        var iconSide = wide ? size.Y - 4 : size.Y * 0.7f;
+        var icon = UiKit.Icon(node, SpriteNames.Rank.Badge(1), new Vector2(iconSide, iconSide), "Icon");
+        icon.Rect.SetAnchored(wide ? Anchor.Left : Anchor.Top, new Vector2(iconSide, iconSide));
+        var number = UiKit.Outline(UiKit.Text(icon.GameObject, "", iconSide * 0.32f, Theme.TextLight, "Number"));
+        var label = UiKit.Outline(UiKit.Text(node, "", wide ? Theme.FontSmall : Math.Max(Theme.FontTiny, size.Y * 0.2f), Theme.TextLight, "Name"));
+        if (wide) label.Rect.SetAnchored(Anchor.Left, new Vector2(size.X - iconSide - 4, size.Y), new Vector2(iconSide + 4, 0));
+        else label.Rect.SetAnchored(Anchor.Bottom, new Vector2(size.X, size.Y * 0.3f));
         label.Wrap = false;
         var badge = node.AddComponent<pkUIShowDuanLevel>();
         badge.State = state;

@@ -49,7 +49,7 @@ internal static class FightPanelBuilder
     public static readonly RectF TurnTableSlot = new(616, 232, 96, 96);
     public static readonly RectF CoinBankSlot = new(616, 340, 96, 96);
     public static readonly RectF BalanceSlot = new(72, 214, 260, 44);
-    public static readonly RectF RankBarSlot = new(116, 1000, 488, 52);
+    public static readonly RectF RankBarSlot = new(24, 1000, 672, 52);
 
     // ---- the side menu ----
     public const float MenuTop = 232f;
