@@ -333,6 +333,17 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         LastPaid = LuckyWheelPrize.Pay(rewardArray[index], LuckyWheelManager.CurrentLevel(), index);
         pkUITipsManager.CreatTips(mTexts[index].Text);
         UpdateInfo();
+        // Coins (and income) fly as five coins to the coin balance, stars as one star to the star balance.
+        var from = UiSpace.ScreenPoint(mIcons[index].GameObject);
+        switch (LastPaid.Value.Type)
+        {
+            case LuckyWheelRewardType.Coin or LuckyWheelRewardType.Income:
+                for (var i = 0; i < 5; i++) pkUIFlyIcon.Fly(GameObject, ShowType.Coin, from, mCoins.GameObject);
+                break;
+            case LuckyWheelRewardType.Star:
+                pkUIFlyIcon.Fly(GameObject, ShowType.Star, from, mStars.GameObject);
+                break;
+        }
     }
 
     private void PlaySpinSound()
