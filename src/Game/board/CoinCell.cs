@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.World;
@@ -17,7 +18,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly Dictionary<long, string> Texts = new();
+    private static readonly ConcurrentDictionary<long, string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -57,11 +58,7 @@ public sealed class CoinCell : Component
     {
         var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
         var key = ((long)bonus << 32) | (uint)level;
-        lock (Texts)
-        {
-            if (!Texts.TryGetValue(key, out var text))
-                Texts[key] = text = "+" + MechaTool.GetCurrencyStringBigInteger(GameDataCenter.RankOutput(MechaTool.GetFortune(level)));
-            return text;
-        }
+        return Texts.GetOrAdd(key, static (_, l) =>
+            "+" + MechaTool.GetCurrencyStringBigInteger(GameDataCenter.RankOutput(MechaTool.GetFortune(l))), level);
     }
 }

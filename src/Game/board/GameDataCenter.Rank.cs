@@ -14,7 +14,10 @@ public sealed partial class GameDataCenter
     /// <summary>A rank discount never takes more than half of a price.</summary>
     public const int MaxRankDiscount = 50;
 
-    public int mCurRankLevel = 1;
+    internal int mCurRankLevel = 1;
+    // The bonuses of the ranks reached, recomputed by RefreshRank.
+    internal int mMechaAttackBuff_Rank;
+    internal int mMechaDiscountBuff_Rank;
 
     /// <summary>Raised after the current rank or the highest rank changed (badges, bars, shop bonus).</summary>
     public event Action? RankChanged;

@@ -6,6 +6,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Tests.Cashout;
@@ -57,7 +58,7 @@ public class CashoutTests
     {
         await using var server = await LoopbackServer.StartAsync();
         using var run = new NetRun(server.BaseUrl, withUi: true,
-            platform: p => p.StandIn = new WechatStandInSettings { TokenSecret = LoopbackServer.Secret, Nickname = "小明" });
+            platform: p => p.MakeActivity = h => new DesktopWechatHost(h, new WechatStandInSettings { TokenSecret = LoopbackServer.Secret, Nickname = "小明" }));
         run.Player.SetAfId("device-cash");
         run.Player.loginData = run.Login("device-cash");
         run.CreateHttpNet().ChangeState(EHttpNetState.Connection);
