@@ -18,7 +18,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly ConcurrentDictionary<(int Level, int Multiplier), string> Texts = new();
+    private static readonly ConcurrentDictionary<(int Level, int Bonus, int Multiplier), string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -54,10 +54,11 @@ public sealed class CoinCell : Component
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 
+    // Keyed by level, the rank's output bonus and the speed-up: a label shows what the payment really pays.
     private static string TextFor(int level, int multiplier)
     {
-        return Texts.GetOrAdd((level, multiplier), static k => "+" + (k.Multiplier <= 1
-            ? MechaTool.GetStrFortuneNumber(k.Level)
-            : MechaTool.GetCurrencyStringBigInteger(MechaTool.GetFortune(k.Level) * k.Multiplier)));
+        var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
+        return Texts.GetOrAdd((level, bonus, multiplier), static k =>
+            "+" + MechaTool.GetCurrencyStringBigInteger(GameDataCenter.RankOutput(MechaTool.GetFortune(k.Level)) * k.Multiplier));
     }
 }

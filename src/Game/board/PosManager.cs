@@ -109,6 +109,7 @@ public sealed class PosManager : Component
             card.Profit(gap * rank);
             rank++;
         }
+        _curProfid = GameDataCenter.RankOutput(_curProfid);
         var data = GameDataCenter.Instance;
         // The speed-up doubles the payment itself; the bank gets a tenth of it on top.
         if (data != null) _curProfid *= data.ProductionMultiplier;
@@ -166,12 +167,7 @@ public sealed class PosManager : Component
     }
 
     /// <summary>Rebuilds the saved board from the cells and saves it.</summary>
-    public static void SaveData()
-    {
-        SaveManager.Instance?.mSaveMechaData.ChangeData(_allPos);
-        // The coin bank's capacity rests on the production per payment: the board's own, until ranks name one.
-        if (GameDataCenter.Instance is { } data) data.CurEnemyAllHp = ProductionPerPayment();
-    }
+    public static void SaveData() => SaveManager.Instance?.mSaveMechaData.ChangeData(_allPos);
 
     // ---- income ----
 
@@ -183,20 +179,20 @@ public sealed class PosManager : Component
         Log.Info("当前福币树每秒产出：" + profit.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>What the board pays once per interval, before any boost.</summary>
-    public static BigInteger ProductionPerPayment()
+    /// <summary>The production of every entity on the board divided by the production interval.</summary>
+    public static BigInteger GetFortuneProfit()
+    {
+        _allFortuneProfit = GameDataCenter.RankOutput(BoardPayment()) / ProductionInterval;
+        return _allFortuneProfit;
+    }
+
+    /// <summary>One payment of every entity on the board, before any bonus.</summary>
+    public static BigInteger BoardPayment()
     {
         var sum = BigInteger.Zero;
         for (var i = 0; i < _allPos.Count; i++)
             if (_allPos[i].CurFortuneCard is { } card) sum += MechaTool.GetFortune(card.Level);
         return sum;
-    }
-
-    /// <summary>The production of every entity on the board divided by the production interval.</summary>
-    public static BigInteger GetFortuneProfit()
-    {
-        _allFortuneProfit = ProductionPerPayment() / ProductionInterval;
-        return _allFortuneProfit;
     }
 
     // ---- merge previews ----

@@ -21,6 +21,8 @@ public class CoinBankTests
         var bank = f.Save.mCoinBankData;
         var dots = new List<bool>();
         bank.redPointAction = dots.Add;
+        // The bank holds fifty payments of what the current rank recommends.
+        Assert.Equal(f.Data.CurEnemyAllHp * 50, CoinBankData.Capacity);
         Assert.Equal(new BigInteger(LevelFivePayment * 50), CoinBankData.Capacity);
 
         f.Seconds(3.05f);
@@ -48,17 +50,20 @@ public class CoinBankTests
     }
 
     [Fact]
-    public void An_empty_board_has_no_bank_to_fill_and_a_sold_down_board_keeps_what_is_banked()
+    public void Without_a_capacity_the_bank_is_never_full_and_coins_banked_stay_when_it_shrinks()
     {
         using var f = new BoardFixture(board: [(0, 5)]);
         var bank = f.Save.mCoinBankData;
         bank.currentCoinNumber = 1000;
-        BoardFixture.Cells[0].Sell();
-        f.Frames(2);
-        Assert.Equal(BigInteger.Zero, CoinBankData.Capacity);
+        f.Data.CurEnemyAllHp = 0;
         Assert.False(bank.BankIsFull());
         bank.StoreCoin(50);
         Assert.Equal(new BigInteger(1000), bank.currentCoinNumber);
+
+        f.Data.CurEnemyAllHp = 10;
+        bank.StoreCoin(5);
+        Assert.Equal(new BigInteger(1000), bank.currentCoinNumber);
+        Assert.True(bank.BankIsFull());
     }
 
     [Fact]

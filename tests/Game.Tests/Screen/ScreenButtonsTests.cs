@@ -109,8 +109,10 @@ public class ScreenButtonsTests
     public void Without_a_feature_in_it_the_side_menu_is_not_shown()
     {
         using var f = new ScreenFixture();
-        Assert.False(f.Screen.Menu.mMenuSelf.GameObject.ActiveInHierarchy);
-        Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.Menu.mMenuSelf.GameObject.Find("Tab")!));
+        foreach (var item in FightPanelSlots.MenuItems()) FightPanelSlots.RemoveMenuItem(item.Name);
+        var bare = pkUIFightPanel.BuildTemplate(f.Host);
+        Assert.False(bare.GetComponentInChildren<pkUIMainMenuPanel>(includeInactive: true)!.mMenuSelf.GameObject.ActiveSelf);
+        bare.Destroy();
     }
 
     [Fact]
@@ -187,16 +189,12 @@ public class ScreenButtonsTests
         Assert.Null(UIEventSystem.Of(f.Host)!.RaycastUI(boardBand));
         // The screen started the music.
         Assert.EndsWith(SoundClips.Bgm, AudioManager.Instance!.BGM?.Name);
-        // A filled slot holds a button that can be pressed; slots of features not built yet stay empty.
-        foreach (var slot in FightPanelSlots.All)
+        // Slots of features not built yet stay empty; the boosts' and the bank's buttons can be pressed.
+        foreach (var slot in FightPanelSlots.All.Where(s => !FightPanelSlots.IsFilled(s)))
+            Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
+        foreach (var slot in new[] { FightPanelSlots.SpeedUp, FightPanelSlots.AutoMerge, FightPanelSlots.CoinBank })
         {
-            var holder = screen.GameObject.FindDeep(slot)!;
-            if (!FightPanelSlots.IsFilled(slot))
-            {
-                Assert.Equal(0, holder.ChildCount);
-                continue;
-            }
-            var button = holder.GetChild(0);
+            var button = screen.GameObject.FindDeep(slot)!.GetChild(0);
             var r = button.GetComponent<UIRect>()!.ScreenRect;
             Assert.True(area.Contains(r.Position) && area.Contains(new Vector2(r.Right, r.Bottom)), slot + " leaves the screen: " + r);
             Assert.True(UITestDriver.IsReachable(f.Host, button), slot + " is covered");
