@@ -12,6 +12,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Prometheus;
 
 namespace FortuneMerge.Server;
 
@@ -19,11 +20,11 @@ namespace FortuneMerge.Server;
 public sealed class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly SqliteGameStore _store;
+    private readonly IGameStore _store;
     private readonly RequestLimits _limits;
     private bool _stopped;
 
-    private GameServer(WebApplication app, SqliteGameStore store, RequestLimits limits, string address)
+    private GameServer(WebApplication app, IGameStore store, RequestLimits limits, string address)
     {
         _app = app;
         _store = store;
@@ -42,7 +43,6 @@ public sealed class GameServer : IAsyncDisposable
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (string.IsNullOrWhiteSpace(options.DataDir)) throw new ArgumentException("A data folder is required.", nameof(options));
         if (string.IsNullOrEmpty(options.WechatTokenSecret))
             throw new ArgumentException($"No WeChat token secret: set it in {GameServerOptions.SettingsFileName} or {GameServerOptions.SecretVariable}.", nameof(options));
         var signer = new WechatTokenSigner(options.WechatTokenSecret);
@@ -56,7 +56,8 @@ public sealed class GameServer : IAsyncDisposable
         var zone = TimeZoneInfo.FindSystemTimeZoneById(options.TimeZone);
         var clock = new ServerClock(options.Clock, zone);
 
-        var store = SqliteGameStore.Open(options.DataDir, options.DurableCommits);
+        var metrics = new ServerMetrics();
+        IGameStore store = new MeasuredStore(await OpenStore(options, cancel), metrics);
         RequestLimits? limits = null;
         WebApplication? app = null;
         try
@@ -64,7 +65,7 @@ public sealed class GameServer : IAsyncDisposable
             var seed = await store.WriteAsync(d => BubbleSeed(d), cancel);
             var services = new RuleServices(tables, RuleSettings.From(tables, options), clock, options.Random ?? Random.Shared, seed);
             limits = new RequestLimits(options);
-            app = Build(options, urls);
+            app = Build(options, urls, metrics);
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FortuneMerge.Server.Requests");
             if (options.WechatTokenSecret.StartsWith("dev-only-", StringComparison.Ordinal) && options.AllowRemote)
                 log.LogWarning("The development WeChat token secret is in use on a server open to other machines; set {Variable}.",
@@ -77,14 +78,17 @@ public sealed class GameServer : IAsyncDisposable
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
                 new LotteryRules(services), new TaskRules(services), new WorkRules(services), new InvitationRules(services), levelUp,
                 new RewardDoubleRules(services));
-            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, log);
+            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log);
             Endpoints.Map(app, pipeline, rules);
-            app.MapGet("/health", () => Results.Json(new Health("ok", store.SchemaVersion)));
+            app.MapGet("/healthz", (CancellationToken cancel) => Health(store, cancel)).ExcludeFromDescription();
+            app.MapGet("/health", (CancellationToken cancel) => Health(store, cancel)).ExcludeFromDescription();
+            app.MapMetrics("/metrics", metrics.Registry);
+            app.MapOpenApi(OpenApiPath);
 
             await app.StartAsync(cancel);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
                 .Replace("://localhost:", "://127.0.0.1:", StringComparison.Ordinal).TrimEnd('/');
-            log.LogInformation("FortuneMerge server listening on {Address} with data in {DataDir}", address, Path.GetFullPath(options.DataDir));
+            log.LogInformation("FortuneMerge server listening on {Address} with data in {Data}", address, Describe(options));
             return new GameServer(app, store, limits, address);
         }
         catch
@@ -111,9 +115,44 @@ public sealed class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync();
 
-    private sealed record Health(string status, int schema);
+    /// <summary>Where the server describes its protocol (OpenAPI), beside /healthz and /metrics.</summary>
+    public const string OpenApiPath = "/openapi/v1.json";
 
-    private static WebApplication Build(GameServerOptions options, string[] urls)
+    private sealed record HealthReply(string status, int schema);
+
+    /// <summary>Ok while the database answers; 503 otherwise, so a proxy or orchestrator stops sending players here.</summary>
+    private static async Task<IResult> Health(IGameStore store, CancellationToken cancel)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(TimeSpan.FromSeconds(5));
+        try
+        {
+            await store.ReadAsync(d => d.GetMeta(BubbleSeedName), timeout.Token).WaitAsync(timeout.Token);
+            return Results.Json(new HealthReply("ok", store.SchemaVersion));
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
+        {
+            return Results.Json(new HealthReply("unavailable", store.SchemaVersion), statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+    }
+
+    private static async Task<IGameStore> OpenStore(GameServerOptions options, CancellationToken cancel)
+    {
+        var database = options.Database;
+        if (string.IsNullOrWhiteSpace(database) || database.Equals("sqlite", StringComparison.OrdinalIgnoreCase))
+        {
+            if (string.IsNullOrWhiteSpace(options.DataDir)) throw new ArgumentException("A data folder is required.", nameof(options));
+            return SqliteGameStore.Open(options.DataDir, options.DurableCommits);
+        }
+        if (PostgresGameStore.Names(database)) return await PostgresGameStore.OpenAsync(database, cancel);
+        throw new ArgumentException("The database is neither \"sqlite\" nor a postgres:// URL.", nameof(options));
+    }
+
+    private static string Describe(GameServerOptions options) => PostgresGameStore.Names(options.Database)
+        ? PostgresGameStore.Describe(options.Database!)
+        : Path.GetFullPath(options.DataDir);
+
+    private static WebApplication Build(GameServerOptions options, string[] urls, ServerMetrics metrics)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -134,16 +173,29 @@ public sealed class GameServer : IAsyncDisposable
         else builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        return builder.Build();
+        builder.Services.ConfigureHttpJsonOptions(j => ProtocolJson.CopyTo(j.SerializerOptions));
+        builder.Services.AddOpenApi(o => o.AddDocumentTransformer((document, _, _) =>
+        {
+            document.Info.Title = "FortuneMerge game server";
+            document.Info.Version = "1";
+            document.Info.Description = "Every endpoint is a POST of a JSON object under " + ProtocolInfo.BasePath +
+                                        "; the session is the HttpOnly cookie set by auth. A refused request answers with the same reply " +
+                                        "class, a non-zero error_code and a short msg.";
+            return Task.CompletedTask;
+        }).AddOperationTransformer(Endpoints.DescribeRequestBody));
+        var app = builder.Build();
+        app.UseRouting();
+        app.UseHttpMetrics(m => m.SetMetricFactory(metrics.Factory));
+        return app;
     }
+
+    private const string BubbleSeedName = "bubble_seed";
 
     private static byte[] BubbleSeed(IGameData data)
     {
-        const string name = "bubble_seed";
-        if (data.GetMeta(name) is { } existing) return Convert.FromBase64String(existing);
-        var seed = RandomNumberGenerator.GetBytes(32);
-        data.SetMeta(name, Convert.ToBase64String(seed));
-        return seed;
+        // Servers starting together on one database keep the first seed written.
+        data.TryAddMeta(BubbleSeedName, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
+        return Convert.FromBase64String(data.GetMeta(BubbleSeedName)!);
     }
 
     private static bool IsLoopback(string url)

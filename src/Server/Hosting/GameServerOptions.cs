@@ -9,9 +9,16 @@ public sealed class GameServerOptions
 {
     public const string SettingsFileName = "serversettings.json";
     public const string SecretVariable = "FORTUNEMERGE_WECHAT_SECRET";
+    public const string DatabaseVariable = "FORTUNEMERGE_DATABASE";
 
-    /// <summary>Folder of the database and its lock file; created when missing.</summary>
+    /// <summary>Folder of the SQLite database and its lock file; created when missing.</summary>
     public string DataDir { get; set; } = "data";
+    /// <summary>Null (or "sqlite"): SQLite in <see cref="DataDir"/>. A postgres:// URL or an Npgsql connection
+    /// string: that PostgreSQL database, which several servers may share.</summary>
+    public string? Database { get; set; }
+    /// <summary>How long a server trusts a session it has looked up before it asks the database again: a
+    /// session ended through another server of the same database stops working here within this time.</summary>
+    public TimeSpan SessionCacheTime { get; set; } = TimeSpan.FromMinutes(1);
     /// <summary>The game's content folder (with Form/); found beside or above the program when null.</summary>
     public string? ContentDir { get; set; }
     /// <summary>Where to listen, ";"-separated. Port 0 picks a free port (see <see cref="GameServer.Address"/>).</summary>
@@ -48,7 +55,8 @@ public sealed class GameServerOptions
     public Random? Random { get; set; }
 
     /// <summary>Options from the settings file (by default the one beside the program), with the WeChat
-    /// secret taken from the environment variable <see cref="SecretVariable"/> when that is set.</summary>
+    /// secret and the database taken from the environment variables <see cref="SecretVariable"/> and
+    /// <see cref="DatabaseVariable"/> when those are set (so a password need not sit in a file).</summary>
     public static GameServerOptions FromSettingsFile(string? path = null)
     {
         path ??= Path.Combine(AppContext.BaseDirectory, SettingsFileName);
@@ -64,12 +72,16 @@ public sealed class GameServerOptions
         }
         var secret = Environment.GetEnvironmentVariable(SecretVariable);
         if (!string.IsNullOrEmpty(secret)) options.WechatTokenSecret = secret;
+        var database = Environment.GetEnvironmentVariable(DatabaseVariable);
+        if (!string.IsNullOrEmpty(database)) options.Database = database;
         return options;
     }
 
     private sealed class SettingsFile
     {
         public string? WechatTokenSecret { get; set; }
+        public string? Database { get; set; }
+        public double? SessionCacheSeconds { get; set; }
         public string? TimeZone { get; set; }
         public double? SessionLifetimeDays { get; set; }
         public int? MaxBodyBytes { get; set; }
@@ -89,6 +101,8 @@ public sealed class GameServerOptions
         public void ApplyTo(GameServerOptions o)
         {
             if (WechatTokenSecret is not null) o.WechatTokenSecret = WechatTokenSecret;
+            if (Database is not null) o.Database = Database;
+            if (SessionCacheSeconds is { } cache) o.SessionCacheTime = TimeSpan.FromSeconds(Math.Max(0, cache));
             if (TimeZone is not null) o.TimeZone = TimeZone;
             if (SessionLifetimeDays is { } days) o.SessionLifetime = TimeSpan.FromDays(days);
             o.MaxBodyBytes = MaxBodyBytes ?? o.MaxBodyBytes;

@@ -4,7 +4,7 @@ using FortuneMerge.Server.Tables;
 namespace FortuneMerge.Server.Storage;
 
 /// <summary>The data operations in plain SQL that SQLite and PostgreSQL both run (ON CONFLICT, RETURNING,
-/// conditional UPDATE); only the schema differs per engine.</summary>
+/// conditional UPDATE); only the schema and the row lock differ per engine.</summary>
 internal sealed class SqlGameData : IGameData
 {
     private const string AccountColumns =
@@ -13,11 +13,21 @@ internal sealed class SqlGameData : IGameData
 
     private readonly DbConnection _connection;
     private readonly DbTransaction _transaction;
+    private readonly SqlEngine _engine;
 
-    public SqlGameData(DbConnection connection, DbTransaction transaction)
+    public SqlGameData(DbConnection connection, DbTransaction transaction, SqlEngine engine)
     {
         _connection = connection;
         _transaction = transaction;
+        _engine = engine;
+    }
+
+    public void LockAccount(long userId)
+    {
+        // SQLite runs one write at a time already. NO KEY UPDATE leaves the foreign-key checks of other
+        // transactions (a ledger row for this account) unblocked.
+        if (_engine == SqlEngine.Postgres)
+            Exec("SELECT 1 FROM accounts WHERE user_id = @u FOR NO KEY UPDATE", ("@u", userId));
     }
 
     public Account? FindAccount(long userId) => OneAccount("user_id = @v", userId);
@@ -169,6 +179,9 @@ internal sealed class SqlGameData : IGameData
     public void SetMeta(string name, string value) =>
         Exec("INSERT INTO server_meta (name, value) VALUES (@n, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
             ("@n", name), ("@v", value));
+
+    public bool TryAddMeta(string name, string value) =>
+        Exec("INSERT INTO server_meta (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING", ("@n", name), ("@v", value)) == 1;
 
     private Account? OneAccount(string where, object value)
     {
