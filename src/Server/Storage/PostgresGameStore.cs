@@ -70,6 +70,12 @@ public sealed class PostgresGameStore : IGameStore
         if (string.IsNullOrEmpty(b.ApplicationName)) b.ApplicationName = "FortuneMerge server";
         // The same few statements run all day: let the driver prepare them once per connection.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        // No request changes session settings, so a pooled connection needs no reset between requests.
+        b.NoResetOnClose = true;
+        // The rules run their statements synchronously on pool threads, one thread per busy connection: start
+        // with enough threads for a full connection pool instead of waiting for the pool to grow under load.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, b.MaxPoolSize + Environment.ProcessorCount), io);
         var source = NpgsqlDataSource.Create(b);
         try
         {
