@@ -176,6 +176,8 @@ public sealed class GameServer : IAsyncDisposable
         builder.Services.ConfigureHttpJsonOptions(j => ProtocolJson.CopyTo(j.SerializerOptions));
         builder.Services.AddOpenApi(o => o.AddDocumentTransformer((document, _, _) =>
         {
+            // Where a server is reached differs per deployment; the document describes the protocol only.
+            document.Servers?.Clear();
             document.Info.Title = "FortuneMerge game server";
             document.Info.Version = "1";
             document.Info.Description = "Every endpoint is a POST of a JSON object under " + ProtocolInfo.BasePath +

@@ -62,12 +62,11 @@ internal static class Endpoints
         endpoint.WithName(type.ToString()).WithTags(type.ToString().Split('_')[0]);
         // Not accepts-metadata: that would make routing refuse a body sent without the JSON content type.
         if (h.Request is { } request) endpoint.WithMetadata(new RequestBody(request));
-        endpoint.WithMetadata(new ProducesResponseTypeMetadata(StatusCodes.Status200OK, h.Reply, ["application/json"]));
-        int[] failures = h.Request is null
+        int[] statuses = h.Request is null
             ? [StatusCodes.Status404NotFound]
-            : [StatusCodes.Status400BadRequest, StatusCodes.Status401Unauthorized, StatusCodes.Status413PayloadTooLarge,
+            : [StatusCodes.Status200OK, StatusCodes.Status400BadRequest, StatusCodes.Status401Unauthorized, StatusCodes.Status413PayloadTooLarge,
                StatusCodes.Status429TooManyRequests, StatusCodes.Status500InternalServerError];
-        foreach (var status in failures) endpoint.WithMetadata(new ProducesResponseTypeMetadata(status, h.Reply, ["application/json"]));
+        foreach (var status in statuses) endpoint.WithMetadata(new ProducesResponseTypeMetadata(status, h.Reply, ["application/json"]));
     }
 
     /// <summary>The message class an endpoint reads, for the OpenAPI document.</summary>
