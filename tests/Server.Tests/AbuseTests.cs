@@ -79,6 +79,34 @@ public class AbuseTests
         Assert.Equal(diamonds[^1].BalanceAfter, (await p.Login()).coin);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_address_limit_sees_the_player_behind_a_trusted_proxy_only(bool trusted)
+    {
+        await using var t = await TestServer.StartAsync(o =>
+        {
+            o.AddressBurst = 3;
+            o.AddressRequestsPerSecond = 1;
+            if (trusted) o.TrustedProxies = ["127.0.0.1"];
+        });
+        using var http = new HttpClient();
+        async Task<HttpStatusCode> From(string address)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, NetPaths.UrlOf(t.Server.BaseUrl, ENetProType.lottery_openpanel))
+            {
+                Content = new StringContent("{}"),
+            };
+            request.Headers.Add("X-Forwarded-For", address);
+            return (await http.SendAsync(request)).StatusCode;
+        }
+
+        for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.Unauthorized, await From("203.0.113.1"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await From("203.0.113.1"));
+        // Another player behind the same proxy has a bucket of its own; without trust, everyone is the proxy.
+        Assert.Equal(trusted ? HttpStatusCode.Unauthorized : HttpStatusCode.TooManyRequests, await From("203.0.113.2"));
+    }
+
     [Theory, BothStores]
     public async Task A_flood_from_one_account_is_answered_429_with_a_retry_time(Store store)
     {

@@ -7,6 +7,7 @@ using FortuneMerge.Server.Storage;
 using FortuneMerge.Server.Tables;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -186,6 +187,16 @@ public sealed class GameServer : IAsyncDisposable
             return Task.CompletedTask;
         }).AddOperationTransformer(Endpoints.DescribeRequestBody));
         var app = builder.Build();
+        if (options.TrustedProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in options.TrustedProxies)
+                forwarded.KnownProxies.Add(IPAddress.TryParse(proxy, out var ip) ? ip
+                    : throw new ArgumentException($"The trusted proxy {proxy} is not an IP address.", nameof(options)));
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseRouting();
         app.UseHttpMetrics(m => m.SetMetricFactory(metrics.Factory));
         return app;

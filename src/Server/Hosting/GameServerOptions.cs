@@ -25,6 +25,9 @@ public sealed class GameServerOptions
     public string Urls { get; set; } = "http://127.0.0.1:0";
     /// <summary>Without it the server refuses any address other than loopback.</summary>
     public bool AllowRemote { get; set; }
+    /// <summary>Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed, so that
+    /// the per-address limits and the cookie's Secure flag see the player, not the proxy. Empty: none.</summary>
+    public IList<string> TrustedProxies { get; set; } = [];
     public TimeProvider Clock { get; set; } = TimeProvider.System;
     /// <summary>The zone whose midnight starts a new day for daily rules.</summary>
     public string TimeZone { get; set; } = "Asia/Shanghai";
@@ -82,6 +85,7 @@ public sealed class GameServerOptions
         public string? WechatTokenSecret { get; set; }
         public string? Database { get; set; }
         public double? SessionCacheSeconds { get; set; }
+        public List<string>? TrustedProxies { get; set; }
         public string? TimeZone { get; set; }
         public double? SessionLifetimeDays { get; set; }
         public int? MaxBodyBytes { get; set; }
@@ -102,6 +106,7 @@ public sealed class GameServerOptions
         {
             if (WechatTokenSecret is not null) o.WechatTokenSecret = WechatTokenSecret;
             if (Database is not null) o.Database = Database;
+            if (TrustedProxies is not null) o.TrustedProxies = TrustedProxies;
             if (SessionCacheSeconds is { } cache) o.SessionCacheTime = TimeSpan.FromSeconds(Math.Max(0, cache));
             if (TimeZone is not null) o.TimeZone = TimeZone;
             if (SessionLifetimeDays is { } days) o.SessionLifetime = TimeSpan.FromDays(days);
