@@ -73,6 +73,30 @@ public class HostingTests
         Assert.Contains("schema version 99", e.Message);
     }
 
+    [Theory]
+    [InlineData("postgres://fm:p%40ss@db.example:6543/game?max_pool_size=50&search_path=g1&ssl_mode=require",
+        "Host=db.example;Port=6543;Username=fm;Password=p@ss;Database=game;Maximum Pool Size=50;Search Path=g1;SSL Mode=Require")]
+    [InlineData("postgresql://fm@127.0.0.1/game", "Host=127.0.0.1;Username=fm;Database=game")]
+    [InlineData("Host=h;Database=d;Password=secret", "Host=h;Database=d;Password=secret")]
+    public void A_database_url_becomes_a_connection_string_and_is_logged_without_its_password(string url, string expected)
+    {
+        Assert.True(Storage.PostgresGameStore.Names(url));
+        Assert.Equal(new Npgsql.NpgsqlConnectionStringBuilder(expected).ToString(), Storage.PostgresGameStore.ConnectionString(url).ToString());
+        Assert.DoesNotContain("p@ss", Storage.PostgresGameStore.Describe(url));
+        Assert.DoesNotContain("secret", Storage.PostgresGameStore.Describe(url));
+    }
+
+    [Theory]
+    [InlineData("postgres://fm@h/db?no_such_setting=1")]
+    [InlineData("postgres:///db")]
+    [InlineData("mysql://h/db")]
+    public async Task A_database_setting_that_names_no_usable_database_is_refused_before_anything_starts(string database)
+    {
+        await using var t = await TestServer.StartAsync();
+        var options = new GameServerOptions { ContentDir = t.ContentDir, WechatTokenSecret = TestServer.Secret, Database = database };
+        await Assert.ThrowsAsync<ArgumentException>(() => GameServer.StartAsync(options));
+    }
+
     [Fact]
     public async Task Every_request_is_logged_at_debug_level_without_its_body()
     {

@@ -49,9 +49,11 @@ public sealed class PostgresGameStore : IGameStore
         foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = pair.Split('=', 2);
-            var key = Uri.UnescapeDataString(kv[0]).Replace('_', ' ');
-            try { b[key] = kv.Length > 1 ? Uri.UnescapeDataString(kv[1]) : ""; }
-            catch (ArgumentException) { throw new ArgumentException($"The database URL has an unknown setting {kv[0]}."); }
+            var key = Uri.UnescapeDataString(kv[0]);
+            // Npgsql's names, written with spaces, underscores or neither: search_path, max_pool_size, sslmode.
+            var known = new[] { key, key.Replace('_', ' '), key.Replace("_", "") }.FirstOrDefault(b.ContainsKey)
+                        ?? throw new ArgumentException($"The database URL has an unknown setting {kv[0]}.");
+            b[known] = kv.Length > 1 ? Uri.UnescapeDataString(kv[1]) : "";
         }
         return b;
     }
