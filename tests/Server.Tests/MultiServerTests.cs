@@ -15,7 +15,7 @@ public class MultiServerTests
     {
         var cluster = await PostgresCluster.Get();
         var database = await cluster.NewSchema();
-        var folder = ServerProcess.PrepareFolder();
+        using var folder = new ServerProcess.Folder();
         await using var a = await ServerProcess.Start(database, folder);
         await using var b = await ServerProcess.Start(database, folder);
         ServerProcess[] servers = [a, b];
@@ -53,6 +53,11 @@ public class MultiServerTests
             : y.Call<WithdrawalBeInvited_ResData>(servers[i / 2 % 2], ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = xCode })));
         Assert.Equal(1, crossed.Count(r => r.be_invited));
 
+        // A device's first logins, all at once on both servers, make one account.
+        using var newcomer = new RemotePlayer();
+        var logins = await Task.WhenAll(Enumerable.Range(0, Claims).Select(i => newcomer.Login(servers[i % 2])));
+        Assert.Single(logins.Select(l => l.user_id).Distinct());
+
         await using var store = await PostgresGameStore.OpenAsync(database);
         var ledger = await store.ReadAsync(d => d.Ledger(login.user_id));
         Assert.Equal(["signin", "levelup", "dailytask", "achievement", "bubble", "invited", "double"], ledger.Select(e => e.Reason));
@@ -67,7 +72,7 @@ public class MultiServerTests
     public async Task A_server_killed_during_a_write_burst_loses_no_acknowledged_write()
     {
         var database = await (await PostgresCluster.Get()).NewSchema();
-        var folder = ServerProcess.PrepareFolder();
+        using var folder = new ServerProcess.Folder();
         await using var server = await ServerProcess.Start(database, folder);
 
         var players = new List<(RemotePlayer player, long id)>();
@@ -89,7 +94,7 @@ public class MultiServerTests
                 catch (HttpRequestException) { return; }
             }
         })).ToList();
-        while (acknowledged.Count < 150) await Task.Delay(5);
+        while (acknowledged.Count < 150 && !burst.All(b => b.IsCompleted)) await Task.Delay(5);
         server.Kill();
         await Task.WhenAll(burst);
         Assert.True(acknowledged.Count < players.Count * (RuleSettingsMaxLevel - 2), "the kill came after the burst");
@@ -112,7 +117,7 @@ public class MultiServerTests
     {
         var cluster = await PostgresCluster.Get();
         var database = await cluster.NewSchema();
-        var folder = ServerProcess.PrepareFolder();
+        using var folder = new ServerProcess.Folder();
         var both = await Task.WhenAll(ServerProcess.Start(database, folder), ServerProcess.Start(database, folder));
         await using (both[0])
         await using (both[1])

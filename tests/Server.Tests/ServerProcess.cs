@@ -24,22 +24,31 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public string Address => BaseUrl[..^ProtocolInfo.BasePath.Length];
 
-    /// <summary>A folder with the fixture tables and a settings file, for the processes of one test.</summary>
-    public static string PrepareFolder()
+    /// <summary>A folder with the fixture tables and a settings file, for the processes of one test; removed on dispose.</summary>
+    public sealed class Folder : IDisposable
     {
-        var root = Path.Combine(Path.GetTempPath(), "fm-server-tests", Guid.NewGuid().ToString("N"));
-        Fixture.WriteTables(Path.Combine(root, "content"));
-        File.WriteAllText(Path.Combine(root, "settings.json"), JsonSerializer.Serialize(new
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fm-server-tests", Guid.NewGuid().ToString("N"));
+
+        public Folder()
         {
-            WechatTokenSecret = TestServer.Secret,
-            AccountRequestsPerSecond = 100_000, AccountBurst = 100_000,
-            AddressRequestsPerSecond = 100_000, AddressBurst = 100_000,
-        }));
-        return root;
+            Fixture.WriteTables(System.IO.Path.Combine(Path, "content"));
+            File.WriteAllText(System.IO.Path.Combine(Path, "settings.json"), JsonSerializer.Serialize(new
+            {
+                WechatTokenSecret = TestServer.Secret,
+                AccountRequestsPerSecond = 100_000, AccountBurst = 100_000,
+                AddressRequestsPerSecond = 100_000, AddressBurst = 100_000,
+            }));
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+        }
     }
 
-    public static async Task<ServerProcess> Start(string database, string folder)
+    public static async Task<ServerProcess> Start(string database, Folder files)
     {
+        var folder = files.Path;
         var program = Path.Combine(AppContext.BaseDirectory, "FortuneMerge.Server.dll");
         var start = new ProcessStartInfo("dotnet")
         {
