@@ -28,6 +28,7 @@ internal sealed class ServerProcess : IDisposable
             // The limits guard against one player flooding; here every player floods on purpose.
             AccountRequestsPerSecond = 1_000_000, AccountBurst = 1_000_000,
             AddressRequestsPerSecond = 1_000_000, AddressBurst = 1_000_000,
+            DeviceLoginsPerSecond = 100_000, DeviceLoginBurst = 100_000, NewAccountsPerAddressPerDay = 1_000_000,
             WechatTokenSecret = "load-tool-secret-0123456789",
             DurableCommits = durable,
         }));

@@ -30,13 +30,19 @@ public static class Program
             DefaultValueFactory = _ => LogLevel.Information,
         };
         var allowRemote = new Option<bool>("--allow-remote") { Description = "allow listening on addresses other than loopback" };
+        var wechatDev = new Option<bool>("--wechat-dev")
+        {
+            Description = "run the WeChat stand-in with the well-known development secret (loopback only), so a game on this machine " +
+                          "started with --server can sign in with WeChat",
+        };
 
         var root = new RootCommand(
-            "FortuneMerge game server. The WeChat token secret comes from the settings file or the environment variable " +
-            $"{GameServerOptions.SecretVariable}. GET /healthz answers while the database does, /metrics is for Prometheus, " +
+            "FortuneMerge game server. The WeChat stand-in's secret comes from the settings file or the environment variable " +
+            $"{GameServerOptions.SecretVariable}; without either, one is made at the first start and kept in the data folder " +
+            "(servers sharing a PostgreSQL database need it configured). GET /healthz answers while the database does, /metrics is for Prometheus, " +
             $"{GameServer.OpenApiPath} describes the protocol.")
         {
-            urls, database, dataDir, contentDir, settings, timeZone, logLevel, allowRemote,
+            urls, database, dataDir, contentDir, settings, timeZone, logLevel, allowRemote, wechatDev,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -57,6 +63,7 @@ public static class Program
                 if (result.GetValue(database) is { } db) options.Database = db;
                 options.ContentDir = result.GetValue(contentDir);
                 options.AllowRemote = result.GetValue(allowRemote);
+                if (result.GetValue(wechatDev)) options.WechatDevelopmentMode = true;
                 if (result.GetValue(timeZone) is { } zone) options.TimeZone = zone;
                 options.MinimumLogLevel = result.GetValue(logLevel);
                 server = await GameServer.StartAsync(options, cancel);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -37,6 +36,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
                 WechatTokenSecret = TestServer.Secret,
                 AccountRequestsPerSecond = 100_000, AccountBurst = 100_000,
                 AddressRequestsPerSecond = 100_000, AddressBurst = 100_000,
+                DeviceLoginsPerSecond = 100_000, DeviceLoginBurst = 100_000, NewAccountsPerAddressPerDay = 1_000_000,
             }));
         }
 
@@ -117,7 +117,8 @@ public sealed class RemotePlayer : IDisposable
     public async Task<PlayerLogin_ResData> Login(ServerProcess server)
     {
         var (reply, response) = await Send<PlayerLogin_ResData>(server, ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = DeviceId });
-        _cookie = response.Headers.GetValues("Set-Cookie").First().Split(';')[0];
+        // A login that keeps the live session sets no new cookie.
+        if (response.Headers.TryGetValues("Set-Cookie", out var set)) _cookie = set.First().Split(';')[0];
         return reply;
     }
 
@@ -133,8 +134,8 @@ public sealed class RemotePlayer : IDisposable
         if (_cookie is not null) request.Headers.Add("Cookie", _cookie);
         var response = await _http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        if (response.StatusCode != HttpStatusCode.OK && response.StatusCode != HttpStatusCode.BadRequest)
-            throw new HttpRequestException($"{type}: HTTP {(int)response.StatusCode} {text}");
+        // A refusal is a reply like any other; a failure of the server is not.
+        if ((int)response.StatusCode >= 500) throw new HttpRequestException($"{type}: HTTP {(int)response.StatusCode} {text}");
         return (JsonSerializer.Deserialize<T>(text, ProtocolJson.Options)!, response);
     }
 

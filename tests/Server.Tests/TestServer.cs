@@ -52,6 +52,9 @@ public sealed class TestServer : IAsyncDisposable
             AccountBurst = 10_000,
             AddressRequestsPerSecond = 10_000,
             AddressBurst = 10_000,
+            DeviceLoginsPerSecond = 10_000,
+            DeviceLoginBurst = 10_000,
+            NewAccountsPerAddressPerDay = 100_000,
             DurableCommits = false,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             Random = new Random(7),
@@ -104,6 +107,18 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     public Task<IReadOnlyList<Storage.LedgerEntry>> Ledger(long userId) => Server.Store.ReadAsync(d => d.Ledger(userId));
+
+    /// <summary>The rows of a table, read beside the server.</summary>
+    public long Rows(string table)
+    {
+        if (Options.Database is { } postgres)
+            return Convert.ToInt64(PostgresCluster.Get().GetAwaiter().GetResult().Scalar($"SELECT COUNT(*) FROM {table}", postgres).GetAwaiter().GetResult());
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, Storage.SqliteGameStore.FileName)};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = $"SELECT COUNT(*) FROM {table}";
+        return Convert.ToInt64(cmd.ExecuteScalar());
+    }
 
     public void AdvanceTo(DateTimeOffset when) => Clock.Now = when;
 

@@ -18,20 +18,35 @@ using Prometheus;
 namespace FortuneMerge.Server;
 
 /// <summary>The game server, started in-process by the desktop game or by the standalone program.</summary>
-public sealed class GameServer : IAsyncDisposable
+public sealed partial class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly IGameStore _store;
     private readonly RequestLimits _limits;
+    private readonly Housekeeping _housekeeping;
     private bool _stopped;
 
-    private GameServer(WebApplication app, IGameStore store, RequestLimits limits, string address)
+    private GameServer(WebApplication app, IGameStore store, RequestLimits limits, Housekeeping housekeeping,
+        string standInSecret, bool development, string address)
     {
         _app = app;
         _store = store;
         _limits = limits;
+        _housekeeping = housekeeping;
+        InProcessWechatSecret = standInSecret;
+        WechatDevelopmentMode = development;
         Address = address;
     }
+
+    /// <summary>The WeChat stand-in runs with the well-known development secret (loopback only), so any
+    /// client on this machine may sign its tokens.</summary>
+    public bool WechatDevelopmentMode { get; }
+
+    /// <summary>The stand-in's secret, for the host that runs this server in its own process and signs the
+    /// tokens of its WeChat stand-in; it is never sent anywhere.</summary>
+    public string InProcessWechatSecret { get; }
+
+    internal Housekeeping Housekeeping => _housekeeping;
 
     /// <summary>Where the server listens, e.g. "http://127.0.0.1:9005".</summary>
     public string Address { get; }
@@ -44,13 +59,17 @@ public sealed class GameServer : IAsyncDisposable
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (string.IsNullOrEmpty(options.WechatTokenSecret))
-            throw new ArgumentException($"No WeChat token secret: set it in {GameServerOptions.SettingsFileName} or {GameServerOptions.SecretVariable}.", nameof(options));
-        var signer = new WechatTokenSigner(options.WechatTokenSecret);
         var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (urls.Length == 0) throw new ArgumentException("No address to listen on.", nameof(options));
-        if (!options.AllowRemote && urls.FirstOrDefault(u => !IsLoopback(u)) is { } remote)
+        var remote = urls.FirstOrDefault(u => !IsLoopback(u));
+        if (!options.AllowRemote && remote is not null)
             throw new ArgumentException($"{remote} is not a loopback address; allow remote binding explicitly to use it.", nameof(options));
+        var secret = WechatSecret.Resolve(options);
+        var development = secret == WechatTokenSigner.DevelopmentSecret;
+        if (development && remote is not null)
+            throw new ArgumentException($"The development WeChat secret is for loopback only, not {remote}; configure a secret of your own " +
+                                        $"({GameServerOptions.SecretVariable}) or leave it out to have one made.", nameof(options));
+        var signer = new WechatTokenSigner(secret);
 
         var contentRoot = options.ContentDir ?? FindContentRoot();
         var tables = ServerTables.Load(contentRoot);
@@ -64,25 +83,40 @@ public sealed class GameServer : IAsyncDisposable
         try
         {
             var seed = await store.WriteAsync(d => BubbleSeed(d), cancel);
-            var services = new RuleServices(tables, RuleSettings.From(tables, options), clock, options.Random ?? Random.Shared, seed);
             limits = new RequestLimits(options);
-            app = Build(options, urls, metrics);
-            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FortuneMerge.Server.Requests");
-            if (options.WechatTokenSecret.StartsWith("dev-only-", StringComparison.Ordinal) && options.AllowRemote)
-                log.LogWarning("The development WeChat token secret is in use on a server open to other machines; set {Variable}.",
-                    GameServerOptions.SecretVariable);
+            app = Build(options, urls);
+            var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+            var log = loggers.CreateLogger("FortuneMerge.Server.Requests");
+            var services = new RuleServices(tables, RuleSettings.From(tables, options), clock, options.Random ?? Random.Shared, seed)
+            {
+                Log = loggers.CreateLogger("FortuneMerge.Server.Rules"),
+            };
 
             var signIn = new SignInRules(services);
-            var levelUp = new LevelUpRules(services);
-            var spinTasks = new TurnTableTaskRules(services);
+            var invitations = new InvitationRules(services);
+            var levels = new LevelClaims(services, invitations);
+            var levelUp = new LevelUpRules(services, levels);
+            var spinTasks = new TurnTableTaskRules(services, levels);
             var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
-                new LotteryRules(services), new TaskRules(services), new WorkRules(services), new InvitationRules(services), levelUp,
+                new LotteryRules(services), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
                 new RewardDoubleRules(services));
             var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log);
+            UseForwardedHeaders(app, options);
+            // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
+            // normalised here, before routing, and nowhere else.
+            app.Use(next => http =>
+            {
+                if (http.Request.Path.Value is { } path && path.Contains("//", StringComparison.Ordinal))
+                    http.Request.Path = new PathString(RepeatedSlashes().Replace(path, "/"));
+                return next(http);
+            });
+            app.UseRouting();
+            app.UseHttpMetrics(m => m.SetMetricFactory(metrics.Factory));
             Endpoints.Map(app, pipeline, rules);
-            app.MapGet("/healthz", (CancellationToken cancel) => Health(store, cancel)).ExcludeFromDescription();
-            app.MapGet("/health", (CancellationToken cancel) => Health(store, cancel)).ExcludeFromDescription();
+            var standIn = development ? "development" : "private";
+            app.MapGet("/healthz", (CancellationToken cancel) => Health(store, standIn, cancel)).ExcludeFromDescription();
+            app.MapGet("/health", (CancellationToken cancel) => Health(store, standIn, cancel)).ExcludeFromDescription();
             app.MapMetrics("/metrics", metrics.Registry);
             app.MapOpenApi(OpenApiPath);
 
@@ -90,7 +124,9 @@ public sealed class GameServer : IAsyncDisposable
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
                 .Replace("://localhost:", "://127.0.0.1:", StringComparison.Ordinal).TrimEnd('/');
             log.LogInformation("FortuneMerge server listening on {Address} with data in {Data}", address, Describe(options));
-            return new GameServer(app, store, limits, address);
+            if (development) log.LogWarning("The WeChat stand-in runs in development mode: any program on this machine can sign in as any WeChat account");
+            var housekeeping = new Housekeeping(store, clock, options.HousekeepingInterval, loggers.CreateLogger("FortuneMerge.Server.Housekeeping"));
+            return new GameServer(app, store, limits, housekeeping, secret, development, address);
         }
         catch
         {
@@ -108,6 +144,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (_stopped) return;
         _stopped = true;
+        await _housekeeping.DisposeAsync();
         await _app.StopAsync();
         await _app.DisposeAsync();
         await _limits.DisposeAsync();
@@ -119,21 +156,26 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Where the server describes its protocol (OpenAPI), beside /healthz and /metrics.</summary>
     public const string OpenApiPath = "/openapi/v1.json";
 
-    private sealed record HealthReply(string status, int schema);
+    [System.Text.RegularExpressions.GeneratedRegex("/{2,}")]
+    private static partial System.Text.RegularExpressions.Regex RepeatedSlashes();
+
+    /// <summary>What /healthz (and /health) tell: "wechat_stand_in" is "development" when clients may sign stand-in
+    /// tokens themselves, else "private".</summary>
+    private sealed record HealthReply(string status, int schema, string wechat_stand_in);
 
     /// <summary>Ok while the database answers; 503 otherwise, so a proxy or orchestrator stops sending players here.</summary>
-    private static async Task<IResult> Health(IGameStore store, CancellationToken cancel)
+    private static async Task<IResult> Health(IGameStore store, string standIn, CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(TimeSpan.FromSeconds(5));
         try
         {
             await store.ReadAsync(d => d.GetMeta(BubbleSeedName), timeout.Token).WaitAsync(timeout.Token);
-            return Results.Json(new HealthReply("ok", store.SchemaVersion));
+            return Results.Json(new HealthReply("ok", store.SchemaVersion, standIn));
         }
         catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
         {
-            return Results.Json(new HealthReply("unavailable", store.SchemaVersion), statusCode: StatusCodes.Status503ServiceUnavailable);
+            return Results.Json(new HealthReply("unavailable", store.SchemaVersion, standIn), statusCode: StatusCodes.Status503ServiceUnavailable);
         }
     }
 
@@ -153,7 +195,7 @@ public sealed class GameServer : IAsyncDisposable
         ? PostgresGameStore.Describe(options.Database!)
         : Path.GetFullPath(options.DataDir);
 
-    private static WebApplication Build(GameServerOptions options, string[] urls, ServerMetrics metrics)
+    private static WebApplication Build(GameServerOptions options, string[] urls)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -186,20 +228,19 @@ public sealed class GameServer : IAsyncDisposable
                                         "class, a non-zero error_code and a short msg.";
             return Task.CompletedTask;
         }).AddOperationTransformer(Endpoints.DescribeRequestBody));
-        var app = builder.Build();
-        if (options.TrustedProxies.Count > 0)
-        {
-            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
-            forwarded.KnownProxies.Clear();
-            forwarded.KnownIPNetworks.Clear();
-            foreach (var proxy in options.TrustedProxies)
-                forwarded.KnownProxies.Add(IPAddress.TryParse(proxy, out var ip) ? ip
-                    : throw new ArgumentException($"The trusted proxy {proxy} is not an IP address.", nameof(options)));
-            app.UseForwardedHeaders(forwarded);
-        }
-        app.UseRouting();
-        app.UseHttpMetrics(m => m.SetMetricFactory(metrics.Factory));
-        return app;
+        return builder.Build();
+    }
+
+    private static void UseForwardedHeaders(WebApplication app, GameServerOptions options)
+    {
+        if (options.TrustedProxies.Count == 0) return;
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in options.TrustedProxies)
+            forwarded.KnownProxies.Add(IPAddress.TryParse(proxy, out var ip) ? ip
+                : throw new ArgumentException($"The trusted proxy {proxy} is not an IP address.", nameof(options)));
+        app.UseForwardedHeaders(forwarded);
     }
 
     private const string BubbleSeedName = "bubble_seed";
