@@ -35,7 +35,7 @@ internal sealed class ServerProcess : IDisposable
         var address = $"http://127.0.0.1:{FreePort()}";
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "FortuneMerge.Server.dll"), "--urls", address, "--database", database,
-                     "--data-dir", Path.Combine(folder, "data"), "--settings", settings, "--log-level", "Warning" })
+                     "--data-dir", Path.Combine(folder, "data"), "--settings", settings, "--log-level", "Error" })
             start.ArgumentList.Add(a);
         start.Environment.Remove(GameServerOptions.DatabaseVariable);
         start.Environment.Remove(GameServerOptions.SecretVariable);
