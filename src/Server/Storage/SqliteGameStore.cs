@@ -146,11 +146,11 @@ public sealed class SqliteGameStore : IGameStore
             try
             {
                 using var tx = _writer.BeginTransaction(deferred: false);
-                var data = new SqlGameData(_writer, tx, SqlEngine.Sqlite);
                 foreach (var write in batch)
                 {
                     Savepoint(tx, "SAVEPOINT w");
-                    if (!write.Run(data)) Savepoint(tx, "ROLLBACK TO w");
+                    // A data view of its own per write: what one write read is no guide once it is rolled back.
+                    if (!write.Run(new SqlGameData(_writer, tx, SqlEngine.Sqlite))) Savepoint(tx, "ROLLBACK TO w");
                     Savepoint(tx, "RELEASE w");
                 }
                 tx.Commit();
