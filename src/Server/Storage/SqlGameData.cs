@@ -27,8 +27,9 @@ internal sealed class SqlGameData : IGameData
         // SQLite runs one write at a time already. NO KEY UPDATE leaves the foreign-key checks of other
         // transactions (a ledger row for this account) unblocked.
         _accounts.Remove(userId);
-        if (_engine == SqlEngine.Postgres)
-            Exec("SELECT 1 FROM accounts WHERE user_id = @u FOR NO KEY UPDATE", ("@u", userId));
+        if (_engine != SqlEngine.Postgres) return;
+        // The lock reads the row too, so a rule's first look at the account costs no second round trip.
+        if (OneAccount("user_id = @v FOR NO KEY UPDATE", userId) is { } account) _accounts[userId] = account;
     }
 
     // The accounts read so far in this transaction; any change of one here forgets it. A player's account row
