@@ -7,11 +7,7 @@ using Xunit.Abstractions;
 
 namespace FortuneMerge.Desktop.Tests;
 
-/// <summary>
-/// The real window, drawn by the GPU (or Mesa's software renderer under Xvfb). Without a display the test
-/// runs the game under xvfb-run when that is installed; with neither it fails on CI (CI=true) and
-/// otherwise passes with a note in its output, since xunit 2 cannot skip at run time.
-/// </summary>
+/// <summary>The real window, drawn by the GPU (or Mesa's software renderer under Xvfb).</summary>
 public class WindowTests(ITestOutputHelper output)
 {
     private const int StartCoins = 1000;
@@ -19,25 +15,15 @@ public class WindowTests(ITestOutputHelper output)
     private const int CoinsPerLevelOnePayment = 16;
     private const double PaymentSeconds = 3;
 
-    /// <summary>The screenshots stay next to the test binaries, under stable names, to be looked at.</summary>
-    private static string Kept(string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "TestResults");
-        Directory.CreateDirectory(dir);
-        var file = Path.Combine(dir, name);
-        File.Delete(file);
-        return file;
-    }
-
     [Fact]
     public void A_first_run_in_the_window_plays_buy_buy_merge_sell_and_the_saved_state_shows_it()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
         var data = GameProcess.NewDataDir();
-        var login = Kept("window-login.png");
-        var merged = Kept("window-board.png");
-        var end = Kept("window-play.png");
+        var login = WindowDisplay.Kept("window-login.png");
+        var merged = WindowDisplay.Kept("window-board.png");
+        var end = WindowDisplay.Kept("window-play.png");
         var script = Path.Combine(data, "play.txt");
         File.WriteAllText(script, $"""
             # the first-run panel: agree, start as a visitor
@@ -112,12 +98,12 @@ public class WindowTests(ITestOutputHelper output)
     [Fact]
     public void Out_of_coins_the_player_watches_an_advert_in_the_window_and_is_paid()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
         var data = GameProcess.NewDataDir();
-        var panel = Kept("window-reward-panel.png");
-        var advert = Kept("window-advert.png");
-        var paid = Kept("window-advert-paid.png");
+        var panel = WindowDisplay.Kept("window-reward-panel.png");
+        var advert = WindowDisplay.Kept("window-advert.png");
+        var paid = WindowDisplay.Kept("window-advert-paid.png");
         var script = Path.Combine(data, "advert.txt");
         // Seven purchases leave 136 of the 1000 start coins: the eighth cannot be paid.
         File.WriteAllText(script, $"""
@@ -193,10 +179,10 @@ public class WindowTests(ITestOutputHelper output)
     [Fact]
     public void A_second_start_in_the_window_says_so_in_a_small_window_of_its_own()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
         var data = GameProcess.NewDataDir();
         using var held = DataFolder.Open(data);
-        var shot = Kept("window-already-running.png");
+        var shot = WindowDisplay.Kept("window-already-running.png");
         var r = GameProcess.Run(["--frames", "10", "--screenshot", shot], data, wrapper: wrapper);
         Assert.True(r.ExitCode == DesktopApp.ExitFailure, r.ToString());
         Assert.Contains("already running", r.Errors);
@@ -206,22 +192,30 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(png.DistinctColours() > 20);
     }
 
-    private bool TryFindDisplay(out string[]? wrapper)
+    [Fact]
+    public void F12_saves_a_screenshot_into_the_pictures_folder_and_the_window_size_is_remembered_across_two_runs()
     {
-        wrapper = null;
-        if (!OperatingSystem.IsLinux()
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        if (GameProcess.OnPath("xvfb-run"))
-        {
-            wrapper = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"];
-            return true;
-        }
-        const string why = "no display (DISPLAY is not set) and no xvfb-run: the window test did not run. Run ./test.sh, which installs Xvfb.";
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail(why);
-        output.WriteLine("NOTE: " + why);
-        return false;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
+        var data = GameProcess.NewDataDir();
+        var home = GameProcess.NewDataDir();
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") };
+        var script = Path.Combine(data, "habits.txt");
+        File.WriteAllText(script, """
+            waitfor Toggle 30
+            window 520 900
+            key F12
+            wait 0.5
+            quit
+            """);
+        var first = GameProcess.Run(["--seconds", "60", "--script", script, "--server", "none"], data, wrapper: wrapper, environment: env);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(home, "Pictures"), "FortuneMerge-*.png"));
+        Assert.True(PngImage.Load(shot).DistinctColours() > 50);
+        Assert.Contains(shot, first.Log);
+
+        File.WriteAllText(script, "wait 0.5\nquit\n");
+        var second = GameProcess.Run(["--seconds", "60", "--script", script, "--server", "none"], data, wrapper: wrapper, environment: env);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("窗口位置已恢复: 520x900", second.Log);
     }
 }
