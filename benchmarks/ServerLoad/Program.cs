@@ -100,8 +100,10 @@ public static class Program
                 await Sql(database, $"CREATE SCHEMA {schema}");
                 var b = PostgresGameStore.ConnectionString(database);
                 b.SearchPath = schema;
-                // Enough connections for every player of this server, never more than the database allows.
-                b.MaxPoolSize = Math.Clamp(o.Players / count + 8, 16, 100);
+                // Enough connections for every player of this server, never more than the database allows;
+                // a pool size in the URL wins.
+                if (!database.Contains("pool_size", StringComparison.OrdinalIgnoreCase))
+                    b.MaxPoolSize = Math.Clamp(o.Players / count + 8, 16, 100);
                 serverDatabase = b.ToString();
             }
             for (var i = 0; i < count; i++) processes.Add(ServerProcess.Start(serverDatabase, folder, o.Durable));
