@@ -17,16 +17,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public const float LineHeight = 1.2f;
 
     private readonly GameFont _font;
-    private readonly RaylibSpritePainter _painter;
+    private readonly SpriteTextures _sprites;
     private readonly Dictionary<(int Radius, int Thickness), Texture2D> _corners = new();
     private readonly Stack<RectF> _clips = new();
     private RenderTexture2D _canvas;
     private bool _inCanvas;
 
-    public RaylibRenderer(GameFont font, RaylibSpritePainter painter)
+    public RaylibRenderer(GameFont font, SpriteTextures sprites)
     {
         _font = font;
-        _painter = painter;
+        _sprites = sprites;
     }
 
     /// <summary>The last frame drawn (upside down, as render textures are).</summary>
@@ -166,13 +166,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _inCanvas = false;
     }
 
-    private Texture2D TextureOf(Sprite sprite)
-    {
-        if (_painter.IsPainted(sprite) || !_inCanvas) return _painter.GetTexture(sprite);
-        LeaveCanvas();
-        try { return _painter.GetTexture(sprite); }
-        finally { EnterCanvas(); }
-    }
+    private Texture2D TextureOf(Sprite sprite) => _sprites.GetTexture(sprite);
 
     /// <summary>
     /// A white rounded square (or ring, when thickness is above 0) whose corners are the corners of
@@ -184,11 +178,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var key = ((int)MathF.Round(radius * 2), (int)MathF.Round(thickness * 2));
         if (!_corners.TryGetValue(key, out var texture))
         {
-            var wasIn = _inCanvas;
-            LeaveCanvas();
             texture = PaintCorners(key.Item1 / 2f, key.Item2 / 2f);
             _corners[key] = texture;
-            if (wasIn) EnterCanvas();
         }
         var border = (texture.Width - 2) / 2;
         var info = new NPatchInfo
@@ -205,12 +196,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var border = (int)MathF.Ceiling(radius) + 1;
         var side = border * 2 + 2;
-        return _painter.Paint(side, side, p =>
+        return SpriteTextures.PaintNow(side, side, p =>
         {
             var whole = new RectF(0, 0, side, side);
             p.FillRoundedRect(whole, radius, Color.White);
-            if (thickness > 0 && p is RaylibSpritePainter rp)
-                rp.EraseRoundedRect(whole.Inflate(-thickness, -thickness), MathF.Max(0, radius - thickness));
+            if (thickness > 0)
+                SoftwareSpritePainter.Erase(p, whole.Inflate(-thickness, -thickness), MathF.Max(0, radius - thickness));
         });
     }
 

@@ -4,6 +4,7 @@ using FortuneMerge.Desktop.Rendering;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Game;
 using Raylib_cs;
 
 namespace FortuneMerge.Desktop.Window;
@@ -19,6 +20,12 @@ internal static class WindowRunner
     public const string Title = "招财合合乐";
 
     private static readonly Raylib_cs.Color Bars = new(8, 11, 28, 255);
+
+    /// <summary>Painted sprites are uploaded this long a frame at most, so no frame stalls on them.</summary>
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+
+    /// <summary>Painted sprites of earlier runs, in the data folder.</summary>
+    public const string SpriteCacheFolder = "cache/sprites";
 
     public static int Run(DesktopSession session, DataFolder folder, DesktopOptions options)
     {
@@ -41,7 +48,7 @@ internal static class WindowRunner
         }
 
         GameFont? font = null;
-        RaylibSpritePainter? painter = null;
+        SpriteTextures? sprites = null;
         RaylibRenderer? renderer = null;
         RaylibAudioDevice? audio = null;
         SqlitePreferenceStore? prefs = null;
@@ -53,8 +60,8 @@ internal static class WindowRunner
             Raylib.SetTargetFPS(60);
 
             font = GameFont.Load(GameFont.FindFile());
-            painter = new RaylibSpritePainter();
-            renderer = new RaylibRenderer(font, painter);
+            sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameEntry))));
+            renderer = new RaylibRenderer(font, sprites);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0);
 
             var services = DesktopApp.OpenServices(folder, audio, out prefs, out var device);
@@ -84,6 +91,8 @@ internal static class WindowRunner
                 var dt = Raylib.GetFrameTime();
                 host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
 
+                sprites.Prefetch(host.Sprites);
+                sprites.UploadSome(UploadBudget);
                 SceneRenderer.Render(host, renderer);
                 foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
                 pendingShots.Clear();
@@ -103,7 +112,7 @@ internal static class WindowRunner
             prefs?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
-            painter?.Dispose();
+            sprites?.Dispose();
             font?.Dispose();
             Raylib.CloseWindow();
         }
