@@ -1,10 +1,11 @@
 using System.Numerics;
 using FortuneMerge.Desktop.Audio;
 using FortuneMerge.Desktop.Rendering;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Engine;
 using FortuneMerge.Game;
+using FortuneMerge.Platform;
 using Raylib_cs;
 
 namespace FortuneMerge.Desktop.Window;
@@ -60,13 +61,14 @@ internal static class WindowRunner
             Raylib.SetTargetFPS(60);
 
             font = GameFont.Load(GameFont.FindFile());
-            sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameEntry))));
+            sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
             renderer = new RaylibRenderer(font, sprites);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0);
 
             var services = DesktopApp.OpenServices(folder, audio, out prefs, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             host = new Host(services) { TextMeasurer = renderer };
+            device.MainThread = host;
             host.AddSystem(FrameStage.EndOfFrame, audio);
 
             var pendingShots = new List<string>();

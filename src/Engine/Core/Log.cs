@@ -17,6 +17,10 @@ public static class Log
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [];
 
+    // Sinks that hear only the lines of one execution context and the work it starts: a test's own run
+    // among others running side by side.
+    private static readonly AsyncLocal<ILogSink[]?> LocalSinks = new();
+
     public static bool DebugEnabled { get; set; }
 
     public static void AddSink(ILogSink sink)
@@ -29,6 +33,12 @@ public static class Log
         lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray();
     }
 
+    /// <summary>Adds a sink for the lines written from the calling execution context (and what it starts) only.</summary>
+    public static void AddLocalSink(ILogSink sink) => LocalSinks.Value = [.. LocalSinks.Value ?? [], sink];
+
+    public static void RemoveLocalSink(ILogSink sink) =>
+        LocalSinks.Value = (LocalSinks.Value ?? []).Where(s => s != sink).ToArray();
+
     public static void Debug(string message)
     {
         if (DebugEnabled) Write(LogLevel.Debug, message);
@@ -40,117 +50,16 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var sinks = _sinks;
+        WriteTo(_sinks, level, message);
+        if (LocalSinks.Value is { } local) WriteTo(local, level, message);
+    }
+
+    private static void WriteTo(ILogSink[] sinks, LogLevel level, string message)
+    {
         foreach (var sink in sinks)
         {
             try { sink.Write(level, message); }
             catch { /* a broken sink must not take the game down */ }
-        }
-    }
-}
-
-/// <summary>Keeps lines in memory; tests read them back.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly List<(LogLevel Level, string Message)> _lines = new();
-
-    public IReadOnlyList<(LogLevel Level, string Message)> Lines
-    {
-        get { lock (_lines) return _lines.ToArray(); }
-    }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
-
-    public void Write(LogLevel level, string message)
-    {
-        lock (_lines) _lines.Add((level, message));
-    }
-
-    public bool Contains(string fragment) => Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
-
-    public void Clear()
-    {
-        lock (_lines) _lines.Clear();
-    }
-}
-
-/// <summary>
-/// Console and an append-only text file, one line each, with time and level. With a size limit the file
-/// is moved to "name.1.ext" (replacing the older one) when it grows past it, so a long run keeps two files at most.
-/// </summary>
-public sealed class ConsoleFileLogSink : ILogSink, IDisposable
-{
-    private readonly string? _path;
-    private readonly long _rotateAtBytes;
-    private readonly bool _console;
-    private readonly object _gate = new();
-    private StreamWriter? _file;
-    private long _size;
-
-    public ConsoleFileLogSink(string? filePath, bool console = true) : this(filePath, console, 0) { }
-
-    /// <param name="rotateAtBytes">Size at which the file rotates; 0 for never.</param>
-    public ConsoleFileLogSink(string? filePath, bool console, long rotateAtBytes)
-    {
-        _console = console;
-        _rotateAtBytes = rotateAtBytes;
-        if (filePath != null)
-        {
-            _path = Path.GetFullPath(filePath);
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            if (_rotateAtBytes > 0 && File.Exists(_path) && new FileInfo(_path).Length >= _rotateAtBytes) Rotate();
-            OpenFile();
-        }
-    }
-
-    /// <summary>The file that old lines move to.</summary>
-    public static string RotatedPath(string filePath) =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(filePath))!,
-            Path.GetFileNameWithoutExtension(filePath) + ".1" + Path.GetExtension(filePath));
-
-    public void Write(LogLevel level, string message)
-    {
-        var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
-        lock (_gate)
-        {
-            if (_console)
-            {
-                if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
-            }
-            if (_file == null) return;
-            _file.WriteLine(line);
-            _size += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
-            if (_rotateAtBytes > 0 && _size >= _rotateAtBytes)
-            {
-                _file.Dispose();
-                _file = null;
-                Rotate();
-                OpenFile();
-            }
-        }
-    }
-
-    private void OpenFile()
-    {
-        var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _size = stream.Length;
-        _file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
-    }
-
-    private void Rotate()
-    {
-        try { File.Move(_path!, RotatedPath(_path!), overwrite: true); }
-        catch (IOException) { /* someone holds the old file: keep appending to the current one */ }
-        catch (UnauthorizedAccessException) { }
-    }
-
-    public void Dispose()
-    {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
         }
     }
 }

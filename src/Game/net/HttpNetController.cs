@@ -10,7 +10,8 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public sealed class HttpNetController : Singleton<HttpNetController>
 {
-    private static EHttpNetState _curState = EHttpNetState.Non;
+    private static readonly RunSlot<EHttpNetState> CurStateSlot = new(() => EHttpNetState.Non);
+    private static EHttpNetState _curState { get => CurStateSlot.ValueOrInitial; set => CurStateSlot.Value = value; }
 
     private IntStateMachine? _ani;
 

@@ -10,9 +10,12 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public static class NetHttpManager
 {
-    private static readonly Dictionary<ENetProType, string> _wwwPaths = new();
-    private static WWWDownload? _http;
-    private static string _curUrl = "";
+    private static readonly RunSlot<Dictionary<ENetProType, string>> WwwPathsSlot = new(() => new());
+    private static Dictionary<ENetProType, string> _wwwPaths => WwwPathsSlot.ValueOrInitial;
+    private static readonly RunSlot<WWWDownload?> HttpSlot = new(() => default!);
+    private static WWWDownload? _http { get => HttpSlot.ValueOrInitial; set => HttpSlot.Value = value; }
+    private static readonly RunSlot<string> CurUrlSlot = new(() => "");
+    private static string _curUrl { get => CurUrlSlot.ValueOrInitial; set => CurUrlSlot.Value = value; }
 
     /// <summary>The URL of the last request issued.</summary>
     public static string CurUrl => _curUrl;

@@ -1,11 +1,13 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
-using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Net;
 
@@ -32,7 +34,8 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
     public override bool ClosesOnBack => false;
 
     /// <summary>Sends the login: the flow's, which enters the game with the reply; tests put their own.</summary>
-    public static Action<int, string, string?, string?> LoginToServerPost { get; set; } = GameFSM_Login.LoginToServerPost;
+    private static readonly RunSlot<Action<int, string, string?, string?>> LoginToServerPostSlot = new(() => GameFSM_Login.LoginToServerPost);
+    public static Action<int, string, string?, string?> LoginToServerPost { get => LoginToServerPostSlot.ValueOrInitial; set => LoginToServerPostSlot.Value = value; }
 
     public static GameObject BuildTemplate(Host host)
     {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Game.Save;
@@ -23,7 +24,7 @@ public sealed class MakeMoneyGoingData : SavedRecord, IPrefsRecord
     /// <summary>The board's fortune profit when the job started.</summary>
     public BigInteger FortuneProfit;
 
-    public MakeMoneyGoingData(IPreferenceStore? prefs = null) : base(prefs)
+    public MakeMoneyGoingData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

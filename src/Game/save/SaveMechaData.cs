@@ -22,7 +22,7 @@ public sealed class SaveMechaData : SavedRecord
 
     private readonly Func<ISavedEconomy?> _economy;
 
-    public SaveMechaData(IPreferenceStore? prefs = null, Func<ISavedEconomy?>? economy = null) : base(prefs)
+    public SaveMechaData(IPreferenceStore prefs, Func<ISavedEconomy?>? economy = null) : base(prefs)
     {
         _economy = economy ?? (() => null);
     }

@@ -1,5 +1,6 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Game.Save;
@@ -16,7 +17,7 @@ public sealed class SaveTurnTableTaskData : SavedRecord
     /// <summary>Per exchange kind: the last exchange was granted. Memory only.</summary>
     public Dictionary<int, bool> chipRewardState = new();
 
-    public SaveTurnTableTaskData(IPreferenceStore? prefs = null) : base(prefs)
+    public SaveTurnTableTaskData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

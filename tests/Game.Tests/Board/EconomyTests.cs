@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
@@ -8,13 +9,18 @@ using FortuneMerge.Game.Tests.Tables;
 
 namespace FortuneMerge.Game.Tests.Board;
 
-public class EconomyTests
+public sealed class EconomyTests : IDisposable
 {
+    // The tables belong to a run: the formulas read them from this host's.
+    private readonly FortuneMerge.Engine.Host _host = HeadlessHost.Create(assets: ShippedContent.Assets);
+
     public EconomyTests()
     {
         FormManager.ReadFroms(ShippedContent.Assets);
         MechaTool.Init();
     }
+
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     // level, purchases counted, price
@@ -159,7 +165,8 @@ public class EconomyTests
 
         public SaveOnly(IPreferenceStore prefs)
         {
-            Host = FortuneMerge.Engine.HeadlessHost.Create(prefs);
+            Host = HeadlessHost.Create(prefs);
+            FormManager.ReadFroms(ShippedContent.Assets);
             var root = Host.CreateObject("GameMain");
             root.AddComponent<GameMain>();
             Data = root.AddComponent<GameDataCenter>();

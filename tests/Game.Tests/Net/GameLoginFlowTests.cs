@@ -13,9 +13,9 @@ public sealed class GameLoginFlowTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();
 
-    public GameLoginFlowTests() => Log.AddSink(_log);
+    public GameLoginFlowTests() => Log.AddLocalSink(_log);
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose() => Log.RemoveLocalSink(_log);
 
     private sealed class GameRun(Host host, GameMain main) : IDisposable
     {

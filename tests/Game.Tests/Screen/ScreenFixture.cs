@@ -26,10 +26,6 @@ internal sealed class ScreenFixture : IDisposable
     /// <param name="highest">Highest level reached to seed.</param>
     public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false)
     {
-        FightPanelSlots.Clear();
-        FightPanelGuide.Reset();
-        NotEnoughCoinsReward.OpenRewardPanel = null;
-        pkUIFightPanel.PlayerOffline = null;
         var prefs = new MemoryPreferenceStore();
         if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
         Board = new BoardFixture(prefs, guide, board, coins);
@@ -91,10 +87,5 @@ internal sealed class ScreenFixture : IDisposable
     public void Dispose()
     {
         Board.Dispose();
-        HttpNetController.SetStateForTest(EHttpNetState.Non);
-        FightPanelSlots.Clear();
-        FightPanelGuide.Reset();
-        NotEnoughCoinsReward.OpenRewardPanel = null;
-        pkUIFightPanel.PlayerOffline = null;
     }
 }

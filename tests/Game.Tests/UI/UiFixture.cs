@@ -1,9 +1,10 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
+using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Tests.UI;
@@ -48,7 +49,7 @@ internal sealed class UiFixture : IDisposable
     {
         Host = HeadlessHost.Create();
         if (screen is { } s) Host.ScreenSize = s;
-        Engine.Log.AddSink(Log);
+        Engine.Log.AddLocalSink(Log);
         var main = Host.CreateObject("GameMain");
         Config = main.AddComponent<Config>();
         Data = main.AddComponent<GameDataCenter>();
@@ -121,7 +122,7 @@ internal sealed class UiFixture : IDisposable
 
     public void Dispose()
     {
-        Engine.Log.RemoveSink(Log);
+        Engine.Log.RemoveLocalSink(Log);
         Host.Dispose();
     }
 }

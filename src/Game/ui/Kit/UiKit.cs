@@ -1,11 +1,13 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI;
 
-namespace FortuneMerge.Game.UI;
+namespace FortuneMerge.Game.UI.Kit;
 
 /// <summary>
 /// Building blocks for panels made in code, so that every screen looks like one game (colours, sizes and
@@ -25,7 +27,8 @@ namespace FortuneMerge.Game.UI;
 public static class UiKit
 {
     /// <summary>Set by the sound code: played by every kit button before its action.</summary>
-    public static Action? ClickSound { get; set; }
+    private static readonly RunSlot<Action?> ClickSoundSlot = new(() => default!);
+    public static Action? ClickSound { get => ClickSoundSlot.ValueOrInitial; set => ClickSoundSlot.Value = value; }
 
     public const float ButtonRadius = 26f;
     public const float RibbonOverhang = 34f;
