@@ -6,6 +6,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Platform;
+using FortuneMerge.Protocol;
 using FortuneMerge.Server;
 using Microsoft.Extensions.Logging;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
@@ -22,18 +23,18 @@ internal sealed class DesktopNetwork : IDisposable
     /// <summary>Where the local development server is expected; another free port when it is taken.</summary>
     public const int EmbeddedPort = 9005;
     public const string EmbeddedUrl = "http://127.0.0.1:9005";
-    private const string AnyPortUrl = "http://127.0.0.1:0";
     public const string ServerFolder = "server";
 
-    private readonly GameServer? _server;
+    private readonly Task<GameServer?>? _server;
     private readonly string? _tokenSecret;
 
-    private DesktopNetwork(string? baseUrl, GameServer? server, string? tokenSecret, ServerReachability? reach)
+    private DesktopNetwork(string? baseUrl, Task<GameServer?>? server, string? tokenSecret, ServerReachability? reach, Task ready)
     {
         BaseUrl = baseUrl;
         _server = server;
         _tokenSecret = tokenSecret;
         Reachability = reach;
+        Ready = ready;
     }
 
     /// <summary>The server's base URL, or null when the run has no server.</summary>
@@ -41,58 +42,89 @@ internal sealed class DesktopNetwork : IDisposable
 
     public ServerReachability? Reachability { get; }
 
+    /// <summary>True when the server runs inside this program (its start may still be under way).</summary>
     public bool Embedded => _server != null;
 
+    /// <summary>
+    /// Completes once the server answers (warmed up) or is known to be away; never fails. The game's
+    /// requests wait for it, the window does not.
+    /// </summary>
+    public Task Ready { get; }
+
+    /// <summary>Starts the network of the run without waiting for the server: its start goes on beside the window.</summary>
     public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
     {
         var settings = GameServerOptions.FromSettingsFile();
         if (options.NoServer)
         {
             Log.Info("不连接服务器 (--server none)");
-            return new DesktopNetwork(null, null, settings.WechatTokenSecret, null);
+            return new DesktopNetwork(null, null, settings.WechatTokenSecret, null, Task.CompletedTask);
         }
 
-        GameServer? server = null;
+        Task<GameServer?>? server = null;
         var baseUrl = options.ServerUrl;
         if (baseUrl == null)
         {
-            server = StartEmbedded(settings, folder);
-            baseUrl = server?.BaseUrl;
+            // The address is fixed now, so the game can be pointed at it before the server listens.
+            var address = PortIsFree(EmbeddedPort) ? EmbeddedUrl : "http://127.0.0.1:" + FreePort();
+            if (address != EmbeddedUrl) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
+            baseUrl = address + ProtocolInfo.BasePath;
+            server = Task.Run(() => StartEmbedded(settings, folder, address));
         }
-        if (baseUrl == null) return new DesktopNetwork(null, null, settings.WechatTokenSecret, null);
 
         var reach = new ServerReachability(baseUrl) { ForcedOff = options.Offline };
-        // Known before the first frame, so the login decision reads the truth.
-        reach.CheckNowAsync().GetAwaiter().GetResult();
-        reach.Start();
+        var ready = WhenUp(server, baseUrl, reach);
         Log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
-        return new DesktopNetwork(baseUrl, server, settings.WechatTokenSecret, reach);
+        return new DesktopNetwork(baseUrl, server, settings.WechatTokenSecret, reach, ready);
     }
 
-    private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder)
+    /// <summary>After the server's start: one warm-up exchange, then reachability as it really is, watched from then on.</summary>
+    private static async Task WhenUp(Task<GameServer?>? server, string baseUrl, ServerReachability reach)
+    {
+        try
+        {
+            if (server != null && await server.ConfigureAwait(false) != null) await WarmUp(baseUrl).ConfigureAwait(false);
+            await reach.CheckNowAsync().ConfigureAwait(false);
+            reach.Start();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("网络检测异常: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The first request of a process is slow on both sides (connection, routing, JSON, the store): one
+    /// exchange as the server starts takes that cost before the player's login does.
+    /// </summary>
+    private static async Task WarmUp(string baseUrl)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using (await http.GetAsync(new Uri(new Uri(baseUrl), "/health")).ConfigureAwait(false)) { }
+            using var body = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
+            using (await http.PostAsync(NetPaths.UrlOf(baseUrl, ENetProType.auth), body).ConfigureAwait(false)) { }
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Log.Debug("服务器预热失败: " + e.Message);
+        }
+    }
+
+    private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder, string address)
     {
         settings.DataDir = folder.PathOf(ServerFolder);
         settings.ContentDir = DirectoryTextAssets.FindContentRoot();
         settings.MinimumLogLevel = LogLevel.Warning;
         settings.ConfigureLogging = b => b.AddProvider(new GameLogProvider());
-        // A taken port is found before the server tries it, so its own start-up error stays out of the log.
-        var urls = PortIsFree(EmbeddedPort) ? new[] { EmbeddedUrl, AnyPortUrl } : new[] { AnyPortUrl };
-        if (urls.Length == 1) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
-        foreach (var url in urls)
+        settings.Urls = address;
+        try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
+        catch (Exception e)
         {
-            settings.Urls = url;
-            try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
-            catch (IOException e) when (url == EmbeddedUrl)
-            {
-                Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口: {e.Message}");
-            }
-            catch (Exception e)
-            {
-                Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
-                return null;
-            }
+            Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+            return null;
         }
-        return null;
     }
 
     private static bool PortIsFree(int port)
@@ -107,6 +139,15 @@ internal sealed class DesktopNetwork : IDisposable
         catch (SocketException) { return false; }
     }
 
+    /// <summary>A port nobody listens on now (the system's choice).</summary>
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        try { return ((IPEndPoint)probe.LocalEndpoint).Port; }
+        finally { probe.Stop(); }
+    }
+
     /// <summary>Points a run's configuration at this server (the game's build setting otherwise).</summary>
     public void ConfigureConfig(Config config)
     {
@@ -119,6 +160,7 @@ internal sealed class DesktopNetwork : IDisposable
     public void Attach(Host host)
     {
         NetPlatform.For(host).WechatTokenSecret = _tokenSecret;
+        NetPlatform.For(host).ServerReady = Ready;
         if (host.Device is SystemDevice device)
         {
             if (Reachability != null) Reachability.Drive(r => device.Reachability = r);
@@ -145,8 +187,14 @@ internal sealed class DesktopNetwork : IDisposable
 
     public void Dispose()
     {
+        // A start still under way is let finish, so nothing keeps running after the run.
+        try { Ready.Wait(TimeSpan.FromSeconds(30)); }
+        catch (AggregateException) { }
         Reachability?.Dispose();
-        try { _server?.StopAsync().GetAwaiter().GetResult(); }
+        try
+        {
+            if (_server?.GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
+        }
         catch (Exception e) { Log.Error("内置服务器关闭失败: " + e.Message); }
     }
 

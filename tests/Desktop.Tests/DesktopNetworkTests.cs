@@ -52,6 +52,7 @@ public class DesktopNetworkTests
         {
             using var network = DesktopNetwork.Start(new DesktopOptions(), folder);
             Assert.True(network.Embedded);
+            await network.Ready.WaitAsync(TimeSpan.FromSeconds(30)); // the start goes on beside the caller
             Assert.EndsWith("/pavro/", network.BaseUrl);
             Assert.DoesNotContain(":9005/", network.BaseUrl);
             Assert.True(File.Exists(Path.Combine(folder.Path, DesktopNetwork.ServerFolder, "game.db")));

@@ -121,7 +121,7 @@ public class WindowPiecesTests
     {
         var level0 = new byte[4 * 2 * 4];
         for (var i = 0; i < 4; i++) level0[i * 4] = 200; // the top row red, the bottom row black
-        var mips = Mipmaps.Build(level0, 4, 2);
+        var mips = Mipmaps.Build(level0, 4, 2, 4);
         Assert.Equal(3, mips.Levels); // 4x2, 2x1, 1x1
         Assert.Equal((4 * 2 + 2 * 1 + 1) * 4, mips.Data.Length);
         Assert.Equal(100, mips.Data[4 * 2 * 4]); // the average of red and black

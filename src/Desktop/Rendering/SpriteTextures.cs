@@ -86,7 +86,7 @@ public sealed class SpriteTextures : IDisposable
 
     /// <summary>Paints code into a texture now (the renderer's own small pieces).</summary>
     public static Texture2D PaintNow(int width, int height, Action<ISpritePainter> paint) =>
-        Upload(Mipmaps.Build(SoftwareSpritePainter.Paint(width, height, paint), width, height));
+        Upload(Mipmaps.Build(SoftwareSpritePainter.Paint(width, height, paint), width, height, 4));
 
     private Entry Find(Sprite sprite)
     {
@@ -111,23 +111,16 @@ public sealed class SpriteTextures : IDisposable
         if (entry.Error != null)
         {
             Log.Error($"图片绘制失败: {entry.Sprite}: {entry.Error.Message}");
-            entry.Pixels = Mipmaps.Build(new byte[entry.Sprite.Width * entry.Sprite.Height * 4], entry.Sprite.Width, entry.Sprite.Height);
+            entry.Pixels = Mipmaps.Build(new byte[entry.Sprite.Width * entry.Sprite.Height * 4], entry.Sprite.Width, entry.Sprite.Height, 4);
             entry.Error = null;
         }
         entry.Texture = Upload(entry.Pixels!);
         entry.Pixels = null;
     }
 
-    private static unsafe Texture2D Upload(Mipmaps mips)
+    private static Texture2D Upload(Mipmaps mips)
     {
-        uint id;
-        fixed (byte* data = mips.Data)
-            id = Rlgl.LoadTexture(data, mips.Width, mips.Height, PixelFormat.UncompressedR8G8B8A8, mips.Levels);
-        var texture = new Texture2D
-        {
-            Id = id, Width = mips.Width, Height = mips.Height, Mipmaps = mips.Levels,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        var texture = Mipmaps.Upload(mips, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureFilter(texture, mips.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
@@ -171,7 +164,7 @@ public sealed class SpriteTextures : IDisposable
                     bytes = SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
                     cache?.Write(key, w, h, bytes);
                 }
-                Pixels = Mipmaps.Build(bytes, w, h);
+                Pixels = Mipmaps.Build(bytes, w, h, 4);
             }
             catch (Exception e)
             {
@@ -183,36 +176,48 @@ public sealed class SpriteTextures : IDisposable
     }
 }
 
-/// <summary>An RGBA picture with its mipmap chain, levels one after another (as the texture upload wants them).</summary>
+/// <summary>A picture with its mipmap chain, levels one after another (as the texture upload wants them).</summary>
 public sealed class Mipmaps
 {
-    private Mipmaps(byte[] data, int width, int height, int levels)
+    private Mipmaps(byte[] data, int width, int height, int levels, int bytesPerPixel)
     {
         Data = data;
         Width = width;
         Height = height;
         Levels = levels;
+        BytesPerPixel = bytesPerPixel;
     }
 
     public byte[] Data { get; }
     public int Width { get; }
     public int Height { get; }
     public int Levels { get; }
+    public int BytesPerPixel { get; }
+
+    /// <summary>The picture as a texture of the given format (its bytes per pixel must match); main thread.</summary>
+    public static unsafe Texture2D Upload(Mipmaps mips, PixelFormat format)
+    {
+        uint id;
+        fixed (byte* data = mips.Data)
+            id = Rlgl.LoadTexture(data, mips.Width, mips.Height, format, mips.Levels);
+        return new Texture2D { Id = id, Width = mips.Width, Height = mips.Height, Mipmaps = mips.Levels, Format = format };
+    }
 
     /// <summary>Box-filtered halvings down to one pixel, as the graphics library would make them.</summary>
-    public static Mipmaps Build(byte[] level0, int width, int height)
+    public static Mipmaps Build(byte[] level0, int width, int height, int bytesPerPixel)
     {
+        var bpp = bytesPerPixel;
         var levels = 1;
-        var total = (long)width * height * 4;
+        var total = (long)width * height * bpp;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
-            total += (long)w * h * 4;
+            total += (long)w * h * bpp;
         }
         var data = new byte[total];
-        level0.AsSpan().CopyTo(data);
-        int srcAt = 0, sw = width, sh = height, at = width * height * 4;
+        level0.AsSpan(0, width * height * bpp).CopyTo(data);
+        int srcAt = 0, sw = width, sh = height, at = width * height * bpp;
         for (var l = 1; l < levels; l++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
@@ -222,18 +227,18 @@ public sealed class Mipmaps
                 for (var x = 0; x < dw; x++)
                 {
                     int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
-                    int p00 = srcAt + (y0 * sw + x0) * 4, p01 = srcAt + (y0 * sw + x1) * 4;
-                    int p10 = srcAt + (y1 * sw + x0) * 4, p11 = srcAt + (y1 * sw + x1) * 4;
-                    var o = at + (y * dw + x) * 4;
-                    for (var c = 0; c < 4; c++)
+                    int p00 = srcAt + (y0 * sw + x0) * bpp, p01 = srcAt + (y0 * sw + x1) * bpp;
+                    int p10 = srcAt + (y1 * sw + x0) * bpp, p11 = srcAt + (y1 * sw + x1) * bpp;
+                    var o = at + (y * dw + x) * bpp;
+                    for (var c = 0; c < bpp; c++)
                         data[o + c] = (byte)((data[p00 + c] + data[p01 + c] + data[p10 + c] + data[p11 + c] + 2) >> 2);
                 }
             }
             srcAt = at;
-            at += dw * dh * 4;
+            at += dw * dh * bpp;
             sw = dw;
             sh = dh;
         }
-        return new Mipmaps(data, width, height, levels);
+        return new Mipmaps(data, width, height, levels, bpp);
     }
 }

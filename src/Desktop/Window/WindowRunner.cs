@@ -28,6 +28,9 @@ internal static class WindowRunner
     /// <summary>Painted sprites of earlier runs, in the data folder.</summary>
     public const string SpriteCacheFolder = "cache/sprites";
 
+    /// <summary>The font atlas of earlier runs, in the data folder.</summary>
+    public const string FontCacheFolder = "cache/font";
+
     public static int Run(DesktopSession session, DataFolder folder, DesktopOptions options)
     {
         // Without a display the native window cannot open, and that failure cannot be caught.
@@ -40,6 +43,9 @@ internal static class WindowRunner
         }
 
         RaylibLog.Install(options.Debug);
+        // The glyphs are rasterised (or read back) while the window opens.
+        var fontAtlas = GameFont.BuildAsync(GameFont.FindFile(),
+            new PixelCache(folder.PathOf(FontCacheFolder), PixelCache.BuildOf(typeof(GameFont), typeof(Raylib))));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -60,7 +66,7 @@ internal static class WindowRunner
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
             Raylib.SetTargetFPS(60);
 
-            font = GameFont.Load(GameFont.FindFile());
+            font = GameFont.Upload(fontAtlas.GetAwaiter().GetResult());
             sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
             renderer = new RaylibRenderer(font, sprites);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0);

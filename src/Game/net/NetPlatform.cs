@@ -20,5 +20,11 @@ public sealed class NetPlatform
     /// <summary>The secret the server verifies WeChat tokens with; the stand-in signs with it.</summary>
     public string? WechatTokenSecret { get; set; }
 
+    /// <summary>
+    /// Completes when the server can be asked (a server starting beside the window); requests wait for it
+    /// on their worker, never on the main thread. Null: at once.
+    /// </summary>
+    public Task? ServerReady { get; set; }
+
     public static NetPlatform For(Host host) => PerHost.GetValue(host, _ => new NetPlatform());
 }

@@ -61,11 +61,16 @@ public sealed class WWWDownload : Component
 
         var client = Client();
         var bytes = Encoding.UTF8.GetBytes(body);
+        var ready = NetPlatform.For(Host).ServerReady;
         Interlocked.Increment(ref _onTheWire);
         Host.RunAsync(
             async () =>
             {
-                try { return await Exchange(client, url, bytes).ConfigureAwait(false); }
+                try
+                {
+                    if (ready != null) await ready.ConfigureAwait(false);
+                    return await Exchange(client, url, bytes).ConfigureAwait(false);
+                }
                 finally { Interlocked.Decrement(ref _onTheWire); }
             },
             text =>
