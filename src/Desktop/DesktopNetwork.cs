@@ -65,11 +65,23 @@ internal sealed class DesktopNetwork : IDisposable
         var baseUrl = options.ServerUrl;
         if (baseUrl == null)
         {
-            // The address is fixed now, so the game can be pointed at it before the server listens.
-            var address = PortIsFree(EmbeddedPort) ? EmbeddedUrl : "http://127.0.0.1:" + FreePort();
-            if (address != EmbeddedUrl) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
-            baseUrl = address + ProtocolInfo.BasePath;
-            server = Task.Run(() => StartEmbedded(settings, folder, address));
+            // The address is fixed now, so the game can be pointed at it before the server listens. Games
+            // starting at the same moment take turns from the choice to the listening, so two never pick one port.
+            var turn = PortChoice.Take();
+            try
+            {
+                var address = PortIsFree(EmbeddedPort) ? EmbeddedUrl : "http://127.0.0.1:" + FreePort();
+                if (address != EmbeddedUrl) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
+                baseUrl = address + ProtocolInfo.BasePath;
+                var held = turn;
+                server = Task.Run(() =>
+                {
+                    try { return StartEmbedded(settings, folder, address); }
+                    finally { held?.Dispose(); }
+                });
+                turn = null;
+            }
+            finally { turn?.Dispose(); }
         }
 
         var reach = new ServerReachability(baseUrl) { ForcedOff = options.Offline };
@@ -137,6 +149,31 @@ internal sealed class DesktopNetwork : IDisposable
             return true;
         }
         catch (SocketException) { return false; }
+    }
+
+    /// <summary>One embedded server start at a time on this machine: a lock file in the temporary folder.</summary>
+    private static class PortChoice
+    {
+        private static readonly string LockFile = Path.Combine(Path.GetTempPath(), "fortunemerge-embedded-port.lock");
+
+        /// <summary>The turn (dispose to pass it on), or null when the lock cannot be had: then the race is run.</summary>
+        public static IDisposable? Take()
+        {
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            while (true)
+            {
+                try
+                {
+                    return new FileStream(LockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                }
+                catch (IOException) when (DateTime.UtcNow < deadline) { Thread.Sleep(15); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("无法协调内置服务器端口: " + e.Message);
+                    return null;
+                }
+            }
+        }
     }
 
     /// <summary>A port nobody listens on now (the system's choice).</summary>

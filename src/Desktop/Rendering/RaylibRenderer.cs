@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Desktop.Window;
 using Raylib_cs;
 using Color = FortuneMerge.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -7,9 +8,10 @@ using RlColor = Raylib_cs.Color;
 namespace FortuneMerge.Desktop.Rendering;
 
 /// <summary>
-/// Draws the logical screen into a render texture of its own size (the window letterboxes it, and
-/// screenshots read it back). Sprites come from the painter; rounded rectangles are nine-patches of
-/// smooth painted corners, tinted; text uses the shipped CJK font.
+/// Draws the logical screen straight into the window, letterboxed by a transform, at the window's own
+/// resolution; or, for a screenshot, into a render texture of the logical size. Sprites come from the
+/// sprite textures; rounded rectangles are nine-patches of smooth painted corners, tinted; text uses
+/// the shipped CJK font.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -22,6 +24,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<RectF> _clips = new();
     private RenderTexture2D _canvas;
     private bool _inCanvas;
+    private bool _inWindow;
+    private Letterbox _box;
 
     public RaylibRenderer(GameFont font, SpriteTextures sprites)
     {
@@ -29,29 +33,49 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _sprites = sprites;
     }
 
-    /// <summary>The last frame drawn (upside down, as render textures are).</summary>
+    /// <summary>The last frame drawn into the canvas (upside down, as render textures are).</summary>
     public RenderTexture2D Canvas => _canvas;
+
+    /// <summary>Where the next frames go: the window with this letterbox, or (null) the canvas.</summary>
+    public Letterbox? Window { get; set; }
+
+    /// <summary>The colour of the bars beside the letterboxed screen.</summary>
+    public Color Bars { get; set; } = new(8, 11, 28);
 
     public int Width { get; private set; }
     public int Height { get; private set; }
 
     public void Begin(int width, int height, Color clear)
     {
-        if (_canvas.Id == 0 || Width != width || Height != height)
+        _clips.Clear();
+        Width = width;
+        Height = height;
+        if (Window is { } box)
+        {
+            _box = box;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Bars.Rl());
+            EnterWindow();
+            Raylib.DrawRectangle(0, 0, width, height, (clear with { A = 255 }).Rl());
+            return;
+        }
+        if (_canvas.Id == 0 || _canvas.Texture.Width != width || _canvas.Texture.Height != height)
         {
             if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
             _canvas = Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-            Width = width;
-            Height = height;
         }
-        _clips.Clear();
         EnterCanvas();
         Raylib.ClearBackground((clear with { A = 255 }).Rl());
     }
 
     public void End()
     {
+        if (_inWindow)
+        {
+            LeaveWindow();
+            Raylib.EndDrawing();
+        }
         LeaveCanvas();
         _clips.Clear();
     }
@@ -128,7 +152,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PopClip()
     {
-        if (_clips.Count == 0) return;
+        // In the window the letterbox's own clip stays at the bottom of the stack.
+        if (_clips.Count <= (_inWindow ? 1 : 0)) return;
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip();
         else Raylib.EndScissorMode();
@@ -137,11 +162,40 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void ApplyClip()
     {
         var r = _clips.Peek();
+        if (_inWindow)
+        {
+            // Design pixels to window pixels, and never out over the bars.
+            r = r.Intersect(new RectF(0, 0, Width, Height));
+            r = new RectF(_box.Offset.X + r.X * _box.Scale, _box.Offset.Y + r.Y * _box.Scale, r.Width * _box.Scale, r.Height * _box.Scale);
+        }
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
         var w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
         Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>The window as the target: design pixels scaled and moved into the letterbox, clipped to it.</summary>
+    private void EnterWindow()
+    {
+        RaylibDraw.BeginOver();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(_box.Offset.X, _box.Offset.Y, 0);
+        Rlgl.Scalef(_box.Scale, _box.Scale, 1);
+        _inWindow = true;
+        _clips.Push(new RectF(0, 0, Width, Height));
+        ApplyClip();
+    }
+
+    private void LeaveWindow()
+    {
+        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        _inWindow = false;
     }
 
     // ---- canvas state: painting a sprite mid-frame needs the canvas left and entered again ----

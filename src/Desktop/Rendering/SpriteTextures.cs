@@ -21,6 +21,7 @@ public sealed class SpriteTextures : IDisposable
     private readonly object _gate = new();
     private readonly BlockingCollection<Entry> _queue = new();
     private readonly Thread[] _workers;
+    private volatile bool _closing;
     private int _libraryCount = -1;
     private SpriteLibrary? _library;
 
@@ -40,7 +41,8 @@ public sealed class SpriteTextures : IDisposable
     {
         try
         {
-            foreach (var entry in _queue.GetConsumingEnumerable()) entry.Run(wait: false);
+            foreach (var entry in _queue.GetConsumingEnumerable())
+                if (!_closing) entry.Run(wait: false);
         }
         catch (ObjectDisposedException) { } // closing
     }
@@ -128,6 +130,8 @@ public sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        // What is not painted yet is left: only the sprites under way are finished.
+        _closing = true;
         _queue.CompleteAdding();
         foreach (var w in _workers) w.Join(TimeSpan.FromSeconds(5));
         foreach (var e in _entries.Values)

@@ -11,8 +11,8 @@ using Raylib_cs;
 namespace FortuneMerge.Desktop.Window;
 
 /// <summary>
-/// The native window: resizable, 450×800 to start, high-DPI aware, 60 frames a second. The 720×1280
-/// logical screen is drawn into a render texture and letterboxed into whatever shape the window has.
+/// The native window: resizable, 450×800 to start, high-DPI aware, 30 frames a second. The 720×1280
+/// logical screen is drawn straight into it at its own resolution, letterboxed into whatever shape it has.
 /// </summary>
 internal static class WindowRunner
 {
@@ -20,7 +20,8 @@ internal static class WindowRunner
     public const int DefaultHeight = 800;
     public const string Title = "招财合合乐";
 
-    private static readonly Raylib_cs.Color Bars = new(8, 11, 28, 255);
+    /// <summary>What the game asks of the platform: an idle merge board needs no more.</summary>
+    public const int FramesPerSecond = 30;
 
     /// <summary>Painted sprites are uploaded this long a frame at most, so no frame stalls on them.</summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
@@ -64,7 +65,7 @@ internal static class WindowRunner
         {
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(FramesPerSecond);
 
             font = GameFont.Upload(fontAtlas.GetAwaiter().GetResult());
             sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
@@ -101,15 +102,22 @@ internal static class WindowRunner
 
                 sprites.Prefetch(host.Sprites);
                 sprites.UploadSome(UploadBudget);
+                if (pendingShots.Count > 0)
+                {
+                    // A screenshot is the logical screen at its own size: this frame goes into the canvas too.
+                    renderer.Window = null;
+                    SceneRenderer.Render(host, renderer);
+                    foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
+                    pendingShots.Clear();
+                }
+                renderer.Window = box;
                 SceneRenderer.Render(host, renderer);
-                foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
-                pendingShots.Clear();
-                Present(renderer.Canvas, box);
             }
             if (closed) Log.Info("窗口已关闭");
             if (options.Screenshot != null)
             {
-                if (renderer.Canvas.Id == 0) SceneRenderer.Render(host, renderer);
+                renderer.Window = null;
+                SceneRenderer.Render(host, renderer);
                 Screenshot.Save(renderer.Canvas, options.Screenshot);
             }
             return session.Finish();
@@ -124,16 +132,5 @@ internal static class WindowRunner
             font?.Dispose();
             Raylib.CloseWindow();
         }
-    }
-
-    private static void Present(RenderTexture2D canvas, Letterbox box)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        var (x, y, w, h) = box.Target;
-        // Negative source height: render textures are stored bottom-up.
-        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
-            new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
     }
 }
