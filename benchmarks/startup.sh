@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Start-up and idle of the game beside a bare raylib window (benchmarks/BareWindow), run in turn, on
+# Start-up and idle of the shipped game beside a bare raylib window (benchmarks/BareWindow), run in turn, on
 # one display. Prints each measure's median for both and their ratio.
 #
 #   benchmarks/startup.sh [RUNS]      (default 8; needs a display or xvfb-run)
@@ -17,13 +17,14 @@ if [ -z "${DISPLAY:-}" ]; then
     exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
 fi
 
-dotnet build -c Release -v q -nologo src/Desktop >/dev/null
-dotnet build -c Release -v q -nologo benchmarks/BareWindow >/dev/null
-GAME=src/Desktop/bin/Release/net10.0/FortuneMerge.dll
-BARE=benchmarks/BareWindow/bin/Release/net10.0/BareWindow.dll
-
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
+# The game as it ships (published, ReadyToRun), the yardstick as a plain build.
+RID=$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')
+dotnet publish -c Release -r "$RID" --self-contained false -v q -nologo -o "$WORK/game" src/Desktop >/dev/null
+dotnet build -c Release -v q -nologo benchmarks/BareWindow >/dev/null
+GAME=$WORK/game/FortuneMerge.dll
+BARE=benchmarks/BareWindow/bin/Release/net10.0/BareWindow.dll
 printf 'waitfor Toggle 30\nclick Toggle\nclick BeginGameButton\nwaitfor BtnBuyTower 30\nquit\n' >"$WORK/first.txt"
 printf 'waitfor BtnBuyTower 30\nquit\n' >"$WORK/board.txt"
 printf 'waitfor Toggle 30\nquit\n' >"$WORK/login.txt"

@@ -26,6 +26,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool _inCanvas;
     private bool _inWindow;
     private Letterbox _box;
+    private readonly Dictionary<OutlinedKey, (RenderTexture2D Texture, long LastFrame)> _outlined = new();
+    private readonly List<OutlinedKey> _stale = new();
+    private long _frame;
 
     public RaylibRenderer(GameFont font, SpriteTextures sprites)
     {
@@ -47,6 +50,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Begin(int width, int height, Color clear)
     {
+        _frame++;
         _clips.Clear();
         Width = width;
         Height = height;
@@ -55,7 +59,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _box = box;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars.Rl());
-            EnterWindow();
+            EnterWindow(again: false);
             Raylib.DrawRectangle(0, 0, width, height, (clear with { A = 255 }).Rl());
             return;
         }
@@ -71,6 +75,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void End()
     {
+        ForgetOldTexts();
         if (_inWindow)
         {
             LeaveWindow();
@@ -120,21 +125,98 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var at = position + new Vector2(0, fontSize * (LineHeight - 1f) / 2f);
         if (outline > 0 && outlineColor.A > 0)
         {
-            // Rings of offset copies; a thick outline needs more than the eight compass points.
-            var o = outlineColor.Rl();
-            var steps = outline > 2.5f ? 16 : 8;
-            for (var ring = 1; ring <= (int)MathF.Ceiling(outline / 2f); ring++)
-            {
-                var r = MathF.Min(outline, ring * 2f);
-                for (var i = 0; i < steps; i++)
-                {
-                    var a = i * MathF.Tau / steps;
-                    Raylib.DrawTextEx(_font.Font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, fontSize, 0, o);
-                }
-            }
+            DrawOutlined(text, at, fontSize, color, outline, outlineColor);
+            return;
         }
         Raylib.DrawTextEx(_font.Font, text, at, fontSize, 0, color.Rl());
     }
+
+    /// <summary>Text with its outline, drawn once into a texture of its own and reused while it stays the same.</summary>
+    private void DrawOutlined(string text, Vector2 at, float fontSize, Color color, float outline, Color outlineColor)
+    {
+        // A fade that moves both alphas together is a tint, not another picture.
+        var alpha = color.A == outlineColor.A ? color.A : (byte)255;
+        if (alpha != 255)
+        {
+            color = color with { A = 255 };
+            outlineColor = outlineColor with { A = 255 };
+        }
+        var scale = _inWindow ? _box.Scale : 1f;
+        var key = new OutlinedKey(text, fontSize, color, outline, outlineColor, scale);
+        var pad = MathF.Ceiling(outline) + 1;
+        if (!_outlined.TryGetValue(key, out var cached))
+        {
+            cached = (PaintOutlined(text, fontSize, color, outline, outlineColor, pad, scale), _frame);
+            _outlined[key] = cached;
+        }
+        else _outlined[key] = (cached.Texture, _frame);
+
+        var t = cached.Texture.Texture;
+        var dest = new Rectangle(at.X - pad, at.Y - pad, t.Width / scale, t.Height / scale);
+        // The texture holds premultiplied colour (drawn onto transparent), so it is laid on as such.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), dest, Vector2.Zero, 0, new RlColor(alpha, alpha, alpha, alpha));
+        Rlgl.DrawRenderBatchActive();
+        RaylibDraw.BeginOver();
+    }
+
+    private RenderTexture2D PaintOutlined(string text, float fontSize, Color color, float outline, Color outlineColor, float pad, float scale)
+    {
+        var size = Measure(text, fontSize);
+        var w = Math.Max(1, (int)MathF.Ceiling((size.X + 2 * pad) * scale));
+        var h = Math.Max(1, (int)MathF.Ceiling((fontSize + 2 * pad) * scale));
+        // What is batched goes to its own target first: making a render texture rebinds the framebuffer.
+        var wasWindow = _inWindow;
+        var wasCanvas = _inCanvas;
+        if (wasWindow) LeaveWindow();
+        LeaveCanvas();
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        RaylibDraw.BeginOver();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale, scale, 1);
+        var at = new Vector2(pad, pad);
+        // Rings of offset copies; a thick outline needs more than the eight compass points.
+        var o = outlineColor.Rl();
+        var steps = outline > 2.5f ? 16 : 8;
+        for (var ring = 1; ring <= (int)MathF.Ceiling(outline / 2f); ring++)
+        {
+            var r = MathF.Min(outline, ring * 2f);
+            for (var i = 0; i < steps; i++)
+            {
+                var a = i * MathF.Tau / steps;
+                Raylib.DrawTextEx(_font.Font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, fontSize, 0, o);
+            }
+        }
+        Raylib.DrawTextEx(_font.Font, text, at, fontSize, 0, color.Rl());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (wasCanvas) EnterCanvas();
+        if (wasWindow) EnterWindow(again: true);
+        return target;
+    }
+
+    /// <summary>Drops the outlined texts no frame has drawn for a while (a changing number leaves many behind).</summary>
+    private void ForgetOldTexts()
+    {
+        if (_outlined.Count == 0 || _frame % 30 != 0) return;
+        _stale.Clear();
+        foreach (var (key, value) in _outlined)
+            if (_frame - value.LastFrame > 60) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            Raylib.UnloadRenderTexture(_outlined[key].Texture);
+            _outlined.Remove(key);
+        }
+    }
+
+    private readonly record struct OutlinedKey(string Text, float FontSize, Color Color, float Outline, Color OutlineColor, float Scale);
 
     public Vector2 Measure(string text, float fontSize)
     {
@@ -176,7 +258,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The window as the target: design pixels scaled and moved into the letterbox, clipped to it.</summary>
-    private void EnterWindow()
+    private void EnterWindow(bool again)
     {
         RaylibDraw.BeginOver();
         Rlgl.DisableBackfaceCulling();
@@ -184,7 +266,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Translatef(_box.Offset.X, _box.Offset.Y, 0);
         Rlgl.Scalef(_box.Scale, _box.Scale, 1);
         _inWindow = true;
-        _clips.Push(new RectF(0, 0, Width, Height));
+        if (!again) _clips.Push(new RectF(0, 0, Width, Height));
         ApplyClip();
     }
 
@@ -261,6 +343,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        foreach (var (t, _) in _outlined.Values) Raylib.UnloadRenderTexture(t);
+        _outlined.Clear();
         foreach (var t in _corners.Values) Raylib.UnloadTexture(t);
         _corners.Clear();
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);

@@ -20,32 +20,55 @@ public sealed class SoftwareSpritePainter : ISpritePainter
     private const float SubScale = 1 << SubBits;
 
     private readonly byte[] _px; // premultiplied RGBA at the supersampled size, rows top-down
-    private readonly int _w, _h;
+    private readonly int _w;
     private readonly float _scale;
     private bool _erase;
 
-    private SoftwareSpritePainter(int width, int height)
+    private readonly int _rowFrom, _rowTo; // the rows of the canvas this painter may write (its band)
+
+    private SoftwareSpritePainter(int width, int height, int ss, byte[] pixels, int rowFrom, int rowTo)
     {
         Width = width;
         Height = height;
-        var ss = Math.Max(1, Math.Min(Supersample, MaxTextureSide / Math.Max(width, height)));
         _scale = ss;
         _w = width * ss;
-        _h = height * ss;
-        _px = new byte[_w * _h * 4];
+        _px = pixels;
+        _rowFrom = rowFrom;
+        _rowTo = rowTo;
     }
+
+    /// <summary>Canvas rows a band of a large sprite is at least, so that splitting pays.</summary>
+    private const int BandRows = 256;
 
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>Runs the paint code and returns the sprite's pixels: straight-alpha RGBA, rows top-down.</summary>
+    /// <remarks>
+    /// A large sprite is painted in horizontal bands at once, each band running the whole paint code
+    /// and keeping only its own rows (the paint code is pure, so every band sees the same shapes).
+    /// </remarks>
     public static byte[] Paint(int width, int height, Action<ISpritePainter> paint)
     {
-        var p = new SoftwareSpritePainter(width, height);
-        paint(p);
+        var ss = Math.Max(1, Math.Min(Supersample, MaxTextureSide / Math.Max(width, height)));
+        var canvas = new byte[width * ss * height * ss * 4];
         var result = new byte[width * height * 4];
-        Downsample(p._px, p._w, (int)p._scale, result, width, height);
+        var bands = Math.Clamp(height * ss / BandRows, 1, Environment.ProcessorCount);
+        var bandHeight = (height + bands - 1) / bands; // in sprite rows, so a band downsamples on its own
+        if (bands == 1) PaintBand(0);
+        else Parallel.For(0, bands, PaintBand);
         return result;
+
+        void PaintBand(int band)
+        {
+            var from = band * bandHeight;
+            var to = Math.Min(height, from + bandHeight);
+            if (from >= to) return;
+            paint(new SoftwareSpritePainter(width, height, ss, canvas, from * ss, to * ss - 1));
+            var rowBytes = width * ss * 4;
+            Downsample(canvas.AsSpan(from * ss * rowBytes, (to - from) * ss * rowBytes), width * ss, ss,
+                result.AsSpan(from * width * 4, (to - from) * width * 4), width, to - from);
+        }
     }
 
     /// <summary>Averages ss×ss blocks of premultiplied pixels into straight alpha.</summary>
@@ -326,8 +349,8 @@ public sealed class SoftwareSpritePainter : ISpritePainter
 
         var minX = (int)Math.Max(0, (Math.Min(ax, Math.Min(bx, cx)) >> SubBits) - 1);
         var maxX = (int)Math.Min(_w - 1, (Math.Max(ax, Math.Max(bx, cx)) >> SubBits) + 1);
-        var minY = (int)Math.Max(0, (Math.Min(ay, Math.Min(by, cy)) >> SubBits) - 1);
-        var maxY = (int)Math.Min(_h - 1, (Math.Max(ay, Math.Max(by, cy)) >> SubBits) + 1);
+        var minY = (int)Math.Max(_rowFrom, (Math.Min(ay, Math.Min(by, cy)) >> SubBits) - 1);
+        var maxY = (int)Math.Min(_rowTo, (Math.Max(ay, Math.Max(by, cy)) >> SubBits) + 1);
         if (minX > maxX || minY > maxY) return;
 
         // Edge functions at the first pixel centre, and their steps per pixel in x and y.

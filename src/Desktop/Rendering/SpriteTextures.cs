@@ -28,11 +28,11 @@ public sealed class SpriteTextures : IDisposable
     public SpriteTextures(PixelCache? cache)
     {
         _cache = cache;
-        // A few painters below normal priority: the main thread and the server's start come first.
+        // A few painters, not all the cores: the main thread and the server start beside them.
         _workers = new Thread[Math.Clamp(Environment.ProcessorCount / 4, 1, 4)];
         for (var i = 0; i < _workers.Length; i++)
         {
-            _workers[i] = new Thread(Work) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "sprite painter " + i };
+            _workers[i] = new Thread(Work) { IsBackground = true, Name = "sprite painter " + i };
             _workers[i].Start();
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using FortuneMerge.Desktop.Audio;
 using FortuneMerge.Desktop.Rendering;
@@ -31,6 +32,13 @@ internal static class WindowRunner
 
     /// <summary>The font atlas of earlier runs, in the data folder.</summary>
     public const string FontCacheFolder = "cache/font";
+
+    /// <summary>A frame whose work (not its wait for the next tick) took longer than a frame: said in the debug log.</summary>
+    private static void ReportSlowFrame(Host host, TimeSpan stepped, TimeSpan total)
+    {
+        if (!Log.DebugEnabled || total.TotalMilliseconds < 1000.0 / FramesPerSecond) return;
+        Log.Debug($"慢帧 {host.Time.FrameCount}: {total.TotalMilliseconds:0} ms (逻辑 {stepped.TotalMilliseconds:0} ms, 绘制 {(total - stepped).TotalMilliseconds:0} ms)");
+    }
 
     public static int Run(DesktopSession session, DataFolder folder, DesktopOptions options)
     {
@@ -91,6 +99,7 @@ internal static class WindowRunner
                     closed = true;
                     break;
                 }
+                var frameStart = Stopwatch.GetTimestamp();
                 focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
                 input.Poll(host.Input, box);
@@ -110,8 +119,10 @@ internal static class WindowRunner
                     foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
                     pendingShots.Clear();
                 }
+                var stepped = Stopwatch.GetElapsedTime(frameStart);
                 renderer.Window = box;
                 SceneRenderer.Render(host, renderer);
+                ReportSlowFrame(host, stepped, Stopwatch.GetElapsedTime(frameStart));
             }
             if (closed) Log.Info("窗口已关闭");
             if (options.Screenshot != null)
