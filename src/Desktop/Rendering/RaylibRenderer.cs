@@ -91,7 +91,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint, bool flipX, bool flipY)
     {
         if (tint.A == 0) return;
-        var texture = TextureOf(sprite);
+        var pixels = MathF.Min(MathF.Abs(dest.Width) / sprite.Width, MathF.Abs(dest.Height) / sprite.Height) * (_inWindow ? _box.Scale : 1f);
+        var texture = _sprites.GetTexture(sprite, pixels);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         // A negative size mirrors too; raylib mirrors by a negative source size.
         if (dest.Width < 0) { flipX = !flipX; dest = dest with { X = dest.X + dest.Width, Width = -dest.Width }; }
@@ -302,7 +303,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _inCanvas = false;
     }
 
-    private Texture2D TextureOf(Sprite sprite) => _sprites.GetTexture(sprite);
 
     /// <summary>
     /// A white rounded square (or ring, when thickness is above 0) whose corners are the corners of

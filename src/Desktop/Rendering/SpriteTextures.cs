@@ -76,14 +76,26 @@ public sealed class SpriteTextures : IDisposable
     public bool IsReady(Sprite sprite) =>
         _entries.TryGetValue(sprite.Name, out var e) && ReferenceEquals(e.Sprite, sprite) && e.Texture.Id != 0;
 
-    /// <summary>The sprite's texture; painted here and now when no worker got to it yet.</summary>
-    public Texture2D GetTexture(Sprite sprite)
+    /// <summary>
+    /// The sprite's texture; painted here and now when no worker got to it yet. Sampled from its full size
+    /// until it is drawn at under half of it: from then on through its mipmaps.
+    /// </summary>
+    public Texture2D GetTexture(Sprite sprite, float drawnScale = 1f)
     {
         var entry = Find(sprite);
-        if (entry.Texture.Id != 0) return entry.Texture;
+        if (entry.Texture.Id == 0) Prepare(entry);
+        if (drawnScale < 0.5f && !entry.Mipmapped && entry.Texture.Mipmaps > 1)
+        {
+            Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
+            entry.Mipmapped = true;
+        }
+        return entry.Texture;
+    }
+
+    private static void Prepare(Entry entry)
+    {
         entry.Run(wait: true); // does the work, or waits for the worker doing it
         Upload(entry);
-        return entry.Texture;
     }
 
     /// <summary>Paints code into a texture now (the renderer's own small pieces).</summary>
@@ -123,7 +135,8 @@ public sealed class SpriteTextures : IDisposable
     private static Texture2D Upload(Mipmaps mips)
     {
         var texture = Mipmaps.Upload(mips, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetTextureFilter(texture, mips.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Mipmaps cost a second texture read per pixel: only sprites drawn small need them (see GetTexture).
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
@@ -149,6 +162,7 @@ public sealed class SpriteTextures : IDisposable
         public Mipmaps? Pixels { get; set; }
         public Exception? Error { get; set; }
         public Texture2D Texture { get; set; }
+        public bool Mipmapped { get; set; }
 
         public void Run(bool wait)
         {
