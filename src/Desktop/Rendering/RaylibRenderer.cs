@@ -29,6 +29,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<OutlinedKey, (RenderTexture2D Texture, long LastFrame)> _outlined = new();
     private readonly List<OutlinedKey> _stale = new();
     private long _frame;
+    private readonly List<Command> _commands = new();
+    private int _coverFrom = -1;
+    private int _depth;
+    private Color? _clear;
 
     public RaylibRenderer(GameFont font, SpriteTextures sprites)
     {
@@ -60,7 +64,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars.Rl());
             EnterWindow(again: false);
-            Raylib.DrawRectangle(0, 0, width, height, (clear with { A = 255 }).Rl());
+            _clear = clear with { A = 255 };
             return;
         }
         if (_canvas.Id == 0 || _canvas.Texture.Width != width || _canvas.Texture.Height != height)
@@ -71,10 +75,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         EnterCanvas();
         Raylib.ClearBackground((clear with { A = 255 }).Rl());
+        _clear = null;
     }
 
     public void End()
     {
+        Replay();
         ForgetOldTexts();
         if (_inWindow)
         {
@@ -91,6 +97,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint, bool flipX, bool flipY)
     {
         if (tint.A == 0) return;
+        Record(new Command(Op.Sprite, sprite, null, dest, default, rotation, 0, tint, default, flipX, flipY));
+        // A picture over the whole screen hides all drawn before it, when nothing of it lets light through.
+        if (_depth == 0 && tint.A == 255 && rotation % 360f == 0 && Covers(dest) && _sprites.IsOpaque(sprite))
+            _coverFrom = _commands.Count - 1;
+    }
+
+    private void DoSprite(Sprite sprite, RectF dest, float rotation, Color tint, bool flipX, bool flipY)
+    {
         var pixels = MathF.Min(MathF.Abs(dest.Width) / sprite.Width, MathF.Abs(dest.Height) / sprite.Height) * (_inWindow ? _box.Scale : 1f);
         var texture = _sprites.GetTexture(sprite, pixels);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
@@ -107,6 +121,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void FillRect(RectF rect, float cornerRadius, Color color)
     {
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Record(new Command(Op.Fill, null, null, rect, default, cornerRadius, 0, color, default, false, false));
+        if (_depth == 0 && color.A == 255 && cornerRadius < 0.5f && Covers(rect)) _coverFrom = _commands.Count - 1;
+    }
+
+    private void DoFill(RectF rect, float cornerRadius, Color color)
+    {
         var radius = MathF.Min(cornerRadius, MathF.Min(rect.Width, rect.Height) / 2f);
         if (radius < 0.5f) Raylib.DrawRectangleRec(rect.Rl(), color.Rl());
         else DrawNinePatch(rect, radius, 0, color);
@@ -115,14 +135,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void StrokeRect(RectF rect, float cornerRadius, float thickness, Color color)
     {
         if (color.A == 0 || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Record(new Command(Op.Stroke, null, null, rect, default, cornerRadius, thickness, color, default, false, false));
+    }
+
+    private void DoStroke(RectF rect, float cornerRadius, float thickness, Color color)
+    {
         var radius = MathF.Min(cornerRadius, MathF.Min(rect.Width, rect.Height) / 2f);
-        if (thickness * 2 >= MathF.Min(rect.Width, rect.Height)) FillRect(rect, radius, color);
+        if (thickness * 2 >= MathF.Min(rect.Width, rect.Height)) DoFill(rect, radius, color);
         else DrawNinePatch(rect, MathF.Max(radius, thickness), thickness, color);
     }
 
     public void DrawText(string text, Vector2 position, float fontSize, Color color, float outline, Color outlineColor)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        Record(new Command(Op.Text, null, text, default, position, fontSize, outline, color, outlineColor, false, false));
+    }
+
+    private void DoText(string text, Vector2 position, float fontSize, Color color, float outline, Color outlineColor)
+    {
         var at = position + new Vector2(0, fontSize * (LineHeight - 1f) / 2f);
         if (outline > 0 && outlineColor.A > 0)
         {
@@ -228,18 +258,66 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectF rect)
     {
+        _depth++;
+        Record(new Command(Op.Push, null, null, rect, default, 0, 0, default, default, false, false));
+    }
+
+    public void PopClip()
+    {
+        if (_depth == 0) return;
+        _depth--;
+        Record(new Command(Op.Pop, null, null, default, default, 0, 0, default, default, false, false));
+    }
+
+    private void DoPush(RectF rect)
+    {
         if (_clips.Count > 0) rect = rect.Intersect(_clips.Peek());
         _clips.Push(rect);
         ApplyClip();
     }
 
-    public void PopClip()
+    private void DoPop()
     {
         // In the window the letterbox's own clip stays at the bottom of the stack.
         if (_clips.Count <= (_inWindow ? 1 : 0)) return;
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip();
         else Raylib.EndScissorMode();
+    }
+
+    // ---- the frame's draws are kept until its end, so that what a later opaque picture covers is skipped ----
+
+    private enum Op : byte { Sprite, Fill, Stroke, Text, Push, Pop }
+
+    private readonly record struct Command(Op Op, Sprite? Sprite, string? Text, RectF Rect, Vector2 At, float A, float B,
+        Color C1, Color C2, bool FlipX, bool FlipY);
+
+    private void Record(in Command command) => _commands.Add(command);
+
+    /// <summary>Whether a rectangle covers the whole logical screen.</summary>
+    private bool Covers(RectF r) => r.Left <= 0 && r.Top <= 0 && r.Right >= Width && r.Bottom >= Height;
+
+    /// <summary>Draws the frame's commands from the last whole-screen opaque one on (all of them when there is none).</summary>
+    private void Replay()
+    {
+        var from = _coverFrom;
+        if (from < 0 && _clear is { } clear) Raylib.DrawRectangle(0, 0, Width, Height, clear.Rl());
+        for (var i = Math.Max(0, from); i < _commands.Count; i++)
+        {
+            var c = _commands[i];
+            switch (c.Op)
+            {
+                case Op.Sprite: DoSprite(c.Sprite!, c.Rect, c.A, c.C1, c.FlipX, c.FlipY); break;
+                case Op.Fill: DoFill(c.Rect, c.A, c.C1); break;
+                case Op.Stroke: DoStroke(c.Rect, c.A, c.B, c.C1); break;
+                case Op.Text: DoText(c.Text!, c.At, c.A, c.C1, c.B, c.C2); break;
+                case Op.Push: DoPush(c.Rect); break;
+                case Op.Pop: DoPop(); break;
+            }
+        }
+        _commands.Clear();
+        _coverFrom = -1;
+        _depth = 0;
     }
 
     private void ApplyClip()

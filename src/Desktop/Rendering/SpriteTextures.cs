@@ -92,6 +92,14 @@ public sealed class SpriteTextures : IDisposable
         return entry.Texture;
     }
 
+    /// <summary>Whether nothing of the sprite lets what is under it show through.</summary>
+    public bool IsOpaque(Sprite sprite)
+    {
+        var entry = Find(sprite);
+        if (entry.Texture.Id == 0) Prepare(entry);
+        return entry.Opaque;
+    }
+
     private static void Prepare(Entry entry)
     {
         entry.Run(wait: true); // does the work, or waits for the worker doing it
@@ -152,6 +160,13 @@ public sealed class SpriteTextures : IDisposable
         _entries.Clear();
     }
 
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
     /// <summary>One sprite: painted once, by whichever thread claims it first.</summary>
     private sealed class Entry(Sprite sprite, PixelCache? cache, Action<Entry> painted)
     {
@@ -163,6 +178,7 @@ public sealed class SpriteTextures : IDisposable
         public Exception? Error { get; set; }
         public Texture2D Texture { get; set; }
         public bool Mipmapped { get; set; }
+        public bool Opaque { get; private set; }
 
         public void Run(bool wait)
         {
@@ -183,6 +199,7 @@ public sealed class SpriteTextures : IDisposable
                     cache?.Write(key, w, h, bytes);
                 }
                 Pixels = Mipmaps.Build(bytes, w, h, 4);
+                Opaque = AllOpaque(bytes);
             }
             catch (Exception e)
             {
