@@ -3,6 +3,7 @@ using FortuneMerge.Desktop.Window;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Game;
 using FortuneMerge.Platform;
 
 namespace FortuneMerge.Desktop;
@@ -14,6 +15,9 @@ public static class DesktopApp
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitScriptFailed = 3;
+
+    /// <summary>Minutes of play between two backups of the save.</summary>
+    public const int BackupMinutes = 10;
 
     /// <summary>Seconds per frame when nothing real sets the pace.</summary>
     public const float FixedStep = 1f / 60f;
@@ -36,39 +40,61 @@ public static class DesktopApp
 
             DataFolder folder;
             try { folder = DataFolder.Open(options.DataDirectory); }
-            catch (DataFolderInUseException e)
+            catch (Exception e) when (ProblemOf(e) is { } problem)
             {
-                Log.Error(e.Message);
-                return ExitFailure;
+                return Refuse(problem, e, null, options);
             }
 
             using (folder)
             {
                 Log.RemoveSink(console);
                 using var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
+                using var crashes = CrashReporter.Start(folder.PathOf(CrashReporter.FolderName), GameInfo.Version);
+                crashes.ReportPrevious();
                 try
                 {
-                    using var network = DesktopNetwork.Start(options, folder);
-                    var session = new DesktopSession(options, script, network);
-                    ConsoleCancelEventHandler onCancel = (_, e) =>
+                    SqlitePreferenceStore prefs;
+                    try { prefs = new SqlitePreferenceStore(folder); }
+                    catch (Exception e) when (ProblemOf(e) is { } problem)
                     {
-                        e.Cancel = true;
-                        session.Interrupt();
-                    };
-                    Console.CancelKeyPress += onCancel;
-                    try
-                    {
-                        return options.Headless ? RunHeadless(session, folder) : WindowRunner.Run(session, folder, options);
+                        return Refuse(problem, e, logFile, options);
                     }
-                    finally
+                    using (prefs)
                     {
-                        Console.CancelKeyPress -= onCancel;
+                        if (options.ExportFile != null) return SaveCommands.Export(prefs, options.ExportFile, Console.Out);
+                        if (options.ImportFile != null) return SaveCommands.Import(prefs, options.ImportFile, options.Yes, Console.In, Console.Out);
+                        using var network = DesktopNetwork.Start(options, folder);
+                        // A copy at start and every ten minutes of play; a damaged save comes back from the newest good one.
+                        prefs.BackUp(DateTime.Now);
+                        var session = new DesktopSession(options, script, network)
+                        {
+                            OnHostReady = host => host.Scheduler.Every(BackupMinutes * 60, () => prefs.BackUp(DateTime.Now), realTime: true),
+                        };
+                        ConsoleCancelEventHandler onCancel = (_, e) =>
+                        {
+                            e.Cancel = true;
+                            session.Interrupt();
+                        };
+                        Console.CancelKeyPress += onCancel;
+                        try
+                        {
+                            return options.Headless ? RunHeadless(session, folder, prefs) : WindowRunner.Run(session, folder, prefs, options);
+                        }
+                        finally
+                        {
+                            Console.CancelKeyPress -= onCancel;
+                        }
                     }
+                }
+                catch (Exception e) when (ProblemOf(e) is { } problem)
+                {
+                    return Refuse(problem, e, logFile, options);
                 }
                 catch (Exception e)
                 {
-                    Log.Error("未处理的异常, 游戏退出: " + e);
-                    return ExitFailure;
+                    var report = crashes.Write(e);
+                    if (report != null) Log.Info("崩溃报告: " + report);
+                    return Crashed(e, logFile);
                 }
                 finally
                 {
@@ -79,8 +105,7 @@ public static class DesktopApp
         }
         catch (Exception e)
         {
-            Log.Error("未处理的异常, 游戏退出: " + e);
-            return ExitFailure;
+            return Crashed(e, null);
         }
         finally
         {
@@ -89,10 +114,38 @@ public static class DesktopApp
         }
     }
 
-    /// <summary>The services of the data folder; the audio comes from the caller (a window has a sound device).</summary>
-    internal static HostServices OpenServices(DataFolder folder, IAudioDevice audio, out SqlitePreferenceStore prefs, out SystemDevice device)
+    private static DataFolderProblem? ProblemOf(Exception e) => e switch
     {
-        prefs = new SqlitePreferenceStore(folder);
+        DataFolderProblemException p => p.Problem,
+        DataFolderInUseException u => DataFolderProblem.InUse(u.Folder),
+        _ => null,
+    };
+
+    /// <summary>
+    /// The data folder cannot be used: the player reads what happened, where, and what to do (on the console and,
+    /// with a display, in a small window); the exception goes to the log file only. Exit code 1.
+    /// </summary>
+    private static int Refuse(DataFolderProblem problem, Exception e, ConsoleFileLogSink? logFile, DesktopOptions options)
+    {
+        logFile?.WriteToFileOnly(LogLevel.Error, "数据文件夹无法使用: " + e);
+        var text = problem.Message(chineseFirst: SystemDevice.PrefersChinese());
+        Console.Error.WriteLine(text);
+        MessageWindow.Show(text, options);
+        return ExitFailure;
+    }
+
+    /// <summary>Anything else that ends the run: one line for the player, the stack trace in the log file.</summary>
+    private static int Crashed(Exception e, ConsoleFileLogSink? logFile)
+    {
+        logFile?.WriteToFileOnly(LogLevel.Error, "未处理的异常, 游戏退出: " + e);
+        Console.Error.WriteLine($"游戏出错，已退出：{e.Message}" + (logFile != null ? "（详情见 log.txt）" : ""));
+        Console.Error.WriteLine($"The game stopped after an error: {e.Message}" + (logFile != null ? " (details in log.txt)" : ""));
+        return ExitFailure;
+    }
+
+    /// <summary>The services of the data folder; the audio comes from the caller (a window has a sound device).</summary>
+    internal static HostServices OpenServices(DataFolder folder, SqlitePreferenceStore prefs, IAudioDevice audio, out SystemDevice device)
+    {
         device = new SystemDevice(folder);
         return new HostServices
         {
@@ -104,10 +157,10 @@ public static class DesktopApp
     }
 
     /// <summary>No window, no sound device, no native library: fixed 1/60 s frames, drawn into nothing.</summary>
-    private static int RunHeadless(DesktopSession session, DataFolder folder)
+    private static int RunHeadless(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs)
     {
         Host? host = null;
-        var services = OpenServices(folder, new SilentAudioDevice(() => host?.Time.RealTime ?? 0), out var prefs, out var device);
+        var services = OpenServices(folder, prefs, new SilentAudioDevice(() => host?.Time.RealTime ?? 0), out var device);
         try
         {
             host = new Host(services);
@@ -127,7 +180,6 @@ public static class DesktopApp
         {
             // After a failure too: what the frames wrote still reaches the disk.
             if (host is { IsDisposed: false }) host.Dispose();
-            prefs.Dispose();
         }
     }
 

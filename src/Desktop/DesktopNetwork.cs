@@ -26,13 +26,11 @@ internal sealed class DesktopNetwork : IDisposable
     public const string ServerFolder = "server";
 
     private readonly Task<GameServer?>? _server;
-    private readonly string? _tokenSecret;
 
-    private DesktopNetwork(string? baseUrl, Task<GameServer?>? server, string? tokenSecret, ServerReachability? reach, Task ready)
+    private DesktopNetwork(string? baseUrl, Task<GameServer?>? server, ServerReachability? reach, Task<string?> ready)
     {
         BaseUrl = baseUrl;
         _server = server;
-        _tokenSecret = tokenSecret;
         Reachability = reach;
         Ready = ready;
     }
@@ -46,10 +44,11 @@ internal sealed class DesktopNetwork : IDisposable
     public bool Embedded => _server != null;
 
     /// <summary>
-    /// Completes once the server answers (warmed up) or is known to be away; never fails. The game's
-    /// requests wait for it, the window does not.
+    /// Completes once the server answers (warmed up) or is known to be away, with the secret the WeChat
+    /// stand-in signs with for it (null: not offered); never fails. The game's requests wait for it, the
+    /// window does not.
     /// </summary>
-    public Task Ready { get; }
+    public Task<string?> Ready { get; }
 
     /// <summary>Starts the network of the run without waiting for the server: its start goes on beside the window.</summary>
     public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
@@ -58,7 +57,7 @@ internal sealed class DesktopNetwork : IDisposable
         if (options.NoServer)
         {
             Log.Info("不连接服务器 (--server none)");
-            return new DesktopNetwork(null, null, settings.WechatTokenSecret, null, Task.CompletedTask);
+            return new DesktopNetwork(null, null, null, Task.FromResult<string?>(null));
         }
 
         Task<GameServer?>? server = null;
@@ -86,16 +85,50 @@ internal sealed class DesktopNetwork : IDisposable
 
         var reach = new ServerReachability(baseUrl) { ForcedOff = options.Offline };
         var ready = WhenUp(server, baseUrl, reach);
+        // The WeChat stand-in signs for the server of this process, or for one that says it runs the stand-in
+        // in development mode; for any other it is not offered.
         Log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
-        return new DesktopNetwork(baseUrl, server, settings.WechatTokenSecret, reach, ready);
+        return new DesktopNetwork(baseUrl, server, reach, ready);
     }
 
-    /// <summary>After the server's start: one warm-up exchange, then reachability as it really is, watched from then on.</summary>
-    private static async Task WhenUp(Task<GameServer?>? server, string baseUrl, ServerReachability reach)
+    /// <summary>The development secret when the server's /health says its stand-in runs in development mode.</summary>
+    private static async Task<string?> DevelopmentStandIn(string baseUrl)
     {
         try
         {
-            if (server != null && await server.ConfigureAwait(false) != null) await WarmUp(baseUrl).ConfigureAwait(false);
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            var text = await http.GetStringAsync(new Uri(new Uri(baseUrl), "/health")).ConfigureAwait(false);
+            using var health = System.Text.Json.JsonDocument.Parse(text);
+            if (health.RootElement.TryGetProperty("wechat_stand_in", out var mode) && mode.GetString() == "development")
+                return Protocol.WechatTokenSigner.DevelopmentSecret;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            Log.Warning("服务器状态读取失败: " + e.Message);
+        }
+        Log.Info("该服务器不接受本机微信替身，微信登录不可用");
+        return null;
+    }
+
+    /// <summary>
+    /// After the server's start: one warm-up exchange, the stand-in's secret (the server of this process
+    /// signs with its own; another one only in development mode), then reachability as it really is,
+    /// watched from then on.
+    /// </summary>
+    private static async Task<string?> WhenUp(Task<GameServer?>? server, string baseUrl, ServerReachability reach)
+    {
+        string? secret = null;
+        try
+        {
+            if (server != null)
+            {
+                if (await server.ConfigureAwait(false) is { } up)
+                {
+                    secret = up.InProcessWechatSecret;
+                    await WarmUp(baseUrl).ConfigureAwait(false);
+                }
+            }
+            else secret = await DevelopmentStandIn(baseUrl).ConfigureAwait(false);
             await reach.CheckNowAsync().ConfigureAwait(false);
             reach.Start();
         }
@@ -103,6 +136,7 @@ internal sealed class DesktopNetwork : IDisposable
         {
             Log.Warning("网络检测异常: " + e.Message);
         }
+        return secret;
     }
 
     /// <summary>
@@ -120,7 +154,7 @@ internal sealed class DesktopNetwork : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            Log.Debug("服务器预热失败: " + e.Message);
+            Log.Debug("服务器首个请求失败: " + e.Message);
         }
     }
 
@@ -196,7 +230,10 @@ internal sealed class DesktopNetwork : IDisposable
     /// <summary>Gives the host the WeChat stand-in's secret and the device its reachability, and adds the script verb.</summary>
     public void Attach(Host host)
     {
-        NetPlatform.For(host).WechatTokenSecret = _tokenSecret;
+        // The stand-in's secret is known once the server is: long before anybody can press the WeChat link.
+        var platform = NetPlatform.For(host);
+        if (Ready.IsCompleted) platform.WechatTokenSecret = Ready.Result;
+        else Ready.ContinueWith(t => platform.WechatTokenSecret = t.Result, TaskScheduler.Default);
         NetPlatform.For(host).ServerReady = Ready;
         if (host.Device is SystemDevice device)
         {

@@ -41,20 +41,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         DatabasePath = folder.PathOf(FileName);
         try
         {
-            OpenAndLoad();
+            try
+            {
+                OpenAndLoad();
+            }
+            catch (Exception e) when (DamageReason(e) is { } reason)
+            {
+                CloseConnection();
+                _values.Clear();
+                var movedTo = MoveAside(DatabasePath);
+                var backup = PreferenceBackups.NewestGood(BackupFolder);
+                if (backup != null && !TryRestore(backup.Path)) backup = null;
+                if (backup != null) Log.Error($"存档数据库无法读取（{reason}），已移到 {movedTo}，并从备份 {backup.Path} 恢复");
+                else Log.Error($"存档数据库无法读取（{reason}），已移到 {movedTo}，没有可用的备份，新建存档");
+                Damage = new PreferenceStoreDamage(DatabasePath, movedTo, reason, DateTime.Now, backup?.Path, backup?.Taken);
+                OpenAndLoad();
+            }
         }
-        catch (Exception e) when (DamageReason(e) is { } reason)
+        catch (Exception e) when (e is not DataFolderInUseException && DataFolderProblem.From(e, folder.Path, DatabasePath) is { } problem)
         {
             CloseConnection();
-            _values.Clear();
-            var movedTo = MoveAside(DatabasePath);
-            Damage = new PreferenceStoreDamage(DatabasePath, movedTo, reason, DateTime.Now);
-            Log.Error($"存档数据库无法读取（{reason}），已移到 {movedTo}，并新建存档");
-            OpenAndLoad();
+            throw new DataFolderProblemException(problem, e);
         }
     }
 
     public string DatabasePath { get; }
+
+    /// <summary>Where <see cref="BackUp"/> writes: backups/ beside the database.</summary>
+    public string BackupFolder => PreferenceBackups.FolderOf(Path.GetDirectoryName(DatabasePath)!);
 
     public PreferenceStoreDamage? Damage { get; }
 
@@ -63,6 +77,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>The failure of the last flush, kept until a flush succeeds again; the writes stay pending.</summary>
     public Exception? LastFlushError { get; private set; }
+
+    public PreferenceStoreWriteFailure? WriteFailure { get; private set; }
 
     public bool IsDisposed => _db == null;
 
@@ -78,6 +94,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var e) && e.Kind == ValueKind.String ? e.Text! : defaultValue;
+
+    public IReadOnlyList<PreferenceEntry> Entries() =>
+        _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value.Kind switch
+        {
+            ValueKind.Int => PreferenceEntry.OfInt(kv.Key, kv.Value.Int),
+            ValueKind.Float => PreferenceEntry.OfFloat(kv.Key, kv.Value.Float),
+            _ => PreferenceEntry.OfString(kv.Key, kv.Value.Text!),
+        }).ToList();
 
     // ---- writes ----
 
@@ -164,13 +188,64 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (LastFlushError != null)
             {
                 LastFlushError = null;
+                WriteFailure = null;
                 Log.Info("存档写入已恢复");
             }
         }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            if (LastFlushError == null)
+            {
+                Log.Error($"存档写入失败，改动保留并将重试：{e.Message}");
+                var folder = Path.GetDirectoryName(DatabasePath)!;
+                var problem = DataFolderProblem.From(e, folder, DatabasePath)?.What switch
+                {
+                    DataFolderProblem.Kind.NoSpace => StoreWriteProblem.NoSpace,
+                    DataFolderProblem.Kind.NotWritable or DataFolderProblem.Kind.InTheWay => StoreWriteProblem.NotWritable,
+                    _ => StoreWriteProblem.Other,
+                };
+                WriteFailure = new PreferenceStoreWriteFailure(folder, problem, e.Message, DateTime.Now);
+            }
+            LastFlushError = e;
+        }
+    }
+
+    private bool TryRestore(string backupPath)
+    {
+        try
+        {
+            PreferenceBackups.RestoreInto(backupPath, DatabasePath);
+            return true;
+        }
         catch (SqliteException e)
         {
-            if (LastFlushError == null) Log.Error($"存档写入失败，改动保留并将重试：{e.Message}");
-            LastFlushError = e;
+            // A half-written restore must not be taken for the save: start fresh instead.
+            Log.Error($"从备份恢复失败（{e.Message}），新建存档");
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+                if (File.Exists(DatabasePath + suffix)) File.Delete(DatabasePath + suffix);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Flushes, then copies the database into a new backup and prunes the old ones. A backup that cannot be
+    /// written (a full disk) is logged and skipped: the store itself goes on. The new backup's path, or null.
+    /// </summary>
+    public string? BackUp(DateTime now)
+    {
+        var db = _db;
+        if (db == null) return null;
+        Flush();
+        try
+        {
+            var path = PreferenceBackups.Write(db, BackupFolder, now);
+            Log.Info("存档已备份: " + path);
+            return path;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"存档备份失败（{e.Message}），下次再试");
+            return null;
         }
     }
 

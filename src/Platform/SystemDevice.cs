@@ -125,6 +125,13 @@ public sealed partial class SystemDevice : IDevice
     private void InvokeLowMemory() => LowMemory?.Invoke();
 
     /// <summary>The platform's language number for a culture (zh-CN and zh-TW are both Chinese).</summary>
+    /// <summary>Whether a message for the player should lead with Chinese: the game's own language, unless the system names another.</summary>
+    public static bool PrefersChinese()
+    {
+        var n = LanguageOf(CultureInfo.CurrentUICulture);
+        return n is LanguageChinese or LanguageUnknown;
+    }
+
     public static int LanguageOf(CultureInfo culture) =>
         LanguageNumbers.TryGetValue(culture.TwoLetterISOLanguageName, out var n) ? n : LanguageUnknown;
 

@@ -28,6 +28,8 @@ public enum ENetProType
     reward_double = 22,
     fortune_levelup = 23,
     withdrawal_inviteopen = 24,
+    /// <summary>Stars for a rewarded video in the star bank (a few a day).</summary>
+    starbank_video = 25,
 }
 
 public static class NetPaths

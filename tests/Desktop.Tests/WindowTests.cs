@@ -7,11 +7,7 @@ using Xunit.Abstractions;
 
 namespace FortuneMerge.Desktop.Tests;
 
-/// <summary>
-/// The real window, drawn by the GPU (or Mesa's software renderer under Xvfb). Without a display the test
-/// runs the game under xvfb-run when that is installed; with neither it fails on CI (CI=true) and
-/// otherwise passes with a note in its output, since xunit 2 cannot skip at run time.
-/// </summary>
+/// <summary>The real window, drawn by the GPU (or Mesa's software renderer under Xvfb).</summary>
 public class WindowTests(ITestOutputHelper output)
 {
     private const int StartCoins = 1000;
@@ -19,25 +15,15 @@ public class WindowTests(ITestOutputHelper output)
     private const int CoinsPerLevelOnePayment = 16;
     private const double PaymentSeconds = 3;
 
-    /// <summary>The screenshots stay next to the test binaries, under stable names, to be looked at.</summary>
-    private static string Kept(string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "TestResults");
-        Directory.CreateDirectory(dir);
-        var file = Path.Combine(dir, name);
-        File.Delete(file);
-        return file;
-    }
-
     [Fact]
     public void A_first_run_in_the_window_plays_buy_buy_merge_sell_and_the_saved_state_shows_it()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
         var data = GameProcess.NewDataDir();
-        var login = Kept("window-login.png");
-        var merged = Kept("window-board.png");
-        var end = Kept("window-play.png");
+        var login = WindowDisplay.Kept("window-login.png");
+        var merged = WindowDisplay.Kept("window-board.png");
+        var end = WindowDisplay.Kept("window-play.png");
         var script = Path.Combine(data, "play.txt");
         File.WriteAllText(script, $"""
             # the first-run panel: agree, start as a visitor
@@ -109,6 +95,68 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(sold.G < sold.B, $"cell 1 still shows an entity after the sale ({sold})");
     }
 
+    [Fact]
+    public void Out_of_coins_the_player_watches_an_advert_in_the_window_and_is_paid()
+    {
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
+
+        var data = GameProcess.NewDataDir();
+        var panel = WindowDisplay.Kept("window-reward-panel.png");
+        var advert = WindowDisplay.Kept("window-advert.png");
+        var paid = WindowDisplay.Kept("window-advert-paid.png");
+        var script = Path.Combine(data, "advert.txt");
+        // Seven purchases leave 136 of the 1000 start coins: the eighth cannot be paid.
+        File.WriteAllText(script, $"""
+            waitfor Toggle 30
+            click Toggle
+            click BeginGameButton
+            waitfor BtnBuyTower 30
+            buy
+            buy
+            buy
+            buy
+            buy
+            buy
+            buy
+            click BtnBuyTower
+            waitfor BtRvObj 10
+            wait 0.4
+            screenshot "{panel}"
+            click BtRvObj
+            waitfor AdClose 10
+            wait 1
+            screenshot "{advert}"
+            ad watch
+            wait 0.5
+            screenshot "{paid}"
+            quit
+            """);
+
+        var r = GameProcess.Run(["--seconds", "150", "--script", script], data, wrapper: wrapper, timeoutSeconds: 240);
+        output.WriteLine(r.ToString());
+        output.WriteLine("screenshots: " + string.Join(", ", panel, advert, paid));
+        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
+        Assert.Contains("展示RV", r.Log);
+        Assert.Contains("获得RV奖励", r.Log);
+        Assert.Contains("播放广告成功", r.Log);
+
+        string? money;
+        using (var folder = DataFolder.Open(data))
+        using (var prefs = new SqlitePreferenceStore(folder))
+            money = prefs.GetString(nameof(ESavePrefsType.PlayerMoney));
+        // Ten minutes of seven level 1 entities' income is far more than the start coins.
+        var coins = BigInteger.Parse(money!, CultureInfo.InvariantCulture);
+        Assert.True(coins > StartCoins * 10, $"the advert's coins did not arrive ({coins})");
+
+        // The advert covers the whole window with its scene; the panel's double button is orange.
+        var ad = PngImage.Load(advert);
+        Assert.True(ad.DistinctColours() > 50, "the advert looks blank");
+        var button = PngImage.Load(panel).Mean(300, 900, 120, 30);
+        Assert.True(button.R > 200 && button.R > button.B + 100, $"the double button is not orange ({button})");
+        var events = Directory.GetFiles(Path.Combine(data, "analytics"), "events-*.jsonl").SelectMany(File.ReadAllLines).ToList();
+        Assert.Contains(events, l => l.Contains("\"event\":\"c_rv_secceed\"", StringComparison.Ordinal));
+    }
+
     /// <summary>Where an entity on cell 1 stands in the design canvas: its head and visor.</summary>
     private static readonly (int X, int Y, int W, int H) CellOne = (325, 280, 70, 70);
 
@@ -128,22 +176,46 @@ public class WindowTests(ITestOutputHelper output)
     private static TimeSpan Stamp(string line) =>
         TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
 
-    private bool TryFindDisplay(out string[]? wrapper)
+    [Fact]
+    public void A_second_start_in_the_window_says_so_in_a_small_window_of_its_own()
     {
-        wrapper = null;
-        if (!OperatingSystem.IsLinux()
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        if (GameProcess.OnPath("xvfb-run"))
-        {
-            wrapper = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"];
-            return true;
-        }
-        const string why = "no display (DISPLAY is not set) and no xvfb-run: the window test did not run. Run ./test.sh, which installs Xvfb.";
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail(why);
-        output.WriteLine("NOTE: " + why);
-        return false;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
+        var data = GameProcess.NewDataDir();
+        using var held = DataFolder.Open(data);
+        var shot = WindowDisplay.Kept("window-already-running.png");
+        var r = GameProcess.Run(["--frames", "10", "--screenshot", shot], data, wrapper: wrapper);
+        Assert.True(r.ExitCode == DesktopApp.ExitFailure, r.ToString());
+        Assert.Contains("already running", r.Errors);
+        var png = PngImage.Load(shot);
+        Assert.Equal((600, 340), (png.Width, png.Height));
+        // The cream card with dark text on it, not an empty window.
+        Assert.True(png.DistinctColours() > 20);
+    }
+
+    [Fact]
+    public void F12_saves_a_screenshot_into_the_pictures_folder_and_the_window_size_is_remembered_across_two_runs()
+    {
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
+        var data = GameProcess.NewDataDir();
+        var home = GameProcess.NewDataDir();
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") };
+        var script = Path.Combine(data, "habits.txt");
+        File.WriteAllText(script, """
+            waitfor Toggle 30
+            window 520 900
+            key F12
+            wait 0.5
+            quit
+            """);
+        var first = GameProcess.Run(["--seconds", "60", "--script", script, "--server", "none"], data, wrapper: wrapper, environment: env);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(home, "Pictures"), "FortuneMerge-*.png"));
+        Assert.True(PngImage.Load(shot).DistinctColours() > 50);
+        Assert.Contains(shot, first.Log);
+
+        File.WriteAllText(script, "wait 0.5\nquit\n");
+        var second = GameProcess.Run(["--seconds", "60", "--script", script, "--server", "none"], data, wrapper: wrapper, environment: env);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("窗口位置已恢复: 520x900", second.Log);
     }
 }

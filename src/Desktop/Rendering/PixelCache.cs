@@ -31,7 +31,7 @@ public sealed class PixelCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("图片缓存文件夹不可用, 每次启动都重新绘制: " + e.Message);
+            Log.Warning("图片缓存文件夹不可用, 每次启动都重新生成: " + e.Message);
             _writeFailed = 1;
         }
     }
@@ -92,7 +92,7 @@ public sealed class PixelCache
         {
             try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
             if (Interlocked.Exchange(ref _writeFailed, 1) == 0)
-                Log.Warning("图片缓存无法写入, 下次启动重新绘制: " + e.Message);
+                Log.Warning("图片缓存无法写入, 下次启动重新生成: " + e.Message);
         }
     }
 

@@ -165,12 +165,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Text with its outline, drawn once into a texture of its own and reused while it stays the same.</summary>
     private void DrawOutlined(string text, Vector2 at, float fontSize, Color color, float outline, Color outlineColor)
     {
-        // A fade that moves both alphas together is a tint, not another picture.
-        var alpha = color.A == outlineColor.A ? color.A : (byte)255;
+        // A fade is a tint over the picture drawn whole at full strength, not another picture; drawn
+        // faded, the overlapping outline copies would add up to a dark smear under a muddy fill.
+        var fade = Math.Max(color.A, outlineColor.A) / 255f;
+        var alpha = (byte)Math.Clamp(MathF.Round(fade * 255f), 0, 255);
         if (alpha != 255)
         {
-            color = color with { A = 255 };
-            outlineColor = outlineColor with { A = 255 };
+            color = Opaque(color, fade);
+            outlineColor = Opaque(outlineColor, fade);
         }
         var scale = _inWindow ? _box.Scale : 1f;
         var key = new OutlinedKey(text, fontSize, color, outline, outlineColor, scale);
@@ -248,6 +250,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     private readonly record struct OutlinedKey(string Text, float FontSize, Color Color, float Outline, Color OutlineColor, float Scale);
+
+    /// <summary>The colour as it is before a fade takes it down to its alpha.</summary>
+    private static Color Opaque(Color c, float fade) =>
+        c with { A = (byte)Math.Clamp(MathF.Round(c.A / fade), 0, 255) };
 
     public Vector2 Measure(string text, float fontSize)
     {

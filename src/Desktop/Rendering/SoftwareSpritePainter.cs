@@ -401,13 +401,13 @@ public sealed class SoftwareSpritePainter : ISpritePainter
         if (step == 0) return f >= 0 && from <= to;
         if (step > 0)
         {
-            // k ≥ ceil(−f / step)
+            // k >= ceil(-f / step)
             var k = f >= 0 ? -(f / step) : (-f + step - 1) / step;
             if (k > from) from = k;
         }
         else
         {
-            // k ≤ floor(f / −step)
+            // k <= floor(f / -step)
             var s = -step;
             var k = f >= 0 ? f / s : -((-f + s - 1) / s);
             if (k < to) to = k;
@@ -460,7 +460,7 @@ public sealed class SoftwareSpritePainter : ISpritePainter
             return;
         }
         if (c.A == 0) return;
-        // Integer "over": what stays of the canvas is scaled by 255 − alpha, the colour added premultiplied.
+        // Integer "over": what stays of the canvas is scaled by 255 - alpha, the colour added premultiplied.
         int keep = 255 - c.A, r = c.R * c.A, g = c.G * c.A, b = c.B * c.A, a = c.A * 255;
         if (_erase) r = g = b = a = 0;
         var px = _px;

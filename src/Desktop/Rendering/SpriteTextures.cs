@@ -132,7 +132,7 @@ public sealed class SpriteTextures : IDisposable
         if (entry.Texture.Id != 0) return;
         if (entry.Error != null)
         {
-            Log.Error($"图片绘制失败: {entry.Sprite}: {entry.Error.Message}");
+            Log.Error($"图片生成失败: {entry.Sprite}: {entry.Error.Message}");
             entry.Pixels = Mipmaps.Build(new byte[entry.Sprite.Width * entry.Sprite.Height * 4], entry.Sprite.Width, entry.Sprite.Height, 4);
             entry.Error = null;
         }

@@ -37,10 +37,10 @@ internal static class WindowRunner
     private static void ReportSlowFrame(Host host, TimeSpan stepped, TimeSpan total)
     {
         if (!Log.DebugEnabled || total.TotalMilliseconds < 1000.0 / FramesPerSecond) return;
-        Log.Debug($"慢帧 {host.Time.FrameCount}: {total.TotalMilliseconds:0} ms (逻辑 {stepped.TotalMilliseconds:0} ms, 绘制 {(total - stepped).TotalMilliseconds:0} ms)");
+        Log.Debug($"帧 {host.Time.FrameCount} 用时 {total.TotalMilliseconds:0} ms (更新 {stepped.TotalMilliseconds:0} ms, 显示 {(total - stepped).TotalMilliseconds:0} ms)");
     }
 
-    public static int Run(DesktopSession session, DataFolder folder, DesktopOptions options)
+    public static int Run(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
     {
         // Without a display the native window cannot open, and that failure cannot be caught.
         if (OperatingSystem.IsLinux()
@@ -67,11 +67,11 @@ internal static class WindowRunner
         SpriteTextures? sprites = null;
         RaylibRenderer? renderer = null;
         RaylibAudioDevice? audio = null;
-        SqlitePreferenceStore? prefs = null;
         Host? host = null;
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
             Raylib.SetTargetFPS(FramesPerSecond);
 
@@ -80,7 +80,7 @@ internal static class WindowRunner
             renderer = new RaylibRenderer(font, sprites);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0);
 
-            var services = DesktopApp.OpenServices(folder, audio, out prefs, out var device);
+            var services = DesktopApp.OpenServices(folder, prefs, audio, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             host = new Host(services) { TextMeasurer = renderer };
             device.MainThread = host;
@@ -109,6 +109,7 @@ internal static class WindowRunner
                 var dt = Raylib.GetFrameTime();
                 host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
 
+                DesktopHabits.AfterStep(host, pendingShots);
                 sprites.Prefetch(host.Sprites);
                 sprites.UploadSome(UploadBudget);
                 if (pendingShots.Count > 0)
@@ -125,6 +126,7 @@ internal static class WindowRunner
                 ReportSlowFrame(host, stepped, Stopwatch.GetElapsedTime(frameStart));
             }
             if (closed) Log.Info("窗口已关闭");
+            DesktopHabits.RememberPlacement(prefs);
             if (options.Screenshot != null)
             {
                 renderer.Window = null;
@@ -136,7 +138,6 @@ internal static class WindowRunner
         finally
         {
             if (host is { IsDisposed: false }) host.Dispose();
-            prefs?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
             sprites?.Dispose();

@@ -85,8 +85,10 @@ public sealed class GameModelEndless : GameModelBase
                     callback?.Invoke(EBuyReturnType.NoCoin);
                     return;
                 }
-                save.SetPlayerMoney(-price, true, false);
+                // The purchase counts before the coins change, so whatever the coin change refreshes (the buy
+                // button's price) already sees the next price.
                 save.mSaveMechaData.SetBuyTower(mechaLevel);
+                save.SetPlayerMoney(-price, true, false);
                 break;
             }
             case EMoneyType.Diamond:
@@ -100,6 +102,9 @@ public sealed class GameModelEndless : GameModelBase
 
         callback?.Invoke(EBuyReturnType.Succeed);
         PosManager.GetUsablePos()?.CreateFortune(realityLevel, true);
+        // The reserved cell is saved with the level being made, beside the lowered balance: both land in
+        // this frame's write, whenever the entity's template arrives.
+        PosManager.SaveData();
     }
 
     public override void MechaPresented(int mechaLevel, int number, Action<bool>? callback) { }

@@ -65,7 +65,12 @@ public static class NetHttpManager
             _wwwPaths[proType] = url;
         }
         _curUrl = url;
-        Send(url, data, callback);
+        // A refusal for want of a session, on anything but the login itself, means the session is lost.
+        Send<T>(url, data, proType == ENetProType.auth ? callback : reply =>
+        {
+            if (reply?.error_code == (int)ENetCodeType.Unauthorized) HttpNetController.Instance?.SessionLost();
+            callback?.Invoke(reply);
+        });
     }
 
     /// <summary>Sends to a full URL, without the offline test and the URL cache.</summary>

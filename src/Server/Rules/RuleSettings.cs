@@ -23,6 +23,17 @@ public sealed record RuleSettings
     public int InviteeReward { get; init; } = 500;
     public int InviterReward { get; init; } = 1000;
     public float OutputProportion { get; init; } = 1f;
+    /// <summary>How many times its board's production the quick player of <see cref="HonestPace"/> earns.</summary>
+    public double HonestPaceMargin { get; init; } = HonestPace.DefaultIncomeMargin;
+    /// <summary>The fortune level an invitee must have claimed before its inviter is paid.</summary>
+    public int InviterPayLevel { get; init; } = 10;
+    /// <summary>Invitees whose inviter is paid, at most, per inviter and server day.</summary>
+    public int PaidInvitesPerDay { get; init; } = 20;
+    /// <summary>Star-bank videos paid per player and server day, and the stars each pays.</summary>
+    public int StarVideosPerDay { get; init; } = 10;
+    public int StarsPerVideo { get; init; } = 10;
+    /// <summary>New accounts one client address may make per server day.</summary>
+    public int NewAccountsPerAddressPerDay { get; init; } = 200;
 
     public const int MaxBubblesPerDay = 99;
     public const int MaxFortuneLevel = 50;
@@ -55,6 +66,10 @@ public sealed record RuleSettings
             InviteeReward = Math.Max(0, options.InviteeReward),
             InviterReward = Math.Max(0, options.InviterReward),
             OutputProportion = options.OutputProportion > 0 ? options.OutputProportion : 1f,
+            HonestPaceMargin = options.HonestPaceMargin > 0 ? options.HonestPaceMargin : HonestPace.DefaultIncomeMargin,
+            InviterPayLevel = Math.Clamp(options.InviterPayLevel, 1, MaxFortuneLevel),
+            PaidInvitesPerDay = Math.Max(0, options.PaidInvitesPerDay),
+            NewAccountsPerAddressPerDay = Math.Max(1, options.NewAccountsPerAddressPerDay),
         };
     }
 }

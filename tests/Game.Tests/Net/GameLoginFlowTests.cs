@@ -5,6 +5,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Tests.Net;
 
@@ -113,6 +114,56 @@ public sealed class GameLoginFlowTests : IDisposable
         var login = SaveManager.Instance!.mPlayerData.loginData!;
         Assert.Equal(1, login.is_bind_wechat);
         Assert.Equal("微信用户", login.user_name);
+    }
+
+    private static T? Ask<T>(GameRun run, ENetProType type) where T : HttpResDataBase
+    {
+        T? reply = null;
+        var done = false;
+        NetHttpManager.Request<T>(type, new HttpReqDataBase(), r => (reply, done) = (r, true));
+        Assert.True(run.Host.RunUntil(() => done, 600, realTimeout: TimeSpan.FromSeconds(10)));
+        return reply;
+    }
+
+    [Fact]
+    public async Task A_login_refused_with_429_is_no_login_and_the_client_tries_again_until_it_has_a_session()
+    {
+        // One login per device in five seconds: the test spends it, so the game's first login gets 429 even on a
+        // busy machine, and a retry gets through once the period has passed.
+        await using var server = await LoopbackServer.StartAsync(o =>
+            (o.DeviceLoginsPerSecond, o.DeviceLoginBurst, o.LimitPeriod) = (1, 1, TimeSpan.FromSeconds(5)));
+        using (var http = new HttpClient())
+            await http.PostAsync(server.BaseUrl + "auth", new StringContent("{\"platform\":0,\"device_id\":\"device-busy\"}"));
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(nameof(ESavePrefsType.AfId), "device-busy");
+
+        using var run = Start(server, prefs);
+        Assert.True(run.Past(EGameFSM_Condition.BattleLoadBegin));
+        // Headless frames outrun the clock: give the retries (timed in game time) an hour of game time to meet the refill.
+        Assert.True(run.Host.RunUntil(() => HttpNetController.CurHttpNetState == EHttpNetState.Connection && run.UserId > 0,
+            60 * 60 * 60, realTimeout: TimeSpan.FromSeconds(30)));
+        Assert.Single(_log.Lines, l => l.Message.StartsWith("登录失败"));
+        Assert.Equal(0, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
+    }
+
+    [Fact]
+    public async Task A_401_mid_game_leads_to_a_new_login_and_the_feature_works_again()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(nameof(ESavePrefsType.AfId), "device-lost-session");
+        using var run = Start(server, prefs);
+        Assert.True(run.Past(EGameFSM_Condition.Gaming));
+        Assert.Equal(EHttpNetState.Connection, HttpNetController.CurHttpNetState);
+        var reconnects = 0;
+        EventListenerManager.Register(EGameEvet.ResetConnect, (_, _) => reconnects++);
+
+        // The server no longer knows the session (a cookie it never issued stands in for one it dropped).
+        NetHttpManager.Transport!.Cookies.Add(new Uri(server.BaseUrl), new System.Net.Cookie("fm_session", new string('A', 43), "/"));
+        Assert.Equal((int)ENetCodeType.Unauthorized, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
+        Assert.True(run.Host.RunUntil(() => reconnects == 1 && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
+            600, realTimeout: TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
     }
 
     [Fact]

@@ -24,12 +24,16 @@ internal sealed class ScreenFixture : IDisposable
     public readonly pkUIFightPanel Screen;
 
     /// <param name="highest">Highest level reached to seed.</param>
-    public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false)
+    /// <param name="prefs">The store to play on (a fresh one in memory by default).</param>
+    /// <param name="features">Registers features' slots and menu items in the run before the screen is built.</param>
+    public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false,
+        IPreferenceStore? prefs = null, Action? features = null)
     {
-        var prefs = new MemoryPreferenceStore();
+        prefs ??= new MemoryPreferenceStore();
         if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
         Board = new BoardFixture(prefs, guide, board, coins);
         Board.SellButton.GameObject.SetActive(false);
+        features?.Invoke();
 
         Board.Root.AddComponent<AudioManager>();
         UIManager.CreateRoot(Host);

@@ -12,6 +12,9 @@ public static class TaskDataManager
     /// <summary>Re-checks the purchase-count task.</summary>
     public static void Handler_CheckBuyCount() { }
 
+    /// <summary>Counts a watched advert for the tasks.</summary>
+    public static void CheckAdShow() { }
+
     /// <summary>Asks the server for the tasks' state.</summary>
     public static void GetTasksState(Action? callback) => callback?.Invoke();
 

@@ -57,8 +57,6 @@ internal static class FightPanelBuilder
     public static readonly Vector2 TabSize = new(56, 96);
 
     // The highest-level card's bars show these values on their own scales.
-    public const float CardRateValue = 20f;
-    public const float CardAtkValue = 0.75f;
 
     public static GameObject Build(Host host)
     {
@@ -180,9 +178,7 @@ internal static class FightPanelBuilder
         tower.Slider_Rate = rate;
         tower.Slider_Atk = atk;
         rate.MaxValue = tower.Max_Rate;
-        rate.Value = CardRateValue;
         atk.MaxValue = tower.Max_Atk;
-        atk.Value = CardAtkValue;
         return tower;
     }
 
@@ -319,6 +315,8 @@ internal static class FightPanelBuilder
         closeOnTap.OnClick.AddListener(menu.Close);
         blocker.GameObject.SetActive(false);
         dot.GameObject.SetActive(false);
+        // Until a feature puts an item in it, the menu (and its tab) is not shown: nothing in it to use.
+        menuBox.GameObject.SetActive(items.Count > 0);
         return menu;
     }
 
