@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<OutlinedKey, (RenderTexture2D Texture, long LastFrame)> _outlined = new();
     private readonly List<OutlinedKey> _stale = new();
     private long _frame;
+    private long _began;
     private readonly List<Command> _commands = new();
     private int _coverFrom = -1;
     private int _depth;
@@ -52,8 +53,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>How long the last frame's drawing took, up to the hand-over to the window (its wait not counted).</summary>
+    public TimeSpan LastDrawTime { get; private set; }
+
     public void Begin(int width, int height, Color clear)
     {
+        _began = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame++;
         _clips.Clear();
         Width = width;
@@ -85,6 +90,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_inWindow)
         {
             LeaveWindow();
+            LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(_began);
             Raylib.EndDrawing();
         }
         LeaveCanvas();
@@ -300,6 +306,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Record(in Command command) => _commands.Add(command);
 
+    /// <summary>Where a command can draw at most.</summary>
+    private RectF Bounds(in Command c)
+    {
+        switch (c.Op)
+        {
+            case Op.Sprite:
+                var r = RectF.FromEdges(MathF.Min(c.Rect.Left, c.Rect.Right), MathF.Min(c.Rect.Top, c.Rect.Bottom),
+                    MathF.Max(c.Rect.Left, c.Rect.Right), MathF.Max(c.Rect.Top, c.Rect.Bottom));
+                if (c.A % 360f == 0) return r;
+                var half = r.Size.Length() / 2f; // turned about its centre: within the circle through its corners
+                return RectF.FromCenter(r.Center, new Vector2(2 * half));
+            case Op.Text:
+                var pad = MathF.Ceiling(c.B) + 1;
+                var size = Measure(c.Text!, c.A);
+                return new RectF(c.At.X - pad, c.At.Y - pad, size.X + 2 * pad, size.Y + 2 * pad);
+            default:
+                return c.Rect.Inflate(c.B, c.B);
+        }
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+
     /// <summary>Whether a rectangle covers the whole logical screen.</summary>
     private bool Covers(RectF r) => r.Left <= 0 && r.Top <= 0 && r.Right >= Width && r.Bottom >= Height;
 
@@ -311,6 +339,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = Math.Max(0, from); i < _commands.Count; i++)
         {
             var c = _commands[i];
+            if (c.Op is Op.Sprite or Op.Fill or Op.Stroke or Op.Text && _clips.Count > 0 && !Overlaps(Bounds(c), _clips.Peek()))
+                continue; // wholly outside its clip (a list's rows out of view): nothing of it would show
             switch (c.Op)
             {
                 case Op.Sprite: DoSprite(c.Sprite!, c.Rect, c.A, c.C1, c.FlipX, c.FlipY); break;

@@ -33,11 +33,14 @@ internal static class WindowRunner
     /// <summary>The font atlas of earlier runs, in the data folder.</summary>
     public const string FontCacheFolder = "cache/font";
 
-    /// <summary>A frame whose work (not its wait for the next tick) took longer than a frame: said in the debug log.</summary>
-    private static void ReportSlowFrame(Host host, TimeSpan stepped, TimeSpan total)
+    /// <summary>
+    /// A frame that came later than the frame rate wants is said in the debug log, with what its work cost
+    /// (the game's update and the drawing; the wait for the next tick not counted).
+    /// </summary>
+    private static void ReportSlowFrame(Host host, float interval, TimeSpan stepped, TimeSpan drawn)
     {
-        if (!Log.DebugEnabled || total.TotalMilliseconds < 1000.0 / FramesPerSecond) return;
-        Log.Debug($"帧 {host.Time.FrameCount} 用时 {total.TotalMilliseconds:0} ms (更新 {stepped.TotalMilliseconds:0} ms, 显示 {(total - stepped).TotalMilliseconds:0} ms)");
+        if (!Log.DebugEnabled || interval < 1.1f / FramesPerSecond) return;
+        Log.Debug($"帧 {host.Time.FrameCount - 1} 用时 {interval * 1000:0} ms (更新 {stepped.TotalMilliseconds:0} ms, 显示 {drawn.TotalMilliseconds:0} ms)");
     }
 
     public static int Run(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
@@ -92,6 +95,7 @@ internal static class WindowRunner
 
             var closed = false;
             var focus = new WindowFocus();
+            var stepped = TimeSpan.Zero;
             while (!session.ShouldStop)
             {
                 if (Raylib.WindowShouldClose())
@@ -107,6 +111,7 @@ internal static class WindowRunner
 
                 // Real time between frames, but never a jump longer than a tenth of a second (a drag of the window).
                 var dt = Raylib.GetFrameTime();
+                ReportSlowFrame(host, dt, stepped, renderer.LastDrawTime); // the frame before this one
                 host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
 
                 DesktopHabits.AfterStep(host, pendingShots);
@@ -120,10 +125,9 @@ internal static class WindowRunner
                     foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
                     pendingShots.Clear();
                 }
-                var stepped = Stopwatch.GetElapsedTime(frameStart);
+                stepped = Stopwatch.GetElapsedTime(frameStart);
                 renderer.Window = box;
                 SceneRenderer.Render(host, renderer);
-                ReportSlowFrame(host, stepped, Stopwatch.GetElapsedTime(frameStart));
             }
             if (closed) Log.Info("窗口已关闭");
             DesktopHabits.RememberPlacement(prefs);
