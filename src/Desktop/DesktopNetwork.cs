@@ -26,13 +26,13 @@ internal sealed class DesktopNetwork : IDisposable
     public const string ServerFolder = "server";
 
     private readonly Task<GameServer?>? _server;
+    private volatile string? _actualBase;
 
-    private DesktopNetwork(string? baseUrl, Task<GameServer?>? server, ServerReachability? reach, Task<string?> ready)
+    private DesktopNetwork(string? baseUrl, Task<GameServer?>? server, ServerReachability? reach)
     {
         BaseUrl = baseUrl;
         _server = server;
         Reachability = reach;
-        Ready = ready;
     }
 
     /// <summary>The server's base URL, or null when the run has no server.</summary>
@@ -48,7 +48,7 @@ internal sealed class DesktopNetwork : IDisposable
     /// stand-in signs with for it (null: not offered); never fails. The game's requests wait for it, the
     /// window does not.
     /// </summary>
-    public Task<string?> Ready { get; }
+    public Task<string?> Ready { get; private set; } = Task.FromResult<string?>(null);
 
     /// <summary>Starts the network of the run without waiting for the server: its start goes on beside the window.</summary>
     public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
@@ -57,7 +57,7 @@ internal sealed class DesktopNetwork : IDisposable
         if (options.NoServer)
         {
             Log.Info("不连接服务器 (--server none)");
-            return new DesktopNetwork(null, null, null, Task.FromResult<string?>(null));
+            return new DesktopNetwork(null, null, null) { Ready = Task.FromResult<string?>(null) };
         }
 
         Task<GameServer?>? server = null;
@@ -84,11 +84,12 @@ internal sealed class DesktopNetwork : IDisposable
         }
 
         var reach = new ServerReachability(baseUrl) { ForcedOff = options.Offline };
-        var ready = WhenUp(server, baseUrl, reach);
+        Log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
+        var network = new DesktopNetwork(baseUrl, server, reach);
         // The WeChat stand-in signs for the server of this process, or for one that says it runs the stand-in
         // in development mode; for any other it is not offered.
-        Log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
-        return new DesktopNetwork(baseUrl, server, reach, ready);
+        network.Ready = network.WhenUp(server, baseUrl, reach);
+        return network;
     }
 
     /// <summary>The development secret when the server's /health says its stand-in runs in development mode.</summary>
@@ -115,7 +116,7 @@ internal sealed class DesktopNetwork : IDisposable
     /// signs with its own; another one only in development mode), then reachability as it really is,
     /// watched from then on.
     /// </summary>
-    private static async Task<string?> WhenUp(Task<GameServer?>? server, string baseUrl, ServerReachability reach)
+    private async Task<string?> WhenUp(Task<GameServer?>? server, string baseUrl, ServerReachability reach)
     {
         string? secret = null;
         try
@@ -125,7 +126,12 @@ internal sealed class DesktopNetwork : IDisposable
                 if (await server.ConfigureAwait(false) is { } up)
                 {
                     secret = up.InProcessWechatSecret;
-                    await WarmUp(baseUrl).ConfigureAwait(false);
+                    if (up.BaseUrl != baseUrl)
+                    {
+                        _actualBase = up.BaseUrl;
+                        reach.Retarget(up.BaseUrl);
+                    }
+                    await WarmUp(up.BaseUrl).ConfigureAwait(false);
                 }
             }
             else secret = await DevelopmentStandIn(baseUrl).ConfigureAwait(false);
@@ -158,19 +164,45 @@ internal sealed class DesktopNetwork : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the server at the announced address or, when another program took that port meanwhile, at a
+    /// free one (the run's requests and reachability follow it there).
+    /// </summary>
     private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder, string address)
     {
         settings.DataDir = folder.PathOf(ServerFolder);
         settings.ContentDir = DirectoryTextAssets.FindContentRoot();
         settings.MinimumLogLevel = LogLevel.Warning;
-        settings.ConfigureLogging = b => b.AddProvider(new GameLogProvider());
+        var log = new GameLogProvider { TakenPortIsExpected = true };
+        settings.ConfigureLogging = b => b.AddProvider(log);
         settings.Urls = address;
+        try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
+        catch (IOException e)
+        {
+            Log.Warning($"端口已被占用, 内置服务器改用空闲端口: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+            return null;
+        }
+        log.TakenPortIsExpected = false;
+        settings.Urls = "http://127.0.0.1:" + FreePort();
         try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
         catch (Exception e)
         {
             Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>A request's address at the server's real one, when it had to move off the announced port.</summary>
+    private string ResolveUrl(string url)
+    {
+        var actual = _actualBase;
+        return actual != null && BaseUrl != null && actual != BaseUrl && url.StartsWith(BaseUrl, StringComparison.Ordinal)
+            ? actual + url[BaseUrl.Length..]
+            : url;
     }
 
     private static bool PortIsFree(int port)
@@ -235,6 +267,7 @@ internal sealed class DesktopNetwork : IDisposable
         if (Ready.IsCompleted) platform.WechatTokenSecret = Ready.Result;
         else Ready.ContinueWith(t => platform.WechatTokenSecret = t.Result, TaskScheduler.Default);
         NetPlatform.For(host).ServerReady = Ready;
+        NetPlatform.For(host).ResolveUrl = ResolveUrl;
         if (host.Device is SystemDevice device)
         {
             if (Reachability != null) Reachability.Drive(r => device.Reachability = r);
@@ -275,10 +308,13 @@ internal sealed class DesktopNetwork : IDisposable
     /// <summary>The server's log lines in the game's log.</summary>
     private sealed class GameLogProvider : ILoggerProvider
     {
-        public ILogger CreateLogger(string categoryName) => new GameLogger();
+        /// <summary>On the first try a taken port is expected (the start moves on to another): not an error.</summary>
+        public volatile bool TakenPortIsExpected;
+
+        public ILogger CreateLogger(string categoryName) => new GameLogger(this);
         public void Dispose() { }
 
-        private sealed class GameLogger : ILogger
+        private sealed class GameLogger(GameLogProvider provider) : ILogger
         {
             public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
             public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
@@ -287,7 +323,7 @@ internal sealed class DesktopNetwork : IDisposable
             {
                 if (!IsEnabled(logLevel)) return;
                 var line = "服务器: " + formatter(state, exception) + (exception != null ? " " + exception.Message : "");
-                if (logLevel >= LogLevel.Error) Engine.Log.Error(line);
+                if (logLevel >= LogLevel.Error && !(provider.TakenPortIsExpected && exception is IOException)) Engine.Log.Error(line);
                 else Engine.Log.Warning(line);
             }
         }

@@ -26,5 +26,11 @@ public sealed class NetPlatform
     /// </summary>
     public Task? ServerReady { get; set; }
 
+    /// <summary>
+    /// Where a request really goes, asked once <see cref="ServerReady"/> is done (a server that had to move
+    /// off the port it was announced at). Null: where it was sent.
+    /// </summary>
+    public Func<string, string>? ResolveUrl { get; set; }
+
     public static NetPlatform For(Host host) => PerHost.GetValue(host, _ => new NetPlatform());
 }

@@ -64,7 +64,8 @@ public sealed class WWWDownload : Component
 
         var client = Client();
         var bytes = Encoding.UTF8.GetBytes(body);
-        var ready = NetPlatform.For(Host).ServerReady;
+        var platform = NetPlatform.For(Host);
+        var ready = platform.ServerReady;
         Interlocked.Increment(ref _onTheWire);
         Host.RunAsync(
             async () =>
@@ -72,7 +73,8 @@ public sealed class WWWDownload : Component
                 try
                 {
                     if (ready != null) await ready.ConfigureAwait(false);
-                    return await Exchange(client, url, bytes).ConfigureAwait(false);
+                    var target = platform.ResolveUrl?.Invoke(url) ?? url;
+                    return await Exchange(client, target, bytes).ConfigureAwait(false);
                 }
                 finally { Interlocked.Decrement(ref _onTheWire); }
             },
