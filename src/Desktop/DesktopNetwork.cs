@@ -5,6 +5,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Platform;
 using FortuneMerge.Protocol;
 using FortuneMerge.Server;
@@ -173,9 +174,10 @@ internal sealed class DesktopNetwork : IDisposable
         settings.DataDir = folder.PathOf(ServerFolder);
         settings.ContentDir = DirectoryTextAssets.FindContentRoot();
         settings.MinimumLogLevel = LogLevel.Warning;
-        var log = new GameLogProvider { TakenPortIsExpected = true };
+        var log = new GameLogProvider { StartFailureIsExpected = true };
         settings.ConfigureLogging = b => b.AddProvider(log);
         settings.Urls = address;
+        // Another program may take the port between the choice and the start: that failure has a way out.
         try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
         catch (IOException e)
         {
@@ -186,7 +188,7 @@ internal sealed class DesktopNetwork : IDisposable
             Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
             return null;
         }
-        log.TakenPortIsExpected = false;
+        log.StartFailureIsExpected = false;
         settings.Urls = "http://127.0.0.1:" + FreePort();
         try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
         catch (Exception e)
@@ -259,26 +261,43 @@ internal sealed class DesktopNetwork : IDisposable
         config.customServerUrl = BaseUrl;
     }
 
-    /// <summary>Gives the host the WeChat stand-in's secret and the device its reachability, and adds the script verb.</summary>
+    /// <summary>Gives the host the WeChat stand-in's secret and the device its reachability; the run's "network" verb finds it.</summary>
     public void Attach(Host host)
     {
-        // The stand-in's secret is known once the server is: long before anybody can press the WeChat link.
+        // The stand-in signs with the secret that comes with the server's start: its maker waits for that (it is
+        // long known when the login panel first asks whether WeChat is there).
         var platform = NetPlatform.For(host);
-        if (Ready.IsCompleted) platform.WechatTokenSecret = Ready.Result;
-        else Ready.ContinueWith(t => platform.WechatTokenSecret = t.Result, TaskScheduler.Default);
-        NetPlatform.For(host).ServerReady = Ready;
-        NetPlatform.For(host).ResolveUrl = ResolveUrl;
+        platform.MakeActivity = h =>
+        {
+            var secret = Ready.Wait(TimeSpan.FromSeconds(10)) ? Ready.Result : null;
+            DesktopWechatHost.Install(h, secret);
+            return NetPlatform.For(h).MakeActivity!(h);
+        };
+        platform.ServerReady = Ready;
+        platform.ResolveUrl = ResolveUrl;
         if (host.Device is SystemDevice device)
         {
             if (Reachability != null) Reachability.Drive(r => device.Reachability = r);
             else device.Reachability = Engine.Platform.Reachability.NotReachable;
         }
-        ScriptVerbs.Register("network", SetNetwork, "network on|off");
+        host.State.Set(typeof(DesktopNetwork), this);
     }
 
-    private void SetNetwork(ScriptContext context, IReadOnlyList<string> args)
+    /// <summary>The script verb "network on|off": switches the network of the script's run.</summary>
+    internal static void SetNetwork(ScriptContext context, IReadOnlyList<string> args)
     {
         if (!context.Expect(args, 1, "network on|off")) return;
+        if (context.Host.State.Find(typeof(DesktopNetwork)) is not DesktopNetwork network)
+        {
+            context.Fail("this run has no network");
+            return;
+        }
+        network.SwitchNetwork(context, args[0]);
+    }
+
+    private void SwitchNetwork(ScriptContext context, string onOff)
+    {
+        var args = new[] { onOff };
         if (args[0] is not ("on" or "off"))
         {
             context.Fail("network on|off, not " + args[0]);
@@ -308,13 +327,13 @@ internal sealed class DesktopNetwork : IDisposable
     /// <summary>The server's log lines in the game's log.</summary>
     private sealed class GameLogProvider : ILoggerProvider
     {
-        /// <summary>On the first try a taken port is expected (the start moves on to another): not an error.</summary>
-        public volatile bool TakenPortIsExpected;
+        /// <summary>While set, the host's start-up failure is a warning: the caller tries another port.</summary>
+        public volatile bool StartFailureIsExpected;
 
-        public ILogger CreateLogger(string categoryName) => new GameLogger(this);
+        public ILogger CreateLogger(string categoryName) => new GameLogger(this, categoryName);
         public void Dispose() { }
 
-        private sealed class GameLogger(GameLogProvider provider) : ILogger
+        private sealed class GameLogger(GameLogProvider provider, string category) : ILogger
         {
             public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
             public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
@@ -323,7 +342,8 @@ internal sealed class DesktopNetwork : IDisposable
             {
                 if (!IsEnabled(logLevel)) return;
                 var line = "服务器: " + formatter(state, exception) + (exception != null ? " " + exception.Message : "");
-                if (logLevel >= LogLevel.Error && !(provider.TakenPortIsExpected && exception is IOException)) Engine.Log.Error(line);
+                var expected = provider.StartFailureIsExpected && category.StartsWith("Microsoft.Extensions.Hosting", StringComparison.Ordinal);
+                if (logLevel >= LogLevel.Error && !expected) Engine.Log.Error(line);
                 else Engine.Log.Warning(line);
             }
         }

@@ -38,6 +38,26 @@ public sealed class GameFont : IDisposable
         throw new FileNotFoundException($"The font {FileName} is missing: it ships in assets/fonts.");
     }
 
+    /// <summary>The list of the code points the font maps, written beside it by tools/font/subset.sh.</summary>
+    public static string CodepointsPath(string fontPath) =>
+        Path.Combine(Path.GetDirectoryName(fontPath) ?? "", Path.GetFileNameWithoutExtension(fontPath) + ".codepoints.txt");
+
+    /// <summary>One hexadecimal code point a line; a line that is none is a damaged list.</summary>
+    public static int[] ReadCodepoints(string listPath)
+    {
+        if (!File.Exists(listPath))
+            throw new FileNotFoundException($"The font's code-point list {Path.GetFileName(listPath)} is missing: run tools/font/subset.sh.", listPath);
+        var result = new List<int>();
+        foreach (var line in File.ReadLines(listPath))
+        {
+            if (line.Length == 0) continue;
+            if (!int.TryParse(line, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var c) || c > 0x10FFFF)
+                throw new InvalidDataException($"{Path.GetFileName(listPath)}: '{line}' is no code point");
+            result.Add(c);
+        }
+        return result.ToArray();
+    }
+
     /// <summary>
     /// Rasterises every glyph of the font's cmap into an atlas with its mipmaps, or reads it from the cache:
     /// all of it without the window, so it runs on a worker while the window opens.
@@ -47,7 +67,7 @@ public sealed class GameFont : IDisposable
     private static unsafe FontAtlas Build(string path, PixelCache? cache)
     {
         var bytes = File.ReadAllBytes(path);
-        var codepoints = OpenTypeCmap.ReadCodepoints(bytes).ToArray();
+        var codepoints = ReadCodepoints(CodepointsPath(path));
         if (codepoints.Length == 0) throw new InvalidDataException($"{path}: the font maps no characters");
         var key = $"font|{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes))}|{AtlasSize}";
         if (cache != null && FontAtlas.Read(cache, key, codepoints) is { } cached) return cached;

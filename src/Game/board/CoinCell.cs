@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.World;
@@ -17,7 +18,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly Dictionary<int, string> Texts = new();
+    private static readonly ConcurrentDictionary<long, string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -52,12 +53,12 @@ public sealed class CoinCell : Component
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 
+    // Keyed by level and the rank's output bonus: a label shows what the payment really pays.
     private static string TextFor(int level)
     {
-        lock (Texts)
-        {
-            if (!Texts.TryGetValue(level, out var text)) Texts[level] = text = "+" + MechaTool.GetStrFortuneNumber(level);
-            return text;
-        }
+        var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
+        var key = ((long)bonus << 32) | (uint)level;
+        return Texts.GetOrAdd(key, static (_, l) =>
+            "+" + MechaTool.GetCurrencyStringBigInteger(GameDataCenter.RankOutput(MechaTool.GetFortune(l))), level);
     }
 }

@@ -71,7 +71,9 @@ public sealed partial class GameServer : IAsyncDisposable
         var signer = new WechatTokenSigner(secret);
 
         var contentRoot = options.ContentDir ?? FindContentRoot();
-        var tables = ServerTables.Load(contentRoot);
+        // The log exists once the app is built: a table's failures wait for it.
+        var tableErrors = new List<string>();
+        var tables = ServerTables.Load(contentRoot, tableErrors.Add);
         var zone = TimeZoneInfo.FindSystemTimeZoneById(options.TimeZone);
         var clock = new ServerClock(options.Clock, zone);
 
@@ -85,6 +87,7 @@ public sealed partial class GameServer : IAsyncDisposable
             app = Build(options, urls);
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var log = loggers.CreateLogger("FortuneMerge.Server.Requests");
+            foreach (var error in tableErrors) log.LogError("Table: {Error}", error);
             var services = new RuleServices(tables, RuleSettings.From(tables, options), clock, options.Random ?? Random.Shared, seed)
             {
                 Log = loggers.CreateLogger("FortuneMerge.Server.Rules"),
@@ -98,7 +101,7 @@ public sealed partial class GameServer : IAsyncDisposable
             var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
                 new LotteryRules(services), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
-                new RewardDoubleRules(services), new StarBankRules(services));
+                new RewardDoubleRules(services), new StarBankRules(services), new WheelAndRankRules(services), new StarSpendRules());
             var pipeline = new RequestPipeline(store, clock, limits, options, accounts, log);
             // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
             // normalised here, before routing, and nowhere else.
