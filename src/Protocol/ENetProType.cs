@@ -28,6 +28,8 @@ public enum ENetProType
     reward_double = 22,
     fortune_levelup = 23,
     withdrawal_inviteopen = 24,
+    save_put = 25,
+    save_get = 26,
 }
 
 public static class NetPaths

@@ -11,7 +11,8 @@ internal static class Endpoints
 {
     public sealed record RuleSet(
         AccountRules Accounts, SignInRules SignIn, CoinBubbleRules Bubbles, TurnTableRules TurnTable, TurnTableTaskRules TurnTableTasks,
-        LotteryRules Lottery, TaskRules Tasks, WorkRules Work, InvitationRules Invitations, LevelUpRules LevelUp, RewardDoubleRules Doubling);
+        LotteryRules Lottery, TaskRules Tasks, WorkRules Work, InvitationRules Invitations, LevelUpRules LevelUp, RewardDoubleRules Doubling,
+        CloudSaveRules CloudSaves);
 
     public static void Map(IEndpointRouteBuilder app, RequestPipeline p, RuleSet r)
     {
@@ -42,6 +43,9 @@ internal static class Endpoints
             [ENetProType.reward_double] = p.Endpoint<HttpReqDataBase, RV_Double_ResData>(Write, r.Doubling.Double),
             [ENetProType.fortune_levelup] = p.Endpoint<FortuneUpReqData, FortuneUpResData>(Write, r.LevelUp.LevelUp),
             [ENetProType.withdrawal_inviteopen] = p.Endpoint<WithdrawalOpenPanel_ReqData, WithdrawalOpenPanel_ResData>(Read, r.Invitations.Open),
+            // A whole save is larger than any other body: it has its own bound.
+            [ENetProType.save_put] = p.Endpoint<SavePut_ReqData, SavePut_ResData>(Write, r.CloudSaves.Put, p.CloudSaveBodyLimit),
+            [ENetProType.save_get] = p.Endpoint<HttpReqDataBase, SaveGet_ResData>(Read, r.CloudSaves.Get),
         };
         foreach (var type in Enum.GetValues<ENetProType>())
             app.MapPost(ProtocolInfo.BasePath + NetPaths.PathOf(type), handlers[type]);

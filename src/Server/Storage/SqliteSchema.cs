@@ -96,6 +96,18 @@ internal static class SqliteSchema
             "CREATE INDEX user_values_by_period ON user_values (period)",
             "CREATE INDEX claims_by_time ON claims (created_at)",
         ]),
+        new(3,
+        [
+            // One cloud copy of the save per account, as the save file's JSON text.
+            """
+            CREATE TABLE cloud_saves (
+                user_id INTEGER PRIMARY KEY REFERENCES accounts (user_id),
+                save_counter BIGINT NOT NULL,
+                saved_at BIGINT NOT NULL,
+                body TEXT NOT NULL
+            )
+            """,
+        ]),
     ];
 
     public static int Latest => Migrations[^1].Version;
