@@ -62,6 +62,9 @@ public sealed class SaveNotice : Component
     private static string Text(string key, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, StrUtil.GetText(key), args);
 
+    /// <summary>Tells the player something about the save in the notice panel (a ready text).</summary>
+    public static void Tell(string text) => Show(text);
+
     private static void Show(string text)
     {
         Log.Warning("存档提示: " + text.Replace('\n', ' '));
