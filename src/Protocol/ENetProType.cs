@@ -28,8 +28,10 @@ public enum ENetProType
     reward_double = 22,
     fortune_levelup = 23,
     withdrawal_inviteopen = 24,
-    save_put = 25,
-    save_get = 26,
+    /// <summary>Stars for a rewarded video in the star bank (a few a day).</summary>
+    starbank_video = 25,
+    save_put = 26,
+    save_get = 27,
 }
 
 public static class NetPaths

@@ -36,6 +36,7 @@ public static class ProtocolCatalog
             new(ENetProType.reward_double, typeof(HttpReqDataBase), typeof(RV_Double_ResData)),
             new(ENetProType.fortune_levelup, typeof(FortuneUpReqData), typeof(FortuneUpResData)),
             new(ENetProType.withdrawal_inviteopen, typeof(WithdrawalOpenPanel_ReqData), typeof(WithdrawalOpenPanel_ResData)),
+            new(ENetProType.starbank_video, typeof(HttpReqDataBase), typeof(StarBankVideo_ResData)),
             new(ENetProType.save_put, typeof(SavePut_ReqData), typeof(SavePut_ResData)),
             new(ENetProType.save_get, typeof(HttpReqDataBase), typeof(SaveGet_ResData)),
         };

@@ -12,7 +12,7 @@ internal static class Endpoints
     public sealed record RuleSet(
         AccountRules Accounts, SignInRules SignIn, CoinBubbleRules Bubbles, TurnTableRules TurnTable, TurnTableTaskRules TurnTableTasks,
         LotteryRules Lottery, TaskRules Tasks, WorkRules Work, InvitationRules Invitations, LevelUpRules LevelUp, RewardDoubleRules Doubling,
-        CloudSaveRules CloudSaves);
+        StarBankRules StarBank, CloudSaveRules CloudSaves);
 
     public static void Map(IEndpointRouteBuilder app, RequestPipeline p, RuleSet r)
     {
@@ -43,6 +43,7 @@ internal static class Endpoints
             [ENetProType.reward_double] = p.Endpoint<HttpReqDataBase, RV_Double_ResData>(Write, r.Doubling.Double),
             [ENetProType.fortune_levelup] = p.Endpoint<FortuneUpReqData, FortuneUpResData>(Write, r.LevelUp.LevelUp),
             [ENetProType.withdrawal_inviteopen] = p.Endpoint<WithdrawalOpenPanel_ReqData, WithdrawalOpenPanel_ResData>(Read, r.Invitations.Open),
+            [ENetProType.starbank_video] = p.Endpoint<HttpReqDataBase, StarBankVideo_ResData>(Write, r.StarBank.Video),
             // A whole save is larger than any other body: it has its own bound.
             [ENetProType.save_put] = p.Endpoint<SavePut_ReqData, SavePut_ResData>(Write, r.CloudSaves.Put, p.CloudSaveBodyLimit),
             [ENetProType.save_get] = p.Endpoint<HttpReqDataBase, SaveGet_ResData>(Read, r.CloudSaves.Get),

@@ -29,6 +29,9 @@ public sealed record RuleSettings
     public int InviterPayLevel { get; init; } = 10;
     /// <summary>Invitees whose inviter is paid, at most, per inviter and server day.</summary>
     public int PaidInvitesPerDay { get; init; } = 20;
+    /// <summary>Star-bank videos paid per player and server day, and the stars each pays.</summary>
+    public int StarVideosPerDay { get; init; } = 10;
+    public int StarsPerVideo { get; init; } = 10;
     /// <summary>New accounts one client address may make per server day.</summary>
     public int NewAccountsPerAddressPerDay { get; init; } = 200;
 
