@@ -21,6 +21,9 @@ public sealed class CloudSave : Singleton<CloudSave>
     /// <summary>The cloud copy the player chose, waiting for the next run's start.</summary>
     public const string StagedKey = "CloudSaveStaged";
 
+    /// <summary>Set beside <see cref="StagedKey"/> when the staged copy is an imported file, not the cloud's.</summary>
+    public const string StagedImportKey = "CloudSaveStagedImport";
+
     private TimerHandle? _timer;
     private Host? _host;
     // While the choice is open nothing is uploaded: the local copy must not replace the one being offered.
@@ -51,14 +54,17 @@ public sealed class CloudSave : Singleton<CloudSave>
         _notice = null;
     }
 
-    private SaveFile LocalCopy()
+    private SaveFile LocalCopy() => ExportSave(Host.Prefs, Host.Device.UtcNow);
+
+    /// <summary>The whole save as it stands, without a copy staged to replace it.</summary>
+    public static SaveFile ExportSave(Engine.Platform.IPreferenceStore prefs, DateTime nowUtc)
     {
-        var file = SaveTransfer.Export(Host.Prefs, Host.Device.UtcNow);
+        var file = SaveTransfer.Export(prefs, nowUtc);
         return new SaveFile
         {
             ExportedUtc = file.ExportedUtc,
             Counter = file.Counter,
-            Entries = file.Entries.Where(e => e.Key != StagedKey).ToList(),
+            Entries = file.Entries.Where(e => e.Key is not (StagedKey or StagedImportKey)).ToList(),
         };
     }
 
@@ -121,11 +127,19 @@ public sealed class CloudSave : Singleton<CloudSave>
     public void UseCloud(SaveFile cloud)
     {
         ChoiceOpen = false;
-        var prefs = Host.Prefs;
-        prefs.SetString(StagedKey, cloud.ToJson());
-        prefs.Flush();
         Log.Info("玩家选择了云端的存档，重新开始以载入它");
-        Host.RequestRestart();
+        Stage(Host, cloud, imported: false);
+    }
+
+    /// <summary>A whole save to replace the store: kept in the store until the fresh run that applies it starts.</summary>
+    public static void Stage(Host host, SaveFile file, bool imported)
+    {
+        var prefs = host.Prefs;
+        prefs.SetString(StagedKey, file.ToJson());
+        if (imported) prefs.SetInt(StagedImportKey, 1);
+        else prefs.DeleteKey(StagedImportKey);
+        prefs.Flush();
+        host.RequestRestart();
     }
 
     /// <summary>Keeps the cloud copy beside the backups, then lets the local save replace it on the server.</summary>
@@ -157,7 +171,9 @@ public sealed class CloudSave : Singleton<CloudSave>
         var prefs = host.Prefs;
         if (!prefs.HasKey(StagedKey)) return;
         var text = prefs.GetString(StagedKey);
+        var imported = prefs.GetInt(StagedImportKey) == 1;
         prefs.DeleteKey(StagedKey);
+        prefs.DeleteKey(StagedImportKey);
         prefs.Flush();
 
         var (file, problem) = SaveFile.Parse(text);
@@ -167,12 +183,12 @@ public sealed class CloudSave : Singleton<CloudSave>
         {
             problem ??= StrUtil.GetText("CLOUD_SAVE_NO_BACKUP");
             Log.Warning("云端的存档没有载入: " + problem);
-            _notice = Format("CLOUD_SAVE_NOT_APPLIED", problem);
+            _notice = Format(imported ? "IMPORT_REFUSED" : "CLOUD_SAVE_NOT_APPLIED", problem);
             return;
         }
         SaveTransfer.Apply(prefs, file);
         Log.Info($"已载入云端的存档 (计数 {file.Counter})，本机原来的存档备份在 {backup}");
-        _notice = Format("CLOUD_SAVE_APPLIED", backup);
+        _notice = Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup);
     }
 
     private static string Format(string key, params object[] args) =>

@@ -80,11 +80,16 @@ public sealed class pkUICloudSavePanel : pkUISimpleTweenAction, IUiTemplate
 
     public static string Details(SaveTransfer.Summary s)
     {
-        var played = TimeSpan.FromSeconds(s.PlaySeconds);
         return string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("CLOUD_SAVE_DETAILS"),
-            s.HighestLevel, MechaTool.GetCurrencyStringBigInteger(s.Coins),
-            $"{(int)played.TotalHours}:{played.Minutes:00}:{played.Seconds:00}",
+            s.HighestLevel, MechaTool.GetCurrencyStringBigInteger(s.Coins), PlayTime(s.PlaySeconds),
             s.SavedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Hours, minutes and seconds played: 12:03:09.</summary>
+    public static string PlayTime(double seconds)
+    {
+        var played = TimeSpan.FromSeconds(seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)played.TotalHours}:{played.Minutes:00}:{played.Seconds:00}");
     }
 
     private void Choose(Action? choice)
