@@ -26,6 +26,7 @@ public static class ScriptVerbs
         Register("key", PressKey, "key " + string.Join('|', Enum.GetNames<Key>()));
         Register("screenshot", Screenshot, "screenshot FILE.png");
         Register("quit", Quit, "quit");
+        Register("network", DesktopNetwork.SetNetwork, "network on|off");
         Register("crash", Crash, "crash (with --debug)");
         Register("window", WindowSize, "window WIDTH HEIGHT");
         BoardVerbs.RegisterAll();

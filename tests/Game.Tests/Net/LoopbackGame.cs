@@ -4,6 +4,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Platform.Wechat;
 
 namespace FortuneMerge.Game.Tests.Net;
 
@@ -32,7 +33,7 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
     public static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
     {
         var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
-        NetPlatform.For(host).WechatTokenSecret = LoopbackServer.Secret;
+        DesktopWechatHost.Install(host, LoopbackServer.Secret);
         var main = GameBoot.Start(host, new GameLaunchOptions
         {
             ConfigureConfig = c =>
