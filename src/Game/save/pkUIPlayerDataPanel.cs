@@ -97,7 +97,7 @@ public sealed class pkUIPlayerDataPanel : pkUISimpleTweenAction, IUiTemplate
     {
         _pending = null;
         Confirm.GameObject.SetActive(false);
-        Status.Text = StrUtil.GetText("PLAYER_DATA_HINT");
+        Status.Text = StrUtil.GetText("PLAYER_DATA_HINT") + "\n\n" + StrUtil.GetText("KEYS_HELP");
         ShowNotation();
         OpenPanel(PanelOpenType.SimpleScale);
     }

@@ -72,6 +72,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _lifeHost.Quitting += OnQuitting;
         _settings = SaveManager.Instance?.mSettingData;
         if (_settings != null) _settings.languageEvent += RefreshTexts;
+        GameObject.GetOrAddComponent<BoardKeys>();
         _notation = CoinNotation.Of(Host);
         _notation.Changed += RefreshTexts;
     }
