@@ -187,7 +187,7 @@ public sealed class CloudSave : Singleton<CloudSave>
             return;
         }
         SaveTransfer.Apply(prefs, file);
-        Log.Info($"已载入云端的存档 (计数 {file.Counter})，本机原来的存档备份在 {backup}");
+        Log.Info($"已载入选定的存档 (计数 {file.Counter})，本机原来的存档备份在 {backup}");
         _notice = Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup);
     }
 
