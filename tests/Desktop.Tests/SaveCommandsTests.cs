@@ -27,16 +27,16 @@ public sealed class SaveCommandsTests
     }
 
     [Fact]
-    public void An_import_from_the_save_panel_backs_up_restarts_the_run_in_the_same_program_and_the_script_goes_on()
+    public void An_import_from_the_settings_backs_up_restarts_the_run_in_the_same_program_and_the_script_goes_on()
     {
         var data = GameProcess.NewDataDir();
         var script = Path.Combine(data, "import.txt");
         File.WriteAllText(script, string.Join("\n",
             "waitfor Toggle 30", "click Toggle", "click BeginGameButton", "waitfor BtnBuyTower 30", "buy",
             // Export puts the save's text on the clipboard; two more entities after it, then the import of it.
-            "click Tab", "wait 1", "click MenuPlayerData", "wait 1", "click BtnExportSave", "key Escape", "wait 1",
+            "key Escape", "wait 1", "click BtnPlayerData", "wait 1", "click BtnExportSave", "key Escape", "wait 1", "key Escape", "wait 1",
             "buy", "buy",
-            "click Tab", "wait 1", "click MenuPlayerData", "wait 1", "click BtnImportSave", "wait 0.5", "click BtnConfirmImport",
+            "key Escape", "wait 1", "click BtnPlayerData", "wait 1", "click BtnImportSave", "wait 0.5", "click BtnConfirmImport",
             "waitfor BtnSaveNoticeOk 30", "wait 1", "click BtnSaveNoticeOk", "wait 1", "buy", "quit") + "\n");
         var r = GameProcess.Run(["--headless", "--script", script], data, display: null,
             environment: new Dictionary<string, string> { ["HOME"] = data });

@@ -74,7 +74,6 @@ public sealed class GameFSM_Login : IMachineState
         // A cloud copy the player chose in the run before replaces the store before anything reads it.
         mGameMainObj.GetOrAddComponent<CloudSave>().ApplyStaged();
         mGameMainObj.GetOrAddComponent<SaveManager>();
-        pkUIPlayerDataPanel.Register();
         mGameMainObj.GetOrAddComponent<VibratorManager>();
         GameDataCenter.Instance!.Init();
         // The lucky wheel's day check belongs to start-up: a new day resets it before anything reads it.

@@ -19,7 +19,8 @@ public sealed class pkUIPlayerDataPanel : pkUISimpleTweenAction, IUiTemplate
 {
     public static string TemplateName => "pkUIPlayerDataPanel";
 
-    public const string MenuItemName = "MenuPlayerData";
+    /// <summary>The settings panel's row that opens this one.</summary>
+    public const string SettingsRow = "BtnPlayerData";
     public const string ExportButton = "BtnExportSave";
     public const string ImportButton = "BtnImportSave";
     public const string ConfirmImportButton = "BtnConfirmImport";
@@ -41,10 +42,6 @@ public sealed class pkUIPlayerDataPanel : pkUISimpleTweenAction, IUiTemplate
     public UIButton Confirm = null!;
     private readonly List<(NumberNotation Notation, UIButton Button)> _notationButtons = [];
     private SaveFile? _pending;
-
-    /// <summary>Puts the panel into the board screen's side menu (until a settings panel holds it).</summary>
-    public static void Register() =>
-        Board.Screen.FightPanelSlots.AddMenuItem(MenuItemName, SpriteNames.IconSettings, "PLAYER_DATA_MENU", _ => Open(), order: 900);
 
     public static void Open() =>
         UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUIPlayerDataPanel>()?.Show(), []);

@@ -1,8 +1,8 @@
 using FortuneMerge.Engine.Input;
 using FortuneMerge.Game.Board.Shop;
-using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Settings;
 
 namespace FortuneMerge.Game.Tests.Screen;
 
@@ -37,12 +37,12 @@ public class BoardKeysTests
     }
 
     [Fact]
-    public void Escape_with_nothing_open_opens_the_save_panel_and_closes_it_again_and_no_key_acts_through_it()
+    public void Escape_with_nothing_open_opens_the_settings_and_closes_them_again_and_no_key_acts_through_them()
     {
         using var f = new ScreenFixture(coins: 1000);
         Press(f, Key.Escape);
         f.Frames(30);
-        Assert.True(Shown<pkUIPlayerDataPanel>(f));
+        Assert.True(Shown<pkUISettingPanel>(f));
 
         Press(f, Key.B);
         f.Frames(60);
@@ -51,6 +51,6 @@ public class BoardKeysTests
         Press(f, Key.Escape);
         f.Frames(60);
         Assert.False(UIManager.Instance!.HasOpenPopup);
-        Assert.False(Shown<pkUIPlayerDataPanel>(f));
+        Assert.False(Shown<pkUISettingPanel>(f));
     }
 }

@@ -1,8 +1,8 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Input;
 using FortuneMerge.Engine.UI;
-using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Settings;
 
 namespace FortuneMerge.Game.Board.Screen;
 
@@ -21,16 +21,17 @@ public sealed class BoardKeys : Component
     ];
 
     private UIManager? _ui;
+    private readonly Action _openSettings = () => pkUISettingPanel.BtnClickSetting(null);
 
     protected override void Start()
     {
         _ui = UIManager.Instance;
-        if (_ui != null) _ui.EscapeWithNothingOpen = pkUIPlayerDataPanel.Open;
+        if (_ui != null) _ui.EscapeWithNothingOpen = _openSettings;
     }
 
     protected override void OnDestroy()
     {
-        if (_ui != null && _ui.EscapeWithNothingOpen == (Action)pkUIPlayerDataPanel.Open) _ui.EscapeWithNothingOpen = null;
+        if (_ui != null && _ui.EscapeWithNothingOpen == _openSettings) _ui.EscapeWithNothingOpen = null;
     }
 
     protected override void Update()
