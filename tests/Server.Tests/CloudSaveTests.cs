@@ -24,10 +24,10 @@ public class CloudSaveTests
         p.Call<SavePut_ResData>(ENetProType.save_put,
             new SavePut_ReqData { save_counter = save.Counter, save = compact ? save.ToText() : save.ToJson(), replace = replace });
 
-    [Fact]
-    public async Task A_save_put_comes_back_whole_in_either_text_form()
+    [Theory, BothStores]
+    public async Task A_save_put_comes_back_whole_in_either_text_form(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
         Assert.False((await p.Call<SaveGet_ResData>(ENetProType.save_get)).has_save);
 
@@ -47,10 +47,10 @@ public class CloudSaveTests
         Assert.Contains(SaveFileEntry.OfString("PlayerMoney", "100"), SaveFile.Parse(got.save!).File!.Entries);
     }
 
-    [Fact]
-    public async Task A_copy_played_less_does_not_replace_the_cloud_unless_the_player_chose_it()
+    [Theory, BothStores]
+    public async Task A_copy_played_less_does_not_replace_the_cloud_unless_the_player_chose_it(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
         Assert.Equal(0, (await Put(p, Save(50))).error_code);
 
@@ -62,33 +62,28 @@ public class CloudSaveTests
         Assert.Equal(20, (await p.Call<SaveGet_ResData>(ENetProType.save_get)).save_counter);
     }
 
-    [Theory]
-    [InlineData("no save")]
-    [InlineData("damaged")]
-    [InlineData("counter")]
-    [InlineData("no session")]
-    public async Task Bad_puts_are_refused_and_keep_nothing(string what)
+    [Theory, BothStores]
+    public async Task Bad_puts_are_refused_and_keep_nothing(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
         var good = Save(5).ToJson();
-        var body = what switch
+        var cases = new (string What, GameClient Client, SavePut_ReqData Body, ENetCodeType Code)[]
         {
-            "no save" => new SavePut_ReqData { save_counter = 5 },
-            "damaged" => new SavePut_ReqData { save_counter = 5, save = good.Replace("1234", "9999") },
-            "counter" => new SavePut_ReqData { save_counter = 6, save = good },
-            _ => new SavePut_ReqData { save_counter = 5, save = good },
+            ("no save", p, new SavePut_ReqData { save_counter = 5 }, ENetCodeType.BadRequest),
+            ("damaged", p, new SavePut_ReqData { save_counter = 5, save = good.Replace("1234", "9999") }, ENetCodeType.BadRequest),
+            ("counter", p, new SavePut_ReqData { save_counter = 6, save = good }, ENetCodeType.BadRequest),
+            ("no session", t.NewClient(), new SavePut_ReqData { save_counter = 5, save = good }, ENetCodeType.Unauthorized),
         };
-        var client = what == "no session" ? t.NewClient() : p;
-        var reply = await client.Call<SavePut_ResData>(ENetProType.save_put, body);
-        Assert.Equal(what == "no session" ? (int)ENetCodeType.Unauthorized : (int)ENetCodeType.BadRequest, reply.error_code);
+        foreach (var (what, client, body, code) in cases)
+            Assert.True((await client.Call<SavePut_ResData>(ENetProType.save_put, body)).error_code == (int)code, what);
         Assert.Equal(0, t.Rows("cloud_saves"));
     }
 
-    [Fact]
-    public async Task A_save_over_the_bound_is_refused_with_413_and_nothing_kept()
+    [Theory, BothStores]
+    public async Task A_save_over_the_bound_is_refused_with_413_and_nothing_kept(Store store)
     {
-        await using var t = await TestServer.StartAsync(o => o.MaxCloudSaveBytes = 16 * 1024);
+        await using var t = await TestServer.StartAsync(store, o => o.MaxCloudSaveBytes = 16 * 1024);
         var (p, _) = await t.Player();
         // Larger than the other endpoints' bound, within the cloud save's: kept.
         Assert.Equal(0, (await Put(p, Save(1, padding: new string('x', 12 * 1024)))).error_code);
@@ -101,10 +96,10 @@ public class CloudSaveTests
         Assert.Equal(1, (await p.Call<SaveGet_ResData>(ENetProType.save_get)).save_counter);
     }
 
-    [Fact]
-    public async Task One_account_never_reads_or_replaces_another_accounts_save()
+    [Theory, BothStores]
+    public async Task One_account_never_reads_or_replaces_another_accounts_save(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (a, _) = await t.Player();
         var (b, _) = await t.Player();
         Assert.Equal(0, (await Put(a, Save(30, "777"))).error_code);
