@@ -66,6 +66,7 @@ public sealed class pkUICloudSavePanel : pkUISimpleTweenAction, IUiTemplate
         details.ShrinkToFit = true;
         details.MinFontSize = Theme.FontTiny;
         details.Align = TextAlign.Left;
+        details.VerticalAlign = VerticalAlign.Top;
         return details;
     }
 

@@ -76,6 +76,7 @@ public sealed class pkUIPlayerDataPanel : pkUISimpleTweenAction, IUiTemplate
         status.ShrinkToFit = true;
         status.MinFontSize = Theme.FontTiny;
         status.Align = TextAlign.Left;
+        status.VerticalAlign = VerticalAlign.Top;
         panel.Status = status;
 
         panel.Confirm = UiKit.Button(parts.Body, "IMPORT_CONFIRM", UiButtonStyle.Primary, WideSize, null, ConfirmImportButton);
