@@ -3,6 +3,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI.Art;
@@ -74,6 +75,9 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _lifeHost.Quitting += OnQuitting;
         _settings = SaveManager.Instance?.mSettingData;
         if (_settings != null) _settings.languageEvent += RefreshTexts;
+        GameObject.GetOrAddComponent<BoardKeys>();
+        _notation = CoinNotation.Of(Host);
+        _notation.Changed += RefreshTexts;
         IsStarted = true;
     }
 
@@ -94,6 +98,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
             _lifeHost.Quitting -= OnQuitting;
         }
         if (_settings != null) _settings.languageEvent -= RefreshTexts;
+        if (_notation != null) _notation.Changed -= RefreshTexts;
         if (_guideRegistered)
         {
             _guideRegistered = false;
@@ -104,6 +109,8 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         }
         base.OnDestroy();
     }
+
+    private CoinNotation? _notation;
 
     private void OnPauseChanged(bool paused)
     {
