@@ -28,6 +28,8 @@ public enum ENetProType
     reward_double = 22,
     fortune_levelup = 23,
     withdrawal_inviteopen = 24,
+    star_openpanel = 25,
+    star_videoreward = 26,
 }
 
 public static class NetPaths

@@ -76,7 +76,7 @@ public sealed class GameServer : IAsyncDisposable
             var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
                 new LotteryRules(services), new TaskRules(services), new WorkRules(services), new InvitationRules(services), levelUp,
-                new RewardDoubleRules(services));
+                new RewardDoubleRules(services), new StarVideoRules(services));
             var pipeline = new RequestPipeline(store, clock, limits, options, accounts, log);
             Endpoints.Map(app, pipeline, rules);
             app.MapGet("/health", () => Results.Json(new Health("ok", store.SchemaVersion)));

@@ -23,6 +23,9 @@ public sealed record RuleSettings
     public int InviteeReward { get; init; } = 500;
     public int InviterReward { get; init; } = 1000;
     public float OutputProportion { get; init; } = 1f;
+    /// <summary>Rewarded videos a server day that pay stars, and the stars each pays.</summary>
+    public int StarVideosPerDay { get; init; } = 10;
+    public int StarsPerVideo { get; init; } = 5;
 
     public const int MaxBubblesPerDay = 99;
     public const int MaxFortuneLevel = 50;
@@ -55,6 +58,8 @@ public sealed record RuleSettings
             InviteeReward = Math.Max(0, options.InviteeReward),
             InviterReward = Math.Max(0, options.InviterReward),
             OutputProportion = options.OutputProportion > 0 ? options.OutputProportion : 1f,
+            StarVideosPerDay = Math.Max(0, tables.Constant("STAR_VIDEO_LIMIT", d.StarVideosPerDay)),
+            StarsPerVideo = Math.Max(0, tables.Constant("STAR_VIDEO_REWARD", d.StarsPerVideo)),
         };
     }
 }

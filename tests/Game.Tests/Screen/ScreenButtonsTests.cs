@@ -157,8 +157,9 @@ public class ScreenButtonsTests
         Assert.Null(UIEventSystem.Of(f.Host)!.RaycastUI(boardBand));
         // The screen started the music.
         Assert.EndsWith(SoundClips.Bgm, AudioManager.Instance!.BGM?.Name);
-        // Slots of features not built yet stay empty.
-        foreach (var slot in FightPanelSlots.All) Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
+        // Slots of features not built yet stay empty; the turn table has its button.
+        foreach (var slot in FightPanelSlots.All.Where(s => s != FightPanelSlots.TurnTable))
+            Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
     }
 
     [Fact]
