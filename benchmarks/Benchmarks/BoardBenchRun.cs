@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;

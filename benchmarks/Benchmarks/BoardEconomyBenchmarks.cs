@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Benchmarks;

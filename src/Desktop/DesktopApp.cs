@@ -3,6 +3,7 @@ using FortuneMerge.Desktop.Window;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Platform;
 
 namespace FortuneMerge.Desktop;
 
@@ -102,7 +103,7 @@ public static class DesktopApp
         };
     }
 
-    /// <summary>No window, no sound device, no native library: fixed 1/60 s frames, drawn into a recorder.</summary>
+    /// <summary>No window, no sound device, no native library: fixed 1/60 s frames, drawn into nothing.</summary>
     private static int RunHeadless(DesktopSession session, DataFolder folder)
     {
         Host? host = null;
@@ -111,13 +112,13 @@ public static class DesktopApp
         {
             host = new Host(services);
             session.Start(host, screenshot: null, folder.Path);
-            // Drawing into a recorder still runs layout and every element's drawing code.
-            var recorder = new RecordingRenderer();
+            // Drawing into nothing still runs layout and every element's drawing code.
+            var renderer = new HeadlessRenderer();
             while (!session.ShouldStop)
             {
                 session.BeforeFrame();
                 host.Step(FixedStep);
-                SceneRenderer.Render(host, recorder);
+                SceneRenderer.Render(host, renderer);
             }
             return session.Finish();
         }

@@ -1,7 +1,8 @@
 using FortuneMerge.Desktop.Scripting;
 using FortuneMerge.Engine;
-using FortuneMerge.Game;
+using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Game;
 
 namespace FortuneMerge.Desktop;
 
@@ -34,7 +35,7 @@ internal sealed class DesktopSession
         Host = host;
         _network?.Attach(host);
         if (_script != null) Script = new ScriptRunner(host, _script, screenshot);
-        GameEntry.Start(host, new GameLaunchOptions
+        GameBoot.Start(host, new GameLaunchOptions
         {
             DataDirectory = dataDirectory,
             Debug = _options.Debug,

@@ -1,10 +1,11 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using FortuneMerge.Desktop.Window;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Platform;
 
 namespace FortuneMerge.Desktop.Tests;
 

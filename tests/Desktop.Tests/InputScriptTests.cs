@@ -28,7 +28,7 @@ public sealed class InputScriptTests : IDisposable
         Log.AddSink(_log);
         _host = HeadlessHost.Create(_prefs, new DirectoryTextAssets(DirectoryTextAssets.FindContentRoot()),
             new FakeDevice { Reachability = Reachability.NotReachable });
-        _main = GameEntry.Start(_host, new GameLaunchOptions
+        _main = GameBoot.Start(_host, new GameLaunchOptions
         {
             // Nothing listens on port 9, should anything be sent at all.
             ConfigureConfig = c =>

@@ -1,5 +1,6 @@
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Save;
+using FortuneMerge.Platform;
 
 namespace FortuneMerge.Desktop.Tests;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Save;
+using FortuneMerge.Platform;
 using Xunit.Abstractions;
 
 namespace FortuneMerge.Desktop.Tests;

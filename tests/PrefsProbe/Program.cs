@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Platform;
 
 // Exit codes: 0 opened, 3 refused (folder in use), 2 bad arguments.
 if (args.Length != 2)

@@ -1,9 +1,10 @@
 using System.Numerics;
 using FortuneMerge.Desktop.Audio;
 using FortuneMerge.Desktop.Rendering;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Engine;
+using FortuneMerge.Platform;
 using Raylib_cs;
 
 namespace FortuneMerge.Desktop.Window;

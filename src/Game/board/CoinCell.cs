@@ -1,7 +1,8 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.World;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.UI.Art;

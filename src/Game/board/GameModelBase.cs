@@ -1,6 +1,7 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.World;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.Tasks;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine.World;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;

@@ -24,13 +24,4 @@ public static class TouchTools
 
     /// <summary>The pointer is over a UI element that takes it (as this frame's routing found).</summary>
     public static bool IsPointerOverUIObject(Host host) => host.Input.IsOverUI;
-
-    public static bool ClickTouchBegin() => Current is { } h && ClickTouchBegin(h);
-    public static bool ClickTouchEnd() => Current is { } h && ClickTouchEnd(h);
-    public static bool TouchIng() => Current is { } h && TouchIng(h);
-    public static Vector3 ScreenPosition() => Current is { } h ? ScreenPosition(h) : Vector3.Zero;
-    public static Vector2 TouchPosition() => Current is { } h ? TouchPosition(h) : Vector2.Zero;
-    public static bool IsPointerOverUIObject() => Current is { } h && IsPointerOverUIObject(h);
-
-    private static Host? Current => Host.Current;
 }

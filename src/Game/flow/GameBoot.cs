@@ -13,7 +13,8 @@ namespace FortuneMerge.Game.Flow;
 /// <summary>
 /// Builds what the start scene holds before the flow begins: the sprites and templates, the UI root
 /// ("UIManager" with its two canvases) and the root object "GameMain" with its configuration. GameMain's
-/// state machine then runs start-up from the first frame on.
+/// state machine then runs start-up from the first frame on. <see cref="Start"/> is the one call that starts
+/// the game on a host (the desktop program and tests make it).
 /// </summary>
 public static class GameBoot
 {
@@ -23,6 +24,7 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
+        Log.Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
 
         GameArt.RegisterAll(host.Sprites);
         AdsTemplates.RegisterAll(host);

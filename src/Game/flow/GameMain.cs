@@ -2,6 +2,7 @@ using System.Globalization;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Game.Save;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
 

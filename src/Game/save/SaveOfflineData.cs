@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Game.Save;

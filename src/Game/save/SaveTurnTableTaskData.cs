@@ -1,5 +1,6 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Game.Save;

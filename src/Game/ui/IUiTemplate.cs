@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Res;
+using FortuneMerge.Game.UI.Kit;
 
 namespace FortuneMerge.Game.UI;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
 
 namespace FortuneMerge.Game.UI;
 

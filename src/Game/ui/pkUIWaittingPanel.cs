@@ -1,10 +1,11 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
 
 namespace FortuneMerge.Game.UI;
 

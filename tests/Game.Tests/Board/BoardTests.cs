@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res;

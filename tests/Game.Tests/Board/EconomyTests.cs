@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
@@ -159,7 +160,7 @@ public class EconomyTests
 
         public SaveOnly(IPreferenceStore prefs)
         {
-            Host = FortuneMerge.Engine.HeadlessHost.Create(prefs);
+            Host = HeadlessHost.Create(prefs);
             var root = Host.CreateObject("GameMain");
             root.AddComponent<GameMain>();
             Data = root.AddComponent<GameDataCenter>();

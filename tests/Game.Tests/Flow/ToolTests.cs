@@ -1,6 +1,7 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Game.Tests.Flow;

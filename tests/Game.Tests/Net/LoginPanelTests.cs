@@ -1,9 +1,10 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;

@@ -1,4 +1,5 @@
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;

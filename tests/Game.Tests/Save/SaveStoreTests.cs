@@ -3,6 +3,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
+using FortuneMerge.Platform;
 
 namespace FortuneMerge.Game.Tests.Save;
 

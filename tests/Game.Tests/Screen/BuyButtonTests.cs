@@ -1,7 +1,8 @@
 using System.Numerics;
 using FortuneMerge.Engine.Rendering;
-using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tables;

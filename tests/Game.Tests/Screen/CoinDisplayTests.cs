@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI.Art;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using FortuneMerge.Engine.UI;
-using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Tests.Board;
@@ -222,7 +223,7 @@ public class ScreenButtonsTests
     [Fact]
     public void A_turning_model_swings_a_degree_a_frame_about_the_vertical_and_rests_when_stopped()
     {
-        using var host = Engine.HeadlessHost.Create();
+        using var host = HeadlessHost.Create();
         var model = host.CreateObject("Model");
         model.LocalScale = new System.Numerics.Vector3(2f);
         var turn = model.AddComponent<RotateSelf>();

@@ -1,6 +1,7 @@
 using System.Numerics;
-using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Board;

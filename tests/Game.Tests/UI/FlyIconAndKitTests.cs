@@ -1,9 +1,10 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
-using FortuneMerge.Game.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.UI;
 using static FortuneMerge.Game.Tests.UI.UiFixture;
 
 namespace FortuneMerge.Game.Tests.UI;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI;
 using static FortuneMerge.Game.Tests.UI.UiFixture;
 

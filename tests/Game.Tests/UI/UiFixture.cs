@@ -1,9 +1,10 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
+using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Tests.UI;

@@ -1,11 +1,12 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Tables;
-using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Board.Screen;
 

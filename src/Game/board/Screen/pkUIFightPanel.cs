@@ -1,12 +1,13 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Save;
-using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Board.Screen;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;

@@ -1,10 +1,12 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
-using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Board.Shop;
 
@@ -82,7 +84,7 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     public override void Init()
     {
         _open = true;
-        TopTutilShopText.Text = Flow.StrUtil.GetText("UI_SHOP");
+        TopTutilShopText.Text = StrUtil.GetText("UI_SHOP");
         BtnClickLeftBtn();
         ReFlashAll();
         OpenPanel(PanelOpenType.NoAction);

@@ -1,14 +1,16 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
-using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Board.Shop;
 

@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Tools;
 
 public static class L2Tools
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using FortuneMerge.Game.Flow;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Tools;
 
 /// <summary>The short text of coin amounts. The economy's formulas live beside it in their own file.</summary>
 public static partial class MechaTool

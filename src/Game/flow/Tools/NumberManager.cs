@@ -1,7 +1,8 @@
 using System.Numerics;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Tools;
 
 /// <summary>Turns float amounts (table values, wheel prizes) into coin amounts.</summary>
 public sealed class NumberManager : Singleton<NumberManager>

@@ -1,6 +1,7 @@
+using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Tools;
 
 /// <summary>The player's display name, derived from the four-character invite code.</summary>
 public sealed class RandomName

@@ -1,6 +1,7 @@
+using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Tools;
 
 public static partial class StrUtil
 {

@@ -1,4 +1,6 @@
-namespace FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow;
+
+namespace FortuneMerge.Game.Flow.Tools;
 
 /// <summary>The texts the player sees, looked up by key in the language table.</summary>
 public static partial class StrUtil

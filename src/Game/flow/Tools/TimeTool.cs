@@ -1,7 +1,8 @@
 using System.Globalization;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Tools;
 
 /// <summary>Server time stamps, local date-times, the daily-reset test and the countdown texts.</summary>
 public static class TimeTool

@@ -1,4 +1,6 @@
-namespace FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI;
+
+namespace FortuneMerge.Game.UI.Kit;
 
 /// <summary>The looks of a kit button.</summary>
 public enum UiButtonStyle

@@ -1,10 +1,12 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.UI;
 
-namespace FortuneMerge.Game.UI;
+namespace FortuneMerge.Game.UI.Kit;
 
 /// <summary>
 /// A coin or star count in its dark pill: the short coin text of the value, and a pulse when an icon lands.

@@ -1,11 +1,13 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI;
 
-namespace FortuneMerge.Game.UI;
+namespace FortuneMerge.Game.UI.Kit;
 
 /// <summary>
 /// Building blocks for panels made in code, so that every screen looks like one game (colours, sizes and

@@ -1,7 +1,8 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.UI;
 
-namespace FortuneMerge.Game.UI;
+namespace FortuneMerge.Game.UI.Kit;
 
 /// <summary>
 /// The pieces of a kit panel: the dimming backdrop, the animated card ("Ga"), its title, the body to fill

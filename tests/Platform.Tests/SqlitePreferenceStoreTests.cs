@@ -1,6 +1,7 @@
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Platform;
 
-namespace FortuneMerge.Engine.Tests.Platform;
+namespace FortuneMerge.Platform.Tests;
 
 public sealed class SqlitePreferenceStoreTests : PlatformTest
 {

@@ -1,4 +1,4 @@
-namespace FortuneMerge.Engine.Platform;
+namespace FortuneMerge.Platform;
 
 /// <summary>Another running game holds the data folder; two games on one save would overwrite each other.</summary>
 public sealed class DataFolderInUseException : IOException

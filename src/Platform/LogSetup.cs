@@ -1,4 +1,4 @@
-namespace FortuneMerge.Engine.Platform;
+namespace FortuneMerge.Platform;
 
 /// <summary>Where the desktop game's log goes: the console and log.txt in the data folder.</summary>
 public static class LogSetup

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Platform;
 
-namespace FortuneMerge.Engine.Tests.Platform;
+namespace FortuneMerge.Platform.Tests;
 
 public sealed class DataFolderTests
 {

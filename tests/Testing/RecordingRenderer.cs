@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FortuneMerge.Engine.Rendering;
+namespace FortuneMerge.Testing;
 
 public enum DrawKind { Sprite, FillRect, StrokeRect, Text, PushClip, PopClip }
 

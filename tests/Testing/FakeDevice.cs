@@ -1,4 +1,4 @@
-namespace FortuneMerge.Engine.Platform;
+namespace FortuneMerge.Testing;
 
 /// <summary>A device whose id, language, clock and network a test sets.</summary>
 public sealed class FakeDevice : IDevice

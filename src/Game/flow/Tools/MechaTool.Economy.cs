@@ -1,8 +1,9 @@
 using System.Numerics;
+using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Tools;
 
 /// <summary>The economy's formulas: production, prices, sell values and value for money.</summary>
 public static partial class MechaTool

@@ -1,8 +1,6 @@
-using FortuneMerge.Engine.Platform;
+namespace FortuneMerge.Testing;
 
-namespace FortuneMerge.Engine;
-
-/// <summary>Builds a host with in-memory services (or the given ones), for tests and for --headless.</summary>
+/// <summary>Builds a host with in-memory services (or the given ones), for tests.</summary>
 public static class HeadlessHost
 {
     public static Host Create(
@@ -22,10 +20,4 @@ public static class HeadlessHost
         host = new Host(services);
         return host;
     }
-}
-
-/// <summary>Writes a frame's preference changes together at the end of the frame.</summary>
-public sealed class PrefsFlushSystem : IFrameSystem
-{
-    public void OnFrame(Host host) => host.Prefs.Flush();
 }

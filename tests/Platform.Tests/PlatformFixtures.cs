@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Platform;
 
-namespace FortuneMerge.Engine.Tests.Platform;
+namespace FortuneMerge.Platform.Tests;
 
 /// <summary>A test with a folder of its own and the log lines it caused.</summary>
 public abstract class PlatformTest : IDisposable

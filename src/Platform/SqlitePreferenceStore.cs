@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace FortuneMerge.Engine.Platform;
+namespace FortuneMerge.Platform;
 
 /// <summary>
 /// The preference store of the desktop game: prefs.db in the data folder, one table of key, kind and value.

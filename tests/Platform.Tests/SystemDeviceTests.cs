@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Platform;
 
-namespace FortuneMerge.Engine.Tests.Platform;
+namespace FortuneMerge.Platform.Tests;
 
 public sealed class SystemDeviceTests : PlatformTest
 {

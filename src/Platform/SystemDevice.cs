@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
-namespace FortuneMerge.Engine.Platform;
+namespace FortuneMerge.Platform;
 
 /// <summary>
 /// The desktop machine as the game sees it. The id lives in the data folder; the clock, time zone, language and
@@ -129,10 +129,10 @@ public sealed partial class SystemDevice : IDevice
     /// A time zone from an option: "UTC", a fixed offset ("+08:00", "UTC+8", "GMT-05:30") or a zone id
     /// ("Asia/Shanghai"). Throws <see cref="ArgumentException"/> with the reason for anything else.
     /// </summary>
-    public static TimeZoneInfo ParseTimeZone(string spec)
+    public static TimeZoneInfo ParseTimeZone(string text)
     {
-        var s = spec?.Trim() ?? "";
-        if (s.Length == 0) throw new ArgumentException("时区为空", nameof(spec));
+        var s = text?.Trim() ?? "";
+        if (s.Length == 0) throw new ArgumentException("时区为空", nameof(text));
         if (s is "UTC" or "utc" or "Z" or "GMT") return TimeZoneInfo.Utc;
 
         var m = OffsetPattern().Match(s);
@@ -142,7 +142,7 @@ public sealed partial class SystemDevice : IDevice
             var minutes = m.Groups[3].Success ? int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) : 0;
             var offset = new TimeSpan(hours, minutes, 0);
             if (minutes >= 60 || offset > TimeSpan.FromHours(14))
-                throw new ArgumentException($"时差超出范围：{spec}", nameof(spec));
+                throw new ArgumentException($"时差超出范围：{text}", nameof(text));
             if (m.Groups[1].Value == "-") offset = -offset;
             var id = "UTC" + (offset < TimeSpan.Zero ? "-" : "+") + offset.ToString(@"hh\:mm", CultureInfo.InvariantCulture);
             return TimeZoneInfo.CreateCustomTimeZone(id, offset, id, id);
@@ -154,7 +154,7 @@ public sealed partial class SystemDevice : IDevice
         }
         catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
         {
-            throw new ArgumentException($"未知时区：{spec}", nameof(spec), e);
+            throw new ArgumentException($"未知时区：{text}", nameof(text), e);
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace FortuneMerge.Engine.Platform;
+namespace FortuneMerge.Platform;
 
 /// <summary>
 /// The folder that holds the player's data (prefs.db, log.txt, the device id). Opening it takes a lock

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace FortuneMerge.Engine.Platform;
+namespace FortuneMerge.Platform;
 
 /// <summary>
 /// Hands web addresses to the system's browser opener. Only absolute http and https addresses pass,

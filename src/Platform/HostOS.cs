@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace FortuneMerge.Engine.Platform;
+namespace FortuneMerge.Platform;
 
 /// <summary>The OS family the desktop services choose their paths and programs by.</summary>
 public static class HostOS
