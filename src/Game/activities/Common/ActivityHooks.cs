@@ -5,6 +5,7 @@ using FortuneMerge.Game.Activities.TurnTable;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.Common;

@@ -3,7 +3,9 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.Common;

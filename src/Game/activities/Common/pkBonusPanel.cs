@@ -3,8 +3,10 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.Common;

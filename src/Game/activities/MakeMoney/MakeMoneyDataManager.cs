@@ -3,6 +3,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;

@@ -6,10 +6,12 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.Tasks;

@@ -1,6 +1,7 @@
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;

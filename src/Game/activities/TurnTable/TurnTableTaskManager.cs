@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Protocol;

@@ -6,10 +6,12 @@ using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.TurnTable;
@@ -330,6 +332,8 @@ public sealed class pkUITurnTableTopInfoTiao : Component
 
     protected override void OnEnable()
     {
+        // Added while the template is built, before its text exists.
+        if (mShowInfo == null) return;
         Step();
         var every = Math.Max(1, ConstConfigInfoC.mData.GOODNEWS_TIMES + ConstConfigInfoC.mData.GOODNEWS_INFO_PLAY_SPEED);
         _timer = Host.Scheduler.Every(every, Step, every, realTime: true);
@@ -338,7 +342,7 @@ public sealed class pkUITurnTableTopInfoTiao : Component
     protected override void OnDisable()
     {
         _timer?.Cancel();
-        mShowInfo.GameObject.KillTweens();
+        mShowInfo?.GameObject.KillTweens();
     }
 
     /// <summary>The news key of a draw a in 1..9: the phone text for the top share of draws.</summary>
