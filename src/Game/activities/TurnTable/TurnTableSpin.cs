@@ -61,8 +61,8 @@ public sealed class TurnTableSpin
     }
 
     /// <summary>
-    /// The real time at which a sine-out timeline stands at a position: the timeline reads D × sin(t/D × π/2)
-    /// at real time t, so position p is reached at t = D × asin(p/D) × 2/π.
+    /// The real time at which a sine-out timeline stands at a position: the timeline reads D × sin(t/D × pi/2)
+    /// at real time t, so position p is reached at t = D × asin(p/D) × 2/pi.
     /// </summary>
     public float RealTime(float position)
     {
