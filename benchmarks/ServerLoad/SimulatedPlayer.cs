@@ -111,7 +111,10 @@ internal sealed class SimulatedPlayer : IDisposable
                 Requests++;
             }
             var reply = JsonSerializer.Deserialize<T>(bytes, ProtocolJson.Options);
-            if (response.StatusCode != HttpStatusCode.OK || reply is null || (reply.error_code != 0 && reply.error_code != allowedRefusal))
+            // A rule's refusal is HTTP 403; a level claimed before the account can have reached it is one of them.
+            var expected = reply?.error_code == (int)ENetCodeType.Refused ? HttpStatusCode.Forbidden : HttpStatusCode.OK;
+            var tooEarly = type == ENetProType.fortune_levelup && reply?.error_code == (int)ENetCodeType.Refused;
+            if (response.StatusCode != expected || reply is null || (reply.error_code != 0 && reply.error_code != allowedRefusal && !tooEarly))
             {
                 Failures.Add($"{type}: HTTP {(int)response.StatusCode}, {Encoding.UTF8.GetString(bytes)}");
                 return null;

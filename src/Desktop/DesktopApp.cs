@@ -36,10 +36,9 @@ public static class DesktopApp
 
             DataFolder folder;
             try { folder = DataFolder.Open(options.DataDirectory); }
-            catch (DataFolderInUseException e)
+            catch (Exception e) when (ProblemOf(e) is { } problem)
             {
-                Log.Error(e.Message);
-                return ExitFailure;
+                return Refuse(problem, e, null, options);
             }
 
             using (folder)
@@ -48,27 +47,39 @@ public static class DesktopApp
                 using var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
                 try
                 {
-                    using var network = DesktopNetwork.Start(options, folder);
-                    var session = new DesktopSession(options, script, network);
-                    ConsoleCancelEventHandler onCancel = (_, e) =>
+                    SqlitePreferenceStore prefs;
+                    try { prefs = new SqlitePreferenceStore(folder); }
+                    catch (Exception e) when (ProblemOf(e) is { } problem)
                     {
-                        e.Cancel = true;
-                        session.Interrupt();
-                    };
-                    Console.CancelKeyPress += onCancel;
-                    try
-                    {
-                        return options.Headless ? RunHeadless(session, folder) : WindowRunner.Run(session, folder, options);
+                        return Refuse(problem, e, logFile, options);
                     }
-                    finally
+                    using (prefs)
                     {
-                        Console.CancelKeyPress -= onCancel;
+                        using var network = DesktopNetwork.Start(options, folder);
+                        var session = new DesktopSession(options, script, network);
+                        ConsoleCancelEventHandler onCancel = (_, e) =>
+                        {
+                            e.Cancel = true;
+                            session.Interrupt();
+                        };
+                        Console.CancelKeyPress += onCancel;
+                        try
+                        {
+                            return options.Headless ? RunHeadless(session, folder, prefs) : WindowRunner.Run(session, folder, prefs, options);
+                        }
+                        finally
+                        {
+                            Console.CancelKeyPress -= onCancel;
+                        }
                     }
+                }
+                catch (Exception e) when (ProblemOf(e) is { } problem)
+                {
+                    return Refuse(problem, e, logFile, options);
                 }
                 catch (Exception e)
                 {
-                    Log.Error("未处理的异常, 游戏退出: " + e);
-                    return ExitFailure;
+                    return Crashed(e, logFile);
                 }
                 finally
                 {
@@ -79,8 +90,7 @@ public static class DesktopApp
         }
         catch (Exception e)
         {
-            Log.Error("未处理的异常, 游戏退出: " + e);
-            return ExitFailure;
+            return Crashed(e, null);
         }
         finally
         {
@@ -89,10 +99,38 @@ public static class DesktopApp
         }
     }
 
-    /// <summary>The services of the data folder; the audio comes from the caller (a window has a sound device).</summary>
-    internal static HostServices OpenServices(DataFolder folder, IAudioDevice audio, out SqlitePreferenceStore prefs, out SystemDevice device)
+    private static DataFolderProblem? ProblemOf(Exception e) => e switch
     {
-        prefs = new SqlitePreferenceStore(folder);
+        DataFolderProblemException p => p.Problem,
+        DataFolderInUseException u => DataFolderProblem.InUse(u.Folder),
+        _ => null,
+    };
+
+    /// <summary>
+    /// The data folder cannot be used: the player reads what happened, where, and what to do (on the console and,
+    /// with a display, in a small window); the exception goes to the log file only. Exit code 1.
+    /// </summary>
+    private static int Refuse(DataFolderProblem problem, Exception e, ConsoleFileLogSink? logFile, DesktopOptions options)
+    {
+        logFile?.WriteToFileOnly(LogLevel.Error, "数据文件夹无法使用: " + e);
+        var text = problem.Message(chineseFirst: SystemDevice.PrefersChinese());
+        Console.Error.WriteLine(text);
+        MessageWindow.Show(text, options);
+        return ExitFailure;
+    }
+
+    /// <summary>Anything else that ends the run: one line for the player, the stack trace in the log file.</summary>
+    private static int Crashed(Exception e, ConsoleFileLogSink? logFile)
+    {
+        logFile?.WriteToFileOnly(LogLevel.Error, "未处理的异常, 游戏退出: " + e);
+        Console.Error.WriteLine($"游戏出错，已退出：{e.Message}" + (logFile != null ? "（详情见 log.txt）" : ""));
+        Console.Error.WriteLine($"The game stopped after an error: {e.Message}" + (logFile != null ? " (details in log.txt)" : ""));
+        return ExitFailure;
+    }
+
+    /// <summary>The services of the data folder; the audio comes from the caller (a window has a sound device).</summary>
+    internal static HostServices OpenServices(DataFolder folder, SqlitePreferenceStore prefs, IAudioDevice audio, out SystemDevice device)
+    {
         device = new SystemDevice(folder);
         return new HostServices
         {
@@ -104,13 +142,14 @@ public static class DesktopApp
     }
 
     /// <summary>No window, no sound device, no native library: fixed 1/60 s frames, drawn into nothing.</summary>
-    private static int RunHeadless(DesktopSession session, DataFolder folder)
+    private static int RunHeadless(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs)
     {
         Host? host = null;
-        var services = OpenServices(folder, new SilentAudioDevice(() => host?.Time.RealTime ?? 0), out var prefs, out _);
+        var services = OpenServices(folder, prefs, new SilentAudioDevice(() => host?.Time.RealTime ?? 0), out var device);
         try
         {
             host = new Host(services);
+            device.MainThread = host;
             session.Start(host, screenshot: null, folder.Path);
             // Drawing into nothing still runs layout and every element's drawing code.
             var renderer = new HeadlessRenderer();
@@ -126,7 +165,6 @@ public static class DesktopApp
         {
             // After a failure too: what the frames wrote still reaches the disk.
             if (host is { IsDisposed: false }) host.Dispose();
-            prefs.Dispose();
         }
     }
 

@@ -49,7 +49,7 @@ internal sealed class DesktopNetwork : IDisposable
         if (options.NoServer)
         {
             Log.Info("不连接服务器 (--server none)");
-            return new DesktopNetwork(null, null, settings.WechatTokenSecret, null);
+            return new DesktopNetwork(null, null, null, null);
         }
 
         GameServer? server = null;
@@ -59,14 +59,36 @@ internal sealed class DesktopNetwork : IDisposable
             server = StartEmbedded(settings, folder);
             baseUrl = server?.BaseUrl;
         }
-        if (baseUrl == null) return new DesktopNetwork(null, null, settings.WechatTokenSecret, null);
+        if (baseUrl == null) return new DesktopNetwork(null, null, null, null);
 
         var reach = new ServerReachability(baseUrl) { ForcedOff = options.Offline };
         // Known before the first frame, so the login decision reads the truth.
         reach.CheckNowAsync().GetAwaiter().GetResult();
         reach.Start();
         Log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
-        return new DesktopNetwork(baseUrl, server, settings.WechatTokenSecret, reach);
+        // The WeChat stand-in signs for the server of this process, or for one that says it runs the stand-in
+        // in development mode; for any other it is not offered.
+        var secret = server != null ? server.InProcessWechatSecret : DevelopmentStandIn(baseUrl);
+        return new DesktopNetwork(baseUrl, server, secret, reach);
+    }
+
+    /// <summary>The development secret when the server's /health says its stand-in runs in development mode.</summary>
+    private static string? DevelopmentStandIn(string baseUrl)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            var text = http.GetStringAsync(new Uri(new Uri(baseUrl), "/health")).GetAwaiter().GetResult();
+            using var health = System.Text.Json.JsonDocument.Parse(text);
+            if (health.RootElement.TryGetProperty("wechat_stand_in", out var mode) && mode.GetString() == "development")
+                return Protocol.WechatTokenSigner.DevelopmentSecret;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            Log.Warning("服务器状态读取失败: " + e.Message);
+        }
+        Log.Info("该服务器不接受本机微信替身，微信登录不可用");
+        return null;
     }
 
     private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder)

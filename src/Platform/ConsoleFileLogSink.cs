@@ -36,12 +36,17 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(filePath))!,
             Path.GetFileNameWithoutExtension(filePath) + ".1" + Path.GetExtension(filePath));
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, _console);
+
+    /// <summary>A line for the log file alone (a stack trace the player should not be shown).</summary>
+    public void WriteToFileOnly(LogLevel level, string message) => Write(level, message, false);
+
+    private void Write(LogLevel level, string message, bool console)
     {
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
         lock (_gate)
         {
-            if (_console)
+            if (console)
             {
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);
@@ -61,9 +66,18 @@ public sealed class ConsoleFileLogSink : ILogSink, IDisposable
 
     private void OpenFile()
     {
-        var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _size = stream.Length;
-        _file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        try
+        {
+            var stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _size = stream.Length;
+            _file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The log is a help, never a reason to stop: the game plays on with the console alone.
+            _file = null;
+            Console.Error.WriteLine($"日志文件无法写入 (the log file cannot be written): {_path}: {e.Message}");
+        }
     }
 
     private void Rotate()

@@ -34,7 +34,15 @@ public sealed class DataFolder : IDisposable
     public static DataFolder Open(string? path = null)
     {
         var full = System.IO.Path.GetFullPath(string.IsNullOrWhiteSpace(path) ? DefaultPath() : path);
-        Directory.CreateDirectory(full);
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var problem = File.Exists(full) ? DataFolderProblem.InTheWay(full) : DataFolderProblem.From(e, full) ?? DataFolderProblem.NotWritable(full);
+            throw new DataFolderProblemException(problem, e);
+        }
         var lockPath = System.IO.Path.Combine(full, LockFileName);
         FileStream stream;
         try
@@ -45,6 +53,15 @@ public sealed class DataFolder : IDisposable
         catch (IOException e) when (IsSharingViolation(e))
         {
             throw new DataFolderInUseException(full, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A lock file that cannot be made means the folder cannot be written; one that exists and cannot be
+            // opened is itself the trouble (read-only, or a folder of that name).
+            var problem = Directory.Exists(lockPath) ? DataFolderProblem.InTheWay(lockPath)
+                : File.Exists(lockPath) ? DataFolderProblem.From(e, full, lockPath) ?? DataFolderProblem.NotWritable(lockPath)
+                : DataFolderProblem.From(e, full) ?? DataFolderProblem.NotWritable(full);
+            throw new DataFolderProblemException(problem, e);
         }
 
         try

@@ -41,16 +41,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         DatabasePath = folder.PathOf(FileName);
         try
         {
-            OpenAndLoad();
+            try
+            {
+                OpenAndLoad();
+            }
+            catch (Exception e) when (DamageReason(e) is { } reason)
+            {
+                CloseConnection();
+                _values.Clear();
+                var movedTo = MoveAside(DatabasePath);
+                Damage = new PreferenceStoreDamage(DatabasePath, movedTo, reason, DateTime.Now);
+                Log.Error($"存档数据库无法读取（{reason}），已移到 {movedTo}，并新建存档");
+                OpenAndLoad();
+            }
         }
-        catch (Exception e) when (DamageReason(e) is { } reason)
+        catch (Exception e) when (e is not DataFolderInUseException && DataFolderProblem.From(e, folder.Path, DatabasePath) is { } problem)
         {
             CloseConnection();
-            _values.Clear();
-            var movedTo = MoveAside(DatabasePath);
-            Damage = new PreferenceStoreDamage(DatabasePath, movedTo, reason, DateTime.Now);
-            Log.Error($"存档数据库无法读取（{reason}），已移到 {movedTo}，并新建存档");
-            OpenAndLoad();
+            throw new DataFolderProblemException(problem, e);
         }
     }
 
@@ -63,6 +71,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>The failure of the last flush, kept until a flush succeeds again; the writes stay pending.</summary>
     public Exception? LastFlushError { get; private set; }
+
+    public PreferenceStoreWriteFailure? WriteFailure { get; private set; }
 
     public bool IsDisposed => _db == null;
 
@@ -164,12 +174,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (LastFlushError != null)
             {
                 LastFlushError = null;
+                WriteFailure = null;
                 Log.Info("存档写入已恢复");
             }
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            if (LastFlushError == null) Log.Error($"存档写入失败，改动保留并将重试：{e.Message}");
+            if (LastFlushError == null)
+            {
+                Log.Error($"存档写入失败，改动保留并将重试：{e.Message}");
+                var folder = Path.GetDirectoryName(DatabasePath)!;
+                var problem = DataFolderProblem.From(e, folder, DatabasePath)?.What switch
+                {
+                    DataFolderProblem.Kind.NoSpace => StoreWriteProblem.NoSpace,
+                    DataFolderProblem.Kind.NotWritable or DataFolderProblem.Kind.InTheWay => StoreWriteProblem.NotWritable,
+                    _ => StoreWriteProblem.Other,
+                };
+                WriteFailure = new PreferenceStoreWriteFailure(folder, problem, e.Message, DateTime.Now);
+            }
             LastFlushError = e;
         }
     }

@@ -111,10 +111,13 @@ public sealed partial class SystemDevice : IDevice
 
     public event Action? LowMemory;
 
+    /// <summary>The host whose main thread raises <see cref="LowMemory"/>; the program sets it once the host exists.</summary>
+    public Host? MainThread { get; set; }
+
     /// <summary>Tells the game memory is short. From another thread the event is raised on the main thread.</summary>
     public void RaiseLowMemory()
     {
-        var host = Host.Current;
+        var host = MainThread;
         if (host is { IsMainThread: false, IsDisposed: false }) host.Post(InvokeLowMemory);
         else InvokeLowMemory();
     }
@@ -122,6 +125,13 @@ public sealed partial class SystemDevice : IDevice
     private void InvokeLowMemory() => LowMemory?.Invoke();
 
     /// <summary>The platform's language number for a culture (zh-CN and zh-TW are both Chinese).</summary>
+    /// <summary>Whether a message for the player should lead with Chinese: the game's own language, unless the system names another.</summary>
+    public static bool PrefersChinese()
+    {
+        var n = LanguageOf(CultureInfo.CurrentUICulture);
+        return n is LanguageChinese or LanguageUnknown;
+    }
+
     public static int LanguageOf(CultureInfo culture) =>
         LanguageNumbers.TryGetValue(culture.TwoLetterISOLanguageName, out var n) ? n : LanguageUnknown;
 

@@ -14,7 +14,13 @@ public sealed class WechatTokenSigner
 {
     private const string Prefix = "wx1.";
     public const int MinSecretBytes = 16;
+    /// <summary>The well-known secret of a server whose stand-in runs in development mode: such a server listens
+    /// on loopback only, and says so on /health, so a client may sign for it. It opens no other server.</summary>
+    public const string DevelopmentSecret = "dev-only-fortunemerge-wechat-stand-in-secret";
     private const int MaxTokenChars = 2048;
+
+    private static readonly long MinUnixSeconds = DateTimeOffset.MinValue.ToUnixTimeSeconds();
+    private static readonly long MaxUnixSeconds = DateTimeOffset.MaxValue.ToUnixTimeSeconds();
 
     private readonly byte[] _key;
 
@@ -42,9 +48,14 @@ public sealed class WechatTokenSigner
     }
 
     /// <summary>True when the token was signed with our secret and has not expired at <paramref name="now"/>.</summary>
-    public bool TryVerify(string? token, DateTimeOffset now, out WechatIdentity? identity)
+    public bool TryVerify(string? token, DateTimeOffset now, out WechatIdentity? identity) =>
+        TryVerify(token, now, out identity, out _);
+
+    /// <summary>As above; <paramref name="timesOutOfRange"/> tells a signed token whose expiry is no date at all.</summary>
+    public bool TryVerify(string? token, DateTimeOffset now, out WechatIdentity? identity, out bool timesOutOfRange)
     {
         identity = null;
+        timesOutOfRange = false;
         if (string.IsNullOrEmpty(token) || token.Length > MaxTokenChars || !token.StartsWith(Prefix, StringComparison.Ordinal))
             return false;
         var dot = token.LastIndexOf('.');
@@ -57,6 +68,11 @@ public sealed class WechatTokenSigner
         try { payload = JsonSerializer.Deserialize<Payload>(json, ProtocolJson.Options); }
         catch (JsonException) { return false; }
         if (payload is null || string.IsNullOrEmpty(payload.openid)) return false;
+        if (payload.exp < MinUnixSeconds || payload.exp > MaxUnixSeconds)
+        {
+            timesOutOfRange = true;
+            return false;
+        }
         var expires = DateTimeOffset.FromUnixTimeSeconds(payload.exp);
         if (expires <= now) return false;
         identity = new WechatIdentity(payload.openid, payload.unionid, expires, payload.nickname, payload.headimgurl);

@@ -14,7 +14,10 @@ public static class Program
           --time-zone ID       zone of the daily resets (default from the settings, Asia/Shanghai)
           --log-level LEVEL    trace, debug, information, warning or error (debug logs every request)
           --allow-remote       allow listening on addresses other than loopback
-        The WeChat token secret comes from the settings file or the environment variable FORTUNEMERGE_WECHAT_SECRET.
+          --wechat-dev         run the WeChat stand-in with the well-known development secret (loopback only), so a
+                               game on this machine started with --server can sign in with WeChat
+        The WeChat stand-in's secret comes from the settings file or the environment variable FORTUNEMERGE_WECHAT_SECRET;
+        without either, one is made at the first start and kept in the data folder (readable by its user only).
         """;
 
     public static async Task<int> Main(string[] args)
@@ -31,6 +34,7 @@ public static class Program
         options.DataDir = parsed.GetValueOrDefault("--data-dir") ?? "data";
         options.ContentDir = parsed.GetValueOrDefault("--content-dir");
         options.AllowRemote = parsed.ContainsKey("--allow-remote");
+        if (parsed.ContainsKey("--wechat-dev")) options.WechatDevelopmentMode = true;
         if (parsed.GetValueOrDefault("--time-zone") is { } zone) options.TimeZone = zone;
         if (parsed.GetValueOrDefault("--log-level") is { } level)
         {
@@ -64,7 +68,7 @@ public static class Program
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
-            if (a == "--allow-remote") result[a] = null;
+            if (a is "--allow-remote" or "--wechat-dev") result[a] = null;
             else if (valued.Contains(a) && i + 1 < args.Length) result[a] = args[++i];
             else return null;
         }

@@ -1,2 +1,2 @@
-// The log, the script verbs and the host's current instance are process-wide: one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own host; the fronts find the run bound to the test, so tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -78,7 +78,9 @@ public class DesktopNetworkTests
             Assert.Equal(Reachability.NotReachable, device.Reachability);
             network.Reachability!.ForcedOff = false;
             Assert.Equal(Reachability.ViaLocalArea, device.Reachability);
-            Assert.Equal(LoopbackSecret(), NetPlatform.For(host).WechatTokenSecret);
+            // The embedded server's own secret, made in its data folder: the stand-in signs for it.
+            var made = File.ReadAllText(Path.Combine(folder.PathOf(DesktopNetwork.ServerFolder), "wechat-stand-in.secret")).Trim();
+            Assert.Equal(made, NetPlatform.For(host).WechatTokenSecret);
         }
         using (var network = DesktopNetwork.Start(new DesktopOptions { NoServer = true }, folder))
         using (var host = HeadlessHost.Create(device: new SystemDevice(folder)))
@@ -86,10 +88,30 @@ public class DesktopNetworkTests
             network.Attach(host);
             Assert.Null(network.BaseUrl);
             Assert.Equal(Reachability.NotReachable, host.Device.Reachability);
+            Assert.Null(NetPlatform.For(host).WechatTokenSecret);
         }
     }
 
-    private static string? LoopbackSecret() => FortuneMerge.Server.GameServerOptions.FromSettingsFile().WechatTokenSecret;
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, FortuneMerge.Protocol.WechatTokenSigner.DevelopmentSecret)]
+    public async Task Against_another_server_the_stand_in_signs_only_when_that_server_runs_it_in_development_mode(bool development, string? expected)
+    {
+        using var folder = NewFolder();
+        var options = FortuneMerge.Server.GameServerOptions.FromSettingsFile();
+        options.DataDir = folder.PathOf("other-server");
+        options.ContentDir = FortuneMerge.Server.GameServer.FindContentRoot();
+        options.WechatDevelopmentMode = development;
+        options.MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning;
+        await using var other = await FortuneMerge.Server.GameServer.StartAsync(options);
+        using var network = DesktopNetwork.Start(new DesktopOptions { ServerUrl = other.BaseUrl }, folder);
+        using var host = HeadlessHost.Create(device: new SystemDevice(folder));
+        network.Attach(host);
+        Assert.Equal(expected, NetPlatform.For(host).WechatTokenSecret);
+        // Without a secret WeChat is not offered: the stand-in reports it as not installed.
+        var standIn = new DesktopWechatHost(host, new WechatStandInSettings { TokenSecret = NetPlatform.For(host).WechatTokenSecret });
+        Assert.Equal(development, standIn.GetInstalledPackages(0).Contains(WechatManager.WechatPackage));
+    }
 
     [Fact]
     public void Losing_the_focus_or_minimising_pauses_but_a_window_that_never_had_the_focus_does_not()

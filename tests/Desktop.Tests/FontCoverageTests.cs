@@ -34,7 +34,7 @@ public class FontCoverageTests
     public void Every_character_of_the_text_assets_and_the_game_sources_is_in_the_font()
     {
         var files = Directory.EnumerateFiles(RepoFiles.PathOf("content"), "*.txt", SearchOption.AllDirectories)
-            .Concat(new[] { "Game", "Protocol", "Server" }.SelectMany(p =>
+            .Concat(new[] { "Game", "Protocol", "Server", "Platform", "Desktop" }.SelectMany(p =>
                 Directory.EnumerateFiles(RepoFiles.PathOf("src", p), "*.cs", SearchOption.AllDirectories)))
             .Where(f => !f.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"));
         AssertCovered(files);

@@ -25,7 +25,7 @@ public sealed class InputScriptTests : IDisposable
 
     public InputScriptTests()
     {
-        Log.AddSink(_log);
+        Log.AddLocalSink(_log);
         _host = HeadlessHost.Create(_prefs, new DirectoryTextAssets(DirectoryTextAssets.FindContentRoot()),
             new FakeDevice { Reachability = Reachability.NotReachable });
         _main = GameBoot.Start(_host, new GameLaunchOptions
@@ -43,7 +43,7 @@ public sealed class InputScriptTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveLocalSink(_log);
         _host.Dispose();
     }
 

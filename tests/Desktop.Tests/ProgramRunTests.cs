@@ -90,7 +90,11 @@ public class ProgramRunTests
         using var held = DataFolder.Open(data);
         var r = GameProcess.Run(["--headless", "--frames", "10"], data, display: null);
         Assert.Equal(DesktopApp.ExitFailure, r.ExitCode);
-        Assert.Contains("另一个游戏进程", r.All);
+        // Said in both languages, with the folder, and no stack trace.
+        Assert.Contains("游戏已经在运行", r.Errors);
+        Assert.Contains("already running", r.Errors);
+        Assert.Contains(data, r.Errors);
+        Assert.DoesNotContain("   at ", r.All);
     }
 
     [Fact]

@@ -128,6 +128,22 @@ public class WindowTests(ITestOutputHelper output)
     private static TimeSpan Stamp(string line) =>
         TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
 
+    [Fact]
+    public void A_second_start_in_the_window_says_so_in_a_small_window_of_its_own()
+    {
+        if (!TryFindDisplay(out var wrapper)) return;
+        var data = GameProcess.NewDataDir();
+        using var held = DataFolder.Open(data);
+        var shot = Kept("window-already-running.png");
+        var r = GameProcess.Run(["--frames", "10", "--screenshot", shot], data, wrapper: wrapper);
+        Assert.True(r.ExitCode == DesktopApp.ExitFailure, r.ToString());
+        Assert.Contains("already running", r.Errors);
+        var png = PngImage.Load(shot);
+        Assert.Equal((600, 340), (png.Width, png.Height));
+        // The cream card with dark text on it, not an empty window.
+        Assert.True(png.DistinctColours() > 20);
+    }
+
     private bool TryFindDisplay(out string[]? wrapper)
     {
         wrapper = null;

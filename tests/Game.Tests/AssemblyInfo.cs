@@ -1,2 +1,2 @@
-// Game services are single instances and the log is process-wide: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own host; the fronts find the run bound to the test, so tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

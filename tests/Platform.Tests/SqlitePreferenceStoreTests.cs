@@ -160,6 +160,36 @@ public sealed class SqlitePreferenceStoreTests : PlatformTest
     }
 
     [Fact]
+    public void A_full_disk_keeps_the_writes_pending_says_so_and_clears_when_space_returns()
+    {
+        using (var s = new OpenStore(_dir.Path))
+        {
+            s.Store.SetInt("coins", 1);
+            s.Store.Flush();
+            // SQLite's own page limit fails the write the way a full disk does (SQLITE_FULL).
+            var pages = s.Store.ExecuteForTest("PRAGMA page_count");
+            s.Store.ExecuteForTest($"PRAGMA max_page_count = {pages}");
+
+            s.Store.SetString("board", new string('x', 50_000));
+            s.Store.SetInt("coins", 2);
+            s.Store.Flush();
+            var failure = s.Store.WriteFailure;
+            Assert.NotNull(failure);
+            Assert.Equal(StoreWriteProblem.NoSpace, failure.Problem);
+            Assert.Equal(_dir.Path, failure.Folder);
+            Assert.Equal(2, s.Store.PendingCount);
+
+            s.Store.ExecuteForTest("PRAGMA max_page_count = 1000000");
+            s.Store.Flush();
+            Assert.Null(s.Store.WriteFailure);
+            Assert.Equal(0, s.Store.PendingCount);
+        }
+        using var r = new OpenStore(_dir.Path);
+        Assert.Equal(2, r.Store.GetInt("coins"));
+        Assert.Equal(50_000, r.Store.GetString("board").Length);
+    }
+
+    [Fact]
     public void A_process_killed_after_a_flush_keeps_that_frame_and_loses_only_the_unflushed_one()
     {
         var (code, output) = Probe.Run("write-then-die", _dir.Path);

@@ -154,6 +154,7 @@ public sealed class SystemDeviceTests : PlatformTest
 
         // A notice from another thread reaches the game on the main thread, in the next frame.
         using var host = HeadlessHost.Create(device: device);
+        device.MainThread = host;
         int? raisedOn = null;
         device.LowMemory += () => raisedOn = Environment.CurrentManagedThreadId;
         var other = new Thread(device.RaiseLowMemory);

@@ -14,7 +14,7 @@ public class AccountTests
         var first = await player.Login();
         Assert.Equal(0, first.error_code);
         Assert.True(first.user_id > 0);
-        Assert.Matches("^[0-9A-Z]{4}$", first.invite_code);
+        Assert.Matches("^[2-9A-HJKMNP-Z]{8}$", first.invite_code);
         Assert.Equal(0, first.coin);
         Assert.Equal(TestServer.Start.ToUnixTimeSeconds().ToString(), first.create_time);
         Assert.Equal(first.create_time, first.login_time);
@@ -78,7 +78,7 @@ public class AccountTests
             ProtocolJson.Serialize(new PlayerLogin_ReqData { platform = 0, device_id = player.DeviceId }));
         var setCookie = Assert.Single(response.Headers.GetValues("Set-Cookie"));
         Assert.Contains("httponly", setCookie, StringComparison.OrdinalIgnoreCase);
-        Assert.Contains("path=/pavro/", setCookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("path=/;", setCookie + ";", StringComparison.OrdinalIgnoreCase);
 
         Assert.Equal(0, (await player.Call<LotteryOpenPanel_esData>(ENetProType.lottery_openpanel)).error_code);
         t.Clock.Advance(TimeSpan.FromHours(1));

@@ -23,12 +23,13 @@ public static class Fixture
         ["dailyTask"] = ["id\tserverId\ttitle\thandler\tquestGoal\tptNum\tcurrentNum\tcanDouble\trewardPageId",
             "1\td1\tT\tCheckSign\t1\t30\t0\t1\t2", "2\td2\tT\tCheckPlayCount\t10\t40\t0\t0\t2", "3\td3\tT\tCheckMaxLvlUp\t1\t50\t0\t1\t2"],
         ["achievement"] = ["id\tserverId\ttitle\thandler\tquestGoal\tptNum\tcurrentNum\tcanDouble\trewardPageId",
-            "1\ta1\tT\tlevel\t5\t100\t0\t1\t2", "2\ta2\tT\tlevel\t10\t200\t0\t0\t2"],
+            "1\ta1\tT\tCheckMaxLvlUp\t5\t100\t0\t1\t2", "2\ta2\tT\tCheckMaxLvlUp\t10\t200\t0\t0\t2"],
         ["work"] = ["id\tserverId\ttitle\trewardType\tworkTime\tcanDouble\tptNum\ticon\tnumberOfTimes\trewardPageId",
             "1\tw1\tT\t2\t5\t1\t5\ti\t0\t2", "2\tw2\tT\t2\t10\t1\t10\ti\t0\t2",
             "3\tw3\tT\t1\t60\t0\t80\ti\t2\t2", "4\tw4\tT\t1\t120\t0\t150\ti\t0\t2"],
         ["lottery"] = ["id\tamount\tweight\tlimitCount\trewardPageId\tcanDouble", "1\t20\t1\t0\t2\t0"],
-        ["infoFortune"] = ["level\tname\ticon", "1\tN\ti", "2\tN\ti", "3\tN\ti"],
+        // Fifty levels as the game ships, so the honest pace of level claims is the real one.
+        ["infoFortune"] = ["level\tname\ticon", .. Enumerable.Range(1, 50).Select(l => $"{l}\tN\ti")],
         ["constConfigInfo"] = ["# constants", "FREE_SPIN_LIMIT\t3", "DAILY_DROP_COUNT\t3", "FREE_DRAW_TIMES\t1", "DAILY_DRAW_LIMIT\t3",
             "SHARD_EXCHANGE_NUMBER\t10", "CASH_BOX_NUMBER\t200", "INIT_COIN\t0"],
     };

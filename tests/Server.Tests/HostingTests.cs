@@ -46,8 +46,12 @@ public class HostingTests
 
         var remote = new GameServerOptions { DataDir = t.DataDir + "-other", ContentDir = t.ContentDir, WechatTokenSecret = TestServer.Secret, Urls = "http://0.0.0.0:0" };
         await Assert.ThrowsAsync<ArgumentException>(() => GameServer.StartAsync(remote));
-        var noSecret = new GameServerOptions { DataDir = t.DataDir + "-other", ContentDir = t.ContentDir };
-        await Assert.ThrowsAsync<ArgumentException>(() => GameServer.StartAsync(noSecret));
+        // The development secret stays on loopback even when remote binding is allowed.
+        var development = new GameServerOptions
+        {
+            DataDir = t.DataDir + "-other", ContentDir = t.ContentDir, WechatDevelopmentMode = true, AllowRemote = true, Urls = "http://0.0.0.0:0",
+        };
+        Assert.Contains("loopback", (await Assert.ThrowsAsync<ArgumentException>(() => GameServer.StartAsync(development))).Message);
     }
 
     [Fact]
@@ -59,7 +63,8 @@ public class HostingTests
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         Assert.Equal("ok", json.RootElement.GetProperty("status").GetString());
-        Assert.Equal(1, json.RootElement.GetProperty("schema").GetInt32());
+        Assert.Equal(2, json.RootElement.GetProperty("schema").GetInt32());
+        Assert.Equal("private", json.RootElement.GetProperty("wechat_stand_in").GetString());
         Assert.StartsWith("http://127.0.0.1:", t.Server.Address);
         Assert.EndsWith("/pavro/", t.Server.BaseUrl);
     }

@@ -10,6 +10,7 @@ public class RewardTests
     {
         await using var t = await TestServer.StartAsync();
         var (p, _) = await t.Player();
+        t.Clock.Advance(TimeSpan.FromMinutes(1)); // old enough for level 10
 
         Assert.True(await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 })
             is { error_code: 0, rewardCoin: 100, coinSum: 100 });
@@ -48,9 +49,15 @@ public class RewardTests
         var balance = (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).reward_total;
         Assert.Equal(20 + 20 + 100 + 30 + 30, balance);
 
+        // A login from the device without its cookie starts a new session, and the old one ends.
         await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 4 });
+        using (var sameDevice = t.NewClient())
+        {
+            await sameDevice.Call<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = p.DeviceId });
+            Assert.Equal(0, (await sameDevice.Call<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
+        }
+        Assert.Equal((int)ENetCodeType.Unauthorized, (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).error_code);
         await p.Login();
-        Assert.Equal(0, (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
         await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 5 });
         t.Clock.Advance(TimeSpan.FromMinutes(11));
         Assert.Equal(0, (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
@@ -130,6 +137,13 @@ public class RewardTests
         var accepted = await friend.Call<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited,
             new WithdrawalBeInvited_ReqData { be_invited_code = " " + inviterLogin.invite_code!.ToLowerInvariant() + " " });
         Assert.True(accepted is { error_code: 0, be_invited: true, coin: 500 });
+        // The inviter is paid once the friend has reached level 10, and once only.
+        Assert.True(await inviter.Call<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen) is { inviteCount: 0, inviteCoin: 0 });
+        t.Clock.Advance(TimeSpan.FromMinutes(1));
+        await friend.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 9 });
+        Assert.Equal(0, (await inviter.Login()).coin);
+        await friend.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 10 });
+        await friend.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 11 });
         Assert.True(await inviter.Call<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen) is { inviteCount: 1, inviteCoin: 1000 });
         Assert.Equal(1000, (await inviter.Login()).coin);
         var friendLogin = await friend.Login();
@@ -137,7 +151,7 @@ public class RewardTests
         Assert.Equal(inviterLogin.invite_code, friendLogin.be_invited_code);
 
         Assert.True(await friend.Call<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited,
-            new WithdrawalBeInvited_ReqData { be_invited_code = strangerLogin.invite_code }) is { be_invited: false, coin: 500 });
+            new WithdrawalBeInvited_ReqData { be_invited_code = strangerLogin.invite_code }) is { be_invited: false, coin: 500 + 400 + 450 + 500 });
         Assert.False((await inviter.Call<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited,
             new WithdrawalBeInvited_ReqData { be_invited_code = friendLogin.invite_code })).be_invited);
         foreach (var bad in new[] { strangerLogin.invite_code, "??", null })

@@ -42,6 +42,9 @@ public sealed class TestServer : IAsyncDisposable
             AccountBurst = 10_000,
             AddressRequestsPerSecond = 10_000,
             AddressBurst = 10_000,
+            DeviceLoginsPerSecond = 10_000,
+            DeviceLoginBurst = 10_000,
+            NewAccountsPerAddressPerDay = 100_000,
             DurableCommits = false,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             Random = new Random(7),
@@ -74,6 +77,16 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     public Task<IReadOnlyList<Storage.LedgerEntry>> Ledger(long userId) => Server.Store.ReadAsync(d => d.Ledger(userId));
+
+    /// <summary>The rows of a table, read beside the server.</summary>
+    public long Rows(string table)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, Storage.SqliteGameStore.FileName)};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM " + table;
+        return (long)cmd.ExecuteScalar()!;
+    }
 
     public void AdvanceTo(DateTimeOffset when) => Clock.Now = when;
 

@@ -19,7 +19,7 @@ DEFAULT_SOURCE = pathlib.Path("/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.t
 DEFAULT_COPYRIGHT = pathlib.Path("/usr/share/doc/fonts-noto-cjk/copyright")
 FACE = "Noto Sans CJK SC"
 # The server's messages reach the player too (the reply's msg).
-SOURCES = ["Game", "Protocol", "Server"]
+SOURCES = ["Game", "Protocol", "Server", "Platform", "Desktop"]
 OUTPUT = ROOT / "assets" / "fonts" / "NotoSansSC-Bold.subset.otf"
 LICENCE = ROOT / "assets" / "fonts" / "OFL.txt"
 

@@ -21,7 +21,7 @@ internal static class WindowRunner
 
     private static readonly Raylib_cs.Color Bars = new(8, 11, 28, 255);
 
-    public static int Run(DesktopSession session, DataFolder folder, DesktopOptions options)
+    public static int Run(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
     {
         // Without a display the native window cannot open, and that failure cannot be caught.
         if (OperatingSystem.IsLinux()
@@ -45,7 +45,6 @@ internal static class WindowRunner
         RaylibSpritePainter? painter = null;
         RaylibRenderer? renderer = null;
         RaylibAudioDevice? audio = null;
-        SqlitePreferenceStore? prefs = null;
         Host? host = null;
         try
         {
@@ -58,9 +57,10 @@ internal static class WindowRunner
             renderer = new RaylibRenderer(font, painter);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0);
 
-            var services = DesktopApp.OpenServices(folder, audio, out prefs, out var device);
+            var services = DesktopApp.OpenServices(folder, prefs, audio, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             host = new Host(services) { TextMeasurer = renderer };
+            device.MainThread = host;
             host.AddSystem(FrameStage.EndOfFrame, audio);
 
             var pendingShots = new List<string>();
@@ -101,7 +101,6 @@ internal static class WindowRunner
         finally
         {
             if (host is { IsDisposed: false }) host.Dispose();
-            prefs?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
             painter?.Dispose();

@@ -18,11 +18,6 @@ public sealed class GameObject
     private float _localRotation;
     private int _transformVersion;
 
-    public GameObject(string name = "GameObject", GameObject? parent = null)
-        : this(parent?.Host ?? Host.Current ?? throw new InvalidOperationException("No host is running."), name, parent)
-    {
-    }
-
     public GameObject(Host host, string name, GameObject? parent = null)
     {
         Host = host;

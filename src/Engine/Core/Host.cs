@@ -37,11 +37,20 @@ public sealed class HostServices
 /// posted work → input and UI routing → Start hooks → scheduled steps and timers → Update hooks →
 /// animation (tweens) → LateUpdate hooks → deferred destruction → end-of-frame systems.
 /// Other threads reach the main thread only through <see cref="Post"/>.
+/// <para>
+/// A host is a run: it owns the run's state (<see cref="State"/>), and static fronts of the game
+/// (<c>Singleton&lt;T&gt;.Instance</c>, <c>GameDataCenter</c>, the tables, the event bus) read the state of
+/// <see cref="Current"/>. Current is the host bound to the execution context: the constructor binds the
+/// new host to the context that creates it, <see cref="Step"/> binds it to the context that steps it, and
+/// <see cref="Bind"/> binds it explicitly (a test that switches between two hosts). The binding flows into
+/// work that context starts (tasks, timers) and never leaks to another: there is no process-wide fallback,
+/// so several hosts can run side by side in one process (parallel tests) and each front finds its own run.
+/// Code that has an object or a component reaches its host directly, and should.
+/// </para>
 /// </summary>
 public sealed class Host : IDisposable
 {
-    [ThreadStatic] private static Host? _threadCurrent;
-    private static Host? _lastCreated;
+    private static readonly AsyncLocal<Host?> Bound = new();
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _startQueue = new();
@@ -63,12 +72,39 @@ public sealed class Host : IDisposable
         _mainThreadId = Environment.CurrentManagedThreadId;
         foreach (var s in Enum.GetValues<FrameStage>()) _systems[s] = new List<IFrameSystem>();
         _systems[FrameStage.EndOfFrame].Add(new PrefsFlushSystem());
-        _threadCurrent = this;
-        _lastCreated = this;
+        Bound.Value = this;
     }
 
-    /// <summary>The host of the main thread (the last one created when asked from elsewhere).</summary>
-    public static Host? Current => _threadCurrent ?? _lastCreated;
+    /// <summary>The host bound to the calling execution context, or null (none bound, or it was disposed).</summary>
+    public static Host? Current => Bound.Value is { IsDisposed: false } h ? h : null;
+
+    /// <summary>Binds this host to the calling execution context until the scope is disposed.</summary>
+    public BindingScope Bind()
+    {
+        var previous = Bound.Value;
+        Bound.Value = this;
+        return new BindingScope(previous);
+    }
+
+    /// <summary>Puts back the binding that stood before <see cref="Bind"/>.</summary>
+    public readonly struct BindingScope : IDisposable
+    {
+        private readonly Host? _previous;
+        internal BindingScope(Host? previous) => _previous = previous;
+        public void Dispose() => Bound.Value = _previous;
+    }
+
+    /// <summary>What this run owns; dropped when the host is disposed.</summary>
+    public RunState State { get; } = new();
+
+    /// <summary>The run's service component of type T, made on a root object of that name on first use.</summary>
+    public T Service<T>(string objectName) where T : Component, new()
+    {
+        if (State.Find(typeof(T)) is T { IsDestroyed: false } cur) return cur;
+        var made = CreateObject(objectName).AddComponent<T>();
+        State.Set(typeof(T), made);
+        return made;
+    }
 
     public HostServices Services { get; }
     public IPreferenceStore Prefs => Services.Prefs;
@@ -188,7 +224,7 @@ public sealed class Host : IDisposable
     public void Step(float dt)
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(Host));
-        _threadCurrent = this;
+        Bound.Value = this;
         _inFrame = true;
         try
         {
@@ -386,8 +422,8 @@ public sealed class Host : IDisposable
         try { Prefs.Flush(); }
         catch (Exception e) { Log.Error("保存失败: " + e.Message); }
         IsDisposed = true;
-        if (_threadCurrent == this) _threadCurrent = null;
-        if (_lastCreated == this) _lastCreated = null;
+        State.Close();
+        if (Bound.Value == this) Bound.Value = null;
     }
 }
 

@@ -17,6 +17,10 @@ public static class Log
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [];
 
+    // Sinks that hear only the lines of one execution context and the work it starts: a test's own run
+    // among others running side by side.
+    private static readonly AsyncLocal<ILogSink[]?> LocalSinks = new();
+
     public static bool DebugEnabled { get; set; }
 
     public static void AddSink(ILogSink sink)
@@ -29,6 +33,12 @@ public static class Log
         lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray();
     }
 
+    /// <summary>Adds a sink for the lines written from the calling execution context (and what it starts) only.</summary>
+    public static void AddLocalSink(ILogSink sink) => LocalSinks.Value = [.. LocalSinks.Value ?? [], sink];
+
+    public static void RemoveLocalSink(ILogSink sink) =>
+        LocalSinks.Value = (LocalSinks.Value ?? []).Where(s => s != sink).ToArray();
+
     public static void Debug(string message)
     {
         if (DebugEnabled) Write(LogLevel.Debug, message);
@@ -40,7 +50,12 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var sinks = _sinks;
+        WriteTo(_sinks, level, message);
+        if (LocalSinks.Value is { } local) WriteTo(local, level, message);
+    }
+
+    private static void WriteTo(ILogSink[] sinks, LogLevel level, string message)
+    {
         foreach (var sink in sinks)
         {
             try { sink.Write(level, message); }

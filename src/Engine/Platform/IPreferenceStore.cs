@@ -22,4 +22,7 @@ public interface IPreferenceStore
 
     /// <summary>Set when the saved store was unreadable at open and was moved aside for a fresh one.</summary>
     PreferenceStoreDamage? Damage => null;
+
+    /// <summary>Set while flushes fail (the writes stay pending); null once a flush succeeds again.</summary>
+    PreferenceStoreWriteFailure? WriteFailure => null;
 }

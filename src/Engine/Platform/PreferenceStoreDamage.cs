@@ -5,3 +5,17 @@ namespace FortuneMerge.Engine.Platform;
 /// The game shows this to the player so the old save can be recovered by hand.
 /// </summary>
 public sealed record PreferenceStoreDamage(string OriginalPath, string MovedTo, string Reason, DateTime DetectedAt);
+
+/// <summary>What keeps a store's writes from reaching the disk.</summary>
+public enum StoreWriteProblem
+{
+    NoSpace,
+    NotWritable,
+    Other,
+}
+
+/// <summary>
+/// Writes are failing: the changes stay in memory and every flush tries again. The game tells the player,
+/// because a crash now would lose what was played since <see cref="Since"/>.
+/// </summary>
+public sealed record PreferenceStoreWriteFailure(string Folder, StoreWriteProblem Problem, string Detail, DateTime Since);

@@ -90,16 +90,15 @@ public readonly struct Tween : IEquatable<Tween>
 
     // ---- made without an object ----
 
-    /// <summary>Drives any float on the current host's clock (see <see cref="TweenRunner.To"/>).</summary>
-    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, Ease ease = Ease.Linear) =>
-        CurrentRunner().To(getter, setter, end, duration, ease);
+    /// <summary>Drives any float on the host's clock (see <see cref="TweenRunner.To"/>).</summary>
+    public static Tween To(Host host, Func<float> getter, Action<float> setter, float end, float duration, Ease ease = Ease.Linear) =>
+        host.Tweens().To(getter, setter, end, duration, ease);
 
-    /// <summary>An empty sequence on the current host.</summary>
-    public static Sequence Sequence(GameObject? target = null) =>
-        (target?.Host.Tweens() ?? CurrentRunner()).Sequence(target);
+    /// <summary>An empty sequence on the target's host.</summary>
+    public static Sequence Sequence(GameObject target) => target.Host.Tweens().Sequence(target);
 
-    private static TweenRunner CurrentRunner() =>
-        (Host.Current ?? throw new InvalidOperationException("No host is running.")).Tweens();
+    /// <summary>An empty sequence that belongs to no object.</summary>
+    public static Sequence Sequence(Host host) => host.Tweens().Sequence(null);
 
     public bool Equals(Tween other) => _core == other._core && _id == other._id;
     public override bool Equals(object? obj) => obj is Tween t && Equals(t);

@@ -8,7 +8,8 @@ namespace FortuneMerge.Engine.UI;
 public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     /// <summary>Called before the listeners of every click of every button (the game plays its click sound here).</summary>
-    public static Action<UIButton>? GlobalClickHook { get; set; }
+    private static readonly RunSlot<Action<UIButton>?> GlobalClickHookSlot = new(() => default!);
+    public static Action<UIButton>? GlobalClickHook { get => GlobalClickHookSlot.ValueOrInitial; set => GlobalClickHookSlot.Value = value; }
 
     private bool _interactable = true;
 

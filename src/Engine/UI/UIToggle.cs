@@ -8,7 +8,8 @@ namespace FortuneMerge.Engine.UI;
 public sealed class UIToggle : Component, IPointerClickHandler
 {
     /// <summary>Called on every click of every toggle (the game plays its click sound here).</summary>
-    public static Action<UIToggle>? GlobalClickHook { get; set; }
+    private static readonly RunSlot<Action<UIToggle>?> GlobalClickHookSlot = new(() => default!);
+    public static Action<UIToggle>? GlobalClickHook { get => GlobalClickHookSlot.ValueOrInitial; set => GlobalClickHookSlot.Value = value; }
 
     private bool _isOn;
     private GameObject? _checkmark;

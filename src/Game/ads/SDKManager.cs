@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Game.Ads;
@@ -6,7 +7,10 @@ namespace FortuneMerge.Game.Ads;
 public sealed class SDKManager : Singleton<SDKManager>
 {
     // Document links of the build (opened by the login panel and the settings); empty: not configured.
-    public static string UserAgreementURL = "";
-    public static string PrivacyPolicyURL = "";
-    public static string ClearAgreementURL = "";
+    private static readonly RunSlot<string> UserAgreementURLSlot = new(() => "");
+    public static string UserAgreementURL { get => UserAgreementURLSlot.ValueOrInitial; set => UserAgreementURLSlot.Value = value; }
+    private static readonly RunSlot<string> PrivacyPolicyURLSlot = new(() => "");
+    public static string PrivacyPolicyURL { get => PrivacyPolicyURLSlot.ValueOrInitial; set => PrivacyPolicyURLSlot.Value = value; }
+    private static readonly RunSlot<string> ClearAgreementURLSlot = new(() => "");
+    public static string ClearAgreementURL { get => ClearAgreementURLSlot.ValueOrInitial; set => ClearAgreementURLSlot.Value = value; }
 }

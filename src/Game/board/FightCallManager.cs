@@ -12,10 +12,13 @@ namespace FortuneMerge.Game.Board;
 public static class FightCallManager
 {
     // Replaced whole on every change, so a dispatch in progress keeps the list it began with.
-    private static Action[] _sellMechaAction = [];
-    private static Action[] _changeMaxMechaLevelAction = [];
-    private static Action[] _changeAllFortuneProfitAction = [];
-    private static Host? _hookedHost;
+    private static readonly RunSlot<Action[]> SellMecha = new(() => []);
+    private static readonly RunSlot<Action[]> ChangeMaxMechaLevel = new(() => []);
+    private static readonly RunSlot<Action[]> ChangeAllFortuneProfit = new(() => []);
+
+    private static Action[] _sellMechaAction { get => SellMecha.ValueOrInitial; set => SellMecha.Value = value; }
+    private static Action[] _changeMaxMechaLevelAction { get => ChangeMaxMechaLevel.ValueOrInitial; set => ChangeMaxMechaLevel.Value = value; }
+    private static Action[] _changeAllFortuneProfitAction { get => ChangeAllFortuneProfit.ValueOrInitial; set => ChangeAllFortuneProfit.Value = value; }
 
     public static IReadOnlyList<Action> SellMechaAction => _sellMechaAction;
     public static IReadOnlyList<Action> ChangeMaxMechaLevelAction => _changeMaxMechaLevelAction;
@@ -24,19 +27,9 @@ public static class FightCallManager
     /// <summary>Starts dispatching the battle event. The board screen calls it once when it starts.</summary>
     public static void Init()
     {
+        // The event and the lists belong to the run: they go with its host.
+        GameModelBase.EGameBattleEvent -= ProcessGameBattle;
         GameModelBase.EGameBattleEvent += ProcessGameBattle;
-        // The lists are static; a run that ends takes its listeners with it.
-        var host = Host.Current;
-        if (host == null || host == _hookedHost) return;
-        _hookedHost = host;
-        host.Disposing += () =>
-        {
-            GameModelBase.EGameBattleEvent -= ProcessGameBattle;
-            _sellMechaAction = [];
-            _changeMaxMechaLevelAction = [];
-            _changeAllFortuneProfitAction = [];
-            if (_hookedHost == host) _hookedHost = null;
-        };
     }
 
     /// <summary>Adds a listener for SellMecha, ChangeMaxMechaLevel or AllFortuneProfit; other kinds are ignored.</summary>

@@ -47,7 +47,8 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     public BigInteger mCurRankUpDps = BigInteger.Zero;
 
     /// <summary>The server's level-up rewards: level → claimed. Replaced whole by the login reply.</summary>
-    public static Dictionary<int, bool> FortuneLeverRewards { get; set; } = new();
+    private static readonly RunSlot<Dictionary<int, bool>> FortuneLeverRewardsSlot = new(() => new());
+    public static Dictionary<int, bool> FortuneLeverRewards { get => FortuneLeverRewardsSlot.ValueOrInitial; set => FortuneLeverRewardsSlot.Value = value; }
 
     /// <summary>
     /// Start-up, right after the save manager has loaded: rank, air-drop level, shop levels, rank wait,

@@ -16,7 +16,7 @@ namespace FortuneMerge.Game.Board;
 /// </summary>
 public class GameModelBase : Component
 {
-    private static GameBattleEventHandler? _battleEvent;
+    private static readonly RunSlot<GameBattleEventHandler?> BattleEvent = new(() => null);
 
     public EGameModelType GameModelType { get; protected set; }
 
@@ -35,34 +35,11 @@ public class GameModelBase : Component
     /// <summary>The board scene's camera, once the scene is there.</summary>
     public Camera2D? SceneCamera { get; protected set; }
 
-    /// <summary>The battle event. Adding and removing are safe against concurrent change.</summary>
+    /// <summary>The run's battle event.</summary>
     public static event GameBattleEventHandler? EGameBattleEvent
     {
-        add
-        {
-            GameBattleEventHandler? seen, next;
-            do
-            {
-                seen = Volatile.Read(ref _battleEvent);
-                next = (GameBattleEventHandler?)Delegate.Combine(seen, value);
-            } while (Interlocked.CompareExchange(ref _battleEvent, next, seen) != seen);
-        }
-        remove
-        {
-            GameBattleEventHandler? seen, next;
-            do
-            {
-                seen = Volatile.Read(ref _battleEvent);
-                next = (GameBattleEventHandler?)Delegate.Remove(seen, value);
-            } while (Interlocked.CompareExchange(ref _battleEvent, next, seen) != seen);
-        }
-    }
-
-    protected override void Awake()
-    {
-        // The battle event is static; a run that ends takes its listeners with it.
-        var host = Host;
-        host.Disposing += () => Interlocked.Exchange(ref _battleEvent, null);
+        add => BattleEvent.Value = (GameBattleEventHandler?)Delegate.Combine(BattleEvent.Value, value);
+        remove => BattleEvent.Value = (GameBattleEventHandler?)Delegate.Remove(BattleEvent.Value, value);
     }
 
     /// <summary>Starts loading: the controller, then the scene and the board preloaded before the board is built.</summary>
@@ -141,5 +118,5 @@ public class GameModelBase : Component
     public void GameBattelEvent(EPlayerEventType type, Action<bool>? call, object[] numStack) => RaiseBattleEvent(type, call, numStack);
 
     internal static void RaiseBattleEvent(EPlayerEventType type, Action<bool>? call, object[] numStack) =>
-        Volatile.Read(ref _battleEvent)?.Invoke(type, call, numStack);
+        BattleEvent.ValueOrInitial?.Invoke(type, call, numStack);
 }

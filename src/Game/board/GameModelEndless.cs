@@ -100,6 +100,9 @@ public sealed class GameModelEndless : GameModelBase
 
         callback?.Invoke(EBuyReturnType.Succeed);
         PosManager.GetUsablePos()?.CreateFortune(realityLevel, true);
+        // The reserved cell is saved with the level being made, beside the lowered balance: both land in
+        // this frame's write, whenever the entity's template arrives.
+        PosManager.SaveData();
     }
 
     public override void MechaPresented(int mechaLevel, int number, Action<bool>? callback) { }

@@ -18,13 +18,18 @@ namespace FortuneMerge.Game.Board;
 /// </summary>
 public sealed class PosManager : Component
 {
-    private static readonly List<MergePos> _allPos = new();
-    private static BigInteger _allFortuneProfit = BigInteger.Zero;
-    private static readonly Queue<GameObject> _showShadows = new();
-    private static PosManager? _current;
+    private static readonly RunSlot<List<MergePos>> AllPosSlot = new(() => new());
+    private static List<MergePos> _allPos => AllPosSlot.ValueOrInitial;
+    private static readonly RunSlot<BigInteger> AllFortuneProfitSlot = new(() => BigInteger.Zero);
+    private static BigInteger _allFortuneProfit { get => AllFortuneProfitSlot.ValueOrInitial; set => AllFortuneProfitSlot.Value = value; }
+    private static readonly RunSlot<Queue<GameObject>> ShowShadowsSlot = new(() => new());
+    private static Queue<GameObject> _showShadows => ShowShadowsSlot.ValueOrInitial;
+    private static readonly RunSlot<PosManager?> CurrentSlot = new(() => default!);
+    private static PosManager? _current { get => CurrentSlot.ValueOrInitial; set => CurrentSlot.Value = value; }
 
     // Previews that arrive after the drag has ended are given back at once.
-    private static int _shadowGeneration;
+    private static readonly RunSlot<int> ShadowGenerationSlot = new(() => default!);
+    private static int _shadowGeneration { get => ShadowGenerationSlot.ValueOrInitial; set => ShadowGenerationSlot.Value = value; }
 
     private float _curProfitTimer;
     private BigInteger _curProfid = BigInteger.Zero;
@@ -32,8 +37,10 @@ public sealed class PosManager : Component
     private Action<GameObject, object[]?> _bigShadowReady = null!;
 
     // ---- guide objects (the first-run guide fills and clears them) ----
-    public static GameObject? _guideShadow;
-    public static GameObject? _finger;
+    private static readonly RunSlot<GameObject?> GuideShadowSlot = new(() => default!);
+    public static GameObject? _guideShadow { get => GuideShadowSlot.ValueOrInitial; set => GuideShadowSlot.Value = value; }
+    private static readonly RunSlot<GameObject?> FingerSlot = new(() => default!);
+    public static GameObject? _finger { get => FingerSlot.ValueOrInitial; set => FingerSlot.Value = value; }
     public MergePos? _guideSellPos;
     public readonly List<MergePos> _guidePos = new();
     public MergePos? _guideFirstPos;

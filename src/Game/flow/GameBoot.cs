@@ -49,7 +49,6 @@ public static class GameBoot
     /// <summary>Connects the board to the features that exist: sound, tips and the level-up request.</summary>
     private static void InstallBoardHooks(Host host)
     {
-        BoardHooks.Reset();
         BoardHooks.PlaySound = name => AudioManager.Instance?.PlaySound(name, false, null);
         BoardHooks.ShowTip = text =>
         {
@@ -57,6 +56,5 @@ public static class GameBoot
         };
         BoardHooks.SendFortuneLevelUp = (req, done) =>
             NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);
-        host.Disposing += BoardHooks.Reset;
     }
 }

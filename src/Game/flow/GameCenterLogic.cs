@@ -11,7 +11,7 @@ public sealed class GameCenterLogic : Singleton<GameCenterLogic>
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (!IsInstance) return;
         _timer = Host.Scheduler.Every(1f, Tick, firstDelay: 0f);
     }
 

@@ -129,9 +129,14 @@ public sealed class GameFSM_Login : IMachineState
         NetHttpManager.Request<PlayerLogin_ResData>(ENetProType.auth, req, PlayerLoginCallBack);
     }
 
-    /// <summary>The login reply (or its absence); every case enters the game.</summary>
+    /// <summary>The login reply (or its absence); every case enters the game. A refused or failed login is no
+    /// login: the network side tries again with a backoff.</summary>
     public static void PlayerLoginCallBack(PlayerLogin_ResData? reply)
     {
+        if (reply?.error_code is not (int)ENetCodeType.Succeed and not (int)ENetCodeType.NoNetwork)
+            HttpNetController.Instance?.LoginFailed(reply, NetHttpManager.Transport?.LastRetryAfter);
+        else if (reply?.error_code == (int)ENetCodeType.Succeed)
+            HttpNetController.Instance?.LoginSucceeded();
         if (reply != null)
         {
             switch (reply.error_code)

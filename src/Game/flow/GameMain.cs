@@ -15,7 +15,14 @@ public sealed class GameMain : Singleton<GameMain>
     private int _language = GameLanguage.Chinese;
 
     /// <summary>Raised by every <see cref="ChangeState"/>.</summary>
-    public static event Action<EGameFSM_Condition>? ChangeGameStateEvent;
+    private static readonly RunSlot<Action<EGameFSM_Condition>?> StateChanged = new(() => null);
+
+    /// <summary>The run's flow changes.</summary>
+    public static event Action<EGameFSM_Condition>? ChangeGameStateEvent
+    {
+        add => StateChanged.Value += value;
+        remove => StateChanged.Value -= value;
+    }
 
     public IntStateMachine Machine { get; } = new("Condition", (int)EGameFSM_Condition.Login);
 
@@ -40,10 +47,9 @@ public sealed class GameMain : Singleton<GameMain>
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
+        if (!IsInstance) return;
         MechaTool.Init();
         CurLanguage = Host.Device.Language;
-        Host.Disposing += () => ChangeGameStateEvent = null;
 
         LoginState = new GameFSM_Login(this);
         Machine.Add((int)EGameFSM_Condition.Login, LoginState)
@@ -61,7 +67,7 @@ public sealed class GameMain : Singleton<GameMain>
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (!IsInstance) return;
         if (UIManager.Instance != null) pkUIWaittingPanel.Instance.Show(true);
     }
 
@@ -74,7 +80,7 @@ public sealed class GameMain : Singleton<GameMain>
     public void ChangeState(EGameFSM_Condition type)
     {
         CurGameStateType = type;
-        ChangeGameStateEvent?.Invoke(type);
+        StateChanged.Get(Host)?.Invoke(type);
         Machine.SetInteger((int)type);
     }
 

@@ -9,7 +9,8 @@ namespace FortuneMerge.Game.Flow;
 public sealed class MainTaskProcessor : Singleton<MainTaskProcessor>
 {
     private static readonly object mOneLoopQueueLock = new();
-    private static readonly List<TaskUnit> mOneLoopQueues = new();
+    private static readonly RunSlot<List<TaskUnit>> MOneLoopQueuesSlot = new(() => new());
+    private static List<TaskUnit> mOneLoopQueues => MOneLoopQueuesSlot.ValueOrInitial;
 
     /// <summary>Units waiting (for tests and diagnostics).</summary>
     public static int Count
@@ -35,7 +36,7 @@ public sealed class MainTaskProcessor : Singleton<MainTaskProcessor>
 
     protected override void Update()
     {
-        if (Instance != this) return;
+        if (!IsInstance) return;
         var dt = Host.Time.DeltaTime;
         lock (mOneLoopQueueLock)
         {

@@ -3,27 +3,26 @@ using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Flow;
 
 /// <summary>
-/// A long-lived service component. The first one created records itself as the instance; a later second
-/// one does not replace it. The record is dropped when its host goes away, so every run (and every test)
-/// starts clean.
+/// A long-lived service component of a run. The first one created on a host is that run's instance (kept
+/// in the host's <see cref="RunState"/>); a later second one does not replace it. The instance goes with
+/// its object or its host, so every run (and every test) starts clean, and hosts side by side never meet.
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    public static T? Instance { get; private set; }
+    /// <summary>The instance of the run bound to the calling context (<see cref="Host.Current"/>), or null.</summary>
+    public static T? Instance => Host.Current is { } host ? Of(host) : null;
+
+    /// <summary>The instance of that host's run, or null.</summary>
+    public static T? Of(Host host) => host.State.Find(typeof(T)) is T { IsDestroyed: false } t ? t : null;
+
+    /// <summary>True when this component is its run's instance.</summary>
+    protected bool IsInstance => ReferenceEquals(Host.State.Find(typeof(T)), this);
 
     protected override void Awake()
     {
-        if (Instance != null && !Instance.IsDestroyed && Instance.Host == Host && !Instance.Host.IsDisposed) return;
-        Instance = (T)this;
-        var host = Host;
-        host.Disposing += () =>
-        {
-            if (Instance != null && Instance.Host == host) Instance = null;
-        };
+        if (Of(Host) != null) return;
+        Host.State.Set(typeof(T), this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Host.State.Remove(typeof(T), this);
 }

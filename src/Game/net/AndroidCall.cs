@@ -7,7 +7,8 @@ namespace FortuneMerge.Game.Net;
 public sealed class AndroidCall : Component, IHostMessageReceiver
 {
     /// <summary>True while the ad flow shows a video; the ad flow sets it.</summary>
-    public static Func<bool>? IsAdPlaying { get; set; }
+    private static readonly RunSlot<Func<bool>?> IsAdPlayingSlot = new(() => default!);
+    public static Func<bool>? IsAdPlaying { get => IsAdPlayingSlot.ValueOrInitial; set => IsAdPlayingSlot.Value = value; }
 
     protected override void Start() => Log.Info("AndroidCall Start");
 

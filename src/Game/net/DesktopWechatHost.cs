@@ -32,8 +32,9 @@ public sealed class DesktopWechatHost : IAndroidHost
         ? WechatIdentityProvider.OpenIdFor(_host.Device.UniqueId)
         : _settings.OpenId;
 
+    /// <summary>WeChat counts as installed only when the stand-in can sign for this run's server.</summary>
     public IReadOnlyList<string> GetInstalledPackages(int flags) =>
-        _settings.Installed ? [OwnPackage, WechatManager.WechatPackage] : [OwnPackage];
+        _settings.Installed && _provider != null ? [OwnPackage, WechatManager.WechatPackage] : [OwnPackage];
 
     public void Call(string apiName, params object?[] args)
     {

@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Net;
 
@@ -10,9 +11,14 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public sealed class HttpNetController : Singleton<HttpNetController>
 {
-    private static EHttpNetState _curState = EHttpNetState.Non;
+    private static readonly RunSlot<EHttpNetState> CurStateSlot = new(() => EHttpNetState.Non);
+    private static EHttpNetState _curState { get => CurStateSlot.ValueOrInitial; set => CurStateSlot.Value = value; }
+
+    // Login retries: 2 s after the first refusal, doubling up to 2 minutes, or longer when the server asks.
+    private const double FirstRetrySeconds = 2, LongestBackoffSeconds = 120, LongestRetryAfterSeconds = 3600;
 
     private IntStateMachine? _ani;
+    private int _failedLogins;
 
     /// <summary>The global network state. Changes only through <see cref="ChangeState"/>.</summary>
     public static EHttpNetState CurHttpNetState => _curState;
@@ -43,6 +49,39 @@ public sealed class HttpNetController : Singleton<HttpNetController>
     public bool IsNet() => Host.Device.Reachability != Reachability.NotReachable;
 
     public void Init() => _curState = EHttpNetState.NoNetwork;
+
+    /// <summary>Seconds the offline state waits before it logs in again; 0 tries at once.</summary>
+    public double LoginRetryDelay { get; private set; }
+
+    /// <summary>A login was refused or failed (401, 429, a server error, no reply): it is no login. The game
+    /// goes on offline and logs in again after a backoff (or the server's Retry-After); the player hears once.</summary>
+    public void LoginFailed(HttpResDataBase? reply, TimeSpan? retryAfter)
+    {
+        _failedLogins++;
+        var backoff = Math.Min(LongestBackoffSeconds, FirstRetrySeconds * Math.Pow(2, Math.Min(_failedLogins - 1, 16)));
+        var asked = Math.Min(LongestRetryAfterSeconds, retryAfter?.TotalSeconds ?? 0);
+        LoginRetryDelay = Math.Max(backoff, asked);
+        if (_failedLogins == 1)
+        {
+            Engine.Log.Warning($"登录失败 ({reply?.error_code.ToString() ?? "无回复"})，稍后自动重试");
+            NetUi.Tip("TIPS_NET_ERROR");
+        }
+        ChangeState(EHttpNetState.NoNetwork);
+    }
+
+    public void LoginSucceeded()
+    {
+        _failedLogins = 0;
+        LoginRetryDelay = 0;
+    }
+
+    /// <summary>A request was refused for want of a session: the session is lost, so log in again.</summary>
+    public void SessionLost()
+    {
+        if (_curState != EHttpNetState.Connection) return;
+        Log("登录已失效，重新登录");
+        ChangeState(EHttpNetState.ResetConnect);
+    }
 
     /// <summary>For tests of code that reads the state without a controller.</summary>
     internal static void SetStateForTest(EHttpNetState state) => _curState = state;

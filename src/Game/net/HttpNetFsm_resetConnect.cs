@@ -9,7 +9,7 @@ namespace FortuneMerge.Game.Net;
 
 /// <summary>
 /// The network came back: log in again by device id (also for a WeChat player), reload the server's
-/// player data and tell the open panels. A failed re-login goes back to offline, which tries again.
+/// player data and tell the open panels. A failed re-login goes back to offline, which tries again after a backoff.
 /// </summary>
 public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(owner)
 {
@@ -31,9 +31,10 @@ public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(o
         if (net.IsDestroyed) return;
         if (reply == null || reply.error_code != (int)ENetCodeType.Succeed)
         {
-            net.ChangeState(EHttpNetState.NoNetwork);
+            net.LoginFailed(reply, NetHttpManager.Transport?.LastRetryAfter);
             return;
         }
+        net.LoginSucceeded();
         SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
         GameDataCenter.FortuneLeverRewards = reply.fortuneLeverRewards ?? new Dictionary<int, bool>();
         FindBubbles()?.Init();

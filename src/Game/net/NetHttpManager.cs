@@ -10,9 +10,12 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public static class NetHttpManager
 {
-    private static readonly Dictionary<ENetProType, string> _wwwPaths = new();
-    private static WWWDownload? _http;
-    private static string _curUrl = "";
+    private static readonly RunSlot<Dictionary<ENetProType, string>> WwwPathsSlot = new(() => new());
+    private static Dictionary<ENetProType, string> _wwwPaths => WwwPathsSlot.ValueOrInitial;
+    private static readonly RunSlot<WWWDownload?> HttpSlot = new(() => default!);
+    private static WWWDownload? _http { get => HttpSlot.ValueOrInitial; set => HttpSlot.Value = value; }
+    private static readonly RunSlot<string> CurUrlSlot = new(() => "");
+    private static string _curUrl { get => CurUrlSlot.ValueOrInitial; set => CurUrlSlot.Value = value; }
 
     /// <summary>The URL of the last request issued.</summary>
     public static string CurUrl => _curUrl;
@@ -62,7 +65,12 @@ public static class NetHttpManager
             _wwwPaths[proType] = url;
         }
         _curUrl = url;
-        Send(url, data, callback);
+        // A refusal for want of a session, on anything but the login itself, means the session is lost.
+        Send<T>(url, data, proType == ENetProType.auth ? callback : reply =>
+        {
+            if (reply?.error_code == (int)ENetCodeType.Unauthorized) HttpNetController.Instance?.SessionLost();
+            callback?.Invoke(reply);
+        });
     }
 
     /// <summary>Sends to a full URL, without the offline test and the URL cache.</summary>

@@ -24,6 +24,9 @@ public sealed class WWWDownload : Component
 
     public CookieContainer Cookies { get; } = new();
 
+    /// <summary>The Retry-After of the reply whose callback runs now (null when it named none).</summary>
+    public TimeSpan? LastRetryAfter { get; private set; }
+
     /// <summary>Time-out of later requests (a new client is made on the next request).</summary>
     public TimeSpan Timeout
     {
@@ -68,10 +71,12 @@ public sealed class WWWDownload : Component
                 try { return await Exchange(client, url, bytes).ConfigureAwait(false); }
                 finally { Interlocked.Decrement(ref _onTheWire); }
             },
-            text =>
+            reply =>
             {
-                if (debug) Log.Info("Http-返回 -url:" + url + "，服务器返回信息：" + text);
-                callback?.Invoke(Decode<T>(url, text));
+                if (debug) Log.Info("Http-返回 -url:" + url + "，服务器返回信息：" + reply.Text);
+                LastRetryAfter = reply.RetryAfter;
+                try { callback?.Invoke(Decode<T>(url, reply.Text)); }
+                finally { LastRetryAfter = null; }
             },
             error =>
             {
@@ -94,14 +99,18 @@ public sealed class WWWDownload : Component
         return _client;
     }
 
-    private static async Task<string> Exchange(HttpClient client, string url, byte[] bytes)
+    private sealed record Reply(string Text, TimeSpan? RetryAfter);
+
+    private static async Task<Reply> Exchange(HttpClient client, string url, byte[] bytes)
     {
         using var content = new ByteArrayContent(bytes);
         // Sent exactly so; the typed header would put a space before charset.
         content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
         using var response = await client.PostAsync(url, content).ConfigureAwait(false);
-        // The status is not looked at: a body is decoded whatever it says.
-        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        // The status is not looked at: a body is decoded whatever it says. Retry-After is kept for the login's backoff.
+        var retry = response.Headers.RetryAfter;
+        var wait = retry?.Delta ?? (retry?.Date is { } at ? at - DateTimeOffset.UtcNow : null);
+        return new Reply(await response.Content.ReadAsStringAsync().ConfigureAwait(false), wait);
     }
 
     internal static T? Decode<T>(string url, string text) where T : HttpResDataBase

@@ -15,7 +15,8 @@ public sealed class WechatManager : Component, IHostMessageReceiver
     public const string NotInstalled = "wechat not install";
     public const string LoginSucceeded = "登录成功";
 
-    public static WechatManager? Instance { get; private set; }
+    /// <summary>The run's manager: the last one made (on the SDK object).</summary>
+    public static WechatManager? Instance => Host.Current?.State.Find(typeof(WechatManager)) as WechatManager;
 
     public WechatModel? wechatInfo;
     public WechatUserModel? wechatUserInfo;
@@ -40,20 +41,9 @@ public sealed class WechatManager : Component, IHostMessageReceiver
         }
     }
 
-    protected override void Awake()
-    {
-        Instance = this;
-        var host = Host;
-        host.Disposing += () =>
-        {
-            if (Instance?.Host == host) Instance = null;
-        };
-    }
+    protected override void Awake() => Host.State.Set(typeof(WechatManager), this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Host.State.Remove(typeof(WechatManager), this);
 
     /// <summary>Starts the authorisation; completion(success, info) runs once at its end.</summary>
     public void Login(Action<bool, string>? completion)

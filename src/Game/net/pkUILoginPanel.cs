@@ -34,7 +34,8 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
     public override bool ClosesOnBack => false;
 
     /// <summary>Sends the login: the flow's, which enters the game with the reply; tests put their own.</summary>
-    public static Action<int, string, string?, string?> LoginToServerPost { get; set; } = GameFSM_Login.LoginToServerPost;
+    private static readonly RunSlot<Action<int, string, string?, string?>> LoginToServerPostSlot = new(() => GameFSM_Login.LoginToServerPost);
+    public static Action<int, string, string?, string?> LoginToServerPost { get => LoginToServerPostSlot.ValueOrInitial; set => LoginToServerPostSlot.Value = value; }
 
     public static GameObject BuildTemplate(Host host)
     {

@@ -7,7 +7,7 @@ namespace FortuneMerge.Game.Res;
 public sealed class ResourceManager : ResouceManagerBase
 {
     /// <summary>The loader of the current host, made on first use.</summary>
-    public static ResourceManager Instance => HostService<ResourceManager>.Get("ResourceManager");
+    public static ResourceManager Instance => (Host.Current ?? throw new InvalidOperationException("No host is bound to this thread.")).Service<ResourceManager>("ResourceManager");
 
     /// <summary>Creates an object from the template at that path at once; null (logged) when there is none.</summary>
     public GameObject? GetPrefab(string prefabName)
@@ -28,5 +28,5 @@ public sealed class ResourceManager : ResouceManagerBase
 
     public void DestroyPrefab(GameObject prefab) => prefab.Destroy();
 
-    protected override void OnDestroy() => HostService<ResourceManager>.Forget(this);
+    protected override void OnDestroy() => Host.State.Remove(typeof(ResourceManager), this);
 }

@@ -27,7 +27,8 @@ public sealed class VibratorManager : Singleton<VibratorManager>
     /// Set by an Android host: makes the plugin object of a class name (no constructor arguments).
     /// Unset on the desktop.
     /// </summary>
-    public static Func<string, IVibratorPlugin?>? PluginFactory { get; set; }
+    private static readonly RunSlot<Func<string, IVibratorPlugin?>?> PluginFactorySlot = new(() => default!);
+    public static Func<string, IVibratorPlugin?>? PluginFactory { get => PluginFactorySlot.ValueOrInitial; set => PluginFactorySlot.Value = value; }
 
     /// <summary>The plugin object, or null where there is none.</summary>
     public IVibratorPlugin? ajoVibrator;
@@ -35,7 +36,7 @@ public sealed class VibratorManager : Singleton<VibratorManager>
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
+        if (!IsInstance) return;
         var factory = PluginFactory;
         if (factory == null) return;
         try

@@ -15,7 +15,7 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
     /// <summary>Shows or hides the bank button's red dot.</summary>
     public Action<bool>? redPointAction;
 
-    public CoinBankData(IPreferenceStore? prefs = null) : base(prefs)
+    public CoinBankData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

@@ -24,7 +24,7 @@ public sealed class MakeMoneyGoingData : SavedRecord, IPrefsRecord
     /// <summary>The board's fortune profit when the job started.</summary>
     public BigInteger FortuneProfit;
 
-    public MakeMoneyGoingData(IPreferenceStore? prefs = null) : base(prefs)
+    public MakeMoneyGoingData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

@@ -38,7 +38,7 @@ public sealed class PlayerData : SavedRecord
     public Action? ReFlashIphoneChip;
     public Action? ReFlashCoinBagChip;
 
-    public PlayerData(IPreferenceStore? prefs = null) : base(prefs)
+    public PlayerData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

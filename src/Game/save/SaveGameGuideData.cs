@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 
 namespace FortuneMerge.Game.Save;
@@ -12,11 +13,12 @@ public sealed class SaveGameGuideData : SavedRecord, IPrefsRecord
     /// Starts the guide manager with the saved steps (none on a first run). The guide manager sets it; while
     /// none is set, a first run creates the record itself so that the guide still runs from its first step.
     /// </summary>
-    public static Action<List<SaveGameGuideInfo>?>? StartGuideManager;
+    private static readonly RunSlot<Action<List<SaveGameGuideInfo>?>?> StartGuideManagerSlot = new(() => default!);
+    public static Action<List<SaveGameGuideInfo>?>? StartGuideManager { get => StartGuideManagerSlot.ValueOrInitial; set => StartGuideManagerSlot.Value = value; }
 
     public List<SaveGameGuideInfo> _data = new();
 
-    public SaveGameGuideData(IPreferenceStore? prefs = null) : base(prefs)
+    public SaveGameGuideData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

@@ -14,7 +14,7 @@ public sealed class SaveLevelDuanData : SavedRecord
     public Action? ReFlashShop;
     public Action? ReFlashFightBuyBtn;
 
-    public SaveLevelDuanData(IPreferenceStore? prefs = null) : base(prefs)
+    public SaveLevelDuanData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

@@ -20,7 +20,7 @@ public sealed class SaveLuckyWheelData : SavedRecord, IPrefsRecord
     /// <summary>The prize set 1..5; 0 before the first day.</summary>
     public int RewardIndex;
 
-    public SaveLuckyWheelData(IPreferenceStore? prefs = null) : base(prefs)
+    public SaveLuckyWheelData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

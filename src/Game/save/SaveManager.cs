@@ -16,13 +16,18 @@ public sealed class SaveManager : Singleton<SaveManager>
     /// <summary>Seconds between two writes of the coin balance.</summary>
     public const int TimeToSavePlayerMoneyInTheGame = 5;
 
-    private static readonly ISaveReports LogOnly = new LogOnlySaveReports();
+    private static readonly RunSlot<SaveGameGuideData> Guide = new(host => new SaveGameGuideData(host.Prefs));
+    private static readonly RunSlot<ISaveReports> ReportsTo = new(() => new LogOnlySaveReports());
 
-    /// <summary>The guide record; exists before any save manager, replaced by a fresh one when one is created.</summary>
-    public static SaveGameGuideData GameGuideData { get; private set; } = new();
+    /// <summary>The run's guide record; exists before any save manager, replaced by a fresh one when one is created.</summary>
+    public static SaveGameGuideData GameGuideData => Guide.Value;
 
-    /// <summary>Where analytics and attribution reports go; the analytics front sets it.</summary>
-    public static ISaveReports Reports { get; set; } = LogOnly;
+    /// <summary>Where the run's analytics and attribution reports go; the analytics front sets it.</summary>
+    public static ISaveReports Reports
+    {
+        get => ReportsTo.ValueOrInitial;
+        set => ReportsTo.Value = value;
+    }
 
     public PlayerData mPlayerData = null!;
     public SaveMechaData mSaveMechaData = null!;
@@ -83,12 +88,12 @@ public sealed class SaveManager : Singleton<SaveManager>
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
+        if (!IsInstance) return;
 
         var host = Host;
         var prefs = host.Prefs;
         mPlayerData = new PlayerData(prefs);
-        mSaveMechaData = new SaveMechaData(prefs, () => Economy);
+        mSaveMechaData = new SaveMechaData(prefs, () => Economy, SavePlayerMoney);
         mCoinBankData = new CoinBankData(prefs);
         mSettingData = new SettingData(prefs);
         mSaveTurnTableData = new SaveTurnTableData(prefs);
@@ -97,11 +102,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         mSaveLuckyWheelData = new SaveLuckyWheelData(prefs);
         mSaveTaskProgressData = new SaveTaskProgressData(prefs);
         mMakeMoneyGoingData = new MakeMoneyGoingData(prefs);
-        GameGuideData = new SaveGameGuideData(prefs);
-        host.Disposing += () =>
-        {
-            if (Reports is not LogOnlySaveReports) Reports = LogOnly;
-        };
+        Guide.Set(host, new SaveGameGuideData(prefs));
 
         GameObject.AddComponent<SaveBuffData>();
         LoadAll();
@@ -109,18 +110,20 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     protected override void Start()
     {
+        GameObject.AddComponent<SaveNotice>();
         StartToSaveMoneyByTime();
-        Host.Quitting += SavePlayerMoney;
     }
 
+    /// <summary>
+    /// The run's end (the host disposed, after the quit notice or without it) destroys the save manager:
+    /// the balance in memory is up to five seconds ahead of the store, so it is written here, once.
+    /// </summary>
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (IsInstance)
         {
-            // The balance in memory is up to five seconds ahead of the store.
-            SavePlayerMoney();
             StopSaveMoneyByTime();
-            Host.Quitting -= SavePlayerMoney;
+            SavePlayerMoney();
         }
         base.OnDestroy();
     }
@@ -266,7 +269,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         mPlayerData.TakeServerChips(r.iphone_chip, r.coin_bag_chip);
 
         mSignInData.LoadDataOnWWWSignIn(r.signin_days);
-        mSaveOfflineData.LoadDataOnWWWSignIn(r.login_time, r.offline_time);
+        mSaveOfflineData.LoadDataOnWWWSignIn(r.login_time, r.offline_time, Host.Device.TimeZone);
 
         if (!string.IsNullOrEmpty(r.user_name)) SetWechatName(r.user_name);
         if (!string.IsNullOrEmpty(r.avatar_url)) mPlayerData.avatar_url = r.avatar_url;
@@ -292,20 +295,20 @@ public sealed class SaveManager : Singleton<SaveManager>
         Log.Info("登陆埋点");
         Reports.AnalyticsEvent("login");
 
-        if (IsSecondDayOpen(r))
+        if (IsSecondDayOpen(r, Host.Device.TimeZone))
         {
             Reports.AttributionEvent("day2open", null);
             Log.Info("AF跨天埋点");
         }
     }
 
-    private static bool IsSecondDayOpen(PlayerLogin_ResData r)
+    private static bool IsSecondDayOpen(PlayerLogin_ResData r, TimeZoneInfo zone)
     {
         try
         {
-            var login = TimeTool.Unix2DateTime(r.login_time ?? "").Date;
-            var created = TimeTool.Unix2DateTime(r.create_time ?? "").Date;
-            var offline = TimeTool.Unix2DateTime(r.offline_time ?? "").Date;
+            var login = TimeTool.Unix2DateTime(r.login_time ?? "", zone).Date;
+            var created = TimeTool.Unix2DateTime(r.create_time ?? "", zone).Date;
+            var offline = TimeTool.Unix2DateTime(r.offline_time ?? "", zone).Date;
             return login == created.AddDays(1) && login == offline.AddDays(1);
         }
         catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException)

@@ -21,10 +21,14 @@ public sealed class SaveMechaData : SavedRecord
     public Action? ReflashMenuPanelShowPrice;
 
     private readonly Func<ISavedEconomy?> _economy;
+    private readonly Action? _writeCoins;
 
-    public SaveMechaData(IPreferenceStore? prefs = null, Func<ISavedEconomy?>? economy = null) : base(prefs)
+    /// <param name="writeCoins">Writes the coin balance; called with every board write, so that the store's frame
+    /// transaction never holds a bought entity without its price or a sold one without its income.</param>
+    public SaveMechaData(IPreferenceStore prefs, Func<ISavedEconomy?>? economy = null, Action? writeCoins = null) : base(prefs)
     {
         _economy = economy ?? (() => null);
+        _writeCoins = writeCoins;
     }
 
     public void ReadData()
@@ -55,6 +59,7 @@ public sealed class SaveMechaData : SavedRecord
     {
         if (!mIsChangeIdel) return;
         Prefs.SetString(Key(ESavePrefsType.IdelMecha), PrefsListTool.EnCode(mIdelMechas));
+        _writeCoins?.Invoke();
         mIsChangeIdel = false;
     }
 

@@ -10,13 +10,13 @@ public sealed class SaveOfflineData
     public DateTime login_time;
     public DateTime offline_time;
 
-    /// <summary>Both are Unix seconds as text. A text that is no time stamp leaves both times as they were.</summary>
-    public void LoadDataOnWWWSignIn(string? loginTimer, string? offlineTimer)
+    /// <summary>Both are Unix seconds as text, read in the device's time zone. A text that is no time stamp leaves both times as they were.</summary>
+    public void LoadDataOnWWWSignIn(string? loginTimer, string? offlineTimer, TimeZoneInfo zone)
     {
         try
         {
-            var login = TimeTool.Unix2DateTime(loginTimer ?? "");
-            var offline = TimeTool.Unix2DateTime(offlineTimer ?? "");
+            var login = TimeTool.Unix2DateTime(loginTimer ?? "", zone);
+            var offline = TimeTool.Unix2DateTime(offlineTimer ?? "", zone);
             login_time = login;
             offline_time = offline;
         }

@@ -20,7 +20,7 @@ public sealed class SaveTaskProgressData : SavedRecord
     public bool ResetDailyTask;
     public bool ResetAchievementTask;
 
-    public SaveTaskProgressData(IPreferenceStore? prefs = null) : base(prefs)
+    public SaveTaskProgressData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

@@ -14,7 +14,7 @@ public sealed class SaveTurnTableData : SavedRecord
     public TurnTableOpenPanel_esData? turnTableOpenPanel_EsData;
     public TurnTablePlay_esData? turnTablePlay_EsData;
 
-    public SaveTurnTableData(IPreferenceStore? prefs = null) : base(prefs)
+    public SaveTurnTableData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

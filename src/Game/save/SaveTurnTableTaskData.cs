@@ -17,7 +17,7 @@ public sealed class SaveTurnTableTaskData : SavedRecord
     /// <summary>Per exchange kind: the last exchange was granted. Memory only.</summary>
     public Dictionary<int, bool> chipRewardState = new();
 
-    public SaveTurnTableTaskData(IPreferenceStore? prefs = null) : base(prefs)
+    public SaveTurnTableTaskData(IPreferenceStore prefs) : base(prefs)
     {
     }
 

@@ -1,17 +1,13 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 
 namespace FortuneMerge.Game.Save;
 
-/// <summary>A record kept in the preference store: the store it was given, else the running host's.</summary>
+/// <summary>A record kept in the preference store it was given (the run's: <c>host.Prefs</c>).</summary>
 public abstract class SavedRecord
 {
-    private readonly IPreferenceStore? _prefs;
+    protected SavedRecord(IPreferenceStore prefs) => Prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
 
-    protected SavedRecord(IPreferenceStore? prefs) => _prefs = prefs;
-
-    protected IPreferenceStore Prefs =>
-        _prefs ?? Host.Current?.Prefs ?? throw new InvalidOperationException("No preference store: no host is running.");
+    protected IPreferenceStore Prefs { get; }
 
     protected static string Key(ESavePrefsType key) => key.ToString();
 

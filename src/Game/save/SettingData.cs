@@ -1,4 +1,5 @@
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 
@@ -11,12 +12,18 @@ public sealed class SettingData : SavedRecord
     /// Raised with the new sound switch when the player turns sound on or off; the audio manager subscribes
     /// (and unsubscribes when it goes) to start or stop the background music.
     /// </summary>
-    public static event Action<bool>? AudioBGChanged;
+    private static readonly RunSlot<Action<bool>?> AudioChanged = new(() => null);
+
+    public static event Action<bool>? AudioBGChanged
+    {
+        add => AudioChanged.Value += value;
+        remove => AudioChanged.Value -= value;
+    }
 
     public bool mIsSoundOpen = true;
     public bool mIsVibrationOpen = true;
 
-    public SettingData(IPreferenceStore? prefs = null) : base(prefs)
+    public SettingData(IPreferenceStore prefs) : base(prefs)
     {
     }
 
@@ -35,7 +42,7 @@ public sealed class SettingData : SavedRecord
     {
         mIsSoundOpen = !mIsSoundOpen;
         WriteFlag(PrefsKeys.IsSoundOpen, mIsSoundOpen);
-        AudioBGChanged?.Invoke(mIsSoundOpen);
+        AudioChanged.ValueOrInitial?.Invoke(mIsSoundOpen);
     }
 
     public void ChangeVibrationState()

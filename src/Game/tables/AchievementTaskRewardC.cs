@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>The achievements, table "achievement", keyed 1..n.</summary>
@@ -5,7 +6,8 @@ public sealed class AchievementTaskRewardC : IReadTable
 {
     private AchievementTaskRewardC() { }
 
-    public static OrderedDictionary<int, AchievementTaskRewardData> mAchievementTaskRewards { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, AchievementTaskRewardData>> MAchievementTaskRewardsSlot = new(() => new());
+    public static OrderedDictionary<int, AchievementTaskRewardData> mAchievementTaskRewards { get => MAchievementTaskRewardsSlot.ValueOrInitial; private set => MAchievementTaskRewardsSlot.Value = value; }
 
     public static void ReadForm(string formName) =>
         mAchievementTaskRewards = TableLookup.Read<AchievementTaskRewardData>(formName);

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One collectable card.</summary>
@@ -19,7 +20,8 @@ public sealed class CardAttrC : IReadTable
 {
     private CardAttrC() { }
 
-    public static OrderedDictionary<int, CardAttrInfo> mCardAttrInfos { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, CardAttrInfo>> MCardAttrInfosSlot = new(() => new());
+    public static OrderedDictionary<int, CardAttrInfo> mCardAttrInfos { get => MCardAttrInfosSlot.ValueOrInitial; private set => MCardAttrInfosSlot.Value = value; }
 
     public static void ReadForm(string formName) => mCardAttrInfos = TableLookup.Read<CardAttrInfo>(formName);
 

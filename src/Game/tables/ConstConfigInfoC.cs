@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>The game's tuning constants; a constant the table does not name is 0.</summary>
@@ -56,7 +57,8 @@ public sealed class ConstConfigInfoC : IReadTable
 {
     private ConstConfigInfoC() { }
 
-    public static ConstConfigData mData { get; private set; } = new();
+    private static readonly RunSlot<ConstConfigData> MDataSlot = new(() => new());
+    public static ConstConfigData mData { get => MDataSlot.ValueOrInitial; private set => MDataSlot.Value = value; }
 
     public static void ReadForm(string formName) => mData = ReadTable.ReadConstFormData<ConstConfigData>(formName);
 }

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One day of the seven-day sign-in.</summary>
@@ -15,7 +16,8 @@ public sealed class DailyRewardC : IReadTable
 {
     private DailyRewardC() { }
 
-    public static OrderedDictionary<int, DailyRewardData> mDailyRewards { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, DailyRewardData>> MDailyRewardsSlot = new(() => new());
+    public static OrderedDictionary<int, DailyRewardData> mDailyRewards { get => MDailyRewardsSlot.ValueOrInitial; private set => MDailyRewardsSlot.Value = value; }
 
     public static void ReadForm(string formName) => mDailyRewards = TableLookup.Read<DailyRewardData>(formName);
 }

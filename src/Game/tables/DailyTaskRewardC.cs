@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>The daily tasks, table "dailyTask"; their ids are the handlers that count them.</summary>
@@ -5,7 +6,8 @@ public sealed class DailyTaskRewardC : IReadTable
 {
     private DailyTaskRewardC() { }
 
-    public static OrderedDictionary<int, DailyTaskRewardData> mDailyTaskRewards { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, DailyTaskRewardData>> MDailyTaskRewardsSlot = new(() => new());
+    public static OrderedDictionary<int, DailyTaskRewardData> mDailyTaskRewards { get => MDailyTaskRewardsSlot.ValueOrInitial; private set => MDailyTaskRewardsSlot.Value = value; }
 
     public static void ReadForm(string formName) => mDailyTaskRewards = TableLookup.Read<DailyTaskRewardData>(formName);
 }

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One enemy (the game has no battle; the table is kept for its readers).</summary>
@@ -17,7 +18,8 @@ public sealed class EnemyC : IReadTable
 {
     private EnemyC() { }
 
-    public static OrderedDictionary<int, EnemyInfo> mEnemyInfos { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, EnemyInfo>> MEnemyInfosSlot = new(() => new());
+    public static OrderedDictionary<int, EnemyInfo> mEnemyInfos { get => MEnemyInfosSlot.ValueOrInitial; private set => MEnemyInfosSlot.Value = value; }
 
     public static void ReadForm(string formName) => mEnemyInfos = TableLookup.Read<EnemyInfo>(formName);
 

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One level of fortune entity.</summary>
@@ -16,7 +17,8 @@ public sealed class FortuneC : IReadTable
 {
     private FortuneC() { }
 
-    public static OrderedDictionary<int, FortuneInfo> mFortuneInfos { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, FortuneInfo>> MFortuneInfosSlot = new(() => new());
+    public static OrderedDictionary<int, FortuneInfo> mFortuneInfos { get => MFortuneInfosSlot.ValueOrInitial; private set => MFortuneInfosSlot.Value = value; }
 
     public static void ReadForm(string formName) => mFortuneInfos = TableLookup.Read<FortuneInfo>(formName);
 

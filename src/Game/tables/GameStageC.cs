@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One stage: which game mode runs and on which board scene.</summary>
@@ -17,7 +18,8 @@ public sealed class GameStageC : IReadTable
 {
     private GameStageC() { }
 
-    public static OrderedDictionary<int, GameStageInfo> mStageInfos { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, GameStageInfo>> MStageInfosSlot = new(() => new());
+    public static OrderedDictionary<int, GameStageInfo> mStageInfos { get => MStageInfosSlot.ValueOrInitial; private set => MStageInfosSlot.Value = value; }
 
     public static void ReadForm(string formName) => mStageInfos = TableLookup.Read<GameStageInfo>(formName);
 

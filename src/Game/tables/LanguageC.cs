@@ -50,13 +50,16 @@ public sealed class LanguageC : IReadTable
 {
     private LanguageC() { }
 
-    public static Dictionary<string, LanguageData> mLanguageDatas { get; private set; } = new(StringComparer.Ordinal);
+    private static readonly RunSlot<Dictionary<string, LanguageData>> MLanguageDatasSlot = new(() => new(StringComparer.Ordinal));
+    public static Dictionary<string, LanguageData> mLanguageDatas { get => MLanguageDatasSlot.ValueOrInitial; private set => MLanguageDatasSlot.Value = value; }
 
     /// <summary>The language that <see cref="GetLanguageText(string)"/> reads; the game flow keeps it in step with its own.</summary>
-    public static int CurrentLanguage { get; set; } = GameLanguage.Chinese;
+    private static readonly RunSlot<int> CurrentLanguageSlot = new(() => GameLanguage.Chinese);
+    public static int CurrentLanguage { get => CurrentLanguageSlot.ValueOrInitial; set => CurrentLanguageSlot.Value = value; }
 
     /// <summary>The row that the last successful lookup found.</summary>
-    public static LanguageData? LastData { get; private set; }
+    private static readonly RunSlot<LanguageData?> LastDataSlot = new(() => default!);
+    public static LanguageData? LastData { get => LastDataSlot.ValueOrInitial; private set => LastDataSlot.Value = value; }
 
     public static void ReadForm(string formName)
     {

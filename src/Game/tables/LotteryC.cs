@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One lottery prize (the server draws; the client only loads the rows).</summary>
@@ -16,7 +17,8 @@ public sealed class LotteryC : IReadTable
 {
     private LotteryC() { }
 
-    public static OrderedDictionary<int, LotteryData> mLotteryDatas { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, LotteryData>> MLotteryDatasSlot = new(() => new());
+    public static OrderedDictionary<int, LotteryData> mLotteryDatas { get => MLotteryDatasSlot.ValueOrInitial; private set => MLotteryDatasSlot.Value = value; }
 
     public static void ReadForm(string formName) => mLotteryDatas = TableLookup.Read<LotteryData>(formName);
 

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One prize cell of the turn table. The reward kind and id come from <see cref="type"/>.</summary>
@@ -26,7 +27,8 @@ public sealed class LuckySpinC : IReadTable
 {
     private LuckySpinC() { }
 
-    public static OrderedDictionary<int, LuckySpinData> mLuckySpinDatas { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, LuckySpinData>> MLuckySpinDatasSlot = new(() => new());
+    public static OrderedDictionary<int, LuckySpinData> mLuckySpinDatas { get => MLuckySpinDatasSlot.ValueOrInitial; private set => MLuckySpinDatasSlot.Value = value; }
 
     public static void ReadForm(string formName)
     {

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One chip exchange: id 1 phone chips, others coin-bag chips.</summary>
@@ -17,7 +18,8 @@ public sealed class LuckySpinPersonalRewardC : IReadTable
 {
     private LuckySpinPersonalRewardC() { }
 
-    public static OrderedDictionary<int, LuckySpinPersonalRewardData> mRewards { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, LuckySpinPersonalRewardData>> MRewardsSlot = new(() => new());
+    public static OrderedDictionary<int, LuckySpinPersonalRewardData> mRewards { get => MRewardsSlot.ValueOrInitial; private set => MRewardsSlot.Value = value; }
 
     public static void ReadForm(string formName) => mRewards = TableLookup.Read<LuckySpinPersonalRewardData>(formName);
 

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>Kinds of turn-table task.</summary>
@@ -56,7 +57,8 @@ public sealed class LuckySpinTaskC : IReadTable
 {
     private LuckySpinTaskC() { }
 
-    public static List<LuckySpinTaskData> mTaskList { get; private set; } = new();
+    private static readonly RunSlot<List<LuckySpinTaskData>> MTaskListSlot = new(() => new());
+    public static List<LuckySpinTaskData> mTaskList { get => MTaskListSlot.ValueOrInitial; private set => MTaskListSlot.Value = value; }
 
     public static void ReadForm(string formName) => mTaskList = TableLookup.Read<LuckySpinTaskData>(formName).Values.ToList();
 

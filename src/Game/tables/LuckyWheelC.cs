@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>What a lucky-wheel segment pays.</summary>
@@ -28,7 +29,8 @@ public sealed class LuckyWheelC : IReadTable
 {
     private LuckyWheelC() { }
 
-    public static OrderedDictionary<int, LuckyWheelRewardData> mRewards { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, LuckyWheelRewardData>> MRewardsSlot = new(() => new());
+    public static OrderedDictionary<int, LuckyWheelRewardData> mRewards { get => MRewardsSlot.ValueOrInitial; private set => MRewardsSlot.Value = value; }
 
     public static void ReadForm(string formName) => mRewards = TableLookup.Read<LuckyWheelRewardData>(formName);
 

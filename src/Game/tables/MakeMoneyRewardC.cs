@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One work shift. Ids 1 and 2 run on the device and pay coins; higher ids run on the server.</summary>
@@ -24,7 +25,8 @@ public sealed class MakeMoneyRewardC : IReadTable
 {
     private MakeMoneyRewardC() { }
 
-    public static OrderedDictionary<int, MakeMoneyRewardData> mMakeMoneyRewards { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, MakeMoneyRewardData>> MMakeMoneyRewardsSlot = new(() => new());
+    public static OrderedDictionary<int, MakeMoneyRewardData> mMakeMoneyRewards { get => MMakeMoneyRewardsSlot.ValueOrInitial; private set => MMakeMoneyRewardsSlot.Value = value; }
 
     public static void ReadForm(string formName) => mMakeMoneyRewards = TableLookup.Read<MakeMoneyRewardData>(formName);
 }

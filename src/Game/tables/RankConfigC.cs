@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One rank level.</summary>
@@ -24,7 +25,8 @@ public sealed class RankConfigC : IReadTable
 {
     private RankConfigC() { }
 
-    public static OrderedDictionary<int, RankConfigData> mRankConfigs { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, RankConfigData>> MRankConfigsSlot = new(() => new());
+    public static OrderedDictionary<int, RankConfigData> mRankConfigs { get => MRankConfigsSlot.ValueOrInitial; private set => MRankConfigsSlot.Value = value; }
 
     public static void ReadForm(string formName) => mRankConfigs = TableLookup.Read<RankConfigData>(formName);
 

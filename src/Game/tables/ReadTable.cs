@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using FortuneMerge.Engine;
@@ -16,15 +17,10 @@ public static class ReadTable
 
     private const string FirstColumnError = "数据表的首列 必须为 int 类型 并保持唯一性！";
 
-    // The table being read: kept process-wide like every other table state.
-    private static string _formName = "";
-    private static readonly List<List<string>> _lines = new();
 
-    /// <summary>Where the tables come from; when unset, the current host's text assets.</summary>
-    public static ITextAssets? Assets { get; set; }
-
-    /// <summary>Name of the table read last (or being read).</summary>
-    public static string CurrentFormName => _formName;
+    /// <summary>Where the run's tables come from; when unset, the bound host's text assets.</summary>
+    private static readonly RunSlot<ITextAssets?> AssetsSlot = new(() => default!);
+    public static ITextAssets? Assets { get => AssetsSlot.ValueOrInitial; set => AssetsSlot.Value = value; }
 
     /// <summary>
     /// A record table: a header of column names, then one row per line keyed by the int in its
@@ -32,15 +28,16 @@ public static class ReadTable
     /// </summary>
     public static OrderedDictionary<int, T>? ReadFormData<T>(string fileName) where T : class, new()
     {
-        if (!LoadLines(fileName)) return null;
+        var lines = LoadLines(fileName);
+        if (lines == null) return null;
         var result = new OrderedDictionary<int, T>();
-        if (_lines.Count == 0) return result;
+        if (lines.Count == 0) return result;
 
-        var header = _lines[0];
+        var header = lines[0];
         var slots = header.Select(name => MemberSlot.Find(typeof(T), name)).ToArray();
-        for (var r = 1; r < _lines.Count; r++)
+        for (var r = 1; r < lines.Count; r++)
         {
-            var cells = _lines[r];
+            var cells = lines[r];
             if (!TryParseInt(cells[0], out var id))
             {
                 if (cells[0].StartsWith('#')) continue;
@@ -60,7 +57,7 @@ public static class ReadTable
                     var slot = slots[j];
                     if (slot == null) continue;
                     if (j == 0 && slot.Type == typeof(int)) slot.Set(row, id);
-                    else if (slot.IsCompound) slot.Set(row, ParseCompound(cells[j], slot, id));
+                    else if (slot.IsCompound) slot.Set(row, ParseCompound(cells[j], slot, id, fileName));
                     else if (cells[j].Length > 0) slot.Set(row, ConvertCell(cells[j], slot.Type));
                 }
                 if (result.ContainsKey(id)) throw new FormatException($"ID {id} 重复");
@@ -69,7 +66,7 @@ public static class ReadTable
             catch (Exception e) // whatever breaks a record ends only its table
             {
                 Log.Error(e.GetBaseException().Message);
-                Log.Error("表名： " + _formName + "      读" + member + " 列       ID：   " + id + "      数据出错！");
+                Log.Error("表名： " + fileName + "      读" + member + " 列       ID：   " + id + "      数据出错！");
                 break;
             }
         }
@@ -83,10 +80,11 @@ public static class ReadTable
     public static T ReadConstFormData<T>(string fileName) where T : class, new()
     {
         var result = new T();
-        if (!LoadLines(fileName)) return result;
+        var lines = LoadLines(fileName);
+        if (lines == null) return result;
         foreach (var field in MemberSlot.OrderedFields(typeof(T)))
         {
-            var record = _lines.FirstOrDefault(l => !l[0].StartsWith('#') && l[0] == field.Name);
+            var record = lines.FirstOrDefault(l => !l[0].StartsWith('#') && l[0] == field.Name);
             if (record == null) continue;
             try
             {
@@ -97,7 +95,7 @@ public static class ReadTable
             catch (Exception e)
             {
                 Log.Error(e.GetBaseException().Message);
-                Log.Error("表名： " + _formName + "      读" + field.Name + "      数据出错！");
+                Log.Error("表名： " + fileName + "      读" + field.Name + "      数据出错！");
                 break;
             }
         }
@@ -145,24 +143,21 @@ public static class ReadTable
         int.TryParse(cell, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
             CultureInfo.InvariantCulture, out value);
 
-    private static bool LoadLines(string fileName)
+    private static List<List<string>>? LoadLines(string fileName)
     {
-        _formName = fileName;
-        _lines.Clear();
         var text = (Assets ?? Host.Current?.Assets)?.Load(FormPath + fileName);
         if (text == null)
         {
             Log.Error("查无此表：  " + FormPath + fileName);
-            return false;
+            return null;
         }
-        _lines.AddRange(SplitLines(text));
-        return true;
+        return SplitLines(text);
     }
 
     // A structured cell: groups at ";" make a list, parts at "," fill the record's fields in order.
-    private static object ParseCompound(string cell, MemberSlot slot, int id)
+    private static object ParseCompound(string cell, MemberSlot slot, int id, string formName)
     {
-        var prefix = string.Format("表名：{0}\tID：{1}\t 列:{2}\t", _formName, id, slot.Name);
+        var prefix = string.Format("表名：{0}\tID：{1}\t 列:{2}\t", formName, id, slot.Name);
         var elementType = ListElementType(slot.Type);
         if (elementType == null)
         {
@@ -210,8 +205,9 @@ public static class ReadTable
     /// <summary>A public field or settable property that a column fills.</summary>
     private sealed class MemberSlot
     {
-        private static readonly Dictionary<(Type, string), MemberSlot?> Cache = new();
-        private static readonly Dictionary<Type, IReadOnlyList<FieldInfo>> FieldCache = new();
+        // Facts about types, the same for every run; runs side by side read them at once.
+        private static readonly ConcurrentDictionary<(Type, string), MemberSlot?> Cache = new();
+        private static readonly ConcurrentDictionary<Type, IReadOnlyList<FieldInfo>> FieldCache = new();
 
         private readonly FieldInfo? _field;
         private readonly PropertyInfo? _property;

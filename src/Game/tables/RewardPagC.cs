@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>Reward kinds; also the id of the reward page a caller hands to the reward panel.</summary>
@@ -32,7 +33,8 @@ public sealed class RewardPagC : IReadTable
 {
     private RewardPagC() { }
 
-    public static OrderedDictionary<int, RewardPageInfo> mRewardPages { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, RewardPageInfo>> MRewardPagesSlot = new(() => new());
+    public static OrderedDictionary<int, RewardPageInfo> mRewardPages { get => MRewardPagesSlot.ValueOrInitial; private set => MRewardPagesSlot.Value = value; }
 
     public static void ReadForm(string formName) => mRewardPages = TableLookup.Read<RewardPageInfo>(formName);
 

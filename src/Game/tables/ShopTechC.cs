@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using System.Globalization;
 using System.Numerics;
 
@@ -22,9 +23,12 @@ public sealed class ShopTechC : IReadTable
 {
     private ShopTechC() { }
 
-    public static OrderedDictionary<int, ShopTechData> ShopTechDatas { get; private set; } = new();
-    public static Dictionary<int, ShopTechData> ShopDiscounts { get; private set; } = new();
-    public static Dictionary<int, ShopTechData> ShopStrengthenAttacks { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, ShopTechData>> ShopTechDatasSlot = new(() => new());
+    public static OrderedDictionary<int, ShopTechData> ShopTechDatas { get => ShopTechDatasSlot.ValueOrInitial; private set => ShopTechDatasSlot.Value = value; }
+    private static readonly RunSlot<Dictionary<int, ShopTechData>> ShopDiscountsSlot = new(() => new());
+    public static Dictionary<int, ShopTechData> ShopDiscounts { get => ShopDiscountsSlot.ValueOrInitial; private set => ShopDiscountsSlot.Value = value; }
+    private static readonly RunSlot<Dictionary<int, ShopTechData>> ShopStrengthenAttacksSlot = new(() => new());
+    public static Dictionary<int, ShopTechData> ShopStrengthenAttacks { get => ShopStrengthenAttacksSlot.ValueOrInitial; private set => ShopStrengthenAttacksSlot.Value = value; }
 
     public static void ReadForm(string formName)
     {

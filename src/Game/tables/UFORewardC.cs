@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One UFO prize: 1 mechas, 2 speed-up, 3 double income, 4 auto-merge.</summary>
@@ -18,7 +19,8 @@ public sealed class UFORewardC : IReadTable
 {
     private UFORewardC() { }
 
-    public static OrderedDictionary<int, UFORewardData> mRewards { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, UFORewardData>> MRewardsSlot = new(() => new());
+    public static OrderedDictionary<int, UFORewardData> mRewards { get => MRewardsSlot.ValueOrInitial; private set => MRewardsSlot.Value = value; }
 
     public static void ReadForm(string formName) => mRewards = TableLookup.Read<UFORewardData>(formName);
 

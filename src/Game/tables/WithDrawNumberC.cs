@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>One withdrawal option; it costs <see cref="moneyNumber"/> × DEFAULT_CURRENCY_RATIO server coins.</summary>
@@ -13,7 +14,8 @@ public sealed class WithDrawNumberC : IReadTable
 {
     private WithDrawNumberC() { }
 
-    public static OrderedDictionary<int, WithDrawNumberData> mWithDrawNumberDatas { get; private set; } = new();
+    private static readonly RunSlot<OrderedDictionary<int, WithDrawNumberData>> MWithDrawNumberDatasSlot = new(() => new());
+    public static OrderedDictionary<int, WithDrawNumberData> mWithDrawNumberDatas { get => MWithDrawNumberDatasSlot.ValueOrInitial; private set => MWithDrawNumberDatasSlot.Value = value; }
 
     public static void ReadForm(string formName) => mWithDrawNumberDatas = TableLookup.Read<WithDrawNumberData>(formName);
 }

@@ -11,7 +11,8 @@ public static class CommonTipsManager
     /// Calls the panel's Init(TopTitle, ShowInfo, BtnTxt, bottomAction) on arrival; set by the turn table,
     /// which owns that panel. While unset the message shows as a plain tip.
     /// </summary>
-    public static Action<GameObject, string, string, string, Action?>? InitPanel { get; set; }
+    private static readonly RunSlot<Action<GameObject, string, string, string, Action?>?> InitPanelSlot = new(() => default!);
+    public static Action<GameObject, string, string, string, Action?>? InitPanel { get => InitPanelSlot.ValueOrInitial; set => InitPanelSlot.Value = value; }
 
     public static void OpenPanel(string TopTitle, string ShowInfo, string BtnTxt, Action? bottomAction)
     {

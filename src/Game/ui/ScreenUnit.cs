@@ -13,8 +13,10 @@ public sealed class ScreenUnit : Component
     /// <summary>The design aspect, width ÷ height.</summary>
     public const float rate1 = 0.5f;
 
-    public static Camera2D? mMainCamera { get; private set; }
-    public static Camera2D? mTopCamera { get; private set; }
+    private static readonly RunSlot<Camera2D?> MMainCameraSlot = new(() => default!);
+    public static Camera2D? mMainCamera { get => MMainCameraSlot.ValueOrInitial; private set => MMainCameraSlot.Value = value; }
+    private static readonly RunSlot<Camera2D?> MTopCameraSlot = new(() => default!);
+    public static Camera2D? mTopCamera { get => MTopCameraSlot.ValueOrInitial; private set => MTopCameraSlot.Value = value; }
 
     /// <summary>
     /// How much more of the world a screen of this aspect shows: 1 + (a − 0.5) × k with k = 0.3 above 0.57

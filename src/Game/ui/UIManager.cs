@@ -73,7 +73,7 @@ public sealed class UIManager : Singleton<UIManager>
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
+        if (!IsInstance) return;
         mWidthCanvas = FindOrMakeRoot(WidthCanvasName);
         mHeightCanvas = FindOrMakeRoot(HeightCanvasName);
         CameraUI = GameObject.GetComponentInChildren<Camera2D>(includeInactive: true);

@@ -20,16 +20,19 @@ public static class pkUITipsManager
     public const string ShowSpeedUpEffectPanelName = "pkUIShowSpeedUpEffectPanel";
 
     /// <summary>The text of the tip being opened: one slot, so the last text asked for wins.</summary>
-    public static string temp = "";
+    private static readonly RunSlot<string> TempSlot = new(() => "");
+    public static string temp { get => TempSlot.ValueOrInitial; set => TempSlot.Value = value; }
 
     /// <summary>
     /// The star-purchase offer (StarBuyManager.GoToGetStar), set by the shop. While unset a missing star
     /// shows the plain not-enough tip.
     /// </summary>
-    public static Action<PanelOpenType>? GoToGetStar { get; set; }
+    private static readonly RunSlot<Action<PanelOpenType>?> GoToGetStarSlot = new(() => default!);
+    public static Action<PanelOpenType>? GoToGetStar { get => GoToGetStarSlot.ValueOrInitial; set => GoToGetStarSlot.Value = value; }
 
     /// <summary>Calls the speed-up effect panel's Init on arrival; set by the boosts, which own that panel.</summary>
-    public static Action<GameObject>? InitShowSpeedUpEffectPanel { get; set; }
+    private static readonly RunSlot<Action<GameObject>?> InitShowSpeedUpEffectPanelSlot = new(() => default!);
+    public static Action<GameObject>? InitShowSpeedUpEffectPanel { get => InitShowSpeedUpEffectPanelSlot.ValueOrInitial; set => InitShowSpeedUpEffectPanelSlot.Value = value; }
 
     /// <summary>Shows a tip with the text (or language key) str.</summary>
     public static void CreatTips(string str)

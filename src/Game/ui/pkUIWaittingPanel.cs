@@ -20,8 +20,6 @@ public sealed class pkUIWaittingPanel : UIBase, IUiTemplate
     public const float TurnSeconds = 1.2f;
     private const int Dots = 8;
 
-    private static pkUIWaittingPanel? mInstance;
-
     public static string TemplateName => "pkUIWaitting";
 
     public UIImage ImgWaitting = null!;
@@ -37,20 +35,23 @@ public sealed class pkUIWaittingPanel : UIBase, IUiTemplate
     {
         get
         {
-            var host = Host.Current ?? throw new InvalidOperationException("No host is running.");
-            if (mInstance is { IsDestroyed: false } cur && cur.Host == host) return cur;
+            var host = Host.Current ?? throw new InvalidOperationException("No host is bound to this thread.");
+            if (Of(host) is { } cur) return cur;
             var ui = UIManager.Instance ?? throw new InvalidOperationException("The wait spinner needs the UIManager.");
             if (!host.Templates.Contains(TemplatePath)) UiTemplates.Register<pkUIWaittingPanel>(host);
             var go = ui.GetUI(TemplatePath, UIMatchType.Width, UiType.Full)
                 ?? throw new InvalidOperationException("The wait spinner's template could not be made.");
-            mInstance = go.GetComponent<pkUIWaittingPanel>();
-            return mInstance!;
+            var made = go.GetComponent<pkUIWaittingPanel>()!;
+            host.State.Set(typeof(pkUIWaittingPanel), made);
+            return made;
         }
     }
 
+    private static pkUIWaittingPanel? Of(Host host) => host.State.Find(typeof(pkUIWaittingPanel)) as pkUIWaittingPanel is { IsDestroyed: false } s ? s : null;
+
     /// <summary>True while the host's spinner is up (it blocks every touch, and the Back key too).</summary>
     public static bool IsBlocking(Host host) =>
-        mInstance is { IsDestroyed: false, mReferenceCount: > 0 } s && s.Host == host;
+        Of(host) is { mReferenceCount: > 0 };
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -126,6 +127,6 @@ public sealed class pkUIWaittingPanel : UIBase, IUiTemplate
 
     protected override void OnDestroy()
     {
-        if (mInstance == this) mInstance = null;
+        Host.State.Remove(typeof(pkUIWaittingPanel), this);
     }
 }

@@ -16,20 +16,35 @@ using Microsoft.Extensions.Logging;
 namespace FortuneMerge.Server;
 
 /// <summary>The game server, started in-process by the desktop game or by the standalone program.</summary>
-public sealed class GameServer : IAsyncDisposable
+public sealed partial class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly SqliteGameStore _store;
     private readonly RequestLimits _limits;
+    private readonly Housekeeping _housekeeping;
     private bool _stopped;
 
-    private GameServer(WebApplication app, SqliteGameStore store, RequestLimits limits, string address)
+    private GameServer(WebApplication app, SqliteGameStore store, RequestLimits limits, Housekeeping housekeeping,
+        string standInSecret, bool development, string address)
     {
         _app = app;
         _store = store;
         _limits = limits;
+        _housekeeping = housekeeping;
+        InProcessWechatSecret = standInSecret;
+        WechatDevelopmentMode = development;
         Address = address;
     }
+
+    /// <summary>The WeChat stand-in runs with the well-known development secret (loopback only), so any
+    /// client on this machine may sign its tokens.</summary>
+    public bool WechatDevelopmentMode { get; }
+
+    /// <summary>The stand-in's secret, for the host that runs this server in its own process and signs the
+    /// tokens of its WeChat stand-in; it is never sent anywhere.</summary>
+    public string InProcessWechatSecret { get; }
+
+    internal Housekeeping Housekeeping => _housekeeping;
 
     /// <summary>Where the server listens, e.g. "http://127.0.0.1:9005".</summary>
     public string Address { get; }
@@ -43,13 +58,17 @@ public sealed class GameServer : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         if (string.IsNullOrWhiteSpace(options.DataDir)) throw new ArgumentException("A data folder is required.", nameof(options));
-        if (string.IsNullOrEmpty(options.WechatTokenSecret))
-            throw new ArgumentException($"No WeChat token secret: set it in {GameServerOptions.SettingsFileName} or {GameServerOptions.SecretVariable}.", nameof(options));
-        var signer = new WechatTokenSigner(options.WechatTokenSecret);
         var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (urls.Length == 0) throw new ArgumentException("No address to listen on.", nameof(options));
-        if (!options.AllowRemote && urls.FirstOrDefault(u => !IsLoopback(u)) is { } remote)
+        var remote = urls.FirstOrDefault(u => !IsLoopback(u));
+        if (!options.AllowRemote && remote is not null)
             throw new ArgumentException($"{remote} is not a loopback address; allow remote binding explicitly to use it.", nameof(options));
+        var secret = WechatSecret.Resolve(options);
+        var development = secret == WechatTokenSigner.DevelopmentSecret;
+        if (development && remote is not null)
+            throw new ArgumentException($"The development WeChat secret is for loopback only, not {remote}; configure a secret of your own " +
+                                        $"({GameServerOptions.SecretVariable}) or leave it out to have one made.", nameof(options));
+        var signer = new WechatTokenSigner(secret);
 
         var contentRoot = options.ContentDir ?? FindContentRoot();
         var tables = ServerTables.Load(contentRoot);
@@ -62,30 +81,45 @@ public sealed class GameServer : IAsyncDisposable
         try
         {
             var seed = await store.WriteAsync(d => BubbleSeed(d), cancel);
-            var services = new RuleServices(tables, RuleSettings.From(tables, options), clock, options.Random ?? Random.Shared, seed);
             limits = new RequestLimits(options);
             app = Build(options, urls);
-            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("FortuneMerge.Server.Requests");
-            if (options.WechatTokenSecret.StartsWith("dev-only-", StringComparison.Ordinal) && options.AllowRemote)
-                log.LogWarning("The development WeChat token secret is in use on a server open to other machines; set {Variable}.",
-                    GameServerOptions.SecretVariable);
+            var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+            var log = loggers.CreateLogger("FortuneMerge.Server.Requests");
+            var services = new RuleServices(tables, RuleSettings.From(tables, options), clock, options.Random ?? Random.Shared, seed)
+            {
+                Log = loggers.CreateLogger("FortuneMerge.Server.Rules"),
+            };
 
             var signIn = new SignInRules(services);
-            var levelUp = new LevelUpRules(services);
-            var spinTasks = new TurnTableTaskRules(services);
+            var invitations = new InvitationRules(services);
+            var levels = new LevelClaims(services, invitations);
+            var levelUp = new LevelUpRules(services, levels);
+            var spinTasks = new TurnTableTaskRules(services, levels);
             var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
-                new LotteryRules(services), new TaskRules(services), new WorkRules(services), new InvitationRules(services), levelUp,
+                new LotteryRules(services), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
                 new RewardDoubleRules(services), new StarVideoRules(services));
             var pipeline = new RequestPipeline(store, clock, limits, options, accounts, log);
+            // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
+            // normalised here, before routing, and nowhere else.
+            app.Use(next => http =>
+            {
+                if (http.Request.Path.Value is { } path && path.Contains("//", StringComparison.Ordinal))
+                    http.Request.Path = new PathString(RepeatedSlashes().Replace(path, "/"));
+                return next(http);
+            });
+            app.UseRouting();
             Endpoints.Map(app, pipeline, rules);
-            app.MapGet("/health", () => Results.Json(new Health("ok", store.SchemaVersion)));
+            var standIn = development ? "development" : "private";
+            app.MapGet("/health", () => Results.Json(new Health("ok", store.SchemaVersion, standIn)));
 
             await app.StartAsync(cancel);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
                 .Replace("://localhost:", "://127.0.0.1:", StringComparison.Ordinal).TrimEnd('/');
             log.LogInformation("FortuneMerge server listening on {Address} with data in {DataDir}", address, Path.GetFullPath(options.DataDir));
-            return new GameServer(app, store, limits, address);
+            if (development) log.LogWarning("The WeChat stand-in runs in development mode: any program on this machine can sign in as any WeChat account");
+            var housekeeping = new Housekeeping(store, clock, options.HousekeepingInterval, loggers.CreateLogger("FortuneMerge.Server.Housekeeping"));
+            return new GameServer(app, store, limits, housekeeping, secret, development, address);
         }
         catch
         {
@@ -103,6 +137,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (_stopped) return;
         _stopped = true;
+        await _housekeeping.DisposeAsync();
         await _app.StopAsync();
         await _app.DisposeAsync();
         await _limits.DisposeAsync();
@@ -111,7 +146,12 @@ public sealed class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync();
 
-    private sealed record Health(string status, int schema);
+    /// <summary>What /health tells: "wechat_stand_in" is "development" when clients may sign stand-in tokens
+    /// themselves, else "private".</summary>
+    private sealed record Health(string status, int schema, string wechat_stand_in);
+
+    [System.Text.RegularExpressions.GeneratedRegex("/{2,}")]
+    private static partial System.Text.RegularExpressions.Regex RepeatedSlashes();
 
     private static WebApplication Build(GameServerOptions options, string[] urls)
     {

@@ -21,14 +21,23 @@ public sealed class GameServerOptions
     public TimeProvider Clock { get; set; } = TimeProvider.System;
     /// <summary>The zone whose midnight starts a new day for daily rules.</summary>
     public string TimeZone { get; set; } = "Asia/Shanghai";
-    /// <summary>The secret our WeChat stand-in signs its tokens with (at least 16 bytes).</summary>
+    /// <summary>The secret our WeChat stand-in signs its tokens with (at least 16 bytes). Left unset, one is made
+    /// at the first start and kept in the data folder, readable by its user only.</summary>
     public string? WechatTokenSecret { get; set; }
+    /// <summary>Use the well-known development secret instead (loopback only), so that a game started on this
+    /// machine with --server may sign its stand-in tokens.</summary>
+    public bool WechatDevelopmentMode { get; set; }
+    /// <summary>How often expired sessions and per-day rows past their use are removed.</summary>
+    public TimeSpan HousekeepingInterval { get; set; } = TimeSpan.FromHours(1);
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
     public int MaxBodyBytes { get; set; } = 8 * 1024;
     public int AccountRequestsPerSecond { get; set; } = 20;
     public int AccountBurst { get; set; } = 60;
     public int AddressRequestsPerSecond { get; set; } = 20;
-    public int AddressBurst { get; set; } = 100;
+    /// <summary>Large enough for an internet cafe whose players all start at once behind one address.</summary>
+    public int AddressBurst { get; set; } = 300;
+    public int DeviceLoginsPerSecond { get; set; } = 1;
+    public int DeviceLoginBurst { get; set; } = 10;
     public int InviteeReward { get; set; } = 500;
     public int InviterReward { get; set; } = 1000;
     public int CoinBubbleMin { get; set; } = 20;
@@ -39,6 +48,14 @@ public sealed class GameServerOptions
     /// <summary>Fortune level → diamonds of its level-up reward, used when the fortune table has no "unlockPrize";
     /// null gives levels 3 to 50, 100 diamonds at level 3 and 50 more per level.</summary>
     public IDictionary<int, int>? LevelUpRewards { get; set; }
+    /// <summary>The quick player that bounds level claims earns this many times its board's production.</summary>
+    public double HonestPaceMargin { get; set; } = Rules.HonestPace.DefaultIncomeMargin;
+    /// <summary>An inviter is paid once its invitee has claimed this fortune level.</summary>
+    public int InviterPayLevel { get; set; } = 10;
+    /// <summary>At most this many invitees pay their inviter per server day.</summary>
+    public int PaidInvitesPerDay { get; set; } = 20;
+    /// <summary>New accounts one client address may make per server day (an internet cafe shares one address).</summary>
+    public int NewAccountsPerAddressPerDay { get; set; } = 200;
     /// <summary>Sync every commit to disk; off, a power cut may lose the last moments but never corrupts.</summary>
     public bool DurableCommits { get; set; } = true;
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
@@ -70,6 +87,7 @@ public sealed class GameServerOptions
     private sealed class SettingsFile
     {
         public string? WechatTokenSecret { get; set; }
+        public bool? WechatDevelopmentMode { get; set; }
         public string? TimeZone { get; set; }
         public double? SessionLifetimeDays { get; set; }
         public int? MaxBodyBytes { get; set; }
@@ -77,6 +95,8 @@ public sealed class GameServerOptions
         public int? AccountBurst { get; set; }
         public int? AddressRequestsPerSecond { get; set; }
         public int? AddressBurst { get; set; }
+        public int? DeviceLoginsPerSecond { get; set; }
+        public int? DeviceLoginBurst { get; set; }
         public int? InviteeReward { get; set; }
         public int? InviterReward { get; set; }
         public int? CoinBubbleMin { get; set; }
@@ -85,10 +105,15 @@ public sealed class GameServerOptions
         public int? CoinBagExchangeReward { get; set; }
         public Dictionary<int, int>? LevelUpRewards { get; set; }
         public bool? DurableCommits { get; set; }
+        public double? HonestPaceMargin { get; set; }
+        public int? InviterPayLevel { get; set; }
+        public int? PaidInvitesPerDay { get; set; }
+        public int? NewAccountsPerAddressPerDay { get; set; }
 
         public void ApplyTo(GameServerOptions o)
         {
             if (WechatTokenSecret is not null) o.WechatTokenSecret = WechatTokenSecret;
+            o.WechatDevelopmentMode = WechatDevelopmentMode ?? o.WechatDevelopmentMode;
             if (TimeZone is not null) o.TimeZone = TimeZone;
             if (SessionLifetimeDays is { } days) o.SessionLifetime = TimeSpan.FromDays(days);
             o.MaxBodyBytes = MaxBodyBytes ?? o.MaxBodyBytes;
@@ -96,6 +121,8 @@ public sealed class GameServerOptions
             o.AccountBurst = AccountBurst ?? o.AccountBurst;
             o.AddressRequestsPerSecond = AddressRequestsPerSecond ?? o.AddressRequestsPerSecond;
             o.AddressBurst = AddressBurst ?? o.AddressBurst;
+            o.DeviceLoginsPerSecond = DeviceLoginsPerSecond ?? o.DeviceLoginsPerSecond;
+            o.DeviceLoginBurst = DeviceLoginBurst ?? o.DeviceLoginBurst;
             o.InviteeReward = InviteeReward ?? o.InviteeReward;
             o.InviterReward = InviterReward ?? o.InviterReward;
             o.CoinBubbleMin = CoinBubbleMin ?? o.CoinBubbleMin;
@@ -104,6 +131,10 @@ public sealed class GameServerOptions
             o.CoinBagExchangeReward = CoinBagExchangeReward ?? o.CoinBagExchangeReward;
             if (LevelUpRewards is not null) o.LevelUpRewards = LevelUpRewards;
             o.DurableCommits = DurableCommits ?? o.DurableCommits;
+            o.HonestPaceMargin = HonestPaceMargin ?? o.HonestPaceMargin;
+            o.InviterPayLevel = InviterPayLevel ?? o.InviterPayLevel;
+            o.PaidInvitesPerDay = PaidInvitesPerDay ?? o.PaidInvitesPerDay;
+            o.NewAccountsPerAddressPerDay = NewAccountsPerAddressPerDay ?? o.NewAccountsPerAddressPerDay;
         }
     }
 }

@@ -2,8 +2,8 @@ using System.Threading.RateLimiting;
 
 namespace FortuneMerge.Server.Http;
 
-/// <summary>Token buckets per account (requests with a session) and per client address (logins and
-/// requests without a valid session).</summary>
+/// <summary>Token buckets per account (requests with a session), per client address (logins and requests
+/// without a valid session; many players may share one address) and per device id (logins).</summary>
 internal sealed class RequestLimits : IAsyncDisposable
 {
     private readonly PartitionedRateLimiter<string> _limiter;
@@ -12,8 +12,9 @@ internal sealed class RequestLimits : IAsyncDisposable
     {
         var account = Bucket(o.AccountRequestsPerSecond, o.AccountBurst);
         var address = Bucket(o.AddressRequestsPerSecond, o.AddressBurst);
+        var device = Bucket(o.DeviceLoginsPerSecond, o.DeviceLoginBurst);
         _limiter = PartitionedRateLimiter.Create<string, string>(key =>
-            RateLimitPartition.GetTokenBucketLimiter(key, k => k.StartsWith("u:", StringComparison.Ordinal) ? account : address));
+            RateLimitPartition.GetTokenBucketLimiter(key, k => k[0] switch { 'u' => account, 'd' => device, _ => address }));
     }
 
     private static TokenBucketRateLimiterOptions Bucket(int perSecond, int burst) => new()
@@ -27,6 +28,7 @@ internal sealed class RequestLimits : IAsyncDisposable
 
     public static string ForAccount(long userId) => "u:" + userId;
     public static string ForAddress(string? address) => "a:" + (address ?? "?");
+    public static string ForDevice(string? deviceId) => "d:" + (deviceId ?? "?");
 
     /// <summary>True when the request may go on; otherwise how long the client should wait.</summary>
     public bool TryAcquire(string key, out TimeSpan retryAfter)

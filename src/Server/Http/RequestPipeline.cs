@@ -57,18 +57,33 @@ internal sealed class RequestPipeline(
             var refused = accounts.Check(req!, now, out var wechat);
             if (refused is not null) return Fail<PlayerLogin_ResData>(refused.Value.code, refused.Value.msg);
 
+            if (!Admit(http, RequestLimits.ForDevice(req!.device_id)))
+                return Fail<PlayerLogin_ResData>(ENetCodeType.TooManyRequests, "too many logins from this device");
+
             var old = http.Request.Cookies[SessionTokens.CookieName];
             var oldHash = SessionTokens.IsWellFormed(old) ? SessionTokens.Hash(old!) : null;
             var token = SessionTokens.NewToken();
-            var reply = await Write(d => accounts.Login(d, req!, wechat, SessionTokens.Hash(token), oldHash, now), http.RequestAborted);
-            if (oldHash is not null) _sessions.Remove(oldHash);
+            var offer = new AccountRules.SessionOffer(SessionTokens.Hash(token), oldHash, ClientAddress(http));
+            var result = await store.WriteAsync(d => accounts.Login(d, req!, wechat, offer, now),
+                r => r.Reply.error_code == (int)ENetCodeType.Succeed, http.RequestAborted);
+            var reply = result.Reply;
+            if (reply.error_code != (int)ENetCodeType.Succeed)
+            {
+                if (reply.error_code == (int)ENetCodeType.TooManyRequests) http.Response.Headers.RetryAfter = RefusedLoginRetrySeconds;
+                return reply;
+            }
             info.UserId = reply.user_id;
+            if (result.KeptPresented) return reply;
+            if (oldHash is not null) _sessions.Remove(oldHash);
+            foreach (var ended in result.Ended) _sessions.Remove(ended);
             http.Response.Cookies.Append(SessionTokens.CookieName, token, new CookieOptions
             {
                 HttpOnly = true,
                 SameSite = SameSiteMode.Strict,
                 Secure = http.Request.IsHttps,
-                Path = ProtocolInfo.BasePath,
+                // The whole site: a client whose base carries a doubled slash ("//pavro/") would not send a cookie
+                // scoped to "/pavro/" back.
+                Path = "/",
                 // Relative, so a client whose clock differs from ours keeps it as long as we do.
                 MaxAge = options.SessionLifetime,
                 IsEssential = true,
@@ -103,7 +118,12 @@ internal sealed class RequestPipeline(
         return null;
     }
 
-    private static string AddressKey(HttpContext http) => RequestLimits.ForAddress(http.Connection.RemoteIpAddress?.ToString());
+    // A login refused for the address's share of new accounts is worth trying again only much later.
+    private const string RefusedLoginRetrySeconds = "600";
+
+    private static string ClientAddress(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "?";
+
+    private static string AddressKey(HttpContext http) => RequestLimits.ForAddress(ClientAddress(http));
 
     private bool Admit(HttpContext http, string key)
     {
@@ -156,6 +176,7 @@ internal sealed class RequestPipeline(
     {
         ENetCodeType.BadRequest => StatusCodes.Status400BadRequest,
         ENetCodeType.Unauthorized => StatusCodes.Status401Unauthorized,
+        ENetCodeType.Refused => StatusCodes.Status403Forbidden,
         ENetCodeType.NotFound => StatusCodes.Status404NotFound,
         ENetCodeType.PayloadTooLarge => StatusCodes.Status413PayloadTooLarge,
         ENetCodeType.TooManyRequests => StatusCodes.Status429TooManyRequests,

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using FortuneMerge.Protocol;
 using FortuneMerge.Server.Storage;
 using FortuneMerge.Server.Tables;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server.Rules;
 
@@ -12,7 +13,14 @@ namespace FortuneMerge.Server.Rules;
 internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRules levelUp, WechatTokenSigner signer, long sessionSeconds)
 {
     public const int MaxIdLength = 128;
-    private const int CodeAttempts = 200;
+    // 31^8 codes: a clash is rare, several in a row mean something is wrong, and the login is refused, not failed.
+    private const int CodeAttempts = 8;
+
+    /// <summary>The session a login gives: a fresh token, or the valid one the device presented.</summary>
+    public sealed record SessionOffer(string NewTokenHash, string? PresentedHash, string ClientAddress);
+
+    /// <param name="Ended">Sessions the login replaced, so that no cache keeps them alive.</param>
+    public sealed record LoginResult(PlayerLogin_ResData Reply, bool KeptPresented, IReadOnlyList<string> Ended);
 
     /// <summary>Checks a login before anything is stored; null when it may go on.</summary>
     public (ENetCodeType code, string msg)? Check(PlayerLogin_ReqData req, long now, out WechatIdentity? identity)
@@ -22,7 +30,9 @@ internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRu
         if (!IsId(req.device_id)) return (ENetCodeType.BadRequest, "a device id is required");
         if (req.platform == 0) return null;
         if (!IsId(req.openid) || string.IsNullOrEmpty(req.token)) return (ENetCodeType.BadRequest, "openid and token are required");
-        if (!signer.TryVerify(req.token, DateTimeOffset.FromUnixTimeSeconds(now), out identity) ||
+        var verified = signer.TryVerify(req.token, DateTimeOffset.FromUnixTimeSeconds(now), out identity, out var outOfRange);
+        if (outOfRange) return (ENetCodeType.BadRequest, "the WeChat token's times are out of range");
+        if (!verified ||
             !string.Equals(identity!.OpenId, req.openid, StringComparison.Ordinal))
         {
             identity = null;
@@ -31,13 +41,14 @@ internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRu
         return null;
     }
 
-    public PlayerLogin_ResData Login(IGameData data, PlayerLogin_ReqData req, WechatIdentity? wechat, string tokenHash, string? oldTokenHash, long now)
+    public LoginResult Login(IGameData data, PlayerLogin_ReqData req, WechatIdentity? wechat, SessionOffer session, long now)
     {
         var device = req.device_id!;
-        Account account;
+        var today = s.Clock.DayOf(now);
+        Account? account;
         if (wechat is null)
         {
-            account = data.FindAccountByDevice(device) ?? Create(data, device, null, now);
+            account = data.FindAccountByDevice(device) ?? Create(data, device, null, session.ClientAddress, now);
         }
         else if (data.FindAccountByOpenId(wechat.OpenId) is { } bound)
         {
@@ -47,20 +58,31 @@ internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRu
         else
         {
             var byDevice = data.FindAccountByDevice(device);
-            var target = byDevice is { OpenId: null } ? byDevice : Create(data, byDevice is null ? device : null, wechat, now);
-            data.SetWechat(target.UserId, wechat.OpenId, wechat.UnionId, wechat.Nickname, wechat.AvatarUrl);
-            account = target;
+            account = byDevice is { OpenId: null } ? byDevice : Create(data, byDevice is null ? device : null, wechat, session.ClientAddress, now);
+            if (account is not null) data.SetWechat(account.UserId, wechat.OpenId, wechat.UnionId, wechat.Nickname, wechat.AvatarUrl);
         }
+        if (account is null) return new LoginResult(Refused, false, []);
 
         var previousOffline = account.OfflineTime;
         data.SetLoginTime(account.UserId, now);
-        if (oldTokenHash is not null) data.DeleteSession(oldTokenHash);
-        data.DeleteExpiredSessions(now);
-        data.InsertSession(tokenHash, account.UserId, now, now + sessionSeconds);
+        // A device that still holds a live session of this account keeps it; otherwise its new session replaces
+        // what it held, so logins without a cookie do not pile up sessions.
+        var presented = session.PresentedHash is { } hash ? data.FindSession(hash) : null;
+        var keep = presented is not null && presented.UserId == account.UserId && presented.ExpiresAt > now;
+        IReadOnlyList<string> ended = [];
+        if (keep)
+        {
+            data.ExtendSession(session.PresentedHash!, now + sessionSeconds);
+        }
+        else
+        {
+            if (session.PresentedHash is not null) data.DeleteSession(session.PresentedHash);
+            ended = data.DeleteDeviceSessions(account.UserId, device);
+            data.InsertSession(session.NewTokenHash, account.UserId, now, now + sessionSeconds, device);
+        }
 
         account = data.FindAccount(account.UserId)!;
-        var today = s.Clock.DayOf(now);
-        return new PlayerLogin_ResData
+        return new LoginResult(new PlayerLogin_ResData
         {
             user_id = Wallet.ToInt(account.UserId),
             user_name = account.UserName,
@@ -82,8 +104,14 @@ internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRu
             signin_time = Text.Of(signIn.LastSignInTime(data, account.UserId)),
             output_proportion = s.Settings.OutputProportion,
             fortuneLeverRewards = levelUp.Flags(data, account.UserId),
-        };
+        }, keep, ended);
     }
+
+    private static PlayerLogin_ResData Refused => new()
+    {
+        error_code = (int)ENetCodeType.TooManyRequests,
+        msg = "no new account can be made from this address now; try again later",
+    };
 
     public PlayerOffline_resData Offline(RuleContext ctx, IGameData data, PlayerOffline_ReqData _)
     {
@@ -91,8 +119,14 @@ internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRu
         return new PlayerOffline_resData();
     }
 
-    private Account Create(IGameData data, string? device, WechatIdentity? wechat, long now)
+    /// <summary>A new account, or null when its address made its share of accounts today or no free code came up.</summary>
+    private Account? Create(IGameData data, string? device, WechatIdentity? wechat, string address, long now)
     {
+        if (!data.TryCountNewAccount(address, s.Clock.DayOf(now), s.Settings.NewAccountsPerAddressPerDay))
+        {
+            s.Log.LogWarning("Refused a new account from {Address}: {Max} made there today already", address, s.Settings.NewAccountsPerAddressPerDay);
+            return null;
+        }
         for (var i = 0; i < CodeAttempts; i++)
         {
             var code = RandomNumberGenerator.GetString(InvitationRules.CodeAlphabet, InvitationRules.CodeLength);
@@ -101,7 +135,8 @@ internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRu
             if (s.Settings.NewAccountDiamonds > 0) data.ChangeBalance(id.Value, Currency.Diamond, s.Settings.NewAccountDiamonds, "new_account", now);
             return data.FindAccount(id.Value)!;
         }
-        throw new InvalidOperationException("No free invitation code found.");
+        s.Log.LogError("No free invitation code in {Attempts} draws", CodeAttempts);
+        return null;
     }
 
     private static bool IsId(string? id) => id is { Length: > 0 and <= MaxIdLength } && !id.Any(char.IsControl);

@@ -1,17 +1,32 @@
 using FortuneMerge.Protocol;
 using FortuneMerge.Server.Storage;
 using FortuneMerge.Server.Tables;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server.Rules;
 
-/// <summary>Invitations: a player may enter one other player's code, once. Both are paid (the amounts
-/// are settings) and the inviter's friend count and earnings grow. Two players cannot invite each other.</summary>
+/// <summary>Invitations: a player may enter one other player's code, once, and is paid at once. The inviter is
+/// paid only when that invitee has itself claimed a fortune level worth something ("InviterPayLevel", claims
+/// held against the account's age), and for at most "PaidInvitesPerDay" invitees a server day; only paid
+/// invitations count as the inviter's friends. Two players cannot invite each other.</summary>
 internal sealed class InvitationRules(RuleServices s)
 {
-    public const int CodeLength = 4;
-    public const string CodeAlphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ";
+    public const int CodeLength = 8;
+    /// <summary>Upper-case letters and digits without the look-alikes 0/O, 1/I/L.</summary>
+    public const string CodeAlphabet = "23456789ABCDEFGHJKMNPQRSTUVWXYZ";
+    // Codes of four characters from 0–9 and A–Z were handed out before and keep working.
+    private const int OldCodeLength = 4;
+    private const string OldCodeAlphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ";
 
-    public static bool IsCode(string? code) => code is { Length: CodeLength } && code.All(c => CodeAlphabet.Contains(c));
+    private const string InviterPaid = "invite.paid";
+    private const string PaidToday = "invite.paid.day";
+
+    public static bool IsCode(string? code) => code switch
+    {
+        { Length: CodeLength } => code.All(c => CodeAlphabet.Contains(c)),
+        { Length: OldCodeLength } => code.All(c => OldCodeAlphabet.Contains(c)),
+        _ => false,
+    };
 
     public WithdrawalOpenPanel_ResData Open(RuleContext ctx, IGameData data, WithdrawalOpenPanel_ReqData _)
     {
@@ -32,10 +47,27 @@ internal sealed class InvitationRules(RuleServices s)
         if (!data.TrySetInvitedBy(account.UserId, inviter.UserId, code!)) return Wallet.Refuse(reply, ENetCodeType.Refused, "already invited");
 
         reply.coin = Wallet.ToInt(Wallet.Pay(data, ctx, Currency.Diamond, s.Settings.InviteeReward, "invited", doublable: false));
-        if (s.Settings.InviterReward > 0)
-            data.ChangeBalance(inviter.UserId, Currency.Diamond, s.Settings.InviterReward, "inviter", ctx.Now);
-        data.AddInvite(inviter.UserId, s.Settings.InviterReward);
+        PayInviterWhenDue(ctx, data);
         reply.be_invited = true;
         return reply;
+    }
+
+    /// <summary>Pays the inviter of the asking account once, when that account has claimed the paying level;
+    /// an invitee past the inviter's daily cap is used up without pay.</summary>
+    public void PayInviterWhenDue(RuleContext ctx, IGameData data)
+    {
+        var invitee = data.FindAccount(ctx.UserId);
+        if (invitee?.InvitedBy is not { } inviter) return;
+        if (data.GetValue(ctx.UserId, LevelClaims.Reached, 0) < s.Settings.InviterPayLevel) return;
+        if (!data.TryReplaceValue(ctx.UserId, InviterPaid, 0, 0, 1)) return;
+        if (!data.TryAddValue(inviter, PaidToday, ctx.Today, 1, s.Settings.PaidInvitesPerDay))
+        {
+            s.Log.LogWarning("Inviter {Inviter} is not paid for invitee {Invitee}: {Cap} invitees paid today already",
+                inviter, ctx.UserId, s.Settings.PaidInvitesPerDay);
+            return;
+        }
+        if (s.Settings.InviterReward > 0)
+            data.ChangeBalance(inviter, Currency.Diamond, s.Settings.InviterReward, "inviter", ctx.Now);
+        data.AddInvite(inviter, s.Settings.InviterReward);
     }
 }

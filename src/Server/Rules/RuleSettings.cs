@@ -26,6 +26,14 @@ public sealed record RuleSettings
     /// <summary>Rewarded videos a server day that pay stars, and the stars each pays.</summary>
     public int StarVideosPerDay { get; init; } = 10;
     public int StarsPerVideo { get; init; } = 5;
+    /// <summary>How many times its board's production the quick player of <see cref="HonestPace"/> earns.</summary>
+    public double HonestPaceMargin { get; init; } = HonestPace.DefaultIncomeMargin;
+    /// <summary>The fortune level an invitee must have claimed before its inviter is paid.</summary>
+    public int InviterPayLevel { get; init; } = 10;
+    /// <summary>Invitees whose inviter is paid, at most, per inviter and server day.</summary>
+    public int PaidInvitesPerDay { get; init; } = 20;
+    /// <summary>New accounts one client address may make per server day.</summary>
+    public int NewAccountsPerAddressPerDay { get; init; } = 200;
 
     public const int MaxBubblesPerDay = 99;
     public const int MaxFortuneLevel = 50;
@@ -60,6 +68,10 @@ public sealed record RuleSettings
             OutputProportion = options.OutputProportion > 0 ? options.OutputProportion : 1f,
             StarVideosPerDay = Math.Max(0, tables.Constant("STAR_VIDEO_LIMIT", d.StarVideosPerDay)),
             StarsPerVideo = Math.Max(0, tables.Constant("STAR_VIDEO_REWARD", d.StarsPerVideo)),
+            HonestPaceMargin = options.HonestPaceMargin > 0 ? options.HonestPaceMargin : HonestPace.DefaultIncomeMargin,
+            InviterPayLevel = Math.Clamp(options.InviterPayLevel, 1, MaxFortuneLevel),
+            PaidInvitesPerDay = Math.Max(0, options.PaidInvitesPerDay),
+            NewAccountsPerAddressPerDay = Math.Max(1, options.NewAccountsPerAddressPerDay),
         };
     }
 }

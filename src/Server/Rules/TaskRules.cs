@@ -5,8 +5,9 @@ using FortuneMerge.Server.Tables;
 namespace FortuneMerge.Server.Rules;
 
 /// <summary>Daily tasks pay once per server day, achievements once for good; the amount is the row's
-/// "ptNum" times the player's proportion. Progress is counted on the device.</summary>
-internal sealed class TaskRules(RuleServices s)
+/// "ptNum" times the player's proportion. Progress is counted on the device; an achievement for reaching a
+/// fortune level is held against the account's age (<see cref="LevelClaims"/>).</summary>
+internal sealed class TaskRules(RuleServices s, LevelClaims levels)
 {
     private const string LastDailyDay = "daily.lastday";
     private static string DailyKind(int day) => "daily:" + Text.Of(day);
@@ -29,7 +30,13 @@ internal sealed class TaskRules(RuleServices s)
 
     public AchievementTaskGetReward_ResData ClaimAchievement(RuleContext ctx, IGameData data, AchievementTaskGetReward_ReqData req)
     {
+        if (s.Tables.Achievements.GetValueOrDefault(req.taskId) is { Handler: TaskReward.MaxLevelHandler, Goal: > 0 } level &&
+            levels.TooEarly(ctx, data, level.Goal, "an achievement") is { } early)
+            return Wallet.Refuse(new AchievementTaskGetReward_ResData { taskId = req.taskId, coin = Wallet.Diamonds(data, ctx.UserId) },
+                ENetCodeType.Refused, early);
         var (paid, coin, code, doubles) = Claim(ctx, data, s.Tables.Achievements, req.taskId, AchievementKind, "achievement");
+        if (paid && s.Tables.Achievements[req.taskId] is { Handler: TaskReward.MaxLevelHandler, Goal: > 0 } reached)
+            levels.Accepted(ctx, data, reached.Goal);
         return Reply(new AchievementTaskGetReward_ResData { taskId = req.taskId, coin = coin, currentState = paid, isDouble = doubles }, code);
     }
 

@@ -7,9 +7,10 @@ namespace FortuneMerge.Server.Rules;
 /// <summary>Turn-table tasks and the chip exchange. A repeating task may be done "rewardLimit" times a
 /// day, another that many times for good; a video task waits "repeatLimit" minutes between two
 /// finishes, an invite task needs "taskCommand" more invited friends for each finish (friends already
-/// counted do not count again), a level task takes the client's word (the board lives on the device).
+/// counted do not count again; only invitations that paid their inviter count), a level task is held against the
+/// account's age (<see cref="LevelClaims"/>).
 /// An exchange spends a full set of chips: coin-bag chips pay diamonds, phone chips place a prize order.</summary>
-internal sealed class TurnTableTaskRules(RuleServices s)
+internal sealed class TurnTableTaskRules(RuleServices s, LevelClaims levels)
 {
     private static string Done(int id) => "spintask." + Text.Of(id);
     private static string Last(int id) => "spintask.last." + Text.Of(id);
@@ -24,7 +25,7 @@ internal sealed class TurnTableTaskRules(RuleServices s)
         {
             SpinTask.Video => ctx.Now >= data.GetValue(account.UserId, Last(t.Id), 0) + t.RepeatMinutes * 60L,
             SpinTask.CallFriends => (data.GetValue(account.UserId, Ever(t.Id), 0) + 1) * Math.Max(1, t.Command) <= account.InviteCount,
-            SpinTask.Level => true,
+            SpinTask.Level => ctx.Now - account.CreateTime >= s.Pace.EarliestAge(t.Command),
             _ => false,
         };
 
@@ -49,6 +50,8 @@ internal sealed class TurnTableTaskRules(RuleServices s)
         };
         if (task is null) return Wallet.Refuse(reply, ENetCodeType.BadRequest, "no such task");
         reply.count = Wallet.ToInt(Left(data, ctx.UserId, task, ctx.Today));
+        if (task.TaskType == SpinTask.Level && levels.TooEarly(ctx, data, task.Command, "a level task") is { } early)
+            return Wallet.Refuse(reply, ENetCodeType.Refused, early);
         var last = data.GetValue(ctx.UserId, Last(task.Id), 0);
         // Each step is conditional, so two finishes at once cannot both pass the cool-down or the count.
         if (!Doable(data, account, task, ctx) || !data.TryReplaceValue(ctx.UserId, Last(task.Id), 0, last, ctx.Now) ||
@@ -56,6 +59,7 @@ internal sealed class TurnTableTaskRules(RuleServices s)
             return Wallet.Refuse(reply, ENetCodeType.Refused, "task not doable now");
 
         data.TryAddValue(ctx.UserId, Ever(task.Id), 0, 1, long.MaxValue);
+        if (task.TaskType == SpinTask.Level) levels.Accepted(ctx, data, task.Command);
         var number = Math.Max(0, task.RewardNumber);
         if (task.RewardKind == SpinTask.RewardChance)
             data.TryAddValue(ctx.UserId, TurnTableRules.Earned, ctx.Today, number, long.MaxValue);

@@ -38,13 +38,22 @@ public interface IGameData
     /// <summary>Sets the value only while it still equals <paramref name="expected"/>.</summary>
     bool TryReplaceValue(long userId, string name, long period, long expected, long value);
 
-    void InsertSession(string tokenHash, long userId, long createdAt, long expiresAt);
+    void InsertSession(string tokenHash, long userId, long createdAt, long expiresAt, string? deviceId = null);
+    /// <summary>Ends the sessions an account holds on one device; the token hashes ended.</summary>
+    IReadOnlyList<string> DeleteDeviceSessions(long userId, string deviceId);
+    void ExtendSession(string tokenHash, long expiresAt);
     SessionRecord? FindSession(string tokenHash);
     void DeleteSession(string tokenHash);
     int DeleteExpiredSessions(long now);
     void SetPendingDouble(string tokenHash, PendingDouble reward);
     /// <summary>Takes the pending reward once; null when there is none, it was taken, or it was granted before <paramref name="grantedSince"/>.</summary>
     PendingDouble? TakePendingDouble(string tokenHash, long grantedSince);
+
+    /// <summary>Counts a new account of a client address on a server day; false (nothing counted) at <paramref name="max"/>.</summary>
+    bool TryCountNewAccount(string address, int day, int max);
+    /// <summary>Removes per-day rows of days before <paramref name="beforeDay"/> (day values, address counts, daily
+    /// claims made before <paramref name="claimsBefore"/>); the number removed.</summary>
+    int DeleteOldDays(int beforeDay, long claimsBefore);
 
     long InsertPrizeOrder(long userId, int kind, long now);
 

@@ -132,9 +132,21 @@ internal sealed class SqlGameData : IGameData
             ("@v", value), ("@u", userId), ("@n", name), ("@p", period), ("@e", expected)) == 1;
     }
 
-    public void InsertSession(string tokenHash, long userId, long createdAt, long expiresAt) =>
-        Exec("INSERT INTO sessions (token_hash, user_id, created_at, expires_at) VALUES (@h, @u, @c, @e)",
-            ("@h", tokenHash), ("@u", userId), ("@c", createdAt), ("@e", expiresAt));
+    public void InsertSession(string tokenHash, long userId, long createdAt, long expiresAt, string? deviceId = null) =>
+        Exec("INSERT INTO sessions (token_hash, user_id, created_at, expires_at, device_id) VALUES (@h, @u, @c, @e, @d)",
+            ("@h", tokenHash), ("@u", userId), ("@c", createdAt), ("@e", expiresAt), ("@d", deviceId));
+
+    public IReadOnlyList<string> DeleteDeviceSessions(long userId, string deviceId)
+    {
+        using var cmd = Command("DELETE FROM sessions WHERE user_id = @u AND device_id = @d RETURNING token_hash", ("@u", userId), ("@d", deviceId));
+        using var r = cmd.ExecuteReader();
+        var list = new List<string>();
+        while (r.Read()) list.Add(r.GetString(0));
+        return list;
+    }
+
+    public void ExtendSession(string tokenHash, long expiresAt) =>
+        Exec("UPDATE sessions SET expires_at = @e WHERE token_hash = @h AND expires_at < @e", ("@e", expiresAt), ("@h", tokenHash));
 
     public SessionRecord? FindSession(string tokenHash)
     {
@@ -159,6 +171,17 @@ internal sealed class SqlGameData : IGameData
         using var r = cmd.ExecuteReader();
         return r.Read() ? new PendingDouble((Currency)r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)) : null;
     }
+
+    public bool TryCountNewAccount(string address, int day, int max) =>
+        max > 0 && Exec("INSERT INTO address_days (address, day, accounts) VALUES (@a, @d, 1) " +
+                        "ON CONFLICT (address, day) DO UPDATE SET accounts = address_days.accounts + 1 WHERE address_days.accounts < @m",
+            ("@a", address), ("@d", day), ("@m", max)) == 1;
+
+    public int DeleteOldDays(int beforeDay, long claimsBefore) =>
+        Exec("DELETE FROM user_values WHERE period > 0 AND period < @d", ("@d", beforeDay)) +
+        Exec("DELETE FROM address_days WHERE day < @d", ("@d", beforeDay)) +
+        Exec("DELETE FROM claims WHERE created_at < @t AND (kind = 'signin' OR kind LIKE 'daily:%' OR kind LIKE 'bubble:%')",
+            ("@t", claimsBefore));
 
     public long InsertPrizeOrder(long userId, int kind, long now) =>
         Convert.ToInt64(Scalar("INSERT INTO prize_orders (user_id, kind, created_at) VALUES (@u, @k, @t) RETURNING order_id",

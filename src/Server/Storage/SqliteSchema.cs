@@ -86,6 +86,16 @@ internal static class SqliteSchema
             )
             """,
         ]),
+        new(2,
+        [
+            // One session per account and device: a login from the device replaces the one before.
+            "ALTER TABLE sessions ADD COLUMN device_id TEXT",
+            "CREATE INDEX sessions_by_device ON sessions (user_id, device_id)",
+            "CREATE TABLE address_days (address TEXT NOT NULL, day INTEGER NOT NULL, accounts INTEGER NOT NULL, PRIMARY KEY (address, day))",
+            // Housekeeping removes old per-day rows by these.
+            "CREATE INDEX user_values_by_period ON user_values (period)",
+            "CREATE INDEX claims_by_time ON claims (created_at)",
+        ]),
     ];
 
     public static int Latest => Migrations[^1].Version;

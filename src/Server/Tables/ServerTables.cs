@@ -13,6 +13,8 @@ public sealed class ServerTables
     public required IReadOnlyList<LotteryPrize> Lottery { get; init; }
     /// <summary>Fortune level → diamonds of its one-time level-up reward (levels with "unlockPrize" above 0).</summary>
     public required IReadOnlyDictionary<int, int> LevelRewards { get; init; }
+    /// <summary>The fortune levels of "infoFortune" in ascending order: the levels the shop can sell.</summary>
+    public required IReadOnlyList<int> FortuneLevels { get; init; }
     public required IReadOnlyDictionary<string, string> Constants { get; init; }
 
     public static readonly string[] FileNames =
@@ -48,8 +50,17 @@ public sealed class ServerTables
             Lottery = Records("lottery").Select(r => new LotteryPrize(Int(r, "id"), Int(r, "amount"), Int(r, "weight"), Int(r, "limitCount"))).ToList(),
             LevelRewards = Records("infoFortune").Where(r => Int(r, "unlockPrize") > 0)
                 .ToDictionary(r => Int(r, "level"), r => Int(r, "unlockPrize")),
+            FortuneLevels = Records("infoFortune").Select(r => Int(r, "level")).Order().ToList(),
             Constants = TableText.ReadKeyValues(Text("constConfigInfo")),
         };
+    }
+
+    /// <summary>A number constant (integer or decimal), or <paramref name="fallback"/> when the table does not name it.</summary>
+    public double Number(string name, double fallback)
+    {
+        if (!Constants.TryGetValue(name, out var text)) return fallback;
+        if (TableText.TryFloat(text, out var v)) return v;
+        throw new InvalidDataException($"constConfigInfo: {name} is not a number (\"{text}\").");
     }
 
     /// <summary>An integer constant, or <paramref name="fallback"/> when the table does not name it.</summary>
@@ -61,7 +72,7 @@ public sealed class ServerTables
     }
 
     private static Dictionary<int, TaskReward> Tasks(List<Dictionary<string, string>> rows) =>
-        rows.Select(r => new TaskReward(Int(r, "id"), Int(r, "ptNum"), Int(r, "canDouble") == 1)).ToDictionary(t => t.Id);
+        rows.Select(r => new TaskReward(Int(r, "id"), Int(r, "ptNum"), Int(r, "canDouble") == 1, Str(r, "handler").Trim(), Int(r, "questGoal"))).ToDictionary(t => t.Id);
 
     private static Currency? CurrencyOf(string type) => type.Trim() switch
     {

@@ -28,8 +28,13 @@ public sealed record SpinTask(int Id, int TaskType, int Command, bool CanRepeat,
     public int Times => Math.Max(RewardLimit, 1);
 }
 
-/// <summary>"dailyTask" and "achievement": a task's reward in diamonds before the proportion.</summary>
-public sealed record TaskReward(int Id, int Reward, bool CanDouble);
+/// <summary>"dailyTask" and "achievement": a task's reward in diamonds before the proportion, and what the
+/// device counts for it ("handler") up to "questGoal".</summary>
+public sealed record TaskReward(int Id, int Reward, bool CanDouble, string Handler = "", int Goal = 0)
+{
+    /// <summary>An achievement of this handler is done by reaching fortune level <see cref="Goal"/>.</summary>
+    public const string MaxLevelHandler = "CheckMaxLvlUp";
+}
 
 /// <summary>"work": a job; ids up to 2 run on the device only.</summary>
 public sealed record WorkShift(int Id, int RewardType, int Minutes, int Pay, int TimesPerDay)

@@ -180,7 +180,7 @@ public class HostFrameTests
     public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        Log.AddLocalSink(log);
         try
         {
             using var host = HeadlessHost.Create();
@@ -191,6 +191,6 @@ public class HostFrameTests
             Assert.Contains("Update", good.Calls);
             Assert.Contains(log.Errors, e => e.Contains("hook failed"));
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveLocalSink(log); }
     }
 }

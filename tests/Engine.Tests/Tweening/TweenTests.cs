@@ -47,7 +47,7 @@ public class TweenTests : HostTestBase
     {
         var fill = 0f;
         var done = 0;
-        Tween.To(() => fill, v => fill = v, 100f, 1f, Ease.OutQuad).OnComplete(() => done++);
+        Tween.To(Host, () => fill, v => fill = v, 100f, 1f, Ease.OutQuad).OnComplete(() => done++);
         Run(0.5f);
         Assert.Equal(75f, fill, 3);
         Run(0.5f);
@@ -199,7 +199,7 @@ public class TweenTests : HostTestBase
     public void A_destroyed_object_stops_its_tweens_silently()
     {
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        Log.AddLocalSink(log);
         try
         {
             var done = 0;
@@ -213,7 +213,7 @@ public class TweenTests : HostTestBase
             Assert.Equal(0, done);
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveLocalSink(log); }
     }
 
     [Fact]
@@ -286,7 +286,7 @@ public class TweenTests : HostTestBase
             o.FadeTo(0f, 100f).SetUnscaledTime();
         }
         var counter = 0f;
-        Tween.To(() => counter, v => counter = v, 1000f, 100f);
+        Tween.To(Host, () => counter, v => counter = v, 1000f, 100f);
         Tween.Sequence(objects[0]).Append(objects[0].RotateTo(90, 1f)).AppendCallback(() => { }).Append(objects[0].RotateTo(0, 1f)).SetLoops(-1);
 
         var runner = Host.Tweens();

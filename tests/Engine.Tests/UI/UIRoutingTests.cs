@@ -51,12 +51,12 @@ public class UIRoutingTests : IDisposable
         var dim = modal.AddComponent<UIBlocker>();
         dim.Color = new Color(0, 0, 0, 153);
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        Log.AddLocalSink(log);
         try
         {
             Assert.False(UITestDriver.Click(_ui.Host, "BuyButton"));
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveLocalSink(log); }
         Assert.Equal(1, clicks);
         Assert.True(_ui.Host.Input.IsOverUI);
         Assert.Contains(log.Lines, l => l.Message.Contains("BuyButton") && l.Message.Contains("pkUITipsPanel"));

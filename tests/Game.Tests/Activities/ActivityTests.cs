@@ -196,16 +196,18 @@ public class ActivityTests
         await using var server = await LoopbackServer.StartAsync();
         var prefs = new Engine.Platform.MemoryPreferenceStore();
         var device = new FortuneMerge.Testing.FakeDevice();
+        int workTime;
         using (var run = new NetRun(server.BaseUrl, device, prefs, withUi: true))
         {
             ActivityServices.Install(run.Root);
             var work = ActivityServices.Get<MakeMoneyDataManager>()!;
             work.StartJob(1, () => { });
             Assert.True(work.goData.isUser);
+            workTime = MakeMoneyRewardC.mMakeMoneyRewards[1].workTime;
             work.goData.FortuneProfit = 100;
             work.SetGoingData();
         }
-        device.UtcNow = device.UtcNow.AddMinutes(MakeMoneyRewardC.mMakeMoneyRewards[1].workTime + 1);
+        device.UtcNow = device.UtcNow.AddMinutes(workTime + 1);
         using (var again = new NetRun(server.BaseUrl, device, prefs, withUi: true))
         {
             ActivityServices.Install(again.Root);

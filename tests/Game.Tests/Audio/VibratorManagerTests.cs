@@ -37,14 +37,13 @@ public class VibratorManagerTests
     {
         var plugin = new FakePlugin();
         var classes = new List<string>();
+        using var run = new SaveRun();
         VibratorManager.PluginFactory = cls =>
         {
             classes.Add(cls);
             return plugin;
         };
-        try
         {
-            using var run = new SaveRun();
             var v = run.Root.AddComponent<VibratorManager>();
             Assert.Equal(["com.trovadelum.Vibrator.library.Host2AndriodVibrator"], classes);
 
@@ -58,10 +57,6 @@ public class VibratorManagerTests
             plugin.Fail = true;
             v.Vibrator(50);
             Assert.True(run.Log.Contains("plugin gone"));
-        }
-        finally
-        {
-            VibratorManager.PluginFactory = null;
         }
     }
 }

@@ -46,15 +46,14 @@ internal sealed class BoardFixture : IDisposable
     public BoardFixture(IPreferenceStore? prefs = null, bool guide = false, (int Cell, int Level)[]? board = null, long? coins = null,
         Action<PosManager>? guideHandlers = null)
     {
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Engine.Log.AddLocalSink(Log);
+        Host = HeadlessHost.Create(Prefs);
         FormManager.ReadFroms(ShippedContent.Assets);
         MechaTool.Init();
-        BoardHooks.Reset();
         BoardHooks.RegisterGuideHandlers = guideHandlers;
-        Prefs = prefs ?? new MemoryPreferenceStore();
         Seed(guide, board, coins);
 
-        Engine.Log.AddSink(Log);
-        Host = HeadlessHost.Create(Prefs);
         Root = Host.CreateObject("GameMain");
         Main = Root.AddComponent<GameMain>();
         Root.AddComponent<Config>();
@@ -167,7 +166,6 @@ internal sealed class BoardFixture : IDisposable
         if (Host.IsDisposed) return;
         Host.NotifyQuitting();
         Host.Dispose();
-        Engine.Log.RemoveSink(Log);
-        BoardHooks.Reset();
+        Engine.Log.RemoveLocalSink(Log);
     }
 }

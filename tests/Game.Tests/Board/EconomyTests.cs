@@ -9,13 +9,18 @@ using FortuneMerge.Game.Tests.Tables;
 
 namespace FortuneMerge.Game.Tests.Board;
 
-public class EconomyTests
+public sealed class EconomyTests : IDisposable
 {
+    // The tables belong to a run: the formulas read them from this host's.
+    private readonly FortuneMerge.Engine.Host _host = HeadlessHost.Create(assets: ShippedContent.Assets);
+
     public EconomyTests()
     {
         FormManager.ReadFroms(ShippedContent.Assets);
         MechaTool.Init();
     }
+
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     // level, purchases counted, price
@@ -161,6 +166,7 @@ public class EconomyTests
         public SaveOnly(IPreferenceStore prefs)
         {
             Host = HeadlessHost.Create(prefs);
+            FormManager.ReadFroms(ShippedContent.Assets);
             var root = Host.CreateObject("GameMain");
             root.AddComponent<GameMain>();
             Data = root.AddComponent<GameDataCenter>();

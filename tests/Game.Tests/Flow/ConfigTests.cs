@@ -51,14 +51,14 @@ public class ConfigTests
         Assert.Equal(30, c.mPrefabLifeTimer);
 
         var log = new MemoryLogSink();
-        Log.AddSink(log);
+        Log.AddLocalSink(log);
         try
         {
             assets.Files[ConfigSettings.AssetPath] = "{ not json";
             ConfigSettings.Apply(c, assets);
             Assert.Contains(log.Errors, e => e.StartsWith("配置文件读取失败"));
         }
-        finally { Log.RemoveSink(log); }
+        finally { Log.RemoveLocalSink(log); }
     }
 
     [Fact]

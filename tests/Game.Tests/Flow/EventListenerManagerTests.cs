@@ -10,11 +10,11 @@ public sealed class EventListenerManagerTests : IDisposable
     private readonly MemoryLogSink _log = new();
     private readonly List<string> _calls = new();
 
-    public EventListenerManagerTests() => Log.AddSink(_log);
+    public EventListenerManagerTests() => Log.AddLocalSink(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveLocalSink(_log);
         _host.Dispose();
     }
 

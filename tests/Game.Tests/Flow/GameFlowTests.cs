@@ -14,9 +14,9 @@ public sealed class GameFlowTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();
 
-    public GameFlowTests() => Log.AddSink(_log);
+    public GameFlowTests() => Log.AddLocalSink(_log);
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose() => Log.RemoveLocalSink(_log);
 
     private static Host NewHost(IPreferenceStore prefs, FakeDevice? device = null) =>
         HeadlessHost.Create(prefs, new DirectoryTextAssets(DirectoryTextAssets.FindContentRoot()), device ?? new FakeDevice());

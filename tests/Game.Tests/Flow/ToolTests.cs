@@ -23,9 +23,9 @@ public sealed class ToolTests : IDisposable
     [InlineData("-3600", "1970-01-01 07:00:00")]
     public void Unix_text_becomes_local_time_and_back(string stamp, string local)
     {
-        var t = TimeTool.Unix2DateTime(stamp);
+        var t = TimeTool.Unix2DateTime(stamp, _device.TimeZone);
         Assert.Equal(local, TimeTool.FormatSavedDateTime(t));
-        Assert.Equal(stamp.Length == 0 ? 0 : int.Parse(stamp), TimeTool.DateTime2Unix(t));
+        Assert.Equal(stamp.Length == 0 ? 0 : int.Parse(stamp), TimeTool.DateTime2Unix(t, _device.TimeZone));
     }
 
     [Theory]
@@ -35,7 +35,7 @@ public sealed class ToolTests : IDisposable
     [InlineData("1-2")]
     [InlineData("99999999999999")] // 64-bit tick count overflows
     public void Unix_text_that_is_no_time_stamp_is_a_format_error(string stamp) =>
-        Assert.Throws<FormatException>(() => TimeTool.Unix2DateTime(stamp));
+        Assert.Throws<FormatException>(() => TimeTool.Unix2DateTime(stamp, _device.TimeZone));
 
     [Theory]
     [InlineData(-5, "00:00:00", "00:00")]
@@ -59,11 +59,11 @@ public sealed class ToolTests : IDisposable
     [InlineData("2026-01-01 23:00:00", false)] // later today
     [InlineData("2026-01-03 09:00:00", false)] // the clock was set back
     public void Earlier_day_test(string? saved, bool newDay) =>
-        Assert.Equal(newDay, TimeTool.NotTodayDayAndNotBack(saved));
+        Assert.Equal(newDay, TimeTool.NotTodayDayAndNotBack(saved, _device.Now));
 
     [Fact]
     public void Earlier_day_test_of_a_text_that_is_no_date_is_a_format_error() =>
-        Assert.Throws<FormatException>(() => TimeTool.NotTodayDayAndNotBack("not a date"));
+        Assert.Throws<FormatException>(() => TimeTool.NotTodayDayAndNotBack("not a date", _device.Now));
 
     public static TheoryData<string, string> ShortCoinTexts => new()
     {

@@ -5,6 +5,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Tests.Net;
 
@@ -13,9 +14,9 @@ public sealed class GameLoginFlowTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();
 
-    public GameLoginFlowTests() => Log.AddSink(_log);
+    public GameLoginFlowTests() => Log.AddLocalSink(_log);
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose() => Log.RemoveLocalSink(_log);
 
     private sealed class GameRun(Host host, GameMain main) : IDisposable
     {
@@ -113,6 +114,53 @@ public sealed class GameLoginFlowTests : IDisposable
         var login = SaveManager.Instance!.mPlayerData.loginData!;
         Assert.Equal(1, login.is_bind_wechat);
         Assert.Equal("微信用户", login.user_name);
+    }
+
+    private static T? Ask<T>(GameRun run, ENetProType type) where T : HttpResDataBase
+    {
+        T? reply = null;
+        var done = false;
+        NetHttpManager.Request<T>(type, new HttpReqDataBase(), r => (reply, done) = (r, true));
+        Assert.True(run.Host.RunUntil(() => done, 600, realTimeout: TimeSpan.FromSeconds(10)));
+        return reply;
+    }
+
+    [Fact]
+    public async Task A_login_refused_with_429_is_no_login_and_the_client_tries_again_until_it_has_a_session()
+    {
+        // One login a second per device: the test spends this second's, so the game's first login gets 429.
+        await using var server = await LoopbackServer.StartAsync(o => (o.DeviceLoginsPerSecond, o.DeviceLoginBurst) = (1, 1));
+        using (var http = new HttpClient())
+            await http.PostAsync(server.BaseUrl + "auth", new StringContent("{\"platform\":0,\"device_id\":\"device-busy\"}"));
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(nameof(ESavePrefsType.AfId), "device-busy");
+
+        using var run = Start(server, prefs);
+        Assert.True(run.Past(EGameFSM_Condition.BattleLoadBegin));
+        Assert.True(run.Host.RunUntil(() => HttpNetController.CurHttpNetState == EHttpNetState.Connection && run.UserId > 0,
+            60 * 600, realTimeout: TimeSpan.FromSeconds(20)));
+        Assert.Single(_log.Lines, l => l.Message.StartsWith("登录失败"));
+        Assert.Equal(0, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
+    }
+
+    [Fact]
+    public async Task A_401_mid_game_leads_to_a_new_login_and_the_feature_works_again()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(nameof(ESavePrefsType.AfId), "device-lost-session");
+        using var run = Start(server, prefs);
+        Assert.True(run.Past(EGameFSM_Condition.Gaming));
+        Assert.Equal(EHttpNetState.Connection, HttpNetController.CurHttpNetState);
+        var reconnects = 0;
+        EventListenerManager.Register(EGameEvet.ResetConnect, (_, _) => reconnects++);
+
+        // The server no longer knows the session (a cookie it never issued stands in for one it dropped).
+        NetHttpManager.Transport!.Cookies.Add(new Uri(server.BaseUrl), new System.Net.Cookie("fm_session", new string('A', 43), "/"));
+        Assert.Equal((int)ENetCodeType.Unauthorized, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
+        Assert.True(run.Host.RunUntil(() => reconnects == 1 && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
+            600, realTimeout: TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
     }
 
     [Fact]

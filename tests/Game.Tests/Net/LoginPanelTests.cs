@@ -11,14 +11,9 @@ using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Tests.Net;
 
-public class LoginPanelTests : IDisposable
+public class LoginPanelTests
 {
     private readonly List<(int id, string device, string? openid, string? token)> _logins = new();
-    private readonly Action<int, string, string?, string?> _before = pkUILoginPanel.LoginToServerPost;
-
-    public LoginPanelTests() => pkUILoginPanel.LoginToServerPost = (id, d, o, t) => _logins.Add((id, d, o, t));
-
-    public void Dispose() => pkUILoginPanel.LoginToServerPost = _before;
 
     private sealed class TableMeasurer(Dictionary<string, float> widths) : ITextMeasurer
     {
@@ -36,13 +31,15 @@ public class LoginPanelTests : IDisposable
         Assert.Equal(new string('_', expected), pkUILoginPanel.Underline(measurer, "微信登录", 30));
     }
 
-    private static (NetRun run, pkUILoginPanel panel) Open(bool wechatInstalled = true)
+    private (NetRun run, pkUILoginPanel panel) Open(bool wechatInstalled = true)
     {
         var run = new NetRun("http://127.0.0.1:1/pavro/", withUi: true, platform: p => p.StandIn = new WechatStandInSettings
         {
             Installed = wechatInstalled,
             TokenSecret = LoopbackServer.Secret,
         });
+        // The run's login request is this test's list.
+        pkUILoginPanel.LoginToServerPost = (id, d, o, t) => _logins.Add((id, d, o, t));
         run.Player.SetAfId("dev-login");
         run.CreateSdkObject();
         pkUILoginPanel? panel = null;

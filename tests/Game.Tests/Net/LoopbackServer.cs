@@ -18,7 +18,7 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public bool IsRunning => _server != null;
 
-    public static async Task<LoopbackServer> StartAsync()
+    public static async Task<LoopbackServer> StartAsync(Action<GameServerOptions>? configure = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "fm-net-tests", Guid.NewGuid().ToString("N"));
         var s = new LoopbackServer(new GameServerOptions
@@ -30,6 +30,7 @@ public sealed class LoopbackServer : IAsyncDisposable
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             Random = new Random(3),
         });
+        configure?.Invoke(s._options);
         await s.RestartAsync();
         return s;
     }

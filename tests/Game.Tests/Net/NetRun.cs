@@ -29,11 +29,11 @@ public sealed class NetRun : IDisposable
     public NetRun(string baseUrl, FakeDevice? device = null, IPreferenceStore? prefs = null, Action<NetPlatform>? platform = null,
         bool withUi = false)
     {
-        FormManager.ReadFroms(ShippedContent.Assets);
-        FortuneMerge.Engine.Log.AddSink(Log);
+        FortuneMerge.Engine.Log.AddLocalSink(Log);
         Device = device ?? new FakeDevice();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = HeadlessHost.Create(Prefs, ShippedContent.Assets, Device);
+        FormManager.ReadFroms(ShippedContent.Assets);
         platform?.Invoke(NetPlatform.For(Host));
         // The root without the flow: these tests drive the network side themselves.
         Root = Host.CreateObject("GameMain");
@@ -91,6 +91,6 @@ public sealed class NetRun : IDisposable
         if (Host.IsDisposed) return;
         Host.NotifyQuitting();
         Host.Dispose();
-        FortuneMerge.Engine.Log.RemoveSink(Log);
+        FortuneMerge.Engine.Log.RemoveLocalSink(Log);
     }
 }

@@ -35,17 +35,17 @@ public class StandInTests
     }
 
     [Fact]
-    public void Without_a_secret_the_stand_in_shows_nothing_and_never_calls_back()
+    public void Without_a_secret_the_stand_in_offers_no_wechat_and_shows_nothing()
     {
         using var run = new NetRun("http://127.0.0.1:1/pavro/", withUi: true, platform: p => p.StandIn = new WechatStandInSettings());
         var wechat = run.CreateSdkObject();
-        var called = false;
+        string? info = null;
 
-        wechat.Login((_, _) => called = true);
+        wechat.Login((ok, text) => info = ok ? "ok" : text);
         run.Host.RunFrames(10);
 
-        Assert.False(called);
+        Assert.False(wechat.IsWechatInstalled());
+        Assert.Equal(WechatManager.NotInstalled, info);
         Assert.Null(UITestDriver.Find(run.Host, WechatAuthDialog.ObjectName));
-        Assert.True(run.Log.Contains("微信替身没有签名密钥"));
     }
 }

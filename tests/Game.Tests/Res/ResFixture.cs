@@ -15,7 +15,7 @@ internal sealed class ResFixture : IDisposable
     public ResFixture()
     {
         Host = HeadlessHost.Create();
-        Engine.Log.AddSink(Log);
+        Engine.Log.AddLocalSink(Log);
         Config = Host.CreateObject("GameMain").AddComponent<Config>();
     }
 
@@ -39,7 +39,7 @@ internal sealed class ResFixture : IDisposable
 
     public void Dispose()
     {
-        Engine.Log.RemoveSink(Log);
+        Engine.Log.RemoveLocalSink(Log);
         Host.Dispose();
     }
 }

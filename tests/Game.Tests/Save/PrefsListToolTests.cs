@@ -7,9 +7,9 @@ public sealed class PrefsListToolTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();
 
-    public PrefsListToolTests() => Log.AddSink(_log);
+    public PrefsListToolTests() => Log.AddLocalSink(_log);
 
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose() => Log.RemoveLocalSink(_log);
 
     public sealed class Row
     {

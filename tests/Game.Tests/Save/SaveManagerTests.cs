@@ -8,6 +8,47 @@ namespace FortuneMerge.Game.Tests.Save;
 
 public sealed class SaveManagerTests
 {
+    /// <summary>Counts the writes of one key.</summary>
+    private sealed class CountingStore(string key) : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _inner = new();
+        public int Writes;
+
+        public void SetString(string k, string value)
+        {
+            if (k == key) Writes++;
+            _inner.SetString(k, value);
+        }
+
+        public bool HasKey(string k) => _inner.HasKey(k);
+        public int GetInt(string k, int defaultValue = 0) => _inner.GetInt(k, defaultValue);
+        public float GetFloat(string k, float defaultValue = 0f) => _inner.GetFloat(k, defaultValue);
+        public string GetString(string k, string defaultValue = "") => _inner.GetString(k, defaultValue);
+        public void SetInt(string k, int value) => _inner.SetInt(k, value);
+        public void SetFloat(string k, float value) => _inner.SetFloat(k, value);
+        public void DeleteKey(string k) => _inner.DeleteKey(k);
+        public void DeleteAll() => _inner.DeleteAll();
+        public void Flush() => _inner.Flush();
+    }
+
+    [Theory]
+    [InlineData(true)]   // the window closed: the quit notice, then the host goes
+    [InlineData(false)]  // a failure path: the host is disposed without the quit notice
+    public void The_end_of_a_run_writes_the_coins_earned_since_the_last_timed_save_once(bool quitNotice)
+    {
+        var prefs = new CountingStore(nameof(ESavePrefsType.PlayerMoney));
+        var run = new SaveRun(prefs);
+        run.Save.SetPlayerMoney(1234, false, false);
+        var before = prefs.Writes;
+
+        if (quitNotice) run.Host.NotifyQuitting();
+        run.Host.Dispose();
+
+        Assert.Equal(before + 1, prefs.Writes);
+        using var next = new SaveRun(prefs);
+        Assert.Equal(run.Player.PlayerMoney, next.Player.PlayerMoney);
+    }
+
     [Fact]
     public void The_highest_level_only_rises_and_each_rise_is_written_reported_and_shown()
     {

@@ -55,12 +55,18 @@ public sealed class SaveRun : IDisposable
     public readonly RecordingReports Reports = new();
     public readonly MemoryLogSink Log = new();
 
-    public SaveRun(IPreferenceStore? prefs = null, FakeDevice? device = null)
+    private readonly Action<Host>? _setUp;
+
+    /// <param name="setUp">Runs on the new host before the save manager loads (a run's hooks), again on each restart.</param>
+    public SaveRun(IPreferenceStore? prefs = null, FakeDevice? device = null, Action<Host>? setUp = null)
     {
+        _setUp = setUp;
         Prefs = prefs ?? new MemoryPreferenceStore();
-        LoadTables();
-        FortuneMerge.Engine.Log.AddSink(Log);
         Host = HeadlessHost.Create(Prefs, device: device);
+        // Only the tables the save side reads: the others are missing on purpose, before the log listens.
+        LoadTables();
+        FortuneMerge.Engine.Log.AddLocalSink(Log);
+        setUp?.Invoke(Host);
         SaveManager.Reports = Reports;
         Root = Host.CreateObject("GameMain");
         Root.AddComponent<GameMain>();
@@ -75,7 +81,7 @@ public sealed class SaveRun : IDisposable
     public SaveRun Restart(FakeDevice? device = null)
     {
         Dispose();
-        return new SaveRun(Prefs, device);
+        return new SaveRun(Prefs, device, _setUp);
     }
 
     public void Dispose()
@@ -83,8 +89,7 @@ public sealed class SaveRun : IDisposable
         if (Host.IsDisposed) return;
         Host.NotifyQuitting();
         Host.Dispose();
-        FortuneMerge.Engine.Log.RemoveSink(Log);
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FortuneMerge.Engine.Log.RemoveLocalSink(Log);
     }
 
     private static void LoadTables()

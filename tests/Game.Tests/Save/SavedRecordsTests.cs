@@ -72,10 +72,8 @@ public sealed class SavedRecordsTests
     public void A_finished_guide_does_not_run_again_and_an_unfinished_one_resumes_with_its_steps()
     {
         var started = new List<int?>();
-        SaveGameGuideData.StartGuideManager = steps => started.Add(steps?.Count(s => !s.state));
-        try
         {
-            var run = new SaveRun();
+            var run = new SaveRun(setUp: _ => SaveGameGuideData.StartGuideManager = steps => started.Add(steps?.Count(s => !s.state)));
             Assert.Equal([(int?)null], started);   // a first run starts the manager with no saved steps
             SaveManager.GameGuideData.Init(SaveGameGuideData.GuideStepCount);
             SaveManager.GameGuideData.FinishGuide(0);
@@ -89,10 +87,6 @@ public sealed class SavedRecordsTests
             using var last = run.Restart();
             Assert.False(SaveManager.GameGuideData.IsGuide);
             Assert.Equal([null, 2], started);
-        }
-        finally
-        {
-            SaveGameGuideData.StartGuideManager = null;
         }
     }
 

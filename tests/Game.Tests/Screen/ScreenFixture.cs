@@ -24,13 +24,11 @@ internal sealed class ScreenFixture : IDisposable
     public readonly pkUIFightPanel Screen;
 
     /// <param name="highest">Highest level reached to seed.</param>
-    public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false)
+    /// <param name="prefs">The store to play on (a fresh one in memory by default).</param>
+    public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false,
+        IPreferenceStore? prefs = null)
     {
-        FightPanelSlots.Clear();
-        FightPanelGuide.Reset();
-        NotEnoughCoinsReward.OpenRewardPanel = null;
-        pkUIFightPanel.PlayerOffline = null;
-        var prefs = new MemoryPreferenceStore();
+        prefs ??= new MemoryPreferenceStore();
         if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
         Board = new BoardFixture(prefs, guide, board, coins);
         Board.SellButton.GameObject.SetActive(false);
@@ -91,10 +89,5 @@ internal sealed class ScreenFixture : IDisposable
     public void Dispose()
     {
         Board.Dispose();
-        HttpNetController.SetStateForTest(EHttpNetState.Non);
-        FightPanelSlots.Clear();
-        FightPanelGuide.Reset();
-        NotEnoughCoinsReward.OpenRewardPanel = null;
-        pkUIFightPanel.PlayerOffline = null;
     }
 }

@@ -6,18 +6,20 @@ using FortuneMerge.Game.Tables;
 namespace FortuneMerge.Game.Tests.Tables;
 
 /// <summary>
-/// Feeds small table texts to the reader and records the log. Afterwards the shipped tables are
-/// loaded again, so tests that follow see the game's own data.
+/// Feeds small table texts to the reader, on a run of its own, and records the log.
 /// </summary>
 public abstract class TableTestBase : IDisposable
 {
     protected readonly MemoryLogSink LogSink = new();
     protected readonly MemoryTextAssets Files = new();
 
+    /// <summary>The run the tables are read into.</summary>
+    protected readonly Host Host;
+
     protected TableTestBase()
     {
-        ReadTable.Assets = Files;
-        Log.AddSink(LogSink);
+        Host = HeadlessHost.Create(assets: Files);
+        Log.AddLocalSink(LogSink);
     }
 
     /// <summary>Stores a table whose lines end in CR LF.</summary>
@@ -27,8 +29,8 @@ public abstract class TableTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Log.RemoveSink(LogSink);
-        FormManager.ReadFroms(ShippedContent.Assets);
+        Log.RemoveLocalSink(LogSink);
+        Host.Dispose();
         GC.SuppressFinalize(this);
     }
 }

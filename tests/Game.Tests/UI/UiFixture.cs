@@ -49,7 +49,7 @@ internal sealed class UiFixture : IDisposable
     {
         Host = HeadlessHost.Create();
         if (screen is { } s) Host.ScreenSize = s;
-        Engine.Log.AddSink(Log);
+        Engine.Log.AddLocalSink(Log);
         var main = Host.CreateObject("GameMain");
         Config = main.AddComponent<Config>();
         Data = main.AddComponent<GameDataCenter>();
@@ -122,7 +122,7 @@ internal sealed class UiFixture : IDisposable
 
     public void Dispose()
     {
-        Engine.Log.RemoveSink(Log);
+        Engine.Log.RemoveLocalSink(Log);
         Host.Dispose();
     }
 }

@@ -25,10 +25,10 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     private readonly ServerExchange<MakeMoneyGetTaskInfo_ResData> _state = new(ENetProType.makemoney_openpanel, joinable: true);
     private readonly ServerExchange<MakeMoneyBeginWork_ResData> _begin = new(ENetProType.makemoney_beginwork);
     private readonly ServerExchange<MakeMoneyGetReward_ResData> _collect = new(ENetProType.makemoney_getreward);
-    private readonly MakeMoneyGoingData _fallback = new();
+    private MakeMoneyGoingData? _fallback;
 
     public IDictionary<int, MakeMoneyRewardData> mMakeMoneyTaskLists => MakeMoneyRewardC.mMakeMoneyRewards;
-    public MakeMoneyGoingData goData => SaveManager.Instance?.mMakeMoneyGoingData ?? _fallback;
+    public MakeMoneyGoingData goData => SaveManager.Instance?.mMakeMoneyGoingData ?? (_fallback ??= new(Host.Prefs));
     public Action? action;
 
     /// <summary>The saved job is read with the other records; nothing more to load.</summary>
@@ -62,13 +62,13 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     {
         var going = (r.tasksState ?? new()).OrderBy(p => p.Key).FirstOrDefault(p => p.Value != "0" && !string.IsNullOrEmpty(p.Value));
         if (going.Value == null) return;
-        var end = TimeTool.Unix2DateTime(going.Value);
-        var serverNow = TimeTool.Unix2DateTime(r.current_time ?? "0");
+        var end = TimeTool.Unix2DateTime(going.Value, Host.Device.TimeZone);
+        var serverNow = TimeTool.Unix2DateTime(r.current_time ?? "0", Host.Device.TimeZone);
         var data = goData;
         data.isUser = serverNow < end;
         data.isNotHad = true;
         data.id = going.Key;
-        data.endTime = TimeTool.Now + (end - serverNow);
+        data.endTime = Host.Device.Now + (end - serverNow);
         if (mMakeMoneyTaskLists.TryGetValue(going.Key, out var row))
         {
             data.rewardNumber = row.ptNum;
@@ -88,7 +88,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         }
         if (!mMakeMoneyTaskLists.TryGetValue(id, out var row)) return;
         var data = goData;
-        Take(data, row, TimeTool.Now.AddMinutes(row.workTime));
+        Take(data, row, Host.Device.Now.AddMinutes(row.workTime));
         data.FortuneProfit = PosManager.GetFortuneProfit();
         if (IsLocal(id))
         {
@@ -109,7 +109,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         {
             if (reply.state && mMakeMoneyTaskLists.TryGetValue(reply.taskIndex, out var started))
             {
-                Take(data, started, TimeTool.Now.AddMinutes(started.workTime));
+                Take(data, started, Host.Device.Now.AddMinutes(started.workTime));
             }
             else
             {
@@ -143,7 +143,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     public void Collect(Action done)
     {
         var data = goData;
-        if (data.isUser && data.endTime <= TimeTool.Now) data.isUser = false;
+        if (data.isUser && data.endTime <= Host.Device.Now) data.isUser = false;
         if (data.isUser)
         {
             pkUITipsManager.CreatTips(BusyKey);
@@ -178,14 +178,14 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             }
             else
             {
-                var end = TimeTool.Unix2DateTime(reply.endTime ?? "0");
-                var now = TimeTool.Unix2DateTime(reply.currentTime ?? "0");
+                var end = TimeTool.Unix2DateTime(reply.endTime ?? "0", Host.Device.TimeZone);
+                var now = TimeTool.Unix2DateTime(reply.currentTime ?? "0", Host.Device.TimeZone);
                 data.id = reply.taskIndex;
                 if (end <= now) data.isUser = data.isNotHad = false;
                 else
                 {
                     data.isUser = data.isNotHad = true;
-                    data.endTime = TimeTool.Now + (end - now);
+                    data.endTime = Host.Device.Now + (end - now);
                 }
                 if (mMakeMoneyTaskLists.TryGetValue(reply.taskIndex, out var again))
                 {

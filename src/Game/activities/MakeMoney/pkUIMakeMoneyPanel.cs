@@ -117,7 +117,7 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
         mRewardIcon.SpriteName = coins ? SpriteNames.Coin : SpriteNames.Gold;
         mRewardText.Text = MakeMoneyItem.PayText(going.rewardType, going.rewardNumber, going.FortuneProfit, mProportion);
         mStateText.Text = StrUtil.GetText(MakeMoneyDataManager.BusyKey);
-        _remaining = going.endTime - TimeTool.Now;
+        _remaining = going.endTime - Host.Device.Now;
         UiKit.SetStyle(mCollect, going.isUser ? UiButtonStyle.Disabled : UiButtonStyle.Green);
         mCollect.Interactable = true;
         Tick();

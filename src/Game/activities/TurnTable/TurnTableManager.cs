@@ -17,12 +17,12 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
 
     private readonly ServerExchange<TurnTableOpenPanel_esData> _open = new(ENetProType.turntable_openpanel, joinable: true);
     private readonly ServerExchange<TurnTablePlay_esData> _play = new(ENetProType.turntable_play);
-    private readonly SaveTurnTableData _fallback = new();
+    private SaveTurnTableData? _fallback;
 
     /// <summary>The board's chance text refresh.</summary>
     public Action? mTurnAddChangeAction;
 
-    public SaveTurnTableData mSaveTurnTableData => SaveManager.Instance?.mSaveTurnTableData ?? _fallback;
+    public SaveTurnTableData mSaveTurnTableData => SaveManager.Instance?.mSaveTurnTableData ?? (_fallback ??= new(Host.Prefs));
 
     public void turntable_openpanel(Action? action) => _open.Send(new TurnTableOpenPanel_ReqData(), r =>
     {
@@ -47,14 +47,14 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
             static (go, _) => go.GetComponent<pkUITurnTablePanel>()?.Init(), []);
 
     /// <summary>True while the account is in its first 30 days (login time − creation time), or offline.</summary>
-    public static bool ShowState()
+    public static bool ShowState(TimeZoneInfo zone)
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return true;
         var login = SaveManager.Instance?.mPlayerData.loginData;
         if (login == null) return false;
         try
         {
-            var span = TimeTool.Unix2DateTime(login.login_time ?? "") - TimeTool.Unix2DateTime(login.create_time ?? "");
+            var span = TimeTool.Unix2DateTime(login.login_time ?? "", zone) - TimeTool.Unix2DateTime(login.create_time ?? "", zone);
             return span <= TimeSpan.FromDays(OpenDays);
         }
         catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException)
@@ -64,8 +64,8 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     }
 
     /// <summary>The board button shows from the unlock level on, while <see cref="ShowState"/> holds.</summary>
-    public static bool ButtonVisible() =>
-        (GameDataCenter.Instance?.CurMaxMechaLevel ?? 0) >= ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL && ShowState();
+    public static bool ButtonVisible(TimeZoneInfo zone) =>
+        (GameDataCenter.Instance?.CurMaxMechaLevel ?? 0) >= ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL && ShowState(zone);
 
     /// <summary>After a fortune-level reward: the introduction, once, when the turn table is open to the player.</summary>
     public void CheckTurnTableGuide()

@@ -83,11 +83,11 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
     }
 
     /// <summary>What is left of the video task's cool-down (zero once over; the task's redraws run then).</summary>
-    public static TimeSpan GetRepeatTimer(LuckySpinTaskData task)
+    public static TimeSpan GetRepeatTimer(LuckySpinTaskData task, DateTime now)
     {
         var remaining = task.mLastFinishTimer == DateTime.MinValue
             ? TimeSpan.MinValue
-            : task.mLastFinishTimer.AddMinutes(task.repeatLimit) - TimeTool.Now;
+            : task.mLastFinishTimer.AddMinutes(task.repeatLimit) - now;
         if (remaining < TimeSpan.Zero)
         {
             var wasRunning = task.timerState != TaskTimerState.TimeOver;
@@ -100,9 +100,9 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
     }
 
     /// <summary>The cool-down as minutes and seconds (an hour is not shown).</summary>
-    public static string GetRepeatTimerStr(LuckySpinTaskData task)
+    public static string GetRepeatTimerStr(LuckySpinTaskData task, DateTime now)
     {
-        var span = GetRepeatTimer(task);
+        var span = GetRepeatTimer(task, now);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", span.Minutes, span.Seconds);
     }
 
@@ -116,7 +116,7 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
     }
 
     /// <summary>After the task was done on the server: the video starts the cool-down, the others show their reward.</summary>
-    public static void GiveReward(LuckySpinTaskData task)
+    public static void GiveReward(LuckySpinTaskData task, Host host)
     {
         var record = Record;
         if (record == null) return;
@@ -142,7 +142,7 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
                 }
                 else
                 {
-                    task.mLastFinishTimer = TimeTool.Now;
+                    task.mLastFinishTimer = host.Device.Now;
                     task.timerState = TaskTimerState.TimeRunning;
                 }
                 record.SetRvClockStart(task.mLastFinishTimer);

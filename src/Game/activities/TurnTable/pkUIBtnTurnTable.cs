@@ -26,7 +26,7 @@ public sealed class pkUIBtnTurnTable : Component
     public void Apply()
     {
         if (IsDestroyed) return;
-        GameObject.SetActive(TurnTableManager.ButtonVisible());
+        GameObject.SetActive(TurnTableManager.ButtonVisible(Host.Device.TimeZone));
     }
 
     public void BtnClick()
@@ -37,7 +37,7 @@ public sealed class pkUIBtnTurnTable : Component
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;
         }
-        if (TurnTableManager.ShowState()) TurnTableManager.OpenTurnTablePanel();
+        if (TurnTableManager.ShowState(Host.Device.TimeZone)) TurnTableManager.OpenTurnTablePanel();
     }
 
     protected override void OnDestroy()

@@ -293,7 +293,7 @@ public sealed class pkUITurnTableInfo : Component
         var login = SaveManager.Instance?.mPlayerData.loginData;
         try
         {
-            var created = TimeTool.Unix2DateTime(login?.create_time ?? throw new FormatException("no login")).Date;
+            var created = TimeTool.Unix2DateTime(login?.create_time ?? throw new FormatException("no login"), Host.Device.TimeZone).Date;
             mBody.Text = string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("LUCKYSPIN_RULE_INFO"),
                 created.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), created.AddDays(TurnTableManager.OpenDays).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         }

@@ -139,8 +139,8 @@ public sealed class pkUITurnTableTaskCell : Component
     private void Tick()
     {
         if (Task == null) return;
-        if (TurnTableTaskManager.GetRepeatTimer(Task) == TimeSpan.Zero) return;
-        ActivityUi.SetLabel(mButton, TurnTableTaskManager.GetRepeatTimerStr(Task));
+        if (TurnTableTaskManager.GetRepeatTimer(Task, Host.Device.Now) == TimeSpan.Zero) return;
+        ActivityUi.SetLabel(mButton, TurnTableTaskManager.GetRepeatTimerStr(Task, Host.Device.Now));
     }
 
     public void BtnClick()
@@ -160,7 +160,7 @@ public sealed class pkUITurnTableTaskCell : Component
         Log.Info("点击");
         ActivityServices.Get<TurnTableTaskManager>()?.turntable_taskfinish(task.id, () =>
         {
-            if (TurnTableTaskManager.Record?.GetTaskCanFinshStateByTaskID(task.id) == true) TurnTableTaskManager.GiveReward(task);
+            if (TurnTableTaskManager.Record?.GetTaskCanFinshStateByTaskID(task.id) == true) TurnTableTaskManager.GiveReward(task, Host);
             if (!IsDestroyed) SetShowState();
         });
     }

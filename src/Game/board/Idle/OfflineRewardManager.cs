@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using System.Numerics;
 
 namespace FortuneMerge.Game.Board.Idle;
@@ -9,7 +10,8 @@ namespace FortuneMerge.Game.Board.Idle;
 public static class OfflineRewardManager
 {
     /// <summary>The production of the restored board, as last handed over (for the coming feature and tests).</summary>
-    public static BigInteger LastBoardProduction { get; private set; }
+    private static readonly RunSlot<BigInteger> LastBoardProductionSlot = new(() => default!);
+    public static BigInteger LastBoardProduction { get => LastBoardProductionSlot.ValueOrInitial; private set => LastBoardProductionSlot.Value = value; }
 
     public static void CheckTimer(BigInteger boardProduction) => LastBoardProduction = boardProduction;
 }

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Board.Screen;
 
 /// <summary>
@@ -7,10 +8,12 @@ namespace FortuneMerge.Game.Board.Screen;
 public static class FightPanelGuide
 {
     /// <summary>True while the overlay guide on show points at the buy button.</summary>
-    public static Func<bool>? IsBuyTowerGuideShown { get; set; }
+    private static readonly RunSlot<Func<bool>?> IsBuyTowerGuideShownSlot = new(() => default!);
+    public static Func<bool>? IsBuyTowerGuideShown { get => IsBuyTowerGuideShownSlot.ValueOrInitial; set => IsBuyTowerGuideShownSlot.Value = value; }
 
     /// <summary>Ends the overlay guide on show (whatever it points at).</summary>
-    public static Action? EndOverlayGuide { get; set; }
+    private static readonly RunSlot<Action?> EndOverlayGuideSlot = new(() => default!);
+    public static Action? EndOverlayGuide { get => EndOverlayGuideSlot.ValueOrInitial; set => EndOverlayGuideSlot.Value = value; }
 
     /// <summary>The buy button was pressed: an overlay pointing at it has done its job.</summary>
     public static void EndBuyTowerGuide()
@@ -24,11 +27,5 @@ public static class FightPanelGuide
         if (GameDataCenter.Instance is not { IsPlayerGuide: true }) return false;
         EndOverlayGuide?.Invoke();
         return true;
-    }
-
-    public static void Reset()
-    {
-        IsBuyTowerGuideShown = null;
-        EndOverlayGuide = null;
     }
 }

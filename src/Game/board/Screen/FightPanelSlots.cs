@@ -24,8 +24,10 @@ public static class FightPanelSlots
 
     private sealed record SlotFill(Action<GameObject> Build, Action<GameObject>? Init);
 
-    private static readonly Dictionary<string, SlotFill> Fills = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, MenuItem> Items = new(StringComparer.Ordinal);
+    private static readonly RunSlot<Dictionary<string, SlotFill>> FillsSlot = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, SlotFill> Fills => FillsSlot.ValueOrInitial;
+    private static readonly RunSlot<Dictionary<string, MenuItem>> ItemsSlot = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, MenuItem> Items => ItemsSlot.ValueOrInitial;
     private static readonly object Gate = new();
 
     /// <summary>

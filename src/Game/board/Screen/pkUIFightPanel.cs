@@ -29,7 +29,8 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
     /// Tells the server the player left (the offline message). Set by the offline-income feature; the screen
     /// calls it when the program goes to the background (not when it comes back) and when it quits.
     /// </summary>
-    public static Action? PlayerOffline { get; set; }
+    private static readonly RunSlot<Action?> PlayerOfflineSlot = new(() => default!);
+    public static Action? PlayerOffline { get => PlayerOfflineSlot.ValueOrInitial; set => PlayerOfflineSlot.Value = value; }
 
     public GameObject BtBuyFortuen = null!;
     public GameObject BtSell = null!;

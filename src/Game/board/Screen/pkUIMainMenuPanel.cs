@@ -28,7 +28,8 @@ public sealed class pkUIMainMenuPanel : Component
     /// True when the lucky wheel could be turned now (stars enough and a turn left today). Set by the lucky
     /// wheel; while unset the red dot stays hidden.
     /// </summary>
-    public static Func<bool>? LuckyWheelTurnLeft { get; set; }
+    private static readonly RunSlot<Func<bool>?> LuckyWheelTurnLeftSlot = new(() => default!);
+    public static Func<bool>? LuckyWheelTurnLeft { get => LuckyWheelTurnLeftSlot.ValueOrInitial; set => LuckyWheelTurnLeftSlot.Value = value; }
 
     public UIRect mMenuSelf = null!;
     public GameObject CantClick = null!;

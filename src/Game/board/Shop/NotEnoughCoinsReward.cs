@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using System.Numerics;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
@@ -15,7 +16,8 @@ public static class NotEnoughCoinsReward
     /// Opens the reward-doubling panel for the amount given: reward page 3's kind, doubling allowed, ad source
     /// luckyGasReward (3), a rewarded video, no reward-get kind. Set by the advertising feature.
     /// </summary>
-    public static Action<BigInteger>? OpenRewardPanel { get; set; }
+    private static readonly RunSlot<Action<BigInteger>?> OpenRewardPanelSlot = new(() => default!);
+    public static Action<BigInteger>? OpenRewardPanel { get => OpenRewardPanelSlot.ValueOrInitial; set => OpenRewardPanelSlot.Value = value; }
 
     /// <summary>True once the video offer can be shown.</summary>
     public static bool IsAvailable => OpenRewardPanel != null;

@@ -11,7 +11,8 @@ namespace FortuneMerge.Game.Board.Shop;
 public static class StarBuyManager
 {
     /// <summary>Opens "pkUIBonusPanel" as the star gift, in the opening style given, from target if any.</summary>
-    public static Action<PanelOpenType, GameObject?>? OpenStarBank { get; set; }
+    private static readonly RunSlot<Action<PanelOpenType, GameObject?>?> OpenStarBankSlot = new(() => default!);
+    public static Action<PanelOpenType, GameObject?>? OpenStarBank { get => OpenStarBankSlot.ValueOrInitial; set => OpenStarBankSlot.Value = value; }
 
     public static void GoToGetStar(PanelOpenType openType, GameObject? target)
     {

@@ -32,7 +32,8 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     public static string TemplateName => "pkUIShopPanel";
 
     /// <summary>The page the shop shows (nothing else reads it).</summary>
-    public static ShopType CurShopType { get; private set; } = ShopType.ShowNone;
+    private static readonly RunSlot<ShopType> CurShopTypeSlot = new(() => ShopType.ShowNone);
+    public static ShopType CurShopType { get => CurShopTypeSlot.ValueOrInitial; private set => CurShopTypeSlot.Value = value; }
 
     public UIText TopTutilShopText = null!;
     public GameObject BuyTowerPanel = null!;

@@ -11,19 +11,13 @@ public static class TimeTool
     /// make yesterday's text unreadable.</summary>
     public const string SavedDateTimeFormat = "yyyy-MM-dd HH:mm:ss";
 
-    /// <summary>The device's time zone (the machine's when no host runs).</summary>
-    public static TimeZoneInfo LocalZone => Host.Current?.Device.TimeZone ?? TimeZoneInfo.Local;
-
-    /// <summary>The device's local clock.</summary>
-    public static DateTime Now => Host.Current?.Device.Now ?? DateTime.Now;
-
-    /// <summary>1970-01-01 00:00:00 UTC as local date-time.</summary>
-    public static DateTime LocalEpoch =>
-        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.UnixEpoch, LocalZone), DateTimeKind.Unspecified);
+    /// <summary>1970-01-01 00:00:00 UTC as local date-time of the zone (the device's: <c>host.Device.TimeZone</c>).</summary>
+    public static DateTime LocalEpoch(TimeZoneInfo zone) =>
+        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.UnixEpoch, zone), DateTimeKind.Unspecified);
 
     /// <summary>Whole Unix seconds as decimal text → local date-time. The empty text gives the local epoch.</summary>
     /// <exception cref="FormatException">Not an optional minus and digits, or out of range.</exception>
-    public static DateTime Unix2DateTime(string timeStamp)
+    public static DateTime Unix2DateTime(string timeStamp, TimeZoneInfo zone)
     {
         var text = (timeStamp ?? "") + "0000000";
         for (var i = 0; i < text.Length; i++)
@@ -37,7 +31,7 @@ public static class TimeTool
             throw new FormatException($"Unix time out of range: \"{timeStamp}\"");
         try
         {
-            return LocalEpoch.AddTicks(ticks);
+            return LocalEpoch(zone).AddTicks(ticks);
         }
         catch (ArgumentOutOfRangeException)
         {
@@ -46,22 +40,21 @@ public static class TimeTool
     }
 
     /// <summary>Seconds from the local epoch to t, truncated toward zero (held within the int range).</summary>
-    public static int DateTime2Unix(DateTime t)
+    public static int DateTime2Unix(DateTime t, TimeZoneInfo zone)
     {
-        var seconds = Math.Truncate((t - LocalEpoch).TotalSeconds);
+        var seconds = Math.Truncate((t - LocalEpoch(zone)).TotalSeconds);
         return (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
     }
 
     public static bool isSameDay(DateTime a, DateTime b) => a.Year == b.Year && a.Month == b.Month && a.Day == b.Day;
 
-    /// <summary>True when the saved moment lies on an earlier day and not in the future (a clock set back
+    /// <summary>True when the saved moment lies on an earlier day than now (the device's local clock) and not in the future (a clock set back
     /// does not count as a new day). Empty text counts as a new day.</summary>
     /// <exception cref="FormatException">The text is no date-time.</exception>
-    public static bool NotTodayDayAndNotBack(string? timeString)
+    public static bool NotTodayDayAndNotBack(string? timeString, DateTime now)
     {
         if (string.IsNullOrEmpty(timeString)) return true;
         var then = ParseSavedDateTime(timeString);
-        var now = Now;
         return !isSameDay(then, now) && then <= now;
     }
 

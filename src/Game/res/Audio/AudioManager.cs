@@ -39,7 +39,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     protected override void Awake()
     {
         base.Awake();
-        if (Instance != this) return;
+        if (!IsInstance) return;
         SoundTemplates.RegisterAll(Host);
         SettingData.AudioBGChanged += SetAudioBG;
         UIButton.GlobalClickHook = ClickHook;

@@ -27,7 +27,8 @@ namespace FortuneMerge.Game.UI.Kit;
 public static class UiKit
 {
     /// <summary>Set by the sound code: played by every kit button before its action.</summary>
-    public static Action? ClickSound { get; set; }
+    private static readonly RunSlot<Action?> ClickSoundSlot = new(() => default!);
+    public static Action? ClickSound { get => ClickSoundSlot.ValueOrInitial; set => ClickSoundSlot.Value = value; }
 
     public const float ButtonRadius = 26f;
     public const float RibbonOverhang = 34f;

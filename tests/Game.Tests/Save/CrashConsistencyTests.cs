@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Numerics;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Flow.Tools;
+using FortuneMerge.Game.Tests.Board;
+using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Testing;
+
+namespace FortuneMerge.Game.Tests.Save;
+
+public sealed class CrashConsistencyTests
+{
+    /// <summary>
+    /// After each board change, what a hard stop leaves on disk (no quit save, no periodic coin write) must hold
+    /// the coins that go with that board: a bought entity with its price paid, a sold one with its income.
+    /// </summary>
+    [Fact]
+    public void A_hard_stop_after_a_purchase_a_merge_or_a_sale_leaves_the_board_and_its_coins_together()
+    {
+        var store = new ScriptedStore();
+        using var f = new BoardFixture(store, coins: 5000);
+        f.Frames(1);
+
+        void AssertDiskMatches(string after)
+        {
+            var saved = BigInteger.Parse(store.DiskString(nameof(ESavePrefsType.PlayerMoney)), CultureInfo.InvariantCulture);
+            Assert.True(f.Coins == saved, $"after {after}: {f.Coins} coins in play, {saved} on disk");
+            Assert.Equal(f.Prefs.GetString(nameof(ESavePrefsType.IdelMecha)), store.DiskString(nameof(ESavePrefsType.IdelMecha)));
+        }
+
+        f.Buy(1);
+        AssertDiskMatches("the first purchase");
+        f.Buy(1);
+        AssertDiskMatches("the second purchase");
+        f.Drag(0, 1);
+        AssertDiskMatches("the merge");
+        f.DragTo(1, f.SellButtonCenter);
+        AssertDiskMatches("the sale");
+        Assert.Empty(f.SavedBoard());
+    }
+}
+
+public sealed class SaveNoticeTests
+{
+    private static List<string> Notices(Host host) =>
+        host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<pkUISaveNoticePanel>())
+            .OfType<pkUISaveNoticePanel>().Select(p => p.BodyText.Text).ToList();
+
+    [Fact]
+    public void A_save_found_damaged_is_told_once_with_where_the_old_one_went()
+    {
+        var store = new ScriptedStore
+        {
+            Damage = new PreferenceStoreDamage("/data/prefs.db", "/data/prefs.damaged-20261225-080000.db", "不是数据库文件", DateTime.Now),
+        };
+        using var f = new ScreenFixture(coins: 100, prefs: store);
+        f.Board.Seconds(3);
+        var told = Assert.Single(Notices(f.Host));
+        Assert.Contains("/data/prefs.damaged-20261225-080000.db", told);
+    }
+
+    [Fact]
+    public void Failing_writes_are_told_with_the_folder_and_their_return_is_told_too()
+    {
+        var store = new ScriptedStore();
+        using var f = new ScreenFixture(coins: 100, prefs: store);
+        f.Board.Seconds(2);
+        Assert.Empty(Notices(f.Host));
+
+        store.WriteFailure = new PreferenceStoreWriteFailure("/data", StoreWriteProblem.NoSpace, "disk full", DateTime.Now);
+        f.Board.Seconds(3);
+        var failing = Assert.Single(Notices(f.Host));
+        Assert.Contains("/data", failing);
+        Assert.Contains(StrUtil.GetText("SAVE_PROBLEM_NO_SPACE"), failing);
+
+        store.WriteFailure = null;
+        f.Board.Seconds(2);
+        Assert.Contains(StrUtil.GetText("SAVE_NOTICE_RESUMED"), Notices(f.Host));
+    }
+}
