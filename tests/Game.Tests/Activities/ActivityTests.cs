@@ -65,6 +65,13 @@ public class ActivityTests
             run.Until(() => false, 200);
             Assert.False(again.mSaveSignInData.playerSignIn_ResData!.state);
             Assert.Equal(paid, run.Player.PlayerDiamond);
+
+            // The menu item goes once the cycle's seventh day is signed, but stays offline.
+            Assert.True(ActivityHooks.SignInVisible());
+            again.mSaveSignInData.SignInCheckDay = pkUISignInPanel.Days;
+            Assert.False(ActivityHooks.SignInVisible());
+            HttpNetController.SetStateForTest(EHttpNetState.Non);
+            Assert.True(ActivityHooks.SignInVisible());
         }
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }

@@ -26,7 +26,7 @@ internal sealed class ScreenFixture : IDisposable
     /// <param name="highest">Highest level reached to seed.</param>
     /// <param name="prefs">The store to play on (a fresh one in memory by default).</param>
     public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false,
-        IPreferenceStore? prefs = null)
+        IPreferenceStore? prefs = null, Action? beforeScreen = null)
     {
         prefs ??= new MemoryPreferenceStore();
         if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
@@ -36,6 +36,7 @@ internal sealed class ScreenFixture : IDisposable
         Board.Root.AddComponent<AudioManager>();
         UIManager.CreateRoot(Host);
         ScreenTemplates.RegisterAll(Host);
+        beforeScreen?.Invoke();
         pkUIFightPanel? screen = null;
         UIManager.Instance!.AddUI(pkUIFightPanel.TemplateName, UIMatchType.Height, UiType.Full, (go, _) =>
         {

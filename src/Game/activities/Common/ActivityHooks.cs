@@ -21,12 +21,27 @@ public static class ActivityHooks
 
     public static void RegisterHooks()
     {
-        FightPanelSlots.AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static _ => Click(pkUISignInPanel.Open), order: 10);
-        FightPanelSlots.AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static _ => Click(Tasks.pkUITaskPanel.Open), order: 11);
+        FightPanelSlots.AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static _ => Click(pkUISignInPanel.Open), order: 10,
+            visible: SignInVisible);
+        FightPanelSlots.AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static _ => Click(Tasks.pkUITaskPanel.Open), order: 11,
+            dot: TasksClaimable);
         FightPanelSlots.AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static _ => Click(Lottery.pkUILotteryPanel.Open), order: 12);
-        FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(MakeMoney.pkUIMakeMoneyPanel.Open), order: 13);
+        FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(MakeMoney.pkUIMakeMoneyPanel.Open), order: 13,
+            dot: WorkPayWaiting);
         FightPanelSlots.Fill(FightPanelSlots.TurnTable, BuildTurnTableButton, InitTurnTableButton);
     }
+
+    /// <summary>Offline the item stays (its panel says why it cannot sign); connected it goes once the seventh day of the cycle is signed.</summary>
+    public static bool SignInVisible() =>
+        HttpNetController.CurHttpNetState != EHttpNetState.Connection
+        || (ActivityServices.Get<SignInManager>()?.mSaveSignInData.SignInCheckDay ?? 0) < pkUISignInPanel.Days;
+
+    public static bool TasksClaimable() => ActivityServices.Get<Tasks.TaskDataManager>() is { } t && (t.HasClaimable(true) || t.HasClaimable(false));
+
+    /// <summary>A job's time is over and its pay not collected.</summary>
+    public static bool WorkPayWaiting() =>
+        ActivityServices.Get<MakeMoney.MakeMoneyDataManager>() is { } work && work.goData is { isNotHad: true } job
+        && (!job.isUser || job.endTime <= work.Host.Device.Now);
 
     internal static void Click(Action open)
     {
