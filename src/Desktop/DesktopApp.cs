@@ -15,6 +15,9 @@ public static class DesktopApp
     public const int ExitUsage = 2;
     public const int ExitScriptFailed = 3;
 
+    /// <summary>Minutes of play between two backups of the save.</summary>
+    public const int BackupMinutes = 10;
+
     /// <summary>Seconds per frame when nothing real sets the pace.</summary>
     public const float FixedStep = 1f / 60f;
 
@@ -56,7 +59,12 @@ public static class DesktopApp
                     using (prefs)
                     {
                         using var network = DesktopNetwork.Start(options, folder);
-                        var session = new DesktopSession(options, script, network);
+                        // A copy at start and every ten minutes of play; a damaged save comes back from the newest good one.
+                        prefs.BackUp(DateTime.Now);
+                        var session = new DesktopSession(options, script, network)
+                        {
+                            OnHostReady = host => host.Scheduler.Every(BackupMinutes * 60, () => prefs.BackUp(DateTime.Now), realTime: true),
+                        };
                         ConsoleCancelEventHandler onCancel = (_, e) =>
                         {
                             e.Cancel = true;

@@ -20,6 +20,9 @@ public sealed record DesktopOptions
     /// <summary>"--server none": no server and no network for the whole run.</summary>
     public bool NoServer { get; init; }
 
+    /// <summary>How adverts run: the desktop ad network with its lengths, finished at once, or none at all.</summary>
+    public FortuneMerge.Desktop.Ads.AdsMode Ads { get; init; } = FortuneMerge.Desktop.Ads.AdsMode.Normal;
+
     /// <summary>Starts with reachability off (the script verb "network on" brings it back).</summary>
     public bool Offline { get; init; }
 
@@ -38,6 +41,8 @@ public sealed record DesktopOptions
           --server URL|none   use the game server at this base URL (ending in /pavro/) instead of the
                               embedded one; none plays without any network
           --offline           start with the network unreachable (no-network paths)
+          --ads MODE          adverts: normal (drawn with their lengths, default), instant (finished at
+                              once, for scripts and demos) or none (nothing ever loads)
           --help              this text
 
         Exit codes: 0 normal end, 1 failure (logged), 2 bad command line, 3 the script failed.
@@ -126,6 +131,13 @@ public sealed record DesktopOptions
                     else error = $"--server needs a base URL such as http://127.0.0.1:9005/pavro/ (ending in /) or none, not '{server}'";
                     break;
                 case "--offline": o = o with { Offline = Flag() }; break;
+                case "--ads":
+                    var ads = Value();
+                    if (error != null) break;
+                    if (Enum.TryParse<FortuneMerge.Desktop.Ads.AdsMode>(ads, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(ads, out _))
+                        o = o with { Ads = mode };
+                    else error = $"--ads needs normal, instant or none, not '{ads}'";
+                    break;
                 default:
                     return (null, $"unknown option {arg} (see --help)");
             }

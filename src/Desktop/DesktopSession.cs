@@ -1,3 +1,4 @@
+using FortuneMerge.Desktop.Ads;
 using FortuneMerge.Desktop.Scripting;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
@@ -30,9 +31,13 @@ internal sealed class DesktopSession
     /// <summary>Ctrl+C and the like: stop after this frame, saving as on a normal quit.</summary>
     public void Interrupt() => _interrupted = true;
 
+    /// <summary>Runs once the host is there, before the game starts on it (the desktop's own timers).</summary>
+    public Action<Host>? OnHostReady { get; init; }
+
     public void Start(Host host, Action<string>? screenshot, string dataDirectory)
     {
         Host = host;
+        OnHostReady?.Invoke(host);
         _network?.Attach(host);
         if (_script != null) Script = new ScriptRunner(host, _script, screenshot);
         GameBoot.Start(host, new GameLaunchOptions
@@ -41,6 +46,7 @@ internal sealed class DesktopSession
             Debug = _options.Debug,
             Headless = _options.Headless,
             ConfigureConfig = _network != null ? _network.ConfigureConfig : null,
+            AdNetwork = _options.Ads == AdsMode.None ? null : h => DesktopAdNetwork.For(h, _options.Ads)!,
         });
     }
 

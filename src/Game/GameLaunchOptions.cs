@@ -12,6 +12,9 @@ public sealed record GameLaunchOptions
     /// <summary>No window: frames are stepped by the program, nothing is shown or heard.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Makes the run's ad network; without one nothing ever loads.</summary>
+    public Func<FortuneMerge.Engine.Host, FortuneMerge.Engine.Platform.IAdNetwork>? AdNetwork { get; init; }
+
     /// <summary>Last changes to the build configuration for this run (server choice and the like).</summary>
     public Action<FortuneMerge.Game.Flow.Config>? ConfigureConfig { get; init; }
 }

@@ -50,8 +50,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 CloseConnection();
                 _values.Clear();
                 var movedTo = MoveAside(DatabasePath);
-                Damage = new PreferenceStoreDamage(DatabasePath, movedTo, reason, DateTime.Now);
-                Log.Error($"存档数据库无法读取（{reason}），已移到 {movedTo}，并新建存档");
+                var backup = PreferenceBackups.NewestGood(BackupFolder);
+                if (backup != null && !TryRestore(backup.Path)) backup = null;
+                if (backup != null) Log.Error($"存档数据库无法读取（{reason}），已移到 {movedTo}，并从备份 {backup.Path} 恢复");
+                else Log.Error($"存档数据库无法读取（{reason}），已移到 {movedTo}，没有可用的备份，新建存档");
+                Damage = new PreferenceStoreDamage(DatabasePath, movedTo, reason, DateTime.Now, backup?.Path, backup?.Taken);
                 OpenAndLoad();
             }
         }
@@ -63,6 +66,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     public string DatabasePath { get; }
+
+    /// <summary>Where <see cref="BackUp"/> writes: backups/ beside the database.</summary>
+    public string BackupFolder => PreferenceBackups.FolderOf(Path.GetDirectoryName(DatabasePath)!);
 
     public PreferenceStoreDamage? Damage { get; }
 
@@ -193,6 +199,45 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 WriteFailure = new PreferenceStoreWriteFailure(folder, problem, e.Message, DateTime.Now);
             }
             LastFlushError = e;
+        }
+    }
+
+    private bool TryRestore(string backupPath)
+    {
+        try
+        {
+            PreferenceBackups.RestoreInto(backupPath, DatabasePath);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            // A half-written restore must not be taken for the save: start fresh instead.
+            Log.Error($"从备份恢复失败（{e.Message}），新建存档");
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+                if (File.Exists(DatabasePath + suffix)) File.Delete(DatabasePath + suffix);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Flushes, then copies the database into a new backup and prunes the old ones. A backup that cannot be
+    /// written (a full disk) is logged and skipped: the store itself goes on. The new backup's path, or null.
+    /// </summary>
+    public string? BackUp(DateTime now)
+    {
+        var db = _db;
+        if (db == null) return null;
+        Flush();
+        try
+        {
+            var path = PreferenceBackups.Write(db, BackupFolder, now);
+            Log.Info("存档已备份: " + path);
+            return path;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"存档备份失败（{e.Message}），下次再试");
+            return null;
         }
     }
 

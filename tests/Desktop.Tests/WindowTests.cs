@@ -109,6 +109,68 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(sold.G < sold.B, $"cell 1 still shows an entity after the sale ({sold})");
     }
 
+    [Fact]
+    public void Out_of_coins_the_player_watches_an_advert_in_the_window_and_is_paid()
+    {
+        if (!TryFindDisplay(out var wrapper)) return;
+
+        var data = GameProcess.NewDataDir();
+        var panel = Kept("window-reward-panel.png");
+        var advert = Kept("window-advert.png");
+        var paid = Kept("window-advert-paid.png");
+        var script = Path.Combine(data, "advert.txt");
+        // Seven purchases leave 136 of the 1000 start coins: the eighth cannot be paid.
+        File.WriteAllText(script, $"""
+            waitfor Toggle 30
+            click Toggle
+            click BeginGameButton
+            waitfor BtnBuyTower 30
+            buy
+            buy
+            buy
+            buy
+            buy
+            buy
+            buy
+            click BtnBuyTower
+            waitfor BtRvObj 10
+            wait 0.4
+            screenshot "{panel}"
+            click BtRvObj
+            waitfor AdClose 10
+            wait 1
+            screenshot "{advert}"
+            ad watch
+            wait 0.5
+            screenshot "{paid}"
+            quit
+            """);
+
+        var r = GameProcess.Run(["--seconds", "150", "--script", script], data, wrapper: wrapper, timeoutSeconds: 240);
+        output.WriteLine(r.ToString());
+        output.WriteLine("screenshots: " + string.Join(", ", panel, advert, paid));
+        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
+        Assert.Contains("展示RV", r.Log);
+        Assert.Contains("获得RV奖励", r.Log);
+        Assert.Contains("播放广告成功", r.Log);
+
+        string? money;
+        using (var folder = DataFolder.Open(data))
+        using (var prefs = new SqlitePreferenceStore(folder))
+            money = prefs.GetString(nameof(ESavePrefsType.PlayerMoney));
+        // Ten minutes of seven level 1 entities' income is far more than the start coins.
+        var coins = BigInteger.Parse(money!, CultureInfo.InvariantCulture);
+        Assert.True(coins > StartCoins * 10, $"the advert's coins did not arrive ({coins})");
+
+        // The advert covers the whole window with its scene; the panel's double button is orange.
+        var ad = PngImage.Load(advert);
+        Assert.True(ad.DistinctColours() > 50, "the advert looks blank");
+        var button = PngImage.Load(panel).Mean(300, 900, 120, 30);
+        Assert.True(button.R > 200 && button.R > button.B + 100, $"the double button is not orange ({button})");
+        var events = Directory.GetFiles(Path.Combine(data, "analytics"), "events-*.jsonl").SelectMany(File.ReadAllLines).ToList();
+        Assert.Contains(events, l => l.Contains("\"event\":\"c_rv_secceed\"", StringComparison.Ordinal));
+    }
+
     /// <summary>Where an entity on cell 1 stands in the design canvas: its head and visor.</summary>
     private static readonly (int X, int Y, int W, int H) CellOne = (325, 280, 70, 70);
 

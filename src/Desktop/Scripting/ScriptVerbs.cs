@@ -28,6 +28,7 @@ public static class ScriptVerbs
         Register("screenshot", Screenshot, "screenshot FILE.png");
         Register("quit", Quit, "quit");
         BoardVerbs.RegisterAll();
+        AdVerbs.RegisterAll();
     }
 
     public static void Register(string verb, ScriptVerb run, string usage = "")

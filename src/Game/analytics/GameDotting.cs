@@ -1,22 +1,38 @@
 using System.Runtime.InteropServices;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Game.Analytics;
 
 /// <summary>
-/// Attribution reports. No attribution service runs on the desktop yet: reports go to the debug log, so the
-/// places that report are in place when a real sink arrives.
+/// The attribution front: named in-app events with text values, written with the common properties to the
+/// run's local event sink.
 /// </summary>
 public sealed class GameDotting : Singleton<GameDotting>
 {
+    public const string Service = "af";
+
     public void SetAfDotting(EAfDottingType type, IReadOnlyDictionary<string, string>? values)
     {
-        var text = values == null ? "" : string.Join(",", values.Select(kv => kv.Key + "=" + kv.Value));
-        Log.Debug($"AF事件: {type} {text}");
+        try
+        {
+            var name = type.ToString();
+            if (Config.Instance is { mDebug: true }) Log.Info(string.Format("AF 埋点事件：{0}", name));
+            var map = new Dictionary<string, object?>();
+            if (values != null)
+                foreach (var (k, v) in values) map[k] = v;
+            TGATrackManager.AddCommon(map);
+            SdkPlatform.For(Host).Analytics?.Enqueue(new AnalyticsRecord(Host.Device.Now, Service, name, map.ToList()));
+        }
+        catch (Exception e)
+        {
+            Log.Error("归因事件发送失败: " + e.Message);
+        }
     }
 
-    /// <summary>A one-line description of the machine for reports.</summary>
-    public string GetSystemInfo() =>
-        $"{Host.Device.Model}|{RuntimeInformation.OSDescription}|{Environment.ProcessorCount} cores|{GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024)} MB";
+    /// <summary>The machine as the platform reports it, in the attribution's description form.</summary>
+    public string GetSystemInfo() => string.Format("设备模型：{0}，设备名字{1}，设备类型{2}，处理器类型{3}，内存大小{4}， 操作系统{5}，显卡类型{6}， 最大贴图大小{7}",
+        Host.Device.Model, Environment.MachineName, "Desktop", RuntimeInformation.ProcessArchitecture + " × " + Environment.ProcessorCount,
+        GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024), RuntimeInformation.OSDescription, "OpenGL", 4096);
 }

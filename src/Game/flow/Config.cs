@@ -21,6 +21,9 @@ public sealed class Config : Singleton<Config>
     public ETestAdsState mCurTestRvState = ETestAdsState.Non;
     public int mPrefabLifeTimer = 30;
 
+    /// <summary>The game's page in an application store (the rating prompt); empty: not configured.</summary>
+    public string storeUrl = "";
+
     /// <summary>Reads seconds; a write takes minutes and stores whole seconds (0.3 → 18).</summary>
     public float PrefabLifeTimer
     {

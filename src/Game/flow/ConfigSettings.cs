@@ -23,6 +23,7 @@ public sealed class ConfigSettings
     [JsonPropertyName("touchMoveSpeed")] public float? TouchMoveSpeed { get; set; }
     [JsonPropertyName("testAdsState")] public string? TestAdsState { get; set; }
     [JsonPropertyName("prefabLifeSeconds")] public int? PrefabLifeSeconds { get; set; }
+    [JsonPropertyName("storeUrl")] public string? StoreUrl { get; set; }
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -56,5 +57,6 @@ public sealed class ConfigSettings
         if (TouchMoveSpeed is { } t) c.mTouchMoveSpeed = t;
         if (TestAdsState != null) c.mCurTestRvState = Enum.Parse<ETestAdsState>(TestAdsState, ignoreCase: true);
         if (PrefabLifeSeconds is { } p) c.mPrefabLifeTimer = p;
+        if (StoreUrl != null) c.storeUrl = StoreUrl;
     }
 }

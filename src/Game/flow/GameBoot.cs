@@ -20,6 +20,9 @@ public static class GameBoot
 {
     public const string RootName = "GameMain";
 
+    /// <summary>The folder of the data folder that holds the analytics event files.</summary>
+    public const string AnalyticsFolderName = "analytics";
+
     public static GameMain Start(Host host, GameLaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -28,6 +31,10 @@ public static class GameBoot
 
         GameArt.RegisterAll(host.Sprites);
         AdsTemplates.RegisterAll(host);
+        var sdk = SdkPlatform.For(host);
+        if (options.AdNetwork != null) sdk.AdNetwork = options.AdNetwork(host);
+        if (options.DataDirectory != null) sdk.AnalyticsFolder = Path.Combine(options.DataDirectory, AnalyticsFolderName);
+        AdsHooks.Install(host);
         NetTemplates.RegisterAll(host);
         SoundTemplates.RegisterAll(host);
         BoardTemplates.RegisterAll(host);

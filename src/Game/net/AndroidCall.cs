@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Analytics;
 
 namespace FortuneMerge.Game.Net;
@@ -6,9 +7,8 @@ namespace FortuneMerge.Game.Net;
 /// <summary>Receives the host activity's life-cycle notices (on the SDK object); each is logged.</summary>
 public sealed class AndroidCall : Component, IHostMessageReceiver
 {
-    /// <summary>True while the ad flow shows a video; the ad flow sets it.</summary>
-    private static readonly RunSlot<Func<bool>?> IsAdPlayingSlot = new(() => default!);
-    public static Func<bool>? IsAdPlaying { get => IsAdPlayingSlot.ValueOrInitial; set => IsAdPlayingSlot.Value = value; }
+    /// <summary>True while the ad flow shows an advert.</summary>
+    public static bool IsAdPlaying => AdsLogic.Instance is { IsAdPlaying: true };
 
     protected override void Start() => Log.Info("AndroidCall Start");
 
@@ -23,9 +23,8 @@ public sealed class AndroidCall : Component, IHostMessageReceiver
     {
         Log.Info("AndroidCall OnNewIntent");
         // Coming back through the launcher while an advert plays counts as a wake-up from the background.
-        if (IsAdPlaying?.Invoke() == true && GameDotting.Instance is { } dotting &&
-            Enum.TryParse<EAfDottingType>("background_awaken", out var awaken))
-            dotting.SetAfDotting(awaken, null);
+        if (IsAdPlaying && GameDotting.Instance is { } dotting && TGATrackManager.Instance != null)
+            dotting.SetAfDotting(EAfDottingType.background_awaken, null);
     }
 
     public bool OnHostMessage(string methodName, string arg)

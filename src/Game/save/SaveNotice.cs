@@ -8,7 +8,7 @@ namespace FortuneMerge.Game.Save;
 
 /// <summary>
 /// Tells the player when the save is in trouble, so it never fails silently: a store found damaged at start
-/// (moved aside, the game started anew), writes that keep failing ("your progress is not being saved"), and
+/// (moved aside, then restored from a backup or started anew), writes that keep failing ("your progress is not being saved"), and
 /// writes that work again. Looks once a second on real time; each change is told once.
 /// </summary>
 public sealed class SaveNotice : Component
@@ -35,7 +35,9 @@ public sealed class SaveNotice : Component
         if (!_damageTold && prefs.Damage is { } damage)
         {
             _damageTold = true;
-            Show(Text("SAVE_NOTICE_DAMAGED", damage.MovedTo, damage.Reason));
+            Show(damage.RestoredTaken is { } taken
+                ? Text("SAVE_NOTICE_RESTORED", damage.MovedTo, damage.Reason, taken.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture))
+                : Text("SAVE_NOTICE_DAMAGED", damage.MovedTo, damage.Reason));
         }
         var failure = prefs.WriteFailure;
         if (failure != null && !_failingTold)

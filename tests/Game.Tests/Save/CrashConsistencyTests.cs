@@ -48,17 +48,21 @@ public sealed class SaveNoticeTests
         host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<pkUISaveNoticePanel>())
             .OfType<pkUISaveNoticePanel>().Select(p => p.BodyText.Text).ToList();
 
-    [Fact]
-    public void A_save_found_damaged_is_told_once_with_where_the_old_one_went()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_found_damaged_is_told_once_with_where_the_old_one_went_and_what_came_back(bool restored)
     {
         var store = new ScriptedStore
         {
-            Damage = new PreferenceStoreDamage("/data/prefs.db", "/data/prefs.damaged-20261225-080000.db", "不是数据库文件", DateTime.Now),
+            Damage = new PreferenceStoreDamage("/data/prefs.db", "/data/prefs.damaged-20261225-080000.db", "不是数据库文件", DateTime.Now,
+                restored ? "/data/backups/prefs-20261224-100000.db" : null, restored ? new DateTime(2026, 12, 24, 10, 0, 0) : null),
         };
         using var f = new ScreenFixture(coins: 100, prefs: store);
         f.Board.Seconds(3);
         var told = Assert.Single(Notices(f.Host));
         Assert.Contains("/data/prefs.damaged-20261225-080000.db", told);
+        Assert.Equal(restored, told.Contains("2026-12-24 10:00"));
     }
 
     [Fact]

@@ -102,8 +102,8 @@ public sealed class ShippedTablesTests : TableTestBase
             var en = placeholder.Matches(row.english).Select(m => m.Value).Distinct().Order();
             Assert.True(zh.SequenceEqual(en), row.key + ": the two languages take different values");
             // a stray brace would throw when the screen formats the text
-            _ = string.Format(row.chinese, "a", "b");
-            _ = string.Format(row.english, "a", "b");
+            _ = string.Format(row.chinese, "a", "b", "c", "d");
+            _ = string.Format(row.english, "a", "b", "c", "d");
         }
     }
 

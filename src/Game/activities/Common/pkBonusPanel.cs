@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
@@ -28,7 +29,7 @@ public sealed class pkBonusPanel : pkUISimpleTweenAction, IUiTemplate
 {
     public const string GetBonusButtonName = "BtnBonusGet";
     public const string StarButtonName = "BtnBonusStar";
-    public const string VideoSource = "offlineReardDouble";
+    public const EAdsSourceType VideoSource = EAdsSourceType.offlineReardDouble;
 
     /// <summary>The stars one star video pays, and the videos a day.</summary>
     public const int StarsPerVideo = 5;

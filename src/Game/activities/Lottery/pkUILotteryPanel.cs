@@ -3,7 +3,9 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Activities.Tasks;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
@@ -109,7 +111,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
             manager.lottery_play(OnPlayReply);
             return;
         }
-        ActivityRewards.ShowVideo("lottery", ok =>
+        ActivityRewards.ShowVideo(EAdsSourceType.lottery, ok =>
         {
             if (ok && !IsDestroyed && GameObject.ActiveInHierarchy) manager.lottery_play(OnPlayReply);
         });
@@ -155,9 +157,9 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         lotteryState = LotteryState.Idel;
         if (reply != null)
         {
-            SaveManager.Instance?.SetPlayerDiamond((int)reply.rewardCount, (int)reply.totalCount, ECoinGetType.Get, 0, true, true);
+            SaveManager.Instance?.SetPlayerDiamond((int)reply.rewardCount, (int)reply.totalCount, ECoinGetType.Get, (int)EPropGetType.lottery, true, true);
             mWinText.Text = "+" + ((int)reply.rewardCount).ToString(CultureInfo.InvariantCulture);
-            ActivityRewards.Offer(RewardType.GetCoin, reply.rewardCount, false, "lottery", "Inter", "none");
+            ActivityRewards.Offer(RewardType.GetCoin, reply.rewardCount, false, EAdsSourceType.lottery, ERVRewardGetType.none);
         }
         Redraw();
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
@@ -159,7 +161,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             SaveManager.Instance?.SetPlayerMoney(pay, true, true);
             done();
             if (HttpNetController.CurHttpNetState == EHttpNetState.Connection)
-                ActivityRewards.OfferCoins((RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, "Pray", "RV", "none");
+                ActivityRewards.OfferCoins((RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, EAdsSourceType.Pray, ERVRewardGetType.none);
             return;
         }
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
@@ -195,12 +197,12 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
                 data.FortuneProfit = PosManager.GetFortuneProfit();
             }
             data.SaveData();
-            if (save != null) save.SetPlayerDiamond(reply.coin - save.mPlayerData.PlayerDiamond, reply.coin, ECoinGetType.Get, 0, true, true);
+            if (save != null) save.SetPlayerDiamond(reply.coin - save.mPlayerData.PlayerDiamond, reply.coin, ECoinGetType.Get, (int)EPropGetType.pray, true, true);
         }, () =>
         {
             done();
             if (paid != null && row != null)
-                ActivityRewards.Offer((RewardType)row.rewardPageId, Proportion * row.ptNum, false, "Pray", "Inter", "none");
+                ActivityRewards.Offer((RewardType)row.rewardPageId, Proportion * row.ptNum, false, EAdsSourceType.Pray, ERVRewardGetType.none);
         });
         if (!sent) done();
     }

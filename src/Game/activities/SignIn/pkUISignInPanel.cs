@@ -3,7 +3,9 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
@@ -233,10 +235,10 @@ public sealed class pkUISignInItem : Component
             return;
         }
         Log.Info("领取奖励！");
-        SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinCount, ECoinGetType.Get, 0, true, true);
+        SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinCount, ECoinGetType.Get, (int)EPropGetType.login, true, true);
         var canDouble = _row?.canDouble == 1;
-        ActivityRewards.Offer((RewardType)(_row?.rewardPageId ?? (int)RewardType.GetCoin), (float)reply.rewardCount, canDouble, "login",
-            canDouble ? "RV" : "Inter", "login");
+        ActivityRewards.Offer((RewardType)(_row?.rewardPageId ?? (int)RewardType.GetCoin), (float)reply.rewardCount, canDouble,
+            EAdsSourceType.login, ERVRewardGetType.login);
         ReflashBtnState();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
@@ -284,7 +285,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
         if (save != null)
         {
             gain = coin - save.mPlayerData.PlayerDiamond;
-            save.SetPlayerDiamond(gain, coin, ECoinGetType.Get, 0, true, true);
+            save.SetPlayerDiamond(gain, coin, ECoinGetType.Get, (int)(daily ? EPropGetType.dailyTask : EPropGetType.achievement), true, true);
         }
         return new TaskClaim(daily, task, paid, gain);
     }

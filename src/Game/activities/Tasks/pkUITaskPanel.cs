@@ -4,6 +4,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
@@ -135,7 +136,8 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
                 var canDouble = done.canDouble != 0;
                 if (daily) Log.Info("每日任务翻倍状态 = " + canDouble);
                 ActivityRewards.Offer((RewardType)done.rewardPageId, daily ? proportion * done.ptNum : done.ptNum, canDouble,
-                    daily ? "dailyTask" : "achievement", canDouble ? "RV" : "Inter", canDouble ? (daily ? "dailyTask" : "achievementTask") : "none");
+                    daily ? EAdsSourceType.dailyTask : EAdsSourceType.achievement,
+                    canDouble ? (daily ? ERVRewardGetType.dailyTask : ERVRewardGetType.achievementTask) : ERVRewardGetType.none);
             }
             else if (daily) pkUITipsManager.CreatTips("REWARD_ALREADY_GET");
         });

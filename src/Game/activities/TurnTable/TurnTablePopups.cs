@@ -2,7 +2,9 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
@@ -77,14 +79,14 @@ public sealed class pkUITurnTableRewardPanel : pkUISimpleTweenAction, IUiTemplat
                 page = RewardType.GetPhone;
                 break;
             case CommonRewardType.Coin:
-                save?.SetPlayerDiamond((int)_play.rewardCount, (int)_play.totalCount, ECoinGetType.Get, 0, true, true);
+                save?.SetPlayerDiamond((int)_play.rewardCount, (int)_play.totalCount, ECoinGetType.Get, (int)EPropGetType.luckySpin, true, true);
                 page = RewardType.GetCoin;
                 break;
             default:
                 return;
         }
         var canDouble = reward.canDouble == 1;
-        ActivityRewards.Offer(page, _play.rewardCount, canDouble, "luckySpin", canDouble ? "RV" : "Inter", "luckySpin");
+        ActivityRewards.Offer(page, _play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
     }
 
     /// <summary>The prize must be taken: Back does not throw it away.</summary>

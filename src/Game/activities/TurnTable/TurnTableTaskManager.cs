@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
@@ -128,7 +129,7 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
                 Log.Info("今天没有RV机会");
                 return;
             }
-            ActivityRewards.ShowVideo("luckySpinTimesGet", ok =>
+            ActivityRewards.ShowVideo(EAdsSourceType.luckySpinTimesGet, ok =>
             {
                 if (!ok)
                 {
@@ -156,7 +157,7 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
             return;
         }
         RunRedraws(task);
-        ActivityRewards.Offer((RewardType)task.rewardPageId, (float)task.rewardNumber, false, "luckySpinTimesGet", "Inter", "luckySpin");
+        ActivityRewards.Offer((RewardType)task.rewardPageId, (float)task.rewardNumber, false, EAdsSourceType.luckySpinTimesGet, ERVRewardGetType.luckySpin);
     }
 
     /// <summary>Start-up: the saved cool-down start goes to the first video task.</summary>

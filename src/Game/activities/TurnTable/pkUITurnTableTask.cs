@@ -3,7 +3,9 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
@@ -285,8 +287,8 @@ public sealed class pkUIShowReawrdCell : Component
             var reply = manager.turnTableGetReward_EsData;
             if (TurnTableTaskManager.Record?.GetRewardState(kind) == true && reply is { rewardType: 2 })
             {
-                SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.totalCount, ECoinGetType.Get, 0, true, true);
-                ActivityRewards.Offer(RewardType.GetCoin, (float)reply.rewardCount, false, "luckySpin", "Inter", "none");
+                SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.totalCount, ECoinGetType.Get, (int)EPropGetType.cashBoxEnchange, true, true);
+                ActivityRewards.Offer(RewardType.GetCoin, (float)reply.rewardCount, false, EAdsSourceType.luckySpin, ERVRewardGetType.none);
             }
             if (!IsDestroyed) Redraw();
         });

@@ -1,0 +1,28 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Analytics;
+using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tables;
+
+namespace FortuneMerge.Game.Ads;
+
+/// <summary>
+/// Plugs the adverts and analytics into the run: the not-enough-coins video reward, the star bank and the save
+/// store's reports (each a value of the run, dropped with it).
+/// </summary>
+public static class AdsHooks
+{
+    public static void Install(Host host)
+    {
+        NotEnoughCoinsReward.OpenRewardPanel = OpenNotEnoughCoins;
+        StarBuyManager.OpenStarBank = StarBank.Open;
+        SaveManager.Reports = new AnalyticsSaveReports();
+    }
+
+    /// <summary>Reward page 3's kind, doubling allowed, source luckyGasReward, a rewarded video, no reward-get kind.</summary>
+    private static void OpenNotEnoughCoins(System.Numerics.BigInteger amount)
+    {
+        var kind = (RewardType)(RewardPagC.GetInfoByID(3)?.type ?? (byte)RewardType.GetFortune);
+        CommonPanelManager.OpenPanel(kind, amount, true, EAdsSourceType.luckyGasReward, AdsLogic.EAdsType.RV, ERVRewardGetType.none);
+    }
+}

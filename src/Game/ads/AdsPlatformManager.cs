@@ -1,0 +1,80 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
+
+namespace FortuneMerge.Game.Ads;
+
+/// <summary>
+/// The bridge to the ad network: the rewarded video, the interstitial and the feed card, each kept loaded
+/// by its wrapper on this object.
+/// </summary>
+public sealed class AdsPlatformManager : Singleton<AdsPlatformManager>
+{
+    public RewardAdManager Reward { get; private set; } = null!;
+    public InterAdManager Inter { get; private set; } = null!;
+    public BannerAdManager Banner { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Inter = GameObject.GetOrAddComponent<InterAdManager>();
+        Reward = GameObject.GetOrAddComponent<RewardAdManager>();
+        Banner = GameObject.GetOrAddComponent<BannerAdManager>();
+    }
+
+    public bool IsRewardReady() => Reward.rewardAd != null;
+    public bool IsInterReady() => Inter.fullScreenVideoAd != null;
+
+    public void LoadRewarded() => Reward.Load();
+
+    public void LoadInterstitial()
+    {
+        Log.Info("InterManagerId:" + SDKManager.adInterID);
+        Inter.Load();
+    }
+
+    public void LoadBanner()
+    {
+        Log.Info("BannerId:" + SDKManager.bannerID);
+        Banner.Load();
+    }
+
+    public void ShowRewarded(Action<bool>? callback) => Reward.ShowRewarded(callback);
+    public void ShowInterstitial(Action? action) => Inter.ShowInterstitial(action);
+    public int GetRewardResult() => Reward.getRewardResult;
+
+    /// <summary>Shows the feed card (the profile page, the turn table's reward and the doubling panel ask for it).</summary>
+    public void ShowBanner(ETGAADType _adType, EAdsSourceType _adSource) => Banner.ShowBanner(_adType, _adSource);
+
+    /// <summary>Takes the feed card away and loads the next.</summary>
+    public void HideBanner()
+    {
+        Banner.HideBanner();
+        LoadBanner();
+    }
+
+    public bool InterReady()
+    {
+        var ready = IsInterReady();
+        Log.Info("IsInterReady:" + ready);
+        return ready;
+    }
+
+    public bool RewardReady()
+    {
+        var ready = IsRewardReady();
+        Log.Info("IsRewardReady:" + ready);
+        return ready;
+    }
+
+    public int RewardResult()
+    {
+        var result = GetRewardResult();
+        Log.Info("GetRewardResult:" + result);
+        return result;
+    }
+
+    // Developer checks: show what is there and log how it went.
+    public void TestShowRewarded() => ShowRewarded(ok => Log.Info("TestShowRewarded:" + GetRewardResult()));
+    public void TestShowInterstitial() => ShowInterstitial(() => Log.Info("TestShowInterstitial: closed"));
+    public void TestForceInter() => Inter.ShowForce();
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Ads;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Flow.Tools;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.Tests.Net;
+using FortuneMerge.Protocol;
+using EAdsType = FortuneMerge.Game.Ads.AdsLogic.EAdsType;
+
+namespace FortuneMerge.Game.Tests.Ads;
+
+public class CommonPanelTests
+{
+    private static CommonPanel Open(AdsRun run, Action open)
+    {
+        open();
+        CommonPanel? panel = null;
+        Assert.True(run.Host.RunUntil(() => (panel = run.Find<CommonPanel>()) != null, 10), "the reward panel did not open");
+        run.Frames(20);
+        return panel!;
+    }
+
+    private static void Click(AdsRun run, GameObject target)
+    {
+        Assert.True(UITestDriver.Click(run.Host, target), target.Path + " could not be reached");
+        run.Frames(2);
+    }
+
+    [Fact]
+    public async Task A_level_up_reward_is_doubled_once_by_the_real_server_even_when_the_button_is_pressed_twice()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = new AdsRun(baseUrl: server.BaseUrl);
+        Assert.Equal(0, run.Send<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = "ads-1" })!.error_code);
+        HttpNetController.SetStateForTest(EHttpNetState.Connection);
+        var paid = run.Send<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 })!;
+        Assert.Equal(0, paid.error_code);
+        run.Save.SetPlayerDiamond(paid.rewardCoin, paid.coinSum, FortuneMerge.Game.Save.ECoinGetType.Get, 3, true, true);
+
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.FortuneLevel, paid.rewardCoin, true,
+            EAdsSourceType.LevelUp, EAdsType.RV, ERVRewardGetType.levelUP));
+        Assert.True(panel.BtRvObj.ActiveInHierarchy);
+        var text = panel.TxtTips.Text;
+
+        Click(run, panel.BtRvObj);
+        Click(run, panel.BtRvObj);
+        run.Frames(3);
+        Assert.Single(run.Network.Made, a => a.Kind == AdSlotKind.RewardedVideo && a.Listener != null);
+        run.Network.Made.Single(a => a.Kind == AdSlotKind.RewardedVideo && a.Listener != null).Watch();
+        Assert.True(run.Host.RunUntil(() => panel.Doubled, 2000), "the doubling was not paid");
+
+        Assert.Equal(paid.coinSum + paid.rewardCoin, run.Save.mPlayerData.PlayerDiamond);
+        Assert.Equal(text + CommonPanel.DoubleMark, panel.TxtTips.Text);
+        Assert.False(panel.BtRvObj.ActiveInHierarchy);
+        Assert.True(panel._isClose);
+        // The server pays it once only, whatever the client asks.
+        var again = run.Send<RV_Double_ResData>(ENetProType.reward_double, new HttpReqDataBase())!;
+        Assert.NotEqual(0, again.error_code);
+        Assert.Contains("coin_double", run.EventNames("tga"));
+
+        // Closing after a watched video shows no interstitial.
+        var inters = run.Network.Made.Count(a => a.Kind == AdSlotKind.FullScreenVideo && a.Listener != null);
+        panel.Close();
+        run.Frames(40);
+        Assert.Equal(inters, run.Network.Made.Count(a => a.Kind == AdSlotKind.FullScreenVideo && a.Listener != null));
+        Assert.Null(run.Find<CommonPanel>());
+    }
+
+    [Fact]
+    public void The_close_button_counts_down_three_seconds_and_declining_the_offer_shows_an_interstitial()
+    {
+        using var run = new AdsRun();
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.GetCoin, 50f, true,
+            EAdsSourceType.dailyTask, EAdsType.RV, ERVRewardGetType.dailyTask));
+        var close = panel.TxtClose.GameObject.Parent!;
+        var shown = new List<string> { panel.TxtClose.Text };
+        for (var i = 0; i < 3; i++)
+        {
+            Click(run, close);
+            Assert.NotNull(run.Find<CommonPanel>());
+            run.Host.RunSeconds(1f);
+            shown.Add(panel.TxtClose.Text);
+        }
+        Assert.Equal(["3", "2", "1", "X"], shown);
+
+        Click(run, close);
+        run.Frames(40);
+        Assert.Null(run.Find<CommonPanel>());
+        Assert.NotNull(run.Network.Made.LastOrDefault(a => a.Kind == AdSlotKind.FullScreenVideo && a.Listener != null));
+        Assert.Contains("c_interstitial_request", run.EventNames("af"));
+        Assert.True(run.Network.Made.Single(a => a.Kind == AdSlotKind.ExpressFeed && a.Listener != null).Destroyed);
+    }
+
+    [Fact]
+    public void A_coin_offer_pays_its_coins_after_the_video_and_a_failed_video_leaves_the_panel_as_it_was()
+    {
+        using var run = new AdsRun();
+        var before = run.Save.mPlayerData.PlayerMoney;
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.GetFortune, new BigInteger(22200), true,
+            EAdsSourceType.luckyGasReward, EAdsType.RV, ERVRewardGetType.none));
+        Assert.Contains(MechaTool.GetCurrencyStringBigInteger(22200), panel.TxtTips.Text);
+        Assert.False(panel.CoinTipsRoot.ActiveInHierarchy);
+
+        Click(run, panel.BtRvObj);
+        run.Frames(2);
+        run.Network.Last(AdSlotKind.RewardedVideo)!.CloseEarly();
+        run.Frames(10);
+        Assert.NotNull(run.Find<CommonPanel>());
+        Assert.True(panel.BtRvObj.ActiveInHierarchy);
+        Assert.Equal(before, run.Save.mPlayerData.PlayerMoney);
+
+        Click(run, panel.BtRvObj);
+        run.Frames(2);
+        run.Network.Last(AdSlotKind.RewardedVideo)!.Watch();
+        run.Frames(40);
+        Assert.Equal(before + 22200, run.Save.mPlayerData.PlayerMoney);
+        Assert.Null(run.Find<CommonPanel>());
+    }
+
+    [Theory]
+    [InlineData(12345, "12345≈1.23元")]
+    [InlineData(10000, "10000≈1元")]
+    [InlineData(125, "125≈0.01元")]
+    [InlineData(0, "0≈0元")]
+    public void The_cash_line_shows_the_balance_and_its_value_in_yuan(int diamonds, string expected) =>
+        Assert.Equal(expected, CommonPanel.CashLine(diamonds));
+
+    [Fact]
+    public void The_rating_prompt_shows_once_from_rank_three_on_even_after_a_restart()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var run = new AdsRun(prefs: prefs))
+        {
+            GameDataCenter.Instance!.mCurRankLevel = 2;
+            pkUIRateUsPanel.ShowRateUs();
+            run.Frames(3);
+            Assert.Null(run.Find<pkUIRateUsPanel>());
+
+            GameDataCenter.Instance.mCurRankLevel = 3;
+            pkUIRateUsPanel.ShowRateUs();
+            run.Frames(20);
+            var prompt = run.Find<pkUIRateUsPanel>()!;
+            Assert.Equal(5, prompt.starLevel);
+            prompt.StarButtonClick(2);
+            Assert.Equal(3, prompt.starLevel);
+            // Four stars or fewer: the button only closes.
+            Click(run, prompt.goRateUsButton.GameObject);
+            run.Frames(30);
+            Assert.Null(run.Find<pkUIRateUsPanel>());
+            Assert.Empty(run.Device.OpenedUrls);
+
+            pkUIRateUsPanel.ShowRateUs();
+            run.Frames(5);
+            Assert.Null(run.Find<pkUIRateUsPanel>());
+        }
+        using (var later = new AdsRun(prefs: prefs))
+        {
+            GameDataCenter.Instance!.mCurRankLevel = 5;
+            pkUIRateUsPanel.ShowRateUs();
+            later.Frames(5);
+            Assert.Null(later.Find<pkUIRateUsPanel>());
+        }
+    }
+
+    [Fact]
+    public void Five_stars_open_the_store_address_when_one_is_set()
+    {
+        using var run = new AdsRun();
+        run.Config.storeUrl = "https://store.example/app/fortunemerge";
+        GameDataCenter.Instance!.mCurRankLevel = 3;
+        pkUIRateUsPanel.ShowRateUs();
+        run.Frames(20);
+        run.Find<pkUIRateUsPanel>()!.GotoRate();
+        Assert.Equal(["https://store.example/app/fortunemerge"], run.Device.OpenedUrls);
+    }
+}
