@@ -1,9 +1,11 @@
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Activities.Invite;
 using FortuneMerge.Game.Activities.MakeMoney;
 using FortuneMerge.Game.Activities.SignIn;
 using FortuneMerge.Game.Activities.Tasks;
 using FortuneMerge.Game.Activities.TurnTable;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Net;
@@ -229,6 +231,63 @@ public class ActivityTests
             work.Collect(() => { });
             Assert.Equal(coins + 100 * MakeMoneyRewardC.mMakeMoneyRewards[1].ptNum * 60, again.Player.PlayerMoney);
         }
+    }
+
+    private static List<string> Tips(NetRun run) =>
+        run.Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<pkUITipsPanel>()).OfType<pkUITipsPanel>()
+            .Select(t => t.mShowTips.Text).ToList();
+
+    [Fact]
+    public async Task An_invitation_code_typed_into_the_panel_pays_once_an_unknown_one_is_explained_and_an_empty_one_sends_nothing()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        string code;
+        using (var inviter = Start(server, "invite-a"))
+        {
+            code = inviter.Player.invite_code;
+            HttpNetController.SetStateForTest(EHttpNetState.Non);
+        }
+        Assert.Equal(8, code.Length);
+        using var run = Start(server, "invite-b");
+        try
+        {
+            var panel = Open<pkUIGetMoneyPanel>(run, () => pkUIGetMoneyPanel.Open());
+            Assert.True(panel.mInput.IsFocused);
+
+            Click(run, pkUIGetMoneyPanel.CommitName);
+            Assert.True(run.Log.Contains(pkUIGetMoneyPanel.NotHandledLog));
+
+            // A code nobody has: said so, nothing paid, the panel stays for another try.
+            var before = run.Player.PlayerDiamond;
+            Click(run, pkUIGetMoneyPanel.FieldName);
+            run.Host.Input.TypeText("zz22zz22");
+            run.Until(() => false, 3);
+            Assert.Equal("ZZ22ZZ22", panel.mInput.Text);
+            Click(run, pkUIGetMoneyPanel.CommitName);
+            Assert.Equal("", panel.mInput.Text);
+            Assert.True(run.Until(() => Tips(run).Contains(StrUtil.GetText(pkUIGetMoneyPanel.UnknownCodeKey)), 500));
+            Assert.Equal(before, run.Player.PlayerDiamond);
+            Assert.True(panel.GameObject.ActiveInHierarchy);
+
+            // The friend's code, typed in lower case and sent with Enter: paid by the server, once.
+            run.Until(() => !Tips(run).Any(), 600);
+            Click(run, pkUIGetMoneyPanel.FieldName);
+            run.Host.Input.TypeText(code.ToLowerInvariant());
+            run.Host.Input.KeyPressed(Engine.Input.Key.Enter);
+            Assert.True(run.Until(() => run.Player.PlayerDiamond > before, 500));
+            var paid = run.Player.PlayerDiamond;
+            Assert.Equal(1, run.Player.be_invited);
+            Assert.True(run.Until(() => !panel.GameObject.ActiveInHierarchy, 200));
+
+            // A second try from a panel opened again: the server has paid already.
+            Open<pkUIGetMoneyPanel>(run, () => pkUIGetMoneyPanel.Open());
+            run.Host.Input.TypeText(code);
+            run.Until(() => false, 3);
+            Click(run, pkUIGetMoneyPanel.CommitName);
+            Assert.True(run.Until(() => Tips(run).Contains(StrUtil.GetText(pkUIGetMoneyPanel.AlreadyKey)), 500));
+            Assert.Equal(paid, run.Player.PlayerDiamond);
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }
 
     [Theory]

@@ -53,9 +53,9 @@ internal static class FightPanelBuilder
     public const float MenuTop = 232f;
     public const float MenuWidth = 150f;
     public const float MenuItemHeight = 128f;
-    public const float MenuPadding = 14f;
-    /// <summary>The menu's column ends above the bottom bar; more items go into further columns.</summary>
-    public const float MenuBottom = 1040f - 16f;
+    public const float MenuPadding = 10f;
+    /// <summary>The menu's column ends above the bottom bar (six items fit); more items go into further columns.</summary>
+    public static float MenuBottom => BottomBar.Y - 8f;
     public static readonly Vector2 TabSize = new(56, 96);
 
     // The highest-level card's bars show these values on their own scales.
