@@ -16,8 +16,6 @@ namespace FortuneMerge.Game.Activities.Common;
 /// </summary>
 public sealed class StarVideoManager : Singleton<StarVideoManager>
 {
-    public const string VideoSource = "offlineReardDouble";
-
     private readonly ServerExchange<StarVideoOpenPanel_ResData> _open = new(ENetProType.star_openpanel, joinable: true);
     private readonly ServerExchange<StarVideoReward_ResData> _reward = new(ENetProType.star_videoreward);
 
@@ -99,13 +97,4 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
     }
 
     private static int FlyIcons(int amount) => Math.Clamp(amount, 1, 10);
-
-    /// <summary>The star bank of the board screen opens the star gift.</summary>
-    internal static void InstallStarBank() =>
-        StarBuyManager.OpenStarBank = static (openType, target) =>
-        {
-            if (ActivityServices.Get<StarVideoManager>() is { } stars) stars.OpenStarGift(openType, target, null);
-            else pkUITipsManager.CreatTips(pkUITipsManager.TextOf(TipsState.NoStar));
-        };
 }
-

@@ -59,8 +59,6 @@ public sealed class pkBonusPanel : pkUISimpleTweenAction, IUiTemplate
 
     public bool IsFinished => _finished;
 
-    public static void OnRegistered(Host host) => StarVideoManager.InstallStarBank();
-
     public static GameObject BuildTemplate(Host host)
     {
         var root = UiKit.PopupRoot(host, TemplateName);

@@ -1,0 +1,212 @@
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Activities.Lottery;
+using FortuneMerge.Game.Activities.MakeMoney;
+using FortuneMerge.Game.Activities.Tasks;
+using FortuneMerge.Game.Activities.TurnTable;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.Tests.Net;
+using FortuneMerge.Game.UI;
+
+namespace FortuneMerge.Game.Tests.Activities;
+
+/// <summary>The activities' requests against the real server on loopback: lost replies, and what must be paid once.</summary>
+public class ActivityExchangeTests
+{
+    /// <summary>The server's clock, ahead of the real one by what a test says.</summary>
+    private sealed class ShiftedClock : TimeProvider
+    {
+        public TimeSpan Ahead;
+        public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Ahead;
+    }
+
+    private static NetRun Start(LoopbackServer server, string device)
+    {
+        var run = new NetRun(server.BaseUrl, withUi: true);
+        ActivityServices.Install(run.Root);
+        var login = run.Login(device)!;
+        Assert.Equal(0, login.error_code);
+        SaveManager.Instance!.LoadDataOnWWWSignIn(login);
+        HttpNetController.SetStateForTest(EHttpNetState.Connection);
+        return run;
+    }
+
+    /// <summary>Sends one request of an exchange; the continuation runs only when a reply was applied.</summary>
+    private static Func<Action, bool> Request(string exchange)
+    {
+        switch (exchange)
+        {
+            case "turntable_play":
+                return done => ActivityServices.Get<TurnTableManager>()!.turntable_play(done);
+            case "turntable_taskfinish":
+                return done => ActivityServices.Get<TurnTableTaskManager>()!.turntable_taskfinish(LuckySpinTaskC.mTaskList[0].id, done);
+            case "turntable_getreward":
+                return done => ActivityServices.Get<TurnTableTaskManager>()!.turntable_getreward(2, done);
+            case "lottery_play":
+                return done => ActivityServices.Get<LotteryDataManager>()!.lottery_play(done);
+            case "dailytask_getreward":
+                return done =>
+                {
+                    var tasks = ActivityServices.Get<TaskDataManager>()!;
+                    var task = tasks.mDailyTaskLists[(int)Handler.CheckMaxLvlUp];
+                    if (task.state == TaskState.UnFinish) tasks.AlterData(Handler.CheckMaxLvlUp);
+                    return tasks.Claim(true, task, _ => done());
+                };
+            case "makemoney_beginwork":
+                return done =>
+                {
+                    var work = ActivityServices.Get<MakeMoneyDataManager>()!;
+                    var ran = false;
+                    work.StartJob(MakeMoneyDataManager.LastLocalJob + 1, () => { ran = true; if (work.IsBusy) done(); });
+                    return !ran || work.IsBusy;
+                };
+            case "star_videoreward":
+                return done => ActivityServices.Get<StarVideoManager>()!.ClaimWatched(Guid.NewGuid().ToString("N"), _ => done());
+            default:
+                throw new ArgumentException(exchange);
+        }
+    }
+
+    [Theory]
+    [InlineData("turntable_play")]
+    [InlineData("turntable_taskfinish")]
+    [InlineData("turntable_getreward")]
+    [InlineData("lottery_play")]
+    [InlineData("dailytask_getreward")]
+    [InlineData("makemoney_beginwork")]
+    [InlineData("star_videoreward")]
+    public async Task A_lost_reply_pays_and_counts_nothing_takes_the_spinner_down_and_the_same_request_works_again(string exchange)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = Start(server, "lost-" + exchange);
+        try
+        {
+            var send = Request(exchange);
+            var diamonds = run.Player.PlayerDiamond;
+            var chances = SaveManager.Instance!.mSaveTurnTableData.TurnTableChance;
+            await server.StopAsync();
+
+            var answered = false;
+            Assert.True(send(() => answered = true), exchange + " was not sent");
+            Assert.True(run.Until(() => !pkUIWaittingPanel.IsBlocking(run.Host), 3000));
+            run.Until(() => false, 30);
+            Assert.False(answered);
+            Assert.True(run.Log.Contains(exchange + " 请求失败"));
+            Assert.Equal(diamonds, run.Player.PlayerDiamond);
+            Assert.Equal(chances, SaveManager.Instance!.mSaveTurnTableData.TurnTableChance);
+            Assert.False(ActivityServices.Get<MakeMoneyDataManager>()!.IsBusy);
+
+            await server.RestartAsync();
+            Assert.True(send(() => answered = true));
+            Assert.True(run.Until(() => answered, 1000), exchange + " got no answer once the server was back");
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+
+    /// <summary>The doubling panel opened for a paid reward, closed with its button once its count-down allows.</summary>
+    private static void TakeRewardPanel(NetRun run)
+    {
+        FortuneMerge.Game.Ads.CommonPanel? reward = null;
+        Assert.True(run.Until(() => (reward = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 300), "no reward panel");
+        var close = reward!.GameObject.FindDeep(FortuneMerge.Game.Ads.CommonPanel.CloseButtonName)!;
+        Assert.True(run.Until(() =>
+        {
+            UITestDriver.Click(run.Host, close);
+            return !reward.GameObject.ActiveInHierarchy;
+        }, 3000), "the reward panel did not close");
+    }
+
+    [Fact]
+    public async Task The_lottery_spends_its_free_draws_before_it_asks_for_a_video()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = Start(server, "lottery-1");
+        try
+        {
+            pkUILotteryPanel.Open();
+            pkUILotteryPanel? panel = null;
+            Assert.True(run.Until(() => (panel = ActivityUi.Find<pkUILotteryPanel>(run.Host)) != null, 200));
+            var manager = ActivityServices.Get<LotteryDataManager>()!;
+            Assert.True(run.Until(() => manager.Record.lotteryOpenPanel_EsData != null, 500));
+            var free = manager.GetCanPlayCount(LotteryDataManager.ChanceType.Free);
+            var videos = manager.GetCanPlayCount(LotteryDataManager.ChanceType.RV);
+            Assert.True(free > 0 && videos > 0);
+
+            for (var draw = 1; draw <= free; draw++)
+            {
+                var before = run.Player.PlayerDiamond;
+                Assert.True(run.Until(() => UITestDriver.Find(run.Host, pkUILotteryPanel.PlayButtonName) is { } b && UITestDriver.IsReachable(run.Host, b), 300));
+                Assert.True(UITestDriver.Click(run.Host, pkUILotteryPanel.PlayButtonName));
+                Assert.True(run.Until(() => panel!.IsDrawing, 500));
+                Assert.True(run.Until(() => !panel!.IsDrawing, 1000));
+                Assert.Equal(free - draw, manager.GetCanPlayCount(LotteryDataManager.ChanceType.Free));
+                Assert.Equal(videos, manager.GetCanPlayCount(LotteryDataManager.ChanceType.RV));
+                Assert.Equal((int)manager.Record.lotteryPlay_EsData!.totalCount, run.Player.PlayerDiamond);
+                Assert.True(run.Player.PlayerDiamond > before);
+                Assert.False(run.Log.Contains("视频广告不可用"));
+                TakeRewardPanel(run);
+            }
+
+            // Free draws spent: the next press asks for a video, and without one nothing is drawn.
+            var paid = run.Player.PlayerDiamond;
+            Assert.True(UITestDriver.Click(run.Host, pkUILotteryPanel.PlayButtonName));
+            run.Until(() => false, 60);
+            Assert.True(run.Log.Contains("视频广告不可用: lottery"));
+            Assert.False(panel!.IsDrawing);
+            Assert.Equal(videos, manager.GetCanPlayCount(LotteryDataManager.ChanceType.RV));
+            Assert.Equal(paid, run.Player.PlayerDiamond);
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+
+    [Fact]
+    public async Task A_server_job_ends_on_the_servers_clock_and_its_pay_is_collected_once()
+    {
+        var clock = new ShiftedClock();
+        await using var server = await LoopbackServer.StartAsync(o => o.Clock = clock);
+        using var run = Start(server, "job-1");
+        try
+        {
+            var work = ActivityServices.Get<MakeMoneyDataManager>()!;
+            var job = MakeMoneyDataManager.LastLocalJob + 1;
+            var started = false;
+            work.StartJob(job, () => started = true);
+            Assert.True(run.Until(() => started, 500));
+            Assert.True(work.goData.isUser);
+            Assert.Equal(job, work.goData.id);
+
+            // Too early: nothing is asked or paid.
+            var before = run.Player.PlayerDiamond;
+            var collected = 0;
+            work.Collect(() => collected++);
+            run.Until(() => false, 30);
+            Assert.Equal(0, collected);
+            Assert.Equal(before, run.Player.PlayerDiamond);
+            Assert.True(work.IsBusy);
+
+            clock.Ahead = TimeSpan.FromMinutes(MakeMoneyRewardC.mMakeMoneyRewards[job].workTime + 1);
+            work.GetTaskState(null);
+            run.Until(() => false, 60);
+            Assert.False(work.goData.isUser);
+            work.Collect(() => collected++);
+            Assert.True(run.Until(() => collected == 1, 500));
+            var paid = run.Player.PlayerDiamond;
+            Assert.True(paid > before);
+            Assert.False(work.IsBusy);
+
+            // Collected: a second press sends nothing; asked directly, the server pays nothing again.
+            work.Collect(() => collected++);
+            run.Until(() => false, 60);
+            Assert.Equal(paid, run.Player.PlayerDiamond);
+            var again = run.Send<FortuneMerge.Protocol.MakeMoneyGetReward_ResData>(FortuneMerge.Protocol.ENetProType.makemoney_getreward,
+                new FortuneMerge.Protocol.MakeMoneyGetReward_ReqData { taskIndex = job });
+            Assert.True(again.called);
+            Assert.False(again.reply!.state);
+            Assert.Equal(paid, again.reply.coin);
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+}
