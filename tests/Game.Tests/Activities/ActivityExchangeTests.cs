@@ -11,6 +11,8 @@ using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.UI;
 
+using static FortuneMerge.Game.Tests.Activities.ActivityRun;
+
 namespace FortuneMerge.Game.Tests.Activities;
 
 /// <summary>The activities' requests against the real server on loopback: lost replies, and what must be paid once.</summary>
@@ -21,17 +23,6 @@ public class ActivityExchangeTests
     {
         public TimeSpan Ahead;
         public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Ahead;
-    }
-
-    private static NetRun Start(LoopbackServer server, string device)
-    {
-        var run = new NetRun(server.BaseUrl, withUi: true);
-        ActivityServices.Install(run.Root);
-        var login = run.Login(device)!;
-        Assert.Equal(0, login.error_code);
-        SaveManager.Instance!.LoadDataOnWWWSignIn(login);
-        HttpNetController.SetStateForTest(EHttpNetState.Connection);
-        return run;
     }
 
     /// <summary>Sends one request of an exchange; the continuation runs only when a reply was applied.</summary>

@@ -11,37 +11,13 @@ using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.UI;
 
+using static FortuneMerge.Game.Tests.Activities.ActivityRun;
+
 namespace FortuneMerge.Game.Tests.Activities;
 
 /// <summary>The activities against the real server on loopback, driven through their panels.</summary>
 public class ActivityTests
 {
-    private static NetRun Start(LoopbackServer server, string device)
-    {
-        var run = new NetRun(server.BaseUrl, withUi: true);
-        ActivityServices.Install(run.Root);
-        var login = run.Login(device)!;
-        Assert.Equal(0, login.error_code);
-        FortuneMerge.Game.Save.SaveManager.Instance!.LoadDataOnWWWSignIn(login);
-        HttpNetController.SetStateForTest(EHttpNetState.Connection);
-        return run;
-    }
-
-    private static T Open<T>(NetRun run, Action open) where T : Engine.Component
-    {
-        open();
-        T? panel = null;
-        Assert.True(run.Until(() => (panel = ActivityUi.Find<T>(run.Host)) != null, 200), typeof(T).Name + " did not open");
-        run.Until(() => false, 30);
-        return panel!;
-    }
-
-    private static void Click(NetRun run, string name)
-    {
-        Assert.True(UITestDriver.Click(run.Host, name), name + " could not be pressed");
-        run.Until(() => false, 20);
-    }
-
     [Fact]
     public async Task Sign_in_pays_once_a_day_and_a_second_press_pays_nothing()
     {
@@ -232,10 +208,6 @@ public class ActivityTests
             Assert.Equal(coins + 100 * MakeMoneyRewardC.mMakeMoneyRewards[1].ptNum * 60, again.Player.PlayerMoney);
         }
     }
-
-    private static List<string> Tips(NetRun run) =>
-        run.Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<pkUITipsPanel>()).OfType<pkUITipsPanel>()
-            .Select(t => t.mShowTips.Text).ToList();
 
     [Fact]
     public async Task An_invitation_code_typed_into_the_panel_pays_once_an_unknown_one_is_explained_and_an_empty_one_sends_nothing()
