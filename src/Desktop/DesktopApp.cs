@@ -58,6 +58,8 @@ public static class DesktopApp
                     }
                     using (prefs)
                     {
+                        if (options.ExportFile != null) return SaveCommands.Export(prefs, options.ExportFile, Console.Out);
+                        if (options.ImportFile != null) return SaveCommands.Import(prefs, options.ImportFile, options.Yes, Console.In, Console.Out);
                         using var network = DesktopNetwork.Start(options, folder);
                         // A copy at start and every ten minutes of play; a damaged save comes back from the newest good one.
                         prefs.BackUp(DateTime.Now);

@@ -23,6 +23,15 @@ public sealed record DesktopOptions
     /// <summary>How adverts run: the desktop ad network with its lengths, finished at once, or none at all.</summary>
     public FortuneMerge.Desktop.Ads.AdsMode Ads { get; init; } = FortuneMerge.Desktop.Ads.AdsMode.Normal;
 
+    /// <summary>Writes the whole save of the data folder into this file and ends (no game is started).</summary>
+    public string? ExportFile { get; init; }
+
+    /// <summary>Replaces the save of the data folder with this file, after its checks and a backup, and ends.</summary>
+    public string? ImportFile { get; init; }
+
+    /// <summary>--import replaces without asking.</summary>
+    public bool Yes { get; init; }
+
     /// <summary>Starts with reachability off (the script verb "network on" brings it back).</summary>
     public bool Offline { get; init; }
 
@@ -41,6 +50,9 @@ public sealed record DesktopOptions
           --server URL|none   use the game server at this base URL (ending in /pavro/) instead of the
                               embedded one; none plays without any network
           --offline           start with the network unreachable (no-network paths)
+          --export FILE       write the whole save into FILE and end
+          --import FILE       replace the save with FILE (checked, shown, asked; the old one is backed up) and end
+          --yes               with --import: replace without asking
           --ads MODE          adverts: normal (drawn with their lengths, default), instant (finished at
                               once, for scripts and demos) or none (nothing ever loads)
           --help              this text
@@ -131,6 +143,9 @@ public sealed record DesktopOptions
                     else error = $"--server needs a base URL such as http://127.0.0.1:9005/pavro/ (ending in /) or none, not '{server}'";
                     break;
                 case "--offline": o = o with { Offline = Flag() }; break;
+                case "--export": o = o with { ExportFile = Value() }; break;
+                case "--import": o = o with { ImportFile = Value() }; break;
+                case "--yes": o = o with { Yes = Flag() }; break;
                 case "--ads":
                     var ads = Value();
                     if (error != null) break;
@@ -146,6 +161,8 @@ public sealed record DesktopOptions
 
         if (o is { Headless: true, Screenshot: not null })
             return (null, "--screenshot needs the window: it cannot be used with --headless");
+        if (o.ExportFile != null && o.ImportFile != null) return (null, "--export and --import cannot be given together");
+        if (o.Yes && o.ImportFile == null) return (null, "--yes goes with --import");
         return (o, null);
     }
 }

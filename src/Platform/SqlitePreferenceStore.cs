@@ -95,6 +95,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var e) && e.Kind == ValueKind.String ? e.Text! : defaultValue;
 
+    public IReadOnlyList<PreferenceEntry> Entries() =>
+        _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value.Kind switch
+        {
+            ValueKind.Int => PreferenceEntry.OfInt(kv.Key, kv.Value.Int),
+            ValueKind.Float => PreferenceEntry.OfFloat(kv.Key, kv.Value.Float),
+            _ => PreferenceEntry.OfString(kv.Key, kv.Value.Text!),
+        }).ToList();
+
     // ---- writes ----
 
     public void SetInt(string key, int value) => Put(key, new Entry(ValueKind.Int, value, 0f, null));

@@ -19,7 +19,7 @@ internal sealed class GameProcess
     /// a command (xvfb-run) puts that in front. Killed after the timeout.
     /// </summary>
     public static Result Run(IEnumerable<string> args, string? dataDir = null, string? display = "",
-        string[]? wrapper = null, int timeoutSeconds = 120)
+        string[]? wrapper = null, int timeoutSeconds = 120, IReadOnlyDictionary<string, string>? environment = null)
     {
         var command = new List<string>();
         if (wrapper != null) command.AddRange(wrapper);
@@ -47,6 +47,8 @@ internal sealed class GameProcess
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         else if (display.Length > 0) psi.Environment["DISPLAY"] = display;
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + command[0]);
         var stdout = p.StandardOutput.ReadToEndAsync();

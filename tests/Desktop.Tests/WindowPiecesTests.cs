@@ -93,3 +93,40 @@ public class WindowPiecesTests
         }
     }
 }
+
+public sealed class WindowPlacementTests
+{
+    private static readonly WindowPlacement Left = new(0, 0, 1920, 1080);
+    private static readonly WindowPlacement Right = new(1920, 0, 2560, 1440);
+
+    [Theory]
+    // On the first monitor: kept as it was.
+    [InlineData(100, 100, 450, 800, 100, 100, 450, 800)]
+    // On the second monitor, which is still there: kept.
+    [InlineData(2500, 200, 600, 1000, 2500, 200, 600, 1000)]
+    // On a monitor that went away: centred on the first.
+    [InlineData(5000, 300, 450, 800, 735, 140, 450, 800)]
+    // Taller than its monitor: shrunk to it.
+    [InlineData(100, 0, 450, 2000, 100, 0, 450, 1080)]
+    // Half off the left edge and above the top: its title bar comes back on screen.
+    [InlineData(-300, -50, 450, 800, -300, 0, 450, 800)]
+    // Only a sliver still shows: that counts as gone.
+    [InlineData(-440, 100, 450, 800, 735, 140, 450, 800)]
+    public void A_saved_place_is_kept_on_a_monitor(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
+    {
+        var fitted = new WindowPlacement(x, y, w, h).Fit([Left, Right], 150, 266);
+        Assert.Equal(new WindowPlacement(ex, ey, ew, eh), fitted);
+    }
+
+    [Fact]
+    public void A_placement_round_trips_through_the_store_and_a_damaged_one_is_ignored()
+    {
+        var prefs = new FortuneMerge.Engine.Platform.MemoryPreferenceStore();
+        new WindowPlacement(-20, 40, 500, 900).Save(prefs);
+        Assert.Equal(new WindowPlacement(-20, 40, 500, 900), WindowPlacement.Load(prefs));
+        prefs.SetString(WindowPlacement.Key, "1,2,x,4");
+        Assert.Null(WindowPlacement.Load(prefs));
+        prefs.SetString(WindowPlacement.Key, "1,2,0,4");
+        Assert.Null(WindowPlacement.Load(prefs));
+    }
+}

@@ -7,11 +7,7 @@ using Xunit.Abstractions;
 
 namespace FortuneMerge.Desktop.Tests;
 
-/// <summary>
-/// The real window, drawn by the GPU (or Mesa's software renderer under Xvfb). Without a display the test
-/// runs the game under xvfb-run when that is installed; with neither it fails on CI (CI=true) and
-/// otherwise passes with a note in its output, since xunit 2 cannot skip at run time.
-/// </summary>
+/// <summary>The real window, drawn by the GPU (or Mesa's software renderer under Xvfb).</summary>
 public class WindowTests(ITestOutputHelper output)
 {
     private const int StartCoins = 1000;
@@ -19,25 +15,15 @@ public class WindowTests(ITestOutputHelper output)
     private const int CoinsPerLevelOnePayment = 16;
     private const double PaymentSeconds = 3;
 
-    /// <summary>The screenshots stay next to the test binaries, under stable names, to be looked at.</summary>
-    private static string Kept(string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "TestResults");
-        Directory.CreateDirectory(dir);
-        var file = Path.Combine(dir, name);
-        File.Delete(file);
-        return file;
-    }
-
     [Fact]
     public void A_first_run_in_the_window_plays_buy_buy_merge_sell_and_the_saved_state_shows_it()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
         var data = GameProcess.NewDataDir();
-        var login = Kept("window-login.png");
-        var merged = Kept("window-board.png");
-        var end = Kept("window-play.png");
+        var login = WindowDisplay.Kept("window-login.png");
+        var merged = WindowDisplay.Kept("window-board.png");
+        var end = WindowDisplay.Kept("window-play.png");
         var script = Path.Combine(data, "play.txt");
         File.WriteAllText(script, $"""
             # the first-run panel: agree, start as a visitor
@@ -112,12 +98,12 @@ public class WindowTests(ITestOutputHelper output)
     [Fact]
     public void Out_of_coins_the_player_watches_an_advert_in_the_window_and_is_paid()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
         var data = GameProcess.NewDataDir();
-        var panel = Kept("window-reward-panel.png");
-        var advert = Kept("window-advert.png");
-        var paid = Kept("window-advert-paid.png");
+        var panel = WindowDisplay.Kept("window-reward-panel.png");
+        var advert = WindowDisplay.Kept("window-advert.png");
+        var paid = WindowDisplay.Kept("window-advert-paid.png");
         var script = Path.Combine(data, "advert.txt");
         // Seven purchases leave 136 of the 1000 start coins: the eighth cannot be paid.
         File.WriteAllText(script, $"""
@@ -193,10 +179,10 @@ public class WindowTests(ITestOutputHelper output)
     [Fact]
     public void A_second_start_in_the_window_says_so_in_a_small_window_of_its_own()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
         var data = GameProcess.NewDataDir();
         using var held = DataFolder.Open(data);
-        var shot = Kept("window-already-running.png");
+        var shot = WindowDisplay.Kept("window-already-running.png");
         var r = GameProcess.Run(["--frames", "10", "--screenshot", shot], data, wrapper: wrapper);
         Assert.True(r.ExitCode == DesktopApp.ExitFailure, r.ToString());
         Assert.Contains("already running", r.Errors);
@@ -207,142 +193,29 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Every_activity_opens_from_the_board_screen_in_the_window_and_each_panel_is_kept_as_a_screenshot()
+    public void F12_saves_a_screenshot_into_the_pictures_folder_and_the_window_size_is_remembered_across_two_runs()
     {
-        if (!TryFindDisplay(out var wrapper)) return;
-
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
         var data = GameProcess.NewDataDir();
-        // The turn table's button shows from level 5 on: the highest level is seeded before the first start.
-        using (var folder = DataFolder.Open(data))
-        using (var prefs = new SqlitePreferenceStore(folder))
-            prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), 5);
-        string[] names = ["menu", "signin", "signin-reward", "signin-doubled", "tasks", "achievements", "lottery", "work", "invite", "turntable", "prize"];
-        var shots = names.ToDictionary(n => n, n => Kept("window-activity-" + n + ".png"));
-        var script = Path.Combine(data, "activities.txt");
-        File.WriteAllText(script, $"""
+        var home = GameProcess.NewDataDir();
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") };
+        var script = Path.Combine(data, "habits.txt");
+        File.WriteAllText(script, """
             waitfor Toggle 30
-            click Toggle
-            click BeginGameButton
-            waitfor BtnBuyTower 30
-            wait 1
-            click Tab
-            wait 1
-            screenshot "{shots["menu"]}"
-            # sign in, and double it with a video; Back then closes the calendar under the reward panel
-            click MenuSignIn
-            waitfor BtnSignInGet 10
-            wait 1.5
-            screenshot "{shots["signin"]}"
-            click BtnSignInGet
-            waitfor BtRvObj 10
-            wait 1
-            screenshot "{shots["signin-reward"]}"
-            click BtRvObj
-            waitfor AdClose 10
-            ad watch
-            wait 1.5
-            screenshot "{shots["signin-doubled"]}"
-            key Escape
-            wait 1
-            click BtnClose
-            wait 1
-            click Tab
-            wait 1
-            click MenuTasks
-            waitfor BtnTabDaily 10
-            wait 1.5
-            screenshot "{shots["tasks"]}"
-            click BtnTabAchieve
+            window 520 900
+            key F12
             wait 0.5
-            screenshot "{shots["achievements"]}"
-            key Escape
-            wait 1
-            click Tab
-            wait 1
-            click MenuLottery
-            waitfor BtnLotteryPlay 10
-            wait 1.5
-            screenshot "{shots["lottery"]}"
-            key Escape
-            wait 1
-            click Tab
-            wait 1
-            click MenuWork
-            waitfor BtnWork1 10
-            wait 1.5
-            screenshot "{shots["work"]}"
-            key Escape
-            wait 1
-            click Tab
-            wait 1
-            click MenuInvite
-            waitfor InputInviteCode 10
-            wait 1
-            type ab23
-            wait 0.3
-            screenshot "{shots["invite"]}"
-            key Escape
-            wait 1
-            click BtnTurnTable
-            waitfor BtnSpin 10
-            wait 1.5
-            screenshot "{shots["turntable"]}"
-            click BtnSpin
-            waitfor BtnPrizeOk 20
-            wait 0.6
-            screenshot "{shots["prize"]}"
-            click BtnPrizeOk
-            wait 1
             quit
             """);
+        var first = GameProcess.Run(["--seconds", "60", "--script", script, "--server", "none"], data, wrapper: wrapper, environment: env);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(home, "Pictures"), "FortuneMerge-*.png"));
+        Assert.True(PngImage.Load(shot).DistinctColours() > 50);
+        Assert.Contains(shot, first.Log);
 
-        var r = GameProcess.Run(["--seconds", "200", "--script", script], data, wrapper: wrapper, timeoutSeconds: 300);
-        output.WriteLine(r.ToString());
-        output.WriteLine("screenshots: " + string.Join(", ", shots.Values));
-        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
-        Assert.Contains("领取奖励！", r.Log);
-        Assert.DoesNotContain("请求失败", r.Log);
-
-        foreach (var (name, file) in shots)
-        {
-            var png = PngImage.Load(file);
-            Assert.Equal((720, 1280), (png.Width, png.Height));
-            Assert.True(png.DistinctColours() > 500, file + " looks blank");
-        }
-        // Each panel is drawn over the board: the cream card fills the middle of the screen.
-        foreach (var name in names.Where(n => n != "menu"))
-        {
-            var middle = PngImage.Load(shots[name]).Mean(300, 640, 120, 20);
-            Assert.True(middle.R > 150 && middle.G > 120, $"{name}: no panel in the middle of the screen ({middle})");
-        }
-        // The text field shows what was typed, upper-cased, in dark text on white.
-        var field = PngImage.Load(shots["invite"]).Mean(160, 600, 400, 70);
-        Assert.True(field.R > 180 && field.G > 180 && field.B > 180, $"the code field is not white ({field})");
-
-        int diamonds;
-        using (var folder = DataFolder.Open(data))
-        using (var prefs = new SqlitePreferenceStore(folder))
-            diamonds = prefs.GetInt(nameof(ESavePrefsType.PlayerDiamond), 0);
-        output.WriteLine("diamonds after the run: " + diamonds);
-        Assert.True(diamonds >= 200, $"the sign-in and its doubling were not paid ({diamonds})");
-    }
-
-    private bool TryFindDisplay(out string[]? wrapper)
-    {
-        wrapper = null;
-        if (!OperatingSystem.IsLinux()
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        if (GameProcess.OnPath("xvfb-run"))
-        {
-            wrapper = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"];
-            return true;
-        }
-        const string why = "no display (DISPLAY is not set) and no xvfb-run: the window test did not run. Run ./test.sh, which installs Xvfb.";
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail(why);
-        output.WriteLine("NOTE: " + why);
-        return false;
+        File.WriteAllText(script, "wait 0.5\nquit\n");
+        var second = GameProcess.Run(["--seconds", "60", "--script", script, "--server", "none"], data, wrapper: wrapper, environment: env);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("窗口位置已恢复: 520x900", second.Log);
     }
 }

@@ -30,6 +30,7 @@ public sealed class ScriptedStore : IPreferenceStore
     public void SetString(string key, string value) => _live.SetString(key, value);
     public void DeleteKey(string key) => _live.DeleteKey(key);
     public void DeleteAll() => _live.DeleteAll();
+    public IReadOnlyList<PreferenceEntry> Entries() => _live.Entries();
 
     public void Flush()
     {

@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Dictionary<(int Radius, int Thickness), Texture2D> _corners = new();
     private readonly Stack<RectF> _clips = new();
     private RenderTexture2D _canvas;
+    private RenderTexture2D _fadeScratch;
     private bool _inCanvas;
 
     public RaylibRenderer(GameFont font, RaylibSpritePainter painter)
@@ -94,6 +95,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
         var at = position + new Vector2(0, fontSize * (LineHeight - 1f) / 2f);
+        var fade = Math.Max(color.A, outlineColor.A) / 255f;
+        if (outline > 0 && outlineColor.A > 0 && fade < 1f && _inCanvas)
+            DrawFadedOutlined(text, at, fontSize, color, outline, outlineColor, fade);
+        else DrawOutlined(text, at, fontSize, color, outline, outlineColor);
+    }
+
+    private void DrawOutlined(string text, Vector2 at, float fontSize, Color color, float outline, Color outlineColor)
+    {
         if (outline > 0 && outlineColor.A > 0)
         {
             // Rings of offset copies; a thick outline needs more than the eight compass points.
@@ -111,6 +120,51 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.DrawTextEx(_font.Font, text, at, fontSize, 0, color.Rl());
     }
+
+    /// <summary>
+    /// A fading outlined text: its overlapping outline copies would each take the fade and add up to a dark
+    /// smear under a muddy fill. It is drawn whole and opaque into a scratch texture, and that is faded.
+    /// </summary>
+    private void DrawFadedOutlined(string text, Vector2 at, float fontSize, Color color, float outline, Color outlineColor, float fade)
+    {
+        var size = Raylib.MeasureTextEx(_font.Font, text, fontSize, 0);
+        var pad = (int)MathF.Ceiling(outline) + 2;
+        var w = (int)MathF.Ceiling(size.X) + 2 * pad;
+        var h = (int)MathF.Ceiling(size.Y) + 2 * pad;
+        if (_fadeScratch.Id == 0 || _fadeScratch.Texture.Width < w || _fadeScratch.Texture.Height < h)
+        {
+            var sw = Math.Max(w, _fadeScratch.Id == 0 ? 256 : _fadeScratch.Texture.Width);
+            var sh = Math.Max(h, _fadeScratch.Id == 0 ? 64 : _fadeScratch.Texture.Height);
+            LeaveCanvas();
+            if (_fadeScratch.Id != 0) Raylib.UnloadRenderTexture(_fadeScratch);
+            _fadeScratch = Raylib.LoadRenderTexture(sw, sh);
+            EnterCanvas();
+        }
+
+        LeaveCanvas();
+        Raylib.BeginTextureMode(_fadeScratch);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        RaylibDraw.BeginOver();
+        DrawOutlined(text, new Vector2(pad, pad), fontSize, Opaque(color, fade), outline, Opaque(outlineColor, fade));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        EnterCanvas();
+
+        // The scratch holds premultiplied colour: fade it as such, then back to the canvas's own blending.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var a = (byte)Math.Clamp(MathF.Round(fade * 255f), 0, 255);
+        var texH = _fadeScratch.Texture.Height;
+        // Render textures are upside down: the top-left w×h drawn is the bottom of the texture.
+        Raylib.DrawTexturePro(_fadeScratch.Texture, new Rectangle(0, texH - h, w, -h), new Rectangle(at.X - pad, at.Y - pad, w, h),
+            Vector2.Zero, 0, new RlColor(a, a, a, a));
+        Rlgl.DrawRenderBatchActive();
+        RaylibDraw.BeginOver();
+    }
+
+    private static Color Opaque(Color c, float fade) =>
+        c with { A = (byte)Math.Clamp(MathF.Round(c.A / fade), 0, 255) };
 
     public Vector2 Measure(string text, float fontSize)
     {
@@ -220,5 +274,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _corners.Clear();
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = default;
+        if (_fadeScratch.Id != 0) Raylib.UnloadRenderTexture(_fadeScratch);
+        _fadeScratch = default;
     }
 }

@@ -27,6 +27,7 @@ public static class ScriptVerbs
         Register("type", TypeText, "type TEXT");
         Register("screenshot", Screenshot, "screenshot FILE.png");
         Register("quit", Quit, "quit");
+        Register("window", WindowSize, "window WIDTH HEIGHT");
         BoardVerbs.RegisterAll();
         AdVerbs.RegisterAll();
     }
@@ -111,6 +112,24 @@ public static class ScriptVerbs
     private static void Quit(ScriptContext c, IReadOnlyList<string> args)
     {
         if (c.Expect(args, 0, "quit")) c.Host.RequestQuit();
+    }
+
+    /// <summary>Resizes the window as a player dragging its corner would (window mode only).</summary>
+    private static void WindowSize(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (!c.Expect(args, 2, "window WIDTH HEIGHT") || !c.TryNumber(args[0], out var w) || !c.TryNumber(args[1], out var h)) return;
+        if (c.ScreenshotWriter == null)
+        {
+            Engine.Log.Warning("无窗口模式没有窗口可以调整, 跳过");
+            return;
+        }
+        if (w < 1 || h < 1)
+        {
+            c.Fail("窗口大小必须大于 0");
+            return;
+        }
+        Raylib_cs.Raylib.SetWindowSize((int)w, (int)h);
+        c.WaitFrames(2);
     }
 
     private static void Screenshot(ScriptContext c, IReadOnlyList<string> args)

@@ -49,6 +49,7 @@ internal static class WindowRunner
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
             Raylib.SetTargetFPS(60);
 
@@ -85,12 +86,14 @@ internal static class WindowRunner
                 var dt = Raylib.GetFrameTime();
                 host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
 
+                DesktopHabits.AfterStep(host, pendingShots);
                 SceneRenderer.Render(host, renderer);
                 foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
                 pendingShots.Clear();
                 Present(renderer.Canvas, box);
             }
             if (closed) Log.Info("窗口已关闭");
+            DesktopHabits.RememberPlacement(prefs);
             if (options.Screenshot != null)
             {
                 if (renderer.Canvas.Id == 0) SceneRenderer.Render(host, renderer);

@@ -25,4 +25,28 @@ public interface IPreferenceStore
 
     /// <summary>Set while flushes fail (the writes stay pending); null once a flush succeeds again.</summary>
     PreferenceStoreWriteFailure? WriteFailure => null;
+
+    /// <summary>Every key with its kind and value, ordered by key (an export of the whole save).</summary>
+    IReadOnlyList<PreferenceEntry> Entries() => throw new NotSupportedException(GetType().Name + " cannot list its keys");
+}
+
+public enum PreferenceKind { Int, Float, String }
+
+/// <summary>One saved key: its kind decides which of the values is meant.</summary>
+public readonly record struct PreferenceEntry(string Key, PreferenceKind Kind, int Int, float Float, string? Text)
+{
+    public static PreferenceEntry OfInt(string key, int value) => new(key, PreferenceKind.Int, value, 0f, null);
+    public static PreferenceEntry OfFloat(string key, float value) => new(key, PreferenceKind.Float, 0, value, null);
+    public static PreferenceEntry OfString(string key, string value) => new(key, PreferenceKind.String, 0, 0f, value);
+
+    /// <summary>Writes this entry into a store under its key and kind.</summary>
+    public void WriteTo(IPreferenceStore store)
+    {
+        switch (Kind)
+        {
+            case PreferenceKind.Int: store.SetInt(Key, Int); break;
+            case PreferenceKind.Float: store.SetFloat(Key, Float); break;
+            default: store.SetString(Key, Text ?? ""); break;
+        }
+    }
 }

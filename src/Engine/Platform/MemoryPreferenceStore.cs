@@ -28,6 +28,14 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void DeleteAll() => _values.Clear();
     public void Flush() => FlushCount++;
 
+    public IReadOnlyList<PreferenceEntry> Entries() =>
+        _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value switch
+        {
+            int i => PreferenceEntry.OfInt(kv.Key, i),
+            float f => PreferenceEntry.OfFloat(kv.Key, f),
+            _ => PreferenceEntry.OfString(kv.Key, (string)kv.Value),
+        }).ToList();
+
     public override string ToString() =>
         string.Join("; ", _values.Select(kv => kv.Key + "=" + Convert.ToString(kv.Value, CultureInfo.InvariantCulture)));
 }

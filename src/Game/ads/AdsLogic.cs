@@ -166,6 +166,7 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     {
         var call = mShowAdsCall;
         mShowAdsCall = null;
+        if (mPlayAdsSucceed) Save.PlayerStatistics.Instance?.CountAdvertWatched();
         if (call != null)
         {
             try { call(mPlayAdsSucceed); }

@@ -37,19 +37,26 @@ public static class BoardLayout
     {
         get
         {
-            var padCentre = PadOffset.Y + (Theme.CellPadCentre.Y - 0.5f) * PadSize.Y;
-            return new Vector2(0f, padCentre - (Theme.MechaFeet.Y - 0.5f) * EntitySize.Y);
+            return new Vector2(0f, PadCentre.Y - (Theme.MechaFeet.Y - 0.5f) * EntitySize.Y);
         }
     }
 
-    public static readonly Vector2 FloorSize = new(6.9f, 7.9f);
+    /// <summary>The floor and its frame; above the top row it leaves room for the tallest mechas' crowns.</summary>
+    public static readonly Vector2 FloorSize = new(6.9f, 8.0f);
+    /// <summary>The floor lies a little below the cells' centre line.</summary>
+    public static readonly Vector2 FloorOffset = new(0f, 0.02f);
+
+    /// <summary>The centre of a cell's pad top, from the cell's centre.</summary>
+    public static Vector2 PadCentre => new(0f, PadOffset.Y + (Theme.CellPadCentre.Y - 0.5f) * PadSize.Y);
     public static readonly Vector2 EntitySize = new(1.6f, 1.6f);
     public static readonly Vector2 GlowSize = new(2.2f, 2.2f);
     public static readonly Vector2 BadgeSize = new(0.6f, 0.4f);
     /// <summary>The level badge at the entity's lower right.</summary>
     public static readonly Vector2 BadgeOffset = new(0.62f, 0.56f);
     public const float BadgeFontSize = 0.26f;
-    public const float LabelFontSize = 0.4f;
+    public const float LabelFontSize = 0.36f;
+    /// <summary>Where a coin label starts, above the cell's centre: over the mecha's chest, clear of its badge.</summary>
+    public const float LabelStartY = -0.22f;
 
     /// <summary>Camera centre: the board's centre lies halfway between the two reserved bands.</summary>
     public static Vector2 CameraCenter

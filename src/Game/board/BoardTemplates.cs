@@ -19,6 +19,7 @@ public static class BoardTemplates
     public const string SceneEndlessName = "pk_SceneEndless";
     public const string FortunePrefix = "pk_Fortune";
     public const string CoinCellName = "pkCoinCell";
+    public const string MergeBurstName = "pkMergeBurst";
     public const int MaxFortuneLevel = SpriteNames.MechaLevels;
 
     public const string CameraName = "BoardCamera";
@@ -49,6 +50,7 @@ public static class BoardTemplates
         t.Register(EPrefabType.Scene.FolderPrefix() + SceneEndlessName, BuildScene);
         t.Register(EPrefabType.Item.FolderPrefix() + PosManagerName, BuildBoard);
         t.Register(EPrefabType.Item.FolderPrefix() + CoinCellName, BuildCoinCell);
+        t.Register(EPrefabType.Item.FolderPrefix() + MergeBurstName, h => MergeBurst.BuildTemplate(h, (parent, name, sprite, size, order) => Sprite(h, parent, name, sprite, size, order)));
         for (var level = 1; level <= MaxFortuneLevel; level++)
         {
             var l = level;
@@ -102,7 +104,7 @@ public static class BoardTemplates
     {
         var board = host.CreateObject(PosManagerName);
         var floor = Sprite(host, board, FloorName, SpriteNames.BoardFloor, BoardLayout.FloorSize, -50);
-        floor.GameObject.LocalPosition = new Vector3(0f, 0.08f, 0f);
+        floor.GameObject.LocalPosition = new Vector3(BoardLayout.FloorOffset, 0f);
 
         for (var i = 0; i < BoardLayout.CellCount; i++)
         {
@@ -155,8 +157,7 @@ public static class BoardTemplates
         go.Layer = BoardLayers.CoinLabel;
         var text = host.CreateObject(CoinCell.TextName, go);
         text.Layer = BoardLayers.CoinLabel;
-        // Starts at the height of the mecha's head.
-        text.LocalPosition = new Vector3(0f, BoardLayout.IconOffset.Y - BoardLayout.EntitySize.Y * 0.4f, 0f);
+        text.LocalPosition = new Vector3(0f, BoardLayout.LabelStartY, 0f);
         var label = text.AddComponent<TextLabel>();
         label.FontSize = BoardLayout.LabelFontSize;
         label.Color = Theme.NumberGold;

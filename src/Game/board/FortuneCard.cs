@@ -30,6 +30,8 @@ public sealed class FortuneCard : Component
     private const float PulseSeconds = 0.2f;
     private const float ApproachOutSeconds = 0.2f;
     private const float ApproachInSeconds = 0.3f;
+    private const float PopSeconds = 0.22f;
+    private static readonly Vector3 BadgePop = new(1.4f, 1.4f, 1f);
 
     public FortuneInfo? Data;
 
@@ -47,6 +49,7 @@ public sealed class FortuneCard : Component
     private Action _pulseTop = null!;
     private Action _approachOut = null!;
     private Action _approachIn = null!;
+    private Action _badgeSettle = null!;
     private Action<GameObject, object[]?> _labelReady = null!;
 
     /// <summary>The resting layer (13, or 14 while the guide lifts it above its shade).</summary>
@@ -66,6 +69,7 @@ public sealed class FortuneCard : Component
         _pulseTop = PulseTop;
         _approachOut = ApproachOut;
         _approachIn = ApproachIn;
+        _badgeSettle = BadgeSettle;
         _labelReady = LabelReady;
     }
 
@@ -79,7 +83,12 @@ public sealed class FortuneCard : Component
         Data = FortuneC.GetInfoByLevel(level);
         if (_icon != null && Data != null && Data.icon.Length > 0 && Data.level == level) _icon.SpriteName = Data.icon;
         _glow?.GameObject.SetActive(false);
-        _badge?.SetActive(true);
+        if (_badge != null)
+        {
+            _badge.KillTweens();
+            _badge.LocalScale = Vector3.One;
+            _badge.SetActive(true);
+        }
     }
 
     /// <summary>A merge preview: under the cell's entity, translucent; a partner's preview is larger and glows.</summary>
@@ -102,8 +111,11 @@ public sealed class FortuneCard : Component
         // Depth puts a preview behind the cell's own entity; here that is the drawing order.
         SetOrders(BoardLayers.PreviewOrder);
         _badge?.SetActive(false);
-        _glow?.GameObject.SetActive(type == EEntityShowType.big);
+        // A partner's preview glows only while the dragged entity is over its cell.
+        SetGlow(type == EEntityShowType.big && GameObject.Parent?.GetComponent<MergePos>() is { Light: MergePos.PadLight.Target });
     }
+
+    internal void SetGlow(bool on) => _glow?.GameObject.SetActive(on);
 
     /// <summary>Picked up: drawn above every resting entity.</summary>
     public void SelectCard() => ApplyLayer(BoardLayers.Lifted);
@@ -142,6 +154,8 @@ public sealed class FortuneCard : Component
     /// </summary>
     public void PlayAnimation(bool isLeft, Vector3 mergePos, Action? animationFinish)
     {
+        // Two badges on one spot would read as one number ("11"): the merged entity brings its own.
+        _badge?.SetActive(false);
         _endPos = mergePos;
         _animationFinish = animationFinish;
         GameObject.LocalPosition = mergePos;
@@ -162,6 +176,23 @@ public sealed class FortuneCard : Component
         finish?.Invoke();
     }
 
+    /// <summary>A merge's result arrives: the entity swells in and its badge pops a moment later.</summary>
+    public void PopIn()
+    {
+        GameObject.KillTweens();
+        GameObject.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+        GameObject.ScaleTo(Vector3.One, PopSeconds, Ease.OutBack);
+        if (_badge == null) return;
+        _badge.KillTweens();
+        _badge.LocalScale = new Vector3(0.2f, 0.2f, 1f);
+        _badge.ScaleTo(BadgePop, PopSeconds, Ease.OutQuad).SetDelay(0.08f).OnComplete(_badgeSettle);
+    }
+
+    private void BadgeSettle()
+    {
+        if (_badge is { IsDestroyed: false }) _badge.ScaleTo(Vector3.One, 0.12f, Ease.InOutQuad);
+    }
+
     /// <summary>Back to the pool, with any coin label still floating above it.</summary>
     public void Remove()
     {
@@ -169,6 +200,9 @@ public sealed class FortuneCard : Component
         _animationFinish = null;
         for (var i = GameObject.ChildCount - 1; i >= 0; i--)
             GameObject.GetChild(i).GetComponent<CoinCell>()?.Remove();
+        // Sold or merged away while held, it would come back lifted (above the screen's buttons as a preview).
+        _defaultLayer = BoardLayers.Entity;
+        ApplyLayer(BoardLayers.Entity);
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 

@@ -85,8 +85,10 @@ public sealed class GameModelEndless : GameModelBase
                     callback?.Invoke(EBuyReturnType.NoCoin);
                     return;
                 }
-                save.SetPlayerMoney(-price, true, false);
+                // The purchase counts before the coins change, so whatever the coin change refreshes (the buy
+                // button's price) already sees the next price.
                 save.mSaveMechaData.SetBuyTower(mechaLevel);
+                save.SetPlayerMoney(-price, true, false);
                 break;
             }
             case EMoneyType.Diamond:

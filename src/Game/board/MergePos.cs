@@ -28,6 +28,7 @@ public sealed class MergePos : Component, ISavedCell
     private Action _mergeApproachDone = null!;
     private Action<GameObject, object[]?> _createdReady = null!;
     private Action<GameObject, object[]?> _mergedReady = null!;
+    private static readonly Action<GameObject, object[]?> _burstReady = BurstReady;
 
     /// <summary>Taken: an entity is on it or is being made for it.</summary>
     public bool IsHold { get; set; }
@@ -131,6 +132,8 @@ public sealed class MergePos : Component, ISavedCell
         other.PlayAnimation(true, Vector3.Zero, null);
     }
 
+    private static void BurstReady(GameObject go, object[]? _) => go.GetComponent<MergeBurst>()?.Play();
+
     private void MergeApproachDone()
     {
         BoardHooks.PlaySound(BoardHooks.SoundMerge);
@@ -152,6 +155,8 @@ public sealed class MergePos : Component, ISavedCell
         var card = go.GetComponent<FortuneCard>();
         CurFortuneCard = card;
         card?.Init(_createLevel);
+        card?.PopIn();
+        PoolManager.Instance.GetPrefab(BoardTemplates.MergeBurstName, GameObject, EPrefabType.Item, _burstReady);
         IsHold = true;
         CheckLevel();
         PosManager.SaveData();
@@ -220,10 +225,32 @@ public sealed class MergePos : Component, ISavedCell
     /// <summary>True when the cell holds an entity of that level.</summary>
     public bool CheckShadow(int fortuneLevel) => _curFortuneCard != null && _curFortuneCard.Level == fortuneLevel;
 
-    /// <summary>Lights the pad while a dragged entity could merge here.</summary>
-    internal void SetHighlight(bool on)
+    internal enum PadLight
     {
-        if (_pad != null) _pad.SpriteName = on ? UI.Art.SpriteNames.CellPadHighlight : UI.Art.SpriteNames.CellPad;
+        Off,
+        /// <summary>A dragged entity could merge here: a calm ring.</summary>
+        Candidate,
+        /// <summary>The cell under the dragged entity: fully lit, and its merge preview glows.</summary>
+        Target,
+    }
+
+    private PadLight _light;
+
+    internal PadLight Light => _light;
+
+    internal void SetHighlight(PadLight light)
+    {
+        _light = light;
+        if (_pad != null)
+            _pad.SpriteName = light switch
+            {
+                PadLight.Candidate => UI.Art.SpriteNames.CellPadCandidate,
+                PadLight.Target => UI.Art.SpriteNames.CellPadHighlight,
+                _ => UI.Art.SpriteNames.CellPad,
+            };
+        for (var i = 0; i < GameObject.ChildCount; i++)
+            if (GameObject.GetChild(i).GetComponent<FortuneCard>() is { } preview && preview != _curFortuneCard)
+                preview.SetGlow(light == PadLight.Target);
     }
 
     private static GameModelBase? CurrentMode() => GameMain.Instance?.CurModelBase ?? GameDataCenter.Instance?.CurGamemodel;

@@ -15,6 +15,14 @@ public sealed class PlayerControllerEx : Component
 {
     private static readonly Vector3 _selectOffest = new(0f, 0f, -1f);
 
+    /// <summary>
+    /// A dragged entity rides up and to the right of the finger, so the cell under it (and that cell's
+    /// badge) stays in sight; the finger, not the picture, picks the target.
+    /// </summary>
+    public static readonly Vector2 DragLift = new(0.32f, -0.62f);
+
+    private MergePos? _hover;
+
     private readonly int _groundLayer = BoardLayers.GroundMask;
     private readonly int _posLayer = BoardLayers.CellMask;
     private readonly int _bubbleLayer = BoardLayers.BubbleMask;
@@ -68,10 +76,23 @@ public sealed class PlayerControllerEx : Component
         var cell = mCurSelectMecha;
         var card = cell?.CurFortuneCard;
         if (cell == null || card == null) return;
-        card.GameObject.WorldPosition = new Vector3(world, 0f) + _selectOffest;
-        if (_showShadow) return;
-        PosManager.ShowShadow(cell);
-        _showShadow = true;
+        card.GameObject.WorldPosition = new Vector3(world + DragLift, 0f) + _selectOffest;
+        if (!_showShadow)
+        {
+            PosManager.ShowShadow(cell);
+            _showShadow = true;
+        }
+        Hover(HitCell(world), cell, card.Level);
+    }
+
+    /// <summary>Lights the cell under the finger; the one it left goes back to its candidate ring or to nothing.</summary>
+    private void Hover(MergePos? over, MergePos picked, int level)
+    {
+        if (over == picked) over = null;
+        if (over == _hover) return;
+        _hover?.SetHighlight(_hover.CheckShadow(level) ? MergePos.PadLight.Candidate : MergePos.PadLight.Off);
+        _hover = over;
+        over?.SetHighlight(MergePos.PadLight.Target);
     }
 
     private void Release()
@@ -87,6 +108,7 @@ public sealed class PlayerControllerEx : Component
         if (picked == null) return;
         PosManager.ClearShadow();
         _showShadow = false;
+        _hover = null;
         var card = picked.CurFortuneCard;
         if (card == null) return;
 

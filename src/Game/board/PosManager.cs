@@ -31,7 +31,8 @@ public sealed class PosManager : Component
     private static readonly RunSlot<int> ShadowGenerationSlot = new(() => default!);
     private static int _shadowGeneration { get => ShadowGenerationSlot.ValueOrInitial; set => ShadowGenerationSlot.Value = value; }
 
-    private float _curProfitTimer;
+    // Summed in double: 180 float frames of 1/60 s fall short of 3 s and would take a frame more.
+    private double _curProfitTimer;
     private BigInteger _curProfid = BigInteger.Zero;
     private Action<GameObject, object[]?> _smallShadowReady = null!;
     private Action<GameObject, object[]?> _bigShadowReady = null!;
@@ -59,7 +60,7 @@ public sealed class PosManager : Component
     public static int ShadowCount => _showShadows.Count;
 
     /// <summary>Time since the last payment, seconds.</summary>
-    public float CurProfitTimer => _curProfitTimer;
+    public double CurProfitTimer => _curProfitTimer;
 
     /// <summary>The amount of the last payment.</summary>
     public BigInteger CurProfid => _curProfid;
@@ -111,7 +112,7 @@ public sealed class PosManager : Component
         SaveManager.Instance?.SetPlayerMoney(_curProfid, true, true);
         BoardHooks.PlaySound(BoardHooks.SoundProduce);
         // Restarts from 0: time beyond the interval is dropped, so two payments never fall in one frame.
-        _curProfitTimer = 0f;
+        _curProfitTimer = 0;
     }
 
     /// <summary>Seconds between two payments; a table without a positive value pays once a second.</summary>
@@ -196,7 +197,7 @@ public sealed class PosManager : Component
             var cell = _allPos[i];
             if (!cell.CheckShadow(level)) continue;
             var own = cell == fortune;
-            if (!own) cell.SetHighlight(true);
+            if (!own && cell.Light == MergePos.PadLight.Off) cell.SetHighlight(MergePos.PadLight.Candidate);
             var board = _current;
             if (board == null) continue;
             pool.GetPrefab(name, cell.GameObject, EPrefabType.Item, own ? board._smallShadowReady : board._bigShadowReady, stamp);
@@ -208,7 +209,7 @@ public sealed class PosManager : Component
         _shadowGeneration++;
         var pool = PoolManager.Instance;
         while (_showShadows.Count > 0) pool.RetrunPrefab(_showShadows.Dequeue());
-        for (var i = 0; i < _allPos.Count; i++) _allPos[i].SetHighlight(false);
+        for (var i = 0; i < _allPos.Count; i++) _allPos[i].SetHighlight(MergePos.PadLight.Off);
     }
 
     private static void ShadowReady(GameObject go, object[]? args, EEntityShowType type)

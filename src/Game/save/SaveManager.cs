@@ -111,6 +111,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     protected override void Start()
     {
         GameObject.AddComponent<SaveNotice>();
+        GameObject.AddComponent<PlayerStatistics>();
         StartToSaveMoneyByTime();
     }
 
@@ -164,15 +165,26 @@ public sealed class SaveManager : Singleton<SaveManager>
     // ---- coins ----
 
     /// <summary>Adds to the coin balance (a negative amount takes away).</summary>
+    /// <summary>Coins that came in (production, sales, rewards), for the statistics.</summary>
+    public event Action<BigInteger>? CoinsAdded;
+
     public void SetPlayerMoney(BigInteger AddMoney, bool IsReflashToUIShow, bool IsWriteToStore)
     {
         mPlayerData.PlayerMoney += AddMoney;
+        if (AddMoney.Sign > 0) CoinsAdded?.Invoke(AddMoney);
         if (IsReflashToUIShow) ReFlashCoin?.Invoke();
         if (IsWriteToStore) SavePlayerMoney();
     }
 
     /// <summary>Writes the coin balance now.</summary>
-    public void SavePlayerMoney() => mPlayerData?.SaveMoney();
+    public void SavePlayerMoney()
+    {
+        if (mPlayerData == null) return;
+        mPlayerData.SaveMoney();
+        // Of two copies of a save (a file, the cloud), the one written more often was played longer.
+        var prefs = Host.Prefs;
+        prefs.SetInt(SaveTransfer.CounterKey, prefs.GetInt(SaveTransfer.CounterKey) + 1);
+    }
 
     /// <summary>Writes the balance now and then every five seconds, unless that already runs.</summary>
     public void StartToSaveMoneyByTime()

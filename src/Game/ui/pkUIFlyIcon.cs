@@ -9,18 +9,14 @@ using FortuneMerge.Game.UI.Kit;
 namespace FortuneMerge.Game.UI;
 
 /// <summary>
-/// A coin or star that flies on a gentle arc from where it was earned to its counter, which pulses when
-/// it lands; then it goes back to the pool. It is a cell of the panel that flies it.
+/// A coin or star that flies straight from where it was earned to its counter, which pulses when it lands;
+/// then it goes back to the pool. It is a cell of the panel that flies it.
 /// </summary>
 public sealed class pkUIFlyIcon : UIBase, IUiTemplate
 {
     public const float ReflashTime = 1f;
     public const float CoinFlyTime = 1f;
     public const float FlyTimeOffSet = 0.5f;
-
-    /// <summary>How far the path bows out, as a share of its length (and at most <see cref="MaxArc"/>).</summary>
-    public const float ArcShare = 0.18f;
-    public const float MaxArc = 140f;
 
     private static readonly Vector2 FallbackSize = new(72, 72);
 
@@ -61,6 +57,42 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
         }, []);
     }
 
+    /// <summary>Seconds a bought entity's picture takes from the shop to its cell.</summary>
+    public const float PictureFlyTime = 0.6f;
+
+    /// <summary>
+    /// Flies a copy of picture (an image on screen) inside owner to a screen point, growing or shrinking to
+    /// endHeight screen pixels on the way: a bought entity going to its cell.
+    /// </summary>
+    public static void FlyPicture(GameObject owner, UIImage picture, Vector2 toScreen, float endHeight)
+    {
+        var ui = UIManager.Instance;
+        if (ui == null || picture.SpriteName == null) return;
+        var panel = owner.GetComponentInParent<UiObject>()?.GameObject;
+        var sprite = picture.SpriteName;
+        var size = picture.Rect.Size;
+        var from = picture.Rect.ScreenCenter;
+        var startHeight = picture.Rect.ScreenRect.Height;
+        ui.AddUI(TemplateName, owner, panel, UiType.Cell, (go, _) =>
+            go.GetComponent<pkUIFlyIcon>()!.ShowPicture(sprite, size, from, toScreen, startHeight > 0 ? endHeight / startHeight : 1f), []);
+    }
+
+    private void ShowPicture(string sprite, Vector2 size, Vector2 fromScreen, Vector2 toScreen, float endScale)
+    {
+        var go = GameObject;
+        go.KillTweens();
+        mShowIcon.SpriteName = sprite;
+        mShowIcon.Color = Engine.Rendering.Color.White;
+        mShowIcon.OutlineWidth = 0f;
+        mShowIcon.Rect.Size = size;
+        _flyTime = PictureFlyTime;
+        _landOn = null;
+        go.LocalScale = Vector3.One;
+        go.LocalPosition = new Vector3(UiSpace.LocalFor(go, fromScreen), 0);
+        go.ScaleTo(endScale, _flyTime, Ease.InOutCubic);
+        go.MoveTo(UiSpace.LocalFor(go, toScreen), _flyTime, Ease.InOutCubic).OnComplete(Land);
+    }
+
     /// <summary>Flies from the local position Org to the screen position Tar.</summary>
     public void SimpleToShow(ShowType type, Vector3 Org, Vector3 Tar, bool HasEase, bool IsRandomSpeed) =>
         Launch(type, Org, new Vector2(Tar.X, Tar.Y), HasEase, IsRandomSpeed, null);
@@ -81,7 +113,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
 
         var go = GameObject;
         go.LocalPosition = org;
-        var from = new Vector2(org.X, org.Y);
+        go.LocalScale = Vector3.One;
         var to = UiSpace.LocalFor(go, targetScreen);
         var ease = hasEase ? Ease.OutCubic : pkUISimpleTweenAction.DefaultEase;
         if (hasEase)
@@ -90,27 +122,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
             go.ScaleTo(1f, _flyTime, Ease.OutCubic);
         }
 
-        var bow = ArcOffset(from, to);
-        var progress = 0f;
-        Host.Tweens().To(() => progress, p =>
-            {
-                progress = p;
-                var e = Easing.Evaluate(ease, p);
-                go.LocalPosition2 = Vector2.Lerp(from, to, e) + bow * MathF.Sin(MathF.PI * e);
-            }, 1f, _flyTime)
-            .SetTarget(go)
-            .OnComplete(Land);
-    }
-
-    /// <summary>The sideways bow of the path at its middle: upwards on screen, gentle for short hops.</summary>
-    public static Vector2 ArcOffset(Vector2 from, Vector2 to)
-    {
-        var d = to - from;
-        var length = d.Length();
-        if (length < 1f) return Vector2.Zero;
-        var normal = new Vector2(-d.Y, d.X) / length;
-        if (normal.Y > 0 || (normal.Y == 0 && normal.X > 0)) normal = -normal;
-        return normal * MathF.Min(length * ArcShare, MaxArc);
+        go.MoveTo(to, _flyTime, ease).OnComplete(Land);
     }
 
     private void ShowSprite(ShowType type)

@@ -10,14 +10,17 @@ using FortuneMerge.Game.UI.Kit;
 namespace FortuneMerge.Game.UI;
 
 /// <summary>
-/// The floating one-line tip: shows its text for half a second, drifting up a little, then removes itself.
-/// It takes no touches and the Back key leaves it alone.
+/// The floating one-line tip: pops up, stays long enough to read a sentence, fades, then removes itself.
+/// It sits in the strip between the board and the bottom bar, so it hides no entity. It takes no touches
+/// and the Back key leaves it alone.
 /// </summary>
 public sealed class pkUITipsPanel : UIBase, IUiTemplate
 {
-    public const float ShowTimer = 0.5f;
-    private const float Drift = 36f;
-    private static readonly Vector2 RestOffset = new(0, -120);
+    /// <summary>Seconds a tip stays fully shown (half a second was too short to read one).</summary>
+    public const float ShowTimer = 1.5f;
+    public const float FadeSeconds = 0.3f;
+    /// <summary>The tip's centre: just below the board's last row, above the bottom bar's buttons.</summary>
+    public static readonly Vector2 RestOffset = new(0, 640f - Board.BoardLayout.BottomReserve + 8f);
     private static readonly Engine.Rendering.Color PillColour = Engine.Rendering.Color.Hex("#1a1030").WithAlpha(0.72f);
 
     public static string TemplateName => "pkUITipsPanel";
@@ -45,19 +48,20 @@ public sealed class pkUITipsPanel : UIBase, IUiTemplate
         return root;
     }
 
-    /// <summary>Shows the text of str (a language key or a ready text); the first call starts the half second.</summary>
+    /// <summary>Shows the text of str (a language key or a ready text); the first call starts the time.</summary>
     public void Init(string str)
     {
         mShowTips.Text = StrUtil.GetText(str);
         if (RemovalPending) return;
-        _removal = Host.Scheduler.After(ShowTimer, RemoveSelf);
+        _removal = Host.Scheduler.After(ShowTimer + FadeSeconds, RemoveSelf);
 
         var pill = mShowTips.GameObject.Parent!;
         pill.KillTweens();
         pill.LocalPosition2 = RestOffset;
+        pill.Alpha = 1f;
         pill.LocalScale = new Vector3(0.85f);
         pill.ScaleTo(1f, 0.12f, Ease.OutBack);
-        pill.MoveTo(RestOffset - new Vector2(0, Drift), ShowTimer, Ease.OutQuad);
+        pill.FadeTo(0f, FadeSeconds, Ease.InQuad).SetDelay(ShowTimer);
     }
 
     private void RemoveSelf()
@@ -70,6 +74,10 @@ public sealed class pkUITipsPanel : UIBase, IUiTemplate
     {
         _removal?.Cancel();
         _removal = null;
-        mShowTips.GameObject.Parent?.KillTweens();
+        if (mShowTips.GameObject.Parent is { } pill)
+        {
+            pill.KillTweens();
+            pill.Alpha = 1f;
+        }
     }
 }

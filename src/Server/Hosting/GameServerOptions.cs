@@ -38,6 +38,9 @@ public sealed class GameServerOptions
     public int AddressBurst { get; set; } = 300;
     public int DeviceLoginsPerSecond { get; set; } = 1;
     public int DeviceLoginBurst { get; set; } = 10;
+
+    /// <summary>The period the "per second" limits refill over (tests stretch it to make a refusal certain).</summary>
+    public TimeSpan LimitPeriod { get; set; } = TimeSpan.FromSeconds(1);
     public int InviteeReward { get; set; } = 500;
     public int InviterReward { get; set; } = 1000;
     public int CoinBubbleMin { get; set; } = 20;

@@ -10,18 +10,18 @@ internal sealed class RequestLimits : IAsyncDisposable
 
     public RequestLimits(GameServerOptions o)
     {
-        var account = Bucket(o.AccountRequestsPerSecond, o.AccountBurst);
-        var address = Bucket(o.AddressRequestsPerSecond, o.AddressBurst);
-        var device = Bucket(o.DeviceLoginsPerSecond, o.DeviceLoginBurst);
+        var account = Bucket(o.AccountRequestsPerSecond, o.AccountBurst, o.LimitPeriod);
+        var address = Bucket(o.AddressRequestsPerSecond, o.AddressBurst, o.LimitPeriod);
+        var device = Bucket(o.DeviceLoginsPerSecond, o.DeviceLoginBurst, o.LimitPeriod);
         _limiter = PartitionedRateLimiter.Create<string, string>(key =>
             RateLimitPartition.GetTokenBucketLimiter(key, k => k[0] switch { 'u' => account, 'd' => device, _ => address }));
     }
 
-    private static TokenBucketRateLimiterOptions Bucket(int perSecond, int burst) => new()
+    private static TokenBucketRateLimiterOptions Bucket(int perSecond, int burst, TimeSpan period) => new()
     {
         TokenLimit = Math.Max(1, burst),
         TokensPerPeriod = Math.Max(1, perSecond),
-        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+        ReplenishmentPeriod = period > TimeSpan.Zero ? period : TimeSpan.FromSeconds(1),
         QueueLimit = 0,
         AutoReplenishment = true,
     };

@@ -31,6 +31,15 @@ public class CommonPanelTests
     }
 
     [Fact]
+    public void A_level_up_reward_the_board_was_paid_opens_the_doubling_panel()
+    {
+        using var run = new AdsRun();
+        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 30, coinSum = 130 }));
+        Assert.Equal((RewardType.FortuneLevel, 30f, true), (panel._rewardType, panel._rewardValue, panel._isDouble));
+        Assert.Equal((EAdsSourceType.LevelUp, ERVRewardGetType.levelUP, EAdsType.RV), (panel._sourceType, panel._eRVRewardGetType, panel._adsRequestType));
+    }
+
+    [Fact]
     public async Task A_level_up_reward_is_doubled_once_by_the_real_server_even_when_the_button_is_pressed_twice()
     {
         await using var server = await LoopbackServer.StartAsync();

@@ -16,6 +16,8 @@ public sealed class RecordingPainter(int width, int height) : ISpritePainter
     public List<string> Calls { get; } = [];
     public List<string> Problems { get; } = [];
     public List<Color> Colours { get; } = [];
+    /// <summary>The bounds and colour of every shape, in canvas pixels.</summary>
+    public List<(RectF Bounds, Color Colour)> Marks { get; } = [];
     /// <summary>Calls that leave a mark: a visible colour over a shape with area.</summary>
     public int VisibleMarks { get; private set; }
 
@@ -26,6 +28,7 @@ public sealed class RecordingPainter(int width, int height) : ISpritePainter
     {
         Calls.Add(string.Create(CultureInfo.InvariantCulture, $"{call} {minX:0.#},{minY:0.#},{maxX:0.#},{maxY:0.#} {color}"));
         Colours.Add(color);
+        Marks.Add((RectF.FromEdges(minX, minY, maxX, maxY), color));
         foreach (var n in numbers)
             if (!float.IsFinite(n) || n < 0) Problems.Add($"{call}: bad size {n}");
         if (!float.IsFinite(minX + minY + maxX + maxY)) { Problems.Add($"{call}: coordinate is not a number"); return; }

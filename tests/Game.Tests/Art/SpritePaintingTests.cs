@@ -44,6 +44,9 @@ public class SpritePaintingTests
             var last = RecordingPainter.Paint(Sprites.Get(SpriteNames.Mecha(band * 10 + 10))!).Calls.Count;
             Assert.True(first < middle && middle < last, $"band {band + 1}: {first}, {middle}, {last} shapes");
         }
+        // The last band, where the colour alone used to change: every titan wears more than the one below.
+        var titans = Enumerable.Range(41, 10).Select(l => RecordingPainter.Paint(Sprites.Get(SpriteNames.Mecha(l))!).Calls.Count).ToArray();
+        Assert.True(titans.Zip(titans.Skip(1)).All(t => t.First < t.Second), "titan shapes: " + string.Join(", ", titans));
     }
 
     [Fact]
@@ -76,4 +79,22 @@ public class SpritePaintingTests
     }
 
     private static HashSet<Color> Opaque(List<Color> colours) => colours.Select(c => c with { A = 255 }).ToHashSet();
+
+    /// <summary>The solid parts of a mecha (soft glows left out): their bounds on the 192-pixel canvas.</summary>
+    private static RectF SolidBounds(int level)
+    {
+        var marks = RecordingPainter.Paint(Sprites.Get(SpriteNames.Mecha(level))!).Marks.Where(m => m.Colour.A >= 160).Select(m => m.Bounds).ToList();
+        return RectF.FromEdges(marks.Min(b => b.Left), marks.Min(b => b.Top), marks.Max(b => b.Right), marks.Max(b => b.Bottom));
+    }
+
+    [Fact]
+    public void No_mecha_reaches_the_top_of_its_canvas_and_wings_keep_clear_of_the_sides()
+    {
+        // The top row's tallest mecha would otherwise poke over the board frame; wide wings touched the
+        // highest-level card's edge and its name.
+        var tooTall = Enumerable.Range(1, SpriteNames.MechaLevels).Select(l => (l, SolidBounds(l))).Where(x => x.Item2.Top < 12).ToList();
+        Assert.True(tooTall.Count == 0, string.Join(", ", tooTall.Select(x => $"{x.l}: {x.Item2.Top:0}")));
+        var tooWide = Enumerable.Range(31, 10).Select(l => (l, SolidBounds(l))).Where(x => x.Item2.Left < 16 || x.Item2.Right > 176).ToList();
+        Assert.True(tooWide.Count == 0, string.Join(", ", tooWide.Select(x => $"{x.l}: {x.Item2.Left:0}..{x.Item2.Right:0}")));
+    }
 }

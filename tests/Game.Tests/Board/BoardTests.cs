@@ -133,6 +133,17 @@ public class BoardTests
     }
 
     [Fact]
+    public void An_entity_sold_while_held_goes_back_to_the_pool_on_its_resting_layer()
+    {
+        using var f = new BoardFixture(board: [(4, 3), (7, 2), (8, 2)]);
+        var sold = BoardFixture.Cells[4].CurFortuneCard!.GameObject;
+        f.DragTo(4, f.SellButtonCenter);
+        Assert.False(sold.ActiveInHierarchy);
+        Assert.All(sold.GetComponentsInChildren<FortuneMerge.Engine.World.SpriteRenderer>(includeInactive: true),
+            r => Assert.Equal((BoardLayers.Entity, true), (r.GameObject.Layer, r.SortingOrder < BoardLayers.EntityOrder(BoardLayers.Lifted) - 1)));
+    }
+
+    [Fact]
     public void A_press_on_the_ui_starts_nothing_outside_the_guide()
     {
         using var f = new BoardFixture(board: [(4, 3)]);
@@ -171,14 +182,34 @@ public class BoardTests
             .ToArray();
         Assert.Equal([1, 1, 1, 0], previews);
         var dragged = BoardFixture.Cells[0].CurFortuneCard!.GameObject.WorldPosition;
-        var expected = BoardScript.BoardCamera(f.Host)!.ScreenToWorld(start + new Vector2(60, 60));
+        // The entity rides beside the finger, so the cell under the finger stays in sight.
+        var expected = BoardScript.BoardCamera(f.Host)!.ScreenToWorld(start + new Vector2(60, 60)) + PlayerControllerEx.DragLift;
         Assert.Equal(expected, new Vector2(dragged.X, dragged.Y));
+        Assert.Equal([MergePos.PadLight.Off, MergePos.PadLight.Candidate, MergePos.PadLight.Candidate, MergePos.PadLight.Off], Lights());
+
+        // Over a partner: that cell is lit and its preview glows; the other partner keeps its calm ring.
+        input.PointerMove(BoardScript.CellScreenPosition(f.Host, 1)!.Value);
+        f.Frames(2);
+        Assert.Equal([MergePos.PadLight.Off, MergePos.PadLight.Target, MergePos.PadLight.Candidate, MergePos.PadLight.Off], Lights());
+        Assert.Equal([true, false], new[] { 1, 2 }.Select(i => PreviewGlows(BoardFixture.Cells[i])));
+        // Over another level: lit too (a swap), and the partner left behind goes back to its ring.
+        input.PointerMove(BoardScript.CellScreenPosition(f.Host, 3)!.Value);
+        f.Frames(2);
+        Assert.Equal([MergePos.PadLight.Off, MergePos.PadLight.Candidate, MergePos.PadLight.Candidate, MergePos.PadLight.Target], Lights());
+        Assert.False(PreviewGlows(BoardFixture.Cells[1]));
 
         input.PointerUp(start + new Vector2(60, 60));
         f.Frames(2);
         Assert.Equal(0, PosManager.ShadowCount);
+        Assert.All(BoardFixture.Cells, c => Assert.Equal(MergePos.PadLight.Off, c.Light));
         Assert.Equal(Expect("0:1,1:1,2:1,3:2"), BoardFixture.Levels());
     }
+
+    private static MergePos.PadLight[] Lights() => BoardFixture.Cells.Take(4).Select(c => c.Light).ToArray();
+
+    private static bool PreviewGlows(MergePos cell) =>
+        cell.GameObject.Children.Select(o => o.GetComponent<FortuneCard>()).Single(p => p != null && p != cell.CurFortuneCard)!
+            .GameObject.Find(FortuneCard.GlowName)!.ActiveSelf;
 
     [Fact]
     public void A_preview_that_arrives_after_the_release_is_given_back()
@@ -191,6 +222,31 @@ public class BoardTests
         f.Frames(3);
         Assert.Equal(0, PosManager.ShadowCount);
         Assert.All(BoardFixture.Cells.Take(2), c => Assert.Single(c.GameObject.Children, o => o.GetComponent<FortuneCard>() != null));
+    }
+
+    [Fact]
+    public void A_merge_hides_both_badges_on_the_way_then_bursts_and_pops_the_new_badge()
+    {
+        using var f = new BoardFixture(board: [(0, 4), (1, 4)]);
+        var cell = BoardFixture.Cells[1];
+        var entities = new[] { BoardFixture.Cells[0].CurFortuneCard!, cell.CurFortuneCard! };
+        f.Frames(BoardScript.Drag(f.Host, 0, 1));
+        Assert.True(cell.IsAnimation);
+        Assert.All(entities, e => Assert.False(e.GameObject.Find(FortuneCard.BadgeName)!.ActiveSelf));
+
+        Assert.True(f.Host.RunUntil(() => cell.CurFortuneCard is { Level: 5 } && !cell.IsAnimation, 60));
+        var badge = cell.CurFortuneCard!.GameObject.Find(FortuneCard.BadgeName)!;
+        Assert.True(badge.ActiveSelf);
+        Assert.True(badge.LocalScale.X < 1f, "the new badge does not pop");
+        f.Frames(3);
+        var burst = cell.GameObject.GetComponentInChildren<MergeBurst>();
+        Assert.NotNull(burst);
+
+        f.Seconds(0.3f);
+        Assert.True(badge.LocalScale.X > 1.05f, "the badge does not swell");
+        f.Seconds(0.4f);
+        Assert.Equal(Vector3.One, badge.LocalScale);
+        Assert.Null(cell.GameObject.GetComponentInChildren<MergeBurst>());
     }
 
     [Fact]
@@ -302,6 +358,21 @@ public class BoardTests
     }
 
     [Fact]
+    public void Payments_fall_every_interval_of_frames_with_nothing_lost_to_rounding()
+    {
+        using var f = new BoardFixture(board: [(0, 1)], coins: 0);
+        var frames = new List<int>();
+        for (var i = 1; i <= 400 && frames.Count < 2; i++)
+        {
+            var before = f.Coins;
+            f.Frames(1);
+            if (f.Coins != before) frames.Add(i);
+        }
+        // 3 s of 1/60 s frames is 180 frames, not 181.
+        Assert.Equal(180, frames[1] - frames[0]);
+    }
+
+    [Fact]
     public void Each_payment_raises_a_coin_label_per_entity_that_rises_fades_and_returns()
     {
         using var f = new BoardFixture(board: [(0, 1), (1, 13), (2, 14)]);
@@ -316,6 +387,42 @@ public class BoardTests
         f.Seconds(0.8f);
         Assert.All(BoardFixture.Cells.Take(3), c => Assert.Null(c.CurFortuneCard!.GameObject.GetComponentInChildren<CoinCell>()));
     }
+
+    [Fact]
+    public void Coin_labels_stay_inside_the_board_and_never_cross_a_badge_on_their_way()
+    {
+        // The widest texts (five digits and a unit) on every cell of a full board.
+        using var f = new BoardFixture(board: Enumerable.Range(0, BoardLayout.CellCount).Select(i => (i, 42 + i % 3)).ToArray());
+        var badges = BoardFixture.Cells.Select(c => c.CurFortuneCard!.GameObject.Find(FortuneCard.BadgeName)!)
+            .Select(b => Box(b.WorldPosition, BoardLayout.BadgeSize)).ToArray();
+        var floor = f.Mode.Board!.GameObject.Find(BoardTemplates.FloorName)!;
+        // The frame's rim is drawn inside the floor picture: labels keep to the tiles.
+        var inside = Box(floor.WorldPosition, BoardLayout.FloorSize - new Vector2(0.3f, 0.3f));
+
+        f.Seconds(3.05f);
+        var seen = 0;
+        for (var step = 0; step < 60; step++)
+        {
+            f.Frames(1);
+            foreach (var cell in BoardFixture.Cells)
+            {
+                var label = cell.CurFortuneCard!.GameObject.GetComponentInChildren<CoinCell>();
+                if (label == null) continue;
+                seen++;
+                var text = label.GameObject.Find(CoinCell.TextName)!;
+                var scale = cell.CurFortuneCard.GameObject.LocalScale.X;
+                // A glyph of this font is about 0.6 of its size wide; the line is 1.2 sizes tall.
+                var size = new Vector2(label.Text.Length * 0.6f, 1.2f) * BoardLayout.LabelFontSize * scale;
+                var r = Box(text.WorldPosition, size);
+                Assert.True(r.Top >= inside.Top && r.Bottom <= inside.Bottom, $"cell {cell._curIndex}: {label.Text} leaves the board at step {step}");
+                Assert.DoesNotContain(badges, b => b.Intersect(r).Width > 0);
+            }
+        }
+        Assert.True(seen > BoardLayout.CellCount * 20, "the labels were not seen in flight");
+    }
+
+    private static FortuneMerge.Engine.Rendering.RectF Box(Vector3 centre, Vector2 size) =>
+        new(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
 
     [Fact]
     public void An_empty_board_pays_nothing_but_still_sounds()

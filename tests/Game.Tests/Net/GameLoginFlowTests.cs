@@ -128,8 +128,10 @@ public sealed class GameLoginFlowTests : IDisposable
     [Fact]
     public async Task A_login_refused_with_429_is_no_login_and_the_client_tries_again_until_it_has_a_session()
     {
-        // One login a second per device: the test spends this second's, so the game's first login gets 429.
-        await using var server = await LoopbackServer.StartAsync(o => (o.DeviceLoginsPerSecond, o.DeviceLoginBurst) = (1, 1));
+        // One login per device in five seconds: the test spends it, so the game's first login gets 429 even on a
+        // busy machine, and a retry gets through once the period has passed.
+        await using var server = await LoopbackServer.StartAsync(o =>
+            (o.DeviceLoginsPerSecond, o.DeviceLoginBurst, o.LimitPeriod) = (1, 1, TimeSpan.FromSeconds(5)));
         using (var http = new HttpClient())
             await http.PostAsync(server.BaseUrl + "auth", new StringContent("{\"platform\":0,\"device_id\":\"device-busy\"}"));
         var prefs = new MemoryPreferenceStore();
@@ -137,8 +139,9 @@ public sealed class GameLoginFlowTests : IDisposable
 
         using var run = Start(server, prefs);
         Assert.True(run.Past(EGameFSM_Condition.BattleLoadBegin));
+        // Headless frames outrun the clock: give the retries (timed in game time) an hour of game time to meet the refill.
         Assert.True(run.Host.RunUntil(() => HttpNetController.CurHttpNetState == EHttpNetState.Connection && run.UserId > 0,
-            60 * 600, realTimeout: TimeSpan.FromSeconds(20)));
+            60 * 60 * 60, realTimeout: TimeSpan.FromSeconds(30)));
         Assert.Single(_log.Lines, l => l.Message.StartsWith("登录失败"));
         Assert.Equal(0, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
     }

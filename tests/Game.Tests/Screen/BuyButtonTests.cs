@@ -82,7 +82,8 @@ public class BuyButtonTests
         Assert.Equal(99, f.Coins);
         Assert.Equal(0, BoardFixture.Levels()[1]);
 
-        f.Frames(40);
+        // The tip has gone.
+        f.Host.RunSeconds(FortuneMerge.Game.UI.pkUITipsPanel.ShowTimer + FortuneMerge.Game.UI.pkUITipsPanel.FadeSeconds + 0.1f);
         var offered = new List<BigInteger>();
         NotEnoughCoinsReward.OpenRewardPanel = offered.Add;
         f.Coins = 98;

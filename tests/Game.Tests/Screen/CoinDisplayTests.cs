@@ -69,6 +69,26 @@ public class CoinDisplayTests
         Assert.Equal((25f, 1f), (card.Slider_Rate.MaxValue, card.Slider_Atk.MaxValue));
     }
 
+    [Fact]
+    public void The_cards_bars_follow_the_levels_production_and_its_share_of_the_board()
+    {
+        using var f = new ScreenFixture(board: [(0, 5), (1, 5), (2, 3), (3, 3)], highest: 5);
+        var card = f.Screen.MaxTower;
+        // Two level 5 (256 each) against two level 3 (64 each).
+        Assert.Equal(0.8f, card.Slider_Atk.Fraction, 3);
+        // Production doubles a level: level 5 stands at log(256) / log(16 · 2^49) of the way to level 50.
+        Assert.Equal(MathF.Log(256) / MathF.Log(16) / (53f / 4f), card.Slider_Rate.Fraction, 3);
+
+        f.Board.DragTo(2, f.Screen.SellButton.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenCenter);
+        Assert.Equal(512f / (512 + 64), card.Slider_Atk.Fraction, 2);
+
+        // A new highest level: its one entity earns as much as the two before.
+        f.Board.Drag(0, 1);
+        Assert.Equal(6, f.Board.Data.CurMaxMechaLevel);
+        Assert.Equal(512f / (512 + 64), card.Slider_Atk.Fraction, 2);
+        Assert.True(card.Slider_Rate.Fraction > MathF.Log(256) / MathF.Log(16) / (53f / 4f));
+    }
+
     private static string LevelLine(int level) =>
         string.Format(StrUtil.GetText("UI_LEVEL_INFO") + "  {1}", level, StrUtil.GetText(FortuneC.GetInfoByLevel(level)!.name));
 }

@@ -34,6 +34,27 @@ public class ScreenButtonsTests
     }
 
     [Fact]
+    public void A_tip_hides_no_entity_and_no_badge_of_a_full_board()
+    {
+        using var f = new ScreenFixture(board: Enumerable.Range(0, BoardLayout.CellCount).Select(i => (i, 39 + i)).ToArray());
+        f.Click(f.Screen.BtSell);
+        var tip = f.Host.AllObjects().Select(o => o.GetComponent<FortuneMerge.Game.UI.pkUITipsPanel>()).OfType<FortuneMerge.Game.UI.pkUITipsPanel>().Single();
+        var pill = tip.mShowTips.GameObject.Parent!.GetComponent<UIRect>()!.ScreenRect;
+        var camera = BoardScript.BoardCamera(f.Host)!;
+        foreach (var cell in BoardFixture.Cells)
+            foreach (var name in new[] { FortuneCard.IconName, FortuneCard.BadgeName })
+            {
+                var part = cell.CurFortuneCard!.GameObject.Find(name)!;
+                var size = part.GetComponent<FortuneMerge.Engine.World.SpriteRenderer>()!.Size;
+                var p = new Vector2(part.WorldPosition.X, part.WorldPosition.Y);
+                var a = camera.WorldToScreen(p - size / 2);
+                var b = camera.WorldToScreen(p + size / 2);
+                var shown = Engine.Rendering.RectF.FromEdges(a.X, a.Y, b.X, b.Y);
+                Assert.True(pill.Intersect(shown).Width <= 0, $"the tip covers the {name} of cell {cell._curIndex}");
+            }
+    }
+
+    [Fact]
     public void While_the_guide_teaches_merging_a_drop_on_the_sell_button_sells_nothing()
     {
         using var f = new ScreenFixture(board: [(0, 2)], guide: true);
@@ -51,7 +72,7 @@ public class ScreenButtonsTests
     [Fact]
     public void The_menu_slides_open_once_for_two_quick_presses_blocks_the_board_and_a_tap_outside_closes_it()
     {
-        using var f = new ScreenFixture(coins: 1000);
+        using var f = new ScreenFixture(coins: 1000, features: () => FightPanelSlots.AddMenuItem("MenuWheel", SpriteNames.IconShop, "UI_SHOP", _ => { }));
         var menu = f.Screen.Menu;
         var tab = menu.mMenuSelf.GameObject.Find("Tab")!;
         Assert.Equal(MenuState.Close, menu.mNowState);
@@ -69,9 +90,9 @@ public class ScreenButtonsTests
         Assert.Equal(MenuState.Open, menu.mNowState);
         Assert.True(menu.CantClick.ActiveSelf);
         Assert.Equal(menu.mMenuSelf.Size.X, menu.mMenuSelf.AnchoredPosition.X, 0.01f);
-        // The shop item is in the menu; the buy button is covered while the menu is open.
-        var shopItem = menu.mMenuSelf.GameObject.Find(ScreenTemplates.MenuShopItem)!;
-        Assert.True(UITestDriver.IsReachable(f.Host, shopItem));
+        // The feature's item is in the menu; the buy button is covered while the menu is open.
+        var item = menu.mMenuSelf.GameObject.Find("MenuWheel")!;
+        Assert.True(UITestDriver.IsReachable(f.Host, item));
         Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.BtBuyFortuen));
 
         // A tap where the buy button is lands on the blocker: it closes the menu and buys nothing.
@@ -82,6 +103,17 @@ public class ScreenButtonsTests
         Assert.Equal(MenuState.Close, menu.mNowState);
         Assert.False(menu.CantClick.ActiveSelf);
         Assert.Equal(1000, f.Coins);
+    }
+
+    [Fact]
+    public void Without_a_feature_in_it_the_side_menu_is_not_shown()
+    {
+        using var f = new ScreenFixture(features: static () =>
+        {
+            foreach (var item in FightPanelSlots.MenuItems()) FightPanelSlots.RemoveMenuItem(item.Name);
+        });
+        Assert.False(f.Screen.Menu.mMenuSelf.GameObject.ActiveInHierarchy);
+        Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.Menu.mMenuSelf.GameObject.Find("Tab")!));
     }
 
     [Fact]
@@ -111,7 +143,7 @@ public class ScreenButtonsTests
     {
         var shown = false;
         var dot = false;
-        using var f = new ScreenFixture(beforeScreen: () =>
+        using var f = new ScreenFixture(features: () =>
         {
             for (var i = 1; i <= 6; i++) FightPanelSlots.AddMenuItem("Extra" + i, SpriteNames.IconTile, "UI_SHOP", static _ => { }, order: 50 + i);
             FightPanelSlots.AddMenuItem("Ruled", SpriteNames.IconTile, "UI_SHOP", static _ => { }, order: 99, visible: () => shown, dot: () => dot);

@@ -25,8 +25,9 @@ internal sealed class ScreenFixture : IDisposable
 
     /// <param name="highest">Highest level reached to seed.</param>
     /// <param name="prefs">The store to play on (a fresh one in memory by default).</param>
+    /// <param name="features">Registers features' slots and menu items in the run before the screen is built.</param>
     public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false,
-        IPreferenceStore? prefs = null, Action? beforeScreen = null)
+        IPreferenceStore? prefs = null, Action? features = null)
     {
         prefs ??= new MemoryPreferenceStore();
         if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
@@ -36,7 +37,8 @@ internal sealed class ScreenFixture : IDisposable
         Board.Root.AddComponent<AudioManager>();
         UIManager.CreateRoot(Host);
         ScreenTemplates.RegisterAll(Host);
-        beforeScreen?.Invoke();
+        // After the templates, whose registration brings the activities' items: a test may add or take away.
+        features?.Invoke();
         pkUIFightPanel? screen = null;
         UIManager.Instance!.AddUI(pkUIFightPanel.TemplateName, UIMatchType.Height, UiType.Full, (go, _) =>
         {

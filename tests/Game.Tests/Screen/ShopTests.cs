@@ -15,7 +15,7 @@ public class ShopTests
     private static pkUIShopTowerItem Row(pkUIShopPanel shop, int level) => shop.ShopTowerItems.Single(r => r.mLevel == level);
 
     [Fact]
-    public void The_shop_lists_every_level_with_its_price_and_locks_those_too_close_to_the_highest()
+    public void The_shop_lists_every_level_with_its_price_locks_those_too_close_to_the_highest_and_shows_reached_ones_as_themselves()
     {
         using var f = new ScreenFixture(coins: 5000, highest: 12);
         var shop = f.OpenShop();
@@ -23,10 +23,10 @@ public class ShopTests
         Assert.Equal(FortuneC.GetCount(), shop.ShopTowerItems.Count);
         Assert.Equal(Enumerable.Range(1, FortuneC.GetCount()), shop.ShopTowerItems.Select(r => r.mLevel).Order());
         Assert.Equal(StrUtil.GetText("UI_SHOP"), shop.TopTutilShopText.Text);
-        // Highest 12 with SHOP_BUY_MAX_LEVEL 4: rows 1 to 8 can be bought.
+        // Highest 12 with SHOP_BUY_MAX_LEVEL 4: rows 1 to 8 can be bought; 9 to 12 are reached, shown unmasked.
         foreach (var row in shop.ShopTowerItems)
         {
-            Assert.Equal(row.mLevel <= 8 ? CostType.Money : CostType.Lock, row.mNowCostType);
+            Assert.Equal(row.mLevel <= 8 ? CostType.Money : row.mLevel <= 12 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
             Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
             Assert.Equal(row.mNowCostType == CostType.Lock, row.mLockMask.ActiveSelf);
             Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
@@ -65,6 +65,16 @@ public class ShopTests
 
         Assert.Equal(6000 - 4738, f.Coins);
         Assert.Equal(3, BoardFixture.Levels()[0]);
+        // The bought mecha flies from its row to the cell it stands on.
+        var fly = f.Host.AllObjects().Select(o => o.GetComponent<FortuneMerge.Game.UI.pkUIFlyIcon>()).OfType<FortuneMerge.Game.UI.pkUIFlyIcon>()
+            .Single(i => i.GameObject.ActiveInHierarchy);
+        Assert.Equal(SpriteNames.Mecha(3), fly.mShowIcon.SpriteName);
+        var icon = BoardFixture.Cells[0].CurFortuneCard!.GameObject.Find(FortuneCard.IconName)!.WorldPosition;
+        var cell = BoardScript.BoardCamera(f.Host)!.WorldToScreen(new Vector2(icon.X, icon.Y));
+        f.Host.RunSeconds(FortuneMerge.Game.UI.pkUIFlyIcon.PictureFlyTime - 0.05f);
+        Assert.True(Vector2.Distance(cell, fly.mShowIcon.Rect.ScreenCenter) < 12f, "the picture does not land on the cell");
+        f.Frames(6);
+        Assert.False(fly.GameObject.ActiveInHierarchy);
         Assert.Equal(MechaTool.GetCurrencyStringBigInteger(5069), Row(shop, 3).Text_BtnPrice.Text);
         // 1262 coins left: level 3 is out of reach now, level 2 still affordable.
         Assert.Equal(NowBtnState.NoMoney, Row(shop, 3).mNowBtnState);
@@ -109,5 +119,50 @@ public class ShopTests
         Assert.Equal(FortuneC.GetCount(), again.ShopTowerItems.Count);
         Assert.All(again.ShopTowerItems, r => Assert.True(r.GameObject.ActiveInHierarchy && r.GameObject.IsChildOf(again.GameObject)));
         Assert.Equal(NowBtnState.CanBuyMoney, Row(again, 2).mNowBtnState);
+    }
+
+    [Fact]
+    public void A_shop_closed_before_its_rows_arrived_opens_full_again()
+    {
+        using var f = new ScreenFixture(coins: 5000, highest: 12);
+        f.Click(f.Screen.ShopButton.GameObject);
+        var shop = f.Host.AllObjects().Select(o => o.GetComponent<pkUIShopPanel>()).OfType<pkUIShopPanel>().Single(p => p.GameObject.ActiveInHierarchy);
+        Assert.True(shop.PendingRows > 0, "every row arrived at once: the test shows nothing");
+        shop.BtnClickClose();
+        f.Frames(2);
+
+        var again = f.OpenShop();
+        f.Frames(30);
+        Assert.Equal(Enumerable.Range(1, FortuneC.GetCount()), again.ShopTowerItems.Select(r => r.mLevel));
+        Assert.Equal(CostType.Money, Row(again, 8).mNowCostType);
+        Assert.Equal(NowBtnState.CanBuyMoney, Row(again, 1).mNowBtnState);
+    }
+
+    [Fact]
+    public void An_opening_runs_the_shop_init_once()
+    {
+        using var f = new ScreenFixture(coins: 5000, highest: 6);
+        var shop = f.OpenShop();
+        Assert.Equal(1, shop.Openings);
+        shop.BtnClickClose();
+        f.Frames(30);
+        Assert.Equal(2, f.OpenShop().Openings);
+    }
+
+    [Fact]
+    public void Buying_the_buy_buttons_level_in_the_shop_shows_its_new_price_on_the_button_at_once()
+    {
+        using var f = new ScreenFixture(coins: 100000, highest: 12);
+        var level = f.Buy.mNowTowerLevel;
+        var shop = f.OpenShop();
+        f.Host.RunSeconds(0.6f);
+        shop.mList.ScrollOffset = (pkUIShopPanel.RowHeight + pkUIShopPanel.RowSpacing) * (level - 1);
+        f.Frames(1);
+
+        f.Click(Row(shop, level).BtnBuy.GameObject);
+
+        var price = MechaTool.GetMechaPrice(level, false);
+        Assert.Equal(price, f.Buy.mCostPrice);
+        Assert.Contains(MechaTool.GetCurrencyStringBigInteger(price), f.Buy.mTowerBuyPrice.Text);
     }
 }

@@ -19,7 +19,7 @@ public class FlyIconAndKitTests
     }
 
     [Fact]
-    public void A_fly_icon_arcs_from_where_it_was_earned_to_its_counter_which_pulses_as_it_lands()
+    public void A_fly_icon_flies_straight_from_where_it_was_earned_to_its_counter_which_pulses_as_it_lands()
     {
         using var f = new UiFixture();
         var board = f.Open(Full, UiType.Full);
@@ -36,7 +36,8 @@ public class FlyIconAndKitTests
 
         f.Host.RunSeconds(0.5f);
         var middle = UiSpace.ScreenPoint(icon);
-        Assert.True(DistanceFromLine(middle, from, target) > 20f, "the path bows out");
+        Assert.True(DistanceFromLine(middle, from, target) < 1f, "the path bows out");
+        Assert.True(Vector2.Distance(middle, from) > 20f && Vector2.Distance(middle, target) > 20f, "the icon is not on its way");
 
         f.Host.RunSeconds(0.52f);
         Assert.True(Pooled(icon));

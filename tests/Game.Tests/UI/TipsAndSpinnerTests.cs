@@ -15,7 +15,7 @@ public class TipsAndSpinnerTests
         f.UI.mCurSceenUI.mAllTopUI.LastOrDefault(r => r.mUiBase is pkUITipsPanel)?.mUiPrefab;
 
     [Fact]
-    public void A_tip_shows_its_text_above_what_is_open_and_removes_itself_after_half_a_second_a_second_init_keeping_the_time()
+    public void A_tip_shows_its_text_above_what_is_open_long_enough_to_read_then_fades_and_goes_a_second_init_keeping_the_time()
     {
         using var f = new UiFixture();
         f.Open(Top, UiType.Top);
@@ -26,12 +26,16 @@ public class TipsAndSpinnerTests
         Assert.Equal(30, Order(tip));
         Assert.Null(UIEventSystem.Install(f.Host).RaycastUI(panel.mShowTips.Rect.ScreenCenter)?.GameObject.GetComponentInParent<pkUITipsPanel>());
 
-        f.Host.RunSeconds(0.3f);
+        f.Host.RunSeconds(1.2f);
         panel.Init("第二句");
         Assert.Equal("第二句", panel.mShowTips.Text);
-        f.Host.RunSeconds(0.15f);
+        var pill = panel.mShowTips.GameObject.Parent!;
+        f.Host.RunSeconds(0.25f);
+        Assert.Equal(1f, pill.Alpha);
+        f.Host.RunSeconds(0.2f);
         Assert.False(Pooled(tip));
-        f.Host.RunSeconds(0.1f);
+        Assert.InRange(pill.Alpha, 0.05f, 0.95f);
+        f.Host.RunSeconds(0.2f);
         Assert.True(Pooled(tip));
         Assert.False(panel.RemovalPending);
     }

@@ -59,8 +59,6 @@ internal static class FightPanelBuilder
     public static readonly Vector2 TabSize = new(56, 96);
 
     // The highest-level card's bars show these values on their own scales.
-    public const float CardRateValue = 20f;
-    public const float CardAtkValue = 0.75f;
 
     public static GameObject Build(Host host)
     {
@@ -182,9 +180,7 @@ internal static class FightPanelBuilder
         tower.Slider_Rate = rate;
         tower.Slider_Atk = atk;
         rate.MaxValue = tower.Max_Rate;
-        rate.Value = CardRateValue;
         atk.MaxValue = tower.Max_Atk;
-        atk.Value = CardAtkValue;
         return tower;
     }
 

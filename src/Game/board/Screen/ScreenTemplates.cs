@@ -11,7 +11,6 @@ namespace FortuneMerge.Game.Board.Screen;
 /// </summary>
 public static class ScreenTemplates
 {
-    public const string MenuShopItem = "MenuShop";
 
     public static readonly string FightPanelPath = UiTemplates.PathOf<pkUIFightPanel>();
     public static readonly string ShopPanelPath = UiTemplates.PathOf<pkUIShopPanel>();
@@ -28,12 +27,11 @@ public static class ScreenTemplates
     }
 
     /// <summary>
-    /// The shop in the side menu, beside the features that add themselves later; a missing star opens the
-    /// star bank (which says so itself while it cannot pay yet).
+    /// A missing star opens the star bank (which says so itself while it cannot pay yet). The side menu gets
+    /// its items from the features that add themselves; the shop has its own button on the bottom bar.
     /// </summary>
     public static void RegisterHooks()
     {
-        FightPanelSlots.AddMenuItem(MenuShopItem, SpriteNames.IconShop, "UI_SHOP", static go => pkUIBtnShop.OpenShop(go), order: 0);
         pkUITipsManager.GoToGetStar ??= static openType => StarBuyManager.GoToGetStar(openType, null);
     }
 }

@@ -80,6 +80,8 @@ public sealed class pkUIMainMenuPanel : Component
     {
         var shown = Entries.Where(e => Ask(e.Item.Visible, e.Item.Name, true)).ToList();
         foreach (var e in Entries) e.Tile.SetActive(shown.Contains(e));
+        // Nothing to offer: no menu and no tab (a reconnection may bring an item back).
+        if (mMenuSelf.GameObject.ActiveSelf != shown.Count > 0) mMenuSelf.GameObject.SetActive(shown.Count > 0);
         var perColumn = Math.Max(1, (int)((FightPanelBuilder.MenuBottom - FightPanelBuilder.MenuTop - 2 * FightPanelBuilder.MenuPadding) / FightPanelBuilder.MenuItemHeight));
         var columns = Math.Max(1, (shown.Count + perColumn - 1) / perColumn);
         var rows = Math.Clamp(shown.Count, 1, perColumn);

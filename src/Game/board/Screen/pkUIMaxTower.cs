@@ -1,3 +1,4 @@
+using System.Numerics;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
@@ -8,7 +9,11 @@ using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Board.Screen;
 
-/// <summary>The card of the highest level reached: its mecha, its name and two bars.</summary>
+/// <summary>
+/// The card of the highest level reached: its mecha, its name and two bars. 产速 is where the level's
+/// production stands on the ladder to the last level (production doubles a level, so on a log scale);
+/// 产量 is the share of the board's income that entities of this level earn now.
+/// </summary>
 public sealed class pkUIMaxTower : Component
 {
     public UIText Txt_TopInfo = null!;
@@ -34,12 +39,16 @@ public sealed class pkUIMaxTower : Component
         _save.ReFlashMaxTowerShow += ReFlash;
         _settings = _save.mSettingData;
         if (_settings != null) _settings.languageEvent += OnLanguage;
+        FightCallManager.AddListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
+        FightCallManager.AddListener(EPlayerEventType.SellMecha, ReFlashBars);
     }
 
     protected override void OnDestroy()
     {
         if (_save != null) _save.ReFlashMaxTowerShow -= ReFlash;
         if (_settings != null) _settings.languageEvent -= OnLanguage;
+        FightCallManager.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
+        FightCallManager.RemoveListener(EPlayerEventType.SellMecha, ReFlashBars);
     }
 
     /// <summary>Fills the card from the highest level reached.</summary>
@@ -56,6 +65,38 @@ public sealed class pkUIMaxTower : Component
         Txt_Name.Text = mMaxTower != null ? StrUtil.GetText(mMaxTower.name) : "";
         Slider_Rate.MaxValue = Max_Rate;
         Slider_Atk.MaxValue = Max_Atk;
+        ReFlashBars();
+    }
+
+    /// <summary>The bars from the board as it stands.</summary>
+    public void ReFlashBars()
+    {
+        if (IsDestroyed) return;
+        var level = mMaxTower?.level ?? Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1);
+        Slider_Rate.Value = Max_Rate * LadderShare(level);
+        Slider_Atk.Value = Max_Atk * IncomeShare(level);
+    }
+
+    /// <summary>The level's production against the last level's, on a log scale (0..1).</summary>
+    public static float LadderShare(int level)
+    {
+        var top = BigInteger.Log(MechaTool.GetFortune(BoardTemplates.MaxFortuneLevel));
+        return top > 0 ? (float)Math.Clamp(BigInteger.Log(MechaTool.GetFortune(level)) / top, 0, 1) : 0f;
+    }
+
+    /// <summary>The share of the board's production that entities of the level earn (0..1; 0 on an empty board).</summary>
+    public static float IncomeShare(int level)
+    {
+        BigInteger all = BigInteger.Zero, mine = BigInteger.Zero;
+        foreach (var cell in PosManager.AllPos)
+        {
+            if (cell.CurFortuneCard is not { } card) continue;
+            var p = MechaTool.GetFortune(card.Level);
+            all += p;
+            if (card.Level == level) mine += p;
+        }
+        // Per mille in integers first: the sums can pass what a double holds exactly.
+        return all.IsZero ? 0f : (float)(mine * 1000 / all) / 1000f;
     }
 
     public void SetTexts()

@@ -14,7 +14,7 @@ public sealed class pkUIBtnShop : Component
         OpenShop(rect);
     }
 
+    /// <summary>The panel manager runs the shop's Init when it arrives; the opener does not run it again.</summary>
     public static void OpenShop(GameObject? rect) =>
-        UIManager.Instance?.AddUI(pkUIShopPanel.TemplateName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<pkUIShopPanel>()?.Init(), rect != null ? [rect] : []);
+        UIManager.Instance?.AddUI(pkUIShopPanel.TemplateName, UIMatchType.Height, UiType.Top, null, rect != null ? [rect] : []);
 }

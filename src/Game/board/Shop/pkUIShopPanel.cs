@@ -45,8 +45,13 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     public float mOffset;
 
     private int _pendingRows;
+    // Rows asked for by an earlier opening go back when they arrive; they never fill this one.
+    private int _rowGeneration;
     private bool _open;
     private TimerHandle? _scroll;
+
+    /// <summary>How many times the shop has been opened (its Init run).</summary>
+    public int Openings { get; private set; }
 
     /// <summary>Rows asked for and not arrived yet.</summary>
     public int PendingRows => _pendingRows;
@@ -85,6 +90,7 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     public override void Init()
     {
         _open = true;
+        Openings++;
         TopTutilShopText.Text = StrUtil.GetText("UI_SHOP");
         BtnClickLeftBtn();
         ReFlashAll();
@@ -102,21 +108,28 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
         var count = FortuneC.GetCount();
         var ui = UIManager.Instance;
         if (ui == null) return;
+        var generation = _rowGeneration;
         for (var i = 0; i < count; i++)
         {
             var level = i + 1;
             _pendingRows++;
-            ui.AddUI(pkUIShopTowerItem.TemplateName, BuyTowerPanelContent, GameObject, UiType.Cell, (row, _) => RowArrived(row, level), []);
+            ui.AddUI(pkUIShopTowerItem.TemplateName, BuyTowerPanelContent, GameObject, UiType.Cell,
+                (row, _) => RowArrived(row, level, generation), []);
         }
         _scroll?.Cancel();
         _scroll = Host.Scheduler.After(ScrollDelay, ScrollToHighest);
     }
 
-    private void RowArrived(GameObject row, int level)
+    private void RowArrived(GameObject row, int level, int generation)
     {
-        _pendingRows = Math.Max(0, _pendingRows - 1);
         var item = row.GetComponent<pkUIShopTowerItem>();
         // A row that arrives after the shop was closed goes straight back.
+        if (generation != _rowGeneration)
+        {
+            UIManager.Instance?.RemoveUI(row);
+            return;
+        }
+        _pendingRows = Math.Max(0, _pendingRows - 1);
         if (!_open || item == null)
         {
             UIManager.Instance?.RemoveUI(row);
@@ -155,7 +168,10 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
         _scroll?.Cancel();
         _scroll = null;
         mNowShopType = ShopType.ShowNone;
-        // The panel manager hands the rows back to the pool with the panel; the next opening makes them anew.
+        // The panel manager hands the rows back to the pool with the panel; the next opening makes them anew,
+        // all of them, even when some of this opening's are still on their way.
         ShopTowerItems.Clear();
+        _pendingRows = 0;
+        _rowGeneration++;
     }
 }

@@ -136,7 +136,8 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
             mNowCostType = CostType.Money;
             mNowBtnState = BtnBuyTower.Coins() >= mNowPrice ? NowBtnState.CanBuyMoney : NowBtnState.NoMoney;
         }
-        else mNowCostType = CostType.Lock;
+        // A level the player has reached shows as itself, only not for sale yet; a level ahead stays a silhouette.
+        else mNowCostType = mLevel <= (GameDataCenter.Instance?.CurMaxMechaLevel ?? 1) ? CostType.Unlock : CostType.Lock;
     }
 
     private void ShowState()
@@ -176,11 +177,27 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
         AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
         if (BtnBuyTower.Coins() >= mNowPrice)
         {
-            if (CoinPurchase.Start(BtnBuyTower.CurrentMode(), mLevel, BuyResult)) BuyAction?.Invoke();
+            // The cell the purchase goes to, taken before the purchase takes it.
+            var cell = PosManager.GetUsablePos();
+            if (!CoinPurchase.Start(BtnBuyTower.CurrentMode(), mLevel, BuyResult)) return;
+            FlyToCell(cell);
+            BuyAction?.Invoke();
             return;
         }
         if (!NotEnoughCoinsReward.IsAvailable) NotEnoughCoinsReward.Open();
         else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) NotEnoughCoinsReward.Open();
+    }
+
+    /// <summary>The bought mecha flies out of its row down to the cell it lands on, over the dimmed board.</summary>
+    private void FlyToCell(MergePos? cell)
+    {
+        if (cell is not { IsHold: true }) return;
+        var camera = BoardScript.BoardCamera(Host);
+        var owner = GameObject.GetComponentInParent<pkUIShopPanel>()?.GameObject;
+        if (camera == null || owner == null) return;
+        var world = cell.GameObject.WorldPosition;
+        var to = camera.WorldToScreen(new Vector2(world.X, world.Y) + BoardLayout.IconOffset);
+        pkUIFlyIcon.FlyPicture(owner, TowerIcon, to, BoardLayout.EntitySize.Y * camera.PixelsPerUnit);
     }
 
     private void BuyResult(EBuyReturnType result)

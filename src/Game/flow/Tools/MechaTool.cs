@@ -21,7 +21,8 @@ public static partial class MechaTool
 
     /// <summary>
     /// Plain digits below 100000 (negatives included); else at most five digits and the unit of the first
-    /// power of 1000 that brings the value below 100000; empty from 10^38 on.
+    /// power of 1000 that brings the value below 100000; from 10^38 on, past the last unit, the scientific
+    /// form of <see cref="GetScientificString"/>.
     /// </summary>
     public static string GetCurrencyStringBigInteger(BigInteger value)
     {
@@ -46,12 +47,27 @@ public static partial class MechaTool
         if (value < PlainLimit) return value.ToString(CultureInfo.InvariantCulture);
 
         var digits = DigitCount(value);
-        if (digits < 0) return "";
+        if (digits < 0) return GetScientificString(value);
         // value / 1000^p keeps digits − 3p digits; the first p that leaves five or fewer.
         var power = (digits - 5 + 2) / 3;
-        if (power > 11) return "";
         var q = value / PowersOfTen[3 * power];
         return q.ToString(CultureInfo.InvariantCulture) + GetSymbol(power);
+    }
+
+    /// <summary>
+    /// Three significant digits and the power of ten, cut (not rounded) as the short text cuts: 1.23e45.
+    /// Values below 1000 are written plainly.
+    /// </summary>
+    public static string GetScientificString(BigInteger value)
+    {
+        if (value.Sign < 0) return "-" + GetScientificString(-value);
+        if (value < 1000) return value.ToString(CultureInfo.InvariantCulture);
+        // Log10 of a double can be one off near a power of ten: correct it against the exact power.
+        var exponent = (int)Math.Floor(BigInteger.Log10(value));
+        if (BigInteger.Pow(10, exponent) > value) exponent--;
+        else if (BigInteger.Pow(10, exponent + 1) <= value) exponent++;
+        var lead = (int)(value / BigInteger.Pow(10, exponent - 2));
+        return string.Create(CultureInfo.InvariantCulture, $"{lead / 100}.{lead % 100:00}e{exponent}");
     }
 
     /// <summary>Digits of a positive value, or −1 when it has more than 38.</summary>

@@ -38,20 +38,22 @@ internal static class BoardArt
         p.FillRoundedRect(floor.Inflate(2, 2), 26, Theme.FloorRim);
         p.FillRoundedRect(floor, 24, Theme.FloorGrout);
 
-        const int cols = 6;
-        var tile = (floor.Width - 8) / cols;
-        var rows = (int)MathF.Floor((floor.Height - 8) / tile);
-        var tileH = (floor.Height - 8) / rows;
-        for (var r = 0; r < rows; r++)
+        // Two tiles by two under every cell, the grout crossing right under each landing pad, so the floor
+        // and the 3 × 4 pads keep one rhythm. Tiles cut by the frame are drawn as far as the floor goes.
+        var (origin, tileSize) = FloorGrid(p);
+        var inner = floor.Inflate(-4, -4);
+        var first = new Vector2(MathF.Floor((inner.X - origin.X) / tileSize.X), MathF.Floor((inner.Y - origin.Y) / tileSize.Y));
+        for (var r = (int)first.Y; origin.Y + r * tileSize.Y < inner.Bottom; r++)
         {
-            for (var c = 0; c < cols; c++)
+            for (var c = (int)first.X; origin.X + c * tileSize.X < inner.Right; c++)
             {
-                var cell = new RectF(floor.X + 4 + c * tile + 3, floor.Y + 4 + r * tileH + 3, tile - 6, tileH - 6);
-                var tone = (r + c) % 2 == 0 ? Theme.FloorTile : Color.Lerp(Theme.FloorTile, Theme.Floor, 0.45f);
-                var corner = c == 0 && r == 0 || c == cols - 1 && r == 0 || c == 0 && r == rows - 1 || c == cols - 1 && r == rows - 1 ? 20f : 8f;
-                p.FillRoundedRect(cell, corner, tone.Darken(0.18f));
-                p.FillRoundedRect(new RectF(cell.X, cell.Y, cell.Width, cell.Height - 4), corner, tone);
-                p.FillRoundedRect(new RectF(cell.X + 6, cell.Y + 4, cell.Width - 12, 5), 2.5f, Theme.FloorTileLight.WithAlpha(0.5f));
+                var whole = new RectF(origin.X + c * tileSize.X + 3, origin.Y + r * tileSize.Y + 3, tileSize.X - 6, tileSize.Y - 6);
+                var cell = whole.Intersect(inner);
+                if (cell.Width < 8 || cell.Height < 8) continue;
+                var tone = ((r + c) % 2 + 2) % 2 == 0 ? Theme.FloorTile : Color.Lerp(Theme.FloorTile, Theme.Floor, 0.45f);
+                p.FillRoundedRect(cell, 8f, tone.Darken(0.18f));
+                p.FillRoundedRect(new RectF(cell.X, cell.Y, cell.Width, cell.Height - 4), 8f, tone);
+                p.FillRoundedRect(new RectF(cell.X + 6, cell.Y + 4, MathF.Max(0, cell.Width - 12), 5), 2.5f, Theme.FloorTileLight.WithAlpha(0.5f));
             }
         }
         // Warm lamp light from above, then the shadow cast inwards by the frame.
@@ -67,6 +69,19 @@ internal static class BoardArt
         p.FillRoundedRect(new RectF(outer.X + 40, outer.Y + 6, outer.Width - 80, 4), 2, Color.White.WithAlpha(0.25f));
     }
 
+    /// <summary>
+    /// Where the floor's tile grid lies in the floor picture: a grout crossing under each pad's centre and
+    /// a tile half a cell wide and tall.
+    /// </summary>
+    public static (Vector2 Origin, Vector2 Tile) FloorGrid(ISpritePainter p)
+    {
+        var perUnit = new Vector2(p.Width / Board.BoardLayout.FloorSize.X, p.Height / Board.BoardLayout.FloorSize.Y);
+        var centre = new Vector2(p.Width / 2f, p.Height / 2f);
+        // The pad of cell 0, in board units from the floor picture's centre.
+        var pad = Board.BoardLayout.CellPosition(0) + Board.BoardLayout.PadCentre - Board.BoardLayout.FloorOffset;
+        return (centre + pad * perUnit, Board.BoardLayout.CellPitch / 2f * perUnit);
+    }
+
     /// <summary>Rings of fading dark inside a rounded shape, darkest at the edge.</summary>
     public static void InnerShadow(ISpritePainter p, RectF rect, float radius, float depth, float alpha)
     {
@@ -79,9 +94,20 @@ internal static class BoardArt
         }
     }
 
-    /// <summary>A round landing pad seen from a little above, with a glowing ring.</summary>
-    public static void Pad(ISpritePainter p, bool lit)
+    public enum PadLight
     {
+        Off,
+        /// <summary>A calm gold ring: the pad could take the dragged entity.</summary>
+        Calm,
+        /// <summary>Fully lit: the pad under the finger.</summary>
+        Bright,
+    }
+
+    /// <summary>A round landing pad seen from a little above, with a glowing ring.</summary>
+    public static void Pad(ISpritePainter p, PadLight light)
+    {
+        var lit = light == PadLight.Bright;
+        var calm = light == PadLight.Calm;
         var w = p.Width;
         var h = p.Height;
         var c = new Vector2(w / 2f, h * 0.44f);
@@ -109,6 +135,8 @@ internal static class BoardArt
         var ring = radii * 0.72f;
         p.FillEllipse(c, ring + V(7, 5), band.WithAlpha(lit ? 0.45f : 0.22f));
         Arc(p, c, ring, lit ? 5f : 3.5f, band, 0, 360, 48);
+        // The calm ring: the pad keeps its own light, with a thin gold rim round its edge.
+        if (calm) Arc(p, c, radii + V(1, 1), 3.5f, Theme.PadHighlight.WithAlpha(0.95f), 0, 360, 64);
         p.FillEllipse(c, ring - V(6, 5), Color.Hex("#2d2f52"));
         p.FillEllipse(c - V(0, 3), ring - V(14, 11), Color.Hex("#3a3d68"));
         // Hazard notches at the four points of the compass.

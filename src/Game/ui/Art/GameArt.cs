@@ -26,8 +26,9 @@ public static class GameArt
         const string board = SpriteAtlasNames.Board;
         r.Add(SpriteNames.ScreenBackground, Theme.DesignSize, BoardArt.ScreenBackground, board);
         r.Add(SpriteNames.BoardFloor, Theme.BoardFloorSize, BoardArt.Floor, board);
-        r.Add(SpriteNames.CellPad, Theme.CellPadSize, p => BoardArt.Pad(p, false), board);
-        r.Add(SpriteNames.CellPadHighlight, Theme.CellPadSize, p => BoardArt.Pad(p, true), board);
+        r.Add(SpriteNames.CellPad, Theme.CellPadSize, p => BoardArt.Pad(p, BoardArt.PadLight.Off), board);
+        r.Add(SpriteNames.CellPadCandidate, Theme.CellPadSize, p => BoardArt.Pad(p, BoardArt.PadLight.Calm), board);
+        r.Add(SpriteNames.CellPadHighlight, Theme.CellPadSize, p => BoardArt.Pad(p, BoardArt.PadLight.Bright), board);
         r.Add(SpriteNames.SellButton, new Vector2(150, 150), BoardArt.SellButton, board);
         r.Add(SpriteNames.CoinBubble, new Vector2(120, 120), BoardArt.CoinBubble, board);
         r.Add(SpriteNames.MergeGlow, new Vector2(256, 256), MechaArt.PaintGlow, board);

@@ -176,14 +176,14 @@ internal static class MechaArt
     private static void Guardian(ISpritePainter p, MechaLook k)
     {
         var wingTone = Color.Lerp(k.BodyLight, Color.White, 0.35f);
-        // Wings: three feathers a side, longer ones behind.
+        // Wings: three feathers a side, longer ones behind; folded up enough to keep clear of a card's edge.
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             for (var f = 0; f < 3; f++)
             {
                 var root = new Vector2(96 + side * 20, 92 + f * 6);
-                var angle = side < 0 ? 200f + f * 28f : -20f - f * 28f;
-                var len = 74f - f * 12f;
+                var angle = side < 0 ? 205f + f * 26f : -25f - f * 26f;
+                var len = 50f - f * 7f;
                 var tip = root + Deg(angle, len);
                 var across = Deg(angle + 90f, 10f - f * 1.5f);
                 ReadOnlySpan<Vector2> feather = [root - across, tip - across * 0.4f, tip + Deg(angle, 8f), tip + across * 0.4f, root + across];
@@ -239,21 +239,40 @@ internal static class MechaArt
     private static void Titan(ISpritePainter p, MechaLook k)
     {
         Glow(p, new Vector2(96, 104), 92, k.BodyLight, 0.45f + 0.03f * k.Tier);
+        if (k.IsLast)
+        {
+            // The last level's finish: a ring of every hue of the ladder behind it.
+            for (var i = 0; i < 10; i++)
+                p.FillRing(new Vector2(96, 100), 70, 78, i * 36f, i * 36f + 34f, Color.FromHsv(i * 36f, 0.6f, 1f).WithAlpha(0.8f));
+        }
         if (k.Halo)
         {
             for (var i = 0; i < 12; i++)
                 p.FillTriangle(new Vector2(96, 100) + Deg(i * 30f - 5, 40), new Vector2(96, 100) + Deg(i * 30f + 5, 40),
-                    new Vector2(96, 100) + Deg(i * 30f, 84), Theme.GoldShine.WithAlpha(0.35f));
+                    new Vector2(96, 100) + Deg(i * 30f, 70), Theme.GoldShine.WithAlpha(0.35f));
         }
-        var cape = Color.FromHsv(k.Hue + 180f, 0.7f, 0.62f);
+        var cape = k.IsLast ? Theme.EnvelopeRed : Color.FromHsv(k.Hue + 180f, 0.7f, 0.62f);
         ReadOnlySpan<Vector2> capeShape = [V(62, 84), V(130, 84), V(154, 168), V(38, 168)];
         Poly(p, capeShape, cape, k.Outline, W);
         p.Line(new Vector2(96, 96), new Vector2(96, 164), 3, cape.Darken(0.25f));
+        if (k.CapeHem)
+        {
+            p.Line(new Vector2(42, 162), new Vector2(150, 162), 5, Theme.Gold);
+            for (var i = 0; i < 5; i++) p.FillCircle(new Vector2(50 + i * 23, 162), 3, Theme.GoldShine);
+        }
+        if (k.Sceptre)
+        {
+            // A gold sceptre held at the left hand, its orb in the accent colour.
+            Stroke(p, new Vector2(30, 166), new Vector2(30, 66), 6, Theme.GoldRim, k.Outline, 3);
+            if (k.GlowingEyes) Glow(p, new Vector2(30, 58), 16, k.Accent, 0.7f);
+            Ball(p, new Vector2(30, 58), 10, k.Accent, k.Outline, 3f, 0.7f);
+        }
         if (k.Thrusters) ThrusterPair(p, k, new Vector2(48, 92), new Vector2(144, 92), 18, 36);
         foreach (var x in (ReadOnlySpan<float>)[78f, 114f])
         {
             ShadedBox(p, new RectF(x - 15, 136, 30, 28), 8, k.BodyLight, k.Body, k.Outline, W, 0.1f, 0.2f);
             ShadedBox(p, new RectF(x - 21, 156, 42, 18), 7, k.Metal, k.MetalDark, k.Outline, W, 0.2f, 0.3f);
+            if (k.KneeGuards) Gem(p, k, new Vector2(x, 146), 6);
         }
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -262,19 +281,32 @@ internal static class MechaArt
         }
         ShadedBox(p, new RectF(46, 82, 100, 62), 18, k.BodyLight, k.Body, k.Outline, W, 0.14f, 0.28f);
         p.FillRoundedRect(new RectF(50, 126, 92, 10), 5, k.Metal);
+        for (var i = 0; i < k.BeltGems; i++)
+        {
+            var x = 96 + (i - (k.BeltGems - 1) / 2f) * 16f;
+            p.FillCircle(new Vector2(x, 131), 4.5f, k.Outline);
+            p.FillCircle(new Vector2(x, 131), 3.2f, i % 2 == 0 ? Theme.EnvelopeRed : k.Accent);
+        }
         if (k.GoldTrim) p.StrokeRoundedRect(new RectF(52, 88, 88, 34), 12, 3, k.Metal);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var c = new Vector2(96 + side * 50, 88);
+            if (k.ShoulderSpikes)
+            {
+                ReadOnlySpan<Vector2> spike = [c + V(-side * 8, -12), c + V(side * 12, -40), c + V(side * 18, -8)];
+                Poly(p, spike, Theme.Gold, Theme.GoldDeep.Darken(0.35f), 3);
+            }
             Oval(p, c, new Vector2(26, 20), k.Metal, k.Outline, W);
             p.FillEllipse(c + new Vector2(-side * 3, -5), new Vector2(18, 10), Theme.GoldShine.WithAlpha(0.7f));
             if (k.ShoulderPlates) Ball(p, c + new Vector2(0, 2), 6, k.Accent, k.Outline, 2.5f, 0.6f);
         }
-        AntennaSet(p, k, new Vector2(96, 40), 14, 44f);
-        ShadedBox(p, new RectF(68, 34, 56, 50), 16, k.BodyLight, k.Body, k.Outline, W, 0.12f, 0.3f);
-        Box(p, new RectF(74, 52, 44, 18), 8, k.Visor, k.Outline, 2f);
-        Eyes(p, k, new Vector2(86, 61), new Vector2(106, 61), new Vector2(6, 5));
-        Crown(p, k, new Vector2(96, 36));
+        // The head sits a little into the shoulders, so that the crown stays inside the board's frame.
+        AntennaSet(p, k, new Vector2(96, 46), 14, 44f);
+        ShadedBox(p, new RectF(68, 40, 56, 48), 16, k.BodyLight, k.Body, k.Outline, W, 0.12f, 0.3f);
+        Box(p, new RectF(74, 56, 44, 18), 8, k.Visor, k.Outline, 2f);
+        Eyes(p, k, new Vector2(86, 65), new Vector2(106, 65), new Vector2(6, 5));
+        Crown(p, k, new Vector2(96, 42));
+        if (k.IsLast) Star(p, new Vector2(96, 24), 7, Theme.StarYellow, Theme.StarOutline, 2.5f);
         if (k.Core) CorePiece(p, k, new Vector2(96, 104), 13);
         else Gem(p, k, new Vector2(96, 104), 8);
         if (k.Chevron) ChevronMark(p, new Vector2(96, 122), 11);
@@ -394,7 +426,7 @@ internal static class MechaArt
         // More points as the titan climbs: three, then five from the middle of the band.
         var points = k.Tier >= 4 ? 5 : 3;
         var w = 50f;
-        var h = 22f + k.Tier * 0.8f;
+        var h = 15f + k.Tier * 0.5f;
         var left = baseCentre.X - w / 2;
         var dark = Theme.GoldDeep.Darken(0.35f);
         p.FillRoundedRect(new RectF(left - 3, baseCentre.Y - 7, w + 6, 14), 5, dark);
@@ -402,7 +434,7 @@ internal static class MechaArt
         {
             var x = left + w * (i + 0.5f) / points;
             var half = w / points * 0.62f;
-            var tip = new Vector2(x, baseCentre.Y - h - (i == points / 2 ? 6 : 0));
+            var tip = new Vector2(x, baseCentre.Y - h - (i == points / 2 ? 4 : 0));
             ReadOnlySpan<Vector2> spike = [V(x - half, baseCentre.Y), tip, V(x + half, baseCentre.Y)];
             Poly(p, spike, Theme.Gold, dark, 3);
             Ball(p, tip, 3.5f, Theme.GoldShine, dark, 1.5f, 0f);

@@ -31,12 +31,15 @@ internal sealed record MechaLook(int Level)
 
     public float Hue => Hues[(Tier * 3 + Band) % Hues.Length];
 
-    public Color Body => Color.FromHsv(Hue, Hue is > 30 and < 110 ? 0.78f : 0.68f, Hue is > 200 and < 300 ? 0.92f : 0.96f);
+    /// <summary>The last level: pearl and gold with red-envelope trims instead of a hue of the wheel.</summary>
+    public bool IsLast => Level == MaxLevel;
+
+    public Color Body => IsLast ? Color.Hex("#fff0cc") : Color.FromHsv(Hue, Hue is > 30 and < 110 ? 0.78f : 0.68f, Hue is > 200 and < 300 ? 0.92f : 0.96f);
     public Color BodyLight => Body.Lighten(0.4f);
     public Color BodyDark => Body.Darken(0.32f);
     public Color Outline => Ink.OutlineOf(Body);
     /// <summary>A second colour across the wheel from the body, for cores and trims.</summary>
-    public Color Accent => Color.FromHsv(Hue + 180f, 0.55f, 1f);
+    public Color Accent => IsLast ? Theme.EnvelopeRed : Color.FromHsv(Hue + 180f, 0.55f, 1f);
 
     public Color Metal => Band >= 4 ? Color.Hex("#f2d27a") : Color.Hex("#d6deee");
     public Color MetalDark => Band >= 4 ? Color.Hex("#b07a22") : Color.Hex("#8690ad");
@@ -59,6 +62,14 @@ internal sealed record MechaLook(int Level)
     public bool Thrusters => Tier >= 7;
     public bool GoldTrim => Tier >= 8;
     public bool Halo => Tier >= 9;
+
+    // The last band's own details, on top of the shared ones: each titan wears what the one below wears.
+    /// <summary>Gems on the belt: one more every two levels.</summary>
+    public int BeltGems => Band == 4 ? 1 + Tier / 2 : 0;
+    public bool ShoulderSpikes => Band == 4 && Tier >= 1;
+    public bool Sceptre => Band == 4 && Tier >= 3;
+    public bool CapeHem => Band == 4 && Tier >= 5;
+    public bool KneeGuards => Band == 4 && Tier >= 6;
 
     /// <summary>Later levels stand a little taller in the same cell.</summary>
     public float Scale => 0.86f + 0.14f * (Level - 1) / (MaxLevel - 1);

@@ -98,7 +98,8 @@ public static class Theme
     // ---- Sprite sizes (pixels; sprites are drawn at this size or stretched a little) ----
     public static readonly Vector2 MechaSize = new(192, 192);
     public static readonly Vector2 CellPadSize = new(184, 132);
-    public static readonly Vector2 BoardFloorSize = new(680, 740);
+    /// <summary>The floor picture at the size it is drawn (one world unit is 100 px), so its tiles meet the pads.</summary>
+    public static readonly Vector2 BoardFloorSize = new(690, 800);
     public static readonly Vector2 ButtonSize = new(320, 110);
     public static readonly Vector2 ButtonSmallSize = new(220, 88);
     public static readonly Vector2 BuyButtonSize = new(340, 150);
@@ -108,7 +109,7 @@ public static class Theme
     public static readonly Vector2 ListRowSize = new(580, 150);
     public static readonly Vector2 LevelBadgeSize = new(60, 40);
     public static readonly Vector2 ProgressSize = new(400, 36);
-    public static readonly Vector2 TipSize = new(520, 100);
+    public static readonly Vector2 TipSize = new(560, 84);
     public static readonly Vector2 MenuIconSize = new(112, 112);
     public static readonly Vector2 SmallIconSize = new(96, 96);
     public static readonly Vector2 RewardIconSize = new(192, 192);
@@ -127,7 +128,8 @@ public static class Theme
     public const float PanelOpenSeconds = 0.3f;
     public const float PanelCloseSeconds = 0.2f;
     public const float ButtonPressScale = 0.92f;
-    public const float CoinLabelRise = 60f;
+    /// <summary>A coin label rises over its own mecha only: further up it would reach the badges of the row above.</summary>
+    public const float CoinLabelRise = 40f;
     public const float CoinLabelSeconds = 0.8f;
     public const float FlyIconSeconds = 0.7f;
     /// <summary>Tint of a merge preview (the real sprite, drawn translucent).</summary>

@@ -1,0 +1,92 @@
+using System.Text.Json.Nodes;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Tests.Save;
+
+public sealed class SaveTransferTests
+{
+    private static MemoryPreferenceStore Played()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(nameof(ESavePrefsType.PlayerMoney), "123456789012345678901234567890");
+        prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), 17);
+        prefs.SetInt(nameof(ESavePrefsType.PlayerDiamond), 250);
+        prefs.SetString(nameof(ESavePrefsType.IdelMecha), PrefsListTool.EnCode(new[] { new SaveMechaInfo(EBirthPosType.Idel, 0, 17), new SaveMechaInfo(EBirthPosType.Idel, 11, 3) }));
+        prefs.SetFloat(nameof(ESavePrefsType.CurMechaSpeedTimer), 0.1f);
+        prefs.SetFloat("Weird", float.NaN);
+        prefs.SetFloat("Tiny", float.Epsilon);
+        prefs.SetString("PlayerName", "招财 \"猫\"\t😺\nline");
+        prefs.SetInt(SaveTransfer.PlaySecondsKey, 3725);
+        prefs.SetInt(SaveTransfer.CounterKey, 42);
+        return prefs;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_round_trip_through_the_file_or_the_clipboard_text_restores_every_key_exactly(bool asText)
+    {
+        var source = Played();
+        var file = SaveTransfer.Export(source, new DateTime(2026, 12, 25, 8, 0, 0, DateTimeKind.Utc));
+        var (back, problem) = SaveFile.Parse(asText ? file.ToText() : file.ToJson());
+        Assert.Null(problem);
+        Assert.Empty(SaveTransfer.Check(back!));
+
+        var target = new MemoryPreferenceStore();
+        target.SetInt("left over", 1);
+        SaveTransfer.Apply(target, back!);
+        Assert.Equal(source.Entries().Select(Bits), target.Entries().Select(Bits));
+        var summary = SaveTransfer.Summarise(back!);
+        Assert.Equal((17, 3725, 42L), (summary.HighestLevel, (int)summary.PlaySeconds, summary.Counter));
+    }
+
+    // Floats compared by their bits, so NaN and the smallest values count as equal only when exact.
+    private static string Bits(PreferenceEntry e) =>
+        $"{e.Key}|{e.Kind}|{e.Int}|{BitConverter.SingleToInt32Bits(e.Float)}|{e.Text}";
+
+    public static TheoryData<string, Func<string, string>> Damaged => new()
+    {
+        { "truncated", json => json[..(json.Length / 2)] },
+        { "changed", json => json.Contains("\"value\": 250") ? json.Replace("\"value\": 250", "\"value\": 999") : throw new InvalidOperationException("no diamonds to change") },
+        { "future", json => Edit(json, o => o["format"] = SaveFile.CurrentFormat + 1) },
+        { "not ours", json => Edit(json, o => o["game"] = "SomethingElse") },
+        { "empty", _ => "" },
+        { "clipboard cut", json => SaveFile.Parse(json).File!.ToText()[..40] },
+    };
+
+    private static string Edit(string json, Action<JsonObject> change)
+    {
+        var o = JsonNode.Parse(json)!.AsObject();
+        change(o);
+        return o.ToJsonString();
+    }
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_file_that_fails_a_format_check_is_refused_with_a_reason(string what, Func<string, string> damage)
+    {
+        var json = SaveTransfer.Export(Played(), DateTime.UtcNow).ToJson();
+        var (file, problem) = SaveFile.Parse(damage(json));
+        Assert.True(file == null, what);
+        Assert.False(string.IsNullOrWhiteSpace(problem));
+    }
+
+    [Theory]
+    [InlineData(nameof(ESavePrefsType.PlayerMoney), "string", "-5")]
+    [InlineData(nameof(ESavePrefsType.PlayerMoney), "int", "5")]
+    [InlineData(nameof(ESavePrefsType.PlayerMechaMaxLevel), "int", "51")]
+    [InlineData(nameof(ESavePrefsType.PlayerDiamond), "int", "-1")]
+    [InlineData(nameof(ESavePrefsType.IdelMecha), "string", "mMechaAreaType\tmIndexPos\tmLevel\r0\t12\t3")]
+    public void A_well_formed_file_with_a_value_out_of_its_range_or_kind_is_refused(string key, string kind, string value)
+    {
+        var prefs = Played();
+        if (kind == "int") { prefs.DeleteKey(key); prefs.SetInt(key, int.Parse(value)); }
+        else { prefs.DeleteKey(key); prefs.SetString(key, value); }
+        // Written by the exporter, so the format and checksum are right: only the game's own checks can refuse it.
+        var (file, problem) = SaveFile.Parse(SaveTransfer.Export(prefs, DateTime.UtcNow).ToJson());
+        Assert.Null(problem);
+        Assert.Contains(SaveTransfer.Check(file!), p => p.StartsWith(key, StringComparison.Ordinal));
+    }
+}
