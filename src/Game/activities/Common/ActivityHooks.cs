@@ -1,13 +1,6 @@
-using FortuneMerge.Engine;
-using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Activities.SignIn;
 using FortuneMerge.Game.Activities.TurnTable;
 using FortuneMerge.Game.Board.Screen;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Game.UI.Kit;
-using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.Common;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using FortuneMerge.Game.Ads;
-using FortuneMerge.Game.Tables;
 
 namespace FortuneMerge.Game.Activities.Common;
 

@@ -1,11 +1,8 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.Lottery;
 using FortuneMerge.Game.Activities.MakeMoney;
 using FortuneMerge.Game.Activities.SignIn;
 using FortuneMerge.Game.Activities.Tasks;
 using FortuneMerge.Game.Activities.TurnTable;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Game.Activities.Common;
 

@@ -1,12 +1,4 @@
 using System.Numerics;
-using FortuneMerge.Engine;
-using FortuneMerge.Engine.Rendering;
-using FortuneMerge.Engine.UI;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Game.UI.Kit;
-using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.Common;
 
@@ -59,6 +51,15 @@ internal static class ActivityUi
         var text = StrUtil.GetText(key);
         try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, values); }
         catch (FormatException) { return text; }
+    }
+
+    /// <summary>A scrolling list filling a big panel's body from y down to its bottom; its rows go under Content.</summary>
+    public static UIScrollList ListBelow(GameObject body, string name, float y, float width, float spacing, string listName)
+    {
+        var node = Node(body, name, 0, y, width, Theme.PanelSize.Y - 96 - 32 - y - 10);
+        var list = UiKit.List(node, node.GetComponent<UIRect>()!.Size, spacing, listName);
+        list.GameObject.GetComponent<UIRect>()!.Stretch();
+        return list;
     }
 
     /// <summary>A red dot at the top-right corner of what it marks, hidden at first.</summary>

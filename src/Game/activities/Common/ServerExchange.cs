@@ -1,8 +1,3 @@
-using FortuneMerge.Engine;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Protocol;
-
 namespace FortuneMerge.Game.Activities.Common;
 
 /// <summary>

@@ -1,12 +1,5 @@
 using System.Globalization;
-using FortuneMerge.Engine;
 using FortuneMerge.Game.Board.Shop;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Game.UI.Art;
-using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Activities.Common;
 

@@ -1,14 +1,6 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
-using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Board.Screen;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Game.UI.Kit;
-using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.Common;
 

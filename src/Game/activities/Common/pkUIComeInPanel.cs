@@ -1,8 +1,4 @@
 using System.Numerics;
-using FortuneMerge.Engine;
-using FortuneMerge.Engine.UI;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Game.UI.Kit;
 
 namespace FortuneMerge.Game.Activities.Common;
 

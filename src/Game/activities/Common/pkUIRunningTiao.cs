@@ -1,7 +1,3 @@
-using FortuneMerge.Engine;
-using FortuneMerge.Engine.UI;
-using FortuneMerge.Game.UI.Art;
-
 namespace FortuneMerge.Game.Activities.Common;
 
 /// <summary>Two arrows blinking in turn (light and dark, swapping every <see cref="Timer"/> seconds) to draw the eye.</summary>

@@ -1,7 +1,4 @@
 using FortuneMerge.Game.Activities.Common;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Activities.Lottery;
 

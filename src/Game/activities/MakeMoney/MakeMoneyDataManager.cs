@@ -1,16 +1,8 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Game.Tables;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Activities.MakeMoney;
 

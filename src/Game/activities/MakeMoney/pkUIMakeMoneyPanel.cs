@@ -1,17 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using FortuneMerge.Engine;
-using FortuneMerge.Engine.Rendering;
-using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.Tables;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Game.UI.Kit;
-using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.MakeMoney;
 
@@ -54,11 +44,8 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
         panel.mRewardIcon = ActivityUi.At(UiKit.Icon(panel.mRewardGroup, SpriteNames.Coin, new Vector2(44, 44), "RewardIcon"), 0, 6, 44, 44);
         panel.mRewardText = UiKit.Outline(ActivityUi.Label(panel.mRewardGroup, "RewardText", "", 50, 6, 120, 44, Theme.FontSmall, Theme.NumberGold));
         panel.mCollect = ActivityUi.Button(a, CollectButtonName, "TASK_BUTTON_GET", UiButtonStyle.Green, width - 200, 116, 180, 70, panel.GetReward);
-        var listNode = ActivityUi.Node(parts.Body, "Jobs", 0, 214, width, 820 - 96 - 32 - 214 - 10);
-        var list = UiKit.List(listNode, listNode.GetComponent<UIRect>()!.Size, 10f, "mParent");
-        list.GameObject.GetComponent<UIRect>()!.Stretch();
-        panel.mList = list;
-        panel.mParent = list.Content.GameObject;
+        panel.mList = ActivityUi.ListBelow(parts.Body, "Jobs", 214, width, 10f, "mParent");
+        panel.mParent = panel.mList.Content.GameObject;
         return root;
     }
 

@@ -1,12 +1,6 @@
 using System.Globalization;
-using FortuneMerge.Engine;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Game.Tables;
-using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Activities.Tasks;
 

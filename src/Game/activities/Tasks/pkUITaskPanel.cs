@@ -1,19 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using FortuneMerge.Engine;
-using FortuneMerge.Engine.Rendering;
-using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Game.Tables;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Game.UI.Kit;
-using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Activities.Tasks;
 
@@ -48,11 +37,8 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
             () => panel.CheckedButton(false));
         panel.mDailyDot = ActivityUi.RedDot(panel.mDailyTab.GameObject);
         panel.mAchievementDot = ActivityUi.RedDot(panel.mAchievementTab.GameObject);
-        var listNode = ActivityUi.Node(parts.Body, "ListArea", 0, 90, width, 820 - 96 - 32 - 90 - 10);
-        var list = UiKit.List(listNode, listNode.GetComponent<UIRect>()!.Size, 12f, "mItemsParents");
-        list.GameObject.GetComponent<UIRect>()!.Stretch();
-        panel.mList = list;
-        panel.mItemsParents = list.Content.GameObject;
+        panel.mList = ActivityUi.ListBelow(parts.Body, "ListArea", 90, width, 12f, "mItemsParents");
+        panel.mItemsParents = panel.mList.Content.GameObject;
         return root;
     }
 

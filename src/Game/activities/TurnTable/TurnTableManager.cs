@@ -1,12 +1,5 @@
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Game.Tables;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Activities.TurnTable;
 

@@ -1,19 +1,7 @@
 using System.Numerics;
-using FortuneMerge.Engine;
-using FortuneMerge.Engine.Rendering;
-using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Game.Tables;
-using FortuneMerge.Game.UI;
-using FortuneMerge.Game.UI.Kit;
-using FortuneMerge.Game.UI.Art;
-using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Activities.TurnTable;
 

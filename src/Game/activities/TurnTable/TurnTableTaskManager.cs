@@ -1,11 +1,5 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Game.Tables;
-using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Activities.TurnTable;
 

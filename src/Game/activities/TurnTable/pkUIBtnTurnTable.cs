@@ -1,9 +1,5 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Net;
-using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Activities.TurnTable;
 
