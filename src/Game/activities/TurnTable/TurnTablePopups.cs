@@ -46,6 +46,7 @@ public sealed class pkUITurnTableRewardPanel : pkUISimpleTweenAction, IUiTemplat
         mShowBtnText.Text = StrUtil.GetText("LUCKYSPIN_REWARD_GET_BUTTONLIKE");
         mShowIcon.SpriteName = prize.rwdIcon;
         OpenPanel(PanelOpenType.SimpleScale);
+        AdsPlatformManager.Instance?.ShowBanner(ETGAADType.native, EAdsSourceType.luckySpin);
     }
 
     /// <summary>The prize goes into its counter as the server's total, once; then the doubling offer.</summary>
@@ -54,6 +55,8 @@ public sealed class pkUITurnTableRewardPanel : pkUISimpleTweenAction, IUiTemplat
         if (_paid || reward == null || _play == null) return;
         _paid = true;
         ClosePanel();
+        // The doubling panel shows its own banner.
+        AdsPlatformManager.Instance?.HideBanner();
         var save = SaveManager.Instance;
         RewardType page;
         switch (reward.rewardType)
