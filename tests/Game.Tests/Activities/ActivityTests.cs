@@ -120,6 +120,25 @@ public class ActivityTests
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }
 
+    [Fact]
+    public async Task The_good_news_comes_in_at_the_strips_right_edge_as_soon_as_the_turn_table_opens_and_runs_left()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = Start(server, "news-1");
+        try
+        {
+            var panel = Open<pkUITurnTablePanel>(run, TurnTableManager.OpenTurnTablePanel);
+            var news = panel.GameObject.GetComponentsInChildren<pkUITurnTableTopInfoTiao>().Single();
+            var strip = news.GameObject.GetComponent<UIRect>()!.ScreenRect;
+            Assert.NotEqual("", news.mShowInfo.Text);
+            var first = news.mShowInfo.Rect.ScreenRect.X;
+            Assert.InRange(first, strip.X + strip.Width / 2, strip.Right);
+            run.Until(() => false, 60);
+            Assert.True(news.mShowInfo.Rect.ScreenRect.X < first - 50);
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+
     [Theory]
     [InlineData(8, 1)]
     [InlineData(8, 8)]

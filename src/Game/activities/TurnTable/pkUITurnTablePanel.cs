@@ -11,7 +11,8 @@ namespace FortuneMerge.Game.Activities.TurnTable;
 /// </summary>
 public sealed class pkUITurnTablePanel : pkUISimpleTweenAction, IUiTemplate
 {
-    public static readonly Vector2 CardSize = new(680, 1160);
+    // The close button hanging over the top-right corner stays on the screen.
+    public static readonly Vector2 CardSize = new(660, 1140);
     public const float BoardHeight = 610f, TaskRowHeight = 104f, ExchangeRowHeight = 120f, TitleHeight = 56f, RulesHeight = 250f;
 
     public static string TemplateName => "pkUITurnTablePanel";
@@ -312,6 +313,8 @@ public sealed class pkUITurnTableTopInfoTiao : Component
         pill.GameObject.AddComponent<UIMask>();
         var strip = pill.GameObject.AddComponent<pkUITurnTableTopInfoTiao>();
         strip.mShowInfo = ActivityUi.Label(pill.GameObject, "mShowInfo", "", 0, 3, 900, 36, Theme.FontSmall, Theme.GoldShine);
+        // Its x counts from the strip's middle: half the strip's width is its right edge, where the news comes in.
+        strip.mShowInfo.Rect.SetAnchored(Anchor.Center, new Vector2(900, 36), Vector2.Zero, Anchor.Left);
         strip.ScreenX = width - 16;
         return strip;
     }
@@ -319,10 +322,24 @@ public sealed class pkUITurnTableTopInfoTiao : Component
     /// <summary>Uses a given random source (tests).</summary>
     public void UseRandom(Random random) => _random = random;
 
+    // Enabled first while the template is built, before its text exists: the first run starts in Start,
+    // later showings of the pooled panel in OnEnable.
+    private bool _ready;
+
+    protected override void Start()
+    {
+        _ready = true;
+        Begin();
+    }
+
     protected override void OnEnable()
     {
-        // Added while the template is built, before its text exists.
-        if (mShowInfo == null) return;
+        if (_ready) Begin();
+    }
+
+    private void Begin()
+    {
+        _timer?.Cancel();
         Step();
         var every = Math.Max(1, ConstConfigInfoC.mData.GOODNEWS_TIMES + ConstConfigInfoC.mData.GOODNEWS_INFO_PLAY_SPEED);
         _timer = Host.Scheduler.Every(every, Step, every, realTime: true);
@@ -331,6 +348,7 @@ public sealed class pkUITurnTableTopInfoTiao : Component
     protected override void OnDisable()
     {
         _timer?.Cancel();
+        _timer = null;
         mShowInfo?.GameObject.KillTweens();
     }
 
