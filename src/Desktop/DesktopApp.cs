@@ -3,6 +3,7 @@ using FortuneMerge.Desktop.Window;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Game;
 using FortuneMerge.Platform;
 
 namespace FortuneMerge.Desktop;
@@ -48,6 +49,8 @@ public static class DesktopApp
             {
                 Log.RemoveSink(console);
                 using var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
+                using var crashes = CrashReporter.Start(folder.PathOf(CrashReporter.FolderName), GameInfo.Version);
+                crashes.ReportPrevious();
                 try
                 {
                     SqlitePreferenceStore prefs;
@@ -89,6 +92,8 @@ public static class DesktopApp
                 }
                 catch (Exception e)
                 {
+                    var report = crashes.Write(e);
+                    if (report != null) Log.Info("崩溃报告: " + report);
                     return Crashed(e, logFile);
                 }
                 finally

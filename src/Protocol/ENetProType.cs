@@ -28,8 +28,8 @@ public enum ENetProType
     reward_double = 22,
     fortune_levelup = 23,
     withdrawal_inviteopen = 24,
-    star_openpanel = 25,
-    star_videoreward = 26,
+    /// <summary>Stars for a rewarded video in the star bank (a few a day).</summary>
+    starbank_video = 25,
 }
 
 public static class NetPaths

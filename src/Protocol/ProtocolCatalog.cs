@@ -36,8 +36,7 @@ public static class ProtocolCatalog
             new(ENetProType.reward_double, typeof(HttpReqDataBase), typeof(RV_Double_ResData)),
             new(ENetProType.fortune_levelup, typeof(FortuneUpReqData), typeof(FortuneUpResData)),
             new(ENetProType.withdrawal_inviteopen, typeof(WithdrawalOpenPanel_ReqData), typeof(WithdrawalOpenPanel_ResData)),
-            new(ENetProType.star_openpanel, typeof(StarVideoOpenPanel_ReqData), typeof(StarVideoOpenPanel_ResData)),
-            new(ENetProType.star_videoreward, typeof(StarVideoReward_ReqData), typeof(StarVideoReward_ResData)),
+            new(ENetProType.starbank_video, typeof(HttpReqDataBase), typeof(StarBankVideo_ResData)),
         };
         return list.ToDictionary(e => e.Type);
     }

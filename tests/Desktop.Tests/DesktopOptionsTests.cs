@@ -11,6 +11,8 @@ public class DesktopOptionsTests
         { "--screenshot out/shot.PNG --frames 5", new DesktopOptions { Screenshot = "out/shot.PNG", Frames = 5 } },
         { "-h", new DesktopOptions { Help = true } },
         { "--help --headless", new DesktopOptions { Help = true, Headless = true } },
+        { "--ads instant", new DesktopOptions { Ads = Ads.AdsMode.Instant } },
+        { "--ads=NONE", new DesktopOptions { Ads = Ads.AdsMode.None } },
     };
 
     [Theory]
@@ -38,6 +40,8 @@ public class DesktopOptionsTests
     [InlineData("--frames 5 --frames 6", "given twice")]
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--fullscreen", "unknown option --fullscreen")]
+    [InlineData("--ads 1", "normal, instant or none")]
+    [InlineData("--ads sometimes", "normal, instant or none")]
     [InlineData("game.txt", "unexpected argument 'game.txt'")]
     public void Refuses_bad_command_lines_saying_why(string line, string because)
     {

@@ -52,6 +52,46 @@ public class ProgramRunTests
         Assert.Contains("脚本: BtnBuyTower 已出现", r.Log);
     }
 
+    [Fact]
+    public void Headless_an_advert_closed_early_pays_nothing_and_one_watched_to_its_end_pays_the_offer()
+    {
+        var data = GameProcess.NewDataDir();
+        var script = Path.Combine(data, "advert.txt");
+        File.WriteAllText(script, """
+            waitfor Toggle 30
+            click Toggle
+            click BeginGameButton
+            waitfor BtnBuyTower 30
+            buy
+            buy
+            buy
+            buy
+            buy
+            buy
+            buy
+            click BtnBuyTower
+            waitfor BtRvObj 10
+            wait 0.5
+            click BtRvObj
+            ad close
+            wait 2
+            click BtRvObj
+            ad watch
+            wait 1
+            """);
+        var r = GameProcess.Run(["--headless", "--script", script], data, display: null);
+        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
+        var log = r.Log;
+        var early = log.IndexOf(": ad close", StringComparison.Ordinal);
+        var watched = log.IndexOf(": ad watch", StringComparison.Ordinal);
+        Assert.True(early > 0 && watched > early, log);
+        Assert.Contains("脚本: 广告提前关闭", log[early..watched]);
+        Assert.Contains("RV关闭", log[early..watched]);
+        Assert.Contains("脚本: 广告看完并关闭", log[watched..]);
+        Assert.DoesNotContain("播放广告成功", log[..watched]);
+        Assert.Contains("播放广告成功", log[watched..]);
+    }
+
     [Theory]
     [InlineData("jump 3\n", "未知指令 'jump'")]
     [InlineData("click NoSuchButton\n", "找不到界面元素")]
@@ -81,6 +121,22 @@ public class ProgramRunTests
         r = GameProcess.Run(["--help"], display: null);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("--screenshot FILE", r.Output);
+    }
+
+    [Fact]
+    public void A_crash_leaves_a_report_in_the_data_folder_and_the_next_start_says_so()
+    {
+        var data = GameProcess.NewDataDir();
+        var script = Path.Combine(data, "crash.txt");
+        File.WriteAllText(script, "wait 0.5\ncrash\n");
+        var crashed = GameProcess.Run(["--headless", "--debug", "--server", "none", "--script", script], data);
+        Assert.NotEqual(0, crashed.ExitCode);
+        var report = Assert.Single(Directory.GetFiles(Path.Combine(data, "crashes"), "crash-*.txt"));
+        Assert.Contains("脚本要求的崩溃", File.ReadAllText(report));
+
+        var next = GameProcess.Run(["--headless", "--server", "none", "--frames", "5"], data);
+        Assert.Equal(0, next.ExitCode);
+        Assert.Contains("崩溃报告已写入", next.Log);
     }
 
     [Fact]

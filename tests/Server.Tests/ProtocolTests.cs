@@ -35,7 +35,7 @@ public class ProtocolTests
     {
         Assert.Equal("achievementtask/getreward", NetPaths.PathOf(ENetProType.achievementtask_getreward));
         Assert.Equal("http://h:9005//pavro/player/signinopenpanel", NetPaths.UrlOf("http://h:9005//pavro/", ENetProType.player_signinopenpanel));
-        Assert.Equal(27, ProtocolCatalog.Entries.Count);
+        Assert.Equal(Enum.GetValues<ENetProType>().Length, ProtocolCatalog.Entries.Count);
         foreach (var (type, entry) in ProtocolCatalog.Entries)
         {
             Assert.Equal((int)type, (int)entry.Type);

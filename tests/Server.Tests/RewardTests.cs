@@ -28,6 +28,22 @@ public class RewardTests
     }
 
     [Fact]
+    public async Task Star_bank_videos_pay_ten_stars_ten_times_a_day_and_are_not_doublable()
+    {
+        await using var t = await TestServer.StartAsync();
+        var (p, _) = await t.Player();
+        for (var i = 1; i <= 10; i++)
+            Assert.True(await p.Call<StarBankVideo_ResData>(ENetProType.starbank_video)
+                is { error_code: 0, rewardCount: 10 } r && r.coinSum == 10 * i && r.leftToday == 10 - i);
+        Assert.True(await p.Call<StarBankVideo_ResData>(ENetProType.starbank_video)
+            is { error_code: (int)ENetCodeType.Refused, rewardCount: 0, coinSum: 100 });
+        Assert.Equal((int)ENetCodeType.Refused, (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).error_code);
+
+        t.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.True(await p.Call<StarBankVideo_ResData>(ENetProType.starbank_video) is { error_code: 0, coinSum: 110, leftToday: 9 });
+    }
+
+    [Fact]
     public async Task Reward_double_pays_the_last_doublable_reward_of_the_session_once()
     {
         await using var t = await TestServer.StartAsync();

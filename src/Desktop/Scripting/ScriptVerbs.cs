@@ -27,6 +27,7 @@ public static class ScriptVerbs
         Register("type", TypeText, "type TEXT");
         Register("screenshot", Screenshot, "screenshot FILE.png");
         Register("quit", Quit, "quit");
+        Register("crash", Crash, "crash (with --debug)");
         Register("window", WindowSize, "window WIDTH HEIGHT");
         BoardVerbs.RegisterAll();
         AdVerbs.RegisterAll();
@@ -112,6 +113,21 @@ public static class ScriptVerbs
     private static void Quit(ScriptContext c, IReadOnlyList<string> args)
     {
         if (c.Expect(args, 0, "quit")) c.Host.RequestQuit();
+    }
+
+    // A developer check of the crash reporter: an exception nobody catches, on a thread of its own, as a
+    // failing background job would throw it. Only in debug runs.
+    private static void Crash(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (!c.Expect(args, 0, "crash")) return;
+        if (!Engine.Log.DebugEnabled)
+        {
+            c.Fail("crash 只能在 --debug 下使用");
+            return;
+        }
+        var thread = new Thread(() => throw new InvalidOperationException("脚本要求的崩溃 (crash)")) { IsBackground = true };
+        thread.Start();
+        c.WaitSeconds(5);
     }
 
     /// <summary>Resizes the window as a player dragging its corner would (window mode only).</summary>

@@ -169,7 +169,15 @@ public sealed class AdsFsmOver(AdsLogic ads) : AdsFsmState(ads)
         if (mAds.Debug)
             Log.Info(string.Format("Ads：进入当前状态：{0}，广告播放是否成功{1}，请求广告类型{2}，实际播放广告类型{3}",
                 EAdsState.Over, mAds.mPlayAdsSucceed, mAds.mCurRequestAdsType, mAds.mPlayAdsType));
+        var requests = mAds.Requests;
         mAds.AdsOver();
-        mAds.ChangeState(EAdsState.Idel);
+        if (mAds.Requests == requests)
+        {
+            mAds.ChangeState(EAdsState.Idel);
+            return;
+        }
+        // The callback asked for another advert: it goes on from here, with the spinner up again and the
+        // music still quiet, instead of being lost to the way back to Idle.
+        mAds.BeginWaiting();
     }
 }

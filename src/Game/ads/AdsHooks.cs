@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
@@ -10,7 +11,8 @@ namespace FortuneMerge.Game.Ads;
 
 /// <summary>
 /// Plugs the adverts and analytics into the run: the not-enough-coins video reward, the level-up reward's
-/// doubling panel, the star bank and the save store's reports (each a value of the run, dropped with it).
+/// doubling panel, the star bank (its opener and its button on the board screen) and the save store's reports
+/// (each a value of the run, dropped with it).
 /// </summary>
 public static class AdsHooks
 {
@@ -19,6 +21,7 @@ public static class AdsHooks
         NotEnoughCoinsReward.OpenRewardPanel = OpenNotEnoughCoins;
         BoardHooks.OpenLevelUpReward = OpenLevelUpReward;
         StarBuyManager.OpenStarBank = StarBank.Open;
+        FightPanelSlots.Fill(FightPanelSlots.StarBank, slot => pkUIBtnStarBank.Build(slot));
         SaveManager.Reports = new AnalyticsSaveReports();
     }
 

@@ -48,6 +48,9 @@ public sealed class AdsLogic : Singleton<AdsLogic>
 
     private bool _waiting;
 
+    /// <summary>Requests made this run; the end step uses it to notice a request made from a callback.</summary>
+    public int Requests { get; private set; }
+
     public EAdsState CurAdsState => mCurAdsState;
     public EAdsType CurRequestAdsType => mCurRequestAdsType;
     public EAdsType CurPlayAdsType => mPlayAdsType;
@@ -86,6 +89,7 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     public void ShowAds(EAdsSourceType sourceType, EAdsType adsReuestType, Action<bool>? callback)
     {
         if (adsReuestType is not (EAdsType.RV or EAdsType.Inter)) return;
+        Requests++;
         mAdsSourceType = sourceType;
         mShowAdsCall = callback;
         mCurRequestAdsType = adsReuestType;

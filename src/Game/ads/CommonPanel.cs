@@ -62,6 +62,8 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
     private bool _adAsked;
     private bool _doubleSent;
     private bool _started;
+    // Counts the panel's openings: a late answer for an earlier reward must not touch the next one.
+    private int _opening;
 
     /// <summary>The double request was answered and paid (the text carries "*2").</summary>
     public bool Doubled { get; private set; }
@@ -152,6 +154,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
 
     private void Setup(RewardType rewardType, bool isDouble, EAdsSourceType sourceType, ERVRewardGetType getType, AdsLogic.EAdsType adsType)
     {
+        _opening++;
         StartCountdown();
         _curPlayerRv = false;
         _adAsked = false;
@@ -231,7 +234,6 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         if (_rewardInfo is { type: (byte)RewardType.FortuneLevel2 })
         {
             UIManager.Instance?.RemoveUI(GameObject);
-            AdsPlatformManager.Instance?.HideBanner();
             return;
         }
         // One video at a time, and none after the reward was already earned.
@@ -243,13 +245,17 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
             return;
         }
         _adAsked = true;
-        ads.ShowAds(_sourceType, _adsRequestType, OnAdResult);
+        var opening = _opening;
+        ads.ShowAds(_sourceType, _adsRequestType, ok => OnAdResult(ok, opening));
     }
 
-    private void OnAdResult(bool ok)
+    private bool IsOpen(int opening) => opening == _opening && !IsDestroyed && GameObject.ActiveInHierarchy && !IsClosing;
+
+    private void OnAdResult(bool ok, int opening)
     {
+        if (opening != _opening) return;
         _adAsked = false;
-        if (!ok || IsDestroyed || !GameObject.ActiveInHierarchy) return;
+        if (!ok || !IsOpen(opening)) return;
         UnlockClose();
         _curPlayerRv = true;
         if (_rewardInfo is { type: (byte)RewardType.GetFortune })
@@ -266,25 +272,35 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (_doubleSent) return;
         _doubleSent = true;
-        NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new HttpReqDataBase(), OnDoubleReply);
+        var opening = _opening;
+        var rewardValue = _rewardValue;
+        var getType = _eRVRewardGetType;
+        NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new HttpReqDataBase(),
+            reply => OnDoubleReply(reply, opening, rewardValue, getType));
     }
 
-    private void OnDoubleReply(RV_Double_ResData? reply)
+    private void OnDoubleReply(RV_Double_ResData? reply, int opening, float rewardValue, ERVRewardGetType getType)
     {
         if (reply == null || reply.error_code != (int)ENetCodeType.Succeed)
         {
             Log.Warning("翻倍请求失败: " + (reply == null ? "无回复" : reply.error_code + " " + reply.msg));
             return;
         }
-        if (IsDestroyed) return;
+        // The server has paid: the balance follows it even when the panel has gone meanwhile.
+        ApplyDouble(reply, rewardValue, getType);
+        if (!IsOpen(opening)) return;
         Doubled = true;
         BtRvObj.SetActive(false);
         TxtTips.Text += DoubleMark;
+    }
+
+    private static void ApplyDouble(RV_Double_ResData reply, float rewardValue, ERVRewardGetType getType)
+    {
         var save = SaveManager.Instance;
         switch (reply.reward_type)
         {
             case 1002:
-                save?.SetPlayerDiamond((int)_rewardValue, (int)reply.reward_total, ECoinGetType.Double, (int)_eRVRewardGetType, true, true);
+                save?.SetPlayerDiamond((int)rewardValue, (int)reply.reward_total, ECoinGetType.Double, (int)getType, true, true);
                 break;
             case 1003:
                 save?.mPlayerData.SetIphoneChip(reply.reward_total, ESaveType.Overwrite);
@@ -302,12 +318,14 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         if (!_isClose || IsClosing) return;
         if (_isDouble && !_curPlayerRv) AdsLogic.Instance?.ShowAds(_sourceType, AdsLogic.EAdsType.Inter, null);
         ClosePanel();
-        AdsPlatformManager.Instance?.HideBanner();
     }
 
+    // However the panel goes (its close, the type-6 button, or with the panel it was opened on), its feed card goes too.
     protected override void OnRemoved()
     {
+        _opening++;
         _countdown?.Cancel();
         _countdown = null;
+        AdsPlatformManager.Instance?.HideBanner();
     }
 }

@@ -40,7 +40,7 @@ public sealed class SDKManager : Singleton<SDKManager>
         if (Instance != this) return;
         var debug = Config.Instance is { mDebug: true };
         // The desktop program installs the crash reporter before the game starts; here it is only named.
-        Log.Info($"崩溃报告: {crashAppId} (调试: {(debug ? "开" : "关")})");
+        Log.Info($"崩溃报告由桌面程序接管 (app id {crashAppId}, 调试: {(debug ? "开" : "关")})");
         GameObject.GetOrAddComponent<PushManager>();
         Log.Info("归因初始化");
         GameObject.GetOrAddComponent<AdsManager>();

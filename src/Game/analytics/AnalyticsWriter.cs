@@ -24,6 +24,8 @@ public sealed class AnalyticsWriter : IDisposable
     public const int DefaultQueueCapacity = 4096;
 
     private readonly Channel<AnalyticsRecord> _queue;
+    // Opened once the writer may start; tests keep it shut to fill the queue.
+    private readonly TaskCompletionSource _gate;
     private readonly Task _worker;
     private readonly long _sizeCap;
     private readonly Func<DateTime> _today;
@@ -31,7 +33,8 @@ public sealed class AnalyticsWriter : IDisposable
     private long _written;
     private int _writeFailureLogged;
     private string? _openDay;
-    private long _folderBytes = -1;
+    private long _folderBytes;
+    private int _busy;
 
     /// <param name="folder">Where the dated files go (made when missing).</param>
     /// <param name="today">The local clock, for the files' dates and the retention.</param>
@@ -51,8 +54,6 @@ public sealed class AnalyticsWriter : IDisposable
         if (startWriter) _gate.SetResult();
         _worker = Task.Run(RunAsync);
     }
-
-    private readonly TaskCompletionSource _gate;
 
     public string Folder { get; }
 
@@ -83,8 +84,6 @@ public sealed class AnalyticsWriter : IDisposable
         }
         return true;
     }
-
-    private int _busy;
 
     private async Task RunAsync()
     {
@@ -123,23 +122,20 @@ public sealed class AnalyticsWriter : IDisposable
             {
                 Directory.CreateDirectory(Folder);
                 var name = DayFile(day.Key);
-                if (_openDay != name)
+                if (_openDay != name || _folderBytes + bytes.Length > _sizeCap)
                 {
                     _openDay = name;
-                    Prune();
-                }
-                if (_folderBytes >= 0 && _folderBytes + bytes.Length > _sizeCap)
-                {
-                    Prune();
+                    Prune(name, bytes.Length);
                     if (_folderBytes + bytes.Length > _sizeCap)
                     {
+                        // Today's file alone has reached the cap: the rest of the day is counted, not kept.
                         Interlocked.Add(ref _dropped, count);
                         continue;
                     }
                 }
                 using (var f = new FileStream(Path.Combine(Folder, name), FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
                     f.Write(bytes);
-                if (_folderBytes >= 0) _folderBytes += bytes.Length;
+                _folderBytes += bytes.Length;
                 Interlocked.Add(ref _written, count);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
@@ -151,8 +147,11 @@ public sealed class AnalyticsWriter : IDisposable
         }
     }
 
-    /// <summary>Removes the files past the retention, then the oldest ones while the folder is over the cap.</summary>
-    private void Prune()
+    /// <summary>
+    /// Removes the files past the retention, then the oldest others while the folder and the coming bytes
+    /// would pass the cap; the file being written (current) stays.
+    /// </summary>
+    private void Prune(string current, long incoming)
     {
         var files = new DirectoryInfo(Folder).GetFiles(FilePrefix + "*" + FileSuffix)
             .Select(f => (File: f, Day: DayOf(f.Name)))
@@ -171,11 +170,12 @@ public sealed class AnalyticsWriter : IDisposable
                 total += file.Length;
             }
         }
-        // The newest file stays: it is the one being written.
-        for (var i = 0; i < keep.Count - 1 && total > _sizeCap; i++)
+        foreach (var file in keep)
         {
-            total -= keep[i].Length;
-            TryDelete(keep[i]);
+            if (total + incoming <= _sizeCap) break;
+            if (file.Name == current) continue;
+            total -= file.Length;
+            TryDelete(file);
         }
         _folderBytes = total;
     }

@@ -31,8 +31,11 @@ public sealed class GameDotting : Singleton<GameDotting>
         }
     }
 
-    /// <summary>The machine as the platform reports it, in the attribution's description form.</summary>
+    /// <summary>
+    /// The machine as the platform reports it, in the attribution's description form; what the desktop does not
+    /// report (the graphics interface and the largest texture) is given as "-".
+    /// </summary>
     public string GetSystemInfo() => string.Format("设备模型：{0}，设备名字{1}，设备类型{2}，处理器类型{3}，内存大小{4}， 操作系统{5}，显卡类型{6}， 最大贴图大小{7}",
         Host.Device.Model, Environment.MachineName, "Desktop", RuntimeInformation.ProcessArchitecture + " × " + Environment.ProcessorCount,
-        GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024), RuntimeInformation.OSDescription, "OpenGL", 4096);
+        GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024), RuntimeInformation.OSDescription, "-", "-");
 }

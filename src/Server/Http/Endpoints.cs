@@ -12,7 +12,7 @@ internal static class Endpoints
     public sealed record RuleSet(
         AccountRules Accounts, SignInRules SignIn, CoinBubbleRules Bubbles, TurnTableRules TurnTable, TurnTableTaskRules TurnTableTasks,
         LotteryRules Lottery, TaskRules Tasks, WorkRules Work, InvitationRules Invitations, LevelUpRules LevelUp, RewardDoubleRules Doubling,
-        StarVideoRules StarVideos);
+        StarBankRules StarBank);
 
     public static void Map(IEndpointRouteBuilder app, RequestPipeline p, RuleSet r)
     {
@@ -43,8 +43,7 @@ internal static class Endpoints
             [ENetProType.reward_double] = p.Endpoint<HttpReqDataBase, RV_Double_ResData>(Write, r.Doubling.Double),
             [ENetProType.fortune_levelup] = p.Endpoint<FortuneUpReqData, FortuneUpResData>(Write, r.LevelUp.LevelUp),
             [ENetProType.withdrawal_inviteopen] = p.Endpoint<WithdrawalOpenPanel_ReqData, WithdrawalOpenPanel_ResData>(Read, r.Invitations.Open),
-            [ENetProType.star_openpanel] = p.Endpoint<StarVideoOpenPanel_ReqData, StarVideoOpenPanel_ResData>(Read, r.StarVideos.OpenPanel),
-            [ENetProType.star_videoreward] = p.Endpoint<StarVideoReward_ReqData, StarVideoReward_ResData>(Write, r.StarVideos.Reward),
+            [ENetProType.starbank_video] = p.Endpoint<HttpReqDataBase, StarBankVideo_ResData>(Write, r.StarBank.Video),
         };
         foreach (var type in Enum.GetValues<ENetProType>())
             app.MapPost(ProtocolInfo.BasePath + NetPaths.PathOf(type), handlers[type]);

@@ -23,15 +23,15 @@ public sealed record RuleSettings
     public int InviteeReward { get; init; } = 500;
     public int InviterReward { get; init; } = 1000;
     public float OutputProportion { get; init; } = 1f;
-    /// <summary>Rewarded videos a server day that pay stars, and the stars each pays.</summary>
-    public int StarVideosPerDay { get; init; } = 10;
-    public int StarsPerVideo { get; init; } = 5;
     /// <summary>How many times its board's production the quick player of <see cref="HonestPace"/> earns.</summary>
     public double HonestPaceMargin { get; init; } = HonestPace.DefaultIncomeMargin;
     /// <summary>The fortune level an invitee must have claimed before its inviter is paid.</summary>
     public int InviterPayLevel { get; init; } = 10;
     /// <summary>Invitees whose inviter is paid, at most, per inviter and server day.</summary>
     public int PaidInvitesPerDay { get; init; } = 20;
+    /// <summary>Star-bank videos paid per player and server day, and the stars each pays.</summary>
+    public int StarVideosPerDay { get; init; } = 10;
+    public int StarsPerVideo { get; init; } = 10;
     /// <summary>New accounts one client address may make per server day.</summary>
     public int NewAccountsPerAddressPerDay { get; init; } = 200;
 

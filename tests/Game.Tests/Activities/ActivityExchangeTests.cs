@@ -54,8 +54,8 @@ public class ActivityExchangeTests
                     work.StartJob(MakeMoneyDataManager.LastLocalJob + 1, () => { ran = true; if (work.IsBusy) done(); });
                     return !ran || work.IsBusy;
                 };
-            case "star_videoreward":
-                return done => ActivityServices.Get<StarVideoManager>()!.ClaimWatched(Guid.NewGuid().ToString("N"), _ => done());
+            case "starbank_video":
+                return done => ActivityServices.Get<StarVideoManager>()!.ClaimWatched(_ => done());
             default:
                 throw new ArgumentException(exchange);
         }
@@ -68,7 +68,7 @@ public class ActivityExchangeTests
     [InlineData("lottery_play")]
     [InlineData("dailytask_getreward")]
     [InlineData("makemoney_beginwork")]
-    [InlineData("star_videoreward")]
+    [InlineData("starbank_video")]
     public async Task A_lost_reply_pays_and_counts_nothing_takes_the_spinner_down_and_the_same_request_works_again(string exchange)
     {
         await using var server = await LoopbackServer.StartAsync();

@@ -206,6 +206,27 @@ public class AdFlowTests
     }
 
     [Fact]
+    public void A_request_made_from_a_callback_is_not_lost()
+    {
+        using var run = new AdsRun();
+        var calls = new List<bool>();
+        run.Ads.ShowAds(EAdsSourceType.Non, EAdsType.RV, ok =>
+        {
+            calls.Add(ok);
+            if (!ok) run.Ads.ShowAds(EAdsSourceType.Non, EAdsType.RV, calls.Add);
+        });
+        run.Frames(2);
+        run.Network.Last(AdSlotKind.RewardedVideo)!.CloseEarly();
+        Assert.True(run.Host.RunUntil(() => run.Ads.CurAdsState == EAdsState.RvPlaying && calls.Count == 1, 30));
+        run.Frames(2);
+        Assert.Equal(0, run.SpinnerCount);
+        run.Network.Last(AdSlotKind.RewardedVideo)!.Watch();
+        UntilIdle(run);
+        Assert.Equal([false, true], calls);
+        Assert.Equal(0, run.SpinnerCount);
+    }
+
+    [Fact]
     public void The_wake_up_during_an_advert_is_reported()
     {
         using var run = new AdsRun();

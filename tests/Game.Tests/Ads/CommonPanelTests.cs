@@ -80,6 +80,27 @@ public class CommonPanelTests
     }
 
     [Fact]
+    public async Task A_doubling_the_server_pays_after_the_panel_has_closed_still_reaches_the_balance()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = new AdsRun(baseUrl: server.BaseUrl);
+        run.Send<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = "ads-2" });
+        HttpNetController.SetStateForTest(EHttpNetState.Connection);
+        var paid = run.Send<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 4 })!;
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.FortuneLevel, paid.rewardCoin, true,
+            EAdsSourceType.LevelUp, EAdsType.RV, ERVRewardGetType.levelUP));
+
+        Click(run, panel.BtRvObj);
+        run.Frames(2);
+        run.Network.Last(AdSlotKind.RewardedVideo)!.Watch();
+        // The close unlocks with the watched video; the player leaves before the server has answered.
+        Assert.True(run.Host.RunUntil(() => panel._isClose, 10));
+        panel.Close();
+        Assert.True(run.Host.RunUntil(() => run.Save.mPlayerData.PlayerDiamond == paid.coinSum + paid.rewardCoin, 2000));
+        Assert.False(panel.Doubled);
+    }
+
+    [Fact]
     public void The_close_button_counts_down_three_seconds_and_declining_the_offer_shows_an_interstitial()
     {
         using var run = new AdsRun();

@@ -1,74 +1,55 @@
 using System.Globalization;
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board.Shop;
 
 namespace FortuneMerge.Game.Activities.Common;
 
 /// <summary>
-/// Stars for a rewarded video (the star bank and the bonus panel's get-stars step). The server says how many
-/// star videos are left today and pays each watched advert once; the balance and the fly-in show what it paid.
+/// Stars for a rewarded video in the bonus panel's get-stars step, paid by the server through the star bank's
+/// request and counted against the same day's videos; the balance and the fly-in show what it paid.
 /// </summary>
 public sealed class StarVideoManager : Singleton<StarVideoManager>
 {
-    private readonly ServerExchange<StarVideoOpenPanel_ResData> _open = new(ENetProType.star_openpanel, joinable: true);
-    private readonly ServerExchange<StarVideoReward_ResData> _reward = new(ENetProType.star_videoreward);
+    private readonly ServerExchange<StarBankVideo_ResData> _reward = new(ENetProType.starbank_video);
 
-    public StarVideoOpenPanel_ResData? LastOpen { get; private set; }
-    public StarVideoReward_ResData? LastReward { get; private set; }
+    /// <summary>Star videos left today, as the server last said (the star bank keeps the count).</summary>
+    public static int LeftCount => StarBank.LeftToday;
 
-    /// <summary>Star videos left today, as the server last said (the saved day count until then).</summary>
-    public int LeftCount => LastReward?.leftCount ?? LastOpen?.leftCount
-        ?? SaveManager.Instance?.mSaveLuckyWheelData.GetStarCount ?? SaveLuckyWheelData.DailyStarVideos;
+    public static int DayLimit => StarBank.DailyVideos;
+    public static int StarsPerVideo => StarBank.StarsPerVideo;
 
-    public int DayLimit => LastOpen?.dayLimit ?? SaveLuckyWheelData.DailyStarVideos;
-    public int StarsPerVideo => LastOpen?.starCount ?? pkBonusPanel.StarsPerVideo;
-
-    /// <summary>Asks the server for today's count; done runs with the reply applied (not at all on a failure).</summary>
-    public bool Refresh(Action done) => _open.Send(new StarVideoOpenPanel_ReqData(), r =>
+    /// <summary>Reports one watched advert; the server pays it, within the day's count. paid runs with what it paid.</summary>
+    public bool ClaimWatched(Action<StarBankVideo_ResData> paid)
     {
-        LastOpen = r;
-        LastReward = null;
-        StoreLeft(r.leftCount);
-    }, done);
-
-    /// <summary>Reports one watched advert; the server pays it once.</summary>
-    public bool ClaimWatched(string adId, Action<StarVideoReward_ResData> paid) => _reward.Send(new StarVideoReward_ReqData { ad_id = adId }, r =>
-    {
-        LastReward = r;
-        StoreLeft(r.leftCount);
-        if (!r.state)
+        StarBankVideo_ResData? granted = null;
+        return _reward.Send(new HttpReqDataBase(), r =>
         {
-            Log.Info("星星视频未发放：" + r.msg);
-            return;
-        }
-        var save = SaveManager.Instance;
-        save?.SetPlayerDiamond(r.rewardCount, r.coin, ECoinGetType.Get, 0, true, true);
-    }, () => { if (LastReward is { state: true } r) paid(r); });
-
-    private static void StoreLeft(int left)
-    {
-        var wheel = SaveManager.Instance?.mSaveLuckyWheelData;
-        if (wheel == null) return;
-        wheel.GetStarCount = left;
-        wheel.SaveData();
+            var save = SaveManager.Instance;
+            if (r.error_code == (int)ENetCodeType.Refused)
+            {
+                StarBank.LeftToday = 0;
+                Log.Info("星星视频未发放：" + r.msg);
+                save?.SetPlayerDiamond(0, r.coinSum, ECoinGetType.Get, 0, true, false);
+                return;
+            }
+            StarBank.LeftToday = r.leftToday;
+            save?.SetPlayerDiamond(r.rewardCount, r.coinSum, ECoinGetType.Get, 0, true, true);
+            granted = r;
+        }, () => { if (granted != null) paid(granted); });
     }
 
     /// <summary>
     /// The star gift: a bonus panel offering stars for a video with the day's count; after a watched video the
-    /// server pays and the stars fly in from flyFrom (a screen point). closed runs when the gift is over.
+    /// server pays and the stars fly in from the panel. closed runs when the gift is over.
     /// </summary>
     public void OpenStarGift(PanelOpenType openType, GameObject? target, Action? closed)
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ServerExchange<StarVideoOpenPanel_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             closed?.Invoke();
             return;
         }
-        if (!Refresh(() => ShowGift(openType, target, closed))) closed?.Invoke();
-    }
-
-    private void ShowGift(PanelOpenType openType, GameObject? target, Action? closed)
-    {
         UIManager.Instance?.AddUI(pkBonusPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
         {
             var panel = go.GetComponent<pkBonusPanel>()!;
@@ -82,8 +63,7 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
             var from = UiSpace.ScreenPoint(panel.Content);
             panel.BonusCompleteAction = watched =>
             {
-                // One id per watched advert: a resent report of the same view is not paid again.
-                if (watched) ClaimWatched(Guid.NewGuid().ToString("N"), r => pkUIComeInPanel.Open(ShowType.Star, from, r.rewardCount, FlyIcons(r.rewardCount)));
+                if (watched) ClaimWatched(r => pkUIComeInPanel.Open(ShowType.Star, from, r.rewardCount, FlyIcons(r.rewardCount)));
                 closed?.Invoke();
             };
         }, []);

@@ -4,9 +4,8 @@ using FortuneMerge.Game.UI;
 namespace FortuneMerge.Game.Board.Shop;
 
 /// <summary>
-/// The star bank: stars for a rewarded video when the player has too few. Its panel (the bonus panel with a
-/// video button and the day's count) comes with the advertising and reward features, which set
-/// <see cref="OpenStarBank"/>; until then a missing star shows the plain not-enough tip.
+/// The star bank: stars for a rewarded video when the player has too few. The advertising feature sets
+/// <see cref="OpenStarBank"/> to its panel; without it a missing star shows the plain not-enough tip.
 /// </summary>
 public static class StarBuyManager
 {

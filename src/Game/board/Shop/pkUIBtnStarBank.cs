@@ -6,8 +6,8 @@ using FortuneMerge.Game.UI.Art;
 namespace FortuneMerge.Game.Board.Shop;
 
 /// <summary>
-/// The star bank button. It belongs on the board screen once the star bank can pay: the advertising
-/// feature puts it there with <see cref="Build"/> in the screen's star bank slot.
+/// The star bank button on the board screen (the advertising feature puts it in the screen's star bank slot
+/// with <see cref="Build"/>).
 /// </summary>
 public sealed class pkUIBtnStarBank : Component
 {

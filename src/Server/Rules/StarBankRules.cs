@@ -1,0 +1,27 @@
+using FortuneMerge.Protocol;
+using FortuneMerge.Server.Storage;
+using FortuneMerge.Server.Tables;
+
+namespace FortuneMerge.Server.Rules;
+
+/// <summary>The star bank: a watched video pays a few stars, a fixed number of times per server day. The video
+/// itself is the client's word, so the day's count bounds what it can bring.</summary>
+internal sealed class StarBankRules(RuleServices s)
+{
+    private static string Kind(int day) => "starbank:" + Text.Of(day);
+
+    public StarBankVideo_ResData Video(RuleContext ctx, IGameData data, HttpReqDataBase _)
+    {
+        var limit = s.Settings.StarVideosPerDay;
+        var taken = data.ClaimKeys(ctx.UserId, Kind(ctx.Today)).Count;
+        for (var n = taken + 1; n <= limit; n++)
+        {
+            // A concurrent claim may have taken n: the next free one is tried.
+            if (!data.TryClaim(ctx.UserId, Kind(ctx.Today), Text.Of(n), ctx.Now)) continue;
+            var balance = Wallet.Pay(data, ctx, Currency.Diamond, s.Settings.StarsPerVideo, "starbank", doublable: false);
+            return new StarBankVideo_ResData { rewardCount = s.Settings.StarsPerVideo, coinSum = Wallet.ToInt(balance), leftToday = limit - n };
+        }
+        return Wallet.Refuse(new StarBankVideo_ResData { coinSum = Wallet.Diamonds(data, ctx.UserId) }, ENetCodeType.Refused,
+            "no star videos left today");
+    }
+}
