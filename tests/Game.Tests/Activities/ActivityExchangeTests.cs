@@ -154,6 +154,40 @@ public class ActivityExchangeTests
     }
 
     [Fact]
+    public async Task A_chip_exchange_is_the_servers_to_count_chips_the_client_claims_are_not_exchanged_and_one_press_sends_one_request()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = Start(server, "chips-1");
+        try
+        {
+            Open<pkUITurnTablePanel>(run, TurnTableManager.OpenTurnTablePanel);
+            var record = SaveManager.Instance!.mSaveTurnTableData;
+            Assert.True(run.Until(() => record.turnTableOpenPanel_EsData != null, 500));
+            var cell = run.Host.AllObjects().Select(o => o.GetComponent<pkUIShowReawrdCell>()).OfType<pkUIShowReawrdCell>()
+                .Single(c => c.GameObject.ActiveInHierarchy && c.Row?.id == 2);
+            var diamonds = run.Player.PlayerDiamond;
+            var serverChips = run.Player.playerCoinBagChip;
+
+            // The client believes it has a full set; the server knows better and exchanges nothing.
+            run.Player.SetCoinBagChip(pkUIShowReawrdCell.SetSize, ESaveType.Overwrite);
+            cell.Redraw();
+            Assert.True(cell.CanClick);
+            cell.BtnClick();
+            cell.BtnClick();
+            Assert.True(run.Until(() => !pkUIWaittingPanel.IsBlocking(run.Host), 500));
+            run.Until(() => false, 30);
+            Assert.True(run.Log.Contains("turntable_getreward 请求进行中"));
+            var reply = ActivityServices.Get<TurnTableTaskManager>()!.turnTableGetReward_EsData!;
+            Assert.False(reply.state);
+            Assert.Equal(serverChips, run.Player.playerCoinBagChip);
+            Assert.Equal(diamonds, run.Player.PlayerDiamond);
+            Assert.False(cell.CanClick);
+            Assert.Null(ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host));
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+
+    [Fact]
     public async Task A_server_job_ends_on_the_servers_clock_and_its_pay_is_collected_once()
     {
         var clock = new ShiftedClock();
