@@ -25,8 +25,8 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         Log.DebugEnabled = options.Debug;
-        var console = new ConsoleFileLogSink(null);
-        Log.AddSink(console);
+        using var consoleLog = new ConsoleFileLoggerProvider(null);
+        var console = Log.AddProvider(consoleLog);
         try
         {
             IReadOnlyList<ScriptLine>? script = null;
@@ -47,8 +47,8 @@ public static class DesktopApp
 
             using (folder)
             {
-                Log.RemoveSink(console);
-                using var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
+                console.Dispose();
+                var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
                 using var crashes = CrashReporter.Start(folder.PathOf(CrashReporter.FolderName), GameInfo.Version);
                 crashes.ReportPrevious();
                 try
@@ -98,8 +98,8 @@ public static class DesktopApp
                 }
                 finally
                 {
-                    Log.RemoveSink(logFile);
-                    Log.AddSink(console);
+                    logFile.Dispose();
+                    console = Log.AddProvider(consoleLog);
                 }
             }
         }
@@ -109,7 +109,6 @@ public static class DesktopApp
         }
         finally
         {
-            Log.RemoveSink(console);
             console.Dispose();
         }
     }
@@ -125,9 +124,9 @@ public static class DesktopApp
     /// The data folder cannot be used: the player reads what happened, where, and what to do (on the console and,
     /// with a display, in a small window); the exception goes to the log file only. Exit code 1.
     /// </summary>
-    private static int Refuse(DataFolderProblem problem, Exception e, ConsoleFileLogSink? logFile, DesktopOptions options)
+    private static int Refuse(DataFolderProblem problem, Exception e, LogSetup.LogFile? logFile, DesktopOptions options)
     {
-        logFile?.WriteToFileOnly(LogLevel.Error, "数据文件夹无法使用: " + e);
+        logFile?.Provider.WriteToFileOnly(LogLevel.Error, "数据文件夹无法使用: " + e);
         var text = problem.Message(chineseFirst: SystemDevice.PrefersChinese());
         Console.Error.WriteLine(text);
         MessageWindow.Show(text, options);
@@ -135,9 +134,9 @@ public static class DesktopApp
     }
 
     /// <summary>Anything else that ends the run: one line for the player, the stack trace in the log file.</summary>
-    private static int Crashed(Exception e, ConsoleFileLogSink? logFile)
+    private static int Crashed(Exception e, LogSetup.LogFile? logFile)
     {
-        logFile?.WriteToFileOnly(LogLevel.Error, "未处理的异常, 游戏退出: " + e);
+        logFile?.Provider.WriteToFileOnly(LogLevel.Error, "未处理的异常, 游戏退出: " + e);
         Console.Error.WriteLine($"游戏出错，已退出：{e.Message}" + (logFile != null ? "（详情见 log.txt）" : ""));
         Console.Error.WriteLine($"The game stopped after an error: {e.Message}" + (logFile != null ? " (details in log.txt)" : ""));
         return ExitFailure;

@@ -5,6 +5,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Platform;
 using FortuneMerge.Server;
 using Microsoft.Extensions.Logging;
@@ -96,13 +97,16 @@ internal sealed class DesktopNetwork : IDisposable
         settings.DataDir = folder.PathOf(ServerFolder);
         settings.ContentDir = DirectoryTextAssets.FindContentRoot();
         settings.MinimumLogLevel = LogLevel.Warning;
-        settings.ConfigureLogging = b => b.AddProvider(new GameLogProvider());
+        var logs = new GameLogProvider();
+        settings.ConfigureLogging = b => b.AddProvider(logs);
         // A taken port is found before the server tries it, so its own start-up error stays out of the log.
         var urls = PortIsFree(EmbeddedPort) ? new[] { EmbeddedUrl, AnyPortUrl } : new[] { AnyPortUrl };
         if (urls.Length == 1) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
         foreach (var url in urls)
         {
             settings.Urls = url;
+            // Another program may take the port between the probe and the start: that failure has a way out.
+            logs.StartFailureIsExpected = url == EmbeddedUrl;
             try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
             catch (IOException e) when (url == EmbeddedUrl)
             {
@@ -137,21 +141,33 @@ internal sealed class DesktopNetwork : IDisposable
         config.customServerUrl = BaseUrl;
     }
 
-    /// <summary>Gives the host the WeChat stand-in's secret and the device its reachability, and adds the script verb.</summary>
+    /// <summary>Gives the host the WeChat stand-in's secret and the device its reachability; the run's "network" verb finds it.</summary>
     public void Attach(Host host)
     {
-        NetPlatform.For(host).WechatTokenSecret = _tokenSecret;
+        DesktopWechatHost.Install(host, _tokenSecret);
         if (host.Device is SystemDevice device)
         {
             if (Reachability != null) Reachability.Drive(r => device.Reachability = r);
             else device.Reachability = Engine.Platform.Reachability.NotReachable;
         }
-        ScriptVerbs.Register("network", SetNetwork, "network on|off");
+        host.State.Set(typeof(DesktopNetwork), this);
     }
 
-    private void SetNetwork(ScriptContext context, IReadOnlyList<string> args)
+    /// <summary>The script verb "network on|off": switches the network of the script's run.</summary>
+    internal static void SetNetwork(ScriptContext context, IReadOnlyList<string> args)
     {
         if (!context.Expect(args, 1, "network on|off")) return;
+        if (context.Host.State.Find(typeof(DesktopNetwork)) is not DesktopNetwork network)
+        {
+            context.Fail("this run has no network");
+            return;
+        }
+        network.SwitchNetwork(context, args[0]);
+    }
+
+    private void SwitchNetwork(ScriptContext context, string onOff)
+    {
+        var args = new[] { onOff };
         if (args[0] is not ("on" or "off"))
         {
             context.Fail("network on|off, not " + args[0]);
@@ -175,10 +191,13 @@ internal sealed class DesktopNetwork : IDisposable
     /// <summary>The server's log lines in the game's log.</summary>
     private sealed class GameLogProvider : ILoggerProvider
     {
-        public ILogger CreateLogger(string categoryName) => new GameLogger();
+        /// <summary>While set, the host's start-up failure is a warning: the caller tries another port.</summary>
+        public volatile bool StartFailureIsExpected;
+
+        public ILogger CreateLogger(string categoryName) => new GameLogger(this, categoryName);
         public void Dispose() { }
 
-        private sealed class GameLogger : ILogger
+        private sealed class GameLogger(GameLogProvider provider, string category) : ILogger
         {
             public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
             public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
@@ -187,7 +206,8 @@ internal sealed class DesktopNetwork : IDisposable
             {
                 if (!IsEnabled(logLevel)) return;
                 var line = "服务器: " + formatter(state, exception) + (exception != null ? " " + exception.Message : "");
-                if (logLevel >= LogLevel.Error) Engine.Log.Error(line);
+                var expected = provider.StartFailureIsExpected && category.StartsWith("Microsoft.Extensions.Hosting", StringComparison.Ordinal);
+                if (logLevel >= LogLevel.Error && !expected) Engine.Log.Error(line);
                 else Engine.Log.Warning(line);
             }
         }

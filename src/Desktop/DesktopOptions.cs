@@ -1,8 +1,12 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using FortuneMerge.Desktop.Scripting;
 
 namespace FortuneMerge.Desktop;
 
-/// <summary>The command line of the desktop program.</summary>
+/// <summary>The command line of the desktop program (System.CommandLine; the usage text is generated from it).</summary>
 public sealed record DesktopOptions
 {
     public string? DataDirectory { get; init; }
@@ -35,134 +39,168 @@ public sealed record DesktopOptions
     /// <summary>Starts with reachability off (the script verb "network on" brings it back).</summary>
     public bool Offline { get; init; }
 
-    public const string Usage = """
-        FortuneMerge — an idle merge game.
-
-        Usage: FortuneMerge [options]
-
-          --data-dir DIR      saved state, log and lock live here (default: the per-user data folder)
-          --headless          no window and no sound device; frames are stepped at a fixed 1/60 s
-          --frames N          quit after N frames
-          --seconds S         quit after S seconds of game time
-          --screenshot FILE   write a PNG of the last frame (720x1280, window mode only)
-          --script FILE       run an input script (see README: wait, click, press, move, release, key, screenshot)
-          --debug             debug log lines and the developer switches
-          --server URL|none   use the game server at this base URL (ending in /pavro/) instead of the
-                              embedded one; none plays without any network
-          --offline           start with the network unreachable (no-network paths)
-          --export FILE       write the whole save into FILE and end
-          --import FILE       replace the save with FILE (checked, shown, asked; the old one is backed up) and end
-          --yes               with --import: replace without asking
-          --ads MODE          adverts: normal (drawn with their lengths, default), instant (finished at
-                              once, for scripts and demos) or none (nothing ever loads)
-          --help              this text
-
-        Exit codes: 0 normal end, 1 failure (logged), 2 bad command line, 3 the script failed.
-        """;
+    /// <summary>The usage text: the options, the script verbs as registered, the exit codes.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var writer = new StringWriter();
+            CommandLine.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer });
+            writer.WriteLine("Input script verbs (--script FILE, one a line):");
+            foreach (var usage in ScriptVerbs.Usages) writer.WriteLine("  " + usage);
+            writer.WriteLine();
+            writer.WriteLine("Exit codes: 0 normal end, 1 failure (logged), 2 bad command line, 3 the script failed.");
+            return writer.ToString();
+        }
+    }
 
     /// <summary>Reads the arguments; a bad command line gives an error text instead of options.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Count; i++)
+        var c = CommandLine.Instance;
+        var result = c.Command.Parse(args);
+        if (result.Errors.Count > 0) return (null, string.Join("; ", result.Errors.Select(e => e.Message)));
+
+        var server = result.GetValue(c.Server);
+        return (new DesktopOptions
         {
-            var arg = args[i] == "-h" ? "--help" : args[i];
-            string? inlineValue = null;
-            var eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            DataDirectory = result.GetValue(c.DataDir),
+            Headless = result.GetValue(c.Headless),
+            Frames = result.GetValue(c.Frames),
+            Seconds = result.GetValue(c.Seconds),
+            Screenshot = result.GetValue(c.Screenshot),
+            Script = result.GetValue(c.Script),
+            Debug = result.GetValue(c.Debug),
+            Help = result.Action is HelpAction,
+            ServerUrl = server is "none" ? null : server,
+            NoServer = server is "none",
+            Offline = result.GetValue(c.Offline),
+            ExportFile = result.GetValue(c.Export),
+            ImportFile = result.GetValue(c.Import),
+            Yes = result.GetValue(c.Yes),
+            Ads = result.GetValue(c.Ads),
+        }, null);
+    }
 
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
-                return (null, $"unexpected argument '{args[i]}' (options start with --; see --help)");
-            if (!seen.Add(arg))
-                return (null, $"{arg} is given twice");
+    /// <summary>The options and their rules, built once.</summary>
+    private sealed class CommandLine
+    {
+        public static readonly CommandLine Instance = new();
+        public static RootCommand Root => Instance.Command;
 
-            string? error = null;
-            string Value()
+        public readonly RootCommand Command = new("FortuneMerge — an idle merge game.");
+
+        public readonly Option<string?> DataDir = new("--data-dir")
+        {
+            Description = "saved state, log and lock live here (default: the per-user data folder)",
+            HelpName = "DIR",
+        };
+
+        public readonly Option<bool> Headless = new("--headless") { Description = "no window and no sound device; frames are stepped at a fixed 1/60 s" };
+
+        public readonly Option<int?> Frames = new("--frames")
+        {
+            Description = "quit after N frames",
+            HelpName = "N",
+            CustomParser = r => ParseOrError<int>(r, text =>
+                int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : (int?)null,
+                "--frames needs a whole number of at least 1"),
+        };
+
+        public readonly Option<double?> Seconds = new("--seconds")
+        {
+            Description = "quit after S seconds of game time",
+            HelpName = "S",
+            CustomParser = r => ParseOrError<double>(r, text =>
+                double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s) ? s : (double?)null,
+                "--seconds needs a number above 0"),
+        };
+
+        public readonly Option<string?> Screenshot = new("--screenshot")
+        {
+            Description = "write a PNG of the last frame (720x1280, window mode only)",
+            HelpName = "FILE",
+        };
+
+        public readonly Option<string?> Script = new("--script") { Description = "play an input script (verbs below)", HelpName = "FILE" };
+
+        public readonly Option<bool> Debug = new("--debug") { Description = "debug log lines and the developer switches" };
+
+        public readonly Option<string?> Server = new("--server")
+        {
+            Description = "use the game server at this base URL (ending in /pavro/) instead of the embedded one; none plays without any network",
+            HelpName = "URL|none",
+        };
+
+        public readonly Option<bool> Offline = new("--offline") { Description = "start with the network unreachable (the no-network paths)" };
+
+        public readonly Option<string?> Export = new("--export") { Description = "write the whole save into FILE and end", HelpName = "FILE" };
+
+        public readonly Option<string?> Import = new("--import")
+        {
+            Description = "replace the save with FILE (checked, shown, asked; the old one is backed up) and end",
+            HelpName = "FILE",
+        };
+
+        public readonly Option<bool> Yes = new("--yes") { Description = "with --import: replace without asking" };
+
+        public readonly Option<FortuneMerge.Desktop.Ads.AdsMode> Ads = new("--ads")
+        {
+            Description = "adverts: normal (drawn with their lengths, default), instant (finished at once, for scripts and demos) or none (nothing ever loads)",
+            HelpName = "MODE",
+            DefaultValueFactory = _ => FortuneMerge.Desktop.Ads.AdsMode.Normal,
+            CustomParser = r =>
             {
-                if (inlineValue != null) return inlineValue;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+                if (Enum.TryParse<FortuneMerge.Desktop.Ads.AdsMode>(text, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(text, out _))
+                    return mode;
+                r.AddError($"--ads needs normal, instant or none, not '{text}'");
+                return default;
+            },
+        };
+
+        private CommandLine()
+        {
+            DataDir.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } dir && dir.Trim().Length == 0) r.AddError("--data-dir needs a folder");
+            });
+            Screenshot.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    r.AddError($"--screenshot writes a PNG: the file name must end in .png, not '{shot}'");
+            });
+            Server.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is not { } server || server == "none") return;
+                if (!(Uri.TryCreate(server, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && server.EndsWith('/')))
+                    r.AddError($"--server needs a base URL such as http://127.0.0.1:9005/pavro/ (ending in /) or none, not '{server}'");
+            });
+            // The program has no version to show; the help option stays.
+            foreach (var version in Command.Options.OfType<VersionOption>().ToArray()) Command.Options.Remove(version);
+            foreach (var option in new Option[] { DataDir, Headless, Frames, Seconds, Screenshot, Script, Debug, Server, Offline, Export, Import, Yes, Ads })
+                Command.Options.Add(option);
+            // A value that is the next option means the value was left out.
+            foreach (var option in new Option<string?>[] { DataDir, Screenshot, Script, Server, Export, Import })
+                option.Validators.Add(r =>
                 {
-                    error = $"{arg} needs a value";
-                    return "";
-                }
-                return args[++i];
-            }
-
-            bool Flag()
+                    if (r.GetValueOrDefault<string?>()?.StartsWith("--", StringComparison.Ordinal) == true) r.AddError(option.Name + " needs a value");
+                });
+            Command.Validators.Add(r =>
             {
-                if (inlineValue == null) return true;
-                error = $"{arg} takes no value";
-                return false;
-            }
-
-            switch (arg)
-            {
-                case "--data-dir":
-                    var dir = Value();
-                    if (error == null && dir.Trim().Length == 0) error = "--data-dir needs a folder";
-                    o = o with { DataDirectory = dir };
-                    break;
-                case "--headless": o = o with { Headless = Flag() }; break;
-                case "--debug": o = o with { Debug = Flag() }; break;
-                case "--help": o = o with { Help = Flag() }; break;
-                case "--frames":
-                    var f = Value();
-                    if (error != null) break;
-                    if (int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
-                        o = o with { Frames = frames };
-                    else error = $"--frames needs a whole number of at least 1, not '{f}'";
-                    break;
-                case "--seconds":
-                    var s = Value();
-                    if (error != null) break;
-                    if (double.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
-                        && seconds > 0 && double.IsFinite(seconds))
-                        o = o with { Seconds = seconds };
-                    else error = $"--seconds needs a number above 0, not '{s}'";
-                    break;
-                case "--screenshot":
-                    var shot = Value();
-                    if (error == null && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        error = $"--screenshot writes a PNG: the file name must end in .png, not '{shot}'";
-                    o = o with { Screenshot = shot };
-                    break;
-                case "--script":
-                    o = o with { Script = Value() };
-                    break;
-                case "--server":
-                    var server = Value();
-                    if (error != null) break;
-                    if (server == "none") o = o with { NoServer = true };
-                    else if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && server.EndsWith('/'))
-                        o = o with { ServerUrl = server };
-                    else error = $"--server needs a base URL such as http://127.0.0.1:9005/pavro/ (ending in /) or none, not '{server}'";
-                    break;
-                case "--offline": o = o with { Offline = Flag() }; break;
-                case "--export": o = o with { ExportFile = Value() }; break;
-                case "--import": o = o with { ImportFile = Value() }; break;
-                case "--yes": o = o with { Yes = Flag() }; break;
-                case "--ads":
-                    var ads = Value();
-                    if (error != null) break;
-                    if (Enum.TryParse<FortuneMerge.Desktop.Ads.AdsMode>(ads, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(ads, out _))
-                        o = o with { Ads = mode };
-                    else error = $"--ads needs normal, instant or none, not '{ads}'";
-                    break;
-                default:
-                    return (null, $"unknown option {arg} (see --help)");
-            }
-            if (error != null) return (null, error);
+                if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
+                    r.AddError("--screenshot needs the window: it cannot be used with --headless");
+                if (r.GetValue(Export) != null && r.GetValue(Import) != null) r.AddError("--export and --import cannot be given together");
+                if (r.GetValue(Yes) && r.GetValue(Import) == null) r.AddError("--yes goes with --import");
+            });
         }
 
-        if (o is { Headless: true, Screenshot: not null })
-            return (null, "--screenshot needs the window: it cannot be used with --headless");
-        if (o.ExportFile != null && o.ImportFile != null) return (null, "--export and --import cannot be given together");
-        if (o.Yes && o.ImportFile == null) return (null, "--yes goes with --import");
-        return (o, null);
+        private static T? ParseOrError<T>(ArgumentResult r, Func<string, T?> parse, string rule) where T : struct
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (parse(text) is { } value) return value;
+            r.AddError($"{rule}, not '{text}'");
+            return null;
+        }
     }
 }

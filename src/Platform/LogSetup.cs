@@ -5,19 +5,33 @@ public static class LogSetup
 {
     public const string LogFileName = "log.txt";
 
-    /// <summary>log.txt moves to log.1.txt past this size.</summary>
+    /// <summary>log.txt rolls over past this size.</summary>
     public const long RotateAtBytes = 4 * 1024 * 1024;
 
+    /// <summary>log.txt, log.1.txt and log.2.txt at most.</summary>
+    public const int MaxLogFiles = 3;
+
     /// <summary>
-    /// Adds the console-and-file sink and sets the debug switch. At exit, remove the sink
-    /// (<see cref="Log.RemoveSink"/>) and dispose it.
+    /// Sends the log to the console and the data folder's log.txt and sets the debug switch. Disposing the
+    /// result stops that and closes the file.
     /// </summary>
-    public static ConsoleFileLogSink ToConsoleAndFile(DataFolder dataFolder, bool debug, bool console = true)
+    public static LogFile ToConsoleAndFile(DataFolder dataFolder, bool debug, bool console = true)
     {
         ObjectDisposedException.ThrowIf(dataFolder.IsDisposed, dataFolder);
         Log.DebugEnabled = debug;
-        var sink = new ConsoleFileLogSink(dataFolder.PathOf(LogFileName), console, RotateAtBytes);
-        Log.AddSink(sink);
-        return sink;
+        var provider = new ConsoleFileLoggerProvider(dataFolder.PathOf(LogFileName), console, RotateAtBytes, MaxLogFiles);
+        return new LogFile(provider, Log.AddProvider(provider));
+    }
+
+    /// <summary>The log's file while it is in use.</summary>
+    public sealed class LogFile(ConsoleFileLoggerProvider provider, IDisposable registration) : IDisposable
+    {
+        public ConsoleFileLoggerProvider Provider => provider;
+
+        public void Dispose()
+        {
+            registration.Dispose();
+            provider.Dispose();
+        }
     }
 }

@@ -7,6 +7,7 @@ namespace FortuneMerge.Desktop.Tests;
 /// A data folder the game cannot use ends the run with one clear message (what, where, what to do) in Chinese
 /// and English and exit code 1; the stack trace goes to the log file only, and nothing already saved is lost.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class BadGroundTests
 {
     public enum Ground { StoreIsAFolder, ReadOnlyFolder, ReadOnlyStore, LockIsAFolder }
@@ -71,6 +72,8 @@ public sealed class BadGroundTests
 /// Makes a file or folder read-only for real: tests run as root on CI, where permission bits do not stop
 /// a write, so there the immutable attribute does it.
 /// </summary>
+// File modes and chattr are Unix tools; the bad-ground tests run where the game's CI runs (Linux).
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 internal sealed class ReadOnly : IDisposable
 {
     private readonly string _path;

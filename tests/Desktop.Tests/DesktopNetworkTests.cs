@@ -5,6 +5,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Platform;
 
 namespace FortuneMerge.Desktop.Tests;
@@ -26,10 +27,10 @@ public class DesktopNetworkTests
     }
 
     [Theory]
-    [InlineData("--server", "--server needs a value")]
+    [InlineData("--server", "Required argument missing for option: '--server'")]
     [InlineData("--server ftp://x/pavro/", "not 'ftp://x/pavro/'")]
     [InlineData("--server http://x:9005/pavro", "ending in /")]
-    [InlineData("--offline=1", "takes no value")]
+    [InlineData("--offline=1", "Unrecognized command or argument '1'")]
     public void Refuses_bad_server_options(string line, string because)
     {
         var (options, error) = DesktopOptions.Parse(line.Split(' '));
@@ -80,7 +81,8 @@ public class DesktopNetworkTests
             Assert.Equal(Reachability.ViaLocalArea, device.Reachability);
             // The embedded server's own secret, made in its data folder: the stand-in signs for it.
             var made = File.ReadAllText(Path.Combine(folder.PathOf(DesktopNetwork.ServerFolder), "wechat-stand-in.secret")).Trim();
-            Assert.Equal(made, NetPlatform.For(host).WechatTokenSecret);
+            var standIn = Assert.IsType<DesktopWechatHost>(NetPlatform.For(host).MakeActivity!(host));
+            Assert.Equal(made, standIn.Settings.TokenSecret);
         }
         using (var network = DesktopNetwork.Start(new DesktopOptions { NoServer = true }, folder))
         using (var host = HeadlessHost.Create(device: new SystemDevice(folder)))
@@ -88,7 +90,7 @@ public class DesktopNetworkTests
             network.Attach(host);
             Assert.Null(network.BaseUrl);
             Assert.Equal(Reachability.NotReachable, host.Device.Reachability);
-            Assert.Null(NetPlatform.For(host).WechatTokenSecret);
+            Assert.Null(Assert.IsType<DesktopWechatHost>(NetPlatform.For(host).MakeActivity!(host)).Settings.TokenSecret);
         }
     }
 
@@ -107,9 +109,9 @@ public class DesktopNetworkTests
         using var network = DesktopNetwork.Start(new DesktopOptions { ServerUrl = other.BaseUrl }, folder);
         using var host = HeadlessHost.Create(device: new SystemDevice(folder));
         network.Attach(host);
-        Assert.Equal(expected, NetPlatform.For(host).WechatTokenSecret);
+        var standIn = Assert.IsType<DesktopWechatHost>(NetPlatform.For(host).MakeActivity!(host));
+        Assert.Equal(expected, standIn.Settings.TokenSecret);
         // Without a secret WeChat is not offered: the stand-in reports it as not installed.
-        var standIn = new DesktopWechatHost(host, new WechatStandInSettings { TokenSecret = NetPlatform.For(host).WechatTokenSecret });
         Assert.Equal(development, standIn.GetInstalledPackages(0).Contains(WechatManager.WechatPackage));
     }
 

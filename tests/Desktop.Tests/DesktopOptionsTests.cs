@@ -1,3 +1,5 @@
+using FortuneMerge.Desktop.Scripting;
+
 namespace FortuneMerge.Desktop.Tests;
 
 public class DesktopOptionsTests
@@ -25,7 +27,7 @@ public class DesktopOptionsTests
     }
 
     [Theory]
-    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames", "Required argument missing for option: '--frames'")]
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--frames -3", "not '-3'")]
     [InlineData("--frames ten", "not 'ten'")]
@@ -33,16 +35,17 @@ public class DesktopOptionsTests
     [InlineData("--seconds 0", "above 0")]
     [InlineData("--seconds NaN", "above 0")]
     [InlineData("--seconds 1e999", "above 0")]
-    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--data-dir", "Required argument missing for option: '--data-dir'")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--screenshot shot.jpg", "must end in .png")]
     [InlineData("--headless --screenshot a.png", "needs the window")]
-    [InlineData("--frames 5 --frames 6", "given twice")]
-    [InlineData("--headless=yes", "takes no value")]
-    [InlineData("--fullscreen", "unknown option --fullscreen")]
+    [InlineData("--frames 5 --frames 6", "expects a single argument")]
+    [InlineData("--headless=yes", "Unrecognized command or argument 'yes'")]
+    [InlineData("--fullscreen", "Unrecognized command or argument '--fullscreen'")]
+    [InlineData("game.txt", "Unrecognized command or argument 'game.txt'")]
+    [InlineData("--server ftp://x/", "--server needs a base URL")]
     [InlineData("--ads 1", "normal, instant or none")]
     [InlineData("--ads sometimes", "normal, instant or none")]
-    [InlineData("game.txt", "unexpected argument 'game.txt'")]
     public void Refuses_bad_command_lines_saying_why(string line, string because)
     {
         var (options, error) = DesktopOptions.Parse(Split(line));
@@ -51,10 +54,26 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void Help_names_every_option()
+    public void Help_names_every_option_and_every_registered_script_verb()
     {
         foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--seconds", "--screenshot", "--script", "--debug", "--help" })
             Assert.Contains(option, DesktopOptions.Usage);
+        Assert.DoesNotContain("--version", DesktopOptions.Usage);
+        foreach (var usage in ScriptVerbs.Usages) Assert.Contains("  " + usage + Environment.NewLine, DesktopOptions.Usage);
+    }
+
+    [Fact]
+    public void The_readme_lists_exactly_the_registered_script_verbs()
+    {
+        var readme = File.ReadAllText(RepoFiles.PathOf("README.md"));
+        var section = readme[readme.IndexOf("### Input scripts", StringComparison.Ordinal)..];
+        section = section[..section.IndexOf("\n\n`buy`", StringComparison.Ordinal)];
+        // The verbs are the first word of each backticked form in a row's first cell.
+        var listed = section.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], @"`(\w+)").Select(m => m.Groups[1].Value))
+            .Distinct().Order(StringComparer.Ordinal);
+        var registered = ScriptVerbs.Usages.Select(u => u.Split(' ')[0]).Order(StringComparer.Ordinal);
+        Assert.Equal(registered, listed);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -23,6 +23,30 @@ public class FontCoverageTests
     }
 
     [Fact]
+    public void The_code_point_list_the_game_loads_is_exactly_what_the_font_maps()
+    {
+        var listed = GameFont.ReadCodepoints(GameFont.CodepointsPath(FontPath));
+        Assert.Equal(Shipped.Value, listed);
+    }
+
+    [Theory]
+    [InlineData("0041\n4E00\n", null)]
+    [InlineData("0041\nzz\n", "'zz' is no code point")]
+    [InlineData("110000\n", "'110000' is no code point")]
+    public void A_code_point_list_is_read_line_by_line_and_a_damaged_one_is_refused(string text, string? error)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "codepoints-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(path, text);
+        try
+        {
+            if (error == null) Assert.Equal([0x41, 0x4E00], GameFont.ReadCodepoints(path));
+            else Assert.Contains(error, Assert.Throws<InvalidDataException>(() => GameFont.ReadCodepoints(path)).Message);
+        }
+        finally { File.Delete(path); }
+        Assert.Contains("subset.sh", Assert.Throws<FileNotFoundException>(() => GameFont.ReadCodepoints(path)).Message);
+    }
+
+    [Fact]
     public void Every_character_of_the_language_table_is_in_the_font()
     {
         var table = RepoFiles.PathOf("content", "Form", "Language.txt");

@@ -120,7 +120,8 @@ public class ProgramRunTests
 
         r = GameProcess.Run(["--help"], display: null);
         Assert.Equal(0, r.ExitCode);
-        Assert.Contains("--screenshot FILE", r.Output);
+        Assert.Contains("--screenshot <FILE>", r.Output);
+        Assert.Contains("waitfor NAME-OR-PATH", r.Output);
     }
 
     [Fact]

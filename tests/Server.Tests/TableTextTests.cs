@@ -1,3 +1,4 @@
+using FortuneMerge.Protocol.Tables;
 using FortuneMerge.Server.Tables;
 
 namespace FortuneMerge.Server.Tests;
@@ -8,19 +9,35 @@ public class TableTextTests
     public void Records_split_at_CR_drop_LF_blank_and_comment_lines()
     {
         var text = "id\tamount\tweight\r\n#\tcomment\r\n\tstray\r\n1\t5\t\n3\r2\t7\t1\r";
-        var rows = TableText.ReadRecords(text, "t");
+        var rows = Read(text, out var errors);
+        Assert.Empty(errors);
         Assert.Equal(2, rows.Count);
         Assert.Equal(("1", "5", "3"), (rows[0]["id"], rows[0]["amount"], rows[0]["weight"]));
         Assert.Equal("7", rows[1]["amount"]);
-        Assert.Empty(TableText.ReadRecords("id\tx\n1\t2\n", "t")); // LF alone: one line, the header
+        Assert.Empty(Read("id\tx\n1\t2\n", out _)); // LF alone: one line, the header
     }
 
+    private static List<Dictionary<string, string>> Read(string text, out List<string> errors, Func<Dictionary<string, string>, Dictionary<string, string>>? check = null)
+    {
+        var log = new List<string>();
+        errors = log;
+        return [.. TableText.ReadRecords(text, "t", r => (check ?? (d => d))(r.ToDictionary()), log.Add).Values];
+    }
+
+    // The game's rule, on both sides: a failing record ends only its table, logged with its cause; the records
+    // before it stay. A first cell that is no integer is logged and read as id 0.
     [Theory]
-    [InlineData("id\tx\r\nabc\t1\r\n")]
-    [InlineData("id\tx\r\n1\t1\r\n1\t2\r\n")]
-    [InlineData("id\tx\r\n1\t1\t9\r\n")]
-    public void A_broken_table_stops_the_start(string text) =>
-        Assert.Throws<InvalidDataException>(() => TableText.ReadRecords(text, "t"));
+    [InlineData("id\tx\r\n1\t1\r\n1\t2\r\n3\t3\r\n", new[] { 1 }, "ID 1 重复")]
+    [InlineData("id\tx\r\n1\t1\r\n2\t1\t9\r\n", new[] { 1 }, "第3列没有列名")]
+    [InlineData("id\tx\r\n1\t1\r\n2\toops\r\n3\t3\r\n", new[] { 1 }, "not an integer")]
+    [InlineData("id\tx\r\nabc\t1\r\n2\t2\r\n", new[] { 0, 2 }, TableText.FirstColumnError)]
+    public void A_failing_record_ends_only_its_table_and_says_why(string text, int[] kept, string cause)
+    {
+        var rows = Read(text, out var errors, d => int.TryParse(d["x"], out _) ? d : throw new InvalidDataException("x is not an integer"));
+        Assert.Equal(kept.Select(k => k.ToString()), rows.Select(r => r["id"]));
+        Assert.Contains(errors, e => e.Contains(cause, StringComparison.Ordinal));
+        if (cause != TableText.FirstColumnError) Assert.Contains(errors, e => e.StartsWith("表名： t", StringComparison.Ordinal));
+    }
 
     [Fact]
     public void Key_values_keep_the_first_of_two_names()

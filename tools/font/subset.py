@@ -4,7 +4,8 @@
 The character set is every character of the text assets (content/**/*.txt), every non-ASCII
 character of the game's and the server's C# sources (texts, log lines and the server's reply
 messages are string literals there), printable
-ASCII and a block of common punctuation. Needs fontTools and the Noto Sans CJK collection
+ASCII and a block of common punctuation. Beside the font it writes the list of the code points the
+font maps (NotoSansSC-Bold.subset.codepoints.txt), which the game loads its glyphs by. Needs fontTools and the Noto Sans CJK collection
 (Debian: python3-fonttools, fonts-noto-cjk).
 """
 import argparse
@@ -22,6 +23,8 @@ FACE = "Noto Sans CJK SC"
 SOURCES = ["Game", "Protocol", "Server", "Platform", "Desktop"]
 OUTPUT = ROOT / "assets" / "fonts" / "NotoSansSC-Bold.subset.otf"
 LICENCE = ROOT / "assets" / "fonts" / "OFL.txt"
+# Beside the font: the code points it maps, one hexadecimal number a line, which the game loads glyphs for.
+CODEPOINTS_SUFFIX = ".codepoints.txt"
 
 # Punctuation and symbols a Chinese interface uses even when no text asset has them yet.
 COMMON = (
@@ -97,6 +100,9 @@ def main():
 
     args.output.parent.mkdir(parents=True, exist_ok=True)
     font.save(str(args.output))
+    mapped = sorted(TTFont(str(args.output)).getBestCmap())
+    codepoints = args.output.with_name(args.output.name.removesuffix(".otf") + CODEPOINTS_SUFFIX)
+    codepoints.write_text("".join(f"{c:04X}\n" for c in mapped), encoding="ascii")
     (args.output.parent / LICENCE.name).write_text(licence, encoding="utf-8")
     size = args.output.stat().st_size
     print(f"{args.output.relative_to(ROOT) if args.output.is_relative_to(ROOT) else args.output}: "

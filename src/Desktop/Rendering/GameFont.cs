@@ -35,11 +35,31 @@ public sealed class GameFont : IDisposable
         throw new FileNotFoundException($"The font {FileName} is missing: it ships in assets/fonts.");
     }
 
+    /// <summary>The list of the code points the font maps, written beside it by tools/font/subset.sh.</summary>
+    public static string CodepointsPath(string fontPath) =>
+        Path.Combine(Path.GetDirectoryName(fontPath) ?? "", Path.GetFileNameWithoutExtension(fontPath) + ".codepoints.txt");
+
+    /// <summary>One hexadecimal code point a line; a line that is none is a damaged list.</summary>
+    public static int[] ReadCodepoints(string listPath)
+    {
+        if (!File.Exists(listPath))
+            throw new FileNotFoundException($"The font's code-point list {Path.GetFileName(listPath)} is missing: run tools/font/subset.sh.", listPath);
+        var result = new List<int>();
+        foreach (var line in File.ReadLines(listPath))
+        {
+            if (line.Length == 0) continue;
+            if (!int.TryParse(line, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var c) || c > 0x10FFFF)
+                throw new InvalidDataException($"{Path.GetFileName(listPath)}: '{line}' is no code point");
+            result.Add(c);
+        }
+        return result.ToArray();
+    }
+
     /// <summary>Needs the window (GL context) open.</summary>
     public static unsafe GameFont Load(string path)
     {
         var bytes = File.ReadAllBytes(path);
-        var codepoints = OpenTypeCmap.ReadCodepoints(bytes).ToArray();
+        var codepoints = ReadCodepoints(CodepointsPath(path));
         if (codepoints.Length == 0) throw new InvalidDataException($"{path}: the font maps no characters");
 
         Font font = default;

@@ -27,6 +27,7 @@ public static class ScriptVerbs
         Register("type", TypeText, "type TEXT");
         Register("screenshot", Screenshot, "screenshot FILE.png");
         Register("quit", Quit, "quit");
+        Register("network", DesktopNetwork.SetNetwork, "network on|off");
         Register("crash", Crash, "crash (with --debug)");
         Register("window", WindowSize, "window WIDTH HEIGHT");
         BoardVerbs.RegisterAll();

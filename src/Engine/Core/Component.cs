@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace FortuneMerge.Engine;
 
 /// <summary>
@@ -24,6 +27,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            GameObject?.Host.TreeChanged();
             if (GameObject == null || !GameObject.ActiveInHierarchy || IsDestroyed) return;
             if (value) InvokeEnable();
             else InvokeDisable();
@@ -53,6 +57,15 @@ public abstract class Component
         Started = true;
         Start();
     }
+
+    /// <summary>True when the type has an Update or LateUpdate of its own: only those join the frame's list.</summary>
+    internal bool RunsEachFrame => EachFrame.GetOrAdd(GetType(), static t =>
+        Overrides(t, nameof(Update)) || Overrides(t, nameof(LateUpdate)));
+
+    private static readonly ConcurrentDictionary<Type, bool> EachFrame = new();
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     internal void InvokeUpdate() => Update();
     internal void InvokeLateUpdate() => LateUpdate();

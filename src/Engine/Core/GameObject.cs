@@ -27,6 +27,7 @@ public sealed class GameObject
             _parent = parent;
             parent._children.Add(this);
             _activeInHierarchy = parent._activeInHierarchy;
+            host.TreeChanged();
         }
         else
         {
@@ -144,6 +145,7 @@ public sealed class GameObject
         else Host.AddRoot(this);
 
         _transformVersion++;
+        Host.TreeChanged();
         RefreshActive();
     }
 
@@ -154,6 +156,7 @@ public sealed class GameObject
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        Host.TreeChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -213,6 +216,7 @@ public sealed class GameObject
         var now = _activeSelf && parentActive && !DestroyPending;
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        Host.TreeChanged();
         // Components first, then children: enable top-down, disable top-down as well (simple and predictable).
         for (var i = 0; i < _components.Count; i++)
         {
@@ -240,6 +244,7 @@ public sealed class GameObject
         if (component.GameObject != null) throw new InvalidOperationException("The component already sits on an object.");
         component.Attach(this);
         _components.Add(component);
+        Host.TreeChanged();
         component.InvokeAwake();
         if (_activeInHierarchy && component.Enabled) component.InvokeEnable();
         return component;
@@ -307,7 +312,11 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Host.TreeChanged();
+    }
 
     /// <summary>Destroys this object and its subtree at the end of the frame.</summary>
     public void Destroy() => Host.Destroy(this);
@@ -320,6 +329,7 @@ public sealed class GameObject
         if (_parent != null) _parent._children.Remove(this);
         else Host.RemoveRoot(this);
         _parent = null;
+        Host.TreeChanged();
     }
 
     public override string ToString() => Path;

@@ -47,6 +47,13 @@ public sealed class HostServices
 /// so several hosts can run side by side in one process (parallel tests) and each front finds its own run.
 /// Code that has an object or a component reaches its host directly, and should.
 /// </para>
+/// <para>
+/// Deferring work, one way for each need: from another thread, <see cref="Post"/> (the game's front over it is
+/// <c>MainTaskProcessor.AppendOneAction</c>, which adds a delay and a number of runs); work off the main thread
+/// whose result comes back, <see cref="RunAsync{T}"/> (it posts the result); on the main thread, a step in the
+/// next frame, <see cref="Scheduler.NextFrame"/>, and a step after a time or on a period,
+/// <see cref="Scheduler.After"/> / <see cref="Scheduler.Every"/> (game time, or real time).
+/// </para>
 /// </summary>
 public sealed class Host : IDisposable
 {
@@ -55,7 +62,11 @@ public sealed class Host : IDisposable
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startRunning = new();
-    private readonly List<Component> _frameComponents = new();
+    // The components with an Update or LateUpdate of their own, active and enabled, in tree order: walked again
+    // only after the tree changed (an object added, moved, shown or hidden; a component added, removed, switched).
+    private List<Component> _frameComponents = new();
+    private int _treeVersion;
+    private int _collectedVersion = -1;
     private readonly List<GameObject> _destroyQueue = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = new();
@@ -240,10 +251,11 @@ public sealed class Host : IDisposable
 
             Scheduler.Run();
 
-            CollectActive();
-            for (var i = 0; i < _frameComponents.Count; i++)
+            if (_collectedVersion != _treeVersion) CollectActive();
+            var frameComponents = _frameComponents;
+            for (var i = 0; i < frameComponents.Count; i++)
             {
-                var c = _frameComponents[i];
+                var c = frameComponents[i];
                 if (!c.IsActiveAndEnabled) continue;
                 if (!c.Started) { c.InvokeStart(); if (!c.IsActiveAndEnabled) continue; }
                 try { c.InvokeUpdate(); }
@@ -252,15 +264,13 @@ public sealed class Host : IDisposable
 
             RunSystems(FrameStage.Animation);
 
-            for (var i = 0; i < _frameComponents.Count; i++)
+            for (var i = 0; i < frameComponents.Count; i++)
             {
-                var c = _frameComponents[i];
+                var c = frameComponents[i];
                 if (!c.IsActiveAndEnabled || !c.Started) continue;
                 try { c.InvokeLateUpdate(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate 异常 ({c.GameObject.Path}): {e}"); }
             }
-            _frameComponents.Clear();
-
             FlushDestroys();
             RunSystems(FrameStage.EndOfFrame);
         }
@@ -328,9 +338,24 @@ public sealed class Host : IDisposable
         }
     }
 
+    /// <summary>Marks the frame's component list for a new walk (the tree changed).</summary>
+    internal void TreeChanged() => _treeVersion++;
+
+    /// <summary>Counts changes of the tree (objects, their order and activity, components) and of what takes the
+    /// pointer (raycast targets, groups, canvas order): a hit list built from a walk is good while it stands.</summary>
+    internal int TreeVersion => _treeVersion + _pointerTargetsVersion;
+
+    private int _pointerTargetsVersion;
+
+    /// <summary>Something that decides what takes the pointer changed (not the frame's component list).</summary>
+    internal void PointerTargetsChanged() => _pointerTargetsVersion++;
+
     private void CollectActive()
     {
+        // A change made while the list is walked takes effect in the next frame: the walk uses a fresh list.
+        _frameComponents = new List<Component>(_frameComponents.Count);
         for (var i = 0; i < _roots.Count; i++) Collect(_roots[i]);
+        _collectedVersion = _treeVersion;
     }
 
     private void Collect(GameObject o)
@@ -338,7 +363,7 @@ public sealed class Host : IDisposable
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i].Enabled) _frameComponents.Add(comps[i]);
+            if (comps[i].Enabled && comps[i].RunsEachFrame) _frameComponents.Add(comps[i]);
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
@@ -347,8 +372,17 @@ public sealed class Host : IDisposable
 
     // ---- roots and destruction ----
 
-    internal void AddRoot(GameObject o) => _roots.Add(o);
-    internal void RemoveRoot(GameObject o) => _roots.Remove(o);
+    internal void AddRoot(GameObject o)
+    {
+        _roots.Add(o);
+        _treeVersion++;
+    }
+
+    internal void RemoveRoot(GameObject o)
+    {
+        _roots.Remove(o);
+        _treeVersion++;
+    }
     internal int RootIndex(GameObject o) => _roots.IndexOf(o);
 
     /// <summary>Destroys the object and its subtree at the end of this frame (at once outside a frame).</summary>

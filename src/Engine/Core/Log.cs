@@ -1,3 +1,6 @@
+using Microsoft.Extensions.Logging;
+using MelLevel = Microsoft.Extensions.Logging.LogLevel;
+
 namespace FortuneMerge.Engine;
 
 public enum LogLevel { Debug, Info, Warning, Error }
@@ -9,8 +12,9 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The game's one log. Lines go to every sink; debug lines only when <see cref="DebugEnabled"/> is on.
-/// Safe from any thread.
+/// The game's one log, a front over Microsoft.Extensions.Logging: lines go to every logger provider added
+/// (<see cref="AddProvider"/>: the desktop's console and files) and to every sink; debug lines only when
+/// <see cref="DebugEnabled"/> is on. A failing provider or sink loses the line, never the run. Safe from any thread.
 /// </summary>
 public static class Log
 {
@@ -38,6 +42,45 @@ public static class Log
 
     public static void RemoveLocalSink(ILogSink sink) =>
         LocalSinks.Value = (LocalSinks.Value ?? []).Where(s => s != sink).ToArray();
+
+    /// <summary>The category the game's lines carry in a logger provider.</summary>
+    public const string Category = "FortuneMerge";
+
+    /// <summary>Lines go to the provider's logger until the returned handle is disposed (which does not dispose the provider).</summary>
+    public static IDisposable AddProvider(ILoggerProvider provider)
+    {
+        var sink = new ProviderSink(provider.CreateLogger(Category));
+        AddSink(sink);
+        return new Removal(sink);
+    }
+
+    /// <summary>The MEL level of a game level.</summary>
+    public static MelLevel ToMel(LogLevel level) => level switch
+    {
+        LogLevel.Debug => MelLevel.Debug,
+        LogLevel.Info => MelLevel.Information,
+        LogLevel.Warning => MelLevel.Warning,
+        _ => MelLevel.Error,
+    };
+
+    /// <summary>The game level of a MEL level (trace counts as debug, critical as error).</summary>
+    public static LogLevel FromMel(MelLevel level) => level switch
+    {
+        MelLevel.Trace or MelLevel.Debug => LogLevel.Debug,
+        MelLevel.Information => LogLevel.Info,
+        MelLevel.Warning => LogLevel.Warning,
+        _ => LogLevel.Error,
+    };
+
+    private sealed class ProviderSink(ILogger logger) : ILogSink
+    {
+        public void Write(LogLevel level, string message) => logger.Log(ToMel(level), default, message, null, static (m, _) => m);
+    }
+
+    private sealed class Removal(ILogSink sink) : IDisposable
+    {
+        public void Dispose() => RemoveSink(sink);
+    }
 
     public static void Debug(string message)
     {

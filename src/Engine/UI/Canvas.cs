@@ -46,9 +46,33 @@ public sealed class Canvas : Component
     }
 
     /// <summary>A nested canvas sorts on its own (at <see cref="SortingOrder"/>) instead of inline.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value) return;
+            _overrideSorting = value;
+            // What takes the pointer changed: the frame's hit list is made again.
+            GameObject?.Host.PointerTargetsChanged();
+        }
+    }
 
-    public int SortingOrder { get; set; }
+    private bool _overrideSorting;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            // What takes the pointer changed: the frame's hit list is made again.
+            GameObject?.Host.PointerTargetsChanged();
+        }
+    }
+
+    private int _sortingOrder;
 
     /// <summary>Changes whenever the scale settings change (root rectangles re-layout on it).</summary>
     internal int Version { get; private set; }

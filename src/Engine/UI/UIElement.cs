@@ -16,7 +16,19 @@ public abstract class UIElement : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether this element takes the pointer (and so hides what lies below it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            // What takes the pointer changed: the frame's hit list is made again.
+            GameObject?.Host.PointerTargetsChanged();
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     protected override void Awake() => Rect = GameObject.GetOrAddComponent<UIRect>();
 

@@ -18,6 +18,8 @@ public sealed class UIEventSystem : IFrameSystem
     private readonly UIWalker _walker = new();
     private readonly HitCollector _collector = new();
     private readonly PointerEventData _data = new();
+    private long _collectedFrame = -1;
+    private int _collectedTree = -1;
     private GameObject? _pressTarget;
     private GameObject? _clickTarget;
     private GameObject? _dragTarget;
@@ -65,11 +67,22 @@ public sealed class UIEventSystem : IFrameSystem
     /// <summary>True when the pointer is over an element that takes it (as of this frame's routing).</summary>
     public bool IsPointerOverUI => _host.Input.IsOverUI;
 
+    // One hit list a frame: the routing builds it, and a later question in the same frame (a script's press,
+    // the test driver) reuses it unless the tree changed meanwhile. Each element is hit-tested at its current place.
     private void Collect()
     {
+        var frame = _host.Time.FrameCount;
+        var tree = _host.TreeVersion;
+        if (frame == _collectedFrame && tree == _collectedTree) return;
         _collector.Clear();
         _walker.Walk(_host, _collector);
+        Walks++;
+        _collectedFrame = frame;
+        _collectedTree = tree;
     }
+
+    /// <summary>Walks of the UI made to build hit lists (tests check there is one a frame).</summary>
+    internal int Walks { get; private set; }
 
     public void OnFrame(Host host)
     {

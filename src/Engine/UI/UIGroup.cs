@@ -7,7 +7,19 @@ namespace FortuneMerge.Engine.UI;
 public sealed class UIGroup : Component
 {
     /// <summary>False: nothing in the subtree takes the pointer; touches go to what lies below.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            // What takes the pointer changed: the frame's hit list is made again.
+            GameObject?.Host.PointerTargetsChanged();
+        }
+    }
+
+    private bool _blocksRaycasts = true;
 
     /// <summary>False: buttons and toggles in the subtree still block touches but do not react.</summary>
     public bool Interactable { get; set; } = true;

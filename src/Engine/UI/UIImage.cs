@@ -9,7 +9,8 @@ namespace FortuneMerge.Engine.UI;
 /// </summary>
 public sealed class UIImage : UIElement
 {
-    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+    // A missing sprite is reported once a run.
+    private static readonly RunSlot<HashSet<string>> ReportedMissing = new(() => new HashSet<string>(StringComparer.Ordinal));
 
     private SpriteSlot _sprite;
     private float _fillAmount = 1f;
@@ -60,7 +61,7 @@ public sealed class UIImage : UIElement
             var sprite = Sprite;
             if (sprite == null)
             {
-                if (ReportedMissing.Add(_sprite.Name)) Log.Warning("找不到图片: " + _sprite.Name + " (" + GameObject.Path + ")");
+                if (ReportedMissing.Get(Host).Add(_sprite.Name)) Log.Warning("找不到图片: " + _sprite.Name + " (" + GameObject.Path + ")");
                 return;
             }
             if (PreserveAspect) local = FitAspect(local, sprite.Width / (float)sprite.Height);

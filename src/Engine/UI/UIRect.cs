@@ -313,12 +313,18 @@ public sealed class UIRect : Component
         _seenParentStamp = parentStamp;
         _seenCanvasVersion = canvasVersion;
         _seenScreen = screen;
-        _stamp = ++_stampCounter;
+        _stamp = Interlocked.Increment(ref _stampCounter);
         LayoutCount++;
     }
 
-    /// <summary>How many times any rectangle was laid out (tests check that idle frames do none).</summary>
-    internal static int LayoutCount { get; private set; }
+    /// <summary>How many times a rectangle was laid out on this thread (tests check that idle frames do none).</summary>
+    [ThreadStatic] private static int _layoutCount;
+
+    internal static int LayoutCount
+    {
+        get => _layoutCount;
+        private set => _layoutCount = value;
+    }
 
     private static RectF Bounds(Matrix3x2 m, Vector2 size, Vector2 pivot)
     {

@@ -171,7 +171,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
 
         var page = _rewardInfo;
         if (page is { type: 1 or 6 })
-            ImageIcon.SpriteName = SpriteNames.Mecha(Math.Max(1, GameDataCenter.Instance?.mCurMaxMechaLevel ?? 1));
+            ImageIcon.SpriteName = SpriteNames.Mecha(Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1));
         else ImageIcon.SpriteName = string.IsNullOrEmpty(page?.icon) ? SpriteNames.Coin : page!.icon;
 
         TxtTips.Text = string.Format(CultureInfo.InvariantCulture, StrUtil.GetText(page?.info ?? ""), AmountText());

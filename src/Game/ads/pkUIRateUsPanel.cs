@@ -77,7 +77,7 @@ public sealed class pkUIRateUsPanel : pkUISimpleTweenAction, IUiTemplate
     {
         var host = Host.Current;
         if (host == null || host.Prefs.GetInt(RateUsHaveShowKey) != 0) return;
-        if ((GameDataCenter.Instance?.mCurRankLevel ?? 0) <= MinRankLevel) return;
+        if ((GameDataCenter.Instance?.CurRankLevel ?? 0) <= MinRankLevel) return;
         host.Prefs.SetInt(RateUsHaveShowKey, 1);
         UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,
             static (go, _) => go.GetComponent<pkUIRateUsPanel>()?.InitData(), null);

@@ -94,7 +94,7 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
             ? TimeTool.Unix2DateTime(created, Host.Current?.Device.TimeZone ?? TimeZoneInfo.Local).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
             : "";
         map["uid"] = login?.user_id.ToString(CultureInfo.InvariantCulture) ?? "";
-        map["fortune_level"] = GameDataCenter.Instance?.mCurMaxMechaLevel ?? 0;
+        map["fortune_level"] = GameDataCenter.Instance?.CurMaxMechaLevel ?? 0;
     }
 
     // ---- the heartbeat ----

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.World;
@@ -17,7 +18,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly Dictionary<int, string> Texts = new();
+    private static readonly ConcurrentDictionary<int, string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -56,7 +57,7 @@ public sealed class CoinCell : Component
     {
         lock (Texts)
         {
-            if (!Texts.TryGetValue(level, out var text)) Texts[level] = text = "+" + MechaTool.GetStrFortuneNumber(level);
+            var text = Texts.GetOrAdd(level, static l => "+" + MechaTool.GetStrFortuneNumber(l));
             return text;
         }
     }

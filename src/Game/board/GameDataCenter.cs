@@ -4,6 +4,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tables;
 
 namespace FortuneMerge.Game.Board;
 
@@ -16,35 +17,37 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     /// <summary>The endless game mode, recorded when it sets up its board.</summary>
     public GameModelEndless? CurGamemodel { get; set; }
 
-    public int CurStageID;
+    /// <summary>The stage the board plays (its row names the scene).</summary>
+    public int CurStageID { get; set; }
 
-    public int mCurMaxMechaLevel;
-    public int mCurBestMechaLevel;
-    public int mCurAirDropMechaLevel = 1;
-    public int mCurMaxRankLevel;
-    public int mCurShopDiscountLevel;
-    public int mCurShopAttackLevel;
-    public int mMechaAttackBuff_Rank;
-    public int mMechaDiscountBuff_Rank;
+    // The state behind the properties below: every write goes through the property that holds its rule.
+    private int mCurMaxMechaLevel;
+    private int mCurBestMechaLevel;
+    private int mCurAirDropMechaLevel = 1;
+    private int mCurMaxRankLevel;
+    private int mCurShopDiscountLevel;
+    private int mCurShopAttackLevel;
 
-    public int mIncomeTimer;
-    public int mMechaMergeimer;
-    public int mMechaSpeedTimer;
-    public int mMaxAutoMergeBuffTimer = 1800;
-    public int mMaxSpeedBuffTimer = 1080;
+    private int mIncomeTimer;
+    private int mMechaMergeimer;
+    private int mMechaSpeedTimer;
+    private int mMaxAutoMergeBuffTimer = 1800;
+    private int mMaxSpeedBuffTimer = 1080;
 
-    public float mCurTimerSpan;
-    public int mCurDuanLevelExpCanClickTime = 192;
+    private float mCurTimerSpan;
+    private int mCurDuanLevelExpCanClickTime = 192;
 
-    /// <summary>Open pausing panels; above 0 the one-second clock stands still.</summary>
-    public int mUiStopBattle;
+    // Open pausing panels; above 0 the one-second clock stands still.
+    private int mUiStopBattle;
 
-    public bool mIsPlayerGuide;
-    public bool mTutorailAutoMergeState;
-    public bool mShowSpeedUpEffect;
+    private bool mIsPlayerGuide;
+    private bool mTutorailAutoMergeState;
+    private bool mShowSpeedUpEffect;
 
-    public BigInteger CurEnemyAllHp = BigInteger.Zero;
-    public BigInteger mCurRankUpDps = BigInteger.Zero;
+    private BigInteger mCurRankUpDps = BigInteger.Zero;
+
+    /// <summary>The enemies' total health: no rule of the game feeds it.</summary>
+    public BigInteger CurEnemyAllHp { get; set; } = BigInteger.Zero;
 
     /// <summary>The server's level-up rewards: level → claimed. Replaced whole by the login reply.</summary>
     private static readonly RunSlot<Dictionary<int, bool>> FortuneLeverRewardsSlot = new(() => new());
@@ -76,8 +79,12 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         {
             if (mCurMaxMechaLevel >= value) return;
             mCurMaxMechaLevel = value;
-            var save = SaveManager.Instance;
-            if (save != null) save.CurMechaMaxLevel = value;
+            // When the saved highest level rises with it, the air-drop level follows (the store never calls back).
+            if (SaveManager.Instance is { } save && value > save.CurMechaMaxLevel)
+            {
+                save.CurMechaMaxLevel = value;
+                CurAirDropMechaLevel = value;
+            }
             Log.Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
             GameMain.Instance?.CurModelBase?.ChangeMaxMechaLevel();
             CurBestMechaLevel = 0;
@@ -144,10 +151,12 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         }
     }
 
+    /// <summary>Open pausing panels; above 0 the one-second clock stands still. Never below 0: a close
+    /// without its open must not leave the next pause without effect.</summary>
     public int UiStopBattleCount
     {
         get => mUiStopBattle;
-        set => mUiStopBattle = value;
+        set => mUiStopBattle = Math.Max(0, value);
     }
 
     public bool IsPlayerGuide
@@ -204,6 +213,24 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     public BigInteger CurMasheDpsBy5 => BigInteger.Zero;
 
     public bool CanUpDuan => mCurTimerSpan >= mCurDuanLevelExpCanClickTime;
+
+    /// <summary>
+    /// One second of play: each running boost counts down (to -1, its end), and the rank clock advances
+    /// (by 6 while the board's attack beats the rank's, else by 1) until the wait is reached; at the last rank
+    /// it stands at the full wait.
+    /// </summary>
+    public void PassOneSecond()
+    {
+        if (CurIncomeTimer >= 0) CurIncomeTimer--;
+        if (CurMechaMergeTimer >= 0) CurMechaMergeTimer--;
+        if (CurMechaSpeedTimer >= 0) CurMechaSpeedTimer--;
+
+        if (mCurTimerSpan >= mCurDuanLevelExpCanClickTime) return;
+        if (CurRankLevel < RankConfigC.GetCount())
+            mCurTimerSpan += CurAllBattleMechaAk > mCurRankUpDps ? 6 : 1;
+        else
+            mCurTimerSpan = 192;
+    }
 
     public int CurIncomeTimer
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using FortuneMerge.Engine;
 
 namespace FortuneMerge.Game.Flow;
@@ -9,23 +8,14 @@ namespace FortuneMerge.Game.Flow;
 /// </summary>
 public static class EventListenerManager
 {
-    // One table per run. A run is a host: when it goes away its listeners go with it, so a test (or a
-    // second host in the same process) never calls into objects of another run.
-    private static readonly ConditionalWeakTable<Host, Dictionary<EGameEvet, GameEventHandler[]>> PerHost = new();
-    private static readonly Dictionary<EGameEvet, GameEventHandler[]> Detached = new();
+    // One table per run, in the run's state: when its host goes away its listeners go with it, so a test (or
+    // a second host in the same process) never calls into objects of another run. Without a run nothing is kept.
+    private static readonly RunSlot<Dictionary<EGameEvet, GameEventHandler[]>> PerRun = new(() => new());
 
     /// <summary>The handler table of the current run: event → handlers in registration order.</summary>
     public static IReadOnlyDictionary<EGameEvet, GameEventHandler[]> Events => Table;
 
-    private static Dictionary<EGameEvet, GameEventHandler[]> Table
-    {
-        get
-        {
-            var host = Host.Current;
-            if (host == null || host.IsDisposed) return Detached;
-            return PerHost.GetValue(host, _ => new Dictionary<EGameEvet, GameEventHandler[]>());
-        }
-    }
+    private static Dictionary<EGameEvet, GameEventHandler[]> Table => PerRun.ValueOrInitial;
 
     public static void Register(EGameEvet type, GameEventHandler handler)
     {

@@ -27,20 +27,7 @@ public sealed class GameCenterLogic : Singleton<GameCenterLogic>
         var main = GameMain.Instance;
         var data = GameDataCenter.Instance;
         if (main == null || data == null) return;
-        if (main.CurGameStateType != EGameFSM_Condition.Gaming || data.mUiStopBattle > 0) return;
-
-        if (data.mIncomeTimer >= 0) data.mIncomeTimer = Math.Max(-1, data.mIncomeTimer - 1);
-        if (data.mMechaMergeimer >= 0)
-            data.mMechaMergeimer = Math.Min(Math.Max(-1, data.mMechaMergeimer - 1), data.mMaxAutoMergeBuffTimer);
-        if (data.mMechaSpeedTimer >= 0)
-            data.mMechaSpeedTimer = Math.Min(Math.Max(-1, data.mMechaSpeedTimer - 1), data.mMaxSpeedBuffTimer);
-
-        if (data.mCurTimerSpan < data.mCurDuanLevelExpCanClickTime)
-        {
-            if (data.mCurRankLevel < RankConfigC.GetCount())
-                data.mCurTimerSpan += data.CurAllBattleMechaAk > data.mCurRankUpDps ? 6 : 1;
-            else
-                data.mCurTimerSpan = 192;
-        }
+        if (main.CurGameStateType != EGameFSM_Condition.Gaming || data.UiStopBattleCount > 0) return;
+        data.PassOneSecond();
     }
 }

@@ -1,24 +1,20 @@
-using System.Runtime.CompilerServices;
 using FortuneMerge.Engine;
 
 namespace FortuneMerge.Game.Net;
 
 /// <summary>
 /// What the program tells the network side about one run (one host): which host activity answers the
-/// WeChat calls, and the stand-in's settings. Set before the game starts; tests set their own.
+/// WeChat calls. Set before the game starts; tests set their own.
 /// </summary>
 public sealed class NetPlatform
 {
-    private static readonly ConditionalWeakTable<Host, NetPlatform> PerHost = new();
+    private static readonly RunSlot<NetPlatform> PerRun = new(() => new NetPlatform());
 
-    /// <summary>The host activity; the desktop WeChat stand-in when none is given.</summary>
+    /// <summary>The host activity; made by <see cref="MakeActivity"/> on first use when not given.</summary>
     public IAndroidHost? Activity { get; set; }
 
-    /// <summary>Settings of the WeChat stand-in; read from the text assets when not given.</summary>
-    public WechatStandInSettings? StandIn { get; set; }
+    /// <summary>Makes the run's host activity (the desktop installs its WeChat stand-in); without it the run has no WeChat.</summary>
+    public Func<Host, IAndroidHost>? MakeActivity { get; set; }
 
-    /// <summary>The secret the server verifies WeChat tokens with; the stand-in signs with it.</summary>
-    public string? WechatTokenSecret { get; set; }
-
-    public static NetPlatform For(Host host) => PerHost.GetValue(host, _ => new NetPlatform());
+    public static NetPlatform For(Host host) => PerRun.Get(host);
 }

@@ -24,19 +24,14 @@ public sealed class WechatManager : Component, IHostMessageReceiver
 
     private IAndroidHost? _activity;
 
-    /// <summary>The host activity of this run (the desktop stand-in unless the program gave another).</summary>
+    /// <summary>The host activity of this run (the program gives it; without one WeChat counts as not installed).</summary>
     public IAndroidHost Activity
     {
         get
         {
             if (_activity != null) return _activity;
             var platform = NetPlatform.For(Host);
-            if (platform.Activity == null)
-            {
-                var settings = platform.StandIn ?? WechatStandInSettings.Load(Host.Assets);
-                settings.TokenSecret ??= platform.WechatTokenSecret;
-                platform.Activity = new DesktopWechatHost(Host, settings);
-            }
+            platform.Activity ??= platform.MakeActivity?.Invoke(Host) ?? new NoHostActivity();
             return _activity = platform.Activity;
         }
     }

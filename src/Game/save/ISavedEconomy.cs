@@ -1,17 +1,12 @@
 namespace FortuneMerge.Game.Save;
 
 /// <summary>
-/// The part of the economy centre the save store reads and writes. The economy centre implements it and
-/// sits on the same root object as the save manager, which finds it there.
+/// The boost timers of the economy centre, which the save store restores and writes (<see cref="SaveBuffData"/>).
+/// The economy centre implements it and sits on the same root object as the save manager, which finds it
+/// there. Nothing else of the save store calls the centre: the centre calls the store.
 /// </summary>
 public interface ISavedEconomy
 {
-    /// <summary>Writing recomputes the air-drop level from the centre's own highest level.</summary>
-    int CurAirDropMechaLevel { get; set; }
-
-    /// <summary>The level the buy button offers.</summary>
-    int CurBestMechaLevel { get; }
-
     int CurIncomeTimer { get; set; }
     int CurMechaMergeTimer { get; set; }
     int CurMechaSpeedTimer { get; set; }

@@ -60,7 +60,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     private ISavedEconomy? _economy;
     private TimerHandle? _moneyTimer;
 
-    /// <summary>The economy centre, found on the same object unless set.</summary>
+    /// <summary>The economy centre's boost timers, kept by <see cref="SaveBuffData"/>; found on the same object unless set.</summary>
     public ISavedEconomy? Economy
     {
         get => _economy ?? GameObject.GetComponent<ISavedEconomy>();
@@ -74,8 +74,6 @@ public sealed class SaveManager : Singleton<SaveManager>
         set
         {
             if (value <= mCurMechaMaxLevel) return;
-            // The centre derives the air-drop level from its own highest level; the value is not passed.
-            if (Economy is { } economy) economy.CurAirDropMechaLevel = value;
             mCurMechaMaxLevel = value;
             Host.Prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), value);
             Log.Info($"当前机甲最高等级：{value}");
@@ -93,7 +91,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         var host = Host;
         var prefs = host.Prefs;
         mPlayerData = new PlayerData(prefs);
-        mSaveMechaData = new SaveMechaData(prefs, () => Economy, SavePlayerMoney);
+        mSaveMechaData = new SaveMechaData(prefs, SavePlayerMoney);
         mCoinBankData = new CoinBankData(prefs);
         mSettingData = new SettingData(prefs);
         mSaveTurnTableData = new SaveTurnTableData(prefs);

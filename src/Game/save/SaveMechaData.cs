@@ -17,17 +17,16 @@ public sealed class SaveMechaData : SavedRecord
     /// <summary>Purchases per entity level, levels ascending.</summary>
     public Dictionary<int, int> mShopBuyCount = new();
 
-    /// <summary>Called when a purchase changes the price of the level the buy button offers.</summary>
-    public Action? ReflashMenuPanelShowPrice;
+    /// <summary>Called with the level after a purchase changed that level's price (a display of the offered
+    /// level's price refreshes when it is its level).</summary>
+    public Action<int>? ReflashMenuPanelShowPrice;
 
-    private readonly Func<ISavedEconomy?> _economy;
     private readonly Action? _writeCoins;
 
     /// <param name="writeCoins">Writes the coin balance; called with every board write, so that the store's frame
     /// transaction never holds a bought entity without its price or a sold one without its income.</param>
-    public SaveMechaData(IPreferenceStore prefs, Func<ISavedEconomy?>? economy = null, Action? writeCoins = null) : base(prefs)
+    public SaveMechaData(IPreferenceStore prefs, Action? writeCoins = null) : base(prefs)
     {
-        _economy = economy ?? (() => null);
         _writeCoins = writeCoins;
     }
 
@@ -74,7 +73,7 @@ public sealed class SaveMechaData : SavedRecord
         mShopBuyCount[level] = mShopBuyCount.GetValueOrDefault(level) + 1;
         var rows = mShopBuyCount.OrderBy(kv => kv.Key).Select(kv => new SaveShopCountData(kv.Key, kv.Value));
         Prefs.SetString(Key(ESavePrefsType.ShopBuyTime), PrefsListTool.EnCode(rows));
-        if (_economy() is { } economy && level == economy.CurBestMechaLevel) ReflashMenuPanelShowPrice?.Invoke();
+        ReflashMenuPanelShowPrice?.Invoke(level);
     }
 
     /// <summary>How often that level was bought: 0 when never, and for a level the fortune table lacks.</summary>

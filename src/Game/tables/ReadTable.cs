@@ -4,22 +4,22 @@ using System.Globalization;
 using System.Reflection;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Protocol.Tables;
 
 namespace FortuneMerge.Game.Tables;
 
 /// <summary>
-/// Turns the tab-separated table texts under "Form/" into typed rows. Columns fill the row's
-/// public fields or properties of the same name. One table is read at a time, on the main thread.
+/// Turns the tab-separated table texts under "Form/" into typed rows with the shared reader
+/// (<see cref="TableText"/>: its lines, its failure rule). Columns fill the row's public fields or properties
+/// of the same name.
 /// </summary>
 public static class ReadTable
 {
     public const string FormPath = "Form/";
 
-    private const string FirstColumnError = "数据表的首列 必须为 int 类型 并保持唯一性！";
-
+    private static readonly RunSlot<ITextAssets?> AssetsSlot = new(() => default!);
 
     /// <summary>Where the run's tables come from; when unset, the bound host's text assets.</summary>
-    private static readonly RunSlot<ITextAssets?> AssetsSlot = new(() => default!);
     public static ITextAssets? Assets { get => AssetsSlot.ValueOrInitial; set => AssetsSlot.Value = value; }
 
     /// <summary>
@@ -28,49 +28,26 @@ public static class ReadTable
     /// </summary>
     public static OrderedDictionary<int, T>? ReadFormData<T>(string fileName) where T : class, new()
     {
-        var lines = LoadLines(fileName);
-        if (lines == null) return null;
-        var result = new OrderedDictionary<int, T>();
-        if (lines.Count == 0) return result;
-
-        var header = lines[0];
-        var slots = header.Select(name => MemberSlot.Find(typeof(T), name)).ToArray();
-        for (var r = 1; r < lines.Count; r++)
+        var text = LoadText(fileName);
+        if (text == null) return null;
+        MemberSlot?[]? slots = null;
+        return TableText.ReadRecords(text, fileName, record =>
         {
-            var cells = lines[r];
-            if (!TryParseInt(cells[0], out var id))
-            {
-                if (cells[0].StartsWith('#')) continue;
-                Log.Error(FirstColumnError);
-                id = 0;
-            }
-
+            var header = record.Header;
+            slots ??= header.Select(name => MemberSlot.Find(typeof(T), name)).ToArray();
+            var cells = record.Cells;
             var row = new T();
-            var member = "";
-            try
+            for (var j = 0; j < cells.Count; j++)
             {
-                for (var j = 0; j < cells.Count; j++)
-                {
-                    if (j >= header.Count)
-                        throw new FormatException($"第{j + 1}列没有列名，本行有{cells.Count}列，表头只有{header.Count}列");
-                    member = header[j];
-                    var slot = slots[j];
-                    if (slot == null) continue;
-                    if (j == 0 && slot.Type == typeof(int)) slot.Set(row, id);
-                    else if (slot.IsCompound) slot.Set(row, ParseCompound(cells[j], slot, id, fileName));
-                    else if (cells[j].Length > 0) slot.Set(row, ConvertCell(cells[j], slot.Type));
-                }
-                if (result.ContainsKey(id)) throw new FormatException($"ID {id} 重复");
-                result.Add(id, row);
+                record.Column = header[j];
+                var slot = slots[j];
+                if (slot == null) continue;
+                if (j == 0 && slot.Type == typeof(int)) slot.Set(row, record.Id);
+                else if (slot.IsCompound) slot.Set(row, ParseCompound(cells[j], slot, record.Id, fileName));
+                else if (cells[j].Length > 0) slot.Set(row, ConvertCell(cells[j], slot.Type));
             }
-            catch (Exception e) // whatever breaks a record ends only its table
-            {
-                Log.Error(e.GetBaseException().Message);
-                Log.Error("表名： " + fileName + "      读" + member + " 列       ID：   " + id + "      数据出错！");
-                break;
-            }
-        }
-        return result;
+            return row;
+        }, Log.Error);
     }
 
     /// <summary>
@@ -80,8 +57,9 @@ public static class ReadTable
     public static T ReadConstFormData<T>(string fileName) where T : class, new()
     {
         var result = new T();
-        var lines = LoadLines(fileName);
-        if (lines == null) return result;
+        var text = LoadText(fileName);
+        if (text == null) return result;
+        var lines = TableText.SplitLines(text);
         foreach (var field in MemberSlot.OrderedFields(typeof(T)))
         {
             var record = lines.FirstOrDefault(l => !l[0].StartsWith('#') && l[0] == field.Name);
@@ -102,29 +80,15 @@ public static class ReadTable
         return result;
     }
 
-    /// <summary>
-    /// Splits a table text into lines at CR (LF dropped) and cells at tab; lines whose first
-    /// cell is empty are left out.
-    /// </summary>
-    public static List<List<string>> SplitLines(string text)
-    {
-        var lines = new List<List<string>>();
-        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-        foreach (var raw in text.Split('\r'))
-        {
-            var cells = raw.Replace("\n", "", StringComparison.Ordinal).Split('\t').ToList();
-            if (cells[0].Length == 0) continue;
-            lines.Add(cells);
-        }
-        return lines;
-    }
+    /// <summary>Splits a table text into lines and cells (the shared reader's rule, <see cref="TableText.SplitLines"/>).</summary>
+    public static List<List<string>> SplitLines(string text) => TableText.SplitLines(text);
 
     /// <summary>One cell converted to a scalar member type; a cell that does not fit throws.</summary>
     public static object ConvertCell(string cell, Type type)
     {
         object? value = null;
         if (type == typeof(string)) value = cell;
-        else if (type == typeof(int)) value = TryParseInt(cell, out var i) ? i : null;
+        else if (type == typeof(int)) value = TableText.TryInt(cell, out var i) ? i : null;
         else if (type == typeof(byte))
             value = byte.TryParse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : null;
         else if (type == typeof(float))
@@ -139,19 +103,11 @@ public static class ReadTable
         return value ?? throw new FormatException($"“{cell}”不能转换为 {type.Name}");
     }
 
-    private static bool TryParseInt(string cell, out int value) =>
-        int.TryParse(cell, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-            CultureInfo.InvariantCulture, out value);
-
-    private static List<List<string>>? LoadLines(string fileName)
+    private static string? LoadText(string fileName)
     {
         var text = (Assets ?? Host.Current?.Assets)?.Load(FormPath + fileName);
-        if (text == null)
-        {
-            Log.Error("查无此表：  " + FormPath + fileName);
-            return null;
-        }
-        return SplitLines(text);
+        if (text == null) Log.Error("查无此表：  " + FormPath + fileName);
+        return text;
     }
 
     // A structured cell: groups at ";" make a list, parts at "," fill the record's fields in order.

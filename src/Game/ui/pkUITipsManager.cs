@@ -74,8 +74,8 @@ public static class pkUITipsManager
     public static void CreatShowSpeedUpEffect()
     {
         var data = GameDataCenter.Instance;
-        if (data is not { mShowSpeedUpEffect: true }) return;
-        data.mShowSpeedUpEffect = false;
+        if (data is not { ShowSpeedUpEffect: true }) return;
+        data.ShowSpeedUpEffect = false;
         var init = InitShowSpeedUpEffectPanel;
         if (init == null)
         {

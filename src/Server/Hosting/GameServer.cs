@@ -71,7 +71,9 @@ public sealed partial class GameServer : IAsyncDisposable
         var signer = new WechatTokenSigner(secret);
 
         var contentRoot = options.ContentDir ?? FindContentRoot();
-        var tables = ServerTables.Load(contentRoot);
+        // The log exists once the app is built: a table's failures wait for it.
+        var tableErrors = new List<string>();
+        var tables = ServerTables.Load(contentRoot, tableErrors.Add);
         var zone = TimeZoneInfo.FindSystemTimeZoneById(options.TimeZone);
         var clock = new ServerClock(options.Clock, zone);
 
@@ -85,6 +87,7 @@ public sealed partial class GameServer : IAsyncDisposable
             app = Build(options, urls);
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var log = loggers.CreateLogger("FortuneMerge.Server.Requests");
+            foreach (var error in tableErrors) log.LogError("Table: {Error}", error);
             var services = new RuleServices(tables, RuleSettings.From(tables, options), clock, options.Random ?? Random.Shared, seed)
             {
                 Log = loggers.CreateLogger("FortuneMerge.Server.Rules"),

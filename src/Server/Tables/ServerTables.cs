@@ -1,3 +1,5 @@
+using FortuneMerge.Protocol.Tables;
+
 namespace FortuneMerge.Server.Tables;
 
 /// <summary>The rows of the shipped game tables that the server's rules rest on, read once at start.</summary>
@@ -23,34 +25,40 @@ public sealed class ServerTables
         "achievement", "work", "lottery", "infoFortune", "constConfigInfo",
     ];
 
-    /// <summary>Reads "Form/&lt;name&gt;.txt" under the content folder; a missing or broken table stops the start.</summary>
-    public static ServerTables Load(string contentRoot)
+    /// <summary>
+    /// Reads "Form/&lt;name&gt;.txt" under the content folder with the game's reader and its rule: a record that
+    /// fails ends its table (the records before it stay), told to logError with its cause. A missing table
+    /// stops the start.
+    /// </summary>
+    public static ServerTables Load(string contentRoot, Action<string>? logError = null)
     {
+        var log = logError ?? (_ => { });
         string Text(string name)
         {
             var path = Path.Combine(contentRoot, "Form", name + ".txt");
             if (!File.Exists(path)) throw new FileNotFoundException($"Table \"{name}\" not found in the content folder.", path);
             return File.ReadAllText(path, System.Text.Encoding.UTF8);
         }
-        List<Dictionary<string, string>> Records(string name) => TableText.ReadRecords(Text(name), name);
+        List<T> Records<T>(string name, Func<Dictionary<string, string>, T> make) =>
+            [.. TableText.ReadRecords(Text(name), name, record => make(record.ToDictionary()), log).Values];
 
+        var fortunes = Records("infoFortune", r => (Level: Int(r, "level"), Prize: Int(r, "unlockPrize")));
         return new ServerTables
         {
-            SignIn = Records("DailyReward").Select(r => new SignInDay(Int(r, "id"), Int(r, "coinsCount"), Int(r, "canDouble") == 1))
+            SignIn = Records("DailyReward", r => new SignInDay(Int(r, "id"), Int(r, "coinsCount"), Int(r, "canDouble") == 1))
                 .ToDictionary(d => d.Day),
-            SpinPrizes = Records("luckySpin").Select(r => new SpinPrize(Int(r, "id"), CurrencyOf(Str(r, "type")), Float(r, "amount"),
-                Int(r, "weight"), Int(r, "canDouble") == 1, Float(r, "maxAmount"), ShotTimes(Str(r, "shotTime")))).ToList(),
-            SpinTasks = Records("luckySpinTask").Select(r => new SpinTask(Int(r, "id"), Int(r, "taskType"), Int(r, "taskCommand"),
-                Int(r, "canRepeat") == 1, Int(r, "repeatLimit"), Int(r, "rewardType"), Int(r, "rewardNumber"), Int(r, "rewardLimit"))).ToList(),
-            ExchangeKinds = Records("luckySpinPersonalReward").Select(r => Int(r, "id")).ToList(),
-            DailyTasks = Tasks(Records("dailyTask")),
-            Achievements = Tasks(Records("achievement")),
-            Work = Records("work").Select(r => new WorkShift(Int(r, "id"), Int(r, "rewardType"), Int(r, "workTime"), Int(r, "ptNum"),
+            SpinPrizes = Records("luckySpin", r => new SpinPrize(Int(r, "id"), CurrencyOf(Str(r, "type")), Float(r, "amount"),
+                Int(r, "weight"), Int(r, "canDouble") == 1, Float(r, "maxAmount"), ShotTimes(Str(r, "shotTime")))),
+            SpinTasks = Records("luckySpinTask", r => new SpinTask(Int(r, "id"), Int(r, "taskType"), Int(r, "taskCommand"),
+                Int(r, "canRepeat") == 1, Int(r, "repeatLimit"), Int(r, "rewardType"), Int(r, "rewardNumber"), Int(r, "rewardLimit"))),
+            ExchangeKinds = Records("luckySpinPersonalReward", r => Int(r, "id")),
+            DailyTasks = Tasks(Records("dailyTask", TaskOf)),
+            Achievements = Tasks(Records("achievement", TaskOf)),
+            Work = Records("work", r => new WorkShift(Int(r, "id"), Int(r, "rewardType"), Int(r, "workTime"), Int(r, "ptNum"),
                 Int(r, "numberOfTimes"))).ToDictionary(w => w.Id),
-            Lottery = Records("lottery").Select(r => new LotteryPrize(Int(r, "id"), Int(r, "amount"), Int(r, "weight"), Int(r, "limitCount"))).ToList(),
-            LevelRewards = Records("infoFortune").Where(r => Int(r, "unlockPrize") > 0)
-                .ToDictionary(r => Int(r, "level"), r => Int(r, "unlockPrize")),
-            FortuneLevels = Records("infoFortune").Select(r => Int(r, "level")).Order().ToList(),
+            Lottery = Records("lottery", r => new LotteryPrize(Int(r, "id"), Int(r, "amount"), Int(r, "weight"), Int(r, "limitCount"))),
+            LevelRewards = fortunes.Where(l => l.Prize > 0).ToDictionary(l => l.Level, l => l.Prize),
+            FortuneLevels = fortunes.Select(l => l.Level).Order().ToList(),
             Constants = TableText.ReadKeyValues(Text("constConfigInfo")),
         };
     }
@@ -71,8 +79,10 @@ public sealed class ServerTables
         throw new InvalidDataException($"constConfigInfo: {name} is not an integer (\"{text}\").");
     }
 
-    private static Dictionary<int, TaskReward> Tasks(List<Dictionary<string, string>> rows) =>
-        rows.Select(r => new TaskReward(Int(r, "id"), Int(r, "ptNum"), Int(r, "canDouble") == 1, Str(r, "handler").Trim(), Int(r, "questGoal"))).ToDictionary(t => t.Id);
+    private static TaskReward TaskOf(Dictionary<string, string> r) =>
+        new(Int(r, "id"), Int(r, "ptNum"), Int(r, "canDouble") == 1, Str(r, "handler").Trim(), Int(r, "questGoal"));
+
+    private static Dictionary<int, TaskReward> Tasks(List<TaskReward> rows) => rows.ToDictionary(t => t.Id);
 
     private static Currency? CurrencyOf(string type) => type.Trim() switch
     {

@@ -44,6 +44,87 @@ public class HostFrameTests
         Assert.Empty(host.Roots);
     }
 
+    private sealed class Order : Component
+    {
+        public List<string>? Log;
+        public Action? OnUpdate;
+        protected override void Update()
+        {
+            Log!.Add(Name);
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Updates_follow_the_tree_as_it_changes_and_a_change_made_in_a_frame_counts_from_the_next()
+    {
+        using var host = HeadlessHost.Create();
+        var log = new List<string>();
+        var parent = host.CreateObject("p");
+        Order Add(string name, GameObject? under = null)
+        {
+            var o = host.CreateObject(name, under ?? parent).AddComponent<Order>();
+            o.Log = log;
+            return o;
+        }
+        var a = Add("a");
+        var b = Add("b");
+        var c = Add("c");
+        List<string> Frame()
+        {
+            log.Clear();
+            host.Step(1 / 60f);
+            return [.. log];
+        }
+
+        Assert.Equal(["a", "b", "c"], Frame());
+        c.GameObject.SetAsFirstSibling();
+        Assert.Equal(["c", "a", "b"], Frame());
+        a.GameObject.SetActive(false);
+        b.Enabled = false;
+        Assert.Equal(["c"], Frame());
+        a.GameObject.SetActive(true);
+        Add("d", b.GameObject);   // under a disabled component's object: the object is active
+        Assert.Equal(["c", "a", "d"], Frame());
+
+        // Added, moved or hidden while the frame runs: the frame that runs keeps its list.
+        c.OnUpdate = () =>
+        {
+            c.OnUpdate = null;
+            Add("e");
+            a.GameObject.SetParent(null);
+        };
+        Assert.Equal(["c", "a", "d"], Frame());
+        Assert.Equal(["c", "d", "e", "a"], Frame());
+    }
+
+    [Fact]
+    public void Find_skips_objects_waiting_to_be_destroyed_and_finds_their_replacements()
+    {
+        using var host = HeadlessHost.Create();
+        var panel = host.CreateObject("Panel");
+        var list = host.CreateObject("List", host.CreateObject("UI"));
+        host.CreateObject("Row", list);
+        GameObject? newPanel = null, newRow = null;
+        host.CreateObject("k").AddComponent<Recorder>().OnUpdate = () =>
+        {
+            if (newPanel != null) return;
+            panel.Destroy();
+            list.Find("Row")!.Destroy();
+            Assert.Null(host.Find("Panel"));
+            Assert.Null(host.Find("UI/List/Row"));
+            Assert.Null(list.FindDeep("Row"));
+            newPanel = host.CreateObject("Panel");
+            newRow = host.CreateObject("Row", list);
+            Assert.Same(newPanel, host.Find("Panel"));
+            Assert.Same(newRow, host.Find("UI/List/Row"));
+        };
+        host.Step(1 / 60f);
+        Assert.True(panel.IsDestroyed);
+        Assert.Same(newPanel, host.Find("Panel"));
+        Assert.Same(newRow, list.FindDeep("Row"));
+    }
+
     [Fact]
     public void Destroy_inside_a_frame_waits_for_the_end_of_the_frame_and_takes_the_subtree()
     {

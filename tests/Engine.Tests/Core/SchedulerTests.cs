@@ -29,6 +29,25 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void A_period_keeps_its_beat_across_uneven_frames_and_after_a_long_frame_starts_a_new_one()
+    {
+        using var host = HeadlessHost.Create();
+        var at = new List<double>();
+        host.Scheduler.Every(0.1f, () => at.Add(host.Time.Time));
+        // Frames of 0.03 s do not divide the period: each run is late, but the next is due a period after the
+        // last due time, not after the late run, so a little over three seconds hold thirty runs (not 25).
+        host.RunFrames(101, 0.03f);
+        Assert.Equal(30, at.Count);
+
+        // One long frame runs it once and the beat starts again from there: no catching up of missed runs.
+        at.Clear();
+        host.Step(1f);
+        host.RunFrames(3, 0.05f);
+        Assert.Equal(2, at.Count);
+        Assert.Equal(at[0] + 0.1, at[1], 3);
+    }
+
+    [Fact]
     public void Cancel_stops_a_timer_and_a_long_frame_runs_it_once()
     {
         using var host = HeadlessHost.Create();

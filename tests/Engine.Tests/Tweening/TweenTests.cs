@@ -166,6 +166,25 @@ public class TweenTests : HostTestBase
     }
 
     [Fact]
+    public void A_sequence_orders_its_own_steps_on_a_property_but_loses_it_to_a_newer_tween_outside()
+    {
+        // Two steps on X in one sequence: the second does not end the first, they play in turn.
+        var steps = Tween.Sequence(_go).Append(_go.MoveX(50, 0.5f)).Append(_go.MoveX(0, 2f));
+        var bob = _go.MoveY(10, 3f);
+        Run(0.5f);
+        Assert.Equal(50f, _go.LocalPosition.X, 3);
+        Run(0.5f);
+        Assert.Equal(37.5f, _go.LocalPosition.X, 3);
+
+        // A newer X tween from outside takes X from the sequence's running step, which would still run for
+        // 1.5 s; Y keeps its own tween.
+        _go.MoveX(-100, 0.5f);
+        Run(1f);
+        Assert.Equal(-100f, _go.LocalPosition.X, 3);
+        Assert.True(bob.IsActive);
+    }
+
+    [Fact]
     public void An_older_tween_still_waiting_for_its_delay_loses_to_a_newer_one()
     {
         // Open with a delay, then close at once: the close must win.

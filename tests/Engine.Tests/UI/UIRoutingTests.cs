@@ -40,6 +40,28 @@ public class UIRoutingTests : IDisposable
     }
 
     [Fact]
+    public void The_ui_is_walked_once_a_frame_and_again_only_after_what_takes_the_pointer_changed()
+    {
+        var button = _ui.Button("B", 0, 0, 100, 100);
+        var cover = _ui.Box("Cover", 0, 0, 100, 100);
+        _ui.Frame();
+        var walks = _ui.Events.Walks;
+        Assert.Same(cover, _ui.Events.RaycastUI(new Vector2(50, 50)));
+        Assert.Same(cover, _ui.Events.RaycastUI(new Vector2(10, 10)));
+        Assert.Equal(walks, _ui.Events.Walks);   // the routing's list serves the frame
+
+        cover.RaycastTarget = false;
+        Assert.Same(button.GameObject.GetComponent<UIImage>(), _ui.Events.RaycastUI(new Vector2(50, 50)));
+        button.GameObject.SetActive(false);
+        Assert.Null(_ui.Events.RaycastUI(new Vector2(50, 50)));
+        Assert.Equal(walks + 2, _ui.Events.Walks);
+
+        _ui.Frame();
+        _ui.Frame();
+        Assert.Equal(walks + 4, _ui.Events.Walks);
+    }
+
+    [Fact]
     public void A_blocker_swallows_every_touch_below_it_and_the_driver_reports_the_hidden_button()
     {
         var clicks = 0;

@@ -16,7 +16,7 @@ public class AnalyticsTests
     {
         using var run = new AdsRun(withNetwork: false);
         run.Save.mPlayerData.loginData = new PlayerLogin_ResData { user_id = 4711, create_time = "1766620800" };
-        FortuneMerge.Game.Board.GameDataCenter.Instance!.mCurMaxMechaLevel = 7;
+        FortuneMerge.Game.Board.GameDataCenter.Instance!.CurMaxMechaLevel = 7;
 
         TGATrackManager.TGATrackGetProp(1050, EPropGetType.lottery, 50);
         GameDotting.Instance!.SetAfDotting(EAfDottingType.c_rv_requist, null);

@@ -23,19 +23,19 @@ public class GameCenterLogicTests
     [InlineData(EGameFSM_Condition.GameGuide, 0, 10, 10, 10, 10, 10, 10)]    // the guide runs
     [InlineData(EGameFSM_Condition.Gaming, 0, 0, 0, 0, -1, -1, -1)]
     [InlineData(EGameFSM_Condition.Gaming, 0, -1, -1, -1, -1, -1, -1)]       // at -1 stays at -1
-    [InlineData(EGameFSM_Condition.Gaming, 0, 5, 5000, 5000, 4, 1800, 1080)] // above the bound: brought down
+    [InlineData(EGameFSM_Condition.Gaming, 0, 5, 5000, 5000, 4, 1799, 1079)] // above the bound: the write holds it at the bound
     public void Tick_counts_timers_down_only_while_playing_unpaused(
         EGameFSM_Condition state, int paused, int income, int merge, int speed, int income2, int merge2, int speed2)
     {
         var (host, main, data, clock) = Boot();
         using var _ = host;
         main.ChangeState(state);
-        data.mUiStopBattle = paused;
-        data.mIncomeTimer = income;
-        data.mMechaMergeimer = merge;
-        data.mMechaSpeedTimer = speed;
+        data.UiStopBattleCount = paused;
+        data.CurIncomeTimer = income;
+        data.CurMechaMergeTimer = merge;
+        data.CurMechaSpeedTimer = speed;
         clock.Tick();
-        Assert.Equal((income2, merge2, speed2), (data.mIncomeTimer, data.mMechaMergeimer, data.mMechaSpeedTimer));
+        Assert.Equal((income2, merge2, speed2), (data.CurIncomeTimer, data.CurMechaMergeTimer, data.CurMechaSpeedTimer));
     }
 
     [Fact]
@@ -44,11 +44,11 @@ public class GameCenterLogicTests
         var (host, main, data, _) = Boot();
         using var __ = host;
         main.ChangeState(EGameFSM_Condition.Gaming);
-        data.mMechaSpeedTimer = 100;
+        data.CurMechaSpeedTimer = 100;
         host.Step(0.1f);
-        Assert.Equal(99, data.mMechaSpeedTimer);
+        Assert.Equal(99, data.CurMechaSpeedTimer);
         host.RunSeconds(3f, 0.1f);
-        Assert.Equal(96, data.mMechaSpeedTimer);
+        Assert.Equal(96, data.CurMechaSpeedTimer);
     }
 
     [Fact]
@@ -62,11 +62,11 @@ public class GameCenterLogicTests
         main.ChangeState(EGameFSM_Condition.Gaming);
         clock.Tick();
         clock.Tick();
-        Assert.Equal(2f, data.mCurTimerSpan);
-        data.mCurTimerSpan = 191;
+        Assert.Equal(2f, data.CurTimerSpan);
+        data.CurTimerSpan = 191;
         clock.Tick();
         clock.Tick();
-        Assert.Equal(192f, data.mCurTimerSpan);
+        Assert.Equal(192f, data.CurTimerSpan);
         Assert.True(data.CanUpDuan);
     }
 }

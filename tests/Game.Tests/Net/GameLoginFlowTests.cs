@@ -1,10 +1,11 @@
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Tests.Net;
@@ -42,7 +43,7 @@ public sealed class GameLoginFlowTests : IDisposable
     private static GameRun Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
     {
         var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
-        NetPlatform.For(host).WechatTokenSecret = LoopbackServer.Secret;
+        DesktopWechatHost.Install(host, LoopbackServer.Secret);
         var main = GameBoot.Start(host, new GameLaunchOptions
         {
             ConfigureConfig = c =>
@@ -139,9 +140,12 @@ public sealed class GameLoginFlowTests : IDisposable
 
         using var run = Start(server, prefs);
         Assert.True(run.Past(EGameFSM_Condition.BattleLoadBegin));
-        // Headless frames outrun the clock: give the retries (timed in game time) an hour of game time to meet the refill.
-        Assert.True(run.Host.RunUntil(() => HttpNetController.CurHttpNetState == EHttpNetState.Connection && run.UserId > 0,
-            60 * 60 * 60, realTimeout: TimeSpan.FromSeconds(30)));
+        // Headless frames outrun the clock, and how far depends on the machine: the retries (timed in game time)
+        // go on until the refill (in real time) lets one through, within half a minute of real time.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        bool LoggedIn() => HttpNetController.CurHttpNetState == EHttpNetState.Connection && run.UserId > 0;
+        while (!LoggedIn() && DateTime.UtcNow < deadline) run.Host.RunUntil(LoggedIn, 60 * 60, realTimeout: TimeSpan.FromSeconds(30));
+        Assert.True(LoggedIn());
         Assert.Single(_log.Lines, l => l.Message.StartsWith("登录失败"));
         Assert.Equal(0, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
     }

@@ -45,7 +45,9 @@ public class HostLifecycleTests
         var wechat = run.CreateSdkObject();
         var json = ProtocolJson.Serialize(new WechatUserModel { openid = "o1", nickname = "n" });
 
-        Task.Run(() => HostBridge.SendMessage(run.Host, HostLifecycle.SdkObjectName, "json_UserInfo", json)).Wait();
+        var other = new Thread(() => HostBridge.SendMessage(run.Host, HostLifecycle.SdkObjectName, "json_UserInfo", json));
+        other.Start();
+        other.Join();
         Assert.Null(wechat.wechatUserInfo);
         run.Host.Step(1 / 60f);
         Assert.Equal("n", wechat.wechatUserInfo!.nickname);

@@ -8,6 +8,7 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Platform.Wechat;
 
 namespace FortuneMerge.Game.Tests.Net;
 
@@ -33,11 +34,11 @@ public class LoginPanelTests
 
     private (NetRun run, pkUILoginPanel panel) Open(bool wechatInstalled = true)
     {
-        var run = new NetRun("http://127.0.0.1:1/pavro/", withUi: true, platform: p => p.StandIn = new WechatStandInSettings
+        var run = new NetRun("http://127.0.0.1:1/pavro/", withUi: true, platform: p => p.MakeActivity = h => new DesktopWechatHost(h, new WechatStandInSettings
         {
             Installed = wechatInstalled,
             TokenSecret = LoopbackServer.Secret,
-        });
+        }));
         // The run's login request is this test's list.
         pkUILoginPanel.LoginToServerPost = (id, d, o, t) => _logins.Add((id, d, o, t));
         run.Player.SetAfId("dev-login");

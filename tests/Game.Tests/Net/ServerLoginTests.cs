@@ -2,6 +2,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Tests.Net;
@@ -50,7 +51,7 @@ public class ServerLoginTests
     {
         await using var server = await LoopbackServer.StartAsync();
         using var run = new NetRun(server.BaseUrl, withUi: true,
-            platform: p => p.StandIn = new WechatStandInSettings { TokenSecret = LoopbackServer.Secret, Nickname = "小明" });
+            platform: p => p.MakeActivity = h => new DesktopWechatHost(h, new WechatStandInSettings { TokenSecret = LoopbackServer.Secret, Nickname = "小明" }));
         var visitor = run.Login("device-w")!;
         var wechat = run.CreateSdkObject();
         (bool ok, string info)? done = null;

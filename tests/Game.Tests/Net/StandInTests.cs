@@ -1,6 +1,7 @@
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Tests.Net;
@@ -37,7 +38,7 @@ public class StandInTests
     [Fact]
     public void Without_a_secret_the_stand_in_offers_no_wechat_and_shows_nothing()
     {
-        using var run = new NetRun("http://127.0.0.1:1/pavro/", withUi: true, platform: p => p.StandIn = new WechatStandInSettings());
+        using var run = new NetRun("http://127.0.0.1:1/pavro/", withUi: true, platform: p => p.MakeActivity = h => new DesktopWechatHost(h, new WechatStandInSettings()));
         var wechat = run.CreateSdkObject();
         string? info = null;
 

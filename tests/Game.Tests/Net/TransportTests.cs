@@ -8,7 +8,7 @@ public class TransportTests
     private sealed class Fields_ResData : HttpResDataBase
     {
         public int count = 7;
-        public string? name;
+        public string? name = null;
         public Dictionary<int, bool> flags = new();
     }
 

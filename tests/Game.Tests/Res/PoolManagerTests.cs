@@ -259,7 +259,7 @@ public class PoolManagerTests
         Assert.Single(pm.mAtlasPools);
         Assert.Null(pm.GetSprite("Gone", "coin"));
         Assert.Contains("Gone  :Atlas create failure.", f.Log.Errors);
-        Assert.Empty(pm.mAtlasPools.Keys.Where(k => k == "Gone"));
+        Assert.DoesNotContain("Gone", pm.mAtlasPools.Keys);
     }
 
     [Fact]

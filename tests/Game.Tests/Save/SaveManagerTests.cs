@@ -59,14 +59,14 @@ public sealed class SaveManagerTests
         run.Save.CurMechaMaxLevel = 5;
         Assert.Equal(5, run.Prefs.GetInt("PlayerMechaMaxLevel"));
         Assert.Equal(["af Max_Mecha_Level mCurMechaMaxLevel=5"], run.Reports.Events);
-        Assert.Equal((1, 1), (refreshes, run.Economy.AirDropRecomputes));
+        Assert.Equal(1, refreshes);
         Assert.True(run.Log.Contains("当前机甲最高等级：5"));
 
         run.Save.CurMechaMaxLevel = 5;
         run.Save.CurMechaMaxLevel = 3;
         Assert.Equal(5, run.Save.CurMechaMaxLevel);
         Assert.Single(run.Reports.Events);
-        Assert.Equal((1, 1), (refreshes, run.Economy.AirDropRecomputes));
+        Assert.Equal(1, refreshes);
     }
 
     [Theory]
@@ -80,7 +80,6 @@ public sealed class SaveManagerTests
         using var run = new SaveRun(prefs);
         Assert.Equal(saved ?? 1, run.Save.CurMechaMaxLevel);
         Assert.Equal(reports, run.Reports.Events.Count(e => e.StartsWith("af Max_Mecha_Level")));
-        Assert.Equal(reports, run.Economy.AirDropRecomputes);
     }
 
     private static PlayerLogin_ResData Reply(string offlineTime) => new()

@@ -7,19 +7,9 @@ using FortuneMerge.Game.Tests.Tables;
 
 namespace FortuneMerge.Game.Tests.Save;
 
-/// <summary>The economy centre as the save store sees it.</summary>
+/// <summary>The economy centre as the save store sees it: its boost timers.</summary>
 public sealed class FakeEconomy : Component, ISavedEconomy
 {
-    public int AirDropRecomputes;
-    public int BestLevel = 1;
-
-    public int CurAirDropMechaLevel
-    {
-        get => 1;
-        set => AirDropRecomputes++;
-    }
-
-    public int CurBestMechaLevel => BestLevel;
     public int CurIncomeTimer { get; set; }
     public int CurMechaMergeTimer { get; set; }
     public int CurMechaSpeedTimer { get; set; }

@@ -100,14 +100,14 @@ public sealed class SavedRecordsTests
         Assert.Equal(PrefsListTool.EnCode(board.mIdelMechas), run.Prefs.GetString("IdelMecha"));
         Assert.False(board.mIsChangeIdel);
 
-        var priceRefreshes = 0;
-        board.ReflashMenuPanelShowPrice += () => priceRefreshes++;
-        run.Economy.BestLevel = 2;
-        board.SetBuyTower(1);   // not the level the buy button offers
+        var priceRefreshes = new List<int>();
+        board.ReflashMenuPanelShowPrice += priceRefreshes.Add;
+        board.SetBuyTower(1);
         board.SetBuyTower(2);
         board.SetBuyTower(2);
         board.SetBuyTower(51);  // no such level: ignored
-        Assert.Equal((1, 2, 0, 2), (board.GetMechaCount(1), board.GetMechaCount(2), board.GetMechaCount(51), priceRefreshes));
+        Assert.Equal((1, 2, 0), (board.GetMechaCount(1), board.GetMechaCount(2), board.GetMechaCount(51)));
+        Assert.Equal([1, 2, 2], priceRefreshes);
         var rows = PrefsListTool.Decode<SaveShopCountData>(run.Prefs.GetString("ShopBuyTime"));
         Assert.Equal(Enumerable.Range(1, 50), rows.Select(r => r.mTowerLevel));
         Assert.Equal([1, 2, 0], rows.Take(3).Select(r => r.mShopBuyCount));

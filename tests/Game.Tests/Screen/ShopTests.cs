@@ -106,12 +106,12 @@ public class ShopTests
     {
         using var f = new ScreenFixture(coins: 200, highest: 6);
         var shop = f.OpenShop();
-        Assert.Equal(1, f.Board.Data.mUiStopBattle);
+        Assert.Equal(1, f.Board.Data.UiStopBattleCount);
 
         f.Click(shop.GameObject.FindDeep("BtnClose")!);
         f.Frames(30);
         Assert.False(shop.GameObject.ActiveInHierarchy);
-        Assert.Equal(0, f.Board.Data.mUiStopBattle);
+        Assert.Equal(0, f.Board.Data.UiStopBattleCount);
 
         f.Coins = 5000;
         var again = f.OpenShop();

@@ -21,23 +21,23 @@ public class PanelBaseTests
         using var f = new UiFixture();
         var origin = f.Host.CreateObject("Origin", f.UI.HeightCanvas).AddComponent<UIRect>();
         origin.SetAnchored(Anchor.BottomLeft, new Vector2(80, 80), new Vector2(40, -40));
-        f.Data.mUiStopBattle = 2;
+        f.Data.UiStopBattleCount = 2;
 
         var panel = f.OpenAnimated(style, origin.GameObject);
-        Assert.Equal(3, f.Data.mUiStopBattle);
+        Assert.Equal(3, f.Data.UiStopBattleCount);
         f.Host.RunSeconds(1f);
         Assert.Equal(Vector3.One, Content(panel).LocalScale);
         Assert.Equal(1f, Content(panel).Alpha);
 
         Base(panel).ClosePanel();
-        Assert.Equal(2, f.Data.mUiStopBattle);
+        Assert.Equal(2, f.Data.UiStopBattleCount);
         if (closeSeconds > 0)
         {
             Assert.False(Pooled(panel));
             f.Host.RunSeconds(closeSeconds + 0.05f);
         }
         Assert.True(Pooled(panel));
-        Assert.Equal(2, f.Data.mUiStopBattle);
+        Assert.Equal(2, f.Data.UiStopBattleCount);
         Assert.Equal(1, Base(panel).RemovedCalls);
     }
 
@@ -98,18 +98,18 @@ public class PanelBaseTests
         var board = f.Open(Full, UiType.Full);
         var panel = f.OpenAnimated(PanelOpenType.SimpleScale);
         Base(panel).OpenPanel(PanelOpenType.SimpleScale);
-        Assert.Equal(1, f.Data.mUiStopBattle);
+        Assert.Equal(1, f.Data.UiStopBattleCount);
 
         Base(panel).ClosePanel();
         Base(panel).ClosePanel();
-        Assert.Equal(0, f.Data.mUiStopBattle);
+        Assert.Equal(0, f.Data.UiStopBattleCount);
         f.Host.RunSeconds(0.3f);
         Assert.True(Pooled(panel));
 
         f.OpenAnimated(PanelOpenType.SimpleScale);
-        Assert.Equal(1, f.Data.mUiStopBattle);
+        Assert.Equal(1, f.Data.UiStopBattleCount);
         f.UI.RemoveUI(board);
-        Assert.Equal(0, f.Data.mUiStopBattle);
+        Assert.Equal(0, f.Data.UiStopBattleCount);
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class PanelBaseTests
 
         Back(Key.Back);
         Assert.True(Base(animated).IsClosing);
-        Assert.Equal(0, f.Data.mUiStopBattle);
+        Assert.Equal(0, f.Data.UiStopBattleCount);
         f.Host.RunSeconds(0.3f);
         Assert.True(Pooled(animated));
         Assert.False(Pooled(board));

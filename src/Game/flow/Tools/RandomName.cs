@@ -15,8 +15,6 @@ public sealed class RandomName
     private const string FirstImages = "K7Q2XM9ZB4RT1CV8HN3DW6PF0YJ5LGSAE7QK";
     private const string SecondImages = "3WJ8P0DMZ5KXC2RHT7N9BQ6FYA1GLV4SE8WJ";
 
-    private static RandomName? _instance;
-
     private readonly Dictionary<char, char> _first;
     private readonly Dictionary<char, char> _second;
 
@@ -26,7 +24,8 @@ public sealed class RandomName
         _second = Build(SecondImages);
     }
 
-    public static RandomName Instance => _instance ??= new RandomName();
+    /// <summary>The one mapping: it never changes, so every run shares it.</summary>
+    public static RandomName Instance { get; } = new();
 
     /// <summary>
     /// Eight characters: position 2i the first image and 2i + 1 the second image of the code's i-th

@@ -1,9 +1,10 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using FortuneMerge.Engine;
+using System.Text.Json;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Net;
 
-namespace FortuneMerge.Game.Net;
+namespace FortuneMerge.Platform.Wechat;
 
 /// <summary>
 /// Settings of the desktop WeChat stand-in ("Config/WechatStandIn" among the text assets). The token

@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
+using FortuneMerge.Game.Net;
 using FortuneMerge.Protocol;
 
-namespace FortuneMerge.Game.Net;
+namespace FortuneMerge.Platform.Wechat;
 
 /// <summary>
 /// The stand-in for WeChat's own service: issues the access tokens that the game server verifies, and

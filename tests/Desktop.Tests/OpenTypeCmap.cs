@@ -1,11 +1,11 @@
 using System.Buffers.Binary;
 
-namespace FortuneMerge.Desktop.Rendering;
+namespace FortuneMerge.Desktop.Tests;
 
 /// <summary>
 /// Reads which characters an OpenType/TrueType font has glyphs for, from its cmap table
-/// (Unicode subtables of formats 4 and 12). Raylib loads only the codepoints it is given, so the
-/// font's own list is the exact set to ask for.
+/// (Unicode subtables of formats 4 and 12). The tests check the shipped font and the code-point list the
+/// subset script writes beside it against it; the game itself loads the list.
 /// </summary>
 public static class OpenTypeCmap
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
-using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Net;
 
-namespace FortuneMerge.Game.Net;
+namespace FortuneMerge.Platform.Wechat;
 
 /// <summary>
 /// The stand-in's authorisation sheet, drawn over the game the way the WeChat app would cover it:

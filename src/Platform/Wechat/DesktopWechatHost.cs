@@ -1,7 +1,8 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Net;
 using FortuneMerge.Protocol;
 
-namespace FortuneMerge.Game.Net;
+namespace FortuneMerge.Platform.Wechat;
 
 /// <summary>
 /// The desktop's stand-in for the phone's host activity on the WeChat side: "SdkLogin" asks the player in
@@ -26,6 +27,20 @@ public sealed class DesktopWechatHost : IAndroidHost
         try { _provider = new WechatIdentityProvider(settings.TokenSecret, now); }
         catch (ArgumentException e) { Log.Error("微信替身密钥不可用: " + e.Message); }
     }
+
+    /// <summary>
+    /// Makes the stand-in the run's host activity: its settings from the text assets ("Config/WechatStandIn"),
+    /// its tokens signed with the server's secret.
+    /// </summary>
+    public static void Install(Host host, string? tokenSecret) =>
+        NetPlatform.For(host).MakeActivity = h =>
+        {
+            var settings = WechatStandInSettings.Load(h.Assets);
+            settings.TokenSecret ??= tokenSecret;
+            return new DesktopWechatHost(h, settings);
+        };
+
+    public WechatStandInSettings Settings => _settings;
 
     /// <summary>The openid the stand-in logs in with.</summary>
     public string OpenId => string.IsNullOrEmpty(_settings.OpenId)

@@ -1,0 +1,17 @@
+using FortuneMerge.Engine;
+
+namespace FortuneMerge.Game.Net;
+
+/// <summary>The host activity of a run the program gave none: no WeChat installed, every call only logged.</summary>
+internal sealed class NoHostActivity : IAndroidHost
+{
+    public void Call(string apiName, params object?[] args) => Log.Warning("宿主没有此方法: " + apiName);
+
+    public T? CallReturn<T>(string apiName, params object?[] args)
+    {
+        Log.Warning("宿主没有此方法: " + apiName);
+        return default;
+    }
+
+    public IReadOnlyList<string> GetInstalledPackages(int flags) => [];
+}
