@@ -17,7 +17,7 @@ public class ActivityWindowTests(ITestOutputHelper output)
         using (var folder = DataFolder.Open(data))
         using (var prefs = new SqlitePreferenceStore(folder))
             prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), 5);
-        string[] names = ["menu", "signin", "signin-reward", "signin-doubled", "tasks", "achievements", "lottery", "work", "invite", "turntable", "prize"];
+        string[] names = ["menu", "signin", "signin-reward", "signin-doubled", "tasks", "achievements", "lottery", "work", "invite", "turntable", "prize", "turntable-task"];
         var shots = names.ToDictionary(n => n, n => WindowDisplay.Kept("window-activity-" + n + ".png"));
         var script = Path.Combine(data, "activities.txt");
         File.WriteAllText(script, $"""
@@ -29,7 +29,7 @@ public class ActivityWindowTests(ITestOutputHelper output)
             click Tab
             wait 1
             screenshot "{shots["menu"]}"
-            # sign in, and double it with a video; Back then closes the calendar under the reward panel
+            # sign in, and double it with a video
             click MenuSignIn
             waitfor BtnSignInGet 10
             wait 1.5
@@ -43,9 +43,9 @@ public class ActivityWindowTests(ITestOutputHelper output)
             ad watch
             wait 1.5
             screenshot "{shots["signin-doubled"]}"
-            key Escape
-            wait 1
             click BtnClose
+            wait 1
+            key Escape
             wait 1
             click Tab
             wait 1
@@ -93,7 +93,18 @@ public class ActivityWindowTests(ITestOutputHelper output)
             wait 0.6
             screenshot "{shots["prize"]}"
             click BtnPrizeOk
+            waitfor BtRvObj 10
+            wait 3.5
+            click BtnClose
+            # closing the reward panel plays an interstitial
+            ad close
             wait 1
+            # the video task: a watched advert starts its cool-down
+            click BtnTask1
+            waitfor AdClose 10
+            ad watch
+            wait 1.5
+            screenshot "{shots["turntable-task"]}"
             quit
             """);
 
