@@ -70,6 +70,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
 
     // The choice is the player's: the Back key does not skip the count-down or the interstitial.
     public override bool ClosesOnBack => false;
+    public override bool HoldsBack => true;
 
     public static GameObject BuildTemplate(Host host)
     {

@@ -80,8 +80,9 @@ public sealed class pkUITurnTableRewardPanel : pkUISimpleTweenAction, IUiTemplat
         ActivityRewards.Offer(page, _play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
     }
 
-    /// <summary>The prize must be taken: Back does not throw it away.</summary>
+    /// <summary>The prize must be taken: Back does not throw it away, nor close the turn table under it.</summary>
     public override bool ClosesOnBack => false;
+    public override bool HoldsBack => true;
 }
 
 /// <summary>The turn table's three-text tips panel (title, message, one button with an optional action).</summary>
