@@ -293,6 +293,8 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         Doubled = true;
         BtRvObj.SetActive(false);
         TxtTips.Text += DoubleMark;
+        // The balance line shows what the doubling made of it.
+        if (CoinTipsRoot.ActiveSelf) TxtCoinValue.Text = CashLine(SaveManager.Instance?.mPlayerData?.PlayerDiamond ?? 0);
     }
 
     private static void ApplyDouble(RV_Double_ResData reply, float rewardValue, ERVRewardGetType getType)
