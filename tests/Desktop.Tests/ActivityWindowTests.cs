@@ -74,14 +74,18 @@ public class ActivityWindowTests(ITestOutputHelper output)
             screenshot "{shots["work"]}"
             key Escape
             wait 1
-            click Tab
+            # the invitation code, from the profile: typed into its field
+            click BtnWithDrawNumber
+            waitfor BtnGetMoney 10
             wait 1
-            click MenuInvite
-            waitfor InputInviteCode 10
+            click BtnGetMoney
+            waitfor CodeField 10
             wait 1
             type ab23
             wait 0.3
             screenshot "{shots["invite"]}"
+            key Escape
+            wait 1
             key Escape
             wait 1
             click BtnTurnTable

@@ -101,7 +101,7 @@ public sealed partial class GameServer : IAsyncDisposable
             var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
                 new LotteryRules(services), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
-                new RewardDoubleRules(services), new StarBankRules(services));
+                new RewardDoubleRules(services), new StarBankRules(services), new WheelAndRankRules(services), new StarSpendRules());
             var pipeline = new RequestPipeline(store, clock, limits, options, accounts, log);
             // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
             // normalised here, before routing, and nowhere else.

@@ -12,7 +12,7 @@ internal static class Endpoints
     public sealed record RuleSet(
         AccountRules Accounts, SignInRules SignIn, CoinBubbleRules Bubbles, TurnTableRules TurnTable, TurnTableTaskRules TurnTableTasks,
         LotteryRules Lottery, TaskRules Tasks, WorkRules Work, InvitationRules Invitations, LevelUpRules LevelUp, RewardDoubleRules Doubling,
-        StarBankRules StarBank);
+        StarBankRules StarBank, WheelAndRankRules WheelAndRank, StarSpendRules Stars);
 
     public static void Map(IEndpointRouteBuilder app, RequestPipeline p, RuleSet r)
     {
@@ -44,6 +44,9 @@ internal static class Endpoints
             [ENetProType.fortune_levelup] = p.Endpoint<FortuneUpReqData, FortuneUpResData>(Write, r.LevelUp.LevelUp),
             [ENetProType.withdrawal_inviteopen] = p.Endpoint<WithdrawalOpenPanel_ReqData, WithdrawalOpenPanel_ResData>(Read, r.Invitations.Open),
             [ENetProType.starbank_video] = p.Endpoint<HttpReqDataBase, StarBankVideo_ResData>(Write, r.StarBank.Video),
+            [ENetProType.luckywheel_star] = p.Endpoint<LuckyWheelStar_ReqData, LuckyWheelStar_ResData>(Write, r.WheelAndRank.WheelStar),
+            [ENetProType.rank_reward] = p.Endpoint<RankReward_ReqData, RankReward_ResData>(Write, r.WheelAndRank.RankReward),
+            [ENetProType.star_spend] = p.Endpoint<StarSpend_ReqData, StarSpend_ResData>(Write, r.Stars.Spend),
         };
         foreach (var type in Enum.GetValues<ENetProType>())
             app.MapPost(ProtocolInfo.BasePath + NetPaths.PathOf(type), handlers[type]);

@@ -1,6 +1,6 @@
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Activities.Common;
-using FortuneMerge.Game.Activities.Invite;
+using FortuneMerge.Game.Cashout;
 using FortuneMerge.Game.Activities.MakeMoney;
 using FortuneMerge.Game.Activities.SignIn;
 using FortuneMerge.Game.Activities.Tasks;
@@ -228,6 +228,10 @@ public class ActivityTests
         }
     }
 
+    private static void OpenInvitation() =>
+        UIManager.Instance!.AddUI(pkUIGetMoneyPanel.TemplateName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<pkUIGetMoneyPanel>()!.Init(null), []);
+
     [Fact]
     public async Task An_invitation_code_typed_into_the_panel_pays_once_an_unknown_one_is_explained_and_an_empty_one_sends_nothing()
     {
@@ -242,10 +246,10 @@ public class ActivityTests
         using var run = Start(server, "invite-b");
         try
         {
-            var panel = Open<pkUIGetMoneyPanel>(run, () => pkUIGetMoneyPanel.Open());
+            var panel = Open<pkUIGetMoneyPanel>(run, OpenInvitation);
             Assert.True(panel.mInput.IsFocused);
 
-            Click(run, pkUIGetMoneyPanel.CommitName);
+            Click(run, pkUIGetMoneyPanel.SendName);
             Assert.True(run.Log.Contains(pkUIGetMoneyPanel.NotHandledLog));
 
             // A code nobody has: said so, nothing paid, the panel stays for another try.
@@ -253,9 +257,9 @@ public class ActivityTests
             Click(run, pkUIGetMoneyPanel.FieldName);
             run.Host.Input.TypeText("zz22zz22");
             run.Until(() => false, 3);
-            Assert.Equal("ZZ22ZZ22", panel.mInput.Text);
-            Click(run, pkUIGetMoneyPanel.CommitName);
-            Assert.Equal("", panel.mInput.Text);
+            Assert.Equal("ZZ22ZZ22", panel.Code);
+            Click(run, pkUIGetMoneyPanel.SendName);
+            Assert.Equal("", panel.Code);
             Assert.True(run.Until(() => Tips(run).Contains(StrUtil.GetText(pkUIGetMoneyPanel.UnknownCodeKey)), 500));
             Assert.Equal(before, run.Player.PlayerDiamond);
             Assert.True(panel.GameObject.ActiveInHierarchy);
@@ -271,10 +275,10 @@ public class ActivityTests
             Assert.True(run.Until(() => !panel.GameObject.ActiveInHierarchy, 200));
 
             // A second try from a panel opened again: the server has paid already.
-            Open<pkUIGetMoneyPanel>(run, () => pkUIGetMoneyPanel.Open());
+            Open<pkUIGetMoneyPanel>(run, OpenInvitation);
             run.Host.Input.TypeText(code);
             run.Until(() => false, 3);
-            Click(run, pkUIGetMoneyPanel.CommitName);
+            Click(run, pkUIGetMoneyPanel.SendName);
             Assert.True(run.Until(() => Tips(run).Contains(StrUtil.GetText(pkUIGetMoneyPanel.AlreadyKey)), 500));
             Assert.Equal(paid, run.Player.PlayerDiamond);
         }

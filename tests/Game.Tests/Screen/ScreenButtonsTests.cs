@@ -108,12 +108,11 @@ public class ScreenButtonsTests
     [Fact]
     public void Without_a_feature_in_it_the_side_menu_is_not_shown()
     {
-        using var f = new ScreenFixture(features: static () =>
-        {
-            foreach (var item in FightPanelSlots.MenuItems()) FightPanelSlots.RemoveMenuItem(item.Name);
-        });
-        Assert.False(f.Screen.Menu.mMenuSelf.GameObject.ActiveInHierarchy);
-        Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.Menu.mMenuSelf.GameObject.Find("Tab")!));
+        using var f = new ScreenFixture();
+        foreach (var item in FightPanelSlots.MenuItems()) FightPanelSlots.RemoveMenuItem(item.Name);
+        var bare = pkUIFightPanel.BuildTemplate(f.Host);
+        Assert.False(bare.GetComponentInChildren<pkUIMainMenuPanel>(includeInactive: true)!.mMenuSelf.GameObject.ActiveSelf);
+        bare.Destroy();
     }
 
     [Fact]
@@ -162,7 +161,7 @@ public class ScreenButtonsTests
         foreach (var tile in tiles)
         {
             var r = tile.GetComponent<UIRect>()!.ScreenRect;
-            Assert.True(r.X >= 0 && r.Bottom <= FightPanelBuilder.BottomBar.Y, tile.Name + " lies off the menu's room: " + r);
+            Assert.True(r.X >= 0 && r.Bottom <= FightPanelBuilder.MenuBottom, tile.Name + " lies off the menu's room: " + r);
             Assert.True(UITestDriver.IsReachable(f.Host, tile), tile.Name + " cannot be pressed");
         }
         Assert.Equal(tiles.Count, tiles.Select(t => t.GetComponent<UIRect>()!.ScreenCenter).Distinct().Count());
@@ -231,8 +230,8 @@ public class ScreenButtonsTests
         Assert.Null(UIEventSystem.Of(f.Host)!.RaycastUI(boardBand));
         // The screen started the music.
         Assert.EndsWith(SoundClips.Bgm, AudioManager.Instance!.BGM?.Name);
-        // Slots of features not built yet stay empty; the turn table has its button.
-        foreach (var slot in FightPanelSlots.All.Where(s => s != FightPanelSlots.TurnTable))
+        // Slots of features not built yet stay empty.
+        foreach (var slot in FightPanelSlots.All.Where(s => !FightPanelSlots.IsFilled(s)))
             Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
     }
 

@@ -11,7 +11,6 @@ public static class ActivityHooks
     public const string MenuTasks = "MenuTasks";
     public const string MenuLottery = "MenuLottery";
     public const string MenuWork = "MenuWork";
-    public const string MenuInvite = "MenuInvite";
     public const string TurnTableButton = "BtnTurnTable";
 
     public static void RegisterHooks()
@@ -23,9 +22,6 @@ public static class ActivityHooks
         FightPanelSlots.AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static _ => Click(Lottery.pkUILotteryPanel.Open), order: 12);
         FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(MakeMoney.pkUIMakeMoneyPanel.Open), order: 13,
             dot: WorkPayWaiting);
-        // The profile panel is where the code is entered; until it exists the side menu offers it, while the player has none.
-        FightPanelSlots.AddMenuItem(MenuInvite, SpriteNames.IconInvite, "INVITE_CODE_MENU", static _ => Click(() => Invite.pkUIGetMoneyPanel.Open()), order: 14,
-            visible: static () => SaveManager.Instance?.mPlayerData.be_invited is null or 0);
         FightPanelSlots.Fill(FightPanelSlots.TurnTable, BuildTurnTableButton, InitTurnTableButton);
     }
 

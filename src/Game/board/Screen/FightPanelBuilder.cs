@@ -48,15 +48,18 @@ internal static class FightPanelBuilder
     public static readonly RectF AutoMergeSlot = new(616, 900, 96, 96);
     public static readonly RectF TurnTableSlot = new(616, 232, 96, 96);
     public static readonly RectF CoinBankSlot = new(616, 340, 96, 96);
+    public static readonly RectF BalanceSlot = new(72, 214, 260, 44);
+    public static readonly RectF RankBarSlot = new(24, 1000, 672, 52);
 
     // ---- the side menu ----
     public const float MenuTop = 232f;
     public const float MenuWidth = 150f;
-    public const float MenuItemHeight = 128f;
-    public const float MenuPadding = 10f;
-    /// <summary>The menu's column ends above the bottom bar (six items fit); more items go into further columns.</summary>
-    public static float MenuBottom => BottomBar.Y - 8f;
+    public const float MenuItemHeight = 104f;
+    public const float MenuPadding = 8f;
+    /// <summary>The menu's column ends above the rank bar (seven items fit); more items go into further columns.</summary>
+    public static float MenuBottom => RankBarSlot.Y - 8f;
     public static readonly Vector2 TabSize = new(56, 96);
+    public static readonly Vector2 MenuTileSize = new(76, 76);
 
     // The highest-level card's bars show these values on their own scales.
 
@@ -84,6 +87,8 @@ internal static class FightPanelBuilder
         Slot(root, FightPanelSlots.AutoMerge, AutoMergeSlot);
         panel.pkUIBtnTurnTable = Slot(root, FightPanelSlots.TurnTable, TurnTableSlot);
         Slot(root, FightPanelSlots.CoinBank, CoinBankSlot);
+        Slot(root, FightPanelSlots.Balance, BalanceSlot);
+        Slot(root, FightPanelSlots.RankBar, RankBarSlot);
         FightPanelSlots.BuildAll(root);
 
         // Last, so the open menu and its blocker lie over everything else of the screen.
@@ -322,8 +327,8 @@ internal static class FightPanelBuilder
 
     private static pkUIMainMenuPanel.Entry MenuItemTile(GameObject menu, FightPanelSlots.MenuItem item)
     {
-        var (tile, button) = IconTile(menu, item.Name, item.Icon, item.LabelKey, new Vector2(96, 96), Theme.FontTiny, MenuWidth - 8);
-        tile.Rect.SetAnchored(Anchor.Top, new Vector2(96, 96), new Vector2(0, MenuPadding));
+        var (tile, button) = IconTile(menu, item.Name, item.Icon, item.LabelKey, MenuTileSize, Theme.FontTiny, MenuWidth - 8);
+        tile.Rect.SetAnchored(Anchor.Top, MenuTileSize, new Vector2(0, MenuPadding));
         var go = tile.GameObject;
         button.OnClick.AddListener(() =>
         {
