@@ -15,7 +15,6 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
 
     private readonly ENetProType _type;
     private readonly bool _joinable;
-    private readonly bool _badRequestAnswers;
     private readonly List<Action> _pending = new();
     private int _generation;
     private Spinner? _spinner;
@@ -24,13 +23,10 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
     /// A read: a second ask while one is on its way waits for the same reply. Requests that spend or pay are
     /// never joined, so one press sends one request.
     /// </param>
-    /// <param name="badRequestAnswers">A request naming something the server does not know (a typed code): its
-    /// 400 reply is an answer for the feature to explain, not a network failure.</param>
-    public ServerExchange(ENetProType type, bool joinable = false, bool badRequestAnswers = false)
+    public ServerExchange(ENetProType type, bool joinable = false)
     {
         _type = type;
         _joinable = joinable;
-        _badRequestAnswers = badRequestAnswers;
     }
 
     public bool InFlight { get; private set; }
@@ -77,7 +73,7 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
             return;
         }
         Finish();
-        if (!IsAnswer(reply) && !(_badRequestAnswers && reply?.error_code == (int)ENetCodeType.BadRequest))
+        if (!IsAnswer(reply))
         {
             _pending.Clear();
             Log.Warning($"{_type} 请求失败：{(reply == null ? "无回复" : reply.error_code + " " + reply.msg)}");
