@@ -12,10 +12,10 @@ public class WheelAndRankTests
     private static Task<RankReward_ResData> Rank(GameClient p, int rank) =>
         p.Call<RankReward_ResData>(ENetProType.rank_reward, new RankReward_ReqData { rankLevel = rank });
 
-    [Fact]
-    public async Task A_star_prize_is_paid_once_per_spin_id_under_concurrent_requests()
+    [Theory, BothStores]
+    public async Task A_star_prize_is_paid_once_per_spin_id_under_concurrent_requests(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
         var replies = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Star(p, "spin-0001", level: 2.5f)));
         Assert.All(replies, r => Assert.True(r is { error_code: 0, rewardCount: 10 }));
@@ -42,10 +42,10 @@ public class WheelAndRankTests
         Assert.Empty(await t.Ledger(login.user_id));
     }
 
-    [Fact]
-    public async Task Star_prizes_stop_after_the_wheels_spins_of_a_day_and_come_back_the_next_day()
+    [Theory, BothStores]
+    public async Task Star_prizes_stop_after_the_wheels_spins_of_a_day_and_come_back_the_next_day(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
         for (var i = 0; i < 10; i++) Assert.Equal(0, (await Star(p, $"spin-day1-{i}")).error_code);
         var over = await Star(p, "spin-day1-10");
@@ -58,10 +58,10 @@ public class WheelAndRankTests
         Assert.Equal(11, (await t.Ledger(login.user_id)).Count);
     }
 
-    [Fact]
-    public async Task Rank_stars_pay_once_per_rank_only_when_the_account_is_old_enough_and_may_be_doubled()
+    [Theory, BothStores]
+    public async Task Rank_stars_pay_once_per_rank_only_when_the_account_is_old_enough_and_may_be_doubled(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
         // Rank 4 needs three rank-ups of at least 32 s each.
         t.Clock.Advance(TimeSpan.FromSeconds(95));
