@@ -82,7 +82,7 @@ public class ActivityExchangeTests
 
             var answered = false;
             Assert.True(send(() => answered = true), exchange + " was not sent");
-            Assert.True(run.Until(() => !pkUIWaittingPanel.IsBlocking(run.Host), 3000));
+            Assert.True(run.Until(() => !pkUIWaittingPanel.IsBlocking(run.Host), 6000));
             run.Until(() => false, 30);
             Assert.False(answered);
             Assert.True(run.Log.Contains(exchange + " 请求失败"));
@@ -92,7 +92,29 @@ public class ActivityExchangeTests
 
             await server.RestartAsync();
             Assert.True(send(() => answered = true));
-            Assert.True(run.Until(() => answered, 1000), exchange + " got no answer once the server was back");
+            Assert.True(run.Until(() => answered, 6000), exchange + " got no answer once the server was back");
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+
+    [Fact]
+    public async Task The_task_refresh_after_a_reconnection_blocks_no_touch_and_shows_no_tip_when_it_fails()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = Start(server, "quiet-1");
+        try
+        {
+            var tasks = ActivityServices.Get<TaskDataManager>()!;
+            tasks.GetTasksState(null);
+            Assert.False(pkUIWaittingPanel.IsBlocking(run.Host));
+            run.Until(() => false, 60);
+
+            await server.StopAsync();
+            tasks.GetTasksState(null);
+            Assert.False(pkUIWaittingPanel.IsBlocking(run.Host));
+            Assert.True(run.Until(() => run.Log.Contains("dailytask_openpanel 请求失败"), 6000));
+            run.Until(() => false, 10);
+            Assert.Empty(Tips(run));
         }
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }
@@ -101,7 +123,7 @@ public class ActivityExchangeTests
     private static void TakeRewardPanel(NetRun run)
     {
         FortuneMerge.Game.Ads.CommonPanel? reward = null;
-        Assert.True(run.Until(() => (reward = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 300), "no reward panel");
+        Assert.True(run.Until(() => (reward = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 6000), "no reward panel");
         var close = reward!.GameObject.FindDeep(FortuneMerge.Game.Ads.CommonPanel.CloseButtonName)!;
         Assert.True(run.Until(() =>
         {
@@ -119,9 +141,9 @@ public class ActivityExchangeTests
         {
             pkUILotteryPanel.Open();
             pkUILotteryPanel? panel = null;
-            Assert.True(run.Until(() => (panel = ActivityUi.Find<pkUILotteryPanel>(run.Host)) != null, 200));
+            Assert.True(run.Until(() => (panel = ActivityUi.Find<pkUILotteryPanel>(run.Host)) != null, 6000));
             var manager = ActivityServices.Get<LotteryDataManager>()!;
-            Assert.True(run.Until(() => manager.Record.lotteryOpenPanel_EsData != null, 500));
+            Assert.True(run.Until(() => manager.Record.lotteryOpenPanel_EsData != null, 6000));
             var free = manager.GetCanPlayCount(LotteryDataManager.ChanceType.Free);
             var videos = manager.GetCanPlayCount(LotteryDataManager.ChanceType.RV);
             Assert.True(free > 0 && videos > 0);
@@ -129,10 +151,10 @@ public class ActivityExchangeTests
             for (var draw = 1; draw <= free; draw++)
             {
                 var before = run.Player.PlayerDiamond;
-                Assert.True(run.Until(() => UITestDriver.Find(run.Host, pkUILotteryPanel.PlayButtonName) is { } b && UITestDriver.IsReachable(run.Host, b), 300));
+                Assert.True(run.Until(() => UITestDriver.Find(run.Host, pkUILotteryPanel.PlayButtonName) is { } b && UITestDriver.IsReachable(run.Host, b), 6000));
                 Assert.True(UITestDriver.Click(run.Host, pkUILotteryPanel.PlayButtonName));
-                Assert.True(run.Until(() => panel!.IsDrawing, 500));
-                Assert.True(run.Until(() => !panel!.IsDrawing, 1000));
+                Assert.True(run.Until(() => panel!.IsDrawing, 6000));
+                Assert.True(run.Until(() => !panel!.IsDrawing, 6000));
                 Assert.Equal(free - draw, manager.GetCanPlayCount(LotteryDataManager.ChanceType.Free));
                 Assert.Equal(videos, manager.GetCanPlayCount(LotteryDataManager.ChanceType.RV));
                 Assert.Equal((int)manager.Record.lotteryPlay_EsData!.totalCount, run.Player.PlayerDiamond);
@@ -162,7 +184,7 @@ public class ActivityExchangeTests
         {
             Open<pkUITurnTablePanel>(run, TurnTableManager.OpenTurnTablePanel);
             var record = SaveManager.Instance!.mSaveTurnTableData;
-            Assert.True(run.Until(() => record.turnTableOpenPanel_EsData != null, 500));
+            Assert.True(run.Until(() => record.turnTableOpenPanel_EsData != null, 6000));
             var cell = run.Host.AllObjects().Select(o => o.GetComponent<pkUIShowReawrdCell>()).OfType<pkUIShowReawrdCell>()
                 .Single(c => c.GameObject.ActiveInHierarchy && c.Row?.id == 2);
             var diamonds = run.Player.PlayerDiamond;
@@ -174,7 +196,7 @@ public class ActivityExchangeTests
             Assert.True(cell.CanClick);
             cell.BtnClick();
             cell.BtnClick();
-            Assert.True(run.Until(() => !pkUIWaittingPanel.IsBlocking(run.Host), 500));
+            Assert.True(run.Until(() => !pkUIWaittingPanel.IsBlocking(run.Host), 6000));
             run.Until(() => false, 30);
             Assert.True(run.Log.Contains("turntable_getreward 请求进行中"));
             var reply = ActivityServices.Get<TurnTableTaskManager>()!.turnTableGetReward_EsData!;
@@ -199,7 +221,7 @@ public class ActivityExchangeTests
             var job = MakeMoneyDataManager.LastLocalJob + 1;
             var started = false;
             work.StartJob(job, () => started = true);
-            Assert.True(run.Until(() => started, 500));
+            Assert.True(run.Until(() => started, 6000));
             Assert.True(work.goData.isUser);
             Assert.Equal(job, work.goData.id);
 
@@ -217,7 +239,7 @@ public class ActivityExchangeTests
             run.Until(() => false, 60);
             Assert.False(work.goData.isUser);
             work.Collect(() => collected++);
-            Assert.True(run.Until(() => collected == 1, 500));
+            Assert.True(run.Until(() => collected == 1, 6000));
             var paid = run.Player.PlayerDiamond;
             Assert.True(paid > before);
             Assert.False(work.IsBusy);

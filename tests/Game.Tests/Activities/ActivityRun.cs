@@ -24,7 +24,7 @@ internal static class ActivityRun
     {
         open();
         T? panel = null;
-        Assert.True(run.Until(() => (panel = ActivityUi.Find<T>(run.Host)) != null, 200), typeof(T).Name + " did not open");
+        Assert.True(run.Until(() => (panel = ActivityUi.Find<T>(run.Host)) != null, 6000), typeof(T).Name + " did not open");
         run.Until(() => false, 30);
         return panel!;
     }

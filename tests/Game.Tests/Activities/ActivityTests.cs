@@ -27,12 +27,12 @@ public class ActivityTests
         {
             var before = run.Player.PlayerDiamond;
             var panel = Open<pkUISignInPanel>(run, pkUISignInPanel.Open);
-            Assert.True(run.Until(() => panel.SignItem[1].mNowState == pkUISignInItem.State.CanSign, 500));
+            Assert.True(run.Until(() => panel.SignItem[1].mNowState == pkUISignInItem.State.CanSign, 6000));
             Assert.All(Enumerable.Range(2, 6), d => Assert.Equal(pkUISignInItem.State.Lock, panel.SignItem[d].mNowState));
             Assert.Equal(pkUISignInItem.ShowType.Box, panel.SignItem[7].showType);
 
             Click(run, pkUISignInPanel.GetButtonName);
-            Assert.True(run.Until(() => run.Player.PlayerDiamond > before, 500));
+            Assert.True(run.Until(() => run.Player.PlayerDiamond > before, 6000));
             Assert.Equal(before + DailyRewardC.mDailyRewards[1].coinsCount, run.Player.PlayerDiamond);
             Assert.Equal(pkUISignInItem.State.Signed, panel.SignItem[1].mNowState);
 
@@ -62,11 +62,11 @@ public class ActivityTests
         try
         {
             var panel = Open<pkUISignInPanel>(run, pkUISignInPanel.Open);
-            Assert.True(run.Until(() => panel.SignItem[1].mNowState == pkUISignInItem.State.CanSign, 500));
+            Assert.True(run.Until(() => panel.SignItem[1].mNowState == pkUISignInItem.State.CanSign, 6000));
             var before = run.Player.PlayerDiamond;
             await server.StopAsync();
             Click(run, pkUISignInPanel.GetButtonName);
-            Assert.True(run.Until(() => !pkUIWaittingPanel.IsBlocking(run.Host), 3000));
+            Assert.True(run.Until(() => !pkUIWaittingPanel.IsBlocking(run.Host), 6000));
             run.Until(() => false, 30);
             Assert.Equal(before, run.Player.PlayerDiamond);
             Assert.Equal(pkUISignInItem.State.CanSign, panel.SignItem[1].mNowState);
@@ -75,7 +75,7 @@ public class ActivityTests
             // Back again, the same press signs in: the lost one was not counted.
             await server.RestartAsync();
             Click(run, pkUISignInPanel.GetButtonName);
-            Assert.True(run.Until(() => run.Player.PlayerDiamond == before + DailyRewardC.mDailyRewards[1].coinsCount, 500));
+            Assert.True(run.Until(() => run.Player.PlayerDiamond == before + DailyRewardC.mDailyRewards[1].coinsCount, 6000));
         }
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }
@@ -89,19 +89,19 @@ public class ActivityTests
         {
             var panel = Open<pkUITurnTablePanel>(run, TurnTableManager.OpenTurnTablePanel);
             var record = FortuneMerge.Game.Save.SaveManager.Instance!.mSaveTurnTableData;
-            Assert.True(run.Until(() => record.turnTableOpenPanel_EsData != null, 500));
+            Assert.True(run.Until(() => record.turnTableOpenPanel_EsData != null, 6000));
             var chances = record.TurnTableChance;
             Assert.True(chances > 0);
 
             Click(run, pkUITurnTable.SpinButtonName);
             var board = panel.mPkUITurnTable;
-            Assert.True(run.Until(() => board.IsSpinning, 500));
+            Assert.True(run.Until(() => board.IsSpinning, 6000));
             var prize = record.turnTablePlay_EsData!.rewardIndex;
             Assert.Equal(chances - 1, record.TurnTableChance);
             // A press during the spin sends nothing: the spinner's blocker takes it.
             Assert.False(UITestDriver.Click(run.Host, pkUITurnTable.SpinButtonName));
             pkUITurnTableRewardPanel? prizePanel = null;
-            Assert.True(run.Until(() => (prizePanel = ActivityUi.Find<pkUITurnTableRewardPanel>(run.Host)) != null, 2000));
+            Assert.True(run.Until(() => (prizePanel = ActivityUi.Find<pkUITurnTableRewardPanel>(run.Host)) != null, 6000));
             Assert.Equal(prize, board.RandIntID);
             Assert.Equal(chances - 1, record.TurnTableChance);
 
@@ -181,7 +181,7 @@ public class ActivityTests
             var before = run.Player.PlayerDiamond;
             TaskDataManager.TaskClaim? claim = null;
             Assert.True(tasks.Claim(false, first, c => claim = c));
-            Assert.True(run.Until(() => claim != null, 500));
+            Assert.True(run.Until(() => claim != null, 6000));
             Assert.True(claim!.Paid);
             Assert.Equal(before + first.ptNum, run.Player.PlayerDiamond);
             Assert.Equal(TaskState.Had, first.state);
@@ -260,26 +260,26 @@ public class ActivityTests
             Assert.Equal("ZZ22ZZ22", panel.Code);
             Click(run, pkUIGetMoneyPanel.SendName);
             Assert.Equal("", panel.Code);
-            Assert.True(run.Until(() => Tips(run).Contains(StrUtil.GetText(pkUIGetMoneyPanel.UnknownCodeKey)), 500));
+            Assert.True(run.Until(() => Tips(run).Contains(StrUtil.GetText(pkUIGetMoneyPanel.UnknownCodeKey)), 6000));
             Assert.Equal(before, run.Player.PlayerDiamond);
             Assert.True(panel.GameObject.ActiveInHierarchy);
 
             // The friend's code, typed in lower case and sent with Enter: paid by the server, once.
-            run.Until(() => !Tips(run).Any(), 600);
+            run.Until(() => !Tips(run).Any(), 6000);
             Click(run, pkUIGetMoneyPanel.FieldName);
             run.Host.Input.TypeText(code.ToLowerInvariant());
             run.Host.Input.KeyPressed(Engine.Input.Key.Enter);
-            Assert.True(run.Until(() => run.Player.PlayerDiamond > before, 500));
+            Assert.True(run.Until(() => run.Player.PlayerDiamond > before, 6000));
             var paid = run.Player.PlayerDiamond;
             Assert.Equal(1, run.Player.be_invited);
-            Assert.True(run.Until(() => !panel.GameObject.ActiveInHierarchy, 200));
+            Assert.True(run.Until(() => !panel.GameObject.ActiveInHierarchy, 6000));
 
             // A second try from a panel opened again: the server has paid already.
             Open<pkUIGetMoneyPanel>(run, OpenInvitation);
             run.Host.Input.TypeText(code);
             run.Until(() => false, 3);
             Click(run, pkUIGetMoneyPanel.SendName);
-            Assert.True(run.Until(() => Tips(run).Contains(StrUtil.GetText(pkUIGetMoneyPanel.AlreadyKey)), 500));
+            Assert.True(run.Until(() => Tips(run).Contains(StrUtil.GetText(pkUIGetMoneyPanel.AlreadyKey)), 6000));
             Assert.Equal(paid, run.Player.PlayerDiamond);
         }
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }

@@ -33,9 +33,10 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
 
     /// <summary>
     /// Sends body; apply runs on a good reply, then continuation. Returns false (and calls nothing) without a
-    /// connection, or while a request of this kind that may not be joined is on its way.
+    /// connection, or while a request of this kind that may not be joined is on its way. A quiet request (a
+    /// refresh the player did not ask for) puts up no spinner and a failure of it is only logged.
     /// </summary>
-    public bool Send(HttpReqDataBase body, Action<TRes> apply, Action? continuation = null)
+    public bool Send(HttpReqDataBase body, Action<TRes> apply, Action? continuation = null, bool quiet = false)
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return false;
         if (InFlight)
@@ -51,8 +52,8 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         if (continuation != null) _pending.Add(continuation);
         InFlight = true;
         var generation = ++_generation;
-        _spinner = Spinner.Up();
-        NetHttpManager.Request<TRes>(_type, body, reply => OnReply(generation, reply, apply));
+        _spinner = quiet ? null : Spinner.Up();
+        NetHttpManager.Request<TRes>(_type, body, reply => OnReply(generation, reply, apply, quiet));
         return true;
     }
 
@@ -65,7 +66,7 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         _pending.Clear();
     }
 
-    private void OnReply(int generation, TRes? reply, Action<TRes> apply)
+    private void OnReply(int generation, TRes? reply, Action<TRes> apply, bool quiet)
     {
         if (generation != _generation)
         {
@@ -77,7 +78,7 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         {
             _pending.Clear();
             Log.Warning($"{_type} 请求失败：{(reply == null ? "无回复" : reply.error_code + " " + reply.msg)}");
-            pkUITipsManager.CreatTips(NetErrorKey);
+            if (!quiet) pkUITipsManager.CreatTips(NetErrorKey);
             return;
         }
         try

@@ -208,11 +208,12 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
             ac?.Invoke();
             return;
         }
+        // At login and after a reconnection the refresh runs behind the player's back: no spinner, no tip.
         _state.Send(new DailyTaskGetTaskInfo_ReqData(), ApplyState, () =>
         {
             if (ac == null) AlterData(Handler.CheckSign);
             else ac();
-        });
+        }, quiet: ac == null);
     }
 
     private void ApplyState(DailyTaskGetTaskInfo_ResData reply)
