@@ -4,15 +4,15 @@ namespace FortuneMerge.Engine.Input;
 
 public enum PointerPhase { None, Began, Moved, Stationary, Ended }
 
-public enum Key { Escape, Back, Enter, Space, F1, F2, F3, F12 }
+public enum Key { Escape, Back, Enter, Space, F1, F2, F3, F12, B, M, S }
 
 /// <summary>
 /// One pointer (mouse = finger) and a few keys. Backends feed raw events at any time on the main thread;
 /// each frame takes them in order, but at most one press or release per frame so that a quick click is
 /// still seen as a press on one frame and a release on a later one.
 /// Positions are in logical screen coordinates (y-down). Typed characters are collected per frame for the
-/// text field that holds <see cref="TextFocus"/>; while one does, Back erases a character instead of
-/// counting as the Back key.
+/// text field that holds <see cref="TextFocus"/>; while one does, Back erases a character and only Escape
+/// and Enter count as keys (typed letters are text, not shortcuts).
 /// </summary>
 public sealed class InputState
 {
@@ -109,6 +109,9 @@ public sealed class InputState
                     break;
                 case RawKind.Key when r.Key == Key.Back && TextFocus != null:
                     ErasesThisFrame++;
+                    break;
+                // Typed letters and spaces are text for the field, not shortcuts.
+                case RawKind.Key when TextFocus != null && r.Key is not (Key.Escape or Key.Enter):
                     break;
                 case RawKind.Key:
                     _keysThisFrame.Add(r.Key);

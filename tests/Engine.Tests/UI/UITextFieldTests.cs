@@ -51,8 +51,10 @@ public class UITextFieldTests : IDisposable
 
         _ui.Host.Input.KeyPressed(Key.Back);
         _ui.Host.Input.KeyPressed(Key.Back);
+        _ui.Host.Input.KeyPressed(Key.S);
         _ui.Frame();
         Assert.False(_ui.Host.Input.WasKeyPressed(Key.Back));
+        Assert.False(_ui.Host.Input.WasKeyPressed(Key.S));
         Assert.Equal("1B2\U0001F600CD", field.Text);
         _ui.Host.Input.KeyPressed(Key.Back);
         _ui.Host.Input.KeyPressed(Key.Back);

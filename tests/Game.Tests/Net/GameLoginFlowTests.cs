@@ -19,42 +19,8 @@ public sealed class GameLoginFlowTests : IDisposable
 
     public void Dispose() => Log.RemoveLocalSink(_log);
 
-    private sealed class GameRun(Host host, GameMain main) : IDisposable
-    {
-        public readonly Host Host = host;
-        public readonly GameMain Main = main;
-
-        public bool Past(EGameFSM_Condition state) =>
-            Host.RunUntil(() => Main.CurGameStateType >= state && Main.CurGameStateType != EGameFSM_Condition.GameOver, 3000,
-                realTimeout: TimeSpan.FromSeconds(20));
-
-        public pkUILoginPanel? Panel => Host.AllObjects().Where(o => o.ActiveInHierarchy)
-            .Select(o => o.GetComponent<pkUILoginPanel>()).OfType<pkUILoginPanel>().FirstOrDefault();
-
-        public int? UserId => SaveManager.Instance?.mPlayerData.loginData?.user_id;
-
-        public void Dispose()
-        {
-            HostLifecycle.Quit(Host);
-            Host.Dispose();
-        }
-    }
-
-    private static GameRun Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
-    {
-        var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
-        DesktopWechatHost.Install(host, LoopbackServer.Secret);
-        var main = GameBoot.Start(host, new GameLaunchOptions
-        {
-            ConfigureConfig = c =>
-            {
-                c.serverType = ServerType.Custom;
-                c.customServerUrl = server.BaseUrl;
-                c.mDebug = true;
-            },
-        });
-        return new GameRun(host, main);
-    }
+    private static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null) =>
+        LoopbackGame.Start(server, prefs, device);
 
     private int Requests => _log.Lines.Count(l => l.Message.StartsWith("Http-请求"));
 
@@ -117,7 +83,7 @@ public sealed class GameLoginFlowTests : IDisposable
         Assert.Equal("微信用户", login.user_name);
     }
 
-    private static T? Ask<T>(GameRun run, ENetProType type) where T : HttpResDataBase
+    private static T? Ask<T>(LoopbackGame run, ENetProType type) where T : HttpResDataBase
     {
         T? reply = null;
         var done = false;

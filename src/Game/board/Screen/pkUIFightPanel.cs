@@ -3,6 +3,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI.Art;
@@ -71,6 +72,9 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _lifeHost.Quitting += OnQuitting;
         _settings = SaveManager.Instance?.mSettingData;
         if (_settings != null) _settings.languageEvent += RefreshTexts;
+        GameObject.GetOrAddComponent<BoardKeys>();
+        _notation = CoinNotation.Of(Host);
+        _notation.Changed += RefreshTexts;
     }
 
     /// <summary>Writes every text of the screen again in the language now chosen.</summary>
@@ -90,6 +94,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
             _lifeHost.Quitting -= OnQuitting;
         }
         if (_settings != null) _settings.languageEvent -= RefreshTexts;
+        if (_notation != null) _notation.Changed -= RefreshTexts;
         if (_guideRegistered)
         {
             _guideRegistered = false;
@@ -100,6 +105,8 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         }
         base.OnDestroy();
     }
+
+    private CoinNotation? _notation;
 
     private void OnPauseChanged(bool paused)
     {
