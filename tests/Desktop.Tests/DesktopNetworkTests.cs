@@ -55,7 +55,8 @@ public class DesktopNetworkTests
             Assert.True(network.Embedded);
             await network.Ready.WaitAsync(TimeSpan.FromSeconds(30)); // the start goes on beside the caller
             Assert.EndsWith("/pavro/", network.BaseUrl);
-            Assert.DoesNotContain(":9005/", network.BaseUrl);
+            // Held by another process instead, the port may be let go at any moment: only ours is sure to stay taken.
+            if (squatter != null) Assert.DoesNotContain(":9005/", network.BaseUrl);
             Assert.True(File.Exists(Path.Combine(folder.Path, DesktopNetwork.ServerFolder, "game.db")));
             using var http = new HttpClient();
             var health = await http.GetAsync(new Uri(new Uri(network.BaseUrl!), "/health"));

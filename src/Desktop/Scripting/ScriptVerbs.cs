@@ -24,6 +24,7 @@ public static class ScriptVerbs
         Register("move", (c, a) => Pointer(c, a, (input, p) => input.PointerMove(p)), "move X Y");
         Register("release", (c, a) => Pointer(c, a, (input, p) => { input.PointerMove(p); input.PointerUp(p); }), "release X Y");
         Register("key", PressKey, "key " + string.Join('|', Enum.GetNames<Key>()));
+        Register("type", TypeText, "type TEXT");
         Register("screenshot", Screenshot, "screenshot FILE.png");
         Register("quit", Quit, "quit");
         Register("network", DesktopNetwork.SetNetwork, "network on|off");
@@ -95,6 +96,19 @@ public static class ScriptVerbs
             return;
         }
         c.Host.Input.KeyPressed(key);
+        c.WaitFrames(1);
+    }
+
+    // Into the text field that has the keyboard (click it first).
+    private static void TypeText(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (!c.Expect(args, 1, "type TEXT")) return;
+        if (c.Host.Input.TextFocus == null)
+        {
+            c.Fail("没有输入框获得焦点 (先 click 输入框)");
+            return;
+        }
+        c.Host.Input.TypeText(args[0]);
         c.WaitFrames(1);
     }
 

@@ -85,6 +85,7 @@ public sealed class GameFSM_Login : IMachineState
         mGameMainObj.GetOrAddComponent<MainTaskProcessor>();
         mGameMainObj.GetOrAddComponent<AudioManager>();
         mGameMainObj.GetOrAddComponent<GameCenterLogic>();
+        Activities.Common.ActivityServices.Install(mGameMainObj);
     }
 
     private void LoadLogicObject()
@@ -146,7 +147,7 @@ public sealed class GameFSM_Login : IMachineState
             {
                 case 0:
                     SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
-                    TaskDataManager.GetTasksState(null);
+                    Activities.Common.ActivityServices.Get<TaskDataManager>()?.GetTasksState(null);
                     GameDataCenter.FortuneLeverRewards = reply.fortuneLeverRewards != null
                         ? new Dictionary<int, bool>(reply.fortuneLeverRewards)
                         : new Dictionary<int, bool>();
@@ -161,7 +162,7 @@ public sealed class GameFSM_Login : IMachineState
                 case 405:
                 case -200:
                     Log.Error("无网链接");
-                    TaskDataManager.AlterData(TaskDataManager.Handler_CheckSign);
+                    Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckSign);
                     break;
             }
         }

@@ -62,6 +62,19 @@ public class UIRoutingTests : IDisposable
     }
 
     [Fact]
+    public void By_name_the_driver_presses_the_button_on_top_when_two_share_a_name()
+    {
+        var clicks = new List<string>();
+        _ui.Button("BtnClose", 500, 100, 80, 80, onClick: () => clicks.Add("under"));
+        var popup = _ui.Layer("popup", 20);
+        popup.AddComponent<UIBlocker>();
+        // Made after the one below, so a walk of the tree meets it second.
+        _ui.Button("BtnClose", 400, 300, 80, 80, popup, () => clicks.Add("top"));
+        Assert.True(UITestDriver.Click(_ui.Host, "BtnClose"));
+        Assert.Equal(["top"], clicks);
+    }
+
+    [Fact]
     public void A_blocker_swallows_every_touch_below_it_and_the_driver_reports_the_hidden_button()
     {
         var clicks = 0;
