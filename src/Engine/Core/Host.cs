@@ -69,6 +69,8 @@ public sealed class Host : IDisposable
     private int _collectedVersion = -1;
     private readonly List<GameObject> _destroyQueue = new();
     private readonly ConcurrentQueue<Action> _posted = new();
+    // Set by Post, so a wait for work in flight wakes as soon as it has something to deliver.
+    private readonly ManualResetEventSlim _postedSignal = new();
     private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = new();
     private readonly int _mainThreadId;
     private int _pendingAsync;
@@ -168,7 +170,11 @@ public sealed class Host : IDisposable
     }
 
     /// <summary>Runs work on the main thread at the start of the next frame. Any thread.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        _postedSignal.Set();
+    }
 
     /// <summary>
     /// Runs work off the main thread; its result (or failure) comes back on the main thread in a later frame.
@@ -281,18 +287,22 @@ public sealed class Host : IDisposable
     }
 
     /// <summary>Steps frames of dt until the condition holds; false when maxFrames ran out first.
-    /// While asynchronous work is in flight it waits for it in real time (up to realTimeout).</summary>
+    /// While asynchronous work is in flight and has nothing to deliver, it waits for it in real time (up to
+    /// realTimeout): the frames stepped meanwhile do not count against maxFrames, because how long a request
+    /// takes is the machine's business, not the game's.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 600, float dt = 1f / 60f, TimeSpan? realTimeout = null)
     {
         var deadline = DateTime.UtcNow + (realTimeout ?? TimeSpan.FromSeconds(30));
-        for (var i = 0; i < maxFrames; i++)
+        for (var frames = 0; frames < maxFrames;)
         {
             if (condition()) return true;
             if (PendingAsync > 0 && _posted.IsEmpty)
             {
                 if (DateTime.UtcNow > deadline) return condition();
-                Thread.Sleep(1);
+                _postedSignal.Wait(1);
             }
+            else frames++;
+            _postedSignal.Reset();
             Step(dt);
         }
         return condition();
