@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
@@ -26,7 +25,6 @@ internal sealed class BoardBenchRun : IDisposable
     public BoardBenchRun(IEnumerable<(int Cell, int Level)> board)
     {
         FormManager.ReadFroms(new DirectoryTextAssets(ContentRoot()));
-        MechaTool.Init();
         var prefs = new MemoryPreferenceStore();
         var steps = Enumerable.Range(0, SaveGameGuideData.GuideStepCount).Select(i => new SaveGameGuideInfo((byte)i, true));
         prefs.SetString(nameof(ESavePrefsType.GameGuide), PrefsListTool.EnCode(steps));

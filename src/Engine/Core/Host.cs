@@ -144,6 +144,9 @@ public sealed class Host : IDisposable
     /// <summary>Asynchronous steps started and not yet delivered.</summary>
     public int PendingAsync => Volatile.Read(ref _pendingAsync);
 
+    /// <summary>This run writes debug lines (its configuration's debug switch), whatever the process's switch says.</summary>
+    public bool DebugLog { get; set; }
+
     /// <summary>Set to end the program's loop (a quit request).</summary>
     public bool QuitRequested { get; private set; }
 

@@ -25,8 +25,7 @@ public sealed class GameLoginFlowTests : IDisposable
         public readonly GameMain Main = main;
 
         public bool Past(EGameFSM_Condition state) =>
-            Host.RunUntil(() => Main.CurGameStateType >= state && Main.CurGameStateType != EGameFSM_Condition.GameOver, 3000,
-                realTimeout: TimeSpan.FromSeconds(20));
+            Host.RunUntil(() => Main.CurGameStateType >= state && Main.CurGameStateType != EGameFSM_Condition.GameOver, 3000);
 
         public pkUILoginPanel? Panel => Host.AllObjects().Where(o => o.ActiveInHierarchy)
             .Select(o => o.GetComponent<pkUILoginPanel>()).OfType<pkUILoginPanel>().FirstOrDefault();
@@ -122,7 +121,7 @@ public sealed class GameLoginFlowTests : IDisposable
         T? reply = null;
         var done = false;
         NetHttpManager.Request<T>(type, new HttpReqDataBase(), r => (reply, done) = (r, true));
-        Assert.True(run.Host.RunUntil(() => done, 600, realTimeout: TimeSpan.FromSeconds(10)));
+        Assert.True(run.Host.RunUntil(() => done, 600));
         return reply;
     }
 
@@ -166,7 +165,7 @@ public sealed class GameLoginFlowTests : IDisposable
         NetHttpManager.Transport!.Cookies.Add(new Uri(server.BaseUrl), new System.Net.Cookie("fm_session", new string('A', 43), "/"));
         Assert.Equal((int)ENetCodeType.Unauthorized, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
         Assert.True(run.Host.RunUntil(() => reconnects == 1 && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
-            600, realTimeout: TimeSpan.FromSeconds(10)));
+            600));
         Assert.Equal(0, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
     }
 
@@ -192,7 +191,7 @@ public sealed class GameLoginFlowTests : IDisposable
 
         await server.RestartAsync();
         await reach.CheckNowAsync();
-        Assert.True(run.Host.RunUntil(() => reconnects == 1, 60 * 8, realTimeout: TimeSpan.FromSeconds(20)));
+        Assert.True(run.Host.RunUntil(() => reconnects == 1, 60 * 8));
         Assert.Equal(EHttpNetState.Connection, HttpNetController.CurHttpNetState);
         Assert.Equal(userId, run.UserId);
         Assert.Equal(EGameFSM_Condition.Gaming, run.Main.CurGameStateType);
