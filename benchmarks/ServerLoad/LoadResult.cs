@@ -4,17 +4,25 @@ namespace FortuneMerge.ServerLoad;
 
 internal sealed class LoadResult(IReadOnlyList<SimulatedPlayer> players, TimeSpan elapsed)
 {
-    public int Failures { get; } = players.Sum(p => p.Failures.Count);
+    private readonly double[] _ms = players.SelectMany(p => p.LatencyTicks).Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
 
-    public void Print(LoadOptions o)
+    public int Failures { get; } = players.Sum(p => p.Failures.Count);
+    public int Requests { get; } = players.Sum(p => p.Requests);
+    public IEnumerable<string> FailureLines => players.SelectMany(p => p.Failures);
+    public double PerSecond => Requests / elapsed.TotalSeconds;
+    public TimeSpan Elapsed => elapsed;
+
+    public double At(double q) => _ms.Length == 0 ? 0 : _ms[Math.Min(_ms.Length - 1, Math.Max(0, (int)Math.Ceiling(q * _ms.Length) - 1))];
+
+    /// <summary>One line per run, side by side.</summary>
+    public static void PrintTable(LoadOptions o, IReadOnlyList<(string store, int servers, LoadResult result)> rows)
     {
-        var ms = players.SelectMany(p => p.LatencyTicks).Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
-        double At(double q) => ms.Length == 0 ? 0 : ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(q * ms.Length) - 1)];
-        var requests = players.Sum(p => p.Requests);
-        Console.WriteLine($"players {o.Players}, durable commits {o.Durable}, {requests} requests in {elapsed.TotalSeconds:0.00} s");
-        Console.WriteLine($"throughput {requests / elapsed.TotalSeconds:0} requests/s");
-        Console.WriteLine($"latency ms: p50 {At(0.50):0.00}  p90 {At(0.90):0.00}  p99 {At(0.99):0.00}  max {At(1.0):0.00}");
-        Console.WriteLine($"failures {Failures}");
-        foreach (var f in players.SelectMany(p => p.Failures).Take(10)) Console.WriteLine("  " + f);
+        Console.WriteLine($"players {o.Players}, durable commits {o.Durable}, at most {o.Requests} requests or {o.Seconds} s per run");
+        Console.WriteLine($"{"store",-15} {"servers",7} {"requests",9} {"seconds",8} {"req/s",8} {"p50 ms",7} {"p90 ms",7} {"p99 ms",7} {"max ms",7} {"failures",8}");
+        foreach (var (store, servers, r) in rows)
+            Console.WriteLine($"{store,-15} {servers,7} {r.Requests,9} {r.Elapsed.TotalSeconds,8:0.00} {r.PerSecond,8:0} {r.At(0.50),7:0.00} " +
+                              $"{r.At(0.90),7:0.00} {r.At(0.99),7:0.00} {r.At(1.0),7:0.00} {r.Failures,8}");
+        foreach (var (store, servers, r) in rows)
+            foreach (var f in r.FailureLines.Take(10)) Console.WriteLine($"  {store} x{servers}: {f}");
     }
 }

@@ -94,6 +94,8 @@ internal sealed class DesktopNetwork : IDisposable
 
     private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder)
     {
+        // The game's own server keeps its data in the data folder, whatever a shared server is configured with.
+        settings.Database = null;
         settings.DataDir = folder.PathOf(ServerFolder);
         settings.ContentDir = DirectoryTextAssets.FindContentRoot();
         settings.MinimumLogLevel = LogLevel.Warning;

@@ -93,10 +93,10 @@ public sealed partial class SystemDevice : IDevice
     /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
     public void OpenUrl(string url)
     {
-        var uri = UrlOpener.ParseWebUrl(url);
+        var uri = UrlOpener.ParseOpenable(url);
         if (uri == null)
         {
-            Log.Warning("拒绝打开网址（只允许 http/https）：" + url);
+            Log.Warning("拒绝打开网址（只允许 http/https 或本机的 HTML 文档）：" + url);
             return;
         }
         try

@@ -19,6 +19,20 @@ public static class UrlOpener
         return uri;
     }
 
+    /// <summary>
+    /// What the game may open: an http/https address, or a file address of an existing HTML page on this machine
+    /// (the documents shipped with the game); null for anything else.
+    /// </summary>
+    public static Uri? ParseOpenable(string? url)
+    {
+        if (ParseWebUrl(url) is { } web) return web;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || !uri.IsFile) return null;
+        var path = uri.LocalPath;
+        var ext = Path.GetExtension(path);
+        if (!ext.Equals(".html", StringComparison.OrdinalIgnoreCase) && !ext.Equals(".htm", StringComparison.OrdinalIgnoreCase)) return null;
+        return File.Exists(path) ? uri : null;
+    }
+
     /// <summary>The program to start for the OS: xdg-open on Linux, open on macOS, the shell's URL handler on Windows.</summary>
     public static ProcessStartInfo CommandFor(Uri uri, OSPlatform os)
     {

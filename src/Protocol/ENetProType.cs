@@ -30,6 +30,12 @@ public enum ENetProType
     withdrawal_inviteopen = 24,
     /// <summary>Stars for a rewarded video in the star bank (a few a day).</summary>
     starbank_video = 25,
+    /// <summary>Stars won on the lucky wheel.</summary>
+    luckywheel_star = 40,
+    /// <summary>Stars for reaching a rank.</summary>
+    rank_reward = 41,
+    /// <summary>Spends stars on an item (boosts, the lucky wheel).</summary>
+    star_spend = 26,
 }
 
 public static class NetPaths

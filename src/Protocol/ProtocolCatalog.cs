@@ -37,6 +37,9 @@ public static class ProtocolCatalog
             new(ENetProType.fortune_levelup, typeof(FortuneUpReqData), typeof(FortuneUpResData)),
             new(ENetProType.withdrawal_inviteopen, typeof(WithdrawalOpenPanel_ReqData), typeof(WithdrawalOpenPanel_ResData)),
             new(ENetProType.starbank_video, typeof(HttpReqDataBase), typeof(StarBankVideo_ResData)),
+            new(ENetProType.luckywheel_star, typeof(LuckyWheelStar_ReqData), typeof(LuckyWheelStar_ResData)),
+            new(ENetProType.rank_reward, typeof(RankReward_ReqData), typeof(RankReward_ResData)),
+            new(ENetProType.star_spend, typeof(StarSpend_ReqData), typeof(StarSpend_ResData)),
         };
         return list.ToDictionary(e => e.Type);
     }

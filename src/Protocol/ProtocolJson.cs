@@ -12,18 +12,22 @@ public static class ProtocolJson
 
     private static JsonSerializerOptions Create()
     {
-        var options = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            PropertyNamingPolicy = null,
-            DictionaryKeyPolicy = null,
-            DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-            NumberHandling = JsonNumberHandling.Strict,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
-        };
+        var options = new JsonSerializerOptions();
+        CopyTo(options);
         options.MakeReadOnly();
         return options;
+    }
+
+    /// <summary>Gives other options (e.g. a web host's, whose protocol description follows them) this mapping.</summary>
+    public static void CopyTo(JsonSerializerOptions options)
+    {
+        options.IncludeFields = true;
+        options.PropertyNamingPolicy = null;
+        options.DictionaryKeyPolicy = null;
+        options.DefaultIgnoreCondition = JsonIgnoreCondition.Never;
+        options.NumberHandling = JsonNumberHandling.Strict;
+        options.UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip;
+        options.TypeInfoResolver = new DefaultJsonTypeInfoResolver();
     }
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);

@@ -1,77 +1,84 @@
+using System.CommandLine;
 using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server;
 
-/// <summary>The standalone server: dotnet run --project src/Server -- --urls http://127.0.0.1:9005 --data-dir DIR</summary>
+/// <summary>The standalone server: dotnet run --project src/Server -- --urls http://127.0.0.1:9005 --data-dir DIR
+/// (or --database postgres://… for a database several servers share). Exit codes: 0 stopped, 1 could not
+/// start, 2 a bad command line.</summary>
 public static class Program
 {
-    private const string Usage = """
-        FortuneMerge game server
-          --urls URL[;URL]     where to listen (default http://127.0.0.1:9005; loopback only unless --allow-remote)
-          --data-dir DIR       folder of the database (default ./data)
-          --content-dir DIR    the game's content folder with Form/ (default: found beside or above the program)
-          --settings FILE      settings file (default serversettings.json beside the program)
-          --time-zone ID       zone of the daily resets (default from the settings, Asia/Shanghai)
-          --log-level LEVEL    trace, debug, information, warning or error (debug logs every request)
-          --allow-remote       allow listening on addresses other than loopback
-          --wechat-dev         run the WeChat stand-in with the well-known development secret (loopback only), so a
-                               game on this machine started with --server can sign in with WeChat
-        The WeChat stand-in's secret comes from the settings file or the environment variable FORTUNEMERGE_WECHAT_SECRET;
-        without either, one is made at the first start and kept in the data folder (readable by its user only).
-        """;
-
     public static async Task<int> Main(string[] args)
     {
-        var parsed = Parse(args);
-        if (parsed is null)
+        var urls = new Option<string>("--urls")
         {
-            Console.Error.WriteLine(Usage);
-            return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
+            Description = "where to listen, ';'-separated (port 0 picks a free one); loopback only unless --allow-remote",
+            DefaultValueFactory = _ => "http://127.0.0.1:9005",
+        };
+        var database = new Option<string?>("--database")
+        {
+            Description = "sqlite (in --data-dir, the default) or a PostgreSQL URL postgres://user@host:port/database that several " +
+                          $"servers may share; also read from {GameServerOptions.DatabaseVariable} or the settings file",
+        };
+        var dataDir = new Option<string>("--data-dir") { Description = "folder of the SQLite database", DefaultValueFactory = _ => "data" };
+        var contentDir = new Option<string?>("--content-dir") { Description = "the game's content folder with Form/ (default: found beside or above the program)" };
+        var settings = new Option<string?>("--settings") { Description = $"settings file (default {GameServerOptions.SettingsFileName} beside the program)" };
+        var timeZone = new Option<string?>("--time-zone") { Description = "zone of the daily resets (default from the settings, Asia/Shanghai)" };
+        var logLevel = new Option<LogLevel>("--log-level")
+        {
+            Description = "trace, debug, information, warning or error (debug logs every request)",
+            DefaultValueFactory = _ => LogLevel.Information,
+        };
+        var allowRemote = new Option<bool>("--allow-remote") { Description = "allow listening on addresses other than loopback" };
+        var wechatDev = new Option<bool>("--wechat-dev")
+        {
+            Description = "run the WeChat stand-in with the well-known development secret (loopback only), so a game on this machine " +
+                          "started with --server can sign in with WeChat",
+        };
+
+        var root = new RootCommand(
+            "FortuneMerge game server. The WeChat stand-in's secret comes from the settings file or the environment variable " +
+            $"{GameServerOptions.SecretVariable}; without either, one is made at the first start and kept in the data folder " +
+            "(servers sharing a PostgreSQL database need it configured). GET /healthz answers while the database does, /metrics is for Prometheus, " +
+            $"{GameServer.OpenApiPath} describes the protocol.")
+        {
+            urls, database, dataDir, contentDir, settings, timeZone, logLevel, allowRemote, wechatDev,
+        };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("See --help for the options.");
+            return 2;
         }
 
-        var options = GameServerOptions.FromSettingsFile(parsed.GetValueOrDefault("--settings"));
-        options.Urls = parsed.GetValueOrDefault("--urls") ?? "http://127.0.0.1:9005";
-        options.DataDir = parsed.GetValueOrDefault("--data-dir") ?? "data";
-        options.ContentDir = parsed.GetValueOrDefault("--content-dir");
-        options.AllowRemote = parsed.ContainsKey("--allow-remote");
-        if (parsed.ContainsKey("--wechat-dev")) options.WechatDevelopmentMode = true;
-        if (parsed.GetValueOrDefault("--time-zone") is { } zone) options.TimeZone = zone;
-        if (parsed.GetValueOrDefault("--log-level") is { } level)
+        root.SetAction(async (result, cancel) =>
         {
-            if (!Enum.TryParse<LogLevel>(level, ignoreCase: true, out var parsedLevel))
+            GameServer server;
+            try
             {
-                Console.Error.WriteLine($"Unknown log level {level}.");
-                return 2;
+                var options = GameServerOptions.FromSettingsFile(result.GetValue(settings));
+                options.Urls = result.GetValue(urls)!;
+                options.DataDir = result.GetValue(dataDir)!;
+                if (result.GetValue(database) is { } db) options.Database = db;
+                options.ContentDir = result.GetValue(contentDir);
+                options.AllowRemote = result.GetValue(allowRemote);
+                if (result.GetValue(wechatDev)) options.WechatDevelopmentMode = true;
+                if (result.GetValue(timeZone) is { } zone) options.TimeZone = zone;
+                options.MinimumLogLevel = result.GetValue(logLevel);
+                server = await GameServer.StartAsync(options, cancel);
             }
-            options.MinimumLogLevel = parsedLevel;
-        }
-
-        GameServer server;
-        try
-        {
-            server = await GameServer.StartAsync(options);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or TimeZoneNotFoundException or InvalidDataException)
-        {
-            Console.Error.WriteLine("The server could not start: " + e.Message);
-            return 1;
-        }
-        await server.WaitForShutdownAsync();
-        await server.DisposeAsync();
-        return 0;
-    }
-
-    private static Dictionary<string, string?>? Parse(string[] args)
-    {
-        string[] valued = ["--urls", "--data-dir", "--content-dir", "--settings", "--time-zone", "--log-level"];
-        var result = new Dictionary<string, string?>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            if (a is "--allow-remote" or "--wechat-dev") result[a] = null;
-            else if (valued.Contains(a) && i + 1 < args.Length) result[a] = args[++i];
-            else return null;
-        }
-        return result;
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or TimeZoneNotFoundException
+                                          or InvalidDataException or System.Text.Json.JsonException)
+            {
+                Console.Error.WriteLine("The server could not start: " + e.Message);
+                return 1;
+            }
+            await server.WaitForShutdownAsync();
+            await server.DisposeAsync();
+            return 0;
+        });
+        // The web host handles Ctrl+C and SIGTERM itself and shuts down in order.
+        return await parsed.InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });
     }
 }

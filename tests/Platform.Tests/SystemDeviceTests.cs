@@ -85,6 +85,20 @@ public sealed class SystemDeviceTests : PlatformTest
     }
 
     [Fact]
+    public void Only_web_addresses_and_existing_local_html_pages_may_be_opened()
+    {
+        var page = _dir.File("faq.html");
+        File.WriteAllText(page, "<p>ok</p>");
+        var script = _dir.File("run.sh");
+        File.WriteAllText(script, "echo no");
+        Assert.NotNull(UrlOpener.ParseOpenable(new Uri(page).AbsoluteUri));
+        Assert.NotNull(UrlOpener.ParseOpenable("https://example.com/faq"));
+        Assert.Null(UrlOpener.ParseOpenable(new Uri(script).AbsoluteUri));
+        Assert.Null(UrlOpener.ParseOpenable(new Uri(_dir.File("missing.html")).AbsoluteUri));
+        Assert.Null(UrlOpener.ParseOpenable("javascript:alert(1)"));
+    }
+
+    [Fact]
     public void A_failing_opener_is_logged_not_thrown()
     {
         using var folder = DataFolder.Open(_dir.Path);

@@ -31,10 +31,10 @@ public class AbuseTests
         Assert.Empty(await t.Ledger(login.user_id));
     }
 
-    [Fact]
-    public async Task Oversized_bodies_are_refused_with_or_without_a_length()
+    [Theory, BothStores]
+    public async Task Oversized_bodies_are_refused_with_or_without_a_length(Store store)
     {
-        await using var t = await TestServer.StartAsync(o => o.MaxBodyBytes = 1024);
+        await using var t = await TestServer.StartAsync(store, o => o.MaxBodyBytes = 1024);
         var (p, login) = await t.Player();
         var big = "{\"taskId\":1" + new string(' ', 2000) + "}";
 
@@ -53,10 +53,10 @@ public class AbuseTests
         Assert.True((await p.Call<DailyTaskGetReward_ResData>(ENetProType.dailytask_getreward, new DailyTaskGetReward_ReqData { taskId = 1 })).currentState);
     }
 
-    [Fact]
-    public async Task Concurrent_claims_pay_once()
+    [Theory, BothStores]
+    public async Task Concurrent_claims_pay_once(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
         var bubble = (await p.Call<GetCoinBubble_ResData>(ENetProType.coinbubble_openpanel)).coinbubbles.Keys.First();
         const int copies = 16;
@@ -79,10 +79,38 @@ public class AbuseTests
         Assert.Equal(diamonds[^1].BalanceAfter, (await p.Login()).coin);
     }
 
-    [Fact]
-    public async Task A_flood_from_one_account_is_answered_429_with_a_retry_time()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_address_limit_sees_the_player_behind_a_trusted_proxy_only(bool trusted)
     {
-        await using var t = await TestServer.StartAsync(o => { o.AccountBurst = 5; o.AccountRequestsPerSecond = 1; });
+        await using var t = await TestServer.StartAsync(o =>
+        {
+            o.AddressBurst = 3;
+            o.AddressRequestsPerSecond = 1;
+            if (trusted) o.TrustedProxies = ["127.0.0.1"];
+        });
+        using var http = new HttpClient();
+        async Task<HttpStatusCode> From(string address)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, NetPaths.UrlOf(t.Server.BaseUrl, ENetProType.lottery_openpanel))
+            {
+                Content = new StringContent("{}"),
+            };
+            request.Headers.Add("X-Forwarded-For", address);
+            return (await http.SendAsync(request)).StatusCode;
+        }
+
+        for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.Unauthorized, await From("203.0.113.1"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await From("203.0.113.1"));
+        // Another player behind the same proxy has a bucket of its own; without trust, everyone is the proxy.
+        Assert.Equal(trusted ? HttpStatusCode.Unauthorized : HttpStatusCode.TooManyRequests, await From("203.0.113.2"));
+    }
+
+    [Theory, BothStores]
+    public async Task A_flood_from_one_account_is_answered_429_with_a_retry_time(Store store)
+    {
+        await using var t = await TestServer.StartAsync(store, o => { o.AccountBurst = 5; o.AccountRequestsPerSecond = 1; });
         var (p, _) = await t.Player();
         var replies = new List<(HttpStatusCode status, LotteryOpenPanel_esData reply, HttpResponseMessage response)>();
         for (var i = 0; i < 12; i++) replies.Add(await p.Send<LotteryOpenPanel_esData>(ENetProType.lottery_openpanel, "{}"));
@@ -97,11 +125,11 @@ public class AbuseTests
         Assert.Equal(0, (await other.Call<LotteryOpenPanel_esData>(ENetProType.lottery_openpanel)).error_code);
     }
 
-    [Fact]
-    public async Task A_failure_inside_a_rule_answers_internal_error_without_details()
+    [Theory, BothStores]
+    public async Task A_failure_inside_a_rule_answers_internal_error_without_details(Store store)
     {
         // A prize table with nothing drawable makes the spin fail inside its transaction.
-        await using var t = await TestServer.StartAsync(tables: x => x["luckySpin"] = [x["luckySpin"][0], "1\tp\tD\t1002\ti\t100\t1\t0\t-1\t0\t0"]);
+        await using var t = await TestServer.StartAsync(store, tables: x => x["luckySpin"] = [x["luckySpin"][0], "1\tp\tD\t1002\ti\t100\t1\t0\t-1\t0\t0"]);
         var (p, login) = await t.Player();
 
         var (status, text) = await p.SendRaw(NetPaths.PathOf(ENetProType.turntable_play), new StringContent("{}"));

@@ -5,10 +5,10 @@ namespace FortuneMerge.Server.Tests;
 
 public class AccountTests
 {
-    [Fact]
-    public async Task A_new_device_gets_an_account_and_a_returning_device_gets_the_same_one_back()
+    [Theory, BothStores]
+    public async Task A_new_device_gets_an_account_and_a_returning_device_gets_the_same_one_back(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         using var player = t.NewClient();
 
         var first = await player.Login();
@@ -48,10 +48,10 @@ public class AccountTests
         Assert.NotEqual(first.invite_code, other.invite_code);
     }
 
-    [Fact]
-    public async Task Requests_without_a_valid_session_are_refused_and_change_nothing()
+    [Theory, BothStores]
+    public async Task Requests_without_a_valid_session_are_refused_and_change_nothing(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         using var player = t.NewClient();
 
         var (status, reply, _) = await player.Send<PlayerSignIn_resData>(ENetProType.player_signin, "{}");
@@ -69,10 +69,10 @@ public class AccountTests
         Assert.Equal(1, signed.dayCount);
     }
 
-    [Fact]
-    public async Task A_session_expires_and_the_cookie_is_http_only()
+    [Theory, BothStores]
+    public async Task A_session_expires_and_the_cookie_is_http_only(Store store)
     {
-        await using var t = await TestServer.StartAsync(o => o.SessionLifetime = TimeSpan.FromHours(1));
+        await using var t = await TestServer.StartAsync(store, o => o.SessionLifetime = TimeSpan.FromHours(1));
         using var player = t.NewClient();
         var (_, _, response) = await player.Send<PlayerLogin_ResData>(ENetProType.auth,
             ProtocolJson.Serialize(new PlayerLogin_ReqData { platform = 0, device_id = player.DeviceId }));

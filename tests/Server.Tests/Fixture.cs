@@ -30,6 +30,11 @@ public static class Fixture
         ["lottery"] = ["id\tamount\tweight\tlimitCount\trewardPageId\tcanDouble", "1\t20\t1\t0\t2\t0"],
         // Fifty levels as the game ships, so the honest pace of level claims is the real one.
         ["infoFortune"] = ["level\tname\ticon", .. Enumerable.Range(1, 50).Select(l => $"{l}\tN\ti")],
+        // Row 2 pays 4 stars a level; row 1 pays coins (no stars through the server).
+        ["luckyWheel"] = ["id\ttype\tprobability\tawardValue\ticon", "1\t1\t50\t5\tcoin_1", "2\t2\t50\t4\tstar_1"],
+        // Rank 2 pays 5 stars, rank 3 none, rank 4 pays 8.
+        ["rankConfig"] = ["level\tname\trankLevel\tawardAtk\tawardSale\tawardStar\ticonName\tlanguage",
+            "1\tA\t1\t0\t0\t0\tb\tR", "2\tB\t2\t2\t1\t5\tb\tR", "3\tC\t3\t2\t0\t0\tb\tR", "4\tD\t1\t2\t0\t8\tb\tR"],
         ["constConfigInfo"] = ["# constants", "FREE_SPIN_LIMIT\t3", "DAILY_DROP_COUNT\t3", "FREE_DRAW_TIMES\t1", "DAILY_DRAW_LIMIT\t3",
             "SHARD_EXCHANGE_NUMBER\t10", "CASH_BOX_NUMBER\t200", "INIT_COIN\t0"],
     };

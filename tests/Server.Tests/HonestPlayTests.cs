@@ -29,10 +29,10 @@ public class HonestPlayTests
         Assert.True(slower.EarliestAge(30) > pace.EarliestAge(30));
     }
 
-    [Fact]
-    public async Task A_level_50_claim_from_a_minute_old_account_is_refused_with_nothing_changed_and_pays_once_when_plausible()
+    [Theory, BothStores]
+    public async Task A_level_50_claim_from_a_minute_old_account_is_refused_with_nothing_changed_and_pays_once_when_plausible(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
         t.Clock.Advance(TimeSpan.FromMinutes(1));
 
@@ -69,10 +69,10 @@ public class HonestPlayTests
         Assert.Equal(0, (await LevelUp(p, level)).error_code);
     }
 
-    [Fact]
-    public async Task A_level_achievement_and_a_level_task_are_bound_the_same_way()
+    [Theory, BothStores]
+    public async Task A_level_achievement_and_a_level_task_are_bound_the_same_way(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
         var earliest = Pace(t).EarliestAge(10);
         t.AdvanceTo(TestServer.Start.AddSeconds(earliest - 1));
@@ -95,10 +95,10 @@ public class HonestPlayTests
             new AchievementTaskGetReward_ReqData { taskId = 1 })).currentState);
     }
 
-    [Fact]
-    public async Task An_inviter_is_paid_for_invitees_who_reach_the_level_and_for_no_more_than_the_daily_cap()
+    [Theory, BothStores]
+    public async Task An_inviter_is_paid_for_invitees_who_reach_the_level_and_for_no_more_than_the_daily_cap(Store store)
     {
-        await using var t = await TestServer.StartAsync(o => o.PaidInvitesPerDay = 2);
+        await using var t = await TestServer.StartAsync(store, o => o.PaidInvitesPerDay = 2);
         var (inviter, login) = await t.Player();
         var invitees = new List<GameClient>();
         for (var i = 0; i < 4; i++)
@@ -125,10 +125,10 @@ public class HonestPlayTests
         Assert.Equal(3000, (await inviter.Login()).coin);
     }
 
-    [Fact]
-    public async Task A_farm_of_new_accounts_from_one_address_is_bounded_per_day()
+    [Theory, BothStores]
+    public async Task A_farm_of_new_accounts_from_one_address_is_bounded_per_day(Store store)
     {
-        await using var t = await TestServer.StartAsync(o => o.NewAccountsPerAddressPerDay = 5);
+        await using var t = await TestServer.StartAsync(store, o => o.NewAccountsPerAddressPerDay = 5);
         var known = t.NewClient();
         await known.Login();
         for (var i = 0; i < 4; i++) Assert.Equal(0, (await t.NewClient().Login()).error_code);

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using FortuneMerge.Protocol;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server.Tests;
@@ -10,10 +9,10 @@ namespace FortuneMerge.Server.Tests;
 /// <summary>Starting, stopping and restarting: data kept, one server per folder, loopback, schema, logs.</summary>
 public class HostingTests
 {
-    [Fact]
-    public async Task Accounts_balances_claims_and_sessions_survive_a_restart()
+    [Theory, BothStores]
+    public async Task Accounts_balances_claims_and_sessions_survive_a_restart(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
         await p.Call<PlayerSignIn_resData>(ENetProType.player_signin);
         await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 });
@@ -54,12 +53,12 @@ public class HostingTests
         Assert.Contains("loopback", (await Assert.ThrowsAsync<ArgumentException>(() => GameServer.StartAsync(development))).Message);
     }
 
-    [Fact]
-    public async Task The_health_endpoint_reports_the_schema()
+    [Theory, BothStores]
+    public async Task The_health_endpoint_reports_the_schema(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         using var http = new HttpClient();
-        var response = await http.GetAsync(t.Server.Address + "/health");
+        var response = await http.GetAsync(t.Server.Address + "/healthz");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         Assert.Equal("ok", json.RootElement.GetProperty("status").GetString());
@@ -69,20 +68,38 @@ public class HostingTests
         Assert.EndsWith("/pavro/", t.Server.BaseUrl);
     }
 
-    [Fact]
-    public async Task A_database_from_a_newer_server_is_refused()
+    [Theory, BothStores]
+    public async Task A_database_from_a_newer_server_is_refused(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         await t.Server.DisposeAsync();
-        await using (var db = new SqliteConnection($"Data Source={Path.Combine(t.DataDir, "game.db")};Pooling=False"))
-        {
-            db.Open();
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "UPDATE schema_version SET version = 99";
-            cmd.ExecuteNonQuery();
-        }
+        await t.Sql("UPDATE schema_version SET version = 99");
         var e = await Assert.ThrowsAsync<InvalidOperationException>(t.RestartAsync);
         Assert.Contains("schema version 99", e.Message);
+    }
+
+    [Theory]
+    [InlineData("postgres://fm:p%40ss@db.example:6543/game?max_pool_size=50&search_path=g1&ssl_mode=require",
+        "Host=db.example;Port=6543;Username=fm;Password=p@ss;Database=game;Maximum Pool Size=50;Search Path=g1;SSL Mode=Require")]
+    [InlineData("postgresql://fm@127.0.0.1/game", "Host=127.0.0.1;Username=fm;Database=game")]
+    [InlineData("Host=h;Database=d;Password=secret", "Host=h;Database=d;Password=secret")]
+    public void A_database_url_becomes_a_connection_string_and_is_logged_without_its_password(string url, string expected)
+    {
+        Assert.True(Storage.PostgresGameStore.Names(url));
+        Assert.Equal(new Npgsql.NpgsqlConnectionStringBuilder(expected).ToString(), Storage.PostgresGameStore.ConnectionString(url).ToString());
+        Assert.DoesNotContain("p@ss", Storage.PostgresGameStore.Describe(url));
+        Assert.DoesNotContain("secret", Storage.PostgresGameStore.Describe(url));
+    }
+
+    [Theory]
+    [InlineData("postgres://fm@h/db?no_such_setting=1")]
+    [InlineData("postgres:///db")]
+    [InlineData("mysql://h/db")]
+    public async Task A_database_setting_that_names_no_usable_database_is_refused_before_anything_starts(string database)
+    {
+        await using var t = await TestServer.StartAsync();
+        var options = new GameServerOptions { ContentDir = t.ContentDir, WechatTokenSecret = TestServer.Secret, Database = database };
+        await Assert.ThrowsAsync<ArgumentException>(() => GameServer.StartAsync(options));
     }
 
     [Fact]

@@ -5,10 +5,10 @@ namespace FortuneMerge.Server.Tests;
 /// <summary>Level-up rewards, reward doubling, the lottery, work shifts and invitations.</summary>
 public class RewardTests
 {
-    [Fact]
-    public async Task A_level_up_reward_pays_once_per_level()
+    [Theory, BothStores]
+    public async Task A_level_up_reward_pays_once_per_level(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
         t.Clock.Advance(TimeSpan.FromMinutes(1)); // old enough for level 10
 
@@ -27,10 +27,10 @@ public class RewardTests
         Assert.False(flags[4]);
     }
 
-    [Fact]
-    public async Task Star_bank_videos_pay_ten_stars_ten_times_a_day_and_are_not_doublable()
+    [Theory, BothStores]
+    public async Task Star_bank_videos_pay_ten_stars_ten_times_a_day_and_are_not_doublable(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
         for (var i = 1; i <= 10; i++)
             Assert.True(await p.Call<StarBankVideo_ResData>(ENetProType.starbank_video)
@@ -43,10 +43,10 @@ public class RewardTests
         Assert.True(await p.Call<StarBankVideo_ResData>(ENetProType.starbank_video) is { error_code: 0, coinSum: 110, leftToday: 9 });
     }
 
-    [Fact]
-    public async Task Reward_double_pays_the_last_doublable_reward_of_the_session_once()
+    [Theory, BothStores]
+    public async Task Reward_double_pays_the_last_doublable_reward_of_the_session_once(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
 
         await p.Call<PlayerSignIn_resData>(ENetProType.player_signin); // 10, doublable
@@ -82,10 +82,10 @@ public class RewardTests
         Assert.Equal(2, ledger.Count(e => e.Reason == "double"));
     }
 
-    [Fact]
-    public async Task The_lottery_spends_free_draws_then_video_draws_each_day()
+    [Theory, BothStores]
+    public async Task The_lottery_spends_free_draws_then_video_draws_each_day(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
 
         Assert.True(await p.Call<LotteryOpenPanel_esData>(ENetProType.lottery_openpanel) is { state: true, freeCount: 1, rvCount: 2 });
@@ -101,10 +101,10 @@ public class RewardTests
         Assert.True(await p.Call<LotteryOpenPanel_esData>(ENetProType.lottery_openpanel) is { freeCount: 1, rvCount: 2 });
     }
 
-    [Fact]
-    public async Task A_server_job_ends_at_the_time_the_server_fixed_and_pays_once()
+    [Theory, BothStores]
+    public async Task A_server_job_ends_at_the_time_the_server_fixed_and_pays_once(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
         var start = t.Clock.Now.ToUnixTimeSeconds();
 
@@ -142,10 +142,10 @@ public class RewardTests
         Assert.False((await p.Call<MakeMoneyBeginWork_ResData>(ENetProType.makemoney_beginwork, new MakeMoneyBeginWork_ReqData { taskIndex = 3 })).state);
     }
 
-    [Fact]
-    public async Task An_invitation_code_is_taken_once_and_counts_for_the_inviter()
+    [Theory, BothStores]
+    public async Task An_invitation_code_is_taken_once_and_counts_for_the_inviter(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (inviter, inviterLogin) = await t.Player();
         var (friend, _) = await t.Player();
         var (stranger, strangerLogin) = await t.Player();

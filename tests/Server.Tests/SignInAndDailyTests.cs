@@ -8,10 +8,10 @@ public class SignInAndDailyTests
     // Midnight in Shanghai is 16:00 UTC.
     private static readonly DateTimeOffset LastSecondOfDay = new(2025, 3, 10, 15, 59, 59, TimeSpan.Zero);
 
-    [Fact]
-    public async Task Sign_in_pays_once_a_day_resets_at_midnight_in_the_server_zone_and_cycles_after_seven_days()
+    [Theory, BothStores]
+    public async Task Sign_in_pays_once_a_day_resets_at_midnight_in_the_server_zone_and_cycles_after_seven_days(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
 
         var panel = await p.Call<PlayerSignInOpenPanel_resData>(ENetProType.player_signinopenpanel);
@@ -46,10 +46,10 @@ public class SignInAndDailyTests
         Assert.Equal(290, ledger[^1].BalanceAfter);
     }
 
-    [Fact]
-    public async Task The_day_follows_the_configured_time_zone()
+    [Theory, BothStores]
+    public async Task The_day_follows_the_configured_time_zone(Store store)
     {
-        await using var t = await TestServer.StartAsync(o => o.TimeZone = "UTC");
+        await using var t = await TestServer.StartAsync(store, o => o.TimeZone = "UTC");
         var (p, _) = await t.Player();
         await p.Call<PlayerSignIn_resData>(ENetProType.player_signin);
         t.AdvanceTo(new DateTimeOffset(2025, 3, 10, 16, 0, 0, TimeSpan.Zero)); // a new day in Shanghai, not in UTC
@@ -58,10 +58,10 @@ public class SignInAndDailyTests
         Assert.True((await p.Call<PlayerSignIn_resData>(ENetProType.player_signin)).state);
     }
 
-    [Fact]
-    public async Task Coin_bubbles_are_a_daily_set_each_collected_once()
+    [Theory, BothStores]
+    public async Task Coin_bubbles_are_a_daily_set_each_collected_once(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
 
         var open = await p.Call<GetCoinBubble_ResData>(ENetProType.coinbubble_openpanel);
@@ -92,10 +92,10 @@ public class SignInAndDailyTests
         Assert.False((await p.Call<CoinBubbleGetReward_ResData>(ENetProType.coinbubble_getreward, new CoinBubbleGetReward_ReqData { bubbleIndex = stale })).state);
     }
 
-    [Fact]
-    public async Task Daily_tasks_pay_once_a_day_and_achievements_once_for_good()
+    [Theory, BothStores]
+    public async Task Daily_tasks_pay_once_a_day_and_achievements_once_for_good(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
 
         Assert.Equal(new Dictionary<int, bool> { [1] = false, [2] = false, [3] = false },

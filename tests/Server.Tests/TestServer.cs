@@ -13,7 +13,17 @@ public sealed class ManualClock(DateTimeOffset start) : TimeProvider
     public void Advance(TimeSpan by) => Now += by;
 }
 
-/// <summary>A real server on an ephemeral loopback port over a temporary data folder and small fixture tables.</summary>
+/// <summary>The stores a rule test runs against.</summary>
+public enum Store { Sqlite, Postgres }
+
+/// <summary>Runs a test once on each store: the same cases, SQLite and PostgreSQL.</summary>
+public sealed class BothStoresAttribute : Xunit.Sdk.DataAttribute
+{
+    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[Store.Sqlite], [Store.Postgres]];
+}
+
+/// <summary>A real server on an ephemeral loopback port over a temporary data folder (or a schema of its own in
+/// the tests' PostgreSQL) and small fixture tables.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
     public const string Secret = "test-secret-0123456789abcdef";
@@ -52,12 +62,32 @@ public sealed class TestServer : IAsyncDisposable
         configure?.Invoke(Options);
     }
 
-    public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null, Action<Dictionary<string, string[]>>? tables = null)
+    public static Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null, Action<Dictionary<string, string[]>>? tables = null) =>
+        StartAsync(Store.Sqlite, configure, tables);
+
+    public static async Task<TestServer> StartAsync(Store store, Action<GameServerOptions>? configure = null,
+        Action<Dictionary<string, string[]>>? tables = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "fm-server-tests", Guid.NewGuid().ToString("N"));
         var t = new TestServer(root, configure, tables);
+        if (store == Store.Postgres) t.Options.Database = await (await PostgresCluster.Get()).NewSchema();
         t.Server = await GameServer.StartAsync(t.Options);
         return t;
+    }
+
+    /// <summary>Runs SQL on the server's database directly (the server stopped, for SQLite).</summary>
+    public async Task Sql(string sql)
+    {
+        if (Options.Database is { } postgres)
+        {
+            await (await PostgresCluster.Get()).Execute(sql, postgres);
+            return;
+        }
+        await using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, "game.db")};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Stops and starts the server again on the same data folder.</summary>
@@ -81,11 +111,13 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The rows of a table, read beside the server.</summary>
     public long Rows(string table)
     {
+        if (Options.Database is { } postgres)
+            return Convert.ToInt64(PostgresCluster.Get().GetAwaiter().GetResult().Scalar($"SELECT COUNT(*) FROM {table}", postgres).GetAwaiter().GetResult());
         using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, Storage.SqliteGameStore.FileName)};Pooling=False");
         db.Open();
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM " + table;
-        return (long)cmd.ExecuteScalar()!;
+        cmd.CommandText = $"SELECT COUNT(*) FROM {table}";
+        return Convert.ToInt64(cmd.ExecuteScalar());
     }
 
     public void AdvanceTo(DateTimeOffset when) => Clock.Now = when;

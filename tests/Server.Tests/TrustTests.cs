@@ -67,10 +67,10 @@ public class TrustTests
         Assert.Equal((int)ENetCodeType.BadRequest, reply.error_code);
     }
 
-    [Fact]
-    public async Task Many_accounts_get_unique_eight_character_codes_and_old_four_character_codes_keep_working()
+    [Theory, BothStores]
+    public async Task Many_accounts_get_unique_eight_character_codes_and_old_four_character_codes_keep_working(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var logins = await Task.WhenAll(Enumerable.Range(0, 300).Select(_ => t.NewClient().Login()));
         Assert.All(logins, l => Assert.Equal(0, l.error_code));
         Assert.All(logins, l => Assert.Matches("^[23456789ABCDEFGHJKMNPQRSTUVWXYZ]{8}$", l.invite_code));
@@ -85,10 +85,10 @@ public class TrustTests
         Assert.Null(await t.Server.Store.WriteAsync(d => d.TryInsertAccount(new NewAccount("other", null, null, null, null, "A1O0", 0))));
     }
 
-    [Fact]
-    public async Task The_release_base_with_a_doubled_slash_reaches_the_login_endpoint()
+    [Theory, BothStores]
+    public async Task The_release_base_with_a_doubled_slash_reaches_the_login_endpoint(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         using var cookies = new HttpClientHandler { CookieContainer = new CookieContainer() };
         using var http = new HttpClient(cookies);
         var body = ProtocolJson.Serialize(new PlayerLogin_ReqData { platform = 0, device_id = "release-base" });
@@ -101,10 +101,10 @@ public class TrustTests
         Assert.Equal(HttpStatusCode.OK, signIn.StatusCode);
     }
 
-    [Fact]
-    public async Task A_device_with_a_live_session_keeps_it_and_a_login_without_its_cookie_replaces_it()
+    [Theory, BothStores]
+    public async Task A_device_with_a_live_session_keeps_it_and_a_login_without_its_cookie_replaces_it(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         using var p = t.NewClient();
         var (_, _, first) = await p.Send<PlayerLogin_ResData>(ENetProType.auth, ProtocolJson.Serialize(new PlayerLogin_ReqData { platform = 0, device_id = p.DeviceId }));
         Assert.True(first.Headers.Contains("Set-Cookie"));
@@ -121,10 +121,10 @@ public class TrustTests
         Assert.Equal(1, t.Rows("sessions"));
     }
 
-    [Fact]
-    public async Task Housekeeping_removes_expired_sessions_and_per_day_rows_past_their_use()
+    [Theory, BothStores]
+    public async Task Housekeeping_removes_expired_sessions_and_per_day_rows_past_their_use(Store store)
     {
-        await using var t = await TestServer.StartAsync(o => o.SessionLifetime = TimeSpan.FromDays(1));
+        await using var t = await TestServer.StartAsync(store, o => o.SessionLifetime = TimeSpan.FromDays(1));
         var (p, login) = await t.Player();
         await p.Call<LotteryPlay_esData>(ENetProType.lottery_play);
         await p.Call<PlayerSignIn_resData>(ENetProType.player_signin);
@@ -141,10 +141,10 @@ public class TrustTests
         Assert.Equal(1, (await p.Login()).signin_days);
     }
 
-    [Fact]
-    public async Task Logins_are_limited_per_device_while_players_behind_one_address_still_get_in()
+    [Theory, BothStores]
+    public async Task Logins_are_limited_per_device_while_players_behind_one_address_still_get_in(Store store)
     {
-        await using var t = await TestServer.StartAsync(o => (o.DeviceLoginsPerSecond, o.DeviceLoginBurst, o.AddressBurst) = (1, 3, 300));
+        await using var t = await TestServer.StartAsync(store, o => (o.DeviceLoginsPerSecond, o.DeviceLoginBurst, o.AddressBurst) = (1, 3, 300));
         using var p = t.NewClient();
         var statuses = new List<HttpStatusCode>();
         for (var i = 0; i < 5; i++)

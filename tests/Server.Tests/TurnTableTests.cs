@@ -4,10 +4,10 @@ namespace FortuneMerge.Server.Tests;
 
 public class TurnTableTests
 {
-    [Fact]
-    public async Task Spins_pay_the_drawn_prize_until_the_chances_run_out_and_tasks_add_chances()
+    [Theory, BothStores]
+    public async Task Spins_pay_the_drawn_prize_until_the_chances_run_out_and_tasks_add_chances(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
         t.Clock.Advance(TimeSpan.FromMinutes(1)); // old enough for the level-10 task
 
@@ -40,10 +40,10 @@ public class TurnTableTests
             (await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 42 })).error_code);
     }
 
-    [Fact]
-    public async Task A_full_set_of_chips_is_exchanged_once_and_a_short_set_not_at_all()
+    [Theory, BothStores]
+    public async Task A_full_set_of_chips_is_exchanged_once_and_a_short_set_not_at_all(Store store)
     {
-        await using var t = await TestServer.StartAsync(o => o.CoinBagExchangeReward = 250);
+        await using var t = await TestServer.StartAsync(store, o => o.CoinBagExchangeReward = 250);
         var (p, _) = await t.Player();
         for (var i = 0; i < 3; i++) await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play);
         await p.Call<RV_Double_ResData>(ENetProType.reward_double); // coin-bag chips 5 → 10
@@ -58,10 +58,10 @@ public class TurnTableTests
             (await p.Call<TurnTableGetReward_esData>(ENetProType.turntable_getreward, new TurnTableGetReward_ReqData { rewardType = 3 })).error_code);
     }
 
-    [Fact]
-    public async Task The_invite_task_needs_new_friends_and_the_table_closes_after_thirty_days()
+    [Theory, BothStores]
+    public async Task The_invite_task_needs_new_friends_and_the_table_closes_after_thirty_days(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
         var (friend, _) = await t.Player();
         await friend.Call<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = login.invite_code });
@@ -83,10 +83,10 @@ public class TurnTableTests
         Assert.False((await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play)).state);
     }
 
-    [Fact]
-    public async Task Capped_prizes_are_won_no_more_often_than_their_cap()
+    [Theory, BothStores]
+    public async Task Capped_prizes_are_won_no_more_often_than_their_cap(Store store)
     {
-        await using var t = await TestServer.StartAsync(tables: x =>
+        await using var t = await TestServer.StartAsync(store, tables: x =>
         {
             x["luckySpin"] = [x["luckySpin"][0], "1\tp\tD\t1002\ti\t100\t1\t1000\t1\t0\t0", "2\tp\tD\t1002\ti\t7\t0\t1\t-1\t0\t0"];
             x["lottery"] = [x["lottery"][0], "1\t20\t1000\t1\t2\t0", "2\t5\t1\t-1\t2\t0"];

@@ -11,10 +11,10 @@ public class WechatLoginTests
     private static PlayerLogin_ReqData Wechat(string device, string openId, string token) =>
         new() { platform = 1, device_id = device, openid = openId, token = token };
 
-    [Fact]
-    public async Task A_signed_wechat_login_binds_the_device_account_and_finds_it_again_from_another_device()
+    [Theory, BothStores]
+    public async Task A_signed_wechat_login_binds_the_device_account_and_finds_it_again_from_another_device(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         var (p, visitor) = await t.Player();
         var token = Token("oA1", t.Clock.Now.AddHours(2));
 
@@ -33,10 +33,10 @@ public class WechatLoginTests
         Assert.NotEqual(visitor.user_id, second.user_id);
     }
 
-    [Fact]
-    public async Task A_wechat_login_that_does_not_verify_is_refused_and_stores_nothing()
+    [Theory, BothStores]
+    public async Task A_wechat_login_that_does_not_verify_is_refused_and_stores_nothing(Store store)
     {
-        await using var t = await TestServer.StartAsync();
+        await using var t = await TestServer.StartAsync(store);
         using var p = t.NewClient();
         var good = Token("oA1", t.Clock.Now.AddHours(2));
         var tampered = good[..^2] + (good[^2] == 'A' ? "BB" : "AA");

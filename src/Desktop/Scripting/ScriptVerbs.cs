@@ -31,6 +31,7 @@ public static class ScriptVerbs
         Register("window", WindowSize, "window WIDTH HEIGHT");
         BoardVerbs.RegisterAll();
         AdVerbs.RegisterAll();
+        RankVerbs.RegisterAll();
     }
 
     public static void Register(string verb, ScriptVerb run, string usage = "")

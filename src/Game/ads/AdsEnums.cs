@@ -18,6 +18,8 @@ public enum EAdsSourceType
     ownPage = 12,
     dailyTask = 13,
     achievement = 14,
+    luckyWheel = 15,
+    rankUp = 16,
 }
 
 /// <summary>The advert kind in analytics ("ad_type").</summary>

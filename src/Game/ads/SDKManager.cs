@@ -31,6 +31,19 @@ public sealed class SDKManager : Singleton<SDKManager>
     public static string PrivacyPolicyURL { get => PrivacyPolicyURLSlot.ValueOrInitial; set => PrivacyPolicyURLSlot.Value = value; }
     private static readonly RunSlot<string> ClearAgreementURLSlot = new(() => "");
     public static string ClearAgreementURL { get => ClearAgreementURLSlot.ValueOrInitial; set => ClearAgreementURLSlot.Value = value; }
+    private static readonly RunSlot<string> FAQURLSlot = new(() => "");
+    public static string FAQURL { get => FAQURLSlot.ValueOrInitial; set => FAQURLSlot.Value = value; }
+    /// <summary>The board settings' links: the privacy policy and the service terms (the user agreement).</summary>
+    public static string privacyURL => PrivacyPolicyURL;
+    public static string serviceURL => UserAgreementURL;
+    /// <summary>The invitation link shown and copied by the invite panel.</summary>
+    private static readonly RunSlot<string> InviteLinkSlot = new(() => DefaultInviteLink);
+    public static string InviteLink { get => InviteLinkSlot.ValueOrInitial; set => InviteLinkSlot.Value = value; }
+    /// <summary>The feedback address shown on the profile's settings page.</summary>
+    private static readonly RunSlot<string> ServerEmailSlot = new(() => DefaultServerEmail);
+    public static string ServerEmail { get => ServerEmailSlot.ValueOrInitial; set => ServerEmailSlot.Value = value; }
+    public const string DefaultInviteLink = "https://fortunemerge.example/invite";
+    public const string DefaultServerEmail = "support@fortunemerge.example";
 
     /// <summary>The SDK components have been started.</summary>
     public bool Started { get; private set; }

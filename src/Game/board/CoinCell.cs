@@ -18,7 +18,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly ConcurrentDictionary<int, string> Texts = new();
+    private static readonly ConcurrentDictionary<long, string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -53,12 +53,12 @@ public sealed class CoinCell : Component
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 
+    // Keyed by level and the rank's output bonus: a label shows what the payment really pays.
     private static string TextFor(int level)
     {
-        lock (Texts)
-        {
-            var text = Texts.GetOrAdd(level, static l => "+" + MechaTool.GetStrFortuneNumber(l));
-            return text;
-        }
+        var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
+        var key = ((long)bonus << 32) | (uint)level;
+        return Texts.GetOrAdd(key, static (_, l) =>
+            "+" + MechaTool.GetCurrencyStringBigInteger(GameDataCenter.RankOutput(MechaTool.GetFortune(l))), level);
     }
 }

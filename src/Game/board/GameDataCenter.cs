@@ -69,6 +69,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         mMaxSpeedBuffTimer = 1080;
         mMaxAutoMergeBuffTimer = 1800;
         CurBestMechaLevel = 0;
+        InitRank();
     }
 
     /// <summary>Highest level ever reached. A write only ever raises it, and a raise saves and announces it.</summary>
@@ -207,10 +208,11 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         set => mCurRankUpDps = value;
     }
 
-    /// <summary>Always 0: no rule of the game gives the board's entities an attack.</summary>
-    public BigInteger CurAllBattleMechaAk => BigInteger.Zero;
+    /// <summary>The board's "attack" is its production: coins a second, with the rank's output bonus.</summary>
+    public BigInteger CurAllBattleMechaAk => WithRankOutput(PosManager.BoardPayment()) / PosManager.ProductionInterval;
 
-    public BigInteger CurMasheDpsBy5 => BigInteger.Zero;
+    /// <summary>What the board produces in five seconds, with the rank's output bonus.</summary>
+    public BigInteger CurMasheDpsBy5 => WithRankOutput(PosManager.BoardPayment()) * 5 / PosManager.ProductionInterval;
 
     public bool CanUpDuan => mCurTimerSpan >= mCurDuanLevelExpCanClickTime;
 

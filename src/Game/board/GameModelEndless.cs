@@ -79,7 +79,7 @@ public sealed class GameModelEndless : GameModelBase
         {
             case EMoneyType.Coin:
             {
-                var price = MechaTool.GetMechaPrice(mechaLevel, false);
+                var price = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mechaLevel, false));
                 if (!save.mPlayerData.CheckNeedCoin(price))
                 {
                     callback?.Invoke(EBuyReturnType.NoCoin);
@@ -107,5 +107,19 @@ public sealed class GameModelEndless : GameModelBase
         PosManager.SaveData();
     }
 
-    public override void MechaPresented(int mechaLevel, int number, Action<bool>? callback) { }
+    /// <summary>A gift of entities: up to number entities of that level on the free cells; true when any was placed.</summary>
+    public override void MechaPresented(int mechaLevel, int number, Action<bool>? callback)
+    {
+        var level = Math.Max(1, mechaLevel);
+        var made = 0;
+        for (; made < number; made++)
+        {
+            var cell = PosManager.GetUsablePos();
+            if (cell == null) break;
+            cell.CreateFortune(level, true);
+        }
+        if (made > 0) PosManager.SaveData();
+        if (made < number) Log.Info($"格子不够，赠送的福将少了{number - made}个");
+        callback?.Invoke(made > 0);
+    }
 }

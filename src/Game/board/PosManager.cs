@@ -109,6 +109,7 @@ public sealed class PosManager : Component
             card.Profit(gap * rank);
             rank++;
         }
+        _curProfid = GameDataCenter.RankOutput(_curProfid);
         SaveManager.Instance?.SetPlayerMoney(_curProfid, true, true);
         BoardHooks.PlaySound(BoardHooks.SoundProduce);
         // Restarts from 0: time beyond the interval is dropped, so two payments never fall in one frame.
@@ -174,11 +175,17 @@ public sealed class PosManager : Component
     /// <summary>The production of every entity on the board divided by the production interval.</summary>
     public static BigInteger GetFortuneProfit()
     {
+        _allFortuneProfit = GameDataCenter.RankOutput(BoardPayment()) / ProductionInterval;
+        return _allFortuneProfit;
+    }
+
+    /// <summary>One payment of every entity on the board, before any bonus.</summary>
+    public static BigInteger BoardPayment()
+    {
         var sum = BigInteger.Zero;
         for (var i = 0; i < _allPos.Count; i++)
             if (_allPos[i].CurFortuneCard is { } card) sum += MechaTool.GetFortune(card.Level);
-        _allFortuneProfit = sum / ProductionInterval;
-        return _allFortuneProfit;
+        return sum;
     }
 
     // ---- merge previews ----

@@ -24,6 +24,13 @@ public sealed class ConfigSettings
     [JsonPropertyName("testAdsState")] public string? TestAdsState { get; set; }
     [JsonPropertyName("prefabLifeSeconds")] public int? PrefabLifeSeconds { get; set; }
     [JsonPropertyName("storeUrl")] public string? StoreUrl { get; set; }
+    // Documents, invitation link and feedback address; an empty document address opens the page shipped with the game.
+    [JsonPropertyName("userAgreementUrl")] public string? UserAgreementUrl { get; set; }
+    [JsonPropertyName("privacyPolicyUrl")] public string? PrivacyPolicyUrl { get; set; }
+    [JsonPropertyName("thirdPartyUrl")] public string? ThirdPartyUrl { get; set; }
+    [JsonPropertyName("faqUrl")] public string? FaqUrl { get; set; }
+    [JsonPropertyName("inviteLink")] public string? InviteLink { get; set; }
+    [JsonPropertyName("feedbackEmail")] public string? FeedbackEmail { get; set; }
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -58,5 +65,11 @@ public sealed class ConfigSettings
         if (TestAdsState != null) c.mCurTestRvState = Enum.Parse<ETestAdsState>(TestAdsState, ignoreCase: true);
         if (PrefabLifeSeconds is { } p) c.mPrefabLifeTimer = p;
         if (StoreUrl != null) c.storeUrl = StoreUrl;
+        if (UserAgreementUrl != null) Ads.SDKManager.UserAgreementURL = UserAgreementUrl;
+        if (PrivacyPolicyUrl != null) Ads.SDKManager.PrivacyPolicyURL = PrivacyPolicyUrl;
+        if (ThirdPartyUrl != null) Ads.SDKManager.ClearAgreementURL = ThirdPartyUrl;
+        if (FaqUrl != null) Ads.SDKManager.FAQURL = FaqUrl;
+        if (InviteLink != null) Ads.SDKManager.InviteLink = InviteLink;
+        if (FeedbackEmail != null) Ads.SDKManager.ServerEmail = FeedbackEmail;
     }
 }

@@ -72,6 +72,8 @@ public sealed class GameFSM_Login : IMachineState
         mGameMainObj.GetOrAddComponent<SaveManager>();
         mGameMainObj.GetOrAddComponent<VibratorManager>();
         GameDataCenter.Instance!.Init();
+        // The lucky wheel's day check belongs to start-up: a new day resets it before anything reads it.
+        Activities.LuckyWheel.LuckyWheelManager.InitData();
     }
 
     private void InitScript()

@@ -8,10 +8,6 @@ namespace FortuneMerge.Game.Net;
 /// <summary>The few pieces of the shared interface the network side uses: tips, the spinner, the click sound.</summary>
 internal static class NetUi
 {
-    public static string UserAgreementURL => SDKManager.UserAgreementURL;
-    public static string PrivacyPolicyURL => SDKManager.PrivacyPolicyURL;
-    public static string ClearAgreementURL => SDKManager.ClearAgreementURL;
-
     /// <summary>A floating tip with the text of a language key.</summary>
     public static void Tip(string key)
     {

@@ -9,6 +9,8 @@ using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI;
 
+using FortuneMerge.Game.UI.Settings;
+
 namespace FortuneMerge.Game.Net;
 
 /// <summary>
@@ -234,19 +236,14 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
 
     private static string DeviceId => SaveManager.Instance?.mPlayerData?.AfId ?? "";
 
-    public void UserAgreement() => OpenDocument(NetUi.UserAgreementURL);
-    public void PrivacyPolicy() => OpenDocument(NetUi.PrivacyPolicyURL);
-    public void ClearAgreement() => OpenDocument(NetUi.ClearAgreementURL);
+    public void UserAgreement() => OpenDocument(GameDocuments.Doc.UserAgreement);
+    public void PrivacyPolicy() => OpenDocument(GameDocuments.Doc.PrivacyPolicy);
+    public void ClearAgreement() => OpenDocument(GameDocuments.Doc.ThirdParty);
 
-    private void OpenDocument(string url)
+    private void OpenDocument(GameDocuments.Doc doc)
     {
         NetUi.Click();
-        if (string.IsNullOrEmpty(url))
-        {
-            Log.Warning("文档链接未配置");
-            return;
-        }
-        Host.Device.OpenUrl(url);
+        GameDocuments.Open(Host, doc);
     }
 
     /// <summary>The check box and the six pieces flow left to right, centred, wrapping onto a second line.</summary>

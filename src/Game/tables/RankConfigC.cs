@@ -18,6 +18,12 @@ public sealed class RankConfigData
     public string nameColor = "";
     /// <summary>Language key of the rank name, a format whose "{0}" takes " " and the rank number.</summary>
     public string language = "";
+    /// <summary>The production per payment this rank expects of the board (a whole number of any size).</summary>
+    public string recommendOutput = "";
+
+    public System.Numerics.BigInteger RecommendOutput =>
+        System.Numerics.BigInteger.TryParse(recommendOutput, System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : System.Numerics.BigInteger.Zero;
 }
 
 /// <summary>The rank ladder, table "rankConfig", keyed by level 1..n.</summary>

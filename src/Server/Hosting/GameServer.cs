@@ -7,11 +7,13 @@ using FortuneMerge.Server.Storage;
 using FortuneMerge.Server.Tables;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Prometheus;
 
 namespace FortuneMerge.Server;
 
@@ -19,12 +21,12 @@ namespace FortuneMerge.Server;
 public sealed partial class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly SqliteGameStore _store;
+    private readonly IGameStore _store;
     private readonly RequestLimits _limits;
     private readonly Housekeeping _housekeeping;
     private bool _stopped;
 
-    private GameServer(WebApplication app, SqliteGameStore store, RequestLimits limits, Housekeeping housekeeping,
+    private GameServer(WebApplication app, IGameStore store, RequestLimits limits, Housekeeping housekeeping,
         string standInSecret, bool development, string address)
     {
         _app = app;
@@ -57,7 +59,6 @@ public sealed partial class GameServer : IAsyncDisposable
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (string.IsNullOrWhiteSpace(options.DataDir)) throw new ArgumentException("A data folder is required.", nameof(options));
         var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (urls.Length == 0) throw new ArgumentException("No address to listen on.", nameof(options));
         var remote = urls.FirstOrDefault(u => !IsLoopback(u));
@@ -77,7 +78,8 @@ public sealed partial class GameServer : IAsyncDisposable
         var zone = TimeZoneInfo.FindSystemTimeZoneById(options.TimeZone);
         var clock = new ServerClock(options.Clock, zone);
 
-        var store = SqliteGameStore.Open(options.DataDir, options.DurableCommits);
+        var metrics = new ServerMetrics();
+        IGameStore store = new MeasuredStore(await OpenStore(options, cancel), metrics);
         RequestLimits? limits = null;
         WebApplication? app = null;
         try
@@ -101,8 +103,9 @@ public sealed partial class GameServer : IAsyncDisposable
             var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
                 new LotteryRules(services), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
-                new RewardDoubleRules(services), new StarBankRules(services));
-            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, log);
+                new RewardDoubleRules(services), new StarBankRules(services), new WheelAndRankRules(services), new StarSpendRules());
+            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log);
+            UseForwardedHeaders(app, options);
             // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
             // normalised here, before routing, and nowhere else.
             app.Use(next => http =>
@@ -112,14 +115,18 @@ public sealed partial class GameServer : IAsyncDisposable
                 return next(http);
             });
             app.UseRouting();
+            app.UseHttpMetrics(m => m.SetMetricFactory(metrics.Factory));
             Endpoints.Map(app, pipeline, rules);
             var standIn = development ? "development" : "private";
-            app.MapGet("/health", () => Results.Json(new Health("ok", store.SchemaVersion, standIn)));
+            app.MapGet("/healthz", (CancellationToken cancel) => Health(store, standIn, cancel)).ExcludeFromDescription();
+            app.MapGet("/health", (CancellationToken cancel) => Health(store, standIn, cancel)).ExcludeFromDescription();
+            app.MapMetrics("/metrics", metrics.Registry);
+            app.MapOpenApi(OpenApiPath);
 
             await app.StartAsync(cancel);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
                 .Replace("://localhost:", "://127.0.0.1:", StringComparison.Ordinal).TrimEnd('/');
-            log.LogInformation("FortuneMerge server listening on {Address} with data in {DataDir}", address, Path.GetFullPath(options.DataDir));
+            log.LogInformation("FortuneMerge server listening on {Address} with data in {Data}", address, Describe(options));
             if (development) log.LogWarning("The WeChat stand-in runs in development mode: any program on this machine can sign in as any WeChat account");
             var housekeeping = new Housekeeping(store, clock, options.HousekeepingInterval, loggers.CreateLogger("FortuneMerge.Server.Housekeeping"));
             return new GameServer(app, store, limits, housekeeping, secret, development, address);
@@ -149,12 +156,47 @@ public sealed partial class GameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync();
 
-    /// <summary>What /health tells: "wechat_stand_in" is "development" when clients may sign stand-in tokens
-    /// themselves, else "private".</summary>
-    private sealed record Health(string status, int schema, string wechat_stand_in);
+    /// <summary>Where the server describes its protocol (OpenAPI), beside /healthz and /metrics.</summary>
+    public const string OpenApiPath = "/openapi/v1.json";
 
     [System.Text.RegularExpressions.GeneratedRegex("/{2,}")]
     private static partial System.Text.RegularExpressions.Regex RepeatedSlashes();
+
+    /// <summary>What /healthz (and /health) tell: "wechat_stand_in" is "development" when clients may sign stand-in
+    /// tokens themselves, else "private".</summary>
+    private sealed record HealthReply(string status, int schema, string wechat_stand_in);
+
+    /// <summary>Ok while the database answers; 503 otherwise, so a proxy or orchestrator stops sending players here.</summary>
+    private static async Task<IResult> Health(IGameStore store, string standIn, CancellationToken cancel)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(TimeSpan.FromSeconds(5));
+        try
+        {
+            await store.ReadAsync(d => d.GetMeta(BubbleSeedName), timeout.Token).WaitAsync(timeout.Token);
+            return Results.Json(new HealthReply("ok", store.SchemaVersion, standIn));
+        }
+        catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
+        {
+            return Results.Json(new HealthReply("unavailable", store.SchemaVersion, standIn), statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+    }
+
+    private static async Task<IGameStore> OpenStore(GameServerOptions options, CancellationToken cancel)
+    {
+        var database = options.Database;
+        if (string.IsNullOrWhiteSpace(database) || database.Equals("sqlite", StringComparison.OrdinalIgnoreCase))
+        {
+            if (string.IsNullOrWhiteSpace(options.DataDir)) throw new ArgumentException("A data folder is required.", nameof(options));
+            return SqliteGameStore.Open(options.DataDir, options.DurableCommits);
+        }
+        if (PostgresGameStore.Names(database)) return await PostgresGameStore.OpenAsync(database, cancel);
+        throw new ArgumentException("The database is neither \"sqlite\" nor a postgres:// URL.", nameof(options));
+    }
+
+    private static string Describe(GameServerOptions options) => PostgresGameStore.Names(options.Database)
+        ? PostgresGameStore.Describe(options.Database!)
+        : Path.GetFullPath(options.DataDir);
 
     private static WebApplication Build(GameServerOptions options, string[] urls)
     {
@@ -177,16 +219,40 @@ public sealed partial class GameServer : IAsyncDisposable
         else builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Services.ConfigureHttpJsonOptions(j => ProtocolJson.CopyTo(j.SerializerOptions));
+        builder.Services.AddOpenApi(o => o.AddDocumentTransformer((document, _, _) =>
+        {
+            // Where a server is reached differs per deployment; the document describes the protocol only.
+            document.Servers?.Clear();
+            document.Info.Title = "FortuneMerge game server";
+            document.Info.Version = "1";
+            document.Info.Description = "Every endpoint is a POST of a JSON object under " + ProtocolInfo.BasePath +
+                                        "; the session is the HttpOnly cookie set by auth. A refused request answers with the same reply " +
+                                        "class, a non-zero error_code and a short msg.";
+            return Task.CompletedTask;
+        }).AddOperationTransformer(Endpoints.DescribeRequestBody));
         return builder.Build();
     }
 
+    private static void UseForwardedHeaders(WebApplication app, GameServerOptions options)
+    {
+        if (options.TrustedProxies.Count == 0) return;
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in options.TrustedProxies)
+            forwarded.KnownProxies.Add(IPAddress.TryParse(proxy, out var ip) ? ip
+                : throw new ArgumentException($"The trusted proxy {proxy} is not an IP address.", nameof(options)));
+        app.UseForwardedHeaders(forwarded);
+    }
+
+    private const string BubbleSeedName = "bubble_seed";
+
     private static byte[] BubbleSeed(IGameData data)
     {
-        const string name = "bubble_seed";
-        if (data.GetMeta(name) is { } existing) return Convert.FromBase64String(existing);
-        var seed = RandomNumberGenerator.GetBytes(32);
-        data.SetMeta(name, Convert.ToBase64String(seed));
-        return seed;
+        // Servers starting together on one database keep the first seed written.
+        data.TryAddMeta(BubbleSeedName, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
+        return Convert.FromBase64String(data.GetMeta(BubbleSeedName)!);
     }
 
     private static bool IsLoopback(string url)

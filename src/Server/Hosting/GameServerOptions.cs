@@ -9,15 +9,25 @@ public sealed class GameServerOptions
 {
     public const string SettingsFileName = "serversettings.json";
     public const string SecretVariable = "FORTUNEMERGE_WECHAT_SECRET";
+    public const string DatabaseVariable = "FORTUNEMERGE_DATABASE";
 
-    /// <summary>Folder of the database and its lock file; created when missing.</summary>
+    /// <summary>Folder of the SQLite database and its lock file; created when missing.</summary>
     public string DataDir { get; set; } = "data";
+    /// <summary>Null (or "sqlite"): SQLite in <see cref="DataDir"/>. A postgres:// URL or an Npgsql connection
+    /// string: that PostgreSQL database, which several servers may share.</summary>
+    public string? Database { get; set; }
+    /// <summary>How long a server trusts a session it has looked up before it asks the database again: a
+    /// session ended through another server of the same database stops working here within this time.</summary>
+    public TimeSpan SessionCacheTime { get; set; } = TimeSpan.FromMinutes(1);
     /// <summary>The game's content folder (with Form/); found beside or above the program when null.</summary>
     public string? ContentDir { get; set; }
     /// <summary>Where to listen, ";"-separated. Port 0 picks a free port (see <see cref="GameServer.Address"/>).</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
     /// <summary>Without it the server refuses any address other than loopback.</summary>
     public bool AllowRemote { get; set; }
+    /// <summary>Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed, so that
+    /// the per-address limits and the cookie's Secure flag see the player, not the proxy. Empty: none.</summary>
+    public IList<string> TrustedProxies { get; set; } = [];
     public TimeProvider Clock { get; set; } = TimeProvider.System;
     /// <summary>The zone whose midnight starts a new day for daily rules.</summary>
     public string TimeZone { get; set; } = "Asia/Shanghai";
@@ -68,7 +78,8 @@ public sealed class GameServerOptions
     public Random? Random { get; set; }
 
     /// <summary>Options from the settings file (by default the one beside the program), with the WeChat
-    /// secret taken from the environment variable <see cref="SecretVariable"/> when that is set.</summary>
+    /// secret and the database taken from the environment variables <see cref="SecretVariable"/> and
+    /// <see cref="DatabaseVariable"/> when those are set (so a password need not sit in a file).</summary>
     public static GameServerOptions FromSettingsFile(string? path = null)
     {
         path ??= Path.Combine(AppContext.BaseDirectory, SettingsFileName);
@@ -84,12 +95,17 @@ public sealed class GameServerOptions
         }
         var secret = Environment.GetEnvironmentVariable(SecretVariable);
         if (!string.IsNullOrEmpty(secret)) options.WechatTokenSecret = secret;
+        var database = Environment.GetEnvironmentVariable(DatabaseVariable);
+        if (!string.IsNullOrEmpty(database)) options.Database = database;
         return options;
     }
 
     private sealed class SettingsFile
     {
         public string? WechatTokenSecret { get; set; }
+        public string? Database { get; set; }
+        public double? SessionCacheSeconds { get; set; }
+        public List<string>? TrustedProxies { get; set; }
         public bool? WechatDevelopmentMode { get; set; }
         public string? TimeZone { get; set; }
         public double? SessionLifetimeDays { get; set; }
@@ -116,6 +132,9 @@ public sealed class GameServerOptions
         public void ApplyTo(GameServerOptions o)
         {
             if (WechatTokenSecret is not null) o.WechatTokenSecret = WechatTokenSecret;
+            if (Database is not null) o.Database = Database;
+            if (TrustedProxies is not null) o.TrustedProxies = TrustedProxies;
+            if (SessionCacheSeconds is { } cache) o.SessionCacheTime = TimeSpan.FromSeconds(Math.Max(0, cache));
             o.WechatDevelopmentMode = WechatDevelopmentMode ?? o.WechatDevelopmentMode;
             if (TimeZone is not null) o.TimeZone = TimeZone;
             if (SessionLifetimeDays is { } days) o.SessionLifetime = TimeSpan.FromDays(days);

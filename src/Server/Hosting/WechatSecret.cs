@@ -13,6 +13,10 @@ internal static class WechatSecret
     {
         if (!string.IsNullOrEmpty(options.WechatTokenSecret)) return options.WechatTokenSecret;
         if (options.WechatDevelopmentMode) return WechatTokenSigner.DevelopmentSecret;
+        // A secret made here would differ from the one the other servers of the database made.
+        if (Storage.PostgresGameStore.Names(options.Database))
+            throw new ArgumentException($"Servers sharing a PostgreSQL database need one WeChat secret: set it in {GameServerOptions.SettingsFileName} " +
+                                        $"or {GameServerOptions.SecretVariable}.", nameof(options));
         Directory.CreateDirectory(options.DataDir);
         var path = Path.Combine(options.DataDir, FileName);
         if (File.Exists(path))

@@ -1,6 +1,9 @@
 using FortuneMerge.Protocol;
 using FortuneMerge.Server.Rules;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.OpenApi;
+using Microsoft.OpenApi;
 using Microsoft.AspNetCore.Routing;
 using static FortuneMerge.Server.Http.RequestPipeline.Access;
 
@@ -12,11 +15,11 @@ internal static class Endpoints
     public sealed record RuleSet(
         AccountRules Accounts, SignInRules SignIn, CoinBubbleRules Bubbles, TurnTableRules TurnTable, TurnTableTaskRules TurnTableTasks,
         LotteryRules Lottery, TaskRules Tasks, WorkRules Work, InvitationRules Invitations, LevelUpRules LevelUp, RewardDoubleRules Doubling,
-        StarBankRules StarBank);
+        StarBankRules StarBank, WheelAndRankRules WheelAndRank, StarSpendRules Stars);
 
     public static void Map(IEndpointRouteBuilder app, RequestPipeline p, RuleSet r)
     {
-        var handlers = new Dictionary<ENetProType, Microsoft.AspNetCore.Http.RequestDelegate>
+        var handlers = new Dictionary<ENetProType, RequestPipeline.Handler>
         {
             [ENetProType.shop_buy] = p.NotServed(),
             [ENetProType.shop_sell] = p.NotServed(),
@@ -44,9 +47,45 @@ internal static class Endpoints
             [ENetProType.fortune_levelup] = p.Endpoint<FortuneUpReqData, FortuneUpResData>(Write, r.LevelUp.LevelUp),
             [ENetProType.withdrawal_inviteopen] = p.Endpoint<WithdrawalOpenPanel_ReqData, WithdrawalOpenPanel_ResData>(Read, r.Invitations.Open),
             [ENetProType.starbank_video] = p.Endpoint<HttpReqDataBase, StarBankVideo_ResData>(Write, r.StarBank.Video),
+            [ENetProType.luckywheel_star] = p.Endpoint<LuckyWheelStar_ReqData, LuckyWheelStar_ResData>(Write, r.WheelAndRank.WheelStar),
+            [ENetProType.rank_reward] = p.Endpoint<RankReward_ReqData, RankReward_ResData>(Write, r.WheelAndRank.RankReward),
+            [ENetProType.star_spend] = p.Endpoint<StarSpend_ReqData, StarSpend_ResData>(Write, r.Stars.Spend),
         };
         foreach (var type in Enum.GetValues<ENetProType>())
-            app.MapPost(ProtocolInfo.BasePath + NetPaths.PathOf(type), handlers[type]);
-        app.MapPost(ProtocolInfo.BasePath + "{**rest}", p.NotServed());
+        {
+            var run = handlers[type].Run;
+            // As a route handler (not a bare RequestDelegate) so that the endpoint is in the OpenAPI document.
+            Describe(app.MapPost(ProtocolInfo.BasePath + NetPaths.PathOf(type), (Delegate)((HttpContext http) => run(http))), type, handlers[type]);
+        }
+        app.MapPost(ProtocolInfo.BasePath + "{**rest}", p.NotServed().Run).ExcludeFromDescription();
+    }
+
+    /// <summary>The endpoint's message classes for the OpenAPI document: the request body, and the reply,
+    /// which every answer has, with a non-zero error_code when refused.</summary>
+    private static void Describe(IEndpointConventionBuilder endpoint, ENetProType type, RequestPipeline.Handler h)
+    {
+        endpoint.WithName(type.ToString()).WithTags(type.ToString().Split('_')[0]);
+        // Not accepts-metadata: that would make routing refuse a body sent without the JSON content type.
+        if (h.Request is { } request) endpoint.WithMetadata(new RequestBody(request));
+        int[] statuses = h.Request is null
+            ? [StatusCodes.Status404NotFound]
+            : [StatusCodes.Status200OK, StatusCodes.Status400BadRequest, StatusCodes.Status401Unauthorized, StatusCodes.Status413PayloadTooLarge,
+               StatusCodes.Status429TooManyRequests, StatusCodes.Status500InternalServerError];
+        foreach (var status in statuses) endpoint.WithMetadata(new ProducesResponseTypeMetadata(status, h.Reply, ["application/json"]));
+    }
+
+    /// <summary>The message class an endpoint reads, for the OpenAPI document.</summary>
+    public sealed record RequestBody(Type Type);
+
+    /// <summary>Gives each operation its request body from <see cref="RequestBody"/>.</summary>
+    public static async Task DescribeRequestBody(OpenApiOperation operation, OpenApiOperationTransformerContext context, CancellationToken cancel)
+    {
+        if (context.Description.ActionDescriptor.EndpointMetadata.OfType<RequestBody>().FirstOrDefault() is not { } body) return;
+        var schema = await context.GetOrCreateSchemaAsync(body.Type, null, cancel);
+        operation.RequestBody = new OpenApiRequestBody
+        {
+            Required = true,
+            Content = new Dictionary<string, OpenApiMediaType> { ["application/json"] = new() { Schema = schema } },
+        };
     }
 }

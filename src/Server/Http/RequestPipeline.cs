@@ -12,21 +12,24 @@ namespace FortuneMerge.Server.Http;
 /// transaction, the reply. Every answer is the endpoint's reply class; failures carry a non-zero
 /// error_code and a short text, never an exception's details.</summary>
 internal sealed class RequestPipeline(
-    IGameStore store, ServerClock clock, RequestLimits limits, GameServerOptions options, AccountRules accounts, ILogger log)
+    IGameStore store, ServerClock clock, RequestLimits limits, GameServerOptions options, AccountRules accounts, ServerMetrics metrics, ILogger log)
 {
     public enum Access { Read, Write }
 
+    /// <summary>An endpoint's handler with the message classes it reads and answers (for the protocol description).</summary>
+    public sealed record Handler(RequestDelegate Run, Type? Request, Type Reply);
+
     // Wall time, not the game clock: how long a cached session is trusted has nothing to do with game days.
-    private readonly SessionCache _sessions = new(TimeProvider.System);
+    private readonly SessionCache _sessions = new(TimeProvider.System, options.SessionCacheTime);
 
     private sealed class Info
     {
         public long? UserId;
     }
 
-    public RequestDelegate Endpoint<TReq, TRes>(Access access, Func<RuleContext, IGameData, TReq, TRes> rule)
+    public Handler Endpoint<TReq, TRes>(Access access, Func<RuleContext, IGameData, TReq, TRes> rule)
         where TReq : HttpReqDataBase where TRes : HttpResDataBase, new() =>
-        http => Run<TRes>(http, async info =>
+        new(http => Run<TRes>(http, async info =>
         {
             var session = await ResolveSession(http);
             if (session is null)
@@ -42,11 +45,15 @@ internal sealed class RequestPipeline(
             var ctx = new RuleContext(session.Value.UserId, session.Value.Hash, now, clock.DayOf(now));
             return access == Access.Read
                 ? await store.ReadAsync(d => rule(ctx, d, req!), http.RequestAborted)
-                : await Write(d => rule(ctx, d, req!), http.RequestAborted);
-        });
+                : await Write(d =>
+                {
+                    d.LockAccount(ctx.UserId);
+                    return rule(ctx, d, req!);
+                }, http.RequestAborted);
+        }), typeof(TReq), typeof(TRes));
 
-    public RequestDelegate Auth() =>
-        http => Run<PlayerLogin_ResData>(http, async info =>
+    public Handler Auth() =>
+        new(http => Run<PlayerLogin_ResData>(http, async info =>
         {
             if (!Admit(http, AddressKey(http)))
                 return Fail<PlayerLogin_ResData>(ENetCodeType.TooManyRequests, "too many requests");
@@ -89,10 +96,10 @@ internal sealed class RequestPipeline(
                 IsEssential = true,
             });
             return reply;
-        });
+        }), typeof(PlayerLogin_ReqData), typeof(PlayerLogin_ResData));
 
     /// <summary>For endpoints that this server does not serve and for unknown paths.</summary>
-    public RequestDelegate NotServed() => http => Run(http, NotFound);
+    public Handler NotServed() => new(http => Run(http, NotFound), null, typeof(HttpResDataBase));
 
     private static Task<HttpResDataBase> NotFound(Info _) =>
         Task.FromResult(Fail<HttpResDataBase>(ENetCodeType.NotFound, "no such endpoint"));
@@ -169,6 +176,10 @@ internal sealed class RequestPipeline(
         }
     }
 
+    /// <summary>The endpoint's path pattern, so that unknown paths share one label.</summary>
+    private static string Route(HttpContext http) =>
+        (http.GetEndpoint() as Microsoft.AspNetCore.Routing.RouteEndpoint)?.RoutePattern.RawText ?? "?";
+
     private static TRes Fail<TRes>(ENetCodeType code, string msg) where TRes : HttpResDataBase, new() =>
         new() { error_code = (int)code, msg = msg };
 
@@ -204,6 +215,7 @@ internal sealed class RequestPipeline(
         }
 
         var status = StatusOf(reply.error_code);
+        if (reply.error_code != 0) metrics.Refused(Route(http), reply.error_code);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(reply, ProtocolJson.Options);
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json; charset=utf-8";

@@ -4,12 +4,11 @@ using FortuneMerge.Server.Storage;
 namespace FortuneMerge.Server.Http;
 
 /// <summary>Recently seen sessions, so that most requests skip the session lookup. An entry is trusted for
-/// a minute at most: a session ended elsewhere (another node of a shared database) stops working soon,
-/// one ended here stops at once.</summary>
-internal sealed class SessionCache(TimeProvider time)
+/// <paramref name="trust"/> at most (a minute by default): a session ended through another server of a
+/// shared database stops working here within that time, one ended here stops at once.</summary>
+internal sealed class SessionCache(TimeProvider time, TimeSpan trust)
 {
     private const int MaxEntries = 100_000;
-    private static readonly TimeSpan Trust = TimeSpan.FromMinutes(1);
 
     private readonly ConcurrentDictionary<string, (SessionRecord session, long until)> _entries = new(StringComparer.Ordinal);
 
@@ -23,8 +22,9 @@ internal sealed class SessionCache(TimeProvider time)
 
     public void Put(string hash, SessionRecord session)
     {
+        if (trust <= TimeSpan.Zero) return;
         if (_entries.Count >= MaxEntries) _entries.Clear();
-        _entries[hash] = (session, time.GetTimestamp() + (long)(Trust.TotalSeconds * time.TimestampFrequency));
+        _entries[hash] = (session, time.GetTimestamp() + (long)(trust.TotalSeconds * time.TimestampFrequency));
     }
 
     public void Remove(string hash) => _entries.TryRemove(hash, out _);

@@ -41,8 +41,11 @@ internal sealed class InvitationRules(RuleServices s)
         var code = req.be_invited_code?.Trim().ToUpperInvariant();
         if (!IsCode(code)) return Wallet.Refuse(reply, ENetCodeType.BadRequest, "not an invitation code");
         if (account.InvitedBy is not null) return Wallet.Refuse(reply, ENetCodeType.Refused, "already invited");
-        var inviter = data.FindAccountByInviteCode(code!);
-        if (inviter is null || inviter.UserId == account.UserId) return Wallet.Refuse(reply, ENetCodeType.BadRequest, "unknown invitation code");
+        var found = data.FindAccountByInviteCode(code!);
+        if (found is null || found.UserId == account.UserId) return Wallet.Refuse(reply, ENetCodeType.BadRequest, "unknown invitation code");
+        // Held and read again, so two players entering each other's codes at once cannot both pass the check below.
+        data.LockAccount(found.UserId);
+        var inviter = data.FindAccount(found.UserId)!;
         if (inviter.InvitedBy == account.UserId) return Wallet.Refuse(reply, ENetCodeType.Refused, "players cannot invite each other");
         if (!data.TrySetInvitedBy(account.UserId, inviter.UserId, code!)) return Wallet.Refuse(reply, ENetCodeType.Refused, "already invited");
 

@@ -6,6 +6,11 @@ namespace FortuneMerge.Server.Storage;
 /// change reports whether it happened, so a rule never pays on a read it made earlier.</summary>
 public interface IGameData
 {
+    /// <summary>Holds the account until the transaction ends, so that the reads and writes of a request for
+    /// one player run as if alone, beside other requests and other server processes on the same database.
+    /// A second request for the player waits; the first row lock of a request is its own player's.</summary>
+    void LockAccount(long userId);
+
     Account? FindAccount(long userId);
     Account? FindAccountByDevice(string deviceId);
     Account? FindAccountByOpenId(string openId);
@@ -59,4 +64,6 @@ public interface IGameData
 
     string? GetMeta(string name);
     void SetMeta(string name, string value);
+    /// <summary>Sets the value unless the name has one already (two servers starting at once keep one).</summary>
+    bool TryAddMeta(string name, string value);
 }

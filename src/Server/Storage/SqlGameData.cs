@@ -4,7 +4,7 @@ using FortuneMerge.Server.Tables;
 namespace FortuneMerge.Server.Storage;
 
 /// <summary>The data operations in plain SQL that SQLite and PostgreSQL both run (ON CONFLICT, RETURNING,
-/// conditional UPDATE); only the schema differs per engine.</summary>
+/// conditional UPDATE); only the schema and the row lock differ per engine.</summary>
 internal sealed class SqlGameData : IGameData
 {
     private const string AccountColumns =
@@ -13,14 +13,36 @@ internal sealed class SqlGameData : IGameData
 
     private readonly DbConnection _connection;
     private readonly DbTransaction _transaction;
+    private readonly SqlEngine _engine;
 
-    public SqlGameData(DbConnection connection, DbTransaction transaction)
+    public SqlGameData(DbConnection connection, DbTransaction transaction, SqlEngine engine)
     {
         _connection = connection;
         _transaction = transaction;
+        _engine = engine;
     }
 
-    public Account? FindAccount(long userId) => OneAccount("user_id = @v", userId);
+    public void LockAccount(long userId)
+    {
+        // SQLite runs one write at a time already. NO KEY UPDATE leaves the foreign-key checks of other
+        // transactions (a ledger row for this account) unblocked.
+        _accounts.Remove(userId);
+        if (_engine != SqlEngine.Postgres) return;
+        // The lock reads the row too, so a rule's first look at the account costs no second round trip.
+        if (OneAccount("user_id = @v FOR NO KEY UPDATE", userId) is { } account) _accounts[userId] = account;
+    }
+
+    // The accounts read so far in this transaction; any change of one here forgets it. A player's account row
+    // is changed by others only through statements that wait for the player's lock, so within a request it stays.
+    private readonly Dictionary<long, Account> _accounts = new();
+
+    public Account? FindAccount(long userId)
+    {
+        if (_accounts.TryGetValue(userId, out var known)) return known;
+        var account = OneAccount("user_id = @v", userId);
+        if (account is not null) _accounts[userId] = account;
+        return account;
+    }
     public Account? FindAccountByDevice(string deviceId) => OneAccount("device_id = @v", deviceId);
     public Account? FindAccountByOpenId(string openId) => OneAccount("wechat_openid = @v", openId);
     public Account? FindAccountByInviteCode(string inviteCode) => OneAccount("invite_code = @v", inviteCode);
@@ -34,28 +56,46 @@ internal sealed class SqlGameData : IGameData
         return id is null ? null : Convert.ToInt64(id);
     }
 
-    public void SetLoginTime(long userId, long time) =>
+    public void SetLoginTime(long userId, long time)
+    {
+        _accounts.Remove(userId);
         Exec("UPDATE accounts SET login_time = @t WHERE user_id = @u", ("@t", time), ("@u", userId));
+    }
 
-    public void SetOfflineTime(long userId, long time) =>
+    public void SetOfflineTime(long userId, long time)
+    {
+        _accounts.Remove(userId);
         Exec("UPDATE accounts SET offline_time = @t WHERE user_id = @u", ("@t", time), ("@u", userId));
+    }
 
-    public void SetWechat(long userId, string openId, string? unionId, string? userName, string? avatarUrl) =>
+    public void SetWechat(long userId, string openId, string? unionId, string? userName, string? avatarUrl)
+    {
+        _accounts.Remove(userId);
         Exec("UPDATE accounts SET wechat_openid = @o, wechat_unionid = @w, user_name = COALESCE(@n, user_name), " +
              "avatar_url = COALESCE(@a, avatar_url) WHERE user_id = @u",
             ("@o", openId), ("@w", unionId), ("@n", userName), ("@a", avatarUrl), ("@u", userId));
+    }
 
-    public void SetProfile(long userId, string? userName, string? avatarUrl) =>
+    public void SetProfile(long userId, string? userName, string? avatarUrl)
+    {
+        _accounts.Remove(userId);
         Exec("UPDATE accounts SET user_name = COALESCE(@n, user_name), avatar_url = COALESCE(@a, avatar_url) WHERE user_id = @u",
             ("@n", userName), ("@a", avatarUrl), ("@u", userId));
+    }
 
-    public bool TrySetInvitedBy(long userId, long inviterId, string code) =>
-        Exec("UPDATE accounts SET invited_by = @i, be_invited_code = @c WHERE user_id = @u AND invited_by IS NULL",
+    public bool TrySetInvitedBy(long userId, long inviterId, string code)
+    {
+        _accounts.Remove(userId);
+        return Exec("UPDATE accounts SET invited_by = @i, be_invited_code = @c WHERE user_id = @u AND invited_by IS NULL",
             ("@i", inviterId), ("@c", code), ("@u", userId)) == 1;
+    }
 
-    public void AddInvite(long inviterId, long coin) =>
+    public void AddInvite(long inviterId, long coin)
+    {
+        _accounts.Remove(inviterId);
         Exec("UPDATE accounts SET invite_count = invite_count + 1, invite_coin = invite_coin + @c WHERE user_id = @u",
             ("@c", coin), ("@u", inviterId));
+    }
 
     public long? ChangeBalance(long userId, Currency currency, long delta, string reason, long now)
     {
@@ -66,6 +106,7 @@ internal sealed class SqlGameData : IGameData
             Currency.CoinBagChip => "coin_bag_chip",
             _ => throw new ArgumentOutOfRangeException(nameof(currency)),
         };
+        _accounts.Remove(userId);
         var after = Scalar($"UPDATE accounts SET {column} = {column} + @d WHERE user_id = @u AND {column} + @d >= 0 RETURNING {column}",
             ("@d", delta), ("@u", userId));
         if (after is null) return null;
@@ -102,34 +143,70 @@ internal sealed class SqlGameData : IGameData
         return list;
     }
 
-    public long GetValue(long userId, string name, long period)
+    // The values of a player read so far in this transaction, by (user, period): a request reads the same few
+    // values several times, and one query for all of the player's values saves the database round trips.
+    // Every change made here updates it; the player's own values change only through the player's requests,
+    // which the account lock keeps one at a time.
+    private readonly Dictionary<(long user, long period), Dictionary<string, long>> _values = new();
+    private readonly HashSet<long> _loaded = [];
+
+    public long GetValue(long userId, string name, long period) =>
+        ValuesOf(userId, period).GetValueOrDefault(name);
+
+    private Dictionary<string, long> ValuesOf(long userId, long period)
     {
-        var v = Scalar("SELECT value FROM user_values WHERE user_id = @u AND name = @n AND period = @p", ("@u", userId), ("@n", name), ("@p", period));
-        return v is null ? 0 : Convert.ToInt64(v);
+        if (_values.TryGetValue((userId, period), out var known)) return known;
+        if (_loaded.Add(userId))
+        {
+            // All of the player's values in one query: the lasting ones and the few days housekeeping keeps.
+            using var cmd = Command("SELECT name, period, value FROM user_values WHERE user_id = @u", ("@u", userId));
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                var key = (userId, r.GetInt64(1));
+                if (!_values.TryGetValue(key, out var row)) _values[key] = row = new Dictionary<string, long>(StringComparer.Ordinal);
+                row[r.GetString(0)] = r.GetInt64(2);
+            }
+        }
+        if (!_values.TryGetValue((userId, period), out known)) _values[(userId, period)] = known = new Dictionary<string, long>(StringComparer.Ordinal);
+        return known;
     }
 
-    public void SetValue(long userId, string name, long period, long value) =>
+    /// <summary>Keeps the values read so far in step with a change; null: the change did not happen.</summary>
+    private bool Changed(long userId, string name, long period, object? value)
+    {
+        if (value is null) return false;
+        if (_loaded.Contains(userId)) ValuesOf(userId, period)[name] = Convert.ToInt64(value);
+        return true;
+    }
+
+    public void SetValue(long userId, string name, long period, long value)
+    {
         Exec("INSERT INTO user_values (user_id, name, period, value) VALUES (@u, @n, @p, @v) " +
              "ON CONFLICT (user_id, name, period) DO UPDATE SET value = excluded.value",
             ("@u", userId), ("@n", name), ("@p", period), ("@v", value));
+        Changed(userId, name, period, value);
+    }
 
     public bool TryAddValue(long userId, string name, long period, long delta, long max)
     {
         if (delta > max) return false;
-        return Exec("INSERT INTO user_values (user_id, name, period, value) VALUES (@u, @n, @p, @d) " +
-                    "ON CONFLICT (user_id, name, period) DO UPDATE SET value = user_values.value + @d WHERE user_values.value + @d <= @m",
-            ("@u", userId), ("@n", name), ("@p", period), ("@d", delta), ("@m", max)) == 1;
+        return Changed(userId, name, period, Scalar("INSERT INTO user_values (user_id, name, period, value) VALUES (@u, @n, @p, @d) " +
+                    "ON CONFLICT (user_id, name, period) DO UPDATE SET value = user_values.value + @d WHERE user_values.value + @d <= @m " +
+                    "RETURNING value",
+            ("@u", userId), ("@n", name), ("@p", period), ("@d", delta), ("@m", max)));
     }
 
     public bool TryReplaceValue(long userId, string name, long period, long expected, long value)
     {
         // An absent row reads as 0, so only an expected 0 may create it.
         if (expected == 0)
-            return Exec("INSERT INTO user_values (user_id, name, period, value) VALUES (@u, @n, @p, @v) " +
-                        "ON CONFLICT (user_id, name, period) DO UPDATE SET value = @v WHERE user_values.value = 0",
-                ("@u", userId), ("@n", name), ("@p", period), ("@v", value)) == 1;
-        return Exec("UPDATE user_values SET value = @v WHERE user_id = @u AND name = @n AND period = @p AND value = @e",
-            ("@v", value), ("@u", userId), ("@n", name), ("@p", period), ("@e", expected)) == 1;
+            return Changed(userId, name, period, Scalar("INSERT INTO user_values (user_id, name, period, value) VALUES (@u, @n, @p, @v) " +
+                        "ON CONFLICT (user_id, name, period) DO UPDATE SET value = @v WHERE user_values.value = 0 RETURNING value",
+                ("@u", userId), ("@n", name), ("@p", period), ("@v", value)));
+        return Changed(userId, name, period, Scalar("UPDATE user_values SET value = @v WHERE user_id = @u AND name = @n AND period = @p AND value = @e " +
+                                                    "RETURNING value",
+            ("@v", value), ("@u", userId), ("@n", name), ("@p", period), ("@e", expected)));
     }
 
     public void InsertSession(string tokenHash, long userId, long createdAt, long expiresAt, string? deviceId = null) =>
@@ -177,11 +254,15 @@ internal sealed class SqlGameData : IGameData
                         "ON CONFLICT (address, day) DO UPDATE SET accounts = address_days.accounts + 1 WHERE address_days.accounts < @m",
             ("@a", address), ("@d", day), ("@m", max)) == 1;
 
-    public int DeleteOldDays(int beforeDay, long claimsBefore) =>
-        Exec("DELETE FROM user_values WHERE period > 0 AND period < @d", ("@d", beforeDay)) +
+    public int DeleteOldDays(int beforeDay, long claimsBefore)
+    {
+        _values.Clear();
+        _loaded.Clear();
+        return Exec("DELETE FROM user_values WHERE period > 0 AND period < @d", ("@d", beforeDay)) +
         Exec("DELETE FROM address_days WHERE day < @d", ("@d", beforeDay)) +
         Exec("DELETE FROM claims WHERE created_at < @t AND (kind = 'signin' OR kind LIKE 'daily:%' OR kind LIKE 'bubble:%')",
             ("@t", claimsBefore));
+    }
 
     public long InsertPrizeOrder(long userId, int kind, long now) =>
         Convert.ToInt64(Scalar("INSERT INTO prize_orders (user_id, kind, created_at) VALUES (@u, @k, @t) RETURNING order_id",
@@ -192,6 +273,9 @@ internal sealed class SqlGameData : IGameData
     public void SetMeta(string name, string value) =>
         Exec("INSERT INTO server_meta (name, value) VALUES (@n, @v) ON CONFLICT (name) DO UPDATE SET value = excluded.value",
             ("@n", name), ("@v", value));
+
+    public bool TryAddMeta(string name, string value) =>
+        Exec("INSERT INTO server_meta (name, value) VALUES (@n, @v) ON CONFLICT (name) DO NOTHING", ("@n", name), ("@v", value)) == 1;
 
     private Account? OneAccount(string where, object value)
     {

@@ -118,7 +118,7 @@ public sealed class SqliteGameStore : IGameStore
         connection.Open();
         // A deferred transaction gives the reads one consistent snapshot.
         using var tx = connection.BeginTransaction(deferred: true);
-        var result = work(new SqlGameData(connection, tx));
+        var result = work(new SqlGameData(connection, tx, SqlEngine.Sqlite));
         tx.Commit();
         return result;
     }
@@ -146,11 +146,11 @@ public sealed class SqliteGameStore : IGameStore
             try
             {
                 using var tx = _writer.BeginTransaction(deferred: false);
-                var data = new SqlGameData(_writer, tx);
                 foreach (var write in batch)
                 {
                     Savepoint(tx, "SAVEPOINT w");
-                    if (!write.Run(data)) Savepoint(tx, "ROLLBACK TO w");
+                    // A data view of its own per write: what one write read is no guide once it is rolled back.
+                    if (!write.Run(new SqlGameData(_writer, tx, SqlEngine.Sqlite))) Savepoint(tx, "ROLLBACK TO w");
                     Savepoint(tx, "RELEASE w");
                 }
                 tx.Commit();
@@ -188,12 +188,12 @@ public sealed class SqliteGameStore : IGameStore
     {
         Pragma(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
         var current = CurrentVersion(connection);
-        if (current > SqliteSchema.Latest)
-            throw new InvalidOperationException($"The database has schema version {current}; this server knows up to {SqliteSchema.Latest}.");
-        foreach (var migration in SqliteSchema.Migrations.Where(m => m.Version > current))
+        if (current > Schema.Latest)
+            throw new InvalidOperationException($"The database has schema version {current}; this server knows up to {Schema.Latest}.");
+        foreach (var migration in Schema.Migrations.Where(m => m.Version > current))
         {
             using var tx = connection.BeginTransaction();
-            foreach (var sql in migration.Statements)
+            foreach (var sql in migration.For(SqlEngine.Sqlite))
             {
                 using var cmd = connection.CreateCommand();
                 cmd.Transaction = tx;

@@ -109,8 +109,10 @@ public class ScreenButtonsTests
     public void Without_a_feature_in_it_the_side_menu_is_not_shown()
     {
         using var f = new ScreenFixture();
-        Assert.False(f.Screen.Menu.mMenuSelf.GameObject.ActiveInHierarchy);
-        Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.Menu.mMenuSelf.GameObject.Find("Tab")!));
+        foreach (var item in FightPanelSlots.MenuItems()) FightPanelSlots.RemoveMenuItem(item.Name);
+        var bare = pkUIFightPanel.BuildTemplate(f.Host);
+        Assert.False(bare.GetComponentInChildren<pkUIMainMenuPanel>(includeInactive: true)!.mMenuSelf.GameObject.ActiveSelf);
+        bare.Destroy();
     }
 
     [Fact]
@@ -188,7 +190,8 @@ public class ScreenButtonsTests
         // The screen started the music.
         Assert.EndsWith(SoundClips.Bgm, AudioManager.Instance!.BGM?.Name);
         // Slots of features not built yet stay empty.
-        foreach (var slot in FightPanelSlots.All) Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
+        foreach (var slot in FightPanelSlots.All.Where(s => !FightPanelSlots.IsFilled(s)))
+            Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
     }
 
     [Fact]

@@ -48,6 +48,8 @@ internal static class FightPanelBuilder
     public static readonly RectF AutoMergeSlot = new(616, 900, 96, 96);
     public static readonly RectF TurnTableSlot = new(616, 232, 96, 96);
     public static readonly RectF CoinBankSlot = new(616, 340, 96, 96);
+    public static readonly RectF BalanceSlot = new(72, 214, 260, 44);
+    public static readonly RectF RankBarSlot = new(24, 1000, 672, 52);
 
     // ---- the side menu ----
     public const float MenuTop = 232f;
@@ -82,6 +84,8 @@ internal static class FightPanelBuilder
         Slot(root, FightPanelSlots.AutoMerge, AutoMergeSlot);
         panel.pkUIBtnTurnTable = Slot(root, FightPanelSlots.TurnTable, TurnTableSlot);
         Slot(root, FightPanelSlots.CoinBank, CoinBankSlot);
+        Slot(root, FightPanelSlots.Balance, BalanceSlot);
+        Slot(root, FightPanelSlots.RankBar, RankBarSlot);
         FightPanelSlots.BuildAll(root);
 
         // Last, so the open menu and its blocker lie over everything else of the screen.

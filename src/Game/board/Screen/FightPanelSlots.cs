@@ -15,9 +15,12 @@ public static class FightPanelSlots
     public const string CoinBank = "Slot_CoinBank";
     public const string TurnTable = "Slot_TurnTable";
     public const string StarBank = "Slot_StarBank";
+    /// <summary>The star balance button (cash-out) and the rank bar.</summary>
+    public const string Balance = "Slot_Balance";
+    public const string RankBar = "Slot_RankBar";
 
     /// <summary>Every slot of the screen.</summary>
-    public static readonly IReadOnlyList<string> All = [SpeedUp, AutoMerge, CoinBank, TurnTable, StarBank];
+    public static readonly IReadOnlyList<string> All = [SpeedUp, AutoMerge, CoinBank, TurnTable, StarBank, Balance, RankBar];
 
     /// <summary>An item of the side menu: its picture, its label (a language key) and what a tap does.</summary>
     public sealed record MenuItem(string Name, string Icon, string LabelKey, Action<GameObject> OnClick, int Order);

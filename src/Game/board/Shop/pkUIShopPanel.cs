@@ -24,6 +24,7 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     }
 
     public const float RowHeight = 150f;
+    public const float TechRowHeight = 72f;
     public const float RowSpacing = 14f;
     public const float ScrollDelay = 0.5f;
     /// <summary>Rows above the highest level left in view when the list scrolls to it.</summary>
@@ -61,8 +62,12 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
         var root = UiKit.PopupRoot(host, TemplateName);
         var parts = UiKit.Panel(root, "UI_SHOP", Theme.PanelSize);
         var body = parts.Body.GetComponent<UIRect>()!;
-        var list = UiKit.List(parts.Body, new Vector2(body.Size.X, body.Size.Y), RowSpacing, "BuyTowerPanel");
-        list.GameObject.GetComponent<UIRect>()!.Stretch();
+        // The ranks' bonus display above the levels.
+        var tech = UiKit.Node(parts.Body, "TechRow");
+        tech.GetComponent<UIRect>()!.SetHorizontalBand(0f, TechRowHeight);
+        Activities.Rank.pkUIDuanLevelTech.Build(tech);
+        var list = UiKit.List(parts.Body, new Vector2(body.Size.X, body.Size.Y - TechRowHeight - RowSpacing), RowSpacing, "BuyTowerPanel");
+        list.GameObject.GetComponent<UIRect>()!.Stretch(0, TechRowHeight + RowSpacing, 0, 0);
 
         var panel = root.AddComponent<pkUIShopPanel>();
         panel.TopTutilShopText = parts.Title;

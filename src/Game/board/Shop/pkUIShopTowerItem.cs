@@ -129,7 +129,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
 
     private void DecideState()
     {
-        mNowPrice = MechaTool.GetMechaPrice(mLevel, false);
+        mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mLevel, false));
         Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
         if (mLevel <= BuyLimit())
         {
@@ -165,7 +165,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
         if (IsDestroyed) return;
         if (mNowCostType == CostType.Money)
         {
-            mNowPrice = MechaTool.GetMechaPrice(mLevel, false);
+            mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mLevel, false));
             Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
             mNowBtnState = BtnBuyTower.Coins() >= mNowPrice ? NowBtnState.CanBuyMoney : NowBtnState.NoMoney;
         }

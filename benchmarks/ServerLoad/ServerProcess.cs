@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using FortuneMerge.Protocol;
+using FortuneMerge.Server;
+
+namespace FortuneMerge.ServerLoad;
+
+/// <summary>One game server program in a process of its own on a free loopback port, as deployed.</summary>
+internal sealed class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _address;
+
+    private ServerProcess(Process process, string address)
+    {
+        _process = process;
+        _address = address;
+    }
+
+    /// <param name="database">"sqlite" (in <paramref name="folder"/>) or a PostgreSQL connection string.</param>
+    public static ServerProcess Start(string database, string folder, bool durable)
+    {
+        var settings = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settings, JsonSerializer.Serialize(new
+        {
+            // The limits guard against one player flooding; here every player floods on purpose.
+            AccountRequestsPerSecond = 1_000_000, AccountBurst = 1_000_000,
+            AddressRequestsPerSecond = 1_000_000, AddressBurst = 1_000_000,
+            DeviceLoginsPerSecond = 100_000, DeviceLoginBurst = 100_000, NewAccountsPerAddressPerDay = 1_000_000,
+            WechatTokenSecret = "load-tool-secret-0123456789",
+            DurableCommits = durable,
+        }));
+        var address = $"http://127.0.0.1:{FreePort()}";
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "FortuneMerge.Server.dll"), "--urls", address, "--database", database,
+                     "--data-dir", Path.Combine(folder, "data"), "--settings", settings, "--log-level", "Error" })
+            start.ArgumentList.Add(a);
+        start.Environment.Remove(GameServerOptions.DatabaseVariable);
+        start.Environment.Remove(GameServerOptions.SecretVariable);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
+        process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("  server: " + e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("  server: " + e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return new ServerProcess(process, address);
+    }
+
+    /// <summary>Waits until /healthz answers; the base URL of the game's endpoints.</summary>
+    public async Task<string> WaitUntilHealthy()
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until && !_process.HasExited)
+        {
+            try
+            {
+                if ((await http.GetAsync(_address + "/healthz")).StatusCode == HttpStatusCode.OK) return _address + ProtocolInfo.BasePath;
+            }
+            catch (HttpRequestException) { }
+            catch (TaskCanceledException) { }
+            await Task.Delay(100);
+        }
+        throw new InvalidOperationException($"The server on {_address} did not become healthy.");
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,19 @@
+using FortuneMerge.Game.Ads;
+using FortuneMerge.Game.Analytics;
+
+namespace FortuneMerge.Game.Activities.LuckyWheel;
+
+/// <summary>The wheel's rewarded video, under its own ad source; the answer says whether it was watched.</summary>
+internal static class WheelVideo
+{
+    public static void Show(Action<bool> watched)
+    {
+        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_spin, null);
+        if (AdsLogic.Instance is not { } ads)
+        {
+            watched(false);
+            return;
+        }
+        ads.ShowAds(EAdsSourceType.luckyWheel, AdsLogic.EAdsType.RV, watched);
+    }
+}

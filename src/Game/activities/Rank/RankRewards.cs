@@ -1,0 +1,66 @@
+using System.Globalization;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Activities.Rank;
+
+/// <summary>
+/// The stars of the ranks reached, asked of the server (which pays each rank once per account). A rank reached
+/// while offline is kept (saved) and asked for again later, so its stars are never lost.
+/// </summary>
+public static class RankRewards
+{
+    public const string PendingKey = "RankPendingStars";
+
+    /// <summary>Ranks whose stars are still owed.</summary>
+    public static List<int> Pending()
+    {
+        var text = Host.Current?.Prefs.GetString(PendingKey, "") ?? "";
+        return text.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0)
+            .Where(v => v > 0).Distinct().ToList();
+    }
+
+    private static void Write(List<int> ranks) =>
+        Host.Current?.Prefs.SetString(PendingKey, string.Join(",", ranks.Select(r => r.ToString(CultureInfo.InvariantCulture))));
+
+    /// <summary>Owes the stars of a rank and asks for them now when online; paid tells the balance gained.</summary>
+    public static void Claim(int rank, Action<int>? paid = null)
+    {
+        var list = Pending();
+        if (!list.Contains(rank))
+        {
+            list.Add(rank);
+            Write(list);
+        }
+        Send(rank, paid);
+    }
+
+    /// <summary>Asks for every rank's stars still owed.</summary>
+    public static void SendPending()
+    {
+        foreach (var rank in Pending()) Send(rank, null);
+    }
+
+    private static void Send(int rank, Action<int>? paid)
+    {
+        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
+        NetHttpManager.Request<RankReward_ResData>(ENetProType.rank_reward, new RankReward_ReqData { rankLevel = rank }, reply =>
+        {
+            // No reply, a lost session or a busy server: kept for the next try. A refusal is final.
+            if (reply == null || reply.error_code is not ((int)ENetCodeType.Succeed or (int)ENetCodeType.Refused
+                    or (int)ENetCodeType.BadRequest)) return;
+            var list = Pending();
+            if (list.Remove(rank)) Write(list);
+            if (reply.error_code != (int)ENetCodeType.Succeed)
+            {
+                Log.Info("段位星星奖励未发放：" + reply.msg);
+                return;
+            }
+            SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, 0, true, true);
+            paid?.Invoke(reply.rewardCount);
+        });
+    }
+}

@@ -1,0 +1,38 @@
+using System.Globalization;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tables;
+
+namespace FortuneMerge.Game.Cashout;
+
+/// <summary>The cash-out side's small rules: the cash value of a star balance, the invitation-code entry's rule, the online test.</summary>
+public static class CashRules
+{
+    public const long NewPlayerSeconds = 86400;
+
+    public static bool Online => HttpNetController.CurHttpNetState == EHttpNetState.Connection;
+
+    public static int Ratio => Math.Max(1, ConstConfigInfoC.mData.DEFAULT_CURRENCY_RATIO);
+
+    /// <summary>The cash value of a balance, cut (not rounded) to two decimals: 12345 at 10000 is "1.23".</summary>
+    public static string CashValue(int diamonds, int ratio)
+    {
+        var cents = (long)Math.Max(0, diamonds) * 100 / Math.Max(1, ratio);
+        return (cents / 100).ToString(CultureInfo.InvariantCulture) + "." + (cents % 100).ToString("D2", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The invitation-code entry shows for an account at most a day old (server times of the login
+    /// reply) that has not entered a code; without a login reply it stays hidden.</summary>
+    public static bool ShowGetMoney(PlayerData player)
+    {
+        var login = player.loginData;
+        if (login == null || player.be_invited == 1) return false;
+        if (!long.TryParse(login.current_time, NumberStyles.Integer, CultureInfo.InvariantCulture, out var now)) return false;
+        if (!long.TryParse(login.create_time, NumberStyles.Integer, CultureInfo.InvariantCulture, out var created)) return false;
+        return now - created <= NewPlayerSeconds;
+    }
+
+    /// <summary>The name line: the WeChat nickname when bound, else "用户 " and the display name.</summary>
+    public static string UserName(PlayerData player, bool online) =>
+        online && !string.IsNullOrEmpty(player.WechatName) ? player.WechatName : "用户 " + player.PlayerName;
+}

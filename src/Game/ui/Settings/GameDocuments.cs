@@ -1,0 +1,72 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Ads;
+
+namespace FortuneMerge.Game.UI.Settings;
+
+/// <summary>The game's documents: a configured address opens in the browser; without one, the page shipped in
+/// the install's content folder ("Docs/…html") is opened from disk.</summary>
+public static class GameDocuments
+{
+    public enum Doc
+    {
+        UserAgreement,
+        PrivacyPolicy,
+        ThirdParty,
+        Faq,
+    }
+
+    public const string Folder = "Docs";
+
+    public static string FileName(Doc doc) => doc switch
+    {
+        Doc.UserAgreement => "user-agreement.html",
+        Doc.PrivacyPolicy => "privacy-policy.html",
+        Doc.ThirdParty => "third-party.html",
+        _ => "faq.html",
+    };
+
+    public static string ConfiguredUrl(Doc doc) => doc switch
+    {
+        Doc.UserAgreement => SDKManager.UserAgreementURL,
+        Doc.PrivacyPolicy => SDKManager.PrivacyPolicyURL,
+        Doc.ThirdParty => SDKManager.ClearAgreementURL,
+        _ => SDKManager.FAQURL,
+    };
+
+    /// <summary>The address to open: the configured one, else the shipped page as a file address; null when neither exists.</summary>
+    public static string? Url(Host host, Doc doc)
+    {
+        var configured = ConfiguredUrl(doc);
+        if (!string.IsNullOrWhiteSpace(configured)) return configured.Trim();
+        var path = ShippedPath(host, doc);
+        return path != null ? new Uri(path).AbsoluteUri : null;
+    }
+
+    /// <summary>The shipped page on disk, or null when the install has none.</summary>
+    public static string? ShippedPath(Host host, Doc doc)
+    {
+        var roots = new List<string>();
+        if (host.Assets is DirectoryTextAssets dir) roots.Add(dir.Root);
+        roots.Add(Path.Combine(AppContext.BaseDirectory, "content"));
+        foreach (var root in roots)
+        {
+            var path = Path.GetFullPath(Path.Combine(root, Folder, FileName(doc)));
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    /// <summary>Opens a document in the system browser.</summary>
+    public static void Open(Host host, Doc doc)
+    {
+        var url = Url(host, doc);
+        if (url == null)
+        {
+            Log.Warning("文档未找到：" + FileName(doc));
+            return;
+        }
+        Log.Info("打开文档：" + url);
+        host.Device.OpenUrl(url);
+    }
+}

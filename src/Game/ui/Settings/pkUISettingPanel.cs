@@ -1,0 +1,179 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Engine.Tweening;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Res.Audio;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI.Kit;
+using static FortuneMerge.Game.UI.Kit.PanelPieces;
+
+namespace FortuneMerge.Game.UI.Settings;
+
+/// <summary>
+/// The board's settings: sound and vibration switches, the text language (every open screen follows at once),
+/// the privacy policy and service terms, and the version. Rows are a list, so later settings add rows below.
+/// </summary>
+public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
+{
+    public const float KnobOn = 165f, KnobOff = 55f, KnobSeconds = 0.1f;
+    public const float RowHeight = 96f;
+    public static readonly Color mOpenColor = new(106, 200, 77, 255);
+    public static readonly Color mCloseColor = new(139, 140, 142, 255);
+    public static string TemplateName => "pkUISettingPanel";
+
+    public UIImage mAudioButtonImage = null!, mVibrationButtonImage = null!;
+    public UIText version = null!;
+    public UIButton mChinese = null!, mEnglish = null!;
+    public UIScrollList mList = null!;
+    public const float ListHeight = 660f;
+    public int NowLanguage;
+
+    public static GameObject BuildTemplate(Host host)
+    {
+        var root = UiKit.PopupRoot(host, TemplateName);
+        var parts = UiKit.Panel(root, "SETTING_TITLE", new Vector2(640, 900));
+        LocalizedText.Mark(parts.Title, "SETTING_TITLE");
+        var panel = root.AddComponent<pkUISettingPanel>();
+        parts.CloseButton.OnClick.RemoveAllListeners();
+        parts.CloseButton.OnClick.AddListener(panel.CloseButtonClick);
+        var body = parts.Body;
+        const float w = 576f;
+        // One row per setting in a scrolling list; later features add theirs with AddRow.
+        panel.mList = UiKit.List(body, new Vector2(w, ListHeight), 12f, "Rows");
+        Place(panel.mList.GameObject.GetComponent<UIRect>()!, 0, 0, w, ListHeight);
+        panel.mAudioButtonImage = Switch(panel.AddRow("SETTING_AUDIO_TEXT", "mSound"), "BtnSoundSwitch", panel.ChangeAudioState);
+        panel.mVibrationButtonImage = Switch(panel.AddRow("SETTING_VIBRATION_TEXT", "mVibration"), "BtnVibrationSwitch", panel.ChangeVibrationState);
+        var language = panel.AddRow("SETTING_LANGUAGE_TEXT", "mLanguageText");
+        panel.mChinese = Button(language, "BtnChinese", "SETTING_LANGUAGE_CHINESE", UiButtonStyle.Secondary, w - 16 - 300, 12, 140, 72, () => panel.ChooseLanguage(0));
+        panel.mEnglish = Button(language, "BtnEnglish", "SETTING_LANGUAGE_ENGLISH", UiButtonStyle.Secondary, w - 16 - 150, 12, 140, 72, () => panel.ChooseLanguage(1));
+        Link(panel.AddRow("SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
+        Link(panel.AddRow("SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
+        panel.version = Value(body, "version", 0, 692, w, 40, Theme.FontSmall, Theme.GoldDeep);
+        return root;
+    }
+
+    /// <summary>A settings row with its label at index (0 at the top).</summary>
+    public static GameObject Row(GameObject rows, int index, string key, string name)
+    {
+        var row = UiKit.Box(rows, "Row" + index, Theme.PanelCreamShade, 20f, Theme.PanelBorder, 2f);
+        Place(row.Rect, 0, index * (RowHeight + 12), 576, RowHeight);
+        row.RaycastTarget = false;
+        var label = Label(row.GameObject, key, 24, 0, 300, RowHeight, Theme.FontBody, name: name);
+        label.Align = TextAlign.Left;
+        return row.GameObject;
+    }
+
+    /// <summary>A new row at the end of the list, with its label (for the settings other features add).</summary>
+    public GameObject AddRow(string key, string name)
+    {
+        var row = UiKit.ListRow(mList, RowHeight, "Row" + mList.Content.GameObject.ChildCount);
+        var label = Label(row, key, 24, 0, 300, RowHeight, Theme.FontBody, name: name);
+        label.Align = TextAlign.Left;
+        return row;
+    }
+
+    private static UIImage Switch(GameObject row, string name, Action onClick)
+    {
+        var track = UiKit.Box(row, name, Color.Black.WithAlpha(0.18f), 30f);
+        track.Rect.SetAnchored(Anchor.Right, new Vector2(220, 60), new Vector2(-20, 0));
+        var knob = UiKit.Box(track.GameObject, "Knob", mOpenColor, 26f, Color.White, 3f);
+        knob.Rect.SetAnchored(Anchor.Left, new Vector2(100, 52), new Vector2(KnobOn - 50, 0));
+        knob.RaycastTarget = false;
+        track.RaycastTarget = true;
+        track.GameObject.AddComponent<UIButton>().OnClick.AddListener(onClick);
+        return knob;
+    }
+
+    private static void Link(GameObject row, string name, Action onClick)
+    {
+        var arrow = UiKit.Text(row, "›", 60, Theme.GoldDeep, "Arrow");
+        arrow.Rect.SetAnchored(Anchor.Right, new Vector2(80, RowHeight), new Vector2(-10, 0));
+        // The whole row is the link.
+        var hit = UiKit.Box(row, name, Color.White.WithAlpha(0f), 20f);
+        hit.Rect.Stretch();
+        var button = hit.GameObject.AddComponent<UIButton>();
+        button.PressedScale = 1f;
+        button.OnClick.AddListener(onClick);
+    }
+
+    public void Init(GameObject? trans)
+    {
+        OpenPanel(PanelOpenType.FormMenu, trans);
+        FollowLanguage();
+        Redraw();
+        DrawSwitches(animate: false);
+    }
+
+    protected override void Redraw()
+    {
+        version.Text = StrUtilText("SETTING_COMMON_VERSION_NUMBER") + " " + GameInfo.Version;
+        NowLanguage = GameMain.Instance?.CurLanguage ?? GameLanguage.Chinese;
+        var chinese = NowLanguage == GameLanguage.Chinese;
+        UiKit.SetStyle(mChinese, chinese ? UiButtonStyle.Primary : UiButtonStyle.Secondary);
+        UiKit.SetStyle(mEnglish, chinese ? UiButtonStyle.Secondary : UiButtonStyle.Primary);
+    }
+
+    private static string StrUtilText(string key) => Flow.Tools.StrUtil.GetText(key);
+
+    /// <summary>The drop-down's entry: 0 is Chinese, anything else English. Saved, and every open screen redraws.</summary>
+    public void ChooseLanguage(int entry)
+    {
+        var language = entry != 0 ? GameLanguage.English : GameLanguage.Chinese;
+        if (GameMain.Instance is { } main) main.CurLanguage = language;
+        SaveManager.Instance?.mSettingData?.SavePlayerLanguages(language);
+        Redraw();
+    }
+
+    /// <summary>Knobs: on slides to 165 in green, off to 55 in grey.</summary>
+    public void DrawSwitches(bool animate = true)
+    {
+        var s = SaveManager.Instance?.mSettingData;
+        DrawKnob(mAudioButtonImage, s?.mIsSoundOpen ?? true, animate);
+        DrawKnob(mVibrationButtonImage, s?.mIsVibrationOpen ?? true, animate);
+    }
+
+    private static void DrawKnob(UIImage knob, bool on, bool animate)
+    {
+        knob.Color = on ? mOpenColor : mCloseColor;
+        var x = (on ? KnobOn : KnobOff) - 50f;
+        var go = knob.GameObject;
+        go.KillTweens();
+        var target = new Vector2(x, 0);
+        if (!animate) knob.Rect.AnchoredPosition = target;
+        else Tween.To(go.Host, () => knob.Rect.AnchoredPosition.X, v => knob.Rect.AnchoredPosition = new Vector2(v, 0), x, KnobSeconds)
+            .SetTarget(go).SetUnscaledTime();
+    }
+
+    /// <summary>The knob's position on its track (165 on, 55 off, once its slide is done).</summary>
+    public static float KnobPosition(UIImage knob) => knob.Rect.AnchoredPosition.X + 50f;
+
+    public void ChangeAudioState()
+    {
+        SaveManager.Instance?.mSettingData?.ChangeSoundState();
+        DrawSwitches();
+    }
+
+    public void ChangeVibrationState()
+    {
+        SaveManager.Instance?.mSettingData?.ChangeVibrationState();
+        DrawSwitches();
+    }
+
+    public void PrivacyButtonClick() => GameDocuments.Open(Host, GameDocuments.Doc.PrivacyPolicy);
+
+    public void UserProtocolButtonClick() => GameDocuments.Open(Host, GameDocuments.Doc.UserAgreement);
+
+    public void CloseButtonClick()
+    {
+        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
+        ClosePanel();
+    }
+
+    /// <summary>Opens the settings from the board's settings button.</summary>
+    public static void BtnClickSetting(GameObject? trans) =>
+        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUISettingPanel>()?.Init(trans), []);
+}

@@ -1,0 +1,87 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Activities.LuckyWheel;
+using FortuneMerge.Game.Cashout;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tests.Activities;
+using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Game.UI.Settings;
+
+namespace FortuneMerge.Game.Tests.Cashout;
+
+public class SettingsTests
+{
+    [Fact]
+    public void The_language_switch_redraws_every_open_panel_at_once_and_is_saved()
+    {
+        using var f = new ScreenFixture();
+        var wheel = WheelPanelTests.Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var profile = WheelPanelTests.Open<pkUIPersonInfoPanel>(f, pkUIPersonInfoPanel.Open);
+        var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(null));
+        var zhTitle = profile.GameObject.FindDeep("Title")!.GetComponent<Engine.UI.UIText>()!.Text;
+        var zhSegment = wheel.mTexts[0].Text;
+
+        f.Click(settings.mEnglish.GameObject);
+        Assert.Equal(GameLanguage.English, GameMain.Instance!.CurLanguage);
+        Assert.Equal("English", f.Host.Prefs.GetString(PrefsKeys.PlayerLanguages));
+        Assert.Equal("Profile", profile.GameObject.FindDeep("Title")!.GetComponent<Engine.UI.UIText>()!.Text);
+        Assert.NotEqual("Profile", zhTitle);
+        Assert.NotEqual(zhSegment, wheel.mTexts[0].Text);
+        Assert.Equal("Settings", settings.GameObject.FindDeep("Title")!.GetComponent<Engine.UI.UIText>()!.Text);
+        Assert.Equal(LanguageText("INFO_RANKUP_BTN", GameLanguage.English), f.Screen.GameObject.FindDeep("BtnRankUp")!.FindDeep("Label")!
+            .GetComponent<Engine.UI.UIText>()!.Text);
+
+        f.Click(settings.mChinese.GameObject);
+        Assert.Equal("Chinese", f.Host.Prefs.GetString(PrefsKeys.PlayerLanguages));
+        Assert.Equal(zhTitle, profile.GameObject.FindDeep("Title")!.GetComponent<Engine.UI.UIText>()!.Text);
+        Assert.Equal(zhSegment, wheel.mTexts[0].Text);
+    }
+
+    private static string LanguageText(string key, int language) => FortuneMerge.Game.Tables.LanguageC.GetLanguageText(key, language);
+
+    [Fact]
+    public void The_sound_switch_slides_its_knob_to_55_in_grey_and_back_to_165_in_green()
+    {
+        using var f = new ScreenFixture();
+        var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(null));
+        Assert.Equal(165f, pkUISettingPanel.KnobPosition(settings.mAudioButtonImage), 0.01f);
+        f.Click(f.Screen.GameObject.Host.AllObjects().First(o => o.Name == "BtnSoundSwitch" && o.ActiveInHierarchy));
+        f.Host.RunSeconds(0.2f);
+        Assert.False(SaveManager.Instance!.mSettingData.mIsSoundOpen);
+        Assert.Equal(55f, pkUISettingPanel.KnobPosition(settings.mAudioButtonImage), 0.01f);
+        Assert.Equal(pkUISettingPanel.mCloseColor, settings.mAudioButtonImage.Color);
+        settings.ChangeAudioState();
+        f.Host.RunSeconds(0.2f);
+        Assert.Equal(165f, pkUISettingPanel.KnobPosition(settings.mAudioButtonImage), 0.01f);
+        Assert.Equal(pkUISettingPanel.mOpenColor, settings.mAudioButtonImage.Color);
+        // Vibration is its own switch.
+        Assert.Equal(165f, pkUISettingPanel.KnobPosition(settings.mVibrationButtonImage), 0.01f);
+    }
+
+    [Fact]
+    public void The_profile_settings_page_offline_says_so_and_still_lists_the_links_version_and_address_and_opens_the_shipped_pages()
+    {
+        using var f = new ScreenFixture();
+        var page = WheelPanelTests.Open<pkUISettingPanel_New>(f, () =>
+            FortuneMerge.Game.UI.UIManager.Instance!.AddUI(pkUISettingPanel_New.TemplateName, FortuneMerge.Game.UI.UIMatchType.Height, FortuneMerge.Game.UI.UiType.Top,
+                (go, _) => go.GetComponent<pkUISettingPanel_New>()!.Init(null), []));
+        Assert.Contains(StrUtil.GetText("TIPS_NET_ERROR"), f.Tips());
+        Assert.Equal(GameInfo.Version, page.mItemServerNumber.Text);
+        Assert.Equal(FortuneMerge.Game.Ads.SDKManager.ServerEmail, page.mItemMail.Text);
+
+        var device = (FakeDevice)f.Host.Device;
+        foreach (var (item, file) in new[] { ("mItem1", "faq.html"), ("mItem2", "user-agreement.html"), ("mItem3", "privacy-policy.html"), ("mItem6", "third-party.html") })
+        {
+            f.Click(page.GameObject.FindDeep(item)!);
+            var url = device.OpenedUrls[^1];
+            Assert.StartsWith("file://", url);
+            Assert.EndsWith("/Docs/" + file, url);
+            Assert.True(File.Exists(new Uri(url).LocalPath), url);
+        }
+        // A configured address wins over the shipped page.
+        FortuneMerge.Game.Ads.SDKManager.FAQURL = "https://docs.example/faq";
+        f.Click(page.GameObject.FindDeep("mItem1")!);
+        Assert.Equal("https://docs.example/faq", device.OpenedUrls[^1]);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections.Concurrent;
+using FortuneMerge.Protocol;
+using FortuneMerge.Server.Storage;
+
+namespace FortuneMerge.Server.Tests;
+
+/// <summary>Server processes sharing one PostgreSQL database: once-only rewards stay once-only across
+/// processes, a killed process loses nothing it acknowledged, and servers starting together migrate once.</summary>
+public class MultiServerTests
+{
+    private const int Claims = 50;
+
+    [Fact]
+    public async Task Fifty_claims_of_each_once_only_reward_spread_over_two_servers_pay_once()
+    {
+        var cluster = await PostgresCluster.Get();
+        var database = await cluster.NewSchema();
+        using var folder = new ServerProcess.Folder();
+        await using var a = await ServerProcess.Start(database, folder);
+        await using var b = await ServerProcess.Start(database, folder);
+        ServerProcess[] servers = [a, b];
+
+        using var player = new RemotePlayer();
+        using var inviter = new RemotePlayer();
+        var login = await player.Login(a);
+        var inviterLogin = await inviter.Login(b);
+        var today = (await player.Call<GetCoinBubble_ResData>(b, ENetProType.coinbubble_openpanel)).coinbubbles.Keys.Min();
+
+        // Each once-only claim, sent 50 times at once, half to each server.
+        var claims = new (ENetProType type, HttpReqDataBase body)[]
+        {
+            (ENetProType.player_signin, new PlayerSignIn_ReqData()),
+            (ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 }),
+            (ENetProType.dailytask_getreward, new DailyTaskGetReward_ReqData { taskId = 1 }),
+            (ENetProType.achievementtask_getreward, new AchievementTaskGetReward_ReqData { taskId = 1 }),
+            (ENetProType.coinbubble_getreward, new CoinBubbleGetReward_ReqData { bubbleIndex = today }),
+            (ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = inviterLogin.invite_code }),
+            (ENetProType.reward_double, new HttpReqDataBase()),
+        };
+        foreach (var (type, body) in claims)
+        {
+            var replies = await Task.WhenAll(Enumerable.Range(0, Claims).Select(i => player.Call<HttpResDataBase>(servers[i % 2], type, body)));
+            Assert.True(replies.Count(r => r.error_code == 0) == 1, $"{type}: {replies.Count(r => r.error_code == 0)} of {Claims} claims paid");
+        }
+
+        // Two players entering each other's codes at once: one invitation stands, the other is refused.
+        using var x = new RemotePlayer();
+        using var y = new RemotePlayer();
+        var xCode = (await x.Login(a)).invite_code;
+        var yCode = (await y.Login(b)).invite_code;
+        var crossed = await Task.WhenAll(Enumerable.Range(0, Claims).Select(i => i % 2 == 0
+            ? x.Call<WithdrawalBeInvited_ResData>(servers[i / 2 % 2], ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = yCode })
+            : y.Call<WithdrawalBeInvited_ResData>(servers[i / 2 % 2], ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = xCode })));
+        Assert.Equal(1, crossed.Count(r => r.be_invited));
+
+        // A device's first logins, all at once on both servers, make one account.
+        using var newcomer = new RemotePlayer();
+        var logins = await Task.WhenAll(Enumerable.Range(0, Claims).Select(i => newcomer.Login(servers[i % 2])));
+        Assert.All(logins, l => Assert.Equal(0, l.error_code));
+        Assert.Single(logins.Select(l => l.user_id).Distinct());
+
+        await using var store = await PostgresGameStore.OpenAsync(database);
+        var ledger = await store.ReadAsync(d => d.Ledger(login.user_id));
+        Assert.Equal(["signin", "levelup", "dailytask", "achievement", "bubble", "invited", "double"], ledger.Select(e => e.Reason));
+        var total = ledger.Sum(e => e.Amount);
+        Assert.Equal(total, ledger[^1].BalanceAfter);
+        foreach (var server in servers) Assert.Equal(total, (await player.Login(server)).coin);
+        // The inviter is paid later, once, when the invitee reaches the paying level.
+        Assert.True((await store.ReadAsync(d => d.Ledger(inviterLogin.user_id))).Count(e => e.Reason == "inviter") <= 1);
+    }
+
+    [Fact]
+    public async Task A_server_killed_during_a_write_burst_loses_no_acknowledged_write()
+    {
+        var database = await (await PostgresCluster.Get()).NewSchema();
+        using var folder = new ServerProcess.Folder();
+        await using var server = await ServerProcess.Start(database, folder);
+
+        var players = new List<(RemotePlayer player, long id)>();
+        for (var i = 0; i < 16; i++)
+        {
+            var p = new RemotePlayer();
+            players.Add((p, (await p.Login(server)).user_id));
+        }
+        var acknowledged = new ConcurrentBag<(long user, int level)>();
+        var burst = players.Select(p => Task.Run(async () =>
+        {
+            for (var level = 3; level <= RuleSettingsMaxLevel; level++)
+            {
+                try
+                {
+                    var reply = await p.player.Call<FortuneUpResData>(server, ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = level });
+                    if (reply.error_code == 0) acknowledged.Add((p.id, level));
+                }
+                catch (HttpRequestException) { return; }
+            }
+        })).ToList();
+        while (acknowledged.Count < 150 && !burst.All(b => b.IsCompleted)) await Task.Delay(5);
+        server.Kill();
+        await Task.WhenAll(burst);
+        Assert.True(acknowledged.Count < players.Count * (RuleSettingsMaxLevel - 2), "the kill came after the burst");
+
+        await using var store = await PostgresGameStore.OpenAsync(database);
+        foreach (var (_, id) in players)
+        {
+            var (claimed, ledger) = await store.ReadAsync(d => (d.ClaimKeys(id, "levelup"), d.Ledger(id)));
+            Assert.Superset(acknowledged.Where(x => x.user == id).Select(x => x.level.ToString()).ToHashSet(), claimed.ToHashSet());
+            // Each claim and its payment were committed together or not at all.
+            Assert.Equal(claimed.Count, ledger.Count(e => e.Reason == "levelup"));
+        }
+        foreach (var (p, _) in players) p.Dispose();
+    }
+
+    private const int RuleSettingsMaxLevel = Rules.RuleSettings.MaxFortuneLevel;
+
+    [Fact]
+    public async Task A_migration_run_twice_and_by_two_servers_starting_at_once_leaves_one_schema()
+    {
+        var cluster = await PostgresCluster.Get();
+        var database = await cluster.NewSchema();
+        using var folder = new ServerProcess.Folder();
+        var both = await Task.WhenAll(ServerProcess.Start(database, folder), ServerProcess.Start(database, folder));
+        await using (both[0])
+        await using (both[1])
+        {
+            using var http = new HttpClient();
+            foreach (var s in both) Assert.Contains("\"ok\"", await http.GetStringAsync(s.Address + "/healthz"));
+        }
+        await using (var again = await PostgresGameStore.OpenAsync(database))
+            Assert.Equal(Schema.Latest, again.SchemaVersion);
+
+        Assert.Equal((long)1, await cluster.Scalar("SELECT COUNT(*) FROM schema_version", database));
+        Assert.Equal(Schema.Latest, Convert.ToInt32(await cluster.Scalar("SELECT version FROM schema_version", database)));
+        var tables = (string)(await cluster.Scalar(
+            "SELECT string_agg(table_name, ',' ORDER BY table_name) FROM information_schema.tables WHERE table_schema = current_schema()", database))!;
+        Assert.Equal("accounts,address_days,claims,ledger,prize_orders,schema_version,server_meta,sessions,user_values", tables);
+        Assert.Equal((long)1, await cluster.Scalar("SELECT COUNT(*) FROM server_meta WHERE name = 'bubble_seed'", database));
+    }
+}
