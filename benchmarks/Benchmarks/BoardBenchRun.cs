@@ -24,14 +24,15 @@ internal sealed class BoardBenchRun : IDisposable
 
     public BoardBenchRun(IEnumerable<(int Cell, int Level)> board)
     {
-        FormManager.ReadFroms(new DirectoryTextAssets(ContentRoot()));
         var prefs = new MemoryPreferenceStore();
         var steps = Enumerable.Range(0, SaveGameGuideData.GuideStepCount).Select(i => new SaveGameGuideInfo((byte)i, true));
         prefs.SetString(nameof(ESavePrefsType.GameGuide), PrefsListTool.EnCode(steps));
         prefs.SetString(nameof(ESavePrefsType.IdelMecha),
             PrefsListTool.EnCode(board.Select(b => new SaveMechaInfo(EBirthPosType.Idel, b.Cell, b.Level))));
 
+        // The tables belong to a run: the host comes first.
         Host = HeadlessHost.Create(prefs);
+        FormManager.ReadFroms(new DirectoryTextAssets(ContentRoot()));
         var root = Host.CreateObject("GameMain");
         Main = root.AddComponent<GameMain>();
         root.AddComponent<Config>();

@@ -7,6 +7,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Platform;
+using FortuneMerge.Protocol;
 using FortuneMerge.Server;
 using Microsoft.Extensions.Logging;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
@@ -23,17 +24,15 @@ internal sealed class DesktopNetwork : IDisposable
     /// <summary>Where the local development server is expected; another free port when it is taken.</summary>
     public const int EmbeddedPort = 9005;
     public const string EmbeddedUrl = "http://127.0.0.1:9005";
-    private const string AnyPortUrl = "http://127.0.0.1:0";
     public const string ServerFolder = "server";
 
-    private readonly GameServer? _server;
-    private readonly string? _tokenSecret;
+    private readonly Task<GameServer?>? _server;
+    private volatile string? _actualBase;
 
-    private DesktopNetwork(string? baseUrl, GameServer? server, string? tokenSecret, ServerReachability? reach)
+    private DesktopNetwork(string? baseUrl, Task<GameServer?>? server, ServerReachability? reach)
     {
         BaseUrl = baseUrl;
         _server = server;
-        _tokenSecret = tokenSecret;
         Reachability = reach;
     }
 
@@ -42,44 +41,65 @@ internal sealed class DesktopNetwork : IDisposable
 
     public ServerReachability? Reachability { get; }
 
+    /// <summary>True when the server runs inside this program (its start may still be under way).</summary>
     public bool Embedded => _server != null;
 
+    /// <summary>
+    /// Completes once the server answers (warmed up) or is known to be away, with the secret the WeChat
+    /// stand-in signs with for it (null: not offered); never fails. The game's requests wait for it, the
+    /// window does not.
+    /// </summary>
+    public Task<string?> Ready { get; private set; } = Task.FromResult<string?>(null);
+
+    /// <summary>Starts the network of the run without waiting for the server: its start goes on beside the window.</summary>
     public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
     {
         var settings = GameServerOptions.FromSettingsFile();
         if (options.NoServer)
         {
             Log.Info("不连接服务器 (--server none)");
-            return new DesktopNetwork(null, null, null, null);
+            return new DesktopNetwork(null, null, null) { Ready = Task.FromResult<string?>(null) };
         }
 
-        GameServer? server = null;
+        Task<GameServer?>? server = null;
         var baseUrl = options.ServerUrl;
         if (baseUrl == null)
         {
-            server = StartEmbedded(settings, folder);
-            baseUrl = server?.BaseUrl;
+            // The address is fixed now, so the game can be pointed at it before the server listens. Games
+            // starting at the same moment take turns from the choice to the listening, so two never pick one port.
+            var turn = PortChoice.Take();
+            try
+            {
+                var address = PortIsFree(EmbeddedPort) ? EmbeddedUrl : "http://127.0.0.1:" + FreePort();
+                if (address != EmbeddedUrl) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
+                baseUrl = address + ProtocolInfo.BasePath;
+                var held = turn;
+                server = Task.Run(() =>
+                {
+                    try { return StartEmbedded(settings, folder, address); }
+                    finally { held?.Dispose(); }
+                });
+                turn = null;
+            }
+            finally { turn?.Dispose(); }
         }
-        if (baseUrl == null) return new DesktopNetwork(null, null, null, null);
 
         var reach = new ServerReachability(baseUrl) { ForcedOff = options.Offline };
-        // Known before the first frame, so the login decision reads the truth.
-        reach.CheckNowAsync().GetAwaiter().GetResult();
-        reach.Start();
         Log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
+        var network = new DesktopNetwork(baseUrl, server, reach);
         // The WeChat stand-in signs for the server of this process, or for one that says it runs the stand-in
         // in development mode; for any other it is not offered.
-        var secret = server != null ? server.InProcessWechatSecret : DevelopmentStandIn(baseUrl);
-        return new DesktopNetwork(baseUrl, server, secret, reach);
+        network.Ready = network.WhenUp(server, baseUrl, reach);
+        return network;
     }
 
     /// <summary>The development secret when the server's /health says its stand-in runs in development mode.</summary>
-    private static string? DevelopmentStandIn(string baseUrl)
+    private static async Task<string?> DevelopmentStandIn(string baseUrl)
     {
         try
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-            var text = http.GetStringAsync(new Uri(new Uri(baseUrl), "/health")).GetAwaiter().GetResult();
+            var text = await http.GetStringAsync(new Uri(new Uri(baseUrl), "/health")).ConfigureAwait(false);
             using var health = System.Text.Json.JsonDocument.Parse(text);
             if (health.RootElement.TryGetProperty("wechat_stand_in", out var mode) && mode.GetString() == "development")
                 return Protocol.WechatTokenSigner.DevelopmentSecret;
@@ -92,35 +112,101 @@ internal sealed class DesktopNetwork : IDisposable
         return null;
     }
 
-    private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder)
+    /// <summary>
+    /// After the server's start: one warm-up exchange, the stand-in's secret (the server of this process
+    /// signs with its own; another one only in development mode), then reachability as it really is,
+    /// watched from then on.
+    /// </summary>
+    private async Task<string?> WhenUp(Task<GameServer?>? server, string baseUrl, ServerReachability reach)
+    {
+        string? secret = null;
+        try
+        {
+            if (server != null)
+            {
+                if (await server.ConfigureAwait(false) is { } up)
+                {
+                    secret = up.InProcessWechatSecret;
+                    if (up.BaseUrl != baseUrl)
+                    {
+                        _actualBase = up.BaseUrl;
+                        reach.Retarget(up.BaseUrl);
+                    }
+                    await WarmUp(up.BaseUrl).ConfigureAwait(false);
+                }
+            }
+            else secret = await DevelopmentStandIn(baseUrl).ConfigureAwait(false);
+            await reach.CheckNowAsync().ConfigureAwait(false);
+            reach.Start();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("网络检测异常: " + e.Message);
+        }
+        return secret;
+    }
+
+    /// <summary>
+    /// The first request of a process is slow on both sides (connection, routing, JSON, the store): one
+    /// exchange as the server starts takes that cost before the player's login does.
+    /// </summary>
+    private static async Task WarmUp(string baseUrl)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using (await http.GetAsync(new Uri(new Uri(baseUrl), "/health")).ConfigureAwait(false)) { }
+            using var body = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
+            using (await http.PostAsync(NetPaths.UrlOf(baseUrl, ENetProType.auth), body).ConfigureAwait(false)) { }
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Log.Debug("服务器首个请求失败: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Starts the server at the announced address or, when another program took that port meanwhile, at a
+    /// free one (the run's requests and reachability follow it there).
+    /// </summary>
+    private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder, string address)
     {
         // The game's own server keeps its data in the data folder, whatever a shared server is configured with.
         settings.Database = null;
         settings.DataDir = folder.PathOf(ServerFolder);
         settings.ContentDir = DirectoryTextAssets.FindContentRoot();
         settings.MinimumLogLevel = LogLevel.Warning;
-        var logs = new GameLogProvider();
-        settings.ConfigureLogging = b => b.AddProvider(logs);
-        // A taken port is found before the server tries it, so its own start-up error stays out of the log.
-        var urls = PortIsFree(EmbeddedPort) ? new[] { EmbeddedUrl, AnyPortUrl } : new[] { AnyPortUrl };
-        if (urls.Length == 1) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
-        foreach (var url in urls)
+        var log = new GameLogProvider { StartFailureIsExpected = true };
+        settings.ConfigureLogging = b => b.AddProvider(log);
+        settings.Urls = address;
+        // Another program may take the port between the choice and the start: that failure has a way out.
+        try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
+        catch (IOException e)
         {
-            settings.Urls = url;
-            // Another program may take the port between the probe and the start: that failure has a way out.
-            logs.StartFailureIsExpected = url == EmbeddedUrl;
-            try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
-            catch (IOException e) when (url == EmbeddedUrl)
-            {
-                Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口: {e.Message}");
-            }
-            catch (Exception e)
-            {
-                Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
-                return null;
-            }
+            Log.Warning($"端口已被占用, 内置服务器改用空闲端口: {e.Message}");
         }
-        return null;
+        catch (Exception e)
+        {
+            Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+            return null;
+        }
+        log.StartFailureIsExpected = false;
+        settings.Urls = "http://127.0.0.1:" + FreePort();
+        try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A request's address at the server's real one, when it had to move off the announced port.</summary>
+    private string ResolveUrl(string url)
+    {
+        var actual = _actualBase;
+        return actual != null && BaseUrl != null && actual != BaseUrl && url.StartsWith(BaseUrl, StringComparison.Ordinal)
+            ? actual + url[BaseUrl.Length..]
+            : url;
     }
 
     private static bool PortIsFree(int port)
@@ -135,6 +221,40 @@ internal sealed class DesktopNetwork : IDisposable
         catch (SocketException) { return false; }
     }
 
+    /// <summary>One embedded server start at a time on this machine: a lock file in the temporary folder.</summary>
+    private static class PortChoice
+    {
+        private static readonly string LockFile = Path.Combine(Path.GetTempPath(), "fortunemerge-embedded-port.lock");
+
+        /// <summary>The turn (dispose to pass it on), or null when the lock cannot be had: then the race is run.</summary>
+        public static IDisposable? Take()
+        {
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            while (true)
+            {
+                try
+                {
+                    return new FileStream(LockFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                }
+                catch (IOException) when (DateTime.UtcNow < deadline) { Thread.Sleep(15); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("无法协调内置服务器端口: " + e.Message);
+                    return null;
+                }
+            }
+        }
+    }
+
+    /// <summary>A port nobody listens on now (the system's choice).</summary>
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        try { return ((IPEndPoint)probe.LocalEndpoint).Port; }
+        finally { probe.Stop(); }
+    }
+
     /// <summary>Points a run's configuration at this server (the game's build setting otherwise).</summary>
     public void ConfigureConfig(Config config)
     {
@@ -146,7 +266,17 @@ internal sealed class DesktopNetwork : IDisposable
     /// <summary>Gives the host the WeChat stand-in's secret and the device its reachability; the run's "network" verb finds it.</summary>
     public void Attach(Host host)
     {
-        DesktopWechatHost.Install(host, _tokenSecret);
+        // The stand-in signs with the secret that comes with the server's start: its maker waits for that (it is
+        // long known when the login panel first asks whether WeChat is there).
+        var platform = NetPlatform.For(host);
+        platform.MakeActivity = h =>
+        {
+            var secret = Ready.Wait(TimeSpan.FromSeconds(10)) ? Ready.Result : null;
+            DesktopWechatHost.Install(h, secret);
+            return NetPlatform.For(h).MakeActivity!(h);
+        };
+        platform.ServerReady = Ready;
+        platform.ResolveUrl = ResolveUrl;
         if (host.Device is SystemDevice device)
         {
             if (Reachability != null) Reachability.Drive(r => device.Reachability = r);
@@ -185,8 +315,14 @@ internal sealed class DesktopNetwork : IDisposable
 
     public void Dispose()
     {
+        // A start still under way is let finish, so nothing keeps running after the run.
+        try { Ready.Wait(TimeSpan.FromSeconds(30)); }
+        catch (AggregateException) { }
         Reachability?.Dispose();
-        try { _server?.StopAsync().GetAwaiter().GetResult(); }
+        try
+        {
+            if (_server?.GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
+        }
         catch (Exception e) { Log.Error("内置服务器关闭失败: " + e.Message); }
     }
 

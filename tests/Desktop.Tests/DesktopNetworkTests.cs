@@ -53,6 +53,7 @@ public class DesktopNetworkTests
         {
             using var network = DesktopNetwork.Start(new DesktopOptions(), folder);
             Assert.True(network.Embedded);
+            await network.Ready.WaitAsync(TimeSpan.FromSeconds(30)); // the start goes on beside the caller
             Assert.EndsWith("/pavro/", network.BaseUrl);
             Assert.DoesNotContain(":9005/", network.BaseUrl);
             Assert.True(File.Exists(Path.Combine(folder.Path, DesktopNetwork.ServerFolder, "game.db")));
@@ -65,6 +66,31 @@ public class DesktopNetworkTests
             Assert.Equal(network.BaseUrl, config.UrlBase);
         }
         finally { squatter?.Stop(); }
+    }
+
+    [Fact]
+    public async Task A_port_taken_while_the_server_starts_moves_it_and_the_game_follows()
+    {
+        using var folder = NewFolder();
+        using var network = DesktopNetwork.Start(new DesktopOptions(), folder);
+        // The address is announced at once; take its port before the server gets to listen on it.
+        var announced = new Uri(network.BaseUrl!);
+        TcpListener? squatter = null;
+        try { squatter = new TcpListener(IPAddress.Loopback, announced.Port); squatter.Start(); }
+        catch (SocketException) { return; } // the server was quicker: nothing to move
+        try
+        {
+            await network.Ready.WaitAsync(TimeSpan.FromSeconds(30));
+            using var host = HeadlessHost.Create(device: new SystemDevice(folder));
+            network.Attach(host);
+            var moved = NetPlatform.For(host).ResolveUrl!(network.BaseUrl + "auth");
+            Assert.DoesNotContain($":{announced.Port}/", moved);
+            using var http = new HttpClient();
+            var health = await http.GetAsync(new Uri(new Uri(moved), "/health"));
+            Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+            Assert.Equal(Reachability.ViaLocalArea, host.Device.Reachability);
+        }
+        finally { squatter.Stop(); }
     }
 
     [Fact]

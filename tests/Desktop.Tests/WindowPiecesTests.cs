@@ -39,35 +39,93 @@ public class WindowPiecesTests
     }
 
     [Fact]
-    public unsafe void Painted_pixels_are_averaged_flipped_and_turned_back_into_straight_alpha()
+    public void Painted_pixels_are_averaged_and_turned_back_into_straight_alpha()
     {
-        // A 2x2 render target, bottom-up: the lower row (stored first) is transparent, the upper row is
-        // premultiplied red at half coverage and opaque white.
+        // A 2x2 canvas, top row first: premultiplied red at half coverage and opaque white, then transparent.
         byte[] src =
         [
-            0, 0, 0, 0, 0, 0, 0, 0,
             128, 0, 0, 128, 255, 255, 255, 255,
+            0, 0, 0, 0, 0, 0, 0, 0,
         ];
         var same = new byte[4 * 4];
-        fixed (byte* s = src)
-        fixed (byte* d = same)
-        {
-            RaylibSpritePainter.Downsample(s, 2, 2, 1, d, 2, 2);
-        }
-        // Top row first now; the half-covered red is full red at half alpha again.
+        SoftwareSpritePainter.Downsample(src, 2, 1, same, 2, 2);
+        // The half-covered red is full red at half alpha again.
         Assert.Equal([255, 0, 0, 128, 255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0], same);
 
         var one = new byte[4];
-        fixed (byte* s = src)
-        fixed (byte* d = one)
-        {
-            RaylibSpritePainter.Downsample(s, 2, 2, 2, d, 1, 1);
-        }
+        SoftwareSpritePainter.Downsample(src, 2, 2, one, 1, 1);
         // The 2x2 average: alpha (0+0+128+255)/4 ≈ 96, colour un-premultiplied from the sum.
         Assert.Equal(96, one[3]);
         Assert.Equal(255, one[0]);
         Assert.InRange(one[1], 160, 170); // white's share of green: 255 / (128+255) of full
         Assert.Equal(one[1], one[2]);
+    }
+
+    [Fact]
+    public void Shapes_cover_each_pixel_once_and_exactly_their_area()
+    {
+        var half = new FortuneMerge.Engine.Rendering.Color(200, 40, 40, 128);
+        var px = SoftwareSpritePainter.Paint(8, 8, p =>
+        {
+            // A translucent rectangle is two triangles: a pixel on their shared diagonal drawn twice would be darker.
+            p.FillRect(new FortuneMerge.Engine.Rendering.RectF(2, 2, 4, 4), half);
+            // So is a polygon fanned from one corner.
+            p.FillPolygon([new(0, 0), new(2, 0), new(2, 2), new(0, 2)], half);
+        });
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+            {
+                var inside = x is >= 2 and < 6 && y is >= 2 and < 6 || x < 2 && y < 2;
+                Assert.Equal(inside ? 128 : 0, px[(y * 8 + x) * 4 + 3]);
+                if (inside) Assert.InRange(px[(y * 8 + x) * 4], 199, 201); // premultiplied and back
+            }
+
+        // A ring cut out of a disc leaves the middle clear and the rim painted.
+        var ring = SoftwareSpritePainter.Paint(20, 20, p =>
+        {
+            p.FillRoundedRect(new FortuneMerge.Engine.Rendering.RectF(0, 0, 20, 20), 4, FortuneMerge.Engine.Rendering.Color.White);
+            SoftwareSpritePainter.Erase(p, new FortuneMerge.Engine.Rendering.RectF(4, 4, 12, 12), 2);
+        });
+        Assert.Equal(0, ring[(10 * 20 + 10) * 4 + 3]);
+        Assert.Equal(255, ring[(10 * 20 + 1) * 4 + 3]);
+        Assert.Equal(0, ring[3]); // the rounded corner leaves the very corner clear
+    }
+
+    [Fact]
+    public void The_pixel_cache_returns_what_was_written_and_reads_damage_as_missing()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "fm-pixels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "old-build"));
+            var cache = new PixelCache(root, "b1");
+            Assert.False(Directory.Exists(Path.Combine(root, "old-build"))); // an older build's pictures go
+            var pixels = Enumerable.Range(0, 3 * 2 * 4).Select(i => (byte)i).ToArray();
+            cache.Write("a|3x2", 3, 2, pixels);
+            Assert.Equal(pixels, cache.Read("a|3x2", 3, 2, 4));
+            Assert.Null(cache.Read("a|3x2", 2, 3, 4)); // another size is another picture
+            Assert.Null(cache.Read("b|3x2", 3, 2, 4));
+
+            var file = Directory.GetFiles(Path.Combine(root, "b1")).Single();
+            File.WriteAllBytes(file, File.ReadAllBytes(file)[..14]); // cut short
+            Assert.Null(cache.Read("a|3x2", 3, 2, 4));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Mipmaps_halve_down_to_one_pixel()
+    {
+        var level0 = new byte[4 * 2 * 4];
+        for (var i = 0; i < 4; i++) level0[i * 4] = 200; // the top row red, the bottom row black
+        var mips = Mipmaps.Build(level0, 4, 2, 4);
+        Assert.Equal(3, mips.Levels); // 4x2, 2x1, 1x1
+        Assert.Equal((4 * 2 + 2 * 1 + 1) * 4, mips.Data.Length);
+        Assert.Equal(100, mips.Data[4 * 2 * 4]); // the average of red and black
+        Assert.Equal(100, mips.Data[^4]);
     }
 
     [Fact]

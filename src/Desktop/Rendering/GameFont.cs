@@ -15,6 +15,9 @@ public sealed class GameFont : IDisposable
     /// <summary>Atlas size: titles are 44 design pixels, and the canvas may be shown larger than 1:1.</summary>
     public const int AtlasSize = 64;
 
+    /// <summary>Pixels around each glyph in the atlas, so filtering never bleeds a neighbour in.</summary>
+    private const int Padding = 4;
+
     private GameFont(Font font, int[] codepoints)
     {
         Font = font;
@@ -55,33 +58,74 @@ public sealed class GameFont : IDisposable
         return result.ToArray();
     }
 
-    /// <summary>Needs the window (GL context) open.</summary>
-    public static unsafe GameFont Load(string path)
+    /// <summary>
+    /// Rasterises every glyph of the font's cmap into an atlas with its mipmaps, or reads it from the cache:
+    /// all of it without the window, so it runs on a worker while the window opens.
+    /// </summary>
+    public static Task<FontAtlas> BuildAsync(string path, PixelCache? cache) => Task.Run(() => Build(path, cache));
+
+    private static unsafe FontAtlas Build(string path, PixelCache? cache)
     {
         var bytes = File.ReadAllBytes(path);
         var codepoints = ReadCodepoints(CodepointsPath(path));
         if (codepoints.Length == 0) throw new InvalidDataException($"{path}: the font maps no characters");
+        var key = $"font|{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes))}|{AtlasSize}";
+        if (cache != null && FontAtlas.Read(cache, key, codepoints) is { } cached) return cached;
 
-        Font font = default;
+        GlyphInfo* glyphs = null;
+        Rectangle* recs = null;
+        Image atlas = default;
         var problems = RaylibLog.Capture(() =>
-            font = Raylib.LoadFontFromMemory(".otf", bytes, AtlasSize, codepoints, codepoints.Length));
-        var dropped = problems.Where(p => p.Contains("Failed to package", StringComparison.Ordinal)).ToList();
-        if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0 || dropped.Count > 0)
         {
-            if (font.Texture.Id != 0) Raylib.UnloadFont(font);
-            throw new InvalidOperationException(
-                $"字体加载不完整: {font.GlyphCount}/{codepoints.Length} 个字形" +
-                (dropped.Count > 0 ? "; " + string.Join("; ", dropped.Take(3)) : ""));
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+                if (glyphs != null)
+                {
+                    Rectangle* r = null;
+                    atlas = Raylib.GenImageFontAtlas(glyphs, &r, codepoints.Length, AtlasSize, Padding, 0);
+                    recs = r;
+                }
+            }
+        });
+        try
+        {
+            var dropped = problems.Where(p => p.Contains("Failed to package", StringComparison.Ordinal)).ToList();
+            if (glyphs == null || recs == null || atlas.Data == null || dropped.Count > 0)
+                throw new InvalidOperationException(
+                    $"字体加载不完整: {codepoints.Length} 个字形" + (dropped.Count > 0 ? "; " + string.Join("; ", dropped.Take(3)) : ""));
+            var result = FontAtlas.From(atlas, glyphs, recs, codepoints.Length);
+            if (cache != null) result.Write(cache, key);
+            return result;
         }
+        finally
+        {
+            if (glyphs != null) Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+        }
+    }
 
-        // Mipmaps keep 20-pixel text smooth when the 64-pixel atlas is sampled down.
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-
-        Log.Info($"字体已加载: {Path.GetFileName(path)}, {codepoints.Length} 个字形, 图集 {texture.Width}x{texture.Height}");
-        return new GameFont(font, codepoints);
+    /// <summary>Makes the raylib font of a built atlas; main thread, window open.</summary>
+    public static unsafe GameFont Upload(FontAtlas atlas)
+    {
+        var texture = atlas.Upload();
+        var n = atlas.Codepoints.Length;
+        // raylib frees these with the font, so they come from its allocator.
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        for (var i = 0; i < n; i++)
+        {
+            glyphs[i] = atlas.Glyphs[i];
+            recs[i] = atlas.Recs[i];
+        }
+        var font = new Font
+        {
+            BaseSize = AtlasSize, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs,
+        };
+        Log.Info($"字体已加载: {FileName}, {n} 个字形, 图集 {texture.Width}x{texture.Height}");
+        return new GameFont(font, atlas.Codepoints);
     }
 
     public void Dispose() => Raylib.UnloadFont(Font);

@@ -1,17 +1,19 @@
+using System.Diagnostics;
 using System.Numerics;
 using FortuneMerge.Desktop.Audio;
 using FortuneMerge.Desktop.Rendering;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine;
+using FortuneMerge.Game;
 using FortuneMerge.Platform;
 using Raylib_cs;
 
 namespace FortuneMerge.Desktop.Window;
 
 /// <summary>
-/// The native window: resizable, 450×800 to start, high-DPI aware, 60 frames a second. The 720×1280
-/// logical screen is drawn into a render texture and letterboxed into whatever shape the window has.
+/// The native window: resizable, 450×800 to start, high-DPI aware, 30 frames a second. The 720×1280
+/// logical screen is drawn straight into it at its own resolution, letterboxed into whatever shape it has.
 /// </summary>
 internal static class WindowRunner
 {
@@ -19,7 +21,27 @@ internal static class WindowRunner
     public const int DefaultHeight = 800;
     public const string Title = "招财合合乐";
 
-    private static readonly Raylib_cs.Color Bars = new(8, 11, 28, 255);
+    /// <summary>What the game asks of the platform: an idle merge board needs no more.</summary>
+    public const int FramesPerSecond = 30;
+
+    /// <summary>Painted sprites are uploaded this long a frame at most, so no frame stalls on them.</summary>
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+
+    /// <summary>Painted sprites of earlier runs, in the data folder.</summary>
+    public const string SpriteCacheFolder = "cache/sprites";
+
+    /// <summary>The font atlas of earlier runs, in the data folder.</summary>
+    public const string FontCacheFolder = "cache/font";
+
+    /// <summary>
+    /// A frame that came later than the frame rate wants is said in the debug log, with what its work cost
+    /// (the game's update and the drawing; the wait for the next tick not counted).
+    /// </summary>
+    private static void ReportSlowFrame(Host host, float interval, TimeSpan stepped, TimeSpan drawn)
+    {
+        if (!Log.DebugEnabled || interval < 1.1f / FramesPerSecond) return;
+        Log.Debug($"帧 {host.Time.FrameCount - 1} 用时 {interval * 1000:0} ms (更新 {stepped.TotalMilliseconds:0} ms, 显示 {drawn.TotalMilliseconds:0} ms)");
+    }
 
     public static int Run(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
     {
@@ -33,6 +55,9 @@ internal static class WindowRunner
         }
 
         RaylibLog.Install(options.Debug);
+        // The glyphs are rasterised (or read back) while the window opens.
+        var fontAtlas = GameFont.BuildAsync(GameFont.FindFile(),
+            new PixelCache(folder.PathOf(FontCacheFolder), PixelCache.BuildOf(typeof(GameFont), typeof(Raylib))));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -42,7 +67,7 @@ internal static class WindowRunner
         }
 
         GameFont? font = null;
-        RaylibSpritePainter? painter = null;
+        SpriteTextures? sprites = null;
         RaylibRenderer? renderer = null;
         RaylibAudioDevice? audio = null;
         Host? host = null;
@@ -51,11 +76,11 @@ internal static class WindowRunner
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(FramesPerSecond);
 
-            font = GameFont.Load(GameFont.FindFile());
-            painter = new RaylibSpritePainter();
-            renderer = new RaylibRenderer(font, painter);
+            font = GameFont.Upload(fontAtlas.GetAwaiter().GetResult());
+            sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
+            renderer = new RaylibRenderer(font, sprites);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0);
 
             var services = DesktopApp.OpenServices(folder, prefs, audio, out var device);
@@ -70,6 +95,7 @@ internal static class WindowRunner
 
             var closed = false;
             var focus = new WindowFocus();
+            var stepped = TimeSpan.Zero;
             while (!session.ShouldStop)
             {
                 if (Raylib.WindowShouldClose())
@@ -77,6 +103,7 @@ internal static class WindowRunner
                     closed = true;
                     break;
                 }
+                var frameStart = Stopwatch.GetTimestamp();
                 focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                 var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
                 input.Poll(host.Input, box);
@@ -84,19 +111,30 @@ internal static class WindowRunner
 
                 // Real time between frames, but never a jump longer than a tenth of a second (a drag of the window).
                 var dt = Raylib.GetFrameTime();
+                ReportSlowFrame(host, dt, stepped, renderer.LastDrawTime); // the frame before this one
                 host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
 
                 DesktopHabits.AfterStep(host, pendingShots);
+                sprites.Prefetch(host.Sprites);
+                sprites.UploadSome(UploadBudget);
+                if (pendingShots.Count > 0)
+                {
+                    // A screenshot is the logical screen at its own size: this frame goes into the canvas too.
+                    renderer.Window = null;
+                    SceneRenderer.Render(host, renderer);
+                    foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
+                    pendingShots.Clear();
+                }
+                stepped = Stopwatch.GetElapsedTime(frameStart);
+                renderer.Window = box;
                 SceneRenderer.Render(host, renderer);
-                foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
-                pendingShots.Clear();
-                Present(renderer.Canvas, box);
             }
             if (closed) Log.Info("窗口已关闭");
             DesktopHabits.RememberPlacement(prefs);
             if (options.Screenshot != null)
             {
-                if (renderer.Canvas.Id == 0) SceneRenderer.Render(host, renderer);
+                renderer.Window = null;
+                SceneRenderer.Render(host, renderer);
                 Screenshot.Save(renderer.Canvas, options.Screenshot);
             }
             return session.Finish();
@@ -106,20 +144,9 @@ internal static class WindowRunner
             if (host is { IsDisposed: false }) host.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
-            painter?.Dispose();
+            sprites?.Dispose();
             font?.Dispose();
             Raylib.CloseWindow();
         }
-    }
-
-    private static void Present(RenderTexture2D canvas, Letterbox box)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        var (x, y, w, h) = box.Target;
-        // Negative source height: render textures are stored bottom-up.
-        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
-            new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
     }
 }

@@ -16,5 +16,17 @@ public sealed class NetPlatform
     /// <summary>Makes the run's host activity (the desktop installs its WeChat stand-in); without it the run has no WeChat.</summary>
     public Func<Host, IAndroidHost>? MakeActivity { get; set; }
 
+    /// <summary>
+    /// Completes when the server can be asked (a server starting beside the window); requests wait for it
+    /// on their worker, never on the main thread. Null: at once.
+    /// </summary>
+    public Task? ServerReady { get; set; }
+
+    /// <summary>
+    /// Where a request really goes, asked once <see cref="ServerReady"/> is done (a server that had to move
+    /// off the port it was announced at). Null: where it was sent.
+    /// </summary>
+    public Func<string, string>? ResolveUrl { get; set; }
+
     public static NetPlatform For(Host host) => PerRun.Get(host);
 }

@@ -11,8 +11,7 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public sealed class ServerReachability : IDisposable
 {
-    private readonly string _host;
-    private readonly int _port;
+    private volatile Target _target;
     private readonly TimeSpan _interval;
     private readonly TimeSpan _connectTimeout;
     private readonly CancellationTokenSource _stop = new();
@@ -27,9 +26,7 @@ public sealed class ServerReachability : IDisposable
 
     public ServerReachability(string baseUrl, TimeSpan? interval = null, TimeSpan? connectTimeout = null)
     {
-        var uri = new Uri(baseUrl);
-        _host = uri.Host;
-        _port = uri.Port;
+        _target = Target.Of(baseUrl);
         _interval = interval ?? TimeSpan.FromSeconds(2);
         _connectTimeout = connectTimeout ?? TimeSpan.FromSeconds(1);
     }
@@ -54,6 +51,18 @@ public sealed class ServerReachability : IDisposable
         setDeviceReachability(Current);
         Changed += setDeviceReachability;
         return this;
+    }
+
+    /// <summary>Watches another address from the next check on (a server that moved to another port).</summary>
+    public void Retarget(string baseUrl) => _target = Target.Of(baseUrl);
+
+    private sealed record Target(string Host, int Port)
+    {
+        public static Target Of(string baseUrl)
+        {
+            var uri = new Uri(baseUrl);
+            return new Target(uri.Host, uri.Port);
+        }
     }
 
     public void Start()
@@ -97,7 +106,8 @@ public sealed class ServerReachability : IDisposable
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             timeout.CancelAfter(_connectTimeout);
             using var client = new TcpClient();
-            await client.ConnectAsync(_host, _port, timeout.Token).ConfigureAwait(false);
+            var target = _target;
+            await client.ConnectAsync(target.Host, target.Port, timeout.Token).ConfigureAwait(false);
             up = true;
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested) { up = false; }

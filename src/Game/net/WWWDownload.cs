@@ -64,11 +64,18 @@ public sealed class WWWDownload : Component
 
         var client = Client();
         var bytes = Encoding.UTF8.GetBytes(body);
+        var platform = NetPlatform.For(Host);
+        var ready = platform.ServerReady;
         Interlocked.Increment(ref _onTheWire);
         Host.RunAsync(
             async () =>
             {
-                try { return await Exchange(client, url, bytes).ConfigureAwait(false); }
+                try
+                {
+                    if (ready != null) await ready.ConfigureAwait(false);
+                    var target = platform.ResolveUrl?.Invoke(url) ?? url;
+                    return await Exchange(client, target, bytes).ConfigureAwait(false);
+                }
                 finally { Interlocked.Decrement(ref _onTheWire); }
             },
             reply =>

@@ -70,6 +70,14 @@ public sealed class EconomyTests : IDisposable
         // Asked twice: the second answer comes from the cache and must be the same exact number.
         Assert.Equal(ExpectedPrice(50, 10_000), MechaTool.PriceAt(50, 10_000));
         Assert.Equal(ExpectedPrice(50, 10_000), MechaTool.PriceAt(50, 10_000));
+
+        // Powers are made from the nearest smaller one known: a list built downwards, then the next
+        // purchase of each level, then one far below, all still exact.
+        MechaTool.ForgetPrices();
+        foreach (var (level, n) in Enumerable.Range(1, 50).Reverse().Select(l => (l, 10_000))
+                     .Concat(Enumerable.Range(1, 50).Select(l => (l, 10_001)))
+                     .Append((30, 7)).Append((50, 3_000)))
+            Assert.Equal(ExpectedPrice(level, n), MechaTool.PriceAt(level, n));
     }
 
     [Theory]

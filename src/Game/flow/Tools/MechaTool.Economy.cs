@@ -106,7 +106,65 @@ public static partial class MechaTool
         var gcd = (int)BigInteger.GreatestCommonDivisor(coefficient, CoefficientScale);
         var up = coefficient / gcd;
         var down = CoefficientScale / gcd;
-        return basePrice * BigInteger.Pow(up, k) / BigInteger.Pow(down, k);
+        return basePrice * Powers.Of(up, k) / Powers.Of(down, k);
+    }
+
+    /// <summary>Forgets every computed price and power (a measurement from cold).</summary>
+    public static void ForgetPrices()
+    {
+        lock (EconomyGate)
+        {
+            Prices.Clear();
+            Powers.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Powers of the price ratio's parts, made from the nearest smaller one already known: the levels of a
+    /// price list lie a fixed step of purchases apart and a purchase adds one, so each new power is one
+    /// multiplication by a small one instead of a whole new one. Bounded, oldest out first. Under <see cref="EconomyGate"/>.
+    /// </summary>
+    private static class Powers
+    {
+        private const int Capacity = 512;
+        private static readonly Dictionary<int, SortedList<int, BigInteger>> ByBase = new();
+        private static readonly Queue<(int Base, int Exponent)> Order = new();
+
+        public static BigInteger Of(int b, int k)
+        {
+            if (k < 64) return BigInteger.Pow(b, k);
+            if (!ByBase.TryGetValue(b, out var known)) ByBase[b] = known = new SortedList<int, BigInteger>();
+            if (known.TryGetValue(k, out var hit)) return hit;
+            var below = FloorIndex(known.Keys, k);
+            var result = below < 0 ? BigInteger.Pow(b, k) : known.Values[below] * BigInteger.Pow(b, k - known.Keys[below]);
+            known[k] = result;
+            Order.Enqueue((b, k));
+            if (Order.Count > Capacity)
+            {
+                var (oldBase, oldK) = Order.Dequeue();
+                ByBase[oldBase].Remove(oldK);
+            }
+            return result;
+        }
+
+        public static void Clear()
+        {
+            ByBase.Clear();
+            Order.Clear();
+        }
+
+        /// <summary>The index of the largest key at most k, or −1.</summary>
+        private static int FloorIndex(IList<int> keys, int k)
+        {
+            int lo = 0, hi = keys.Count - 1, found = -1;
+            while (lo <= hi)
+            {
+                var mid = (lo + hi) / 2;
+                if (keys[mid] <= k) { found = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            return found;
+        }
     }
 
     private static int BoughtCount(int level) => SaveManager.Instance?.mSaveMechaData?.GetMechaCount(level) ?? 0;

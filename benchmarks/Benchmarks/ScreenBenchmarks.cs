@@ -1,0 +1,109 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Flow.Tools;
+using FortuneMerge.Game.UI;
+
+namespace FortuneMerge.Benchmarks;
+
+/// <summary>
+/// The board screen with its UI: one whole frame (logic and the renderer's command list, headless), and
+/// one opening of the 50-level shop until its rows have arrived, closed again.
+/// </summary>
+[MemoryDiagnoser]
+public class ScreenBenchmarks
+{
+    private BoardBenchRun _run = null!;
+    private readonly RecordingRenderer _recorder = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _run = new BoardBenchRun([(0, 3), (1, 3), (4, 7), (6, 12), (11, 20)]);
+        var host = _run.Host;
+        UIManager.CreateRoot(host);
+        ScreenTemplates.RegisterAll(host);
+        pkUIFightPanel? screen = null;
+        UIManager.Instance!.AddUI(pkUIFightPanel.TemplateName, UIMatchType.Height, UiType.Full, (go, _) =>
+        {
+            screen = go.GetComponent<pkUIFightPanel>();
+            screen!.Init();
+        }, []);
+        if (!host.RunUntil(() => screen != null, 30)) throw new InvalidOperationException("The board screen did not open.");
+        host.RunFrames(10, BoardBenchRun.Frame);
+        // Warm: the shop once, so a measured opening is every later opening's cost.
+        OpenAndCloseShop();
+    }
+
+    [Benchmark]
+    public int BoardScreenFrame()
+    {
+        _run.Host.Step(BoardBenchRun.Frame);
+        SceneRenderer.Render(_run.Host, _recorder);
+        return _recorder.Commands.Count;
+    }
+
+    [Benchmark]
+    public int ShopOpening() => OpenAndCloseShop();
+
+    private int OpenAndCloseShop()
+    {
+        var host = _run.Host;
+        pkUIBtnShop.OpenShop(null);
+        pkUIShopPanel? panel = null;
+        if (!host.RunUntil(() =>
+            {
+                panel = FindShop(host);
+                return panel != null && panel.PendingRows == 0 && panel.ShopTowerItems.Count > 0;
+            }, 120))
+            throw new InvalidOperationException("The shop did not fill.");
+        var rows = panel!.ShopTowerItems.Count;
+        panel.ClosePanel(PanelOpenType.NoAction);
+        if (!host.RunUntil(() => FindShop(host) == null, 120)) throw new InvalidOperationException("The shop did not close.");
+        return rows;
+    }
+
+    private static pkUIShopPanel? FindShop(Host host)
+    {
+        foreach (var o in host.AllObjects())
+            if (o.ActiveInHierarchy && o.GetComponent<pkUIShopPanel>() is { } shop) return shop;
+        return null;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _run.Dispose();
+}
+
+/// <summary>The shop's price list: the price of every level at a purchase count, from cold caches.</summary>
+[MemoryDiagnoser]
+public class PriceListBenchmarks
+{
+    private BoardBenchRun _run = null!;
+
+    [Params(1_000, 10_000)]
+    public int Purchases { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _run = new BoardBenchRun([]);
+        for (var level = 1; level <= 50; level++) _run.Save.mSaveMechaData.mShopBuyCount[level] = Purchases;
+    }
+
+    [IterationSetup]
+    public void Cold() => MechaTool.ForgetPrices();
+
+    [Benchmark]
+    public BigInteger PriceListCold()
+    {
+        var sum = BigInteger.Zero;
+        for (var level = 1; level <= 50; level++) sum += MechaTool.GetMechaPrice(level, false);
+        return sum;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _run.Dispose();
+}

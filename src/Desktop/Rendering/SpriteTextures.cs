@@ -1,0 +1,279 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine.Rendering;
+using Raylib_cs;
+
+namespace FortuneMerge.Desktop.Rendering;
+
+/// <summary>
+/// The textures of the game's sprites. Every sprite the library holds is painted ahead of need on
+/// worker threads (or read from the pixel cache), with its mipmaps made there too; the main thread
+/// only uploads finished pictures, a few milliseconds' worth a frame. A sprite drawn before its turn is
+/// painted (or waited for) at once. Textures are main-thread only.
+/// </summary>
+public sealed class SpriteTextures : IDisposable
+{
+    private readonly PixelCache? _cache;
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Queue<Entry> _painted = new();
+    private readonly object _gate = new();
+    private readonly BlockingCollection<Entry> _queue = new();
+    private readonly Thread[] _workers;
+    private volatile bool _closing;
+    private int _libraryCount = -1;
+    private SpriteLibrary? _library;
+
+    public SpriteTextures(PixelCache? cache)
+    {
+        _cache = cache;
+        // A few painters, not all the cores: the main thread and the server start beside them.
+        _workers = new Thread[Math.Clamp(Environment.ProcessorCount / 4, 1, 4)];
+        for (var i = 0; i < _workers.Length; i++)
+        {
+            _workers[i] = new Thread(Work) { IsBackground = true, Name = "sprite painter " + i };
+            _workers[i].Start();
+        }
+    }
+
+    private void Work()
+    {
+        try
+        {
+            foreach (var entry in _queue.GetConsumingEnumerable())
+                if (!_closing) entry.Run(wait: false);
+        }
+        catch (ObjectDisposedException) { } // closing
+    }
+
+    /// <summary>Sprites uploaded so far.</summary>
+    public int UploadedCount { get; private set; }
+
+    /// <summary>Starts painting every sprite of the library not yet known (cheap when nothing was added).</summary>
+    public void Prefetch(SpriteLibrary library)
+    {
+        if (ReferenceEquals(library, _library) && library.Count == _libraryCount) return;
+        _library = library;
+        _libraryCount = library.Count;
+        foreach (var sprite in library.All) Find(sprite);
+    }
+
+    /// <summary>Uploads painted sprites until the budget is spent (at least one, when any is ready).</summary>
+    public void UploadSome(TimeSpan budget)
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            Entry? next;
+            lock (_gate) _painted.TryDequeue(out next);
+            if (next == null) return;
+            if (next.Texture.Id == 0 && IsCurrent(next)) Upload(next);
+            if (Stopwatch.GetElapsedTime(start) >= budget) return;
+        }
+    }
+
+    public bool IsReady(Sprite sprite) =>
+        _entries.TryGetValue(sprite.Name, out var e) && ReferenceEquals(e.Sprite, sprite) && e.Texture.Id != 0;
+
+    /// <summary>
+    /// The sprite's texture; painted here and now when no worker got to it yet. Sampled from its full size
+    /// until it is drawn at under half of it: from then on through its mipmaps.
+    /// </summary>
+    public Texture2D GetTexture(Sprite sprite, float drawnScale = 1f)
+    {
+        var entry = Find(sprite);
+        if (entry.Texture.Id == 0) Prepare(entry);
+        if (drawnScale < 0.5f && !entry.Mipmapped && entry.Texture.Mipmaps > 1)
+        {
+            Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
+            entry.Mipmapped = true;
+        }
+        return entry.Texture;
+    }
+
+    /// <summary>Whether nothing of the sprite lets what is under it show through.</summary>
+    public bool IsOpaque(Sprite sprite)
+    {
+        var entry = Find(sprite);
+        if (entry.Texture.Id == 0) Prepare(entry);
+        return entry.Opaque;
+    }
+
+    private static void Prepare(Entry entry)
+    {
+        entry.Run(wait: true); // does the work, or waits for the worker doing it
+        Upload(entry);
+    }
+
+    /// <summary>Paints code into a texture now (the renderer's own small pieces).</summary>
+    public static Texture2D PaintNow(int width, int height, Action<ISpritePainter> paint) =>
+        Upload(Mipmaps.Build(SoftwareSpritePainter.Paint(width, height, paint), width, height, 4));
+
+    private Entry Find(Sprite sprite)
+    {
+        if (_entries.TryGetValue(sprite.Name, out var entry) && ReferenceEquals(entry.Sprite, sprite)) return entry;
+        if (entry is { Texture.Id: not 0 }) Raylib.UnloadTexture(entry.Texture); // the name was registered again
+        entry = new Entry(sprite, _cache, Painted);
+        _entries[sprite.Name] = entry;
+        if (!_queue.IsAddingCompleted) _queue.Add(entry);
+        return entry;
+    }
+
+    private void Painted(Entry entry)
+    {
+        lock (_gate) _painted.Enqueue(entry);
+    }
+
+    private bool IsCurrent(Entry entry) => _entries.TryGetValue(entry.Sprite.Name, out var e) && ReferenceEquals(e, entry);
+
+    private static void Upload(Entry entry)
+    {
+        if (entry.Texture.Id != 0) return;
+        if (entry.Error != null)
+        {
+            Log.Error($"图片生成失败: {entry.Sprite}: {entry.Error.Message}");
+            entry.Pixels = Mipmaps.Build(new byte[entry.Sprite.Width * entry.Sprite.Height * 4], entry.Sprite.Width, entry.Sprite.Height, 4);
+            entry.Error = null;
+        }
+        entry.Texture = Upload(entry.Pixels!);
+        entry.Pixels = null;
+    }
+
+    private static Texture2D Upload(Mipmaps mips)
+    {
+        var texture = Mipmaps.Upload(mips, PixelFormat.UncompressedR8G8B8A8);
+        // Mipmaps cost a second texture read per pixel: only sprites drawn small need them (see GetTexture).
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        // What is not painted yet is left: only the sprites under way are finished.
+        _closing = true;
+        _queue.CompleteAdding();
+        foreach (var w in _workers) w.Join(TimeSpan.FromSeconds(5));
+        foreach (var e in _entries.Values)
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>One sprite: painted once, by whichever thread claims it first.</summary>
+    private sealed class Entry(Sprite sprite, PixelCache? cache, Action<Entry> painted)
+    {
+        private int _claimed;
+        private readonly ManualResetEventSlim _done = new();
+
+        public Sprite Sprite { get; } = sprite;
+        public Mipmaps? Pixels { get; set; }
+        public Exception? Error { get; set; }
+        public Texture2D Texture { get; set; }
+        public bool Mipmapped { get; set; }
+        public bool Opaque { get; private set; }
+
+        public void Run(bool wait)
+        {
+            if (Interlocked.Exchange(ref _claimed, 1) != 0)
+            {
+                if (wait) _done.Wait();
+                return;
+            }
+            try
+            {
+                var key = $"{Sprite.Name}|{Sprite.Width}x{Sprite.Height}";
+                var w = Sprite.Width;
+                var h = Sprite.Height;
+                var bytes = cache?.Read(key, w, h, 4);
+                if (bytes == null)
+                {
+                    bytes = SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
+                    cache?.Write(key, w, h, bytes);
+                }
+                Pixels = Mipmaps.Build(bytes, w, h, 4);
+                Opaque = AllOpaque(bytes);
+            }
+            catch (Exception e)
+            {
+                Error = e;
+            }
+            _done.Set();
+            painted(this);
+        }
+    }
+}
+
+/// <summary>A picture with its mipmap chain, levels one after another (as the texture upload wants them).</summary>
+public sealed class Mipmaps
+{
+    private Mipmaps(byte[] data, int width, int height, int levels, int bytesPerPixel)
+    {
+        Data = data;
+        Width = width;
+        Height = height;
+        Levels = levels;
+        BytesPerPixel = bytesPerPixel;
+    }
+
+    public byte[] Data { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public int Levels { get; }
+    public int BytesPerPixel { get; }
+
+    /// <summary>The picture as a texture of the given format (its bytes per pixel must match); main thread.</summary>
+    public static unsafe Texture2D Upload(Mipmaps mips, PixelFormat format)
+    {
+        uint id;
+        fixed (byte* data = mips.Data)
+            id = Rlgl.LoadTexture(data, mips.Width, mips.Height, format, mips.Levels);
+        return new Texture2D { Id = id, Width = mips.Width, Height = mips.Height, Mipmaps = mips.Levels, Format = format };
+    }
+
+    /// <summary>Box-filtered halvings down to one pixel, as the graphics library would make them.</summary>
+    public static Mipmaps Build(byte[] level0, int width, int height, int bytesPerPixel)
+    {
+        var bpp = bytesPerPixel;
+        var levels = 1;
+        var total = (long)width * height * bpp;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * bpp;
+        }
+        var data = new byte[total];
+        level0.AsSpan(0, width * height * bpp).CopyTo(data);
+        int srcAt = 0, sw = width, sh = height, at = width * height * bpp;
+        for (var l = 1; l < levels; l++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+                for (var x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
+                    int p00 = srcAt + (y0 * sw + x0) * bpp, p01 = srcAt + (y0 * sw + x1) * bpp;
+                    int p10 = srcAt + (y1 * sw + x0) * bpp, p11 = srcAt + (y1 * sw + x1) * bpp;
+                    var o = at + (y * dw + x) * bpp;
+                    for (var c = 0; c < bpp; c++)
+                        data[o + c] = (byte)((data[p00 + c] + data[p01 + c] + data[p10 + c] + data[p11 + c] + 2) >> 2);
+                }
+            }
+            srcAt = at;
+            at += dw * dh * bpp;
+            sw = dw;
+            sh = dh;
+        }
+        return new Mipmaps(data, width, height, levels, bpp);
+    }
+}
