@@ -291,8 +291,8 @@ public sealed class Host : IDisposable
 
     /// <summary>Steps frames of dt until the condition holds; false when maxFrames ran out first.
     /// While asynchronous work is in flight and has nothing to deliver, it waits for it in real time (up to
-    /// realTimeout): the frames stepped meanwhile do not count against maxFrames, because how long a request
-    /// takes is the machine's business, not the game's.</summary>
+    /// realTimeout) without stepping: how long a request takes is the machine's business, so a slow machine
+    /// neither uses up the frames nor lets game time run on meanwhile.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 600, float dt = 1f / 60f, TimeSpan? realTimeout = null)
     {
         var deadline = DateTime.UtcNow + (realTimeout ?? TimeSpan.FromSeconds(30));
@@ -303,10 +303,11 @@ public sealed class Host : IDisposable
             {
                 if (DateTime.UtcNow > deadline) return condition();
                 _postedSignal.Wait(1);
+                _postedSignal.Reset();
+                continue;
             }
-            else frames++;
-            _postedSignal.Reset();
             Step(dt);
+            frames++;
         }
         return condition();
     }
