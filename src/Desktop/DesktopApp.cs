@@ -163,18 +163,22 @@ public static class DesktopApp
         var services = OpenServices(folder, prefs, new SilentAudioDevice(() => host?.Time.RealTime ?? 0), out var device);
         try
         {
-            host = new Host(services);
-            device.MainThread = host;
-            session.Start(host, screenshot: null, folder.Path);
             // Drawing into nothing still runs layout and every element's drawing code.
             var renderer = new HeadlessRenderer();
-            while (!session.ShouldStop)
+            while (true)
             {
-                session.BeforeFrame();
-                host.Step(FixedStep);
-                SceneRenderer.Render(host, renderer);
+                host = new Host(services);
+                device.MainThread = host;
+                session.Start(host, screenshot: null, folder.Path);
+                while (!session.ShouldStop)
+                {
+                    session.BeforeFrame();
+                    host.Step(FixedStep);
+                    SceneRenderer.Render(host, renderer);
+                }
+                if (!session.RestartRequested) return session.Finish();
+                session.EndRunForRestart();
             }
-            return session.Finish();
         }
         finally
         {

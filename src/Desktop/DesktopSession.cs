@@ -39,7 +39,9 @@ internal sealed class DesktopSession
         Host = host;
         OnHostReady?.Invoke(host);
         _network?.Attach(host);
-        if (_script != null) Script = new ScriptRunner(host, _script, screenshot);
+        // A restarted run goes on with the same script.
+        if (Script != null) Script.Rebind(host);
+        else if (_script != null) Script = new ScriptRunner(host, _script, screenshot);
         GameBoot.Start(host, new GameLaunchOptions
         {
             DataDirectory = dataDirectory,
@@ -60,12 +62,22 @@ internal sealed class DesktopSession
     {
         get
         {
-            if (_interrupted || Host.QuitRequested) return true;
+            if (_interrupted || Host.QuitRequested || Host.RestartRequested) return true;
             var t = Host.Time;
             if (_options.Frames is { } frames && t.FrameCount >= frames) return true;
             if (_options.Seconds is { } seconds && t.Time >= seconds - 1e-6) return true;
             return _options.Headless && _options.Frames == null && _options.Seconds == null && Script is { Finished: true };
         }
+    }
+
+    /// <summary>The game asked for a fresh run on the same services (a save replaced as a whole).</summary>
+    public bool RestartRequested => !_interrupted && !Host.QuitRequested && Host.RestartRequested;
+
+    /// <summary>Ends this run for a fresh one: no quit notice (the game is not closing), the host flushed and freed.</summary>
+    public void EndRunForRestart()
+    {
+        Host.Dispose();
+        Log.Info("游戏重新开始");
     }
 
     /// <summary>Tells the game it is closing, flushes and frees the host; the exit code of the run.</summary>

@@ -58,7 +58,7 @@ internal static class SaveCommands
         output.WriteLine($"  最高等级 (highest level): {s.HighestLevel}");
         output.WriteLine($"  金币 (coins): {s.Coins.ToString(CultureInfo.InvariantCulture)}");
         output.WriteLine($"  游戏时间 (play time): {TimeSpan.FromSeconds(s.PlaySeconds):d\\.hh\\:mm\\:ss}");
-        output.WriteLine($"  导出于 (exported): {s.ExportedUtc.ToLocalTime():yyyy-MM-dd HH:mm}");
+        output.WriteLine($"  保存于 (saved): {s.SavedUtc.ToLocalTime():yyyy-MM-dd HH:mm}");
         if (!yes)
         {
             output.Write("用它替换当前的存档吗？当前存档会先备份。[y/N] (replace the current save with it? it is backed up first) ");

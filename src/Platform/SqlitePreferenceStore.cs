@@ -249,6 +249,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>Writes a text (a cloud copy of the save the player chose to replace) into backups/ as
+    /// "STEM-DATE.json"; its path, or null (logged) when it cannot be written.</summary>
+    public string? KeepBeside(string stem, string text, DateTime now)
+    {
+        try
+        {
+            Directory.CreateDirectory(BackupFolder);
+            var name = stem + "-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var path = Path.Combine(BackupFolder, name + ".json");
+            for (var n = 2; File.Exists(path); n++) path = Path.Combine(BackupFolder, $"{name}-{n}.json");
+            File.WriteAllText(path + ".partial", text);
+            File.Move(path + ".partial", path);
+            Log.Info("存档副本已保存: " + path);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"存档副本无法保存（{e.Message}）");
+            return null;
+        }
+    }
+
     /// <summary>Flushes and closes the database.</summary>
     public void Dispose()
     {

@@ -36,6 +36,8 @@ public enum ENetProType
     rank_reward = 41,
     /// <summary>Spends stars on an item (boosts, the lucky wheel).</summary>
     star_spend = 26,
+    save_put = 42,
+    save_get = 43,
 }
 
 public static class NetPaths

@@ -40,6 +40,8 @@ public static class ProtocolCatalog
             new(ENetProType.luckywheel_star, typeof(LuckyWheelStar_ReqData), typeof(LuckyWheelStar_ResData)),
             new(ENetProType.rank_reward, typeof(RankReward_ReqData), typeof(RankReward_ResData)),
             new(ENetProType.star_spend, typeof(StarSpend_ReqData), typeof(StarSpend_ResData)),
+            new(ENetProType.save_put, typeof(SavePut_ReqData), typeof(SavePut_ResData)),
+            new(ENetProType.save_get, typeof(HttpReqDataBase), typeof(SaveGet_ResData)),
         };
         return list.ToDictionary(e => e.Type);
     }

@@ -27,6 +27,28 @@ public sealed class SaveCommandsTests
     }
 
     [Fact]
+    public void An_import_from_the_settings_backs_up_restarts_the_run_in_the_same_program_and_the_script_goes_on()
+    {
+        var data = GameProcess.NewDataDirAfterGuide();
+        var script = Path.Combine(data, "import.txt");
+        File.WriteAllText(script, string.Join("\n",
+            "waitfor Toggle 30", "click Toggle", "click BeginGameButton", "waitfor BtnBuyTower 30", "buy",
+            // Export puts the save's text on the clipboard; two more entities after it, then the import of it.
+            "key Escape", "wait 1", "click BtnPlayerData", "wait 1", "click BtnExportSave", "key Escape", "wait 1", "key Escape", "wait 1",
+            "buy", "buy",
+            "key Escape", "wait 1", "click BtnPlayerData", "wait 1", "click BtnImportSave", "wait 0.5", "click BtnConfirmImport",
+            "waitfor BtnSaveNoticeOk 30", "wait 1", "click BtnSaveNoticeOk", "wait 1", "buy", "quit") + "\n");
+        var r = GameProcess.Run(["--headless", "--script", script], data, display: null,
+            environment: new Dictionary<string, string> { ["HOME"] = data });
+        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
+        Assert.Contains("游戏重新开始", r.Log);
+        Assert.Single(Directory.GetFiles(data, "FortuneMerge-save-*.json"));
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(data, "backups"), "prefs-*.db"));
+        // The board came back as exported (one entity), then the last buy added one.
+        Assert.Contains("脚本: 棋盘 [1 1 0 0 0 0 0 0 0 0 0 0]", r.Log[r.Log.LastIndexOf("游戏重新开始", StringComparison.Ordinal)..]);
+    }
+
+    [Fact]
     public void A_damaged_file_is_refused_and_changes_nothing()
     {
         var data = GameProcess.NewDataDir();

@@ -9,7 +9,8 @@ namespace FortuneMerge.Desktop.Scripting;
 public sealed class ScriptRunner
 {
     private readonly IReadOnlyList<ScriptLine> _lines;
-    private readonly ScriptContext _context;
+    private ScriptContext _context;
+    private readonly Action<string>? _screenshot;
     private readonly Queue<Action<ScriptContext>> _steps = new();
     private readonly List<string> _failures = new();
     private int _next;
@@ -19,7 +20,15 @@ public sealed class ScriptRunner
     public ScriptRunner(Host host, IReadOnlyList<ScriptLine> lines, Action<string>? screenshot = null)
     {
         _lines = lines;
+        _screenshot = screenshot;
         _context = new ScriptContext(this, host, screenshot);
+    }
+
+    /// <summary>Goes on against a fresh run's host (the game restarted); a wait of the old run's clock is over.</summary>
+    public void Rebind(Host host)
+    {
+        _context = new ScriptContext(this, host, _screenshot) { Line = _context.Line };
+        _waitUntil = double.NegativeInfinity;
     }
 
     /// <summary>Reads a script file; a quote left open is a failure before anything runs.</summary>

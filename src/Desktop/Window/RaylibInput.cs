@@ -21,6 +21,9 @@ public sealed class RaylibInput
         (KeyboardKey.F2, Key.F2),
         (KeyboardKey.F3, Key.F3),
         (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.B, Key.B),
+        (KeyboardKey.M, Key.M),
+        (KeyboardKey.S, Key.S),
     ];
 
     private Vector2 _last = new(float.NaN);

@@ -85,49 +85,55 @@ internal static class WindowRunner
 
             var services = DesktopApp.OpenServices(folder, prefs, audio, out var device);
             device.ClipboardProvider = new RaylibClipboard();
-            host = new Host(services) { TextMeasurer = renderer };
-            device.MainThread = host;
-            host.AddSystem(FrameStage.EndOfFrame, audio);
-
             var pendingShots = new List<string>();
-            session.Start(host, pendingShots.Add, folder.Path);
             var input = new RaylibInput();
-
             var closed = false;
             var focus = new WindowFocus();
             var stepped = TimeSpan.Zero;
-            while (!session.ShouldStop)
+
+            // A run that asks for a restart (a save replaced as a whole) is followed by a fresh one in the same window.
+            while (true)
             {
-                if (Raylib.WindowShouldClose())
-                {
-                    closed = true;
-                    break;
-                }
-                var frameStart = Stopwatch.GetTimestamp();
-                focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-                var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
-                input.Poll(host.Input, box);
-                session.BeforeFrame();
+                host = new Host(services) { TextMeasurer = renderer };
+                device.MainThread = host;
+                host.AddSystem(FrameStage.EndOfFrame, audio);
+                session.Start(host, pendingShots.Add, folder.Path);
 
-                // Real time between frames, but never a jump longer than a tenth of a second (a drag of the window).
-                var dt = Raylib.GetFrameTime();
-                ReportSlowFrame(host, dt, stepped, renderer.LastDrawTime); // the frame before this one
-                host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
-
-                DesktopHabits.AfterStep(host, pendingShots);
-                sprites.Prefetch(host.Sprites);
-                sprites.UploadSome(UploadBudget);
-                if (pendingShots.Count > 0)
+                while (!session.ShouldStop)
                 {
-                    // A screenshot is the logical screen at its own size: this frame goes into the canvas too.
-                    renderer.Window = null;
+                    if (Raylib.WindowShouldClose())
+                    {
+                        closed = true;
+                        break;
+                    }
+                    var frameStart = Stopwatch.GetTimestamp();
+                    focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+                    var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
+                    input.Poll(host.Input, box);
+                    session.BeforeFrame();
+
+                    // Real time between frames, but never a jump longer than a tenth of a second (a drag of the window).
+                    var dt = Raylib.GetFrameTime();
+                    ReportSlowFrame(host, dt, stepped, renderer.LastDrawTime); // the frame before this one
+                    host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
+
+                    DesktopHabits.AfterStep(host, pendingShots);
+                    sprites.Prefetch(host.Sprites);
+                    sprites.UploadSome(UploadBudget);
+                    if (pendingShots.Count > 0)
+                    {
+                        // A screenshot is the logical screen at its own size: this frame goes into the canvas too.
+                        renderer.Window = null;
+                        SceneRenderer.Render(host, renderer);
+                        foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
+                        pendingShots.Clear();
+                    }
+                    stepped = Stopwatch.GetElapsedTime(frameStart);
+                    renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
-                    foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
-                    pendingShots.Clear();
                 }
-                stepped = Stopwatch.GetElapsedTime(frameStart);
-                renderer.Window = box;
-                SceneRenderer.Render(host, renderer);
+                if (closed || !session.RestartRequested) break;
+                session.EndRunForRestart();
             }
             if (closed) Log.Info("窗口已关闭");
             DesktopHabits.RememberPlacement(prefs);

@@ -161,6 +161,11 @@ public sealed class Host : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Set to end this run and start a fresh one on the same services (a save replaced as a whole).</summary>
+    public bool RestartRequested { get; private set; }
+
+    public void RequestRestart() => RestartRequested = true;
+
     public void AddSystem(FrameStage stage, IFrameSystem system) => _systems[stage].Add(system);
     public void RemoveSystem(FrameStage stage, IFrameSystem system) => _systems[stage].Remove(system);
 

@@ -26,6 +26,13 @@ public interface IPreferenceStore
     /// <summary>Set while flushes fail (the writes stay pending); null once a flush succeeds again.</summary>
     PreferenceStoreWriteFailure? WriteFailure => null;
 
+    /// <summary>A copy of the whole store kept aside before it is replaced; its name, or null when none could be made
+    /// (then nothing may be replaced).</summary>
+    string? BackUp(DateTime now) => null;
+
+    /// <summary>Keeps a text (a save that is about to be replaced elsewhere) beside the backups; its name, or null.</summary>
+    string? KeepBeside(string stem, string text, DateTime now) => null;
+
     /// <summary>Every key with its kind and value, ordered by key (an export of the whole save).</summary>
     IReadOnlyList<PreferenceEntry> Entries() => throw new NotSupportedException(GetType().Name + " cannot list its keys");
 }

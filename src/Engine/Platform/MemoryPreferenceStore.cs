@@ -28,6 +28,23 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void DeleteAll() => _values.Clear();
     public void Flush() => FlushCount++;
 
+    /// <summary>What <see cref="BackUp"/> and <see cref="KeepBeside"/> kept, by name.</summary>
+    public Dictionary<string, object> Kept { get; } = new(StringComparer.Ordinal);
+
+    public string? BackUp(DateTime now)
+    {
+        var name = $"backup-{Kept.Count + 1}";
+        Kept[name] = Entries();
+        return name;
+    }
+
+    public string? KeepBeside(string stem, string text, DateTime now)
+    {
+        var name = $"{stem}-{Kept.Count + 1}";
+        Kept[name] = text;
+        return name;
+    }
+
     public IReadOnlyList<PreferenceEntry> Entries() =>
         _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Value switch
         {

@@ -48,7 +48,10 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEventData e) => Release();
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Press();
+
+    /// <summary>A click without the pointer (a key): nothing when the button cannot be used now.</summary>
+    public void Press()
     {
         if (!IsInteractable) return;
         try { GlobalClickHook?.Invoke(this); }

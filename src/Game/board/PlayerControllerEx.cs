@@ -75,6 +75,9 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         mCurSelectMecha = null;
         _curBubbleCoin = null;
         var world = TouchWorldPoint();
+        // A bubble floats above the cells: a press on it is for the bubble, whatever lies below.
+        _curBubbleCoin = HitBubble(world);
+        if (_curBubbleCoin != null) return;
         var cell = HitCell(world);
         if (cell != null)
         {
@@ -83,7 +86,6 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
             mCurSelectMecha = cell;
             card.SelectCard();
         }
-        _curBubbleCoin = HitBubble(world);
     }
 
     private void Drag()

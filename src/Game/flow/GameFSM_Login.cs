@@ -69,6 +69,8 @@ public sealed class GameFSM_Login : IMachineState
         NetHttpManager.AddManager();
         mGameMainObj.GetOrAddComponent<GameDotting>();
         mGameMainObj.GetOrAddComponent<GameDataCenter>();
+        // A cloud copy the player chose in the run before replaces the store before anything reads it.
+        mGameMainObj.GetOrAddComponent<CloudSave>().ApplyStaged();
         mGameMainObj.GetOrAddComponent<SaveManager>();
         mGameMainObj.GetOrAddComponent<VibratorManager>();
         GameDataCenter.Instance!.Init();
@@ -147,6 +149,12 @@ public sealed class GameFSM_Login : IMachineState
                         ? new Dictionary<int, bool>(reply.fortuneLeverRewards)
                         : new Dictionary<int, bool>();
                     Log.Info(string.Format("用户ID:{0}", reply.user_id));
+                    // The board waits while the player chooses between this save and a newer cloud copy.
+                    if (CloudSave.Instance is { } cloud)
+                    {
+                        cloud.CheckAtLogin(EnterGame);
+                        return;
+                    }
                     break;
                 case 405:
                 case -200:

@@ -182,6 +182,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         // Of two copies of a save (a file, the cloud), the one written more often was played longer.
         var prefs = Host.Prefs;
         prefs.SetInt(SaveTransfer.CounterKey, prefs.GetInt(SaveTransfer.CounterKey) + 1);
+        prefs.SetString(SaveTransfer.SavedAtKey, new DateTimeOffset(Host.Device.UtcNow).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Writes the balance now and then every five seconds, unless that already runs.</summary>

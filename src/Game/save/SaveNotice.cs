@@ -62,10 +62,16 @@ public sealed class SaveNotice : Component
     private static string Text(string key, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, StrUtil.GetText(key), args);
 
+    /// <summary>Tells the player something about the save in the notice panel (a ready text), under a title.</summary>
+    public static void Tell(string text, string titleKey = "SAVE_NOTICE_TITLE")
+    {
+        UIManager.Instance?.AddUI(pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
+            (go, _) => go.GetComponent<pkUISaveNoticePanel>()?.Init(text, titleKey), []);
+    }
+
     private static void Show(string text)
     {
         Log.Warning("存档提示: " + text.Replace('\n', ' '));
-        UIManager.Instance?.AddUI(pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
-            (go, _) => go.GetComponent<pkUISaveNoticePanel>()?.Init(text), []);
+        Tell(text);
     }
 }

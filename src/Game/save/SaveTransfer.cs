@@ -15,6 +15,9 @@ public static class SaveTransfer
     /// <summary>Grows with every coin write, so of two copies of a save the one played longer has the larger count.</summary>
     public const string CounterKey = "SaveCounter";
 
+    /// <summary>When the counter last grew, as Unix seconds (text): of two copies with the same count, the later one is newer.</summary>
+    public const string SavedAtKey = "SaveTime";
+
     /// <summary>Whole seconds played in all (kept by the statistics).</summary>
     public const string PlaySecondsKey = "StatPlaySeconds";
 
@@ -23,7 +26,7 @@ public static class SaveTransfer
     /// <summary>The highest level a merge makes (the checks run before any table is read, e.g. from the command line).</summary>
     public const int HighestLevel = 50;
 
-    public sealed record Summary(int HighestLevel, BigInteger Coins, double PlaySeconds, DateTime ExportedUtc, long Counter);
+    public sealed record Summary(int HighestLevel, BigInteger Coins, double PlaySeconds, DateTime SavedUtc, long Counter);
 
     public static SaveFile Export(IPreferenceStore prefs, DateTime nowUtc) => new()
     {
@@ -106,6 +109,25 @@ public static class SaveTransfer
         return null;
     }
 
+    /// <summary>When a copy was last written: its own record of it, else when it was exported.</summary>
+    public static DateTime SavedAt(SaveFile file) =>
+        file.Entries.FirstOrDefault(e => e.Key == SavedAtKey) is { Kind: SaveFileEntry.KindString } e
+        && long.TryParse(e.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+            ? DateTime.UnixEpoch.AddSeconds(Math.Min(seconds, 253_402_300_799L))
+            : file.ExportedUtc;
+
+    /// <summary>
+    /// Whether <paramref name="other"/> was played on past <paramref name="mine"/>: a larger save counter, or the same
+    /// counter, other content and a later write. The same content is never newer.
+    /// </summary>
+    public static bool IsNewer(SaveFile other, SaveFile mine)
+    {
+        if (other.Counter != mine.Counter) return other.Counter > mine.Counter;
+        if (SaveFile.Checksum(SaveFile.CurrentFormat, other.Counter, other.Entries)
+            == SaveFile.Checksum(SaveFile.CurrentFormat, mine.Counter, mine.Entries)) return false;
+        return SavedAt(other) > SavedAt(mine);
+    }
+
     public static Summary Summarise(SaveFile file)
     {
         var byKey = file.Entries.ToDictionary(e => e.Key, StringComparer.Ordinal);
@@ -113,7 +135,7 @@ public static class SaveTransfer
         var coins = byKey.TryGetValue(nameof(ESavePrefsType.PlayerMoney), out var m)
             && BigInteger.TryParse(m.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var c) ? c : BigInteger.Zero;
         var seconds = byKey.TryGetValue(PlaySecondsKey, out var p) ? p.Int : 0;
-        return new Summary(level, coins, seconds, file.ExportedUtc, file.Counter);
+        return new Summary(level, coins, seconds, SavedAt(file), file.Counter);
     }
 
     /// <summary>Replaces everything in the store with the file's keys (the caller backs the store up first).</summary>

@@ -39,10 +39,10 @@ public sealed class pkUISaveNoticePanel : pkUISimpleTweenAction, IUiTemplate
         return root;
     }
 
-    /// <summary>Shows a ready text (already in the player's language).</summary>
-    public void Init(string text)
+    /// <summary>Shows a ready text (already in the player's language) under a title (a language key).</summary>
+    public void Init(string text, string titleKey = "SAVE_NOTICE_TITLE")
     {
-        TitleText.Text = StrUtil.GetText("SAVE_NOTICE_TITLE");
+        TitleText.Text = StrUtil.GetText(titleKey);
         BodyText.Text = text;
         OpenPanel(PanelOpenType.SimpleScale);
     }

@@ -173,8 +173,14 @@ public sealed class UIManager : Singleton<UIManager>
         if (!input.WasKeyPressed(Key.Escape) && !input.WasKeyPressed(Key.Back)) return;
         // While the wait spinner blocks the screen, nothing below it may be closed either.
         if (pkUIWaittingPanel.IsBlocking(Host)) return;
-        CloseTopPopup();
+        if (!CloseTopPopup() && input.WasKeyPressed(Key.Escape)) EscapeWithNothingOpen?.Invoke();
     }
+
+    /// <summary>What Escape does when no pop-up is open to close (the board screen opens the settings).</summary>
+    public Action? EscapeWithNothingOpen { get; set; }
+
+    /// <summary>True while a pop-up is open over the current screen.</summary>
+    public bool HasOpenPopup => mCurSceenUI.mAllTopUI.Count > 0;
 
     /// <summary>Closes the newest pop-up that allows it; false when there is none.</summary>
     public bool CloseTopPopup()

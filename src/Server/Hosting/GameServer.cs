@@ -103,7 +103,8 @@ public sealed partial class GameServer : IAsyncDisposable
             var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
                 new LotteryRules(services), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
-                new RewardDoubleRules(services), new StarBankRules(services), new WheelAndRankRules(services), new StarSpendRules());
+                new RewardDoubleRules(services), new StarBankRules(services), new WheelAndRankRules(services), new StarSpendRules(),
+                new CloudSaveRules());
             var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log);
             UseForwardedHeaders(app, options);
             // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
@@ -211,7 +212,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             k.AddServerHeader = false;
             // Backstop only: the pipeline reads bodies with its own, smaller limit.
-            k.Limits.MaxRequestBodySize = Math.Max(1, options.MaxBodyBytes) * 2L;
+            k.Limits.MaxRequestBodySize = Math.Max(1, Math.Max(options.MaxBodyBytes, options.MaxCloudSaveBytes)) * 2L;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Logging.ClearProviders();

@@ -41,6 +41,8 @@ public sealed class GameServerOptions
     public TimeSpan HousekeepingInterval { get; set; } = TimeSpan.FromHours(1);
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
     public int MaxBodyBytes { get; set; } = 8 * 1024;
+    /// <summary>The largest cloud save a <c>save_put</c> body may carry; a larger one is refused with 413 and nothing kept.</summary>
+    public int MaxCloudSaveBytes { get; set; } = 256 * 1024;
     public int AccountRequestsPerSecond { get; set; } = 20;
     public int AccountBurst { get; set; } = 60;
     public int AddressRequestsPerSecond { get; set; } = 20;
@@ -110,6 +112,7 @@ public sealed class GameServerOptions
         public string? TimeZone { get; set; }
         public double? SessionLifetimeDays { get; set; }
         public int? MaxBodyBytes { get; set; }
+        public int? MaxCloudSaveBytes { get; set; }
         public int? AccountRequestsPerSecond { get; set; }
         public int? AccountBurst { get; set; }
         public int? AddressRequestsPerSecond { get; set; }
@@ -139,6 +142,7 @@ public sealed class GameServerOptions
             if (TimeZone is not null) o.TimeZone = TimeZone;
             if (SessionLifetimeDays is { } days) o.SessionLifetime = TimeSpan.FromDays(days);
             o.MaxBodyBytes = MaxBodyBytes ?? o.MaxBodyBytes;
+            o.MaxCloudSaveBytes = MaxCloudSaveBytes ?? o.MaxCloudSaveBytes;
             o.AccountRequestsPerSecond = AccountRequestsPerSecond ?? o.AccountRequestsPerSecond;
             o.AccountBurst = AccountBurst ?? o.AccountBurst;
             o.AddressRequestsPerSecond = AddressRequestsPerSecond ?? o.AddressRequestsPerSecond;

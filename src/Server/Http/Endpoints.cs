@@ -15,7 +15,7 @@ internal static class Endpoints
     public sealed record RuleSet(
         AccountRules Accounts, SignInRules SignIn, CoinBubbleRules Bubbles, TurnTableRules TurnTable, TurnTableTaskRules TurnTableTasks,
         LotteryRules Lottery, TaskRules Tasks, WorkRules Work, InvitationRules Invitations, LevelUpRules LevelUp, RewardDoubleRules Doubling,
-        StarBankRules StarBank, WheelAndRankRules WheelAndRank, StarSpendRules Stars);
+        StarBankRules StarBank, WheelAndRankRules WheelAndRank, StarSpendRules Stars, CloudSaveRules CloudSaves);
 
     public static void Map(IEndpointRouteBuilder app, RequestPipeline p, RuleSet r)
     {
@@ -50,6 +50,9 @@ internal static class Endpoints
             [ENetProType.luckywheel_star] = p.Endpoint<LuckyWheelStar_ReqData, LuckyWheelStar_ResData>(Write, r.WheelAndRank.WheelStar),
             [ENetProType.rank_reward] = p.Endpoint<RankReward_ReqData, RankReward_ResData>(Write, r.WheelAndRank.RankReward),
             [ENetProType.star_spend] = p.Endpoint<StarSpend_ReqData, StarSpend_ResData>(Write, r.Stars.Spend),
+            // A whole save is larger than any other body: it has its own bound.
+            [ENetProType.save_put] = p.Endpoint<SavePut_ReqData, SavePut_ResData>(Write, r.CloudSaves.Put, p.CloudSaveBodyLimit),
+            [ENetProType.save_get] = p.Endpoint<HttpReqDataBase, SaveGet_ResData>(Read, r.CloudSaves.Get),
         };
         foreach (var type in Enum.GetValues<ENetProType>())
         {

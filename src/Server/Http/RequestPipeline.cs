@@ -27,7 +27,9 @@ internal sealed class RequestPipeline(
         public long? UserId;
     }
 
-    public Handler Endpoint<TReq, TRes>(Access access, Func<RuleContext, IGameData, TReq, TRes> rule)
+    public int CloudSaveBodyLimit => Math.Max(1, options.MaxCloudSaveBytes);
+
+    public Handler Endpoint<TReq, TRes>(Access access, Func<RuleContext, IGameData, TReq, TRes> rule, int? maxBodyBytes = null)
         where TReq : HttpReqDataBase where TRes : HttpResDataBase, new() =>
         new(http => Run<TRes>(http, async info =>
         {
@@ -38,7 +40,7 @@ internal sealed class RequestPipeline(
                     : Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
             info.UserId = session.Value.UserId;
             if (!Admit(http, RequestLimits.ForAccount(session.Value.UserId))) return Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
-            var (req, error) = await ReadBody<TReq>(http);
+            var (req, error) = await ReadBody<TReq>(http, maxBodyBytes ?? options.MaxBodyBytes);
             if (error is not null) return Fail<TRes>(error.Value.code, error.Value.msg);
 
             var now = clock.Now;
@@ -57,7 +59,7 @@ internal sealed class RequestPipeline(
         {
             if (!Admit(http, AddressKey(http)))
                 return Fail<PlayerLogin_ResData>(ENetCodeType.TooManyRequests, "too many requests");
-            var (req, error) = await ReadBody<PlayerLogin_ReqData>(http);
+            var (req, error) = await ReadBody<PlayerLogin_ReqData>(http, options.MaxBodyBytes);
             if (error is not null) return Fail<PlayerLogin_ResData>(error.Value.code, error.Value.msg);
 
             var now = clock.Now;
@@ -139,9 +141,8 @@ internal sealed class RequestPipeline(
         return false;
     }
 
-    private async Task<(T? body, (ENetCodeType code, string msg)? error)> ReadBody<T>(HttpContext http) where T : class
+    private static async Task<(T? body, (ENetCodeType code, string msg)? error)> ReadBody<T>(HttpContext http, int max) where T : class
     {
-        var max = options.MaxBodyBytes;
         if (http.Request.ContentLength > max) return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
         var buffer = new byte[Math.Min(max + 1, (int)(http.Request.ContentLength ?? 1024) + 1)];
         var length = 0;

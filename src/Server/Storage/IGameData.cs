@@ -62,6 +62,10 @@ public interface IGameData
 
     long InsertPrizeOrder(long userId, int kind, long now);
 
+    CloudSave? GetCloudSave(long userId);
+    /// <summary>Keeps this copy as the account's one cloud save, replacing the one before.</summary>
+    void PutCloudSave(long userId, CloudSave save);
+
     string? GetMeta(string name);
     void SetMeta(string name, string value);
     /// <summary>Sets the value unless the name has one already (two servers starting at once keep one).</summary>

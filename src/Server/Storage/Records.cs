@@ -41,3 +41,6 @@ public sealed record SessionRecord(long UserId, long ExpiresAt);
 public sealed record PendingDouble(Currency Currency, long Amount, long GrantedAt);
 
 public sealed record LedgerEntry(long EntryId, Currency Currency, string Reason, long Amount, long BalanceAfter, long CreatedAt);
+
+/// <summary>An account's cloud copy of its save.</summary>
+public sealed record CloudSave(long Counter, long SavedAt, string Body);

@@ -108,6 +108,19 @@ internal static partial class Schema
             "CREATE INDEX user_values_by_period ON user_values (period)",
             "CREATE INDEX claims_by_time ON claims (created_at)",
         ]),
+        new(3,
+        [
+            // One cloud copy of the save per account, as the save file's JSON text.
+            """
+            CREATE TABLE cloud_saves (
+                user_id INTEGER NOT NULL REFERENCES accounts (user_id),
+                save_counter INTEGER NOT NULL,
+                saved_at INTEGER NOT NULL,
+                body TEXT NOT NULL,
+                PRIMARY KEY (user_id)
+            )
+            """,
+        ]),
     ];
 
     public static int Latest => Migrations[^1].Version;

@@ -268,6 +268,18 @@ internal sealed class SqlGameData : IGameData
         Convert.ToInt64(Scalar("INSERT INTO prize_orders (user_id, kind, created_at) VALUES (@u, @k, @t) RETURNING order_id",
             ("@u", userId), ("@k", kind), ("@t", now)));
 
+    public CloudSave? GetCloudSave(long userId)
+    {
+        using var cmd = Command("SELECT save_counter, saved_at, body FROM cloud_saves WHERE user_id = @u", ("@u", userId));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new CloudSave(r.GetInt64(0), r.GetInt64(1), r.GetString(2)) : null;
+    }
+
+    public void PutCloudSave(long userId, CloudSave save) =>
+        Exec("INSERT INTO cloud_saves (user_id, save_counter, saved_at, body) VALUES (@u, @c, @t, @b) " +
+             "ON CONFLICT (user_id) DO UPDATE SET save_counter = excluded.save_counter, saved_at = excluded.saved_at, body = excluded.body",
+            ("@u", userId), ("@c", save.Counter), ("@t", save.SavedAt), ("@b", save.Body));
+
     public string? GetMeta(string name) => Scalar("SELECT value FROM server_meta WHERE name = @n", ("@n", name)) as string;
 
     public void SetMeta(string name, string value) =>

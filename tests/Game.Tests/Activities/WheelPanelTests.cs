@@ -42,6 +42,7 @@ public class WheelPanelTests
         Assert.Equal(-(3600f + 60f * segment), panel.Wheel.LocalRotation, 0.01f);
         Assert.Equal((LuckyWheelRewardType)row.type, panel.LastPaid!.Value.Type);
         Assert.Equal("9/10", panel.mCount.Text);
+        Assert.Equal(1, FortuneMerge.Game.Save.PlayerStatistics.Instance!.Activities);
     }
 
     [Fact]

@@ -91,6 +91,51 @@ public sealed class ToolTests : IDisposable
         Assert.Equal(text, MechaTool.GetCurrencyStringBigInteger(v));
     }
 
+    [Theory]
+    // value, short, scientific, engineering
+    [InlineData("0", "0", "0", "0")]
+    [InlineData("-5", "-5", "-5", "-5")]
+    [InlineData("999", "999", "999", "999")]
+    [InlineData("1000", "1000", "1.00e3", "1.00e3")]
+    [InlineData("12345", "12345", "1.23e4", "12.3e3")]
+    [InlineData("-123456", "-123456", "-1.23e5", "-123e3")]
+    [InlineData("123456", "123K", "1.23e5", "123e3")]
+    [InlineData("9999999", "9999K", "9.99e6", "9.99e6")]
+    [InlineData("1000000000000000000000000000000000000000000000", "1.00e45", "1.00e45", "1.00e45")]
+    [InlineData("123456789012345678901234567890123456789012345", "1.23e44", "1.23e44", "123e42")]
+    [InlineData("99999999999999999999999999999999999999999999999999", "9.99e49", "9.99e49", "99.9e48")]
+    public void Coin_text_in_each_notation(string value, string shortText, string scientific, string engineering)
+    {
+        var v = BigInteger.Parse(value);
+        Assert.Equal(shortText, MechaTool.GetCurrencyString(v, NumberNotation.Short));
+        Assert.Equal(scientific, MechaTool.GetCurrencyString(v, NumberNotation.Scientific));
+        Assert.Equal(engineering, MechaTool.GetCurrencyString(v, NumberNotation.Engineering));
+        // Cached per notation: asking in one never answers with another's text.
+        Assert.Equal(shortText, MechaTool.GetCurrencyString(v, NumberNotation.Short));
+    }
+
+    [Fact]
+    public void The_run_notation_is_kept_in_the_store_and_followed_at_once()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var host = HeadlessHost.Create(prefs);
+        using var bound = host.Bind();
+        var told = 0;
+        CoinNotation.Of(host).Changed += () => told++;
+        Assert.Equal("123K", MechaTool.GetCurrencyStringBigInteger(123456));
+
+        CoinNotation.Of(host).Set(NumberNotation.Engineering);
+        Assert.Equal("123e3", MechaTool.GetCurrencyStringBigInteger(123456));
+        Assert.Equal(1, told);
+        Assert.Equal((int)NumberNotation.Engineering, prefs.GetInt(CoinNotation.PrefsKey));
+
+        // The next run reads it back; a value no notation has falls back to the short form.
+        var next = HeadlessHost.Create(prefs);
+        Assert.Equal(NumberNotation.Engineering, CoinNotation.Of(next).Notation);
+        prefs.SetInt(CoinNotation.PrefsKey, 99);
+        Assert.Equal(NumberNotation.Short, CoinNotation.Of(HeadlessHost.Create(prefs)).Notation);
+    }
+
     [Fact]
     public void Unit_symbols_by_power()
     {

@@ -19,41 +19,8 @@ public sealed class GameLoginFlowTests : IDisposable
 
     public void Dispose() => Log.RemoveLocalSink(_log);
 
-    private sealed class GameRun(Host host, GameMain main) : IDisposable
-    {
-        public readonly Host Host = host;
-        public readonly GameMain Main = main;
-
-        public bool Past(EGameFSM_Condition state) =>
-            Host.RunUntil(() => Main.CurGameStateType >= state && Main.CurGameStateType != EGameFSM_Condition.GameOver, 3000);
-
-        public pkUILoginPanel? Panel => Host.AllObjects().Where(o => o.ActiveInHierarchy)
-            .Select(o => o.GetComponent<pkUILoginPanel>()).OfType<pkUILoginPanel>().FirstOrDefault();
-
-        public int? UserId => SaveManager.Instance?.mPlayerData.loginData?.user_id;
-
-        public void Dispose()
-        {
-            HostLifecycle.Quit(Host);
-            Host.Dispose();
-        }
-    }
-
-    private static GameRun Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
-    {
-        var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
-        DesktopWechatHost.Install(host, LoopbackServer.Secret);
-        var main = GameBoot.Start(host, new GameLaunchOptions
-        {
-            ConfigureConfig = c =>
-            {
-                c.serverType = ServerType.Custom;
-                c.customServerUrl = server.BaseUrl;
-                c.mDebug = true;
-            },
-        });
-        return new GameRun(host, main);
-    }
+    private static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null) =>
+        LoopbackGame.Start(server, prefs, device);
 
     private int Requests => _log.Lines.Count(l => l.Message.StartsWith("Http-请求"));
 
@@ -116,7 +83,7 @@ public sealed class GameLoginFlowTests : IDisposable
         Assert.Equal("微信用户", login.user_name);
     }
 
-    private static T? Ask<T>(GameRun run, ENetProType type) where T : HttpResDataBase
+    private static T? Ask<T>(LoopbackGame run, ENetProType type) where T : HttpResDataBase
     {
         T? reply = null;
         var done = false;
@@ -175,6 +142,7 @@ public sealed class GameLoginFlowTests : IDisposable
         await using var server = await LoopbackServer.StartAsync();
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(nameof(ESavePrefsType.AfId), "device-mid-game");
+        prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
         var device = new FakeDevice();
         using var reach = new ServerReachability(server.BaseUrl, TimeSpan.FromMilliseconds(50)).Drive(r => device.Reachability = r);
         reach.Start();

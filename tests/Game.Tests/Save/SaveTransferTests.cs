@@ -90,3 +90,27 @@ public sealed class SaveTransferTests
         Assert.Contains(SaveTransfer.Check(file!), p => p.StartsWith(key, StringComparison.Ordinal));
     }
 }
+
+public sealed class SaveNewerTests
+{
+    private static SaveFile Copy(long counter, string coins, long? savedAt) => new()
+    {
+        ExportedUtc = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc),
+        Counter = counter,
+        Entries = savedAt is { } t
+            ? [SaveFileEntry.OfString("PlayerMoney", coins), SaveFileEntry.OfString(SaveTransfer.SavedAtKey, t.ToString(System.Globalization.CultureInfo.InvariantCulture))]
+            : [SaveFileEntry.OfString("PlayerMoney", coins)],
+    };
+
+    [Theory]
+    // other (counter, coins, saved at) against mine (counter, coins, saved at)
+    [InlineData(10, "5", 100L, 9, "5", 200L, true)]    // played longer, whatever the clock says
+    [InlineData(9, "5", 300L, 10, "5", 200L, false)]   // played less, though written later
+    [InlineData(10, "5", 300L, 10, "5", 300L, false)]  // the same save
+    [InlineData(10, "6", 300L, 10, "5", 200L, true)]   // same count, other content, written later
+    [InlineData(10, "6", 100L, 10, "5", 200L, false)]  // same count, other content, written earlier
+    [InlineData(10, "6", null, 10, "5", 1_800_000_000L, false)]  // no record of the write: its export time (2026) counts
+    public void A_copy_is_newer_by_its_save_counter_then_by_when_it_was_written(
+        long otherCounter, string otherCoins, long? otherAt, long mineCounter, string mineCoins, long? mineAt, bool newer) =>
+        Assert.Equal(newer, SaveTransfer.IsNewer(Copy(otherCounter, otherCoins, otherAt), Copy(mineCounter, mineCoins, mineAt)));
+}

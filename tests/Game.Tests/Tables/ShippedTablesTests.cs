@@ -91,6 +91,9 @@ public sealed class ShippedTablesTests : TableTestBase
         }
     }
 
+    // More values than any text takes (the statistics take ten).
+    private static readonly object[] Values = Enumerable.Range(0, 16).Select(i => (object)i).ToArray();
+
     [Fact]
     public void Both_languages_of_a_text_fill_the_same_values()
     {
@@ -102,8 +105,8 @@ public sealed class ShippedTablesTests : TableTestBase
             var en = placeholder.Matches(row.english).Select(m => m.Value).Distinct().Order();
             Assert.True(zh.SequenceEqual(en), row.key + ": the two languages take different values");
             // a stray brace would throw when the screen formats the text
-            _ = string.Format(row.chinese, "a", "b", "c", "d");
-            _ = string.Format(row.english, "a", "b", "c", "d");
+            _ = string.Format(row.chinese, Values);
+            _ = string.Format(row.english, Values);
         }
     }
 

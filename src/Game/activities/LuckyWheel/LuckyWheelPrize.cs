@@ -29,6 +29,8 @@ public static class LuckyWheelPrize
         Log.Info("结果：" + row.id.ToString(CultureInfo.InvariantCulture) + " index:" + segment.ToString(CultureInfo.InvariantCulture));
         var data = GameDataCenter.Instance;
         var save = SaveManager.Instance;
+        // A spin that pays is an activity done, for the statistics.
+        PlayerStatistics.Instance?.CountActivity();
         switch ((LuckyWheelRewardType)row.type)
         {
             case LuckyWheelRewardType.Coin:

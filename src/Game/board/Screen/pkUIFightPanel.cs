@@ -3,6 +3,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI.Art;
@@ -53,6 +54,9 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
     private Host? _lifeHost;
     private SettingData? _settings;
 
+    /// <summary>True once the screen has started (its guide decorations listen from then on).</summary>
+    public bool IsStarted { get; private set; }
+
     public static GameObject BuildTemplate(Host host) => FightPanelBuilder.Build(host);
 
     /// <summary>However the screen's template got registered, the shop takes its place in the side menu.</summary>
@@ -71,6 +75,10 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _lifeHost.Quitting += OnQuitting;
         _settings = SaveManager.Instance?.mSettingData;
         if (_settings != null) _settings.languageEvent += RefreshTexts;
+        GameObject.GetOrAddComponent<BoardKeys>();
+        _notation = CoinNotation.Of(Host);
+        _notation.Changed += RefreshTexts;
+        IsStarted = true;
     }
 
     /// <summary>Writes every text of the screen again in the language now chosen.</summary>
@@ -90,6 +98,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
             _lifeHost.Quitting -= OnQuitting;
         }
         if (_settings != null) _settings.languageEvent -= RefreshTexts;
+        if (_notation != null) _notation.Changed -= RefreshTexts;
         if (_guideRegistered)
         {
             _guideRegistered = false;
@@ -100,6 +109,8 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         }
         base.OnDestroy();
     }
+
+    private CoinNotation? _notation;
 
     private void OnPauseChanged(bool paused)
     {

@@ -15,26 +15,35 @@ public static partial class MechaTool
     // 10^0 .. 10^38: the digit count of a value picks its power of 1000 without a loop of divisions.
     private static readonly BigInteger[] PowersOfTen = BuildPowersOfTen(39);
 
-    // Displays ask for the same few amounts frame after frame; a value is formatted once.
-    private static readonly Dictionary<BigInteger, string> ShortTexts = new();
+    // Displays ask for the same few amounts frame after frame; a value is formatted once per notation.
+    private static readonly Dictionary<(NumberNotation, BigInteger), string> ShortTexts = new();
     private static readonly object ShortTextsGate = new();
 
     /// <summary>
     /// Plain digits below 100000 (negatives included); else at most five digits and the unit of the first
     /// power of 1000 that brings the value below 100000; from 10^38 on, past the last unit, the scientific
-    /// form of <see cref="GetScientificString"/>.
+    /// form of <see cref="GetScientificString"/>. Written in the run's <see cref="CoinNotation"/> when another is chosen.
     /// </summary>
-    public static string GetCurrencyStringBigInteger(BigInteger value)
-    {
-        lock (ShortTextsGate)
-            if (ShortTexts.TryGetValue(value, out var cached)) return cached;
+    public static string GetCurrencyStringBigInteger(BigInteger value) => GetCurrencyString(value, CoinNotation.Current);
 
-        var text = FormatShort(value);
+    /// <summary>The coin text of a value in a given notation.</summary>
+    public static string GetCurrencyString(BigInteger value, NumberNotation notation)
+    {
+        var key = (notation, value);
+        lock (ShortTextsGate)
+            if (ShortTexts.TryGetValue(key, out var cached)) return cached;
+
+        var text = notation switch
+        {
+            NumberNotation.Scientific => GetScientificString(value),
+            NumberNotation.Engineering => GetEngineeringString(value),
+            _ => FormatShort(value),
+        };
 
         lock (ShortTextsGate)
         {
             if (ShortTexts.Count >= ShortTextCacheSize) ShortTexts.Clear();
-            ShortTexts[value] = text;
+            ShortTexts[key] = text;
         }
         return text;
     }
@@ -62,12 +71,38 @@ public static partial class MechaTool
     {
         if (value.Sign < 0) return "-" + GetScientificString(-value);
         if (value < 1000) return value.ToString(CultureInfo.InvariantCulture);
+        var exponent = Exponent(value);
+        var lead = (int)(value / BigInteger.Pow(10, exponent - 2));
+        return string.Create(CultureInfo.InvariantCulture, $"{lead / 100}.{lead % 100:00}e{exponent}");
+    }
+
+    /// <summary>
+    /// Three significant digits and a power of ten that is a multiple of three, cut as the short text cuts:
+    /// 123e42, 12.3e3, 1.23e6. Values below 1000 are written plainly.
+    /// </summary>
+    public static string GetEngineeringString(BigInteger value)
+    {
+        if (value.Sign < 0) return "-" + GetEngineeringString(-value);
+        if (value < 1000) return value.ToString(CultureInfo.InvariantCulture);
+        var exponent = Exponent(value);
+        var lead = (int)(value / BigInteger.Pow(10, exponent - 2));
+        var power = exponent - exponent % 3;
+        return (exponent - power) switch
+        {
+            2 => string.Create(CultureInfo.InvariantCulture, $"{lead}e{power}"),
+            1 => string.Create(CultureInfo.InvariantCulture, $"{lead / 10}.{lead % 10}e{power}"),
+            _ => string.Create(CultureInfo.InvariantCulture, $"{lead / 100}.{lead % 100:00}e{power}"),
+        };
+    }
+
+    /// <summary>The power of ten of a positive value's leading digit.</summary>
+    private static int Exponent(BigInteger value)
+    {
         // Log10 of a double can be one off near a power of ten: correct it against the exact power.
         var exponent = (int)Math.Floor(BigInteger.Log10(value));
         if (BigInteger.Pow(10, exponent) > value) exponent--;
         else if (BigInteger.Pow(10, exponent + 1) <= value) exponent++;
-        var lead = (int)(value / BigInteger.Pow(10, exponent - 2));
-        return string.Create(CultureInfo.InvariantCulture, $"{lead / 100}.{lead % 100:00}e{exponent}");
+        return exponent;
     }
 
     /// <summary>Digits of a positive value, or −1 when it has more than 38.</summary>

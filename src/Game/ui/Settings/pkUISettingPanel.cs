@@ -52,6 +52,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         panel.mEnglish = Button(language, "BtnEnglish", "SETTING_LANGUAGE_ENGLISH", UiButtonStyle.Secondary, w - 16 - 150, 12, 140, 72, () => panel.ChooseLanguage(1));
         Link(panel.AddRow("SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
         Link(panel.AddRow("SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
+        Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), Save.pkUIPlayerDataPanel.SettingsRow, Save.pkUIPlayerDataPanel.Open);
         panel.version = Value(body, "version", 0, 692, w, 40, Theme.FontSmall, Theme.GoldDeep);
         return root;
     }

@@ -1,0 +1,48 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Input;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.UI;
+using FortuneMerge.Game.UI.Settings;
+
+namespace FortuneMerge.Game.Board.Screen;
+
+/// <summary>
+/// A desktop player's keys on the board screen: B buys, S opens the shop, M switches the music, Escape with
+/// nothing open opens the settings. Each presses the screen's own button, so a key does exactly what a click does
+/// and nothing while the button cannot be used; no key acts through an open pop-up.
+/// </summary>
+public sealed class BoardKeys : Component
+{
+    public static readonly IReadOnlyList<(Key Key, string Button)> Bindings =
+    [
+        (Key.B, Shop.BtnBuyTower.ObjectName),
+        (Key.S, "BtnShop"),
+        (Key.M, "BtnSound"),
+    ];
+
+    private UIManager? _ui;
+    private readonly Action _openSettings = () => pkUISettingPanel.BtnClickSetting(null);
+
+    protected override void Start()
+    {
+        _ui = UIManager.Instance;
+        if (_ui != null) _ui.EscapeWithNothingOpen = _openSettings;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ui != null && _ui.EscapeWithNothingOpen == _openSettings) _ui.EscapeWithNothingOpen = null;
+    }
+
+    protected override void Update()
+    {
+        var input = Host.Input;
+        if (UIManager.Instance is not { HasOpenPopup: false }) return;
+        foreach (var (key, name) in Bindings)
+        {
+            if (!input.WasKeyPressed(key)) continue;
+            GameObject.FindDeep(name)?.GetComponentInChildren<UIButton>()?.Press();
+            return;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using FortuneMerge.Engine;
+
+namespace FortuneMerge.Game.Flow.Tools;
+
+/// <summary>How coin amounts are written: the game's own short form (12345K), scientific (1.23e45) or engineering (123e42).</summary>
+public enum NumberNotation
+{
+    Short = 0,
+    Scientific = 1,
+    Engineering = 2,
+}
+
+/// <summary>
+/// The run's choice of <see cref="NumberNotation"/>, kept in the preference store. A change is written at once and
+/// told through <see cref="Changed"/>, so every open counter writes its amount again.
+/// </summary>
+public sealed class CoinNotation
+{
+    public const string PrefsKey = "Setting_Notation";
+
+    private static readonly RunSlot<CoinNotation> Slot = new(host => new CoinNotation(host));
+
+    private readonly Host? _host;
+    private NumberNotation _current;
+
+    private CoinNotation(Host? host)
+    {
+        _host = host;
+        var stored = host?.Prefs.GetInt(PrefsKey) ?? 0;
+        _current = Enum.IsDefined((NumberNotation)stored) ? (NumberNotation)stored : NumberNotation.Short;
+    }
+
+    /// <summary>The notation of the run bound to the calling context (the short form without one).</summary>
+    public static NumberNotation Current => Host.Current is { } host ? Of(host).Notation : NumberNotation.Short;
+
+    public static CoinNotation Of(Host host) => Slot.Get(host);
+
+    public NumberNotation Notation => _current;
+
+    /// <summary>Raised on the main thread after the notation changed.</summary>
+    public event Action? Changed;
+
+    public void Set(NumberNotation notation)
+    {
+        if (!Enum.IsDefined(notation) || notation == _current) return;
+        _current = notation;
+        _host?.Prefs.SetInt(PrefsKey, (int)notation);
+        Log.Info("数字写法: " + notation);
+        Changed?.Invoke();
+    }
+}

@@ -1,0 +1,48 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Platform.Wechat;
+
+namespace FortuneMerge.Game.Tests.Net;
+
+/// <summary>The whole game started on a host against the real server on loopback; disposing quits as a player does.</summary>
+public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
+{
+    public readonly Host Host = host;
+    public readonly GameMain Main = main;
+
+    public bool Past(EGameFSM_Condition state) =>
+        Until(() => Main.CurGameStateType >= state && Main.CurGameStateType != EGameFSM_Condition.GameOver);
+
+    public pkUILoginPanel? Panel => Host.AllObjects().Where(o => o.ActiveInHierarchy)
+        .Select(o => o.GetComponent<pkUILoginPanel>()).OfType<pkUILoginPanel>().FirstOrDefault();
+
+    public int? UserId => SaveManager.Instance?.mPlayerData.loginData?.user_id;
+
+    public void Dispose()
+    {
+        HostLifecycle.Quit(Host);
+        Host.Dispose();
+    }
+
+    public bool Until(Func<bool> done) => Host.RunUntil(done, 3000, realTimeout: TimeSpan.FromSeconds(20));
+
+    public static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
+    {
+        var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
+        DesktopWechatHost.Install(host, LoopbackServer.Secret);
+        var main = GameBoot.Start(host, new GameLaunchOptions
+        {
+            ConfigureConfig = c =>
+            {
+                c.serverType = ServerType.Custom;
+                c.customServerUrl = server.BaseUrl;
+                c.mDebug = true;
+            },
+        });
+        return new LoopbackGame(host, main);
+    }
+}

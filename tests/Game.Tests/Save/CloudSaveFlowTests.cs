@@ -1,0 +1,106 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tests.Net;
+using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Protocol;
+
+namespace FortuneMerge.Game.Tests.Save;
+
+/// <summary>The cloud copy through the whole game against the real server: uploaded on quit, offered at login when
+/// it was played on past this save, applied only when chosen, and whichever copy is replaced kept first.</summary>
+public sealed class CloudSaveFlowTests : IDisposable
+{
+    private readonly MemoryLogSink _log = new();
+
+    public CloudSaveFlowTests() => Log.AddLocalSink(_log);
+
+    public void Dispose() => Log.RemoveLocalSink(_log);
+
+    private static GameObject? Choice(LoopbackGame run) => UITestDriver.Find(run.Host, pkUICloudSavePanel.UseCloudButton);
+
+    private static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs) => LoopbackGame.Start(server, prefs);
+
+    /// <summary>A first run that logs in as a visitor, plays a moment and quits (the save goes up on quit);
+    /// then the local save is set back to an older state, as on a machine that was not played for a while.</summary>
+    private static async Task<MemoryPreferenceStore> CloudAheadOfLocal(LoopbackServer server)
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var first = Start(server, prefs))
+        {
+            Assert.True(first.Until(() => UITestDriver.Find(first.Host, "Toggle") != null));
+            Assert.True(UITestDriver.Click(first.Host, "Toggle"));
+            Assert.True(UITestDriver.Click(first.Host, "BeginGameButton"));
+            Assert.True(first.Past(EGameFSM_Condition.BattleLoadEnd));
+            first.Host.RunFrames(120);
+            // Played for long: the copy that goes up on quit carries a large save counter.
+            prefs.SetInt(SaveTransfer.CounterKey, 1000);
+        }
+        Assert.Contains(nameof(ESavePrefsType.PlayerMoney), prefs.Values.Keys);
+        prefs.SetInt(SaveTransfer.CounterKey, 1);
+        prefs.SetString(nameof(ESavePrefsType.PlayerMoney), "5");
+        await Task.CompletedTask;
+        return prefs;
+    }
+
+    [Fact]
+    public async Task A_newer_cloud_copy_is_offered_before_the_board_and_applied_only_when_chosen_after_a_backup()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var prefs = await CloudAheadOfLocal(server);
+
+        using (var run = Start(server, prefs))
+        {
+            Assert.True(run.Until(() => Choice(run) != null), string.Join("\n", _log.Lines.Select(l => l.Message)));
+            run.Host.RunFrames(600);
+            // Nothing applied while the panel waits: the board has not loaded and the local save is as it was.
+            Assert.Equal(EGameFSM_Condition.Login, run.Main.CurGameStateType);
+            Assert.Equal("5", prefs.GetString(nameof(ESavePrefsType.PlayerMoney)));
+            Assert.Empty(prefs.Kept);
+
+            Assert.True(UITestDriver.Click(run.Host, pkUICloudSavePanel.UseCloudButton));
+            Assert.True(run.Host.RestartRequested);
+            Assert.True(prefs.HasKey(CloudSave.StagedKey));
+        }
+
+        using (var again = Start(server, prefs))
+        {
+            Assert.True(again.Past(EGameFSM_Condition.BattleLoadEnd));
+            Assert.Null(Choice(again));
+            var backup = Assert.Single(prefs.Kept);
+            var old = Assert.IsAssignableFrom<IReadOnlyList<PreferenceEntry>>(backup.Value);
+            Assert.Contains(PreferenceEntry.OfString(nameof(ESavePrefsType.PlayerMoney), "5"), old);
+            Assert.NotEqual("5", prefs.GetString(nameof(ESavePrefsType.PlayerMoney)));
+            Assert.False(prefs.HasKey(CloudSave.StagedKey));
+        }
+    }
+
+    [Fact]
+    public async Task Keeping_this_save_keeps_the_cloud_copy_beside_the_backups_before_it_is_replaced()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var prefs = await CloudAheadOfLocal(server);
+
+        using (var run = Start(server, prefs))
+        {
+            Assert.True(run.Until(() => Choice(run) != null));
+            run.Host.RunFrames(60);
+            Assert.True(UITestDriver.Click(run.Host, pkUICloudSavePanel.UseLocalButton));
+            Assert.True(run.Past(EGameFSM_Condition.BattleLoadEnd), string.Join("\n", _log.Lines.TakeLast(30).Select(l => l.Message)));
+            var kept = Assert.Single(prefs.Kept);
+            Assert.StartsWith("cloud", kept.Key);
+            var (cloud, problem) = SaveFile.Parse((string)kept.Value);
+            Assert.Null(problem);
+            Assert.NotEqual("5", cloud!.Entries.Single(e => e.Key == nameof(ESavePrefsType.PlayerMoney)).Text);
+            Assert.True(run.Until(() => _log.Lines.Any(l => l.Message.StartsWith("云存档已上传"))));
+        }
+
+        // The cloud now holds this save: the next login offers nothing.
+        using var next = Start(server, prefs);
+        Assert.True(next.Past(EGameFSM_Condition.BattleLoadEnd));
+        Assert.Null(Choice(next));
+    }
+}
