@@ -95,7 +95,7 @@ public class DesktopNetworkTests
     }
 
     [Fact]
-    public void Offline_starts_unreachable_until_the_script_turns_the_network_on_and_none_stays_unreachable()
+    public async Task Offline_starts_unreachable_until_the_script_turns_the_network_on_and_none_stays_unreachable()
     {
         using var folder = NewFolder();
         using (var network = DesktopNetwork.Start(new DesktopOptions { Offline = true }, folder))
@@ -106,7 +106,8 @@ public class DesktopNetworkTests
             Assert.Equal(Reachability.NotReachable, device.Reachability);
             network.Reachability!.ForcedOff = false;
             Assert.Equal(Reachability.ViaLocalArea, device.Reachability);
-            // The embedded server's own secret, made in its data folder: the stand-in signs for it.
+            // The embedded server's own secret, made in its data folder as it starts: the stand-in signs for it.
+            await network.Ready.WaitAsync(TimeSpan.FromSeconds(30));
             var made = File.ReadAllText(Path.Combine(folder.PathOf(DesktopNetwork.ServerFolder), "wechat-stand-in.secret")).Trim();
             var standIn = Assert.IsType<DesktopWechatHost>(NetPlatform.For(host).MakeActivity!(host));
             Assert.Equal(made, standIn.Settings.TokenSecret);

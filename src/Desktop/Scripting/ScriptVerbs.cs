@@ -123,7 +123,7 @@ public static class ScriptVerbs
     private static void Crash(ScriptContext c, IReadOnlyList<string> args)
     {
         if (!c.Expect(args, 0, "crash")) return;
-        if (!Engine.Log.DebugEnabled)
+        if (!Engine.Log.IsDebugOn)
         {
             c.Fail("crash 只能在 --debug 下使用");
             return;

@@ -2,7 +2,6 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.Tasks;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Res;
@@ -49,7 +48,6 @@ public sealed class GameFSM_Login : IMachineState
             _main.Host.Device.LowMemory += _main.OnLowMemory;
             _lowMemoryRegistered = true;
         }
-        MechaTool.Init();
     }
 
     public void OnUpdate()
