@@ -295,9 +295,8 @@ public sealed class Host : IDisposable
     }
 
     /// <summary>Steps frames of dt until the condition holds; false when maxFrames ran out first.
-    /// While asynchronous work is in flight and has nothing to deliver, it waits for it in real time (up to
-    /// realTimeout) without stepping: how long a request takes is the machine's business, so a slow machine
-    /// neither uses up the frames nor lets game time run on meanwhile.</summary>
+    /// While asynchronous work is in flight and has nothing to deliver, each frame waits a moment for it, and
+    /// the whole wait for it is bounded by realTimeout.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 600, float dt = 1f / 60f, TimeSpan? realTimeout = null)
     {
         var deadline = DateTime.UtcNow + (realTimeout ?? TimeSpan.FromSeconds(30));
@@ -307,9 +306,10 @@ public sealed class Host : IDisposable
             if (PendingAsync > 0 && _posted.IsEmpty)
             {
                 if (DateTime.UtcNow > deadline) return condition();
+                // Work is on its way: frames go on while it comes (the game's own timers run meanwhile, as in
+                // play), a millisecond apart, woken early by its reply.
                 _postedSignal.Wait(1);
                 _postedSignal.Reset();
-                continue;
             }
             Step(dt);
             frames++;
