@@ -22,7 +22,7 @@ public class BoardLookWindowTests(ITestOutputHelper output)
     {
         if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
-        var data = GameProcess.NewDataDir();
+        var data = GameProcess.NewDataDirAfterGuide();
         var drag = WindowDisplay.Kept("board-drag.png");
         var burst = WindowDisplay.Kept("board-merge-burst.png");
         var tip = WindowDisplay.Kept("board-tip.png");

@@ -12,7 +12,7 @@ public class CashWindowTests(ITestOutputHelper output)
     public void The_profile_withdrawal_settings_wheel_and_rank_panels_open_in_the_window()
     {
         if (!WindowDisplay.TryFind(output, out var wrapper)) return;
-        var data = GameProcess.NewDataDir();
+        var data = GameProcess.NewDataDirAfterGuide();
         var files = Shots.Select(WindowDisplay.Kept).ToArray();
         var script = Path.Combine(data, "cash.txt");
         File.WriteAllText(script, $"""

@@ -73,6 +73,17 @@ internal sealed class GameProcess
         return dir;
     }
 
+    /// <summary>A data folder of a player who has been through the first-run guide (its own window test plays it).</summary>
+    public static string NewDataDirAfterGuide()
+    {
+        var dir = NewDataDir();
+        using var folder = FortuneMerge.Platform.DataFolder.Open(dir);
+        using var prefs = new FortuneMerge.Platform.SqlitePreferenceStore(folder);
+        prefs.SetString(nameof(FortuneMerge.Game.Save.ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
+        prefs.Flush();
+        return dir;
+    }
+
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));

@@ -26,6 +26,8 @@ public sealed class InputScriptTests : IDisposable
     public InputScriptTests()
     {
         Log.AddLocalSink(_log);
+        // A player who has been through the guide: the verbs play the board freely (the guide has its own test).
+        _prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
         _host = HeadlessHost.Create(_prefs, new DirectoryTextAssets(DirectoryTextAssets.FindContentRoot()),
             new FakeDevice { Reachability = Reachability.NotReachable });
         _main = GameBoot.Start(_host, new GameLaunchOptions

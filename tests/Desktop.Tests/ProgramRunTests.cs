@@ -55,7 +55,7 @@ public class ProgramRunTests
     [Fact]
     public void Headless_an_advert_closed_early_pays_nothing_and_one_watched_to_its_end_pays_the_offer()
     {
-        var data = GameProcess.NewDataDir();
+        var data = GameProcess.NewDataDirAfterGuide();
         var script = Path.Combine(data, "advert.txt");
         File.WriteAllText(script, """
             waitfor Toggle 30

@@ -29,7 +29,7 @@ public sealed class SaveCommandsTests
     [Fact]
     public void An_import_from_the_settings_backs_up_restarts_the_run_in_the_same_program_and_the_script_goes_on()
     {
-        var data = GameProcess.NewDataDir();
+        var data = GameProcess.NewDataDirAfterGuide();
         var script = Path.Combine(data, "import.txt");
         File.WriteAllText(script, string.Join("\n",
             "waitfor Toggle 30", "click Toggle", "click BeginGameButton", "waitfor BtnBuyTower 30", "buy",

@@ -11,70 +11,88 @@ namespace FortuneMerge.Desktop.Tests;
 public class WindowTests(ITestOutputHelper output)
 {
     private const int StartCoins = 1000;
-    private const int FirstPrice = 100, SecondPrice = 107, LevelTwoSale = 1500;
     private const int CoinsPerLevelOnePayment = 16;
-    private const double PaymentSeconds = 3;
 
     [Fact]
-    public void A_first_run_in_the_window_plays_buy_buy_merge_sell_and_the_saved_state_shows_it()
+    public void A_first_run_in_the_window_plays_the_guide_through_buy_merge_buy_sell_and_the_saved_state_shows_it()
     {
         if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
         var data = GameProcess.NewDataDir();
-        var login = WindowDisplay.Kept("window-login.png");
-        var merged = WindowDisplay.Kept("window-board.png");
-        var end = WindowDisplay.Kept("window-play.png");
+        string[] steps = ["login", "guide-buy", "guide-merge", "guide-reward", "guide-buy-again", "guide-sell", "play"];
+        var shots = steps.ToDictionary(s => s, s => WindowDisplay.Kept($"window-{s}.png"));
         var script = Path.Combine(data, "play.txt");
         File.WriteAllText(script, $"""
             # the first-run panel: agree, start as a visitor
             waitfor Toggle 30
-            screenshot "{login}"
+            screenshot "{shots["login"]}"
             click Toggle
             click BeginGameButton
-            waitfor BtnBuyTower 30
+            # the guide: two purchases go to cells 1 and 2
+            guide 0 30
+            wait 0.5
+            screenshot "{shots["guide-buy"]}"
             buy
             buy
-            # two level 1 make a level 2, which goes to the sell button
-            drag 0 1
-            screenshot "{merged}"
-            drag 1 sell
-            screenshot "{end}"
+            # the finger drags cell 2 onto cell 1; the new level brings the server's reward
+            guide 1
+            wait 1
+            screenshot "{shots["guide-merge"]}"
+            drag 2 1
+            waitfor Btn_Get 30
+            screenshot "{shots["guide-reward"]}"
+            click Btn_Get
+            guide 2
+            wait 0.5
+            screenshot "{shots["guide-buy-again"]}"
+            buy
+            # the lowest entity goes to the sell button
+            guide 3
+            wait 1
+            screenshot "{shots["guide-sell"]}"
+            drag 2 sell
+            guide done
+            wait 0.5
+            screenshot "{shots["play"]}"
             quit
             """);
 
         // The embedded game server (the default), in the fresh data folder; --seconds only stops a hung run.
         var r = GameProcess.Run(["--seconds", "150", "--script", script], data, wrapper: wrapper, timeoutSeconds: 240);
         output.WriteLine(r.ToString());
-        output.WriteLine("screenshots: " + string.Join(", ", login, merged, end));
+        output.WriteLine("screenshots: " + string.Join(", ", shots.Values));
         Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
         Assert.Contains("字体已加载", r.Log);
         Assert.Contains(" - 游客登录 - ", r.Log);
         Assert.Contains("用户ID:", r.Log);
+        Assert.Contains("脚本: 棋盘 [0 1 1 0 0 0 0 0 0 0 0 0] 金币 793", r.Log);
+        Assert.Contains("脚本: 棋盘 [0 2 1 0 0 0 0 0 0 0 0 0] 金币 679", r.Log);
+        Assert.Contains("出售引导完成。", r.Log);
 
-        // Read back after the process ended: the board is empty, the coins are the start coins less two
-        // prices plus the sale, and whatever the entities produced while they stood on the board.
-        string? board, money;
+        // Read back after the process ended: every step done, the level 2 on cell 1, the guide's reward
+        // in the star balance, and the coins as the guide left them plus what the level 2 paid since.
+        string? guide, board, money;
+        int stars;
         using (var folder = DataFolder.Open(data))
         using (var prefs = new SqlitePreferenceStore(folder))
         {
+            guide = prefs.GetString(nameof(ESavePrefsType.GameGuide));
             board = prefs.GetString(nameof(ESavePrefsType.IdelMecha));
             money = prefs.GetString(nameof(ESavePrefsType.PlayerMoney));
+            stars = prefs.GetInt(nameof(ESavePrefsType.PlayerDiamond), -1);
         }
-        // The record was written (by the purchases) and holds no entity after the sale.
+        Assert.NotNull(guide);
+        Assert.All(PrefsListTool.Decode<SaveGameGuideInfo>(guide), s => Assert.True(s.state));
         Assert.NotNull(board);
-        Assert.Empty(PrefsListTool.Decode<SaveMechaInfo>(board));
+        Assert.Equal([(1, 2)], PrefsListTool.Decode<SaveMechaInfo>(board).Select(e => (e.mIndexPos, e.mLevel)));
+        Assert.Equal(50, stars);
         Assert.NotNull(money);
-        var coins = BigInteger.Parse(money, CultureInfo.InvariantCulture);
-        var produced = (int)(coins - (StartCoins - FirstPrice - SecondPrice + LevelTwoSale));
-        // Payments fall every 3 s of play; two level 1 or one level 2 pay 32 at most. Game time runs no
-        // faster than the clock in the window, so the log's time stamps bound the number of payments.
-        var standing = SecondsBetween(r.Log, "buy", "drag 1 sell") + 1;
-        var most = 2 * CoinsPerLevelOnePayment * ((int)(standing / PaymentSeconds) + 1);
-        output.WriteLine($"coins {coins}: produced {produced} in at most {standing:0.0} s (at most {most})");
-        Assert.InRange(produced, 0, most);
-        Assert.Equal(0, produced % CoinsPerLevelOnePayment);
+        var afterSale = SoldAt(r.Log);
+        var produced = BigInteger.Parse(money, CultureInfo.InvariantCulture) - afterSale;
+        output.WriteLine($"coins after the sale {afterSale}, produced {produced} in play");
+        Assert.True(produced >= 0 && produced % (2 * CoinsPerLevelOnePayment) == 0, $"produced {produced}");
 
-        foreach (var file in new[] { login, merged, end })
+        foreach (var file in shots.Values)
         {
             var png = PngImage.Load(file);
             Assert.Equal((720, 1280), (png.Width, png.Height));
@@ -82,17 +100,18 @@ public class WindowTests(ITestOutputHelper output)
             Assert.Equal(255, png.Pixel(10, 10).A);
         }
 
-        var shot = PngImage.Load(login);
+        var shot = PngImage.Load(shots["login"]);
         var sky = shot.Mean(0, 0, 720, 80);
         Assert.True(sky.B > sky.R + 20, $"the login panel's top is not night-blue ({sky})");
         var start = shot.Mean(180, 730, 60, 20);
         Assert.True(start.R > 200 && start.R > start.B + 100, $"the start button is not orange ({start})");
 
-        // The level 2 stands on cell 1 (top middle) after the merge and is gone after the sale.
-        var withEntity = PngImage.Load(merged).Mean(CellOne.X, CellOne.Y, CellOne.W, CellOne.H);
-        var sold = PngImage.Load(end).Mean(CellOne.X, CellOne.Y, CellOne.W, CellOne.H);
+        // The shade darkens the board while the guide runs and is gone in play; the level 2 stands on cell 1.
+        var shaded = PngImage.Load(shots["guide-buy"]).Mean(40, 500, 640, 200);
+        var open = PngImage.Load(shots["play"]).Mean(40, 500, 640, 200);
+        Assert.True(open.R + open.G + open.B > shaded.R + shaded.G + shaded.B + 60, $"no shade over the board in the guide ({shaded} against {open})");
+        var withEntity = PngImage.Load(shots["play"]).Mean(CellOne.X, CellOne.Y, CellOne.W, CellOne.H);
         Assert.True(withEntity.G > withEntity.R + 30 && withEntity.G > withEntity.B + 30, $"no green level 2 on cell 1 ({withEntity})");
-        Assert.True(sold.G < sold.B, $"cell 1 still shows an entity after the sale ({sold})");
     }
 
     [Fact]
@@ -100,7 +119,7 @@ public class WindowTests(ITestOutputHelper output)
     {
         if (!WindowDisplay.TryFind(output, out var wrapper)) return;
 
-        var data = GameProcess.NewDataDir();
+        var data = GameProcess.NewDataDirAfterGuide();
         var panel = WindowDisplay.Kept("window-reward-panel.png");
         var advert = WindowDisplay.Kept("window-advert.png");
         var paid = WindowDisplay.Kept("window-advert-paid.png");
@@ -160,21 +179,16 @@ public class WindowTests(ITestOutputHelper output)
     /// <summary>Where an entity on cell 1 stands in the design canvas: its head and visor.</summary>
     private static readonly (int X, int Y, int W, int H) CellOne = (325, 280, 70, 70);
 
-    /// <summary>Seconds from the first script line with the verb to the board line logged after the later line.</summary>
-    private static double SecondsBetween(string log, string firstVerb, string lastLine)
+    /// <summary>The coins of the board line logged after the sale.</summary>
+    private static BigInteger SoldAt(string log)
     {
         var lines = log.Split('\n');
-        var first = Array.FindIndex(lines, l => l.Contains($": {firstVerb}", StringComparison.Ordinal) && l.Contains("脚本 ", StringComparison.Ordinal));
-        var last = Array.FindIndex(lines, l => l.Contains(": " + lastLine, StringComparison.Ordinal));
-        Assert.True(first >= 0 && last > first, "the script lines are not in the log");
-        var settled = Array.FindIndex(lines, last, l => l.Contains("脚本: 棋盘", StringComparison.Ordinal));
-        Assert.True(settled > last, "the sale was not logged");
-        var span = Stamp(lines[settled]) - Stamp(lines[first]);
-        return (span < TimeSpan.Zero ? span + TimeSpan.FromDays(1) : span).TotalSeconds;
+        var sell = Array.FindIndex(lines, l => l.Contains(": drag 2 sell", StringComparison.Ordinal));
+        var settled = Array.FindIndex(lines, Math.Max(0, sell), l => l.Contains("脚本: 棋盘", StringComparison.Ordinal));
+        Assert.True(sell >= 0 && settled > sell, "the sale was not logged");
+        var text = lines[settled];
+        return BigInteger.Parse(text[(text.LastIndexOf(' ') + 1)..].Trim(), CultureInfo.InvariantCulture);
     }
-
-    private static TimeSpan Stamp(string line) =>
-        TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
 
     [Fact]
     public void A_second_start_in_the_window_says_so_in_a_small_window_of_its_own()

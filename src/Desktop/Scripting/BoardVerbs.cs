@@ -7,6 +7,7 @@ using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Desktop.Scripting;
@@ -57,8 +58,9 @@ internal static class BoardVerbs
             return;
         }
         var start = BoardScript.CellScreenPosition(c.Host, from)!.Value;
-        // The UI takes a press before the board does: a pop-up over the cell gets it.
-        if (UIEventSystem.Install(c.Host).RaycastUI(start) is { } cover)
+        // The UI takes a press before the board does: a pop-up over the cell gets it. The guide's shade is
+        // the exception: the board reads presses through it while the guide runs.
+        if (UIEventSystem.Install(c.Host).RaycastUI(start) is { } cover && !UnderGuideShade(c.Host, start))
         {
             c.Fail($"格子 {from} 被界面挡住: {cover.GameObject.Path}");
             return;
@@ -152,14 +154,18 @@ internal static class BoardVerbs
             c.Fail("找不到卖出按钮");
             return false;
         }
-        if (!UITestDriver.IsReachable(c.Host, button.GameObject))
+        point = UITestDriver.ScreenCenter(button.GameObject);
+        if (!UITestDriver.IsReachable(c.Host, button.GameObject) && !UnderGuideShade(c.Host, point))
         {
             c.Fail("卖出按钮被挡住: " + button.GameObject.Path);
             return false;
         }
-        point = UITestDriver.ScreenCenter(button.GameObject);
         return true;
     }
+
+    /// <summary>The guide's shade covers the point: the board still reads the gesture through it.</summary>
+    private static bool UnderGuideShade(Host host, Vector2 point) =>
+        GameGuideManager.IsRunning && UIEventSystem.Install(host).RaycastUI(point)?.GameObject.GetComponentInParent<pkUIGuideShadow>() != null;
 
     /// <summary>The next line waits until nothing on the board is arriving, merging or carried; then the board is logged.</summary>
     private static void WhenSettled(ScriptContext c)

@@ -30,6 +30,7 @@ public static class ScriptVerbs
         Register("crash", Crash, "crash (with --debug)");
         Register("window", WindowSize, "window WIDTH HEIGHT");
         BoardVerbs.RegisterAll();
+        IdleVerbs.RegisterAll();
         AdVerbs.RegisterAll();
         RankVerbs.RegisterAll();
     }

@@ -118,6 +118,7 @@ public static class BoardTemplates
         }
         // Last, so that it finds every cell when it wakes.
         board.AddComponent<PosManager>();
+        board.AddComponent<Boost.AutoMergeLogic>();
         return board;
     }
 

@@ -18,7 +18,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly ConcurrentDictionary<long, string> Texts = new();
+    private static readonly ConcurrentDictionary<(int Level, int Bonus, int Multiplier), string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -33,13 +33,14 @@ public sealed class CoinCell : Component
     }
 
     /// <summary>Shows the production of one payment of that level and starts the label's animation.</summary>
-    public void Init(int fortuneLevel)
+    /// <param name="multiplier">What the payment was multiplied by (2 while the speed-up runs).</param>
+    public void Init(int fortuneLevel, int multiplier = 1)
     {
         GameObject.KillTweens();
         GameObject.LocalPosition = _offset;
         GameObject.Layer = BoardLayers.CoinLabel;
         GameObject.Alpha = 1f;
-        if (_text != null) _text.Text = TextFor(fortuneLevel);
+        if (_text != null) _text.Text = TextFor(fortuneLevel, multiplier);
         var rise = Theme.CoinLabelRise / BoardLayout.PixelsPerUnit;
         GameObject.MoveY(_offset.Y - rise, Theme.CoinLabelSeconds, Ease.OutQuad);
         GameObject.FadeTo(0f, Theme.CoinLabelSeconds, Ease.InQuad).OnComplete(_remove);
@@ -53,12 +54,11 @@ public sealed class CoinCell : Component
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 
-    // Keyed by level and the rank's output bonus: a label shows what the payment really pays.
-    private static string TextFor(int level)
+    // Keyed by level, the rank's output bonus and the speed-up: a label shows what the payment really pays.
+    private static string TextFor(int level, int multiplier)
     {
         var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
-        var key = ((long)bonus << 32) | (uint)level;
-        return Texts.GetOrAdd(key, static (_, l) =>
-            "+" + MechaTool.GetCurrencyStringBigInteger(GameDataCenter.RankOutput(MechaTool.GetFortune(l))), level);
+        return Texts.GetOrAdd((level, bonus, multiplier), static k =>
+            "+" + MechaTool.GetCurrencyStringBigInteger(GameDataCenter.RankOutput(MechaTool.GetFortune(k.Level)) * k.Multiplier));
     }
 }

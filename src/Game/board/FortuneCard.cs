@@ -145,7 +145,7 @@ public sealed class FortuneCard : Component
     {
         var cell = label.GetComponent<CoinCell>();
         if (cell == null || Data == null) return;
-        cell.Init(Data.level);
+        cell.Init(Data.level, GameDataCenter.Instance?.ProductionMultiplier ?? 1);
     }
 
     /// <summary>

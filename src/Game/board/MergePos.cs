@@ -172,6 +172,8 @@ public sealed class MergePos : Component, ISavedCell
         data.CurMaxMechaLevel = level;
         EventListenerManager.Trigger(EGameEvet.MergeNewFortune, this, new EventInt(level));
 
+        // The guide's merge asks for its own reward and shows it its own way.
+        if (GameMain.Instance?.CurGameStateType == EGameFSM_Condition.GameGuide) return;
         var send = BoardHooks.SendFortuneLevelUp;
         if (send == null || level == 2) return;
         if (!GameDataCenter.FortuneLeverRewards.TryGetValue(level, out var claimed) || claimed) return;

@@ -58,6 +58,9 @@ public sealed class PlayerControllerEx : Component
         mCurSelectMecha = null;
         _curBubbleCoin = null;
         var world = TouchWorldPoint();
+        // A bubble floats above the cells: a press on it is for the bubble, whatever lies below.
+        _curBubbleCoin = HitBubble(world);
+        if (_curBubbleCoin != null) return;
         var cell = HitCell(world);
         if (cell != null)
         {
@@ -66,7 +69,6 @@ public sealed class PlayerControllerEx : Component
             mCurSelectMecha = cell;
             card.SelectCard();
         }
-        _curBubbleCoin = HitBubble(world);
     }
 
     private void Drag()

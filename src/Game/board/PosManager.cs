@@ -110,11 +110,18 @@ public sealed class PosManager : Component
             rank++;
         }
         _curProfid = GameDataCenter.RankOutput(_curProfid);
+        var data = GameDataCenter.Instance;
+        // The speed-up doubles the payment itself; the bank gets a tenth of it on top.
+        if (data != null) _curProfid *= data.ProductionMultiplier;
         SaveManager.Instance?.SetPlayerMoney(_curProfid, true, true);
+        if (data != null && _curProfid > 0) data.ClearEnemyCoinNumber = _curProfid / CoinBankShare;
         BoardHooks.PlaySound(BoardHooks.SoundProduce);
         // Restarts from 0: time beyond the interval is dropped, so two payments never fall in one frame.
         _curProfitTimer = 0;
     }
+
+    /// <summary>The coin bank receives one part in this many of every payment.</summary>
+    public const int CoinBankShare = 10;
 
     /// <summary>Seconds between two payments; a table without a positive value pays once a second.</summary>
     public static int ProductionInterval => Math.Max(1, ConstConfigInfoC.mData.GAS_DURATION);

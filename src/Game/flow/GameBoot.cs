@@ -2,6 +2,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Idle;
+using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.UI;
@@ -40,7 +41,6 @@ public static class GameBoot
         NetTemplates.RegisterAll(host);
         SoundTemplates.RegisterAll(host);
         BoardTemplates.RegisterAll(host);
-        BubbleManager.RegisterTemplate(host);
         UIManager.CreateRoot(host);
         InstallBoardHooks(host);
 
@@ -65,5 +65,8 @@ public static class GameBoot
         };
         BoardHooks.SendFortuneLevelUp = (req, done) =>
             NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);
+        BoardHooks.RegisterGuideHandlers = GuideBoard.Register;
+        pkUIGuideManager.InstallScreenHooks();
+        pkUIPlayerSmapleGuidePanel.AddToMenu();
     }
 }

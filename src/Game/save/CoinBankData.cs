@@ -33,4 +33,47 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
     }
 
     public void SaveData() => Prefs.SetString(CoinBankNumberKey, currentCoinNumber.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Payments of the production per payment that the bank holds.</summary>
+    public const int CapacityPayments = 10 * 5;
+
+    /// <summary>What the bank holds at most: fifty payments of the production per payment.</summary>
+    public static BigInteger Capacity => (Board.GameDataCenter.Instance?.CurEnemyAllHp ?? BigInteger.Zero) * CapacityPayments;
+
+    /// <summary>
+    /// Adds to the bank up to its capacity; reaching it shows the red dot. Coins already in the bank stay,
+    /// even when the capacity has shrunk since (a board that was sold down).
+    /// </summary>
+    public void StoreCoin(BigInteger coins)
+    {
+        var capacity = Capacity;
+        var sum = currentCoinNumber + coins;
+        if (capacity > 0 && sum >= capacity)
+        {
+            currentCoinNumber = BigInteger.Max(capacity, currentCoinNumber);
+            redPointAction?.Invoke(true);
+        }
+        else if (capacity > 0)
+        {
+            currentCoinNumber = sum;
+        }
+        SaveData();
+    }
+
+    /// <summary>Full once it holds its capacity; an empty board's bank holds nothing and is never full.</summary>
+    public bool BankIsFull()
+    {
+        var capacity = Capacity;
+        return capacity > 0 && currentCoinNumber >= capacity;
+    }
+
+    /// <summary>Pays the whole bank into the coins (shown and saved) and empties it.</summary>
+    public void TakeOutAllCoin()
+    {
+        var coins = currentCoinNumber;
+        Prefs.SetString(CoinBankNumberKey, "0");
+        SaveManager.Instance?.SetPlayerMoney(coins, true, true);
+        currentCoinNumber = BigInteger.Zero;
+        redPointAction?.Invoke(false);
+    }
 }

@@ -30,12 +30,15 @@ public sealed class SettingData : SavedRecord
     /// <summary>Raised after the language was changed; panels that show texts redraw them.</summary>
     public event Action? languageEvent;
 
-    /// <summary>Reads the switches; every start is in Chinese (the saved language is not read back).</summary>
+    /// <summary>
+    /// Reads the switches and the language the player chose (Chinese until one is chosen): a choice that came
+    /// back as Chinese at every start would be a setting lost.
+    /// </summary>
     public void ReadData()
     {
         mIsSoundOpen = ReadFlag(PrefsKeys.IsSoundOpen, 1);
         mIsVibrationOpen = ReadFlag(PrefsKeys.IsVibrationOpen, 1);
-        if (GameMain.Instance is { } main) main.CurLanguage = GameLanguage.Chinese;
+        if (GameMain.Instance is { } main) main.CurLanguage = GetPlayerLanguages();
     }
 
     public void ChangeSoundState()
@@ -58,5 +61,12 @@ public sealed class SettingData : SavedRecord
         languageEvent?.Invoke();
     }
 
-    public int GetPlayerLanguages() => GameLanguage.Chinese;
+    /// <summary>The saved language, Chinese when none was saved or the name is not one the game has.</summary>
+    public int GetPlayerLanguages()
+    {
+        var saved = Prefs.GetString(PrefsKeys.PlayerLanguages);
+        foreach (var language in new[] { GameLanguage.Chinese, GameLanguage.English })
+            if (string.Equals(saved, StrUtil.GetLanguageName(language), StringComparison.Ordinal)) return language;
+        return GameLanguage.Chinese;
+    }
 }

@@ -38,6 +38,8 @@ public sealed class ConstConfigData
     public int DEFAULT_CURRENCY_RATIO;
     /// <summary>Seconds between interstitial adverts (at most 60 are used).</summary>
     public int INTER_SHOW_CD;
+    /// <summary>Seconds between two merges of the auto-merge boost.</summary>
+    public float AUTO_MERGE_DELAY;
     /// <summary>1 turns on the periodic analytics sync.</summary>
     public int syncSwitch;
 

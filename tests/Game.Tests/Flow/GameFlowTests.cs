@@ -84,6 +84,7 @@ public sealed class GameFlowTests : IDisposable
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(nameof(ESavePrefsType.AfId), "known-device");
+        prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
         var device = new FakeDevice { Reachability = Reachability.NotReachable };
         using var host = NewHost(prefs, device);
         var main = Boot(host);
@@ -164,6 +165,8 @@ public sealed class GameFlowTests : IDisposable
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(nameof(ESavePrefsType.AfId), "known-device");
+        // The guide done, so the run reaches play (the guide has its own tests).
+        prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
         var device = new FakeDevice { Reachability = Reachability.NotReachable };
         using (var host = NewHost(prefs, device))
         {

@@ -142,6 +142,7 @@ public sealed class GameLoginFlowTests : IDisposable
         await using var server = await LoopbackServer.StartAsync();
         var prefs = new MemoryPreferenceStore();
         prefs.SetString(nameof(ESavePrefsType.AfId), "device-mid-game");
+        prefs.SetString(nameof(ESavePrefsType.GameGuide), "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r");
         var device = new FakeDevice();
         using var reach = new ServerReachability(server.BaseUrl, TimeSpan.FromMilliseconds(50)).Drive(r => device.Reachability = r);
         reach.Start();

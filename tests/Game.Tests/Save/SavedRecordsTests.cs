@@ -63,9 +63,10 @@ public sealed class SavedRecordsTests
             SettingData.AudioBGChanged -= OnMusic;
         }
 
+        // The chosen language comes back with the next start.
         using var next = run.Restart();
-        Assert.Equal(GameLanguage.Chinese, GameMain.Instance!.CurLanguage);
-        Assert.Equal(GameLanguage.Chinese, next.Save.mSettingData.GetPlayerLanguages());
+        Assert.Equal(GameLanguage.English, GameMain.Instance!.CurLanguage);
+        Assert.Equal(GameLanguage.English, next.Save.mSettingData.GetPlayerLanguages());
     }
 
     [Fact]

@@ -189,9 +189,16 @@ public class ScreenButtonsTests
         Assert.Null(UIEventSystem.Of(f.Host)!.RaycastUI(boardBand));
         // The screen started the music.
         Assert.EndsWith(SoundClips.Bgm, AudioManager.Instance!.BGM?.Name);
-        // Slots of features not built yet stay empty.
+        // Slots of features not built yet stay empty; the boosts' and the bank's buttons can be pressed.
         foreach (var slot in FightPanelSlots.All.Where(s => !FightPanelSlots.IsFilled(s)))
             Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
+        foreach (var slot in new[] { FightPanelSlots.SpeedUp, FightPanelSlots.AutoMerge, FightPanelSlots.CoinBank })
+        {
+            var button = screen.GameObject.FindDeep(slot)!.GetChild(0);
+            var r = button.GetComponent<UIRect>()!.ScreenRect;
+            Assert.True(area.Contains(r.Position) && area.Contains(new Vector2(r.Right, r.Bottom)), slot + " leaves the screen: " + r);
+            Assert.True(UITestDriver.IsReachable(f.Host, button), slot + " is covered");
+        }
     }
 
     [Fact]

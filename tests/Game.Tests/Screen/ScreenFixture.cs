@@ -26,12 +26,13 @@ internal sealed class ScreenFixture : IDisposable
     /// <param name="highest">Highest level reached to seed.</param>
     /// <param name="prefs">The store to play on (a fresh one in memory by default).</param>
     /// <param name="features">Registers features' slots and menu items in the run before the screen is built.</param>
+    /// <param name="guideHandlers">The guide's board hook.</param>
     public ScreenFixture(long coins = 0, (int Cell, int Level)[]? board = null, int? highest = null, bool guide = false,
-        IPreferenceStore? prefs = null, Action? features = null)
+        IPreferenceStore? prefs = null, Action? features = null, Action<PosManager>? guideHandlers = null)
     {
         prefs ??= new MemoryPreferenceStore();
         if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
-        Board = new BoardFixture(prefs, guide, board, coins);
+        Board = new BoardFixture(prefs, guide, board, coins, guideHandlers);
         Board.SellButton.GameObject.SetActive(false);
         features?.Invoke();
 

@@ -54,6 +54,9 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
     private Host? _lifeHost;
     private SettingData? _settings;
 
+    /// <summary>True once the screen has started (its guide decorations listen from then on).</summary>
+    public bool IsStarted { get; private set; }
+
     public static GameObject BuildTemplate(Host host) => FightPanelBuilder.Build(host);
 
     /// <summary>However the screen's template got registered, the shop takes its place in the side menu.</summary>
@@ -76,6 +79,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _notation = CoinNotation.Of(Host);
         _notation.Changed += RefreshTexts;
         _prepareShop = Host.Scheduler.After(pkUIShopPanel.PrepareDelay, pkUIShopPanel.PrepareAhead);
+        IsStarted = true;
     }
 
     private TimerHandle? _prepareShop;

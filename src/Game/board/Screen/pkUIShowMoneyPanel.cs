@@ -7,6 +7,7 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Board.Screen;
 
@@ -71,8 +72,15 @@ public sealed class pkUIShowMoneyPanel : Component
     {
         if (IsDestroyed) return;
         _incomeKnown = true;
-        ShowMoneySpeedText.Text = IncomeText(PosManager.GetFortuneProfit());
+        // A running speed-up doubles every payment: the line shows the doubled rate and says so.
+        var factor = GameDataCenter.Instance?.ProductionMultiplier ?? 1;
+        var text = IncomeText(PosManager.GetFortuneProfit() * factor);
+        ShowMoneySpeedText.Text = factor > 1 ? text + "  x" + factor.ToString(CultureInfo.InvariantCulture) : text;
+        ShowMoneySpeedText.Color = factor > 1 ? BoostedIncomeColour : Theme.GoldShine;
     }
+
+    /// <summary>The income line's colour while a speed-up runs.</summary>
+    public static readonly Engine.Rendering.Color BoostedIncomeColour = Engine.Rendering.Color.Hex("#7df9ff");
 
     /// <summary>The lines again in the language now chosen.</summary>
     public void RefreshTexts()

@@ -1,0 +1,68 @@
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Tables;
+
+namespace FortuneMerge.Game.Board.Boost;
+
+/// <summary>
+/// While the auto-merge boost runs, merges one pair of equal entities every interval: the lowest level
+/// that has a pair, through the cell's own merge (as a drag would). Nothing held, arriving or already
+/// merging is touched, the top level never merges, and the clock stands still while a pausing panel is open.
+/// </summary>
+public sealed class AutoMergeLogic : Component
+{
+    public const float DefaultInterval = 1f;
+
+    private float _timer;
+
+    /// <summary>Seconds between two automatic merges ("AUTO_MERGE_DELAY"; 1 when the table names none).</summary>
+    public static float Interval => ConstConfigInfoC.mData.AUTO_MERGE_DELAY > 0 ? ConstConfigInfoC.mData.AUTO_MERGE_DELAY : DefaultInterval;
+
+    /// <summary>Merges made by this board's boost.</summary>
+    public int MergeCount { get; private set; }
+
+    protected override void Update()
+    {
+        if (!CanRun())
+        {
+            _timer = 0f;
+            return;
+        }
+        _timer += Host.Time.DeltaTime;
+        if (_timer < Interval) return;
+        _timer = 0f;
+        if (FindPair() is not var (target, origin)) return;
+        MergeCount++;
+        target.Merge(origin);
+    }
+
+    private static bool CanRun()
+    {
+        var data = GameDataCenter.Instance;
+        return data is { IsAutoMergeRunning: true, UiStopBattleCount: <= 0, IsPlayerGuide: false }
+               && GameMain.Instance?.CurGameStateType == EGameFSM_Condition.Gaming;
+    }
+
+    /// <summary>The first two free cells (board order) of the lowest level below the top that has two; the first is the target.</summary>
+    public static (MergePos Target, MergePos Origin)? FindPair()
+    {
+        var held = GameMain.Instance?.CurModelBase?.CurPlayerController?.CurSelectMecha;
+        var firstOf = new Dictionary<int, MergePos>();
+        (MergePos, MergePos)? best = null;
+        var bestLevel = int.MaxValue;
+        foreach (var cell in PosManager.AllPos)
+        {
+            var level = cell.CurFortuneCard?.Level ?? 0;
+            if (level <= 0 || level >= BoardTemplates.MaxFortuneLevel || level >= bestLevel) continue;
+            if (cell.IsAnimation || cell == held) continue;
+            if (!firstOf.TryGetValue(level, out var first))
+            {
+                firstOf[level] = cell;
+                continue;
+            }
+            best = (first, cell);
+            bestLevel = level;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Game.Ads;
+using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.UI;
+
+namespace FortuneMerge.Game.Board.Idle;
+
+/// <summary>Where the idle pay-outs meet the rewarded videos and the reward-doubling panel.</summary>
+internal static class IdleVideo
+{
+    public const int FlyCount = 5;
+    public const float FlySpread = 60f;
+
+    public enum Source
+    {
+        Offline,
+        CoinBank,
+        Bubble,
+        SpeedUp,
+        AutoMerge,
+    }
+
+    /// <summary>True when a rewarded video can be asked for.</summary>
+    public static bool IsAvailable => AdsLogic.Instance != null;
+
+    /// <summary>Asks the ad flow for a rewarded video; done(true) once it was watched to the end, else done(false).</summary>
+    public static void Show(Source source, Action<bool> done)
+    {
+        var ads = AdsLogic.Instance;
+        if (ads == null)
+        {
+            Log.Warning("没有广告模块，激励视频无法播放: " + source);
+            done(false);
+            return;
+        }
+        ads.ShowAds(source == Source.Offline ? EAdsSourceType.offlineReardDouble : EAdsSourceType.Non, AdsLogic.EAdsType.RV, done);
+    }
+
+    /// <summary>The doubling offer for stars the server has just paid for a bubble.</summary>
+    public static void OfferDoubling(int stars) =>
+        CommonPanelManager.OpenPanel(RewardType.GetCoin, stars, true, EAdsSourceType.coinBubble, AdsLogic.EAdsType.RV, ERVRewardGetType.bubble);
+
+    /// <summary>A handful of coins flies from the middle of the screen to the coin display.</summary>
+    public static void FlyCoins()
+    {
+        var screen = pkUIFightPanel.Instance;
+        if (screen == null || screen.IsDestroyed) return;
+        var target = screen.MoneyPanel.mCoinIcon.GameObject;
+        var centre = screen.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenCenter;
+        for (var i = 0; i < FlyCount; i++)
+        {
+            var angle = i * MathF.Tau / FlyCount;
+            pkUIFlyIcon.Fly(screen.GameObject, ShowType.Coin, centre + FlySpread * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), target, true);
+        }
+    }
+}

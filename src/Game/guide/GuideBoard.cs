@@ -1,0 +1,155 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Res;
+using FortuneMerge.Game.UI;
+
+namespace FortuneMerge.Game.Guide;
+
+/// <summary>
+/// The board's part of the guide: on the merge and sell steps it darkens the screen with a hint over the
+/// cell to use, lights only the cells the step allows (their entities drawn above the shade) and moves the
+/// finger along the gesture.
+/// </summary>
+public static class GuideBoard
+{
+    /// <summary>Height of the hint above the cell's touch area, world units.</summary>
+    public const float HintGap = 0.3f;
+
+    /// <summary>Registers the handlers; the board calls it when it starts while the guide still has to run.</summary>
+    public static void Register(PosManager board)
+    {
+        EventListenerManager.Register(EGameEvet.GuideMergeBegin, (_, _) => ShowMerge());
+        EventListenerManager.Register(EGameEvet.GuideSell, (_, _) => ShowSell());
+    }
+
+    private static void ShowMerge()
+    {
+        var board = PosManager.Current;
+        if (board == null) return;
+        board._guidePos.Clear();
+        foreach (var cell in PosManager.AllPos)
+            if (cell.CurFortuneCard != null) board._guidePos.Add(cell);
+        if (board._guidePos.Count == 0)
+        {
+            Log.Warning("合成引导：棋盘上没有福将");
+            return;
+        }
+        board._guideFirstPos = board._guidePos[0];
+        board._guideLastPos = board._guidePos[^1];
+        var first = board._guideFirstPos;
+        var last = board._guideLastPos;
+        OpenShade("GUIDE_DRAG", last);
+        GetFinger(board, finger =>
+        {
+            Light(first);
+            Light(last);
+            finger.TouchMove(last.GameObject.LocalPosition, first.GameObject.LocalPosition);
+        });
+    }
+
+    private static void ShowSell()
+    {
+        var board = PosManager.Current;
+        if (board == null) return;
+        board._guideSellPos = LowestCell();
+        var cell = board._guideSellPos;
+        if (cell == null)
+        {
+            Log.Warning("出售引导：棋盘上没有福将");
+            return;
+        }
+        OpenShade("GUIDE_RECYCLE", cell);
+        GetFinger(board, finger =>
+        {
+            Light(cell);
+            finger.TouchMove(cell.GameObject.LocalPosition, SellButtonLocal(board));
+        });
+    }
+
+    /// <summary>The cell of the lowest level, the first in board order among equals.</summary>
+    public static MergePos? LowestCell()
+    {
+        MergePos? best = null;
+        var lowest = BoardTemplates.MaxFortuneLevel;
+        foreach (var cell in PosManager.AllPos)
+        {
+            var level = cell.CurFortuneCard?.Level ?? 0;
+            if (level <= 0 || level > lowest || (level == lowest && best != null)) continue;
+            lowest = level;
+            best = cell;
+        }
+        return best;
+    }
+
+    /// <summary>Takes the shade and the finger away and puts every entity back on its resting layer.</summary>
+    public static void Clear()
+    {
+        PosManager.CleareGuideMerge();
+        foreach (var cell in PosManager.AllPos)
+            if (cell.CurFortuneCard is { DefaultLayer: not BoardLayers.Entity } card) card.SetDefaultLayer(BoardLayers.Entity);
+    }
+
+    private static void Light(MergePos cell)
+    {
+        if (cell.Collider is { } c) c.Enabled = true;
+        cell.CurFortuneCard?.SetDefaultLayer(BoardLayers.Lifted);
+    }
+
+    private static void OpenShade(string tips, MergePos over)
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        ui.AddUI(pkUIGuideShadow.TemplateName, UIMatchType.Height, UiType.Cell, (go, _) =>
+        {
+            // The step may have ended while the shade was on its way.
+            if (!GameGuideManager.IsRunning)
+            {
+                UIManager.Instance?.RemoveUI(go);
+                return;
+            }
+            PosManager._guideShadow = go;
+            var shade = go.GetComponent<pkUIGuideShadow>()!;
+            shade.Init(tips, HintPosition(go, over));
+        }, []);
+    }
+
+    /// <summary>The point above a cell's touch area, as the hint's position from the shade's centre, kept on screen.</summary>
+    private static Vector2 HintPosition(GameObject shade, MergePos cell)
+    {
+        var camera = BoardScript.BoardCamera(cell.Host);
+        var tips = shade.GetComponent<pkUIGuideShadow>()!.mTips.Rect;
+        if (camera == null) return Vector2.Zero;
+        var half = (cell.Collider as Engine.World.BoxCollider2D)?.Size.Y / 2f ?? 0.9f;
+        // World y grows downwards: above is minus.
+        var above = cell.GameObject.WorldPosition - new Vector3(0f, half + HintGap, 0f);
+        var at = tips.ScreenToAnchoredPosition(camera.WorldToScreen(new Vector2(above.X, above.Y)));
+        var room = MathF.Max(0f, (shade.GetComponent<UIRect>()!.Size.X - tips.Size.X) / 2f);
+        return new Vector2(Math.Clamp(at.X, -room, room), at.Y);
+    }
+
+    private static void GetFinger(PosManager board, Action<GuideFinger> ready) =>
+        PoolManager.Instance.GetPrefab(GuideFinger.TemplateName, board.GameObject, EPrefabType.Item, (go, _) =>
+        {
+            if (!GameGuideManager.IsRunning)
+            {
+                PoolManager.Instance.RetrunPrefab(go);
+                return;
+            }
+            PosManager._finger = go;
+            ready(go.GetComponent<GuideFinger>()!);
+        });
+
+    /// <summary>The sell button's centre in the board's own space.</summary>
+    private static Vector3 SellButtonLocal(PosManager board)
+    {
+        var button = pkUIFightPanel.Instance?.BtSell?.GetComponent<UIRect>();
+        var camera = BoardScript.BoardCamera(board.Host);
+        if (button == null || camera == null) return board.GameObject.LocalPosition;
+        var world = camera.ScreenToWorld(button.ScreenCenter);
+        return new Vector3(world, 0f) - board.GameObject.WorldPosition;
+    }
+}

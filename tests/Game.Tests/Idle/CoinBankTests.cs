@@ -1,0 +1,98 @@
+using System.Numerics;
+using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Board.Idle;
+using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Tests.Board;
+using FortuneMerge.Game.Tests.Screen;
+
+namespace FortuneMerge.Game.Tests.Idle;
+
+/// <summary>The coin bank: a tenth of every payment on top of it, fifty payments' worth at most, emptied once.</summary>
+public class CoinBankTests
+{
+    private const int LevelFivePayment = 256;
+
+    [Fact]
+    public void Each_payment_puts_a_tenth_on_top_into_the_bank_until_it_holds_fifty_payments()
+    {
+        using var f = new BoardFixture(board: [(0, 5)], coins: 0);
+        var bank = f.Save.mCoinBankData;
+        var dots = new List<bool>();
+        bank.redPointAction = dots.Add;
+        // The bank holds fifty payments of what the current rank recommends.
+        Assert.Equal(f.Data.CurEnemyAllHp * 50, CoinBankData.Capacity);
+        Assert.Equal(new BigInteger(LevelFivePayment * 50), CoinBankData.Capacity);
+
+        f.Seconds(3.05f);
+        Assert.Equal(new BigInteger(LevelFivePayment), f.Coins);
+        Assert.Equal(new BigInteger(LevelFivePayment / 10), bank.currentCoinNumber);
+        Assert.Equal("25", f.Prefs.GetString(CoinBankData.CoinBankNumberKey));
+        Assert.False(bank.BankIsFull());
+
+        bank.currentCoinNumber = LevelFivePayment * 50 - 10;
+        f.Seconds(3f);
+        Assert.Equal(new BigInteger(LevelFivePayment * 50), bank.currentCoinNumber);
+        Assert.True(bank.BankIsFull());
+        Assert.Equal([true], dots);
+        f.Seconds(3f);
+        Assert.Equal(new BigInteger(LevelFivePayment * 50), bank.currentCoinNumber);
+        Assert.Equal([true, true], dots);
+
+        var coins = f.Coins;
+        bank.TakeOutAllCoin();
+        bank.TakeOutAllCoin();
+        Assert.Equal(coins + LevelFivePayment * 50, f.Coins);
+        Assert.Equal(BigInteger.Zero, bank.currentCoinNumber);
+        Assert.Equal("0", f.Prefs.GetString(CoinBankData.CoinBankNumberKey));
+        Assert.Equal([true, true, false, false], dots);
+    }
+
+    [Fact]
+    public void Without_a_capacity_the_bank_is_never_full_and_coins_banked_stay_when_it_shrinks()
+    {
+        using var f = new BoardFixture(board: [(0, 5)]);
+        var bank = f.Save.mCoinBankData;
+        bank.currentCoinNumber = 1000;
+        f.Data.CurEnemyAllHp = 0;
+        Assert.False(bank.BankIsFull());
+        bank.StoreCoin(50);
+        Assert.Equal(new BigInteger(1000), bank.currentCoinNumber);
+
+        f.Data.CurEnemyAllHp = 10;
+        bank.StoreCoin(5);
+        Assert.Equal(new BigInteger(1000), bank.currentCoinNumber);
+        Assert.True(bank.BankIsFull());
+    }
+
+    [Fact]
+    public void The_button_shows_the_dot_of_a_full_bank_and_its_panel_shows_the_bank_against_its_capacity()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString(CoinBankData.CoinBankNumberKey, (LevelFivePayment * 50).ToString());
+        using var f = new ScreenFixture(board: [(0, 5)], prefs: prefs);
+        var network = WithAds.Install(f);
+        var button = f.Screen.GameObject.FindDeep(BtnCoinBank.ObjectName)!.GetComponent<BtnCoinBank>()!;
+        Assert.True(button.redPoint.ActiveInHierarchy);
+
+        f.Click(button.GameObject);
+        f.Frames(50);
+        var panel = f.Host.AllObjects().Select(o => o.GetComponent<CoinBankPanel>()).First(p => p is { GameObject.ActiveInHierarchy: true })!;
+        Assert.Equal("$12800 / $12800", panel.mNumberText.Text);
+        Assert.Equal(1f, panel.mFill.Value);
+
+        HttpNetController.SetStateForTest(EHttpNetState.NoNetwork);
+        f.Click(panel.mVideoButton);
+        Assert.Equal(new BigInteger(LevelFivePayment * 50), f.Save.mCoinBankData.currentCoinNumber);
+
+        HttpNetController.SetStateForTest(EHttpNetState.Connection);
+        var coins = f.Coins;
+        f.Click(panel.mVideoButton);
+        WithAds.WatchVideo(f, network, () => f.Save.mCoinBankData.currentCoinNumber == 0);
+        Assert.Equal(coins + LevelFivePayment * 50, f.Coins);
+        Assert.False(button.redPoint.ActiveInHierarchy);
+        f.Frames(60);
+        Assert.False(panel.GameObject.ActiveInHierarchy);
+    }
+}
