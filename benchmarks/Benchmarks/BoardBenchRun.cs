@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
@@ -34,7 +33,6 @@ internal sealed class BoardBenchRun : IDisposable
         // The tables belong to a run: the host comes first.
         Host = HeadlessHost.Create(prefs);
         FormManager.ReadFroms(new DirectoryTextAssets(ContentRoot()));
-        MechaTool.Init();
         var root = Host.CreateObject("GameMain");
         Main = root.AddComponent<GameMain>();
         root.AddComponent<Config>();

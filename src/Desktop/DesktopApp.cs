@@ -4,6 +4,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Game;
+using FortuneMerge.Logging;
 using FortuneMerge.Platform;
 
 namespace FortuneMerge.Desktop;
@@ -126,7 +127,7 @@ public static class DesktopApp
     /// </summary>
     private static int Refuse(DataFolderProblem problem, Exception e, LogSetup.LogFile? logFile, DesktopOptions options)
     {
-        logFile?.Provider.WriteToFileOnly(LogLevel.Error, "数据文件夹无法使用: " + e);
+        logFile?.Provider.WriteToFileOnly(Log.ToMel(LogLevel.Error), "数据文件夹无法使用: " + e);
         var text = problem.Message(chineseFirst: SystemDevice.PrefersChinese());
         Console.Error.WriteLine(text);
         MessageWindow.Show(text, options);
@@ -136,7 +137,7 @@ public static class DesktopApp
     /// <summary>Anything else that ends the run: one line for the player, the stack trace in the log file.</summary>
     private static int Crashed(Exception e, LogSetup.LogFile? logFile)
     {
-        logFile?.Provider.WriteToFileOnly(LogLevel.Error, "未处理的异常, 游戏退出: " + e);
+        logFile?.Provider.WriteToFileOnly(Log.ToMel(LogLevel.Error), "未处理的异常, 游戏退出: " + e);
         Console.Error.WriteLine($"游戏出错，已退出：{e.Message}" + (logFile != null ? "（详情见 log.txt）" : ""));
         Console.Error.WriteLine($"The game stopped after an error: {e.Message}" + (logFile != null ? " (details in log.txt)" : ""));
         return ExitFailure;

@@ -1,3 +1,5 @@
+using FortuneMerge.Logging;
+
 namespace FortuneMerge.Platform;
 
 /// <summary>Where the desktop game's log goes: the console and log.txt in the data folder.</summary>
@@ -6,10 +8,10 @@ public static class LogSetup
     public const string LogFileName = "log.txt";
 
     /// <summary>log.txt rolls over past this size.</summary>
-    public const long RotateAtBytes = 4 * 1024 * 1024;
+    public const long RotateAtBytes = ConsoleFileLoggerProvider.DefaultMaxFileBytes;
 
     /// <summary>log.txt, log.1.txt and log.2.txt at most.</summary>
-    public const int MaxLogFiles = 3;
+    public const int MaxLogFiles = ConsoleFileLoggerProvider.DefaultMaxFiles;
 
     /// <summary>
     /// Sends the log to the console and the data folder's log.txt and sets the debug switch. Disposing the

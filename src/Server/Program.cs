@@ -1,13 +1,17 @@
 using System.CommandLine;
+using FortuneMerge.Logging;
 using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server;
 
 /// <summary>The standalone server: dotnet run --project src/Server -- --urls http://127.0.0.1:9005 --data-dir DIR
-/// (or --database postgres://… for a database several servers share). Exit codes: 0 stopped, 1 could not
-/// start, 2 a bad command line.</summary>
+/// (or --database postgres://… for a database several servers share). It logs to the console and to
+/// <see cref="LogFileName"/> in the data folder, rolling over as the game's log does. Exit codes: 0 stopped,
+/// 1 could not start, 2 a bad command line.</summary>
 public static class Program
 {
+    public const string LogFileName = "server-log.txt";
+
     public static async Task<int> Main(string[] args)
     {
         var urls = new Option<string>("--urls")
@@ -55,6 +59,9 @@ public static class Program
         root.SetAction(async (result, cancel) =>
         {
             GameServer server;
+            // The same lines as the game's log: console and a rolling file, one format.
+            using var log = new ConsoleFileLoggerProvider(Path.Combine(result.GetValue(dataDir)!, LogFileName),
+                console: true, ConsoleFileLoggerProvider.DefaultMaxFileBytes, ConsoleFileLoggerProvider.DefaultMaxFiles);
             try
             {
                 var options = GameServerOptions.FromSettingsFile(result.GetValue(settings));
@@ -66,6 +73,7 @@ public static class Program
                 if (result.GetValue(wechatDev)) options.WechatDevelopmentMode = true;
                 if (result.GetValue(timeZone) is { } zone) options.TimeZone = zone;
                 options.MinimumLogLevel = result.GetValue(logLevel);
+                options.ConfigureLogging = b => b.AddProvider(log);
                 server = await GameServer.StartAsync(options, cancel);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or TimeZoneNotFoundException

@@ -55,7 +55,8 @@ public class DesktopNetworkTests
             Assert.True(network.Embedded);
             await network.Ready.WaitAsync(TimeSpan.FromSeconds(30)); // the start goes on beside the caller
             Assert.EndsWith("/pavro/", network.BaseUrl);
-            Assert.DoesNotContain(":9005/", network.BaseUrl);
+            // Held by another process instead, the port may be let go at any moment: only ours is sure to stay taken.
+            if (squatter != null) Assert.DoesNotContain(":9005/", network.BaseUrl);
             Assert.True(File.Exists(Path.Combine(folder.Path, DesktopNetwork.ServerFolder, "game.db")));
             using var http = new HttpClient();
             var health = await http.GetAsync(new Uri(new Uri(network.BaseUrl!), "/health"));
@@ -94,7 +95,7 @@ public class DesktopNetworkTests
     }
 
     [Fact]
-    public void Offline_starts_unreachable_until_the_script_turns_the_network_on_and_none_stays_unreachable()
+    public async Task Offline_starts_unreachable_until_the_script_turns_the_network_on_and_none_stays_unreachable()
     {
         using var folder = NewFolder();
         using (var network = DesktopNetwork.Start(new DesktopOptions { Offline = true }, folder))
@@ -105,7 +106,8 @@ public class DesktopNetworkTests
             Assert.Equal(Reachability.NotReachable, device.Reachability);
             network.Reachability!.ForcedOff = false;
             Assert.Equal(Reachability.ViaLocalArea, device.Reachability);
-            // The embedded server's own secret, made in its data folder: the stand-in signs for it.
+            // The embedded server's own secret, made in its data folder as it starts: the stand-in signs for it.
+            await network.Ready.WaitAsync(TimeSpan.FromSeconds(30));
             var made = File.ReadAllText(Path.Combine(folder.PathOf(DesktopNetwork.ServerFolder), "wechat-stand-in.secret")).Trim();
             var standIn = Assert.IsType<DesktopWechatHost>(NetPlatform.For(host).MakeActivity!(host));
             Assert.Equal(made, standIn.Settings.TokenSecret);

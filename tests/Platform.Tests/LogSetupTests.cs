@@ -1,4 +1,5 @@
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Logging;
 using FortuneMerge.Platform;
 
 namespace FortuneMerge.Platform.Tests;
@@ -38,7 +39,7 @@ public sealed class LogSetupTests
         using var tmp = new TempFolder();
         var path = tmp.File("log.txt");
         using (var log = new ConsoleFileLoggerProvider(path, console: false, maxFileBytes: 1000, maxFiles: 3))
-            for (var i = 0; i < 60; i++) log.Write(LogLevel.Info, $"line {i:D2} " + new string('x', 60));
+            for (var i = 0; i < 60; i++) log.Write(Microsoft.Extensions.Logging.LogLevel.Information, $"line {i:D2} " + new string('x', 60));
 
         Assert.Equal(tmp.File("log.1.txt"), ConsoleFileLoggerProvider.NumberedPath(path, 1));
         Assert.Equal(["log.1.txt", "log.2.txt", "log.txt"], Directory.GetFiles(tmp.Path).Select(Path.GetFileName).Order());
@@ -68,7 +69,7 @@ public sealed class LogSetupTests
             Log.Error("第二行");
         }
         Assert.Equal(2, log.FailedWrites);
-        log.Write(LogLevel.Warning, "第三行");
+        log.Write(Microsoft.Extensions.Logging.LogLevel.Warning, "第三行");
         Assert.Equal(3, log.FailedWrites);
         log.Dispose();   // closing on a full disk does not throw either
         log.Dispose();

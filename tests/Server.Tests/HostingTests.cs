@@ -120,6 +120,21 @@ public class HostingTests
         Assert.DoesNotContain(lines, l => l.Contains("secret-device"));
     }
 
+    [Fact]
+    public async Task The_standalone_server_logs_to_the_console_and_a_rolling_file_in_its_data_folder_as_the_game_does()
+    {
+        using var folder = new ServerProcess.Folder();
+        var data = Path.Combine(folder.Path, "data");
+        await using (var server = await ServerProcess.Start("sqlite", folder, data))
+        {
+            using var p = new RemotePlayer();
+            Assert.Equal(0, (await p.Login(server)).error_code);
+        }
+        // The game's line format: time, level in brackets, message.
+        var text = File.ReadAllText(Path.Combine(data, Program.LogFileName));
+        Assert.Matches(@"(?m)^\d\d:\d\d:\d\d\.\d{3} \[Info\] FortuneMerge server listening on http://127\.0\.0\.1:\d+", text);
+    }
+
     private sealed class ListLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
     {
         public ILogger CreateLogger(string categoryName) => this;

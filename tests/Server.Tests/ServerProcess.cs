@@ -46,9 +46,11 @@ public sealed partial class ServerProcess : IAsyncDisposable
         }
     }
 
-    public static async Task<ServerProcess> Start(string database, Folder files)
+    /// <summary>Starts the program on the database; its data folder (its log) is a new one in the test's folder unless given.</summary>
+    public static async Task<ServerProcess> Start(string database, Folder files, string? dataDir = null)
     {
         var folder = files.Path;
+        dataDir ??= Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"));
         var program = Path.Combine(AppContext.BaseDirectory, "FortuneMerge.Server.dll");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -57,7 +59,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { program, "--urls", "http://127.0.0.1:0", "--database", database, "--content-dir", Path.Combine(folder, "content"),
-                     "--settings", Path.Combine(folder, "settings.json") })
+                     "--settings", Path.Combine(folder, "settings.json"), "--data-dir", dataDir })
             start.ArgumentList.Add(a);
         start.Environment.Remove(GameServerOptions.SecretVariable);
         start.Environment.Remove(GameServerOptions.DatabaseVariable);

@@ -24,6 +24,7 @@ public static class ScriptVerbs
         Register("move", (c, a) => Pointer(c, a, (input, p) => input.PointerMove(p)), "move X Y");
         Register("release", (c, a) => Pointer(c, a, (input, p) => { input.PointerMove(p); input.PointerUp(p); }), "release X Y");
         Register("key", PressKey, "key " + string.Join('|', Enum.GetNames<Key>()));
+        Register("type", TypeText, "type TEXT");
         Register("screenshot", Screenshot, "screenshot FILE.png");
         Register("quit", Quit, "quit");
         Register("network", DesktopNetwork.SetNetwork, "network on|off");
@@ -98,6 +99,19 @@ public static class ScriptVerbs
         c.WaitFrames(1);
     }
 
+    // Into the text field that has the keyboard (click it first).
+    private static void TypeText(ScriptContext c, IReadOnlyList<string> args)
+    {
+        if (!c.Expect(args, 1, "type TEXT")) return;
+        if (c.Host.Input.TextFocus == null)
+        {
+            c.Fail("没有输入框获得焦点 (先 click 输入框)");
+            return;
+        }
+        c.Host.Input.TypeText(args[0]);
+        c.WaitFrames(1);
+    }
+
     // As closing the window: the game is told it quits and saves after this frame.
     private static void Quit(ScriptContext c, IReadOnlyList<string> args)
     {
@@ -109,7 +123,7 @@ public static class ScriptVerbs
     private static void Crash(ScriptContext c, IReadOnlyList<string> args)
     {
         if (!c.Expect(args, 0, "crash")) return;
-        if (!Engine.Log.DebugEnabled)
+        if (!Engine.Log.IsDebugOn)
         {
             c.Fail("crash 只能在 --debug 下使用");
             return;

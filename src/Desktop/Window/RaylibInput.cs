@@ -45,5 +45,8 @@ public sealed class RaylibInput
 
         foreach (var (from, to) in Keys)
             if (Raylib.IsKeyPressed(from)) input.KeyPressed(to);
+        // Held Backspace repeats, for the text field that has the keyboard.
+        if (input.TextFocus != null && Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.KeyPressed(Key.Back);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.CharTyped(c);
     }
 }

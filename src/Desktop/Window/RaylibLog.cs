@@ -32,7 +32,7 @@ public static unsafe class RaylibLog
     {
         try
         {
-            var text = "raylib: " + Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+            var text = "raylib: " + Raylib_cs.Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
             var lvl = (TraceLogLevel)level;
             if (lvl >= TraceLogLevel.Warning)
                 lock (Gate) _capture?.Add(text);

@@ -69,6 +69,8 @@ public sealed class Host : IDisposable
     private int _collectedVersion = -1;
     private readonly List<GameObject> _destroyQueue = new();
     private readonly ConcurrentQueue<Action> _posted = new();
+    // Set by Post, so a wait for work in flight wakes as soon as it has something to deliver.
+    private readonly ManualResetEventSlim _postedSignal = new();
     private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = new();
     private readonly int _mainThreadId;
     private int _pendingAsync;
@@ -142,6 +144,9 @@ public sealed class Host : IDisposable
     /// <summary>Asynchronous steps started and not yet delivered.</summary>
     public int PendingAsync => Volatile.Read(ref _pendingAsync);
 
+    /// <summary>This run writes debug lines (its configuration's debug switch), whatever the process's switch says.</summary>
+    public bool DebugLog { get; set; }
+
     /// <summary>Set to end the program's loop (a quit request).</summary>
     public bool QuitRequested { get; private set; }
 
@@ -173,7 +178,11 @@ public sealed class Host : IDisposable
     }
 
     /// <summary>Runs work on the main thread at the start of the next frame. Any thread.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        _postedSignal.Set();
+    }
 
     /// <summary>
     /// Runs work off the main thread; its result (or failure) comes back on the main thread in a later frame.
@@ -286,19 +295,24 @@ public sealed class Host : IDisposable
     }
 
     /// <summary>Steps frames of dt until the condition holds; false when maxFrames ran out first.
-    /// While asynchronous work is in flight it waits for it in real time (up to realTimeout).</summary>
+    /// While asynchronous work is in flight and has nothing to deliver, it waits for it in real time (up to
+    /// realTimeout) without stepping: how long a request takes is the machine's business, so a slow machine
+    /// neither uses up the frames nor lets game time run on meanwhile.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 600, float dt = 1f / 60f, TimeSpan? realTimeout = null)
     {
         var deadline = DateTime.UtcNow + (realTimeout ?? TimeSpan.FromSeconds(30));
-        for (var i = 0; i < maxFrames; i++)
+        for (var frames = 0; frames < maxFrames;)
         {
             if (condition()) return true;
             if (PendingAsync > 0 && _posted.IsEmpty)
             {
                 if (DateTime.UtcNow > deadline) return condition();
-                Thread.Sleep(1);
+                _postedSignal.Wait(1);
+                _postedSignal.Reset();
+                continue;
             }
             Step(dt);
+            frames++;
         }
         return condition();
     }

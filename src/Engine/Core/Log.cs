@@ -14,7 +14,7 @@ public interface ILogSink
 /// <summary>
 /// The game's one log, a front over Microsoft.Extensions.Logging: lines go to every logger provider added
 /// (<see cref="AddProvider"/>: the desktop's console and files) and to every sink; debug lines only when
-/// <see cref="DebugEnabled"/> is on. A failing provider or sink loses the line, never the run. Safe from any thread.
+/// <see cref="IsDebugOn"/>. A failing provider or sink loses the line, never the run. Safe from any thread.
 /// </summary>
 public static class Log
 {
@@ -25,7 +25,12 @@ public static class Log
     // among others running side by side.
     private static readonly AsyncLocal<ILogSink[]?> LocalSinks = new();
 
+    /// <summary>The process's debug switch, set once by the program from its command line (logging is set up
+    /// once a process, like its providers). A run turns debug lines on for itself with <see cref="Host.DebugLog"/>.</summary>
     public static bool DebugEnabled { get; set; }
+
+    /// <summary>Debug lines are written here and now: the process's switch, or the run bound to the calling context.</summary>
+    public static bool IsDebugOn => DebugEnabled || Host.Current?.DebugLog == true;
 
     public static void AddSink(ILogSink sink)
     {
@@ -84,7 +89,7 @@ public static class Log
 
     public static void Debug(string message)
     {
-        if (DebugEnabled) Write(LogLevel.Debug, message);
+        if (IsDebugOn) Write(LogLevel.Debug, message);
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);

@@ -14,8 +14,9 @@ namespace FortuneMerge.Engine.Rendering;
 /// </summary>
 public static class SceneRenderer
 {
-    /// <summary>The screen colour where no camera clears (the night-blue of the background).</summary>
-    public static Color DefaultClearColor { get; set; } = new(0x14, 0x1b, 0x3a);
+    /// <summary>The screen colour where no camera clears (the night-blue of the background). Fixed: a run
+    /// that wants another colour gives its camera a clear colour.</summary>
+    public static readonly Color DefaultClearColor = new(0x14, 0x1b, 0x3a);
 
     [ThreadStatic] private static Frame? _frame;
 

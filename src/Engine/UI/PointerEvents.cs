@@ -48,6 +48,23 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 /// <summary>Mouse wheel over the element.</summary>
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
+/// <summary>
+/// What takes the pointer where no element does (the board under the UI): a press that hits nothing, and
+/// that press's moves and its release. Set as <see cref="UIEventSystem.Background"/>.
+/// </summary>
+public interface IBackgroundPointerHandler
+{
+    /// <summary>Also hears a press an element took (a guide that lets the finger through the UI).</summary>
+    bool PressesThroughUI { get; }
+
+    void OnBackgroundDown(PointerEventData e);
+
+    /// <summary>Every frame the pointer moves while its press lasts (no drag threshold).</summary>
+    void OnBackgroundMove(PointerEventData e);
+
+    void OnBackgroundUp(PointerEventData e);
+}
+
 /// <summary>Copy-on-write listener storage: a call iterates the array it started with.</summary>
 internal struct ListenerSet<TDelegate> where TDelegate : Delegate
 {

@@ -10,7 +10,8 @@ namespace FortuneMerge.Engine.UI;
 /// from that element towards the root. Press → down; release → up, and a click when the release lands on the
 /// same clickable object; moving a press past <see cref="DragThreshold"/> starts a drag of the nearest drag
 /// handler, which takes the press over (so a list dragged from a button does not click it); the wheel goes
-/// to the nearest scroll handler. Sets <see cref="InputState.IsOverUI"/> for the board's touch handling.
+/// to the nearest scroll handler. Where no element takes a press, it goes to the <see cref="Background"/> (the
+/// board), so the board never asks the UI again. Sets <see cref="InputState.IsOverUI"/>.
 /// </summary>
 public sealed class UIEventSystem : IFrameSystem
 {
@@ -24,6 +25,7 @@ public sealed class UIEventSystem : IFrameSystem
     private GameObject? _clickTarget;
     private GameObject? _dragTarget;
     private bool _dragging;
+    private IBackgroundPointerHandler? _backgroundPress;
 
     private UIEventSystem(Host host) => _host = host;
 
@@ -42,6 +44,9 @@ public sealed class UIEventSystem : IFrameSystem
 
     /// <summary>Screen distance a press must move before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Takes the press where no element does (and every press when it asks for them); one at a time.</summary>
+    public IBackgroundPointerHandler? Background { get; set; }
 
     /// <summary>The object holding the current press, if any.</summary>
     public GameObject? PressTarget => _pressTarget;
@@ -102,14 +107,21 @@ public sealed class UIEventSystem : IFrameSystem
         {
             case PointerPhase.Began:
                 Press(hit);
+                _backgroundPress = Background is { } background && Listening(background) && (hit == null || background.PressesThroughUI)
+                    ? background
+                    : null;
+                ToBackground(static (b, e) => b.OnBackgroundDown(e));
                 break;
             case PointerPhase.Moved:
             case PointerPhase.Stationary:
                 Hold(input);
+                if (input.Phase == PointerPhase.Moved) ToBackground(static (b, e) => b.OnBackgroundMove(e));
                 break;
             case PointerPhase.Ended:
                 if (_dragging && _dragTarget != null && d.Delta != Vector2.Zero) Send<IDragHandler>(_dragTarget, _data, static (h, e) => h.OnDrag(e));
                 ReleasePress(hit);
+                ToBackground(static (b, e) => b.OnBackgroundUp(e));
+                _backgroundPress = null;
                 break;
         }
 
@@ -118,6 +130,15 @@ public sealed class UIEventSystem : IFrameSystem
             var target = FindHandler<IScrollHandler>(hit.GameObject);
             if (target != null) Send<IScrollHandler>(target, _data, static (h, e) => h.OnScroll(e));
         }
+    }
+
+    private static bool Listening(IBackgroundPointerHandler b) => b is not Component c || c.IsActiveAndEnabled;
+
+    private void ToBackground(Action<IBackgroundPointerHandler, PointerEventData> call)
+    {
+        if (_backgroundPress is not { } b || !Listening(b)) return;
+        try { call(b, _data); }
+        catch (Exception e) { Log.Error($"背景触摸处理异常 ({b.GetType().Name}): {e}"); }
     }
 
     private void Press(UIElement? hit)

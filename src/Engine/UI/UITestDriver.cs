@@ -10,19 +10,25 @@ public static class UITestDriver
 {
     /// <summary>
     /// An object by path from a scene root ("UIManager/HeightCanvas/pkUIFightPanel/BuyButton"), or by bare
-    /// name anywhere (active objects first).
+    /// name anywhere: one a press would reach first (the close button of the pop-up on top, not of the panel
+    /// under it), then any shown one, then a hidden one.
     /// </summary>
     public static GameObject? Find(Host host, string pathOrName)
     {
         if (pathOrName.Contains('/')) return host.Find(pathOrName);
-        GameObject? inactive = null;
+        GameObject? inactive = null, shown = null;
         foreach (var o in host.AllObjects())
         {
             if (o.DestroyPending || o.Name != pathOrName) continue;
-            if (o.ActiveInHierarchy) return o;
-            inactive ??= o;
+            if (!o.ActiveInHierarchy)
+            {
+                inactive ??= o;
+                continue;
+            }
+            if (o.GetComponent<UIRect>() != null && IsReachable(host, o)) return o;
+            shown ??= o;
         }
-        return inactive;
+        return shown ?? inactive;
     }
 
     public static T? Find<T>(Host host, string pathOrName) where T : class => Find(host, pathOrName)?.GetComponent<T>();

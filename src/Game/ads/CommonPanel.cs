@@ -70,6 +70,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
 
     // The choice is the player's: the Back key does not skip the count-down or the interstitial.
     public override bool ClosesOnBack => false;
+    public override bool HoldsBack => true;
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -265,7 +266,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         }
         else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) SendDouble();
         Log.Info("播放广告成功");
-        TaskDataManager.AlterData(TaskDataManager.CheckAdShow);
+        Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckAdShow);
     }
 
     private void SendDouble()
@@ -292,6 +293,8 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         Doubled = true;
         BtRvObj.SetActive(false);
         TxtTips.Text += DoubleMark;
+        // The balance line shows what the doubling made of it.
+        if (CoinTipsRoot.ActiveSelf) TxtCoinValue.Text = CashLine(SaveManager.Instance?.mPlayerData?.PlayerDiamond ?? 0);
     }
 
     private static void ApplyDouble(RV_Double_ResData reply, float rewardValue, ERVRewardGetType getType)

@@ -98,7 +98,7 @@ public class GameModelBase : Component
     {
         var data = GameDataCenter.Instance;
         if (data != null) data.CurBestMechaLevel = 0;
-        TaskDataManager.AlterData(TaskDataManager.Handler_CheckBuyCount);
+        Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckBuyCount);
     }
 
     /// <summary>Pays the sell value of a level into the coins (saved at once) and announces the sale.</summary>

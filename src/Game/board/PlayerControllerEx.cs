@@ -9,9 +9,11 @@ namespace FortuneMerge.Game.Board;
 /// <summary>
 /// Turns the finger on the board into board changes: press an entity to pick it up, drag it (previews show
 /// where equal entities stand), release it to merge, swap, move, sell or put it back. Also delivers a tap on a
-/// coin bubble. Works only while the flow is in play or in the guide.
+/// coin bubble. Works only while the flow is in play or in the guide. It is the UI event system's background:
+/// the presses no UI element takes come to it (all of them in the guide, whose finger goes through the UI),
+/// and with them their moves and release.
 /// </summary>
-public sealed class PlayerControllerEx : Component
+public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
 {
     private static readonly Vector3 _selectOffest = new(0f, 0f, -1f);
 
@@ -38,19 +40,34 @@ public sealed class PlayerControllerEx : Component
 
     public bool IsShowingShadow => _showShadow;
 
-    protected override void Update()
+    protected override void Start() => UIEventSystem.Install(Host).Background = this;
+
+    protected override void OnDestroy()
     {
-        var state = GameMain.Instance?.CurGameStateType;
-        if (state != EGameFSM_Condition.Gaming && state != EGameFSM_Condition.GameGuide) return;
-        var host = Host;
-        if (TouchTools.ClickTouchBegin(host) && (!TouchTools.IsPointerOverUIObject(host) || state == EGameFSM_Condition.GameGuide))
-            Press();
-        if (TouchTools.ClickTouchEnd(host))
-        {
-            Release();
-            mCurSelectMecha = null;
-        }
-        if (TouchTools.TouchIng(host)) Drag();
+        if (UIEventSystem.Of(Host) is { } ui && ui.Background == this) ui.Background = null;
+    }
+
+    private static EGameFSM_Condition? State => GameMain.Instance?.CurGameStateType;
+
+    private static bool InPlay => State is EGameFSM_Condition.Gaming or EGameFSM_Condition.GameGuide;
+
+    public bool PressesThroughUI => State == EGameFSM_Condition.GameGuide;
+
+    public void OnBackgroundDown(PointerEventData e)
+    {
+        if (InPlay) Press();
+    }
+
+    public void OnBackgroundMove(PointerEventData e)
+    {
+        if (InPlay) Drag();
+    }
+
+    public void OnBackgroundUp(PointerEventData e)
+    {
+        if (!InPlay) return;
+        Release();
+        mCurSelectMecha = null;
     }
 
     private void Press()
@@ -133,6 +150,7 @@ public sealed class PlayerControllerEx : Component
         else picked.ResetPos();
     }
 
+    // Inside the routing of this frame: the hit list the routing built answers, no second walk of the UI.
     private bool OverSellButton()
     {
         var ui = UIEventSystem.Of(Host);

@@ -4,7 +4,8 @@ using FortuneMerge.Engine.Input;
 
 namespace FortuneMerge.Game.Board;
 
-/// <summary>The thin reader of the pointer that the touch controller uses (the one pointer is the first touch).</summary>
+/// <summary>The thin reader of the pointer (the one pointer is the first touch). The touch controller hears its
+/// presses from the UI routing and reads only the position here; the rest is for game code that polls.</summary>
 public static class TouchTools
 {
     /// <summary>The first touch has just begun.</summary>

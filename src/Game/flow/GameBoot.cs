@@ -49,7 +49,7 @@ public static class GameBoot
         ConfigSettings.Apply(config, host.Assets);
         if (options.Debug) config.mDebug = true;
         options.ConfigureConfig?.Invoke(config);
-        Log.DebugEnabled = Log.DebugEnabled || config.mDebug;
+        host.DebugLog = config.mDebug;
 
         root.AddComponent<StateMachineRunner>();
         return root.AddComponent<GameMain>();

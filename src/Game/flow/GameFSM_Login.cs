@@ -2,7 +2,6 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.Tasks;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Res;
@@ -49,7 +48,6 @@ public sealed class GameFSM_Login : IMachineState
             _main.Host.Device.LowMemory += _main.OnLowMemory;
             _lowMemoryRegistered = true;
         }
-        MechaTool.Init();
     }
 
     public void OnUpdate()
@@ -85,6 +83,7 @@ public sealed class GameFSM_Login : IMachineState
         mGameMainObj.GetOrAddComponent<MainTaskProcessor>();
         mGameMainObj.GetOrAddComponent<AudioManager>();
         mGameMainObj.GetOrAddComponent<GameCenterLogic>();
+        Activities.Common.ActivityServices.Install(mGameMainObj);
     }
 
     private void LoadLogicObject()
@@ -146,7 +145,7 @@ public sealed class GameFSM_Login : IMachineState
             {
                 case 0:
                     SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
-                    TaskDataManager.GetTasksState(null);
+                    Activities.Common.ActivityServices.Get<TaskDataManager>()?.GetTasksState(null);
                     GameDataCenter.FortuneLeverRewards = reply.fortuneLeverRewards != null
                         ? new Dictionary<int, bool>(reply.fortuneLeverRewards)
                         : new Dictionary<int, bool>();
@@ -161,7 +160,7 @@ public sealed class GameFSM_Login : IMachineState
                 case 405:
                 case -200:
                     Log.Error("无网链接");
-                    TaskDataManager.AlterData(TaskDataManager.Handler_CheckSign);
+                    Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckSign);
                     break;
             }
         }

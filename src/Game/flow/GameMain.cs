@@ -2,7 +2,6 @@ using System.Globalization;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
@@ -48,7 +47,6 @@ public sealed class GameMain : Singleton<GameMain>
     {
         base.Awake();
         if (!IsInstance) return;
-        MechaTool.Init();
         CurLanguage = Host.Device.Language;
 
         LoginState = new GameFSM_Login(this);

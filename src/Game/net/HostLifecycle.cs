@@ -23,14 +23,15 @@ public static class HostLifecycle
 
     /// <summary>
     /// The window is closing: the activity stops, the game hears it quits, and what it sent then (the
-    /// offline message) is given a moment to reach the server. Main thread.
+    /// offline message) is given a moment (sendTimeout, <see cref="QuitSendTimeout"/> unless given) to reach
+    /// the server. Main thread.
     /// </summary>
-    public static void Quit(Host host)
+    public static void Quit(Host host, TimeSpan? sendTimeout = null)
     {
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnStop), "", warnIfMissing: false);
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnDestroy), "", warnIfMissing: false);
         host.NotifyQuitting();
-        if (NetHttpManager.Transport is { } http && !http.WaitForExchanges(QuitSendTimeout))
+        if (NetHttpManager.Transport is { } http && !http.WaitForExchanges(sendTimeout ?? QuitSendTimeout))
             Log.Warning("退出时仍有请求未完成");
     }
 }

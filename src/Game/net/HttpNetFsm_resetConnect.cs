@@ -40,6 +40,7 @@ public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(o
         FindBubbles()?.Init();
         Engine.Log.Info(string.Format("用户ID:{0}", reply.user_id));
         net.ChangeState(EHttpNetState.Connection);
+        Activities.Common.ActivityServices.Get<Activities.Tasks.TaskDataManager>()?.GetTasksState(null);
         EventListenerManager.Trigger(EGameEvet.ResetConnect, this);
     }
 

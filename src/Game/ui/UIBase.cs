@@ -11,6 +11,10 @@ public abstract class UIBase : Component
     /// <summary>False keeps the Back key from closing this pop-up (tips, the login panel).</summary>
     public virtual bool ClosesOnBack => true;
 
+    /// <summary>A pop-up that must be answered (a reward to take): Back closes neither it nor what lies under it.
+    /// Only asked when <see cref="ClosesOnBack"/> is false.</summary>
+    public virtual bool HoldsBack => false;
+
     public virtual void Init() { }
 
     public virtual void Removed() { }

@@ -189,7 +189,11 @@ public sealed class UIManager : Singleton<UIManager>
         for (var i = tops.Count - 1; i >= 0; i--)
         {
             var rec = tops[i];
-            if (rec.mUiBase is { ClosesOnBack: false }) continue;
+            if (rec.mUiBase is { ClosesOnBack: false } kept)
+            {
+                if (kept.HoldsBack) return false;
+                continue;
+            }
             // A full-top panel covered by a newer full panel cannot be removed yet.
             if (rec.mUiType == UiType.FullTop && rec != mCurSceenUI.mCurFullActiveUI) continue;
             var animated = rec.mUiPrefab.GetComponent<pkUISimpleTweenAction>();

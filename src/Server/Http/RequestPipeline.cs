@@ -222,11 +222,13 @@ internal sealed class RequestPipeline(
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";
         http.Response.ContentLength = bytes.Length;
-        await http.Response.Body.WriteAsync(bytes, http.RequestAborted);
 
+        // Logged before the reply goes out: a caller that has its reply finds the line written, and a
+        // client gone before the write is still logged.
         if (log.IsEnabled(LogLevel.Debug))
             log.LogDebug("POST {Path} -> {Status} error_code {Code} user {User} in {Ms:0.00} ms",
                 http.Request.Path.Value, status, reply.error_code, info.UserId?.ToString() ?? "-",
                 Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        await http.Response.Body.WriteAsync(bytes, http.RequestAborted);
     }
 }

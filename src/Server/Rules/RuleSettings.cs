@@ -66,6 +66,8 @@ public sealed record RuleSettings
             InviteeReward = Math.Max(0, options.InviteeReward),
             InviterReward = Math.Max(0, options.InviterReward),
             OutputProportion = options.OutputProportion > 0 ? options.OutputProportion : 1f,
+            StarVideosPerDay = Math.Max(0, tables.Constant("STAR_VIDEO_LIMIT", d.StarVideosPerDay)),
+            StarsPerVideo = Math.Max(0, tables.Constant("STAR_VIDEO_REWARD", d.StarsPerVideo)),
             HonestPaceMargin = options.HonestPaceMargin > 0 ? options.HonestPaceMargin : HonestPace.DefaultIncomeMargin,
             InviterPayLevel = Math.Clamp(options.InviterPayLevel, 1, MaxFortuneLevel),
             PaidInvitesPerDay = Math.Max(0, options.PaidInvitesPerDay),

@@ -258,6 +258,30 @@ public class HostFrameTests
     }
 
     [Fact]
+    public void A_runs_debug_switch_writes_its_debug_lines_and_no_other_runs()
+    {
+        var log = new MemoryLogSink();
+        Log.AddLocalSink(log);
+        try
+        {
+            using var quiet = HeadlessHost.Create();
+            using var chatty = HeadlessHost.Create();
+            chatty.DebugLog = true;
+            using (quiet.Bind()) Log.Debug("quiet run");
+            using (chatty.Bind())
+            {
+                Log.Debug("chatty run");
+                // Work the run starts off its thread carries the run, and with it the switch.
+                var work = new Thread(() => Log.Debug("chatty work"));
+                work.Start();
+                work.Join();
+            }
+            Assert.Equal(["chatty run", "chatty work"], log.Lines.Select(l => l.Message));
+        }
+        finally { Log.RemoveLocalSink(log); }
+    }
+
+    [Fact]
     public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
         var log = new MemoryLogSink();

@@ -62,6 +62,19 @@ public class UIRoutingTests : IDisposable
     }
 
     [Fact]
+    public void By_name_the_driver_presses_the_button_on_top_when_two_share_a_name()
+    {
+        var clicks = new List<string>();
+        _ui.Button("BtnClose", 500, 100, 80, 80, onClick: () => clicks.Add("under"));
+        var popup = _ui.Layer("popup", 20);
+        popup.AddComponent<UIBlocker>();
+        // Made after the one below, so a walk of the tree meets it second.
+        _ui.Button("BtnClose", 400, 300, 80, 80, popup, () => clicks.Add("top"));
+        Assert.True(UITestDriver.Click(_ui.Host, "BtnClose"));
+        Assert.Equal(["top"], clicks);
+    }
+
+    [Fact]
     public void A_blocker_swallows_every_touch_below_it_and_the_driver_reports_the_hidden_button()
     {
         var clicks = 0;
@@ -219,6 +232,46 @@ public class UIRoutingTests : IDisposable
         Assert.Same(pad.GameObject, UITestDriver.Find(_ui.Host, "UIManager/HeightCanvas/pad"));
         Assert.Null(UITestDriver.Find(_ui.Host, "UIManager/WidthCanvas/pad"));
         Assert.False(UITestDriver.Click(_ui.Host, "nothing-here"));
+    }
+
+    [Theory]
+    [InlineData(false, 40, "down,move,move,up", 0)]     // nothing hit: the background has the press, every move, the release
+    [InlineData(false, 150, "", 1)]                      // the button took it: the background hears nothing
+    [InlineData(true, 150, "down,move,move,up", 1)]      // through the UI (the guide): both have it
+    public void A_press_no_element_takes_goes_to_the_background_with_its_moves_and_release(bool through, float x, string heard, int clicks)
+    {
+        var clicked = 0;
+        _ui.Button("B", 100, 100, 100, 100, onClick: () => clicked++);
+        var board = new BackgroundProbe { PressesThroughUI = through };
+        _ui.Events.Background = board;
+        var input = _ui.Host.Input;
+        var p = new Vector2(x, 150);
+        input.PointerMove(p);
+        input.PointerDown(p);
+        _ui.Frame();
+        // Moves under the drag threshold still reach the background, and the walks stay one a frame.
+        var walks = _ui.Events.Walks;
+        foreach (var dx in new[] { 2f, 4f })
+        {
+            input.PointerMove(p + new Vector2(0, dx));
+            _ui.Frame();
+        }
+        input.PointerMove(p);
+        input.PointerUp(p);
+        _ui.Frame();
+        Assert.Equal(walks + 3, _ui.Events.Walks);
+
+        Assert.Equal(heard, string.Join(",", board.Heard));
+        Assert.Equal(clicks, clicked);
+    }
+
+    private sealed class BackgroundProbe : IBackgroundPointerHandler
+    {
+        public List<string> Heard { get; } = new();
+        public bool PressesThroughUI { get; init; }
+        public void OnBackgroundDown(PointerEventData e) => Heard.Add("down");
+        public void OnBackgroundMove(PointerEventData e) => Heard.Add("move");
+        public void OnBackgroundUp(PointerEventData e) => Heard.Add("up");
     }
 
     private sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

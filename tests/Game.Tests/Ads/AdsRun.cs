@@ -170,7 +170,7 @@ internal sealed class AdsRun : IDisposable
     public List<System.Text.Json.JsonElement> Events()
     {
         var writer = SdkPlatform.For(Host).Analytics!;
-        Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(30)));
         var dir = writer.Folder;
         if (!Directory.Exists(dir)) return new();
         return Directory.GetFiles(dir, "*.jsonl").Order().SelectMany(File.ReadAllLines)

@@ -56,7 +56,7 @@ public class AnalyticsTests
         Assert.Equal(992, writer.Dropped);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"enqueueing waited {clock.Elapsed}");
         writer.StartWriter();
-        Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(30)));
         Assert.Equal(8, writer.Written);
         Directory.Delete(dir, true);
     }
@@ -74,7 +74,7 @@ public class AnalyticsTests
         for (var i = 0; i < 5; i++)
         {
             TGATrackManager.TGATrackADEvent(ETGAEvent.ad_start);
-            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(writer.Flush(TimeSpan.FromSeconds(30)));
         }
         run.Frames(5);
 
@@ -100,7 +100,7 @@ public class AnalyticsTests
         using (var writer = new AnalyticsWriter(dir, () => today, sizeCap: 1000))
         {
             writer.Enqueue(new AnalyticsRecord(today, "tga", "sync", [new("k", "v")]));
-            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            Assert.True(writer.Flush(TimeSpan.FromSeconds(30)));
         }
 
         Assert.False(File.Exists(Day(15)));

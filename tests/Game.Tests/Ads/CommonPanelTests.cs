@@ -64,6 +64,7 @@ public class CommonPanelTests
 
         Assert.Equal(paid.coinSum + paid.rewardCoin, run.Save.mPlayerData.PlayerDiamond);
         Assert.Equal(text + CommonPanel.DoubleMark, panel.TxtTips.Text);
+        if (panel.CoinTipsRoot.ActiveSelf) Assert.Equal(CommonPanel.CashLine(run.Save.mPlayerData.PlayerDiamond), panel.TxtCoinValue.Text);
         Assert.False(panel.BtRvObj.ActiveInHierarchy);
         Assert.True(panel._isClose);
         // The server pays it once only, whatever the client asks.

@@ -4,7 +4,6 @@ using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
@@ -50,7 +49,6 @@ internal sealed class BoardFixture : IDisposable
         Engine.Log.AddLocalSink(Log);
         Host = HeadlessHost.Create(Prefs);
         FormManager.ReadFroms(ShippedContent.Assets);
-        MechaTool.Init();
         BoardHooks.RegisterGuideHandlers = guideHandlers;
         Seed(guide, board, coins);
 

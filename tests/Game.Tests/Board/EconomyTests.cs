@@ -17,7 +17,6 @@ public sealed class EconomyTests : IDisposable
     public EconomyTests()
     {
         FormManager.ReadFroms(ShippedContent.Assets);
-        MechaTool.Init();
     }
 
     public void Dispose() => _host.Dispose();

@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Cashout;
 using FortuneMerge.Game.Flow.Tools;
@@ -102,6 +103,8 @@ public class CashoutTests
         SaveManager.Instance!.SetPlayerInviteCode("ZFEV55R7");
         var net = run.CreateHttpNet();
 
+        // Truly without network: a reachable device would log in again at once, and that request would race the check below.
+        run.Device.Reachability = Reachability.NotReachable;
         net.ChangeState(EHttpNetState.NoNetwork);
         var offline = Open<pkUIWelcomePanel>(run, pkUIWelcomePanel.TemplateName, p => p.Init(null));
         Assert.Equal(string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_1"), "0"), offline.mCountText.Text);
@@ -111,6 +114,7 @@ public class CashoutTests
         offline.CloseSelf();
         run.Host.RunFrames(5, 1 / 60f);
 
+        run.Device.Reachability = Reachability.ViaLocalArea;
         net.ChangeState(EHttpNetState.Connection);
         var online = Open<pkUIWelcomePanel>(run, pkUIWelcomePanel.TemplateName, p => p.Init(null));
         Assert.True(run.Until(() => online.InviteCount == 3));

@@ -103,7 +103,7 @@ public sealed class GameFlowTests : IDisposable
         var main = Boot(host);
         host.RunFrames(4);
         Assert.True(IndexOfLine("有网 - UID登录") >= 0);
-        Assert.True(host.RunUntil(() => main.CurGameStateType >= EGameFSM_Condition.BattleLoadBegin, 3000, realTimeout: TimeSpan.FromSeconds(20)));
+        Assert.True(host.RunUntil(() => main.CurGameStateType >= EGameFSM_Condition.BattleLoadBegin, 3000));
     }
 
     public static TheoryData<int?, bool, bool> ReplyCases => new()

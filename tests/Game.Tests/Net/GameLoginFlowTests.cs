@@ -88,7 +88,7 @@ public sealed class GameLoginFlowTests : IDisposable
         T? reply = null;
         var done = false;
         NetHttpManager.Request<T>(type, new HttpReqDataBase(), r => (reply, done) = (r, true));
-        Assert.True(run.Host.RunUntil(() => done, 600, realTimeout: TimeSpan.FromSeconds(10)));
+        Assert.True(run.Host.RunUntil(() => done, 600));
         return reply;
     }
 
@@ -132,7 +132,7 @@ public sealed class GameLoginFlowTests : IDisposable
         NetHttpManager.Transport!.Cookies.Add(new Uri(server.BaseUrl), new System.Net.Cookie("fm_session", new string('A', 43), "/"));
         Assert.Equal((int)ENetCodeType.Unauthorized, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
         Assert.True(run.Host.RunUntil(() => reconnects == 1 && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
-            600, realTimeout: TimeSpan.FromSeconds(10)));
+            600));
         Assert.Equal(0, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
     }
 
@@ -159,7 +159,7 @@ public sealed class GameLoginFlowTests : IDisposable
 
         await server.RestartAsync();
         await reach.CheckNowAsync();
-        Assert.True(run.Host.RunUntil(() => reconnects == 1, 60 * 8, realTimeout: TimeSpan.FromSeconds(20)));
+        Assert.True(run.Host.RunUntil(() => reconnects == 1, 60 * 8));
         Assert.Equal(EHttpNetState.Connection, HttpNetController.CurHttpNetState);
         Assert.Equal(userId, run.UserId);
         Assert.Equal(EGameFSM_Condition.Gaming, run.Main.CurGameStateType);

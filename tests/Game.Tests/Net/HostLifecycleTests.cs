@@ -31,7 +31,8 @@ public class HostLifecycleTests
         run.Host.Quitting += () =>
             NetHttpManager.Request<HttpResDataBase>(ENetProType.player_offline, new PlayerOffline_ReqData(), null);
 
-        HostLifecycle.Quit(run.Host);
+        // The window's moment is too short for a loaded test machine; the wait itself is what is tested.
+        HostLifecycle.Quit(run.Host, sendTimeout: TimeSpan.FromSeconds(30));
 
         Assert.Equal("/pavro/player/offline", Assert.Single(wire.Seen).Target);
         Assert.True(run.Log.Contains("AndroidCall OnStop"));

@@ -138,6 +138,47 @@ public class ScreenButtonsTests
     }
 
     [Fact]
+    public void A_long_menu_goes_into_columns_above_the_bottom_bar_and_items_follow_their_rules()
+    {
+        var shown = false;
+        var dot = false;
+        using var f = new ScreenFixture(features: () =>
+        {
+            for (var i = 1; i <= 6; i++) FightPanelSlots.AddMenuItem("Extra" + i, SpriteNames.IconTile, "UI_SHOP", static _ => { }, order: 50 + i);
+            FightPanelSlots.AddMenuItem("Ruled", SpriteNames.IconTile, "UI_SHOP", static _ => { }, order: 99, visible: () => shown, dot: () => dot);
+        });
+        var menu = f.Screen.Menu;
+        f.Click(menu.mMenuSelf.GameObject.Find("Tab")!);
+        f.Host.RunSeconds(pkUIMainMenuPanel.MoveTime);
+
+        var ruled = menu.Entries.Single(e => e.Item.Name == "Ruled");
+        Assert.False(ruled.Tile.ActiveSelf);
+        var tiles = menu.Entries.Where(e => e.Tile.ActiveSelf).Select(e => e.Tile).ToList();
+        Assert.Equal(menu.Entries.Count - 1, tiles.Count);
+        Assert.True(tiles.Count >= 7);
+        var perColumn = (int)((FightPanelBuilder.MenuBottom - FightPanelBuilder.MenuTop - 2 * FightPanelBuilder.MenuPadding) / FightPanelBuilder.MenuItemHeight);
+        Assert.Equal((tiles.Count + perColumn - 1) / perColumn * FightPanelBuilder.MenuWidth, menu.mMenuSelf.Size.X);
+        foreach (var tile in tiles)
+        {
+            var r = tile.GetComponent<UIRect>()!.ScreenRect;
+            Assert.True(r.X >= 0 && r.Bottom <= FightPanelBuilder.MenuBottom, tile.Name + " lies off the menu's room: " + r);
+            Assert.True(UITestDriver.IsReachable(f.Host, tile), tile.Name + " cannot be pressed");
+        }
+        Assert.Equal(tiles.Count, tiles.Select(t => t.GetComponent<UIRect>()!.ScreenCenter).Distinct().Count());
+
+        // The rule is asked again when the menu opens; its dot shows on the item and on the tab.
+        f.Click(menu.mMenuSelf.GameObject.Find("Tab")!);
+        f.Host.RunSeconds(pkUIMainMenuPanel.MoveTime);
+        shown = dot = true;
+        f.Click(menu.mMenuSelf.GameObject.Find("Tab")!);
+        f.Host.RunSeconds(pkUIMainMenuPanel.MoveTime + 1.1f);
+        Assert.True(ruled.Tile.ActiveSelf);
+        Assert.True(UITestDriver.IsReachable(f.Host, ruled.Tile));
+        Assert.True(ruled.Dot.ActiveSelf);
+        Assert.True(menu.redPointImage.ActiveSelf);
+    }
+
+    [Fact]
     public void The_music_button_flips_sound_and_music_together()
     {
         using var f = new ScreenFixture();

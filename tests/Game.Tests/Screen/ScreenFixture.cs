@@ -34,11 +34,12 @@ internal sealed class ScreenFixture : IDisposable
         if (highest != null) prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), highest.Value);
         Board = new BoardFixture(prefs, guide, board, coins, guideHandlers);
         Board.SellButton.GameObject.SetActive(false);
-        features?.Invoke();
 
         Board.Root.AddComponent<AudioManager>();
         UIManager.CreateRoot(Host);
         ScreenTemplates.RegisterAll(Host);
+        // After the templates, whose registration brings the activities' items: a test may add or take away.
+        features?.Invoke();
         pkUIFightPanel? screen = null;
         UIManager.Instance!.AddUI(pkUIFightPanel.TemplateName, UIMatchType.Height, UiType.Full, (go, _) =>
         {

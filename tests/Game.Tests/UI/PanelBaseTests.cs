@@ -113,6 +113,24 @@ public class PanelBaseTests
     }
 
     [Fact]
+    public void Back_closes_nothing_under_a_pop_up_that_must_be_answered()
+    {
+        using var f = new UiFixture();
+        f.Open(Full, UiType.Full);
+        var under = f.Open(Top, UiType.Top);
+        var answer = f.Open(UiFixture.Answer, UiType.Top);
+        f.Host.Input.KeyPressed(Key.Escape);
+        f.Frame();
+        Assert.False(Pooled(under));
+        Assert.False(Pooled(answer));
+
+        f.UI.RemoveUI(answer);
+        f.Host.Input.KeyPressed(Key.Escape);
+        f.Frame();
+        Assert.True(Pooled(under));
+    }
+
+    [Fact]
     public void Back_closes_the_newest_pop_up_that_allows_it_and_does_nothing_without_one()
     {
         using var f = new UiFixture();

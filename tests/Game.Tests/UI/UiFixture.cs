@@ -19,6 +19,13 @@ internal sealed class TestAnimatedPanel : pkUISimpleTweenAction
     protected override void OnRemoved() => RemovedCalls++;
 }
 
+/// <summary>A pop-up that must be answered: Back stops at it.</summary>
+internal sealed class AnswerPanel : UIBase
+{
+    public override bool ClosesOnBack => false;
+    public override bool HoldsBack => true;
+}
+
 /// <summary>A plain panel behaviour that counts the manager's calls.</summary>
 internal sealed class CountingPanel : UIBase
 {
@@ -38,6 +45,7 @@ internal sealed class UiFixture : IDisposable
     public const string Top = "pkTop";
     public const string Animated = "pkAnimated";
     public const string Cell = "pkCell";
+    public const string Answer = "pkAnswer";
 
     public readonly Host Host;
     public readonly MemoryLogSink Log = new();
@@ -76,6 +84,12 @@ internal sealed class UiFixture : IDisposable
             var root = UiKit.PopupRoot(h, Animated);
             UiKit.Panel(root, "测试", new Vector2(500, 400));
             root.AddComponent<TestAnimatedPanel>();
+            return root;
+        });
+        Register(Answer, h =>
+        {
+            var root = UiKit.PopupRoot(h, Answer);
+            root.AddComponent<AnswerPanel>();
             return root;
         });
         Register(Cell, h =>

@@ -54,9 +54,12 @@ internal static class FightPanelBuilder
     // ---- the side menu ----
     public const float MenuTop = 232f;
     public const float MenuWidth = 150f;
-    public const float MenuItemHeight = 128f;
-    public const float MenuPadding = 14f;
+    public const float MenuItemHeight = 104f;
+    public const float MenuPadding = 8f;
+    /// <summary>The menu's column ends above the rank bar (seven items fit); more items go into further columns.</summary>
+    public static float MenuBottom => RankBarSlot.Y - 8f;
     public static readonly Vector2 TabSize = new(56, 96);
+    public static readonly Vector2 MenuTileSize = new(76, 76);
 
     // The highest-level card's bars show these values on their own scales.
 
@@ -293,12 +296,10 @@ internal static class FightPanelBuilder
         closeOnTap.PressedScale = 1f;
 
         var items = FightPanelSlots.MenuItems();
-        var height = MenuPadding * 2 + Math.Max(1, items.Count) * MenuItemHeight;
         var menuBox = UiKit.Box(node, "Menu", MenuColour, 24f, Theme.GoldRim.WithAlpha(0.8f), 2.5f);
         // Closed, the menu's right edge is the screen's left edge; open, it is moved right by its width.
-        menuBox.Rect.SetAnchored(Anchor.TopLeft, new Vector2(MenuWidth, height), new Vector2(0, MenuTop), new Vector2(1f, 0f));
-
-        for (var i = 0; i < items.Count; i++) MenuItemTile(menuBox.GameObject, items[i], i);
+        menuBox.Rect.SetAnchored(Anchor.TopLeft, new Vector2(MenuWidth, MenuPadding * 2 + MenuItemHeight), new Vector2(0, MenuTop), new Vector2(1f, 0f));
+        var entries = items.Select(item => MenuItemTile(menuBox.GameObject, item)).ToList();
 
         var tab = menuBox.GameObject.AddImage("Tab", color: MenuColour, cornerRadius: 18f);
         tab.OutlineColor = Theme.GoldRim.WithAlpha(0.8f);
@@ -315,24 +316,28 @@ internal static class FightPanelBuilder
         menu.CantClick = blocker.GameObject;
         menu.Img_JianTou = arrow.GameObject;
         menu.redPointImage = dot.GameObject;
+        menu.Entries.AddRange(entries);
+        menu.LayoutItems();
         tabButton.OnClick.AddListener(menu.BtnClickOpenAndClose);
         closeOnTap.OnClick.AddListener(menu.Close);
         blocker.GameObject.SetActive(false);
         dot.GameObject.SetActive(false);
-        // Until a feature puts an item in it, the menu (and its tab) is not shown: nothing in it to use.
-        menuBox.GameObject.SetActive(items.Count > 0);
         return menu;
     }
 
-    private static void MenuItemTile(GameObject menu, FightPanelSlots.MenuItem item, int index)
+    private static pkUIMainMenuPanel.Entry MenuItemTile(GameObject menu, FightPanelSlots.MenuItem item)
     {
-        var (tile, button) = IconTile(menu, item.Name, item.Icon, item.LabelKey, new Vector2(96, 96), Theme.FontTiny, MenuWidth - 8);
-        tile.Rect.SetAnchored(Anchor.Top, new Vector2(96, 96), new Vector2(0, MenuPadding + index * MenuItemHeight));
+        var (tile, button) = IconTile(menu, item.Name, item.Icon, item.LabelKey, MenuTileSize, Theme.FontTiny, MenuWidth - 8);
+        tile.Rect.SetAnchored(Anchor.Top, MenuTileSize, new Vector2(0, MenuPadding));
         var go = tile.GameObject;
         button.OnClick.AddListener(() =>
         {
             go.GetComponentInParent<pkUIMainMenuPanel>()?.Close();
             item.OnClick(go);
         });
+        var dot = UiKit.Icon(go, SpriteNames.RedDot, new Vector2(26, 26), "RedPoint");
+        dot.Rect.SetAnchored(Anchor.TopRight, new Vector2(26, 26), new Vector2(-4, 4), Anchor.Center);
+        dot.GameObject.SetActive(false);
+        return new pkUIMainMenuPanel.Entry(item, go, dot.GameObject);
     }
 }

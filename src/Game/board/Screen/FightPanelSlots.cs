@@ -22,8 +22,11 @@ public static class FightPanelSlots
     /// <summary>Every slot of the screen.</summary>
     public static readonly IReadOnlyList<string> All = [SpeedUp, AutoMerge, CoinBank, TurnTable, StarBank, Balance, RankBar];
 
-    /// <summary>An item of the side menu: its picture, its label (a language key) and what a tap does.</summary>
-    public sealed record MenuItem(string Name, string Icon, string LabelKey, Action<GameObject> OnClick, int Order);
+    /// <summary>An item of the side menu: its picture, its label (a language key) and what a tap does; optionally
+    /// when it is shown (asked each time the menu opens and after a reconnection) and when it carries a red dot
+    /// (asked every second).</summary>
+    public sealed record MenuItem(string Name, string Icon, string LabelKey, Action<GameObject> OnClick, int Order,
+        Func<bool>? Visible = null, Func<bool>? Dot = null);
 
     private sealed record SlotFill(Action<GameObject> Build, Action<GameObject>? Init);
 
@@ -45,10 +48,11 @@ public static class FightPanelSlots
     }
 
     /// <summary>Adds (or replaces, by name) an item of the side menu; items sort by order, then by name.</summary>
-    public static void AddMenuItem(string name, string icon, string labelKey, Action<GameObject> onClick, int order = 100)
+    public static void AddMenuItem(string name, string icon, string labelKey, Action<GameObject> onClick, int order = 100,
+        Func<bool>? visible = null, Func<bool>? dot = null)
     {
         ArgumentNullException.ThrowIfNull(onClick);
-        lock (Gate) Items[name] = new MenuItem(name, icon, labelKey, onClick, order);
+        lock (Gate) Items[name] = new MenuItem(name, icon, labelKey, onClick, order, visible, dot);
     }
 
     public static void RemoveMenuItem(string name)

@@ -2,6 +2,7 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Game.Board.Screen;
@@ -9,7 +10,8 @@ namespace FortuneMerge.Game.Board.Screen;
 /// <summary>
 /// The side menu: a column of feature buttons that slides in from the left edge when its arrow tab is
 /// pressed. While it is open a blocker keeps the board from being touched (a tap on it closes the menu).
-/// The tab carries a red dot while a lucky-wheel turn is waiting.
+/// The tab carries a red dot while a lucky-wheel turn is waiting or an item shows its own. Items that do not
+/// fit one column above the bottom bar go into further columns.
 /// </summary>
 public sealed class pkUIMainMenuPanel : Component
 {
@@ -39,6 +41,12 @@ public sealed class pkUIMainMenuPanel : Component
     public Vector3 CloseDis = Vector3.Zero;
     public MenuState mNowState = MenuState.Close;
 
+    /// <summary>An item's tile and its red dot.</summary>
+    public sealed record Entry(FightPanelSlots.MenuItem Item, GameObject Tile, GameObject Dot);
+
+    public readonly List<Entry> Entries = new();
+    private GameEventHandler? _onReconnect;
+
     // How far the slide has got, in time: 0 closed, 1 open. Closing plays the same curve backwards.
     private float _progress;
     private TimerHandle? _redDotTimer;
@@ -53,13 +61,52 @@ public sealed class pkUIMainMenuPanel : Component
 
     protected override void Start()
     {
-        OpenDis = new Vector3(mMenuSelf.Size.X, 0f, 0f);
+        LayoutItems();
         mMenuSelf.AnchoredPosition = new Vector2(CloseDis.X, mMenuSelf.AnchoredPosition.Y);
         UpdateBlocker();
+        _onReconnect = (_, _) => { if (!IsDestroyed) LayoutItems(); };
+        EventListenerManager.Register(EGameEvet.ResetConnect, _onReconnect);
         _redDotTimer = Host.Scheduler.Every(1f, UpdateRedDot, 0f);
     }
 
-    protected override void OnDestroy() => _redDotTimer?.Cancel();
+    protected override void OnDestroy()
+    {
+        _redDotTimer?.Cancel();
+        if (_onReconnect != null) EventListenerManager.Remove(EGameEvet.ResetConnect, _onReconnect);
+    }
+
+    /// <summary>Shows the items whose rule allows it, top to bottom and then column by column, and sizes the menu to them.</summary>
+    public void LayoutItems()
+    {
+        var shown = Entries.Where(e => Ask(e.Item.Visible, e.Item.Name, true)).ToList();
+        foreach (var e in Entries) e.Tile.SetActive(shown.Contains(e));
+        // Nothing to offer: no menu and no tab (a reconnection may bring an item back).
+        if (mMenuSelf.GameObject.ActiveSelf != shown.Count > 0) mMenuSelf.GameObject.SetActive(shown.Count > 0);
+        var perColumn = Math.Max(1, (int)((FightPanelBuilder.MenuBottom - FightPanelBuilder.MenuTop - 2 * FightPanelBuilder.MenuPadding) / FightPanelBuilder.MenuItemHeight));
+        var columns = Math.Max(1, (shown.Count + perColumn - 1) / perColumn);
+        var rows = Math.Clamp(shown.Count, 1, perColumn);
+        var width = columns * FightPanelBuilder.MenuWidth;
+        mMenuSelf.Size = new Vector2(width, FightPanelBuilder.MenuPadding * 2 + rows * FightPanelBuilder.MenuItemHeight);
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var rect = shown[i].Tile.GetComponent<UIRect>()!;
+            var x = (i / perColumn - (columns - 1) / 2f) * FightPanelBuilder.MenuWidth;
+            rect.AnchoredPosition = new Vector2(x, FightPanelBuilder.MenuPadding + i % perColumn * FightPanelBuilder.MenuItemHeight);
+        }
+        OpenDis = new Vector3(width, 0f, 0f);
+        if (mNowState == MenuState.Open) mMenuSelf.AnchoredPosition = new Vector2(OpenDis.X, mMenuSelf.AnchoredPosition.Y);
+    }
+
+    private static bool Ask(Func<bool>? rule, string name, bool otherwise)
+    {
+        if (rule == null) return otherwise;
+        try { return rule(); }
+        catch (Exception e)
+        {
+            Log.Error("菜单项规则出错 " + name + ": " + e);
+            return otherwise;
+        }
+    }
 
     /// <summary>The arrow: opens a closed menu, closes an open one; ignored while it moves.</summary>
     public void BtnClickOpenAndClose()
@@ -71,6 +118,7 @@ public sealed class pkUIMainMenuPanel : Component
                 Img_JianTou.LocalScale = Vector3.One;
                 break;
             case MenuState.Close:
+                LayoutItems();
                 mNowState = MenuState.Close2Open;
                 Img_JianTou.LocalScale = new Vector3(-1f, -1f, 1f);
                 break;
@@ -127,6 +175,12 @@ public sealed class pkUIMainMenuPanel : Component
         if (IsDestroyed) return;
         var diamonds = SaveManager.Instance?.mPlayerData?.PlayerDiamond ?? 0;
         var show = diamonds > 9 && LuckyWheelTurnLeft?.Invoke() == true;
+        foreach (var e in Entries)
+        {
+            var dot = e.Tile.ActiveSelf && Ask(e.Item.Dot, e.Item.Name, false);
+            if (e.Dot.ActiveSelf != dot) e.Dot.SetActive(dot);
+            show |= dot;
+        }
         if (redPointImage.ActiveSelf != show) redPointImage.SetActive(show);
     }
 }

@@ -8,11 +8,15 @@ namespace FortuneMerge.Game.Flow.Tools;
 /// <summary>The economy's formulas: production, prices, sell values and value for money.</summary>
 public static partial class MechaTool
 {
+    // The growth coefficients never change while the game runs, so they are constants rather than state a
+    // run could set; the memos below are then pure functions of level (and purchase count), safe to share
+    // between runs.
+
     /// <summary>Price growth per purchase up to level 10, in thousandths (×1.07).</summary>
-    public static int mTempPIncreaseCoefficient_First = 1070;
+    public const int mTempPIncreaseCoefficient_First = 1070;
 
     /// <summary>Price growth per purchase from level 11 on, in thousandths (×1.12).</summary>
-    public static int mTempPIncreaseCoefficient_Second = 1120;
+    public const int mTempPIncreaseCoefficient_Second = 1120;
 
     private const int CoefficientScale = 1000;
 
@@ -22,21 +26,6 @@ public static partial class MechaTool
     // Prices by level and purchase count: 1.12^k with k in the thousands costs real time to compute.
     private static readonly Dictionary<long, BigInteger> Prices = new();
     private static readonly object EconomyGate = new();
-
-    /// <summary>Sets the growth coefficients (and forgets prices made with other ones).</summary>
-    public static void Init()
-    {
-        lock (EconomyGate)
-        {
-            if (mTempPIncreaseCoefficient_First != 1070 || mTempPIncreaseCoefficient_Second != 1120)
-            {
-                Prices.Clear();
-                Powers.Clear();
-            }
-            mTempPIncreaseCoefficient_First = 1070;
-            mTempPIncreaseCoefficient_Second = 1120;
-        }
-    }
 
     /// <summary>Coins one entity of that level pays per production: 16 × 2^(level − 1), truncated below level 1.</summary>
     public static BigInteger GetFortune(int level)

@@ -13,4 +13,7 @@ public enum UiButtonStyle
 
     /// <summary>Grey and switched off.</summary>
     Disabled,
+
+    /// <summary>Green: take a reward.</summary>
+    Green,
 }

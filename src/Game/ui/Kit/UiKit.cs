@@ -170,6 +170,7 @@ public static class UiKit
         {
             UiButtonStyle.Primary => (Theme.PrimaryTop, Theme.PrimaryBottom, Theme.PrimaryOutline, SpriteNames.ButtonPrimary),
             UiButtonStyle.Secondary => (Theme.SecondaryTop, Theme.SecondaryBottom, Theme.SecondaryOutline, SpriteNames.ButtonSecondary),
+            UiButtonStyle.Green => (Theme.GreenTop, Theme.GreenBottom, Theme.GreenOutline, SpriteNames.ButtonGreen),
             _ => (Theme.DisabledTop, Theme.Disabled, Theme.DisabledOutline, SpriteNames.ButtonDisabled),
         };
         face.SpriteName = SpriteFor(go.Host, face.Rect.Size, sprite, Theme.ButtonSize);

@@ -1,19 +1,24 @@
 using System.Text;
 using Microsoft.Extensions.Logging;
-using GameLevel = FortuneMerge.Engine.LogLevel;
-using MelLevel = Microsoft.Extensions.Logging.LogLevel;
 
-namespace FortuneMerge.Platform;
+namespace FortuneMerge.Logging;
 
 /// <summary>
 /// A logger provider for the console and a rolling text file, one line each, with time and level
 /// ("12:00:00.000 [Info] …"). Past <see cref="MaxFileBytes"/> the file moves to "name.1.ext", the older ones
 /// one number up, and at most <see cref="MaxFiles"/> files are kept, so a long run fills the disk with a few
 /// megabytes at most. A write that fails (a full disk, a file taken away) is counted and dropped: the log
-/// never ends a run, neither while it runs nor when it is closed.
+/// never ends a run, neither while it runs nor when it is closed. The game and the standalone server both log
+/// through it.
 /// </summary>
 public sealed class ConsoleFileLoggerProvider : ILoggerProvider
 {
+    /// <summary>The file rolls over past this size unless told otherwise.</summary>
+    public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>log.txt, log.1.txt and log.2.txt at most, unless told otherwise.</summary>
+    public const int DefaultMaxFiles = 3;
+
     private readonly string? _path;
     private readonly bool _console;
     private readonly Func<string, Stream> _open;
@@ -63,22 +68,31 @@ public sealed class ConsoleFileLoggerProvider : ILoggerProvider
 
     public ILogger CreateLogger(string categoryName) => new LineLogger(this);
 
-    /// <summary>Writes one line at a game level.</summary>
-    public void Write(GameLevel level, string message) => Write(level, message, _console);
+    /// <summary>Writes one line.</summary>
+    public void Write(LogLevel level, string message) => Write(level, message, _console);
 
     /// <summary>A line for the log file alone (a stack trace the player should not be shown).</summary>
-    public void WriteToFileOnly(GameLevel level, string message) => Write(level, message, false);
+    public void WriteToFileOnly(LogLevel level, string message) => Write(level, message, false);
 
-    private void Write(GameLevel level, string message, bool console)
+    /// <summary>The level as a line shows it: the game's four names (trace counts as debug, critical as error).</summary>
+    public static string Label(LogLevel level) => level switch
     {
-        var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+        LogLevel.Trace or LogLevel.Debug => "Debug",
+        LogLevel.Information => "Info",
+        LogLevel.Warning => "Warning",
+        _ => "Error",
+    };
+
+    private void Write(LogLevel level, string message, bool console)
+    {
+        var line = $"{DateTime.Now:HH:mm:ss.fff} [{Label(level)}] {message}";
         lock (_gate)
         {
             if (console)
             {
                 try
                 {
-                    if (level >= GameLevel.Warning) Console.Error.WriteLine(line);
+                    if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
                     else Console.WriteLine(line);
                 }
                 catch (IOException) { /* a closed console loses the line */ }
@@ -174,14 +188,14 @@ public sealed class ConsoleFileLoggerProvider : ILoggerProvider
     private sealed class LineLogger(ConsoleFileLoggerProvider provider) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(MelLevel logLevel) => logLevel != MelLevel.None;
+        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
 
-        public void Log<TState>(MelLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             if (!IsEnabled(logLevel)) return;
             var message = formatter(state, exception);
             if (exception != null) message += " " + exception;
-            provider.Write(Engine.Log.FromMel(logLevel), message);
+            provider.Write(logLevel, message);
         }
     }
 }

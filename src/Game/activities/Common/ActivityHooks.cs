@@ -1,0 +1,60 @@
+using FortuneMerge.Game.Activities.SignIn;
+using FortuneMerge.Game.Activities.TurnTable;
+using FortuneMerge.Game.Board.Screen;
+
+namespace FortuneMerge.Game.Activities.Common;
+
+/// <summary>The activities' places on the board screen: the side menu's items and the turn table's button.</summary>
+public static class ActivityHooks
+{
+    public const string MenuSignIn = "MenuSignIn";
+    public const string MenuTasks = "MenuTasks";
+    public const string MenuLottery = "MenuLottery";
+    public const string MenuWork = "MenuWork";
+    public const string TurnTableButton = "BtnTurnTable";
+
+    public static void RegisterHooks()
+    {
+        FightPanelSlots.AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static _ => Click(pkUISignInPanel.Open), order: 10,
+            visible: SignInVisible);
+        FightPanelSlots.AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static _ => Click(Tasks.pkUITaskPanel.Open), order: 11,
+            dot: TasksClaimable);
+        FightPanelSlots.AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static _ => Click(Lottery.pkUILotteryPanel.Open), order: 12);
+        FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(MakeMoney.pkUIMakeMoneyPanel.Open), order: 13,
+            dot: WorkPayWaiting);
+        FightPanelSlots.Fill(FightPanelSlots.TurnTable, BuildTurnTableButton, InitTurnTableButton);
+    }
+
+    /// <summary>Offline the item stays (its panel says why it cannot sign); connected it goes once the seventh day of the cycle is signed.</summary>
+    public static bool SignInVisible() =>
+        HttpNetController.CurHttpNetState != EHttpNetState.Connection
+        || (ActivityServices.Get<SignInManager>()?.mSaveSignInData.SignInCheckDay ?? 0) < pkUISignInPanel.Days;
+
+    public static bool TasksClaimable() => ActivityServices.Get<Tasks.TaskDataManager>() is { } t && (t.HasClaimable(true) || t.HasClaimable(false));
+
+    /// <summary>A job's time is over and its pay not collected.</summary>
+    public static bool WorkPayWaiting() =>
+        ActivityServices.Get<MakeMoney.MakeMoneyDataManager>() is { } work && work.goData is { isNotHad: true } job
+        && (!job.isUser || job.endTime <= work.Host.Device.Now);
+
+    internal static void Click(Action open)
+    {
+        NetUi.Click();
+        open();
+    }
+
+    private static void BuildTurnTableButton(GameObject slot)
+    {
+        var image = slot.AddImage(TurnTableButton, SpriteNames.IconTile);
+        image.Rect.Stretch();
+        UiKit.Icon(image.GameObject, SpriteNames.IconTurnTable, new System.Numerics.Vector2(80, 80), "Icon");
+        var label = UiKit.Outline(UiKit.Text(image.GameObject, "LUCKYSPIN_TITLE", Theme.FontTiny, Theme.TextLight, "Label"));
+        label.Rect.SetAnchored(Anchor.Bottom, new System.Numerics.Vector2(130, 30), new System.Numerics.Vector2(0, 4), Anchor.Top);
+        label.Wrap = false;
+        var button = image.GameObject.AddComponent<UIButton>();
+        image.GameObject.AddComponent<pkUIBtnTurnTable>();
+        button.OnClick.AddListener(() => image.GameObject.GetComponent<pkUIBtnTurnTable>()?.BtnClick());
+    }
+
+    private static void InitTurnTableButton(GameObject slot) => slot.FindDeep(TurnTableButton)?.GetComponent<pkUIBtnTurnTable>()?.Init();
+}

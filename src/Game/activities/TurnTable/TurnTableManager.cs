@@ -1,0 +1,71 @@
+using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Board;
+
+namespace FortuneMerge.Game.Activities.TurnTable;
+
+/// <summary>The turn table's exchanges, its chance count and its introduction.</summary>
+public sealed class TurnTableManager : Singleton<TurnTableManager>
+{
+    public const int OpenDays = 30;
+
+    private readonly ServerExchange<TurnTableOpenPanel_esData> _open = new(ENetProType.turntable_openpanel, joinable: true);
+    private readonly ServerExchange<TurnTablePlay_esData> _play = new(ENetProType.turntable_play);
+    private SaveTurnTableData? _fallback;
+
+    /// <summary>The board's chance text refresh.</summary>
+    public Action? mTurnAddChangeAction;
+
+    public SaveTurnTableData mSaveTurnTableData => SaveManager.Instance?.mSaveTurnTableData ?? (_fallback ??= new(Host.Prefs));
+
+    public void turntable_openpanel(Action? action) => _open.Send(new TurnTableOpenPanel_ReqData(), r =>
+    {
+        mSaveTurnTableData.LoadData(r);
+        TurnTableTaskManager.Record?.LoadDataOnOpenPanel(new Dictionary<int, int>(r.taskCanFinishCount ?? new()),
+            new Dictionary<int, bool>(r.taskCanFinishState ?? new()));
+    }, action);
+
+    public bool turntable_play(Action? action) => _play.Send(new TurnTablePlay_ReqData(), r => mSaveTurnTableData.LoadData(r), action);
+
+    /// <summary>One more chance shown (a task paid one); the next server reply replaces the count anyway.</summary>
+    public void AddChance()
+    {
+        mSaveTurnTableData.AddChange();
+        mTurnAddChangeAction?.Invoke();
+    }
+
+    public void SetPassGuide() => mSaveTurnTableData.SetPassGuide();
+
+    public static void OpenTurnTablePanel() =>
+        UIManager.Instance?.AddUI(pkUITurnTablePanel.TemplateName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<pkUITurnTablePanel>()?.Init(), []);
+
+    /// <summary>True while the account is in its first 30 days (login time − creation time), or offline.</summary>
+    public static bool ShowState(TimeZoneInfo zone)
+    {
+        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return true;
+        var login = SaveManager.Instance?.mPlayerData.loginData;
+        if (login == null) return false;
+        try
+        {
+            var span = TimeTool.Unix2DateTime(login.login_time ?? "", zone) - TimeTool.Unix2DateTime(login.create_time ?? "", zone);
+            return span <= TimeSpan.FromDays(OpenDays);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The board button shows from the unlock level on, while <see cref="ShowState"/> holds.</summary>
+    public static bool ButtonVisible(TimeZoneInfo zone) =>
+        (GameDataCenter.Instance?.CurMaxMechaLevel ?? 0) >= ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL && ShowState(zone);
+
+    /// <summary>After a fortune-level reward: the introduction, once, when the turn table is open to the player.</summary>
+    public void CheckTurnTableGuide()
+    {
+        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection || mSaveTurnTableData.mPassGuide) return;
+        if ((GameDataCenter.Instance?.CurMaxMechaLevel ?? 0) < ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL) return;
+        UIManager.Instance?.AddUI(pkUITurnTableGuidePanel.TemplateName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<pkUITurnTableGuidePanel>()?.Init(), []);
+    }
+}

@@ -1,0 +1,165 @@
+using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Ads;
+
+namespace FortuneMerge.Game.Activities.TurnTable;
+
+/// <summary>The turn-table tasks' and the chip exchange's exchanges with the server.</summary>
+public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
+{
+    private readonly ServerExchange<TurnTableTaskFinish_esData> _finish = new(ENetProType.turntable_taskfinish);
+    private readonly ServerExchange<TurnTableGetReward_esData> _exchange = new(ENetProType.turntable_getreward);
+
+    public TurnTableTaskFinish_esData? turnTableTaskFinish_EsData { get; private set; }
+    public TurnTableGetReward_esData? turnTableGetReward_EsData { get; private set; }
+
+    /// <summary>The record of the run.</summary>
+    public static SaveTurnTableTaskData? Record => SaveManager.Instance?.mSaveTurnTableTaskData;
+
+    public SaveTurnTableTaskData? taskData => Record;
+
+    public bool turntable_taskfinish(int taskIndex, Action? action) =>
+        _finish.Send(new TurnTableTaskFinish_ReqData { taskIndex = taskIndex }, r => ApplyFinish(taskIndex, r), action);
+
+    public bool turntable_getreward(int rewardType, Action? action) =>
+        _exchange.Send(new TurnTableGetReward_ReqData { rewardType = rewardType }, r => ApplyExchange(rewardType, r), action);
+
+    private void ApplyFinish(int asked, TurnTableTaskFinish_esData r)
+    {
+        turnTableTaskFinish_EsData = r;
+        var record = Record;
+        if (record == null) return;
+        // A reply that names no task is taken for the task that was asked about.
+        var id = r.taskIndex != 0 ? r.taskIndex : asked;
+        record.taskCanFinishState[id] = r.state;
+        if (record.taskCanFinishCount.ContainsKey(id)) record.taskCanFinishCount[id] = r.count;
+        if (!r.state) return;
+        switch (r.rewardIndex)
+        {
+            case 2:
+                SaveManager.Instance?.mPlayerData.SetIphoneChip(r.totalCount, ESaveType.Overwrite);
+                break;
+            case 1:
+                TurnTableManager.Instance?.AddChance();
+                break;
+        }
+    }
+
+    private void ApplyExchange(int kind, TurnTableGetReward_esData r)
+    {
+        turnTableGetReward_EsData = r;
+        var record = Record;
+        if (record != null) record.chipRewardState[kind] = r.state;
+        var player = SaveManager.Instance?.mPlayerData;
+        if (player == null) return;
+        switch (r.rewardType)
+        {
+            case 1:
+                player.SetIphoneChip(r.count, ESaveType.Overwrite);
+                break;
+            case 2:
+                player.SetCoinBagChip(r.count, ESaveType.Overwrite);
+                break;
+        }
+    }
+
+    /// <summary>Can the task be done now: the server allows it and its own rule holds.</summary>
+    public static bool CheckCanFinish(LuckySpinTaskData task)
+    {
+        var record = Record;
+        if (record == null) return false;
+        if (record.GetTaskCanFinshCountByTaskID(task.id) <= 0 || !record.GetTaskCanFinshStateByTaskID(task.id)) return false;
+        return (TurnTableTaskType)task.taskType switch
+        {
+            TurnTableTaskType.RV => task.timerState != TaskTimerState.TimeRunning,
+            TurnTableTaskType.CallFriends => true,
+            TurnTableTaskType.Level => (Board.GameDataCenter.Instance?.CurMaxMechaLevel ?? 0) >= task.taskCommand,
+            _ => false,
+        };
+    }
+
+    /// <summary>What is left of the video task's cool-down (zero once over; the task's redraws run then).</summary>
+    public static TimeSpan GetRepeatTimer(LuckySpinTaskData task, DateTime now)
+    {
+        var remaining = task.mLastFinishTimer == DateTime.MinValue
+            ? TimeSpan.MinValue
+            : task.mLastFinishTimer.AddMinutes(task.repeatLimit) - now;
+        if (remaining < TimeSpan.Zero)
+        {
+            var wasRunning = task.timerState != TaskTimerState.TimeOver;
+            task.timerState = TaskTimerState.TimeOver;
+            if (wasRunning) RunRedraws(task);
+            return TimeSpan.Zero;
+        }
+        task.timerState = TaskTimerState.TimeRunning;
+        return remaining;
+    }
+
+    /// <summary>The cool-down as minutes and seconds (an hour is not shown).</summary>
+    public static string GetRepeatTimerStr(LuckySpinTaskData task, DateTime now)
+    {
+        var span = GetRepeatTimer(task, now);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", span.Minutes, span.Seconds);
+    }
+
+    public static void RunRedraws(LuckySpinTaskData task)
+    {
+        foreach (var redraw in task.TimerDownAction.ToArray())
+        {
+            try { redraw(); }
+            catch (Exception e) { Log.Error("转盘任务刷新出错: " + e); }
+        }
+    }
+
+    /// <summary>After the task was done on the server: the video starts the cool-down, the others show their reward.</summary>
+    public static void GiveReward(LuckySpinTaskData task, Host host)
+    {
+        var record = Record;
+        if (record == null) return;
+        var allowed = record.GetTaskCanFinshStateByTaskID(task.id);
+        if ((TurnTableTaskType)task.taskType == TurnTableTaskType.RV)
+        {
+            if (!allowed)
+            {
+                Log.Info("今天没有RV机会");
+                return;
+            }
+            ActivityRewards.ShowVideo(EAdsSourceType.luckySpinTimesGet, ok =>
+            {
+                if (!ok)
+                {
+                    Log.Info("RV失败");
+                    return;
+                }
+                if (record.GetTaskCanFinshCountByTaskID(task.id) <= 0)
+                {
+                    task.mLastFinishTimer = DateTime.MinValue;
+                    task.timerState = TaskTimerState.TimeOver;
+                }
+                else
+                {
+                    task.mLastFinishTimer = host.Device.Now;
+                    task.timerState = TaskTimerState.TimeRunning;
+                }
+                record.SetRvClockStart(task.mLastFinishTimer);
+                RunRedraws(task);
+            });
+            return;
+        }
+        if (!allowed)
+        {
+            Log.Info("领取失败");
+            return;
+        }
+        RunRedraws(task);
+        ActivityRewards.Offer((RewardType)task.rewardPageId, (float)task.rewardNumber, false, EAdsSourceType.luckySpinTimesGet, ERVRewardGetType.luckySpin);
+    }
+
+    /// <summary>Start-up: the saved cool-down start goes to the first video task.</summary>
+    public static void LoadClock()
+    {
+        var record = Record;
+        if (record == null) return;
+        var rv = LuckySpinTaskC.GetList().FirstOrDefault(t => t.taskType == (int)TurnTableTaskType.RV);
+        if (rv != null) rv.mLastFinishTimer = record.mTurnTableTaskData;
+    }
+}
