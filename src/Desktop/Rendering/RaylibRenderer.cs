@@ -32,6 +32,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private long _began;
     private readonly List<Command> _commands = new();
     private int _coverFrom = -1;
+    private readonly List<int> _covering = new(); // sprites over the whole screen that may be opaque
     private int _depth;
     private Color? _clear;
 
@@ -104,9 +105,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (tint.A == 0) return;
         Record(new Command(Op.Sprite, sprite, null, dest, default, rotation, 0, tint, default, flipX, flipY));
-        // A picture over the whole screen hides all drawn before it, when nothing of it lets light through.
-        if (_depth == 0 && tint.A == 255 && rotation % 360f == 0 && Covers(dest) && _sprites.IsOpaque(sprite))
-            _coverFrom = _commands.Count - 1;
+        // A picture over the whole screen hides all drawn before it, when nothing of it lets light through
+        // (known once it is painted: see CoveredUpTo).
+        if (_depth == 0 && tint.A == 255 && rotation % 360f == 0 && Covers(dest)) _covering.Add(_commands.Count - 1);
     }
 
     private void DoSprite(Sprite sprite, RectF dest, float rotation, Color tint, bool flipX, bool flipY)
@@ -334,7 +335,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws the frame's commands from the last whole-screen opaque one on (all of them when there is none).</summary>
     private void Replay()
     {
-        var from = _coverFrom;
+        var from = CoveredUpTo();
         if (from < 0 && _clear is { } clear) Raylib.DrawRectangle(0, 0, Width, Height, clear.Rl());
         for (var i = Math.Max(0, from); i < _commands.Count; i++)
         {
@@ -352,8 +353,35 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         _commands.Clear();
+        _covering.Clear();
         _coverFrom = -1;
         _depth = 0;
+    }
+
+    /// <summary>
+    /// The last command that hides all before it (-1 for none), with every sprite drawn from there on made
+    /// ready. The pictures that might cover the screen are painted together with those above them, so
+    /// the opaque one is found without painting what it hides.
+    /// </summary>
+    private int CoveredUpTo()
+    {
+        var from = _coverFrom;
+        var top = _covering.Count > 0 ? _covering[^1] : -1;
+        _sprites.EnsureReady(SpritesFrom(Math.Max(0, from), i => i >= top || _covering.Contains(i)));
+        for (var k = _covering.Count - 1; k >= 0 && _covering[k] > from; k--)
+            if (_sprites.IsOpaque(_commands[_covering[k]].Sprite!))
+            {
+                from = _covering[k];
+                break;
+            }
+        _sprites.EnsureReady(SpritesFrom(Math.Max(0, from), _ => true)); // nothing left when the top one was opaque
+        return from;
+    }
+
+    private IEnumerable<Sprite> SpritesFrom(int from, Func<int, bool> wanted)
+    {
+        for (var i = from; i < _commands.Count; i++)
+            if (_commands[i].Op == Op.Sprite && wanted(i)) yield return _commands[i].Sprite!;
     }
 
     private void ApplyClip()

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
@@ -10,8 +9,9 @@ namespace FortuneMerge.Desktop.Rendering;
 /// <summary>
 /// The textures of the game's sprites. Every sprite the library holds is painted ahead of need on
 /// worker threads (or read from the pixel cache), with its mipmaps made there too; the main thread
-/// only uploads finished pictures, a few milliseconds' worth a frame. A sprite drawn before its turn is
-/// painted (or waited for) at once. Textures are main-thread only.
+/// only uploads finished pictures, a few milliseconds' worth a frame. The sprites a frame needs and
+/// nobody painted yet go to the front of the queue and are painted by the workers and the main thread
+/// together before it is drawn. Textures are main-thread only.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
@@ -19,9 +19,10 @@ public sealed class SpriteTextures : IDisposable
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Queue<Entry> _painted = new();
     private readonly object _gate = new();
-    private readonly BlockingCollection<Entry> _queue = new();
+    private readonly LinkedList<Entry> _queue = new(); // under _gate; the urgent at the front
+    private readonly List<Entry> _needed = new();
     private readonly Thread[] _workers;
-    private volatile bool _closing;
+    private bool _closing; // under _gate
     private int _libraryCount = -1;
     private SpriteLibrary? _library;
 
@@ -39,12 +40,29 @@ public sealed class SpriteTextures : IDisposable
 
     private void Work()
     {
-        try
+        while (true)
         {
-            foreach (var entry in _queue.GetConsumingEnumerable())
-                if (!_closing) entry.Run(wait: false);
+            Entry entry;
+            lock (_gate)
+            {
+                while (_queue.Count == 0 && !_closing) Monitor.Wait(_gate);
+                if (_closing) return;
+                entry = _queue.First!.Value;
+                _queue.RemoveFirst();
+            }
+            entry.Run(wait: false);
         }
-        catch (ObjectDisposedException) { } // closing
+    }
+
+    private void Enqueue(Entry entry, bool urgent)
+    {
+        lock (_gate)
+        {
+            if (_closing) return;
+            if (urgent) _queue.AddFirst(entry);
+            else _queue.AddLast(entry);
+            Monitor.Pulse(_gate);
+        }
     }
 
     /// <summary>Sprites uploaded so far.</summary>
@@ -71,6 +89,26 @@ public sealed class SpriteTextures : IDisposable
             if (next.Texture.Id == 0 && IsCurrent(next)) Upload(next);
             if (Stopwatch.GetElapsedTime(start) >= budget) return;
         }
+    }
+
+    /// <summary>
+    /// Makes every sprite ready that a frame is about to draw: those not painted yet go to the front of the
+    /// workers' queue and the main thread paints beside them, so a first frame waits for the slowest
+    /// picture rather than for all of them one after another.
+    /// </summary>
+    public void EnsureReady(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            var entry = Find(sprite, queue: false);
+            if (entry.Texture.Id == 0 && !_needed.Contains(entry)) _needed.Add(entry);
+        }
+        if (_needed.Count == 0) return;
+        // Last first, so the workers (taking from the front) and this thread (from the back) meet in the middle.
+        foreach (var entry in _needed) Enqueue(entry, urgent: true);
+        for (var i = _needed.Count - 1; i >= 0; i--) _needed[i].Run(wait: false);
+        foreach (var entry in _needed) Prepare(entry);
+        _needed.Clear();
     }
 
     public bool IsReady(Sprite sprite) =>
@@ -110,13 +148,13 @@ public sealed class SpriteTextures : IDisposable
     public static Texture2D PaintNow(int width, int height, Action<ISpritePainter> paint) =>
         Upload(Mipmaps.Build(SoftwareSpritePainter.Paint(width, height, paint), width, height, 4));
 
-    private Entry Find(Sprite sprite)
+    private Entry Find(Sprite sprite, bool queue = true)
     {
         if (_entries.TryGetValue(sprite.Name, out var entry) && ReferenceEquals(entry.Sprite, sprite)) return entry;
         if (entry is { Texture.Id: not 0 }) Raylib.UnloadTexture(entry.Texture); // the name was registered again
         entry = new Entry(sprite, _cache, Painted);
         _entries[sprite.Name] = entry;
-        if (!_queue.IsAddingCompleted) _queue.Add(entry);
+        if (queue) Enqueue(entry, urgent: false);
         return entry;
     }
 
@@ -152,8 +190,12 @@ public sealed class SpriteTextures : IDisposable
     public void Dispose()
     {
         // What is not painted yet is left: only the sprites under way are finished.
-        _closing = true;
-        _queue.CompleteAdding();
+        lock (_gate)
+        {
+            _closing = true;
+            _queue.Clear();
+            Monitor.PulseAll(_gate);
+        }
         foreach (var w in _workers) w.Join(TimeSpan.FromSeconds(5));
         foreach (var e in _entries.Values)
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);

@@ -90,6 +90,7 @@ internal static class WindowRunner
             var closed = false;
             var focus = new WindowFocus();
             var stepped = TimeSpan.Zero;
+            var shown = false;
 
             // A run that asks for a restart (a save replaced as a whole) is followed by a fresh one in the same window.
             while (true)
@@ -118,7 +119,8 @@ internal static class WindowRunner
                     host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
 
                     DesktopHabits.AfterStep(host, pendingShots);
-                    sprites.Prefetch(host.Sprites);
+                    // The rest of the pictures only once the first screen is up: until then the workers paint what it needs.
+                    if (shown) sprites.Prefetch(host.Sprites);
                     sprites.UploadSome(UploadBudget);
                     if (pendingShots.Count > 0)
                     {
@@ -131,6 +133,7 @@ internal static class WindowRunner
                     stepped = Stopwatch.GetElapsedTime(frameStart);
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
+                    shown = true;
                 }
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();

@@ -165,4 +165,29 @@ public class ShopTests
         Assert.Equal(price, f.Buy.mCostPrice);
         Assert.Contains(MechaTool.GetCurrencyStringBigInteger(price), f.Buy.mTowerBuyPrice.Text);
     }
+
+    [Fact]
+    public void The_shop_is_made_ahead_while_the_board_stands_so_no_opening_builds_rows()
+    {
+        using var f = new ScreenFixture(highest: 12);
+        var pool = FortuneMerge.Game.Res.PoolManager.Instance;
+        var rows = pool.GetFullName(FortuneMerge.Game.Res.EPrefabType.UI, pkUIShopTowerItem.TemplateName);
+        var panels = pool.GetFullName(FortuneMerge.Game.Res.EPrefabType.UI, pkUIShopPanel.TemplateName);
+        Assert.Equal(0, pool.GetPool(rows)?.mPrefabs.Count ?? 0);
+
+        f.Host.RunSeconds(pkUIShopPanel.PrepareDelay + 1f);
+        Assert.Equal(FortuneC.GetCount(), pool.GetPool(rows)!.IdleCount);
+        Assert.Equal(1, pool.GetPool(panels)!.IdleCount);
+
+        // Opened, closed and opened again: the same objects every time.
+        for (var opening = 0; opening < 2; opening++)
+        {
+            var shop = f.OpenShop();
+            Assert.Equal(FortuneC.GetCount(), shop.ShopTowerItems.Count);
+            Assert.Equal(FortuneC.GetCount(), pool.GetPool(rows)!.mPrefabs.Count);
+            Assert.Single(pool.GetPool(panels)!.mPrefabs);
+            shop.ClosePanel(FortuneMerge.Game.UI.PanelOpenType.NoAction);
+            Assert.True(f.Host.RunUntil(() => !shop.GameObject.ActiveInHierarchy, 60), "the shop did not close");
+        }
+    }
 }

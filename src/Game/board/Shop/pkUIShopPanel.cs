@@ -2,6 +2,7 @@ using System.Numerics;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
+using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI.Art;
@@ -56,6 +57,20 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
 
     /// <summary>Rows asked for and not arrived yet.</summary>
     public int PendingRows => _pendingRows;
+
+    /// <summary>Seconds after the board screen opens before the shop is made ahead, so the start is not slowed.</summary>
+    public const float PrepareDelay = 2f;
+
+    /// <summary>
+    /// Makes the panel and a row for every level ahead, idle in the pool (a few a frame, by the loader), so
+    /// that no opening, the first included, builds them.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        var pool = PoolManager.Instance;
+        pool.PretreatmentPrefab(TemplateName, EPrefabType.UI, 1, null);
+        pool.PretreatmentPrefab(pkUIShopTowerItem.TemplateName, EPrefabType.UI, FortuneC.GetCount(), null);
+    }
 
     public static GameObject BuildTemplate(Host host)
     {

@@ -17,12 +17,6 @@ public static class GameArt
         if (sprites.Contains(SpriteNames.ScreenBackground)) return;
         var r = new Registrar(sprites);
 
-        for (var level = 1; level <= SpriteNames.MechaLevels; level++)
-        {
-            var l = level;
-            r.Add(SpriteNames.Mecha(level), Theme.MechaSize, p => MechaArt.Paint(p, l), SpriteAtlasNames.TowerIcon);
-        }
-
         const string board = SpriteAtlasNames.Board;
         r.Add(SpriteNames.ScreenBackground, Theme.DesignSize, BoardArt.ScreenBackground, board);
         r.Add(SpriteNames.BoardFloor, Theme.BoardFloorSize, BoardArt.Floor, board);
@@ -154,6 +148,13 @@ public static class GameArt
         r.Add(SpriteNames.Shop.SaleIcon, Theme.SmallIconSize, ActivityArt.SaleIcon, shop);
         r.Add(SpriteNames.Shop.ItemBackground, Theme.ListRowSize, p => UiKitArt.ListRow(p, false), shop);
         r.Add(SpriteNames.Task.DoneBackground, Theme.ListRowSize, p => UiKitArt.ListRow(p, true), SpriteAtlasNames.Task);
+
+        // The entities last: pictures are painted ahead in this order, and the screens' own come first.
+        for (var level = 1; level <= SpriteNames.MechaLevels; level++)
+        {
+            var l = level;
+            r.Add(SpriteNames.Mecha(level), Theme.MechaSize, p => MechaArt.Paint(p, l), SpriteAtlasNames.TowerIcon);
+        }
     }
 
     /// <summary>
