@@ -24,6 +24,7 @@ public sealed class RaylibInput
         (KeyboardKey.B, Key.B),
         (KeyboardKey.M, Key.M),
         (KeyboardKey.S, Key.S),
+        (KeyboardKey.C, Key.C),
     ];
 
     private Vector2 _last = new(float.NaN);

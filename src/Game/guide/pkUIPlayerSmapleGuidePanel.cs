@@ -46,6 +46,8 @@ public sealed class pkUIPlayerSmapleGuidePanel : pkUISimpleTweenAction, IUiTempl
         panel.mBottom_Two = panel.Line(list, "HOW_TO_PLAY_ANS2", false);
         panel.mTop_Three = panel.Line(list, "HOW_TO_PLAY_QUES3", true);
         panel.mBottom_Three = panel.Line(list, "HOW_TO_PLAY_ANS3", false);
+        panel.Line(list, "KEYS_TITLE", true);
+        panel.Line(list, "KEYS_HELP", false);
         return root;
     }
 

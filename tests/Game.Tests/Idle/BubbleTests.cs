@@ -90,6 +90,20 @@ public class BubbleTests
         Assert.True(r.IsOpen<Game.Ads.CommonPanel>());
     }
 
+    [Fact]
+    public void The_bubble_key_collects_the_bubble_on_show_as_a_tap_does()
+    {
+        using var r = new BoostRun(stars: 7);
+        Start(r, FiveBubbles);
+        r.F.Board.Seconds(ConstConfigInfoC.mData.DAILY_DROP_DELAY + 0.1f);
+        var bubble = Shown(r).Single();
+        r.Reply = "{\"error_code\":0,\"state\":true,\"rewardCount\":25,\"coinSum\":32}";
+
+        r.Host.Input.KeyPressed(FortuneMerge.Game.Board.Screen.BoardKeys.CollectBubbleKey);
+        Assert.True(r.Host.RunUntil(() => !bubble.GameObject.ActiveInHierarchy, 600, realTimeout: TimeSpan.FromSeconds(10)));
+        Assert.Equal(32, r.F.Save.mPlayerData.PlayerDiamond);
+    }
+
     [Theory]
     // the collect reply: refused, none, no network
     [InlineData("{\"error_code\":403,\"coinSum\":7}", true)]

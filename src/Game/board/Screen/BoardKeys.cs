@@ -7,8 +7,8 @@ using FortuneMerge.Game.UI.Settings;
 namespace FortuneMerge.Game.Board.Screen;
 
 /// <summary>
-/// A desktop player's keys on the board screen: B buys, S opens the shop, M switches the music, Escape with
-/// nothing open opens the settings. Each presses the screen's own button, so a key does exactly what a click does
+/// A desktop player's keys on the board screen: B buys, S opens the shop, M switches the music, C collects a
+/// coin bubble, Escape with nothing open opens the settings. Each presses the screen's own button, so a key does exactly what a click does
 /// and nothing while the button cannot be used; no key acts through an open pop-up.
 /// </summary>
 public sealed class BoardKeys : Component
@@ -19,6 +19,8 @@ public sealed class BoardKeys : Component
         (Key.S, "BtnShop"),
         (Key.M, "BtnSound"),
     ];
+
+    public const Key CollectBubbleKey = Key.C;
 
     private UIManager? _ui;
     private readonly Action _openSettings = () => pkUISettingPanel.BtnClickSetting(null);
@@ -44,5 +46,9 @@ public sealed class BoardKeys : Component
             GameObject.FindDeep(name)?.GetComponentInChildren<UIButton>()?.Press();
             return;
         }
+        // A tap on the first bubble on show, the one that has floated longest.
+        if (input.WasKeyPressed(CollectBubbleKey))
+            Host.AllObjects().Select(o => o.ActiveInHierarchy ? o.GetComponent<Idle.BulbbleCoin>() : null)
+                .FirstOrDefault(b => b is { IsCollecting: false })?.GetCoin();
     }
 }
