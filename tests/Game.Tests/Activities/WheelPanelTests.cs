@@ -30,6 +30,7 @@ public class WheelPanelTests
         var row = LuckyWheelC.mRewards[segment + 1];
         Assert.Equal(LuckyWheelC.GetUnit(row.type, row.awardValue), panel.mTexts[segment].Text);
 
+        var centre = panel.Wheel.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenCenter;
         panel.Spin(draw);
         Assert.True(panel.IsSpinning);
         Assert.Equal(9, LuckyWheelManager.LeftCount());
@@ -40,6 +41,9 @@ public class WheelPanelTests
         Assert.False(panel.IsSpinning);
         Assert.False(pkUIWaittingPanel.IsBlocking(f.Host));
         Assert.Equal(-(3600f + 60f * segment), panel.Wheel.LocalRotation, 0.01f);
+        // It turned in place, about its own centre.
+        var after = panel.Wheel.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenCenter;
+        Assert.True(System.Numerics.Vector2.Distance(centre, after) < 0.5f, $"the wheel moved from {centre} to {after}");
         Assert.Equal((LuckyWheelRewardType)row.type, panel.LastPaid!.Value.Type);
         Assert.Equal("9/10", panel.mCount.Text);
         Assert.Equal(1, FortuneMerge.Game.Save.PlayerStatistics.Instance!.Activities);

@@ -71,7 +71,8 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
         // The wheel turns under a fixed pointer.
         var disc = UiKit.Icon(body, SpriteNames.LuckyWheel.Disc, new Vector2(WheelSize, WheelSize), "Wheel");
-        Place(disc.Rect, (w - WheelSize) / 2, 70, WheelSize, WheelSize);
+        // It turns about its own centre: the pivot sits there, not at the top-left corner Place would give it.
+        disc.Rect.SetAnchored(Anchor.TopLeft, new Vector2(WheelSize, WheelSize), new Vector2(w / 2, 70 + WheelSize / 2), Anchor.Center);
         panel.Wheel = disc.GameObject;
         for (var k = 0; k < LuckyWheelManager.SegmentCount; k++)
         {
