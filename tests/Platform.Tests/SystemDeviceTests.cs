@@ -127,9 +127,9 @@ public sealed class SystemDeviceTests : PlatformTest
     [InlineData("utc-0330", -210)]
     [InlineData("UTC", 0)]
     [InlineData("Asia/Shanghai", 480)]
-    public void A_time_zone_option_is_an_offset_or_a_zone_id(string spec, int minutes)
+    public void A_time_zone_option_is_an_offset_or_a_zone_id(string text, int minutes)
     {
-        var zone = SystemDevice.ParseTimeZone(spec);
+        var zone = SystemDevice.ParseTimeZone(text);
         Assert.Equal(TimeSpan.FromMinutes(minutes), zone.GetUtcOffset(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
     }
 
@@ -138,8 +138,8 @@ public sealed class SystemDeviceTests : PlatformTest
     [InlineData("+15:00")]
     [InlineData("+08:75")]
     [InlineData("Mars/Olympus_Mons")]
-    public void A_bad_time_zone_option_is_refused_with_the_reason(string spec) =>
-        Assert.Throws<ArgumentException>(() => SystemDevice.ParseTimeZone(spec));
+    public void A_bad_time_zone_option_is_refused_with_the_reason(string text) =>
+        Assert.Throws<ArgumentException>(() => SystemDevice.ParseTimeZone(text));
 
     [Fact]
     public void Now_is_the_set_clock_in_the_set_zone()
