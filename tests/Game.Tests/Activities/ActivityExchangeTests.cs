@@ -151,7 +151,9 @@ public class ActivityExchangeTests
             for (var draw = 1; draw <= free; draw++)
             {
                 var before = run.Player.PlayerDiamond;
-                Assert.True(run.Until(() => UITestDriver.Find(run.Host, pkUILotteryPanel.PlayButtonName) is { } b && UITestDriver.IsReachable(run.Host, b), 6000));
+                // The draw is sent only while connected: wait out a login still settling (the run logs in as it starts).
+                Assert.True(run.Until(() => HttpNetController.CurHttpNetState == EHttpNetState.Connection
+                    && UITestDriver.Find(run.Host, pkUILotteryPanel.PlayButtonName) is { } b && UITestDriver.IsReachable(run.Host, b), 6000));
                 Assert.True(UITestDriver.Click(run.Host, pkUILotteryPanel.PlayButtonName));
                 Assert.True(run.Until(() => panel!.IsDrawing, 6000));
                 Assert.True(run.Until(() => !panel!.IsDrawing, 6000));
