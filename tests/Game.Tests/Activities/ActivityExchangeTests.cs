@@ -144,6 +144,9 @@ public class ActivityExchangeTests
             Assert.True(run.Until(() => (panel = ActivityUi.Find<pkUILotteryPanel>(run.Host)) != null, 6000));
             var manager = ActivityServices.Get<LotteryDataManager>()!;
             Assert.True(run.Until(() => manager.Record.lotteryOpenPanel_EsData != null, 6000));
+            // A click is a press and, a frame later, a release: while the panel still grows open its button moves
+            // between the two and the release misses it, so let the opening finish first.
+            run.Host.RunSeconds(1f);
             var free = manager.GetCanPlayCount(LotteryDataManager.ChanceType.Free);
             var videos = manager.GetCanPlayCount(LotteryDataManager.ChanceType.RV);
             Assert.True(free > 0 && videos > 0);
