@@ -12,12 +12,10 @@ using FortuneMerge.Game.UI.Kit;
 namespace FortuneMerge.Game.Activities.Rank;
 
 /// <summary>The shop's bonus display: the output bonus and the price discount the ranks (and shop levels) give.</summary>
-public sealed class pkUIDuanLevelTech : Component
+public sealed class pkUIDuanLevelTech : RankView
 {
     public UIText mAtk = null!, mSale = null!;
 
-    private GameDataCenter? _data;
-    private SettingData? _settings;
 
     /// <summary>Builds the display as a row filling parent.</summary>
     public static pkUIDuanLevelTech Build(GameObject parent)
@@ -42,22 +40,7 @@ public sealed class pkUIDuanLevelTech : Component
         return tech;
     }
 
-    protected override void Start()
-    {
-        _data = GameDataCenter.Instance;
-        if (_data != null) _data.RankChanged += Draw;
-        _settings = SaveManager.Instance?.mSettingData;
-        if (_settings != null) _settings.languageEvent += Draw;
-        Draw();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_data != null) _data.RankChanged -= Draw;
-        if (_settings != null) _settings.languageEvent -= Draw;
-    }
-
-    public void Draw()
+    public override void Draw()
     {
         if (IsDestroyed) return;
         var data = GameDataCenter.Instance;

@@ -12,7 +12,7 @@ using FortuneMerge.Game.UI.Kit;
 namespace FortuneMerge.Game.Activities.Rank;
 
 /// <summary>A rank badge: the tier's picture, the rank number and the rank's name, for the current, next or previous rank.</summary>
-public sealed class pkUIShowDuanLevel : Component
+public sealed class pkUIShowDuanLevel : RankView
 {
     public enum ShowLevelState
     {
@@ -28,8 +28,6 @@ public sealed class pkUIShowDuanLevel : Component
     /// <summary>Pressing the badge opens a rank panel (off inside the rank panels themselves).</summary>
     public bool OpensPanel = true;
 
-    private GameDataCenter? _data;
-    private SettingData? _settings;
 
     /// <summary>Builds a badge: picture on top, name under it.</summary>
     public static pkUIShowDuanLevel Build(GameObject parent, string name, Vector2 size, ShowLevelState state, bool opensPanel)
@@ -55,21 +53,6 @@ public sealed class pkUIShowDuanLevel : Component
         return badge;
     }
 
-    protected override void Start()
-    {
-        _data = GameDataCenter.Instance;
-        if (_data != null) _data.RankChanged += Draw;
-        _settings = SaveManager.Instance?.mSettingData;
-        if (_settings != null) _settings.languageEvent += Draw;
-        Draw();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_data != null) _data.RankChanged -= Draw;
-        if (_settings != null) _settings.languageEvent -= Draw;
-    }
-
     /// <summary>The rank this badge shows now.</summary>
     public int ShownLevel()
     {
@@ -83,7 +66,7 @@ public sealed class pkUIShowDuanLevel : Component
         }, 1, count);
     }
 
-    public void Draw()
+    public override void Draw()
     {
         if (IsDestroyed) return;
         var row = RankConfigC.GetDataById(ShownLevel());
