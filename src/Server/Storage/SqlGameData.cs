@@ -14,12 +14,15 @@ internal sealed class SqlGameData : IGameData
     private readonly DbConnection _connection;
     private readonly DbTransaction _transaction;
     private readonly SqlEngine _engine;
+    private readonly PreparedCommands? _prepared;
 
-    public SqlGameData(DbConnection connection, DbTransaction transaction, SqlEngine engine)
+    /// <param name="prepared">The kept commands of <paramref name="connection"/>, if it keeps any.</param>
+    public SqlGameData(DbConnection connection, DbTransaction transaction, SqlEngine engine, PreparedCommands? prepared = null)
     {
         _connection = connection;
         _transaction = transaction;
         _engine = engine;
+        _prepared = prepared;
     }
 
     public void LockAccount(long userId)
@@ -120,7 +123,7 @@ internal sealed class SqlGameData : IGameData
     {
         using var cmd = Command("SELECT entry_id, currency, reason, amount, balance_after, created_at FROM ledger WHERE user_id = @u ORDER BY entry_id",
             ("@u", userId));
-        using var r = cmd.ExecuteReader();
+        using var r = cmd.Command.ExecuteReader();
         var list = new List<LedgerEntry>();
         while (r.Read())
             list.Add(new LedgerEntry(r.GetInt64(0), (Currency)r.GetInt32(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5)));
@@ -137,7 +140,7 @@ internal sealed class SqlGameData : IGameData
     public IReadOnlyList<string> ClaimKeys(long userId, string kind)
     {
         using var cmd = Command("SELECT claim_key FROM claims WHERE user_id = @u AND kind = @k", ("@u", userId), ("@k", kind));
-        using var r = cmd.ExecuteReader();
+        using var r = cmd.Command.ExecuteReader();
         var list = new List<string>();
         while (r.Read()) list.Add(r.GetString(0));
         return list;
@@ -160,7 +163,7 @@ internal sealed class SqlGameData : IGameData
         {
             // All of the player's values in one query: the lasting ones and the few days housekeeping keeps.
             using var cmd = Command("SELECT name, period, value FROM user_values WHERE user_id = @u", ("@u", userId));
-            using var r = cmd.ExecuteReader();
+            using var r = cmd.Command.ExecuteReader();
             while (r.Read())
             {
                 var key = (userId, r.GetInt64(1));
@@ -216,7 +219,7 @@ internal sealed class SqlGameData : IGameData
     public IReadOnlyList<string> DeleteDeviceSessions(long userId, string deviceId)
     {
         using var cmd = Command("DELETE FROM sessions WHERE user_id = @u AND device_id = @d RETURNING token_hash", ("@u", userId), ("@d", deviceId));
-        using var r = cmd.ExecuteReader();
+        using var r = cmd.Command.ExecuteReader();
         var list = new List<string>();
         while (r.Read()) list.Add(r.GetString(0));
         return list;
@@ -228,7 +231,7 @@ internal sealed class SqlGameData : IGameData
     public SessionRecord? FindSession(string tokenHash)
     {
         using var cmd = Command("SELECT user_id, expires_at FROM sessions WHERE token_hash = @h", ("@h", tokenHash));
-        using var r = cmd.ExecuteReader();
+        using var r = cmd.Command.ExecuteReader();
         return r.Read() ? new SessionRecord(r.GetInt64(0), r.GetInt64(1)) : null;
     }
 
@@ -245,7 +248,7 @@ internal sealed class SqlGameData : IGameData
         using var cmd = Command("UPDATE sessions SET double_taken = 1 WHERE token_hash = @h AND double_currency IS NOT NULL AND double_taken = 0 " +
                                 "AND double_granted_at >= @s RETURNING double_currency, double_amount, double_granted_at",
             ("@h", tokenHash), ("@s", grantedSince));
-        using var r = cmd.ExecuteReader();
+        using var r = cmd.Command.ExecuteReader();
         return r.Read() ? new PendingDouble((Currency)r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)) : null;
     }
 
@@ -271,7 +274,7 @@ internal sealed class SqlGameData : IGameData
     public CloudSave? GetCloudSave(long userId)
     {
         using var cmd = Command("SELECT save_counter, saved_at, body FROM cloud_saves WHERE user_id = @u", ("@u", userId));
-        using var r = cmd.ExecuteReader();
+        using var r = cmd.Command.ExecuteReader();
         return r.Read() ? new CloudSave(r.GetInt64(0), r.GetInt64(1), r.GetString(2)) : null;
     }
 
@@ -292,7 +295,7 @@ internal sealed class SqlGameData : IGameData
     private Account? OneAccount(string where, object value)
     {
         using var cmd = Command($"SELECT {AccountColumns} FROM accounts WHERE {where}", ("@v", value));
-        using var r = cmd.ExecuteReader();
+        using var r = cmd.Command.ExecuteReader();
         if (!r.Read()) return null;
         return new Account
         {
@@ -319,8 +322,20 @@ internal sealed class SqlGameData : IGameData
 
     private static string? NullableString(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
 
-    private DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>A command to run once; disposing it keeps a kept command for the next time.</summary>
+    private readonly struct Statement(DbCommand command, bool kept) : IDisposable
     {
+        public DbCommand Command => command;
+
+        public void Dispose()
+        {
+            if (!kept) command.Dispose();
+        }
+    }
+
+    private Statement Command(string sql, params ReadOnlySpan<(string Name, object? Value)> parameters)
+    {
+        if (_prepared?.Get(sql, _transaction, parameters) is { } kept) return new Statement(kept, true);
         var cmd = _connection.CreateCommand();
         cmd.Transaction = _transaction;
         cmd.CommandText = sql;
@@ -331,19 +346,19 @@ internal sealed class SqlGameData : IGameData
             p.Value = value ?? DBNull.Value;
             cmd.Parameters.Add(p);
         }
-        return cmd;
+        return new Statement(cmd, false);
     }
 
-    private int Exec(string sql, params (string, object?)[] parameters)
+    private int Exec(string sql, params ReadOnlySpan<(string, object?)> parameters)
     {
         using var cmd = Command(sql, parameters);
-        return cmd.ExecuteNonQuery();
+        return cmd.Command.ExecuteNonQuery();
     }
 
-    private object? Scalar(string sql, params (string, object?)[] parameters)
+    private object? Scalar(string sql, params ReadOnlySpan<(string, object?)> parameters)
     {
         using var cmd = Command(sql, parameters);
-        var v = cmd.ExecuteScalar();
+        var v = cmd.Command.ExecuteScalar();
         return v is DBNull ? null : v;
     }
 }

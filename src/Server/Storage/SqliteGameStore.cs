@@ -13,12 +13,15 @@ public sealed class SqliteGameStore : IGameStore
     public const string FileName = "game.db";
     public const string LockFileName = "server.lock";
     private const int MaxBatch = 128;
+    private static readonly int MaxIdleReaders = Math.Max(8, 2 * Environment.ProcessorCount);
 
     private readonly string _connectionString;
     private readonly FileStream _folderLock;
     private readonly SqliteConnection _writer;
+    private readonly PreparedCommands _writerCommands;
     private readonly BlockingCollection<IWrite> _writes = new();
     private readonly Thread _writerThread;
+    private readonly ConcurrentStack<Reader> _readers = new();
     private volatile bool _disposed;
 
     private SqliteGameStore(string connectionString, FileStream folderLock, SqliteConnection writer, int version)
@@ -26,6 +29,7 @@ public sealed class SqliteGameStore : IGameStore
         _connectionString = connectionString;
         _folderLock = folderLock;
         _writer = writer;
+        _writerCommands = new PreparedCommands(writer);
         SchemaVersion = version;
         _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "game store writer" };
         _writerThread.Start();
@@ -110,17 +114,65 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    public async Task<T> ReadAsync<T>(Func<IGameData, T> work, CancellationToken cancel = default)
+    public Task<T> ReadAsync<T>(Func<IGameData, T> work, CancellationToken cancel = default)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        cancel.ThrowIfCancellationRequested();
-        await using var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        // A deferred transaction gives the reads one consistent snapshot.
-        using var tx = connection.BeginTransaction(deferred: true);
-        var result = work(new SqlGameData(connection, tx, SqlEngine.Sqlite));
-        tx.Commit();
-        return result;
+        if (cancel.IsCancellationRequested) return Task.FromCanceled<T>(cancel);
+        var reader = TakeReader();
+        try
+        {
+            // A deferred transaction gives the reads one consistent snapshot.
+            using var tx = reader.Connection.BeginTransaction(deferred: true);
+            var result = work(new SqlGameData(reader.Connection, tx, SqlEngine.Sqlite, reader.Commands));
+            tx.Commit();
+            return Task.FromResult(result);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+        finally
+        {
+            GiveBack(reader);
+        }
+    }
+
+    /// <summary>A connection for reads that stays open with its prepared commands, so a read parses nothing.</summary>
+    private sealed class Reader : IDisposable
+    {
+        public Reader(string connectionString)
+        {
+            Connection = new SqliteConnection(connectionString);
+            Connection.Open();
+            Commands = new PreparedCommands(Connection);
+        }
+
+        public SqliteConnection Connection { get; }
+        public PreparedCommands Commands { get; }
+
+        public void Dispose()
+        {
+            Commands.Dispose();
+            Connection.Dispose();
+        }
+    }
+
+    private Reader TakeReader() => _readers.TryPop(out var reader) ? reader : new Reader(_connectionString);
+
+    private void GiveBack(Reader reader)
+    {
+        // Enough idle readers for the reads that run at once; more are closed.
+        if (_disposed || _readers.Count >= MaxIdleReaders) reader.Dispose();
+        else
+        {
+            _readers.Push(reader);
+            if (_disposed) CloseReaders();
+        }
+    }
+
+    private void CloseReaders()
+    {
+        while (_readers.TryPop(out var reader)) reader.Dispose();
     }
 
     public Task<T> WriteAsync<T>(Func<IGameData, T> work, CancellationToken cancel = default) => WriteAsync(work, null, cancel);
@@ -150,7 +202,7 @@ public sealed class SqliteGameStore : IGameStore
                 {
                     Savepoint(tx, "SAVEPOINT w");
                     // A data view of its own per write: what one write read is no guide once it is rolled back.
-                    if (!write.Run(new SqlGameData(_writer, tx, SqlEngine.Sqlite))) Savepoint(tx, "ROLLBACK TO w");
+                    if (!write.Run(new SqlGameData(_writer, tx, SqlEngine.Sqlite, _writerCommands))) Savepoint(tx, "ROLLBACK TO w");
                     Savepoint(tx, "RELEASE w");
                 }
                 tx.Commit();
@@ -164,13 +216,7 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private void Savepoint(SqliteTransaction tx, string sql)
-    {
-        using var cmd = _writer.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    private void Savepoint(SqliteTransaction tx, string sql) => _writerCommands.Get(sql, tx, [])!.ExecuteNonQuery();
 
     public async ValueTask DisposeAsync()
     {
@@ -179,6 +225,8 @@ public sealed class SqliteGameStore : IGameStore
         _writes.CompleteAdding();
         await Task.Run(() => _writerThread.Join());
         _writes.Dispose();
+        CloseReaders();
+        _writerCommands.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
         _folderLock.Dispose();
