@@ -116,7 +116,12 @@ public sealed partial class GameServer : IAsyncDisposable
                 return next(http);
             });
             app.UseRouting();
-            app.UseHttpMetrics(m => m.SetMetricFactory(metrics.Factory));
+            app.UseHttpMetrics(m =>
+            {
+                m.SetMetricFactory(metrics.Factory);
+                // A gauge of requests in flight is a third middleware on every request, and no one reads it.
+                m.InProgress.Enabled = false;
+            });
             Endpoints.Map(app, pipeline, rules);
             var standIn = development ? "development" : "private";
             app.MapGet("/healthz", (CancellationToken cancel) => Health(store, standIn, cancel)).ExcludeFromDescription();
@@ -220,6 +225,9 @@ public sealed partial class GameServer : IAsyncDisposable
         else builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // The host's per-request category logs only at Information (request started, finished), which is off
+        // anyway; while any level of it is on, every request also gets an Activity and a log scope.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Services.ConfigureHttpJsonOptions(j => ProtocolJson.CopyTo(j.SerializerOptions));
         builder.Services.AddOpenApi(o => o.AddDocumentTransformer((document, _, _) =>
         {
