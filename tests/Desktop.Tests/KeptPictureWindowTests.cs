@@ -50,7 +50,7 @@ public class KeptPictureWindowTests(ITestOutputHelper output)
         output.WriteLine(r.ToString());
         Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
 
-        var summary = Regex.Match(r.Log, @"画面检查: (\d+) 个部分重画的帧, (\d+) 个与整帧重画不同");
+        var summary = Regex.Match(r.Log, @"显示检查: (\d+) 个部分更新的帧, (\d+) 个与整帧显示不同");
         Assert.True(summary.Success, r.Log);
         Assert.True(int.Parse(summary.Groups[1].Value) > 20, summary.Value); // the check really ran
         Assert.Equal("0", summary.Groups[2].Value);

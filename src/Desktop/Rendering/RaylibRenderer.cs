@@ -613,7 +613,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
             _checked++;
             if (differ > 0 && ++_checkFailures > 0)
-                Log.Error($"画面检查: 帧 {_frame} 有 {differ} 个像素与整帧重画不同 (区域 {x0},{y0} - {x1},{y1})");
+                Log.Error($"显示检查: 帧 {_frame} 有 {differ} 个像素与整帧显示不同 (范围 {x0},{y0} - {x1},{y1})");
         }
         finally
         {
@@ -729,7 +729,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        if (CheckFrames) Log.Info($"画面检查: {_checked} 个部分重画的帧, {_checkFailures} 个与整帧重画不同");
+        if (CheckFrames) Log.Info($"显示检查: {_checked} 个部分更新的帧, {_checkFailures} 个与整帧显示不同");
         foreach (var (t, _) in _outlined.Values) Raylib.UnloadRenderTexture(t);
         _outlined.Clear();
         foreach (var t in _corners.Values) Raylib.UnloadTexture(t);
