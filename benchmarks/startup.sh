@@ -27,7 +27,8 @@ GAME=$WORK/game/FortuneMerge.dll
 BARE=benchmarks/BareWindow/bin/Release/net10.0/BareWindow.dll
 # The first run plays the guide through, then buys a few, so the idle board is the board of play.
 printf '%s\n' 'waitfor Toggle 30' 'click Toggle' 'click BeginGameButton' 'guide 0 30' buy buy 'guide 1' 'drag 2 1' \
-    'waitfor Btn_Get 30' 'click Btn_Get' 'guide 2' buy 'guide 3' 'drag 2 sell' 'guide done' buy buy buy buy quit >"$WORK/first.txt"
+    'waitfor Btn_Get 30' 'wait 1' 'click Btn_Get' 'guide 2' buy 'guide 3' 'drag 2 sell' 'guide done' \
+    'wait 1' buy buy buy buy quit >"$WORK/first.txt"
 printf 'waitfor BtnBuyTower 30\nquit\n' >"$WORK/board.txt"
 printf 'waitfor Toggle 30\nquit\n' >"$WORK/login.txt"
 printf 'waitfor BtnBuyTower 30\nwait %s\nquit\n' $((IDLE_SECONDS + 4)) >"$WORK/idle.txt"
