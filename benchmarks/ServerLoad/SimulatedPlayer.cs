@@ -14,6 +14,7 @@ internal sealed class SimulatedPlayer : IDisposable
     private readonly string _baseUrl;
     private readonly string _device;
     private readonly List<long> _latencyTicks = new(1 << 16);
+    private readonly Dictionary<ENetProType, Uri> _urls = [];
     private int _step;
     private int _bubble;
     private int _level = 3;
@@ -23,7 +24,10 @@ internal sealed class SimulatedPlayer : IDisposable
     {
         _baseUrl = baseUrl;
         _device = device;
-        _http = new HttpClient(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true, MaxConnectionsPerServer = 1 });
+        _http = new HttpClient(new SocketsHttpHandler
+        {
+            CookieContainer = new CookieContainer(), UseCookies = true, MaxConnectionsPerServer = 1, AllowAutoRedirect = false,
+        });
     }
 
     public IReadOnlyList<long> LatencyTicks => _latencyTicks;
@@ -103,7 +107,7 @@ internal sealed class SimulatedPlayer : IDisposable
         {
             using var content = new ByteArrayContent(json);
             content.Headers.ContentType = new("application/json") { CharSet = "utf-8" };
-            using var response = await _http.PostAsync(_baseUrl + NetPaths.PathOf(type), content);
+            using var response = await _http.PostAsync(UrlOf(type), content);
             var bytes = await response.Content.ReadAsByteArrayAsync();
             if (record)
             {
@@ -126,6 +130,12 @@ internal sealed class SimulatedPlayer : IDisposable
             Failures.Add($"{type}: {e.GetType().Name} {e.Message}");
             return null;
         }
+    }
+
+    private Uri UrlOf(ENetProType type)
+    {
+        if (!_urls.TryGetValue(type, out var url)) _urls[type] = url = new Uri(_baseUrl + NetPaths.PathOf(type));
+        return url;
     }
 
     public void Dispose() => _http.Dispose();
