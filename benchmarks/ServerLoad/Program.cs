@@ -126,7 +126,12 @@ public static class Program
         }
         finally
         {
-            foreach (var p in processes) p.Dispose();
+            // Off the socket threads: waiting there for a server's exit would wait on its output, whose last
+            // read completes on one of them.
+            await Task.Run(() =>
+            {
+                foreach (var p in processes) p.Dispose();
+            });
             if (schema is not null) await Sql(database, $"DROP SCHEMA {schema} CASCADE");
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
