@@ -22,6 +22,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly BlockingCollection<IWrite> _writes = new();
     private readonly Thread _writerThread;
     private readonly ConcurrentStack<Reader> _readers = new();
+    private int _idleReaders;
     private volatile bool _disposed;
 
     private SqliteGameStore(string connectionString, FileStream folderLock, SqliteConnection writer, int version)
@@ -116,24 +117,27 @@ public sealed class SqliteGameStore : IGameStore
 
     public Task<T> ReadAsync<T>(Func<IGameData, T> work, CancellationToken cancel = default)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_disposed) return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteGameStore)));
         if (cancel.IsCancellationRequested) return Task.FromCanceled<T>(cancel);
-        var reader = TakeReader();
+        Reader? reader = null;
         try
         {
+            reader = TakeReader();
+            T result;
             // A deferred transaction gives the reads one consistent snapshot.
-            using var tx = reader.Connection.BeginTransaction(deferred: true);
-            var result = work(new SqlGameData(reader.Connection, tx, SqlEngine.Sqlite, reader.Commands));
-            tx.Commit();
+            using (var tx = reader.Connection.BeginTransaction(deferred: true))
+            {
+                result = work(new SqlGameData(reader.Connection, tx, SqlEngine.Sqlite, reader.Commands));
+                tx.Commit();
+            }
+            GiveBack(reader);
             return Task.FromResult(result);
         }
         catch (Exception e)
         {
+            // A connection that saw a failure is not kept: whatever state it is in stays with it.
+            reader?.Dispose();
             return Task.FromException<T>(e);
-        }
-        finally
-        {
-            GiveBack(reader);
         }
     }
 
@@ -143,7 +147,15 @@ public sealed class SqliteGameStore : IGameStore
         public Reader(string connectionString)
         {
             Connection = new SqliteConnection(connectionString);
-            Connection.Open();
+            try
+            {
+                Connection.Open();
+            }
+            catch
+            {
+                Connection.Dispose();
+                throw;
+            }
             Commands = new PreparedCommands(Connection);
         }
 
@@ -157,17 +169,24 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private Reader TakeReader() => _readers.TryPop(out var reader) ? reader : new Reader(_connectionString);
+    private Reader TakeReader()
+    {
+        if (!_readers.TryPop(out var reader)) return new Reader(_connectionString);
+        Interlocked.Decrement(ref _idleReaders);
+        return reader;
+    }
 
     private void GiveBack(Reader reader)
     {
         // Enough idle readers for the reads that run at once; more are closed.
-        if (_disposed || _readers.Count >= MaxIdleReaders) reader.Dispose();
-        else
+        if (_disposed || Interlocked.Increment(ref _idleReaders) > MaxIdleReaders)
         {
-            _readers.Push(reader);
-            if (_disposed) CloseReaders();
+            if (!_disposed) Interlocked.Decrement(ref _idleReaders);
+            reader.Dispose();
+            return;
         }
+        _readers.Push(reader);
+        if (_disposed) CloseReaders();
     }
 
     private void CloseReaders()
@@ -216,7 +235,18 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private void Savepoint(SqliteTransaction tx, string sql) => _writerCommands.Get(sql, tx, [])!.ExecuteNonQuery();
+    private void Savepoint(SqliteTransaction tx, string sql)
+    {
+        if (_writerCommands.Get(sql, tx, []) is { } kept)
+        {
+            kept.ExecuteNonQuery();
+            return;
+        }
+        using var cmd = _writer.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
 
     public async ValueTask DisposeAsync()
     {
