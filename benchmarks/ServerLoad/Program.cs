@@ -12,21 +12,8 @@ namespace FortuneMerge.ServerLoad;
 /// them), unless --url names a running one.</summary>
 public static class Program
 {
-    /// <summary>Tells the runtime to complete socket operations on its I/O threads; read once, at the first socket.</summary>
-    internal const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
-
-    /// <summary>Whether this tool set <see cref="InlineCompletions"/> for itself (the servers it starts go without).</summary>
-    internal static bool InlinedOwnSockets { get; private set; }
-
     public static async Task<int> Main(string[] args)
     {
-        // The players' replies are handled on the I/O thread that received them: a hop through this process's
-        // thread pool would add its wake-up to every measured request and make the tool part of what it measures.
-        if (Environment.GetEnvironmentVariable(InlineCompletions) is null)
-        {
-            Environment.SetEnvironmentVariable(InlineCompletions, "1");
-            InlinedOwnSockets = true;
-        }
         var players = new Option<int>("--players") { Description = "simulated players", DefaultValueFactory = _ => 64 };
         var requests = new Option<int>("--requests") { Description = "requests in all, at most", DefaultValueFactory = _ => 400_000 };
         var seconds = new Option<int>("--seconds") { Description = "time of the measured run, at most", DefaultValueFactory = _ => 20 };
@@ -126,12 +113,7 @@ public static class Program
         }
         finally
         {
-            // Off the socket threads: waiting there for a server's exit would wait on its output, whose last
-            // read completes on one of them.
-            await Task.Run(() =>
-            {
-                foreach (var p in processes) p.Dispose();
-            });
+            foreach (var p in processes) p.Dispose();
             if (schema is not null) await Sql(database, $"DROP SCHEMA {schema} CASCADE");
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }

@@ -39,7 +39,6 @@ internal sealed class ServerProcess : IDisposable
             start.ArgumentList.Add(a);
         start.Environment.Remove(GameServerOptions.DatabaseVariable);
         start.Environment.Remove(GameServerOptions.SecretVariable);
-        if (Program.InlinedOwnSockets) start.Environment.Remove(Program.InlineCompletions);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("  server: " + e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("  server: " + e.Data); };
