@@ -54,7 +54,6 @@ internal sealed class DesktopNetwork : IDisposable
     /// <summary>Starts the network of the run without waiting for the server: its start goes on beside the window.</summary>
     public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
     {
-        var settings = GameServerOptions.FromSettingsFile();
         if (options.NoServer)
         {
             Log.Info("不连接服务器 (--server none)");
@@ -76,7 +75,7 @@ internal sealed class DesktopNetwork : IDisposable
                 var held = turn;
                 server = Task.Run(() =>
                 {
-                    try { return StartEmbedded(settings, folder, address); }
+                    try { return StartEmbedded(folder, address); }
                     finally { held?.Dispose(); }
                 });
                 turn = null;
@@ -120,12 +119,16 @@ internal sealed class DesktopNetwork : IDisposable
     private async Task<string?> WhenUp(Task<GameServer?>? server, string baseUrl, ServerReachability reach)
     {
         string? secret = null;
+        var client = Task.Run(WarmClient);
         try
         {
             if (server != null)
             {
-                if (await server.ConfigureAwait(false) is { } up)
+                var started = await server.ConfigureAwait(false);
+                await client.ConfigureAwait(false);
+                if (started is { } up)
                 {
+                    Log.Debug("内置服务器已启动: " + up.BaseUrl);
                     secret = up.InProcessWechatSecret;
                     if (up.BaseUrl != baseUrl)
                     {
@@ -133,6 +136,7 @@ internal sealed class DesktopNetwork : IDisposable
                         reach.Retarget(up.BaseUrl);
                     }
                     await WarmUp(up.BaseUrl).ConfigureAwait(false);
+                    Log.Debug("内置服务器已可用");
                 }
             }
             else secret = await DevelopmentStandIn(baseUrl).ConfigureAwait(false);
@@ -144,6 +148,57 @@ internal sealed class DesktopNetwork : IDisposable
             Log.Warning("网络检测异常: " + e.Message);
         }
         return secret;
+    }
+
+    /// <summary>
+    /// The game's side of the first exchange, made ready while the server starts: one request through the HTTP
+    /// client to a listener of its own that answers a canned reply, and the JSON of the login and the cloud-save
+    /// check. What it cannot do is only logged: the real requests pay the cost then.
+    /// </summary>
+    private static async Task WarmClient()
+    {
+        try
+        {
+            _ = ProtocolJson.Serialize<object>(new PlayerLogin_ReqData { device_id = "" });
+            _ = ProtocolJson.Deserialize<PlayerLogin_ResData>("{}");
+            _ = ProtocolJson.Deserialize<SaveGet_ResData>("{}");
+            var listener = new TcpListener(IPAddress.Loopback, 0);
+            listener.Start();
+            try
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                var answer = AnswerOnce(listener, timeout.Token);
+                using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+                using var body = new ByteArrayContent("{}"u8.ToArray());
+                body.Headers.TryAddWithoutValidation("Content-Type", "application/json;charset=utf-8");
+                var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+                using (var reply = await http.PostAsync($"http://127.0.0.1:{port}/warm", body, timeout.Token).ConfigureAwait(false))
+                    _ = await reply.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+                await answer.ConfigureAwait(false);
+            }
+            finally { listener.Stop(); }
+        }
+        catch (Exception e)
+        {
+            Log.Debug("网络客户端首个请求失败: " + e.Message);
+        }
+    }
+
+    /// <summary>Reads one request's head and answers it with an empty JSON object.</summary>
+    private static async Task AnswerOnce(TcpListener listener, CancellationToken cancel)
+    {
+        using var client = await listener.AcceptTcpClientAsync(cancel).ConfigureAwait(false);
+        var stream = client.GetStream();
+        var buffer = new byte[8192];
+        var read = 0;
+        while (read < buffer.Length && buffer.AsSpan(0, read).IndexOf("\r\n\r\n"u8) < 0)
+        {
+            var n = await stream.ReadAsync(buffer.AsMemory(read), cancel).ConfigureAwait(false);
+            if (n == 0) return;
+            read += n;
+        }
+        await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}"u8.ToArray(), cancel)
+            .ConfigureAwait(false);
     }
 
     /// <summary>
@@ -169,8 +224,15 @@ internal sealed class DesktopNetwork : IDisposable
     /// Starts the server at the announced address or, when another program took that port meanwhile, at a
     /// free one (the run's requests and reachability follow it there).
     /// </summary>
-    private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder, string address)
+    private static GameServer? StartEmbedded(DataFolder folder, string address)
     {
+        GameServerOptions settings;
+        try { settings = GameServerOptions.FromSettingsFile(); }
+        catch (Exception e)
+        {
+            Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+            return null;
+        }
         // The game's own server keeps its data in the data folder, whatever a shared server is configured with.
         settings.Database = null;
         settings.DataDir = folder.PathOf(ServerFolder);

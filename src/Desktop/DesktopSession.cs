@@ -37,6 +37,7 @@ internal sealed class DesktopSession
     public void Start(Host host, Action<string>? screenshot, string dataDirectory)
     {
         Host = host;
+        _loading = true;
         OnHostReady?.Invoke(host);
         _network?.Attach(host);
         // A restarted run goes on with the same script.
@@ -53,6 +54,22 @@ internal sealed class DesktopSession
     }
 
     public void BeforeFrame() => Script?.BeforeFrame();
+
+    /// <summary>
+    /// True from the start of the run until the first screen stands (the wait spinner of start-up is gone):
+    /// until then frames need not wait for the frame rate, as nothing but loading happens in them.
+    /// </summary>
+    public bool Loading
+    {
+        get
+        {
+            if (!_loading) return false;
+            if (Host.Time.FrameCount > 0 && !Game.UI.pkUIWaittingPanel.IsBlocking(Host)) _loading = false;
+            return _loading;
+        }
+    }
+
+    private bool _loading = true;
 
     /// <summary>
     /// True once a limit is reached, the game asked to quit or the run was interrupted; headless, also
