@@ -173,6 +173,7 @@ public static class DesktopApp
                     return g;
                 }
                 console.Release();
+                if (forPlay) StartupProfile.Start(g.Folder);
                 g.LogFile = LogSetup.ToConsoleAndFile(g.Folder, options.Debug);
                 onFolder?.Invoke(g.Folder);
                 if (forPlay) g.Network = DesktopNetwork.Start(options, g.Folder);

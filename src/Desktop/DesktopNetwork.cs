@@ -51,6 +51,9 @@ internal sealed class DesktopNetwork : IDisposable
     /// </summary>
     public Task<string?> Ready { get; private set; } = Task.FromResult<string?>(null);
 
+    // The embedded server listens at its final address (or is known to be away): the game's requests may go.
+    private readonly TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <summary>Starts the network of the run without waiting for the server: its start goes on beside the window.</summary>
     public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
     {
@@ -124,17 +127,23 @@ internal sealed class DesktopNetwork : IDisposable
         {
             if (server != null)
             {
-                var started = await server.ConfigureAwait(false);
+                GameServer? started;
+                try
+                {
+                    started = await server.ConfigureAwait(false);
+                    if (started != null && started.BaseUrl != baseUrl)
+                    {
+                        _actualBase = started.BaseUrl;
+                        reach.Retarget(started.BaseUrl);
+                    }
+                }
+                finally { _listening.TrySetResult(); }
                 await client.ConfigureAwait(false);
                 if (started is { } up)
                 {
                     Log.Debug("内置服务器已启动: " + up.BaseUrl);
                     secret = up.InProcessWechatSecret;
-                    if (up.BaseUrl != baseUrl)
-                    {
-                        _actualBase = up.BaseUrl;
-                        reach.Retarget(up.BaseUrl);
-                    }
+                    // Beside the game's first requests, which need not wait for it: they share its first-time costs.
                     await WarmUp(up.BaseUrl).ConfigureAwait(false);
                     Log.Debug("内置服务器已可用");
                 }
@@ -150,18 +159,26 @@ internal sealed class DesktopNetwork : IDisposable
         return secret;
     }
 
+    /// <summary>What a start and a quit exchange: the login, the cloud-save check, the tasks' state, the save and the offline notice.</summary>
+    private static readonly ENetProType[] StartMessages =
+        [ENetProType.auth, ENetProType.save_get, ENetProType.dailytask_openpanel, ENetProType.save_put, ENetProType.player_offline];
+
     /// <summary>
     /// The game's side of the first exchange, made ready while the server starts: one request through the HTTP
-    /// client to a listener of its own that answers a canned reply, and the JSON of the login and the cloud-save
-    /// check. What it cannot do is only logged: the real requests pay the cost then.
+    /// client to a listener of its own that answers a canned reply, and the JSON of the messages of a start and a
+    /// quit. What it cannot do is only logged: the real requests pay the cost then.
     /// </summary>
     private static async Task WarmClient()
     {
         try
         {
-            _ = ProtocolJson.Serialize<object>(new PlayerLogin_ReqData { device_id = "" });
-            _ = ProtocolJson.Deserialize<PlayerLogin_ResData>("{}");
-            _ = ProtocolJson.Deserialize<SaveGet_ResData>("{}");
+            // Both sides of this process share the mapping: each message is written and read once here.
+            foreach (var type in StartMessages.SelectMany(t => ProtocolCatalog.Entries[t] is var e ? new[] { e.Request, e.Reply } : []))
+            {
+                if (type == null || Activator.CreateInstance(type) is not { } message) continue;
+                var bytes = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(message, type, ProtocolJson.Options);
+                _ = System.Text.Json.JsonSerializer.Deserialize(bytes, type, ProtocolJson.Options);
+            }
             var listener = new TcpListener(IPAddress.Loopback, 0);
             listener.Start();
             try
@@ -210,9 +227,12 @@ internal sealed class DesktopNetwork : IDisposable
         try
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-            using (await http.GetAsync(new Uri(new Uri(baseUrl), "/health")).ConfigureAwait(false)) { }
             using var body = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
-            using (await http.PostAsync(NetPaths.UrlOf(baseUrl, ENetProType.auth), body).ConfigureAwait(false)) { }
+            // Side by side: what the two need first (the listener, the routing) is made once, the rest in parallel.
+            var replies = await Task.WhenAll(
+                http.GetAsync(new Uri(new Uri(baseUrl), "/health")),
+                http.PostAsync(NetPaths.UrlOf(baseUrl, ENetProType.auth), body)).ConfigureAwait(false);
+            foreach (var reply in replies) reply.Dispose();
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
@@ -337,7 +357,8 @@ internal sealed class DesktopNetwork : IDisposable
             DesktopWechatHost.Install(h, secret);
             return NetPlatform.For(h).MakeActivity!(h);
         };
-        platform.ServerReady = Ready;
+        // The embedded server's requests go once it listens; another server's once it has been looked at.
+        platform.ServerReady = Embedded ? _listening.Task : Ready;
         platform.ResolveUrl = ResolveUrl;
         if (host.Device is SystemDevice device)
         {

@@ -1,0 +1,37 @@
+using System.Runtime;
+using FortuneMerge.Desktop.Rendering;
+using FortuneMerge.Engine;
+using FortuneMerge.Platform;
+
+namespace FortuneMerge.Desktop;
+
+/// <summary>
+/// Much of a start is the runtime compiling code that no ahead-of-time image holds (generic code over the game's
+/// own types). The runtime records which methods a start compiled, in the data folder, and at the next start of
+/// the same build compiles them on a spare core ahead of their first call.
+/// </summary>
+internal static class StartupProfile
+{
+    public const string Folder = "cache/jit";
+    private const string FileName = "startup.profile";
+
+    public static void Start(DataFolder data)
+    {
+        try
+        {
+            var root = data.PathOf(Folder);
+            var build = PixelCache.BuildOf(typeof(StartupProfile), typeof(Game.GameInfo), typeof(Server.GameServer), typeof(Engine.Host));
+            var here = Path.Combine(root, build);
+            Directory.CreateDirectory(here);
+            foreach (var old in Directory.EnumerateDirectories(root))
+                if (!string.Equals(Path.GetFileName(old), build, StringComparison.Ordinal))
+                    Directory.Delete(old, recursive: true);
+            ProfileOptimization.SetProfileRoot(here);
+            ProfileOptimization.StartProfile(FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug("启动记录不可用: " + e.Message);
+        }
+    }
+}
