@@ -396,7 +396,21 @@ internal sealed class DesktopNetwork : IDisposable
         Reachability.ForcedOff = args[0] == "off";
     }
 
+    private Task? _stopping;
+
+    /// <summary>
+    /// Starts stopping the network on a worker, once the game has said and sent what it had to on its way out:
+    /// the window closes meanwhile. <see cref="Dispose"/> waits for it.
+    /// </summary>
+    public void BeginStop() => _stopping ??= Task.Run(Stop);
+
     public void Dispose()
+    {
+        BeginStop();
+        _stopping!.GetAwaiter().GetResult();
+    }
+
+    private void Stop()
     {
         // A start still under way is let finish, so nothing keeps running after the run.
         try { Ready.Wait(TimeSpan.FromSeconds(30)); }
@@ -404,10 +418,13 @@ internal sealed class DesktopNetwork : IDisposable
         Reachability?.Dispose();
         try
         {
-            if (_server?.GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
+            if (_server?.GetAwaiter().GetResult() is { } server) server.StopAsync(StopTimeout).GetAwaiter().GetResult();
         }
         catch (Exception e) { Log.Error("内置服务器关闭失败: " + e.Message); }
     }
+
+    /// <summary>How long the embedded server's requests under way are given when it stops (the game's own are answered by then).</summary>
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>The server's log lines in the game's log.</summary>
     private sealed class GameLogProvider : ILoggerProvider

@@ -109,6 +109,8 @@ internal sealed class DesktopSession
         }
         HostLifecycle.Quit(Host);
         Host.Dispose();
+        // What the game sent on its way out has been answered: the server may stop while the window closes.
+        _network?.BeginStop();
         Log.Info($"游戏结束: {Host.Time.FrameCount} 帧, 游戏时间 {Host.Time.Time:0.00} 秒");
         return code;
     }

@@ -177,6 +177,8 @@ internal static class WindowRunner
                         pendingShots.Clear();
                     }
                     stepped = Stopwatch.GetElapsedTime(frameStart);
+                    // The last frame of a run is not shown (nor waited for): the window closes or the run starts afresh.
+                    if (session.ShouldStop) break;
                     // Frames of start-up keep the frame rate but come early when a reply (the login's) arrives.
                     var loading = session.Loading;
                     if (loading != unpaced)

@@ -179,12 +179,14 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Completes when the host is asked to stop (Ctrl+C, SIGTERM, or <see cref="StopAsync"/>).</summary>
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
-    public async Task StopAsync()
+    /// <summary>Stops listening, gives the requests under way up to timeout (the host's shutdown timeout unless given), closes the store.</summary>
+    public async Task StopAsync(TimeSpan? timeout = null)
     {
         if (_stopped) return;
         _stopped = true;
         await _housekeeping.DisposeAsync();
-        await _app.StopAsync();
+        using var cut = timeout is { } t ? new CancellationTokenSource(t) : null;
+        await _app.StopAsync(cut?.Token ?? CancellationToken.None);
         await _app.DisposeAsync();
         await _limits.DisposeAsync();
         await _store.DisposeAsync();
