@@ -24,8 +24,6 @@ internal static class WindowRunner
     /// <summary>What the game asks of the platform: an idle merge board needs no more.</summary>
     public const int FramesPerSecond = 30;
 
-    private static readonly TimeSpan FrameTime = TimeSpan.FromSeconds(1.0 / FramesPerSecond);
-
     /// <summary>Painted sprites are uploaded this long a frame at most, so no frame stalls on them.</summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
 
@@ -121,7 +119,9 @@ internal static class WindowRunner
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
-            Raylib.SetTargetFPS(FramesPerSecond);
+            // The frame rate is kept here, not by raylib: a frame with nothing new to show skips the hand-over
+            // to the window, which is where raylib would wait (and it waits partly by spinning).
+            Raylib.SetTargetFPS(0);
 
             font = GameFont.Upload(window.Font());
             sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
@@ -136,7 +136,7 @@ internal static class WindowRunner
             var focus = new WindowFocus();
             var stepped = TimeSpan.Zero;
             var shown = false;
-            var unpaced = false;
+            var pace = new FramePace(FramesPerSecond);
 
             // A run that asks for a restart (a save replaced as a whole) is followed by a fresh one in the same window.
             while (true)
@@ -153,6 +153,7 @@ internal static class WindowRunner
                         closed = true;
                         break;
                     }
+                    var dt = pace.BeginFrame();
                     var frameStart = Stopwatch.GetTimestamp();
                     focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                     var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
@@ -160,7 +161,6 @@ internal static class WindowRunner
                     session.BeforeFrame();
 
                     // Real time between frames, but never a jump longer than a tenth of a second (a drag of the window).
-                    var dt = Raylib.GetFrameTime();
                     ReportSlowFrame(host, dt, stepped, renderer.LastDrawTime); // the frame before this one
                     host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
 
@@ -179,17 +179,11 @@ internal static class WindowRunner
                     stepped = Stopwatch.GetElapsedTime(frameStart);
                     // The last frame of a run is not shown (nor waited for): the window closes or the run starts afresh.
                     if (session.ShouldStop) break;
-                    // Frames of start-up keep the frame rate but come early when a reply (the login's) arrives.
-                    var loading = session.Loading;
-                    if (loading != unpaced)
-                    {
-                        unpaced = loading;
-                        Raylib.SetTargetFPS(loading ? 0 : FramesPerSecond);
-                    }
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
-                    if (unpaced) host.WaitForPosted(FrameTime - Stopwatch.GetElapsedTime(frameStart));
+                    // Frames of start-up keep the frame rate but come early when a reply (the login's) arrives.
+                    pace.EndFrame(session.Loading ? host.WaitForPosted : null);
                 }
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();
