@@ -46,8 +46,8 @@ internal sealed class DesktopNetwork : IDisposable
 
     /// <summary>
     /// Completes once the server answers (warmed up) or is known to be away, with the secret the WeChat
-    /// stand-in signs with for it (null: not offered); never fails. The game's requests wait for it, the
-    /// window does not.
+    /// stand-in signs with for it (null: not offered); never fails. The game's requests to another server wait
+    /// for it (those to the embedded one only until it listens), the window does not.
     /// </summary>
     public Task<string?> Ready { get; private set; } = Task.FromResult<string?>(null);
 
