@@ -24,6 +24,9 @@ internal static class WindowRunner
     /// <summary>What the game asks of the platform: an idle merge board needs no more.</summary>
     public const int FramesPerSecond = 30;
 
+    /// <summary>How long start-up may run its frames back to back (a start that waits on something else then keeps the rate).</summary>
+    private const double UnpacedLoadingSeconds = 10;
+
     /// <summary>Painted sprites are uploaded this long a frame at most, so no frame stalls on them.</summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
 
@@ -182,8 +185,10 @@ internal static class WindowRunner
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
-                    // Frames of start-up keep the frame rate but come early when a reply (the login's) arrives.
-                    pace.EndFrame(session.Loading ? host.WaitForPosted : null);
+                    // Frames of start-up load, they show nothing new: they follow one another at once, and while
+                    // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
+                    if (!session.Loading || host.Time.RealTime > UnpacedLoadingSeconds) pace.EndFrame();
+                    else pace.EndFrame(host.PendingAsync > 0 ? host.WaitForPosted : static _ => true);
                 }
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();
