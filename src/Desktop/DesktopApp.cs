@@ -83,6 +83,7 @@ public static class DesktopApp
                 var session = new DesktopSession(options, script, network)
                 {
                     OnHostReady = host => host.Scheduler.Every(BackupMinutes * 60, () => prefs.BackUp(DateTime.Now), realTime: true),
+                    OnFirstScreen = () => ground.Profile?.Stop(),
                 };
                 ConsoleCancelEventHandler onCancel = (_, e) =>
                 {
@@ -158,6 +159,7 @@ public static class DesktopApp
         public CrashReporter? Crashes { get; private set; }
         public SqlitePreferenceStore? Prefs { get; private set; }
         public DesktopNetwork? Network { get; private set; }
+        public StartupProfile? Profile { get; private set; }
         public DataFolderProblem? Problem { get; private set; }
         public Exception? Failure { get; private set; }
 
@@ -173,7 +175,7 @@ public static class DesktopApp
                     return g;
                 }
                 console.Release();
-                if (forPlay) StartupProfile.Start(g.Folder);
+                if (forPlay) g.Profile = StartupProfile.Start(g.Folder);
                 g.LogFile = LogSetup.ToConsoleAndFile(g.Folder, options.Debug);
                 onFolder?.Invoke(g.Folder);
                 if (forPlay) g.Network = DesktopNetwork.Start(options, g.Folder);

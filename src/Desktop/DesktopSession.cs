@@ -31,6 +31,9 @@ internal sealed class DesktopSession
     /// <summary>Ctrl+C and the like: stop after this frame, saving as on a normal quit.</summary>
     public void Interrupt() => _interrupted = true;
 
+    /// <summary>Runs when the first screen of a run stands (see <see cref="Loading"/>).</summary>
+    public Action? OnFirstScreen { get; init; }
+
     /// <summary>Runs once the host is there, before the game starts on it (the desktop's own timers).</summary>
     public Action<Host>? OnHostReady { get; init; }
 
@@ -64,7 +67,11 @@ internal sealed class DesktopSession
         get
         {
             if (!_loading) return false;
-            if (Host.Time.FrameCount > 0 && !Game.UI.pkUIWaittingPanel.IsBlocking(Host)) _loading = false;
+            if (Host.Time.FrameCount > 0 && !Game.UI.pkUIWaittingPanel.IsBlocking(Host))
+            {
+                _loading = false;
+                OnFirstScreen?.Invoke();
+            }
             return _loading;
         }
     }

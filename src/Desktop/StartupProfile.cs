@@ -8,14 +8,19 @@ namespace FortuneMerge.Desktop;
 /// <summary>
 /// Much of a start is the runtime compiling code that no ahead-of-time image holds (generic code over the game's
 /// own types). The runtime records which methods a start compiled, in the data folder, and at the next start of
-/// the same build compiles them on a spare core ahead of their first call.
+/// the same build compiles them on a spare core ahead of their first call. The record ends with the first
+/// screen: it is written then, on a worker, not while the program closes.
 /// </summary>
-internal static class StartupProfile
+internal sealed class StartupProfile
 {
     public const string Folder = "cache/jit";
     private const string FileName = "startup.profile";
+    private int _stopped;
 
-    public static void Start(DataFolder data)
+    private StartupProfile() { }
+
+    /// <summary>Starts the record (and the compiling ahead from the last one); null when the folder cannot hold it.</summary>
+    public static StartupProfile? Start(DataFolder data)
     {
         try
         {
@@ -28,10 +33,19 @@ internal static class StartupProfile
                     Directory.Delete(old, recursive: true);
             ProfileOptimization.SetProfileRoot(here);
             ProfileOptimization.StartProfile(FileName);
+            return new StartupProfile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Debug("启动记录不可用: " + e.Message);
+            return null;
         }
+    }
+
+    /// <summary>Ends the record and writes it, on a worker; once.</summary>
+    public void Stop()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        ThreadPool.QueueUserWorkItem(_ => ProfileOptimization.StartProfile(null));
     }
 }
