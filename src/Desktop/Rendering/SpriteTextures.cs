@@ -140,8 +140,18 @@ public sealed class SpriteTextures : IDisposable
 
     private static void Prepare(Entry entry)
     {
-        entry.Run(wait: true); // does the work, or waits for the worker doing it
+        if (!Log.IsDebugOn)
+        {
+            entry.Run(wait: true); // does the work, or waits for the worker doing it
+            Upload(entry);
+            return;
+        }
+        // A picture the frame waits for: said in the debug log, so what was not painted ahead can be found.
+        var painted = entry.IsPainted;
+        var start = Stopwatch.GetTimestamp();
+        entry.Run(wait: true);
         Upload(entry);
+        Log.Debug($"图片在绘制时才准备: {entry.Sprite} {(painted ? "已画好, 只上传" : "当场绘制")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     /// <summary>Paints code into a texture now (the renderer's own small pieces).</summary>
@@ -221,6 +231,7 @@ public sealed class SpriteTextures : IDisposable
         public Texture2D Texture { get; set; }
         public bool Mipmapped { get; set; }
         public bool Opaque { get; private set; }
+        public bool IsPainted => _done.IsSet;
 
         public void Run(bool wait)
         {
