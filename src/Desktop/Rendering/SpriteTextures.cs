@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
@@ -185,6 +186,7 @@ public sealed class SpriteTextures : IDisposable
             entry.Error = null;
         }
         entry.Texture = Upload(entry.Pixels!);
+        entry.Pixels!.Release();
         entry.Pixels = null;
     }
 
@@ -251,7 +253,7 @@ public sealed class SpriteTextures : IDisposable
                     bytes = SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
                     cache?.Write(key, w, h, bytes);
                 }
-                Pixels = Mipmaps.Build(bytes, w, h, 4);
+                Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true);
                 Opaque = AllOpaque(bytes);
             }
             catch (Exception e)
@@ -267,8 +269,11 @@ public sealed class SpriteTextures : IDisposable
 /// <summary>A picture with its mipmap chain, levels one after another (as the texture upload wants them).</summary>
 public sealed class Mipmaps
 {
-    private Mipmaps(byte[] data, int width, int height, int levels, int bytesPerPixel)
+    private bool _pooled;
+
+    private Mipmaps(byte[] data, int width, int height, int levels, int bytesPerPixel, bool pooled)
     {
+        _pooled = pooled;
         Data = data;
         Width = width;
         Height = height;
@@ -291,8 +296,23 @@ public sealed class Mipmaps
         return new Texture2D { Id = id, Width = mips.Width, Height = mips.Height, Mipmaps = mips.Levels, Format = format };
     }
 
-    /// <summary>Box-filtered halvings down to one pixel, as the graphics library would make them.</summary>
-    public static Mipmaps Build(byte[] level0, int width, int height, int bytesPerPixel)
+    /// <summary>
+    /// Gives a borrowed buffer back once the picture is uploaded (nothing may read it afterwards); does nothing
+    /// for a picture built without <c>pooled</c>.
+    /// </summary>
+    public void Release()
+    {
+        if (!_pooled) return;
+        _pooled = false;
+        ArrayPool<byte>.Shared.Return(Data);
+    }
+
+    /// <summary>
+    /// Box-filtered halvings down to one pixel, as the graphics library would make them. <paramref name="pooled"/>
+    /// borrows the buffer (it may be longer than the levels), to be given back with <see cref="Release"/>:
+    /// for pictures that live only until they are uploaded.
+    /// </summary>
+    public static Mipmaps Build(byte[] level0, int width, int height, int bytesPerPixel, bool pooled = false)
     {
         var bpp = bytesPerPixel;
         var levels = 1;
@@ -303,7 +323,7 @@ public sealed class Mipmaps
             h = Math.Max(1, h / 2);
             total += (long)w * h * bpp;
         }
-        var data = new byte[total];
+        var data = pooled ? ArrayPool<byte>.Shared.Rent((int)total) : new byte[total];
         level0.AsSpan(0, width * height * bpp).CopyTo(data);
         int srcAt = 0, sw = width, sh = height, at = width * height * bpp;
         for (var l = 1; l < levels; l++)
@@ -327,6 +347,6 @@ public sealed class Mipmaps
             sw = dw;
             sh = dh;
         }
-        return new Mipmaps(data, width, height, levels, bpp);
+        return new Mipmaps(data, width, height, levels, bpp, pooled);
     }
 }

@@ -191,3 +191,41 @@ public class ShopTests
         }
     }
 }
+
+public class ShopMadeAheadTests
+{
+    [Fact]
+    public void A_shop_made_and_filled_ahead_opens_with_the_prices_and_states_of_the_moment_it_opens()
+    {
+        using var f = new ScreenFixture(coins: 10, highest: 6);
+        f.Host.RunSeconds(pkUIShopPanel.PrepareDelay + 1f);
+        var pool = FortuneMerge.Game.Res.PoolManager.Instance;
+        var rows = pool.GetPool(pool.GetFullName(FortuneMerge.Game.Res.EPrefabType.UI, pkUIShopTowerItem.TemplateName))!;
+        // Filled while idle, with the state of then: only level 1 for sale, and too dear.
+        var idle = rows.mPrefabs.Select(p => p.mPrefab!.GetComponent<pkUIShopTowerItem>()!).ToList();
+        Assert.All(idle, r => Assert.InRange(r.mLevel, 1, FortuneC.GetCount()));
+        Assert.Equal(NowBtnState.NoMoney, idle.Single(r => r.mLevel == 1).mNowBtnState);
+
+        // Then the player plays on: more coins, a higher level, purchases that raise prices.
+        f.Board.Data.CurMaxMechaLevel = 14;
+        f.Save.mSaveMechaData.mShopBuyCount[3] = 5;
+        f.Coins = 1_000_000;
+        var shop = f.OpenShop();
+        foreach (var row in shop.ShopTowerItems)
+        {
+            Assert.Equal(row.mLevel <= 10 ? CostType.Money : row.mLevel <= 14 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
+            Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
+            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
+        }
+        Assert.Equal(NowBtnState.CanBuyMoney, shop.ShopTowerItems.Single(r => r.mLevel == 3).mNowBtnState);
+
+        // Closed and opened again after the coins ran short: the same rows, showing it.
+        shop.BtnClickClose();
+        Assert.True(f.Host.RunUntil(() => !shop.GameObject.ActiveInHierarchy, 60), "the shop did not close");
+        f.Coins = 0;
+        var again = f.OpenShop();
+        Assert.Same(shop, again);
+        Assert.All(again.ShopTowerItems.Where(r => r.mNowCostType == CostType.Money), r => Assert.Equal(NowBtnState.NoMoney, r.mNowBtnState));
+        Assert.Equal(FortuneC.GetCount(), rows.mPrefabs.Count);
+    }
+}
