@@ -6,6 +6,9 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Engine;
 using static FortuneMerge.Game.Board.Shop.pkUIShopTowerItem;
 
 namespace FortuneMerge.Game.Tests.Screen;
@@ -227,5 +230,46 @@ public class ShopMadeAheadTests
         Assert.Same(shop, again);
         Assert.All(again.ShopTowerItems.Where(r => r.mNowCostType == CostType.Money), r => Assert.Equal(NowBtnState.NoMoney, r.mNowBtnState));
         Assert.Equal(FortuneC.GetCount(), rows.mPrefabs.Count);
+    }
+}
+
+public class BoardPrefetchTests
+{
+    private static FortuneMerge.Game.Res.PrefabPool? Pool(string name) =>
+        FortuneMerge.Game.Res.PoolManager.Instance.GetPool(FortuneMerge.Game.Res.PoolManager.Instance.GetFullName(FortuneMerge.Game.Res.EPrefabType.Item, name));
+
+    [Fact]
+    public void The_board_makes_ahead_the_next_levels_entities_and_its_effects_and_a_merge_into_a_new_level_builds_nothing()
+    {
+        using var f = new ScreenFixture(coins: 5000, board: [(0, 3), (1, 3)], highest: 3);
+        Assert.Null(Pool(BoardTemplates.FortuneName(4)));
+        f.Board.Seconds(pkUIShopPanel.PrepareDelay + 1f);
+        Assert.Equal(BoardPrefetch.EntitiesAhead, Pool(BoardTemplates.FortuneName(4))!.IdleCount);
+        Assert.Equal(BoardPrefetch.BurstsAhead, Pool(BoardTemplates.MergeBurstName)!.IdleCount);
+        Assert.True(Pool(BoardTemplates.CoinCellName)!.IdleCount >= PosManager.AllPos.Count);
+
+        var made = Pool(BoardTemplates.FortuneName(4))!.mPrefabs.Select(p => p.mPrefab).ToList();
+        f.Board.Drag(0, 1);
+        f.Board.Seconds(1f);
+        var merged = PosManager.GetPosByIndex(1)!.CurFortuneCard!;
+        Assert.Equal(4, merged.Level);
+        Assert.Contains(merged.GameObject, made);
+        // The new highest level brings the one above it.
+        Assert.Equal(BoardPrefetch.EntitiesAhead, Pool(BoardTemplates.FortuneName(5))!.IdleCount);
+    }
+
+    [Fact]
+    public void A_panel_asked_for_while_the_shop_is_made_ahead_comes_first()
+    {
+        using var f = new ScreenFixture(coins: 5000, highest: 12);
+        f.Board.Seconds(pkUIShopPanel.PrepareDelay);
+        var pool = FortuneMerge.Game.Res.PoolManager.Instance;
+        var rows = pool.GetPool(pool.GetFullName(FortuneMerge.Game.Res.EPrefabType.UI, pkUIShopTowerItem.TemplateName));
+        Assert.True(rows is { mPretreatmentCount: > 5 }, "the shop was not being made ahead: the test shows nothing");
+
+        GameObject? tip = null;
+        UIManager.Instance!.AddUI(FortuneMerge.Game.UI.pkUITipsPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) => tip = go, []);
+        f.Frames(1);
+        Assert.NotNull(tip);
     }
 }
