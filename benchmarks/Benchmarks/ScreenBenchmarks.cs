@@ -74,18 +74,27 @@ public class ScreenBenchmarks
     }
 
     /// <summary>
-    /// A press of the board's buy button and the frame it lands in (the entity made from the pool, its cell,
-    /// the price and income refreshed); the bought entity then goes back, so every press finds a free cell.
+    /// A press of the board's buy button and the frame the entity lands in (made from the pool, its cell, the
+    /// price and income refreshed); the bought entity then goes back, so every press finds a free cell.
     /// </summary>
     [Benchmark]
     public void BuyFrame()
     {
         var cell = PosManager.GetUsablePos() ?? throw new InvalidOperationException("No free cell.");
+        var counts = _run.Save.mSaveMechaData.mShopBuyCount;
+        var level = _screen.BuyButton.mNowTowerLevel;
+        var bought = counts[level];
+        var price = _screen.BuyButton.mCostPrice;
         _screen.BuyButton.BtnClickBuyTower();
-        _run.Host.Step(BoardBenchRun.Frame);
-        var card = cell.CurFortuneCard ?? throw new InvalidOperationException("Nothing was bought.");
+        var frames = 0;
+        do _run.Host.Step(BoardBenchRun.Frame);
+        while (cell.CurFortuneCard == null && ++frames < 10);
+        var card = cell.CurFortuneCard ?? throw new InvalidOperationException($"Nothing was bought ({PosManager.GetUsableCount()} free cells, {_run.Save.mPlayerData.PlayerMoney} coins, price {_screen.BuyButton.mCostPrice}).");
         cell.ResetPosInfo();
         card.Remove();
+        // As if it was never bought: the same price and coins for the next press.
+        counts[level] = bought;
+        _run.Save.SetPlayerMoney(price, true, false);
     }
 
     private int OpenAndCloseShop()
