@@ -6,8 +6,8 @@
 #
 # board  start to the board screen, second run (the device-id login), wall seconds
 # login  start to the login panel, first run (an empty data folder), wall seconds
-# idle   CPU of the whole process while the board stands still, per cent of one core, against the bare
-#        window drawing one window-sized texture at the same frame rate
+# idle   CPU of the whole process while the board of play stands still (its entities paying every few seconds),
+#        per cent of one core, against the bare window drawing one window-sized texture at the same frame rate
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 RUNS=${1:-8}
@@ -25,7 +25,10 @@ dotnet publish -c Release -r "$RID" --self-contained false -v q -nologo -o "$WOR
 dotnet build -c Release -v q -nologo benchmarks/BareWindow >/dev/null
 GAME=$WORK/game/FortuneMerge.dll
 BARE=benchmarks/BareWindow/bin/Release/net10.0/BareWindow.dll
-printf 'waitfor Toggle 30\nclick Toggle\nclick BeginGameButton\nwaitfor BtnBuyTower 30\nquit\n' >"$WORK/first.txt"
+# The first run plays the guide through, then buys a few, so the idle board is the board of play.
+printf '%s\n' 'waitfor Toggle 30' 'click Toggle' 'click BeginGameButton' 'guide 0 30' buy buy 'guide 1' 'drag 2 1' \
+    'waitfor Btn_Get 30' 'wait 1' 'click Btn_Get' 'guide 2' buy 'guide 3' 'drag 2 sell' 'guide done' \
+    'wait 1' buy buy buy buy quit >"$WORK/first.txt"
 printf 'waitfor BtnBuyTower 30\nquit\n' >"$WORK/board.txt"
 printf 'waitfor Toggle 30\nquit\n' >"$WORK/login.txt"
 printf 'waitfor BtnBuyTower 30\nwait %s\nquit\n' $((IDLE_SECONDS + 4)) >"$WORK/idle.txt"

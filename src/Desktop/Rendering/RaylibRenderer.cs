@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Desktop.Window;
 using Raylib_cs;
@@ -8,8 +9,9 @@ using RlColor = Raylib_cs.Color;
 namespace FortuneMerge.Desktop.Rendering;
 
 /// <summary>
-/// Draws the logical screen straight into the window, letterboxed by a transform, at the window's own
-/// resolution; or, for a screenshot, into a render texture of the logical size. Sprites come from the
+/// Draws the logical screen into the window, letterboxed by a transform, at the window's own resolution;
+/// or, for a screenshot, into a render texture of the logical size. The window's picture is kept between
+/// frames: only where this frame's draws differ from the last one's is it drawn again. Sprites come from the
 /// sprite textures; rounded rectangles are nine-patches of smooth painted corners, tinted; text uses
 /// the shipped CJK font.
 /// </summary>
@@ -35,6 +37,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<int> _covering = new(); // sprites over the whole screen that may be opaque
     private int _depth;
     private Color? _clear;
+    private float _scale = 1f; // window pixels per design pixel of the frame being drawn
+    private readonly RetainedFrame _retained = new();
 
     public RaylibRenderer(GameFont font, SpriteTextures sprites)
     {
@@ -66,13 +70,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Height = height;
         if (Window is { } box)
         {
-            _box = box;
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Bars.Rl());
-            EnterWindow(again: false);
+            // The kept picture has the window's pixels, which a high-DPI screen has more of than its units.
+            var dpi = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
+            _box = dpi == 1f ? box : new Letterbox(box.Scale * dpi, box.Offset * dpi, box.Design);
+            _scale = _box.Scale;
             _clear = clear with { A = 255 };
             return;
         }
+        _scale = 1f;
         if (_canvas.Id == 0 || _canvas.Texture.Width != width || _canvas.Texture.Height != height)
         {
             if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
@@ -86,14 +91,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void End()
     {
+        if (Window != null)
+        {
+            DrawWindow();
+            ForgetOldTexts();
+            LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(_began);
+            if (Presented) Raylib.EndDrawing(); // shows the picture and reads the input
+            else Raylib.PollInputEvents();
+            return;
+        }
         Replay();
         ForgetOldTexts();
-        if (_inWindow)
-        {
-            LeaveWindow();
-            LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(_began);
-            Raylib.EndDrawing();
-        }
         LeaveCanvas();
         _clips.Clear();
     }
@@ -112,7 +120,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DoSprite(Sprite sprite, RectF dest, float rotation, Color tint, bool flipX, bool flipY)
     {
-        var pixels = MathF.Min(MathF.Abs(dest.Width) / sprite.Width, MathF.Abs(dest.Height) / sprite.Height) * (_inWindow ? _box.Scale : 1f);
+        var pixels = MathF.Min(MathF.Abs(dest.Width) / sprite.Width, MathF.Abs(dest.Height) / sprite.Height) * _scale;
         var texture = _sprites.GetTexture(sprite, pixels);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         // A negative size mirrors too; raylib mirrors by a negative source size.
@@ -172,6 +180,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Text with its outline, drawn once into a texture of its own and reused while it stays the same.</summary>
     private void DrawOutlined(string text, Vector2 at, float fontSize, Color color, float outline, Color outlineColor)
     {
+        var (t, pad, alpha) = Outlined(text, fontSize, color, outline, outlineColor);
+        var dest = new Rectangle(at.X - pad, at.Y - pad, t.Width / _scale, t.Height / _scale);
+        // The texture holds premultiplied colour (drawn onto transparent), so it is laid on as such.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), dest, Vector2.Zero, 0, new RlColor(alpha, alpha, alpha, alpha));
+        Rlgl.DrawRenderBatchActive();
+        RaylibDraw.BeginOver();
+    }
+
+    /// <summary>The outlined text's texture (painted now when this frame is the first to want it), its margin and its fade.</summary>
+    private (Texture2D Texture, float Pad, byte Alpha) Outlined(string text, float fontSize, Color color, float outline, Color outlineColor)
+    {
         // A fade is a tint over the picture drawn whole at full strength, not another picture; drawn
         // faded, the overlapping outline copies would add up to a dark smear under a muddy fill.
         var fade = Math.Max(color.A, outlineColor.A) / 255f;
@@ -181,25 +203,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             color = Opaque(color, fade);
             outlineColor = Opaque(outlineColor, fade);
         }
-        var scale = _inWindow ? _box.Scale : 1f;
-        var key = new OutlinedKey(text, fontSize, color, outline, outlineColor, scale);
+        var key = new OutlinedKey(text, fontSize, color, outline, outlineColor, _scale);
         var pad = MathF.Ceiling(outline) + 1;
         if (!_outlined.TryGetValue(key, out var cached))
         {
-            cached = (PaintOutlined(text, fontSize, color, outline, outlineColor, pad, scale), _frame);
+            cached = (PaintOutlined(text, fontSize, color, outline, outlineColor, pad, _scale), _frame);
             _outlined[key] = cached;
         }
         else _outlined[key] = (cached.Texture, _frame);
-
-        var t = cached.Texture.Texture;
-        var dest = new Rectangle(at.X - pad, at.Y - pad, t.Width / scale, t.Height / scale);
-        // The texture holds premultiplied colour (drawn onto transparent), so it is laid on as such.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), dest, Vector2.Zero, 0, new RlColor(alpha, alpha, alpha, alpha));
-        Rlgl.DrawRenderBatchActive();
-        RaylibDraw.BeginOver();
+        return (cached.Texture.Texture, pad, alpha);
     }
 
     private RenderTexture2D PaintOutlined(string text, float fontSize, Color color, float outline, Color outlineColor, float pad, float scale)
@@ -210,7 +222,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // What is batched goes to its own target first: making a render texture rebinds the framebuffer.
         var wasWindow = _inWindow;
         var wasCanvas = _inCanvas;
-        if (wasWindow) LeaveWindow();
+        if (wasWindow) LeaveFrame();
         LeaveCanvas();
         var target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -238,7 +250,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         if (wasCanvas) EnterCanvas();
-        if (wasWindow) EnterWindow(again: true);
+        if (wasWindow) EnterFrame();
         return target;
     }
 
@@ -291,8 +303,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void DoPop()
     {
-        // In the window the letterbox's own clip stays at the bottom of the stack.
-        if (_clips.Count <= (_inWindow ? 1 : 0)) return;
+        if (_clips.Count == 0) return;
         _clips.Pop();
         if (_clips.Count > 0) ApplyClip();
         else Raylib.EndScissorMode();
@@ -386,40 +397,273 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void ApplyClip()
     {
-        var r = _clips.Peek();
-        if (_inWindow)
-        {
-            // Design pixels to window pixels, and never out over the bars.
-            r = r.Intersect(new RectF(0, 0, Width, Height));
-            r = new RectF(_box.Offset.X + r.X * _box.Scale, _box.Offset.Y + r.Y * _box.Scale, r.Width * _box.Scale, r.Height * _box.Scale);
-        }
-        var x = (int)MathF.Floor(r.X);
-        var y = (int)MathF.Floor(r.Y);
-        var w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x);
-        var h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        var (x, y, w, h) = Pixels(_clips.Peek());
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    /// <summary>The window as the target: design pixels scaled and moved into the letterbox, clipped to it.</summary>
-    private void EnterWindow(bool again)
+    /// <summary>The whole pixels a rectangle touches.</summary>
+    private static (int X, int Y, int W, int H) Pixels(RectF r)
     {
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        return (x, y, Math.Max(0, (int)MathF.Ceiling(r.Right) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y));
+    }
+
+    // ---- the window: a kept picture, drawn again only where the frame changed, then shown whole ----
+
+    /// <summary>One draw of a frame with the clip it is drawn under and the window pixels it can touch.</summary>
+    private readonly record struct DrawItem(Command Command, RectF Clip, RectF Area);
+
+    /// <summary>Bilinear sampling and edge smoothing reach this far (window pixels) past a draw's rectangle.</summary>
+    private const float Bleed = 2f;
+
+    /// <summary>Past this share of the window a partial drawing costs more than drawing it all.</summary>
+    private const float WholeShare = 0.6f;
+
+    private sealed class RetainedFrame
+    {
+        public RenderTexture2D Texture;
+        public List<DrawItem> Shown = new();
+        public List<RectF> ShownAreas = new();
+        public List<DrawItem> Next = new();
+        public List<RectF> NextAreas = new();
+        public readonly List<RectF> Dirty = new();
+        public readonly List<RectF> ClipStack = new();
+        public Letterbox? Box;
+        public int LookChanges = -1;
+        public int Unshown;
+        public (int X, int Y, int W, int H) Limit;
+        public (int X, int Y, int W, int H)? Scissor;
+
+        public void Swap()
+        {
+            (Shown, Next) = (Next, Shown);
+            (ShownAreas, NextAreas) = (NextAreas, ShownAreas);
+            Next.Clear();
+            NextAreas.Clear();
+        }
+    }
+
+    /// <summary>Frames an unchanged picture goes without being shown again.</summary>
+    public const int RefreshFrames = 30;
+
+    /// <summary>
+    /// Whether the last window frame was handed to the window. When it was not (nothing changed), the
+    /// input was still read; the caller keeps the frame rate itself either way.
+    /// </summary>
+    public bool Presented { get; private set; }
+
+    /// <summary>Share of the window drawn again by the last frame (1 when it was drawn whole).</summary>
+    public float LastRedrawnShare { get; private set; }
+
+    private RectF ToWindow(RectF r) =>
+        new(_box.Offset.X + r.X * _box.Scale, _box.Offset.Y + r.Y * _box.Scale, r.Width * _box.Scale, r.Height * _box.Scale);
+
+    /// <summary>
+    /// This frame's draws into the kept picture where they differ from the last frame's, then the picture
+    /// into the window: an idle screen costs one window-sized texture a frame and its few moving parts.
+    /// </summary>
+    private void DrawWindow()
+    {
+        var from = CoveredUpTo();
+        var f = _retained;
+        var screen = new RectF(0, 0, Width, Height);
+        f.Next.Clear();
+        f.NextAreas.Clear();
+        if (from < 0 && _clear is { } clear)
+            AddItem(new Command(Op.Fill, null, null, screen, default, 0, 0, clear, default, false, false), screen, screen);
+        f.ClipStack.Clear();
+        f.ClipStack.Add(screen);
+        for (var i = Math.Max(0, from); i < _commands.Count; i++)
+        {
+            var c = _commands[i];
+            switch (c.Op)
+            {
+                case Op.Push: f.ClipStack.Add(c.Rect.Intersect(f.ClipStack[^1])); break;
+                case Op.Pop: if (f.ClipStack.Count > 1) f.ClipStack.RemoveAt(f.ClipStack.Count - 1); break;
+                default:
+                    var clip = f.ClipStack[^1];
+                    var area = Bounds(c).Intersect(clip);
+                    if (area.Width > 0 && area.Height > 0) AddItem(c, clip, area);
+                    if (c.Op == Op.Text && c.B > 0 && c.C2.A > 0) Outlined(c.Text!, c.A, c.C1, c.B, c.C2); // painted before drawing starts
+                    break;
+            }
+        }
+        _commands.Clear();
+        _covering.Clear();
+        _coverFrom = -1;
+        _depth = 0;
+
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        var whole = f.Texture.Id == 0 || f.Texture.Texture.Width != w || f.Texture.Texture.Height != h
+            || f.Box != _box || f.LookChanges != _sprites.LookChanges;
+        if (whole && (f.Texture.Id == 0 || f.Texture.Texture.Width != w || f.Texture.Texture.Height != h))
+        {
+            if (f.Texture.Id != 0) Raylib.UnloadRenderTexture(f.Texture);
+            f.Texture = Raylib.LoadRenderTexture(w, h);
+        }
+        f.Dirty.Clear();
+        if (!whole)
+        {
+            FrameDiff.Changes(f.Shown, f.ShownAreas, f.Next, f.NextAreas, f.Dirty);
+            FrameDiff.Merge(f.Dirty, 8f * _box.Scale);
+            whole = FrameDiff.Area(f.Dirty) > WholeShare * w * h;
+        }
+        if (whole)
+        {
+            f.Dirty.Clear();
+            f.Dirty.Add(new RectF(0, 0, w, h));
+        }
+        var redrawn = 0f;
+        var looks = _sprites.LookChanges;
+        if (f.Dirty.Count > 0)
+        {
+            EnterFrame(f.Texture);
+            foreach (var d in f.Dirty) redrawn += DrawItems(d, w, h);
+            LeaveFrame();
+        }
+        if (CheckFrames && !whole && looks == _sprites.LookChanges) Check(w, h);
+        LastRedrawnShare = redrawn / (w * h);
+        f.Box = _box;
+        f.LookChanges = looks; // a sprite switched to its mipmaps while drawing: all again next frame
+        f.Swap();
+
+        // Unchanged, the window keeps showing the last picture; once in a while it is shown again anyway,
+        // in case the system lost what the window showed.
+        Presented = redrawn > 0 || ++f.Unshown >= RefreshFrames;
+        if (!Presented) return;
+        f.Unshown = 0;
+        // The kept picture is the window's whole content: laid on as it is, nothing blended.
+        Raylib.BeginDrawing();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var t = f.Texture.Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Clears one rectangle of the target (window pixels) and draws into it every draw that reaches it; its pixel count.</summary>
+    private float DrawItems(RectF d, int w, int h)
+    {
+        var f = _retained;
+        var (dx, dy, dw, dh) = Pixels(d);
+        dx = Math.Max(0, dx);
+        dy = Math.Max(0, dy);
+        f.Limit = (dx, dy, Math.Min(w, dx + dw) - dx, Math.Min(h, dy + dh) - dy);
+        if (f.Limit.W <= 0 || f.Limit.H <= 0) return 0;
+        f.Scissor = null;
+        SetScissor(f.Limit);
+        Raylib.ClearBackground(Bars.Rl());
+        for (var i = 0; i < f.Next.Count; i++)
+        {
+            if (!Overlaps(f.NextAreas[i], d)) continue;
+            var item = f.Next[i];
+            var (cx, cy, cw, ch) = Pixels(ToWindow(item.Clip));
+            int x0 = Math.Max(cx, f.Limit.X), y0 = Math.Max(cy, f.Limit.Y);
+            int x1 = Math.Min(cx + cw, f.Limit.X + f.Limit.W), y1 = Math.Min(cy + ch, f.Limit.Y + f.Limit.H);
+            if (x1 <= x0 || y1 <= y0) continue;
+            SetScissor((x0, y0, x1 - x0, y1 - y0));
+            var c = item.Command;
+            switch (c.Op)
+            {
+                case Op.Sprite: DoSprite(c.Sprite!, c.Rect, c.A, c.C1, c.FlipX, c.FlipY); break;
+                case Op.Fill: DoFill(c.Rect, c.A, c.C1); break;
+                case Op.Stroke: DoStroke(c.Rect, c.A, c.B, c.C1); break;
+                case Op.Text: DoText(c.Text!, c.At, c.A, c.C1, c.B, c.C2); break;
+            }
+        }
+        return f.Limit.W * f.Limit.H;
+    }
+
+    /// <summary>
+    /// Whether the kept picture looks as the frame drawn whole would (set by FORTUNEMERGE_CHECK_FRAMES=1; the window
+    /// tests use it): every partly drawn frame is drawn whole beside it and read back, and a difference is an error in the log.
+    /// </summary>
+    public bool CheckFrames { get; set; } = Environment.GetEnvironmentVariable("FORTUNEMERGE_CHECK_FRAMES") == "1";
+
+    private RenderTexture2D _check;
+    private int _checked;
+    private int _checkFailures;
+
+    private unsafe void Check(int w, int h)
+    {
+        if (_check.Id == 0 || _check.Texture.Width != w || _check.Texture.Height != h)
+        {
+            if (_check.Id != 0) Raylib.UnloadRenderTexture(_check);
+            _check = Raylib.LoadRenderTexture(w, h);
+        }
+        EnterFrame(_check);
+        DrawItems(new RectF(0, 0, w, h), w, h);
+        LeaveFrame();
+        var kept = Raylib.LoadImageFromTexture(_retained.Texture.Texture);
+        var whole = Raylib.LoadImageFromTexture(_check.Texture);
+        try
+        {
+            var a = new ReadOnlySpan<byte>(kept.Data, w * h * 4);
+            var b = new ReadOnlySpan<byte>(whole.Data, w * h * 4);
+            int differ = 0, x0 = w, y0 = h, x1 = -1, y1 = -1;
+            for (var p = 0; p < w * h; p++)
+            {
+                if (a.Slice(p * 4, 4).SequenceEqual(b.Slice(p * 4, 4))) continue;
+                differ++;
+                int x = p % w, y = h - 1 - p / w; // read back bottom row first
+                x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+            }
+            _checked++;
+            if (differ > 0 && ++_checkFailures > 0)
+                Log.Error($"显示检查: 帧 {_frame} 有 {differ} 个像素与整帧显示不同 (范围 {x0},{y0} - {x1},{y1})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(kept);
+            Raylib.UnloadImage(whole);
+        }
+    }
+
+    private void AddItem(in Command c, RectF clip, RectF area)
+    {
+        _retained.Next.Add(new DrawItem(c, clip, area));
+        _retained.NextAreas.Add(ToWindow(area).Inflate(Bleed, Bleed));
+    }
+
+    private void SetScissor((int X, int Y, int W, int H) s)
+    {
+        if (_retained.Scissor == s) return;
+        _retained.Scissor = s;
+        Raylib.BeginScissorMode(s.X, s.Y, s.W, s.H);
+    }
+
+    private RenderTexture2D _target;
+
+    /// <summary>A window-sized picture as the target: design pixels scaled and moved into the letterbox.</summary>
+    private void EnterFrame(RenderTexture2D target)
+    {
+        _target = target;
+        EnterFrame();
+    }
+
+    private void EnterFrame()
+    {
+        Raylib.BeginTextureMode(_target);
         RaylibDraw.BeginOver();
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
         Rlgl.Translatef(_box.Offset.X, _box.Offset.Y, 0);
         Rlgl.Scalef(_box.Scale, _box.Scale, 1);
         _inWindow = true;
-        if (!again) _clips.Push(new RectF(0, 0, Width, Height));
-        ApplyClip();
+        if (_retained.Scissor is { } s) Raylib.BeginScissorMode(s.X, s.Y, s.W, s.H);
     }
 
-    private void LeaveWindow()
+    private void LeaveFrame()
     {
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
         _inWindow = false;
     }
 
@@ -485,11 +729,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (CheckFrames) Log.Info($"显示检查: {_checked} 个部分更新的帧, {_checkFailures} 个与整帧显示不同");
         foreach (var (t, _) in _outlined.Values) Raylib.UnloadRenderTexture(t);
         _outlined.Clear();
         foreach (var t in _corners.Values) Raylib.UnloadTexture(t);
         _corners.Clear();
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = default;
+        if (_retained.Texture.Id != 0) Raylib.UnloadRenderTexture(_retained.Texture);
+        _retained.Texture = default;
+        if (_check.Id != 0) Raylib.UnloadRenderTexture(_check);
+        _check = default;
     }
 }

@@ -69,6 +69,9 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Sprites uploaded so far.</summary>
     public int UploadedCount { get; private set; }
 
+    /// <summary>Counts the changes to how sprites already drawn would look (a texture sampled through its mipmaps from now on).</summary>
+    public int LookChanges { get; private set; }
+
     /// <summary>Starts painting every sprite of the library not yet known (cheap when nothing was added).</summary>
     public void Prefetch(SpriteLibrary library)
     {
@@ -127,6 +130,7 @@ public sealed class SpriteTextures : IDisposable
         {
             Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
             entry.Mipmapped = true;
+            LookChanges++;
         }
         return entry.Texture;
     }

@@ -76,7 +76,9 @@ internal static class WindowRunner
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
             DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
-            Raylib.SetTargetFPS(FramesPerSecond);
+            // The frame rate is kept here, not by raylib: a frame with nothing new to show skips the hand-over
+            // to the window, which is where raylib would wait (and it waits partly by spinning).
+            Raylib.SetTargetFPS(0);
 
             font = GameFont.Upload(fontAtlas.GetAwaiter().GetResult());
             sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
@@ -91,6 +93,7 @@ internal static class WindowRunner
             var focus = new WindowFocus();
             var stepped = TimeSpan.Zero;
             var shown = false;
+            var pace = new FramePace(FramesPerSecond);
 
             // A run that asks for a restart (a save replaced as a whole) is followed by a fresh one in the same window.
             while (true)
@@ -107,6 +110,7 @@ internal static class WindowRunner
                         closed = true;
                         break;
                     }
+                    var dt = pace.BeginFrame();
                     var frameStart = Stopwatch.GetTimestamp();
                     focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
                     var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
@@ -114,7 +118,6 @@ internal static class WindowRunner
                     session.BeforeFrame();
 
                     // Real time between frames, but never a jump longer than a tenth of a second (a drag of the window).
-                    var dt = Raylib.GetFrameTime();
                     ReportSlowFrame(host, dt, stepped, renderer.LastDrawTime); // the frame before this one
                     host.Step(dt is > 0f and < 0.1f ? dt : dt >= 0.1f ? 0.1f : DesktopApp.FixedStep);
 
@@ -134,6 +137,7 @@ internal static class WindowRunner
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
+                    pace.EndFrame();
                 }
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();
