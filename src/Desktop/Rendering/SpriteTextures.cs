@@ -156,7 +156,7 @@ public sealed class SpriteTextures : IDisposable
         var start = Stopwatch.GetTimestamp();
         entry.Run(wait: true);
         Upload(entry);
-        Log.Debug($"图片在绘制时才准备: {entry.Sprite} {(painted ? "已画好, 只上传" : "当场绘制")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        Log.Debug($"显示前图片未备好: {entry.Sprite} {(painted ? "已生成, 只上传" : "当场生成")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     /// <summary>Paints code into a texture now (the renderer's own small pieces).</summary>

@@ -81,7 +81,7 @@ public sealed class CodeWarmer
                     if (Prepare(ctor)) prepared++;
                 Prepared = prepared;
             }
-        Log.Debug($"代码预编译完成: {prepared} 个方法, 用时 {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
+        Log.Debug($"代码已提前准备好: {prepared} 个方法, 用时 {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
         return prepared;
     }
 
