@@ -16,8 +16,8 @@ public sealed record GameLaunchOptions
     public Func<FortuneMerge.Engine.Host, FortuneMerge.Engine.Platform.IAdNetwork>? AdNetwork { get; init; }
 
     /// <summary>
-    /// Assemblies whose code is compiled ahead on a background thread (a windowed run: the first uses of its
-    /// screens then wait for no compiler); none in tests.
+    /// Assemblies whose code is compiled ahead on a background thread once the board stands (a windowed run:
+    /// the first uses of its screens then wait for no compiler); none in tests.
     /// </summary>
     public IReadOnlyList<System.Reflection.Assembly> CodeToPrepare { get; init; } = [];
 

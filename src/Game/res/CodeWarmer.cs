@@ -10,7 +10,7 @@ namespace FortuneMerge.Game.Res;
 /// a panel, the first purchase or the first merge does not wait for the compiler on the main thread (it
 /// cost 10–40 ms a frame of first use). Methods the main thread already ran are skipped by the runtime at
 /// almost no cost, and a method the main thread needs while it is being compiled here is simply waited for,
-/// so nothing runs twice. One warmer per run; it stops when the run ends.
+/// so nothing runs twice. One warmer per run, started once the board stands; it stops when the run ends.
 /// </summary>
 public sealed class CodeWarmer
 {
@@ -28,22 +28,36 @@ public sealed class CodeWarmer
     /// <summary>Ends with the number of methods prepared, when all are or the run ended first.</summary>
     public Task<int> Completion => _done.Task;
 
-    /// <summary>The run's warmer, once started.</summary>
+    /// <summary>The run's warmer, once planned.</summary>
     public static CodeWarmer? Of(Host host) => Slot.Get(host);
 
+    /// <summary>Whether its thread has been started.</summary>
+    public bool Started { get; private set; }
+
     /// <summary>
-    /// Starts compiling, in this order, every method of the given assemblies on a background thread of low
-    /// priority; a second call for the same run does nothing.
+    /// Plans compiling, in this order, every method of the given assemblies, for <see cref="Start()"/> to begin
+    /// once the board stands (beside the start-up it would only compete with); a second plan for the same
+    /// run keeps the first.
     /// </summary>
-    public static CodeWarmer Start(Host host, params Assembly[] assemblies)
+    public static CodeWarmer Plan(Host host, params Assembly[] assemblies)
     {
-        if (Slot.Get(host) is { } running) return running;
+        if (Slot.Get(host) is { } planned) return planned;
         var warmer = new CodeWarmer(assemblies);
         Slot.Set(host, warmer);
         host.Disposing += warmer.Stop;
-        var thread = new Thread(warmer.Run) { IsBackground = true, Name = "code warmer", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
         return warmer;
+    }
+
+    /// <summary>Starts the run's planned warmer, if there is one and it has not started.</summary>
+    public static void StartPlanned(Host host) => Slot.Get(host)?.Start();
+
+    /// <summary>Starts compiling on a background thread of low priority; once only.</summary>
+    public void Start()
+    {
+        if (Started || _stopped) return;
+        Started = true;
+        var thread = new Thread(Run) { IsBackground = true, Name = "code warmer", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
     }
 
     /// <summary>The assemblies of the game and the host layer, the game's first (its screens are what a player opens).</summary>

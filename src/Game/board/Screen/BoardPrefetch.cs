@@ -8,7 +8,8 @@ namespace FortuneMerge.Game.Board.Screen;
 /// What the board screen makes ahead, idle in the pool, by the loader's few objects a frame: the shop with
 /// its rows, the entity a purchase and the next merge bring, the coin labels of a production pulse and a
 /// merge burst. So the first purchase, the first merge into a new level and the first opening of the shop
-/// build nothing in the frame the player is watching. Kept up to date when a new highest level is reached.
+/// build nothing in the frame the player is watching; and the run's code compiled ahead (see
+/// <see cref="CodeWarmer"/>). Kept up to date when a new highest level is reached.
 /// </summary>
 public sealed class BoardPrefetch : Component
 {
@@ -27,6 +28,9 @@ public sealed class BoardPrefetch : Component
     protected override void Start()
     {
         _prepare = Host.Scheduler.After(pkUIShopPanel.PrepareDelay, Prepare);
+        // Once the board's first frame is drawn: beside the start-up the compiler only competes with it.
+        var host = Host;
+        host.Scheduler.NextFrame(() => CodeWarmer.StartPlanned(host));
         FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, _nextLevel);
     }
 
