@@ -484,7 +484,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 default:
                     var clip = f.ClipStack[^1];
                     var area = Bounds(c).Intersect(clip);
-                    if (area.Width > 0 && area.Height > 0) AddItem(c, clip, area);
+                    if (area.Width <= 0 || area.Height <= 0) break; // wholly outside its clip (a list's rows out of view)
+                    AddItem(c, clip, area);
                     if (c.Op == Op.Text && c.B > 0 && c.C2.A > 0) Outlined(c.Text!, c.A, c.C1, c.B, c.C2); // painted before drawing starts
                     break;
             }
