@@ -53,9 +53,11 @@ public sealed class SoftwareSpritePainter : ISpritePainter
     {
         var ss = Math.Max(1, Math.Min(Supersample, MaxTextureSide / Math.Max(width, height)));
         // The supersampled canvas is the largest buffer of a painting and lives only as long as it: borrowed,
-        // so painting the whole library does not churn the large-object heap into collections during play.
+        // so painting the whole library does not churn the large-object heap into collections during play
+        // (the few screen-sized ones are not, so the pool does not keep them afterwards).
         var size = width * ss * height * ss * 4;
-        var canvas = ArrayPool<byte>.Shared.Rent(size);
+        var pooled = size <= Mipmaps.MaxPooledBytes;
+        var canvas = pooled ? ArrayPool<byte>.Shared.Rent(size) : new byte[size];
         var result = new byte[width * height * 4];
         var bands = Math.Clamp(height * ss / BandRows, 1, Environment.ProcessorCount);
         var bandHeight = (height + bands - 1) / bands; // in sprite rows, so a band downsamples on its own
@@ -67,7 +69,7 @@ public sealed class SoftwareSpritePainter : ISpritePainter
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(canvas);
+            if (pooled) ArrayPool<byte>.Shared.Return(canvas);
         }
         return result;
 

@@ -273,6 +273,9 @@ public sealed class SpriteTextures : IDisposable
 /// <summary>A picture with its mipmap chain, levels one after another (as the texture upload wants them).</summary>
 public sealed class Mipmaps
 {
+    /// <summary>Buffers up to this size are borrowed from the shared pool; a larger one would stay in it unused.</summary>
+    public const int MaxPooledBytes = 4 << 20;
+
     private bool _pooled;
 
     private Mipmaps(byte[] data, int width, int height, int levels, int bytesPerPixel, bool pooled)
@@ -327,6 +330,7 @@ public sealed class Mipmaps
             h = Math.Max(1, h / 2);
             total += (long)w * h * bpp;
         }
+        pooled &= total <= MaxPooledBytes;
         var data = pooled ? ArrayPool<byte>.Shared.Rent((int)total) : new byte[total];
         level0.AsSpan(0, width * height * bpp).CopyTo(data);
         int srcAt = 0, sw = width, sh = height, at = width * height * bpp;
