@@ -27,7 +27,7 @@ public static class DesktopApp
     {
         Log.DebugEnabled = options.Debug;
         using var consoleLog = new ConsoleFileLoggerProvider(null);
-        var console = Log.AddProvider(consoleLog);
+        using var console = new ConsoleSwitch(consoleLog);
         try
         {
             IReadOnlyList<ScriptLine>? script = null;
@@ -39,78 +39,170 @@ public static class DesktopApp
                 catch (FormatException e) { return Usage($"--script {options.Script}: {e.Message}"); }
             }
 
-            DataFolder folder;
-            try { folder = DataFolder.Open(options.DataDirectory); }
-            catch (Exception e) when (ProblemOf(e) is { } problem)
-            {
-                return Refuse(problem, e, null, options);
-            }
+            var saveCommand = options.ExportFile != null || options.ImportFile != null;
+            if (options.Headless || saveCommand)
+                return RunOn(Ground.Open(options, console, forPlay: !saveCommand, onFolder: null), options, script, console, window: null);
 
-            using (folder)
-            {
-                console.Dispose();
-                var logFile = LogSetup.ToConsoleAndFile(folder, options.Debug);
-                using var crashes = CrashReporter.Start(folder.PathOf(CrashReporter.FolderName), GameInfo.Version);
-                crashes.ReportPrevious();
-                try
-                {
-                    SqlitePreferenceStore prefs;
-                    try { prefs = new SqlitePreferenceStore(folder); }
-                    catch (Exception e) when (ProblemOf(e) is { } problem)
-                    {
-                        return Refuse(problem, e, logFile, options);
-                    }
-                    using (prefs)
-                    {
-                        if (options.ExportFile != null) return SaveCommands.Export(prefs, options.ExportFile, Console.Out);
-                        if (options.ImportFile != null) return SaveCommands.Import(prefs, options.ImportFile, options.Yes, Console.In, Console.Out);
-                        using var network = DesktopNetwork.Start(options, folder);
-                        // A copy at start and every ten minutes of play; a damaged save comes back from the newest good one.
-                        prefs.BackUp(DateTime.Now);
-                        var session = new DesktopSession(options, script, network)
-                        {
-                            OnHostReady = host => host.Scheduler.Every(BackupMinutes * 60, () => prefs.BackUp(DateTime.Now), realTime: true),
-                        };
-                        ConsoleCancelEventHandler onCancel = (_, e) =>
-                        {
-                            e.Cancel = true;
-                            session.Interrupt();
-                        };
-                        Console.CancelKeyPress += onCancel;
-                        try
-                        {
-                            return options.Headless ? RunHeadless(session, folder, prefs) : WindowRunner.Run(session, folder, prefs, options);
-                        }
-                        finally
-                        {
-                            Console.CancelKeyPress -= onCancel;
-                        }
-                    }
-                }
-                catch (Exception e) when (ProblemOf(e) is { } problem)
-                {
-                    return Refuse(problem, e, logFile, options);
-                }
-                catch (Exception e)
-                {
-                    var report = crashes.Write(e);
-                    if (report != null) Log.Info("崩溃报告: " + report);
-                    return Crashed(e, logFile);
-                }
-                finally
-                {
-                    logFile.Dispose();
-                    console = Log.AddProvider(consoleLog);
-                }
-            }
+            // The window opens on this thread while the data folder, its services and the embedded server open
+            // beside it: none of them needs the other.
+            var window = new WindowRunner.Opening();
+            var ground = Task.Run(() => Ground.Open(options, console, forPlay: true, onFolder: window.FolderOpened));
+            window.Open(options);
+            return RunOn(ground.GetAwaiter().GetResult(), options, script, console, window);
         }
         catch (Exception e)
         {
             return Crashed(e, null);
         }
+    }
+
+    /// <summary>Runs the game on opened ground, or tells why the ground could not be had.</summary>
+    private static int RunOn(Ground ground, DesktopOptions options, IReadOnlyList<ScriptLine>? script, ConsoleSwitch console,
+        WindowRunner.Opening? window)
+    {
+        try
+        {
+            if (ground.Problem is { } refused)
+            {
+                window?.Close();
+                return Refuse(refused, ground.Failure!, ground.LogFile, options);
+            }
+            if (ground.Failure != null)
+            {
+                window?.Close();
+                var report = ground.Crashes?.Write(ground.Failure);
+                if (report != null) Log.Info("崩溃报告: " + report);
+                return Crashed(ground.Failure, ground.LogFile);
+            }
+            var (folder, prefs, crashes) = (ground.Folder!, ground.Prefs!, ground.Crashes!);
+            try
+            {
+                if (options.ExportFile != null) return SaveCommands.Export(prefs, options.ExportFile, Console.Out);
+                if (options.ImportFile != null) return SaveCommands.Import(prefs, options.ImportFile, options.Yes, Console.In, Console.Out);
+                var network = ground.Network!;
+                var session = new DesktopSession(options, script, network)
+                {
+                    OnHostReady = host => host.Scheduler.Every(BackupMinutes * 60, () => prefs.BackUp(DateTime.Now), realTime: true),
+                    OnFirstScreen = () => ground.Profile?.Stop(),
+                };
+                ConsoleCancelEventHandler onCancel = (_, e) =>
+                {
+                    e.Cancel = true;
+                    session.Interrupt();
+                };
+                Console.CancelKeyPress += onCancel;
+                try
+                {
+                    return window == null ? RunHeadless(session, folder, prefs) : WindowRunner.Run(window, session, folder, prefs, options);
+                }
+                finally
+                {
+                    Console.CancelKeyPress -= onCancel;
+                }
+            }
+            catch (Exception e) when (ProblemOf(e) is { } problem)
+            {
+                window?.Close();
+                return Refuse(problem, e, ground.LogFile, options);
+            }
+            catch (Exception e)
+            {
+                window?.Close();
+                var report = crashes.Write(e);
+                if (report != null) Log.Info("崩溃报告: " + report);
+                return Crashed(e, ground.LogFile);
+            }
+        }
         finally
         {
-            console.Dispose();
+            window?.Close();
+            ground.Dispose();
+            console.Restore();
+        }
+    }
+
+    /// <summary>
+    /// The console's own log provider until the log file (which writes to the console too) takes over, and again
+    /// once it is closed; any thread may switch it.
+    /// </summary>
+    private sealed class ConsoleSwitch(ConsoleFileLoggerProvider provider) : IDisposable
+    {
+        private readonly object _gate = new();
+        private IDisposable? _registration = Log.AddProvider(provider);
+
+        public void Release()
+        {
+            lock (_gate)
+            {
+                _registration?.Dispose();
+                _registration = null;
+            }
+        }
+
+        public void Restore()
+        {
+            lock (_gate) _registration ??= Log.AddProvider(provider);
+        }
+
+        public void Dispose() => Release();
+    }
+
+    /// <summary>
+    /// What a run stands on: the data folder with its log, crash reports and preference store; for play also the save's
+    /// backup at start and the network (the embedded server starts first, so it is up as early as it can be). Opened on any
+    /// thread; a problem is kept, not thrown, for the thread that runs the game to tell.
+    /// </summary>
+    private sealed class Ground : IDisposable
+    {
+        public DataFolder? Folder { get; private set; }
+        public LogSetup.LogFile? LogFile { get; private set; }
+        public CrashReporter? Crashes { get; private set; }
+        public SqlitePreferenceStore? Prefs { get; private set; }
+        public DesktopNetwork? Network { get; private set; }
+        public StartupProfile? Profile { get; private set; }
+        public DataFolderProblem? Problem { get; private set; }
+        public Exception? Failure { get; private set; }
+
+        public static Ground Open(DesktopOptions options, ConsoleSwitch console, bool forPlay, Action<DataFolder>? onFolder)
+        {
+            var g = new Ground();
+            try
+            {
+                try { g.Folder = DataFolder.Open(options.DataDirectory); }
+                catch (Exception e) when (ProblemOf(e) is { } problem)
+                {
+                    (g.Problem, g.Failure) = (problem, e);
+                    return g;
+                }
+                console.Release();
+                if (forPlay) g.Profile = StartupProfile.Start(g.Folder);
+                g.LogFile = LogSetup.ToConsoleAndFile(g.Folder, options.Debug);
+                onFolder?.Invoke(g.Folder);
+                if (forPlay) g.Network = DesktopNetwork.Start(options, g.Folder);
+                g.Crashes = CrashReporter.Start(g.Folder.PathOf(CrashReporter.FolderName), GameInfo.Version);
+                g.Crashes.ReportPrevious();
+                g.Prefs = new SqlitePreferenceStore(g.Folder);
+                // A copy at start and every ten minutes of play; a damaged save comes back from the newest good one.
+                if (forPlay) g.Prefs.BackUp(DateTime.Now);
+            }
+            catch (Exception e) when (ProblemOf(e) is { } problem)
+            {
+                (g.Problem, g.Failure) = (problem, e);
+            }
+            catch (Exception e)
+            {
+                g.Failure = e;
+            }
+            return g;
+        }
+
+        public void Dispose()
+        {
+            Network?.Dispose();
+            Prefs?.Dispose();
+            Crashes?.Dispose();
+            LogFile?.Dispose();
+            Folder?.Dispose();
         }
     }
 

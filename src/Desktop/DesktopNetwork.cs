@@ -46,15 +46,17 @@ internal sealed class DesktopNetwork : IDisposable
 
     /// <summary>
     /// Completes once the server answers (warmed up) or is known to be away, with the secret the WeChat
-    /// stand-in signs with for it (null: not offered); never fails. The game's requests wait for it, the
-    /// window does not.
+    /// stand-in signs with for it (null: not offered); never fails. The game's requests to another server wait
+    /// for it (those to the embedded one only until it listens), the window does not.
     /// </summary>
     public Task<string?> Ready { get; private set; } = Task.FromResult<string?>(null);
+
+    // The embedded server listens at its final address (or is known to be away): the game's requests may go.
+    private readonly TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>Starts the network of the run without waiting for the server: its start goes on beside the window.</summary>
     public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
     {
-        var settings = GameServerOptions.FromSettingsFile();
         if (options.NoServer)
         {
             Log.Info("不连接服务器 (--server none)");
@@ -76,7 +78,7 @@ internal sealed class DesktopNetwork : IDisposable
                 var held = turn;
                 server = Task.Run(() =>
                 {
-                    try { return StartEmbedded(settings, folder, address); }
+                    try { return StartEmbedded(folder, address); }
                     finally { held?.Dispose(); }
                 });
                 turn = null;
@@ -120,19 +122,30 @@ internal sealed class DesktopNetwork : IDisposable
     private async Task<string?> WhenUp(Task<GameServer?>? server, string baseUrl, ServerReachability reach)
     {
         string? secret = null;
+        var client = Task.Run(WarmClient);
         try
         {
             if (server != null)
             {
-                if (await server.ConfigureAwait(false) is { } up)
+                GameServer? started;
+                try
                 {
-                    secret = up.InProcessWechatSecret;
-                    if (up.BaseUrl != baseUrl)
+                    started = await server.ConfigureAwait(false);
+                    if (started != null && started.BaseUrl != baseUrl)
                     {
-                        _actualBase = up.BaseUrl;
-                        reach.Retarget(up.BaseUrl);
+                        _actualBase = started.BaseUrl;
+                        reach.Retarget(started.BaseUrl);
                     }
+                }
+                finally { _listening.TrySetResult(); }
+                await client.ConfigureAwait(false);
+                if (started is { } up)
+                {
+                    Log.Debug("内置服务器已启动: " + up.BaseUrl);
+                    secret = up.InProcessWechatSecret;
+                    // Beside the game's first requests, which need not wait for it: they share its first-time costs.
                     await WarmUp(up.BaseUrl).ConfigureAwait(false);
+                    Log.Debug("内置服务器已可用");
                 }
             }
             else secret = await DevelopmentStandIn(baseUrl).ConfigureAwait(false);
@@ -146,6 +159,65 @@ internal sealed class DesktopNetwork : IDisposable
         return secret;
     }
 
+    /// <summary>What a start and a quit exchange: the login, the cloud-save check, the tasks' state, the save and the offline notice.</summary>
+    private static readonly ENetProType[] StartMessages =
+        [ENetProType.auth, ENetProType.save_get, ENetProType.dailytask_openpanel, ENetProType.save_put, ENetProType.player_offline];
+
+    /// <summary>
+    /// The game's side of the first exchange, made ready while the server starts: one request through the HTTP
+    /// client to a listener of its own that answers a canned reply, and the JSON of the messages of a start and a
+    /// quit. What it cannot do is only logged: the real requests pay the cost then.
+    /// </summary>
+    private static async Task WarmClient()
+    {
+        try
+        {
+            // Both sides of this process share the mapping: each message is written and read once here.
+            foreach (var type in StartMessages.SelectMany(t => ProtocolCatalog.Entries[t] is var e ? new[] { e.Request, e.Reply } : []))
+            {
+                if (type == null || Activator.CreateInstance(type) is not { } message) continue;
+                var bytes = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(message, type, ProtocolJson.Options);
+                _ = System.Text.Json.JsonSerializer.Deserialize(bytes, type, ProtocolJson.Options);
+            }
+            var listener = new TcpListener(IPAddress.Loopback, 0);
+            listener.Start();
+            try
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                var answer = AnswerOnce(listener, timeout.Token);
+                using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
+                using var body = new ByteArrayContent("{}"u8.ToArray());
+                body.Headers.TryAddWithoutValidation("Content-Type", "application/json;charset=utf-8");
+                var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+                using (var reply = await http.PostAsync($"http://127.0.0.1:{port}/warm", body, timeout.Token).ConfigureAwait(false))
+                    _ = await reply.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+                await answer.ConfigureAwait(false);
+            }
+            finally { listener.Stop(); }
+        }
+        catch (Exception e)
+        {
+            Log.Debug("网络客户端首个请求失败: " + e.Message);
+        }
+    }
+
+    /// <summary>Reads one request's head and answers it with an empty JSON object.</summary>
+    private static async Task AnswerOnce(TcpListener listener, CancellationToken cancel)
+    {
+        using var client = await listener.AcceptTcpClientAsync(cancel).ConfigureAwait(false);
+        var stream = client.GetStream();
+        var buffer = new byte[8192];
+        var read = 0;
+        while (read < buffer.Length && buffer.AsSpan(0, read).IndexOf("\r\n\r\n"u8) < 0)
+        {
+            var n = await stream.ReadAsync(buffer.AsMemory(read), cancel).ConfigureAwait(false);
+            if (n == 0) return;
+            read += n;
+        }
+        await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 2\r\nConnection: close\r\n\r\n{}"u8.ToArray(), cancel)
+            .ConfigureAwait(false);
+    }
+
     /// <summary>
     /// The first request of a process is slow on both sides (connection, routing, JSON, the store): one
     /// exchange as the server starts takes that cost before the player's login does.
@@ -155,9 +227,12 @@ internal sealed class DesktopNetwork : IDisposable
         try
         {
             using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-            using (await http.GetAsync(new Uri(new Uri(baseUrl), "/health")).ConfigureAwait(false)) { }
             using var body = new StringContent("{}", System.Text.Encoding.UTF8, "application/json");
-            using (await http.PostAsync(NetPaths.UrlOf(baseUrl, ENetProType.auth), body).ConfigureAwait(false)) { }
+            // Side by side: what the two need first (the listener, the routing) is made once, the rest in parallel.
+            var replies = await Task.WhenAll(
+                http.GetAsync(new Uri(new Uri(baseUrl), "/health")),
+                http.PostAsync(NetPaths.UrlOf(baseUrl, ENetProType.auth), body)).ConfigureAwait(false);
+            foreach (var reply in replies) reply.Dispose();
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
@@ -169,8 +244,15 @@ internal sealed class DesktopNetwork : IDisposable
     /// Starts the server at the announced address or, when another program took that port meanwhile, at a
     /// free one (the run's requests and reachability follow it there).
     /// </summary>
-    private static GameServer? StartEmbedded(GameServerOptions settings, DataFolder folder, string address)
+    private static GameServer? StartEmbedded(DataFolder folder, string address)
     {
+        GameServerOptions settings;
+        try { settings = GameServerOptions.FromSettingsFile(); }
+        catch (Exception e)
+        {
+            Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+            return null;
+        }
         // The game's own server keeps its data in the data folder, whatever a shared server is configured with.
         settings.Database = null;
         settings.DataDir = folder.PathOf(ServerFolder);
@@ -275,7 +357,8 @@ internal sealed class DesktopNetwork : IDisposable
             DesktopWechatHost.Install(h, secret);
             return NetPlatform.For(h).MakeActivity!(h);
         };
-        platform.ServerReady = Ready;
+        // The embedded server's requests go once it listens; another server's once it has been looked at.
+        platform.ServerReady = Embedded ? _listening.Task : Ready;
         platform.ResolveUrl = ResolveUrl;
         if (host.Device is SystemDevice device)
         {
@@ -313,7 +396,21 @@ internal sealed class DesktopNetwork : IDisposable
         Reachability.ForcedOff = args[0] == "off";
     }
 
+    private Task? _stopping;
+
+    /// <summary>
+    /// Starts stopping the network on a worker, once the game has said and sent what it had to on its way out:
+    /// the window closes meanwhile. <see cref="Dispose"/> waits for it.
+    /// </summary>
+    public void BeginStop() => _stopping ??= Task.Run(Stop);
+
     public void Dispose()
+    {
+        BeginStop();
+        _stopping!.GetAwaiter().GetResult();
+    }
+
+    private void Stop()
     {
         // A start still under way is let finish, so nothing keeps running after the run.
         try { Ready.Wait(TimeSpan.FromSeconds(30)); }
@@ -321,10 +418,13 @@ internal sealed class DesktopNetwork : IDisposable
         Reachability?.Dispose();
         try
         {
-            if (_server?.GetAwaiter().GetResult() is { } server) server.StopAsync().GetAwaiter().GetResult();
+            if (_server?.GetAwaiter().GetResult() is { } server) server.StopAsync(StopTimeout).GetAwaiter().GetResult();
         }
         catch (Exception e) { Log.Error("内置服务器关闭失败: " + e.Message); }
     }
+
+    /// <summary>How long the embedded server's requests under way are given when it stops (the game's own are answered by then).</summary>
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>The server's log lines in the game's log.</summary>
     private sealed class GameLogProvider : ILoggerProvider

@@ -32,12 +32,16 @@ internal sealed class DesktopSession
     /// <summary>Ctrl+C and the like: stop after this frame, saving as on a normal quit.</summary>
     public void Interrupt() => _interrupted = true;
 
+    /// <summary>Runs when the first screen of a run stands (see <see cref="Loading"/>).</summary>
+    public Action? OnFirstScreen { get; init; }
+
     /// <summary>Runs once the host is there, before the game starts on it (the desktop's own timers).</summary>
     public Action<Host>? OnHostReady { get; init; }
 
     public void Start(Host host, Action<string>? screenshot, string dataDirectory)
     {
         Host = host;
+        _loading = true;
         OnHostReady?.Invoke(host);
         _network?.Attach(host);
         // A restarted run goes on with the same script.
@@ -55,6 +59,26 @@ internal sealed class DesktopSession
     }
 
     public void BeforeFrame() => Script?.BeforeFrame();
+
+    /// <summary>
+    /// True from the start of the run until the first screen stands (the wait spinner of start-up is gone):
+    /// until then frames need not wait for the frame rate, as nothing but loading happens in them.
+    /// </summary>
+    public bool Loading
+    {
+        get
+        {
+            if (!_loading) return false;
+            if (Host.Time.FrameCount > 0 && !Game.UI.pkUIWaittingPanel.IsBlocking(Host))
+            {
+                _loading = false;
+                OnFirstScreen?.Invoke();
+            }
+            return _loading;
+        }
+    }
+
+    private bool _loading = true;
 
     /// <summary>
     /// True once a limit is reached, the game asked to quit or the run was interrupted; headless, also
@@ -94,6 +118,8 @@ internal sealed class DesktopSession
         }
         HostLifecycle.Quit(Host);
         Host.Dispose();
+        // What the game sent on its way out has been answered: the server may stop while the window closes.
+        _network?.BeginStop();
         Log.Info($"游戏结束: {Host.Time.FrameCount} 帧, 游戏时间 {Host.Time.Time:0.00} 秒");
         return code;
     }

@@ -70,6 +70,25 @@ public class DesktopNetworkTests
     }
 
     [Fact]
+    public async Task The_games_first_login_goes_as_soon_as_the_server_started_beside_it_listens_and_is_answered()
+    {
+        using var folder = NewFolder();
+        using var network = DesktopNetwork.Start(new DesktopOptions(), folder);
+        using var host = HeadlessHost.Create(device: new SystemDevice(folder));
+        network.Attach(host);
+        var platform = NetPlatform.For(host);
+        // What the game's requests wait for: the listening server, not its warm-up.
+        await platform.ServerReady!.WaitAsync(TimeSpan.FromSeconds(30));
+        var url = platform.ResolveUrl!(network.BaseUrl + "auth");
+        using var http = new HttpClient();
+        using var body = new StringContent("{\"platform\":0,\"device_id\":\"first-login-test\"}", System.Text.Encoding.UTF8, "application/json");
+        using var reply = await http.PostAsync(url, body);
+        var login = FortuneMerge.Protocol.ProtocolJson.Deserialize<FortuneMerge.Protocol.PlayerLogin_ResData>(await reply.Content.ReadAsStringAsync());
+        Assert.Equal(0, login!.error_code);
+        Assert.True(login.user_id > 0);
+    }
+
+    [Fact]
     public async Task A_port_taken_while_the_server_starts_moves_it_and_the_game_follows()
     {
         using var folder = NewFolder();

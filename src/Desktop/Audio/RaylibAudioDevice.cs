@@ -16,11 +16,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisposable
     private readonly List<Voice> _looping = new();
     private bool _disposed;
 
-    public RaylibAudioDevice(Func<double> clock)
+    /// <summary>On the sound device the caller started (it closes it too), or silent when none came up.</summary>
+    public RaylibAudioDevice(Func<double> clock, bool deviceReady)
     {
         _silent = new SilentAudioDevice(clock);
-        Raylib.InitAudioDevice();
-        IsReady = Raylib.IsAudioDeviceReady();
+        IsReady = deviceReady;
         if (!IsReady) Log.Warning("没有可用的音频设备，声音将静默播放");
     }
 
@@ -60,7 +60,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisposable
         _looping.Clear();
         foreach (var c in _clips.Values) c.Unload();
         _clips.Clear();
-        if (IsReady) Raylib.CloseAudioDevice();
         IsReady = false;
     }
 

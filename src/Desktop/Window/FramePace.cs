@@ -23,8 +23,11 @@ public sealed class FramePace(int framesPerSecond)
         return dt;
     }
 
-    /// <summary>Waits until the next frame is due.</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Waits until the next frame is due, or, given wakeEarly (which waits at most the time it is given and says
+    /// whether it was woken), until that wakes it: the schedule then starts again from now.
+    /// </summary>
+    public void EndFrame(Func<TimeSpan, bool>? wakeEarly = null)
     {
         var now = Stopwatch.GetTimestamp();
         _due += _period;
@@ -33,6 +36,8 @@ public sealed class FramePace(int framesPerSecond)
             _due = now; // late: no catching up
             return;
         }
-        Thread.Sleep(TimeSpan.FromTicks((_due - now) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        var rest = TimeSpan.FromTicks((_due - now) * TimeSpan.TicksPerSecond / Stopwatch.Frequency);
+        if (wakeEarly == null) Thread.Sleep(rest);
+        else if (wakeEarly(rest)) _due = Stopwatch.GetTimestamp();
     }
 }

@@ -24,6 +24,9 @@ internal static class WindowRunner
     /// <summary>What the game asks of the platform: an idle merge board needs no more.</summary>
     public const int FramesPerSecond = 30;
 
+    /// <summary>How long start-up may run its frames back to back (a start that waits on something else then keeps the rate).</summary>
+    private const double UnpacedLoadingSeconds = 10;
+
     /// <summary>Painted sprites are uploaded this long a frame at most, so no frame stalls on them.</summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
 
@@ -43,26 +46,69 @@ internal static class WindowRunner
         Log.Debug($"帧 {host.Time.FrameCount - 1} 用时 {interval * 1000:0} ms (更新 {stepped.TotalMilliseconds:0} ms, 显示 {drawn.TotalMilliseconds:0} ms)");
     }
 
-    public static int Run(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
+    /// <summary>
+    /// The native window while the run's ground opens beside it: the window itself (main thread), the sound
+    /// device (a worker: it needs no window) and, once the data folder is known, the font atlas (a worker).
+    /// </summary>
+    internal sealed class Opening
     {
-        // Without a display the native window cannot open, and that failure cannot be caught.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        private Task<FontAtlas>? _font;
+        private Task<bool>? _audio;
+        private bool _initialised;
+
+        /// <summary>Why the window could not open (logged once the log file is there), or null.</summary>
+        public string? Failure { get; private set; }
+
+        /// <summary>Any thread: the glyphs are rasterised (or read back from the data folder's cache) from now on.</summary>
+        public void FolderOpened(DataFolder folder) =>
+            Volatile.Write(ref _font, GameFont.BuildAsync(GameFont.FindFile(),
+                new PixelCache(folder.PathOf(FontCacheFolder), PixelCache.BuildOf(typeof(GameFont), typeof(Raylib)))));
+
+        /// <summary>Opens the window (main thread).</summary>
+        public void Open(DesktopOptions options)
         {
-            Log.Error("没有图形显示 (DISPLAY 未设置): 请用 --headless 运行, 或在 xvfb-run 下运行");
-            return DesktopApp.ExitFailure;
+            // Without a display the native window cannot open, and that failure cannot be caught.
+            if (OperatingSystem.IsLinux()
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                Failure = "没有图形显示 (DISPLAY 未设置): 请用 --headless 运行, 或在 xvfb-run 下运行";
+                return;
+            }
+            RaylibLog.Install(options.Debug);
+            _audio = Task.Run(() =>
+            {
+                Raylib.InitAudioDevice();
+                return (bool)Raylib.IsAudioDeviceReady();
+            });
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            _initialised = Raylib.IsWindowReady();
+            if (!_initialised) Failure = "窗口无法打开 (图形驱动或显示不可用)";
         }
 
-        RaylibLog.Install(options.Debug);
-        // The glyphs are rasterised (or read back) while the window opens.
-        var fontAtlas = GameFont.BuildAsync(GameFont.FindFile(),
-            new PixelCache(folder.PathOf(FontCacheFolder), PixelCache.BuildOf(typeof(GameFont), typeof(Raylib))));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        /// <summary>The font atlas; the data folder must have been opened.</summary>
+        public FontAtlas Font() => Volatile.Read(ref _font)!.GetAwaiter().GetResult();
+
+        /// <summary>Whether the sound device came up (waits for its start).</summary>
+        public bool AudioReady() => _audio?.GetAwaiter().GetResult() == true;
+
+        /// <summary>Closes the window and the sound device, once; the message window may open after it.</summary>
+        public void Close()
         {
-            Log.Error("窗口无法打开 (图形驱动或显示不可用)");
+            if (AudioReady()) Raylib.CloseAudioDevice();
+            _audio = null;
+            if (!_initialised) return;
+            _initialised = false;
+            Raylib.CloseWindow();
+        }
+    }
+
+    public static int Run(Opening window, DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
+    {
+        if (window.Failure != null)
+        {
+            Log.Error(window.Failure);
             return DesktopApp.ExitFailure;
         }
 
@@ -80,10 +126,10 @@ internal static class WindowRunner
             // to the window, which is where raylib would wait (and it waits partly by spinning).
             Raylib.SetTargetFPS(0);
 
-            font = GameFont.Upload(fontAtlas.GetAwaiter().GetResult());
+            font = GameFont.Upload(window.Font());
             sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
             renderer = new RaylibRenderer(font, sprites);
-            audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0);
+            audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0, window.AudioReady());
 
             var services = DesktopApp.OpenServices(folder, prefs, audio, out var device);
             device.ClipboardProvider = new RaylibClipboard();
@@ -134,10 +180,15 @@ internal static class WindowRunner
                         pendingShots.Clear();
                     }
                     stepped = Stopwatch.GetElapsedTime(frameStart);
+                    // The last frame of a run is not shown (nor waited for): the window closes or the run starts afresh.
+                    if (session.ShouldStop) break;
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
-                    pace.EndFrame();
+                    // Frames of start-up load, they show nothing new: they follow one another at once, and while
+                    // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
+                    if (!session.Loading || host.Time.RealTime > UnpacedLoadingSeconds) pace.EndFrame();
+                    else pace.EndFrame(host.PendingAsync > 0 ? host.WaitForPosted : static _ => true);
                 }
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();
@@ -159,7 +210,7 @@ internal static class WindowRunner
             renderer?.Dispose();
             sprites?.Dispose();
             font?.Dispose();
-            Raylib.CloseWindow();
+            window.Close();
         }
     }
 }

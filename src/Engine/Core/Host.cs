@@ -185,6 +185,18 @@ public sealed class Host : IDisposable
     }
 
     /// <summary>
+    /// Waits until work has been posted for the next frame (an asynchronous result, say) or the timeout has run
+    /// out; true when something is waiting. Main thread, between frames.
+    /// </summary>
+    public bool WaitForPosted(TimeSpan timeout)
+    {
+        if (!_posted.IsEmpty) return true;
+        if (timeout > TimeSpan.Zero) _postedSignal.Wait(timeout);
+        _postedSignal.Reset();
+        return !_posted.IsEmpty;
+    }
+
+    /// <summary>
     /// Runs work off the main thread; its result (or failure) comes back on the main thread in a later frame.
     /// </summary>
     public void RunAsync<T>(Func<Task<T>> work, Action<T> onDone, Action<Exception>? onError = null)

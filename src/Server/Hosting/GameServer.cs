@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Prometheus;
@@ -74,19 +75,45 @@ public sealed partial class GameServer : IAsyncDisposable
         var contentRoot = options.ContentDir ?? FindContentRoot();
         // The log exists once the app is built: a table's failures wait for it.
         var tableErrors = new List<string>();
-        var tables = ServerTables.Load(contentRoot, tableErrors.Add);
+        // The tables, the store and the web host do not need each other: they are made side by side.
+        var loading = Task.Run(() => ServerTables.Load(contentRoot, tableErrors.Add), cancel);
         var zone = TimeZoneInfo.FindSystemTimeZoneById(options.TimeZone);
         var clock = new ServerClock(options.Clock, zone);
 
         var metrics = new ServerMetrics();
-        IGameStore store = new MeasuredStore(await OpenStore(options, cancel), metrics);
+        var opening = Task.Run(async () =>
+        {
+            IGameStore opened = new MeasuredStore(await OpenStore(options, cancel), metrics);
+            try { return (opened, await opened.WriteAsync(d => BubbleSeed(d), cancel)); }
+            catch
+            {
+                await opened.DisposeAsync();
+                throw;
+            }
+        }, cancel);
+        WebApplication built;
+        try { built = Build(options, urls); }
+        catch
+        {
+            // The store is closed again whatever became of it.
+            try { await (await opening).opened.DisposeAsync(); }
+            catch (Exception) { /* its own failure is the lesser news */ }
+            throw;
+        }
+        IGameStore store;
+        byte[] seed;
+        try { (store, seed) = await opening; }
+        catch
+        {
+            await built.DisposeAsync();
+            throw;
+        }
         RequestLimits? limits = null;
-        WebApplication? app = null;
+        WebApplication? app = built;
         try
         {
-            var seed = await store.WriteAsync(d => BubbleSeed(d), cancel);
+            var tables = await loading;
             limits = new RequestLimits(options);
-            app = Build(options, urls);
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var log = loggers.CreateLogger("FortuneMerge.Server.Requests");
             foreach (var error in tableErrors) log.LogError("Table: {Error}", error);
@@ -124,7 +151,15 @@ public sealed partial class GameServer : IAsyncDisposable
             app.MapMetrics("/metrics", metrics.Registry);
             app.MapOpenApi(OpenApiPath);
 
-            await app.StartAsync(cancel);
+            // Each endpoint's request handler is made on first use of the list: beside the listener's start, not
+            // in the first request.
+            var sources = ((IEndpointRouteBuilder)app).DataSources.ToArray();
+            var endpoints = Task.Run(() =>
+            {
+                foreach (var source in sources) _ = source.Endpoints;
+            }, cancel);
+            // Both are awaited before anything is disposed; a failed start is the failure told.
+            await Task.WhenAll(app.StartAsync(cancel), endpoints);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
                 .Replace("://localhost:", "://127.0.0.1:", StringComparison.Ordinal).TrimEnd('/');
             log.LogInformation("FortuneMerge server listening on {Address} with data in {Data}", address, Describe(options));
@@ -144,12 +179,14 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Completes when the host is asked to stop (Ctrl+C, SIGTERM, or <see cref="StopAsync"/>).</summary>
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
-    public async Task StopAsync()
+    /// <summary>Stops listening, gives the requests under way up to timeout (the host's shutdown timeout unless given), closes the store.</summary>
+    public async Task StopAsync(TimeSpan? timeout = null)
     {
         if (_stopped) return;
         _stopped = true;
         await _housekeeping.DisposeAsync();
-        await _app.StopAsync();
+        using var cut = timeout is { } t ? new CancellationTokenSource(t) : null;
+        await _app.StopAsync(cut?.Token ?? CancellationToken.None);
         await _app.DisposeAsync();
         await _limits.DisposeAsync();
         await _store.DisposeAsync();

@@ -99,6 +99,33 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void A_clip_still_being_built_stays_out_silent_and_plays_once_built_unless_it_was_given_back_first()
+    {
+        using var a = new AudioRun();
+        const string name = "pk_test_building";
+        var building = new TaskCompletionSource<Engine.Platform.AudioClip?>();
+        a.Host.Templates.Register(SoundTemplates.PathOf(name), h =>
+        {
+            var go = h.CreateObject(name);
+            go.AddComponent(new LSoundClip { ClipBuilding = building.Task });
+            return go;
+        });
+        GameObject? first = null, second = null;
+        a.Audio.PlaySound(name, true, go => first = go);
+        a.Audio.PlaySound(name, true, go => second = go);
+        a.Host.RunFrames(5);
+        Assert.Equal(2, AudioRun.Out(name)); // waiting is no end of playing
+        Assert.False(first!.GetComponent<LSoundClip>()!.mAudio.IsPlaying);
+        PoolManager.Instance.RetrunPrefab(second!);
+
+        building.SetResult(new Engine.Platform.AudioClip(name, new short[44100], 44100));
+        a.Host.RunFrames(2);
+        Assert.True(first.GetComponent<LSoundClip>()!.mAudio.IsPlaying);
+        Assert.Equal(1, a.Device.Played.Count(n => n == name));
+        Assert.Equal(1, AudioRun.Out(name));
+    }
+
+    [Fact]
     public void The_sound_switch_silences_music_at_once_and_brings_it_back_only_with_the_music_switch_on()
     {
         using var a = new AudioRun();

@@ -13,7 +13,12 @@ internal sealed class AudioRun : IDisposable
     public readonly SaveRun Run = new();
     public readonly AudioManager Audio;
 
-    public AudioRun() => Audio = Run.Root.AddComponent<AudioManager>();
+    public AudioRun()
+    {
+        Audio = Run.Root.AddComponent<AudioManager>();
+        // In play the music has long been built when a board opens; a clip still building is tested on its own.
+        SoundClips.WhenBuilt(SoundClips.Bgm).Wait();
+    }
 
     public Host Host => Run.Host;
     public SaveManager Save => Run.Save;

@@ -27,14 +27,20 @@ public sealed class LSoundClip : Component, IPooledSound
     /// <summary>Called once when the sound is next stopped.</summary>
     public Action? mStopCall;
 
+    /// <summary>The clip while it is still being built (the template's music): played once it is there.</summary>
+    public Task<AudioClip?>? ClipBuilding { get; init; }
+
     // Set when the pool plays the object; from then on a silent source sends it back.
     private bool _watching;
+
+    // A play asked for before the clip was built.
+    private bool _playWhenBuilt;
 
     protected override void Awake()
     {
         mAudio = GameObject.GetOrAddComponent<AudioSource>();
-        if (mAudioClip == null) Log.Error("音效预制体上没有声音片段！" + Name);
-        else mAudio.Clip = mAudioClip;
+        if (mAudioClip == null && ClipBuilding == null) Log.Error("音效预制体上没有声音片段！" + Name);
+        else if (mAudioClip != null) mAudio.Clip = mAudioClip;
     }
 
     /// <summary>
@@ -52,6 +58,7 @@ public sealed class LSoundClip : Component, IPooledSound
     public void PlaySound()
     {
         _watching = true;
+        _playWhenBuilt = mAudioClip == null && ClipBuilding != null;
         if (mAudioClip == null) return;
         mAudio.Clip = mAudioClip;
         mAudio.Play();
@@ -59,6 +66,7 @@ public sealed class LSoundClip : Component, IPooledSound
 
     public void StopSound()
     {
+        _playWhenBuilt = false;
         if (mAudioClip != null) mAudio.Stop();
         // The notice belongs to the use that set it: a later use of this pooled object must not fire it again.
         var call = mStopCall;
@@ -71,6 +79,18 @@ public sealed class LSoundClip : Component, IPooledSound
 
     protected override void Update()
     {
+        if (_playWhenBuilt)
+        {
+            if (!ClipBuilding!.IsCompleted) return;
+            _playWhenBuilt = false;
+            mAudioClip = ClipBuilding.Result;
+            if (mAudioClip == null) Log.Error("音效预制体上没有声音片段！" + Name);
+            else
+            {
+                mAudio.Clip = mAudioClip;
+                mAudio.Play();
+            }
+        }
         if (!_watching || mAudio.IsPlaying) return;
         _watching = false;
         PoolManager.Instance.RetrunPrefab(GameObject);

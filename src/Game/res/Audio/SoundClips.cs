@@ -43,19 +43,54 @@ public static class SoundClips
         return Cache.GetOrAdd(name, _ => new Lazy<AudioClip>(recipe, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
-    /// <summary>Builds the clips off the main thread, so the first play (the music above all) does not wait.</summary>
-    public static void WarmUp() => ThreadPool.QueueUserWorkItem(_ =>
+    /// <summary>The clip when it is built already (or has no recipe: null), else null at once and false.</summary>
+    public static bool TryGetBuilt(string name, out AudioClip? clip)
     {
-        try
+        clip = null;
+        if (!Recipes.ContainsKey(name)) return true;
+        if (!Cache.TryGetValue(name, out var lazy) || !lazy.IsValueCreated) return false;
+        clip = lazy.Value;
+        return true;
+    }
+
+    private static readonly ConcurrentDictionary<string, Lazy<Task<AudioClip?>>> Building = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The clip once it is built, on a thread of its own, once per process (null for a name without a recipe, or
+    /// when building failed: logged).
+    /// </summary>
+    public static Task<AudioClip?> WhenBuilt(string name) =>
+        Building.GetOrAdd(name, n => new Lazy<Task<AudioClip?>>(() => Task.Factory.StartNew(() =>
         {
-            foreach (var name in Names) Get(name);
-        }
-        catch (Exception e)
+            try { return Get(n); }
+            catch (Exception e)
+            {
+                Engine.Log.Warning("音效生成失败: " + e.Message);
+                return null;
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))).Value;
+
+    /// <summary>
+    /// Builds the clips off the main thread, so the first play does not wait: the music, much the longest, on a
+    /// worker of its own beside the effects.
+    /// </summary>
+    public static void WarmUp()
+    {
+        _ = WhenBuilt(Bgm);
+        ThreadPool.QueueUserWorkItem(_ =>
         {
-            // The first play builds it again and logs through the template loader.
-            Engine.Log.Warning("音效生成失败: " + e.Message);
-        }
-    });
+            try
+            {
+                foreach (var name in Names)
+                    if (name != Bgm) Get(name);
+            }
+            catch (Exception e)
+            {
+                // The first play builds it again and logs through the template loader.
+                Engine.Log.Warning("音效生成失败: " + e.Message);
+            }
+        });
+    }
 
     // A soft tick: a falling blip and a breath of noise, 50 ms.
     private static Mix BuildClick()

@@ -21,7 +21,11 @@ public static class SoundTemplates
             host.Templates.Register(path, h =>
             {
                 var go = h.CreateObject(name);
-                go.AddComponent(new LSoundClip { mAudioClip = SoundClips.Get(name) });
+                // The music is long in the making: its object is out at once and it starts playing when it is built.
+                if (name == SoundClips.Bgm && !SoundClips.TryGetBuilt(name, out _))
+                    go.AddComponent(new LSoundClip { ClipBuilding = SoundClips.WhenBuilt(name) });
+                else
+                    go.AddComponent(new LSoundClip { mAudioClip = SoundClips.Get(name) });
                 return go;
             });
         }
