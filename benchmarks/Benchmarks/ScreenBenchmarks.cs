@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
+using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Flow.Tools;
@@ -10,8 +11,9 @@ using FortuneMerge.Game.UI;
 namespace FortuneMerge.Benchmarks;
 
 /// <summary>
-/// The board screen with its UI: one whole frame (logic and the renderer's command list, headless), and
-/// one opening of the 50-level shop until its rows have arrived, closed again.
+/// The board screen with its UI: one whole frame (logic and the renderer's command list, headless), one
+/// opening of the 50-level shop until its rows have arrived, closed again, the shop's refresh after a
+/// purchase, and a purchase with the buy button.
 /// </summary>
 [MemoryDiagnoser]
 public class ScreenBenchmarks
@@ -33,10 +35,25 @@ public class ScreenBenchmarks
             screen!.Init();
         }, []);
         if (!host.RunUntil(() => screen != null, 30)) throw new InvalidOperationException("The board screen did not open.");
+        _screen = screen!;
         host.RunFrames(10, BoardBenchRun.Frame);
         // Warm: the shop once, so a measured opening is every later opening's cost.
         OpenAndCloseShop();
+        // A shop kept open for the refresh, and coins enough for every purchase.
+        _run.Save.SetPlayerMoney(BigInteger.Pow(10, 30), true, false);
+        pkUIBtnShop.OpenShop(null);
+        if (!host.RunUntil(() => FindShop(host) is { PendingRows: 0, ShopTowerItems.Count: > 0 }, 120))
+            throw new InvalidOperationException("The shop did not fill.");
+        var shop = FindShop(host)!;
+        // The rows as the open shop holds them (its list empties when it closes; the rows stay the same objects).
+        _rows = [.. shop.ShopTowerItems];
+        shop.ClosePanel(PanelOpenType.NoAction);
+        host.RunUntil(() => FindShop(host) == null, 120);
+        BuyFrame();
     }
+
+    private pkUIFightPanel _screen = null!;
+    private List<pkUIShopTowerItem> _rows = null!;
 
     [Benchmark]
     public int BoardScreenFrame()
@@ -48,6 +65,37 @@ public class ScreenBenchmarks
 
     [Benchmark]
     public int ShopOpening() => OpenAndCloseShop();
+
+    /// <summary>What a purchase in the shop costs it: every one of the 50 rows refreshed (price, coins, look).</summary>
+    [Benchmark]
+    public void ShopRefresh()
+    {
+        foreach (var row in _rows) row.ReFlashBuyState();
+    }
+
+    /// <summary>
+    /// A press of the board's buy button and the frame the entity lands in (made from the pool, its cell, the
+    /// price and income refreshed); the bought entity then goes back, so every press finds a free cell.
+    /// </summary>
+    [Benchmark]
+    public void BuyFrame()
+    {
+        var cell = PosManager.GetUsablePos() ?? throw new InvalidOperationException("No free cell.");
+        var counts = _run.Save.mSaveMechaData.mShopBuyCount;
+        var level = _screen.BuyButton.mNowTowerLevel;
+        var bought = counts[level];
+        var price = _screen.BuyButton.mCostPrice;
+        _screen.BuyButton.BtnClickBuyTower();
+        var frames = 0;
+        do _run.Host.Step(BoardBenchRun.Frame);
+        while (cell.CurFortuneCard == null && ++frames < 10);
+        var card = cell.CurFortuneCard ?? throw new InvalidOperationException($"Nothing was bought ({PosManager.GetUsableCount()} free cells, {_run.Save.mPlayerData.PlayerMoney} coins, price {_screen.BuyButton.mCostPrice}).");
+        cell.ResetPosInfo();
+        card.Remove();
+        // As if it was never bought: the same price and coins for the next press.
+        counts[level] = bought;
+        _run.Save.SetPlayerMoney(price, true, false);
+    }
 
     private int OpenAndCloseShop()
     {

@@ -4,6 +4,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game;
+using FortuneMerge.Game.Res;
 
 namespace FortuneMerge.Desktop;
 
@@ -51,6 +52,7 @@ internal sealed class DesktopSession
             DataDirectory = dataDirectory,
             Debug = _options.Debug,
             Headless = _options.Headless,
+            CodeToPrepare = _options.Headless ? [] : CodeWarmer.GameAssemblies(typeof(DesktopSession), typeof(FortuneMerge.Platform.DataFolder)),
             ConfigureConfig = _network != null ? _network.ConfigureConfig : null,
             AdNetwork = _options.Ads == AdsMode.None ? null : h => DesktopAdNetwork.For(h, _options.Ads)!,
         });

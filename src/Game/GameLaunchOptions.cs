@@ -15,6 +15,12 @@ public sealed record GameLaunchOptions
     /// <summary>Makes the run's ad network; without one nothing ever loads.</summary>
     public Func<FortuneMerge.Engine.Host, FortuneMerge.Engine.Platform.IAdNetwork>? AdNetwork { get; init; }
 
+    /// <summary>
+    /// Assemblies whose code is compiled ahead on a background thread once the board stands (a windowed run:
+    /// the first uses of its screens then wait for no compiler); none in tests.
+    /// </summary>
+    public IReadOnlyList<System.Reflection.Assembly> CodeToPrepare { get; init; } = [];
+
     /// <summary>Last changes to the build configuration for this run (server choice and the like).</summary>
     public Action<FortuneMerge.Game.Flow.Config>? ConfigureConfig { get; init; }
 }

@@ -126,6 +126,15 @@ public class WindowPiecesTests
         Assert.Equal((4 * 2 + 2 * 1 + 1) * 4, mips.Data.Length);
         Assert.Equal(100, mips.Data[4 * 2 * 4]); // the average of red and black
         Assert.Equal(100, mips.Data[^4]);
+
+        // Borrowed buffers (longer, and not cleared) hold the same levels.
+        var used = new byte[64]; // the bucket the 44 bytes of the levels are borrowed from
+        Array.Fill(used, (byte)77);
+        System.Buffers.ArrayPool<byte>.Shared.Return(used);
+        var pooled = Mipmaps.Build(level0, 4, 2, 4, pooled: true);
+        Assert.Equal(mips.Data, pooled.Data.AsSpan(0, mips.Data.Length).ToArray());
+        pooled.Release();
+        pooled.Release(); // given back once
     }
 
     [Fact]

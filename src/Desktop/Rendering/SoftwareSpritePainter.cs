@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using FortuneMerge.Engine.Platform;
@@ -51,12 +52,25 @@ public sealed class SoftwareSpritePainter : ISpritePainter
     public static byte[] Paint(int width, int height, Action<ISpritePainter> paint)
     {
         var ss = Math.Max(1, Math.Min(Supersample, MaxTextureSide / Math.Max(width, height)));
-        var canvas = new byte[width * ss * height * ss * 4];
+        // The supersampled canvas is the largest buffer of a painting and lives only as long as it: borrowed,
+        // so painting the whole library does not churn the large-object heap into collections during play
+        // (the few screen-sized ones are not, so the pool does not keep them afterwards).
+        var size = width * ss * height * ss * 4;
+        var pooled = size <= Mipmaps.MaxPooledBytes;
+        var canvas = pooled ? ArrayPool<byte>.Shared.Rent(size) : new byte[size];
         var result = new byte[width * height * 4];
         var bands = Math.Clamp(height * ss / BandRows, 1, Environment.ProcessorCount);
         var bandHeight = (height + bands - 1) / bands; // in sprite rows, so a band downsamples on its own
-        if (bands == 1) PaintBand(0);
-        else Parallel.For(0, bands, PaintBand);
+        try
+        {
+            Array.Clear(canvas, 0, size);
+            if (bands == 1) PaintBand(0);
+            else Parallel.For(0, bands, PaintBand);
+        }
+        finally
+        {
+            if (pooled) ArrayPool<byte>.Shared.Return(canvas);
+        }
         return result;
 
         void PaintBand(int band)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
@@ -144,8 +145,18 @@ public sealed class SpriteTextures : IDisposable
 
     private static void Prepare(Entry entry)
     {
-        entry.Run(wait: true); // does the work, or waits for the worker doing it
+        if (!Log.IsDebugOn)
+        {
+            entry.Run(wait: true); // does the work, or waits for the worker doing it
+            Upload(entry);
+            return;
+        }
+        // A picture the frame waits for: said in the debug log, so what was not painted ahead can be found.
+        var painted = entry.IsPainted;
+        var start = Stopwatch.GetTimestamp();
+        entry.Run(wait: true);
         Upload(entry);
+        Log.Debug($"显示前图片未备好: {entry.Sprite} {(painted ? "已生成, 只上传" : "当场生成")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     /// <summary>Paints code into a texture now (the renderer's own small pieces).</summary>
@@ -179,6 +190,7 @@ public sealed class SpriteTextures : IDisposable
             entry.Error = null;
         }
         entry.Texture = Upload(entry.Pixels!);
+        entry.Pixels!.Release();
         entry.Pixels = null;
     }
 
@@ -225,6 +237,7 @@ public sealed class SpriteTextures : IDisposable
         public Texture2D Texture { get; set; }
         public bool Mipmapped { get; set; }
         public bool Opaque { get; private set; }
+        public bool IsPainted => _done.IsSet;
 
         public void Run(bool wait)
         {
@@ -244,7 +257,7 @@ public sealed class SpriteTextures : IDisposable
                     bytes = SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
                     cache?.Write(key, w, h, bytes);
                 }
-                Pixels = Mipmaps.Build(bytes, w, h, 4);
+                Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true);
                 Opaque = AllOpaque(bytes);
             }
             catch (Exception e)
@@ -260,8 +273,14 @@ public sealed class SpriteTextures : IDisposable
 /// <summary>A picture with its mipmap chain, levels one after another (as the texture upload wants them).</summary>
 public sealed class Mipmaps
 {
-    private Mipmaps(byte[] data, int width, int height, int levels, int bytesPerPixel)
+    /// <summary>Buffers up to this size are borrowed from the shared pool; a larger one would stay in it unused.</summary>
+    public const int MaxPooledBytes = 4 << 20;
+
+    private bool _pooled;
+
+    private Mipmaps(byte[] data, int width, int height, int levels, int bytesPerPixel, bool pooled)
     {
+        _pooled = pooled;
         Data = data;
         Width = width;
         Height = height;
@@ -284,8 +303,23 @@ public sealed class Mipmaps
         return new Texture2D { Id = id, Width = mips.Width, Height = mips.Height, Mipmaps = mips.Levels, Format = format };
     }
 
-    /// <summary>Box-filtered halvings down to one pixel, as the graphics library would make them.</summary>
-    public static Mipmaps Build(byte[] level0, int width, int height, int bytesPerPixel)
+    /// <summary>
+    /// Gives a borrowed buffer back once the picture is uploaded (nothing may read it afterwards); does nothing
+    /// for a picture built without <c>pooled</c>.
+    /// </summary>
+    public void Release()
+    {
+        if (!_pooled) return;
+        _pooled = false;
+        ArrayPool<byte>.Shared.Return(Data);
+    }
+
+    /// <summary>
+    /// Box-filtered halvings down to one pixel, as the graphics library would make them. <paramref name="pooled"/>
+    /// borrows the buffer (it may be longer than the levels), to be given back with <see cref="Release"/>:
+    /// for pictures that live only until they are uploaded.
+    /// </summary>
+    public static Mipmaps Build(byte[] level0, int width, int height, int bytesPerPixel, bool pooled = false)
     {
         var bpp = bytesPerPixel;
         var levels = 1;
@@ -296,7 +330,8 @@ public sealed class Mipmaps
             h = Math.Max(1, h / 2);
             total += (long)w * h * bpp;
         }
-        var data = new byte[total];
+        pooled &= total <= MaxPooledBytes;
+        var data = pooled ? ArrayPool<byte>.Shared.Rent((int)total) : new byte[total];
         level0.AsSpan(0, width * height * bpp).CopyTo(data);
         int srcAt = 0, sw = width, sh = height, at = width * height * bpp;
         for (var l = 1; l < levels; l++)
@@ -320,6 +355,6 @@ public sealed class Mipmaps
             sw = dw;
             sh = dh;
         }
-        return new Mipmaps(data, width, height, levels, bpp);
+        return new Mipmaps(data, width, height, levels, bpp, pooled);
     }
 }

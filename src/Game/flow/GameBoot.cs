@@ -4,6 +4,7 @@ using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Idle;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
@@ -30,6 +31,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(options);
         Log.Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
 
+        if (options.CodeToPrepare.Count > 0) CodeWarmer.Plan(host, [.. options.CodeToPrepare]);
         // The login panel's backdrop first: painting follows this order, and a first run shows it first.
         StartSceneSprites.Register(host.Sprites);
         GameArt.RegisterAll(host.Sprites);

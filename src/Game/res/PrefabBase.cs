@@ -54,7 +54,8 @@ public abstract class PrefabBase
     public virtual void InitCreatePretreatmentInfo(PrefabPool pool)
     {
         mPool = pool;
-        ResourceManager.Instance.AddLoad(pool.mPrefabName, PretreatmentResourceCall, pool.mPrefabType.LoadLevel());
+        // Made ahead: after every object someone is waiting for.
+        ResourceManager.Instance.AddLoad(pool.mPrefabName, PretreatmentResourceCall, AssetLevel.Prefetch);
     }
 
     public virtual void PretreatmentResourceCall(GameObject prefab)

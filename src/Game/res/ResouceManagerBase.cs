@@ -3,8 +3,9 @@ using FortuneMerge.Engine;
 namespace FortuneMerge.Game.Res;
 
 /// <summary>
-/// The template queue: requests wait in two queues and are created in batches of at most
-/// <see cref="mMaxLoadCount"/> a frame, UI requests first. A request made while the queue is idle is
+/// The template queue: requests wait in three queues and are created in batches of at most
+/// <see cref="mMaxLoadCount"/> a frame, UI requests first and objects made ahead last, so making things
+/// ahead never delays an object someone is waiting for. A request made while the queue is idle is
 /// served before <see cref="AddLoad"/> returns; requests made during a batch wait for the next frame.
 /// Main thread only.
 /// </summary>
@@ -17,6 +18,7 @@ public abstract class ResouceManagerBase : Component
 
     protected readonly Queue<LoadAssetInfo> mAssetLevel1 = new();
     protected readonly Queue<LoadAssetInfo> mAssetLevel2 = new();
+    protected readonly Queue<LoadAssetInfo> mAssetLevel3 = new();
     protected readonly List<LoadAssetInfo> mCurLoadAssets = new(mMaxLoadCount);
     protected bool _loading;
 
@@ -28,7 +30,7 @@ public abstract class ResouceManagerBase : Component
     /// <summary>Requests waiting for a later batch.</summary>
     public int WaitingCount
     {
-        get { lock (obj) return mAssetLevel1.Count + mAssetLevel2.Count; }
+        get { lock (obj) return mAssetLevel1.Count + mAssetLevel2.Count + mAssetLevel3.Count; }
     }
 
     /// <summary>Loads the template at that path and creates an object from it, or logs and gives null.</summary>
@@ -40,8 +42,12 @@ public abstract class ResouceManagerBase : Component
         lock (obj)
         {
             var info = new LoadAssetInfo(assetName, call);
-            if (level == AssetLevel.UI) mAssetLevel1.Enqueue(info);
-            else mAssetLevel2.Enqueue(info);
+            (level switch
+            {
+                AssetLevel.UI => mAssetLevel1,
+                AssetLevel.Prefetch => mAssetLevel3,
+                _ => mAssetLevel2,
+            }).Enqueue(info);
             if (!_loading) StartBatch();
         }
     }
@@ -56,6 +62,7 @@ public abstract class ResouceManagerBase : Component
                 mCurLoadAssets.Clear();
                 while (mCurLoadAssets.Count < mMaxLoadCount && mAssetLevel1.Count > 0) mCurLoadAssets.Add(mAssetLevel1.Dequeue());
                 while (mCurLoadAssets.Count < mMaxLoadCount && mAssetLevel2.Count > 0) mCurLoadAssets.Add(mAssetLevel2.Dequeue());
+                while (mCurLoadAssets.Count < mMaxLoadCount && mAssetLevel3.Count > 0) mCurLoadAssets.Add(mAssetLevel3.Dequeue());
             }
             catch (Exception e)
             {

@@ -29,12 +29,13 @@ public class ResourceManagerTests
         Assert.Equal(3, got.Count);
     }
 
-    // Names starting with "ui" are UI requests; each expected entry is one frame's batch.
+    // Names starting with "ui" are UI requests, "pf" objects made ahead; each expected entry is one frame's batch.
     [Theory]
     [InlineData(new[] { "o1", "o2", "o3", "o4", "o5", "o6", "o7" }, new[] { "o1 o2 o3 o4 o5", "o6 o7" })]
     [InlineData(new[] { "o1", "o2", "o3", "o4", "o5", "ui1" }, new[] { "ui1 o1 o2 o3 o4", "o5" })]
     [InlineData(new[] { "o1", "ui1", "ui2", "ui3", "ui4", "ui5", "ui6" }, new[] { "ui1 ui2 ui3 ui4 ui5", "ui6 o1" })]
-    public void Requests_made_during_a_batch_go_five_a_frame_UI_first(string[] requests, string[] frames)
+    [InlineData(new[] { "pf1", "pf2", "pf3", "pf4", "pf5", "pf6", "o1", "ui1" }, new[] { "ui1 o1 pf1 pf2 pf3", "pf4 pf5 pf6" })]
+    public void Requests_made_during_a_batch_go_five_a_frame_UI_first_made_ahead_last(string[] requests, string[] frames)
     {
         using var f = new ResFixture();
         f.Template("kick");
@@ -44,7 +45,7 @@ public class ResourceManagerTests
         res.AddLoad("kick", _ =>
         {
             foreach (var r in requests)
-                res.AddLoad(r, go => got.Add(go.Name), r.StartsWith("ui") ? AssetLevel.UI : AssetLevel.Other);
+                res.AddLoad(r, go => got.Add(go.Name), r.StartsWith("ui") ? AssetLevel.UI : r.StartsWith("pf") ? AssetLevel.Prefetch : AssetLevel.Other);
         }, AssetLevel.Other);
         Assert.Empty(got);
 

@@ -6,6 +6,9 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Engine;
 using static FortuneMerge.Game.Board.Shop.pkUIShopTowerItem;
 
 namespace FortuneMerge.Game.Tests.Screen;
@@ -189,5 +192,84 @@ public class ShopTests
             shop.ClosePanel(FortuneMerge.Game.UI.PanelOpenType.NoAction);
             Assert.True(f.Host.RunUntil(() => !shop.GameObject.ActiveInHierarchy, 60), "the shop did not close");
         }
+    }
+}
+
+public class ShopMadeAheadTests
+{
+    [Fact]
+    public void A_shop_made_and_filled_ahead_opens_with_the_prices_and_states_of_the_moment_it_opens()
+    {
+        using var f = new ScreenFixture(coins: 10, highest: 6);
+        f.Host.RunSeconds(pkUIShopPanel.PrepareDelay + 1f);
+        var pool = FortuneMerge.Game.Res.PoolManager.Instance;
+        var rows = pool.GetPool(pool.GetFullName(FortuneMerge.Game.Res.EPrefabType.UI, pkUIShopTowerItem.TemplateName))!;
+        // Filled while idle, with the state of then: only level 1 for sale, and too dear.
+        var idle = rows.mPrefabs.Select(p => p.mPrefab!.GetComponent<pkUIShopTowerItem>()!).ToList();
+        Assert.All(idle, r => Assert.InRange(r.mLevel, 1, FortuneC.GetCount()));
+        Assert.Equal(NowBtnState.NoMoney, idle.Single(r => r.mLevel == 1).mNowBtnState);
+
+        // Then the player plays on: more coins, a higher level, purchases that raise prices.
+        f.Board.Data.CurMaxMechaLevel = 14;
+        f.Save.mSaveMechaData.mShopBuyCount[3] = 5;
+        f.Coins = 1_000_000;
+        var shop = f.OpenShop();
+        foreach (var row in shop.ShopTowerItems)
+        {
+            Assert.Equal(row.mLevel <= 10 ? CostType.Money : row.mLevel <= 14 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
+            Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
+            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
+        }
+        Assert.Equal(NowBtnState.CanBuyMoney, shop.ShopTowerItems.Single(r => r.mLevel == 3).mNowBtnState);
+
+        // Closed and opened again after the coins ran short: the same rows, showing it.
+        shop.BtnClickClose();
+        Assert.True(f.Host.RunUntil(() => !shop.GameObject.ActiveInHierarchy, 60), "the shop did not close");
+        f.Coins = 0;
+        var again = f.OpenShop();
+        Assert.Same(shop, again);
+        Assert.All(again.ShopTowerItems.Where(r => r.mNowCostType == CostType.Money), r => Assert.Equal(NowBtnState.NoMoney, r.mNowBtnState));
+        Assert.Equal(FortuneC.GetCount(), rows.mPrefabs.Count);
+    }
+}
+
+public class BoardPrefetchTests
+{
+    private static FortuneMerge.Game.Res.PrefabPool? Pool(string name) =>
+        FortuneMerge.Game.Res.PoolManager.Instance.GetPool(FortuneMerge.Game.Res.PoolManager.Instance.GetFullName(FortuneMerge.Game.Res.EPrefabType.Item, name));
+
+    [Fact]
+    public void The_board_makes_ahead_the_next_levels_entities_and_its_effects_and_a_merge_into_a_new_level_builds_nothing()
+    {
+        using var f = new ScreenFixture(coins: 5000, board: [(0, 3), (1, 3)], highest: 3);
+        Assert.Null(Pool(BoardTemplates.FortuneName(4)));
+        f.Board.Seconds(pkUIShopPanel.PrepareDelay + 1f);
+        Assert.Equal(BoardPrefetch.EntitiesAhead, Pool(BoardTemplates.FortuneName(4))!.IdleCount);
+        Assert.Equal(BoardPrefetch.BurstsAhead, Pool(BoardTemplates.MergeBurstName)!.IdleCount);
+        Assert.True(Pool(BoardTemplates.CoinCellName)!.IdleCount >= PosManager.AllPos.Count);
+
+        var made = Pool(BoardTemplates.FortuneName(4))!.mPrefabs.Select(p => p.mPrefab).ToList();
+        f.Board.Drag(0, 1);
+        f.Board.Seconds(1f);
+        var merged = PosManager.GetPosByIndex(1)!.CurFortuneCard!;
+        Assert.Equal(4, merged.Level);
+        Assert.Contains(merged.GameObject, made);
+        // The new highest level brings the one above it.
+        Assert.Equal(BoardPrefetch.EntitiesAhead, Pool(BoardTemplates.FortuneName(5))!.IdleCount);
+    }
+
+    [Fact]
+    public void A_panel_asked_for_while_the_shop_is_made_ahead_comes_first()
+    {
+        using var f = new ScreenFixture(coins: 5000, highest: 12);
+        f.Board.Seconds(pkUIShopPanel.PrepareDelay);
+        var pool = FortuneMerge.Game.Res.PoolManager.Instance;
+        var rows = pool.GetPool(pool.GetFullName(FortuneMerge.Game.Res.EPrefabType.UI, pkUIShopTowerItem.TemplateName));
+        Assert.True(rows is { mPretreatmentCount: > 5 }, "the shop was not being made ahead: the test shows nothing");
+
+        GameObject? tip = null;
+        UIManager.Instance!.AddUI(FortuneMerge.Game.UI.pkUITipsPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) => tip = go, []);
+        f.Frames(1);
+        Assert.NotNull(tip);
     }
 }

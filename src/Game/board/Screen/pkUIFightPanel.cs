@@ -78,11 +78,9 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         GameObject.GetOrAddComponent<BoardKeys>();
         _notation = CoinNotation.Of(Host);
         _notation.Changed += RefreshTexts;
-        _prepareShop = Host.Scheduler.After(pkUIShopPanel.PrepareDelay, pkUIShopPanel.PrepareAhead);
+        GameObject.GetOrAddComponent<BoardPrefetch>();
         IsStarted = true;
     }
-
-    private TimerHandle? _prepareShop;
 
     /// <summary>Writes every text of the screen again in the language now chosen.</summary>
     public void RefreshTexts()
@@ -102,7 +100,6 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         }
         if (_settings != null) _settings.languageEvent -= RefreshTexts;
         if (_notation != null) _notation.Changed -= RefreshTexts;
-        _prepareShop?.Cancel();
         if (_guideRegistered)
         {
             _guideRegistered = false;

@@ -58,18 +58,37 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>Rows asked for and not arrived yet.</summary>
     public int PendingRows => _pendingRows;
 
-    /// <summary>Seconds after the board screen opens before the shop is made ahead, so the start is not slowed.</summary>
-    public const float PrepareDelay = 2f;
+    /// <summary>
+    /// Seconds after the board screen opens before the shop is made ahead: past the board's own first frames,
+    /// and before a player can find the shop button.
+    /// </summary>
+    public const float PrepareDelay = 0.5f;
 
     /// <summary>
     /// Makes the panel and a row for every level ahead, idle in the pool (a few a frame, by the loader), so
-    /// that no opening, the first included, builds them.
+    /// that no opening, the first included, builds them; the rows are filled once while idle, so the first
+    /// opening runs nothing for the first time (prices, texts, states) either.
     /// </summary>
     public static void PrepareAhead()
     {
         var pool = PoolManager.Instance;
         pool.PretreatmentPrefab(TemplateName, EPrefabType.UI, 1, null);
-        pool.PretreatmentPrefab(pkUIShopTowerItem.TemplateName, EPrefabType.UI, FortuneC.GetCount(), null);
+        pool.PretreatmentPrefab(pkUIShopTowerItem.TemplateName, EPrefabType.UI, FortuneC.GetCount(), FillIdleRows);
+    }
+
+    private static void FillIdleRows()
+    {
+        var pool = PoolManager.Instance;
+        var rows = pool.GetPool(pool.GetFullName(EPrefabType.UI, pkUIShopTowerItem.TemplateName));
+        if (rows == null) return;
+        var level = 0;
+        foreach (var wrapper in rows.mPrefabs)
+        {
+            if (wrapper.PrefabState != EPrefabLiveState.NoUse) continue;
+            var row = wrapper.mPrefab?.GetComponent<pkUIShopTowerItem>();
+            // Each opening fills its rows again: this only runs that code once ahead.
+            if (row != null) row.Init(level++ % FortuneC.GetCount() + 1);
+        }
     }
 
     public static GameObject BuildTemplate(Host host)
