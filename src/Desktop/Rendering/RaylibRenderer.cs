@@ -613,8 +613,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
             }
             _checked++;
-            if (differ > 0 && ++_checkFailures > 0)
+            if (differ > 0)
+            {
+                _checkFailures++;
                 Log.Error($"显示检查: 帧 {_frame} 有 {differ} 个像素与整帧显示不同 (范围 {x0},{y0} - {x1},{y1})");
+            }
         }
         finally
         {
