@@ -118,10 +118,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_depth == 0 && tint.A == 255 && rotation % 360f == 0 && Covers(dest)) _covering.Add(_commands.Count - 1);
     }
 
+    /// <summary>Target pixels per sprite pixel of a sprite drawn over dest.</summary>
+    private float DrawnScale(Sprite sprite, RectF dest) =>
+        MathF.Min(MathF.Abs(dest.Width) / sprite.Width, MathF.Abs(dest.Height) / sprite.Height) * _scale;
+
     private void DoSprite(Sprite sprite, RectF dest, float rotation, Color tint, bool flipX, bool flipY)
     {
-        var pixels = MathF.Min(MathF.Abs(dest.Width) / sprite.Width, MathF.Abs(dest.Height) / sprite.Height) * _scale;
-        var texture = _sprites.GetTexture(sprite, pixels);
+        var texture = _sprites.GetTexture(sprite, DrawnScale(sprite, dest));
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         // A negative size mirrors too; raylib mirrors by a negative source size.
         if (dest.Width < 0) { flipX = !flipX; dest = dest with { X = dest.X + dest.Width, Width = -dest.Width }; }
@@ -430,7 +433,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public readonly List<RectF> Dirty = new();
         public readonly List<RectF> ClipStack = new();
         public Letterbox? Box;
-        public int LookChanges = -1;
+        public readonly HashSet<Sprite> Switched = new();
         public int Unshown;
         public (int X, int Y, int W, int H) Limit;
         public (int X, int Y, int W, int H)? Scissor;
@@ -486,7 +489,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     var area = Bounds(c).Intersect(clip);
                     if (area.Width <= 0 || area.Height <= 0) break; // wholly outside its clip (a list's rows out of view)
                     AddItem(c, clip, area);
-                    if (c.Op == Op.Text && c.B > 0 && c.C2.A > 0) Outlined(c.Text!, c.A, c.C1, c.B, c.C2); // painted before drawing starts
+                    // Made ready before drawing starts: the outlined text's picture, the sprite's sampling.
+                    if (c.Op == Op.Text && c.B > 0 && c.C2.A > 0) Outlined(c.Text!, c.A, c.C1, c.B, c.C2);
+                    else if (c.Op == Op.Sprite) _sprites.GetTexture(c.Sprite!, DrawnScale(c.Sprite!, c.Rect));
                     break;
             }
         }
@@ -497,15 +502,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         var whole = f.Texture.Id == 0 || f.Texture.Texture.Width != w || f.Texture.Texture.Height != h
-            || f.Box != _box || f.LookChanges != _sprites.LookChanges;
+            || f.Box != _box;
         if (whole && (f.Texture.Id == 0 || f.Texture.Texture.Width != w || f.Texture.Texture.Height != h))
         {
             if (f.Texture.Id != 0) Raylib.UnloadRenderTexture(f.Texture);
             f.Texture = Raylib.LoadRenderTexture(w, h);
         }
         f.Dirty.Clear();
+        // A sprite now sampled through its mipmaps looks different wherever the kept picture shows it.
+        f.Switched.Clear();
+        _sprites.TakeSwitched(f.Switched);
         if (!whole)
         {
+            if (f.Switched.Count > 0)
+                for (var i = 0; i < f.Shown.Count; i++)
+                    if (f.Shown[i].Command is { Op: Op.Sprite } c && f.Switched.Contains(c.Sprite!)) f.Dirty.Add(f.ShownAreas[i]);
             FrameDiff.Changes(f.Shown, f.ShownAreas, f.Next, f.NextAreas, f.Dirty);
             FrameDiff.Merge(f.Dirty, 8f * _box.Scale);
             whole = FrameDiff.Area(f.Dirty) > WholeShare * w * h;
@@ -516,17 +527,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             f.Dirty.Add(new RectF(0, 0, w, h));
         }
         var redrawn = 0f;
-        var looks = _sprites.LookChanges;
         if (f.Dirty.Count > 0)
         {
             EnterFrame(f.Texture);
             foreach (var d in f.Dirty) redrawn += DrawItems(d, w, h);
             LeaveFrame();
         }
-        if (CheckFrames && !whole && looks == _sprites.LookChanges) Check(w, h);
+        if (CheckFrames && !whole) Check(w, h);
         LastRedrawnShare = redrawn / (w * h);
         f.Box = _box;
-        f.LookChanges = looks; // a sprite switched to its mipmaps while drawing: all again next frame
         f.Swap();
 
         // Unchanged, the window keeps showing the last picture; once in a while it is shown again anyway,

@@ -69,8 +69,17 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Sprites uploaded so far.</summary>
     public int UploadedCount { get; private set; }
 
-    /// <summary>Counts the changes to how sprites already drawn would look (a texture sampled through its mipmaps from now on).</summary>
-    public int LookChanges { get; private set; }
+    private readonly List<Sprite> _switched = new();
+
+    /// <summary>
+    /// Moves into the set the sprites that went over to sampling through their mipmaps since the last call:
+    /// what was drawn of them before would look different drawn now.
+    /// </summary>
+    public void TakeSwitched(HashSet<Sprite> into)
+    {
+        foreach (var s in _switched) into.Add(s);
+        _switched.Clear();
+    }
 
     /// <summary>Starts painting every sprite of the library not yet known (cheap when nothing was added).</summary>
     public void Prefetch(SpriteLibrary library)
@@ -130,7 +139,7 @@ public sealed class SpriteTextures : IDisposable
         {
             Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
             entry.Mipmapped = true;
-            LookChanges++;
+            _switched.Add(sprite);
         }
         return entry.Texture;
     }
