@@ -4,9 +4,10 @@ using Xunit.Abstractions;
 namespace FortuneMerge.Desktop.Tests;
 
 /// <summary>
-/// The window keeps its picture between frames and draws again only where a frame changed. Through buying,
-/// merging, the shop's opening, scrolling and closing and a resize, every partly drawn frame is compared
-/// with the same frame drawn whole (the renderer's own check, switched on for this run).
+/// The window keeps its picture between frames and draws again only where a frame changed, leaving out what an
+/// opaque draw hides. Through buying, merging, the shop's opening, scrolling and closing and a resize, every frame
+/// drawn is compared with the same frame drawn whole with nothing left out (the renderer's own check, switched on
+/// for this run).
 /// </summary>
 public class KeptPictureWindowTests(ITestOutputHelper output)
 {
@@ -50,7 +51,7 @@ public class KeptPictureWindowTests(ITestOutputHelper output)
         output.WriteLine(r.ToString());
         Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
 
-        var summary = Regex.Match(r.Log, @"显示检查: (\d+) 个部分更新的帧, (\d+) 个与整帧显示不同");
+        var summary = Regex.Match(r.Log, @"显示检查: (\d+) 个更新的帧, (\d+) 个与整帧显示不同");
         Assert.True(summary.Success, r.Log);
         Assert.True(int.Parse(summary.Groups[1].Value) > 20, summary.Value); // the check really ran
         Assert.Equal("0", summary.Groups[2].Value);

@@ -434,6 +434,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public readonly List<RectF> ClipStack = new();
         public Letterbox? Box;
         public readonly HashSet<Sprite> Switched = new();
+        public readonly List<(int Index, RectF Area)> Covers = new(); // window pixels a draw paints fully opaque
         public int Unshown;
         public (int X, int Y, int W, int H) Limit;
         public (int X, int Y, int W, int H)? Scissor;
@@ -499,6 +500,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _covering.Clear();
         _coverFrom = -1;
         _depth = 0;
+        FindCovers();
 
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         var whole = f.Texture.Id == 0 || f.Texture.Texture.Width != w || f.Texture.Texture.Height != h
@@ -530,10 +532,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (f.Dirty.Count > 0)
         {
             EnterFrame(f.Texture);
-            foreach (var d in f.Dirty) redrawn += DrawItems(d, w, h);
+            foreach (var d in f.Dirty) redrawn += DrawItems(d, w, h, cull: true);
             LeaveFrame();
         }
-        if (CheckFrames && !whole) Check(w, h);
+        if (CheckFrames && redrawn > 0) Check(w, h);
         LastRedrawnShare = redrawn / (w * h);
         f.Box = _box;
         f.Swap();
@@ -554,8 +556,54 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Clears one rectangle of the target (window pixels) and draws into it every draw that reaches it; its pixel count.</summary>
-    private float DrawItems(RectF d, int w, int h)
+    /// <summary>
+    /// Where each draw of the frame paints every pixel fully opaque (a solid rectangle, or an opaque picture laid
+    /// square), kept short of edges and rounded corners: what lies wholly under one of these and is drawn before
+    /// it cannot show.
+    /// </summary>
+    private void FindCovers()
+    {
+        var f = _retained;
+        f.Covers.Clear();
+        for (var i = 0; i < f.Next.Count; i++)
+        {
+            var (c, clip, _) = f.Next[i];
+            RectF inner;
+            if (c.Op == Op.Fill && c.C1.A == 255)
+            {
+                var radius = MathF.Min(c.A, MathF.Min(c.Rect.Width, c.Rect.Height) / 2f);
+                var inset = (radius < 0.5f ? 0 : radius * _box.Scale) + 1.5f;
+                inner = ToWindow(c.Rect).Inflate(-inset, -inset);
+            }
+            else if (c.Op == Op.Sprite && c.C1.A == 255 && c.A % 360f == 0 && _sprites.IsOpaque(c.Sprite!))
+            {
+                var r = RectF.FromEdges(MathF.Min(c.Rect.Left, c.Rect.Right), MathF.Min(c.Rect.Top, c.Rect.Bottom),
+                    MathF.Max(c.Rect.Left, c.Rect.Right), MathF.Max(c.Rect.Top, c.Rect.Bottom));
+                inner = ToWindow(r).Inflate(-1.5f, -1.5f);
+            }
+            else continue;
+            inner = inner.Intersect(ToWindow(clip));
+            // Only large ones are worth testing every earlier draw against.
+            if (inner.Width >= 32 && inner.Height >= 32) f.Covers.Add((i, inner));
+        }
+    }
+
+    /// <summary>Whether a draw of the frame lies wholly under an opaque one drawn after it, within the given rectangle.</summary>
+    private bool Hidden(int index, RectF within)
+    {
+        var f = _retained;
+        var area = f.NextAreas[index].Intersect(within);
+        foreach (var (i, cover) in f.Covers)
+            if (i > index && area.Left >= cover.Left && area.Top >= cover.Top && area.Right <= cover.Right && area.Bottom <= cover.Bottom)
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Clears one rectangle of the target (window pixels) and draws into it every draw that reaches it (with
+    /// cull, not those an opaque draw after them hides there); its pixel count.
+    /// </summary>
+    private float DrawItems(RectF d, int w, int h, bool cull)
     {
         var f = _retained;
         var (dx, dy, dw, dh) = Pixels(d);
@@ -566,9 +614,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         f.Scissor = null;
         SetScissor(f.Limit);
         Raylib.ClearBackground(Bars.Rl());
+        var limit = new RectF(f.Limit.X, f.Limit.Y, f.Limit.W, f.Limit.H);
         for (var i = 0; i < f.Next.Count; i++)
         {
-            if (!Overlaps(f.NextAreas[i], d)) continue;
+            if (!Overlaps(f.NextAreas[i], d) || cull && Hidden(i, limit)) continue;
             var item = f.Next[i];
             var (cx, cy, cw, ch) = Pixels(ToWindow(item.Clip));
             int x0 = Math.Max(cx, f.Limit.X), y0 = Math.Max(cy, f.Limit.Y);
@@ -589,7 +638,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Whether the kept picture looks as the frame drawn whole would (set by FORTUNEMERGE_CHECK_FRAMES=1; the window
-    /// tests use it): every partly drawn frame is drawn whole beside it and read back, and a difference is an error in the log.
+    /// tests use it): every frame drawn is drawn again whole beside it, leaving nothing out, and both are read back; a
+    /// difference is an error in the log.
     /// </summary>
     public bool CheckFrames { get; set; } = Environment.GetEnvironmentVariable("FORTUNEMERGE_CHECK_FRAMES") == "1";
 
@@ -605,7 +655,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _check = Raylib.LoadRenderTexture(w, h);
         }
         EnterFrame(_check);
-        DrawItems(new RectF(0, 0, w, h), w, h);
+        DrawItems(new RectF(0, 0, w, h), w, h, cull: false); // nothing left out: the check covers the leaving out too
         LeaveFrame();
         var kept = Raylib.LoadImageFromTexture(_retained.Texture.Texture);
         var whole = Raylib.LoadImageFromTexture(_check.Texture);
@@ -742,7 +792,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        if (CheckFrames) Log.Info($"显示检查: {_checked} 个部分更新的帧, {_checkFailures} 个与整帧显示不同");
+        if (CheckFrames) Log.Info($"显示检查: {_checked} 个更新的帧, {_checkFailures} 个与整帧显示不同");
         foreach (var (t, _) in _outlined.Values) Raylib.UnloadRenderTexture(t);
         _outlined.Clear();
         foreach (var t in _corners.Values) Raylib.UnloadTexture(t);
