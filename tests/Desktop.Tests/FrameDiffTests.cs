@@ -54,3 +54,52 @@ public class FrameDiffTests
         Assert.Contains(new RectF(100, 100, 5, 5), rects);
     }
 }
+
+/// <summary>How far in a sprite's pixels hide what is under them.</summary>
+public class OpaqueInsetTests
+{
+    /// <summary>A w×h picture, '#' opaque and '.' see-through, rows top-down.</summary>
+    private static int Inset(params string[] rows)
+    {
+        var w = rows[0].Length;
+        var rgba = new byte[w * rows.Length * 4];
+        for (var y = 0; y < rows.Length; y++)
+            for (var x = 0; x < w; x++)
+                rgba[(y * w + x) * 4 + 3] = rows[y][x] == '#' ? (byte)255 : (byte)128;
+        return SpriteTextures.InsetToOpaque(rgba, w, rows.Length);
+    }
+
+    [Fact]
+    public void A_card_hides_inside_its_rounded_corners_a_ring_hides_nothing()
+    {
+        Assert.Equal(0, Inset("####", "####", "####"));
+        // Corners cut two deep along the edges: one pixel in, all is opaque.
+        Assert.Equal(1, Inset(
+            "..####..",
+            ".######.",
+            "########",
+            "########",
+            "########",
+            "########",
+            ".######.",
+            "..####.."));
+        // One see-through pixel beside the middle leaves only a thin strip: the inset grows past it.
+        Assert.Equal(3, Inset(
+            "########",
+            "########",
+            "##.#####",
+            "########",
+            "########",
+            "########",
+            "########",
+            "########"));
+        // See-through in the very middle: no inner rectangle is opaque.
+        Assert.Equal(-1, Inset(
+            "######",
+            "######",
+            "##..##",
+            "##..##",
+            "######",
+            "######"));
+    }
+}

@@ -575,11 +575,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 var inset = (radius < 0.5f ? 0 : radius * _box.Scale) + 1.5f;
                 inner = ToWindow(c.Rect).Inflate(-inset, -inset);
             }
-            else if (c.Op == Op.Sprite && c.C1.A == 255 && c.A % 360f == 0 && _sprites.IsOpaque(c.Sprite!))
+            else if (c.Op == Op.Sprite && c.C1.A == 255 && c.A % 360f == 0 && _sprites.OpaqueInset(c.Sprite!) is >= 0 and var k)
             {
-                var r = RectF.FromEdges(MathF.Min(c.Rect.Left, c.Rect.Right), MathF.Min(c.Rect.Top, c.Rect.Bottom),
-                    MathF.Max(c.Rect.Left, c.Rect.Right), MathF.Max(c.Rect.Top, c.Rect.Bottom));
-                inner = ToWindow(r).Inflate(-1.5f, -1.5f);
+                var r = ToWindow(RectF.FromEdges(MathF.Min(c.Rect.Left, c.Rect.Right), MathF.Min(c.Rect.Top, c.Rect.Bottom),
+                    MathF.Max(c.Rect.Left, c.Rect.Right), MathF.Max(c.Rect.Top, c.Rect.Bottom)));
+                // The inset scaled as the sprite is stretched, and a margin for what sampling (its mipmaps too) blends in.
+                inner = r.Inflate(-(k * r.Width / c.Sprite!.Width + 3f), -(k * r.Height / c.Sprite.Height + 3f));
             }
             else continue;
             inner = inner.Intersect(ToWindow(clip));

@@ -152,6 +152,38 @@ public sealed class SpriteTextures : IDisposable
         return entry.Opaque;
     }
 
+    /// <summary>
+    /// How far in from every edge (sprite pixels) the sprite is wholly opaque (0 when it is all opaque; -1 when
+    /// no inner rectangle of it is): a card with rounded corners hides what lies under its middle.
+    /// </summary>
+    public int OpaqueInset(Sprite sprite)
+    {
+        var entry = Find(sprite);
+        if (entry.Texture.Id == 0) Prepare(entry);
+        return entry.OpaqueInset;
+    }
+
+    /// <summary>The least inset from all four edges inside which every pixel is opaque, or -1 (RGBA rows top-down).</summary>
+    public static int InsetToOpaque(byte[] rgba, int w, int h)
+    {
+        // For each row, the inset it needs: its non-opaque pixels must all lie within that far of its ends.
+        var need = new int[h];
+        for (var y = 0; y < h; y++)
+        {
+            var n = 0;
+            for (var x = 0; x < w; x++)
+                if (rgba[(y * w + x) * 4 + 3] != 255) n = Math.Max(n, Math.Min(x + 1, w - x));
+            need[y] = n;
+        }
+        for (var k = 0; 2 * k < Math.Min(w, h); k++)
+        {
+            var ok = true;
+            for (var y = k; y < h - k && ok; y++) ok = need[y] <= k;
+            if (ok) return k;
+        }
+        return -1;
+    }
+
     private static void Prepare(Entry entry)
     {
         if (!Log.IsDebugOn)
@@ -246,6 +278,7 @@ public sealed class SpriteTextures : IDisposable
         public Texture2D Texture { get; set; }
         public bool Mipmapped { get; set; }
         public bool Opaque { get; private set; }
+        public int OpaqueInset { get; private set; } = -1;
         public bool IsPainted => _done.IsSet;
 
         public void Run(bool wait)
@@ -268,6 +301,7 @@ public sealed class SpriteTextures : IDisposable
                 }
                 Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true);
                 Opaque = AllOpaque(bytes);
+                OpaqueInset = Opaque ? 0 : InsetToOpaque(bytes, w, h);
             }
             catch (Exception e)
             {
