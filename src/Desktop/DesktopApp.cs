@@ -175,7 +175,8 @@ public static class DesktopApp
                     return g;
                 }
                 console.Release();
-                if (forPlay) g.Profile = StartupProfile.Start(g.Folder);
+                // The record ends with the first screen, which only a window has.
+                if (forPlay && !options.Headless) g.Profile = StartupProfile.Start(g.Folder);
                 g.LogFile = LogSetup.ToConsoleAndFile(g.Folder, options.Debug);
                 onFolder?.Invoke(g.Folder);
                 if (forPlay) g.Network = DesktopNetwork.Start(options, g.Folder);

@@ -500,7 +500,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _covering.Clear();
         _coverFrom = -1;
         _depth = 0;
-        FindCovers();
 
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         var whole = f.Texture.Id == 0 || f.Texture.Texture.Width != w || f.Texture.Texture.Height != h
@@ -531,6 +530,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var redrawn = 0f;
         if (f.Dirty.Count > 0)
         {
+            FindCovers();
             EnterFrame(f.Texture);
             foreach (var d in f.Dirty) redrawn += DrawItems(d, w, h, cull: true);
             LeaveFrame();

@@ -186,18 +186,13 @@ public sealed class SpriteTextures : IDisposable
 
     private static void Prepare(Entry entry)
     {
-        if (!Log.IsDebugOn)
-        {
-            entry.Run(wait: true); // does the work, or waits for the worker doing it
-            Upload(entry);
-            return;
-        }
-        // A picture the frame waits for: said in the debug log, so what was not painted ahead can be found.
         var painted = entry.IsPainted;
         var start = Stopwatch.GetTimestamp();
-        entry.Run(wait: true);
+        entry.Run(wait: true); // does the work, or waits for the worker doing it
         Upload(entry);
-        Log.Debug($"显示前图片未备好: {entry.Sprite} {(painted ? "已生成, 只上传" : "当场生成")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        // A picture the frame waits for: said in the debug log, so what was not painted ahead can be found.
+        if (Log.IsDebugOn)
+            Log.Debug($"显示前图片未备好: {entry.Sprite} {(painted ? "已生成, 只上传" : "当场生成")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     /// <summary>Paints code into a texture now (the renderer's own small pieces).</summary>

@@ -23,6 +23,9 @@ public sealed class FramePace(int framesPerSecond)
         return dt;
     }
 
+    /// <summary>The next frame at once, without waiting: the schedule starts again from now.</summary>
+    public void NoWait() => _due = Stopwatch.GetTimestamp();
+
     /// <summary>
     /// Waits until the next frame is due, or, given wakeEarly (which waits at most the time it is given and says
     /// whether it was woken), until that wakes it: the schedule then starts again from now.

@@ -188,7 +188,8 @@ internal static class WindowRunner
                     // Frames of start-up load, they show nothing new: they follow one another at once, and while
                     // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
                     if (!session.Loading || host.Time.RealTime > UnpacedLoadingSeconds) pace.EndFrame();
-                    else pace.EndFrame(host.PendingAsync > 0 ? host.WaitForPosted : static _ => true);
+                    else if (host.PendingAsync > 0) pace.EndFrame(host.WaitForPosted);
+                    else pace.NoWait();
                 }
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();

@@ -320,8 +320,7 @@ public sealed class Host : IDisposable
                 if (DateTime.UtcNow > deadline) return condition();
                 // Work is on its way: frames go on while it comes (the game's own timers run meanwhile, as in
                 // play), a millisecond apart, woken early by its reply.
-                _postedSignal.Wait(1);
-                _postedSignal.Reset();
+                WaitForPosted(TimeSpan.FromMilliseconds(1));
             }
             Step(dt);
             frames++;
