@@ -13,7 +13,8 @@ internal sealed class Housekeeping : IAsyncDisposable
     private readonly IGameStore _store;
     private readonly ServerClock _clock;
     private readonly ILogger _log;
-    private readonly CancellationTokenSource _stop = new();
+    // Disposing the timer ends its wait with false: a stop throws nothing (a first exception of the process is slow).
+    private readonly PeriodicTimer? _timer;
     private readonly Task _loop;
 
     public Housekeeping(IGameStore store, ServerClock clock, TimeSpan interval, ILogger log)
@@ -21,7 +22,13 @@ internal sealed class Housekeeping : IAsyncDisposable
         _store = store;
         _clock = clock;
         _log = log;
-        _loop = interval > TimeSpan.Zero ? Task.Run(() => Loop(interval)) : Task.CompletedTask;
+        if (interval <= TimeSpan.Zero)
+        {
+            _loop = Task.CompletedTask;
+            return;
+        }
+        _timer = new PeriodicTimer(interval);
+        _loop = Task.Run(() => Loop(_timer));
     }
 
     /// <summary>One round; the number of rows removed.</summary>
@@ -32,9 +39,8 @@ internal sealed class Housekeeping : IAsyncDisposable
         return _store.WriteAsync(d => d.DeleteExpiredSessions(now) + d.DeleteOldDays(today - KeptDays, now - KeptDays * 86400L));
     }
 
-    private async Task Loop(TimeSpan interval)
+    private async Task Loop(PeriodicTimer timer)
     {
-        using var timer = new PeriodicTimer(interval);
         do
         {
             try
@@ -46,13 +52,12 @@ internal sealed class Housekeeping : IAsyncDisposable
             {
                 _log.LogWarning(e, "Housekeeping failed; it tries again later");
             }
-        } while (await timer.WaitForNextTickAsync(_stop.Token).AsTask().ContinueWith(t => !t.IsCanceled && t.Result));
+        } while (await timer.WaitForNextTickAsync());
     }
 
     public async ValueTask DisposeAsync()
     {
-        await _stop.CancelAsync();
-        try { await _loop; } catch (OperationCanceledException) { } catch (ObjectDisposedException) { }
-        _stop.Dispose();
+        _timer?.Dispose();
+        await _loop;
     }
 }
