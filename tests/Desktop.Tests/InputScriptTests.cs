@@ -197,6 +197,28 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_line_after_a_waitfor_runs_in_the_frame_that_found_the_element()
+    {
+        var marked = new List<long>();
+        ScriptVerbs.Register("mark", (c, _) => marked.Add(c.Host.Time.FrameCount));
+        var runner = new ScriptRunner(_host, ScriptLine.ParseAll(StartAsVisitor + "\nmark"));
+        long? found = null;
+        for (var i = 0; i < 1200 && !runner.Finished; i++)
+        {
+            // Where the button stands before the frame's script is what the waitfor sees.
+            if (found == null && UITestDriver.Find(_host, "BtnBuyTower") is { } button && UITestDriver.IsReachable(_host, button))
+                found = _host.Time.FrameCount;
+            runner.BeforeFrame();
+            _host.Step(1f / 60f);
+        }
+        Assert.True(runner.Finished, "the script did not finish");
+        Assert.Empty(runner.Failures);
+        Assert.NotNull(found);
+        // The board came up frames after the start: the waitfor polled, and its next line did not wait a frame more.
+        Assert.Equal([found.Value], marked);
+    }
+
+    [Fact]
     public void A_screenshot_without_a_window_is_skipped_with_a_warning()
     {
         var runner = Run("screenshot shot.png\nclick Toggle");

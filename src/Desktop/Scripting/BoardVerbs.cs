@@ -111,6 +111,8 @@ internal static class BoardVerbs
             if (target != null && UITestDriver.IsReachable(ctx.Host, target))
             {
                 Log.Info($"脚本: {name} 已出现");
+                // What waited for it sees it now: a frame more would only delay the next line.
+                ctx.GoOn();
                 return;
             }
             if (ctx.Host.Time.Time >= gameEnd && wall.Elapsed.TotalSeconds >= seconds)

@@ -33,6 +33,9 @@ public sealed class ScriptContext
     /// <summary>Runs step at the start of a later frame (one step a frame, in order) before the next line.</summary>
     public void Then(Action<ScriptContext> step) => _runner.Then(step);
 
+    /// <summary>From a follow-up step that ends its line: the next line runs in this frame, not the next.</summary>
+    public void GoOn() => _runner.GoOn();
+
     /// <summary>Marks the line as failed; the script goes on and the program ends with a failure.</summary>
     public void Fail(string message) => _runner.Fail(Line, message);
 

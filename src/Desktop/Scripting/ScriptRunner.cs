@@ -52,8 +52,10 @@ public sealed class ScriptRunner
 
         if (_steps.Count > 0)
         {
+            _goOn = false;
             Run(_steps.Dequeue());
-            return;
+            // A follow-up step runs alone in its frame, unless it said its line is done for now (a wait met).
+            if (!_goOn || _steps.Count > 0 || Waiting) return;
         }
 
         while (_next < _lines.Count && !Waiting && _steps.Count == 0)
@@ -81,6 +83,10 @@ public sealed class ScriptRunner
     internal void WaitFrames(int frames) => _waitFrames = Math.Max(_waitFrames, frames);
 
     internal void Then(Action<ScriptContext> step) => _steps.Enqueue(step);
+
+    private bool _goOn;
+
+    internal void GoOn() => _goOn = true;
 
     internal void Fail(ScriptLine line, string message)
     {
