@@ -40,6 +40,8 @@ public sealed class WWWDownload : Component
     }
 
     private int _onTheWire;
+    // Pulsed when the last exchange under way leaves the wire.
+    private readonly object _wireGate = new();
 
     /// <summary>
     /// Waits (blocking, bounded) until the exchanges under way have finished on the wire, so that what was
@@ -47,13 +49,24 @@ public sealed class WWWDownload : Component
     /// </summary>
     public bool WaitForExchanges(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (Volatile.Read(ref _onTheWire) > 0)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        lock (_wireGate)
         {
-            if (DateTime.UtcNow >= deadline) return false;
-            Thread.Sleep(5);
+            // Woken the moment the last one is done: the quit waits for the server, not for a poll.
+            while (Volatile.Read(ref _onTheWire) > 0)
+            {
+                var left = timeout - waited.Elapsed;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_wireGate, left);
+            }
         }
         return true;
+    }
+
+    private void LeaveTheWire()
+    {
+        if (Interlocked.Decrement(ref _onTheWire) > 0) return;
+        lock (_wireGate) Monitor.PulseAll(_wireGate);
     }
 
     public void Request<T>(string url, HttpReqDataBase args, Action<T?>? callback) where T : HttpResDataBase
@@ -76,7 +89,7 @@ public sealed class WWWDownload : Component
                     var target = platform.ResolveUrl?.Invoke(url) ?? url;
                     return await Exchange(client, target, bytes).ConfigureAwait(false);
                 }
-                finally { Interlocked.Decrement(ref _onTheWire); }
+                finally { LeaveTheWire(); }
             },
             reply =>
             {

@@ -40,6 +40,20 @@ public class HostLifecycleTests
     }
 
     [Fact]
+    public void Closing_waits_for_an_unanswered_request_only_its_moment_and_says_so()
+    {
+        using var wire = new CannedHttpServer { Hang = true };
+        using var run = new NetRun(wire.Root + "/pavro/");
+        run.CreateSdkObject();
+        run.Host.Quitting += () =>
+            NetHttpManager.Request<HttpResDataBase>(ENetProType.player_offline, new PlayerOffline_ReqData(), null);
+
+        HostLifecycle.Quit(run.Host, sendTimeout: TimeSpan.FromMilliseconds(200));
+
+        Assert.True(run.Log.Contains("退出时仍有请求未完成"));
+    }
+
+    [Fact]
     public void Host_messages_from_any_thread_arrive_on_the_main_thread_at_the_next_frame()
     {
         using var run = new NetRun("http://127.0.0.1:1/pavro/");
