@@ -106,8 +106,11 @@ internal sealed class DesktopSession
         Log.Info("游戏重新开始");
     }
 
-    /// <summary>Tells the game it is closing, flushes and frees the host; the exit code of the run.</summary>
-    public int Finish()
+    /// <summary>
+    /// Tells the game it is closing, flushes and frees the host; the exit code of the run. whileSending runs
+    /// while what the game sent on its way out travels (the window closes meanwhile).
+    /// </summary>
+    public int Finish(Action? whileSending = null)
     {
         var code = DesktopApp.ExitOk;
         if (Script != null)
@@ -116,10 +119,11 @@ internal sealed class DesktopSession
                 Log.Error("脚本没有执行完就结束了 (请加大 --frames 或 --seconds)");
             if (!Script.Finished || Script.Failures.Count > 0) code = DesktopApp.ExitScriptFailed;
         }
-        HostLifecycle.Quit(Host);
-        Host.Dispose();
-        // What the game sent on its way out has been answered: the server may stop while the window closes.
+        HostLifecycle.Quit(Host, whileSending: whileSending);
+        // What the game sent on its way out has been answered: the server may stop while the save is written and the window closes.
         _network?.BeginStop();
+        Host.Dispose();
+        QuitProbe.Mark("host disposed");
         Log.Info($"游戏结束: {Host.Time.FrameCount} 帧, 游戏时间 {Host.Time.Time:0.00} 秒");
         return code;
     }

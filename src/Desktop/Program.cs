@@ -11,6 +11,10 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return DesktopApp.ExitOk;
         }
-        return DesktopApp.Run(options);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => QuitProbe.Mark("process exit");
+        AppDomain.CurrentDomain.FirstChanceException += (_, e) => QuitProbe.Mark("first chance " + e.Exception.GetType().Name);
+        var r = DesktopApp.Run(options);
+        QuitProbe.Mark("main returns");
+        return r;
     }
 }

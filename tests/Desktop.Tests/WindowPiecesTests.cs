@@ -109,6 +109,11 @@ public class WindowPiecesTests
             var file = Directory.GetFiles(Path.Combine(root, "b1")).Single();
             File.WriteAllBytes(file, File.ReadAllBytes(file)[..14]); // cut short
             Assert.Null(cache.Read("a|3x2", 3, 2, 4));
+
+            // A write the end of a run cut off leaves its temporary file; the next start clears it, keeping the entries.
+            File.WriteAllBytes(file + ".7.tmp", [1, 2, 3]);
+            cache = new PixelCache(root, "b1");
+            Assert.Equal([file], Directory.GetFiles(Path.Combine(root, "b1")));
         }
         finally
         {

@@ -16,6 +16,7 @@ namespace FortuneMerge.Desktop.Rendering;
 public sealed class PixelCache
 {
     private const uint Magic = 0x31534D46; // "FMS1"
+    private const string TempSuffix = ".tmp";
     private readonly string _folder;
     private int _writeFailed;
 
@@ -28,6 +29,8 @@ public sealed class PixelCache
             foreach (var old in Directory.EnumerateDirectories(root))
                 if (!string.Equals(Path.GetFileName(old), build, StringComparison.Ordinal))
                     Directory.Delete(old, recursive: true);
+            // Writes an earlier run's end cut short (its painters are not waited for).
+            foreach (var cut in Directory.EnumerateFiles(_folder, "*" + TempSuffix)) File.Delete(cut);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -73,7 +76,7 @@ public sealed class PixelCache
     {
         if (Volatile.Read(ref _writeFailed) != 0) return;
         var path = PathOf(key);
-        var temp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
+        var temp = path + "." + Environment.CurrentManagedThreadId + TempSuffix;
         try
         {
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))

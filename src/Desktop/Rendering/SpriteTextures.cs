@@ -241,14 +241,15 @@ public sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        // What is not painted yet is left: only the sprites under way are finished.
+        // What is not painted yet is left. The painters end after the sprites under way, not waited for (a big
+        // one takes tens of milliseconds, and the closing needs nothing of it): they touch no texture, and a cache
+        // entry the process's end cuts short is only a temporary file, cleared at the next start.
         lock (_gate)
         {
             _closing = true;
             _queue.Clear();
             Monitor.PulseAll(_gate);
         }
-        foreach (var w in _workers) w.Join(TimeSpan.FromSeconds(5));
         foreach (var e in _entries.Values)
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();

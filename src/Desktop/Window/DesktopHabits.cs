@@ -28,13 +28,13 @@ internal static class DesktopHabits
         Log.Info($"窗口位置已恢复: {place.Width}x{place.Height} @ {place.X},{place.Y}");
     }
 
+    /// <summary>Keeps where the window stands; the host's last flush commits it with the rest of the save.</summary>
     public static void RememberPlacement(IPreferenceStore prefs)
     {
         // A full-screen window keeps the place it had before.
         if (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
         var at = Raylib.GetWindowPosition();
         new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(prefs);
-        prefs.Flush();
     }
 
     /// <summary>Keys the window answers itself, read after the frame's input reached the game (a script's too).</summary>

@@ -93,14 +93,20 @@ internal static class WindowRunner
         /// <summary>Whether the sound device came up (waits for its start).</summary>
         public bool AudioReady() => _audio?.GetAwaiter().GetResult() == true;
 
-        /// <summary>Closes the window and the sound device, once; the message window may open after it.</summary>
+        /// <summary>Closes the window, once; the sound device stays until <see cref="Close"/>.</summary>
+        public void CloseWindow()
+        {
+            if (!_initialised) return;
+            _initialised = false;
+            Raylib.CloseWindow();
+        }
+
+        /// <summary>Closes the sound device and the window, once; the message window may open after it.</summary>
         public void Close()
         {
             if (AudioReady()) Raylib.CloseAudioDevice();
             _audio = null;
-            if (!_initialised) return;
-            _initialised = false;
-            Raylib.CloseWindow();
+            CloseWindow();
         }
     }
 
@@ -194,6 +200,7 @@ internal static class WindowRunner
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();
             }
+            QuitProbe.Mark("loop left");
             if (closed) Log.Info("窗口已关闭");
             DesktopHabits.RememberPlacement(prefs);
             if (options.Screenshot != null)
@@ -202,16 +209,38 @@ internal static class WindowRunner
                 SceneRenderer.Render(host, renderer);
                 Screenshot.Save(renderer.Canvas, options.Screenshot);
             }
-            return session.Finish();
+            // The player sees the game gone at once: the last requests, the save and the server's stop go on out of sight.
+            Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            QuitProbe.Mark("hidden");
+            return session.Finish(whileSending: () =>
+            {
+                // No frame is drawn any more: the window and its pictures go while the game's last requests travel.
+                // What the host's last moments may still ask of them is answered without them.
+                host.TextMeasurer = new EstimatedTextMeasurer();
+                device.ClipboardProvider = new MemoryClipboard();
+                renderer.Dispose();
+                renderer = null;
+                sprites.Dispose();
+                sprites = null;
+                font.Dispose();
+                font = null;
+                QuitProbe.Mark("gpu things disposed");
+                window.CloseWindow();
+                QuitProbe.Mark("window closed early");
+            });
         }
         finally
         {
+            QuitProbe.Mark("finally");
             if (host is { IsDisposed: false }) host.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
+            QuitProbe.Mark("renderer disposed");
             sprites?.Dispose();
+            QuitProbe.Mark("sprites disposed");
             font?.Dispose();
             window.Close();
+            QuitProbe.Mark("window closed");
         }
     }
 }

@@ -24,14 +24,19 @@ public static class HostLifecycle
     /// <summary>
     /// The window is closing: the activity stops, the game hears it quits, and what it sent then (the
     /// offline message) is given a moment (sendTimeout, <see cref="QuitSendTimeout"/> unless given) to reach
-    /// the server. Main thread.
+    /// the server. whileSending runs as the requests travel (the platform's own closing, which needs nothing of
+    /// them). Main thread.
     /// </summary>
-    public static void Quit(Host host, TimeSpan? sendTimeout = null)
+    public static void Quit(Host host, TimeSpan? sendTimeout = null, Action? whileSending = null)
     {
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnStop), "", warnIfMissing: false);
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnDestroy), "", warnIfMissing: false);
         host.NotifyQuitting();
-        if (NetHttpManager.Transport is { } http && !http.WaitForExchanges(sendTimeout ?? QuitSendTimeout))
-            Log.Warning("退出时仍有请求未完成");
+        try { whileSending?.Invoke(); }
+        finally
+        {
+            if (NetHttpManager.Transport is { } http && !http.WaitForExchanges(sendTimeout ?? QuitSendTimeout))
+                Log.Warning("退出时仍有请求未完成");
+        }
     }
 }

@@ -80,6 +80,7 @@ public sealed class WWWDownload : Component
         var platform = NetPlatform.For(Host);
         var ready = platform.ServerReady;
         Interlocked.Increment(ref _onTheWire);
+        Console.Error.WriteLine($"PROBE {DateTime.Now:HH:mm:ss.ffffff} exchange sent {url}");
         Host.RunAsync(
             async () =>
             {
@@ -89,7 +90,7 @@ public sealed class WWWDownload : Component
                     var target = platform.ResolveUrl?.Invoke(url) ?? url;
                     return await Exchange(client, target, bytes).ConfigureAwait(false);
                 }
-                finally { LeaveTheWire(); }
+                finally { LeaveTheWire(); Console.Error.WriteLine($"PROBE {DateTime.Now:HH:mm:ss.ffffff} exchange done {url}"); }
             },
             reply =>
             {
