@@ -200,11 +200,8 @@ public static class DesktopApp
         public void Dispose()
         {
             // The save's store closes while the server may still be stopping; nothing of one needs the other.
-            QuitProbe.Mark("ground dispose");
             Prefs?.Dispose();
-            QuitProbe.Mark("prefs disposed");
             Network?.Dispose();
-            QuitProbe.Mark("network disposed");
             Crashes?.Dispose();
             LogFile?.Dispose();
             Folder?.Dispose();

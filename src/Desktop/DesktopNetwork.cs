@@ -418,9 +418,7 @@ internal sealed class DesktopNetwork : IDisposable
         Reachability?.Dispose();
         try
         {
-            QuitProbe.Mark("server stop begins");
             if (_server?.GetAwaiter().GetResult() is { } server) server.StopAsync(StopTimeout).GetAwaiter().GetResult();
-            QuitProbe.Mark("server stopped");
         }
         catch (Exception e) { Log.Error("内置服务器关闭失败: " + e.Message); }
     }

@@ -123,7 +123,6 @@ internal sealed class DesktopSession
         // What the game sent on its way out has been answered: the server may stop while the save is written and the window closes.
         _network?.BeginStop();
         Host.Dispose();
-        QuitProbe.Mark("host disposed");
         Log.Info($"游戏结束: {Host.Time.FrameCount} 帧, 游戏时间 {Host.Time.Time:0.00} 秒");
         return code;
     }

@@ -11,10 +11,6 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return DesktopApp.ExitOk;
         }
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => QuitProbe.Mark("process exit");
-        AppDomain.CurrentDomain.FirstChanceException += (_, e) => QuitProbe.Mark("first chance " + e.Exception.GetType().Name);
-        var r = DesktopApp.Run(options);
-        QuitProbe.Mark("main returns");
-        return r;
+        return DesktopApp.Run(options);
     }
 }

@@ -200,7 +200,6 @@ internal static class WindowRunner
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();
             }
-            QuitProbe.Mark("loop left");
             if (closed) Log.Info("窗口已关闭");
             DesktopHabits.RememberPlacement(prefs);
             if (options.Screenshot != null)
@@ -211,7 +210,6 @@ internal static class WindowRunner
             }
             // The player sees the game gone at once: the last requests, the save and the server's stop go on out of sight.
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
-            QuitProbe.Mark("hidden");
             return session.Finish(whileSending: () =>
             {
                 // No frame is drawn any more: the window and its pictures go while the game's last requests travel.
@@ -224,23 +222,17 @@ internal static class WindowRunner
                 sprites = null;
                 font.Dispose();
                 font = null;
-                QuitProbe.Mark("gpu things disposed");
                 window.CloseWindow();
-                QuitProbe.Mark("window closed early");
             });
         }
         finally
         {
-            QuitProbe.Mark("finally");
             if (host is { IsDisposed: false }) host.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
-            QuitProbe.Mark("renderer disposed");
             sprites?.Dispose();
-            QuitProbe.Mark("sprites disposed");
             font?.Dispose();
             window.Close();
-            QuitProbe.Mark("window closed");
         }
     }
 }

@@ -80,7 +80,6 @@ public sealed class WWWDownload : Component
         var platform = NetPlatform.For(Host);
         var ready = platform.ServerReady;
         Interlocked.Increment(ref _onTheWire);
-        Console.Error.WriteLine($"PROBE {DateTime.Now:HH:mm:ss.ffffff} exchange sent {url}");
         Host.RunAsync(
             async () =>
             {
@@ -90,7 +89,7 @@ public sealed class WWWDownload : Component
                     var target = platform.ResolveUrl?.Invoke(url) ?? url;
                     return await Exchange(client, target, bytes).ConfigureAwait(false);
                 }
-                finally { LeaveTheWire(); Console.Error.WriteLine($"PROBE {DateTime.Now:HH:mm:ss.ffffff} exchange done {url}"); }
+                finally { LeaveTheWire(); }
             },
             reply =>
             {

@@ -189,17 +189,12 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         if (_stopped) return;
         _stopped = true;
-        static void M(string s) => Console.Error.WriteLine($"PROBE {DateTime.Now:HH:mm:ss.ffffff} {s}");
         await _housekeeping.DisposeAsync();
-        M("housekeeping");
         using var cut = timeout is { } t ? new CancellationTokenSource(t) : null;
         await _app.StopAsync(cut?.Token ?? CancellationToken.None);
-        M("app stopped");
         await _app.DisposeAsync();
-        M("app disposed");
         await _limits.DisposeAsync();
         await _store.DisposeAsync();
-        M("store disposed");
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
