@@ -397,12 +397,16 @@ internal sealed class DesktopNetwork : IDisposable
     }
 
     private Task? _stopping;
+    private readonly object _stopGate = new();
 
     /// <summary>
     /// Starts stopping the network on a worker, once the game has said and sent what it had to on its way out:
-    /// the window closes meanwhile. <see cref="Dispose"/> waits for it.
+    /// the window closes meanwhile. Any thread, once; <see cref="Dispose"/> waits for it.
     /// </summary>
-    public void BeginStop() => _stopping ??= Task.Run(Stop);
+    public void BeginStop()
+    {
+        lock (_stopGate) _stopping ??= Task.Run(Stop);
+    }
 
     public void Dispose()
     {

@@ -119,9 +119,8 @@ internal sealed class DesktopSession
                 Log.Error("脚本没有执行完就结束了 (请加大 --frames 或 --seconds)");
             if (!Script.Finished || Script.Failures.Count > 0) code = DesktopApp.ExitScriptFailed;
         }
-        HostLifecycle.Quit(Host, whileSending: whileSending);
-        // What the game sent on its way out has been answered: the server may stop while the save is written and the window closes.
-        _network?.BeginStop();
+        // Once what the game sent on its way out is answered, the server may stop, while the window closes and the save is written.
+        HostLifecycle.Quit(Host, whileSending: whileSending, whenSent: _network == null ? null : _network.BeginStop);
         Host.Dispose();
         Log.Info($"游戏结束: {Host.Time.FrameCount} 帧, 游戏时间 {Host.Time.Time:0.00} 秒");
         return code;

@@ -24,19 +24,27 @@ public static class HostLifecycle
     /// <summary>
     /// The window is closing: the activity stops, the game hears it quits, and what it sent then (the
     /// offline message) is given a moment (sendTimeout, <see cref="QuitSendTimeout"/> unless given) to reach
-    /// the server. whileSending runs as the requests travel (the platform's own closing, which needs nothing of
-    /// them). Main thread.
+    /// the server. whileSending runs on this thread as the requests travel (the platform's own closing, which
+    /// needs nothing of them); whenSent runs on a worker the moment they are answered (or their moment is over),
+    /// whatever whileSending still does. Main thread; returns once both are done.
     /// </summary>
-    public static void Quit(Host host, TimeSpan? sendTimeout = null, Action? whileSending = null)
+    public static void Quit(Host host, TimeSpan? sendTimeout = null, Action? whileSending = null, Action? whenSent = null)
     {
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnStop), "", warnIfMissing: false);
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnDestroy), "", warnIfMissing: false);
         host.NotifyQuitting();
+        var http = NetHttpManager.Transport;
+        var timeout = sendTimeout ?? QuitSendTimeout;
+        var sent = Task.Run(() =>
+        {
+            var answered = http?.WaitForExchanges(timeout) ?? true;
+            whenSent?.Invoke();
+            return answered;
+        });
         try { whileSending?.Invoke(); }
         finally
         {
-            if (NetHttpManager.Transport is { } http && !http.WaitForExchanges(sendTimeout ?? QuitSendTimeout))
-                Log.Warning("退出时仍有请求未完成");
+            if (!sent.GetAwaiter().GetResult()) Log.Warning("退出时仍有请求未完成");
         }
     }
 }

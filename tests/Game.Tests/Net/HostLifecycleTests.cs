@@ -31,9 +31,19 @@ public class HostLifecycleTests
         run.Host.Quitting += () =>
             NetHttpManager.Request<HttpResDataBase>(ENetProType.player_offline, new PlayerOffline_ReqData(), null);
 
-        // The window's moment is too short for a loaded test machine; the wait itself is what is tested.
-        HostLifecycle.Quit(run.Host, sendTimeout: TimeSpan.FromSeconds(30));
+        // The window's moment is too short for a loaded test machine; the wait itself is what is tested. What runs
+        // once the request is answered does not wait for what runs meanwhile on the main thread (the window's closing).
+        var answered = new ManualResetEventSlim();
+        var seenWhenAnswered = -1;
+        HostLifecycle.Quit(run.Host, sendTimeout: TimeSpan.FromSeconds(30),
+            whileSending: () => Assert.True(answered.Wait(TimeSpan.FromSeconds(30)), "whenSent waited for whileSending"),
+            whenSent: () =>
+            {
+                seenWhenAnswered = wire.Seen.Count;
+                answered.Set();
+            });
 
+        Assert.Equal(1, seenWhenAnswered);
         Assert.Equal("/pavro/player/offline", Assert.Single(wire.Seen).Target);
         Assert.True(run.Log.Contains("AndroidCall OnStop"));
         Assert.True(run.Log.Contains("AndroidCall OnDestroy"));
