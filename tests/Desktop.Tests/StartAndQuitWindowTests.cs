@@ -34,6 +34,23 @@ public class StartAndQuitWindowTests(ITestOutputHelper output)
         var after = ServerRecord(data);
         Assert.True(after.Offline > before.Offline, $"offline time {before.Offline} → {after.Offline}");
         Assert.True(after.SaveCounter > before.SaveCounter, $"cloud save {before.SaveCounter} → {after.SaveCounter}");
+        // The window closes while those travel and the server stops beside the save's last write: the local save
+        // (the window's place goes with its last flush) and the log's last line still reach the disk.
+        Assert.Matches(@"^-?\d+,-?\d+,\d+,\d+$", PrefsValue(data, Window.WindowPlacement.Key));
+        Assert.Contains("游戏结束:", r.Log);
+    }
+
+    private static string? PrefsValue(string data, string key)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(data, SqlitePreferenceStore.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = $key";
+        cmd.Parameters.AddWithValue("$key", key);
+        return cmd.ExecuteScalar() as string;
     }
 
     [Theory]
