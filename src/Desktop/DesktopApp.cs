@@ -176,7 +176,8 @@ public static class DesktopApp
                 }
                 console.Release();
                 // The record ends with the first screen, which only a window has.
-                if (forPlay && !options.Headless) g.Profile = StartupProfile.Start(g.Folder);
+                if (forPlay && !options.Headless && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+                    g.Profile = StartupProfile.Start(g.Folder);
                 g.LogFile = LogSetup.ToConsoleAndFile(g.Folder, options.Debug);
                 onFolder?.Invoke(g.Folder);
                 if (forPlay) g.Network = DesktopNetwork.Start(options, g.Folder);

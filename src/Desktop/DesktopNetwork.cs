@@ -175,9 +175,11 @@ internal sealed class DesktopNetwork : IDisposable
             // Both sides of this process share the mapping: each message is written and read once here.
             foreach (var type in StartMessages.SelectMany(t => ProtocolCatalog.Entries[t] is var e ? new[] { e.Request, e.Reply } : []))
             {
-                if (type == null || Activator.CreateInstance(type) is not { } message) continue;
-                var bytes = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(message, type, ProtocolJson.Options);
-                _ = System.Text.Json.JsonSerializer.Deserialize(bytes, type, ProtocolJson.Options);
+                if (type == null) continue;
+                var info = ProtocolJson.Options.GetTypeInfo(type);
+                if (info.CreateObject?.Invoke() is not { } message) continue;
+                var bytes = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(message, info);
+                _ = System.Text.Json.JsonSerializer.Deserialize(bytes, info);
             }
             var listener = new TcpListener(IPAddress.Loopback, 0);
             listener.Start();

@@ -52,7 +52,8 @@ internal sealed class DesktopSession
             DataDirectory = dataDirectory,
             Debug = _options.Debug,
             Headless = _options.Headless,
-            CodeToPrepare = _options.Headless ? [] : CodeWarmer.GameAssemblies(typeof(DesktopSession), typeof(FortuneMerge.Platform.DataFolder)),
+            // A program compiled to native code has nothing left to compile.
+            CodeToPrepare = _options.Headless || !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled ? [] : CodeWarmer.GameAssemblies(typeof(DesktopSession), typeof(FortuneMerge.Platform.DataFolder)),
             ConfigureConfig = _network != null ? _network.ConfigureConfig : null,
             AdNetwork = _options.Ads == AdsMode.None ? null : h => DesktopAdNetwork.For(h, _options.Ads)!,
         });

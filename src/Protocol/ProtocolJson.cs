@@ -10,15 +10,32 @@ public static class ProtocolJson
 {
     public static JsonSerializerOptions Options { get; } = Create();
 
+    /// <summary>The messages' metadata made at compile time: every message the catalog names is in it.</summary>
+    public static IJsonTypeInfoResolver Compiled => ProtocolJsonContext.Default;
+
     private static JsonSerializerOptions Create()
     {
         var options = new JsonSerializerOptions();
         CopyTo(options);
+        // Where the runtime can make metadata by reflection (not in the program compiled to native code), types
+        // the contexts do not know still map, the same way: a test's own reply classes.
+        if (JsonSerializer.IsReflectionEnabledByDefault) options.TypeInfoResolverChain.Add(new DefaultJsonTypeInfoResolver());
         options.MakeReadOnly();
         return options;
     }
 
-    /// <summary>Gives other options (e.g. a web host's, whose protocol description follows them) this mapping.</summary>
+    /// <summary>The same mapping for more types: those a resolver of another assembly (a context of its own) describes.</summary>
+    public static JsonSerializerOptions With(IJsonTypeInfoResolver more)
+    {
+        var options = new JsonSerializerOptions();
+        CopyTo(options);
+        options.TypeInfoResolverChain.Add(more);
+        options.MakeReadOnly();
+        return options;
+    }
+
+    /// <summary>Gives other options (e.g. a web host's, whose protocol description follows them) this mapping,
+    /// the messages' metadata ahead of whatever the options already had.</summary>
     public static void CopyTo(JsonSerializerOptions options)
     {
         options.IncludeFields = true;
@@ -27,14 +44,18 @@ public static class ProtocolJson
         options.DefaultIgnoreCondition = JsonIgnoreCondition.Never;
         options.NumberHandling = JsonNumberHandling.Strict;
         options.UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip;
-        options.TypeInfoResolver = new DefaultJsonTypeInfoResolver();
+        options.TypeInfoResolverChain.Insert(0, ProtocolJsonContext.Default);
     }
 
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+    // Through the options' metadata, which the contexts give at compile time: nothing is made by reflection.
+    public static JsonTypeInfo<T> Info<T>(JsonSerializerOptions? options = null) =>
+        (JsonTypeInfo<T>)(options ?? Options).GetTypeInfo(typeof(T));
 
-    public static byte[] SerializeToUtf8<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Info<T>());
 
-    public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+    public static byte[] SerializeToUtf8<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Info<T>());
 
-    public static T? Deserialize<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize<T>(utf8, Options);
+    public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize(json, Info<T>());
+
+    public static T? Deserialize<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize(utf8, Info<T>());
 }

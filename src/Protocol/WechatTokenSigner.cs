@@ -43,7 +43,7 @@ public sealed class WechatTokenSigner
             headimgurl = identity.AvatarUrl,
             exp = identity.ExpiresAt.ToUnixTimeSeconds(),
         };
-        var body = Prefix + Base64Url(JsonSerializer.SerializeToUtf8Bytes(payload, ProtocolJson.Options));
+        var body = Prefix + Base64Url(ProtocolJson.SerializeToUtf8(payload));
         return body + "." + Base64Url(Sign(body));
     }
 
@@ -65,7 +65,7 @@ public sealed class WechatTokenSigner
         if (!CryptographicOperations.FixedTimeEquals(signature, Sign(body))) return false;
         if (!TryFromBase64Url(body[Prefix.Length..], out var json)) return false;
         Payload? payload;
-        try { payload = JsonSerializer.Deserialize<Payload>(json, ProtocolJson.Options); }
+        try { payload = ProtocolJson.Deserialize<Payload>(json); }
         catch (JsonException) { return false; }
         if (payload is null || string.IsNullOrEmpty(payload.openid)) return false;
         if (payload.exp < MinUnixSeconds || payload.exp > MaxUnixSeconds)
@@ -94,7 +94,7 @@ public sealed class WechatTokenSigner
         catch (FormatException) { return false; }
     }
 
-    private sealed class Payload
+    internal sealed class Payload
     {
         public string? openid;
         public string? unionid;

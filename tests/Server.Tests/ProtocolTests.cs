@@ -6,6 +6,23 @@ namespace FortuneMerge.Server.Tests;
 public class ProtocolTests
 {
     [Fact]
+    public void Every_catalog_message_has_compile_time_metadata_that_writes_as_reflection_would()
+    {
+        var reflection = new System.Text.Json.JsonSerializerOptions(ProtocolJson.Options)
+            { TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
+        var types = ProtocolCatalog.Entries.Values.SelectMany(e => new[] { e.Request, e.Reply }).OfType<Type>().Distinct().ToList();
+        Assert.NotEmpty(types);
+        foreach (var type in types)
+        {
+            var compiled = ProtocolJson.Compiled.GetTypeInfo(type, ProtocolJson.Options);
+            Assert.True(compiled != null, type.Name + " has no compile-time metadata");
+            var message = compiled.CreateObject!();
+            Assert.Equal(System.Text.Json.JsonSerializer.Serialize(message, type, reflection),
+                System.Text.Json.JsonSerializer.Serialize(message, compiled));
+        }
+    }
+
+    [Fact]
     public void Requests_write_every_field_by_name_with_unset_strings_as_null()
     {
         Assert.Equal("{}", ProtocolJson.Serialize(new HttpReqDataBase()));

@@ -25,11 +25,12 @@ public sealed class AdNetworkSettings
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = AdNetworkSettingsJson.Default,
     };
 
     public static AdNetworkSettings Parse(string json)
     {
-        var s = JsonSerializer.Deserialize<AdNetworkSettings>(json, Options) ?? new AdNetworkSettings();
+        var s = JsonSerializer.Deserialize(json, Protocol.ProtocolJson.Info<AdNetworkSettings>(Options)) ?? new AdNetworkSettings();
         s.LoadLatencySeconds = Math.Max(0f, s.LoadLatencySeconds);
         s.FillRate = Math.Clamp(s.FillRate, 0f, 1f);
         s.RewardedSeconds = Math.Max(0f, s.RewardedSeconds);
@@ -78,3 +79,6 @@ public sealed record AdCreative(string Brand, string Tagline, string BrandEnglis
         return list;
     }
 }
+
+[JsonSerializable(typeof(AdNetworkSettings))]
+internal sealed partial class AdNetworkSettingsJson : JsonSerializerContext;

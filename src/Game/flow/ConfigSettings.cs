@@ -36,9 +36,10 @@ public sealed class ConfigSettings
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = Net.GameJsonContext.Default,
     };
 
-    public static ConfigSettings Parse(string json) => JsonSerializer.Deserialize<ConfigSettings>(json, Options) ?? new ConfigSettings();
+    public static ConfigSettings Parse(string json) => JsonSerializer.Deserialize(json, Protocol.ProtocolJson.Info<ConfigSettings>(Options)) ?? new ConfigSettings();
 
     /// <summary>Reads the settings file, if any, into config. A broken file is logged and ignored.</summary>
     public static void Apply(Config config, ITextAssets assets)

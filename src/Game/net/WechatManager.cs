@@ -132,7 +132,7 @@ public sealed class WechatManager : Component, IHostMessageReceiver
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, ProtocolJson.Options);
+            return GameJson.Deserialize<T>(json);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {

@@ -77,7 +77,7 @@ public static class PrefsListTool
     }
 
     private static FieldInfo[] Fields(Type t) =>
-        t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).OrderBy(f => f.MetadataToken).ToArray();
+        t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).InDeclarationOrder().ToArray();
 
     private static string CellText(object? value)
     {

@@ -211,7 +211,7 @@ public static class ReadTable
             fields = chain
                 .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
                     .Where(f => !f.IsInitOnly && !f.IsLiteral)
-                    .OrderBy(f => f.MetadataToken))
+                    .InDeclarationOrder())
                 .ToList();
             FieldCache[type] = fields;
             return fields;

@@ -84,7 +84,7 @@ public sealed class DesktopWechatHost : IAndroidHost
         WechatAuthDialog.Show(_host, AppName, _settings.Nickname, onAllow: () =>
         {
             var reply = _provider.Authorise(OpenId, _settings.Nickname, _settings.AvatarUrl, _settings.TokenLifetimeSeconds);
-            Send("json_AcToken", ProtocolJson.Serialize(reply));
+            Send("json_AcToken", GameJson.Serialize(reply));
         }, onDeny: () => Log.Info("微信授权被拒绝"));
     }
 
@@ -96,7 +96,7 @@ public sealed class DesktopWechatHost : IAndroidHost
             Log.Warning("微信用户信息获取失败: 令牌无效");
             return;
         }
-        Send("json_UserInfo", ProtocolJson.Serialize(user));
+        Send("json_UserInfo", GameJson.Serialize(user));
     }
 
     private void Send(string method, string json) => HostBridge.SendMessage(_host, HostLifecycle.SdkObjectName, method, json);

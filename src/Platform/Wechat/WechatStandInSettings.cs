@@ -33,10 +33,11 @@ public sealed class WechatStandInSettings
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = WechatStandInSettingsJson.Default,
     };
 
     public static WechatStandInSettings Parse(string json) =>
-        JsonSerializer.Deserialize<WechatStandInSettings>(json, Options) ?? new WechatStandInSettings();
+        JsonSerializer.Deserialize(json, Protocol.ProtocolJson.Info<WechatStandInSettings>(Options)) ?? new WechatStandInSettings();
 
     /// <summary>The settings file, or the defaults when there is none or it is broken (logged).</summary>
     public static WechatStandInSettings Load(ITextAssets assets)
@@ -51,3 +52,6 @@ public sealed class WechatStandInSettings
         }
     }
 }
+
+[JsonSerializable(typeof(WechatStandInSettings))]
+internal sealed partial class WechatStandInSettingsJson : JsonSerializerContext;

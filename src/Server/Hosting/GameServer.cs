@@ -207,7 +207,7 @@ public sealed partial class GameServer : IAsyncDisposable
 
     /// <summary>What /healthz (and /health) tell: "wechat_stand_in" is "development" when clients may sign stand-in
     /// tokens themselves, else "private".</summary>
-    private sealed record HealthReply(string status, int schema, string wechat_stand_in);
+    internal sealed record HealthReply(string status, int schema, string wechat_stand_in);
 
     /// <summary>Ok while the database answers; 503 otherwise, so a proxy or orchestrator stops sending players here.</summary>
     private static async Task<IResult> Health(IGameStore store, string standIn, CancellationToken cancel)
@@ -217,11 +217,11 @@ public sealed partial class GameServer : IAsyncDisposable
         try
         {
             await store.ReadAsync(d => d.GetMeta(BubbleSeedName), timeout.Token).WaitAsync(timeout.Token);
-            return Results.Json(new HealthReply("ok", store.SchemaVersion, standIn));
+            return Results.Json(new HealthReply("ok", store.SchemaVersion, standIn), ServerJson.Default.HealthReply);
         }
         catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
         {
-            return Results.Json(new HealthReply("unavailable", store.SchemaVersion, standIn), statusCode: StatusCodes.Status503ServiceUnavailable);
+            return Results.Json(new HealthReply("unavailable", store.SchemaVersion, standIn), ServerJson.Default.HealthReply, statusCode: StatusCodes.Status503ServiceUnavailable);
         }
     }
 

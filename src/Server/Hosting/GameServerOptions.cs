@@ -1,4 +1,5 @@
 using System.Text.Json;
+using FortuneMerge.Protocol;
 using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server;
@@ -88,11 +89,7 @@ public sealed class GameServerOptions
         var options = new GameServerOptions();
         if (File.Exists(path))
         {
-            var file = JsonSerializer.Deserialize<SettingsFile>(File.ReadAllText(path), new JsonSerializerOptions
-            {
-                ReadCommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            }) ?? new SettingsFile();
+            var file = JsonSerializer.Deserialize(File.ReadAllText(path), ProtocolJson.Info<SettingsFile>(SettingsFileOptions)) ?? new SettingsFile();
             file.ApplyTo(options);
         }
         var secret = Environment.GetEnvironmentVariable(SecretVariable);
@@ -102,7 +99,14 @@ public sealed class GameServerOptions
         return options;
     }
 
-    private sealed class SettingsFile
+    private static readonly JsonSerializerOptions SettingsFileOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        TypeInfoResolver = ServerJson.Default,
+    };
+
+    internal sealed class SettingsFile
     {
         public string? WechatTokenSecret { get; set; }
         public string? Database { get; set; }

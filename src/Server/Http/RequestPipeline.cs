@@ -168,7 +168,7 @@ internal sealed class RequestPipeline(
 
         try
         {
-            var body = JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), ProtocolJson.Options);
+            var body = ProtocolJson.Deserialize<T>(buffer.AsSpan(0, length));
             return body is null ? (null, (ENetCodeType.BadRequest, "the body must be a JSON object")) : (body, null);
         }
         catch (JsonException)
@@ -217,7 +217,7 @@ internal sealed class RequestPipeline(
 
         var status = StatusOf(reply.error_code);
         if (reply.error_code != 0) metrics.Refused(Route(http), reply.error_code);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(reply, ProtocolJson.Options);
+        var bytes = ProtocolJson.SerializeToUtf8(reply);
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";

@@ -68,7 +68,7 @@ public class HostLifecycleTests
     {
         using var run = new NetRun("http://127.0.0.1:1/pavro/");
         var wechat = run.CreateSdkObject();
-        var json = ProtocolJson.Serialize(new WechatUserModel { openid = "o1", nickname = "n" });
+        var json = GameJson.Serialize(new WechatUserModel { openid = "o1", nickname = "n" });
 
         var other = new Thread(() => HostBridge.SendMessage(run.Host, HostLifecycle.SdkObjectName, "json_UserInfo", json));
         other.Start();

@@ -10,6 +10,15 @@ namespace FortuneMerge.Game.Tests.UI;
 public class UIManagerTests
 {
     [Fact]
+    public void The_template_list_names_every_template_class_once()
+    {
+        var found = typeof(UiTemplates).Assembly.GetTypes()
+            .Where(t => t is { IsAbstract: false, IsInterface: false } && typeof(IUiTemplate).IsAssignableFrom(t))
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        Assert.Equal(found, UiTemplates.All.Select(e => e.Type));
+    }
+
+    [Fact]
     public void Root_has_both_canvases_and_a_camera_and_starts_in_the_game_scene()
     {
         using var f = new UiFixture();
