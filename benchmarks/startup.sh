@@ -19,22 +19,21 @@ fi
 
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
-# The game as it ships (published, ReadyToRun), the yardstick as a plain build.
+# The game as it ships (published: native code), the yardstick as a plain build.
 RID=$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')
-dotnet publish -c Release -r "$RID" --self-contained false -v q -nologo -o "$WORK/game" src/Desktop >/dev/null
+LINKER=()
+command -v clang >/dev/null || LINKER=(-p:CppCompilerAndLinker=gcc)
+dotnet publish -c Release -r "$RID" "${LINKER[@]}" -v q -nologo -o "$WORK/game" src/Desktop >/dev/null
 dotnet build -c Release -v q -nologo benchmarks/BareWindow >/dev/null
-GAME=$WORK/game/FortuneMerge.dll
+GAME=$WORK/game/FortuneMerge
 BARE=benchmarks/BareWindow/bin/Release/net10.0/BareWindow.dll
-# The first run plays the guide through, then buys a few, so the idle board is the board of play.
-printf '%s\n' 'waitfor Toggle 30' 'click Toggle' 'click BeginGameButton' 'guide 0 30' buy buy 'guide 1' 'drag 2 1' \
-    'waitfor Btn_Get 30' 'wait 1' 'click Btn_Get' 'guide 2' buy 'guide 3' 'drag 2 sell' 'guide done' \
-    'wait 1' buy buy buy buy quit >"$WORK/first.txt"
 printf 'waitfor BtnBuyTower 30\nquit\n' >"$WORK/board.txt"
 printf 'waitfor Toggle 30\nquit\n' >"$WORK/login.txt"
 printf 'waitfor BtnBuyTower 30\nwait %s\nquit\n' $((IDLE_SECONDS + 4)) >"$WORK/idle.txt"
 
-# A returning player: one first run makes the account and the saved board (and any caches).
-dotnet "$GAME" --data-dir "$WORK/returning" --script "$WORK/first.txt" >/dev/null 2>&1
+# A returning player: one first run (the guide through, then a few purchases, so the idle board is the board
+# of play) makes the account and the saved board (and any caches).
+"$GAME" --data-dir "$WORK/returning" --script tests/native/first-run.txt >/dev/null 2>&1
 
 now() { date +%s.%N; }
 
@@ -73,14 +72,14 @@ report() {
 
 for i in $(seq "$RUNS"); do
     wall dotnet "$BARE" >>"$WORK/board.bare"
-    wall dotnet "$GAME" --data-dir "$WORK/returning" --script "$WORK/board.txt" >>"$WORK/board.game"
+    wall "$GAME" --data-dir "$WORK/returning" --script "$WORK/board.txt" >>"$WORK/board.game"
     wall dotnet "$BARE" >>"$WORK/login.bare"
     rm -rf "$WORK/fresh"
-    wall dotnet "$GAME" --data-dir "$WORK/fresh" --script "$WORK/login.txt" >>"$WORK/login.game"
+    wall "$GAME" --data-dir "$WORK/fresh" --script "$WORK/login.txt" >>"$WORK/login.game"
 done
 for i in $(seq $(( (RUNS + 3) / 4 ))); do
     idle_cpu dotnet "$BARE" --seconds $((IDLE_SECONDS + 4)) >>"$WORK/idle.bare"
-    idle_cpu dotnet "$GAME" --data-dir "$WORK/returning" --script "$WORK/idle.txt" >>"$WORK/idle.game"
+    idle_cpu "$GAME" --data-dir "$WORK/returning" --script "$WORK/idle.txt" >>"$WORK/idle.game"
 done
 
 echo "medians of $RUNS runs (idle: $(( (RUNS + 3) / 4 )) runs of ${IDLE_SECONDS} s), taken in turn with the bare window"
