@@ -28,16 +28,6 @@ public class FrameDiffTests
     public void Only_the_draws_without_an_equal_partner_in_order_are_dirty(string before, string after, string dirty) =>
         Assert.Equal(dirty, Dirty(before.ToLowerInvariant(), after.ToLowerInvariant()));
 
-    [Theory]
-    [InlineData("abc", "abcde", 3)]   // a pop-up laid over an unchanged picture: only its draws
-    [InlineData("", "ab", 0)]
-    [InlineData("abc", "abc", -1)]    // nothing added
-    [InlineData("abc", "aXcde", -1)]  // something beneath changed too
-    [InlineData("abc", "Xabc", -1)]   // added beneath
-    [InlineData("abcd", "abc", -1)]   // removed
-    public void Draws_added_on_top_of_an_unchanged_frame_are_found(string before, string after, int first) =>
-        Assert.Equal(first, FrameDiff.AddedOnTop(before.ToList(), after.ToList()));
-
     [Fact]
     public void A_run_added_beyond_the_lookahead_still_marks_everything_that_differs()
     {

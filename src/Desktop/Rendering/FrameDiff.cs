@@ -52,19 +52,6 @@ public static class FrameDiff
     }
 
     /// <summary>
-    /// When the later frame is the earlier one with draws added on top (the earlier list is its start, and
-    /// something follows), the index of the first added draw; otherwise -1. Drawn over the earlier frame's
-    /// picture, those draws alone give the later frame's pixels.
-    /// </summary>
-    public static int AddedOnTop<T>(IReadOnlyList<T> before, IReadOnlyList<T> after) where T : IEquatable<T>
-    {
-        if (after.Count <= before.Count) return -1;
-        for (var i = 0; i < before.Count; i++)
-            if (!before[i].Equals(after[i])) return -1;
-        return before.Count;
-    }
-
-    /// <summary>
     /// Joins rectangles that overlap or come within <paramref name="gap"/> of each other into their bounding
     /// box, until none do; empty ones are dropped. Few, larger rectangles draw faster than many small ones.
     /// </summary>

@@ -513,9 +513,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // A sprite now sampled through its mipmaps looks different wherever the kept picture shows it.
         f.Switched.Clear();
         _sprites.TakeSwitched(f.Switched);
-        // A pop-up's first frame, or anything else only laid over an unchanged picture: just the new draws, on top.
-        var onTop = whole || f.Switched.Count > 0 ? -1 : FrameDiff.AddedOnTop(f.Shown, f.Next);
-        if (!whole && onTop < 0)
+        if (!whole)
         {
             if (f.Switched.Count > 0)
                 for (var i = 0; i < f.Shown.Count; i++)
@@ -530,14 +528,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             f.Dirty.Add(new RectF(0, 0, w, h));
         }
         var redrawn = 0f;
-        if (onTop >= 0)
-        {
-            FindCovers();
-            EnterFrame(f.Texture);
-            redrawn = DrawItems(new RectF(0, 0, w, h), w, h, cull: true, from: onTop);
-            LeaveFrame();
-        }
-        else if (f.Dirty.Count > 0)
+        if (f.Dirty.Count > 0)
         {
             FindCovers();
             EnterFrame(f.Texture);
@@ -611,10 +602,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Clears one rectangle of the target (window pixels) and draws into it every draw that reaches it (with
-    /// cull, not those an opaque draw after them hides there); its pixel count. From a later draw on, nothing is
-    /// cleared: those draws go over what the target holds, and the count is the area they reach.
+    /// cull, not those an opaque draw after them hides there); its pixel count.
     /// </summary>
-    private float DrawItems(RectF d, int w, int h, bool cull, int from = 0)
+    private float DrawItems(RectF d, int w, int h, bool cull)
     {
         var f = _retained;
         var (dx, dy, dw, dh) = Pixels(d);
@@ -624,10 +614,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (f.Limit.W <= 0 || f.Limit.H <= 0) return 0;
         f.Scissor = null;
         SetScissor(f.Limit);
-        if (from == 0) Raylib.ClearBackground(Bars.Rl());
+        Raylib.ClearBackground(Bars.Rl());
         var limit = new RectF(f.Limit.X, f.Limit.Y, f.Limit.W, f.Limit.H);
-        var reached = new RectF(0, 0, 0, 0);
-        for (var i = from; i < f.Next.Count; i++)
+        for (var i = 0; i < f.Next.Count; i++)
         {
             if (!Overlaps(f.NextAreas[i], d) || cull && Hidden(i, limit)) continue;
             var item = f.Next[i];
@@ -636,12 +625,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             int x1 = Math.Min(cx + cw, f.Limit.X + f.Limit.W), y1 = Math.Min(cy + ch, f.Limit.Y + f.Limit.H);
             if (x1 <= x0 || y1 <= y0) continue;
             SetScissor((x0, y0, x1 - x0, y1 - y0));
-            if (from > 0)
-            {
-                var drawn = f.NextAreas[i].Intersect(new RectF(x0, y0, x1 - x0, y1 - y0));
-                reached = reached.Width <= 0 ? drawn : RectF.FromEdges(MathF.Min(reached.Left, drawn.Left),
-                    MathF.Min(reached.Top, drawn.Top), MathF.Max(reached.Right, drawn.Right), MathF.Max(reached.Bottom, drawn.Bottom));
-            }
             var c = item.Command;
             switch (c.Op)
             {
@@ -651,7 +634,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case Op.Text: DoText(c.Text!, c.At, c.A, c.C1, c.B, c.C2); break;
             }
         }
-        return from == 0 ? f.Limit.W * f.Limit.H : Math.Max(0, reached.Width) * Math.Max(0, reached.Height);
+        return f.Limit.W * f.Limit.H;
     }
 
     /// <summary>
