@@ -7,7 +7,8 @@ public static class HeadlessHost
         IPreferenceStore? prefs = null,
         ITextAssets? assets = null,
         IDevice? device = null,
-        IAudioDevice? audio = null)
+        IAudioDevice? audio = null,
+        FortuneMerge.Engine.Rendering.SpriteLibrary? sprites = null)
     {
         Host? host = null;
         var services = new HostServices
@@ -17,7 +18,7 @@ public static class HeadlessHost
             Device = device ?? new FakeDevice(),
             Audio = audio ?? new SilentAudioDevice(() => host?.Time.RealTime ?? 0),
         };
-        host = new Host(services);
+        host = sprites == null ? new Host(services) : new Host(services) { Sprites = sprites };
         return host;
     }
 }

@@ -90,6 +90,16 @@ public sealed class SpriteTextures : IDisposable
         foreach (var sprite in library.All) Find(sprite);
     }
 
+    /// <summary>Starts painting these sprites, in this order, ahead of any already waiting.</summary>
+    public void PaintAhead(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites.Reverse())
+        {
+            var entry = Find(sprite, queue: false);
+            if (!entry.IsPainted) Enqueue(entry, urgent: true);
+        }
+    }
+
     /// <summary>Uploads painted sprites until the budget is spent (at least one, when any is ready).</summary>
     public void UploadSome(TimeSpan budget)
     {

@@ -53,6 +53,7 @@ internal static class WindowRunner
     internal sealed class Opening
     {
         private Task<FontAtlas>? _font;
+        private Task<(SpriteLibrary Library, SpriteTextures Textures)>? _sprites;
         private Task<bool>? _audio;
         private bool _initialised;
 
@@ -60,9 +61,26 @@ internal static class WindowRunner
         public string? Failure { get; private set; }
 
         /// <summary>Any thread: the glyphs are rasterised (or read back from the data folder's cache) from now on.</summary>
-        public void FolderOpened(DataFolder folder) =>
+        public void FolderOpened(DataFolder folder)
+        {
             Volatile.Write(ref _font, GameFont.BuildAsync(GameFont.FindFile(),
                 new PixelCache(folder.PathOf(FontCacheFolder), PixelCache.BuildOf(typeof(GameFont), typeof(Raylib)))));
+            // The first screens' large pictures start painting (or coming back from the cache) now, not once the
+            // window and the run are up (the login panel's backdrop alone took 55 ms of its first frame); the
+            // rest still wait for the first screen.
+            Volatile.Write(ref _sprites, Task.Run(() =>
+            {
+                var library = new SpriteLibrary();
+                Game.Flow.GameBoot.RegisterArt(library);
+                var textures = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder),
+                    PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
+                textures.PaintAhead(Game.Flow.GameBoot.FirstPictures.Select(library.Get).OfType<Sprite>());
+                return (library, textures);
+            }));
+        }
+
+        /// <summary>The run's pictures and their textures; the data folder must have been opened.</summary>
+        public (SpriteLibrary Library, SpriteTextures Textures) Sprites() => Volatile.Read(ref _sprites)!.GetAwaiter().GetResult();
 
         /// <summary>Opens the window (main thread).</summary>
         public void Open(DesktopOptions options)
@@ -133,7 +151,7 @@ internal static class WindowRunner
             Raylib.SetTargetFPS(0);
 
             font = GameFont.Upload(window.Font());
-            sprites = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder), PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
+            (var library, sprites) = window.Sprites();
             renderer = new RaylibRenderer(font, sprites);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0, window.AudioReady());
 
@@ -150,7 +168,7 @@ internal static class WindowRunner
             // A run that asks for a restart (a save replaced as a whole) is followed by a fresh one in the same window.
             while (true)
             {
-                host = new Host(services) { TextMeasurer = renderer };
+                host = new Host(services) { TextMeasurer = renderer, Sprites = library };
                 device.MainThread = host;
                 host.AddSystem(FrameStage.EndOfFrame, audio);
                 session.Start(host, pendingShots.Add, folder.Path);

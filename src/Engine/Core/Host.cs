@@ -129,7 +129,8 @@ public sealed class Host : IDisposable
     public Scheduler Scheduler { get; }
     public InputState Input { get; }
     public TemplateRegistry Templates { get; } = new();
-    public SpriteLibrary Sprites { get; } = new();
+    /// <summary>The sprites of the run; a window may bring a library whose pictures it started painting early.</summary>
+    public SpriteLibrary Sprites { get; init; } = new();
 
     /// <summary>Size of the logical screen (design pixels of the window's 9:16 area).</summary>
     public Vector2 ScreenSize { get; set; } = new(720, 1280);

@@ -25,6 +25,20 @@ public static class GameBoot
     /// <summary>The folder of the data folder that holds the analytics event files.</summary>
     public const string AnalyticsFolderName = "analytics";
 
+    /// <summary>
+    /// The game's pictures (again: nothing changes), the login panel's backdrop first: painting follows this
+    /// order, and a first run shows it first. A window may call it before the run starts, to paint early.
+    /// </summary>
+    public static void RegisterArt(Engine.Rendering.SpriteLibrary sprites)
+    {
+        StartSceneSprites.Register(sprites);
+        GameArt.RegisterAll(sprites);
+    }
+
+    /// <summary>The large pictures of the first screens: the login panel's backdrop, the board's background and floor.</summary>
+    public static IReadOnlyList<string> FirstPictures { get; } =
+        [StartSceneSprites.Background, SpriteNames.ScreenBackground, SpriteNames.BoardFloor];
+
     public static GameMain Start(Host host, GameLaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -32,9 +46,7 @@ public static class GameBoot
         Log.Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
 
         if (options.CodeToPrepare.Count > 0) CodeWarmer.Plan(host, [.. options.CodeToPrepare]);
-        // The login panel's backdrop first: painting follows this order, and a first run shows it first.
-        StartSceneSprites.Register(host.Sprites);
-        GameArt.RegisterAll(host.Sprites);
+        RegisterArt(host.Sprites);
         AdsTemplates.RegisterAll(host);
         var sdk = SdkPlatform.For(host);
         if (options.AdNetwork != null) sdk.AdNetwork = options.AdNetwork(host);

@@ -36,6 +36,22 @@ public sealed class GameFlowTests : IDisposable
         _log.Lines.Select((l, i) => (l, i)).FirstOrDefault(x => x.l.Message.Contains(fragment, StringComparison.Ordinal), (default, -1)).Item2;
 
     [Fact]
+    public void Pictures_registered_before_the_run_are_the_ones_the_run_draws()
+    {
+        // A window paints the first screens' pictures before the host exists: the run must keep those very sprites.
+        var early = new Engine.Rendering.SpriteLibrary();
+        GameBoot.RegisterArt(early);
+        var first = GameBoot.FirstPictures.Select(early.Get).ToList();
+        Assert.All(first, Assert.NotNull);
+
+        using var host = HeadlessHost.Create(new MemoryPreferenceStore(),
+            new DirectoryTextAssets(DirectoryTextAssets.FindContentRoot()), new FakeDevice(), sprites: early);
+        Boot(host);
+        Assert.Same(early, host.Sprites);
+        Assert.Equal(first, GameBoot.FirstPictures.Select(host.Sprites.Get));
+    }
+
+    [Fact]
     public void Four_start_up_steps_run_on_four_consecutive_frames()
     {
         using var host = NewHost(new MemoryPreferenceStore());
