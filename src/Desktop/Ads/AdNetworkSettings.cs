@@ -21,16 +21,9 @@ public sealed class AdNetworkSettings
     [JsonPropertyName("interstitialSkipSeconds")] public float InterstitialSkipSeconds { get; set; } = 3f;
     [JsonPropertyName("seed")] public int Seed { get; set; }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        TypeInfoResolver = AdNetworkSettingsJson.Default,
-    };
-
     public static AdNetworkSettings Parse(string json)
     {
-        var s = JsonSerializer.Deserialize(json, Protocol.ProtocolJson.Info<AdNetworkSettings>(Options)) ?? new AdNetworkSettings();
+        var s = JsonSerializer.Deserialize(json, AdNetworkSettingsJson.Default.AdNetworkSettings) ?? new AdNetworkSettings();
         s.LoadLatencySeconds = Math.Max(0f, s.LoadLatencySeconds);
         s.FillRate = Math.Clamp(s.FillRate, 0f, 1f);
         s.RewardedSeconds = Math.Max(0f, s.RewardedSeconds);
@@ -80,5 +73,6 @@ public sealed record AdCreative(string Brand, string Tagline, string BrandEnglis
     }
 }
 
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(AdNetworkSettings))]
 internal sealed partial class AdNetworkSettingsJson : JsonSerializerContext;

@@ -32,14 +32,7 @@ public sealed class ConfigSettings
     [JsonPropertyName("inviteLink")] public string? InviteLink { get; set; }
     [JsonPropertyName("feedbackEmail")] public string? FeedbackEmail { get; set; }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        TypeInfoResolver = Net.GameJsonContext.Default,
-    };
-
-    public static ConfigSettings Parse(string json) => JsonSerializer.Deserialize(json, Protocol.ProtocolJson.Info<ConfigSettings>(Options)) ?? new ConfigSettings();
+    public static ConfigSettings Parse(string json) => JsonSerializer.Deserialize(json, Net.GameJsonContext.Default.ConfigSettings) ?? new ConfigSettings();
 
     /// <summary>Reads the settings file, if any, into config. A broken file is logged and ignored.</summary>
     public static void Apply(Config config, ITextAssets assets)

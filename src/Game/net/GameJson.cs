@@ -15,8 +15,11 @@ public static class GameJson
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize(json, ProtocolJson.Info<T>(Options));
 }
 
-/// <summary>Compile-time JSON metadata of the game's own files and messages (no reflection at run time).</summary>
-[JsonSourceGenerationOptions(IncludeFields = true)]
+/// <summary>
+/// Compile-time JSON metadata of the game's own files and messages (no reflection at run time). Its own options
+/// are the settings file's (comments and trailing commas allowed); the messages go through <see cref="GameJson.Options"/>.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(WechatModel))]
 [JsonSerializable(typeof(WechatUserModel))]
 [JsonSerializable(typeof(ConfigSettings))]

@@ -29,15 +29,8 @@ public sealed class WechatStandInSettings
     /// <summary>Never read from the settings file: it is given by the program.</summary>
     [JsonIgnore] public string? TokenSecret { get; set; }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        TypeInfoResolver = WechatStandInSettingsJson.Default,
-    };
-
     public static WechatStandInSettings Parse(string json) =>
-        JsonSerializer.Deserialize(json, Protocol.ProtocolJson.Info<WechatStandInSettings>(Options)) ?? new WechatStandInSettings();
+        JsonSerializer.Deserialize(json, WechatStandInSettingsJson.Default.WechatStandInSettings) ?? new WechatStandInSettings();
 
     /// <summary>The settings file, or the defaults when there is none or it is broken (logged).</summary>
     public static WechatStandInSettings Load(ITextAssets assets)
@@ -53,5 +46,6 @@ public sealed class WechatStandInSettings
     }
 }
 
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(WechatStandInSettings))]
 internal sealed partial class WechatStandInSettingsJson : JsonSerializerContext;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using FortuneMerge.Protocol;
 using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server;
@@ -89,7 +88,7 @@ public sealed class GameServerOptions
         var options = new GameServerOptions();
         if (File.Exists(path))
         {
-            var file = JsonSerializer.Deserialize(File.ReadAllText(path), ProtocolJson.Info<SettingsFile>(SettingsFileOptions)) ?? new SettingsFile();
+            var file = JsonSerializer.Deserialize(File.ReadAllText(path), ServerJson.Default.SettingsFile) ?? new SettingsFile();
             file.ApplyTo(options);
         }
         var secret = Environment.GetEnvironmentVariable(SecretVariable);
@@ -98,13 +97,6 @@ public sealed class GameServerOptions
         if (!string.IsNullOrEmpty(database)) options.Database = database;
         return options;
     }
-
-    private static readonly JsonSerializerOptions SettingsFileOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        TypeInfoResolver = ServerJson.Default,
-    };
 
     internal sealed class SettingsFile
     {
