@@ -25,4 +25,15 @@ internal sealed class LoadResult(IReadOnlyList<SimulatedPlayer> players, TimeSpa
         foreach (var (store, servers, r) in rows)
             foreach (var f in r.FailureLines.Take(10)) Console.WriteLine($"  {store} x{servers}: {f}");
     }
+
+    /// <summary>Each game-server run's requests per second as a share of each yardstick's rate.</summary>
+    public static void PrintRatios(IReadOnlyList<(string store, int servers, LoadResult result)> rows, IReadOnlyList<(string name, double perSecond)> yardsticks)
+    {
+        foreach (var (name, perSecond) in yardsticks)
+        {
+            Console.WriteLine($"{name}: {perSecond:0} per second");
+            foreach (var (store, servers, r) in rows)
+                Console.WriteLine($"  {store} x{servers} / {name}: {r.PerSecond / perSecond:0.00}");
+        }
+    }
 }

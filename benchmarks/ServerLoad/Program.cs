@@ -14,6 +14,9 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        // The bare yardstick's own process (started by --bare below).
+        if (args is ["--serve-bare", var bareUrls, "--sizes", var sizesFile]) return await BareServer.Serve(bareUrls, sizesFile);
+
         var players = new Option<int>("--players") { Description = "simulated players", DefaultValueFactory = _ => 64 };
         var requests = new Option<int>("--requests") { Description = "requests in all, at most", DefaultValueFactory = _ => 400_000 };
         var seconds = new Option<int>("--seconds") { Description = "time of the measured run, at most", DefaultValueFactory = _ => 20 };
@@ -30,7 +33,15 @@ public static class Program
             Description = "run SQLite with one server, then (with a PostgreSQL --database) PostgreSQL with one and with two, and print them side by side",
         };
         var url = new Option<string?>("--url") { Description = "a running server on loopback instead, e.g. http://127.0.0.1:9005/pavro/" };
-        var root = new RootCommand("Load test of the game server") { players, requests, seconds, warmup, durable, database, servers, compare, url };
+        var bare = new Option<bool>("--bare")
+        {
+            Description = "also run the same players against a bare ASP.NET Core endpoint answering each path with a reply as long as the game server's, and print the game server's ratio to it",
+        };
+        var pgbench = new Option<bool>("--pgbench")
+        {
+            Description = "with a PostgreSQL --database: also run pgbench's simple-update transactions on it (as many clients as players, as long as a run) and print the game server's ratio to it",
+        };
+        var root = new RootCommand("Load test of the game server") { players, requests, seconds, warmup, durable, database, servers, compare, url, bare, pgbench };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -70,12 +81,27 @@ public static class Program
                 ? PostgresGameStore.Names(db) ? [("sqlite", 1), (db, 1), (db, 2)] : [("sqlite", 1)]
                 : [(db, n)];
             var rows = new List<(string, int, LoadResult)>();
+            var sizes = new BareServer.ReplySizes();
             foreach (var (store, count) in runs)
             {
                 Console.Error.WriteLine($"running {Name(store)} with {count} server(s)…");
-                rows.Add((Name(store), count, await RunOnServers(store, count, o)));
+                rows.Add((Name(store), count, await RunOnServers(store, count, o, sizes)));
+            }
+            var yardsticks = new List<(string name, double perSecond)>();
+            if (result.GetValue(bare))
+            {
+                Console.Error.WriteLine("running the bare endpoint…");
+                var bareRun = await RunOnBare(sizes, o);
+                rows.Add(("bare endpoint", 1, bareRun));
+                yardsticks.Add(("bare endpoint", bareRun.PerSecond));
+            }
+            if (result.GetValue(pgbench) && PostgresGameStore.Names(db))
+            {
+                Console.Error.WriteLine("running pgbench…");
+                if (await PgBench.Run(db, o.Players, o.Seconds) is { } tps) yardsticks.Add(("pgbench simple-update", tps));
             }
             LoadResult.PrintTable(o, rows);
+            LoadResult.PrintRatios(rows.Where(r => r.Item1 != "bare endpoint").ToList(), yardsticks);
             return rows.All(r => r.Item3.Failures == 0) ? 0 : 1;
         });
         return await parsed.InvokeAsync();
@@ -85,7 +111,24 @@ public static class Program
 
     /// <summary>Starts the server processes on a fresh database (a SQLite folder, or a PostgreSQL schema),
     /// runs the players against them and removes the data again.</summary>
-    private static async Task<LoadResult> RunOnServers(string database, int count, LoadOptions o)
+    /// <summary>The same players against the bare yardstick, answering with the lengths the game server's replies had.</summary>
+    private static async Task<LoadResult> RunOnBare(BareServer.ReplySizes sizes, LoadOptions o)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "fm-serverload-bare-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var process = BareServer.Start(sizes.ByPath, folder);
+            var baseUrl = await process.WaitUntilHealthy();
+            return await Run([baseUrl], o, null, bare: true);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    private static async Task<LoadResult> RunOnServers(string database, int count, LoadOptions o, BareServer.ReplySizes? sizes = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "fm-serverload-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -109,7 +152,7 @@ public static class Program
             for (var i = 0; i < count; i++) processes.Add(ServerProcess.Start(serverDatabase, folder, o.Durable));
             var urls = new List<string>();
             foreach (var p in processes) urls.Add(await p.WaitUntilHealthy());
-            return await Run(urls, o);
+            return await Run(urls, o, sizes);
         }
         finally
         {
@@ -126,10 +169,10 @@ public static class Program
         await cmd.ExecuteNonQueryAsync();
     }
 
-    private static async Task<LoadResult> Run(IReadOnlyList<string> baseUrls, LoadOptions o)
+    private static async Task<LoadResult> Run(IReadOnlyList<string> baseUrls, LoadOptions o, BareServer.ReplySizes? sizes = null, bool bare = false)
     {
         var players = Enumerable.Range(0, o.Players)
-            .Select(i => new SimulatedPlayer(baseUrls[i % baseUrls.Count], $"load-{Guid.NewGuid():N}-{i}")).ToList();
+            .Select(i => new SimulatedPlayer(baseUrls[i % baseUrls.Count], $"load-{Guid.NewGuid():N}-{i}", sizes, bare)).ToList();
         foreach (var p in players) await p.Login();
 
         using (var warm = new CancellationTokenSource(TimeSpan.FromSeconds(o.WarmupSeconds)))

@@ -19,11 +19,17 @@ internal sealed class SimulatedPlayer : IDisposable
     private int _bubble;
     private int _level = 3;
     private long _balance;
+    private readonly BareServer.ReplySizes? _sizes;
+    private readonly bool _bare;
 
-    public SimulatedPlayer(string baseUrl, string device)
+    /// <param name="sizes">Where the lengths of the replies are noted (for the bare yardstick), or null.</param>
+    /// <param name="bare">Against the bare yardstick: the same requests, only the HTTP status checked.</param>
+    public SimulatedPlayer(string baseUrl, string device, BareServer.ReplySizes? sizes = null, bool bare = false)
     {
         _baseUrl = baseUrl;
         _device = device;
+        _sizes = sizes;
+        _bare = bare;
         _http = new HttpClient(new SocketsHttpHandler
         {
             CookieContainer = new CookieContainer(), UseCookies = true, MaxConnectionsPerServer = 1, AllowAutoRedirect = false,
@@ -43,6 +49,7 @@ internal sealed class SimulatedPlayer : IDisposable
     /// <summary>The balance the server reports now must agree between endpoints and never be below the last one a reply gave.</summary>
     public async Task CheckFinalBalance()
     {
+        if (_bare) return;
         var signIn = await Post<PlayerSignIn_resData>(ENetProType.player_signin, new(), false, Refused);
         Seen(signIn?.coinCount);
         var login = await Post<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = _device }, false, 0);
@@ -114,6 +121,12 @@ internal sealed class SimulatedPlayer : IDisposable
                 _latencyTicks.Add(Stopwatch.GetTimestamp() - started);
                 Requests++;
             }
+            if (_bare)
+            {
+                if (response.StatusCode != HttpStatusCode.OK) Failures.Add($"{type}: HTTP {(int)response.StatusCode}");
+                return null;
+            }
+            _sizes?.Seen(NetPaths.PathOf(type), bytes.Length);
             var reply = JsonSerializer.Deserialize<T>(bytes, ProtocolJson.Options);
             // A rule's refusal is HTTP 403; a level claimed before the account can have reached it is one of them.
             var expected = reply?.error_code == (int)ENetCodeType.Refused ? HttpStatusCode.Forbidden : HttpStatusCode.OK;
