@@ -8,6 +8,7 @@
 # login  start to the login panel, first run (an empty data folder), wall seconds
 # idle   CPU of the whole process while the board of play stands still (its entities paying every few seconds),
 #        per cent of one core, against the bare window drawing one window-sized texture at the same frame rate
+# rss    resident memory of the whole process at the end of that idle window, MB
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 RUNS=${1:-8}
@@ -19,14 +20,15 @@ fi
 
 WORK=$(mktemp -d)
 trap 'rm -rf "$WORK"' EXIT
-# The game as it ships (published: native code), the yardstick as a plain build.
+# The game as it ships and the yardstick alike: both published as native code (a JIT yardstick would
+# flatter the native game).
 RID=$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')
 LINKER=()
 command -v clang >/dev/null || LINKER=(-p:CppCompilerAndLinker=gcc)
 dotnet publish -c Release -r "$RID" "${LINKER[@]}" -v q -nologo -o "$WORK/game" src/Desktop >/dev/null
-dotnet build -c Release -v q -nologo benchmarks/BareWindow >/dev/null
+dotnet publish -c Release -r "$RID" "${LINKER[@]}" -p:PublishAot=true -v q -nologo -o "$WORK/bare" benchmarks/BareWindow >/dev/null
 GAME=$WORK/game/FortuneMerge
-BARE=benchmarks/BareWindow/bin/Release/net10.0/BareWindow.dll
+BARE=$WORK/bare/BareWindow
 printf 'waitfor BtnBuyTower 30\nquit\n' >"$WORK/board.txt"
 printf 'waitfor Toggle 30\nquit\n' >"$WORK/login.txt"
 printf 'waitfor BtnBuyTower 30\nwait %s\nquit\n' $((IDLE_SECONDS + 4)) >"$WORK/idle.txt"
@@ -57,6 +59,8 @@ idle_cpu() {
     ticks0=$(awk '{print $14 + $15}' "/proc/$pid/stat")
     sleep "$IDLE_SECONDS"
     ticks1=$(awk '{print $14 + $15}' "/proc/$pid/stat")
+    # Resident memory at the end of the idle window, in MB, into the file named by RSS_FILE.
+    awk '/^VmRSS:/ {print $2 / 1024}' "/proc/$pid/status" >>"$RSS_FILE"
     wait "$pid" 2>/dev/null || true
     echo "($ticks1 - $ticks0) * 100 / $hz / $IDLE_SECONDS" | bc -l
 }
@@ -71,18 +75,19 @@ report() {
 }
 
 for i in $(seq "$RUNS"); do
-    wall dotnet "$BARE" >>"$WORK/board.bare"
+    wall "$BARE" >>"$WORK/board.bare"
     wall "$GAME" --data-dir "$WORK/returning" --script "$WORK/board.txt" >>"$WORK/board.game"
-    wall dotnet "$BARE" >>"$WORK/login.bare"
+    wall "$BARE" >>"$WORK/login.bare"
     rm -rf "$WORK/fresh"
     wall "$GAME" --data-dir "$WORK/fresh" --script "$WORK/login.txt" >>"$WORK/login.game"
 done
 for i in $(seq $(( (RUNS + 3) / 4 ))); do
-    idle_cpu dotnet "$BARE" --seconds $((IDLE_SECONDS + 4)) >>"$WORK/idle.bare"
-    idle_cpu "$GAME" --data-dir "$WORK/returning" --script "$WORK/idle.txt" >>"$WORK/idle.game"
+    RSS_FILE=$WORK/rss.bare idle_cpu "$BARE" --seconds $((IDLE_SECONDS + 4)) >>"$WORK/idle.bare"
+    RSS_FILE=$WORK/rss.game idle_cpu "$GAME" --data-dir "$WORK/returning" --script "$WORK/idle.txt" >>"$WORK/idle.game"
 done
 
 echo "medians of $RUNS runs (idle: $(( (RUNS + 3) / 4 )) runs of ${IDLE_SECONDS} s), taken in turn with the bare window"
 report board s
 report login s
 report idle %
+report rss MB

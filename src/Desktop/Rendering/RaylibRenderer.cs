@@ -81,7 +81,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_canvas.Id == 0 || _canvas.Texture.Width != width || _canvas.Texture.Height != height)
         {
             if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
-            _canvas = Raylib.LoadRenderTexture(width, height);
+            _canvas = ColorTarget.Load(width, height);
             Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         }
         EnterCanvas();
@@ -227,7 +227,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var wasCanvas = _inCanvas;
         if (wasWindow) LeaveFrame();
         LeaveCanvas();
-        var target = Raylib.LoadRenderTexture(w, h);
+        var target = ColorTarget.Load(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -507,7 +507,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (whole && (f.Texture.Id == 0 || f.Texture.Texture.Width != w || f.Texture.Texture.Height != h))
         {
             if (f.Texture.Id != 0) Raylib.UnloadRenderTexture(f.Texture);
-            f.Texture = Raylib.LoadRenderTexture(w, h);
+            f.Texture = ColorTarget.Load(w, h);
         }
         f.Dirty.Clear();
         // A sprite now sampled through its mipmaps looks different wherever the kept picture shows it.
@@ -653,7 +653,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_check.Id == 0 || _check.Texture.Width != w || _check.Texture.Height != h)
         {
             if (_check.Id != 0) Raylib.UnloadRenderTexture(_check);
-            _check = Raylib.LoadRenderTexture(w, h);
+            _check = ColorTarget.Load(w, h);
         }
         EnterFrame(_check);
         DrawItems(new RectF(0, 0, w, h), w, h, cull: false); // nothing left out: the check covers the leaving out too

@@ -57,7 +57,7 @@ public sealed class SoftwareSpritePainter : ISpritePainter
         // (the few screen-sized ones are not, so the pool does not keep them afterwards).
         var size = width * ss * height * ss * 4;
         var pooled = size <= Mipmaps.MaxPooledBytes;
-        var canvas = pooled ? ArrayPool<byte>.Shared.Rent(size) : new byte[size];
+        var canvas = pooled ? PaintBuffers.Rent(size) : new byte[size];
         var result = new byte[width * height * 4];
         var bands = Math.Clamp(height * ss / BandRows, 1, Environment.ProcessorCount);
         var bandHeight = (height + bands - 1) / bands; // in sprite rows, so a band downsamples on its own
@@ -69,7 +69,7 @@ public sealed class SoftwareSpritePainter : ISpritePainter
         }
         finally
         {
-            if (pooled) ArrayPool<byte>.Shared.Return(canvas);
+            if (pooled) PaintBuffers.Return(canvas);
         }
         return result;
 

@@ -134,6 +134,27 @@ public sealed class SpriteTextures : IDisposable
         _needed.Clear();
     }
 
+    /// <summary>
+    /// Pictures of a quarter of the design screen or more (backdrops, large cards) are drawn near their size and
+    /// go to the graphics library without mipmaps: making and uploading the chain was start-up time and memory
+    /// that only a window far smaller than the design would use (it then gets them, see <see cref="GetTexture"/>).
+    /// </summary>
+    internal static bool IsLarge(Sprite sprite) => sprite.Width * sprite.Height >= LargeArea;
+
+    private const int LargeArea = 360 * 640;
+
+    /// <summary>Whether every picture of the library is painted and uploaded (nothing is left to paint).</summary>
+    public bool AllUploaded
+    {
+        get
+        {
+            if (_library == null) return false;
+            foreach (var e in _entries.Values)
+                if (e.Texture.Id == 0) return false;
+            return true;
+        }
+    }
+
     public bool IsReady(Sprite sprite) =>
         _entries.TryGetValue(sprite.Name, out var e) && ReferenceEquals(e.Sprite, sprite) && e.Texture.Id != 0;
 
@@ -145,8 +166,17 @@ public sealed class SpriteTextures : IDisposable
     {
         var entry = Find(sprite);
         if (entry.Texture.Id == 0) Prepare(entry);
-        if (drawnScale < 0.5f && !entry.Mipmapped && entry.Texture.Mipmaps > 1)
+        if (drawnScale < 0.5f && !entry.Mipmapped)
         {
+            if (entry.Texture.Mipmaps == 1)
+            {
+                // A large picture shown below half its size (a window far smaller than the design): its mipmaps
+                // are made now, once, by the graphics library.
+                var texture = entry.Texture;
+                Raylib.GenTextureMipmaps(ref texture);
+                entry.Texture = texture;
+                if (Log.DebugEnabled) Log.Debug($"大图显示得太小, 现做 mipmap: {sprite} ({drawnScale:0.00})");
+            }
             Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
             entry.Mipmapped = true;
             _switched.Add(sprite);
@@ -305,7 +335,7 @@ public sealed class SpriteTextures : IDisposable
                     bytes = SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
                     cache?.Write(key, w, h, bytes);
                 }
-                Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true);
+                Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true, chain: !IsLarge(Sprite));
                 Opaque = AllOpaque(bytes);
                 OpaqueInset = Opaque ? 0 : InsetToOpaque(bytes, w, h);
             }
@@ -322,8 +352,8 @@ public sealed class SpriteTextures : IDisposable
 /// <summary>A picture with its mipmap chain, levels one after another (as the texture upload wants them).</summary>
 public sealed class Mipmaps
 {
-    /// <summary>Buffers up to this size are borrowed from the shared pool; a larger one would stay in it unused.</summary>
-    public const int MaxPooledBytes = 4 << 20;
+    /// <summary>Buffers up to this size are borrowed (see <see cref="PaintBuffers"/>).</summary>
+    public const int MaxPooledBytes = PaintBuffers.MaxPooledBytes;
 
     private bool _pooled;
 
@@ -360,7 +390,7 @@ public sealed class Mipmaps
     {
         if (!_pooled) return;
         _pooled = false;
-        ArrayPool<byte>.Shared.Return(Data);
+        PaintBuffers.Return(Data);
     }
 
     /// <summary>
@@ -368,19 +398,20 @@ public sealed class Mipmaps
     /// borrows the buffer (it may be longer than the levels), to be given back with <see cref="Release"/>:
     /// for pictures that live only until they are uploaded.
     /// </summary>
-    public static Mipmaps Build(byte[] level0, int width, int height, int bytesPerPixel, bool pooled = false)
+    /// <param name="chain">False: the full-size level alone (a picture never drawn below half its size).</param>
+    public static Mipmaps Build(byte[] level0, int width, int height, int bytesPerPixel, bool pooled = false, bool chain = true)
     {
         var bpp = bytesPerPixel;
         var levels = 1;
         var total = (long)width * height * bpp;
-        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        for (int w = width, h = height; chain && (w > 1 || h > 1); levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
             total += (long)w * h * bpp;
         }
         pooled &= total <= MaxPooledBytes;
-        var data = pooled ? ArrayPool<byte>.Shared.Rent((int)total) : new byte[total];
+        var data = pooled ? PaintBuffers.Rent((int)total) : new byte[total];
         level0.AsSpan(0, width * height * bpp).CopyTo(data);
         int srcAt = 0, sw = width, sh = height, at = width * height * bpp;
         for (var l = 1; l < levels; l++)

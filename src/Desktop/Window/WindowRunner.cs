@@ -47,6 +47,25 @@ internal static class WindowRunner
     }
 
     /// <summary>
+    /// Once every picture is painted and uploaded: what painting them borrowed goes, and one compacting
+    /// collection hands the start-up's garbage (decoded caches, painting canvases, mip chains) back to the
+    /// system, in the idle part of a frame. Without it the heap stays at its start-up peak for the whole run.
+    /// </summary>
+    private static bool Settle(SpriteTextures sprites)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var before = GC.GetGCMemoryInfo().HeapSizeBytes;
+        PaintBuffers.Drop();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (Log.DebugEnabled)
+            Log.Debug($"图片已全部备好, 内存整理: 内存 {before / 1048576.0:0.0} MB → {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB " +
+                      $"(占用 {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB), " +
+                      $"用时 {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        return true;
+    }
+
+    /// <summary>
     /// The native window while the run's ground opens beside it: the window itself (main thread), the sound
     /// device (a worker: it needs no window) and, once the data folder is known, the font atlas (a worker).
     /// </summary>
@@ -105,8 +124,9 @@ internal static class WindowRunner
             if (!_initialised) Failure = "窗口无法打开 (图形驱动或显示不可用)";
         }
 
-        /// <summary>The font atlas; the data folder must have been opened.</summary>
-        public FontAtlas Font() => Volatile.Read(ref _font)!.GetAwaiter().GetResult();
+        /// <summary>The font atlas, handed over once (its pixels are not kept here once the texture has them);
+        /// the data folder must have been opened.</summary>
+        public FontAtlas TakeFont() => Interlocked.Exchange(ref _font, null)!.GetAwaiter().GetResult();
 
         /// <summary>Whether the sound device came up (waits for its start).</summary>
         public bool AudioReady() => _audio?.GetAwaiter().GetResult() == true;
@@ -150,7 +170,7 @@ internal static class WindowRunner
             // to the window, which is where raylib would wait (and it waits partly by spinning).
             Raylib.SetTargetFPS(0);
 
-            font = GameFont.Upload(window.Font());
+            font = GameFont.Upload(window.TakeFont());
             (var library, sprites) = window.Sprites();
             renderer = new RaylibRenderer(font, sprites);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0, window.AudioReady());
@@ -163,6 +183,7 @@ internal static class WindowRunner
             var focus = new WindowFocus();
             var stepped = TimeSpan.Zero;
             var shown = false;
+            var settled = false;
             var pace = new FramePace(FramesPerSecond);
 
             // A run that asks for a restart (a save replaced as a whole) is followed by a fresh one in the same window.
@@ -209,6 +230,7 @@ internal static class WindowRunner
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
+                    if (!settled && !session.Loading && sprites.AllUploaded) settled = Settle(sprites);
                     // Frames of start-up load, they show nothing new: they follow one another at once, and while
                     // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
                     if (!session.Loading || host.Time.RealTime > UnpacedLoadingSeconds) pace.EndFrame();
