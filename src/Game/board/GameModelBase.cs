@@ -101,14 +101,6 @@ public class GameModelBase : Component
         Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckBuyCount);
     }
 
-    /// <summary>Pays the sell value of a level into the coins (saved at once) and announces the sale.</summary>
-    public void SellFortune(int level, Action<bool>? call)
-    {
-        var price = MechaTool.GetSellMechaPrice(level);
-        SaveManager.Instance?.SetPlayerMoney(price, true, true);
-        GameBattelEvent(EPlayerEventType.SellMecha, call, [level, price]);
-    }
-
     /// <summary>A gift of entities: no effect in this game, and the callback is not called.</summary>
     public virtual void MechaPresented(int mechaLevel, int number, Action<bool>? callback) { }
 

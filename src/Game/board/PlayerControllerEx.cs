@@ -35,6 +35,9 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
     private bool _showShadow;
     private Camera2D? _camera;
 
+    /// <summary>The board the controller plays on, handed over by the game mode when it is there.</summary>
+    public PosManager? Board { get; internal set; }
+
     /// <summary>The cell whose entity is picked up, if any.</summary>
     public MergePos? CurSelectMecha => mCurSelectMecha;
 
@@ -128,26 +131,24 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         PosManager.ClearShadow();
         _showShadow = false;
         _hover = null;
-        var card = picked.CurFortuneCard;
-        if (card == null) return;
-
-        if (OverSellButton())
-        {
-            picked.Sell();
-            return;
-        }
-
-        var target = HitCell(world);
-        if (target == null || target.IsAnimation || target == picked)
+        if (picked.CurFortuneCard == null) return;
+        var board = Board?.Model;
+        if (board == null)
         {
             picked.ResetPos();
             return;
         }
-        var other = target.CurFortuneCard;
-        if (other == null) target.Move(picked);
-        else if (other.Level != card.Level) target.SwapPos(picked);
-        else if (card.Level < BoardTemplates.MaxFortuneLevel) target.Merge(picked);
-        else picked.ResetPos();
+
+        // The board model decides and saves the change here, in the frame of the release; the cells animate it.
+        if (OverSellButton())
+        {
+            if (board.Sell(picked.CellIndex) == null) picked.ResetPos();
+            return;
+        }
+        var target = HitCell(world);
+        // A cell still playing a merge takes nothing until its new entity shows.
+        if (target == null || target.IsAnimation || board.Drop(picked.CellIndex, target.CellIndex) == DropOutcome.PutBack)
+            picked.ResetPos();
     }
 
     // Inside the routing of this frame: the hit list the routing built answers, no second walk of the UI.
