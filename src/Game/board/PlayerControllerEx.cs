@@ -58,26 +58,26 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
 
     public void OnBackgroundDown(PointerEventData e)
     {
-        if (InPlay) Press();
+        if (InPlay) Press(e.Position);
     }
 
     public void OnBackgroundMove(PointerEventData e)
     {
-        if (InPlay) Drag();
+        if (InPlay) Drag(e.Position);
     }
 
     public void OnBackgroundUp(PointerEventData e)
     {
         if (!InPlay) return;
-        Release();
+        Release(e.Position);
         mCurSelectMecha = null;
     }
 
-    private void Press()
+    private void Press(Vector2 screen)
     {
         mCurSelectMecha = null;
         _curBubbleCoin = null;
-        var world = TouchWorldPoint();
+        var world = TouchWorldPoint(screen);
         // A bubble floats above the cells: a press on it is for the bubble, whatever lies below.
         _curBubbleCoin = HitBubble(world);
         if (_curBubbleCoin != null) return;
@@ -91,9 +91,9 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         }
     }
 
-    private void Drag()
+    private void Drag(Vector2 screen)
     {
-        var world = TouchWorldPoint();
+        var world = TouchWorldPoint(screen);
         if (Physics2D.OverlapPoint(Host, world, _groundLayer) == null) return;
         var cell = mCurSelectMecha;
         var card = cell?.CurFortuneCard;
@@ -117,9 +117,9 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         over?.SetHighlight(MergePos.PadLight.Target);
     }
 
-    private void Release()
+    private void Release(Vector2 screen)
     {
-        var world = TouchWorldPoint();
+        var world = TouchWorldPoint(screen);
         if (_curBubbleCoin != null)
         {
             if (HitBubble(world) == _curBubbleCoin) _curBubbleCoin.GetCoin();
@@ -140,7 +140,7 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         }
 
         // The board model decides and saves the change here, in the frame of the release; the cells animate it.
-        if (OverSellButton())
+        if (OverSellButton(screen))
         {
             if (board.Sell(picked.CellIndex) == null) picked.ResetPos();
             return;
@@ -152,11 +152,11 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
     }
 
     // Inside the routing of this frame: the hit list the routing built answers, no second walk of the UI.
-    private bool OverSellButton()
+    private bool OverSellButton(Vector2 screen)
     {
         var ui = UIEventSystem.Of(Host);
         if (ui == null) return false;
-        ui.RaycastAllUI(TouchTools.TouchPosition(Host), _uiHits);
+        ui.RaycastAllUI(screen, _uiHits);
         var found = false;
         for (var i = 0; i < _uiHits.Count && !found; i++) found = _uiHits[i].GameObject.Layer == BoardLayers.SellButton;
         _uiHits.Clear();
@@ -167,10 +167,9 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
 
     private IBubbleCoin? HitBubble(Vector2 world) => Physics2D.OverlapPoint(Host, world, _bubbleLayer)?.GameObject.GetComponent<IBubbleCoin>();
 
-    private Vector2 TouchWorldPoint()
+    private Vector2 TouchWorldPoint(Vector2 screen)
     {
         var camera = Camera();
-        var screen = TouchTools.TouchPosition(Host);
         return camera == null ? screen : camera.ScreenToWorld(screen);
     }
 
