@@ -15,6 +15,7 @@ public sealed class BoardModel
     public const int TopLevel = BoardTemplates.MaxFortuneLevel;
 
     private readonly int[] _levels;
+    private readonly SaveMechaData? _record;
     private readonly IBoardStore? _store;
     private readonly IBoardRules _rules;
     private readonly SavedCell[] _saved;
@@ -23,15 +24,17 @@ public sealed class BoardModel
     private BigInteger _income = BigInteger.Zero;
 
     /// <param name="cellCount">Cells on the board.</param>
-    /// <param name="store">Where the board, its purchases and the coins are kept; none keeps nothing and has no coins.</param>
+    /// <param name="record">The saved board the model writes after every change; none keeps nothing.</param>
+    /// <param name="store">The purchase counts and the coins; none has no coins.</param>
     /// <param name="rules">Bonuses, prices and the production interval; none: the bare formulas, one payment every 3 s.</param>
     /// <param name="highestLevel">The highest level reached before this run.</param>
-    public BoardModel(int cellCount, IBoardStore? store, IBoardRules? rules = null, int highestLevel = 0)
+    public BoardModel(int cellCount, SaveMechaData? record, IBoardStore? store, IBoardRules? rules = null, int highestLevel = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(cellCount);
         _levels = new int[cellCount];
         _saved = new SavedCell[cellCount];
         for (var i = 0; i < cellCount; i++) _saved[i] = new SavedCell(i);
+        _record = record;
         _store = store;
         _rules = rules ?? BareRules.Instance;
         _highest = Math.Max(0, highestLevel);
@@ -304,12 +307,12 @@ public sealed class BoardModel
         IncomeChanged?.Invoke(_income);
     }
 
-    /// <summary>Writes the board into the saved record.</summary>
+    /// <summary>Writes the board into the saved record (which writes the coins beside it).</summary>
     public void Write()
     {
-        if (_store == null) return;
+        if (_record == null) return;
         for (var i = 0; i < _levels.Length; i++) _saved[i].FortuneLevel = _levels[i];
-        _store.WriteBoard(_saved);
+        _record.ChangeData(_saved);
     }
 
     private void Raise(BoardChange change, bool incomeMoves)
@@ -349,7 +352,7 @@ public sealed class BoardModel
     }
 }
 
-/// <summary>Where the board keeps itself: the saved board, the purchase counts and the coins.</summary>
+/// <summary>What the board keeps beside its saved record: the purchase counts and the coins.</summary>
 public interface IBoardStore
 {
     BigInteger Coins { get; }
@@ -360,9 +363,6 @@ public interface IBoardStore
     int Bought(int level);
 
     void CountPurchase(int level);
-
-    /// <summary>Rewrites the saved board from every cell, in board order.</summary>
-    void WriteBoard(IReadOnlyList<ISavedCell> cells);
 }
 
 /// <summary>What the rest of the economy adds to the board's formulas.</summary>

@@ -79,7 +79,8 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
 
     private BoardModel NewBoard(SaveManager? save)
     {
-        var board = new BoardModel(BoardLayout.CellCount, save != null ? new SavedBoardStore(save) : null, this, _board?.HighestLevel ?? 0);
+        var board = new BoardModel(BoardLayout.CellCount, save?.mSaveMechaData, save != null ? new SavedBoardStore(save) : null, this,
+            _board?.HighestLevel ?? 0);
         board.HighestLevelRaised += OnHighestLevelRaised;
         BoardReactions.Attach(board);
         return board;

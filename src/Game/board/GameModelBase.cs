@@ -89,6 +89,7 @@ public class GameModelBase : Component
     private void OnSceneReady(GameObject scene, object[]? _)
     {
         SceneCamera = scene.GetComponentInChildren<Camera2D>(includeInactive: true);
+        if (CurPlayerController != null) CurPlayerController.SceneCamera = SceneCamera;
         PoolManager.Instance.PretreatmentPrefab(BoardTemplates.FortuneName(1), EPrefabType.Item, 2,
             () => GameMain.Instance?.ChangeState(EGameFSM_Condition.BattleLoadEnd));
     }

@@ -173,11 +173,13 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         return camera == null ? screen : camera.ScreenToWorld(screen);
     }
 
+    /// <summary>The board scene's camera, handed over by the game mode when the scene is there.</summary>
+    public Camera2D? SceneCamera { get; internal set; }
+
     /// <summary>The board scene's camera, else the main camera.</summary>
     private Camera2D? Camera()
     {
-        var scene = GameMain.Instance?.CurModelBase?.SceneCamera;
-        if (scene is { IsDestroyed: false }) return scene;
+        if (SceneCamera is { IsDestroyed: false } scene) return scene;
         if (_camera is { IsDestroyed: false, IsActiveAndEnabled: true }) return _camera;
         _camera = Camera2D.Main(Host);
         return _camera;

@@ -3,7 +3,7 @@ using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Game.Board;
 
-/// <summary>The board's store in the save manager: the board record, its purchase counts and the coin balance.</summary>
+/// <summary>The board's store in the save manager: the purchase counts and the coin balance.</summary>
 internal sealed class SavedBoardStore(SaveManager save) : IBoardStore
 {
     public BigInteger Coins => save.mPlayerData.PlayerMoney;
@@ -13,6 +13,4 @@ internal sealed class SavedBoardStore(SaveManager save) : IBoardStore
     public int Bought(int level) => save.mSaveMechaData.GetMechaCount(level);
 
     public void CountPurchase(int level) => save.mSaveMechaData.SetBuyTower(level);
-
-    public void WriteBoard(IReadOnlyList<ISavedCell> cells) => save.mSaveMechaData.ChangeData(cells);
 }

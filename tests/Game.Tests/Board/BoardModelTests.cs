@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
@@ -11,13 +12,23 @@ namespace FortuneMerge.Game.Tests.Board;
 /// </summary>
 public class BoardModelTests
 {
-    /// <summary>A record and a purse in memory; the journal keeps the order of the writes.</summary>
+    /// <summary>
+    /// A purse and purchase counts in memory beside the real board record on a memory store; the journal keeps
+    /// the order of the writes ("board" when the record writes the board, with the coins beside it).
+    /// </summary>
     private sealed class Store : IBoardStore
     {
         public BigInteger Coins { get; set; }
         public readonly Dictionary<int, int> Counts = new();
         public readonly List<string> Journal = new();
-        public (int Cell, int Level)[] Saved = [];
+        public readonly MemoryPreferenceStore Prefs = new();
+        public readonly SaveMechaData Record;
+
+        public Store() => Record = new SaveMechaData(Prefs, () => Journal.Add("board"));
+
+        /// <summary>The board as the preference store holds it.</summary>
+        public (int Cell, int Level)[] Saved =>
+            PrefsListTool.Decode<SaveMechaInfo>(Prefs.GetString(nameof(ESavePrefsType.IdelMecha))).Select(e => (e.mIndexPos, e.mLevel)).ToArray();
 
         public void AddCoins(BigInteger amount, bool saveNow)
         {
@@ -31,12 +42,6 @@ public class BoardModelTests
         {
             Counts[level] = Bought(level) + 1;
             Journal.Add($"count {level}");
-        }
-
-        public void WriteBoard(IReadOnlyList<ISavedCell> cells)
-        {
-            Saved = cells.Where(c => c.FortuneLevel > 0).Select(c => (c.CellIndex, c.FortuneLevel)).ToArray();
-            Journal.Add("board");
         }
     }
 
@@ -59,7 +64,7 @@ public class BoardModelTests
 
         public Run(string board = "", int highest = 0)
         {
-            Board = new BoardModel(12, Store, Rules, highest);
+            Board = new BoardModel(12, Store.Record, Store, Rules, highest);
             Board.Load(Parse(board));
             Store.Journal.Clear();
             Board.Changed += c => Heard.Add(c);
@@ -188,7 +193,7 @@ public class BoardModelTests
     public void A_load_skips_bad_entries_and_recomputes_the_income_once()
     {
         var store = new Store();
-        var board = new BoardModel(12, store);
+        var board = new BoardModel(12, store.Record, store);
         var incomes = 0;
         board.IncomeChanged += _ => incomes++;
         var loaded = board.Load([(2, 3), (40, 5), (-1, 2), (2, 4), (6, 0), (6, 51), (9, 1), (10, 1), (11, 2)]);
