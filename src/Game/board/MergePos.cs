@@ -28,6 +28,7 @@ public sealed class MergePos : Component
     // The picture asked for last; an older one that arrives late goes back to the pool.
     private int _request;
     private bool _waiting;
+    private int _pendingLevel;
 
     private Collider2D? _collider;
     private SpriteRenderer? _pad;
@@ -76,7 +77,10 @@ public sealed class MergePos : Component
 
     // ---- what a player or a feature asks of a cell: the board model decides ----
 
-    /// <summary>Puts an entity of that level on this cell if it is free (the model saves it at once).</summary>
+    /// <summary>
+    /// Puts an entity of that level on this cell if it is free (the model saves it at once). The income is
+    /// announced with every change of the model, so the second argument no longer chooses it.
+    /// </summary>
     public void CreateFortune(int level, bool changeFortuneProfit)
     {
         if (!BoardTemplates.IsFortuneLevel(level))
@@ -113,7 +117,7 @@ public sealed class MergePos : Component
     internal void ShowModel()
     {
         var level = FortuneLevel;
-        if (_curFortuneCard is { } shown && shown.Level == level && !_waiting) return;
+        if (_waiting ? _pendingLevel == level : _curFortuneCard?.Level == level) return;
         if (level <= 0)
         {
             CancelArrival();
@@ -121,6 +125,7 @@ public sealed class MergePos : Component
             return;
         }
         _waiting = true;
+        _pendingLevel = level;
         var request = ++_request;
         PoolManager.Instance.GetPrefab(BoardTemplates.FortuneName(level), GameObject, EPrefabType.Item, _pictureReady, [request, level]);
     }

@@ -104,8 +104,14 @@ public sealed class PosManager : Component
     {
         switch (change)
         {
-            case BoardLoaded or EntityPlaced or CellCleared:
-                foreach (var cell in _allPos) cell.ShowModel();
+            case BoardLoaded loaded:
+                foreach (var index in loaded.Cells) Cell(index)?.ShowModel();
+                break;
+            case EntityPlaced placed:
+                Cell(placed.Cell)?.ShowModel();
+                break;
+            case CellCleared cleared:
+                Cell(cleared.Cell)?.ShowModel();
                 break;
             case EntityMoved m when Cell(m.From) is { } from && Cell(m.To) is { } to:
                 to.TakeFrom(from.Release());
