@@ -123,9 +123,13 @@ public sealed class BoardModel
 
     // ---- operations ----
 
-    /// <summary>Puts the saved entities on their cells; entries outside the board, of no level or on a taken cell are skipped.</summary>
+    /// <summary>
+    /// The board becomes the saved one: its entities on their cells; entries outside the board, of no level or on
+    /// a cell already filled are skipped.
+    /// </summary>
     public BoardLoad Load(IEnumerable<(int Cell, int Level)> saved)
     {
+        Array.Clear(_levels);
         var placed = new List<int>();
         var skipped = new List<(int Cell, int Level)>();
         var sum = BigInteger.Zero;

@@ -202,6 +202,11 @@ public class BoardModelTests
         Assert.Equal(5, loaded.Skipped.Count);
         Assert.Equal(MechaTool.GetFortune(3) + 2 * MechaTool.GetFortune(1) + MechaTool.GetFortune(2), loaded.Production);
         Assert.Equal([(2, 3), (9, 1), (10, 1), (11, 2)], store.Saved);
+
+        // A second load replaces the board rather than adding to it.
+        board.Load([(0, 7)]);
+        Assert.Equal([(0, 7)], store.Saved);
+        Assert.Equal(11, board.FreeCount);
     }
 
     [Fact]
