@@ -30,6 +30,9 @@ public sealed class FortuneCard : Component
     private const float PulseSeconds = 0.2f;
     private const float ApproachOutSeconds = 0.2f;
     private const float ApproachInSeconds = 0.3f;
+
+    /// <summary>The whole merge approach: out and back in.</summary>
+    public const float ApproachSeconds = ApproachOutSeconds + ApproachInSeconds;
     private const float PopSeconds = 0.22f;
     private static readonly Vector3 BadgePop = new(1.4f, 1.4f, 1f);
 

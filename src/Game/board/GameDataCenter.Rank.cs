@@ -76,8 +76,8 @@ public sealed partial class GameDataCenter
         mMechaDiscountBuff_Rank = Math.Max(0, sale);
         CurEnemyAllHp = RankConfigC.GetDataById(mCurRankLevel)?.RecommendOutput ?? BigInteger.Zero;
         mCurRankUpDps = CurEnemyAllHp / PosManager.ProductionInterval;
-        // The income shown follows the new output bonus.
-        if (CurGamemodel != null) PosManager.ChangeFortuneProfit();
+        // The income follows the new output bonus (a board still to load computes its own).
+        if (CurGamemodel != null) _board?.RefreshIncome();
         RankChanged?.Invoke();
     }
 

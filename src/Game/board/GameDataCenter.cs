@@ -12,8 +12,13 @@ namespace FortuneMerge.Game.Board;
 /// Run-time state of the board economy that is not part of the saved player record: highest level,
 /// offered level, boost timers, the play-pause counter, guide flags and the server's level-up reward table.
 /// </summary>
-public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy
+public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules
 {
+    private BoardModel? _board;
+
+    /// <summary>The run's board: its cells, purchases, highest level and income. Made with the saved records at <see cref="Init"/>.</summary>
+    public BoardModel Board => _board ??= NewBoard(null);
+
     /// <summary>The endless game mode, recorded when it sets up its board.</summary>
     public GameModelEndless? CurGamemodel { get; set; }
 
@@ -21,7 +26,6 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     public int CurStageID { get; set; }
 
     // The state behind the properties below: every write goes through the property that holds its rule.
-    private int mCurMaxMechaLevel;
     private int mCurBestMechaLevel;
     private int mCurAirDropMechaLevel = 1;
     private int mCurMaxRankLevel;
@@ -60,6 +64,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     public void Init()
     {
         var save = SaveManager.Instance;
+        _board = NewBoard(save);
         CurMaxRankLevel = save?.mSaveLevelDuanData?.LevelDuanMax ?? 0;
         CurAirDropMechaLevel = 0;
         CurShopDiscountLevel = save?.ShopDiscountPrivilegeLevel ?? 0;
@@ -72,24 +77,33 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         InitRank();
     }
 
-    /// <summary>Highest level ever reached. A write only ever raises it, and a raise saves and announces it.</summary>
+    private BoardModel NewBoard(SaveManager? save)
+    {
+        var board = new BoardModel(BoardLayout.CellCount, save?.mSaveMechaData, save != null ? new SavedBoardStore(save) : null, this,
+            _board?.HighestLevel ?? 0);
+        board.HighestLevelRaised += OnHighestLevelRaised;
+        BoardReactions.Attach(board);
+        return board;
+    }
+
+    /// <summary>Highest level ever reached (the board's). A write only ever raises it, and a raise saves and announces it.</summary>
     public int CurMaxMechaLevel
     {
-        get => mCurMaxMechaLevel;
-        set
+        get => Board.HighestLevel;
+        set => Board.RaiseHighestLevel(value);
+    }
+
+    private void OnHighestLevelRaised(int value)
+    {
+        // When the saved highest level rises with it, the air-drop level follows (the store never calls back).
+        if (SaveManager.Instance is { } save && value > save.CurMechaMaxLevel)
         {
-            if (mCurMaxMechaLevel >= value) return;
-            mCurMaxMechaLevel = value;
-            // When the saved highest level rises with it, the air-drop level follows (the store never calls back).
-            if (SaveManager.Instance is { } save && value > save.CurMechaMaxLevel)
-            {
-                save.CurMechaMaxLevel = value;
-                CurAirDropMechaLevel = value;
-            }
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
-            GameMain.Instance?.CurModelBase?.ChangeMaxMechaLevel();
-            CurBestMechaLevel = 0;
+            save.CurMechaMaxLevel = value;
+            CurAirDropMechaLevel = value;
         }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
+        GameMain.Instance?.CurModelBase?.ChangeMaxMechaLevel();
+        CurBestMechaLevel = 0;
     }
 
     /// <summary>The level the buy button offers. A write ignores its value and recomputes.</summary>
@@ -107,7 +121,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     public int CurAirDropMechaLevel
     {
         get => mCurAirDropMechaLevel;
-        set => mCurAirDropMechaLevel = AirDropLevelFor(mCurMaxMechaLevel);
+        set => mCurAirDropMechaLevel = AirDropLevelFor(Board.HighestLevel);
     }
 
     /// <summary>Ten below the highest level above 15, else a third of it rounded up; at least 1.</summary>
@@ -209,10 +223,10 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     }
 
     /// <summary>The board's "attack" is its production: coins a second, with the rank's output bonus.</summary>
-    public BigInteger CurAllBattleMechaAk => WithRankOutput(PosManager.BoardPayment()) / PosManager.ProductionInterval;
+    public BigInteger CurAllBattleMechaAk => Board.Income;
 
     /// <summary>What the board produces in five seconds, with the rank's output bonus.</summary>
-    public BigInteger CurMasheDpsBy5 => WithRankOutput(PosManager.BoardPayment()) * 5 / PosManager.ProductionInterval;
+    public BigInteger CurMasheDpsBy5 => WithRankOutput(Board.Payment) * 5 / Board.Interval;
 
     public bool CanUpDuan => mCurTimerSpan >= mCurDuanLevelExpCanClickTime;
 
@@ -237,7 +251,12 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     public int CurIncomeTimer
     {
         get => mIncomeTimer;
-        set => mIncomeTimer = value < 0 ? -1 : value;
+        set
+        {
+            var was = IsIncomeBoostRunning;
+            mIncomeTimer = value < 0 ? -1 : value;
+            if (was != IsIncomeBoostRunning) _board?.RefreshIncome();
+        }
     }
 
     public int CurMechaMergeTimer
@@ -249,7 +268,13 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     public int CurMechaSpeedTimer
     {
         get => mMechaSpeedTimer;
-        set => mMechaSpeedTimer = Math.Min(value < 0 ? -1 : value, mMaxSpeedBuffTimer);
+        set
+        {
+            var was = IsSpeedUpRunning;
+            mMechaSpeedTimer = Math.Min(value < 0 ? -1 : value, mMaxSpeedBuffTimer);
+            // The income line shows the doubled rate while the boost runs.
+            if (was != IsSpeedUpRunning) _board?.RefreshIncome();
+        }
     }
 
     protected override void OnDestroy()

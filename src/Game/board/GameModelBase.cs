@@ -89,6 +89,7 @@ public class GameModelBase : Component
     private void OnSceneReady(GameObject scene, object[]? _)
     {
         SceneCamera = scene.GetComponentInChildren<Camera2D>(includeInactive: true);
+        if (CurPlayerController != null) CurPlayerController.SceneCamera = SceneCamera;
         PoolManager.Instance.PretreatmentPrefab(BoardTemplates.FortuneName(1), EPrefabType.Item, 2,
             () => GameMain.Instance?.ChangeState(EGameFSM_Condition.BattleLoadEnd));
     }
@@ -99,14 +100,6 @@ public class GameModelBase : Component
         var data = GameDataCenter.Instance;
         if (data != null) data.CurBestMechaLevel = 0;
         Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckBuyCount);
-    }
-
-    /// <summary>Pays the sell value of a level into the coins (saved at once) and announces the sale.</summary>
-    public void SellFortune(int level, Action<bool>? call)
-    {
-        var price = MechaTool.GetSellMechaPrice(level);
-        SaveManager.Instance?.SetPlayerMoney(price, true, true);
-        GameBattelEvent(EPlayerEventType.SellMecha, call, [level, price]);
     }
 
     /// <summary>A gift of entities: no effect in this game, and the callback is not called.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
@@ -29,96 +28,64 @@ public sealed class GameModelEndless : GameModelBase
     }
 
     /// <summary>Puts the saved entities back on their cells, then hands their production to the offline check.</summary>
-    private void InitCreateFortune(GameObject board, object[]? _)
+    private void InitCreateFortune(GameObject go, object[]? _)
     {
-        Board = board.GetComponent<PosManager>();
+        var data = GameDataCenter.Instance;
         var save = SaveManager.Instance;
-        if (save == null) return;
-        // Each creation rewrites the saved list: walk the list as it was when the restore began.
-        var saved = save.mSaveMechaData.mIdelMechas.ToArray();
-        var sum = BigInteger.Zero;
-        foreach (var entry in saved)
+        Board = go.GetComponent<PosManager>();
+        if (data == null || save == null || Board == null) return;
+        var model = data.Board;
+        Board.Bind(model);
+        if (CurPlayerController != null) CurPlayerController.Board = Board;
+        var loaded = model.Load(save.mSaveMechaData.mIdelMechas.Select(e => (e.mIndexPos, e.mLevel)).ToArray());
+        foreach (var (cell, level) in loaded.Skipped)
         {
-            var cell = PosManager.GetPosByIndex(entry.mIndexPos);
-            if (cell == null)
-            {
-                Log.Warning($"存档中的格子不存在：{entry.mIndexPos}");
-                continue;
-            }
-            if (!BoardTemplates.IsFortuneLevel(entry.mLevel))
-            {
-                Log.Error($"存档中的福将等级不存在：{entry.mLevel}");
-                continue;
-            }
-            if (cell.IsHold)
-            {
-                Log.Error($"存档中的格子重复：{entry.mIndexPos}");
-                continue;
-            }
-            cell.CreateFortune(entry.mLevel, true);
-            sum += MechaTool.GetFortune(entry.mLevel);
+            if (!model.IsCell(cell)) Log.Warning($"存档中的格子不存在：{cell}");
+            else if (!BoardTemplates.IsFortuneLevel(level)) Log.Error($"存档中的福将等级不存在：{level}");
+            else Log.Error($"存档中的格子重复：{cell}");
         }
 
         if (SaveManager.GameGuideData.IsGuide) return;
-        EventListenerManager.Trigger(EGameEvet.OfflineReward, GameObject, new EventBigInter(sum));
+        EventListenerManager.Trigger(EGameEvet.OfflineReward, GameObject, new EventBigInter(loaded.Production));
     }
 
     /// <summary>Coin purchase: a free cell, then the price; the entity is made on the first free cell.</summary>
     public override void BuyMecha(int mechaLevel, int realityLevel, EMoneyType type, Action<EBuyReturnType>? callback)
     {
         base.BuyMecha(mechaLevel, realityLevel, type, callback);
-        if (PosManager.GetUsableCount() == 0)
+        var model = GameDataCenter.Instance?.Board;
+        if (model == null) return;
+        if (model.FreeCount == 0)
         {
             callback?.Invoke(EBuyReturnType.NoPos);
             return;
         }
-
-        var save = SaveManager.Instance;
-        if (save == null) return;
         switch (type)
         {
             case EMoneyType.Coin:
             {
-                var price = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mechaLevel, false));
-                if (!save.mPlayerData.CheckNeedCoin(price))
-                {
-                    callback?.Invoke(EBuyReturnType.NoCoin);
-                    return;
-                }
-                // The purchase counts before the coins change, so whatever the coin change refreshes (the buy
-                // button's price) already sees the next price.
-                save.mSaveMechaData.SetBuyTower(mechaLevel);
-                save.SetPlayerMoney(-price, true, false);
-                break;
+                // The model takes the coins, counts the purchase and puts the entity on its cell, all saved together.
+                var bought = model.Buy(mechaLevel, realityLevel);
+                callback?.Invoke(bought.Result);
+                return;
             }
             case EMoneyType.Diamond:
-                if (!save.mPlayerData.CheckNeedDiamond(0))
+                if (SaveManager.Instance?.mPlayerData.CheckNeedDiamond(0) != true)
                 {
                     callback?.Invoke(EBuyReturnType.NoDiamond);
                     return;
                 }
-                break;
+                model.Give(realityLevel, 1);
+                callback?.Invoke(EBuyReturnType.Succeed);
+                return;
         }
-
-        callback?.Invoke(EBuyReturnType.Succeed);
-        PosManager.GetUsablePos()?.CreateFortune(realityLevel, true);
-        // The reserved cell is saved with the level being made, beside the lowered balance: both land in
-        // this frame's write, whenever the entity's template arrives.
-        PosManager.SaveData();
     }
 
     /// <summary>A gift of entities: up to number entities of that level on the free cells; true when any was placed.</summary>
     public override void MechaPresented(int mechaLevel, int number, Action<bool>? callback)
     {
-        var level = Math.Max(1, mechaLevel);
-        var made = 0;
-        for (; made < number; made++)
-        {
-            var cell = PosManager.GetUsablePos();
-            if (cell == null) break;
-            cell.CreateFortune(level, true);
-        }
-        if (made > 0) PosManager.SaveData();
+        var model = GameDataCenter.Instance?.Board;
+        var made = model?.Give(Math.Max(1, mechaLevel), number).Count ?? 0;
         if (made < number) Log.Info($"格子不够，赠送的福将少了{number - made}个");
         callback?.Invoke(made > 0);
     }

@@ -1,53 +1,62 @@
 using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.World;
-using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res;
-using FortuneMerge.Game.Save;
-using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Board;
 
 /// <summary>
-/// One board cell: holds at most one entity and carries out the board's changes (create, move, swap, merge,
-/// sell). A cell is empty, reserved (an entity is being made for it), taken, or merging.
+/// One board cell on screen: shows the entity the board model puts there and plays its changes (an arrival, a
+/// move, a swap, a merge's approach, a sale). The model has decided and saved each change before the cell hears
+/// of it; the cell only brings its picture to the model's level, whatever happened to the animation on the way.
 /// </summary>
-public sealed class MergePos : Component, ISavedCell
+public sealed class MergePos : Component
 {
     public const string PadName = "Pad";
 
+    /// <summary>Analytics kind of a level-up reward.</summary>
+    public const int LevelUpRewardSource = BoardReactions.LevelUpRewardSource;
+
     public int _curIndex;
     private FortuneCard? _curFortuneCard;
-    private MergePos? _originPos;
-    public int _createLevel;
-    public FortuneUpResData? _curResData;
+    private BoardModel? _board;
+
+    // A merge's approach on this cell: the partner's entity that flies in, and the end of the approach.
+    private FortuneCard? _incoming;
+    private TimerHandle? _approachEnd;
+
+    // The picture asked for last; an older one that arrives late goes back to the pool.
+    private int _request;
+    private bool _waiting;
+    private int _pendingLevel;
 
     private Collider2D? _collider;
     private SpriteRenderer? _pad;
-    private Action _mergeApproachDone = null!;
-    private Action<GameObject, object[]?> _createdReady = null!;
-    private Action<GameObject, object[]?> _mergedReady = null!;
+    private Action _approachDone = null!;
+    private Action<GameObject, object[]?> _pictureReady = null!;
     private static readonly Action<GameObject, object[]?> _burstReady = BurstReady;
 
-    /// <summary>Taken: an entity is on it or is being made for it.</summary>
-    public bool IsHold { get; set; }
+    /// <summary>Taken in the board model: an entity stands here, though its picture may still be on its way.</summary>
+    public bool IsHold => _board?.IsTaken(_curIndex) ?? _curFortuneCard != null;
 
-    /// <summary>Part of a merge in progress: accepts no touch.</summary>
-    public bool IsAnimation { get; set; }
+    /// <summary>A merge's approach is playing here: the cell accepts no touch until the new entity shows.</summary>
+    public bool IsAnimation { get; private set; }
+
+    /// <summary>The picture of the model's entity is still on its way.</summary>
+    public bool IsArriving => _waiting;
 
     public int CellIndex => _curIndex;
 
-    /// <summary>The level saved for this cell: its entity's, or the one being made for it; 0 when empty.</summary>
-    public int FortuneLevel => _curFortuneCard != null ? _curFortuneCard.Level : IsHold ? _createLevel : 0;
+    /// <summary>The level the board model has on this cell; 0 when empty.</summary>
+    public int FortuneLevel => _board?.LevelAt(_curIndex) ?? _curFortuneCard?.Level ?? 0;
 
     public Collider2D? Collider => _collider;
 
-    /// <summary>The entity on the cell. Setting one puts it on this cell.</summary>
+    /// <summary>The entity shown on the cell. Setting one puts it on this cell.</summary>
     public FortuneCard? CurFortuneCard
     {
         get => _curFortuneCard;
-        set
+        private set
         {
             _curFortuneCard = value;
             if (value == null) return;
@@ -60,12 +69,18 @@ public sealed class MergePos : Component, ISavedCell
     {
         _collider = GameObject.GetComponent<Collider2D>();
         _pad = GameObject.Find(PadName)?.GetComponent<SpriteRenderer>();
-        _mergeApproachDone = MergeApproachDone;
-        _createdReady = CreatedReady;
-        _mergedReady = MergedReady;
+        _approachDone = ApproachDone;
+        _pictureReady = PictureReady;
     }
 
-    /// <summary>Reserves the cell and makes an entity of that level on it; optionally the income is announced after.</summary>
+    internal void Bind(BoardModel board) => _board = board;
+
+    // ---- what a player or a feature asks of a cell: the board model decides ----
+
+    /// <summary>
+    /// Puts an entity of that level on this cell if it is free (the model saves it at once). The income is
+    /// announced with every change of the model, so the second argument no longer chooses it.
+    /// </summary>
     public void CreateFortune(int level, bool changeFortuneProfit)
     {
         if (!BoardTemplates.IsFortuneLevel(level))
@@ -73,138 +88,15 @@ public sealed class MergePos : Component, ISavedCell
             Log.Error($"没有这个等级的福将：{level}");
             return;
         }
-        _createLevel = level;
-        IsHold = true;
-        PoolManager.Instance.GetPrefab(BoardTemplates.FortuneName(level), GameObject, EPrefabType.Item, _createdReady,
-            changeFortuneProfit ? BoardTemplates.WithProfit : BoardTemplates.WithoutProfit);
+        _board?.PlaceAt(_curIndex, level);
     }
 
-    private void CreatedReady(GameObject go, object[]? args)
+    /// <summary>Empties the cell in the model without a sale; the entity shown is left to the caller.</summary>
+    public void ResetPosInfo()
     {
-        var card = go.GetComponent<FortuneCard>();
-        if (card == null)
-        {
-            Log.Error("福将模板缺少 FortuneCard: " + go.Name);
-            return;
-        }
-        CurFortuneCard = card;
-        card.Init(_createLevel);
-        PosManager.SaveData();
-        if (args is [true]) PosManager.ChangeFortuneProfit();
-    }
-
-    /// <summary>The origin's entity moves onto this empty cell.</summary>
-    public void Move(MergePos origin)
-    {
-        var card = origin._curFortuneCard;
-        card?.ResetLayer();
-        CurFortuneCard = card;
-        origin.ResetPosInfo();
-        IsHold = true;
-        PosManager.SaveData();
-    }
-
-    /// <summary>This cell's entity and the origin's change places.</summary>
-    public void SwapPos(MergePos origin)
-    {
-        var moving = origin._curFortuneCard;
-        moving?.ResetLayer();
-        var staying = _curFortuneCard;
-        CurFortuneCard = moving;
-        origin.CurFortuneCard = staying;
-        PosManager.SaveData();
-    }
-
-    /// <summary>Merges the origin's entity into this cell's (same level): both approach, then one of the next level.</summary>
-    public void Merge(MergePos origin)
-    {
-        var target = _curFortuneCard;
-        var other = origin._curFortuneCard;
-        if (target == null || other == null || origin == this) return;
-        IsAnimation = true;
-        origin.IsAnimation = true;
-        _originPos = origin;
-        _createLevel = target.Level + 1;
-        other.ResetLayer();
-        // Both play on this cell: the origin's entity is drawn here, though the origin still owns it until the end.
-        other.GameObject.SetParent(GameObject);
-        target.PlayAnimation(false, Vector3.Zero, _mergeApproachDone);
-        other.PlayAnimation(true, Vector3.Zero, null);
-    }
-
-    private static void BurstReady(GameObject go, object[]? _) => go.GetComponent<MergeBurst>()?.Play();
-
-    private void MergeApproachDone()
-    {
-        BoardHooks.PlaySound(BoardHooks.SoundMerge);
-        PoolManager.Instance.GetPrefab(BoardTemplates.FortuneName(_createLevel), GameObject, EPrefabType.Item, _mergedReady);
-    }
-
-    private void MergedReady(GameObject go, object[]? _)
-    {
-        IsAnimation = false;
-        var origin = _originPos;
-        _originPos = null;
-        if (origin != null)
-        {
-            var gone = origin._curFortuneCard;
-            origin.ResetPosInfo();
-            gone?.Remove();
-        }
-        _curFortuneCard?.Remove();
-        var card = go.GetComponent<FortuneCard>();
-        CurFortuneCard = card;
-        card?.Init(_createLevel);
-        card?.PopIn();
-        PoolManager.Instance.GetPrefab(BoardTemplates.MergeBurstName, GameObject, EPrefabType.Item, _burstReady);
-        IsHold = true;
-        CheckLevel();
-        PosManager.SaveData();
-        PosManager.ChangeFortuneProfit();
-    }
-
-    private void CheckLevel()
-    {
-        var level = _createLevel;
-        EventListenerManager.Trigger(EGameEvet.MergeFortune, this);
-        var data = GameDataCenter.Instance;
-        if (data == null || level <= data.CurMaxMechaLevel) return;
-        data.CurMaxMechaLevel = level;
-        EventListenerManager.Trigger(EGameEvet.MergeNewFortune, this, new EventInt(level));
-
-        // The guide's merge asks for its own reward and shows it its own way.
-        if (GameMain.Instance?.CurGameStateType == EGameFSM_Condition.GameGuide) return;
-        var send = BoardHooks.SendFortuneLevelUp;
-        if (send == null || level == 2) return;
-        if (!GameDataCenter.FortuneLeverRewards.TryGetValue(level, out var claimed) || claimed) return;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
-        send(new FortuneUpReqData { fortuneLevel = level }, OnLevelUpReply);
-    }
-
-    private void OnLevelUpReply(FortuneUpResData? reply)
-    {
-        if (reply == null || reply.error_code != 0) return;
-        _curResData = reply;
-        var save = SaveManager.Instance;
-        if (save == null) return;
-        save.SetPlayerDiamond(reply.rewardCoin, reply.coinSum, ECoinGetType.Get, LevelUpRewardSource, true, true);
-        BoardHooks.OpenLevelUpReward(reply);
-    }
-
-    /// <summary>Analytics kind of a level-up reward.</summary>
-    public const int LevelUpRewardSource = 3;
-
-    /// <summary>Sells this cell's entity: the cell is empty before the sale is announced, so listeners see the board after it.</summary>
-    public void Sell()
-    {
-        var card = _curFortuneCard;
-        if (card == null) return;
-        var level = card.Level;
-        ResetPosInfo();
-        CurrentMode()?.SellFortune(level, null);
-        EventListenerManager.Trigger(EGameEvet.SellFortune, this);
-        card.Remove();
-        PosManager.SaveData();
+        CancelArrival();
+        _curFortuneCard = null;
+        _board?.Clear(_curIndex);
     }
 
     /// <summary>The entity goes back onto this cell at its resting layer.</summary>
@@ -216,16 +108,138 @@ public sealed class MergePos : Component, ISavedCell
         card.ResetLayer();
     }
 
-    /// <summary>Makes the cell empty without touching its entity.</summary>
-    public void ResetPosInfo()
+    /// <summary>True when the cell shows an entity of that level.</summary>
+    public bool CheckShadow(int fortuneLevel) => _curFortuneCard != null && _curFortuneCard.Level == fortuneLevel;
+
+    // ---- what the board model reports: the pictures follow ----
+
+    /// <summary>Shows the model's level here: the entity shown stays if it has it, else a new picture is asked for.</summary>
+    internal void ShowModel()
     {
-        _curFortuneCard = null;
-        IsAnimation = false;
-        IsHold = false;
+        var level = FortuneLevel;
+        if (_waiting ? _pendingLevel == level : _curFortuneCard?.Level == level) return;
+        if (level <= 0)
+        {
+            CancelArrival();
+            RemoveShown();
+            return;
+        }
+        _waiting = true;
+        _pendingLevel = level;
+        var request = ++_request;
+        PoolManager.Instance.GetPrefab(BoardTemplates.FortuneName(level), GameObject, EPrefabType.Item, _pictureReady, [request, level]);
     }
 
-    /// <summary>True when the cell holds an entity of that level.</summary>
-    public bool CheckShadow(int fortuneLevel) => _curFortuneCard != null && _curFortuneCard.Level == fortuneLevel;
+    /// <summary>Takes another cell's entity (a move, or its half of a swap).</summary>
+    internal void TakeFrom(FortuneCard? card)
+    {
+        card?.ResetLayer();
+        CurFortuneCard = card;
+    }
+
+    /// <summary>Gives up the entity shown without returning it (the model moved it to another cell).</summary>
+    internal FortuneCard? Release()
+    {
+        _request++;
+        _waiting = false;
+        var card = _curFortuneCard;
+        _curFortuneCard = null;
+        return card;
+    }
+
+    /// <summary>The entity was sold or taken away: back to the pool.</summary>
+    internal void RemoveShown()
+    {
+        var card = _curFortuneCard;
+        _curFortuneCard = null;
+        card?.Remove();
+    }
+
+    /// <summary>
+    /// A merge the model has made: this cell's entity and the origin's play the approach here, then the entity
+    /// of the next level shows. The end of the approach is timed by the host, not by the tweens: an entity given
+    /// back to the pool on the way cannot keep the new one from showing.
+    /// </summary>
+    internal void PlayMerge(MergePos origin)
+    {
+        var other = origin.Release();
+        FinishApproach();
+        // A picture still on its way is of the level before the merge.
+        _request++;
+        _waiting = false;
+        IsAnimation = true;
+        _incoming = other;
+        if (other != null)
+        {
+            other.ResetLayer();
+            // Both play on this cell: the origin's entity is drawn here.
+            other.GameObject.SetParent(GameObject);
+            other.PlayAnimation(true, Vector3.Zero, null);
+        }
+        _curFortuneCard?.PlayAnimation(false, Vector3.Zero, null);
+        _approachEnd = Host.Scheduler.After(FortuneCard.ApproachSeconds, _approachDone);
+    }
+
+    private void ApproachDone()
+    {
+        if (IsDestroyed) return;
+        BoardHooks.PlaySound(BoardHooks.SoundMerge);
+        ShowModel();
+        if (!_waiting) EndMerge();
+    }
+
+    // A new merge on a cell still approaching: the earlier one's pictures go at once.
+    private void FinishApproach()
+    {
+        if (!IsAnimation) return;
+        _approachEnd?.Cancel();
+        var incoming = _incoming;
+        _incoming = null;
+        incoming?.Remove();
+    }
+
+    private void EndMerge()
+    {
+        IsAnimation = false;
+        var incoming = _incoming;
+        _incoming = null;
+        incoming?.Remove();
+    }
+
+    private void PictureReady(GameObject go, object[]? args)
+    {
+        var card = go.GetComponent<FortuneCard>();
+        if (args is not [int request, int level] || request != _request || card == null || IsDestroyed)
+        {
+            // Asked for a level the cell no longer shows.
+            PoolManager.Instance.RetrunPrefab(go);
+            return;
+        }
+        _waiting = false;
+        var merged = IsAnimation;
+        if (merged) EndMerge();
+        var old = _curFortuneCard;
+        _curFortuneCard = null;
+        old?.Remove();
+        CurFortuneCard = card;
+        card.Init(level);
+        if (!merged) return;
+        card.PopIn();
+        PoolManager.Instance.GetPrefab(BoardTemplates.MergeBurstName, GameObject, EPrefabType.Item, _burstReady);
+    }
+
+    private void CancelArrival()
+    {
+        _request++;
+        _waiting = false;
+        if (IsAnimation)
+        {
+            _approachEnd?.Cancel();
+            EndMerge();
+        }
+    }
+
+    private static void BurstReady(GameObject go, object[]? _) => go.GetComponent<MergeBurst>()?.Play();
 
     internal enum PadLight
     {
@@ -254,6 +268,4 @@ public sealed class MergePos : Component, ISavedCell
             if (GameObject.GetChild(i).GetComponent<FortuneCard>() is { } preview && preview != _curFortuneCard)
                 preview.SetGlow(light == PadLight.Target);
     }
-
-    private static GameModelBase? CurrentMode() => GameMain.Instance?.CurModelBase ?? GameDataCenter.Instance?.CurGamemodel;
 }

@@ -35,6 +35,9 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
     private bool _showShadow;
     private Camera2D? _camera;
 
+    /// <summary>The board the controller plays on, handed over by the game mode when it is there.</summary>
+    public PosManager? Board { get; internal set; }
+
     /// <summary>The cell whose entity is picked up, if any.</summary>
     public MergePos? CurSelectMecha => mCurSelectMecha;
 
@@ -55,26 +58,26 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
 
     public void OnBackgroundDown(PointerEventData e)
     {
-        if (InPlay) Press();
+        if (InPlay) Press(e.Position);
     }
 
     public void OnBackgroundMove(PointerEventData e)
     {
-        if (InPlay) Drag();
+        if (InPlay) Drag(e.Position);
     }
 
     public void OnBackgroundUp(PointerEventData e)
     {
         if (!InPlay) return;
-        Release();
+        Release(e.Position);
         mCurSelectMecha = null;
     }
 
-    private void Press()
+    private void Press(Vector2 screen)
     {
         mCurSelectMecha = null;
         _curBubbleCoin = null;
-        var world = TouchWorldPoint();
+        var world = TouchWorldPoint(screen);
         // A bubble floats above the cells: a press on it is for the bubble, whatever lies below.
         _curBubbleCoin = HitBubble(world);
         if (_curBubbleCoin != null) return;
@@ -88,9 +91,9 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         }
     }
 
-    private void Drag()
+    private void Drag(Vector2 screen)
     {
-        var world = TouchWorldPoint();
+        var world = TouchWorldPoint(screen);
         if (Physics2D.OverlapPoint(Host, world, _groundLayer) == null) return;
         var cell = mCurSelectMecha;
         var card = cell?.CurFortuneCard;
@@ -114,9 +117,9 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         over?.SetHighlight(MergePos.PadLight.Target);
     }
 
-    private void Release()
+    private void Release(Vector2 screen)
     {
-        var world = TouchWorldPoint();
+        var world = TouchWorldPoint(screen);
         if (_curBubbleCoin != null)
         {
             if (HitBubble(world) == _curBubbleCoin) _curBubbleCoin.GetCoin();
@@ -128,34 +131,32 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         PosManager.ClearShadow();
         _showShadow = false;
         _hover = null;
-        var card = picked.CurFortuneCard;
-        if (card == null) return;
-
-        if (OverSellButton())
-        {
-            picked.Sell();
-            return;
-        }
-
-        var target = HitCell(world);
-        if (target == null || target.IsAnimation || target == picked)
+        if (picked.CurFortuneCard == null) return;
+        var board = Board?.Model;
+        if (board == null)
         {
             picked.ResetPos();
             return;
         }
-        var other = target.CurFortuneCard;
-        if (other == null) target.Move(picked);
-        else if (other.Level != card.Level) target.SwapPos(picked);
-        else if (card.Level < BoardTemplates.MaxFortuneLevel) target.Merge(picked);
-        else picked.ResetPos();
+
+        // The board model decides and saves the change here, in the frame of the release; the cells animate it.
+        if (OverSellButton(screen))
+        {
+            if (board.Sell(picked.CellIndex) == null) picked.ResetPos();
+            return;
+        }
+        var target = HitCell(world);
+        // A cell still playing a merge takes nothing until its new entity shows.
+        if (target == null || target.IsAnimation || board.Drop(picked.CellIndex, target.CellIndex) == DropOutcome.PutBack)
+            picked.ResetPos();
     }
 
     // Inside the routing of this frame: the hit list the routing built answers, no second walk of the UI.
-    private bool OverSellButton()
+    private bool OverSellButton(Vector2 screen)
     {
         var ui = UIEventSystem.Of(Host);
         if (ui == null) return false;
-        ui.RaycastAllUI(TouchTools.TouchPosition(Host), _uiHits);
+        ui.RaycastAllUI(screen, _uiHits);
         var found = false;
         for (var i = 0; i < _uiHits.Count && !found; i++) found = _uiHits[i].GameObject.Layer == BoardLayers.SellButton;
         _uiHits.Clear();
@@ -166,18 +167,19 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
 
     private IBubbleCoin? HitBubble(Vector2 world) => Physics2D.OverlapPoint(Host, world, _bubbleLayer)?.GameObject.GetComponent<IBubbleCoin>();
 
-    private Vector2 TouchWorldPoint()
+    private Vector2 TouchWorldPoint(Vector2 screen)
     {
         var camera = Camera();
-        var screen = TouchTools.TouchPosition(Host);
         return camera == null ? screen : camera.ScreenToWorld(screen);
     }
+
+    /// <summary>The board scene's camera, handed over by the game mode when the scene is there.</summary>
+    public Camera2D? SceneCamera { get; internal set; }
 
     /// <summary>The board scene's camera, else the main camera.</summary>
     private Camera2D? Camera()
     {
-        var scene = GameMain.Instance?.CurModelBase?.SceneCamera;
-        if (scene is { IsDestroyed: false }) return scene;
+        if (SceneCamera is { IsDestroyed: false } scene) return scene;
         if (_camera is { IsDestroyed: false, IsActiveAndEnabled: true }) return _camera;
         _camera = Camera2D.Main(Host);
         return _camera;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine.World;
@@ -13,15 +12,14 @@ using FortuneMerge.Game.UI;
 namespace FortuneMerge.Game.Board;
 
 /// <summary>
-/// The board: owns the cells, finds free ones, counts and saves the board, pays its production into the coins
-/// every production interval, shows the merge previews during a drag, and announces the income per second.
+/// The board on screen: its cells show what the board model holds and play what it reports; every production
+/// interval it has the model pay and pulses the entities; it shows the merge previews during a drag. The
+/// statics are fronts over the run's board model for the features that ask about the board.
 /// </summary>
 public sealed class PosManager : Component
 {
     private static readonly RunSlot<List<MergePos>> AllPosSlot = new(() => new());
     private static List<MergePos> _allPos => AllPosSlot.ValueOrInitial;
-    private static readonly RunSlot<BigInteger> AllFortuneProfitSlot = new(() => BigInteger.Zero);
-    private static BigInteger _allFortuneProfit { get => AllFortuneProfitSlot.ValueOrInitial; set => AllFortuneProfitSlot.Value = value; }
     private static readonly RunSlot<Queue<GameObject>> ShowShadowsSlot = new(() => new());
     private static Queue<GameObject> _showShadows => ShowShadowsSlot.ValueOrInitial;
     private static readonly RunSlot<PosManager?> CurrentSlot = new(() => default!);
@@ -36,6 +34,16 @@ public sealed class PosManager : Component
     private BigInteger _curProfid = BigInteger.Zero;
     private Action<GameObject, object[]?> _smallShadowReady = null!;
     private Action<GameObject, object[]?> _bigShadowReady = null!;
+    private readonly Action<BoardChange> _onChanged;
+    private BoardModel? _board;
+
+    public PosManager() => _onChanged = OnChanged;
+
+    /// <summary>The board model this board shows, once the game mode has handed it over.</summary>
+    public BoardModel? Model => _board;
+
+    // The run's board model: the one shown, else the economy centre's (the board may not be loaded yet).
+    private static BoardModel? RunBoard => _current?._board ?? GameDataCenter.Instance?.Board;
 
     // ---- guide objects (the first-run guide fills and clears them) ----
     private static readonly RunSlot<GameObject?> GuideShadowSlot = new(() => default!);
@@ -54,7 +62,7 @@ public sealed class PosManager : Component
     public static IReadOnlyList<MergePos> AllPos => _allPos;
 
     /// <summary>The last income per second computed.</summary>
-    public static BigInteger AllFortuneProfit => _allFortuneProfit;
+    public static BigInteger AllFortuneProfit => GetFortuneProfit();
 
     /// <summary>The previews on show.</summary>
     public static int ShadowCount => _showShadows.Count;
@@ -72,7 +80,6 @@ public sealed class PosManager : Component
         _bigShadowReady = (go, args) => ShadowReady(go, args, EEntityShowType.big);
         _allPos.Clear();
         _showShadows.Clear();
-        _allFortuneProfit = BigInteger.Zero;
         _allPos.AddRange(GameObject.GetComponentsInChildren<MergePos>(includeInactive: true));
         for (var i = 0; i < _allPos.Count; i++) _allPos[i]._curIndex = i;
     }
@@ -82,8 +89,57 @@ public sealed class PosManager : Component
         if (SaveManager.GameGuideData.IsGuide) BoardHooks.RegisterGuideHandlers?.Invoke(this);
     }
 
+    /// <summary>Shows that board model: the cells follow its changes from now on.</summary>
+    public void Bind(BoardModel board)
+    {
+        if (_board != null) _board.Changed -= _onChanged;
+        _board = board;
+        if (board.CellCount != _allPos.Count) Log.Error($"棋盘格子数不符：模型 {board.CellCount}，场景 {_allPos.Count}");
+        foreach (var cell in _allPos) cell.Bind(board);
+        board.Changed += _onChanged;
+        foreach (var cell in _allPos) cell.ShowModel();
+    }
+
+    private void OnChanged(BoardChange change)
+    {
+        switch (change)
+        {
+            case BoardLoaded loaded:
+                foreach (var index in loaded.Cells) Cell(index)?.ShowModel();
+                break;
+            case EntityPlaced placed:
+                Cell(placed.Cell)?.ShowModel();
+                break;
+            case CellCleared cleared:
+                Cell(cleared.Cell)?.ShowModel();
+                break;
+            case EntityMoved m when Cell(m.From) is { } from && Cell(m.To) is { } to:
+                to.TakeFrom(from.Release());
+                to.ShowModel();
+                break;
+            case EntitiesSwapped s when Cell(s.Target) is { } a && Cell(s.Origin) is { } b:
+            {
+                var staying = a.Release();
+                a.TakeFrom(b.Release());
+                b.TakeFrom(staying);
+                a.ShowModel();
+                b.ShowModel();
+                break;
+            }
+            case EntitiesMerged m when Cell(m.Target) is { } target && Cell(m.Origin) is { } origin:
+                target.PlayMerge(origin);
+                break;
+            case EntitySold s when Cell(s.Cell) is { } sold:
+                sold.Release()?.Remove();
+                break;
+        }
+    }
+
+    private MergePos? Cell(int index) => index >= 0 && index < _allPos.Count ? _allPos[index] : null;
+
     protected override void OnDestroy()
     {
+        if (_board != null) _board.Changed -= _onChanged;
         if (_current != this) return;
         _current = null;
         _allPos.Clear();
@@ -98,23 +154,19 @@ public sealed class PosManager : Component
         _curProfitTimer += Host.Time.DeltaTime;
         if (_curProfitTimer < ProductionInterval) return;
 
-        _curProfid = BigInteger.Zero;
         var gap = ConstConfigInfoC.mData.FORTUNE_PRODUCE_GAS_FRE;
         var rank = 0;
         for (var i = 0; i < _allPos.Count; i++)
         {
             var card = _allPos[i].CurFortuneCard;
             if (card == null) continue;
-            _curProfid += MechaTool.GetFortune(card.Level);
             card.Profit(gap * rank);
             rank++;
         }
-        _curProfid = GameDataCenter.RankOutput(_curProfid);
-        var data = GameDataCenter.Instance;
-        // The speed-up doubles the payment itself; the bank gets a tenth of it on top.
-        if (data != null) _curProfid *= data.ProductionMultiplier;
-        SaveManager.Instance?.SetPlayerMoney(_curProfid, true, true);
-        if (data != null && _curProfid > 0) data.ClearEnemyCoinNumber = _curProfid / CoinBankShare;
+        // The model pays every entity it holds, with the rank's bonus and the running boosts, and saves the coins.
+        _curProfid = _board?.Produce() ?? BigInteger.Zero;
+        // The bank gets a tenth of the payment on top.
+        if (GameDataCenter.Instance is { } data && _curProfid > 0) data.ClearEnemyCoinNumber = _curProfid / CoinBankShare;
         BoardHooks.PlaySound(BoardHooks.SoundProduce);
         // Restarts from 0: time beyond the interval is dropped, so two payments never fall in one frame.
         _curProfitTimer = 0;
@@ -129,36 +181,14 @@ public sealed class PosManager : Component
     // ---- cells ----
 
     /// <summary>A free cell: in the guide cell 1, then cell 2; otherwise the first free cell in index order.</summary>
-    public static MergePos? GetUsablePos()
-    {
-        if (GameMain.Instance?.CurGameStateType == EGameFSM_Condition.GameGuide)
-        {
-            if (_allPos.Count > 1 && !_allPos[1].IsHold) return _allPos[1];
-            if (_allPos.Count > 2 && !_allPos[2].IsHold) return _allPos[2];
-        }
-        for (var i = 0; i < _allPos.Count; i++)
-            if (!_allPos[i].IsHold) return _allPos[i];
-        return null;
-    }
+    public static MergePos? GetUsablePos() => RunBoard is { } board ? GetPosByIndex(board.FreeCell()) : null;
 
-    public static int GetUsableCount()
-    {
-        var n = 0;
-        for (var i = 0; i < _allPos.Count; i++)
-            if (!_allPos[i].IsHold) n++;
-        return n;
-    }
+    public static int GetUsableCount() => RunBoard?.FreeCount ?? 0;
 
     /// <summary>The cell of a board index; none for an index outside the board.</summary>
     public static MergePos? GetPosByIndex(int index) => index >= 0 && index < _allPos.Count ? _allPos[index] : null;
 
-    public static int GetFortuneCount(int level)
-    {
-        var n = 0;
-        for (var i = 0; i < _allPos.Count; i++)
-            if (_allPos[i].CheckShadow(level)) n++;
-        return n;
-    }
+    public static int GetFortuneCount(int level) => RunBoard?.CountOf(level) ?? 0;
 
     public static void SetColliderState(bool state)
     {
@@ -166,34 +196,19 @@ public sealed class PosManager : Component
             if (_allPos[i].Collider is { } c) c.Enabled = state;
     }
 
-    /// <summary>Rebuilds the saved board from the cells and saves it.</summary>
-    public static void SaveData() => SaveManager.Instance?.mSaveMechaData.ChangeData(_allPos);
+    /// <summary>Writes the board model into the saved record.</summary>
+    public static void SaveData() => RunBoard?.Write();
 
     // ---- income ----
 
     /// <summary>Recomputes the income per second and announces it to the board screen.</summary>
-    public static void ChangeFortuneProfit()
-    {
-        var profit = GetFortuneProfit();
-        GameModelBase.RaiseBattleEvent(EPlayerEventType.AllFortuneProfit, null, [profit]);
-        Log.Info("当前福币树每秒产出：" + profit.ToString(CultureInfo.InvariantCulture));
-    }
+    public static void ChangeFortuneProfit() => RunBoard?.RefreshIncome();
 
-    /// <summary>The production of every entity on the board divided by the production interval.</summary>
-    public static BigInteger GetFortuneProfit()
-    {
-        _allFortuneProfit = GameDataCenter.RankOutput(BoardPayment()) / ProductionInterval;
-        return _allFortuneProfit;
-    }
+    /// <summary>The income per second: every entity's production with the rank's bonus, over the interval.</summary>
+    public static BigInteger GetFortuneProfit() => RunBoard?.Income ?? BigInteger.Zero;
 
     /// <summary>One payment of every entity on the board, before any bonus.</summary>
-    public static BigInteger BoardPayment()
-    {
-        var sum = BigInteger.Zero;
-        for (var i = 0; i < _allPos.Count; i++)
-            if (_allPos[i].CurFortuneCard is { } card) sum += MechaTool.GetFortune(card.Level);
-        return sum;
-    }
+    public static BigInteger BoardPayment() => RunBoard?.Payment ?? BigInteger.Zero;
 
     // ---- merge previews ----
 

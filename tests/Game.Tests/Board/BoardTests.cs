@@ -279,6 +279,51 @@ public class BoardTests
     }
 
     [Theory]
+    [InlineData("pooled")] // the entity playing the approach goes back to the pool on the way
+    [InlineData("hidden")] // the board is hidden under a panel and shown again when it closes
+    [InlineData("stop")]   // the game stops before the approach ends
+    public void A_merge_is_saved_at_its_release_and_a_cut_short_animation_loses_nothing(string cut)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var f = new BoardFixture(prefs, board: [(0, 3), (1, 3), (2, 1)]);
+        try
+        {
+            var cell = BoardFixture.Cells[1];
+            f.Frames(BoardScript.Drag(f.Host, 0, 1));
+            // The approach is still playing, and the record already holds the merge.
+            Assert.True(cell.IsAnimation);
+            Assert.Equal([(1, 4), (2, 1)], f.SavedBoard());
+            Assert.Equal(4, f.Prefs.GetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel)));
+
+            switch (cut)
+            {
+                case "pooled":
+                    cell.CurFortuneCard!.Remove();
+                    break;
+                case "hidden":
+                    f.Mode.Board!.GameObject.SetActive(false);
+                    f.Seconds(0.2f);
+                    f.Mode.Board.GameObject.SetActive(true);
+                    break;
+                case "stop":
+                    f = f.Restart();
+                    cell = BoardFixture.Cells[1];
+                    break;
+            }
+            f.Seconds(0.8f);
+            Assert.Equal(Expect("1:4,2:1"), BoardFixture.Levels());
+            Assert.False(cell.IsAnimation);
+            Assert.Single(cell.GameObject.Children, o => o.GetComponent<FortuneCard>() is { } c && c.GameObject.ActiveSelf);
+            Assert.DoesNotContain(BoardFixture.Cells[0].GameObject.Children, o => o.GetComponent<FortuneCard>() != null && o.ActiveSelf);
+            Assert.Equal(4, f.Data.CurMaxMechaLevel);
+        }
+        finally
+        {
+            f.Dispose();
+        }
+    }
+
+    [Theory]
     // merge into, reward table entry (level, claimed), connected, request sent
     [InlineData(3, 3, false, true, true)]
     [InlineData(3, 3, true, true, false)]   // already claimed

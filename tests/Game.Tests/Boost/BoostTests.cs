@@ -164,6 +164,35 @@ public class BoostTests
         r.F.Board.Seconds(3.05f);
         Assert.Equal(coins + 256, r.F.Coins);
     }
+
+    [Theory]
+    // speed-up running, the wheel's income prize running, what every payment is multiplied by
+    [InlineData(false, true, 2)]
+    [InlineData(true, true, 4)]
+    [InlineData(true, false, 2)]
+    public void The_income_prize_doubles_payments_labels_and_the_income_line_and_stacks_with_the_speed_up(bool speed, bool income, int factor)
+    {
+        using var r = new BoostRun(board: [(0, 5)]);
+        var money = r.F.Money;
+        // The line follows a boost the moment it starts: no button has to see it first.
+        if (speed) r.Data.CurMechaSpeedTimer = 100;
+        if (income) r.Data.CurIncomeTimer = 120;
+        var line = MechaTool.GetCurrencyStringBigInteger(256 / 3 * factor);
+        Assert.Equal(factor > 1 ? $"x{factor}" : "", money.ShowMoneySpeedText.Text.Split("  ").Skip(1).SingleOrDefault() ?? "");
+        Assert.Contains(line, money.ShowMoneySpeedText.Text);
+
+        var coins = r.F.Coins;
+        r.F.Board.Seconds(3.05f);
+        Assert.Equal(coins + factor * 256, r.F.Coins);
+        var label = BoardFixture.Cells[0].CurFortuneCard!.GameObject.GetComponentInChildren<CoinCell>();
+        r.F.Board.Seconds(0.3f);
+        label ??= BoardFixture.Cells[0].CurFortuneCard!.GameObject.GetComponentInChildren<CoinCell>();
+        Assert.Equal("+" + (factor * 256), label!.Text);
+
+        // When the prize runs out the line says so at once.
+        r.Data.CurIncomeTimer = 0;
+        Assert.Equal(speed ? "x2" : "", money.ShowMoneySpeedText.Text.Split("  ").Skip(1).SingleOrDefault() ?? "");
+    }
 }
 
 /// <summary>Auto-merge on the board, without the screen.</summary>

@@ -31,9 +31,9 @@ public sealed class AutoMergeLogic : Component
         _timer += Host.Time.DeltaTime;
         if (_timer < Interval) return;
         _timer = 0f;
-        if (FindPair() is not var (target, origin)) return;
-        MergeCount++;
-        target.Merge(origin);
+        var board = PosManager.Current?.Model;
+        if (board == null || FindPair() is not var (target, origin)) return;
+        if (board.Merge(target.CellIndex, origin.CellIndex)) MergeCount++;
     }
 
     private static bool CanRun()
@@ -43,26 +43,18 @@ public sealed class AutoMergeLogic : Component
                && GameMain.Instance?.CurGameStateType == EGameFSM_Condition.Gaming;
     }
 
-    /// <summary>The first two free cells (board order) of the lowest level below the top that has two; the first is the target.</summary>
+    /// <summary>
+    /// The board model's pick: the first two cells (board order) of the lowest level below the top that has two,
+    /// the first the target; nothing held, arriving or still merging on screen.
+    /// </summary>
     public static (MergePos Target, MergePos Origin)? FindPair()
     {
+        var board = PosManager.Current?.Model;
+        if (board == null) return null;
         var held = GameMain.Instance?.CurModelBase?.CurPlayerController?.CurSelectMecha;
-        var firstOf = new Dictionary<int, MergePos>();
-        (MergePos, MergePos)? best = null;
-        var bestLevel = int.MaxValue;
-        foreach (var cell in PosManager.AllPos)
-        {
-            var level = cell.CurFortuneCard?.Level ?? 0;
-            if (level <= 0 || level >= BoardTemplates.MaxFortuneLevel || level >= bestLevel) continue;
-            if (cell.IsAnimation || cell == held) continue;
-            if (!firstOf.TryGetValue(level, out var first))
-            {
-                firstOf[level] = cell;
-                continue;
-            }
-            best = (first, cell);
-            bestLevel = level;
-        }
-        return best;
+        var pair = board.AutoMergePair(cell => PosManager.GetPosByIndex(cell) is not { IsAnimation: false, IsArriving: false, CurFortuneCard: not null } pos
+                                               || pos == held);
+        if (pair is not var (target, origin)) return null;
+        return (PosManager.GetPosByIndex(target)!, PosManager.GetPosByIndex(origin)!);
     }
 }

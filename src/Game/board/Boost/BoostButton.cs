@@ -114,9 +114,6 @@ public sealed class pkUIBtnSpeedUp : BoostButton
     protected override string PanelName => pkUIAttackSpeedPanel.TemplateName;
     protected override void InitPanel(GameObject panel) => panel.GetComponent<pkUIAttackSpeedPanel>()?.Init();
 
-    // The income line shows the doubled rate while the boost runs.
-    protected override void RunningChanged(bool running) => PosManager.ChangeFortuneProfit();
-
     public void BtnClickSpeedUp() => Press();
 
     public static void Build(GameObject slot) => Build<pkUIBtnSpeedUp>(slot, ObjectName, SpriteNames.IconSpeedUp, null);

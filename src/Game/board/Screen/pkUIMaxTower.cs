@@ -88,12 +88,15 @@ public sealed class pkUIMaxTower : Component
     public static float IncomeShare(int level)
     {
         BigInteger all = BigInteger.Zero, mine = BigInteger.Zero;
-        foreach (var cell in PosManager.AllPos)
+        // The board model's levels: a merge counts from its release, while its approach still plays.
+        var board = GameDataCenter.Instance?.Board;
+        for (var cell = 0; cell < (board?.CellCount ?? 0); cell++)
         {
-            if (cell.CurFortuneCard is not { } card) continue;
-            var p = MechaTool.GetFortune(card.Level);
+            var at = board!.LevelAt(cell);
+            if (at <= 0) continue;
+            var p = MechaTool.GetFortune(at);
             all += p;
-            if (card.Level == level) mine += p;
+            if (at == level) mine += p;
         }
         // Per mille in integers first: the sums can pass what a double holds exactly.
         return all.IsZero ? 0f : (float)(mine * 1000 / all) / 1000f;

@@ -72,7 +72,7 @@ public sealed class pkUIShowMoneyPanel : Component
     {
         if (IsDestroyed) return;
         _incomeKnown = true;
-        // A running speed-up doubles every payment: the line shows the doubled rate and says so.
+        // A running boost doubles every payment (both together four times): the line shows that rate and says so.
         var factor = GameDataCenter.Instance?.ProductionMultiplier ?? 1;
         var text = IncomeText(PosManager.GetFortuneProfit() * factor);
         ShowMoneySpeedText.Text = factor > 1 ? text + "  x" + factor.ToString(CultureInfo.InvariantCulture) : text;
