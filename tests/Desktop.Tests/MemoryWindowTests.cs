@@ -1,0 +1,33 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace FortuneMerge.Desktop.Tests;
+
+/// <summary>Once every picture is painted, what start-up borrowed and decoded is given back: a buffer or a
+/// picture kept by mistake shows here as a heap that stays near its start-up peak.</summary>
+public partial class MemoryWindowTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Once_every_picture_is_up_the_start_ups_garbage_is_collected_and_nothing_large_stays()
+    {
+        if (!WindowDisplay.TryFind(output, out var wrapper)) return;
+        var data = GameProcess.NewDataDir();
+        var script = Path.Combine(data, "board.txt");
+        // The first start paints every picture (nothing is in the cache yet): the largest garbage of all.
+        File.WriteAllText(script, "waitfor Toggle 30\nclick Toggle\nclick BeginGameButton\nwaitfor BtnBuyTower 30\nwait 8\nquit\n");
+        var r = GameProcess.Run(["--debug", "--seconds", "60", "--script", script], data, wrapper: wrapper);
+        Assert.True(r.ExitCode == 0, r.ToString() + r.Log);
+        var m = Settled().Match(r.Log);
+        Assert.True(m.Success, "no collection once the pictures were up:\n" + r.Log);
+        var before = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        var after = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        output.WriteLine($"heap {before} MB → {after} MB");
+        // The live state of a new player's board is some 20 MB (tables, texts, the run's objects, the embedded
+        // server's); painting had peaked several times that.
+        Assert.True(after < 48, $"the heap kept {after} MB after the collection (it was {before} MB)");
+    }
+
+    [GeneratedRegex(@"内存整理: 内存 ([0-9.]+) MB → ([0-9.]+) MB")]
+    private static partial Regex Settled();
+}
