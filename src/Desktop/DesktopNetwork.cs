@@ -54,8 +54,12 @@ internal sealed class DesktopNetwork : IDisposable
     // The embedded server listens at its final address (or is known to be away): the game's requests may go.
     private readonly TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    /// <summary>Starts the network of the run without waiting for the server: its start goes on beside the window.</summary>
-    public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
+    /// <summary>
+    /// Starts the network of the run without waiting for the server: its start goes on beside the window. The embedded
+    /// server's warnings and errors go to <paramref name="serverLog"/> (its threads carry no context of the program's);
+    /// none given, to the game's log of the thread that writes.
+    /// </summary>
+    public static DesktopNetwork Start(DesktopOptions options, DataFolder folder, ILogger? serverLog = null)
     {
         if (options.NoServer)
         {
@@ -78,7 +82,7 @@ internal sealed class DesktopNetwork : IDisposable
                 var held = turn;
                 server = Task.Run(() =>
                 {
-                    try { return StartEmbedded(folder, address); }
+                    try { return StartEmbedded(folder, address, serverLog); }
                     finally { held?.Dispose(); }
                 });
                 turn = null;
@@ -246,7 +250,7 @@ internal sealed class DesktopNetwork : IDisposable
     /// Starts the server at the announced address or, when another program took that port meanwhile, at a
     /// free one (the run's requests and reachability follow it there).
     /// </summary>
-    private static GameServer? StartEmbedded(DataFolder folder, string address)
+    private static GameServer? StartEmbedded(DataFolder folder, string address, ILogger? serverLog)
     {
         GameServerOptions settings;
         try { settings = GameServerOptions.FromSettingsFile(); }
@@ -260,7 +264,7 @@ internal sealed class DesktopNetwork : IDisposable
         settings.DataDir = folder.PathOf(ServerFolder);
         settings.ContentDir = DirectoryTextAssets.FindContentRoot();
         settings.MinimumLogLevel = LogLevel.Warning;
-        var log = new GameLogProvider { StartFailureIsExpected = true };
+        var log = new GameLogProvider(serverLog) { StartFailureIsExpected = true };
         settings.ConfigureLogging = b => b.AddProvider(log);
         settings.Urls = address;
         // Another program may take the port between the choice and the start: that failure has a way out.
@@ -356,8 +360,7 @@ internal sealed class DesktopNetwork : IDisposable
         platform.MakeActivity = h =>
         {
             var secret = Ready.Wait(TimeSpan.FromSeconds(10)) ? Ready.Result : null;
-            DesktopWechatHost.Install(h, secret);
-            return NetPlatform.For(h).MakeActivity!(h);
+            return DesktopWechatHost.FromAssets(h, secret);
         };
         // The embedded server's requests go once it listens; another server's once it has been looked at.
         platform.ServerReady = Embedded ? _listening.Task : Ready;
@@ -433,8 +436,10 @@ internal sealed class DesktopNetwork : IDisposable
     public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>The server's log lines in the game's log.</summary>
-    private sealed class GameLogProvider : ILoggerProvider
+    private sealed class GameLogProvider(ILogger? to) : ILoggerProvider
     {
+        public ILogger? To => to;
+
         /// <summary>While set, the host's start-up failure is a warning: the caller tries another port.</summary>
         public volatile bool StartFailureIsExpected;
 
@@ -451,7 +456,9 @@ internal sealed class DesktopNetwork : IDisposable
                 if (!IsEnabled(logLevel)) return;
                 var line = "服务器: " + formatter(state, exception) + (exception != null ? " " + exception.Message : "");
                 var expected = provider.StartFailureIsExpected && category.StartsWith("Microsoft.Extensions.Hosting", StringComparison.Ordinal);
-                if (logLevel >= LogLevel.Error && !expected) Engine.Log.Error(line);
+                var level = logLevel >= LogLevel.Error && !expected ? LogLevel.Error : LogLevel.Warning;
+                if (provider.To is { } to) to.Write(level, line);
+                else if (level == LogLevel.Error) Engine.Log.Error(line);
                 else Engine.Log.Warning(line);
             }
         }

@@ -35,6 +35,9 @@ internal sealed class DesktopSession
     /// <summary>Runs when the first screen of a run stands (see <see cref="Loading"/>).</summary>
     public Action? OnFirstScreen { get; init; }
 
+    /// <summary>Where the run's hosts log; none given, to the sinks of the context that runs them.</summary>
+    public Microsoft.Extensions.Logging.ILoggerFactory? Logs { get; init; }
+
     /// <summary>Runs once the host is there, before the game starts on it (the desktop's own timers).</summary>
     public Action<Host>? OnHostReady { get; init; }
 

@@ -42,8 +42,8 @@ internal static class WindowRunner
     /// </summary>
     private static void ReportSlowFrame(Host host, float interval, TimeSpan stepped, TimeSpan drawn)
     {
-        if (!Log.DebugEnabled || interval < 1.1f / FramesPerSecond) return;
-        Log.Debug($"帧 {host.Time.FrameCount - 1} 用时 {interval * 1000:0} ms (更新 {stepped.TotalMilliseconds:0} ms, 显示 {drawn.TotalMilliseconds:0} ms)");
+        if (!host.Services.DebugLog || interval < 1.1f / FramesPerSecond) return;
+        host.Logger(typeof(WindowRunner)).Debug($"帧 {host.Time.FrameCount - 1} 用时 {interval * 1000:0} ms (更新 {stepped.TotalMilliseconds:0} ms, 显示 {drawn.TotalMilliseconds:0} ms)");
     }
 
     /// <summary>
@@ -155,7 +155,7 @@ internal static class WindowRunner
             renderer = new RaylibRenderer(font, sprites);
             audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0, window.AudioReady());
 
-            var services = DesktopApp.OpenServices(folder, prefs, audio, out var device);
+            var services = DesktopApp.OpenServices(folder, prefs, audio, session, options, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             var pendingShots = new List<string>();
             var input = new RaylibInput();
