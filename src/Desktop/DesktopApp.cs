@@ -71,7 +71,7 @@ public static class DesktopApp
             {
                 window?.Close();
                 var report = ground.Crashes?.Write(ground.Failure);
-                if (report != null) Log.Info("崩溃报告: " + report);
+                if (report != null) console.Logs.CreateLogger<CrashReporter>().Info("崩溃报告: " + report);
                 return Crashed(ground.Failure, ground.LogFile);
             }
             var (folder, prefs, crashes) = (ground.Folder!, ground.Prefs!, ground.Crashes!);
@@ -110,7 +110,7 @@ public static class DesktopApp
             {
                 window?.Close();
                 var report = crashes.Write(e);
-                if (report != null) Log.Info("崩溃报告: " + report);
+                if (report != null) console.Logs.CreateLogger<CrashReporter>().Info("崩溃报告: " + report);
                 return Crashed(e, ground.LogFile);
             }
         }
@@ -279,7 +279,7 @@ public static class DesktopApp
     internal static HostServices OpenServices(DataFolder folder, SqlitePreferenceStore prefs, IAudioDevice audio, DesktopSession session,
         DesktopOptions options, out SystemDevice device)
     {
-        device = new SystemDevice(folder);
+        device = new SystemDevice(folder, session.Logs?.CreateLogger<SystemDevice>() ?? Engine.Log.ContextFactory.CreateLogger<SystemDevice>());
         return new HostServices
         {
             Logs = session.Logs,
