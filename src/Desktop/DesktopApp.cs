@@ -45,7 +45,7 @@ public static class DesktopApp
 
             // The window opens on this thread while the data folder, its services and the embedded server open
             // beside it: none of them needs the other.
-            var window = new WindowRunner.Opening();
+            var window = new WindowRunner.Opening(console.Logs);
             var ground = Task.Run(() => Ground.Open(options, console, forPlay: true, onFolder: window.FolderOpened));
             window.Open(options);
             return RunOn(ground.GetAwaiter().GetResult(), options, script, console, window);
@@ -65,7 +65,7 @@ public static class DesktopApp
             if (ground.Problem is { } refused)
             {
                 window?.Close();
-                return Refuse(refused, ground.Failure!, ground.LogFile, options);
+                return Refuse(refused, ground.Failure!, ground.LogFile, options, console.Logs.CreateLogger(typeof(MessageWindow)));
             }
             if (ground.Failure != null)
             {
@@ -104,7 +104,7 @@ public static class DesktopApp
             catch (Exception e) when (ProblemOf(e) is { } problem)
             {
                 window?.Close();
-                return Refuse(problem, e, ground.LogFile, options);
+                return Refuse(problem, e, ground.LogFile, options, console.Logs.CreateLogger(typeof(MessageWindow)));
             }
             catch (Exception e)
             {
@@ -257,12 +257,12 @@ public static class DesktopApp
     /// The data folder cannot be used: the player reads what happened, where, and what to do (on the console and,
     /// with a display, in a small window); the exception goes to the log file only. Exit code 1.
     /// </summary>
-    private static int Refuse(DataFolderProblem problem, Exception e, LogSetup.LogFile? logFile, DesktopOptions options)
+    private static int Refuse(DataFolderProblem problem, Exception e, LogSetup.LogFile? logFile, DesktopOptions options, ILogger log)
     {
         logFile?.Provider.WriteToFileOnly(LogLevel.Error, "数据文件夹无法使用: " + e);
         var text = problem.Message(chineseFirst: SystemDevice.PrefersChinese());
         Console.Error.WriteLine(text);
-        MessageWindow.Show(text, options);
+        MessageWindow.Show(text, options, log);
         return ExitFailure;
     }
 

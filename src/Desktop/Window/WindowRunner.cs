@@ -8,6 +8,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game;
 using FortuneMerge.Platform;
 using Raylib_cs;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Window;
 
@@ -50,9 +51,12 @@ internal static class WindowRunner
     /// The native window while the run's ground opens beside it: the window itself (main thread), the sound
     /// device (a worker: it needs no window) and, once the data folder is known, the font atlas (a worker).
     /// </summary>
-    internal sealed class Opening
+    internal sealed class Opening(ILoggerFactory logs)
     {
         private Task<FontAtlas>? _font;
+
+        /// <summary>The program's loggers: the window is the program's, whichever run it shows.</summary>
+        public ILoggerFactory Logs => logs;
         private Task<(SpriteLibrary Library, SpriteTextures Textures)>? _sprites;
         private Task<bool>? _audio;
         private bool _initialised;
@@ -64,7 +68,7 @@ internal static class WindowRunner
         public void FolderOpened(DataFolder folder)
         {
             Volatile.Write(ref _font, GameFont.BuildAsync(GameFont.FindFile(),
-                new PixelCache(folder.PathOf(FontCacheFolder), PixelCache.BuildOf(typeof(GameFont), typeof(Raylib)))));
+                new PixelCache(folder.PathOf(FontCacheFolder), PixelCache.BuildOf(typeof(GameFont), typeof(Raylib)), logs.CreateLogger<PixelCache>())));
             // The first screens' large pictures start painting (or coming back from the cache) now, not once the
             // window and the run are up (the login panel's backdrop alone took 55 ms of its first frame); the
             // rest still wait for the first screen.
@@ -73,7 +77,8 @@ internal static class WindowRunner
                 var library = new SpriteLibrary();
                 Game.Flow.GameBoot.RegisterArt(library);
                 var textures = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder),
-                    PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
+                    PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo)), logs.CreateLogger<PixelCache>()),
+                    logs.CreateLogger<SpriteTextures>());
                 textures.PaintAhead(Game.Flow.GameBoot.FirstPictures.Select(library.Get).OfType<Sprite>());
                 return (library, textures);
             }));
@@ -130,9 +135,10 @@ internal static class WindowRunner
 
     public static int Run(Opening window, DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
     {
+        var log = window.Logs.CreateLogger<Opening>();
         if (window.Failure != null)
         {
-            Log.Error(window.Failure);
+            log.Error(window.Failure);
             return DesktopApp.ExitFailure;
         }
 
@@ -144,16 +150,16 @@ internal static class WindowRunner
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-            DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3);
+            DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3, log);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
             // The frame rate is kept here, not by raylib: a frame with nothing new to show skips the hand-over
             // to the window, which is where raylib would wait (and it waits partly by spinning).
             Raylib.SetTargetFPS(0);
 
-            font = GameFont.Upload(window.Font());
+            font = GameFont.Upload(window.Font(), log);
             (var library, sprites) = window.Sprites();
-            renderer = new RaylibRenderer(font, sprites);
-            audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0, window.AudioReady());
+            renderer = new RaylibRenderer(font, sprites, window.Logs.CreateLogger<RaylibRenderer>());
+            audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0, window.AudioReady(), log);
 
             var services = DesktopApp.OpenServices(folder, prefs, audio, session, options, out var device);
             device.ClipboardProvider = new RaylibClipboard();
@@ -200,7 +206,7 @@ internal static class WindowRunner
                         // A screenshot is the logical screen at its own size: this frame goes into the canvas too.
                         renderer.Window = null;
                         SceneRenderer.Render(host, renderer);
-                        foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
+                        foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot, log);
                         pendingShots.Clear();
                     }
                     stepped = Stopwatch.GetElapsedTime(frameStart);
@@ -218,13 +224,13 @@ internal static class WindowRunner
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();
             }
-            if (closed) Log.Info("窗口已关闭");
+            if (closed) log.Info("窗口已关闭");
             DesktopHabits.RememberPlacement(prefs);
             if (options.Screenshot != null)
             {
                 renderer.Window = null;
                 SceneRenderer.Render(host, renderer);
-                Screenshot.Save(renderer.Canvas, options.Screenshot);
+                Screenshot.Save(renderer.Canvas, options.Screenshot, log);
             }
             // The player sees the game gone at once: the last requests, the save and the server's stop go on out of sight.
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
