@@ -6,6 +6,7 @@ using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Game;
 using FortuneMerge.Logging;
 using FortuneMerge.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop;
 
@@ -25,9 +26,8 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
-        Log.DebugEnabled = options.Debug;
         using var consoleLog = new ConsoleFileLoggerProvider(null);
-        using var console = new ConsoleSwitch(consoleLog);
+        using var console = new ProgramLog(consoleLog, options.Debug);
         try
         {
             IReadOnlyList<ScriptLine>? script = null;
@@ -45,7 +45,7 @@ public static class DesktopApp
 
             // The window opens on this thread while the data folder, its services and the embedded server open
             // beside it: none of them needs the other.
-            var window = new WindowRunner.Opening();
+            var window = new WindowRunner.Opening(console.Logs);
             var ground = Task.Run(() => Ground.Open(options, console, forPlay: true, onFolder: window.FolderOpened));
             window.Open(options);
             return RunOn(ground.GetAwaiter().GetResult(), options, script, console, window);
@@ -57,7 +57,7 @@ public static class DesktopApp
     }
 
     /// <summary>Runs the game on opened ground, or tells why the ground could not be had.</summary>
-    private static int RunOn(Ground ground, DesktopOptions options, IReadOnlyList<ScriptLine>? script, ConsoleSwitch console,
+    private static int RunOn(Ground ground, DesktopOptions options, IReadOnlyList<ScriptLine>? script, ProgramLog console,
         WindowRunner.Opening? window)
     {
         try
@@ -65,13 +65,13 @@ public static class DesktopApp
             if (ground.Problem is { } refused)
             {
                 window?.Close();
-                return Refuse(refused, ground.Failure!, ground.LogFile, options);
+                return Refuse(refused, ground.Failure!, ground.LogFile, options, console.Logs.CreateLogger(typeof(MessageWindow)));
             }
             if (ground.Failure != null)
             {
                 window?.Close();
                 var report = ground.Crashes?.Write(ground.Failure);
-                if (report != null) Log.Info("崩溃报告: " + report);
+                if (report != null) console.Logs.CreateLogger<CrashReporter>().Info("崩溃报告: " + report);
                 return Crashed(ground.Failure, ground.LogFile);
             }
             var (folder, prefs, crashes) = (ground.Folder!, ground.Prefs!, ground.Crashes!);
@@ -82,6 +82,7 @@ public static class DesktopApp
                 var network = ground.Network!;
                 var session = new DesktopSession(options, script, network)
                 {
+                    Logs = console.RunLogs,
                     OnHostReady = host => host.Scheduler.Every(BackupMinutes * 60, () => prefs.BackUp(DateTime.Now), realTime: true),
                     OnFirstScreen = () => ground.Profile?.Stop(),
                 };
@@ -93,7 +94,7 @@ public static class DesktopApp
                 Console.CancelKeyPress += onCancel;
                 try
                 {
-                    return window == null ? RunHeadless(session, folder, prefs) : WindowRunner.Run(window, session, folder, prefs, options);
+                    return window == null ? RunHeadless(session, folder, prefs, options) : WindowRunner.Run(window, session, folder, prefs, options);
                 }
                 finally
                 {
@@ -103,13 +104,13 @@ public static class DesktopApp
             catch (Exception e) when (ProblemOf(e) is { } problem)
             {
                 window?.Close();
-                return Refuse(problem, e, ground.LogFile, options);
+                return Refuse(problem, e, ground.LogFile, options, console.Logs.CreateLogger(typeof(MessageWindow)));
             }
             catch (Exception e)
             {
                 window?.Close();
                 var report = crashes.Write(e);
-                if (report != null) Log.Info("崩溃报告: " + report);
+                if (report != null) console.Logs.CreateLogger<CrashReporter>().Info("崩溃报告: " + report);
                 return Crashed(e, ground.LogFile);
             }
         }
@@ -122,29 +123,65 @@ public static class DesktopApp
     }
 
     /// <summary>
-    /// The console's own log provider until the log file (which writes to the console too) takes over, and again
-    /// once it is closed; any thread may switch it.
+    /// Where the program's lines go: the console's own provider until the log file (which writes to the console too)
+    /// takes over, and again once it is closed; any thread may switch it. Also the crash reporter's last lines.
+    /// Lines written with no run bound reach it as the sink of the program's context (it flows into every thread the
+    /// program starts); a run's lines through <see cref="RunLogs"/>, handed to its host.
     /// </summary>
-    private sealed class ConsoleSwitch(ConsoleFileLoggerProvider provider) : IDisposable
+    private sealed class ProgramLog : ILoggerProvider
     {
-        private readonly object _gate = new();
-        private IDisposable? _registration = Log.AddProvider(provider);
+        private readonly ConsoleFileLoggerProvider _console;
+        private ILoggerProvider[] _to;
 
-        public void Release()
+        public ProgramLog(ConsoleFileLoggerProvider console, bool debug)
         {
-            lock (_gate)
+            _console = console;
+            _to = [console];
+            Logs = LoggerFactory.Create(b => b.SetMinimumLevel(debug ? LogLevel.Debug : LogLevel.Information).AddProvider(this));
+            // A run decides about its own debug lines (the program's switch or its configuration's).
+            RunLogs = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(this));
+            Engine.Log.AddLocalSink(this, debug);
+        }
+
+        /// <summary>Loggers for the program outside a run.</summary>
+        public ILoggerFactory Logs { get; }
+
+        /// <summary>Loggers for a run's host: every line, the run's switch decides about debug.</summary>
+        public ILoggerFactory RunLogs { get; }
+
+        /// <summary>Lines go to the log file (and its console) from now on.</summary>
+        public void Release(ConsoleFileLoggerProvider file) => Volatile.Write(ref _to, [file, .. Volatile.Read(ref _to)[1..]]);
+
+        /// <summary>Lines go to the console alone again.</summary>
+        public void Restore() => Volatile.Write(ref _to, [_console, .. Volatile.Read(ref _to)[1..]]);
+
+        /// <summary>Another place that hears every line from now on.</summary>
+        public void Add(ILoggerProvider also) => Volatile.Write(ref _to, [.. Volatile.Read(ref _to), also]);
+
+        public ILogger CreateLogger(string categoryName) => new Fanout(this, categoryName);
+
+        public void Dispose()
+        {
+            Engine.Log.RemoveLocalSink(this);
+            Logs.Dispose();
+            RunLogs.Dispose();
+        }
+
+        // Asks at each line where lines go now.
+        private sealed class Fanout(ProgramLog log, string category) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
             {
-                _registration?.Dispose();
-                _registration = null;
+                foreach (var to in Volatile.Read(ref log._to))
+                {
+                    try { to.CreateLogger(category).Log(logLevel, eventId, state, exception, formatter); }
+                    catch { /* a broken sink loses the line, never the run */ }
+                }
             }
         }
-
-        public void Restore()
-        {
-            lock (_gate) _registration ??= Log.AddProvider(provider);
-        }
-
-        public void Dispose() => Release();
     }
 
     /// <summary>
@@ -163,7 +200,7 @@ public static class DesktopApp
         public DataFolderProblem? Problem { get; private set; }
         public Exception? Failure { get; private set; }
 
-        public static Ground Open(DesktopOptions options, ConsoleSwitch console, bool forPlay, Action<DataFolder>? onFolder)
+        public static Ground Open(DesktopOptions options, ProgramLog console, bool forPlay, Action<DataFolder>? onFolder)
         {
             var g = new Ground();
             try
@@ -174,14 +211,14 @@ public static class DesktopApp
                     (g.Problem, g.Failure) = (problem, e);
                     return g;
                 }
-                console.Release();
-                // The record ends with the first screen, which only a window has.
-                if (forPlay && !options.Headless && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
-                    g.Profile = StartupProfile.Start(g.Folder);
                 g.LogFile = LogSetup.ToConsoleAndFile(g.Folder, options.Debug);
+                console.Release(g.LogFile.Provider);
+                // The record ends with the first screen, which only a window has.
+                if (forPlay && !options.Headless) g.Profile = StartupProfile.Start(g.Folder, console.Logs.CreateLogger<StartupProfile>());
                 onFolder?.Invoke(g.Folder);
-                if (forPlay) g.Network = DesktopNetwork.Start(options, g.Folder);
-                g.Crashes = CrashReporter.Start(g.Folder.PathOf(CrashReporter.FolderName), GameInfo.Version);
+                if (forPlay) g.Network = DesktopNetwork.Start(options, g.Folder, console.Logs.CreateLogger<Server.GameServer>());
+                g.Crashes = CrashReporter.Start(g.Folder.PathOf(CrashReporter.FolderName), GameInfo.Version, console.Logs.CreateLogger<CrashReporter>());
+                console.Add(g.Crashes.LastLines);
                 g.Crashes.ReportPrevious();
                 g.Prefs = new SqlitePreferenceStore(g.Folder);
                 // A copy at start and every ten minutes of play; a damaged save comes back from the newest good one.
@@ -220,30 +257,33 @@ public static class DesktopApp
     /// The data folder cannot be used: the player reads what happened, where, and what to do (on the console and,
     /// with a display, in a small window); the exception goes to the log file only. Exit code 1.
     /// </summary>
-    private static int Refuse(DataFolderProblem problem, Exception e, LogSetup.LogFile? logFile, DesktopOptions options)
+    private static int Refuse(DataFolderProblem problem, Exception e, LogSetup.LogFile? logFile, DesktopOptions options, ILogger log)
     {
-        logFile?.Provider.WriteToFileOnly(Log.ToMel(LogLevel.Error), "数据文件夹无法使用: " + e);
+        logFile?.Provider.WriteToFileOnly(LogLevel.Error, "数据文件夹无法使用: " + e);
         var text = problem.Message(chineseFirst: SystemDevice.PrefersChinese());
         Console.Error.WriteLine(text);
-        MessageWindow.Show(text, options);
+        MessageWindow.Show(text, options, log);
         return ExitFailure;
     }
 
     /// <summary>Anything else that ends the run: one line for the player, the stack trace in the log file.</summary>
     private static int Crashed(Exception e, LogSetup.LogFile? logFile)
     {
-        logFile?.Provider.WriteToFileOnly(Log.ToMel(LogLevel.Error), "未处理的异常, 游戏退出: " + e);
+        logFile?.Provider.WriteToFileOnly(LogLevel.Error, "未处理的异常, 游戏退出: " + e);
         Console.Error.WriteLine($"游戏出错，已退出：{e.Message}" + (logFile != null ? "（详情见 log.txt）" : ""));
         Console.Error.WriteLine($"The game stopped after an error: {e.Message}" + (logFile != null ? " (details in log.txt)" : ""));
         return ExitFailure;
     }
 
     /// <summary>The services of the data folder; the audio comes from the caller (a window has a sound device).</summary>
-    internal static HostServices OpenServices(DataFolder folder, SqlitePreferenceStore prefs, IAudioDevice audio, out SystemDevice device)
+    internal static HostServices OpenServices(DataFolder folder, SqlitePreferenceStore prefs, IAudioDevice audio, DesktopSession session,
+        DesktopOptions options, out SystemDevice device)
     {
-        device = new SystemDevice(folder);
+        device = new SystemDevice(folder, session.Logs?.CreateLogger<SystemDevice>() ?? Engine.Log.ContextFactory.CreateLogger<SystemDevice>());
         return new HostServices
         {
+            Logs = session.Logs,
+            DebugLog = options.Debug,
             Prefs = prefs,
             Assets = new DirectoryTextAssets(DirectoryTextAssets.FindContentRoot()),
             Device = device,
@@ -252,10 +292,10 @@ public static class DesktopApp
     }
 
     /// <summary>No window, no sound device, no native library: fixed 1/60 s frames, drawn into nothing.</summary>
-    private static int RunHeadless(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs)
+    private static int RunHeadless(DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
     {
         Host? host = null;
-        var services = OpenServices(folder, prefs, new SilentAudioDevice(() => host?.Time.RealTime ?? 0), out var device);
+        var services = OpenServices(folder, prefs, new SilentAudioDevice(() => host?.Time.RealTime ?? 0), session, options, out var device);
         try
         {
             // Drawing into nothing still runs layout and every element's drawing code.

@@ -27,11 +27,13 @@ internal sealed class DesktopNetwork : IDisposable
     public const string ServerFolder = "server";
 
     private readonly Task<GameServer?>? _server;
+    private readonly ILogger _log;
     private volatile string? _actualBase;
 
-    private DesktopNetwork(string? baseUrl, Task<GameServer?>? server, ServerReachability? reach)
+    private DesktopNetwork(string? baseUrl, Task<GameServer?>? server, ServerReachability? reach, ILogger log)
     {
         BaseUrl = baseUrl;
+        _log = log;
         _server = server;
         Reachability = reach;
     }
@@ -54,13 +56,18 @@ internal sealed class DesktopNetwork : IDisposable
     // The embedded server listens at its final address (or is known to be away): the game's requests may go.
     private readonly TaskCompletionSource _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    /// <summary>Starts the network of the run without waiting for the server: its start goes on beside the window.</summary>
-    public static DesktopNetwork Start(DesktopOptions options, DataFolder folder)
+    /// <summary>
+    /// Starts the network of the run without waiting for the server: its start goes on beside the window. Its lines
+    /// and the embedded server's warnings and errors go to <paramref name="log"/> (the server's threads carry no
+    /// context of the program's); none given, to the sinks of the calling context.
+    /// </summary>
+    public static DesktopNetwork Start(DesktopOptions options, DataFolder folder, ILogger? log = null)
     {
+        log ??= Engine.Log.ContextFactory.CreateLogger<DesktopNetwork>();
         if (options.NoServer)
         {
-            Log.Info("不连接服务器 (--server none)");
-            return new DesktopNetwork(null, null, null) { Ready = Task.FromResult<string?>(null) };
+            log.Info("不连接服务器 (--server none)");
+            return new DesktopNetwork(null, null, null, log) { Ready = Task.FromResult<string?>(null) };
         }
 
         Task<GameServer?>? server = null;
@@ -69,16 +76,16 @@ internal sealed class DesktopNetwork : IDisposable
         {
             // The address is fixed now, so the game can be pointed at it before the server listens. Games
             // starting at the same moment take turns from the choice to the listening, so two never pick one port.
-            var turn = PortChoice.Take();
+            var turn = PortChoice.Take(log);
             try
             {
                 var address = PortIsFree(EmbeddedPort) ? EmbeddedUrl : "http://127.0.0.1:" + FreePort();
-                if (address != EmbeddedUrl) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
+                if (address != EmbeddedUrl) log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
                 baseUrl = address + ProtocolInfo.BasePath;
                 var held = turn;
                 server = Task.Run(() =>
                 {
-                    try { return StartEmbedded(folder, address); }
+                    try { return StartEmbedded(folder, address, log); }
                     finally { held?.Dispose(); }
                 });
                 turn = null;
@@ -87,8 +94,8 @@ internal sealed class DesktopNetwork : IDisposable
         }
 
         var reach = new ServerReachability(baseUrl) { ForcedOff = options.Offline };
-        Log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
-        var network = new DesktopNetwork(baseUrl, server, reach);
+        log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
+        var network = new DesktopNetwork(baseUrl, server, reach, log);
         // The WeChat stand-in signs for the server of this process, or for one that says it runs the stand-in
         // in development mode; for any other it is not offered.
         network.Ready = network.WhenUp(server, baseUrl, reach);
@@ -96,7 +103,7 @@ internal sealed class DesktopNetwork : IDisposable
     }
 
     /// <summary>The development secret when the server's /health says its stand-in runs in development mode.</summary>
-    private static async Task<string?> DevelopmentStandIn(string baseUrl)
+    private async Task<string?> DevelopmentStandIn(string baseUrl)
     {
         try
         {
@@ -108,9 +115,9 @@ internal sealed class DesktopNetwork : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException)
         {
-            Log.Warning("服务器状态读取失败: " + e.Message);
+            _log.Warning("服务器状态读取失败: " + e.Message);
         }
-        Log.Info("该服务器不接受本机微信替身，微信登录不可用");
+        _log.Info("该服务器不接受本机微信替身，微信登录不可用");
         return null;
     }
 
@@ -141,11 +148,11 @@ internal sealed class DesktopNetwork : IDisposable
                 await client.ConfigureAwait(false);
                 if (started is { } up)
                 {
-                    Log.Debug("内置服务器已启动: " + up.BaseUrl);
+                    _log.Debug("内置服务器已启动: " + up.BaseUrl);
                     secret = up.InProcessWechatSecret;
                     // Beside the game's first requests, which need not wait for it: they share its first-time costs.
                     await WarmUp(up.BaseUrl).ConfigureAwait(false);
-                    Log.Debug("内置服务器已可用");
+                    _log.Debug("内置服务器已可用");
                 }
             }
             else secret = await DevelopmentStandIn(baseUrl).ConfigureAwait(false);
@@ -154,7 +161,7 @@ internal sealed class DesktopNetwork : IDisposable
         }
         catch (Exception e)
         {
-            Log.Warning("网络检测异常: " + e.Message);
+            _log.Warning("网络检测异常: " + e.Message);
         }
         return secret;
     }
@@ -168,7 +175,7 @@ internal sealed class DesktopNetwork : IDisposable
     /// client to a listener of its own that answers a canned reply, and the JSON of the messages of a start and a
     /// quit. What it cannot do is only logged: the real requests pay the cost then.
     /// </summary>
-    private static async Task WarmClient()
+    private async Task WarmClient()
     {
         try
         {
@@ -199,7 +206,7 @@ internal sealed class DesktopNetwork : IDisposable
         }
         catch (Exception e)
         {
-            Log.Debug("网络客户端首个请求失败: " + e.Message);
+            _log.Debug("网络客户端首个请求失败: " + e.Message);
         }
     }
 
@@ -224,7 +231,7 @@ internal sealed class DesktopNetwork : IDisposable
     /// The first request of a process is slow on both sides (connection, routing, JSON, the store): one
     /// exchange as the server starts takes that cost before the player's login does.
     /// </summary>
-    private static async Task WarmUp(string baseUrl)
+    private async Task WarmUp(string baseUrl)
     {
         try
         {
@@ -238,7 +245,7 @@ internal sealed class DesktopNetwork : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            Log.Debug("服务器首个请求失败: " + e.Message);
+            _log.Debug("服务器首个请求失败: " + e.Message);
         }
     }
 
@@ -246,13 +253,13 @@ internal sealed class DesktopNetwork : IDisposable
     /// Starts the server at the announced address or, when another program took that port meanwhile, at a
     /// free one (the run's requests and reachability follow it there).
     /// </summary>
-    private static GameServer? StartEmbedded(DataFolder folder, string address)
+    private static GameServer? StartEmbedded(DataFolder folder, string address, ILogger log)
     {
         GameServerOptions settings;
         try { settings = GameServerOptions.FromSettingsFile(); }
         catch (Exception e)
         {
-            Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+            log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
             return null;
         }
         // The game's own server keeps its data in the data folder, whatever a shared server is configured with.
@@ -260,26 +267,26 @@ internal sealed class DesktopNetwork : IDisposable
         settings.DataDir = folder.PathOf(ServerFolder);
         settings.ContentDir = DirectoryTextAssets.FindContentRoot();
         settings.MinimumLogLevel = LogLevel.Warning;
-        var log = new GameLogProvider { StartFailureIsExpected = true };
-        settings.ConfigureLogging = b => b.AddProvider(log);
+        var serverLog = new GameLogProvider(log) { StartFailureIsExpected = true };
+        settings.ConfigureLogging = b => b.AddProvider(serverLog);
         settings.Urls = address;
         // Another program may take the port between the choice and the start: that failure has a way out.
         try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
         catch (IOException e)
         {
-            Log.Warning($"端口已被占用, 内置服务器改用空闲端口: {e.Message}");
+            log.Warning($"端口已被占用, 内置服务器改用空闲端口: {e.Message}");
         }
         catch (Exception e)
         {
-            Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+            log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
             return null;
         }
-        log.StartFailureIsExpected = false;
+        serverLog.StartFailureIsExpected = false;
         settings.Urls = "http://127.0.0.1:" + FreePort();
         try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
         catch (Exception e)
         {
-            Log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
+            log.Error("内置服务器无法启动, 本次无网络: " + e.Message);
             return null;
         }
     }
@@ -311,7 +318,7 @@ internal sealed class DesktopNetwork : IDisposable
         private static readonly string LockFile = Path.Combine(Path.GetTempPath(), "fortunemerge-embedded-port.lock");
 
         /// <summary>The turn (dispose to pass it on), or null when the lock cannot be had: then the race is run.</summary>
-        public static IDisposable? Take()
+        public static IDisposable? Take(ILogger log)
         {
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
             while (true)
@@ -323,7 +330,7 @@ internal sealed class DesktopNetwork : IDisposable
                 catch (IOException) when (DateTime.UtcNow < deadline) { Thread.Sleep(15); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Log.Warning("无法协调内置服务器端口: " + e.Message);
+                    log.Warning("无法协调内置服务器端口: " + e.Message);
                     return null;
                 }
             }
@@ -356,8 +363,7 @@ internal sealed class DesktopNetwork : IDisposable
         platform.MakeActivity = h =>
         {
             var secret = Ready.Wait(TimeSpan.FromSeconds(10)) ? Ready.Result : null;
-            DesktopWechatHost.Install(h, secret);
-            return NetPlatform.For(h).MakeActivity!(h);
+            return DesktopWechatHost.FromAssets(h, secret);
         };
         // The embedded server's requests go once it listens; another server's once it has been looked at.
         platform.ServerReady = Embedded ? _listening.Task : Ready;
@@ -426,15 +432,17 @@ internal sealed class DesktopNetwork : IDisposable
         {
             if (_server?.GetAwaiter().GetResult() is { } server) server.StopAsync(StopTimeout).GetAwaiter().GetResult();
         }
-        catch (Exception e) { Log.Error("内置服务器关闭失败: " + e.Message); }
+        catch (Exception e) { _log.Error("内置服务器关闭失败: " + e.Message); }
     }
 
     /// <summary>How long the embedded server's requests under way are given when it stops (the game's own are answered by then).</summary>
     public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>The server's log lines in the game's log.</summary>
-    private sealed class GameLogProvider : ILoggerProvider
+    private sealed class GameLogProvider(ILogger to) : ILoggerProvider
     {
+        public ILogger To => to;
+
         /// <summary>While set, the host's start-up failure is a warning: the caller tries another port.</summary>
         public volatile bool StartFailureIsExpected;
 
@@ -451,8 +459,8 @@ internal sealed class DesktopNetwork : IDisposable
                 if (!IsEnabled(logLevel)) return;
                 var line = "服务器: " + formatter(state, exception) + (exception != null ? " " + exception.Message : "");
                 var expected = provider.StartFailureIsExpected && category.StartsWith("Microsoft.Extensions.Hosting", StringComparison.Ordinal);
-                if (logLevel >= LogLevel.Error && !expected) Engine.Log.Error(line);
-                else Engine.Log.Warning(line);
+                var level = logLevel >= LogLevel.Error && !expected ? LogLevel.Error : LogLevel.Warning;
+                provider.To.Write(level, line);
             }
         }
     }

@@ -35,6 +35,9 @@ internal sealed class DesktopSession
     /// <summary>Runs when the first screen of a run stands (see <see cref="Loading"/>).</summary>
     public Action? OnFirstScreen { get; init; }
 
+    /// <summary>Where the run's hosts log; none given, to the sinks of the context that runs them.</summary>
+    public Microsoft.Extensions.Logging.ILoggerFactory? Logs { get; init; }
+
     /// <summary>Runs once the host is there, before the game starts on it (the desktop's own timers).</summary>
     public Action<Host>? OnHostReady { get; init; }
 
@@ -104,7 +107,7 @@ internal sealed class DesktopSession
     public void EndRunForRestart()
     {
         Host.Dispose();
-        Log.Info("游戏重新开始");
+        Host.Logger<DesktopSession>().Info("游戏重新开始");
     }
 
     /// <summary>
@@ -117,13 +120,13 @@ internal sealed class DesktopSession
         if (Script != null)
         {
             if (!Script.Finished)
-                Log.Error("脚本没有执行完就结束了 (请加大 --frames 或 --seconds)");
+                Host.Logger<DesktopSession>().Error("脚本没有执行完就结束了 (请加大 --frames 或 --seconds)");
             if (!Script.Finished || Script.Failures.Count > 0) code = DesktopApp.ExitScriptFailed;
         }
         // Once what the game sent on its way out is answered, the server may stop, while the window closes and the save is written.
         HostLifecycle.Quit(Host, whileSending: whileSending, whenSent: _network == null ? null : _network.BeginStop);
         Host.Dispose();
-        Log.Info($"游戏结束: {Host.Time.FrameCount} 帧, 游戏时间 {Host.Time.Time:0.00} 秒");
+        Host.Logger<DesktopSession>().Info($"游戏结束: {Host.Time.FrameCount} 帧, 游戏时间 {Host.Time.Time:0.00} 秒");
         return code;
     }
 }

@@ -2,6 +2,7 @@ using System.Runtime;
 using FortuneMerge.Desktop.Rendering;
 using FortuneMerge.Engine;
 using FortuneMerge.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop;
 
@@ -19,9 +20,13 @@ internal sealed class StartupProfile
 
     private StartupProfile() { }
 
-    /// <summary>Starts the record (and the compiling ahead from the last one); null when the folder cannot hold it.</summary>
-    public static StartupProfile? Start(DataFolder data)
+    /// <summary>
+    /// Starts the record (and the compiling ahead from the last one); null in the program compiled to native code,
+    /// which has nothing to compile, or when the folder cannot hold it.
+    /// </summary>
+    public static StartupProfile? Start(DataFolder data, ILogger log)
     {
+        if (!HasJit) return null;
         try
         {
             var root = data.PathOf(Folder);
@@ -37,10 +42,16 @@ internal sealed class StartupProfile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Debug("启动记录不可用: " + e.Message);
+            log.Debug("启动记录不可用: " + e.Message);
             return null;
         }
     }
+
+    /// <summary>
+    /// The runtime compiles code as it goes. Not RuntimeFeature.IsDynamicCodeCompiled: the project's native
+    /// publishing declares dynamic code unsupported for every build, so that says false under the JIT too.
+    /// </summary>
+    public static bool HasJit => System.Runtime.JitInfo.GetCompiledMethodCount() > 0;
 
     /// <summary>Ends the record and writes it, on a worker; once.</summary>
     public void Stop()

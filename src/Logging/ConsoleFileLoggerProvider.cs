@@ -1,78 +1,90 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.Extensions.Logging;
+using Serilog;
+using ILogger = Microsoft.Extensions.Logging.ILogger;
+using Serilog.Core;
+using Serilog.Events;
+using Serilog.Extensions.Logging;
+using Serilog.Sinks.File;
+using Serilog.Sinks.SystemConsole.Themes;
 
 namespace FortuneMerge.Logging;
 
 /// <summary>
 /// A logger provider for the console and a rolling text file, one line each, with time and level
-/// ("12:00:00.000 [Info] …"). Past <see cref="MaxFileBytes"/> the file moves to "name.1.ext", the older ones
-/// one number up, and at most <see cref="MaxFiles"/> files are kept, so a long run fills the disk with a few
-/// megabytes at most. A write that fails (a full disk, a file taken away) is counted and dropped: the log
-/// never ends a run, neither while it runs nor when it is closed. The game and the standalone server both log
-/// through it.
+/// ("12:00:00.000 [Info] …"), on Serilog's console and file sinks. Past <see cref="MaxFileBytes"/> the file sink
+/// goes on in "name_001.ext", "name_002.ext", … (the highest number is the newest) and keeps
+/// <see cref="MaxFiles"/> files at most, so a long run fills the disk with a few megabytes at most. A write that
+/// fails (a full disk, a file taken away) loses its line: the log never ends a run, neither while it runs nor when
+/// it is closed. The game and the standalone server both log through it.
 /// </summary>
 public sealed class ConsoleFileLoggerProvider : ILoggerProvider
 {
     /// <summary>The file rolls over past this size unless told otherwise.</summary>
     public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
 
-    /// <summary>log.txt, log.1.txt and log.2.txt at most, unless told otherwise.</summary>
+    /// <summary>Three files at most (the current one and two before it), unless told otherwise.</summary>
     public const int DefaultMaxFiles = 3;
 
-    private readonly string? _path;
-    private readonly bool _console;
-    private readonly Func<string, Stream> _open;
-    private readonly object _gate = new();
-    private StreamWriter? _file;
-    private long _size;
-    private int _failedWrites;
-    private bool _openFailureTold;
+    // The time, the game's name of the level, the text; an exception's text on the same line after it.
+    private const string LineTemplate = "{Timestamp:HH:mm:ss.fff} [{Label}] {Message:l}{ExceptionText:l}{NewLine}";
+
+    // Lines marked so go to the file alone (a stack trace the player should not be shown).
+    private const string FileOnlyProperty = "FileOnly";
+
+    private readonly Logger _logger;
+    private readonly SerilogLoggerProvider _provider;
+    private readonly ILogger _lines;
+    private int _disposed;
 
     /// <param name="filePath">The file; null for the console only.</param>
     /// <param name="maxFileBytes">Size at which the file rolls over; 0 for never.</param>
     /// <param name="maxFiles">Files kept, the current one included (at least 1).</param>
     public ConsoleFileLoggerProvider(string? filePath, bool console = true, long maxFileBytes = 0, int maxFiles = 2)
-        : this(filePath, console, maxFileBytes, maxFiles, OpenAppend)
+        : this(filePath, console, maxFileBytes, maxFiles, hooks: null)
     {
     }
 
-    /// <param name="open">Opens the file for appending (a test gives a stream that fails).</param>
-    internal ConsoleFileLoggerProvider(string? filePath, bool console, long maxFileBytes, int maxFiles, Func<string, Stream> open)
+    /// <param name="hooks">Sees each file the sink opens (a test gives one whose stream fails).</param>
+    internal ConsoleFileLoggerProvider(string? filePath, bool console, long maxFileBytes, int maxFiles, FileLifecycleHooks? hooks)
     {
-        _console = console;
-        _open = open;
         MaxFileBytes = maxFileBytes;
         MaxFiles = Math.Max(1, maxFiles);
-        if (filePath == null) return;
-        _path = Path.GetFullPath(filePath);
-        try
+        var config = new LoggerConfiguration()
+            .MinimumLevel.Verbose()
+            .Enrich.With<LineParts>();
+        if (console)
+            config.WriteTo.Logger(c => c
+                .Filter.ByExcluding(e => e.Properties.ContainsKey(FileOnlyProperty))
+                .WriteTo.Console(outputTemplate: LineTemplate, formatProvider: CultureInfo.InvariantCulture,
+                    standardErrorFromLevel: LogEventLevel.Warning, theme: ConsoleTheme.None));
+        if (filePath != null && CanWrite(Path.GetFullPath(filePath)) is { } path)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            if (MaxFileBytes > 0 && File.Exists(_path) && new FileInfo(_path).Length >= MaxFileBytes) Roll();
+            FilePath = path;
+            config.WriteTo.File(path, outputTemplate: LineTemplate, formatProvider: CultureInfo.InvariantCulture,
+                fileSizeLimitBytes: maxFileBytes > 0 ? maxFileBytes : null, rollOnFileSizeLimit: maxFileBytes > 0,
+                retainedFileCountLimit: MaxFiles, encoding: new UTF8Encoding(false), hooks: hooks);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the first write says so */ }
-        OpenFile();
+        _logger = config.CreateLogger();
+        _provider = new SerilogLoggerProvider(_logger);
+        _lines = _provider.CreateLogger("FortuneMerge");
     }
 
     public long MaxFileBytes { get; }
     public int MaxFiles { get; }
 
-    /// <summary>Lines that could not be written to the file (each is dropped; the next write tries again).</summary>
-    public int FailedWrites => Volatile.Read(ref _failedWrites);
+    /// <summary>The file the lines go to; null for the console only, or when it could not be opened.</summary>
+    public string? FilePath { get; private set; }
 
-    /// <summary>The file of that age: 0 the current one, n the one moved n times.</summary>
-    public static string NumberedPath(string filePath, int age) => age == 0
-        ? Path.GetFullPath(filePath)
-        : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(filePath))!,
-            Path.GetFileNameWithoutExtension(filePath) + "." + age + Path.GetExtension(filePath));
-
-    public ILogger CreateLogger(string categoryName) => new LineLogger(this);
+    public ILogger CreateLogger(string categoryName) => _provider.CreateLogger(categoryName);
 
     /// <summary>Writes one line.</summary>
-    public void Write(LogLevel level, string message) => Write(level, message, _console);
+    public void Write(LogLevel level, string message) => _lines.Log(level, default, message, null, static (m, _) => m);
 
     /// <summary>A line for the log file alone (a stack trace the player should not be shown).</summary>
-    public void WriteToFileOnly(LogLevel level, string message) => Write(level, message, false);
+    public void WriteToFileOnly(LogLevel level, string message) =>
+        _logger.ForContext(FileOnlyProperty, true).Write(ToSerilog(level), "{Text:l}", message);
 
     /// <summary>The level as a line shows it: the game's four names (trace counts as debug, critical as error).</summary>
     public static string Label(LogLevel level) => level switch
@@ -83,119 +95,60 @@ public sealed class ConsoleFileLoggerProvider : ILoggerProvider
         _ => "Error",
     };
 
-    private void Write(LogLevel level, string message, bool console)
+    private static LogEventLevel ToSerilog(LogLevel level) => level switch
     {
-        var line = $"{DateTime.Now:HH:mm:ss.fff} [{Label(level)}] {message}";
-        lock (_gate)
-        {
-            if (console)
-            {
-                try
-                {
-                    if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-                    else Console.WriteLine(line);
-                }
-                catch (IOException) { /* a closed console loses the line */ }
-            }
-            if (_path == null) return;
-            var bytes = Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
-            // A line that would take the file past its size starts the next one, so log.txt holds the newest.
-            if (_file != null && MaxFileBytes > 0 && _size > 0 && _size + bytes > MaxFileBytes)
-            {
-                CloseFile();
-                Roll();
-            }
-            if (_file == null) OpenFile();
-            if (_file == null)
-            {
-                Interlocked.Increment(ref _failedWrites);
-                return;
-            }
-            try
-            {
-                _file.WriteLine(line);
-                _size += bytes;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-            {
-                Interlocked.Increment(ref _failedWrites);
-                CloseFile();
-            }
-        }
-    }
+        LogLevel.Trace => LogEventLevel.Verbose,
+        LogLevel.Debug => LogEventLevel.Debug,
+        LogLevel.Information => LogEventLevel.Information,
+        LogLevel.Warning => LogEventLevel.Warning,
+        LogLevel.Error => LogEventLevel.Error,
+        _ => LogEventLevel.Fatal,
+    };
 
-    private static Stream OpenAppend(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+    private static LogLevel FromSerilog(LogEventLevel level) => level switch
+    {
+        LogEventLevel.Verbose => LogLevel.Trace,
+        LogEventLevel.Debug => LogLevel.Debug,
+        LogEventLevel.Information => LogLevel.Information,
+        LogEventLevel.Warning => LogLevel.Warning,
+        LogEventLevel.Error => LogLevel.Error,
+        _ => LogLevel.Critical,
+    };
 
-    private void OpenFile()
+    // The log is a help, never a reason to stop: a file that cannot be written is said once, and the game plays on
+    // with the console alone.
+    private static string? CanWrite(string path)
     {
         try
         {
-            var stream = _open(_path!);
-            _size = stream.CanSeek ? stream.Length : 0;
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
+            return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The log is a help, never a reason to stop: the game plays on with the console alone.
-            _file = null;
-            if (!_openFailureTold)
-            {
-                _openFailureTold = true;
-                try { Console.Error.WriteLine($"日志文件无法写入 (the log file cannot be written): {_path}: {e.Message}"); }
-                catch (IOException) { }
-            }
-        }
-    }
-
-    private void CloseFile()
-    {
-        var file = _file;
-        _file = null;
-        // On a full disk the close's flush fails too: the lines it held are lost, the run goes on.
-        try { file?.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
-    }
-
-    // log.(n-1) → log.n, …, log → log.1; the oldest beyond the cap goes.
-    private void Roll()
-    {
-        try
-        {
-            var oldest = NumberedPath(_path!, MaxFiles - 1);
-            if (MaxFiles == 1)
-            {
-                File.Delete(_path!);
-                return;
-            }
-            if (File.Exists(oldest)) File.Delete(oldest);
-            for (var age = MaxFiles - 2; age >= 0; age--)
-            {
-                var from = NumberedPath(_path!, age);
-                if (File.Exists(from)) File.Move(from, NumberedPath(_path!, age + 1), overwrite: true);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Someone holds an old file: keep appending to the current one.
+            try { Console.Error.WriteLine($"日志文件无法写入 (the log file cannot be written): {path}: {e.Message}"); }
+            catch (IOException) { }
+            return null;
         }
     }
 
     public void Dispose()
     {
-        lock (_gate) CloseFile();
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        // On a full disk the last flush fails too: the lines it held are lost, the run goes on.
+        try { _logger.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
-    private sealed class LineLogger(ConsoleFileLoggerProvider provider) : ILogger
+    // The parts of a line the template names beside Serilog's own: the level's label, the exception after the text.
+    private sealed class LineParts : ILogEventEnricher
     {
-        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
-
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        public void Enrich(LogEvent logEvent, ILogEventPropertyFactory factory)
         {
-            if (!IsEnabled(logLevel)) return;
-            var message = formatter(state, exception);
-            if (exception != null) message += " " + exception;
-            provider.Write(logLevel, message);
+            logEvent.AddPropertyIfAbsent(factory.CreateProperty("Label", Label(FromSerilog(logEvent.Level))));
+            logEvent.AddPropertyIfAbsent(factory.CreateProperty("ExceptionText",
+                logEvent.Exception is { } e ? " " + e : ""));
         }
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using FortuneMerge.Engine;
+using FortuneMerge.Logging;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Platform;
 
@@ -17,24 +19,31 @@ public sealed class CrashReporter : IDisposable
     public const int RecentLines = 200;
 
     private readonly RecentLogSink _recent = new(RecentLines);
+    private readonly ILogger _log;
     private readonly string _version;
     private readonly Func<DateTime> _now;
     private int _written;
 
-    private CrashReporter(string folder, string version, Func<DateTime>? now)
+    private CrashReporter(string folder, string version, ILogger log, Func<DateTime>? now)
     {
         Folder = folder;
+        _log = log;
         _version = version;
         _now = now ?? (() => DateTime.Now);
     }
 
     public string Folder { get; }
 
-    /// <summary>Starts keeping the last log lines and catches exceptions that would end the process.</summary>
-    public static CrashReporter Start(string folder, string version, Func<DateTime>? now = null, bool catchUnhandled = true)
+    /// <summary>Keeps the last lines written to it: the program adds it beside its other log sinks.</summary>
+    public ILoggerProvider LastLines => _recent;
+
+    /// <summary>
+    /// Catches exceptions that would end the process; the last log lines are those its <see cref="LastLines"/> heard.
+    /// It tells about earlier reports through <paramref name="log"/>.
+    /// </summary>
+    public static CrashReporter Start(string folder, string version, ILogger log, Func<DateTime>? now = null, bool catchUnhandled = true)
     {
-        var reporter = new CrashReporter(folder, version, now);
-        Log.AddSink(reporter._recent);
+        var reporter = new CrashReporter(folder, version, log, now);
         if (catchUnhandled) AppDomain.CurrentDomain.UnhandledException += reporter.OnUnhandled;
         reporter._catching = catchUnhandled;
         return reporter;
@@ -88,13 +97,13 @@ public sealed class CrashReporter : IDisposable
         {
             var seen = File.Exists(seenPath) ? File.ReadAllLines(seenPath).ToHashSet(StringComparer.Ordinal) : new HashSet<string>();
             var fresh = Reports().Where(f => !seen.Contains(Path.GetFileName(f))).ToList();
-            foreach (var f in fresh) Log.Warning("上次运行崩溃了，崩溃报告已写入: " + f);
+            foreach (var f in fresh) _log.Warning("上次运行崩溃了，崩溃报告已写入: " + f);
             if (fresh.Count > 0) File.AppendAllLines(seenPath, fresh.Select(Path.GetFileName)!);
             return fresh;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("崩溃报告读取失败: " + e.Message);
+            _log.Warning("崩溃报告读取失败: " + e.Message);
             return [];
         }
     }
@@ -113,13 +122,12 @@ public sealed class CrashReporter : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_recent);
         if (_catching) AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         _catching = false;
     }
 
     /// <summary>Keeps the last lines of the log, with their time and level.</summary>
-    private sealed class RecentLogSink(int capacity) : ILogSink
+    private sealed class RecentLogSink(int capacity) : ILoggerProvider, ILogger
     {
         private readonly Queue<string> _lines = new();
 
@@ -128,14 +136,22 @@ public sealed class CrashReporter : IDisposable
             get { lock (_lines) return _lines.ToArray(); }
         }
 
-        public void Write(LogLevel level, string message)
+        public ILogger CreateLogger(string categoryName) => this;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
-            var line = $"{DateTime.Now:HH:mm:ss.fff} [{level}] {message}";
+            if (!IsEnabled(logLevel)) return;
+            var line = $"{DateTime.Now:HH:mm:ss.fff} [{ConsoleFileLoggerProvider.Label(logLevel)}] {formatter(state, exception)}";
+            if (exception != null) line += " " + exception;
             lock (_lines)
             {
                 _lines.Enqueue(line);
                 while (_lines.Count > capacity) _lines.Dequeue();
             }
         }
+
+        public void Dispose() { }
     }
 }

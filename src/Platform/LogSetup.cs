@@ -1,4 +1,5 @@
 using FortuneMerge.Logging;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Platform;
 
@@ -7,32 +8,31 @@ public static class LogSetup
 {
     public const string LogFileName = "log.txt";
 
-    /// <summary>log.txt rolls over past this size.</summary>
+    /// <summary>The log file rolls over past this size.</summary>
     public const long RotateAtBytes = ConsoleFileLoggerProvider.DefaultMaxFileBytes;
 
-    /// <summary>log.txt, log.1.txt and log.2.txt at most.</summary>
+    /// <summary>log.txt and the two files after it (log_001.txt, …) at most.</summary>
     public const int MaxLogFiles = ConsoleFileLoggerProvider.DefaultMaxFiles;
 
-    /// <summary>
-    /// Sends the log to the console and the data folder's log.txt and sets the debug switch. Disposing the
-    /// result stops that and closes the file.
-    /// </summary>
+    /// <summary>Opens the console and the data folder's log.txt; disposing the result closes the file.</summary>
     public static LogFile ToConsoleAndFile(DataFolder dataFolder, bool debug, bool console = true)
     {
         ObjectDisposedException.ThrowIf(dataFolder.IsDisposed, dataFolder);
-        Log.DebugEnabled = debug;
-        var provider = new ConsoleFileLoggerProvider(dataFolder.PathOf(LogFileName), console, RotateAtBytes, MaxLogFiles);
-        return new LogFile(provider, Log.AddProvider(provider));
+        return new LogFile(new ConsoleFileLoggerProvider(dataFolder.PathOf(LogFileName), console, RotateAtBytes, MaxLogFiles), debug);
     }
 
     /// <summary>The log's file while it is in use.</summary>
-    public sealed class LogFile(ConsoleFileLoggerProvider provider, IDisposable registration) : IDisposable
+    public sealed class LogFile(ConsoleFileLoggerProvider provider, bool debug) : IDisposable
     {
         public ConsoleFileLoggerProvider Provider => provider;
 
+        /// <summary>Loggers over the file for the program outside a run: debug lines only with the switch.</summary>
+        public ILoggerFactory Logs { get; } =
+            LoggerFactory.Create(b => b.SetMinimumLevel(debug ? LogLevel.Debug : LogLevel.Information).AddProvider(provider));
+
         public void Dispose()
         {
-            registration.Dispose();
+            Logs.Dispose();
             provider.Dispose();
         }
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Platform;
 
@@ -28,8 +29,11 @@ public sealed partial class SystemDevice : IDevice
 
     private IClipboardProvider _clipboard = new MemoryClipboard();
 
-    public SystemDevice(DataFolder folder)
+    private readonly ILogger _log;
+
+    public SystemDevice(DataFolder folder, ILogger log)
     {
+        _log = log;
         ObjectDisposedException.ThrowIf(folder.IsDisposed, folder);
         UniqueId = LoadOrCreateId(folder.PathOf(IdFileName));
         Language = LanguageOf(CultureInfo.CurrentUICulture);
@@ -76,14 +80,14 @@ public sealed partial class SystemDevice : IDevice
             try { return _clipboard.GetText() ?? ""; }
             catch (Exception e)
             {
-                Log.Warning("读取剪贴板失败：" + e.Message);
+                _log.Warning("读取剪贴板失败：" + e.Message);
                 return "";
             }
         }
         set
         {
             try { _clipboard.SetText(value ?? ""); }
-            catch (Exception e) { Log.Warning("写入剪贴板失败：" + e.Message); }
+            catch (Exception e) { _log.Warning("写入剪贴板失败：" + e.Message); }
         }
     }
 
@@ -96,7 +100,7 @@ public sealed partial class SystemDevice : IDevice
         var uri = UrlOpener.ParseOpenable(url);
         if (uri == null)
         {
-            Log.Warning("拒绝打开网址（只允许 http/https 或本机的 HTML 文档）：" + url);
+            _log.Warning("拒绝打开网址（只允许 http/https 或本机的 HTML 文档）：" + url);
             return;
         }
         try
@@ -105,7 +109,7 @@ public sealed partial class SystemDevice : IDevice
         }
         catch (Exception e)
         {
-            Log.Error($"打开网址失败：{uri.AbsoluteUri}：{e.Message}");
+            _log.Error($"打开网址失败：{uri.AbsoluteUri}：{e.Message}");
         }
     }
 
@@ -174,7 +178,7 @@ public sealed partial class SystemDevice : IDevice
     [GeneratedRegex("^[A-Za-z0-9-]{8,64}$", RegexOptions.CultureInvariant)]
     private static partial Regex IdPattern();
 
-    private static string LoadOrCreateId(string path)
+    private string LoadOrCreateId(string path)
     {
         try
         {
@@ -182,13 +186,13 @@ public sealed partial class SystemDevice : IDevice
             {
                 var saved = File.ReadAllText(path).Trim();
                 if (IdPattern().IsMatch(saved)) return saved;
-                Log.Warning("设备标识文件内容无效，重新生成：" + path);
+                _log.Warning("设备标识文件内容无效，重新生成：" + path);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep the file: it may be fine once readable again; this run uses a temporary id.
-            Log.Error("读取设备标识失败，本次使用临时标识：" + e.Message);
+            _log.Error("读取设备标识失败，本次使用临时标识：" + e.Message);
             return Guid.NewGuid().ToString("D");
         }
 
@@ -206,7 +210,7 @@ public sealed partial class SystemDevice : IDevice
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("保存设备标识失败：" + e.Message);
+            _log.Error("保存设备标识失败：" + e.Message);
         }
         return id;
     }

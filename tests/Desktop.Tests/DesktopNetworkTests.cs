@@ -74,7 +74,7 @@ public class DesktopNetworkTests
     {
         using var folder = NewFolder();
         using var network = DesktopNetwork.Start(new DesktopOptions(), folder);
-        using var host = HeadlessHost.Create(device: new SystemDevice(folder));
+        using var host = HeadlessHost.Create(device: new SystemDevice(folder, new MemoryLogSink()));
         network.Attach(host);
         var platform = NetPlatform.For(host);
         // What the game's requests wait for: the listening server, not its warm-up.
@@ -101,7 +101,7 @@ public class DesktopNetworkTests
         try
         {
             await network.Ready.WaitAsync(TimeSpan.FromSeconds(30));
-            using var host = HeadlessHost.Create(device: new SystemDevice(folder));
+            using var host = HeadlessHost.Create(device: new SystemDevice(folder, new MemoryLogSink()));
             network.Attach(host);
             var moved = NetPlatform.For(host).ResolveUrl!(network.BaseUrl + "auth");
             Assert.DoesNotContain($":{announced.Port}/", moved);
@@ -118,7 +118,7 @@ public class DesktopNetworkTests
     {
         using var folder = NewFolder();
         using (var network = DesktopNetwork.Start(new DesktopOptions { Offline = true }, folder))
-        using (var host = HeadlessHost.Create(device: new SystemDevice(folder)))
+        using (var host = HeadlessHost.Create(device: new SystemDevice(folder, new MemoryLogSink())))
         {
             network.Attach(host);
             var device = (SystemDevice)host.Device;
@@ -132,7 +132,7 @@ public class DesktopNetworkTests
             Assert.Equal(made, standIn.Settings.TokenSecret);
         }
         using (var network = DesktopNetwork.Start(new DesktopOptions { NoServer = true }, folder))
-        using (var host = HeadlessHost.Create(device: new SystemDevice(folder)))
+        using (var host = HeadlessHost.Create(device: new SystemDevice(folder, new MemoryLogSink())))
         {
             network.Attach(host);
             Assert.Null(network.BaseUrl);
@@ -154,7 +154,7 @@ public class DesktopNetworkTests
         options.MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning;
         await using var other = await FortuneMerge.Server.GameServer.StartAsync(options);
         using var network = DesktopNetwork.Start(new DesktopOptions { ServerUrl = other.BaseUrl }, folder);
-        using var host = HeadlessHost.Create(device: new SystemDevice(folder));
+        using var host = HeadlessHost.Create(device: new SystemDevice(folder, new MemoryLogSink()));
         network.Attach(host);
         var standIn = Assert.IsType<DesktopWechatHost>(NetPlatform.For(host).MakeActivity!(host));
         Assert.Equal(expected, standIn.Settings.TokenSecret);

@@ -98,7 +98,7 @@ public class WindowPiecesTests
         try
         {
             Directory.CreateDirectory(Path.Combine(root, "old-build"));
-            var cache = new PixelCache(root, "b1");
+            var cache = new PixelCache(root, "b1", new MemoryLogSink());
             Assert.False(Directory.Exists(Path.Combine(root, "old-build"))); // an older build's pictures go
             var pixels = Enumerable.Range(0, 3 * 2 * 4).Select(i => (byte)i).ToArray();
             cache.Write("a|3x2", 3, 2, pixels);
@@ -112,7 +112,7 @@ public class WindowPiecesTests
 
             // A write the end of a run cut off leaves its temporary file; the next start clears it, keeping the entries.
             File.WriteAllBytes(file + ".7.tmp", [1, 2, 3]);
-            cache = new PixelCache(root, "b1");
+            cache = new PixelCache(root, "b1", new MemoryLogSink());
             Assert.Equal([file], Directory.GetFiles(Path.Combine(root, "b1")));
         }
         finally

@@ -1,2 +1,2 @@
-// The log is process-wide: the log-file tests read what it wrote, one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test hands its own loggers in, or hears only the lines of its own context: tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

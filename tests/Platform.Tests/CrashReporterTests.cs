@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Platform.Tests;
 
@@ -10,9 +11,9 @@ public class CrashReporterTests : PlatformTest
         var folder = _dir.File(CrashReporter.FolderName);
         var at = new DateTime(2026, 12, 25, 9, 30, 0);
         string report;
-        using (var crashes = CrashReporter.Start(folder, "1.2.3", () => at, catchUnhandled: false))
+        using (var crashes = CrashReporter.Start(folder, "1.2.3", _log, () => at, catchUnhandled: false))
         {
-            Log.Info("合成前的最后一行");
+            crashes.LastLines.CreateLogger("test").Info("合成前的最后一行");
             report = crashes.Write(new InvalidOperationException("坏了"))!;
             // One report per run: the first exception is the one that ended it.
             Assert.Null(crashes.Write(new Exception("later")));
@@ -23,10 +24,10 @@ public class CrashReporterTests : PlatformTest
         Assert.Contains("System.InvalidOperationException: 坏了", text);
         Assert.Contains("合成前的最后一行", text);
 
-        using (var next = CrashReporter.Start(folder, "1.2.3", catchUnhandled: false))
+        using (var next = CrashReporter.Start(folder, "1.2.3", _log, catchUnhandled: false))
             Assert.Equal([report], next.ReportPrevious());
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(report, StringComparison.Ordinal));
-        using (var third = CrashReporter.Start(folder, "1.2.3", catchUnhandled: false))
+        using (var third = CrashReporter.Start(folder, "1.2.3", _log, catchUnhandled: false))
             Assert.Empty(third.ReportPrevious());
     }
 
@@ -38,7 +39,7 @@ public class CrashReporterTests : PlatformTest
         for (var i = 0; i < CrashReporter.KeepReports + 5; i++)
         {
             var t = at.AddMinutes(i);
-            using var crashes = CrashReporter.Start(folder, "1", () => t, catchUnhandled: false);
+            using var crashes = CrashReporter.Start(folder, "1", _log, () => t, catchUnhandled: false);
             crashes.Write(new Exception("n" + i));
         }
         var left = Directory.GetFiles(folder, "crash-*.txt").Order().ToList();

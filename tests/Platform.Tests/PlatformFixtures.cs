@@ -4,17 +4,20 @@ using FortuneMerge.Platform;
 
 namespace FortuneMerge.Platform.Tests;
 
-/// <summary>A test with a folder of its own and the log lines it caused.</summary>
+/// <summary>
+/// A test with a folder of its own and the log lines it caused: those written through the logger it hands in, and
+/// those its context writes through the static front (no other test's).
+/// </summary>
 public abstract class PlatformTest : IDisposable
 {
     protected readonly TempFolder _dir = new();
     protected readonly MemoryLogSink _log = new();
 
-    protected PlatformTest() => Log.AddSink(_log);
+    protected PlatformTest() => Log.AddLocalSink(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        Log.RemoveLocalSink(_log);
         _dir.Dispose();
     }
 }

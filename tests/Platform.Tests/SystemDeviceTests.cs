@@ -11,7 +11,7 @@ public sealed class SystemDeviceTests : PlatformTest
     private string IdIn(string path)
     {
         using var folder = DataFolder.Open(path);
-        return new SystemDevice(folder).UniqueId;
+        return new SystemDevice(folder, _log).UniqueId;
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public sealed class SystemDeviceTests : PlatformTest
     private SystemDevice NewDevice(List<ProcessStartInfo> launched)
     {
         using var folder = DataFolder.Open(_dir.Path);
-        return new SystemDevice(folder) { Launcher = launched.Add };
+        return new SystemDevice(folder, _log) { Launcher = launched.Add };
     }
 
     [Theory]
@@ -102,7 +102,7 @@ public sealed class SystemDeviceTests : PlatformTest
     public void A_failing_opener_is_logged_not_thrown()
     {
         using var folder = DataFolder.Open(_dir.Path);
-        var device = new SystemDevice(folder) { Launcher = _ => throw new System.ComponentModel.Win32Exception("no opener") };
+        var device = new SystemDevice(folder, _log) { Launcher = _ => throw new System.ComponentModel.Win32Exception("no opener") };
         device.OpenUrl("https://example.com");
         Assert.Contains(_log.Errors, e => e.Contains("打开网址失败") && e.Contains("no opener"));
     }
@@ -145,7 +145,7 @@ public sealed class SystemDeviceTests : PlatformTest
     public void Now_is_the_set_clock_in_the_set_zone()
     {
         using var folder = DataFolder.Open(_dir.Path);
-        var device = new SystemDevice(folder)
+        var device = new SystemDevice(folder, _log)
         {
             UtcClock = () => new DateTime(2026, 3, 1, 20, 30, 0, DateTimeKind.Utc),
             TimeZone = SystemDevice.ParseTimeZone("+08:00"),
@@ -158,7 +158,7 @@ public sealed class SystemDeviceTests : PlatformTest
     public void Reachability_clipboard_and_low_memory_work_without_a_window()
     {
         using var folder = DataFolder.Open(_dir.Path);
-        var device = new SystemDevice(folder);
+        var device = new SystemDevice(folder, _log);
         Assert.Equal(Reachability.ViaLocalArea, device.Reachability);
         device.Reachability = Reachability.NotReachable;
         Assert.Equal(Reachability.NotReachable, device.Reachability);

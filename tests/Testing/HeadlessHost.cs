@@ -8,7 +8,9 @@ public static class HeadlessHost
         ITextAssets? assets = null,
         IDevice? device = null,
         IAudioDevice? audio = null,
-        FortuneMerge.Engine.Rendering.SpriteLibrary? sprites = null)
+        FortuneMerge.Engine.Rendering.SpriteLibrary? sprites = null,
+        Microsoft.Extensions.Logging.ILoggerFactory? logs = null,
+        bool debugLog = false)
     {
         Host? host = null;
         var services = new HostServices
@@ -17,6 +19,8 @@ public static class HeadlessHost
             Assets = assets ?? new MemoryTextAssets(),
             Device = device ?? new FakeDevice(),
             Audio = audio ?? new SilentAudioDevice(() => host?.Time.RealTime ?? 0),
+            Logs = logs,
+            DebugLog = debugLog,
         };
         host = sprites == null ? new Host(services) : new Host(services) { Sprites = sprites };
         return host;

@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using Raylib_cs;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Audio;
 
@@ -17,11 +18,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisposable
     private bool _disposed;
 
     /// <summary>On the sound device the caller started (it closes it too), or silent when none came up.</summary>
-    public RaylibAudioDevice(Func<double> clock, bool deviceReady)
+    public RaylibAudioDevice(Func<double> clock, bool deviceReady, ILogger log)
     {
         _silent = new SilentAudioDevice(clock);
         IsReady = deviceReady;
-        if (!IsReady) Log.Warning("没有可用的音频设备，声音将静默播放");
+        if (!IsReady) log.Warning("没有可用的音频设备，声音将静默播放");
     }
 
     public bool IsReady { get; private set; }

@@ -1,6 +1,7 @@
 using FortuneMerge.Desktop.Window;
 using FortuneMerge.Engine;
 using Raylib_cs;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Rendering;
 
@@ -108,7 +109,7 @@ public sealed class GameFont : IDisposable
     }
 
     /// <summary>Makes the raylib font of a built atlas; main thread, window open.</summary>
-    public static unsafe GameFont Upload(FontAtlas atlas)
+    public static unsafe GameFont Upload(FontAtlas atlas, ILogger log)
     {
         var texture = atlas.Upload();
         var n = atlas.Codepoints.Length;
@@ -124,7 +125,7 @@ public sealed class GameFont : IDisposable
         {
             BaseSize = AtlasSize, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs,
         };
-        Log.Info($"字体已加载: {FileName}, {n} 个字形, 图集 {texture.Width}x{texture.Height}");
+        log.Info($"字体已加载: {FileName}, {n} 个字形, 图集 {texture.Width}x{texture.Height}");
         return new GameFont(font, atlas.Codepoints);
     }
 

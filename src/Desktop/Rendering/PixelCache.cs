@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Rendering;
 
@@ -20,8 +21,11 @@ public sealed class PixelCache
     private readonly string _folder;
     private int _writeFailed;
 
-    public PixelCache(string root, string build)
+    private readonly ILogger _log;
+
+    public PixelCache(string root, string build, ILogger log)
     {
+        _log = log;
         _folder = Path.Combine(root, build);
         try
         {
@@ -34,7 +38,7 @@ public sealed class PixelCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("图片缓存文件夹不可用, 每次启动都重新生成: " + e.Message);
+            _log.Warning("图片缓存文件夹不可用, 每次启动都重新生成: " + e.Message);
             _writeFailed = 1;
         }
     }
@@ -95,7 +99,7 @@ public sealed class PixelCache
         {
             try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
             if (Interlocked.Exchange(ref _writeFailed, 1) == 0)
-                Log.Warning("图片缓存无法写入, 下次启动重新生成: " + e.Message);
+                _log.Warning("图片缓存无法写入, 下次启动重新生成: " + e.Message);
         }
     }
 

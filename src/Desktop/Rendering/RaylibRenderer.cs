@@ -5,6 +5,7 @@ using FortuneMerge.Desktop.Window;
 using Raylib_cs;
 using Color = FortuneMerge.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Rendering;
 
@@ -40,8 +41,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private float _scale = 1f; // window pixels per design pixel of the frame being drawn
     private readonly RetainedFrame _retained = new();
 
-    public RaylibRenderer(GameFont font, SpriteTextures sprites)
+    private readonly ILogger _log;
+
+    public RaylibRenderer(GameFont font, SpriteTextures sprites, ILogger log)
     {
+        _log = log;
         _font = font;
         _sprites = sprites;
     }
@@ -676,7 +680,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (differ > 0)
             {
                 _checkFailures++;
-                Log.Error($"显示检查: 帧 {_frame} 有 {differ} 个像素与整帧显示不同 (范围 {x0},{y0} - {x1},{y1})");
+                _log.Error($"显示检查: 帧 {_frame} 有 {differ} 个像素与整帧显示不同 (范围 {x0},{y0} - {x1},{y1})");
             }
         }
         finally
@@ -793,7 +797,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        if (CheckFrames) Log.Info($"显示检查: {_checked} 个更新的帧, {_checkFailures} 个与整帧显示不同");
+        if (CheckFrames) _log.Info($"显示检查: {_checked} 个更新的帧, {_checkFailures} 个与整帧显示不同");
         foreach (var (t, _) in _outlined.Values) Raylib.UnloadRenderTexture(t);
         _outlined.Clear();
         foreach (var t in _corners.Values) Raylib.UnloadTexture(t);

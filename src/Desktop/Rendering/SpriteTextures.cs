@@ -4,6 +4,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
 using Raylib_cs;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Rendering;
 
@@ -27,9 +28,12 @@ public sealed class SpriteTextures : IDisposable
     private int _libraryCount = -1;
     private SpriteLibrary? _library;
 
-    public SpriteTextures(PixelCache? cache)
+    private readonly ILogger _log;
+
+    public SpriteTextures(PixelCache? cache, ILogger log)
     {
         _cache = cache;
+        _log = log;
         // A few painters, not all the cores: the main thread and the server start beside them.
         _workers = new Thread[Math.Clamp(Environment.ProcessorCount / 4, 1, 4)];
         for (var i = 0; i < _workers.Length; i++)
@@ -175,7 +179,7 @@ public sealed class SpriteTextures : IDisposable
                 var texture = entry.Texture;
                 Raylib.GenTextureMipmaps(ref texture);
                 entry.Texture = texture;
-                if (Log.DebugEnabled) Log.Debug($"大图显示得太小, 现做 mipmap: {sprite} ({drawnScale:0.00})");
+                if (_log.IsEnabled(LogLevel.Debug)) _log.Debug($"大图显示得太小, 现做 mipmap: {sprite} ({drawnScale:0.00})");
             }
             Raylib.SetTextureFilter(entry.Texture, TextureFilter.Trilinear);
             entry.Mipmapped = true;
@@ -224,15 +228,15 @@ public sealed class SpriteTextures : IDisposable
         return -1;
     }
 
-    private static void Prepare(Entry entry)
+    private void Prepare(Entry entry)
     {
         var painted = entry.IsPainted;
         var start = Stopwatch.GetTimestamp();
         entry.Run(wait: true); // does the work, or waits for the worker doing it
         Upload(entry);
         // A picture the frame waits for: said in the debug log, so what was not painted ahead can be found.
-        if (Log.IsDebugOn)
-            Log.Debug($"显示前图片未备好: {entry.Sprite} {(painted ? "已生成, 只上传" : "当场生成")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        if (_log.IsEnabled(LogLevel.Debug))
+            _log.Debug($"显示前图片未备好: {entry.Sprite} {(painted ? "已生成, 只上传" : "当场生成")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     /// <summary>Paints code into a texture now (the renderer's own small pieces).</summary>
@@ -256,12 +260,12 @@ public sealed class SpriteTextures : IDisposable
 
     private bool IsCurrent(Entry entry) => _entries.TryGetValue(entry.Sprite.Name, out var e) && ReferenceEquals(e, entry);
 
-    private static void Upload(Entry entry)
+    private void Upload(Entry entry)
     {
         if (entry.Texture.Id != 0) return;
         if (entry.Error != null)
         {
-            Log.Error($"图片生成失败: {entry.Sprite}: {entry.Error.Message}");
+            _log.Error($"图片生成失败: {entry.Sprite}: {entry.Error.Message}");
             entry.Pixels = Mipmaps.Build(new byte[entry.Sprite.Width * entry.Sprite.Height * 4], entry.Sprite.Width, entry.Sprite.Height, 4);
             entry.Error = null;
         }

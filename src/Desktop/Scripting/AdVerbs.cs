@@ -54,7 +54,7 @@ internal static class AdVerbs
             c.Fail("广告的关闭按钮点不到");
             return;
         }
-        Log.Info(watch ? "脚本: 广告看完并关闭" : "脚本: 广告提前关闭");
+        c.Log.Info(watch ? "脚本: 广告看完并关闭" : "脚本: 广告提前关闭");
         c.WaitFrames(2);
     }
 

@@ -110,7 +110,7 @@ internal static class BoardVerbs
             var target = UITestDriver.Find(ctx.Host, name);
             if (target != null && UITestDriver.IsReachable(ctx.Host, target))
             {
-                Log.Info($"脚本: {name} 已出现");
+                ctx.Log.Info($"脚本: {name} 已出现");
                 // What waited for it sees it now: a frame more would only delay the next line.
                 ctx.GoOn();
                 return;

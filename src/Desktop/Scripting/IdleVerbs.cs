@@ -131,7 +131,7 @@ internal static class IdleVerbs
         {
             if (condition())
             {
-                Log.Info($"脚本: {what} 已到");
+                ctx.Log.Info($"脚本: {what} 已到");
                 then?.Invoke(ctx);
                 return;
             }

@@ -24,6 +24,6 @@ internal static class RankVerbs
             return;
         }
         data.CurTimerSpan = data.CurDuanLevelExpCanClickTime;
-        Log.Info("脚本: 段位进度已满");
+        c.Log.Info("脚本: 段位进度已满");
     }
 }

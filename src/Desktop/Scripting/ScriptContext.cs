@@ -18,6 +18,9 @@ public sealed class ScriptContext
 
     public Host Host { get; }
 
+    /// <summary>The script's lines in the run's log.</summary>
+    public Microsoft.Extensions.Logging.ILogger Log => Host.Logger<ScriptRunner>();
+
     /// <summary>The line being run.</summary>
     public ScriptLine Line { get; internal set; } = null!;
 

@@ -62,7 +62,7 @@ public sealed class ScriptRunner
         {
             var line = _lines[_next++];
             _context.Line = line;
-            Log.Info("脚本 " + line);
+            _context.Log.Info("脚本 " + line);
             if (!ScriptVerbs.TryGet(line.Verb, out var verb))
             {
                 Fail(line, $"未知指令 '{line.Verb}' (可用: {string.Join("; ", ScriptVerbs.Usages)})");
@@ -92,6 +92,6 @@ public sealed class ScriptRunner
     {
         var text = $"脚本第 {line.Number} 行失败 ({line.Verb}): {message}";
         _failures.Add(text);
-        Log.Error(text);
+        _context.Log.Error(text);
     }
 }

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using FortuneMerge.Engine.Input;
 using FortuneMerge.Engine.UI;
 
@@ -123,7 +124,7 @@ public static class ScriptVerbs
     private static void Crash(ScriptContext c, IReadOnlyList<string> args)
     {
         if (!c.Expect(args, 0, "crash")) return;
-        if (!Engine.Log.IsDebugOn)
+        if (!c.Log.IsEnabled(Microsoft.Extensions.Logging.LogLevel.Debug))
         {
             c.Fail("crash 只能在 --debug 下使用");
             return;
@@ -139,7 +140,7 @@ public static class ScriptVerbs
         if (!c.Expect(args, 2, "window WIDTH HEIGHT") || !c.TryNumber(args[0], out var w) || !c.TryNumber(args[1], out var h)) return;
         if (c.ScreenshotWriter == null)
         {
-            Engine.Log.Warning("无窗口模式没有窗口可以调整, 跳过");
+            c.Log.Warning("无窗口模式没有窗口可以调整, 跳过");
             return;
         }
         if (w < 1 || h < 1)
@@ -156,7 +157,7 @@ public static class ScriptVerbs
         if (!c.Expect(args, 1, "screenshot FILE.png")) return;
         if (c.ScreenshotWriter == null)
         {
-            Engine.Log.Warning("无窗口模式不能截图, 跳过: " + args[0]);
+            c.Log.Warning("无窗口模式不能截图, 跳过: " + args[0]);
             return;
         }
         // The window takes it once the coming frame is drawn; the next line waits for that.

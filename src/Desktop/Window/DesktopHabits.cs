@@ -4,6 +4,7 @@ using FortuneMerge.Engine.Input;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.UI;
 using Raylib_cs;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Window;
 
@@ -13,7 +14,7 @@ namespace FortuneMerge.Desktop.Window;
 /// </summary>
 internal static class DesktopHabits
 {
-    public static void RestorePlacement(IPreferenceStore prefs, int minWidth, int minHeight)
+    public static void RestorePlacement(IPreferenceStore prefs, int minWidth, int minHeight, ILogger log)
     {
         if (WindowPlacement.Load(prefs) is not { } saved) return;
         var monitors = new List<WindowPlacement>();
@@ -25,7 +26,7 @@ internal static class DesktopHabits
         var place = saved.Fit(monitors, minWidth, minHeight);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
-        Log.Info($"窗口位置已恢复: {place.Width}x{place.Height} @ {place.X},{place.Y}");
+        log.Info($"窗口位置已恢复: {place.Width}x{place.Height} @ {place.X},{place.Y}");
     }
 
     /// <summary>Keeps where the window stands; the host's last flush commits it with the rest of the save.</summary>

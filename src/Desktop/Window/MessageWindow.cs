@@ -2,6 +2,7 @@ using System.Numerics;
 using FortuneMerge.Desktop.Rendering;
 using FortuneMerge.Engine;
 using Raylib_cs;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Window;
 
@@ -26,7 +27,7 @@ internal static class MessageWindow
     public const string ButtonText = "确定 OK";
 
     /// <summary>Shows the message when a display is there; returns false when no window could open.</summary>
-    public static unsafe bool Show(string text, DesktopOptions options)
+    public static unsafe bool Show(string text, DesktopOptions options, ILogger log)
     {
         if (options.Headless || !DisplayAvailable()) return false;
         RaylibLog.Install(options.Debug);
@@ -63,12 +64,12 @@ internal static class MessageWindow
                 Draw(font, lines, button, Raylib.CheckCollisionPointRec(mouse, button));
                 Raylib.EndDrawing();
             }
-            if (options.Screenshot != null) SaveScreenshot(font, lines, button, options.Screenshot);
+            if (options.Screenshot != null) SaveScreenshot(font, lines, button, options.Screenshot, log);
             return true;
         }
         catch (Exception e)
         {
-            Log.Warning("提示窗口无法显示: " + e.Message);
+            log.Warning("提示窗口无法显示: " + e.Message);
             return false;
         }
         finally
@@ -96,7 +97,7 @@ internal static class MessageWindow
             new Vector2(button.X + (button.Width - size.X) / 2, button.Y + (button.Height - size.Y) / 2), FontSize + 2, 0, Raylib_cs.Color.White);
     }
 
-    private static void SaveScreenshot(Font font, List<string> lines, Rectangle button, string path)
+    private static void SaveScreenshot(Font font, List<string> lines, Rectangle button, string path, ILogger log)
     {
         var target = Raylib.LoadRenderTexture(Width, Height);
         try
@@ -104,11 +105,11 @@ internal static class MessageWindow
             Raylib.BeginTextureMode(target);
             Draw(font, lines, button, false);
             Raylib.EndTextureMode();
-            Screenshot.Save(target, path);
+            Screenshot.Save(target, path, log);
         }
         catch (IOException e)
         {
-            Log.Warning(e.Message);
+            log.Warning(e.Message);
         }
         finally
         {

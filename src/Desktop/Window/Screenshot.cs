@@ -1,12 +1,13 @@
 using FortuneMerge.Engine;
 using Raylib_cs;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Window;
 
 /// <summary>PNGs of the logical screen, read back from the canvas render texture (so always 720×1280).</summary>
 public static class Screenshot
 {
-    public static void Save(RenderTexture2D canvas, string path)
+    public static void Save(RenderTexture2D canvas, string path, ILogger log)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -21,6 +22,6 @@ public static class Screenshot
         {
             Raylib.UnloadImage(image);
         }
-        Log.Info($"截图已保存: {full} ({image.Width}x{image.Height})");
+        log.Info($"截图已保存: {full} ({image.Width}x{image.Height})");
     }
 }

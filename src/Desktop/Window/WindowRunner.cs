@@ -8,6 +8,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game;
 using FortuneMerge.Platform;
 using Raylib_cs;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Window;
 
@@ -42,8 +43,8 @@ internal static class WindowRunner
     /// </summary>
     private static void ReportSlowFrame(Host host, float interval, TimeSpan stepped, TimeSpan drawn)
     {
-        if (!Log.DebugEnabled || interval < 1.1f / FramesPerSecond) return;
-        Log.Debug($"帧 {host.Time.FrameCount - 1} 用时 {interval * 1000:0} ms (更新 {stepped.TotalMilliseconds:0} ms, 显示 {drawn.TotalMilliseconds:0} ms)");
+        if (!host.Services.DebugLog || interval < 1.1f / FramesPerSecond) return;
+        host.Logger(typeof(WindowRunner)).Debug($"帧 {host.Time.FrameCount - 1} 用时 {interval * 1000:0} ms (更新 {stepped.TotalMilliseconds:0} ms, 显示 {drawn.TotalMilliseconds:0} ms)");
     }
 
     /// <summary>
@@ -51,15 +52,15 @@ internal static class WindowRunner
     /// collection hands the start-up's garbage (decoded caches, painting canvases, mip chains) back to the
     /// system, in the idle part of a frame. Without it the heap stays at its start-up peak for the whole run.
     /// </summary>
-    private static bool Settle(SpriteTextures sprites)
+    private static bool Settle(SpriteTextures sprites, ILogger log)
     {
         var start = Stopwatch.GetTimestamp();
         var before = GC.GetGCMemoryInfo().HeapSizeBytes;
         PaintBuffers.Drop();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        if (Log.DebugEnabled)
-            Log.Debug($"图片已全部备好, 内存整理: 内存 {before / 1048576.0:0.0} MB → {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB " +
+        if (log.IsEnabled(LogLevel.Debug))
+            log.Debug($"图片已全部备好, 内存整理: 内存 {before / 1048576.0:0.0} MB → {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB " +
                       $"(占用 {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB), " +
                       $"用时 {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
         return true;
@@ -69,9 +70,12 @@ internal static class WindowRunner
     /// The native window while the run's ground opens beside it: the window itself (main thread), the sound
     /// device (a worker: it needs no window) and, once the data folder is known, the font atlas (a worker).
     /// </summary>
-    internal sealed class Opening
+    internal sealed class Opening(ILoggerFactory logs)
     {
         private Task<FontAtlas>? _font;
+
+        /// <summary>The program's loggers: the window is the program's, whichever run it shows.</summary>
+        public ILoggerFactory Logs => logs;
         private Task<(SpriteLibrary Library, SpriteTextures Textures)>? _sprites;
         private Task<bool>? _audio;
         private bool _initialised;
@@ -83,7 +87,7 @@ internal static class WindowRunner
         public void FolderOpened(DataFolder folder)
         {
             Volatile.Write(ref _font, GameFont.BuildAsync(GameFont.FindFile(),
-                new PixelCache(folder.PathOf(FontCacheFolder), PixelCache.BuildOf(typeof(GameFont), typeof(Raylib)))));
+                new PixelCache(folder.PathOf(FontCacheFolder), PixelCache.BuildOf(typeof(GameFont), typeof(Raylib)), logs.CreateLogger<PixelCache>())));
             // The first screens' large pictures start painting (or coming back from the cache) now, not once the
             // window and the run are up (the login panel's backdrop alone took 55 ms of its first frame); the
             // rest still wait for the first screen.
@@ -92,7 +96,8 @@ internal static class WindowRunner
                 var library = new SpriteLibrary();
                 Game.Flow.GameBoot.RegisterArt(library);
                 var textures = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder),
-                    PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo))));
+                    PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo)), logs.CreateLogger<PixelCache>()),
+                    logs.CreateLogger<SpriteTextures>());
                 textures.PaintAhead(Game.Flow.GameBoot.FirstPictures.Select(library.Get).OfType<Sprite>());
                 return (library, textures);
             }));
@@ -150,9 +155,10 @@ internal static class WindowRunner
 
     public static int Run(Opening window, DesktopSession session, DataFolder folder, SqlitePreferenceStore prefs, DesktopOptions options)
     {
+        var log = window.Logs.CreateLogger<Opening>();
         if (window.Failure != null)
         {
-            Log.Error(window.Failure);
+            log.Error(window.Failure);
             return DesktopApp.ExitFailure;
         }
 
@@ -164,18 +170,18 @@ internal static class WindowRunner
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-            DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3);
+            DesktopHabits.RestorePlacement(prefs, DefaultWidth / 3, DefaultHeight / 3, log);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes pop-ups)
             // The frame rate is kept here, not by raylib: a frame with nothing new to show skips the hand-over
             // to the window, which is where raylib would wait (and it waits partly by spinning).
             Raylib.SetTargetFPS(0);
 
-            font = GameFont.Upload(window.TakeFont());
+            font = GameFont.Upload(window.TakeFont(), log);
             (var library, sprites) = window.Sprites();
-            renderer = new RaylibRenderer(font, sprites);
-            audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0, window.AudioReady());
+            renderer = new RaylibRenderer(font, sprites, window.Logs.CreateLogger<RaylibRenderer>());
+            audio = new RaylibAudioDevice(() => host?.Time.RealTime ?? 0, window.AudioReady(), log);
 
-            var services = DesktopApp.OpenServices(folder, prefs, audio, out var device);
+            var services = DesktopApp.OpenServices(folder, prefs, audio, session, options, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             var pendingShots = new List<string>();
             var input = new RaylibInput();
@@ -221,7 +227,7 @@ internal static class WindowRunner
                         // A screenshot is the logical screen at its own size: this frame goes into the canvas too.
                         renderer.Window = null;
                         SceneRenderer.Render(host, renderer);
-                        foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot);
+                        foreach (var shot in pendingShots) Screenshot.Save(renderer.Canvas, shot, log);
                         pendingShots.Clear();
                     }
                     stepped = Stopwatch.GetElapsedTime(frameStart);
@@ -230,7 +236,7 @@ internal static class WindowRunner
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
-                    if (!settled && !session.Loading && sprites.AllUploaded) settled = Settle(sprites);
+                    if (!settled && !session.Loading && sprites.AllUploaded) settled = Settle(sprites, log);
                     // Frames of start-up load, they show nothing new: they follow one another at once, and while
                     // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
                     if (!session.Loading || host.Time.RealTime > UnpacedLoadingSeconds) pace.EndFrame();
@@ -240,13 +246,13 @@ internal static class WindowRunner
                 if (closed || !session.RestartRequested) break;
                 session.EndRunForRestart();
             }
-            if (closed) Log.Info("窗口已关闭");
+            if (closed) log.Info("窗口已关闭");
             DesktopHabits.RememberPlacement(prefs);
             if (options.Screenshot != null)
             {
                 renderer.Window = null;
                 SceneRenderer.Render(host, renderer);
-                Screenshot.Save(renderer.Canvas, options.Screenshot);
+                Screenshot.Save(renderer.Canvas, options.Screenshot, log);
             }
             // The player sees the game gone at once: the last requests, the save and the server's stop go on out of sight.
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);

@@ -3,6 +3,7 @@ using System.Numerics;
 using FortuneMerge.Engine.Input;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.Rendering;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Engine;
 
@@ -30,6 +31,12 @@ public sealed class HostServices
     public required ITextAssets Assets { get; init; }
     public required IDevice Device { get; init; }
     public required IAudioDevice Audio { get; init; }
+
+    /// <summary>Where the run's log lines go; none given, to the sinks of the context that writes them (a test's).</summary>
+    public ILoggerFactory? Logs { get; init; }
+
+    /// <summary>The program's debug switch: with it on, every run writes its debug lines.</summary>
+    public bool DebugLog { get; init; }
 }
 
 /// <summary>
@@ -73,14 +80,19 @@ public sealed class Host : IDisposable
     private readonly ManualResetEventSlim _postedSignal = new();
     private readonly Dictionary<FrameStage, List<IFrameSystem>> _systems = new();
     private readonly int _mainThreadId;
+    private readonly ConcurrentDictionary<Type, ILogger> _loggers = new();
+    private readonly ILogger _log;
     private int _pendingAsync;
     private bool _inFrame;
 
     public Host(HostServices services)
     {
         Services = services;
+        Logs = new DebugSwitchLoggerFactory(services.Logs ?? Engine.Log.ContextFactory, () => services.DebugLog || DebugLog);
+        _log = Logger<Host>();
+        GameLog = Logs.CreateLogger(Engine.Log.Category);
         Time = new GameTime();
-        Scheduler = new Scheduler(Time);
+        Scheduler = new Scheduler(Time, Logger<Scheduler>());
         Input = new InputState();
         _mainThreadId = Environment.CurrentManagedThreadId;
         foreach (var s in Enum.GetValues<FrameStage>()) _systems[s] = new List<IFrameSystem>();
@@ -120,6 +132,18 @@ public sealed class Host : IDisposable
     }
 
     public HostServices Services { get; }
+
+    /// <summary>The run's loggers: its services' factory, with debug lines while the program's or the run's switch is on.</summary>
+    public ILoggerFactory Logs { get; }
+
+    /// <summary>The run's logger for a class of its own.</summary>
+    public ILogger<T> Logger<T>() => (ILogger<T>)_loggers.GetOrAdd(typeof(T), static (_, logs) => new Logger<T>(logs), Logs);
+
+    /// <summary>The same for a static class (which cannot be a type argument).</summary>
+    public ILogger Logger(Type type) => _loggers.GetOrAdd(type, static (t, logs) => logs.CreateLogger(t), Logs);
+
+    /// <summary>Where the game's static front (<see cref="Engine.Log"/>) writes this run's lines.</summary>
+    internal ILogger GameLog { get; }
     public IPreferenceStore Prefs => Services.Prefs;
     public ITextAssets Assets => Services.Assets;
     public IDevice Device => Services.Device;
@@ -145,7 +169,7 @@ public sealed class Host : IDisposable
     /// <summary>Asynchronous steps started and not yet delivered.</summary>
     public int PendingAsync => Volatile.Read(ref _pendingAsync);
 
-    /// <summary>This run writes debug lines (its configuration's debug switch), whatever the process's switch says.</summary>
+    /// <summary>This run writes debug lines (its configuration's debug switch), whatever the program's switch says.</summary>
     public bool DebugLog { get; set; }
 
     /// <summary>Set to end the program's loop (a quit request).</summary>
@@ -216,7 +240,7 @@ public sealed class Host : IDisposable
                 {
                     Interlocked.Decrement(ref _pendingAsync);
                     if (onError != null) onError(e);
-                    else Log.Error("异步任务失败: " + e.Message);
+                    else _log.Error("异步任务失败: " + e.Message);
                 });
             }
         });
@@ -286,7 +310,7 @@ public sealed class Host : IDisposable
                 if (!c.IsActiveAndEnabled) continue;
                 if (!c.Started) { c.InvokeStart(); if (!c.IsActiveAndEnabled) continue; }
                 try { c.InvokeUpdate(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name}.Update 异常 ({c.GameObject.Path}): {e}"); }
+                catch (Exception e) { _log.Error($"{c.GetType().Name}.Update 异常 ({c.GameObject.Path}): {e}"); }
             }
 
             RunSystems(FrameStage.Animation);
@@ -296,7 +320,7 @@ public sealed class Host : IDisposable
                 var c = frameComponents[i];
                 if (!c.IsActiveAndEnabled || !c.Started) continue;
                 try { c.InvokeLateUpdate(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name}.LateUpdate 异常 ({c.GameObject.Path}): {e}"); }
+                catch (Exception e) { _log.Error($"{c.GetType().Name}.LateUpdate 异常 ({c.GameObject.Path}): {e}"); }
             }
             FlushDestroys();
             RunSystems(FrameStage.EndOfFrame);
@@ -347,7 +371,7 @@ public sealed class Host : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             try { list[i].OnFrame(this); }
-            catch (Exception e) { Log.Error($"{list[i].GetType().Name} 异常: {e}"); }
+            catch (Exception e) { _log.Error($"{list[i].GetType().Name} 异常: {e}"); }
         }
     }
 
@@ -363,7 +387,7 @@ public sealed class Host : IDisposable
                 c.StartQueued = false;
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 try { c.InvokeStart(); }
-                catch (Exception e) { Log.Error($"{c.GetType().Name}.Start 异常 ({c.GameObject.Path}): {e}"); }
+                catch (Exception e) { _log.Error($"{c.GetType().Name}.Start 异常 ({c.GameObject.Path}): {e}"); }
             }
             _startRunning.Clear();
         }
@@ -443,7 +467,7 @@ public sealed class Host : IDisposable
         _destroyQueue.Clear();
     }
 
-    private static void DestroyTree(GameObject o)
+    private void DestroyTree(GameObject o)
     {
         for (var i = o.ChildCount - 1; i >= 0; i--) DestroyTree(o.GetChild(i));
         foreach (var c in o.Components.ToArray())
@@ -451,15 +475,15 @@ public sealed class Host : IDisposable
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             try { c.InvokeDestroy(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy 异常: {e}"); }
+            catch (Exception e) { _log.Error($"{c.GetType().Name}.OnDestroy 异常: {e}"); }
         }
         o.IsDestroyed = true;
     }
 
-    private static void Guard(Action a, string what)
+    private void Guard(Action a, string what)
     {
         try { a(); }
-        catch (Exception e) { Log.Error(what + e); }
+        catch (Exception e) { _log.Error(what + e); }
     }
 
     /// <summary>Tells listeners the program went to the background or came back; repeats of the same state are dropped.</summary>
@@ -468,24 +492,24 @@ public sealed class Host : IDisposable
         if (paused == IsPaused) return;
         IsPaused = paused;
         try { PauseChanged?.Invoke(paused); }
-        catch (Exception e) { Log.Error("暂停处理异常: " + e); }
+        catch (Exception e) { _log.Error("暂停处理异常: " + e); }
     }
 
     /// <summary>Tells listeners the program is closing (before the last flush).</summary>
     public void NotifyQuitting()
     {
         try { Quitting?.Invoke(); }
-        catch (Exception e) { Log.Error("退出处理异常: " + e); }
+        catch (Exception e) { _log.Error("退出处理异常: " + e); }
     }
 
     public void Dispose()
     {
         if (IsDisposed) return;
         try { Disposing?.Invoke(); }
-        catch (Exception e) { Log.Error("释放异常: " + e); }
+        catch (Exception e) { _log.Error("释放异常: " + e); }
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         try { Prefs.Flush(); }
-        catch (Exception e) { Log.Error("保存失败: " + e.Message); }
+        catch (Exception e) { _log.Error("保存失败: " + e.Message); }
         IsDisposed = true;
         State.Close();
         if (Bound.Value == this) Bound.Value = null;

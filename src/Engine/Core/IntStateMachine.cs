@@ -76,6 +76,6 @@ public sealed class StateMachineRunner : Component
     protected override void Update()
     {
         try { Machine?.Evaluate(); }
-        catch (Exception e) { Log.Error("状态机异常: " + e); }
+        catch (Exception e) { Host.Logger<StateMachineRunner>().Error("状态机异常: " + e); }
     }
 }

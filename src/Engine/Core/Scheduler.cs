@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace FortuneMerge.Engine;
 
 /// <summary>A timer started on a <see cref="Scheduler"/>; cancel it to stop it.</summary>
@@ -26,7 +28,13 @@ public sealed class Scheduler
     private List<Action> _nextFrame = new();
     private List<Action> _running = new();
 
-    internal Scheduler(GameTime time) => _time = time;
+    private readonly ILogger _log;
+
+    internal Scheduler(GameTime time, ILogger log)
+    {
+        _time = time;
+        _log = log;
+    }
 
     public int ActiveTimerCount => _timers.Count(t => t.IsActive) + _added.Count(t => t.IsActive);
 
@@ -92,9 +100,9 @@ public sealed class Scheduler
         if (removed > 0) _timers.RemoveRange(_timers.Count - removed, removed);
     }
 
-    private static void SafeRun(Action a)
+    private void SafeRun(Action a)
     {
         try { a(); }
-        catch (Exception e) { Log.Error("定时任务异常: " + e); }
+        catch (Exception e) { _log.Error("定时任务异常: " + e); }
     }
 }

@@ -35,19 +35,19 @@ public sealed class TriggerAnimator : Component
     {
         if (!IsActiveAndEnabled)
         {
-            Log.Debug($"动画触发被忽略(物体未激活): {name} ({GameObject?.Path})");
+            GameObject?.Host.Logger<TriggerAnimator>().Debug($"动画触发被忽略(物体未激活): {name} ({GameObject?.Path})");
             return false;
         }
         if (!_clips.TryGetValue(name, out var clip))
         {
-            Log.Warning($"找不到动画片段: {name} ({GameObject.Path})");
+            Host.Logger<TriggerAnimator>().Warning($"找不到动画片段: {name} ({GameObject.Path})");
             return false;
         }
         float length;
         try { length = clip(GameObject); }
         catch (Exception e)
         {
-            Log.Error($"动画片段异常: {name} ({GameObject.Path}): {e}");
+            Host.Logger<TriggerAnimator>().Error($"动画片段异常: {name} ({GameObject.Path}): {e}");
             return false;
         }
         CurrentClip = name;

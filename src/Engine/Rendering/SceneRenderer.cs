@@ -199,7 +199,7 @@ public static class SceneRenderer
         // Once per component: a broken element must not flood the log sixty times a second.
         private void Report(Component c, Exception e)
         {
-            if (_reported.Add(c)) Log.Error($"绘制异常 {c.GetType().Name} ({c.GameObject.Path}): {e}");
+            if (_reported.Add(c)) c.Host.Logger(typeof(SceneRenderer)).Error($"绘制异常 {c.GetType().Name} ({c.GameObject.Path}): {e}");
         }
     }
 }

@@ -86,7 +86,7 @@ internal sealed class PropertyTween : TweenCore
         try { return Getter!(); }
         catch (Exception e)
         {
-            Log.Error("动画取值异常: " + e);
+            Runner.Logger.Error("动画取值异常: " + e);
             MarkDead();
             return 0f;
         }
@@ -120,7 +120,7 @@ internal sealed class PropertyTween : TweenCore
                 try { Setter!(Lerp(From.X, To.X, e)); }
                 catch (Exception ex)
                 {
-                    Log.Error("动画赋值异常: " + ex);
+                    Runner.Logger.Error("动画赋值异常: " + ex);
                     MarkDead();
                 }
                 break;

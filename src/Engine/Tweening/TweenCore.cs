@@ -125,11 +125,11 @@ internal abstract class TweenCore
         return Delay + rounds * (double)Duration;
     }
 
-    protected static void Invoke(Action? action)
+    protected void Invoke(Action? action)
     {
         if (action == null) return;
         try { action(); }
-        catch (Exception e) { Log.Error("动画回调异常: " + e); }
+        catch (Exception e) { Runner.Logger.Error("动画回调异常: " + e); }
     }
 
     protected static void CheckDuration(float seconds, string name)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Engine.Tweening;
 
@@ -16,7 +17,13 @@ public sealed class TweenRunner : IFrameSystem
     private readonly List<TweenCore> _releasing = new();
     private int _lastId;
 
-    public TweenRunner(Host host) => Host = host;
+    public TweenRunner(Host host)
+    {
+        Host = host;
+        Logger = host.Logger<TweenRunner>();
+    }
+
+    internal ILogger<TweenRunner> Logger { get; }
 
     public Host Host { get; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Engine.UI;
 
@@ -83,7 +84,7 @@ internal struct ListenerSet<TDelegate> where TDelegate : Delegate
 
     public void Clear() => _items = null;
 
-    public static void Report(Exception e) => Log.Error("界面事件回调异常: " + e);
+    public static void Report(ILogger log, Exception e) => log.Error("界面事件回调异常: " + e);
 }
 
 /// <summary>A list of listeners to call; adding or removing during a call takes effect on the next call.</summary>
@@ -96,13 +97,13 @@ public sealed class UIEvent
     public void RemoveListener(Action listener) => _set.Remove(listener);
     public void RemoveAllListeners() => _set.Clear();
 
-    /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
-    public void Invoke()
+    /// <summary>Calls every listener; one that throws is logged (to the caller's log) and the others still run.</summary>
+    public void Invoke(ILogger log)
     {
         foreach (var l in _set.Items)
         {
             try { l(); }
-            catch (Exception e) { ListenerSet<Action>.Report(e); }
+            catch (Exception e) { ListenerSet<Action>.Report(log, e); }
         }
     }
 }
@@ -117,12 +118,12 @@ public sealed class UIEvent<T>
     public void RemoveListener(Action<T> listener) => _set.Remove(listener);
     public void RemoveAllListeners() => _set.Clear();
 
-    public void Invoke(T value)
+    public void Invoke(T value, ILogger log)
     {
         foreach (var l in _set.Items)
         {
             try { l(value); }
-            catch (Exception e) { ListenerSet<Action<T>>.Report(e); }
+            catch (Exception e) { ListenerSet<Action<T>>.Report(log, e); }
         }
     }
 }

@@ -55,8 +55,8 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     {
         if (!IsInteractable) return;
         try { GlobalClickHook?.Invoke(this); }
-        catch (Exception ex) { Log.Error("按钮点击钩子异常: " + ex); }
-        OnClick.Invoke();
+        catch (Exception ex) { Host.Logger<UIButton>().Error("按钮点击钩子异常: " + ex); }
+        OnClick.Invoke(Host.Logger<UIButton>());
     }
 
     protected override void OnDisable() => Release();

@@ -138,7 +138,7 @@ public sealed class UIEventSystem : IFrameSystem
     {
         if (_backgroundPress is not { } b || !Listening(b)) return;
         try { call(b, _data); }
-        catch (Exception e) { Log.Error($"背景触摸处理异常 ({b.GetType().Name}): {e}"); }
+        catch (Exception e) { _host.Logger<UIEventSystem>().Error($"背景触摸处理异常 ({b.GetType().Name}): {e}"); }
     }
 
     private void Press(UIElement? hit)
@@ -212,7 +212,7 @@ public sealed class UIEventSystem : IFrameSystem
         {
             if (comps[i] is not T t || !comps[i].IsActiveAndEnabled) continue;
             try { call(t, data); }
-            catch (Exception e) { Log.Error($"界面事件处理异常 ({target.Path}): {e}"); }
+            catch (Exception e) { target.Host.Logger<UIEventSystem>().Error($"界面事件处理异常 ({target.Path}): {e}"); }
         }
     }
 

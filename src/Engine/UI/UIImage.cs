@@ -61,7 +61,7 @@ public sealed class UIImage : UIElement
             var sprite = Sprite;
             if (sprite == null)
             {
-                if (ReportedMissing.Get(Host).Add(_sprite.Name)) Log.Warning("找不到图片: " + _sprite.Name + " (" + GameObject.Path + ")");
+                if (ReportedMissing.Get(Host).Add(_sprite.Name)) Host.Logger<UIImage>().Warning("找不到图片: " + _sprite.Name + " (" + GameObject.Path + ")");
                 return;
             }
             if (PreserveAspect) local = FitAspect(local, sprite.Width / (float)sprite.Height);

@@ -55,14 +55,14 @@ public static class UITestDriver
     {
         if (!element.ActiveInHierarchy || element.DestroyPending)
         {
-            Log.Warning("点击失败: " + element.Path + " 未显示");
+            host.Logger(typeof(UITestDriver)).Warning("点击失败: " + element.Path + " 未显示");
             return false;
         }
         var center = ScreenCenter(element);
         var top = Blocker(host, element, out var reached);
         ClickAt(host, center);
         if (reached) return true;
-        Log.Warning("点击失败: " + element.Path + " 被挡住" + (top != null ? ", 最上层是 " + top.GameObject.Path : ", 该处没有可点击的界面"));
+        host.Logger(typeof(UITestDriver)).Warning("点击失败: " + element.Path + " 被挡住" + (top != null ? ", 最上层是 " + top.GameObject.Path : ", 该处没有可点击的界面"));
         return false;
     }
 
@@ -71,7 +71,7 @@ public static class UITestDriver
     {
         var o = Find(host, pathOrName);
         if (o != null) return Click(host, o);
-        Log.Warning("点击失败: 找不到 " + pathOrName);
+        host.Logger(typeof(UITestDriver)).Warning("点击失败: 找不到 " + pathOrName);
         return false;
     }
 

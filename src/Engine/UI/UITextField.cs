@@ -31,7 +31,7 @@ public sealed class UITextField : Component, IPointerClickHandler
             if (clean == _text) return;
             _text = clean;
             Show();
-            OnChanged.Invoke();
+            OnChanged.Invoke(Host.Logger<UITextField>());
         }
     }
 
@@ -92,7 +92,7 @@ public sealed class UITextField : Component, IPointerClickHandler
         if (input.WasKeyPressed(Key.Enter))
         {
             Blur();
-            OnSubmit.Invoke();
+            OnSubmit.Invoke(Host.Logger<UITextField>());
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class UIToggle : Component, IPointerClickHandler
     {
         if (!Interactable || !UIGroup.AllowsInteraction(GameObject)) return;
         try { GlobalClickHook?.Invoke(this); }
-        catch (Exception ex) { Log.Error("开关点击钩子异常: " + ex); }
+        catch (Exception ex) { Host.Logger<UIToggle>().Error("开关点击钩子异常: " + ex); }
         if (_isOn && _group != null && !_group.AllowSwitchOff) return;
         IsOn = !_isOn;
     }
@@ -67,6 +67,6 @@ public sealed class UIToggle : Component, IPointerClickHandler
         _isOn = on;
         _checkmark?.SetActive(on);
         if (on) _group?.TurnOthersOff(this);
-        if (notify) OnValueChanged.Invoke(on);
+        if (notify) OnValueChanged.Invoke(on, Host.Logger<UIToggle>());
     }
 }

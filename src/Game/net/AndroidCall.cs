@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Analytics;
+using FortuneMerge.Engine.Platform;
 
 namespace FortuneMerge.Game.Net;
 

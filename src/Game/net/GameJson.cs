@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
+using FortuneMerge.Engine.Platform;
 
 namespace FortuneMerge.Game.Net;
 

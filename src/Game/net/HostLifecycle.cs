@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
 
 namespace FortuneMerge.Game.Net;
 
@@ -8,7 +9,7 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public static class HostLifecycle
 {
-    public const string SdkObjectName = "pkSoloGameSdk";
+    public const string SdkObjectName = HostBridge.SdkObjectName;
 
     /// <summary>Focus lost or minimised (true), or back (false). Main thread.</summary>
     public static void SetPaused(Host host, bool paused)

@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Engine.Platform;
 
 namespace FortuneMerge.Game.Net;
 

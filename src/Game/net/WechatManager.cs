@@ -2,6 +2,7 @@ using System.Text.Json;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
+using FortuneMerge.Engine.Platform;
 
 namespace FortuneMerge.Game.Net;
 
@@ -11,7 +12,7 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public sealed class WechatManager : Component, IHostMessageReceiver
 {
-    public const string WechatPackage = "com.tencent.mm";
+    public const string WechatPackage = IAndroidHost.WechatPackage;
     public const string NotInstalled = "wechat not install";
     public const string LoginSucceeded = "登录成功";
 

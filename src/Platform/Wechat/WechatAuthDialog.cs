@@ -2,7 +2,6 @@ using System.Numerics;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
-using FortuneMerge.Game.Net;
 
 namespace FortuneMerge.Platform.Wechat;
 

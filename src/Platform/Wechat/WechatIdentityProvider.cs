@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using FortuneMerge.Game.Net;
 using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Platform.Wechat;

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 using System.Text.Json;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
-using FortuneMerge.Game.Net;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Platform.Wechat;
 
@@ -33,14 +33,14 @@ public sealed class WechatStandInSettings
         JsonSerializer.Deserialize(json, WechatStandInSettingsJson.Default.WechatStandInSettings) ?? new WechatStandInSettings();
 
     /// <summary>The settings file, or the defaults when there is none or it is broken (logged).</summary>
-    public static WechatStandInSettings Load(ITextAssets assets)
+    public static WechatStandInSettings Load(ITextAssets assets, ILogger log)
     {
         var text = assets.Load(AssetPath);
         if (text == null) return new WechatStandInSettings();
         try { return Parse(text); }
         catch (JsonException e)
         {
-            Log.Error("微信替身配置读取失败: " + e.Message);
+            log.Error("微信替身配置读取失败: " + e.Message);
             return new WechatStandInSettings();
         }
     }

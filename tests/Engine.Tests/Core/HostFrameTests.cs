@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Engine.Tests.Core;
 
@@ -279,6 +280,36 @@ public class HostFrameTests
             Assert.Equal(["chatty run", "chatty work"], log.Lines.Select(l => l.Message));
         }
         finally { Log.RemoveLocalSink(log); }
+    }
+
+    [Fact]
+    public void A_run_handed_loggers_writes_its_lines_there_under_their_class_and_another_run_hears_none()
+    {
+        var mine = new MemoryLogSink();
+        var theirs = new MemoryLogSink();
+        var context = new MemoryLogSink();
+        Log.AddLocalSink(context, debug: true);
+        try
+        {
+            using var quiet = HeadlessHost.Create(logs: mine);
+            using var chatty = HeadlessHost.Create(logs: theirs, debugLog: true);
+            quiet.CreateObject("bad").AddComponent<Recorder>().OnUpdate = () => throw new InvalidOperationException("hook failed");
+            using (quiet.Bind())
+            {
+                quiet.Step(1 / 60f);
+                Log.Info("游戏行");
+                Log.Debug("静默调试行");
+            }
+            using (chatty.Bind()) Log.Debug("调试行");
+
+            Assert.Equal([typeof(Host).FullName!, Log.Category], mine.Categories);
+            Assert.Contains("hook failed", mine.Lines[0].Message);
+            Assert.Equal((LogLevel.Information, "游戏行"), mine.Lines[1]);
+            // The program's switch turns the run's debug lines on, whatever the run's own says.
+            Assert.Equal([(LogLevel.Debug, "调试行")], theirs.Lines);
+            Assert.Empty(context.Lines);
+        }
+        finally { Log.RemoveLocalSink(context); }
     }
 
     [Fact]

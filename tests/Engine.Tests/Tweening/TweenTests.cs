@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Engine.Tweening;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Engine.Tests.Tweening;
 

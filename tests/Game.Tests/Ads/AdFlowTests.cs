@@ -232,7 +232,7 @@ public class AdFlowTests
         using var run = new AdsRun();
         run.Ads.ShowAds(EAdsSourceType.Non, EAdsType.RV, null);
         run.Frames(2);
-        FortuneMerge.Game.Net.HostBridge.Deliver(run.Host, FortuneMerge.Game.Net.HostLifecycle.SdkObjectName, "AndroidOnNewIntent", "");
+        FortuneMerge.Engine.Platform.HostBridge.Deliver(run.Host, FortuneMerge.Game.Net.HostLifecycle.SdkObjectName, "AndroidOnNewIntent", "");
         Assert.Contains("background_awaken", run.EventNames("af"));
         Assert.Equal(14, (int)Analytics.EAfDottingType.background_awaken);
     }

@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tests.Save;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Tests.Audio;
 

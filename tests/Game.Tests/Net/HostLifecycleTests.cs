@@ -1,3 +1,4 @@
+using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Protocol;
 

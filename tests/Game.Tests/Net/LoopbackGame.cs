@@ -33,7 +33,7 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
     public static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
     {
         var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
-        DesktopWechatHost.Install(host, LoopbackServer.Secret);
+        NetPlatform.For(host).MakeActivity = h => DesktopWechatHost.FromAssets(h, LoopbackServer.Secret);
         var main = GameBoot.Start(host, new GameLaunchOptions
         {
             ConfigureConfig = c =>

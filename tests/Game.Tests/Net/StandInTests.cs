@@ -11,7 +11,9 @@ public class StandInTests
     [Fact]
     public void The_shipped_settings_say_wechat_is_installed_and_carry_no_secret()
     {
-        var settings = WechatStandInSettings.Load(ShippedContent.Assets);
+        var log = new MemoryLogSink();
+        var settings = WechatStandInSettings.Load(ShippedContent.Assets, log);
+        Assert.Empty(log.Errors);
         Assert.True(settings.Installed);
         Assert.Null(settings.TokenSecret);
         Assert.False(WechatStandInSettings.Parse("{\"installed\": false, // comment\n}").Installed);

@@ -1,4 +1,4 @@
-namespace FortuneMerge.Game.Net;
+namespace FortuneMerge.Engine.Platform;
 
 /// <summary>The WeChat token reply the host passes on as JSON.</summary>
 public sealed class WechatModel

@@ -1,6 +1,4 @@
-using FortuneMerge.Engine;
-
-namespace FortuneMerge.Game.Net;
+namespace FortuneMerge.Engine.Platform;
 
 /// <summary>An object component that takes messages from the host activity by method name.</summary>
 public interface IHostMessageReceiver
@@ -15,6 +13,9 @@ public interface IHostMessageReceiver
 /// </summary>
 public static class HostBridge
 {
+    /// <summary>The root object the host activity's SDK calls are sent to.</summary>
+    public const string SdkObjectName = "pkSoloGameSdk";
+
     public static void SendMessage(Host host, string objectName, string methodName, string arg)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -27,7 +28,7 @@ public static class HostBridge
         var target = host.Find(objectName);
         if (target == null || !target.ActiveInHierarchy)
         {
-            if (warnIfMissing) Log.Warning($"宿主消息无人接收: {objectName}.{methodName}");
+            if (warnIfMissing) host.Logger(typeof(HostBridge)).Warning($"宿主消息无人接收: {objectName}.{methodName}");
             return false;
         }
         foreach (var c in target.Components.ToArray())
@@ -35,7 +36,7 @@ public static class HostBridge
             if (c is IHostMessageReceiver r && !c.IsDestroyed && r.OnHostMessage(methodName, arg))
                 return true;
         }
-        if (warnIfMissing) Log.Warning($"宿主消息无此方法: {objectName}.{methodName}");
+        if (warnIfMissing) host.Logger(typeof(HostBridge)).Warning($"宿主消息无此方法: {objectName}.{methodName}");
         return false;
     }
 }
