@@ -60,16 +60,6 @@ public class ScreenButtonsTests
         }
     }
 
-    /// <summary>Where a one-line centred text's letters show inside its rectangle.</summary>
-    private static Engine.Rendering.RectF Ink(UIText text)
-    {
-        var r = text.Rect.ScreenRect;
-        var size = text.PreferredSize * (text.UsedFontSize / text.FontSize) * (r.Width / text.Rect.LocalRect.Width);
-        var w = MathF.Min(r.Width, size.X);
-        var h = MathF.Min(r.Height, size.Y);
-        return new Engine.Rendering.RectF(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
-    }
-
     [Fact]
     public void No_floating_button_covers_a_badge_of_a_full_board_or_another_button_s_label_and_count_downs_stay_on_the_board()
     {
@@ -85,7 +75,7 @@ public class ScreenButtonsTests
             var texts = tile.GameObject.GetComponentsInChildren<UIText>(includeInactive: true)
                 .Where(t => t.GameObject.Parent == tile.GameObject).ToList();
             foreach (var t in texts.Where(t => t.GameObject.Name == "Txt_ShowTimer")) t.Text = "88:88:88";
-            return (Slot: slot, Tile: tile.Rect.ScreenRect, Texts: texts.Select(Ink).ToList());
+            return (Slot: slot, Tile: tile.Rect.ScreenRect, Texts: texts.Select(ScreenFixture.Ink).ToList());
         }).ToList();
 
         var badges = PartsOnScreen(f, FortuneCard.BadgeName).ToList();
