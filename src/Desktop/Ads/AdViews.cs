@@ -292,7 +292,7 @@ public sealed class FeedCardView : Component
         var controls = Controls().ToList();
         var at = Candidates().FirstOrDefault(r => !controls.Any(c => Overlaps(c, r)), Bottom);
         if (at == Bottom && controls.Any(c => Overlaps(c, at)))
-            Log.Warning("广告卡片找不到不挡按钮的位置, 留在底部");
+            Log.Warning("广告卡片找不到不挡按钮的位置, 仍放在下面");
         _card.SetAnchored(Anchor.TopLeft, CardSize, at.Position);
         _placedAt = Host.Time.Time;
     }

@@ -77,6 +77,12 @@ public static class ScriptVerbs
     {
         if (!c.Expect(args, 1, "click NAME-OR-PATH")) return;
         var name = args[0];
+        // What is not there at all is a failed line at once (wait for a panel to come with waitfor).
+        if (UITestDriver.Find(c.Host, name) == null)
+        {
+            c.Fail("找不到界面元素: " + name);
+            return;
+        }
         var until = c.Host.Time.Time + ClickStandSeconds;
         RectF? last = null;
 
