@@ -168,7 +168,8 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _buyHomeIndex = button.SiblingIndex;
         MoveKeepingPlace(rect, shade);
 
-        var hint = UiKit.Outline(UiKit.Text(shade, "GUIDE_BUY", Theme.FontBody, Theme.TextLight, GuideHintName));
+        // Marked, so a language switched while the guide runs changes it too.
+        var hint = LocalizedText.Mark(UiKit.Outline(UiKit.Text(shade, "GUIDE_BUY", Theme.FontBody, Theme.TextLight, GuideHintName)), "GUIDE_BUY");
         var size = new Vector2(Theme.DesignSize.X - 2 * Theme.SafeMarginSide, 60);
         hint.Rect.SetAnchored(Anchor.Center, size);
         // Above the rank bar, or higher up where that is taken: never over the coins, the bars or an entity.
