@@ -73,7 +73,7 @@ public class OverlayTests
     }
 
     [Fact]
-    public void The_window_follows_a_button_still_moving_into_place_and_its_edge_fades_in_softly()
+    public void The_window_and_the_finger_follow_a_button_still_moving_into_place_and_the_edge_fades_in_softly()
     {
         var (f, target, clicks) = PointedAtButton();
         using var _f = f;
@@ -87,6 +87,9 @@ public class OverlayTests
         Assert.Equal(140f, settled.Height, 4f);
         Assert.True(mask.Mask.Rect.TryScreenToLocal(rect.ScreenCenter, out var local));
         Assert.Equal(local.Y - mask.Mask.Rect.LocalRect.Y, settled.Y + settled.Height / 2, 1f);
+        // The finger taps where the button stands now.
+        var tip = pkUIGuideManager.mGuidePanel.mFinger!.mFigerTip.GetComponent<UIRect>()!.PivotScreenPosition;
+        Assert.True(rect.ScreenRect.Inflate(0, pkUIFigerTap.TapFrom).Contains(tip), $"the finger at {tip} is not on the button at {rect.ScreenRect}");
         UITestDriver.ClickAt(f.Host, new Vector2(rect.ScreenRect.X + 2, rect.ScreenRect.Y + 2));
         Assert.Equal(["target"], clicks);
 
