@@ -94,11 +94,9 @@ public class ActivityWindowTests(ITestOutputHelper output)
             wait 1.5
             screenshot "{shots["turntable"]}"
             click BtnSpin
-            waitfor BtnPrizeOk 20
+            waitfor BtRvObj 20
             wait 0.6
             screenshot "{shots["prize"]}"
-            click BtnPrizeOk
-            waitfor BtRvObj 10
             wait 3.5
             click BtnClose
             # closing the reward panel plays an interstitial

@@ -1,6 +1,7 @@
 using FortuneMerge.Desktop.Ads;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 
 namespace FortuneMerge.Desktop.Tests;
@@ -25,6 +26,7 @@ public class DesktopAdNetworkTests
         public void OnSkipped() => Notices.Add("skipped");
         public void OnClosed() => Notices.Add("closed");
         public void OnDismissed(string reason) => Notices.Add("dismissed");
+        public void OnClicked() => Notices.Add("clicked");
     }
 
     private static readonly AdSlot Rewarded = new() { CodeId = "1", Kind = AdSlotKind.RewardedVideo };
@@ -146,6 +148,45 @@ public class DesktopAdNetworkTests
         other.Ad.Destroy();
         host.RunFrames(1);
         Assert.Null(host.Find(FeedCardView.ObjectName));
+        host.Dispose();
+    }
+
+    [Fact]
+    public void The_feed_card_covers_no_control_under_it_moves_off_one_that_comes_under_it_and_ignores_a_tap_in_its_first_moments()
+    {
+        var (host, network) = Start();
+        var screen = Canvas.CreateRoot(host, "Screen", CanvasScaleMode.MatchWidth).GameObject;
+        var controls = new List<UIRect>();
+        void Control(string name, RectF at)
+        {
+            var b = screen.AddButton(name, color: Color.White, onClick: () => { });
+            b.Rect.SetAnchored(Anchor.TopLeft, at.Size, at.Position);
+            controls.Add(b.Rect);
+        }
+        // The board screen's buy and sound buttons, and a pop-up's own button in the middle.
+        Control("Buy", new RectF(180, 1060, 360, 170));
+        Control("Sound", new RectF(632, 30, 68, 68));
+        Control("PanelButton", new RectF(170, 860, 380, 110));
+        var feed = Load(host, network, Feed);
+        feed.Ad!.Show(feed);
+        var card = host.Find(FeedCardView.ObjectName)!.FindDeep(FeedCardView.CardName)!;
+        RectF Card() => card.GetComponent<UIRect>()!.ScreenRect;
+        bool Covers() => controls.Any(c => c.ScreenRect.Intersect(Card()) is { Width: > 0, Height: > 0 });
+        Assert.False(Covers(), "the card covers a control at " + Card());
+
+        // A button appearing under the card (a panel still opening) moves it away.
+        var before = Card();
+        Control("Late", new RectF(before.X + 100, before.Y + 40, 200, 80));
+        host.RunFrames(12);
+        Assert.False(Covers(), "the card stays over a control that came under it");
+        Assert.NotEqual(before, Card());
+
+        // A tap at once after it moved was meant for what stood there; a later one opens the advert.
+        Assert.True(UITestDriver.Click(host, card));
+        Assert.DoesNotContain("clicked", feed.Notices);
+        host.RunSeconds(FeedCardView.TapGraceSeconds);
+        Assert.True(UITestDriver.Click(host, card));
+        Assert.Contains("clicked", feed.Notices);
         host.Dispose();
     }
 }

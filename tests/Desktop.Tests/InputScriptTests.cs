@@ -286,6 +286,28 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal([1, 0], Levels()[..2]);
     }
 
+    [Fact]
+    public void A_click_waits_until_its_element_stands_and_one_that_cannot_be_pressed_fails()
+    {
+        Assert.Empty(Run(StartAsVisitor).Failures);
+
+        // The closed side menu holds its items off the screen; opened, an item is clicked once it has slid in.
+        var runner = Run("click MenuTasks");
+        Assert.Contains("在屏幕之外", Assert.Single(runner.Failures));
+        runner = Run("click Tab\nclick MenuTasks\nwaitfor BtnTabDaily");
+        Assert.Empty(runner.Failures);
+    }
+
+    [Fact]
+    public void A_buy_that_bought_nothing_is_a_failed_line()
+    {
+        Assert.Empty(Run(StartAsVisitor).Failures);
+        SaveManager.Instance!.SetPlayerMoney(-Coins(), true, false);
+        var runner = Run("buy");
+        Assert.Contains("没有买到: 金币不够", Assert.Single(runner.Failures));
+        Assert.All(Levels(), l => Assert.Equal(0, l));
+    }
+
     private static int[] Levels() => PosManager.AllPos.Select(p => p.FortuneLevel).ToArray();
 
     private static System.Numerics.BigInteger Coins() => SaveManager.Instance!.mPlayerData.PlayerMoney;

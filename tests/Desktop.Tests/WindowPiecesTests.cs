@@ -190,6 +190,23 @@ public sealed class WindowPlacementTests
         Assert.Equal(new WindowPlacement(ex, ey, ew, eh), fitted);
     }
 
+    [Theory]
+    // 900×700 at x=415 on a 1280-wide screen: slides left to stay whole.
+    [InlineData(415, 100, 900, 700, 1280, 1024, 380, 100, 900, 700)]
+    // Grown past the bottom: moves up; one that fits is left where it is.
+    [InlineData(100, 600, 450, 800, 1280, 1024, 100, 224, 450, 800)]
+    [InlineData(100, 100, 450, 800, 1280, 1024, 100, 100, 450, 800)]
+    // Larger than the screen: as large as the screen, at its corner.
+    [InlineData(300, 300, 2000, 1500, 1280, 1024, 0, 0, 1280, 1024)]
+    public void A_resized_window_stays_whole_on_its_monitor(int x, int y, int w, int h, int sw, int sh, int ex, int ey, int ew, int eh)
+    {
+        var kept = new WindowPlacement(x, y, w, h).KeepOn([new WindowPlacement(0, 0, sw, sh)]);
+        Assert.Equal(new WindowPlacement(ex, ey, ew, eh), kept);
+        // On the second of two monitors it stays on that one.
+        var second = new WindowPlacement(x + 1920, y, w, h).KeepOn([Left, new WindowPlacement(1920, 0, sw, sh)]);
+        Assert.Equal(new WindowPlacement(ex + 1920, ey, ew, eh), second);
+    }
+
     [Fact]
     public void A_placement_round_trips_through_the_store_and_a_damaged_one_is_ignored()
     {

@@ -204,7 +204,12 @@ public sealed class FullScreenAdView : Component
     }
 }
 
-/// <summary>The feed card at the bottom of the screen, over the panel that asked for it, with a dismiss button.</summary>
+/// <summary>
+/// The feed card over the panel that asked for it, with a dismiss button. It never covers a control of what
+/// lies under it (a button of the panel or of the screen beneath): it stands at the bottom of the screen when
+/// that is free, else at the first free place from the top, and moves when a control comes under it (a panel
+/// still opening). A tap in its first moments is taken for one meant for what was there before, not the advert.
+/// </summary>
 public sealed class FeedCardView : Component
 {
     public const string ObjectName = "DesktopAdFeed";
@@ -214,34 +219,48 @@ public sealed class FeedCardView : Component
     /// <summary>Above the pop-ups, below the wait spinner.</summary>
     public const int SortingOrder = 950;
 
-    public static readonly Vector2 CardSize = new(660, 190);
+    public static readonly Vector2 CardSize = new(580, 176);
+    private const float Margin = 12f;
+    private const float Step = 8f;
+
+    /// <summary>Seconds after the card shows (or moves) in which a tap on it does not open the advert.</summary>
+    public const float TapGraceSeconds = 0.4f;
+
+    private UIRect _card = null!;
+    private double _placedAt;
+    private float _sinceCheck;
 
     public static GameObject Open(Host host, AdCreative creative, IAdShowListener listener)
     {
         host.Find(ObjectName)?.Destroy();
         var canvas = Canvas.CreateRoot(host, ObjectName, CanvasScaleMode.MatchWidth, sortingOrder: SortingOrder);
         var root = canvas.GameObject;
-        var card = root.AddButton(CardName, color: Color.White, onClick: () => listener.OnClicked());
-        card.Rect.SetAnchored(Anchor.Bottom, CardSize, new Vector2(0, -28));
+        var view = root.AddComponent<FeedCardView>();
+        var card = root.AddButton(CardName, color: Color.White, onClick: () =>
+        {
+            if (view.Host.Time.Time - view._placedAt >= TapGraceSeconds) listener.OnClicked();
+        });
+        view._card = card.Rect;
+        card.Rect.SetAnchored(Anchor.TopLeft, CardSize, Vector2.Zero);
         var face = card.GameObject.GetComponent<UIImage>()!;
         face.CornerRadius = 22f;
         face.OutlineColor = creative.Accent.Darken(0.3f);
         face.OutlineWidth = 4f;
         var picture = card.GameObject.AddUIChild("Picture");
-        picture.SetAnchored(Anchor.Left, new Vector2(240, 160), new Vector2(16, 0));
+        picture.SetAnchored(Anchor.Left, new Vector2(220, 148), new Vector2(14, 0));
         picture.GameObject.AddComponent<UIMask>();
-        AdScene.Paint(picture.GameObject, creative, new Vector2(240, 160));
+        AdScene.Paint(picture.GameObject, creative, new Vector2(220, 148));
         foreach (var t in picture.GameObject.GetComponentsInChildren<UIText>(includeInactive: true)) t.GameObject.SetActive(false);
 
-        var brand = card.GameObject.AddText("Brand", AdScene.Brand(creative), 34, creative.Top.Darken(0.3f));
-        brand.Rect.SetAnchored(Anchor.TopLeft, new Vector2(360, 56), new Vector2(276, 26));
+        var brand = card.GameObject.AddText("Brand", AdScene.Brand(creative), 32, creative.Top.Darken(0.3f));
+        brand.Rect.SetAnchored(Anchor.TopLeft, new Vector2(270, 52), new Vector2(250, 22));
         brand.Align = TextAlign.Left;
         brand.ShrinkToFit = true;
-        var line = card.GameObject.AddText("Tagline", AdScene.Tagline(creative), 24, Color.Hex("#555555"));
-        line.Rect.SetAnchored(Anchor.TopLeft, new Vector2(360, 70), new Vector2(276, 86));
+        var line = card.GameObject.AddText("Tagline", AdScene.Tagline(creative), 22, Color.Hex("#555555"));
+        line.Rect.SetAnchored(Anchor.TopLeft, new Vector2(300, 64), new Vector2(250, 78));
         line.Align = TextAlign.Left;
         var tag = AdScene.Tag(card.GameObject);
-        tag.Rect.SetAnchored(Anchor.BottomRight, new Vector2(72, 34), new Vector2(-16, -14));
+        tag.Rect.SetAnchored(Anchor.BottomRight, new Vector2(72, 34), new Vector2(-14, -12));
 
         var dismiss = card.GameObject.AddButton(DismissButtonName, color: Color.Hex("#dddddd"), onClick: () =>
         {
@@ -252,8 +271,65 @@ public sealed class FeedCardView : Component
         dismiss.GameObject.GetComponent<UIImage>()!.CornerRadius = 22f;
         dismiss.GameObject.AddText("Label", "×", 30, Color.Hex("#666666")).Rect.Stretch(0, 0, 0, 4);
 
-        root.AddComponent<FeedCardView>();
+        view.Place();
         listener.OnShown();
         return root;
+    }
+
+    // A control coming under the card (a panel opening, a button appearing) moves it; checked a few times a second.
+    protected override void Update()
+    {
+        _sinceCheck += Host.Time.UnscaledDeltaTime;
+        if (_sinceCheck < 0.1f) return;
+        _sinceCheck = 0f;
+        var at = _card.ScreenRect;
+        if (Controls().Any(c => Overlaps(c, at))) Place();
+    }
+
+    /// <summary>Puts the card at the first place that covers no control: the bottom, else from the top down.</summary>
+    public void Place()
+    {
+        var controls = Controls().ToList();
+        var at = Candidates().FirstOrDefault(r => !controls.Any(c => Overlaps(c, r)), Bottom);
+        if (at == Bottom && controls.Any(c => Overlaps(c, at)))
+            Log.Warning("广告卡片找不到不挡按钮的位置, 仍放在下面");
+        _card.SetAnchored(Anchor.TopLeft, CardSize, at.Position);
+        _placedAt = Host.Time.Time;
+    }
+
+    private static RectF Bottom => new((Canvas.DesignResolution.X - CardSize.X) / 2f, Canvas.DesignResolution.Y - Margin - CardSize.Y, CardSize.X, CardSize.Y);
+
+    private static IEnumerable<RectF> Candidates()
+    {
+        yield return Bottom;
+        var screen = Canvas.DesignResolution;
+        var centre = (screen.X - CardSize.X) / 2f;
+        for (var y = Margin; y <= screen.Y - Margin - CardSize.Y; y += Step)
+        {
+            yield return new RectF(centre, y, CardSize.X, CardSize.Y);
+            for (var x = Margin; x <= screen.X - Margin - CardSize.X; x += Step)
+                yield return new RectF(x, y, CardSize.X, CardSize.Y);
+        }
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+
+    /// <summary>
+    /// The screen rectangles of every control on show beneath the card: buttons, toggles and fields that can be
+    /// pressed. A full-screen catcher (a tap-outside-to-close layer) is no control one could hit by mistake.
+    /// </summary>
+    private IEnumerable<RectF> Controls()
+    {
+        var screen = Canvas.DesignResolution;
+        foreach (var o in Host.AllObjects())
+        {
+            if (!o.ActiveInHierarchy || o.IsChildOf(GameObject) || o == GameObject) continue;
+            if (o.GetComponent<IPointerClickHandler>() is not Component { IsActiveAndEnabled: true } handler) continue;
+            if (handler is UIButton { IsInteractable: false }) continue;
+            if (o.GetComponent<UIRect>() is not { } rect) continue;
+            var r = rect.ScreenRect;
+            if (r.Width <= 1 || r.Height <= 1 || r.Width * r.Height > screen.X * screen.Y / 2) continue;
+            yield return r;
+        }
     }
 }

@@ -37,12 +37,16 @@ internal static class BoardVerbs
     {
         if (!c.Expect(args, 0, "buy")) return;
         if (!BoardOpen(c)) return;
+        var button = UITestDriver.Find<BtnBuyTower>(c.Host, BtnBuyTower.ObjectName);
+        var before = button?.Purchases ?? 0;
         if (!BtnBuyTower.ScriptBuy(c.Host))
         {
             c.Fail("购买按钮点击没有到达");
             return;
         }
-        WhenSettled(c);
+        // A press that bought nothing (coins short, the board full) is a failed line, not a purchase.
+        WhenSettled(c, () => button != null && button.Purchases > before ? null
+            : PosManager.GetUsableCount() == 0 ? "没有买到: 棋盘已满" : "没有买到: 金币不够");
     }
 
     private static void Drag(ScriptContext c, IReadOnlyList<string> args)
@@ -170,7 +174,7 @@ internal static class BoardVerbs
         GameGuideManager.IsRunning && UIEventSystem.Install(host).RaycastUI(point)?.GameObject.GetComponentInParent<pkUIGuideShadow>() != null;
 
     /// <summary>The next line waits until nothing on the board is arriving, merging or carried; then the board is logged.</summary>
-    private static void WhenSettled(ScriptContext c)
+    private static void WhenSettled(ScriptContext c, Func<string?>? failure = null)
     {
         var framesLeft = SettleFrames;
         void Check(ScriptContext ctx)
@@ -178,6 +182,7 @@ internal static class BoardVerbs
             if (!Busy())
             {
                 LogBoard();
+                if (failure?.Invoke() is { } why) ctx.Fail(why);
                 return;
             }
             if (--framesLeft <= 0)

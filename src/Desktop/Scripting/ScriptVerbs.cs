@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Input;
+using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 
 namespace FortuneMerge.Desktop.Scripting;
@@ -66,17 +67,81 @@ public static class ScriptVerbs
         else c.WaitSeconds(seconds);
     }
 
-    // Through the UI test driver, so the press meets real hit testing: a button behind a modal fails.
+    /// <summary>How long (game time) a click waits for its element to stand before it fails.</summary>
+    public const double ClickStandSeconds = 3;
+
+    // Through the real pointer and hit testing, once the element stands: shown, on the screen, nothing on top,
+    // switched on, and in the same place two frames running (not opening, closing or sliding). The line
+    // fails when it never stands, or when the click did not reach it after all.
     private static void Click(ScriptContext c, IReadOnlyList<string> args)
     {
         if (!c.Expect(args, 1, "click NAME-OR-PATH")) return;
-        var target = UITestDriver.Find(c.Host, args[0]);
-        if (target == null)
+        var name = args[0];
+        // What is not there at all is a failed line at once (wait for a panel to come with waitfor).
+        if (UITestDriver.Find(c.Host, name) == null)
         {
-            c.Fail("找不到界面元素: " + args[0]);
+            c.Fail("找不到界面元素: " + name);
             return;
         }
-        if (!UITestDriver.Click(c.Host, target)) c.Fail("点击没有到达 " + target.Path);
+        var until = c.Host.Time.Time + ClickStandSeconds;
+        RectF? last = null;
+
+        void Poll(ScriptContext ctx)
+        {
+            var target = UITestDriver.Find(ctx.Host, name);
+            var why = target == null ? "找不到界面元素: " + name : NotClickable(ctx.Host, target);
+            if (why == null)
+            {
+                var at = target!.GetComponent<UIRect>()!.ScreenRect;
+                if (last == at)
+                {
+                    Press(ctx, target);
+                    return;
+                }
+                last = at;
+                why = target.Path + " 还在动 (打开、关闭或移动中)";
+            }
+            else last = null;
+            if (ctx.Host.Time.Time >= until)
+            {
+                ctx.Fail(target == null ? why : "点击没有到达 " + why);
+                return;
+            }
+            ctx.Then(Poll);
+        }
+        Poll(c);
+    }
+
+    private static string? NotClickable(Host host, GameObject target)
+    {
+        if (target.GetComponent<UIRect>() == null) return target.Path + " 不是界面元素";
+        if (UITestDriver.CoverText(host, target) is { } covered) return covered;
+        var button = target.GetComponentInParent<UIButton>();
+        return button is { IsInteractable: false } ? button.GameObject.Path + " 不可用" : null;
+    }
+
+    // A press in one frame and its release in the next, as a finger gives them; then the click must have gone
+    // to the element (or to the button it belongs to).
+    private static void Press(ScriptContext c, GameObject target)
+    {
+        var events = UIEventSystem.Install(c.Host);
+        var at = UITestDriver.ScreenCenter(target);
+        var handler = UIEventSystem.ClickHandlerOf(target);
+        c.Host.Input.PointerMove(at);
+        c.Host.Input.PointerDown(at);
+        var pressed = c.Host.Time.FrameCount;
+        c.Then(up =>
+        {
+            up.Host.Input.PointerUp(at);
+            up.Then(check =>
+            {
+                var (clicked, frame) = events.LastClick;
+                var landed = handler == null || (frame > pressed && clicked != null
+                    && (clicked == handler || clicked.IsChildOf(target)));
+                if (!landed) check.Fail("点击没有到达 " + target.Path + (clicked != null && frame > pressed ? ", 点到了 " + clicked.Path : ""));
+                check.GoOn();
+            });
+        });
     }
 
     private static void Pointer(ScriptContext c, IReadOnlyList<string> args, Action<InputState, System.Numerics.Vector2> feed)
@@ -148,7 +213,7 @@ public static class ScriptVerbs
             c.Fail("窗口大小必须大于 0");
             return;
         }
-        Raylib_cs.Raylib.SetWindowSize((int)w, (int)h);
+        Window.DesktopHabits.Resize((int)w, (int)h);
         c.WaitFrames(2);
     }
 

@@ -14,16 +14,30 @@ namespace FortuneMerge.Desktop.Window;
 /// </summary>
 internal static class DesktopHabits
 {
-    public static void RestorePlacement(IPreferenceStore prefs, int minWidth, int minHeight, ILogger log)
+    /// <summary>Resizes the window and keeps it whole on the monitor it stands on (moved in from an edge it would cross).</summary>
+    public static void Resize(int width, int height)
     {
-        if (WindowPlacement.Load(prefs) is not { } saved) return;
+        var at = Raylib.GetWindowPosition();
+        var place = new WindowPlacement((int)at.X, (int)at.Y, width, height).KeepOn(Monitors());
+        Raylib.SetWindowSize(place.Width, place.Height);
+        if (place.X != (int)at.X || place.Y != (int)at.Y) Raylib.SetWindowPosition(place.X, place.Y);
+    }
+
+    private static List<WindowPlacement> Monitors()
+    {
         var monitors = new List<WindowPlacement>();
         for (var i = 0; i < Raylib.GetMonitorCount(); i++)
         {
             var at = Raylib.GetMonitorPosition(i);
             monitors.Add(new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
-        var place = saved.Fit(monitors, minWidth, minHeight);
+        return monitors;
+    }
+
+    public static void RestorePlacement(IPreferenceStore prefs, int minWidth, int minHeight, ILogger log)
+    {
+        if (WindowPlacement.Load(prefs) is not { } saved) return;
+        var place = saved.Fit(Monitors(), minWidth, minHeight);
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
         log.Info($"窗口位置已恢复: {place.Width}x{place.Height} @ {place.X},{place.Y}");
@@ -41,7 +55,8 @@ internal static class DesktopHabits
     /// <summary>Keys the window answers itself, read after the frame's input reached the game (a script's too).</summary>
     public static void AfterStep(Host host, List<string> pendingShots)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // Read from the game's input, so a script's `key F11` switches it as the key does.
+        if (host.Input.WasKeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         if (!host.Input.WasKeyPressed(Key.F12)) return;
         var path = ScreenshotPath(DateTime.Now, PicturesFolder());
         pendingShots.Add(path);

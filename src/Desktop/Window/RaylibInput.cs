@@ -20,6 +20,7 @@ public sealed class RaylibInput
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F2, Key.F2),
         (KeyboardKey.F3, Key.F3),
+        (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12),
         (KeyboardKey.B, Key.B),
         (KeyboardKey.M, Key.M),

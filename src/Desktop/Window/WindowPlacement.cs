@@ -46,6 +46,22 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         return new WindowPlacement(x, y, w, h);
     }
 
+    /// <summary>
+    /// This placement, its size kept (no larger than the monitor), moved the least that keeps it whole on the
+    /// monitor it overlaps most (the first when none): a window grown past the right edge slides left.
+    /// </summary>
+    public WindowPlacement KeepOn(IReadOnlyList<WindowPlacement> monitors)
+    {
+        if (monitors.Count == 0) return this;
+        var self = this;
+        var screen = monitors.MaxBy(m => { var o = self.Overlap(m); return (long)o.W * o.H; });
+        var w = Math.Min(Width, screen.Width);
+        var h = Math.Min(Height, screen.Height);
+        var x = Math.Clamp(X, screen.X, screen.X + screen.Width - w);
+        var y = Math.Clamp(Y, screen.Y, screen.Y + screen.Height - h);
+        return new WindowPlacement(x, y, w, h);
+    }
+
     private (int W, int H) Overlap(WindowPlacement m)
     {
         var w = Math.Min(X + Width, m.X + m.Width) - Math.Max(X, m.X);

@@ -16,6 +16,11 @@ public sealed class UIBlocker : UIElement
     /// <summary>The open window in own units from the blocker's top-left corner, or none.</summary>
     public RectF? Hole { get; set; }
 
+    /// <summary>How far (own units) the dim fades in around the window: a soft edge instead of a hard one.</summary>
+    public float Feather { get; set; }
+
+    private const int FeatherSteps = 6;
+
     protected override void Awake()
     {
         base.Awake();
@@ -54,12 +59,30 @@ public sealed class UIBlocker : UIElement
             Fill(context, local, colour);
             return;
         }
-        // Four bands around the window, each clamped to the blocker.
-        var hole = new RectF(local.X + h.X, local.Y + h.Y, h.Width, h.Height).Intersect(local);
-        Fill(context, RectF.FromEdges(local.Left, local.Top, local.Right, hole.Top), colour);
-        Fill(context, RectF.FromEdges(local.Left, hole.Bottom, local.Right, local.Bottom), colour);
-        Fill(context, RectF.FromEdges(local.Left, hole.Top, hole.Left, hole.Bottom), colour);
-        Fill(context, RectF.FromEdges(hole.Right, hole.Top, local.Right, hole.Bottom), colour);
+        var hole = new RectF(local.X + h.X, local.Y + h.Y, h.Width, h.Height);
+        if (Feather <= 0f)
+        {
+            Frame(context, local, hole.Intersect(local), colour);
+            return;
+        }
+        // Full dim beyond the feathered edge; inside it, rings growing fainter towards the window.
+        var step = Feather / FeatherSteps;
+        Frame(context, local, hole.Inflate(Feather, Feather).Intersect(local), colour);
+        for (var i = 0; i < FeatherSteps; i++)
+        {
+            var inner = hole.Inflate(step * i, step * i).Intersect(local);
+            var outer = hole.Inflate(step * (i + 1), step * (i + 1)).Intersect(local);
+            Frame(context, outer, inner, colour.WithAlpha((i + 0.5f) / FeatherSteps));
+        }
+    }
+
+    // Four bands between around's edges and the hole's.
+    private void Frame(UIDrawContext context, RectF around, RectF hole, Color colour)
+    {
+        Fill(context, RectF.FromEdges(around.Left, around.Top, around.Right, hole.Top), colour);
+        Fill(context, RectF.FromEdges(around.Left, hole.Bottom, around.Right, around.Bottom), colour);
+        Fill(context, RectF.FromEdges(around.Left, hole.Top, hole.Left, hole.Bottom), colour);
+        Fill(context, RectF.FromEdges(hole.Right, hole.Top, around.Right, hole.Bottom), colour);
     }
 
     private void Fill(UIDrawContext context, RectF local, Color colour)

@@ -54,6 +54,12 @@ public sealed class UIEventSystem : IFrameSystem
     /// <summary>The object being dragged, if a drag is under way.</summary>
     public GameObject? DragTarget => _dragging ? _dragTarget : null;
 
+    /// <summary>The object the last click was sent to, and in which frame (a script checks its press landed).</summary>
+    public (GameObject? Target, long Frame) LastClick { get; private set; } = (null, -1);
+
+    /// <summary>The object a click at this element would be sent to: the nearest click handler from it towards the root.</summary>
+    public static GameObject? ClickHandlerOf(GameObject element) => FindHandler<IPointerClickHandler>(element);
+
     /// <summary>The topmost element that takes the pointer at a screen point, or null.</summary>
     public UIElement? RaycastUI(Vector2 screenPoint)
     {
@@ -178,7 +184,10 @@ public sealed class UIEventSystem : IFrameSystem
         var d = _data;
         if (_pressTarget != null) Send<IPointerUpHandler>(_pressTarget, _data, static (h, e) => h.OnPointerUp(e));
         if (_clickTarget != null && hit != null && FindHandler<IPointerClickHandler>(hit.GameObject) == _clickTarget)
+        {
+            LastClick = (_clickTarget, _host.Time.FrameCount);
             Send<IPointerClickHandler>(_clickTarget, _data, static (h, e) => h.OnPointerClick(e));
+        }
         if (_dragging && _dragTarget != null) Send<IEndDragHandler>(_dragTarget, _data, static (h, e) => h.OnEndDrag(e));
         _pressTarget = _clickTarget = _dragTarget = null;
         _dragging = false;

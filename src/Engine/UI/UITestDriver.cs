@@ -38,10 +38,10 @@ public static class UITestDriver
         element.GetComponent<UIRect>()?.ScreenCenter
         ?? throw new InvalidOperationException(element.Path + " is not a UI object.");
 
-    /// <summary>True when a press at the object's centre would reach it (nothing else lies on top).</summary>
+    /// <summary>True when a press at the object's centre would reach it (on the screen, nothing else on top).</summary>
     public static bool IsReachable(Host host, GameObject element)
     {
-        if (!element.ActiveInHierarchy || element.DestroyPending) return false;
+        if (!element.ActiveInHierarchy || element.DestroyPending || !OnScreen(host, element)) return false;
         Blocker(host, element, out var reached);
         return reached;
     }
@@ -60,9 +60,10 @@ public static class UITestDriver
         }
         var center = ScreenCenter(element);
         var top = Blocker(host, element, out var reached);
+        var onScreen = OnScreen(host, element);
         ClickAt(host, center);
-        if (reached) return true;
-        host.Logger(typeof(UITestDriver)).Warning("点击失败: " + element.Path + " 被挡住" + (top != null ? ", 最上层是 " + top.GameObject.Path : ", 该处没有可点击的界面"));
+        if (reached && onScreen) return true;
+        host.Logger(typeof(UITestDriver)).Warning("点击失败: " + CoverText(host, element));
         return false;
     }
 
@@ -100,6 +101,23 @@ public static class UITestDriver
         }
         host.Input.PointerUp(to);
         host.Step(1f / 60f);
+    }
+
+    /// <summary>Why a press at the object's centre would not reach it (for a failure message); null when it would.</summary>
+    public static string? CoverText(Host host, GameObject element)
+    {
+        if (!element.ActiveInHierarchy || element.DestroyPending) return element.Path + " 未显示";
+        if (!OnScreen(host, element)) return element.Path + " 在屏幕之外";
+        var top = Blocker(host, element, out var reached);
+        if (reached) return null;
+        return element.Path + " 被挡住" + (top != null ? ", 最上层是 " + top.GameObject.Path : ", 该处没有可点击的界面");
+    }
+
+    // A press lands on the screen or nowhere: an element slid off it (a closed side menu) cannot be pressed.
+    private static bool OnScreen(Host host, GameObject element)
+    {
+        var c = ScreenCenter(element);
+        return c.X >= 0 && c.Y >= 0 && c.X < host.ScreenSize.X && c.Y < host.ScreenSize.Y;
     }
 
     /// <summary>The element on top at the object's centre when that is not the object or inside it.</summary>

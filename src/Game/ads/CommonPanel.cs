@@ -68,9 +68,12 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>The double request was answered and paid (the text carries "*2").</summary>
     public bool Doubled { get; private set; }
 
-    // The choice is the player's: the Back key does not skip the count-down or the interstitial.
-    public override bool ClosesOnBack => false;
-    public override bool HoldsBack => true;
+    // Back is the close button: it waits out the count-down (and shows the interstitial) as a tap on it would.
+    public override BackAnswer OnBack()
+    {
+        Close();
+        return BackAnswer.Handled;
+    }
 
     public static GameObject BuildTemplate(Host host)
     {

@@ -4,6 +4,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.UI;
 
@@ -113,22 +114,38 @@ public static class GuideBoard
             }
             PosManager._guideShadow = go;
             var shade = go.GetComponent<pkUIGuideShadow>()!;
-            shade.Init(tips, HintPosition(go, over));
+            shade.Init(tips, HintPosition(go, over, StrUtil.GetText(tips)));
         }, []);
     }
 
-    /// <summary>The point above a cell's touch area, as the hint's position from the shade's centre, kept on screen.</summary>
-    private static Vector2 HintPosition(GameObject shade, MergePos cell)
+    /// <summary>
+    /// Where the hint goes, as its lower edge's position from the shade's centre: just below the cell's entity
+    /// and badge, else just above it, else the nearest place down or up the board that covers no entity, no
+    /// badge and none of the screen's bands (the coins and income line, the rank bar).
+    /// </summary>
+    private static Vector2 HintPosition(GameObject shade, MergePos cell, string text)
     {
         var camera = BoardScript.BoardCamera(cell.Host);
-        var tips = shade.GetComponent<pkUIGuideShadow>()!.mTips.Rect;
+        var tips = shade.GetComponent<pkUIGuideShadow>()!.mTips;
         if (camera == null) return Vector2.Zero;
         var half = (cell.Collider as Engine.World.BoxCollider2D)?.Size.Y / 2f ?? 0.9f;
-        // World y grows downwards: above is minus.
-        var above = cell.GameObject.WorldPosition - new Vector3(0f, half + HintGap, 0f);
-        var at = tips.ScreenToAnchoredPosition(camera.WorldToScreen(new Vector2(above.X, above.Y)));
-        var room = MathF.Max(0f, (shade.GetComponent<UIRect>()!.Size.X - tips.Size.X) / 2f);
-        return new Vector2(Math.Clamp(at.X, -room, room), at.Y);
+        var centre = cell.GameObject.WorldPosition;
+        var top = camera.WorldToScreen(new Vector2(centre.X, centre.Y - half));
+        var bottom = camera.WorldToScreen(new Vector2(centre.X, centre.Y + half));
+        var ink = new Vector2(MathF.Min(tips.Rect.Size.X, cell.Host.TextMeasurer.Measure(text, tips.FontSize).X + 24f), tips.FontSize * 1.4f);
+        // The text is centred in its box, and the box stays on the shade.
+        var shadeRect = shade.GetComponent<UIRect>()!.ScreenRect;
+        var room = MathF.Max(0f, (shadeRect.Width - tips.Rect.ScreenRect.Width) / 2f);
+        var x = Math.Clamp(top.X, shadeRect.Center.X - room, shadeRect.Center.X + room);
+        var below = new Vector2(x, bottom.Y - HintGap * BoardLayout.PixelsPerUnit + ink.Y / 2f);
+        var above = new Vector2(x, top.Y - HintGap * BoardLayout.PixelsPerUnit);
+        var candidates = new[] { below, above }
+            .Concat(ScreenFigures.Column(below, 10f, 60))
+            .Concat(ScreenFigures.Column(above, -10f, 60));
+        var at = ScreenFigures.ClearSpot(cell.Host, ink, candidates);
+        // The text's box is taller than its line: its lower edge lies half a box below the line's centre.
+        var edge = at + new Vector2(0, tips.Rect.Size.Y / 2f);
+        return tips.Rect.ScreenToAnchoredPosition(edge);
     }
 
     private static void GetFinger(PosManager board, Action<GuideFinger> ready) =>

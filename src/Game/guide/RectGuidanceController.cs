@@ -6,12 +6,15 @@ using FortuneMerge.Engine.UI;
 namespace FortuneMerge.Game.Guide;
 
 /// <summary>
-/// The overlay's mask: a dark layer with a window that starts larger than the screen and settles onto the
-/// target button. Touches outside the target are swallowed; inside it they pass through to the button.
+/// The overlay's mask: a dark layer with a soft-edged window that starts larger than the screen and settles
+/// onto the target button, following it while it still moves (its panel opening). Touches outside the target
+/// are swallowed; inside it they pass through to the button.
 /// </summary>
 public sealed class RectGuidanceController : Component
 {
     public const float ShrinkTime = 0.4f;
+    /// <summary>How far the dim fades in around the window, design pixels.</summary>
+    public const float SoftEdge = 20f;
     private const float Tiny = 0.01f;
 
     /// <summary>The dark layer; it draws the window and takes no touches itself.</summary>
@@ -27,20 +30,18 @@ public sealed class RectGuidanceController : Component
     public float _shrinkTime = ShrinkTime;
     private float _shrinkVelocityX, _shrinkVelocityY;
 
+    private RectF _targetAt;
+
     public void Init(GameObject target)
     {
         Target = target;
-        var rect = target.GetComponent<UIRect>();
-        if (rect == null || !ToMaskLocal(rect.ScreenRect, out var local))
+        Mask.Feather = SoftEdge;
+        if (!Aim())
         {
             Filter.Hole = null;
             Mask.Hole = null;
             return;
         }
-        Filter.SetHoleAround(rect);
-        _targetOffsetX = local.Width / 2f;
-        _targetOffsetY = local.Height / 2f;
-        _center = new Vector2(local.X + _targetOffsetX, local.Y + _targetOffsetY);
 
         // Start as large as the farthest corner of the canvas seen from the window's centre.
         var size = Mask.Rect.Size;
@@ -58,9 +59,26 @@ public sealed class RectGuidanceController : Component
         ApplyWindow();
     }
 
+    /// <summary>Points the window and the touch filter at where the target stands now; false when it cannot be placed.</summary>
+    private bool Aim()
+    {
+        var rect = Target?.GetComponent<UIRect>();
+        if (rect == null || !ToMaskLocal(rect.ScreenRect, out var local)) return false;
+        _targetAt = rect.ScreenRect;
+        Filter.SetHoleAround(rect);
+        _targetOffsetX = local.Width / 2f;
+        _targetOffsetY = local.Height / 2f;
+        _center = new Vector2(local.X + _targetOffsetX, local.Y + _targetOffsetY);
+        return true;
+    }
+
     protected override void Update()
     {
         if (Target == null) return;
+        // The target's panel may still be opening: the window follows it until it stands (not the shrink of a
+        // press on it, which must still land inside the window when let go).
+        if (Target.GetComponent<UIButton>() is not { IsHeld: true } && Target.GetComponent<UIRect>() is { } moving
+            && moving.ScreenRect != _targetAt && Aim()) ApplyWindow();
         var dt = Host.Time.UnscaledDeltaTime;
         var x = SmoothDamp(_currentOffsetX, _targetOffsetX, ref _shrinkVelocityX, _shrinkTime, dt);
         var y = SmoothDamp(_currentOffsetY, _targetOffsetY, ref _shrinkVelocityY, _shrinkTime, dt);

@@ -55,14 +55,31 @@ public sealed class pkUIFigerTap : UIBase, IUiTemplate
         return root;
     }
 
+    private GameObject? _target;
+    private Vector2 _at;
+    private string _textKey = "";
+
+    // Placed while its panel still opens (its content scaled down, the target not yet in place), the finger
+    // would stand far off once the panel stands: where the target is, in the finger's own space, is checked
+    // every frame and the tap starts again from there when it moved.
+    protected override void Update()
+    {
+        if (_target is not { IsDestroyed: false } t || t.GetComponent<UIRect>() is not { } target) return;
+        var at = mFigerTip.GetComponent<UIRect>()!.ScreenToAnchoredPosition(target.ScreenCenter);
+        if (Vector2.Distance(at, _at) > 0.5f) Init(mAniType, t, mTextShowType, _textKey, mFigerTower);
+    }
+
     public void Init(AniType ani, GameObject target, TextShowType textType, string textKey, FigerTower tower)
     {
+        _target = target;
+        _textKey = textKey;
         mFigerTip.KillTweens();
         mAniType = ani;
         mTextShowType = textType;
         mFigerTower = tower;
         var rect = mFigerTip.GetComponent<UIRect>()!;
         var at = target.GetComponent<UIRect>() is { } t ? rect.ScreenToAnchoredPosition(t.ScreenCenter) : Vector2.Zero;
+        _at = at;
         rect.AnchoredPosition = at;
 
         Txt_TopShowInfo.Text = textKey.Length == 0 ? "" : StrUtil.GetText(textKey);
@@ -94,5 +111,9 @@ public sealed class pkUIFigerTap : UIBase, IUiTemplate
             .SetTarget(mFigerTip).SetUnscaledTime().SetLoops(-1, LoopType.Restart);
     }
 
-    public override void Removed() => mFigerTip.KillTweens();
+    public override void Removed()
+    {
+        mFigerTip.KillTweens();
+        _target = null;
+    }
 }

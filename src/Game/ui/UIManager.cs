@@ -11,8 +11,8 @@ namespace FortuneMerge.Game.UI;
 /// <summary>
 /// The single entry point for panels: opens them from the pool under one of the two canvas roots, keeps
 /// their records for layering (full screens hide each other, pop-ups sort above what came before) and
-/// removes them with everything opened on top of them. The Back key (Escape on the desktop) closes the
-/// newest pop-up.
+/// removes them with everything opened on top of them. The Back key (Escape on the desktop) goes to the
+/// front-most layer that answers it (<see cref="Back"/>).
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
@@ -171,37 +171,55 @@ public sealed class UIManager : Singleton<UIManager>
     {
         var input = Host.Input;
         if (!input.WasKeyPressed(Key.Escape) && !input.WasKeyPressed(Key.Back)) return;
-        // While the wait spinner blocks the screen, nothing below it may be closed either.
-        if (pkUIWaittingPanel.IsBlocking(Host)) return;
-        if (!CloseTopPopup() && input.WasKeyPressed(Key.Escape)) EscapeWithNothingOpen?.Invoke();
+        if (!Back() && input.WasKeyPressed(Key.Escape)) EscapeWithNothingOpen?.Invoke();
     }
 
-    /// <summary>What Escape does when no pop-up is open to close (the board screen opens the settings).</summary>
+    /// <summary>What Escape does when nothing on screen takes Back (the board screen opens the settings).</summary>
     public Action? EscapeWithNothingOpen { get; set; }
 
     /// <summary>True while a pop-up is open over the current screen.</summary>
     public bool HasOpenPopup => mCurSceenUI.mAllTopUI.Count > 0;
 
-    /// <summary>Closes the newest pop-up that allows it; false when there is none.</summary>
-    public bool CloseTopPopup()
+    /// <summary>
+    /// The one rule for Back, front to back: a sheet the host draws over the game (outside the panels) first;
+    /// then the pop-ups, newest first, each answering for itself (closed, acted as its close button, passed
+    /// over, or holding Back); then the current screen's own pieces (the open side menu). False when nothing
+    /// took it.
+    /// </summary>
+    public bool Back()
     {
+        foreach (var o in Host.AllObjects())
+            if (!o.IsDestroyed && o.GetComponent<UIBackAction>() is { IsActiveAndEnabled: true } sheet)
+                return Answered(sheet.OnBack(), null);
+        // While the wait spinner blocks the screen, nothing below it may be closed either.
+        if (pkUIWaittingPanel.IsBlocking(Host)) return true;
+
         var tops = mCurSceenUI.mAllTopUI;
         for (var i = tops.Count - 1; i >= 0; i--)
         {
             var rec = tops[i];
-            if (rec.mUiBase is { ClosesOnBack: false } kept)
-            {
-                if (kept.HoldsBack) return false;
-                continue;
-            }
+            var animated = rec.mUiPrefab.GetComponent<pkUISimpleTweenAction>();
+            // One already on its way out is not the top any more.
+            if (animated is { IsClosing: true }) continue;
             // A full-top panel covered by a newer full panel cannot be removed yet.
             if (rec.mUiType == UiType.FullTop && rec != mCurSceenUI.mCurFullActiveUI) continue;
-            var animated = rec.mUiPrefab.GetComponent<pkUISimpleTweenAction>();
-            if (animated is { IsClosing: true }) continue;
-            if (animated != null) animated.ClosePanel();
-            else RemoveUI(rec.mUiPrefab);
-            return true;
+            var answer = rec.mUiBase is { IsDestroyed: false } b ? b.OnBack() : BackAnswer.Close;
+            if (answer == BackAnswer.Pass) continue;
+            return Answered(answer, rec);
         }
+
+        if (mCurSceenUI.mCurFullActiveUI?.mUiPrefab is { IsDestroyed: false } screen)
+            foreach (var piece in screen.GetComponentsInChildren<IBackHandler>())
+                if (piece is not UIBase && piece.OnBack() is BackAnswer.Handled or BackAnswer.Hold) return true;
         return false;
+    }
+
+    private bool Answered(BackAnswer answer, UiObject? rec)
+    {
+        if (answer != BackAnswer.Close || rec == null) return true;
+        var animated = rec.mUiPrefab.GetComponent<pkUISimpleTweenAction>();
+        if (animated != null) animated.ClosePanel();
+        else RemoveUI(rec.mUiPrefab);
+        return true;
     }
 }

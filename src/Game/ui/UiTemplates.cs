@@ -29,7 +29,6 @@ public static class UiTemplates
         Of<global::FortuneMerge.Game.Activities.Tasks.pkUITaskPanel>(),
         Of<global::FortuneMerge.Game.Activities.TurnTable.pkUITurnTableGuidePanel>(),
         Of<global::FortuneMerge.Game.Activities.TurnTable.pkUITurnTablePanel>(),
-        Of<global::FortuneMerge.Game.Activities.TurnTable.pkUITurnTableRewardPanel>(),
         Of<global::FortuneMerge.Game.Activities.TurnTable.pkUITurnTableTipsPanel>(),
         Of<global::FortuneMerge.Game.Ads.CommonPanel>(),
         Of<global::FortuneMerge.Game.Ads.pkUIRateUsPanel>(),

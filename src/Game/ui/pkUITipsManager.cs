@@ -34,13 +34,27 @@ public static class pkUITipsManager
     private static readonly RunSlot<Action<GameObject>?> InitShowSpeedUpEffectPanelSlot = new(() => default!);
     public static Action<GameObject>? InitShowSpeedUpEffectPanel { get => InitShowSpeedUpEffectPanelSlot.ValueOrInitial; set => InitShowSpeedUpEffectPanelSlot.Value = value; }
 
-    /// <summary>Shows a tip with the text (or language key) str.</summary>
-    public static void CreatTips(string str)
+    /// <summary>Tips waiting for the one on screen to go; beyond this many the oldest waiting one is dropped.</summary>
+    public const int MostWaiting = 2;
+
+    // One tip at a time: while one is on screen (or on its way from the pool) the next waits its turn and
+    // opens when that one has gone. A text already on screen or waiting is not queued again, and when too
+    // many wait the oldest gives way to the newest, so what the player just did is never the one lost.
+    private sealed class TipQueue
     {
-        temp = str;
-        UIManager.Instance?.AddUI(pkUITipsPanel.TemplateName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<pkUITipsPanel>()?.Init(temp), []);
+        public bool OnScreen;
+        public string Showing = "";
+        public readonly Queue<string> Waiting = new();
     }
+
+    private static readonly RunSlot<TipQueue> QueueSlot = new(() => new TipQueue());
+    private static TipQueue Tips => QueueSlot.ValueOrInitial;
+
+    /// <summary>The texts of the tips waiting their turn, in order.</summary>
+    public static IReadOnlyList<string> WaitingTips => Tips.Waiting.Select(StrUtil.GetText).ToArray();
+
+    /// <summary>Shows a tip with the text (or language key) str, after the one on screen has gone.</summary>
+    public static void CreatTips(string str) => Ask(str);
 
     /// <summary>Shows the not-enough tip of a reason; a missing star opens the star offer instead.</summary>
     public static void CreatTips(TipsState state)
@@ -50,12 +64,42 @@ public static class pkUITipsManager
             offer(PanelOpenType.SimpleScale);
             return;
         }
-        UIManager.Instance?.AddUI(pkUITipsPanel.TemplateName, UIMatchType.Height, UiType.Top,
-            static (go, args) =>
-            {
-                var reason = args is [TipsState s, ..] ? s : TipsState.NoMoney;
-                go.GetComponent<pkUITipsPanel>()?.Init(TextOf(reason));
-            }, [state]);
+        Ask(TextOf(state));
+    }
+
+    private static void Ask(string key)
+    {
+        var q = Tips;
+        var text = StrUtil.GetText(key);
+        if (q.OnScreen && (q.Showing == text || q.Waiting.Any(w => StrUtil.GetText(w) == text))) return;
+        if (!q.OnScreen)
+        {
+            Open(key);
+            return;
+        }
+        if (q.Waiting.Count >= MostWaiting) q.Waiting.Dequeue();
+        q.Waiting.Enqueue(key);
+    }
+
+    private static void Open(string key)
+    {
+        var ui = UIManager.Instance;
+        if (ui == null) return;
+        var q = Tips;
+        q.OnScreen = true;
+        q.Showing = StrUtil.GetText(key);
+        temp = key;
+        ui.AddUI(pkUITipsPanel.TemplateName, UIMatchType.Height, UiType.Top,
+            static (go, args) => go.GetComponent<pkUITipsPanel>()?.Init(args is [string k, ..] ? k : temp), [key]);
+    }
+
+    /// <summary>The tip on screen has gone: the next one waiting opens.</summary>
+    internal static void TipGone()
+    {
+        var q = Tips;
+        q.OnScreen = false;
+        q.Showing = "";
+        if (q.Waiting.Count > 0) Open(q.Waiting.Dequeue());
     }
 
     /// <summary>The language key (or text) of a not-enough reason.</summary>

@@ -12,7 +12,7 @@ namespace FortuneMerge.Game.UI;
 /// <summary>
 /// The floating one-line tip: pops up, stays long enough to read a sentence, fades, then removes itself.
 /// It sits in the strip between the board and the bottom bar, so it hides no entity. It takes no touches
-/// and the Back key leaves it alone.
+/// and the Back key leaves it alone. One shows at a time; the manager queues the next (see pkUITipsManager).
 /// </summary>
 public sealed class pkUITipsPanel : UIBase, IUiTemplate
 {
@@ -79,5 +79,7 @@ public sealed class pkUITipsPanel : UIBase, IUiTemplate
             pill.KillTweens();
             pill.Alpha = 1f;
         }
+        // The next tip opens once this one is back in the pool.
+        Host.Scheduler.NextFrame(pkUITipsManager.TipGone);
     }
 }

@@ -69,6 +69,9 @@ public static class WechatAuthDialog
         deny.GameObject.GetComponent<UIImage>()!.CornerRadius = 12f;
         deny.GameObject.AddText("Label", "拒绝", 32, WechatGreen);
 
+        // Back cancels the sheet, as WeChat's own does; it never reaches the panels under it.
+        root.AddComponent<UIBackAction>().Action = () => Close(onDeny);
+
         var allow = card.GameObject.AddButton(AllowButton, color: WechatGreen, onClick: () => Close(onAllow));
         allow.Rect.SetAnchored(Anchor.Bottom, new Vector2(300, 96), new Vector2(165, -60));
         allow.GameObject.GetComponent<UIImage>()!.CornerRadius = 12f;

@@ -175,6 +175,29 @@ public class UIRoutingTests : IDisposable
     }
 
     [Fact]
+    public void A_pop_up_shown_during_a_press_does_not_take_that_press_and_the_next_tap_is_its_own()
+    {
+        var clicks = new List<string>();
+        _ui.Button("buy", 100, 100, 200, 100, onClick: () => clicks.Add("buy"));
+        var at = new Vector2(200, 150);
+        _ui.Host.Input.PointerDown(at);
+        _ui.Frame();
+
+        // The press opened a panel by itself, with its own button under the finger.
+        var popup = Canvas.CreateRoot(_ui.Host, "Popup", CanvasScaleMode.MatchWidth, sortingOrder: 100).GameObject;
+        var ad = popup.AddButton("ad", color: Color.White, onClick: () => clicks.Add("ad"));
+        ad.Rect.SetAnchored(Anchor.TopLeft, new Vector2(300, 200), new Vector2(50, 50));
+        _ui.Host.Input.PointerUp(at);
+        _ui.Frame();
+        Assert.Empty(clicks);
+        Assert.Null(UIEventSystem.Of(_ui.Host)!.LastClick.Target);
+
+        UITestDriver.ClickAt(_ui.Host, at);
+        Assert.Equal(["ad"], clicks);
+        Assert.Same(ad.GameObject, UIEventSystem.Of(_ui.Host)!.LastClick.Target);
+    }
+
+    [Fact]
     public void Toggles_flip_on_click_and_a_group_keeps_one_on()
     {
         var group = _ui.Host.CreateObject("tabs", _ui.Root).AddComponent<UIToggleGroup>();

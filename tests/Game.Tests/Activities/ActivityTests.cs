@@ -100,15 +100,16 @@ public class ActivityTests
             Assert.Equal(chances - 1, record.TurnTableChance);
             // A press during the spin sends nothing: the spinner's blocker takes it.
             Assert.False(UITestDriver.Click(run.Host, pkUITurnTable.SpinButtonName));
-            pkUITurnTableRewardPanel? prizePanel = null;
-            Assert.True(run.Until(() => (prizePanel = ActivityUi.Find<pkUITurnTableRewardPanel>(run.Host)) != null, 6000));
+            // One panel: the prize with its doubling offer, the prize already in its counter.
+            FortuneMerge.Game.Ads.CommonPanel? prizePanel = null;
+            Assert.True(run.Until(() => (prizePanel = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 6000));
             Assert.Equal(prize, board.RandIntID);
             Assert.Equal(chances - 1, record.TurnTableChance);
+            Assert.Equal(FortuneMerge.Game.Ads.EAdsSourceType.luckySpin, prizePanel!._sourceType);
+            Assert.Single(run.Host.AllObjects(), o => o.ActiveInHierarchy && o.GetComponent<FortuneMerge.Game.UI.pkUISimpleTweenAction>() is { } p && p is not pkUITurnTablePanel);
 
             var row = LuckySpinC.GetLuckySpinDataByIndex(prize)!;
             var play = record.turnTablePlay_EsData!;
-            run.Until(() => false, 30);
-            Click(run, pkUITurnTableRewardPanel.OkButtonName);
             var player = run.Player;
             switch (row.rewardType)
             {

@@ -127,6 +127,27 @@ public class CommonPanelTests
     }
 
     [Fact]
+    public void Back_is_the_close_button_it_waits_out_the_count_down_and_never_closes_what_lies_under()
+    {
+        using var run = new AdsRun();
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.GetCoin, 50f, true,
+            EAdsSourceType.dailyTask, EAdsType.RV, ERVRewardGetType.dailyTask));
+        void Back()
+        {
+            run.Host.Input.KeyPressed(Engine.Input.Key.Escape);
+            run.Frames(40);
+        }
+
+        Back();
+        Back();
+        Assert.NotNull(run.Find<CommonPanel>());
+        run.Host.RunSeconds(3.2f);
+        Back();
+        Assert.Null(run.Find<CommonPanel>());
+        Assert.NotNull(run.Network.Made.LastOrDefault(a => a.Kind == AdSlotKind.FullScreenVideo && a.Listener != null));
+    }
+
+    [Fact]
     public void A_coin_offer_pays_its_coins_after_the_video_and_a_failed_video_leaves_the_panel_as_it_was()
     {
         using var run = new AdsRun();

@@ -101,6 +101,41 @@ public class GuideTests
     }
 
     [Fact]
+    public void Every_step_s_hint_is_clear_of_the_board_s_figures_and_the_buy_step_s_finger_taps_the_button()
+    {
+        using var r = new Run(new MemoryPreferenceStore());
+        void Clear(UIText hint, string step)
+        {
+            Assert.True(hint.GameObject.ActiveInHierarchy, step + ": no hint");
+            var ink = ScreenFixture.Ink(hint);
+            foreach (var figure in FortuneMerge.Game.Board.Screen.ScreenFigures.All(r.Host))
+                Assert.True(ink.Intersect(figure) is not { Width: > 0, Height: > 0 }, $"{step}: the hint {ink} covers {figure}");
+        }
+        UIText MergeHint() => PosManager._guideShadow!.GetComponent<pkUIGuideShadow>()!.mTips;
+
+        r.F.Frames(5);
+        var shade = r.F.Screen._guideShadow!;
+        Clear(shade.Find(FortuneMerge.Game.Board.Screen.pkUIFightPanel.GuideHintName)!.GetComponent<UIText>()!, "buy");
+        var finger = shade.GetComponentInChildren<pkUIFigerTap>();
+        Assert.True(finger != null, "the buy step has no finger");
+        var tip = finger!.mFigerTip.GetComponent<UIRect>()!.PivotScreenPosition;
+        Assert.True(r.F.Screen.BtBuyFortuen.GetComponent<UIRect>()!.ScreenRect.Inflate(0, pkUIFigerTap.TapFrom).Contains(tip), "the finger is not on the buy button");
+
+        r.ClickBuy();
+        r.ClickBuy();
+        r.F.Frames(3);
+        Clear(MergeHint(), "merge");
+
+        r.F.Board.Drag(2, 1);
+        r.F.Click(r.RewardPanel()!.mButton.GameObject);
+        r.F.Frames(20);
+        r.ClickBuy();
+        r.F.Frames(3);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Clear(MergeHint(), "sell");
+    }
+
+    [Fact]
     public void A_restart_in_the_buy_step_counts_the_level_1_entities_already_there()
     {
         var prefs = new MemoryPreferenceStore();

@@ -73,6 +73,37 @@ public class OverlayTests
     }
 
     [Fact]
+    public void The_window_and_the_finger_follow_a_button_still_moving_into_place_and_the_edge_fades_in_softly()
+    {
+        var (f, target, clicks) = PointedAtButton();
+        using var _f = f;
+        var mask = pkUIGuideManager.mGuidePanel!.mRectController;
+        // As a panel still opening would: the button grows and moves into place after the overlay was made.
+        var rect = target.GameObject.GetComponent<UIRect>()!;
+        rect.SetAnchored(Anchor.Center, new Vector2(300, 140), new Vector2(0, 320));
+        for (var i = 0; i < 120; i++) f.Frame();
+        var settled = mask.Window;
+        Assert.Equal(300f, settled.Width, 4f);
+        Assert.Equal(140f, settled.Height, 4f);
+        Assert.True(mask.Mask.Rect.TryScreenToLocal(rect.ScreenCenter, out var local));
+        Assert.Equal(local.Y - mask.Mask.Rect.LocalRect.Y, settled.Y + settled.Height / 2, 1f);
+        // The finger taps where the button stands now.
+        var tip = pkUIGuideManager.mGuidePanel.mFinger!.mFigerTip.GetComponent<UIRect>()!.PivotScreenPosition;
+        Assert.True(rect.ScreenRect.Inflate(0, pkUIFigerTap.TapFrom).Contains(tip), $"the finger at {tip} is not on the button at {rect.ScreenRect}");
+        UITestDriver.ClickAt(f.Host, new Vector2(rect.ScreenRect.X + 2, rect.ScreenRect.Y + 2));
+        Assert.Equal(["target"], clicks);
+
+        // Around the window the dim is drawn fainter the nearer it lies.
+        var renderer = new RecordingRenderer();
+        FortuneMerge.Engine.Rendering.SceneRenderer.Render(f.Host, renderer);
+        var hole = rect.ScreenRect;
+        var dims = renderer.Commands.Where(c => c.Kind == DrawKind.FillRect && c.Color.R == Theme.ScreenDim.R && c.Color.G == Theme.ScreenDim.G
+            && c.Rect.Bottom <= hole.Y + 0.5f && c.Rect.Bottom > hole.Y - 2 * RectGuidanceController.SoftEdge).ToList();
+        Assert.True(dims.Select(c => c.Color.A).Distinct().Count() >= 3, "the window's edge is hard");
+        Assert.True(dims.Min(c => c.Color.A) < Theme.ScreenDim.A / 2);
+    }
+
+    [Fact]
     public void Ending_the_overlay_closes_its_panel_and_ending_without_one_only_clears_the_flags()
     {
         var (f, _, clicks) = PointedAtButton();

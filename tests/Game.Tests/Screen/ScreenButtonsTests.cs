@@ -40,18 +40,59 @@ public class ScreenButtonsTests
         f.Click(f.Screen.BtSell);
         var tip = f.Host.AllObjects().Select(o => o.GetComponent<FortuneMerge.Game.UI.pkUITipsPanel>()).OfType<FortuneMerge.Game.UI.pkUITipsPanel>().Single();
         var pill = tip.mShowTips.GameObject.Parent!.GetComponent<UIRect>()!.ScreenRect;
+        foreach (var name in new[] { FortuneCard.IconName, FortuneCard.BadgeName })
+            foreach (var (cell, shown) in PartsOnScreen(f, name))
+                Assert.True(pill.Intersect(shown).Width <= 0, $"the tip covers the {name} of cell {cell}");
+    }
+
+    /// <summary>Where a part (the picture, the badge) of every entity on the board shows on the screen.</summary>
+    private static IEnumerable<(int Cell, Engine.Rendering.RectF Shown)> PartsOnScreen(ScreenFixture f, string name)
+    {
         var camera = BoardScript.BoardCamera(f.Host)!;
         foreach (var cell in BoardFixture.Cells)
-            foreach (var name in new[] { FortuneCard.IconName, FortuneCard.BadgeName })
+        {
+            var part = cell.CurFortuneCard!.GameObject.Find(name)!;
+            var size = part.GetComponent<FortuneMerge.Engine.World.SpriteRenderer>()!.Size;
+            var p = new Vector2(part.WorldPosition.X, part.WorldPosition.Y);
+            var a = camera.WorldToScreen(p - size / 2);
+            var b = camera.WorldToScreen(p + size / 2);
+            yield return (cell._curIndex, Engine.Rendering.RectF.FromEdges(a.X, a.Y, b.X, b.Y));
+        }
+    }
+
+    [Fact]
+    public void No_floating_button_covers_a_badge_of_a_full_board_or_another_button_s_label_and_count_downs_stay_on_the_board()
+    {
+        using var f = new ScreenFixture(highest: 20, board: Enumerable.Range(0, BoardLayout.CellCount).Select(i => (i, 1 + i)).ToArray());
+        var slots = new[] { FightPanelSlots.TurnTable, FightPanelSlots.CoinBank, FightPanelSlots.AutoMerge, FightPanelSlots.SpeedUp };
+        // Each button: its tile and every text it shows (label, count-down), a count-down as long as it gets.
+        var buttons = slots.Select(slot =>
+        {
+            var holder = f.Screen.GameObject.FindDeep(slot)!;
+            var tile = holder.GetComponentInChildren<UIButton>();
+            Assert.True(tile != null, slot + " holds no button");
+            Assert.True(tile!.GameObject.ActiveInHierarchy, slot + " is not on show");
+            var texts = tile.GameObject.GetComponentsInChildren<UIText>(includeInactive: true)
+                .Where(t => t.GameObject.Parent == tile.GameObject).ToList();
+            foreach (var t in texts.Where(t => t.GameObject.Name == "Txt_ShowTimer")) t.Text = "88:88:88";
+            return (Slot: slot, Tile: tile.Rect.ScreenRect, Texts: texts.Select(ScreenFixture.Ink).ToList());
+        }).ToList();
+
+        var badges = PartsOnScreen(f, FortuneCard.BadgeName).ToList();
+        var rankBar = f.Screen.GameObject.FindDeep(FightPanelSlots.RankBar)!.GetComponent<UIRect>()!.ScreenRect;
+        foreach (var b in buttons)
+        {
+            foreach (var part in b.Texts.Prepend(b.Tile))
             {
-                var part = cell.CurFortuneCard!.GameObject.Find(name)!;
-                var size = part.GetComponent<FortuneMerge.Engine.World.SpriteRenderer>()!.Size;
-                var p = new Vector2(part.WorldPosition.X, part.WorldPosition.Y);
-                var a = camera.WorldToScreen(p - size / 2);
-                var b = camera.WorldToScreen(p + size / 2);
-                var shown = Engine.Rendering.RectF.FromEdges(a.X, a.Y, b.X, b.Y);
-                Assert.True(pill.Intersect(shown).Width <= 0, $"the tip covers the {name} of cell {cell._curIndex}");
+                Assert.True(part.X >= 0 && part.Right <= 720, $"{b.Slot} reaches off the screen");
+                foreach (var (cell, badge) in badges)
+                    Assert.True(part.Intersect(badge).Width <= 0 || part.Intersect(badge).Height <= 0, $"{b.Slot} covers the badge of cell {cell}");
+                Assert.True(part.Bottom <= rankBar.Y, $"{b.Slot} reaches into the rank bar");
             }
+            foreach (var other in buttons.Where(o => o.Slot != b.Slot))
+                foreach (var part in other.Texts.Prepend(other.Tile))
+                    Assert.True(b.Tile.Intersect(part).Width <= 0 || b.Tile.Intersect(part).Height <= 0, $"{b.Slot} covers {other.Slot}");
+        }
     }
 
     [Fact]

@@ -72,6 +72,16 @@ internal sealed class ScreenFixture : IDisposable
         Frames(2);
     }
 
+    /// <summary>Where a one-line centred text's letters show inside its rectangle.</summary>
+    public static Engine.Rendering.RectF Ink(UIText text)
+    {
+        var r = text.Rect.ScreenRect;
+        var size = text.PreferredSize * (text.UsedFontSize / text.FontSize) * (r.Width / text.Rect.LocalRect.Width);
+        var w = MathF.Min(r.Width, size.X);
+        var h = MathF.Min(r.Height, size.Y);
+        return new Engine.Rendering.RectF(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+    }
+
     /// <summary>The texts of the tips on show.</summary>
     public List<string> Tips() =>
         Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<pkUITipsPanel>()).OfType<pkUITipsPanel>()

@@ -40,6 +40,30 @@ public class TipsAndSpinnerTests
         Assert.False(panel.RemovalPending);
     }
 
+    [Fact]
+    public void Tips_show_one_at_a_time_in_turn_a_repeat_is_not_queued_and_the_oldest_waiting_gives_way()
+    {
+        using var f = new UiFixture();
+        foreach (var text in new[] { "一", "二", "一", "三", "二", "四" }) pkUITipsManager.CreatTips(text);
+        // "二" waited, its repeat was dropped, then "四" pushed it out: two wait at most.
+        Assert.Equal(["三", "四"], pkUITipsManager.WaitingTips);
+
+        var seen = new List<string>();
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            f.Frame();
+            var shown = f.UI.mCurSceenUI.mAllTopUI.Select(r => r.mUiBase).OfType<pkUITipsPanel>().ToList();
+            Assert.True(shown.Count <= 1, "two tips on screen at once");
+            if (shown is [var tip] && (seen.Count == 0 || seen[^1] != tip.mShowTips.Text)) seen.Add(tip.mShowTips.Text);
+        }
+        Assert.Equal(["一", "三", "四"], seen);
+        Assert.Empty(pkUITipsManager.WaitingTips);
+
+        // Nothing on screen: the next shows at once.
+        pkUITipsManager.CreatTips("五");
+        Assert.Equal("五", OpenTip(f)?.GetComponent<pkUITipsPanel>()!.mShowTips.Text);
+    }
+
     [Theory]
     [InlineData(TipsState.NoMoney, "福气不足")]
     [InlineData(TipsState.NoPos, "格子满了，先合成或回收吧")]

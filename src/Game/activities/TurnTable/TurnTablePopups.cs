@@ -5,84 +5,36 @@ using FortuneMerge.Game.Ads;
 
 namespace FortuneMerge.Game.Activities.TurnTable;
 
-/// <summary>The prize just won: its picture and amount; OK pays it into the counters and offers doubling.</summary>
-public sealed class pkUITurnTableRewardPanel : pkUISimpleTweenAction, IUiTemplate
+/// <summary>
+/// The prize just won, in one panel: it goes into its counter as the server's total, then the reward panel
+/// shows it with its doubling offer (there is no second "take it" panel before that one).
+/// </summary>
+public static class TurnTablePrize
 {
-    public const string OkButtonName = "BtnPrizeOk";
-
-    public static string TemplateName => "pkUITurnTableRewardPanel";
-
-    public UIText mShowTopInfo = null!, mShowRewardInfo = null!, mShowBtnText = null!;
-    public UIImage mShowIcon = null!;
-    public ICommonReward? reward;
-    private TurnTablePlay_esData? _play;
-    private bool _paid;
-
-    public static GameObject BuildTemplate(Host host)
+    public static void Take(ICommonReward prize, TurnTablePlay_esData play)
     {
-        var root = UiKit.PopupRoot(host, TemplateName);
-        var parts = UiKit.Panel(root, "LUCKYSPIN_REWARD_GET_TITLE", new Vector2(600, 640));
-        var panel = root.AddComponent<pkUITurnTableRewardPanel>();
-        panel.mShowTopInfo = parts.Title;
-        var rays = UiKit.Icon(parts.Body, SpriteNames.Rays, new Vector2(320, 320), "Rays");
-        rays.Rect.SetAnchored(Anchor.Top, new Vector2(320, 320), new Vector2(0, -20));
-        panel.mShowIcon = UiKit.Icon(parts.Body, SpriteNames.Gold, Theme.RewardIconSize, "mShowIcon");
-        panel.mShowIcon.Rect.SetAnchored(Anchor.Top, Theme.RewardIconSize, new Vector2(0, 44));
-        panel.mShowRewardInfo = UiKit.Outline(ActivityUi.Label(parts.Body, "mShowRewardInfo", "", 0, 290, 536, 60, 40, Theme.NumberGold, TextAlign.Center),
-            Theme.PrimaryOutline);
-        var ok = ActivityUi.Button(parts.Body, OkButtonName, "LUCKYSPIN_REWARD_GET_BUTTONLIKE", UiButtonStyle.Green, 108, 380, 320, 104, panel.BtnClickOk);
-        panel.mShowBtnText = ok.GameObject.Find("Label")!.GetComponent<UIText>()!;
-        parts.CloseButton.GameObject.SetActive(false);
-        return root;
-    }
-
-    public void Init(ICommonReward prize, TurnTablePlay_esData play)
-    {
-        reward = prize;
-        _play = play;
-        _paid = false;
-        mShowTopInfo.Text = StrUtil.GetText("LUCKYSPIN_REWARD_GET_TITLE");
-        mShowRewardInfo.Text = ActivityUi.Format("LUCKYSPIN_REWARD_INFO", ActivityUi.Format(prize.des, pkUITurnTableCell.Amount(prize.amount)));
-        mShowBtnText.Text = StrUtil.GetText("LUCKYSPIN_REWARD_GET_BUTTONLIKE");
-        mShowIcon.SpriteName = prize.rwdIcon;
-        OpenPanel(PanelOpenType.SimpleScale);
-        AdsPlatformManager.Instance?.ShowBanner(ETGAADType.native, EAdsSourceType.luckySpin);
-    }
-
-    /// <summary>The prize goes into its counter as the server's total, once; then the doubling offer.</summary>
-    public void BtnClickOk()
-    {
-        if (_paid || reward == null || _play == null) return;
-        _paid = true;
-        ClosePanel();
-        // The doubling panel shows its own banner.
-        AdsPlatformManager.Instance?.HideBanner();
         var save = SaveManager.Instance;
         RewardType page;
-        switch (reward.rewardType)
+        switch (prize.rewardType)
         {
             case CommonRewardType.CoinBagChip:
-                save?.mPlayerData.SetCoinBagChip(_play.totalCount, ESaveType.Overwrite);
+                save?.mPlayerData.SetCoinBagChip(play.totalCount, ESaveType.Overwrite);
                 page = RewardType.GetCoinPackge;
                 break;
             case CommonRewardType.IponeChip:
-                save?.mPlayerData.SetIphoneChip(_play.totalCount, ESaveType.Overwrite);
+                save?.mPlayerData.SetIphoneChip(play.totalCount, ESaveType.Overwrite);
                 page = RewardType.GetPhone;
                 break;
             case CommonRewardType.Coin:
-                save?.SetPlayerDiamond((int)_play.rewardCount, (int)_play.totalCount, ECoinGetType.Get, (int)EPropGetType.luckySpin, true, true);
+                save?.SetPlayerDiamond((int)play.rewardCount, (int)play.totalCount, ECoinGetType.Get, (int)EPropGetType.luckySpin, true, true);
                 page = RewardType.GetCoin;
                 break;
             default:
                 return;
         }
-        var canDouble = reward.canDouble == 1;
-        ActivityRewards.Offer(page, _play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
+        var canDouble = prize.canDouble == 1;
+        ActivityRewards.Offer(page, play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
     }
-
-    /// <summary>The prize must be taken: Back does not throw it away, nor close the turn table under it.</summary>
-    public override bool ClosesOnBack => false;
-    public override bool HoldsBack => true;
 }
 
 /// <summary>The turn table's three-text tips panel (title, message, one button with an optional action).</summary>

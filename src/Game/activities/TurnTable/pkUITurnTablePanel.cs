@@ -199,8 +199,7 @@ public sealed class pkUITurnTable : Component
         var prize = targetReward;
         var reply = Manager?.mSaveTurnTableData.turnTablePlay_EsData;
         if (prize == null || reply == null) return;
-        UIManager.Instance?.AddUI(pkUITurnTableRewardPanel.TemplateName, UIMatchType.Height, UiType.Top,
-            (go, _) => go.GetComponent<pkUITurnTableRewardPanel>()?.Init(prize, reply), []);
+        TurnTablePrize.Take(prize, reply);
     }
 
     private void ReleaseBlock()

@@ -70,7 +70,12 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
         BtnCoinBank.Register();
     }
 
-    public override bool ClosesOnBack => false;
+    // Back is the close button: it takes the coins as they are.
+    public override BackAnswer OnBack()
+    {
+        if (!IsClosing) BtnClickClose();
+        return BackAnswer.Handled;
+    }
 
     public override void Init()
     {

@@ -44,10 +44,13 @@ internal static class FightPanelBuilder
     public static readonly Vector2 SellSize = new(150, 150);
 
     // ---- the edges, for later features ----
-    public static readonly RectF SpeedUpSlot = new(8, 900, 96, 96);
-    public static readonly RectF AutoMergeSlot = new(616, 900, 96, 96);
-    public static readonly RectF TurnTableSlot = new(616, 232, 96, 96);
-    public static readonly RectF CoinBankSlot = new(616, 340, 96, 96);
+    // The floating buttons sit at the screen's edges in the bands between the board's rows, where no level
+    // badge lies (the badges stand at each entity's lower right, one band per row), each with room under it
+    // for its label or count-down before the next row's badges; the speed-up's count-down ends above the rank bar.
+    public static readonly RectF TurnTableSlot = new(620, 424, 88, 88);
+    public static readonly RectF CoinBankSlot = new(620, 614, 88, 88);
+    public static readonly RectF AutoMergeSlot = new(620, 804, 88, 88);
+    public static readonly RectF SpeedUpSlot = new(12, 804, 88, 88);
     public static readonly RectF BalanceSlot = new(72, 214, 260, 44);
     public static readonly RectF RankBarSlot = new(24, 1000, 672, 52);
 

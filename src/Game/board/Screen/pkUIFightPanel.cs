@@ -168,11 +168,27 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _buyHomeIndex = button.SiblingIndex;
         MoveKeepingPlace(rect, shade);
 
-        var hint = UiKit.Outline(UiKit.Text(shade, "GUIDE_BUY", Theme.FontBody, Theme.TextLight, GuideHintName));
+        // Marked, so a language switched while the guide runs changes it too.
+        var hint = LocalizedText.Mark(UiKit.Outline(UiKit.Text(shade, "GUIDE_BUY", Theme.FontBody, Theme.TextLight, GuideHintName)), "GUIDE_BUY");
         var size = new Vector2(Theme.DesignSize.X - 2 * Theme.SafeMarginSide, 60);
         hint.Rect.SetAnchored(Anchor.Center, size);
-        hint.Rect.AnchoredPosition = hint.Rect.ScreenToAnchoredPosition(rect.ScreenCenter - new Vector2(0, rect.Size.Y / 2f + GuideHintGap));
+        // Above the rank bar, or higher up where that is taken: never over the coins, the bars or an entity.
+        var ink = new Vector2(MathF.Min(size.X, hint.PreferredSize.X + 24f), size.Y);
+        var start = new Vector2(Theme.DesignSize.X / 2f, FightPanelBuilder.RankBarSlot.Y - 8f - size.Y / 2f);
+        var at = ScreenFigures.ClearSpot(Host, ink, ScreenFigures.Column(start, -10f, 80), rect.ScreenRect);
+        hint.Rect.AnchoredPosition = hint.Rect.ScreenToAnchoredPosition(at);
         _guideHint = hint.GameObject;
+
+        // The finger taps the button.
+        UIManager.Instance?.AddUI(Guide.pkUIFigerTap.TemplateName, shade, shade, UiType.Cell, (finger, _) =>
+        {
+            if (_guideShadow != shade || !shade.ActiveInHierarchy)
+            {
+                UIManager.Instance?.RemoveUI(finger);
+                return;
+            }
+            finger.GetComponent<Guide.pkUIFigerTap>()?.Init(Guide.AniType.TopTap, button, Guide.TextShowType.None, "", Guide.FigerTower.Up);
+        }, []);
     }
 
     private void PutBuyButtonBack()

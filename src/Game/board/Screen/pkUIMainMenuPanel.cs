@@ -13,7 +13,7 @@ namespace FortuneMerge.Game.Board.Screen;
 /// The tab carries a red dot while a lucky-wheel turn is waiting or an item shows its own. Items that do not
 /// fit one column above the bottom bar go into further columns.
 /// </summary>
-public sealed class pkUIMainMenuPanel : Component
+public sealed class pkUIMainMenuPanel : Component, IBackHandler
 {
     public enum MenuState
     {
@@ -132,6 +132,14 @@ public sealed class pkUIMainMenuPanel : Component
     public void Close()
     {
         if (mNowState == MenuState.Open) BtnClickOpenAndClose();
+    }
+
+    /// <summary>Back closes the open menu (a menu still sliding takes it and finishes its slide).</summary>
+    public BackAnswer OnBack()
+    {
+        if (mNowState == MenuState.Close) return BackAnswer.Pass;
+        Close();
+        return BackAnswer.Handled;
     }
 
     protected override void Update()

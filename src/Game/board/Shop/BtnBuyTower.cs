@@ -144,11 +144,15 @@ public sealed class BtnBuyTower : Component
         return false;
     }
 
+    /// <summary>Purchases this button has made (an input script checks that its press bought something).</summary>
+    public int Purchases { get; private set; }
+
     private void BuyResult(EBuyReturnType result)
     {
         switch (result)
         {
             case EBuyReturnType.Succeed:
+                Purchases++;
                 ReFlashPrice();
                 ReFlashLevelUpIconAndText();
                 break;
