@@ -48,9 +48,9 @@ internal static class SaveCommands
             return Refuse($"无法读取 {file}：{e.Message} (cannot read {file}: {e.Message})");
         }
 
-        var (save, problem) = SaveFile.Parse(text);
+        var (save, problem) = SaveFile.ParseFormat(text);
         if (save == null) return Refuse(problem!);
-        var wrong = SaveTransfer.Check(save);
+        var wrong = SaveSchema.CheckFile(save.Entries);
         if (wrong.Count > 0) return Refuse(string.Join("\n", wrong.Take(5)));
 
         var s = SaveTransfer.Summarise(save);

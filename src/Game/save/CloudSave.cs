@@ -19,10 +19,10 @@ public sealed class CloudSave : Singleton<CloudSave>
     public const float UploadEverySeconds = 180f;
 
     /// <summary>The cloud copy the player chose, waiting for the next run's start.</summary>
-    public const string StagedKey = "CloudSaveStaged";
+    public const string StagedKey = SaveSchema.CloudStagedKey;
 
     /// <summary>Set beside <see cref="StagedKey"/> when the staged copy is an imported file, not the cloud's.</summary>
-    public const string StagedImportKey = "CloudSaveStagedImport";
+    public const string StagedImportKey = SaveSchema.CloudStagedImportKey;
 
     private TimerHandle? _timer;
     private Host? _host;
@@ -96,17 +96,16 @@ public sealed class CloudSave : Singleton<CloudSave>
         _holdUploads = true;
         NetHttpManager.Request<SaveGet_ResData>(ENetProType.save_get, new HttpReqDataBase(), reply =>
         {
-            if (reply is { error_code: (int)ENetCodeType.Succeed, has_save: true, save: { } text }
-                && SaveFile.Parse(text) is ({ } cloud, null))
+            if (reply is { error_code: (int)ENetCodeType.Succeed, has_save: true, save: { } text })
             {
-                var wrong = SaveTransfer.Check(cloud);
+                var (cloud, problem) = SaveFile.Parse(text);
                 var local = LocalCopy();
-                if (wrong.Count == 0 && SaveTransfer.IsNewer(cloud, local))
+                if (cloud != null && SaveTransfer.IsNewer(cloud, local))
                 {
                     Offer(cloud, local, proceed);
                     return;
                 }
-                if (wrong.Count > 0) Log.Warning("云端的存档没有通过检查: " + wrong[0]);
+                if (problem != null) Log.Warning("云端的存档没有通过检查: " + problem);
             }
             _holdUploads = false;
             proceed();
@@ -178,7 +177,6 @@ public sealed class CloudSave : Singleton<CloudSave>
         prefs.Flush();
 
         var (file, problem) = SaveFile.Parse(text);
-        problem ??= file is null ? null : SaveTransfer.Check(file).FirstOrDefault();
         var backup = problem == null ? prefs.BackUp(host.Device.Now) : null;
         if (file == null || problem != null || backup == null)
         {
