@@ -16,6 +16,7 @@ public sealed class SaveNotice : Component
     public const float PollSeconds = 1f;
 
     private bool _damageTold;
+    private bool _recordsTold;
     private bool _failingTold;
     private TimerHandle? _poll;
 
@@ -38,6 +39,12 @@ public sealed class SaveNotice : Component
             Show(damage.RestoredTaken is { } taken
                 ? Text("SAVE_NOTICE_RESTORED", damage.MovedTo, damage.Reason, taken.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture))
                 : Text("SAVE_NOTICE_DAMAGED", damage.MovedTo, damage.Reason));
+        }
+        if (!_recordsTold && SaveManager.Instance is { DamagedRecords.Count: > 0 } save)
+        {
+            _recordsTold = true;
+            Show(Text("SAVE_NOTICE_RECORDS", string.Join("\n", save.DamagedRecords.Take(5).Select(r => r.Length > 120 ? r[..120] + "…" : r)),
+                Protocol.SaveSchema.DamagedRecordsKey));
         }
         var failure = prefs.WriteFailure;
         if (failure != null && !_failingTold)
