@@ -14,13 +14,13 @@ public sealed class SaveTransferTests
         prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), 17);
         prefs.SetInt(nameof(ESavePrefsType.PlayerDiamond), 250);
         prefs.SetString(nameof(ESavePrefsType.IdelMecha), PrefsListTool.EnCode(new[] { new SaveMechaInfo(EBirthPosType.Idel, 0, 17), new SaveMechaInfo(EBirthPosType.Idel, 11, 3) }));
-        prefs.SetFloat(nameof(ESavePrefsType.CurMechaSpeedTimer), 0.1f);
-        prefs.SetFloat("Weird", float.NaN);
-        prefs.SetFloat("Tiny", float.Epsilon);
+        prefs.SetInt(nameof(ESavePrefsType.CurMechaSpeedTimer), 600);
+        prefs.SetFloat(nameof(ESavePrefsType.Proportion), 0.1f);
+        prefs.SetFloat(nameof(ESavePrefsType.PlayerIphoneChip), float.Epsilon);
         prefs.SetString("PlayerName", "招财 \"猫\"\t😺\nline");
         prefs.SetInt(SaveTransfer.PlaySecondsKey, 3725);
         prefs.SetInt(SaveTransfer.CounterKey, 42);
-        return prefs;
+        return prefs.WithRequiredKeys();
     }
 
     [Theory]
@@ -78,16 +78,18 @@ public sealed class SaveTransferTests
     [InlineData(nameof(ESavePrefsType.PlayerMoney), "int", "5")]
     [InlineData(nameof(ESavePrefsType.PlayerMechaMaxLevel), "int", "51")]
     [InlineData(nameof(ESavePrefsType.PlayerDiamond), "int", "-1")]
-    [InlineData(nameof(ESavePrefsType.IdelMecha), "string", "mMechaAreaType\tmIndexPos\tmLevel\r0\t12\t3")]
+    [InlineData(nameof(ESavePrefsType.IdelMecha), "string", "mMechaAreaType\tmIndexPos\tmLevel\t\r1\t12\t3\t\r")]
     public void A_well_formed_file_with_a_value_out_of_its_range_or_kind_is_refused(string key, string kind, string value)
     {
         var prefs = Played();
         if (kind == "int") { prefs.DeleteKey(key); prefs.SetInt(key, int.Parse(value)); }
         else { prefs.DeleteKey(key); prefs.SetString(key, value); }
-        // Written by the exporter, so the format and checksum are right: only the game's own checks can refuse it.
-        var (file, problem) = SaveFile.Parse(SaveTransfer.Export(prefs, DateTime.UtcNow).ToJson());
+        // Written by the exporter, so the format and checksum are right: only the schema can refuse it, naming the key.
+        var json = SaveTransfer.Export(prefs, DateTime.UtcNow).ToJson();
+        var (file, problem) = SaveFile.ParseFormat(json);
         Assert.Null(problem);
         Assert.Contains(SaveTransfer.Check(file!), p => p.StartsWith(key, StringComparison.Ordinal));
+        Assert.Null(SaveFile.Parse(json).File);
     }
 }
 
