@@ -28,8 +28,6 @@ public sealed class CloudSave : Singleton<CloudSave>
     private Host? _host;
     // While the choice is open nothing is uploaded: the local copy must not replace the one being offered.
     private bool _holdUploads;
-    // Formatted when shown: at the start of a run the language is not chosen yet.
-    private Func<string>? _notice;
 
     public bool ChoiceOpen { get; private set; }
 
@@ -47,13 +45,6 @@ public sealed class CloudSave : Singleton<CloudSave>
         base.OnDestroy();
     }
 
-    protected override void Update()
-    {
-        // Told over the first screen, once there is one.
-        if (_notice == null || UIManager.Instance is not { CurFullActiveUI: not null }) return;
-        SaveNotice.Tell(_notice());
-        _notice = null;
-    }
 
     private SaveFile LocalCopy() => ExportSave(Host.Prefs, Host.Device.UtcNow);
 
@@ -151,11 +142,11 @@ public sealed class CloudSave : Singleton<CloudSave>
         if (kept == null)
         {
             // Not kept, so not replaced: the server keeps it (it refuses a copy played less) for the next login.
-            _notice = () => StrUtil.GetText("CLOUD_SAVE_NOT_KEPT");
+            SaveNotice.Tell(() => StrUtil.GetText("CLOUD_SAVE_NOT_KEPT"));
         }
         else
         {
-            _notice = () => Format("CLOUD_SAVE_KEPT", kept);
+            SaveNotice.Tell(() => Format("CLOUD_SAVE_KEPT", kept));
             Put(local, replace: true, done: null);
         }
         proceed();
@@ -182,12 +173,12 @@ public sealed class CloudSave : Singleton<CloudSave>
         {
             var reason = problem;
             Log.Warning("选定的存档没有载入: " + (reason ?? "无法备份当前的存档"));
-            _notice = () => Format(imported ? "IMPORT_REFUSED" : "CLOUD_SAVE_NOT_APPLIED", reason ?? StrUtil.GetText("CLOUD_SAVE_NO_BACKUP"));
+            SaveNotice.Tell(() => Format(imported ? "IMPORT_REFUSED" : "CLOUD_SAVE_NOT_APPLIED", reason ?? StrUtil.GetText("CLOUD_SAVE_NO_BACKUP")));
             return;
         }
         SaveTransfer.Apply(prefs, file);
         Log.Info($"已载入选定的存档 (计数 {file.Counter})，本机原来的存档备份在 {backup}");
-        _notice = () => Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup);
+        SaveNotice.Tell(() => Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup));
     }
 
     private static string Format(string key, params object[] args) =>
