@@ -17,6 +17,9 @@ public static class DesktopApp
     public const int ExitUsage = 2;
     public const int ExitScriptFailed = 3;
 
+    /// <summary>--import asked its question where nobody could answer it (no terminal): nothing was replaced.</summary>
+    public const int ExitNoAnswer = 4;
+
     /// <summary>Minutes of play between two backups of the save.</summary>
     public const int BackupMinutes = 10;
 

@@ -63,6 +63,14 @@ internal static class SaveCommands
         {
             output.Write("用它替换当前的存档吗？当前存档会先备份。[y/N] (replace the current save with it? it is backed up first) ");
             var answer = input.ReadLine()?.Trim();
+            if (answer == null)
+            {
+                // No terminal (or an input that ended): nobody can answer, so nothing is replaced, and the run says so.
+                output.WriteLine();
+                Console.Error.WriteLine("没有人能回答这个问题，所以没有替换任何东西；不经询问就替换请加 --yes " +
+                    "(nobody can answer the question, so nothing was replaced; add --yes to replace without asking)");
+                return DesktopApp.ExitNoAnswer;
+            }
             if (answer is not ("y" or "Y" or "yes" or "是"))
             {
                 output.WriteLine("没有替换任何东西 (nothing was replaced)");

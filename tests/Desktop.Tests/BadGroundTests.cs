@@ -57,6 +57,26 @@ public sealed class BadGroundTests
             Assert.Equal(saved, Convert.ToHexString(File.ReadAllBytes(path)));
     }
 
+    [SkippableFact]
+    public void A_full_disk_at_start_ends_with_its_message_and_exit_1_and_the_save_survives()
+    {
+        var (mounted, why) = SmallDisk.Mount(8);
+        Skip.If(mounted == null, why);
+        using var disk = mounted!;
+        var data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "30", "--server", "none"], data, display: null).ExitCode);
+        var saved = Convert.ToHexString(File.ReadAllBytes(Path.Combine(data, "prefs.db")));
+        disk.Fill(firstBytes: 0);
+
+        var r = GameProcess.Run(["--headless", "--frames", "30", "--server", "none"], data, display: null);
+        Assert.True(r.ExitCode == DesktopApp.ExitFailure, r.ToString());
+        Assert.Contains("space", r.Errors);
+        Assert.Matches("[\u4e00-\u9fff]", r.Errors);
+        Assert.DoesNotContain("   at ", r.Output + r.Errors);
+        Assert.Equal(saved, Convert.ToHexString(File.ReadAllBytes(Path.Combine(data, "prefs.db"))));
+    }
+
     [Fact]
     public void A_log_file_that_cannot_be_written_does_not_stop_the_game()
     {

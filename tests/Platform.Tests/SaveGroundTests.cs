@@ -75,7 +75,9 @@ public sealed class SaveGroundTests : PlatformTest
     [SkippableFact]
     public void A_disk_that_filled_during_play_takes_writes_again_as_soon_as_space_is_freed()
     {
-        using var disk = new SmallDisk(2);
+        var (mounted, why) = SmallDisk.Mount(2);
+        Skip.If(mounted == null, why);
+        using var disk = mounted!;
         var folder = Path.Combine(disk.Path, "data");
         var frame = 0;
         long walMax = 0;
@@ -111,7 +113,9 @@ public sealed class SaveGroundTests : PlatformTest
     [SkippableFact]
     public void A_full_disk_at_start_refuses_the_store_with_its_problem()
     {
-        using var disk = new SmallDisk(2);
+        var (mounted, why) = SmallDisk.Mount(2);
+        Skip.If(mounted == null, why);
+        using var disk = mounted!;
         var folder = Path.Combine(disk.Path, "data");
         using (var s = new OpenStore(folder)) PlayFrame(s.Store, 1);
         disk.Fill(firstBytes: 0);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace FortuneMerge.Platform.Tests;
+namespace FortuneMerge.Testing;
 
 /// <summary>
 /// A small tmpfs of its own (mounting needs root, as on the build machines); the test is skipped where it cannot
@@ -8,17 +8,23 @@ namespace FortuneMerge.Platform.Tests;
 /// </summary>
 public sealed class SmallDisk : IDisposable
 {
-    private readonly TempFolder _mountPoint = new();
+    private readonly string _mountPoint;
 
-    public SmallDisk(int megabytes)
+    private SmallDisk(string mountPoint) => _mountPoint = mountPoint;
+
+    /// <summary>A mounted disk, or null and why not (the caller skips its test with that reason).</summary>
+    public static (SmallDisk? Disk, string? Why) Mount(int megabytes)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "a tmpfs needs Linux");
-        var (code, output) = Run("mount", "-t", "tmpfs", "-o", $"size={megabytes}m", "tmpfs", _mountPoint.Path);
-        Skip.If(code != 0, $"cannot mount a {megabytes} MB tmpfs here (mount says: {output.Trim()}): the full-disk test needs root");
-        Path = _mountPoint.Path;
+        if (!OperatingSystem.IsLinux()) return (null, "a tmpfs needs Linux");
+        var point = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fm-small-disk-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(point);
+        var (code, output) = Run("mount", "-t", "tmpfs", "-o", $"size={megabytes}m", "tmpfs", point);
+        if (code == 0) return (new SmallDisk(point), null);
+        Directory.Delete(point);
+        return (null, $"cannot mount a {megabytes} MB tmpfs here (mount says: {output.Trim()}): the full-disk test needs root");
     }
 
-    public string Path { get; }
+    public string Path => _mountPoint;
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
@@ -48,8 +54,9 @@ public sealed class SmallDisk : IDisposable
 
     public void Dispose()
     {
-        if (Path != null) Run("umount", "-l", Path);
-        _mountPoint.Dispose();
+        Run("umount", "-l", _mountPoint);
+        try { Directory.Delete(_mountPoint, recursive: true); }
+        catch (IOException) { }
     }
 
     private static (int, string) Run(string file, params string[] args)
