@@ -171,7 +171,8 @@ public static class SaveSchema
         if (entries.Count == 0) return ["存档里没有任何内容 (the save holds no entries)"];
         var facts = FactsOf(entries);
         var present = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var e in entries)
+        // The keys the rules between keys stand on first: their own fault is the one to name.
+        foreach (var e in entries.OrderBy(e => e.Key == "PlayerMechaMaxLevel" ? 0 : 1))
         {
             present.Add(e.Key);
             if (Find(e.Key) is { StoreOnly: true }) problems.Add($"{e.Key}: 这个键不属于存档文件 (this key does not belong in a save file)");
