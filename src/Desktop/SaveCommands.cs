@@ -67,7 +67,7 @@ internal static class SaveCommands
             {
                 // No terminal (or an input that ended): nobody can answer, so nothing is replaced, and the run says so.
                 output.WriteLine();
-                Console.Error.WriteLine("没有人能回答这个问题，所以没有替换任何东西；不经询问就替换请加 --yes " +
+                Console.Error.WriteLine("没有人能回复这个问题，所以没有替换任何东西；不经询问就替换请加 --yes " +
                     "(nobody can answer the question, so nothing was replaced; add --yes to replace without asking)");
                 return DesktopApp.ExitNoAnswer;
             }
@@ -83,7 +83,9 @@ internal static class SaveCommands
         SaveTransfer.Apply(prefs, save);
         if (prefs.WriteFailure is { } failure)
             return Refuse($"新存档没能写入磁盘：{failure.Detail}；原存档的备份在 {backup} (the imported save could not be written: {failure.Detail}; the old save is backed up in {backup})");
-        output.WriteLine($"存档已导入；原来的存档备份在 {backup} (the save was imported; the old one is backed up in {backup})");
+        output.WriteLine(backup.Length == 0
+            ? "存档已导入；原来的存档是空的，无需备份 (the save was imported; the old one was empty, so nothing needed backing up)"
+            : $"存档已导入；原来的存档备份在 {backup} (the save was imported; the old one is backed up in {backup})");
         return DesktopApp.ExitOk;
     }
 

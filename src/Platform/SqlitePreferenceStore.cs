@@ -54,7 +54,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 if (File.Exists(DatabasePath) && new FileInfo(DatabasePath).Length == 0
                     && !(File.Exists(DatabasePath + "-wal") && new FileInfo(DatabasePath + "-wal").Length > 0)
                     && PreferenceBackups.NewestGood(BackupFolder) != null)
-                    throw new DamagedStoreException("存档文件是空的（0 字节）");
+                    throw new DamagedStoreException("存档文件是空的（长度为 0）");
                 OpenAndLoad();
             }
             catch (Exception e) when (DamageReason(e) is { } reason)

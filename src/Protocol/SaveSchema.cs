@@ -55,8 +55,9 @@ public static class SaveSchema
         public bool StoreOnly { get; init; }
     }
 
-    /// <summary>What rules between keys need of the whole save.</summary>
-    public sealed record Facts(int HighestLevel);
+    /// <summary>What rules between keys need of the whole save: the highest level reached, and how many levels
+    /// there are (the game's tables say; a file is held against <see cref="HighestLevel"/>).</summary>
+    public sealed record Facts(int HighestLevel, int Levels = SaveSchema.HighestLevel);
 
     private const string Int = SaveFileEntry.KindInt, Float = SaveFileEntry.KindFloat, Str = SaveFileEntry.KindString;
 
@@ -64,8 +65,8 @@ public static class SaveSchema
     [
         // The board and the shop.
         new("IdelMecha", Str, (e, f) => List(e.Text, ["mMechaAreaType", "mIndexPos", "mLevel"], BoardCells, Board(f))),
-        new("ShopBuyTime", Str, (e, _) => List(e.Text, ["mTowerLevel", "mShopBuyCount"], HighestLevel, Purchases())),
-        new("PlayerMechaMaxLevel", Int, (e, _) => Range(e.Int, 1, HighestLevel)),
+        new("ShopBuyTime", Str, (e, f) => List(e.Text, ["mTowerLevel", "mShopBuyCount"], f.Levels, Purchases(f))),
+        new("PlayerMechaMaxLevel", Int, (e, f) => Range(e.Int, 1, f.Levels)),
         new("ShopDiscountPrivilegeLevel", Int, (e, _) => Range(e.Int, 0, MaxRank)),
         new("ShopStrengthenAttackPrivilege", Int, (e, _) => Range(e.Int, 0, MaxRank)),
         new("CurIncomeTimer", Int, (e, _) => Range(e.Int, -1, MaxBoostSeconds)),
@@ -143,12 +144,23 @@ public static class SaveSchema
     }
 
     /// <summary>The facts the rules between keys use, read from the entries (defaults where a value is missing or bad).</summary>
-    public static Facts FactsOf(IEnumerable<SaveFileEntry> entries)
+    public static Facts FactsOf(IEnumerable<SaveFileEntry> entries, int unknownLevel = 1)
     {
         var level = 1;
         foreach (var e in entries)
-            if (e is { Key: "PlayerMechaMaxLevel", Kind: Int, Int: >= 1 and <= HighestLevel }) level = e.Int;
+            if (e.Key == "PlayerMechaMaxLevel") level = e is { Kind: Int, Int: >= 1 and <= HighestLevel } ? e.Int : unknownLevel;
         return new Facts(level);
+    }
+
+    /// <summary>The highest level on a board record that passes its checks against any level reached, else null.</summary>
+    public static int? HighestOnBoard(SaveFileEntry board, Facts facts)
+    {
+        if (board is not { Key: "IdelMecha", Kind: Str, Text: { } text } || Check(board, facts) != null) return null;
+        int? highest = null;
+        foreach (var line in text.Split('\r').Skip(1))
+            if (line.Split('\t') is { Length: 4 } c && int.TryParse(c[2], NumberStyles.None, CultureInfo.InvariantCulture, out var level))
+                highest = Math.Max(highest ?? 1, level);
+        return highest;
     }
 
     /// <summary>What is wrong with one entry ("key: reason" in both languages), or null; unknown keys are wrong.</summary>
@@ -156,7 +168,7 @@ public static class SaveSchema
     {
         var key = Find(e.Key);
         if (key == null) return $"{e.Key}: 游戏不认识这个键 (the game keeps no such key)";
-        if (e.Kind != key.Kind) return $"{e.Key}: 类型应为 {key.Kind}，却是 {e.Kind} (should be {key.Kind}, is {e.Kind})";
+        if (e.Kind != key.Kind) return $"{e.Key}: 类型应为 {key.Kind}，不是 {e.Kind} (should be {key.Kind}, is {e.Kind})";
         if (e.Kind == Str && e.Text == null) return $"{e.Key}: 没有值 (no value)";
         return key.CheckValue(e, facts) is { } why ? $"{e.Key}: {why}" : null;
     }
@@ -182,6 +194,38 @@ public static class SaveSchema
             if (k.Required && !present.Contains(k.Name))
                 problems.Add($"{k.Name}: 缺少这个键，存档不完整 (the key is missing: the save is incomplete)");
         return problems;
+    }
+
+    private static readonly Dictionary<string, (string[] Columns, Func<Facts, RowRule> Rule)> Lists = new(StringComparer.Ordinal)
+    {
+        ["IdelMecha"] = (["mMechaAreaType", "mIndexPos", "mLevel"], Board),
+        ["ShopBuyTime"] = (["mTowerLevel", "mShopBuyCount"], Purchases),
+        ["GameGuide"] = (["index", "state"], _ => Guide()),
+    };
+
+    /// <summary>
+    /// A list record with its bad rows left out (a row off the board, a level beyond the tables, a cell used twice),
+    /// when its header is sound and some row is good; else null. What a damaged list still holds of the player's.
+    /// </summary>
+    public static string? GoodRowsOf(SaveFileEntry e, Facts facts)
+    {
+        if (!Lists.TryGetValue(e.Key, out var list) || e.Kind != Str || string.IsNullOrEmpty(e.Text)) return null;
+        var lines = e.Text.Split('\r');
+        var header = lines[0].Split('\t');
+        if (header.Length != list.Columns.Length + 1 || !header[..^1].SequenceEqual(list.Columns, StringComparer.Ordinal)) return null;
+        var rule = list.Rule(facts);
+        var kept = new List<IReadOnlyList<string>>();
+        var text = new System.Text.StringBuilder(lines[0]).Append('\r');
+        foreach (var line in lines.Skip(1))
+        {
+            var cells = line.Split('\t');
+            if (cells.Length != list.Columns.Length + 1 || cells[^1].Length != 0) continue;
+            var row = cells[..^1];
+            if (rule(row, kept) != null) continue;
+            kept.Add(row);
+            text.Append(line).Append('\r');
+        }
+        return kept.Count > 0 ? text.ToString() : null;
     }
 
     // ---- value rules; each gives the reason in both languages, or null ----
@@ -230,7 +274,7 @@ public static class SaveSchema
     private static string? WindowPlace(string? text)
     {
         var parts = (text ?? "").Split(',');
-        if (parts.Length != 4) return "应为 x,y,宽,高 (must be x,y,width,height)";
+        if (parts.Length != 4) return "应为 x,y,w,h (must be x,y,width,height)";
         for (var i = 0; i < 4; i++)
             if (!IsNumber(parts[i], i < 2 ? -100_000 : 1, 100_000, out _)) return "窗口位置无效 (not a window place)";
         return null;
@@ -254,7 +298,7 @@ public static class SaveSchema
         if (!IsNumber(f[0], 0, MaxTaskId, out _) || Date(f[1], false) != null || !IsNumber(f[2], 0, int.MaxValue, out _)
             || !IsNumber(f[3], 0, 99, out _) || OneOf(f[4], "True", "False") != null || OneOf(f[5], "True", "False") != null
             || Digits(f[6], MaxCoinDigits) != null)
-            return "打工记录的某项无效 (a field of the work shift is not valid)";
+            return "打工记录中有一项无效 (a field of the work shift is not valid)";
         return null;
     }
 
@@ -267,7 +311,7 @@ public static class SaveSchema
             var p = entry.Split('|');
             if (p.Length != 3 || p[0].Length is 0 or > 128 || !IsNumber(p[1], 0, 1_000_000, out _)
                 || !float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var level) || Range(level, 1, 2.5) != null)
-                return $"\"{Clip(entry)}\" 不是 编号|奖项|等级 (is not spin|prize|level)";
+                return $"\"{Clip(entry)}\" 不是 转盘|奖项|等级 (is not spin|prize|level)";
         }
         return null;
     }
@@ -281,10 +325,10 @@ public static class SaveSchema
     {
         if (string.IsNullOrEmpty(text)) return "列表是空的，连表头都没有 (the list is empty, without even its header)";
         var lines = text.Split('\r');
-        if (lines[^1].Length != 0) return "列表的最后一行没有结束 (the list's last line is cut short)";
         var header = lines[0].Split('\t');
-        if (header.Length != columns.Length + 1 || header[^1].Length != 0 || !header[..^1].SequenceEqual(columns, StringComparer.Ordinal))
+        if (lines.Length < 2 || header.Length != columns.Length + 1 || header[^1].Length != 0 || !header[..^1].SequenceEqual(columns, StringComparer.Ordinal))
             return $"列表的表头应为 {string.Join(",", columns)} (the list's header must be {string.Join(",", columns)})";
+        if (lines[^1].Length != 0) return "列表的最后一行没有结束 (the list's last line is cut short)";
         var rows = new List<IReadOnlyList<string>>();
         for (var i = 1; i < lines.Length - 1; i++)
         {
@@ -316,9 +360,9 @@ public static class SaveSchema
         return null;
     };
 
-    private static RowRule Purchases() => (c, before) =>
+    private static RowRule Purchases(Facts facts) => (c, before) =>
     {
-        if (!Cell(c[0], 1, HighestLevel, out var level)) return $"等级必须在 1 到 {HighestLevel} 之间 (a level must be 1 to {HighestLevel})";
+        if (!Cell(c[0], 1, facts.Levels, out var level)) return $"等级必须在 1 到 {facts.Levels} 之间 (a level must be 1 to {facts.Levels})";
         if (before.Any(r => r[0] == c[0])) return $"等级 {level} 出现两次 (level {level} appears twice)";
         return Cell(c[1], 0, MaxPurchaseCount, out _) ? null
             : $"购买次数必须在 0 到 {MaxPurchaseCount} 之间 (a purchase count must be 0 to {MaxPurchaseCount})";

@@ -11,7 +11,7 @@ namespace FortuneMerge.Game.Save;
 /// Holds the store against the save's schema before any record reads it: a value an old or damaged store holds
 /// out of its range or kind never reaches play. Each such record is kept aside in the store under
 /// <see cref="SaveSchema.DamagedRecordsKey"/> (one JSON line each: key, kind, value, reason, when), removed from
-/// its own key so that its record starts from its default, and logged once. Keys the game does not know are
+/// its own key so that its record starts from its default (a list keeps its good rows), and logged once. Keys the game does not know are
 /// left alone: nothing reads them.
 /// </summary>
 public static class SaveRecordGuard
@@ -27,7 +27,10 @@ public static class SaveRecordGuard
         catch (NotSupportedException) { return []; }
 
         var entries = stored.Select(SaveTransfer.ToFile).ToList();
-        var facts = SaveSchema.FactsOf(entries);
+        // Held against the levels the tables have. A board above the highest level saved does not break play (that
+        // level lags), so the board is held against any level; a damaged highest level comes back from it below.
+        var levels = SaveTables.FortuneLevelCount > 0 ? SaveTables.FortuneLevelCount : SaveSchema.HighestLevel;
+        var facts = new SaveSchema.Facts(levels, levels);
         var found = new List<string>();
         var kept = new StringBuilder(prefs.GetString(SaveSchema.DamagedRecordsKey));
         foreach (var e in entries)
@@ -36,10 +39,19 @@ public static class SaveRecordGuard
             if (SaveSchema.Check(e, facts) is not { } problem) continue;
             found.Add(problem);
             kept.Append(Line(e, problem, now)).Append('\n');
-            prefs.DeleteKey(e.Key);
+            // A list keeps its good rows (the whole old text is kept aside); any other record starts from its default.
+            if (SaveSchema.GoodRowsOf(e, facts) is { } good) prefs.SetString(e.Key, good);
+            else prefs.DeleteKey(e.Key);
             Log.Error($"存档记录已损坏，已另存于 {SaveSchema.DamagedRecordsKey} 并改用默认值：{Clip(problem)}");
         }
         if (found.Count == 0) return found;
+        if (found.Any(p => p.StartsWith(nameof(ESavePrefsType.PlayerMechaMaxLevel) + ":", StringComparison.Ordinal))
+            && entries.FirstOrDefault(e => e.Key == nameof(ESavePrefsType.IdelMecha)) is { Key: not null } board
+            && SaveSchema.HighestOnBoard(board, facts) is { } onBoard)
+        {
+            prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), onBoard);
+            Log.Warning($"最高等级改用棋盘上的最高等级 {onBoard}");
+        }
         var text = kept.ToString();
         if (text.Length > KeepChars)
         {

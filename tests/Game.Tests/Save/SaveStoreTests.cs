@@ -186,6 +186,18 @@ public sealed class SaveStoreTests
     }
 
     [Fact]
+    public void A_damaged_highest_level_comes_back_from_the_board_and_the_board_stays()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), 99);
+        prefs.SetString(nameof(ESavePrefsType.IdelMecha), PrefsListTool.EnCode(new[] { new SaveMechaInfo(EBirthPosType.Idel, 3, 7) }));
+        using var run = new SaveRun(prefs);
+        Assert.Equal(7, run.Save.CurMechaMaxLevel);
+        Assert.Equal(7, Assert.Single(run.Save.mSaveMechaData.mIdelMechas).mLevel);
+        Assert.Contains("99", prefs.GetString(Protocol.SaveSchema.DamagedRecordsKey));
+    }
+
+    [Fact]
     public void The_balance_reaches_the_store_every_five_seconds_and_each_frame_ends_with_a_flush()
     {
         using var run = new SaveRun();
