@@ -49,16 +49,7 @@ public sealed class CloudSave : Singleton<CloudSave>
     private SaveFile LocalCopy() => ExportSave(Host.Prefs, Host.Device.UtcNow);
 
     /// <summary>The whole save as it stands, without a copy staged to replace it.</summary>
-    public static SaveFile ExportSave(Engine.Platform.IPreferenceStore prefs, DateTime nowUtc)
-    {
-        var file = SaveTransfer.Export(prefs, nowUtc);
-        return new SaveFile
-        {
-            ExportedUtc = file.ExportedUtc,
-            Counter = file.Counter,
-            Entries = file.Entries.Where(e => e.Key is not (StagedKey or StagedImportKey)).ToList(),
-        };
-    }
+    public static SaveFile ExportSave(Engine.Platform.IPreferenceStore prefs, DateTime nowUtc) => SaveTransfer.Export(prefs, nowUtc);
 
     /// <summary>Sends the local save, unless offline or a choice is open. The server keeps a copy played longer.</summary>
     public void Upload() => Put(LocalCopy(), replace: false, done: null);

@@ -28,11 +28,13 @@ public static class SaveTransfer
 
     public sealed record Summary(int HighestLevel, BigInteger Coins, double PlaySeconds, DateTime SavedUtc, long Counter);
 
+    /// <summary>The save's keys as the schema declares them: a key the game does not keep (an old version's, a
+    /// stranger's) and a key that belongs to the store alone (a staged copy) stay out of the file.</summary>
     public static SaveFile Export(IPreferenceStore prefs, DateTime nowUtc) => new()
     {
         ExportedUtc = nowUtc,
         Counter = prefs.GetInt(CounterKey),
-        Entries = prefs.Entries().Select(ToFile).ToList(),
+        Entries = prefs.Entries().Where(e => SaveSchema.Find(e.Key) is { StoreOnly: false }).Select(ToFile).ToList(),
     };
 
     public static SaveFileEntry ToFile(PreferenceEntry e) => e.Kind switch

@@ -42,6 +42,18 @@ public sealed class SaveTransferTests
         Assert.Equal((17, 3725, 42L), (summary.HighestLevel, (int)summary.PlaySeconds, summary.Counter));
     }
 
+    [Fact]
+    public void An_export_leaves_out_keys_the_game_does_not_keep_and_a_staged_copy_so_it_imports_again()
+    {
+        var prefs = Played();
+        prefs.SetInt("BttleMecha", 3);
+        prefs.SetString(CloudSave.StagedKey, "{}");
+        var json = SaveTransfer.Export(prefs, DateTime.UtcNow).ToJson();
+        var (file, problem) = SaveFile.Parse(json);
+        Assert.Null(problem);
+        Assert.DoesNotContain(file!.Entries, e => e.Key is "BttleMecha" or CloudSave.StagedKey);
+    }
+
     // Floats compared by their bits, so NaN and the smallest values count as equal only when exact.
     private static string Bits(PreferenceEntry e) =>
         $"{e.Key}|{e.Kind}|{e.Int}|{BitConverter.SingleToInt32Bits(e.Float)}|{e.Text}";
