@@ -186,7 +186,8 @@ public static class DesktopApp
                 if (forPlay) g.Network = DesktopNetwork.Start(options, g.Folder);
                 g.Crashes = CrashReporter.Start(g.Folder.PathOf(CrashReporter.FolderName), GameInfo.Version);
                 g.Crashes.ReportPrevious();
-                g.Prefs = new SqlitePreferenceStore(g.Folder);
+                // Play (and an import) must be able to write; an export only reads, and may rescue a save from a full disk.
+                g.Prefs = new SqlitePreferenceStore(g.Folder, refuseUnwritable: forPlay || options.ImportFile != null);
                 // A copy at start and every ten minutes of play; a damaged save comes back from the newest good one.
                 if (forPlay) g.Prefs.BackUp(DateTime.Now);
             }

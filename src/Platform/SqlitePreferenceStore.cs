@@ -35,15 +35,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private bool _clearPending;
 
     private SqliteConnection? _db;
+    private readonly bool _probeWrite;
     private SqliteCommand _upsert = null!;
     private SqliteCommand _delete = null!;
     private SqliteCommand _clear = null!;
     private SqliteParameter _pKey = null!, _pKind = null!, _pValue = null!, _pDeleteKey = null!;
 
     /// <summary>Opens (or creates) the store in the folder. The folder's lock keeps other processes out.</summary>
-    public SqlitePreferenceStore(DataFolder folder)
+    /// <param name="refuseUnwritable">Make one real write at open, so that a disk where nothing can be written (a
+    /// full one) refuses play at the start; off for an export, which must still rescue a save from a full disk.</param>
+    public SqlitePreferenceStore(DataFolder folder, bool refuseUnwritable = true)
     {
         ObjectDisposedException.ThrowIf(folder.IsDisposed, folder);
+        _probeWrite = refuseUnwritable;
         DatabasePath = folder.PathOf(FileName);
         try
         {
@@ -353,7 +357,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Execute("BEGIN IMMEDIATE; COMMIT");
             Load();
             PrepareCommands();
-            ProbeWrite();
+            if (_probeWrite) ProbeWrite();
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
         {

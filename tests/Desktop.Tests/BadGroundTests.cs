@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FortuneMerge.Platform;
+using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Desktop.Tests;
 
@@ -75,6 +76,11 @@ public sealed class BadGroundTests
         Assert.Matches("[\u4e00-\u9fff]", r.Errors);
         Assert.DoesNotContain("   at ", r.Output + r.Errors);
         Assert.Equal(saved, Convert.ToHexString(File.ReadAllBytes(Path.Combine(data, "prefs.db"))));
+        // The save can still be rescued onto another disk.
+        var rescue = Path.Combine(GameProcess.NewDataDir(), "rescue.json");
+        var export = GameProcess.Run(["--export", rescue], data, display: null);
+        Assert.True(export.ExitCode == 0, export.ToString());
+        Assert.Null(SaveFile.Parse(File.ReadAllText(rescue)).Problem);
     }
 
     [Fact]
