@@ -98,6 +98,8 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         // Broad enough to mean something: most of what the schema declares was written.
         var written = played.File.Entries.Select(e => SaveSchema.Find(e.Key)!.Name).ToHashSet();
         Assert.True(written.Count >= 35, "only " + written.Count + " kinds of keys written");
+        // The window's own key, which a headless run never writes.
+        Assert.NotNull(SaveSchema.Find(Window.WindowPlacement.Key));
     }
 
     /// <summary>The played save and a value for each declared key it did not reach, so every key can be mutated.</summary>

@@ -54,6 +54,22 @@ public sealed class SaveTransferTests
         Assert.DoesNotContain(file!.Entries, e => e.Key is "BttleMecha" or CloudSave.StagedKey);
     }
 
+    [Fact]
+    public void Every_key_the_game_names_for_its_records_is_declared_by_the_schema()
+    {
+        static IEnumerable<string> Constants(Type t) => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.EndsWith("Key", StringComparison.Ordinal) || f.DeclaringType == typeof(PrefsKeys))
+            .Select(f => (string)f.GetRawConstantValue()!);
+        var keys = Constants(typeof(PrefsKeys))
+            .Select(k => k is PrefsKeys.DailyTaskPrefix or PrefsKeys.AchievementTaskPrefix ? k + "1" : k)
+            .Concat(Constants(typeof(PlayerStatistics))).Concat(Constants(typeof(SaveTransfer))).Concat(Constants(typeof(CloudSave)))
+            .Append(Game.Flow.Tools.CoinNotation.PrefsKey).Append(Game.Activities.Rank.RankRewards.PendingKey)
+            .Append(Game.Activities.LuckyWheel.LuckyWheelPrize.PendingKey).Append(Game.Ads.pkUIRateUsPanel.RateUsHaveShowKey)
+            .ToList();
+        Assert.True(keys.Count > 25, keys.Count + " keys");
+        Assert.DoesNotContain(keys, k => SaveSchema.Find(k) == null);
+    }
+
     // Floats compared by their bits, so NaN and the smallest values count as equal only when exact.
     private static string Bits(PreferenceEntry e) =>
         $"{e.Key}|{e.Kind}|{e.Int}|{BitConverter.SingleToInt32Bits(e.Float)}|{e.Text}";
