@@ -169,7 +169,8 @@ public sealed class CloudSave : Singleton<CloudSave>
         }
         SaveTransfer.Apply(prefs, file);
         Log.Info($"已载入选定的存档 (计数 {file.Counter})，本机原来的存档备份在 {backup}");
-        SaveNotice.Tell(() => Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup));
+        // An empty store makes no backup (its name is empty): say so instead of naming no file.
+        SaveNotice.Tell(() => Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup.Length > 0 ? backup : StrUtil.GetText("SAVE_NOTHING_BACKED_UP")));
     }
 
     private static string Format(string key, params object[] args) =>
