@@ -18,6 +18,9 @@ public static class DesktopApp
     public const int ExitUsage = 2;
     public const int ExitScriptFailed = 3;
 
+    /// <summary>--import asked its question where nobody could answer it (no terminal): nothing was replaced.</summary>
+    public const int ExitNoAnswer = 4;
+
     /// <summary>Minutes of play between two backups of the save.</summary>
     public const int BackupMinutes = 10;
 
@@ -220,7 +223,8 @@ public static class DesktopApp
                 g.Crashes = CrashReporter.Start(g.Folder.PathOf(CrashReporter.FolderName), GameInfo.Version, console.Logs.CreateLogger<CrashReporter>());
                 console.Add(g.Crashes.LastLines);
                 g.Crashes.ReportPrevious();
-                g.Prefs = new SqlitePreferenceStore(g.Folder);
+                // Play (and an import) must be able to write; an export only reads, and may rescue a save from a full disk.
+                g.Prefs = new SqlitePreferenceStore(g.Folder, refuseUnwritable: forPlay || options.ImportFile != null);
                 // A copy at start and every ten minutes of play; a damaged save comes back from the newest good one.
                 if (forPlay) g.Prefs.BackUp(DateTime.Now);
             }

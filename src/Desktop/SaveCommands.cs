@@ -48,9 +48,9 @@ internal static class SaveCommands
             return Refuse($"无法读取 {file}：{e.Message} (cannot read {file}: {e.Message})");
         }
 
-        var (save, problem) = SaveFile.Parse(text);
+        var (save, problem) = SaveFile.ParseFormat(text);
         if (save == null) return Refuse(problem!);
-        var wrong = SaveTransfer.Check(save);
+        var wrong = SaveSchema.CheckFile(save.Entries);
         if (wrong.Count > 0) return Refuse(string.Join("\n", wrong.Take(5)));
 
         var s = SaveTransfer.Summarise(save);
@@ -63,6 +63,14 @@ internal static class SaveCommands
         {
             output.Write("用它替换当前的存档吗？当前存档会先备份。[y/N] (replace the current save with it? it is backed up first) ");
             var answer = input.ReadLine()?.Trim();
+            if (answer == null)
+            {
+                // No terminal (or an input that ended): nobody can answer, so nothing is replaced, and the run says so.
+                output.WriteLine();
+                Console.Error.WriteLine("没有人能回复这个问题，所以没有替换任何东西；不经询问就替换请加 --yes " +
+                    "(nobody can answer the question, so nothing was replaced; add --yes to replace without asking)");
+                return DesktopApp.ExitNoAnswer;
+            }
             if (answer is not ("y" or "Y" or "yes" or "是"))
             {
                 output.WriteLine("没有替换任何东西 (nothing was replaced)");
@@ -75,7 +83,9 @@ internal static class SaveCommands
         SaveTransfer.Apply(prefs, save);
         if (prefs.WriteFailure is { } failure)
             return Refuse($"新存档没能写入磁盘：{failure.Detail}；原存档的备份在 {backup} (the imported save could not be written: {failure.Detail}; the old save is backed up in {backup})");
-        output.WriteLine($"存档已导入；原来的存档备份在 {backup} (the save was imported; the old one is backed up in {backup})");
+        output.WriteLine(backup.Length == 0
+            ? "存档已导入；原来的存档是空的，无需备份 (the save was imported; the old one was empty, so nothing needed backing up)"
+            : $"存档已导入；原来的存档备份在 {backup} (the save was imported; the old one is backed up in {backup})");
         return DesktopApp.ExitOk;
     }
 

@@ -18,7 +18,8 @@ public static class PreferenceBackups
     private const string Suffix = ".db";
     private const string StampFormat = "yyyyMMdd-HHmmss";
 
-    public sealed record Backup(string Path, DateTime Taken);
+    /// <param name="Sequence">1 for the first backup of its second, 2 and on for the "-2"… that follow it.</param>
+    public sealed record Backup(string Path, DateTime Taken, int Sequence = 1);
 
     public static string FolderOf(string dataFolder) => System.IO.Path.Combine(dataFolder, FolderName);
 
@@ -32,10 +33,15 @@ public static class PreferenceBackups
             var name = System.IO.Path.GetFileNameWithoutExtension(path)[Prefix.Length..];
             // "-2" and on mark a second backup within the same second.
             var stamp = name.Length >= StampFormat.Length ? name[..StampFormat.Length] : name;
+            var rest = name[stamp.Length..];
+            var sequence = 1;
+            if (rest.Length > 0 && !(rest[0] == '-' && int.TryParse(rest.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out sequence)))
+                continue;
             if (DateTime.TryParseExact(stamp, StampFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var taken))
-                found.Add(new Backup(path, taken));
+                found.Add(new Backup(path, taken, sequence));
         }
-        found.Sort((a, b) => b.Taken != a.Taken ? b.Taken.CompareTo(a.Taken) : string.CompareOrdinal(b.Path, a.Path));
+        // By time, then by the order within the second: never by the names' sort order ("-2" sorts before ".db").
+        found.Sort((a, b) => b.Taken != a.Taken ? b.Taken.CompareTo(a.Taken) : b.Sequence.CompareTo(a.Sequence));
         return found;
     }
 
@@ -69,11 +75,12 @@ public static class PreferenceBackups
     public static void Prune(string backupFolder, DateTime now)
     {
         foreach (var old in ToDelete(List(backupFolder), now))
-        {
-            try { File.Delete(old.Path); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+            {
+                try { File.Delete(old.Path + suffix); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
     }
 
     /// <summary>All but the newest few and the newest of each recent day.</summary>
@@ -86,7 +93,7 @@ public static class PreferenceBackups
         return newestFirst.Where(b => !keep.Contains(b));
     }
 
-    /// <summary>The newest backup that opens and passes SQLite's integrity check with our table in it, if any.</summary>
+    /// <summary>The newest backup that opens and passes SQLite's integrity check with our table and some keys in it, if any.</summary>
     public static Backup? NewestGood(string backupFolder)
     {
         foreach (var b in List(backupFolder))
@@ -106,7 +113,11 @@ public static class PreferenceBackups
             if (!string.Equals(check.ExecuteScalar() as string, "ok", StringComparison.Ordinal)) return false;
             using var table = db.CreateCommand();
             table.CommandText = "SELECT count(*) FROM pragma_table_info('prefs') WHERE name IN ('key', 'kind', 'value')";
-            return Convert.ToInt64(table.ExecuteScalar(), CultureInfo.InvariantCulture) == 3;
+            if (Convert.ToInt64(table.ExecuteScalar(), CultureInfo.InvariantCulture) != 3) return false;
+            // A copy of an empty store is no save to come back to.
+            using var rows = db.CreateCommand();
+            rows.CommandText = "SELECT EXISTS (SELECT 1 FROM prefs)";
+            return Convert.ToInt64(rows.ExecuteScalar(), CultureInfo.InvariantCulture) == 1;
         }
         catch (SqliteException)
         {

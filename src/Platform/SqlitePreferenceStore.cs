@@ -23,26 +23,42 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
 
+    /// <summary>Pages (4 KB) the WAL may hold before it is checkpointed.</summary>
+    public const int WalCheckpointPages = 64;
+
+    /// <summary>Bytes the WAL file is cut back to after a checkpoint.</summary>
+    public const long JournalSizeLimit = 256 * 1024;
+
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     // null marks a deleted key.
     private readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
     private bool _clearPending;
 
     private SqliteConnection? _db;
+    private readonly bool _probeWrite;
     private SqliteCommand _upsert = null!;
     private SqliteCommand _delete = null!;
     private SqliteCommand _clear = null!;
     private SqliteParameter _pKey = null!, _pKind = null!, _pValue = null!, _pDeleteKey = null!;
 
     /// <summary>Opens (or creates) the store in the folder. The folder's lock keeps other processes out.</summary>
-    public SqlitePreferenceStore(DataFolder folder)
+    /// <param name="refuseUnwritable">Make one real write at open, so that a disk where nothing can be written (a
+    /// full one) refuses play at the start; off for an export, which must still rescue a save from a full disk.</param>
+    public SqlitePreferenceStore(DataFolder folder, bool refuseUnwritable = true)
     {
         ObjectDisposedException.ThrowIf(folder.IsDisposed, folder);
+        _probeWrite = refuseUnwritable;
         DatabasePath = folder.PathOf(FileName);
         try
         {
             try
             {
+                // SQLite takes an empty file for a new database. Left by a crash before the first save it is one;
+                // where a save was (a good backup of it exists) it is that save lost.
+                if (File.Exists(DatabasePath) && new FileInfo(DatabasePath).Length == 0
+                    && !(File.Exists(DatabasePath + "-wal") && new FileInfo(DatabasePath + "-wal").Length > 0)
+                    && PreferenceBackups.NewestGood(BackupFolder) != null)
+                    throw new DamagedStoreException("存档文件是空的（长度为 0）");
                 OpenAndLoad();
             }
             catch (Exception e) when (DamageReason(e) is { } reason)
@@ -207,6 +223,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 WriteFailure = new PreferenceStoreWriteFailure(folder, problem, e.Message, DateTime.Now);
             }
             LastFlushError = e;
+            GiveBackJournalSpace(db);
+        }
+    }
+
+    /// <summary>
+    /// After a failed write the journal may have grown over the free space: a checkpoint that truncates it hands
+    /// that space back, so the next flush can succeed as soon as the disk has room for one frame's pages.
+    /// </summary>
+    private static void GiveBackJournalSpace(SqliteConnection db)
+    {
+        try
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // No room even for that: the next flush tries again.
         }
     }
 
@@ -229,13 +264,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// Flushes, then copies the database into a new backup and prunes the old ones. A backup that cannot be
-    /// written (a full disk) is logged and skipped: the store itself goes on. The new backup's path, or null.
+    /// written (a full disk) is logged and skipped: the store itself goes on. The new backup's path, or null;
+    /// empty when the store holds nothing (no copy is made).
     /// </summary>
     public string? BackUp(DateTime now)
     {
         var db = _db;
         if (db == null) return null;
         Flush();
+        // An empty store has nothing to keep, and its copy must never rotate a good one out.
+        if (_values.Count == 0 && PendingCount == 0)
+        {
+            Log.Info("存档是空的，不做备份");
+            return "";
+        }
         try
         {
             var path = PreferenceBackups.Write(db, BackupFolder, now);
@@ -302,6 +344,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"存档数据库未能启用 WAL，当前为 {mode}");
             Execute("PRAGMA synchronous=FULL");
+            // A small journal: checkpointed every few hundred kilobytes and cut back to that size, so a nearly full
+            // disk keeps taking writes (an unbounded WAL grows to megabytes between checkpoints).
+            Execute($"PRAGMA wal_autocheckpoint={WalCheckpointPages}");
+            Execute($"PRAGMA journal_size_limit={JournalSizeLimit}");
 
             CheckIntegrity();
             Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID");
@@ -311,6 +357,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Execute("BEGIN IMMEDIATE; COMMIT");
             Load();
             PrepareCommands();
+            if (_probeWrite) ProbeWrite();
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
         {
@@ -322,6 +369,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             CloseConnection();
             throw;
         }
+    }
+
+    /// <summary>
+    /// One real write at open: a store that cannot take any (a full disk) refuses the start with its message
+    /// instead of letting the player play into a save that never reaches the disk.
+    /// </summary>
+    private void ProbeWrite()
+    {
+        Execute("CREATE TABLE IF NOT EXISTS store_meta (name TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
+        // A count of opens: a value that always changes, as SQLite skips a write of the same bytes.
+        Execute("INSERT INTO store_meta (name, value) VALUES ('opens', 1) ON CONFLICT(name) DO UPDATE SET value = value + 1");
     }
 
     private void CheckIntegrity()

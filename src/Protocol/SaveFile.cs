@@ -56,12 +56,24 @@ public sealed class SaveFile
     }
 
     /// <summary>
-    /// Reads a file's text or the clipboard's text form. Every check of the format itself is made here (the game,
-    /// the version, the checksum, each entry's kind); null and a reason in both languages when one fails.
+    /// Reads a file's text or the clipboard's text form and checks it completely: the game, the version, the
+    /// checksum, each entry's kind, then every value against <see cref="SaveSchema"/>. Null and a reason in both
+    /// languages when a check fails; nothing malformed gets past as an exception.
     /// </summary>
-    public static (SaveFile? File, string? Problem) Parse(string text)
+    public static (SaveFile? File, string? Problem) Parse(string? text)
     {
-        text = text.Trim();
+        var (file, problem) = ParseFormat(text);
+        if (file == null) return (null, problem);
+        var wrong = SaveSchema.CheckFile(file.Entries);
+        return wrong.Count > 0 ? (null, wrong[0]) : (file, null);
+    }
+
+    private const string Damaged = "存档不完整或已损坏 (the save is cut short or damaged)";
+
+    /// <summary>The format's own checks only (no value is held against the schema).</summary>
+    public static (SaveFile? File, string? Problem) ParseFormat(string? text)
+    {
+        text = text?.Trim() ?? "";
         if (text.Length == 0) return (null, "存档内容是空的 (the save is empty)");
         if (text.Length > MaxBytes * 2) return (null, "存档太大，不是本游戏的存档 (the save is too large to be one of ours)");
         if (text.StartsWith(TextPrefix, StringComparison.Ordinal))
@@ -89,44 +101,65 @@ public sealed class SaveFile
         {
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("game", out var game) || game.GetString() != GameName)
+            if (root.ValueKind != JsonValueKind.Object || StringOf(root, "game") != GameName)
                 return (null, "这不是招财合合乐的存档 (this is not a FortuneMerge save)");
-            var format = root.GetProperty("format").GetInt32();
+            if (!IntOf(root, "format", out var format)) return (null, Named("format"));
             if (format > CurrentFormat)
                 return (null, $"这个存档来自更新版本的游戏（格式 {format}），请先更新游戏 (the save comes from a newer version of the game, format {format}: update the game first)");
             if (format < 1) return (null, $"存档格式 {format} 无效 (save format {format} is not valid)");
-            var counter = root.GetProperty("counter").GetInt64();
-            var exported = DateTime.Parse(root.GetProperty("exported").GetString()!, CultureInfo.InvariantCulture,
-                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+            if (!root.TryGetProperty("counter", out var c) || c.ValueKind != JsonValueKind.Number || !c.TryGetInt64(out var counter) || counter < 0)
+                return (null, Named("counter"));
+            if (!DateTime.TryParseExact(StringOf(root, "exported"), ["yyyy-MM-ddTHH:mm:ssZ", "o"], CultureInfo.InvariantCulture,
+                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var exported))
+                return (null, Named("exported"));
+            if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array) return (null, Named("entries"));
             var entries = new List<SaveFileEntry>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var e in root.GetProperty("entries").EnumerateArray())
+            foreach (var e in list.EnumerateArray())
             {
-                var key = e.GetProperty("key").GetString() ?? "";
+                var key = e.ValueKind == JsonValueKind.Object ? StringOf(e, "key") ?? "" : "";
                 if (key.Length == 0 || !seen.Add(key)) return (null, $"存档中的键 \"{key}\" 无效或重复 (the key \"{key}\" is empty or repeated)");
-                var entry = e.GetProperty("kind").GetString() switch
-                {
-                    "int" when e.GetProperty("value").ValueKind == JsonValueKind.Number && e.GetProperty("value").TryGetInt32(out var i)
-                        => SaveFileEntry.OfInt(key, i),
-                    "float" when e.GetProperty("value").ValueKind == JsonValueKind.Number
-                        && float.IsFinite((float)e.GetProperty("value").GetDouble())
-                        => SaveFileEntry.OfFloat(key, (float)e.GetProperty("value").GetDouble()),
-                    "float" when e.GetProperty("value").ValueKind == JsonValueKind.Null => SaveFileEntry.OfFloat(key, float.NaN),
-                    "string" when e.GetProperty("value").ValueKind == JsonValueKind.String
-                        => SaveFileEntry.OfString(key, e.GetProperty("value").GetString()!),
-                    var kind => (SaveFileEntry?)null,
-                };
+                var entry = EntryOf(e, key);
                 if (entry == null) return (null, $"存档中键 \"{key}\" 的类型或值不对 (the key \"{key}\" has a wrong kind or value)");
                 entries.Add(entry.Value);
             }
-            var claimed = root.GetProperty("checksum").GetString();
+            var claimed = StringOf(root, "checksum");
             if (!string.Equals(claimed, Checksum(format, counter, entries), StringComparison.Ordinal))
                 return (null, "存档的校验和不对：它被改动过或已损坏 (the checksum does not match: the save was changed or damaged)");
             return (new SaveFile { Format = format, Counter = counter, ExportedUtc = exported, Entries = entries }, null);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or OverflowException)
         {
-            return (null, "存档不完整或已损坏 (the save is cut short or damaged)");
+            return (null, Damaged);
+        }
+    }
+
+    private static string Named(string field) => $"存档的 \"{field}\" 缺失或无效 (the save's \"{field}\" is missing or not valid)";
+
+    private static string? StringOf(JsonElement o, string name) =>
+        o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static bool IntOf(JsonElement o, string name, out int value)
+    {
+        value = 0;
+        return o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
+    }
+
+    private static SaveFileEntry? EntryOf(JsonElement e, string key)
+    {
+        if (!e.TryGetProperty("value", out var v)) return null;
+        switch (StringOf(e, "kind"))
+        {
+            case SaveFileEntry.KindInt when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
+                return SaveFileEntry.OfInt(key, i);
+            case SaveFileEntry.KindFloat when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && float.IsFinite((float)d):
+                return SaveFileEntry.OfFloat(key, (float)d);
+            case SaveFileEntry.KindFloat when v.ValueKind == JsonValueKind.Null:
+                return SaveFileEntry.OfFloat(key, float.NaN);
+            case SaveFileEntry.KindString when v.ValueKind == JsonValueKind.String:
+                return SaveFileEntry.OfString(key, v.GetString()!);
+            default:
+                return null;
         }
     }
 

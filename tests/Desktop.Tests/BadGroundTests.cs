@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FortuneMerge.Platform;
+using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Desktop.Tests;
 
@@ -55,6 +56,31 @@ public sealed class BadGroundTests
         if (File.Exists(Path.Combine(data, "log.txt"))) Assert.Contains("   at ", r.Log);
         if (ground == Ground.ReadOnlyStore)
             Assert.Equal(saved, Convert.ToHexString(File.ReadAllBytes(path)));
+    }
+
+    [SkippableFact]
+    public void A_full_disk_at_start_ends_with_its_message_and_exit_1_and_the_save_survives()
+    {
+        var (mounted, why) = SmallDisk.Mount(8);
+        Skip.If(mounted == null, why);
+        using var disk = mounted!;
+        var data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(data);
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "30", "--server", "none"], data, display: null).ExitCode);
+        var saved = Convert.ToHexString(File.ReadAllBytes(Path.Combine(data, "prefs.db")));
+        disk.Fill(firstBytes: 0);
+
+        var r = GameProcess.Run(["--headless", "--frames", "30", "--server", "none"], data, display: null);
+        Assert.True(r.ExitCode == DesktopApp.ExitFailure, r.ToString());
+        Assert.Contains("space", r.Errors);
+        Assert.Matches("[\u4e00-\u9fff]", r.Errors);
+        Assert.DoesNotContain("   at ", r.Output + r.Errors);
+        Assert.Equal(saved, Convert.ToHexString(File.ReadAllBytes(Path.Combine(data, "prefs.db"))));
+        // The save can still be rescued onto another disk.
+        var rescue = Path.Combine(GameProcess.NewDataDir(), "rescue.json");
+        var export = GameProcess.Run(["--export", rescue], data, display: null);
+        Assert.True(export.ExitCode == 0, export.ToString());
+        Assert.Null(SaveFile.Parse(File.ReadAllText(rescue)).Problem);
     }
 
     [Fact]

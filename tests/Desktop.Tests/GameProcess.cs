@@ -36,6 +36,8 @@ internal sealed class GameProcess
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            // No terminal to answer a question: the input ends at once.
+            RedirectStandardInput = true,
             UseShellExecute = false,
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
@@ -51,6 +53,7 @@ internal sealed class GameProcess
             foreach (var (name, value) in environment) psi.Environment[name] = value;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + command[0]);
+        p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))

@@ -15,6 +15,14 @@ public sealed class SaveCommandsTests
 
         var to = GameProcess.NewDataDir();
         Assert.Equal(0, GameProcess.Run(Play, to, display: null).ExitCode);
+        // Without --yes and without a terminal nobody can answer: its own exit code, the hint, and nothing replaced.
+        int Backups() => Directory.Exists(Path.Combine(to, "backups")) ? Directory.GetFiles(Path.Combine(to, "backups"), "prefs-*.db").Length : 0;
+        var backups = Backups();
+        var unanswered = GameProcess.Run(["--import", file], to, display: null);
+        Assert.True(unanswered.ExitCode == DesktopApp.ExitNoAnswer, unanswered.ToString());
+        Assert.Contains("--yes", unanswered.Errors);
+        Assert.Equal(backups, Backups());
+
         var import = GameProcess.Run(["--import", file, "--yes"], to, display: null);
         Assert.True(import.ExitCode == 0, import.ToString());
         Assert.Contains("最高等级 (highest level): 1", import.Output);

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.Json.Nodes;
 using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Server.Tests;
@@ -7,18 +8,29 @@ namespace FortuneMerge.Server.Tests;
 /// never replaced by a shorter-played copy unless asked, and bounded in size.</summary>
 public class CloudSaveTests
 {
-    private static SaveFile Save(long counter, string coins = "1234", string padding = "") => new()
+    private static SaveFile Save(long counter, string coins = "1234", string padding = "") =>
+        Save(counter, [SaveFileEntry.OfString("PlayerMoney", coins), SaveFileEntry.OfString(SaveSchema.DamagedRecordsKey, padding)]);
+
+    /// <summary>A save as the game writes one, with the given entries in place of its own.</summary>
+    private static SaveFile Save(long counter, IEnumerable<SaveFileEntry> entries)
     {
-        ExportedUtc = new DateTime(2025, 3, 10, 4, 0, 0, DateTimeKind.Utc),
-        Counter = counter,
-        Entries =
-        [
-            SaveFileEntry.OfString("PlayerMoney", coins),
-            SaveFileEntry.OfInt("PlayerMechaMaxLevel", 7),
-            SaveFileEntry.OfFloat("Volume", 0.25f),
-            SaveFileEntry.OfString("Padding", padding),
-        ],
-    };
+        var byKey = new Dictionary<string, SaveFileEntry>(StringComparer.Ordinal)
+        {
+            ["PlayerMoney"] = SaveFileEntry.OfString("PlayerMoney", "1234"),
+            ["PlayerMechaMaxLevel"] = SaveFileEntry.OfInt("PlayerMechaMaxLevel", 7),
+            ["Proportion"] = SaveFileEntry.OfFloat("Proportion", 0.25f),
+            ["SaveCounter"] = SaveFileEntry.OfInt("SaveCounter", (int)counter),
+            ["SaveTime"] = SaveFileEntry.OfString("SaveTime", "1741579200"),
+            ["GameGuide"] = SaveFileEntry.OfString("GameGuide", "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r"),
+        };
+        foreach (var e in entries) byKey[e.Key] = e;
+        return new SaveFile
+        {
+            ExportedUtc = new DateTime(2025, 3, 10, 4, 0, 0, DateTimeKind.Utc),
+            Counter = counter,
+            Entries = byKey.Values.ToList(),
+        };
+    }
 
     private static Task<SavePut_ResData> Put(GameClient p, SaveFile save, bool replace = false, bool compact = false) =>
         p.Call<SavePut_ResData>(ENetProType.save_put,
@@ -77,6 +89,45 @@ public class CloudSaveTests
         };
         foreach (var (what, client, body, code) in cases)
             Assert.True((await client.Call<SavePut_ResData>(ENetProType.save_put, body)).error_code == (int)code, what);
+        Assert.Equal(0, t.Rows("cloud_saves"));
+    }
+
+    public static TheoryData<string, string> Malformed()
+    {
+        var good = JsonNode.Parse(Save(5).ToJson())!.AsObject();
+        string With(Action<JsonObject> change)
+        {
+            var o = good.DeepClone().AsObject();
+            change(o);
+            return o.ToJsonString();
+        }
+        string Entries(params SaveFileEntry[] entries) => Save(5, entries).ToJson();
+        return new TheoryData<string, string>
+        {
+            { "exported null", With(o => o["exported"] = null) },
+            { "exported a number", With(o => o["exported"] = 5) },
+            { "counter a text", With(o => o["counter"] = "5") },
+            { "entries an object", With(o => o["entries"] = new JsonObject()) },
+            { "an entry without its value", With(o => o["entries"]![0]!.AsObject().Remove("value")) },
+            { "coins an int", Entries(SaveFileEntry.OfInt("PlayerMoney", 5)) },
+            { "coins of 100,000 digits", Entries(SaveFileEntry.OfString("PlayerMoney", new string('9', 100_000))) },
+            { "a key the game never writes", Entries(SaveFileEntry.OfInt("Volume", 1)) },
+            { "area type 99", Entries(SaveFileEntry.OfString("IdelMecha", "mMechaAreaType\tmIndexPos\tmLevel\t\r99\t0\t1\t\r")) },
+            { "a level above the highest reached", Entries(SaveFileEntry.OfString("IdelMecha", "mMechaAreaType\tmIndexPos\tmLevel\t\r1\t0\t40\t\r")) },
+            { "NaN proportion", Entries(SaveFileEntry.OfFloat("Proportion", float.NaN)) },
+            { "no entries", Save(5, []) is var s ? new SaveFile { Counter = 5, ExportedUtc = s.ExportedUtc, Entries = [] }.ToJson() : "" },
+        };
+    }
+
+    [Theory, MemberData(nameof(Malformed))]
+    public async Task A_malformed_cloud_save_answers_400_and_keeps_nothing(string what, string save)
+    {
+        await using var t = await TestServer.StartAsync(Store.Sqlite);
+        var (p, _) = await t.Player();
+        var (status, reply, _) = await p.Send<SavePut_ResData>(ENetProType.save_put,
+            ProtocolJson.Serialize(new SavePut_ReqData { save_counter = 5, save = save }));
+        Assert.True(status == HttpStatusCode.BadRequest, $"{what}: {status} {reply.msg}");
+        Assert.Equal((int)ENetCodeType.BadRequest, reply.error_code);
         Assert.Equal(0, t.Rows("cloud_saves"));
     }
 

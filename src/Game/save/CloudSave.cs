@@ -19,17 +19,15 @@ public sealed class CloudSave : Singleton<CloudSave>
     public const float UploadEverySeconds = 180f;
 
     /// <summary>The cloud copy the player chose, waiting for the next run's start.</summary>
-    public const string StagedKey = "CloudSaveStaged";
+    public const string StagedKey = SaveSchema.CloudStagedKey;
 
     /// <summary>Set beside <see cref="StagedKey"/> when the staged copy is an imported file, not the cloud's.</summary>
-    public const string StagedImportKey = "CloudSaveStagedImport";
+    public const string StagedImportKey = SaveSchema.CloudStagedImportKey;
 
     private TimerHandle? _timer;
     private Host? _host;
     // While the choice is open nothing is uploaded: the local copy must not replace the one being offered.
     private bool _holdUploads;
-    // Formatted when shown: at the start of a run the language is not chosen yet.
-    private Func<string>? _notice;
 
     public bool ChoiceOpen { get; private set; }
 
@@ -47,27 +45,11 @@ public sealed class CloudSave : Singleton<CloudSave>
         base.OnDestroy();
     }
 
-    protected override void Update()
-    {
-        // Told over the first screen, once there is one.
-        if (_notice == null || UIManager.Instance is not { CurFullActiveUI: not null }) return;
-        SaveNotice.Tell(_notice());
-        _notice = null;
-    }
 
     private SaveFile LocalCopy() => ExportSave(Host.Prefs, Host.Device.UtcNow);
 
     /// <summary>The whole save as it stands, without a copy staged to replace it.</summary>
-    public static SaveFile ExportSave(Engine.Platform.IPreferenceStore prefs, DateTime nowUtc)
-    {
-        var file = SaveTransfer.Export(prefs, nowUtc);
-        return new SaveFile
-        {
-            ExportedUtc = file.ExportedUtc,
-            Counter = file.Counter,
-            Entries = file.Entries.Where(e => e.Key is not (StagedKey or StagedImportKey)).ToList(),
-        };
-    }
+    public static SaveFile ExportSave(Engine.Platform.IPreferenceStore prefs, DateTime nowUtc) => SaveTransfer.Export(prefs, nowUtc);
 
     /// <summary>Sends the local save, unless offline or a choice is open. The server keeps a copy played longer.</summary>
     public void Upload() => Put(LocalCopy(), replace: false, done: null);
@@ -96,17 +78,16 @@ public sealed class CloudSave : Singleton<CloudSave>
         _holdUploads = true;
         NetHttpManager.Request<SaveGet_ResData>(ENetProType.save_get, new HttpReqDataBase(), reply =>
         {
-            if (reply is { error_code: (int)ENetCodeType.Succeed, has_save: true, save: { } text }
-                && SaveFile.Parse(text) is ({ } cloud, null))
+            if (reply is { error_code: (int)ENetCodeType.Succeed, has_save: true, save: { } text })
             {
-                var wrong = SaveTransfer.Check(cloud);
+                var (cloud, problem) = SaveFile.Parse(text);
                 var local = LocalCopy();
-                if (wrong.Count == 0 && SaveTransfer.IsNewer(cloud, local))
+                if (cloud != null && SaveTransfer.IsNewer(cloud, local))
                 {
                     Offer(cloud, local, proceed);
                     return;
                 }
-                if (wrong.Count > 0) Log.Warning("云端的存档没有通过检查: " + wrong[0]);
+                if (problem != null) Log.Warning("云端的存档没有通过检查: " + problem);
             }
             _holdUploads = false;
             proceed();
@@ -152,11 +133,11 @@ public sealed class CloudSave : Singleton<CloudSave>
         if (kept == null)
         {
             // Not kept, so not replaced: the server keeps it (it refuses a copy played less) for the next login.
-            _notice = () => StrUtil.GetText("CLOUD_SAVE_NOT_KEPT");
+            SaveNotice.Tell(() => StrUtil.GetText("CLOUD_SAVE_NOT_KEPT"));
         }
         else
         {
-            _notice = () => Format("CLOUD_SAVE_KEPT", kept);
+            SaveNotice.Tell(() => Format("CLOUD_SAVE_KEPT", kept));
             Put(local, replace: true, done: null);
         }
         proceed();
@@ -178,18 +159,18 @@ public sealed class CloudSave : Singleton<CloudSave>
         prefs.Flush();
 
         var (file, problem) = SaveFile.Parse(text);
-        problem ??= file is null ? null : SaveTransfer.Check(file).FirstOrDefault();
         var backup = problem == null ? prefs.BackUp(host.Device.Now) : null;
         if (file == null || problem != null || backup == null)
         {
             var reason = problem;
             Log.Warning("选定的存档没有载入: " + (reason ?? "无法备份当前的存档"));
-            _notice = () => Format(imported ? "IMPORT_REFUSED" : "CLOUD_SAVE_NOT_APPLIED", reason ?? StrUtil.GetText("CLOUD_SAVE_NO_BACKUP"));
+            SaveNotice.Tell(() => Format(imported ? "IMPORT_REFUSED" : "CLOUD_SAVE_NOT_APPLIED", reason ?? StrUtil.GetText("CLOUD_SAVE_NO_BACKUP")));
             return;
         }
         SaveTransfer.Apply(prefs, file);
         Log.Info($"已载入选定的存档 (计数 {file.Counter})，本机原来的存档备份在 {backup}");
-        _notice = () => Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup);
+        // An empty store makes no backup (its name is empty): say so instead of naming no file.
+        SaveNotice.Tell(() => Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup.Length > 0 ? backup : StrUtil.GetText("SAVE_NOTHING_BACKED_UP")));
     }
 
     private static string Format(string key, params object[] args) =>

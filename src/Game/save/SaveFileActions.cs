@@ -60,10 +60,7 @@ public static class SaveFileActions
                 return (null, e.Message);
             }
         }
-        var (file, problem) = SaveFile.Parse(text);
-        if (file == null) return (null, problem);
-        var wrong = SaveTransfer.Check(file);
-        return wrong.Count > 0 ? (null, wrong[0]) : (file, null);
+        return SaveFile.Parse(text);
     }
 
     private static string Unquote(string text) => text.Trim().Trim('"').Trim();

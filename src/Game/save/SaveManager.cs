@@ -57,6 +57,9 @@ public sealed class SaveManager : Singleton<SaveManager>
     public Action? ReFlashLevelDuanAtkTech;
     public Action? ReFlashLevelDuanPriceTech;
 
+    /// <summary>The records found out of their range at load and set aside ("key: reason"); the save notice tells them.</summary>
+    public IReadOnlyList<string> DamagedRecords { get; private set; } = [];
+
     private ISavedEconomy? _economy;
     private TimerHandle? _moneyTimer;
 
@@ -103,6 +106,8 @@ public sealed class SaveManager : Singleton<SaveManager>
         Guide.Set(host, new SaveGameGuideData(prefs));
 
         GameObject.AddComponent<SaveBuffData>();
+        // Before any record reads the store: a value out of its range starts its record from the default.
+        DamagedRecords = SaveRecordGuard.SetAsideDamaged(prefs, host.Device.Now);
         LoadAll();
     }
 

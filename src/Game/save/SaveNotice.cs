@@ -15,9 +15,21 @@ public sealed class SaveNotice : Component
 {
     public const float PollSeconds = 1f;
 
+    // Notices wait their turn: one at a time, over the first screen, never under the cloud-save choice.
+    private static readonly RunSlot<Queue<(Func<string> Text, string TitleKey)>> Waiting = new(() => new());
+    private static readonly RunSlot<SaveNotice?> Active = new(() => null);
+
+    private GameObject? _shown;
+    private string? _failingText;
     private bool _damageTold;
+    private bool _recordsTold;
     private bool _failingTold;
     private TimerHandle? _poll;
+
+    protected override void Awake()
+    {
+        Active.Value = this;
+    }
 
     protected override void Start()
     {
@@ -25,12 +37,30 @@ public sealed class SaveNotice : Component
         _poll = Host.Scheduler.Every(PollSeconds, Check, PollSeconds, realTime: true);
     }
 
-    protected override void OnDestroy() => _poll?.Cancel();
+    protected override void OnDestroy()
+    {
+        _poll?.Cancel();
+        if (Active.ValueOrInitial == this) Active.Value = null;
+    }
+
+    protected override void Update()
+    {
+        var waiting = Waiting.Value;
+        if (waiting.Count == 0 || !CanShow()) return;
+        var (text, titleKey) = waiting.Dequeue();
+        Open(text(), titleKey, go => _shown = go);
+    }
+
+    private bool CanShow()
+    {
+        if (UIManager.Instance is not { CurFullActiveUI: not null }) return false;
+        if (CloudSave.Instance is { ChoiceOpen: true }) return false;
+        if (_shown is { } go && go.ActiveInHierarchy && go.GetComponent<pkUISaveNoticePanel>() is { IsClosing: false }) return false;
+        return true;
+    }
 
     private void Check()
     {
-        // Told over the first screen (the login panel or the board), not under it while start-up builds it.
-        if (UIManager.Instance is not { CurFullActiveUI: not null }) return;
         var prefs = Host.Prefs;
         if (!_damageTold && prefs.Damage is { } damage)
         {
@@ -39,17 +69,38 @@ public sealed class SaveNotice : Component
                 ? Text("SAVE_NOTICE_RESTORED", damage.MovedTo, damage.Reason, taken.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture))
                 : Text("SAVE_NOTICE_DAMAGED", damage.MovedTo, damage.Reason));
         }
+        if (!_recordsTold && SaveManager.Instance is { DamagedRecords.Count: > 0 } save)
+        {
+            _recordsTold = true;
+            Show(Text("SAVE_NOTICE_RECORDS", string.Join("\n", save.DamagedRecords.Take(5).Select(r => r.Length > 120 ? r[..120] + "…" : r)),
+                Protocol.SaveSchema.DamagedRecordsKey));
+        }
         var failure = prefs.WriteFailure;
         if (failure != null && !_failingTold)
         {
             _failingTold = true;
-            Show(Text("SAVE_NOTICE_FAILING", StrUtil.GetText(ProblemKey(failure.Problem)), failure.Folder));
+            _failingText = Text("SAVE_NOTICE_FAILING", StrUtil.GetText(ProblemKey(failure.Problem)), failure.Folder);
+            Show(_failingText);
         }
         else if (failure == null && _failingTold)
         {
             _failingTold = false;
+            WithdrawFailing();
             Show(StrUtil.GetText("SAVE_NOTICE_RESUMED"));
         }
+    }
+
+    /// <summary>Writes work again: "not being saved" is no longer true, so it is taken back, waiting or shown.</summary>
+    private void WithdrawFailing()
+    {
+        var text = _failingText;
+        if (text == null) return;
+        var waiting = Waiting.Value;
+        var kept = waiting.Where(n => n.Text() != text).ToList();
+        waiting.Clear();
+        foreach (var n in kept) waiting.Enqueue(n);
+        if (_shown?.GetComponent<pkUISaveNoticePanel>() is { IsClosing: false } panel && _shown.ActiveInHierarchy && panel.BodyText.Text == text)
+            panel.ClosePanel();
     }
 
     public static string ProblemKey(StoreWriteProblem problem) => problem switch
@@ -62,11 +113,25 @@ public sealed class SaveNotice : Component
     private static string Text(string key, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, StrUtil.GetText(key), args);
 
-    /// <summary>Tells the player something about the save in the notice panel (a ready text), under a title.</summary>
-    public static void Tell(string text, string titleKey = "SAVE_NOTICE_TITLE")
+    /// <summary>Tells the player something about the save in the notice panel (a ready text), under a title, once
+    /// the notices before it were read and no choice holds the screen.</summary>
+    public static void Tell(string text, string titleKey = "SAVE_NOTICE_TITLE") => Tell(() => text, titleKey);
+
+    /// <summary>The same with a text made when it is shown (in the language chosen by then).</summary>
+    public static void Tell(Func<string> text, string titleKey = "SAVE_NOTICE_TITLE")
     {
-        UIManager.Instance?.AddUI(pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
-            (go, _) => go.GetComponent<pkUISaveNoticePanel>()?.Init(text, titleKey), []);
+        // Kept until the run's notice keeper shows it; a run without one (a panel on its own) shows it at once.
+        if (Active.ValueOrInitial == null && UIManager.Instance is { CurFullActiveUI: not null }) Open(text(), titleKey, null);
+        else Waiting.Value.Enqueue((text, titleKey));
+    }
+
+    private static void Open(string text, string titleKey, Action<GameObject>? opened)
+    {
+        UIManager.Instance?.AddUI(pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
+        {
+            go.GetComponent<pkUISaveNoticePanel>()?.Init(text, titleKey);
+            opened?.Invoke(go);
+        }, []);
     }
 
     private static void Show(string text)

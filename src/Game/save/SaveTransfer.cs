@@ -21,18 +21,20 @@ public static class SaveTransfer
     /// <summary>Whole seconds played in all (kept by the statistics).</summary>
     public const string PlaySecondsKey = "StatPlaySeconds";
 
-    public const int BoardCells = 12;
+    public const int BoardCells = SaveSchema.BoardCells;
 
     /// <summary>The highest level a merge makes (the checks run before any table is read, e.g. from the command line).</summary>
-    public const int HighestLevel = 50;
+    public const int HighestLevel = SaveSchema.HighestLevel;
 
     public sealed record Summary(int HighestLevel, BigInteger Coins, double PlaySeconds, DateTime SavedUtc, long Counter);
 
+    /// <summary>The save's keys as the schema declares them: a key the game does not keep (an old version's, a
+    /// stranger's) and a key that belongs to the store alone (a staged copy) stay out of the file.</summary>
     public static SaveFile Export(IPreferenceStore prefs, DateTime nowUtc) => new()
     {
         ExportedUtc = nowUtc,
         Counter = prefs.GetInt(CounterKey),
-        Entries = prefs.Entries().Select(ToFile).ToList(),
+        Entries = prefs.Entries().Where(e => SaveSchema.Find(e.Key) is { StoreOnly: false }).Select(ToFile).ToList(),
     };
 
     public static SaveFileEntry ToFile(PreferenceEntry e) => e.Kind switch
@@ -49,65 +51,9 @@ public static class SaveTransfer
         _ => PreferenceEntry.OfString(e.Key, e.Text ?? ""),
     };
 
-    /// <summary>What is wrong with the values a file holds, in both languages; empty when it may be imported.</summary>
-    public static List<string> Check(SaveFile file)
-    {
-        var problems = new List<string>();
-        foreach (var e in file.Entries)
-        {
-            var problem = CheckEntry(e);
-            if (problem != null) problems.Add($"{e.Key}: {problem}");
-        }
-        return problems;
-    }
-
-    private static string? CheckEntry(SaveFileEntry e)
-    {
-        switch (e.Key)
-        {
-            case nameof(ESavePrefsType.PlayerMoney):
-                if (e.Kind != SaveFileEntry.KindString) return WrongKind;
-                return BigInteger.TryParse(e.Text, NumberStyles.None, CultureInfo.InvariantCulture, out _)
-                    ? null : "金币必须是不小于 0 的整数 (coins must be a whole number of at least 0)";
-            case nameof(ESavePrefsType.PlayerDiamond):
-            case nameof(ESavePrefsType.PlayerIphoneChip):
-            case nameof(ESavePrefsType.PlayerCoinBagChip):
-            case CounterKey:
-                if (e.Kind != SaveFileEntry.KindInt) return WrongKind;
-                return e.Int >= 0 ? null : "数量不能小于 0 (a count cannot be below 0)";
-            case nameof(ESavePrefsType.PlayerMechaMaxLevel):
-                if (e.Kind != SaveFileEntry.KindInt) return WrongKind;
-                return e.Int is >= 1 and <= HighestLevel ? null : LevelRange;
-            case nameof(ESavePrefsType.IdelMecha):
-                if (e.Kind != SaveFileEntry.KindString) return WrongKind;
-                return CheckBoard(e.Text ?? "");
-            case PlaySecondsKey:
-                if (e.Kind != SaveFileEntry.KindInt) return WrongKind;
-                return e.Int >= 0 ? null : "游戏时间不能小于 0 (play time cannot be below 0)";
-            default:
-                return null;
-        }
-    }
-
-    private const string WrongKind = "类型不对 (wrong kind of value)";
-    private static string LevelRange => $"等级必须在 1 到 {HighestLevel} 之间 (a level must be 1 to {HighestLevel})";
-
-    private static string? CheckBoard(string text)
-    {
-        List<SaveMechaInfo> cells;
-        try { cells = text.Length == 0 ? [] : PrefsListTool.Decode<SaveMechaInfo>(text); }
-        catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
-        {
-            return "棋盘记录无法读取 (the board record cannot be read)";
-        }
-        var used = new HashSet<int>();
-        foreach (var c in cells)
-        {
-            if (c.mIndexPos is < 0 or >= BoardCells || !used.Add(c.mIndexPos)) return "棋盘格子无效或重复 (a board cell is off the board or used twice)";
-            if (c.mLevel is < 1 or > HighestLevel) return LevelRange;
-        }
-        return null;
-    }
+    /// <summary>What is wrong with the values a file holds ("key: reason", both languages); empty when it may be
+    /// imported. The schema's checks, which <see cref="SaveFile.Parse"/> already made on a file it read.</summary>
+    public static List<string> Check(SaveFile file) => SaveSchema.CheckFile(file.Entries);
 
     /// <summary>When a copy was last written: its own record of it, else when it was exported.</summary>
     public static DateTime SavedAt(SaveFile file) =>
@@ -132,8 +78,7 @@ public static class SaveTransfer
     {
         var byKey = file.Entries.ToDictionary(e => e.Key, StringComparer.Ordinal);
         var level = byKey.TryGetValue(nameof(ESavePrefsType.PlayerMechaMaxLevel), out var l) ? l.Int : 1;
-        var coins = byKey.TryGetValue(nameof(ESavePrefsType.PlayerMoney), out var m)
-            && BigInteger.TryParse(m.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var c) ? c : BigInteger.Zero;
+        var coins = byKey.TryGetValue(nameof(ESavePrefsType.PlayerMoney), out var m) && SaveSchema.TryCoins(m.Text, out var c) ? c : BigInteger.Zero;
         var seconds = byKey.TryGetValue(PlaySecondsKey, out var p) ? p.Int : 0;
         return new Summary(level, coins, seconds, SavedAt(file), file.Counter);
     }

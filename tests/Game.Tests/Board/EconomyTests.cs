@@ -96,7 +96,7 @@ public sealed class EconomyTests : IDisposable
     [InlineData(15, 0, 8)]  // window 8..11: level 11's cheap start loses to 8
     [InlineData(20, 0, 13)]
     [InlineData(20, 5, 14)] // five purchases make level 13 the worse value
-    [InlineData(54, 0, 47)]
+    [InlineData(50, 0, 43)] // the highest level there is
     public void Offered_level_is_the_best_value_below_the_highest(int highest, int bought13, int offered)
     {
         var prefs = new MemoryPreferenceStore();

@@ -103,4 +103,48 @@ public sealed class CloudSaveFlowTests : IDisposable
         Assert.True(next.Past(EGameFSM_Condition.BattleLoadEnd));
         Assert.Null(Choice(next));
     }
+
+    /// <summary>A store that was found damaged and restored from a backup when it opened.</summary>
+    private sealed class RestoredStore(MemoryPreferenceStore inner) : IPreferenceStore
+    {
+        public PreferenceStoreDamage Damage { get; } = new("prefs.db", "prefs.damaged.db", "test", DateTime.Now, "backup.db", new DateTime(2026, 12, 24, 10, 0, 0));
+        PreferenceStoreDamage? IPreferenceStore.Damage => Damage;
+        public bool HasKey(string key) => inner.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public void Flush() => inner.Flush();
+        public string? BackUp(DateTime now) => inner.BackUp(now);
+        public string? KeepBeside(string stem, string text, DateTime now) => inner.KeepBeside(stem, text, now);
+        public IReadOnlyList<PreferenceEntry> Entries() => inner.Entries();
+    }
+
+    [Fact]
+    public async Task The_restore_notice_waits_for_the_cloud_choice_and_is_shown_after_it()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var prefs = new RestoredStore(await CloudAheadOfLocal(server));
+        using var run = Start(server, prefs);
+        Assert.True(run.Until(() => Choice(run) != null));
+        run.Host.RunFrames(120);
+        Assert.Null(UITestDriver.Find(run.Host, "BtnSaveNoticeOk"));
+
+        Assert.True(UITestDriver.Click(run.Host, pkUICloudSavePanel.UseLocalButton));
+        Assert.True(run.Past(EGameFSM_Condition.BattleLoadEnd));
+        // The restore is told first, then what became of the cloud copy: one notice at a time.
+        Assert.True(run.Until(() => UITestDriver.Find(run.Host, "BtnSaveNoticeOk") != null));
+        Assert.Contains("2026-12-24", Notice(run));
+        run.Host.RunFrames(60);
+        Assert.True(UITestDriver.Click(run.Host, "BtnSaveNoticeOk"));
+        Assert.True(run.Until(() => UITestDriver.Find(run.Host, "BtnSaveNoticeOk") != null && !Notice(run).Contains("2026-12-24")));
+    }
+
+    private static string Notice(LoopbackGame run) =>
+        run.Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<pkUISaveNoticePanel>())
+            .OfType<pkUISaveNoticePanel>().Single(p => !p.IsClosing).BodyText.Text;
 }

@@ -1,3 +1,4 @@
+using FortuneMerge.Protocol;
 using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Game.Save;
@@ -82,5 +83,39 @@ public sealed class SaveNoticeTests
         store.WriteFailure = null;
         f.Board.Seconds(2);
         Assert.Contains(StrUtil.GetText("SAVE_NOTICE_RESUMED"), Notices(f.Host));
+    }
+
+    [Fact]
+    public void Records_out_of_their_range_in_the_store_are_set_aside_once_start_from_their_defaults_and_are_told()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(nameof(ESavePrefsType.ShopBuyTime), "mTowerLevel\tmShopBuyCount\t\r1\t2147483647\t\r");
+        store.SetFloat(PrefsKeys.LuckyWheelLevel, float.NaN);
+        store.SetFloat(nameof(ESavePrefsType.Proportion), -1f);
+        store.SetString(nameof(ESavePrefsType.GameGuide), "Maybe");
+        store.SetInt("FutureKey", 5);
+        using var f = new ScreenFixture(coins: 100, prefs: store);
+        f.Board.Seconds(3);
+
+        // Play goes on from the defaults: the price of level 1 is the price of a first purchase.
+        Assert.Equal(0, f.Save.mSaveMechaData.GetMechaCount(1));
+        Assert.Equal(1f, f.Save.mPlayerData.Proportion);
+        var told = Assert.Single(Notices(f.Host));
+        Assert.Contains(nameof(ESavePrefsType.ShopBuyTime), told);
+        Assert.Contains(SaveSchema.DamagedRecordsKey, told);
+        // Each kept with its old value and why; a key the game does not know is left where it is.
+        var kept = store.GetString(SaveSchema.DamagedRecordsKey).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(4, kept.Length);
+        Assert.Contains(kept, l => l.Contains("2147483647"));
+        Assert.Equal(5, store.GetInt("FutureKey"));
+        Assert.False(store.HasKey(PrefsKeys.LuckyWheelLevel) && float.IsNaN(store.GetFloat(PrefsKeys.LuckyWheelLevel)));
+    }
+
+    [Fact]
+    public void A_price_after_any_number_of_purchases_is_computed_without_overflow()
+    {
+        var most = MechaTool.PriceAt(30, SaveSchema.MaxPurchaseCount);
+        Assert.Equal(most, MechaTool.PriceAt(30, int.MaxValue));
+        Assert.True(most > BigInteger.Pow(10, SaveSchema.MaxCoinDigits), "no balance the schema allows buys past the bound");
     }
 }

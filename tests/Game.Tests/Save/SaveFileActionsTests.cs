@@ -21,6 +21,7 @@ public sealed class SaveFileActionsTests : IDisposable
         prefs.SetString(nameof(ESavePrefsType.PlayerMoney), coins);
         prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), 9);
         prefs.SetInt(SaveTransfer.CounterKey, 40);
+        prefs.WithRequiredKeys();
         var device = new FakeDevice();
         return (HeadlessHost.Create(prefs, device: device), prefs, device);
     }

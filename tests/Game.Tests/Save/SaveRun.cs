@@ -93,3 +93,18 @@ public sealed class SaveRun : IDisposable
         FormManager.ReadFroms(files);
     }
 }
+
+/// <summary>The keys every save the game writes holds, so that a small fixture is a whole save.</summary>
+public static class GoodSave
+{
+    public const string GuideDone = "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r";
+
+    public static T WithRequiredKeys<T>(this T prefs) where T : IPreferenceStore
+    {
+        if (!prefs.HasKey(nameof(ESavePrefsType.PlayerMoney))) prefs.SetString(nameof(ESavePrefsType.PlayerMoney), "500");
+        if (!prefs.HasKey(SaveTransfer.CounterKey)) prefs.SetInt(SaveTransfer.CounterKey, 1);
+        if (!prefs.HasKey(SaveTransfer.SavedAtKey)) prefs.SetString(SaveTransfer.SavedAtKey, "1767225600");
+        if (!prefs.HasKey(nameof(ESavePrefsType.GameGuide))) prefs.SetString(nameof(ESavePrefsType.GameGuide), GuideDone);
+        return prefs;
+    }
+}

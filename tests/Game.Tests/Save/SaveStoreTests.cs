@@ -177,11 +177,24 @@ public sealed class SaveStoreTests
         using var run = new SaveRun(prefs);
 
         Assert.Equal(SaveRun.InitGas, run.Player.PlayerMoney);
-        Assert.Equal("12O45", prefs.GetString(PrefsKeys.PlayerMoneyUnreadable));
-        Assert.Contains(run.Log.Errors, e => e.Contains("12O45"));
-        // The next runs start from the initial coins too, and the text kept aside stays.
+        var kept = prefs.GetString(Protocol.SaveSchema.DamagedRecordsKey);
+        Assert.Contains("\"value\":\"12O45\"", kept);
+        Assert.Single(run.Log.Errors, e => e.Contains("PlayerMoney"));
+        // The next runs start from the initial coins too, and the text kept aside stays, once.
         using var next = run.Restart();
-        Assert.Equal("12O45", prefs.GetString(PrefsKeys.PlayerMoneyUnreadable));
+        Assert.Equal(kept, prefs.GetString(Protocol.SaveSchema.DamagedRecordsKey));
+    }
+
+    [Fact]
+    public void A_damaged_highest_level_comes_back_from_the_board_and_the_board_stays()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), 99);
+        prefs.SetString(nameof(ESavePrefsType.IdelMecha), PrefsListTool.EnCode(new[] { new SaveMechaInfo(EBirthPosType.Idel, 3, 7) }));
+        using var run = new SaveRun(prefs);
+        Assert.Equal(7, run.Save.CurMechaMaxLevel);
+        Assert.Equal(7, Assert.Single(run.Save.mSaveMechaData.mIdelMechas).mLevel);
+        Assert.Contains("99", prefs.GetString(Protocol.SaveSchema.DamagedRecordsKey));
     }
 
     [Fact]

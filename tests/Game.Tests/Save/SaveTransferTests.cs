@@ -14,13 +14,13 @@ public sealed class SaveTransferTests
         prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), 17);
         prefs.SetInt(nameof(ESavePrefsType.PlayerDiamond), 250);
         prefs.SetString(nameof(ESavePrefsType.IdelMecha), PrefsListTool.EnCode(new[] { new SaveMechaInfo(EBirthPosType.Idel, 0, 17), new SaveMechaInfo(EBirthPosType.Idel, 11, 3) }));
-        prefs.SetFloat(nameof(ESavePrefsType.CurMechaSpeedTimer), 0.1f);
-        prefs.SetFloat("Weird", float.NaN);
-        prefs.SetFloat("Tiny", float.Epsilon);
+        prefs.SetInt(nameof(ESavePrefsType.CurMechaSpeedTimer), 600);
+        prefs.SetFloat(nameof(ESavePrefsType.Proportion), 0.1f);
+        prefs.SetFloat(nameof(ESavePrefsType.PlayerIphoneChip), float.Epsilon);
         prefs.SetString("PlayerName", "招财 \"猫\"\t😺\nline");
         prefs.SetInt(SaveTransfer.PlaySecondsKey, 3725);
         prefs.SetInt(SaveTransfer.CounterKey, 42);
-        return prefs;
+        return prefs.WithRequiredKeys();
     }
 
     [Theory]
@@ -40,6 +40,34 @@ public sealed class SaveTransferTests
         Assert.Equal(source.Entries().Select(Bits), target.Entries().Select(Bits));
         var summary = SaveTransfer.Summarise(back!);
         Assert.Equal((17, 3725, 42L), (summary.HighestLevel, (int)summary.PlaySeconds, summary.Counter));
+    }
+
+    [Fact]
+    public void An_export_leaves_out_keys_the_game_does_not_keep_and_a_staged_copy_so_it_imports_again()
+    {
+        var prefs = Played();
+        prefs.SetInt("BttleMecha", 3);
+        prefs.SetString(CloudSave.StagedKey, "{}");
+        var json = SaveTransfer.Export(prefs, DateTime.UtcNow).ToJson();
+        var (file, problem) = SaveFile.Parse(json);
+        Assert.Null(problem);
+        Assert.DoesNotContain(file!.Entries, e => e.Key is "BttleMecha" or CloudSave.StagedKey);
+    }
+
+    [Fact]
+    public void Every_key_the_game_names_for_its_records_is_declared_by_the_schema()
+    {
+        static IEnumerable<string> Constants(Type t) => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.EndsWith("Key", StringComparison.Ordinal) || f.DeclaringType == typeof(PrefsKeys))
+            .Select(f => (string)f.GetRawConstantValue()!);
+        var keys = Constants(typeof(PrefsKeys))
+            .Select(k => k is PrefsKeys.DailyTaskPrefix or PrefsKeys.AchievementTaskPrefix ? k + "1" : k)
+            .Concat(Constants(typeof(PlayerStatistics))).Concat(Constants(typeof(SaveTransfer))).Concat(Constants(typeof(CloudSave)))
+            .Append(Game.Flow.Tools.CoinNotation.PrefsKey).Append(Game.Activities.Rank.RankRewards.PendingKey)
+            .Append(Game.Activities.LuckyWheel.LuckyWheelPrize.PendingKey).Append(Game.Ads.pkUIRateUsPanel.RateUsHaveShowKey)
+            .ToList();
+        Assert.True(keys.Count > 25, keys.Count + " keys");
+        Assert.DoesNotContain(keys, k => SaveSchema.Find(k) == null);
     }
 
     // Floats compared by their bits, so NaN and the smallest values count as equal only when exact.
@@ -78,16 +106,18 @@ public sealed class SaveTransferTests
     [InlineData(nameof(ESavePrefsType.PlayerMoney), "int", "5")]
     [InlineData(nameof(ESavePrefsType.PlayerMechaMaxLevel), "int", "51")]
     [InlineData(nameof(ESavePrefsType.PlayerDiamond), "int", "-1")]
-    [InlineData(nameof(ESavePrefsType.IdelMecha), "string", "mMechaAreaType\tmIndexPos\tmLevel\r0\t12\t3")]
+    [InlineData(nameof(ESavePrefsType.IdelMecha), "string", "mMechaAreaType\tmIndexPos\tmLevel\t\r1\t12\t3\t\r")]
     public void A_well_formed_file_with_a_value_out_of_its_range_or_kind_is_refused(string key, string kind, string value)
     {
         var prefs = Played();
         if (kind == "int") { prefs.DeleteKey(key); prefs.SetInt(key, int.Parse(value)); }
         else { prefs.DeleteKey(key); prefs.SetString(key, value); }
-        // Written by the exporter, so the format and checksum are right: only the game's own checks can refuse it.
-        var (file, problem) = SaveFile.Parse(SaveTransfer.Export(prefs, DateTime.UtcNow).ToJson());
+        // Written by the exporter, so the format and checksum are right: only the schema can refuse it, naming the key.
+        var json = SaveTransfer.Export(prefs, DateTime.UtcNow).ToJson();
+        var (file, problem) = SaveFile.ParseFormat(json);
         Assert.Null(problem);
         Assert.Contains(SaveTransfer.Check(file!), p => p.StartsWith(key, StringComparison.Ordinal));
+        Assert.Null(SaveFile.Parse(json).File);
     }
 }
 

@@ -70,7 +70,8 @@ public static partial class MechaTool
     /// <summary>The price of a level after n purchases of it.</summary>
     public static BigInteger PriceAt(int mechaLevel, int n)
     {
-        if (n < 0) n = 0;
+        // No balance the game can hold buys past this count, and beyond it the power would outgrow any integer.
+        n = Math.Clamp(n, 0, Protocol.SaveSchema.MaxPurchaseCount);
         var key = ((long)mechaLevel << 32) | (uint)n;
         lock (EconomyGate)
         {
