@@ -33,12 +33,12 @@ public class CoinDisplayTests
     }
 
     [Fact]
-    public void The_income_line_waits_for_the_first_announcement_then_follows_purchases_and_sales()
+    public void The_income_line_shows_the_restored_boards_income_at_once_then_follows_purchases_and_sales()
     {
         using var f = new ScreenFixture(coins: 100_000, board: [(0, 3)]);
-        // The restore announced its income before the screen listened: the template text stays.
-        var template = string.Format(StrUtil.GetText("UI_GAS_PRODUCT_FRE"), "0");
-        Assert.Equal(template, f.Money.ShowMoneySpeedText.Text);
+        // The restore announced its income before the screen listened; the line still shows it, not 0.
+        Assert.Equal(string.Format(StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetFortune(3) / ConstConfigInfoC.mData.GAS_DURATION),
+            f.Money.ShowMoneySpeedText.Text);
 
         f.Click(f.Buy.GameObject);
         var perSecond = (MechaTool.GetFortune(3) + MechaTool.GetFortune(1)) / ConstConfigInfoC.mData.GAS_DURATION;

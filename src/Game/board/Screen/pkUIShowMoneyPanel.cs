@@ -34,6 +34,9 @@ public sealed class pkUIShowMoneyPanel : Component
     {
         ReFlashCoin();
         ReFlashLevel();
+        // A restored board announced its income before this line listened: it shows that income at once,
+        // not "0/s" while the board pays.
+        ReFlashSpeed();
         _save = SaveManager.Instance;
         if (_save != null) _save.ReFlashCoin += ReFlashCoin;
         FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
