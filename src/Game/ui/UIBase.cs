@@ -20,6 +20,10 @@ public abstract class UIBase : Component, IBackHandler
     public virtual BackAnswer OnBack() =>
         ClosesOnBack ? BackAnswer.Close : HoldsBack ? BackAnswer.Hold : BackAnswer.Pass;
 
+    /// <summary>False for what lies over the game without asking anything of the player (a tip): the board's
+    /// keys still act while it shows.</summary>
+    public virtual bool IsPopup => true;
+
     public virtual void Init() { }
 
     public virtual void Removed() { }

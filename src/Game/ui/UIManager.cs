@@ -177,8 +177,16 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>What Escape does when nothing on screen takes Back (the board screen opens the settings).</summary>
     public Action? EscapeWithNothingOpen { get; set; }
 
-    /// <summary>True while a pop-up is open over the current screen.</summary>
-    public bool HasOpenPopup => mCurSceenUI.mAllTopUI.Count > 0;
+    /// <summary>True while a pop-up is open over the current screen (a tip is none).</summary>
+    public bool HasOpenPopup
+    {
+        get
+        {
+            foreach (var rec in mCurSceenUI.mAllTopUI)
+                if (rec.mUiBase is not { IsPopup: false }) return true;
+            return false;
+        }
+    }
 
     /// <summary>
     /// The one rule for Back, front to back: a sheet the host draws over the game (outside the panels) first;

@@ -31,6 +31,8 @@ public sealed class pkUITipsPanel : UIBase, IUiTemplate
 
     public override bool ClosesOnBack => false;
 
+    public override bool IsPopup => false;
+
     /// <summary>A removal is scheduled.</summary>
     public bool RemovalPending => _removal is { IsActive: true };
 

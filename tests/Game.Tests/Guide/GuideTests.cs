@@ -6,6 +6,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
+using FortuneMerge.Game.UI;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Protocol;
@@ -98,6 +99,11 @@ public class GuideTests
         Assert.Equal(EGameFSM_Condition.Gaming, r.F.Board.Main.CurGameStateType);
         Assert.All(r.Colliders(), Assert.True);
         Assert.Null(PosManager._guideShadow);
+
+        // Play goes on with nothing of the guide left open: the board's keys and Escape reach the board again.
+        r.F.Frames(30);
+        var ui = UIManager.Instance!;
+        Assert.True(!ui.HasOpenPopup, "left open after the guide: " + string.Join(", ", ui.mCurSceenUI.mAllTopUI.Select(u => u.ToString())));
     }
 
     [Fact]

@@ -46,6 +46,21 @@ public class BoardKeysTests
     }
 
     [Fact]
+    public void A_tip_on_show_is_no_pop_up_the_keys_still_buy_and_Escape_still_opens_the_settings()
+    {
+        using var f = new ScreenFixture(coins: 1000);
+        pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        f.Frames(5);
+        Assert.True(Shown<pkUITipsPanel>(f));
+        Press(f, Key.B);
+        f.Frames(60);
+        Assert.Equal(1, BoardFixture.Levels()[0]);
+        Press(f, Key.Escape);
+        f.Frames(30);
+        Assert.True(Shown<pkUISettingPanel>(f));
+    }
+
+    [Fact]
     public void Escape_with_nothing_open_opens_the_settings_and_closes_them_again_and_no_key_acts_through_them()
     {
         using var f = new ScreenFixture(coins: 1000);
