@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using FortuneMerge.Protocol;
@@ -66,7 +64,7 @@ internal static class BareServer
     {
         var file = Path.Combine(folder, "reply-sizes.json");
         File.WriteAllText(file, JsonSerializer.Serialize(sizes));
-        var address = $"http://127.0.0.1:{FreePort()}";
+        var address = $"http://127.0.0.1:{ServerProcess.FreePort()}";
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "FortuneMerge.ServerLoad.dll"), "--serve-bare", address, "--sizes", file })
             start.ArgumentList.Add(a);
@@ -78,40 +76,10 @@ internal static class BareServer
         return new BareProcess(process, address);
     }
 
-    internal static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
     internal sealed class BareProcess(Process process, string address) : IDisposable
     {
-        public async Task<string> WaitUntilHealthy()
-        {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (DateTime.UtcNow < until && !process.HasExited)
-            {
-                try
-                {
-                    if ((await http.GetAsync(address + "/healthz")).StatusCode == HttpStatusCode.OK) return address + ProtocolInfo.BasePath;
-                }
-                catch (HttpRequestException) { }
-                catch (TaskCanceledException) { }
-                await Task.Delay(100);
-            }
-            throw new InvalidOperationException($"The bare server on {address} did not become healthy.");
-        }
+        public Task<string> WaitUntilHealthy() => ServerProcess.WaitUntilHealthy(process, address, "bare server");
 
-        public void Dispose()
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit();
-            }
-            process.Dispose();
-        }
+        public void Dispose() => ServerProcess.Stop(process);
     }
 }

@@ -48,37 +48,42 @@ internal sealed class ServerProcess : IDisposable
     }
 
     /// <summary>Waits until /healthz answers; the base URL of the game's endpoints.</summary>
-    public async Task<string> WaitUntilHealthy()
+    public Task<string> WaitUntilHealthy() => WaitUntilHealthy(_process, _address, "server");
+
+    /// <summary>Waits until the process's /healthz on address answers; the base URL of the endpoints.</summary>
+    internal static async Task<string> WaitUntilHealthy(Process process, string address, string what)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         var until = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < until && !_process.HasExited)
+        while (DateTime.UtcNow < until && !process.HasExited)
         {
             try
             {
-                if ((await http.GetAsync(_address + "/healthz")).StatusCode == HttpStatusCode.OK) return _address + ProtocolInfo.BasePath;
+                if ((await http.GetAsync(address + "/healthz")).StatusCode == HttpStatusCode.OK) return address + ProtocolInfo.BasePath;
             }
             catch (HttpRequestException) { }
             catch (TaskCanceledException) { }
             await Task.Delay(100);
         }
-        throw new InvalidOperationException($"The server on {_address} did not become healthy.");
+        throw new InvalidOperationException($"The {what} on {address} did not become healthy.");
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    public void Dispose()
+    internal static void Stop(Process process)
     {
-        if (!_process.HasExited)
+        if (!process.HasExited)
         {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit();
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
         }
-        _process.Dispose();
+        process.Dispose();
     }
+
+    public void Dispose() => Stop(_process);
 }
