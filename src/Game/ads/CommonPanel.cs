@@ -192,13 +192,9 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         ? MechaTool.GetCurrencyStringBigInteger(_FortuneValue)
         : _rewardValue.ToString("R", CultureInfo.InvariantCulture);
 
-    /// <summary>"{0}≈{1}元": the balance as short coin text and its cash value (÷10000, 2 decimals, half to even).</summary>
-    public static string CashLine(int diamonds)
-    {
-        var cash = Math.Round(diamonds / 10000m, 2, MidpointRounding.ToEven);
-        return string.Format(CultureInfo.InvariantCulture, "{0}≈{1}元",
-            MechaTool.GetCurrencyStringBigInteger(new BigInteger(diamonds)), cash.ToString("0.##", CultureInfo.InvariantCulture));
-    }
+    /// <summary>The balance and its cash value, cut to two decimals as the profile shows it ("12345≈1.23元").</summary>
+    public static string CashLine(int diamonds) =>
+        CurrencyText.CashLine(diamonds, Math.Max(1, ConstConfigInfoC.mData.DEFAULT_CURRENCY_RATIO));
 
     private void StartCountdown()
     {

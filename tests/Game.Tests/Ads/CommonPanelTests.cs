@@ -154,11 +154,15 @@ public class CommonPanelTests
 
     [Theory]
     [InlineData(12345, "12345≈1.23元")]
-    [InlineData(10000, "10000≈1元")]
+    [InlineData(12399, "12399≈1.23元")]   // cut to two decimals as the profile shows it, never rounded up
+    [InlineData(10000, "10000≈1.00元")]
     [InlineData(125, "125≈0.01元")]
-    [InlineData(0, "0≈0元")]
-    public void The_cash_line_shows_the_balance_and_its_value_in_yuan(int diamonds, string expected) =>
+    [InlineData(0, "0≈0.00元")]
+    public void The_cash_line_shows_the_balance_and_its_value_in_yuan(int diamonds, string expected)
+    {
+        using var run = new AdsRun();
         Assert.Equal(expected, CommonPanel.CashLine(diamonds));
+    }
 
     [Fact]
     public void The_rating_prompt_shows_once_from_rank_three_on_even_after_a_restart()

@@ -202,7 +202,7 @@ public sealed class MakeMoneyItem : Component
     /// <summary>The busy look of the job at work.</summary>
     public void SetGoingData(Save.MakeMoneyGoingData data, MakeMoneyRewardData row, float proportion)
     {
-        mCaption.Text = StrUtil.GetText("可赚");
+        mCaption.Text = StrUtil.GetText("PRAY_CANGET");
         mPay.Text = PayText(row.rewardType, data.rewardNumber, data.FortuneProfit, proportion) + Unit(row.rewardType);
         UiKit.SetStyle(mButton, UiButtonStyle.Disabled);
         ActivityUi.SetLabel(mButton, MakeMoneyDataManager.BusyKey);
