@@ -1,3 +1,4 @@
+using FortuneMerge.Game.UI;
 using System.Numerics;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.UI;
@@ -37,6 +38,24 @@ public class CommonPanelTests
         var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 30, coinSum = 130 }));
         Assert.Equal((RewardType.FortuneLevel, 30f, true), (panel._rewardType, panel._rewardValue, panel._isDouble));
         Assert.Equal((EAdsSourceType.LevelUp, ERVRewardGetType.levelUP, EAdsType.RV), (panel._sourceType, panel._eRVRewardGetType, panel._adsRequestType));
+    }
+
+    [Fact]
+    public void A_level_up_reward_names_the_stars_it_paid_and_flies_them_into_the_star_counter()
+    {
+        using var run = new AdsRun();
+        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
+        Assert.Contains("50", panel.TxtTips.Text);
+        Assert.Contains(CurrencyText.Stars, panel.TxtTips.Text);
+        run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
+        panel.Close();
+        Assert.Equal((ShowType.Star, 50L), panel.Flown);
+        FortuneMerge.Game.Activities.Common.pkUIComeInPanel? fly = null;
+        Assert.True(run.Host.RunUntil(() => (fly = run.Find<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>()) != null, 30));
+        Assert.Equal(ShowType.Star, fly!.NowShowType);
+        // A coins page flies coins, and only once its video paid them; chips fly nowhere.
+        Assert.Equal(ShowType.Coin, CommonPanel.CounterOf(RewardPagC.GetInfoByID(RewardType.GetFortune)));
+        Assert.Null(CommonPanel.CounterOf(RewardPagC.GetInfoByID(RewardType.GetPhone)));
     }
 
     [Fact]
