@@ -318,6 +318,9 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         if (!_isClose || IsClosing) return;
         if (_isDouble && !_curPlayerRv) AdsLogic.Instance?.ShowAds(_sourceType, AdsLogic.EAdsType.Inter, null);
         FlyToCounter();
+        // A level-up reward's close is where the turn table introduces itself, once.
+        if (_rewardType == RewardType.FortuneLevel)
+            Activities.Common.ActivityServices.Get<Activities.TurnTable.TurnTableManager>()?.CheckTurnTableGuide();
         ClosePanel();
     }
 

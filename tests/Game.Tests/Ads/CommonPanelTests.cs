@@ -59,6 +59,19 @@ public class CommonPanelTests
     }
 
     [Fact]
+    public void Closing_a_level_up_reward_introduces_the_turn_table_once_it_is_unlocked()
+    {
+        using var run = new AdsRun();
+        HttpNetController.SetStateForTest(EHttpNetState.Connection);
+        GameDataCenter.Instance!.CurMaxMechaLevel = ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL;
+        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
+        run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
+        panel.Close();
+        Assert.True(run.Host.RunUntil(() => run.Find<FortuneMerge.Game.Activities.TurnTable.pkUITurnTableGuidePanel>() != null, 60),
+            "the turn-table introduction did not open");
+    }
+
+    [Fact]
     public async Task A_level_up_reward_is_doubled_once_by_the_real_server_even_when_the_button_is_pressed_twice()
     {
         await using var server = await LoopbackServer.StartAsync();
