@@ -72,7 +72,7 @@ public static class GameDocuments
         }
         Log.Info("打开文档：" + url);
         if (host.Device.TryOpenUrl(url)) return;
-        Log.Warning("文档无法在浏览器中打开：" + url);
+        Log.Warning("文档无法打开：" + url);
         var where = ShippedPath(host, doc) is { } path && string.IsNullOrWhiteSpace(ConfiguredUrl(doc)) ? path : url;
         Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, Flow.Tools.StrUtil.GetText("DOC_OPEN_FAILED"), where));
     }
