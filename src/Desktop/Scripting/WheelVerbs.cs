@@ -25,7 +25,7 @@ internal static class WheelVerbs
         }
         if (!Enum.TryParse<LuckyWheelRewardType>(args[1], ignoreCase: true, out var kind) || !Enum.IsDefined(kind))
         {
-            c.Fail($"没有这种奖励: '{args[1]}' ({Usage})");
+            c.Fail($"没有这样的奖励: '{args[1]}' ({Usage})");
             return;
         }
         var panel = c.Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<pkUILuckyWheelPanel>())
