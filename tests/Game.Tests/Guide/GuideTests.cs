@@ -80,8 +80,12 @@ public class GuideTests
         Assert.NotNull(r.RewardPanel());
         Assert.Null(PosManager._finger);
         Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        // It names the stars it paid, and they fly into the star counter when taken.
+        Assert.Contains(FortuneMerge.Game.Flow.Tools.CurrencyText.Stars, r.RewardPanel()!.mInfo.Text);
 
         r.F.Click(r.RewardPanel()!.mButton.GameObject);
+        Assert.Contains(r.F.Host.AllObjects(), o => o.ActiveInHierarchy &&
+            o.GetComponent<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>() is { NowShowType: FortuneMerge.Game.UI.ShowType.Star });
         r.F.Frames(20);
         Assert.Null(r.RewardPanel());
         Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
