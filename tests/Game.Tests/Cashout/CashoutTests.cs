@@ -70,6 +70,8 @@ public class CashoutTests
 
         var panel = Open<pkUIWithDrawPanel>(run, pkUIWithDrawPanel.TemplateName, p => p.Init(null));
         Assert.Equal(StrUtil.GetText("WITHDRAW_NEED_CONIS") + "10000", panel.mText.Text);
+        // Amounts in the cash's one name.
+        Assert.Equal(pkUIWithDrawPanel.MoneyOf(0) + "元", panel.mAmountTexts[0].Text);
         Assert.True(UITestDriver.Click(run.Host, panel.mButtonImages[1].GameObject));
         run.Host.RunFrames(2, 1 / 60f);
         Assert.Equal(StrUtil.GetText("WITHDRAW_NEED_CONIS") + "50000", panel.mText.Text);
