@@ -72,6 +72,8 @@ public sealed partial class EnglishTextsTests
 /// <summary>The code's text keys against the shipped language table.</summary>
 public sealed class TextKeyWalkTests : TableTestBase
 {
+    public TextKeyWalkTests() => FormManager.ReadFroms(ShippedContent.Assets);
+
     [Fact]
     public void Every_text_key_the_code_names_has_its_english_text()
     {
@@ -99,4 +101,24 @@ public sealed class TextKeyWalkTests : TableTestBase
         Assert.Empty(faults);
     }
 
+
+    [Fact]
+    public void Each_currency_has_one_name_in_each_language()
+    {
+        // 福气 / Coins on the board, 星星 / Stars for the server's balance, 元 / CNY its cash value: the older
+        // names (金币 / Gold for either) are gone; "coin bag" (金币袋) is an item, mecha and rank names are names.
+        var faults = new List<string>();
+        Assert.NotEmpty(LanguageC.mLanguageDatas);
+        foreach (var row in LanguageC.mLanguageDatas.Values)
+        {
+            if (row.key.StartsWith("FORTUNE_NAME_", StringComparison.Ordinal) || row.key.StartsWith("RANK_NAME_", StringComparison.Ordinal)) continue;
+            if (row.chinese.Replace("金币袋", "", StringComparison.Ordinal).Contains("金币", StringComparison.Ordinal)) faults.Add(row.key + ": " + row.chinese);
+            if (Regex.IsMatch(row.english, @"\bGold\b") || row.english.Contains('$')) faults.Add(row.key + ": " + row.english);
+        }
+        Assert.Empty(faults);
+        Assert.Equal(("福气", "星星", "元"), (Text(FortuneMerge.Game.Flow.Tools.CurrencyText.CoinsKey), Text(FortuneMerge.Game.Flow.Tools.CurrencyText.StarsKey),
+            Text(FortuneMerge.Game.Flow.Tools.CurrencyText.CashKey)));
+    }
+
+    private static string Text(string key) => LanguageC.TryGetData(key, out var row) ? row.chinese : "";
 }
