@@ -95,21 +95,26 @@ public sealed partial class SystemDevice : IDevice
     public Action<ProcessStartInfo> Launcher { get; set; } = UrlOpener.Start;
 
     /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
-    public void OpenUrl(string url)
+    public void OpenUrl(string url) => TryOpenUrl(url);
+
+    /// <summary>The same, saying whether the address reached an opener that took it.</summary>
+    public bool TryOpenUrl(string url)
     {
         var uri = UrlOpener.ParseOpenable(url);
         if (uri == null)
         {
             _log.Warning("拒绝打开网址（只允许 http/https 或本机的 HTML 文档）：" + url);
-            return;
+            return false;
         }
         try
         {
             Launcher(UrlOpener.CommandFor(uri, HostOS.Current));
+            return true;
         }
         catch (Exception e)
         {
             _log.Error($"打开网址失败：{uri.AbsoluteUri}：{e.Message}");
+            return false;
         }
     }
 

@@ -48,9 +48,18 @@ public static class UrlOpener
         return info;
     }
 
-    /// <summary>Starts the program and lets it run on its own.</summary>
+    /// <summary>How long an opener is watched for a quick failure (no browser behind it) before it is left to run.</summary>
+    public const int FailureWatchMilliseconds = 800;
+
+    /// <summary>
+    /// Starts the program and lets it run on its own; one that ends at once with a failure (an opener with no
+    /// browser to hand the address to) throws, so the caller can tell the player.
+    /// </summary>
     public static void Start(ProcessStartInfo info)
     {
-        using var p = Process.Start(info);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("the opener did not start");
+        if (info.UseShellExecute) return;
+        if (p.WaitForExit(FailureWatchMilliseconds) && p.ExitCode != 0)
+            throw new InvalidOperationException(info.FileName + " ended with code " + p.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -105,6 +105,14 @@ public sealed class SystemDeviceTests : PlatformTest
         var device = new SystemDevice(folder, _log) { Launcher = _ => throw new System.ComponentModel.Win32Exception("no opener") };
         device.OpenUrl("https://example.com");
         Assert.Contains(_log.Errors, e => e.Contains("打开网址失败") && e.Contains("no opener"));
+        // The caller hears of it, and of a refused address; a working opener says yes.
+        Assert.False(device.TryOpenUrl("https://example.com"));
+        Assert.False(device.TryOpenUrl("javascript:alert(1)"));
+        device.Launcher = _ => { };
+        Assert.True(device.TryOpenUrl("https://example.com"));
+        // An opener that ends at once with a failure (no browser behind it) is a failure too.
+        if (!OperatingSystem.IsWindows())
+            Assert.Throws<InvalidOperationException>(() => UrlOpener.Start(new System.Diagnostics.ProcessStartInfo("false") { UseShellExecute = false }));
     }
 
     [Theory]

@@ -25,6 +25,15 @@ public sealed class FakeDevice : IDevice
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 
+    /// <summary>Whether an address handed over reaches a browser (false: a machine without one).</summary>
+    public bool CanOpenUrls { get; set; } = true;
+
+    public bool TryOpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return CanOpenUrls;
+    }
+
     public event Action? LowMemory;
 
     public void RaiseLowMemory() => LowMemory?.Invoke();

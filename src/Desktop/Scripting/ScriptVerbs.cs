@@ -36,6 +36,7 @@ public static class ScriptVerbs
         IdleVerbs.RegisterAll();
         AdVerbs.RegisterAll();
         RankVerbs.RegisterAll();
+        WheelVerbs.RegisterAll();
     }
 
     public static void Register(string verb, ScriptVerb run, string usage = "")

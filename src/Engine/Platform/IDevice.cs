@@ -26,6 +26,13 @@ public interface IDevice
 
     void OpenUrl(string url);
 
+    /// <summary>Opens an address; false when it could not be handed to a browser (refused, no opener, the opener failed).</summary>
+    bool TryOpenUrl(string url)
+    {
+        OpenUrl(url);
+        return true;
+    }
+
     /// <summary>Raised on the main thread when the system asks the game to free memory.</summary>
     event Action? LowMemory;
 }

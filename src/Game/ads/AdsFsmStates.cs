@@ -41,6 +41,7 @@ public sealed class AdsFsmRvPlaying(AdsLogic ads) : AdsFsmState(ads)
             case null:
                 if (AdsManager.RewardReady())
                 {
+                    mAds.mVideoShown = true;
                     AdsManager.RewardShow(mAds.RvCallback);
                     mAds.mPlayAdsType = EAdsType.RV;
                     mAds.CloseWaiting();

@@ -42,6 +42,9 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     public EAdsType mCurRequestAdsType;
     public EAdsType mPlayAdsType;
     public bool mPlayAdsSucceed;
+
+    /// <summary>The request's video was put on screen (so a failure is a video closed early, not one never ready).</summary>
+    public bool mVideoShown;
     public EAdsSourceType mAdsSourceType;
     public Action<bool>? mShowAdsCall;
     public DateTime lastShowInterTimer = DateTime.MinValue;
@@ -95,6 +98,7 @@ public sealed class AdsLogic : Singleton<AdsLogic>
         mCurRequestAdsType = adsReuestType;
         mPlayAdsType = EAdsType.None;
         mPlayAdsSucceed = false;
+        mVideoShown = false;
 
         var dotting = GameDotting.Instance;
         if (adsReuestType == EAdsType.Inter)
@@ -178,7 +182,12 @@ public sealed class AdsLogic : Singleton<AdsLogic>
         }
 
         if (!mPlayAdsSucceed && mPlayAdsType is EAdsType.RV or EAdsType.NoNet)
-            UIManager.Instance?.AddUI(FailureNotice, UIMatchType.Height, UiType.Top, null, null);
+        {
+            // A video that was shown and closed early is told apart from one that never came.
+            var key = mVideoShown ? pkUISimpleCommonTips.NotWatchedKey : pkUISimpleCommonTips.TextKey;
+            UIManager.Instance?.AddUI(FailureNotice, UIMatchType.Height, UiType.Top,
+                (go, _) => go.GetComponent<pkUISimpleCommonTips>()?.Init(key), null);
+        }
 
         ReportOutcome();
     }

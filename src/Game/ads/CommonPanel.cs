@@ -195,13 +195,9 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         ? MechaTool.GetCurrencyStringBigInteger(_FortuneValue)
         : _rewardValue.ToString("R", CultureInfo.InvariantCulture);
 
-    /// <summary>"{0}≈{1}元": the balance as short coin text and its cash value (÷10000, 2 decimals, half to even).</summary>
-    public static string CashLine(int diamonds)
-    {
-        var cash = Math.Round(diamonds / 10000m, 2, MidpointRounding.ToEven);
-        return string.Format(CultureInfo.InvariantCulture, "{0}≈{1}元",
-            MechaTool.GetCurrencyStringBigInteger(new BigInteger(diamonds)), cash.ToString("0.##", CultureInfo.InvariantCulture));
-    }
+    /// <summary>The balance and its cash value, cut to two decimals as the profile shows it ("12345≈1.23元").</summary>
+    public static string CashLine(int diamonds) =>
+        CurrencyText.CashLine(diamonds, Math.Max(1, ConstConfigInfoC.mData.DEFAULT_CURRENCY_RATIO));
 
     private void StartCountdown()
     {
@@ -237,6 +233,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (_rewardInfo is { type: (byte)RewardType.FortuneLevel2 })
         {
+            FlyToCounter();
             UIManager.Instance?.RemoveUI(GameObject);
             return;
         }
@@ -323,7 +320,39 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (!_isClose || IsClosing) return;
         if (_isDouble && !_curPlayerRv) AdsLogic.Instance?.ShowAds(_sourceType, AdsLogic.EAdsType.Inter, null);
+        FlyToCounter();
+        // A level-up reward's close is where the turn table introduces itself, once.
+        if (_rewardType == RewardType.FortuneLevel)
+            Activities.Common.ActivityServices.Get<Activities.TurnTable.TurnTableManager>()?.CheckTurnTableGuide();
         ClosePanel();
+    }
+
+    /// <summary>
+    /// The counter a reward page pays into: the server's rewards (level-up, bubble, level page) are stars, the
+    /// coins page pays board coins; chips have no counter on the board.
+    /// </summary>
+    public static ShowType? CounterOf(RewardPageInfo? page) => page?.type switch
+    {
+        (byte)RewardType.FortuneLevel or (byte)RewardType.GetCoin or (byte)RewardType.FortuneLevel2 => ShowType.Star,
+        (byte)RewardType.GetFortune => ShowType.Coin,
+        _ => null,
+    };
+
+    /// <summary>What flew to the counter when the panel went (tests).</summary>
+    public (ShowType Kind, long Amount)? Flown { get; private set; }
+
+    // The reward flies from the panel's picture into the counter it was paid to; the coins page pays only
+    // after its video.
+    private void FlyToCounter()
+    {
+        Flown = null;
+        if (CounterOf(_rewardInfo) is not { } kind) return;
+        if (kind == ShowType.Coin && !_curPlayerRv) return;
+        var amount = kind == ShowType.Coin
+            ? (long)BigInteger.Min(_FortuneValue, long.MaxValue)
+            : (long)_rewardValue * (Doubled ? 2 : 1);
+        Flown = (kind, amount);
+        Activities.Common.pkUIComeInPanel.Open(kind, UiSpace.ScreenPoint(ImageIcon.GameObject), amount, 5);
     }
 
     // However the panel goes (its close, the type-6 button, or with the panel it was opened on), its feed card goes too.

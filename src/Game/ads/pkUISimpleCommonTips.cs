@@ -14,6 +14,8 @@ namespace FortuneMerge.Game.Ads;
 public sealed class pkUISimpleCommonTips : UIBase, IUiTemplate
 {
     public const string TextKey = "ADS_LOAD_FAILED";
+    /// <summary>The text after a video that was shown but closed before its end.</summary>
+    public const string NotWatchedKey = "AD_NOT_WATCHED";
     public const float ShowSeconds = 1.5f;
 
     public static string TemplateName => AdsLogic.FailureNotice;
@@ -32,6 +34,16 @@ public sealed class pkUISimpleCommonTips : UIBase, IUiTemplate
         text.Rect.Stretch(28, 6, 28, 6);
         root.AddComponent<pkUISimpleCommonTips>();
         return root;
+    }
+
+    /// <summary>The text on show.</summary>
+    public string Text => GameObject.FindDeep("Text")?.GetComponent<UIText>()?.Text ?? "";
+
+    /// <summary>Shows the notice with a text key of its own (the not-ready text without one).</summary>
+    public void Init(string key)
+    {
+        if (GameObject.FindDeep("Text")?.GetComponent<UIText>() is { } text) text.Text = Flow.Tools.StrUtil.GetText(key);
+        Init();
     }
 
     public override void Init()

@@ -6,12 +6,15 @@ using FortuneMerge.Game.Flow;
 namespace FortuneMerge.Game.Analytics;
 
 /// <summary>
-/// The attribution front: named in-app events with text values, written with the common properties to the
-/// run's local event sink.
+/// The attribution front: named in-app events with a map of text values (an empty one when none is given),
+/// written to the run's local event sink. The analytics' common properties are not theirs.
 /// </summary>
 public sealed class GameDotting : Singleton<GameDotting>
 {
     public const string Service = "af";
+
+    /// <summary>The text values of the event being sent; emptied for each one.</summary>
+    public readonly Dictionary<string, string> mAfInfo = new(StringComparer.Ordinal);
 
     public void SetAfDotting(EAfDottingType type, IReadOnlyDictionary<string, string>? values)
     {
@@ -19,11 +22,11 @@ public sealed class GameDotting : Singleton<GameDotting>
         {
             var name = type.ToString();
             if (Config.Instance is { mDebug: true }) Log.Info(string.Format("AF 埋点事件：{0}", name));
-            var map = new Dictionary<string, object?>();
+            mAfInfo.Clear();
             if (values != null)
-                foreach (var (k, v) in values) map[k] = v;
-            TGATrackManager.AddCommon(map);
-            SdkPlatform.For(Host).Analytics?.Enqueue(new AnalyticsRecord(Host.Device.Now, Service, name, map.ToList()));
+                foreach (var (k, v) in values) mAfInfo[k] = v ?? "";
+            var map = mAfInfo.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value)).ToList();
+            SdkPlatform.For(Host).Analytics?.Enqueue(new AnalyticsRecord(Host.Device.Now, Service, name, map));
         }
         catch (Exception e)
         {

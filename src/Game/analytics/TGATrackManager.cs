@@ -75,7 +75,7 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
             var name = type.ToString();
             var line = new StringBuilder("TGA打点:").Append(name).Append(" || ");
             foreach (var (k, v) in map) line.Append(k).Append(" : ").Append(Convert.ToString(v, CultureInfo.InvariantCulture)).Append("   ");
-            Log.Debug(line.ToString());
+            Log.Info(line.ToString());
             SdkPlatform.For(Host).Analytics?.Enqueue(new AnalyticsRecord(Host.Device.Now, Service, name, map.ToList()));
         }
         catch (Exception e)

@@ -18,7 +18,7 @@ public sealed class CoinCell : Component
     private static readonly Vector3 _offset = new(0f, 0f, -0.1f);
 
     // A label shows one of a few texts again and again: each is built once.
-    private static readonly ConcurrentDictionary<(int Level, int Bonus, int Multiplier), string> Texts = new();
+    private static readonly ConcurrentDictionary<(int Level, int Bonus, int Multiplier, NumberNotation Notation), string> Texts = new();
 
     private TextLabel? _text;
     private Action _remove = null!;
@@ -54,11 +54,12 @@ public sealed class CoinCell : Component
         PoolManager.Instance.RetrunPrefab(GameObject);
     }
 
-    // Keyed by level, the rank's output bonus and the speed-up: a label shows what the payment really pays.
+    // Keyed by level, the rank's output bonus, the speed-up and the notation: a label shows what the payment
+    // really pays, written as the player chose.
     private static string TextFor(int level, int multiplier)
     {
         var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
-        return Texts.GetOrAdd((level, bonus, multiplier), static k =>
-            "+" + MechaTool.GetCurrencyStringBigInteger(GameDataCenter.RankOutput(MechaTool.GetFortune(k.Level)) * k.Multiplier));
+        return Texts.GetOrAdd((level, bonus, multiplier, CoinNotation.Current), static k =>
+            "+" + MechaTool.GetCurrencyString(GameDataCenter.RankOutput(MechaTool.GetFortune(k.Level)) * k.Multiplier, k.Notation));
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
@@ -15,11 +16,7 @@ public static class CashRules
     public static int Ratio => Math.Max(1, ConstConfigInfoC.mData.DEFAULT_CURRENCY_RATIO);
 
     /// <summary>The cash value of a balance, cut (not rounded) to two decimals: 12345 at 10000 is "1.23".</summary>
-    public static string CashValue(int diamonds, int ratio)
-    {
-        var cents = (long)Math.Max(0, diamonds) * 100 / Math.Max(1, ratio);
-        return (cents / 100).ToString(CultureInfo.InvariantCulture) + "." + (cents % 100).ToString("D2", CultureInfo.InvariantCulture);
-    }
+    public static string CashValue(int diamonds, int ratio) => CurrencyText.CashValue(diamonds, ratio);
 
     /// <summary>The invitation-code entry shows for an account at most a day old (server times of the login
     /// reply) that has not entered a code; without a login reply it stays hidden.</summary>
@@ -32,7 +29,20 @@ public static class CashRules
         return now - created <= NewPlayerSeconds;
     }
 
-    /// <summary>The name line: the WeChat nickname when bound, else "用户 " and the display name.</summary>
-    public static string UserName(PlayerData player, bool online) =>
-        online && !string.IsNullOrEmpty(player.WechatName) ? player.WechatName : "用户 " + player.PlayerName;
+    /// <summary>The stored name before any login made one.</summary>
+    public const string UnsetPlayerName = "PlayerName";
+
+    /// <summary>
+    /// The name line: the WeChat nickname when bound, else "用户 " / "Player " and the display name. A display
+    /// name never made (the stored default) is made from the invite code; without a code the line reads "Guest".
+    /// </summary>
+    public static string UserName(PlayerData player, bool online)
+    {
+        if (online && !string.IsNullOrEmpty(player.WechatName)) return player.WechatName;
+        var name = player.PlayerName;
+        if (string.IsNullOrWhiteSpace(name) || name == UnsetPlayerName) name = RandomName.Instance.CreateName(player.invite_code ?? "");
+        return string.IsNullOrEmpty(name)
+            ? StrUtil.GetText("PROFILE_GUEST")
+            : string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("PROFILE_USER_NAME"), name);
+    }
 }

@@ -97,7 +97,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
             var on = i == Chosen;
             mButtonImages[i].SpriteName = on ? SpriteNames.WithDraw.Checked : SpriteNames.WithDraw.Input;
             mChicked[i].SetActive(on);
-            mAmountTexts[i].Text = MoneyOf(i).ToString(CultureInfo.InvariantCulture) + StrUtil.GetText("WITHDRAW_CURRENCY");
+            mAmountTexts[i].Text = CurrencyText.CashAmount(MoneyOf(i).ToString(CultureInfo.InvariantCulture));
         }
         mText.Text = StrUtil.GetText("WITHDRAW_NEED_CONIS") + NeededFor(Chosen).ToString(CultureInfo.InvariantCulture);
         var bound = !string.IsNullOrEmpty(player?.WechatName);

@@ -23,6 +23,7 @@ public sealed class GuideFortuneLevel : pkUISimpleTweenAction, IUiTemplate
     public UIButton mButton = null!;
 
     private bool _open;
+    private int _reward;
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -46,6 +47,7 @@ public sealed class GuideFortuneLevel : pkUISimpleTweenAction, IUiTemplate
     public void Init(int reward)
     {
         _open = true;
+        _reward = reward;
         var level = Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1);
         mIcon.SpriteName = SpriteNames.Mecha(level);
         mTitle.Text = FortuneC.GetInfoByLevel(level) is { } row ? StrUtil.GetText(row.name) : "";
@@ -54,7 +56,12 @@ public sealed class GuideFortuneLevel : pkUISimpleTweenAction, IUiTemplate
         OpenPanel(PanelOpenType.SimpleScale);
     }
 
-    public void BtnClickGet() => ClosePanel();
+    /// <summary>Takes the reward: the stars it paid fly into the star counter, then the panel goes.</summary>
+    public void BtnClickGet()
+    {
+        if (_reward > 0 && !IsClosing) Activities.Common.pkUIComeInPanel.Open(ShowType.Star, UiSpace.ScreenPoint(mIcon.GameObject), _reward, 5);
+        ClosePanel();
+    }
 
     protected override void OnRemoved()
     {

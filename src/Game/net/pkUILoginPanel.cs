@@ -31,7 +31,13 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
     public UIText mText1 = null!, mText2 = null!, mText3 = null!, mText4 = null!, mText5 = null!, mText6 = null!;
     public UIText mTitle = null!;
     public UIToggle mToggle = null!;
+    public UIText mGameTitle = null!;
+    public UIButton mChinese = null!, mEnglish = null!;
     private GameObject mAgreement = null!;
+
+    public const string ChineseButtonName = "BtnLoginChinese";
+    public const string EnglishButtonName = "BtnLoginEnglish";
+    private static readonly Vector2 LanguageButtonSize = new(150, 64);
 
     public override bool ClosesOnBack => false;
 
@@ -50,9 +56,18 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
         bg.Rect.Stretch();
         bg.RaycastTarget = false;
 
-        var title = UiKit.Outline(UiKit.Text(root, "招财合合乐", 92, Color.Hex("#ffd84a"), "GameTitle"), Color.Hex("#5a2a08"));
+        var title = UiKit.Outline(UiKit.Text(root, "GAME_TITLE", 92, Color.Hex("#ffd84a"), "GameTitle"), Color.Hex("#5a2a08"));
         title.OutlineWidth = 5;
         title.Rect.SetAnchored(Anchor.Top, new Vector2(680, 120), new Vector2(0, 220));
+        panel.mGameTitle = title;
+
+        // The language, chosen before anything else is read; the first run starts in the system's.
+        panel.mChinese = UiKit.Button(root, "SETTING_LANGUAGE_CHINESE", UiButtonStyle.Secondary, LanguageButtonSize,
+            () => panel.ChooseLanguage(GameLanguage.Chinese), ChineseButtonName);
+        panel.mChinese.Rect.SetAnchored(Anchor.TopRight, LanguageButtonSize, new Vector2(-24 - LanguageButtonSize.X - 12, 40));
+        panel.mEnglish = UiKit.Button(root, "SETTING_LANGUAGE_ENGLISH", UiButtonStyle.Secondary, LanguageButtonSize,
+            () => panel.ChooseLanguage(GameLanguage.English), EnglishButtonName);
+        panel.mEnglish.Rect.SetAnchored(Anchor.TopRight, LanguageButtonSize, new Vector2(-24, 40));
 
         var start = UiKit.Button(root, "LOGIN_BUTTON_STARTGAME", UiButtonStyle.Primary, new Vector2(420, 120), panel.BeginGame, "BeginGameButton");
         start.Rect.SetAnchored(Anchor.Bottom, new Vector2(420, 120), new Vector2(0, -470));
@@ -121,6 +136,20 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
         LayOutAgreement();
 
         mButtonText.Text = StrUtil.GetText("LOGIN_BUTTON_STARTGAME");
+        mGameTitle.Text = StrUtil.GetText("GAME_TITLE");
+        var chinese = (GameMain.Instance?.CurLanguage ?? GameLanguage.Chinese) == GameLanguage.Chinese;
+        UiKit.SetStyle(mChinese, chinese ? UiButtonStyle.Primary : UiButtonStyle.Secondary);
+        UiKit.SetStyle(mEnglish, chinese ? UiButtonStyle.Secondary : UiButtonStyle.Primary);
+    }
+
+    /// <summary>The language buttons: the choice is kept (as the settings keep it) and the panel rewritten in it.</summary>
+    public void ChooseLanguage(int language)
+    {
+        NetUi.Click();
+        if (GameMain.Instance is { } main) main.CurLanguage = language;
+        else Tables.LanguageC.CurrentLanguage = language;
+        SaveManager.Instance?.mSettingData?.SavePlayerLanguages(language);
+        Init();
     }
 
     private UIText[] Pieces => [mText1, mText2, mText3, mText4, mText5, mText6];

@@ -34,11 +34,8 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
 
     public void SaveData() => Prefs.SetString(CoinBankNumberKey, currentCoinNumber.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Payments of the production per payment that the bank holds.</summary>
-    public const int CapacityPayments = 10 * 5;
-
-    /// <summary>What the bank holds at most: fifty payments of the production per payment.</summary>
-    public static BigInteger Capacity => (Board.GameDataCenter.Instance?.CurEnemyAllHp ?? BigInteger.Zero) * CapacityPayments;
+    /// <summary>What the bank holds at most (the rule is the bank's own, <see cref="Board.Idle.CoinBankCapacity"/>).</summary>
+    public static BigInteger Capacity => Board.Idle.CoinBankCapacity.Current;
 
     /// <summary>
     /// Adds to the bank up to its capacity; reaching it shows the red dot. Coins already in the bank stay,

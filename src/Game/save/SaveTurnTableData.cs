@@ -38,5 +38,5 @@ public sealed class SaveTurnTableData : SavedRecord
         TurnTableChance = reply.count;
     }
 
-    public void AddChange() => TurnTableChance++;
+    public void AddChange(int count = 1) => TurnTableChance += count;
 }

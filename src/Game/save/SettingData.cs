@@ -31,14 +31,14 @@ public sealed class SettingData : SavedRecord
     public event Action? languageEvent;
 
     /// <summary>
-    /// Reads the switches and the language the player chose (Chinese until one is chosen): a choice that came
-    /// back as Chinese at every start would be a setting lost.
+    /// Reads the switches and the language the player chose (until one is chosen, the system's: Chinese for a
+    /// Chinese system, English otherwise): a choice that came back changed at a start would be a setting lost.
     /// </summary>
     public void ReadData()
     {
         mIsSoundOpen = ReadFlag(PrefsKeys.IsSoundOpen, 1);
         mIsVibrationOpen = ReadFlag(PrefsKeys.IsVibrationOpen, 1);
-        if (GameMain.Instance is { } main) main.CurLanguage = GetPlayerLanguages();
+        if (GameMain.Instance is { } main) main.CurLanguage = GetPlayerLanguages(Host.Current?.Device.Language ?? GameLanguage.Chinese);
     }
 
     public void ChangeSoundState()
@@ -62,11 +62,17 @@ public sealed class SettingData : SavedRecord
     }
 
     /// <summary>The saved language, Chinese when none was saved or the name is not one the game has.</summary>
-    public int GetPlayerLanguages()
+    public int GetPlayerLanguages() => GetPlayerLanguages(GameLanguage.Chinese);
+
+    /// <summary>The saved language; without one, the system's language as the game has it (Chinese or English).</summary>
+    public int GetPlayerLanguages(int systemLanguage)
     {
         var saved = Prefs.GetString(PrefsKeys.PlayerLanguages);
         foreach (var language in new[] { GameLanguage.Chinese, GameLanguage.English })
             if (string.Equals(saved, StrUtil.GetLanguageName(language), StringComparison.Ordinal)) return language;
-        return GameLanguage.Chinese;
+        return FirstRunLanguage(systemLanguage);
     }
+
+    /// <summary>The language of a first run: Chinese on a Chinese system, English on any other.</summary>
+    public static int FirstRunLanguage(int systemLanguage) => systemLanguage == GameLanguage.Chinese ? GameLanguage.Chinese : GameLanguage.English;
 }

@@ -43,9 +43,22 @@ public abstract class pkUISimpleTweenAction : UIBase
 
     protected override void Awake() => This_Ga ??= GameObject.Find("Ga");
 
+    // The language the fixed labels were last written in; a pooled panel opened again after a change of
+    // language rewrites them before it shows.
+    private int _labelsLanguage = -1;
+
+    private void WriteLabelsInTheLanguage()
+    {
+        var now = Tables.LanguageC.CurrentLanguage;
+        if (_labelsLanguage != -1 && _labelsLanguage != now)
+            foreach (var label in GameObject.GetComponentsInChildren<Board.Screen.LocalizedText>(includeInactive: true)) label.Refresh();
+        _labelsLanguage = now;
+    }
+
     /// <summary>Opens with a style; FormMenu grows out of trans (without one it pops like SimpleScale).</summary>
     public void OpenPanel(PanelOpenType Opentype, GameObject? trans = null, Action? EndAction = null)
     {
+        WriteLabelsInTheLanguage();
         mType = Opentype;
         if (mType == PanelOpenType.FormMenu && trans == null) mType = PanelOpenType.SimpleScale;
         if (trans != null) TargetTrans = trans;

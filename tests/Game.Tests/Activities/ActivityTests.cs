@@ -196,6 +196,52 @@ public class ActivityTests
     }
 
     [Fact]
+    public async Task A_task_shows_and_offers_what_the_server_pays_at_its_output_proportion()
+    {
+        await using var server = await LoopbackServer.StartAsync(o => o.OutputProportion = 1.5f);
+        using var run = Start(server, "tasks-proportion");
+        try
+        {
+            var tasks = ActivityServices.Get<TaskDataManager>()!;
+            var panel = Open<pkUITaskPanel>(run, pkUITaskPanel.Open);
+            tasks.GMReSet(5);
+            var first = tasks.mAchievementTaskLists[1];
+            panel.CheckedButton(false);
+            run.Until(() => false, 10);
+            var shown = panel.Items.Values.Select(i => i.mReward.Text).First();
+
+            var before = run.Player.PlayerDiamond;
+            Click(run, "BtnTask1");
+            FortuneMerge.Game.Ads.CommonPanel? offer = null;
+            Assert.True(run.Until(() => (offer = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 6000));
+            var paid = run.Player.PlayerDiamond - before;
+            // The server paid points × 1.5; the row and the reward panel said so.
+            Assert.NotEqual(first.ptNum, paid);
+            Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), shown);
+            Assert.Equal(paid, (int)offer!._rewardValue);
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+
+    [Fact]
+    public async Task A_finished_chance_task_adds_the_chances_the_server_credited()
+    {
+        using var canned = new CannedHttpServer
+        {
+            ReplyBody = "{\"error_code\":0,\"state\":true,\"taskIndex\":1,\"rewardIndex\":1,\"rewardCount\":3,\"count\":4}",
+        };
+        using var run = new NetRun(canned.Root + "/pavro/", withUi: true);
+        ActivityServices.Install(run.Root);
+        run.CreateHttpNet().ChangeState(EHttpNetState.Connection);
+        var record = FortuneMerge.Game.Save.SaveManager.Instance!.mSaveTurnTableData;
+        record.TurnTableChance = 2;
+        var answered = false;
+        Assert.True(ActivityServices.Get<TurnTableTaskManager>()!.turntable_taskfinish(1, () => answered = true));
+        Assert.True(run.Until(() => answered, 6000));
+        Assert.Equal(5, record.TurnTableChance);
+    }
+
+    [Fact]
     public async Task A_local_work_shift_survives_a_restart_with_its_clock_and_pays_minutes_of_income()
     {
         await using var server = await LoopbackServer.StartAsync();

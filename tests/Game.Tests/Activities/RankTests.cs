@@ -145,8 +145,36 @@ public class RankTests
         Assert.Equal(panel.mNowBadge.mName.Text, panel.mOtherBadge.mName.Text);
 
         f.Frames(20);   // the reopening's scale-up
+        // The first tap only asks; the second, on the button now saying so, ranks down.
+        f.Click(panel.mRankDown.GameObject);
+        Assert.Equal(RankConfigC.GetCount(), data.CurRankLevel);
+        Assert.True(panel.RankDownAsked);
+        Assert.Equal(StrUtil.GetText("RANK_DOWN_CONFIRM"), panel.mRankDown.GameObject.Find("Label")!.GetComponent<Engine.UI.UIText>()!.Text);
+        Assert.Equal(StrUtil.GetText("RANK_DOWN_ASK"), panel.mRankDownAsk.Text);
         f.Click(panel.mRankDown.GameObject);
         Assert.Equal(RankConfigC.GetCount() - 1, data.CurRankLevel);
+    }
+
+    [Theory]
+    // the board's share of the recommended output → green (the clock runs fast)
+    [InlineData(60, false)]
+    [InlineData(100, false)]
+    [InlineData(150, true)]
+    public void The_comparison_is_green_exactly_when_the_rank_clock_runs_fast(int percent, bool fast)
+    {
+        using var f = new ScreenFixture(board: [(0, 1)]);
+        var data = GameDataCenter.Instance!;
+        var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
+        // A recommendation the board makes percent % of, a second.
+        data.CurRankUpDps = data.CurAllBattleMechaAk * 100 / percent;
+        data.CurEnemyAllHp = data.CurRankUpDps * PosManager.ProductionInterval;
+        panel.Init(pkUIPlayerLevelDuanSeCondPanel.State.RankUp);
+        Assert.Equal(fast ? RankPanels.Ahead : RankPanels.Behind, panel.mRecommended.Color);
+        // And the clock does run so.
+        var before = data.CurTimerSpan;
+        data.PassOneSecond();
+        Assert.Equal(fast ? 6 : 1, data.CurTimerSpan - before);
+        Assert.EndsWith(string.Format(StrUtil.GetText("UI_GAS_PRODUCT_FRE"), ""), panel.mNow.Text);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public class WheelPanelTests
         var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
         var row = LuckyWheelC.mRewards[segment + 1];
         Assert.Equal(LuckyWheelC.GetUnit(row.type, row.awardValue), panel.mTexts[segment].Text);
+        LabelsSitOnTheirSegments(panel);
 
         var centre = panel.Wheel.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenCenter;
         panel.Spin(draw);
@@ -46,7 +47,71 @@ public class WheelPanelTests
         Assert.True(System.Numerics.Vector2.Distance(centre, after) < 0.5f, $"the wheel moved from {centre} to {after}");
         Assert.Equal((LuckyWheelRewardType)row.type, panel.LastPaid!.Value.Type);
         Assert.Equal("9/10", panel.mCount.Text);
+        // Resting on the drawn segment, every label is back on its own segment, the paid one under the pointer.
+        LabelsSitOnTheirSegments(panel);
+        var top = panel.mTexts[segment].Rect.ScreenCenter - after;
+        Assert.True(MathF.Abs(top.X) < 1f && top.Y < 0, $"segment {segment}'s label is not under the pointer: {top}");
+        Assert.True(panel.LastPaid!.Value.Type is not LuckyWheelRewardType.Coin || panel.LastPaid!.Value.Coins > 0);
         Assert.Equal(1, FortuneMerge.Game.Save.PlayerStatistics.Instance!.Activities);
+    }
+
+    /// <summary>
+    /// Each label (icon above text) lies inside its own 60° segment at the angle the wheel rests at, inside the
+    /// face, clear of the hub, and no label box overlaps another.
+    /// </summary>
+    private static void LabelsSitOnTheirSegments(pkUILuckyWheelPanel panel)
+    {
+        Assert.True(panel.mLabels.ActiveInHierarchy);
+        var wheel = panel.Wheel.GetComponent<FortuneMerge.Engine.UI.UIRect>()!;
+        var centre = wheel.ScreenCenter;
+        var scale = wheel.ScreenRect.Width / pkUILuckyWheelPanel.WheelSize;
+        var boxes = new List<(string Name, FortuneMerge.Engine.Rendering.RectF Box)>();
+        for (var k = 0; k < 6; k++)
+        {
+            var middle = k * 60f + panel.Wheel.LocalRotation;
+            foreach (var box in new[] { panel.mIcons[k].Rect.ScreenRect, panel.mTexts[k].Rect.ScreenRect })
+            {
+                foreach (var corner in new[] { new System.Numerics.Vector2(box.X, box.Y), new(box.Right, box.Y), new(box.X, box.Bottom), new(box.Right, box.Bottom) })
+                {
+                    var d = corner - centre;
+                    var angle = MathF.Atan2(d.X, -d.Y) * 180f / MathF.PI;
+                    var off = MathF.Abs(((angle - middle) % 360f + 540f) % 360f - 180f);
+                    Assert.True(off <= 30.5f, $"segment {k}: a corner of its label lies {off:0}° from its middle");
+                    Assert.True(d.Length() < pkUILuckyWheelPanel.WheelSize / 2f * 0.83f * scale, $"segment {k}: its label leaves the face");
+                }
+                var nearX = MathF.Max(0, MathF.Max(box.X - centre.X, centre.X - box.Right));
+                var nearY = MathF.Max(0, MathF.Max(box.Y - centre.Y, centre.Y - box.Bottom));
+                Assert.True(MathF.Sqrt(nearX * nearX + nearY * nearY) > pkUILuckyWheelPanel.HubRadius * scale, $"segment {k}: its label covers the hub");
+            }
+            boxes.Add(("icon " + k, panel.mIcons[k].Rect.ScreenRect));
+            boxes.Add(("text " + k, panel.mTexts[k].Rect.ScreenRect));
+        }
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+                Assert.False(boxes[i].Box.Intersect(boxes[j].Box) is { Width: > 0.5f, Height: > 0.5f }, $"{boxes[i].Name} overlaps {boxes[j].Name}");
+    }
+
+    [Fact]
+    public void Segment_texts_and_the_landing_tip_show_what_the_level_pays()
+    {
+        using var f = new ScreenFixture(board: [(0, 2)]);
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        f.Save.mSaveLuckyWheelData.LuckyWheelLevel = 1.5f;
+        panel.UpdateInfo();
+        // The first set's mechas segment (2 mechas) pays 3 at level 1.5; its text says 3.
+        var segment = panel.rewardArray.FindIndex(r => r.type == (int)LuckyWheelRewardType.Machine);
+        var row = panel.rewardArray[segment];
+        var paid = (int)(1.5f * row.awardValue);
+        Assert.Equal(LuckyWheelC.GetUnit(row.type, paid), panel.mTexts[segment].Text);
+
+        var draw = panel.rewardArray.Take(segment).Sum(r => r.probability);
+        panel.Spin(draw);
+        f.Host.RunSeconds(3.3f);
+        Assert.Equal(paid, panel.LastPaid!.Value.Count);
+        var tip = string.Format(FortuneMerge.Game.Flow.Tools.StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), LuckyWheelC.GetUnit(row.type, paid));
+        Assert.Contains(f.Host.AllObjects().Select(o => o.GetComponent<pkUITipsPanel>()).OfType<pkUITipsPanel>(), t => t.mShowTips.Text == tip);
+        // The finish plays the refresh effect.
+        Assert.Contains(f.Host.AllObjects(), o => o.ActiveInHierarchy && o.Name.Contains(pkUITipsManager.SaHuaEffectName));
     }
 
     [Fact]
@@ -65,6 +130,20 @@ public class WheelPanelTests
         Assert.False(panel.mStarStart.GameObject.ActiveSelf);
         Assert.False(panel.mAdStart.GameObject.ActiveSelf);
         Assert.True(panel.mMaxTip.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_wheel_panel_ends_above_the_feed_cards_band_at_the_bottom_of_the_screen()
+    {
+        using var f = new ScreenFixture();
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        f.Frames(30);
+        // The desktop's feed card stands 190 high, 28 above the bottom of the 1280-high canvas.
+        var canvas = panel.GameObject.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenRect;
+        var feedTop = canvas.Bottom - (190 + 28) * canvas.Height / 1280f;
+        var card = panel.GameObject.FindDeep("Card")!.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenRect;
+        Assert.True(card.Bottom <= feedTop, $"the panel ends at {card.Bottom}, under the feed card's top {feedTop}");
+        Assert.True(card.Y > canvas.Y);
     }
 
     [Fact]

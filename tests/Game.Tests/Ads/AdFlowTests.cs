@@ -106,7 +106,7 @@ public class AdFlowTests
         Assert.Equal([false], calls);
         Assert.Equal(0, run.SpinnerCount);
         run.Frames(2);
-        Assert.NotNull(run.Find<pkUISimpleCommonTips>());
+        Assert.Equal(FortuneMerge.Game.Flow.Tools.StrUtil.GetText(pkUISimpleCommonTips.TextKey), run.Find<pkUISimpleCommonTips>()!.Text);
         Assert.Equal(["c_rv_requist", "c_rv_failed"], run.EventNames("af"));
         Assert.Contains("ad_video_loadfailed", run.EventNames("tga"));
     }
@@ -137,7 +137,8 @@ public class AdFlowTests
         UntilIdle(run);
         run.Frames(2);
         Assert.Equal([false], calls);
-        Assert.NotNull(run.Find<pkUISimpleCommonTips>());
+        // It says the reward needs the video watched to its end, not that none was ready.
+        Assert.Equal(FortuneMerge.Game.Flow.Tools.StrUtil.GetText(pkUISimpleCommonTips.NotWatchedKey), run.Find<pkUISimpleCommonTips>()!.Text);
         Assert.Equal(["c_rv_requist", "c_rv_failed"], run.EventNames("af"));
         // The notice goes by itself.
         run.Host.RunSeconds(2f);

@@ -34,10 +34,16 @@ public class AnalyticsTests
         Assert.StartsWith("2025-12-25", p.GetProperty("regtime").GetString());
         Assert.Equal(7, p.GetProperty("fortune_level").GetInt32());
 
-        // An attribution event without values carries only the common properties.
+        // An attribution event without values carries an empty map, and one with values exactly its texts.
         var af = events.Single(e => e.GetProperty("event").GetString() == "c_rv_requist");
         Assert.Equal("af", af.GetProperty("service").GetString());
-        Assert.Equal(["version", "channel", "regtime", "uid", "fortune_level"], Props(af).EnumerateObject().Select(o => o.Name).ToArray());
+        Assert.Empty(Props(af).EnumerateObject());
+        GameDotting.Instance!.SetAfDotting(EAfDottingType.rv_rankup, new Dictionary<string, string> { ["level"] = "7" });
+        var level = run.Events().Single(e => e.GetProperty("event").GetString() == "rv_rankup");
+        Assert.Equal([("level", "7")], Props(level).EnumerateObject().Select(o => (o.Name, o.Value.GetString())).ToArray());
+        // The analytics line as it is logged: name, " || ", then each "key : value" and three blanks.
+        Assert.Contains(run.Log.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Information &&
+            l.Message.StartsWith("TGA打点:coin_get || ", StringComparison.Ordinal) && l.Message.Contains("coins : 1050   ", StringComparison.Ordinal));
         var day = run.Device.Now.Date;
         Assert.True(File.Exists(Path.Combine(run.Folder, "analytics", AnalyticsWriter.DayFile(day))));
     }

@@ -1,3 +1,4 @@
+using FortuneMerge.Game.UI;
 using System.Numerics;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.UI;
@@ -37,6 +38,37 @@ public class CommonPanelTests
         var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 30, coinSum = 130 }));
         Assert.Equal((RewardType.FortuneLevel, 30f, true), (panel._rewardType, panel._rewardValue, panel._isDouble));
         Assert.Equal((EAdsSourceType.LevelUp, ERVRewardGetType.levelUP, EAdsType.RV), (panel._sourceType, panel._eRVRewardGetType, panel._adsRequestType));
+    }
+
+    [Fact]
+    public void A_level_up_reward_names_the_stars_it_paid_and_flies_them_into_the_star_counter()
+    {
+        using var run = new AdsRun();
+        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
+        Assert.Contains("50", panel.TxtTips.Text);
+        Assert.Contains(CurrencyText.Stars, panel.TxtTips.Text);
+        run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
+        panel.Close();
+        Assert.Equal((ShowType.Star, 50L), panel.Flown);
+        FortuneMerge.Game.Activities.Common.pkUIComeInPanel? fly = null;
+        Assert.True(run.Host.RunUntil(() => (fly = run.Find<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>()) != null, 30));
+        Assert.Equal(ShowType.Star, fly!.NowShowType);
+        // A coins page flies coins, and only once its video paid them; chips fly nowhere.
+        Assert.Equal(ShowType.Coin, CommonPanel.CounterOf(RewardPagC.GetInfoByID(RewardType.GetFortune)));
+        Assert.Null(CommonPanel.CounterOf(RewardPagC.GetInfoByID(RewardType.GetPhone)));
+    }
+
+    [Fact]
+    public void Closing_a_level_up_reward_introduces_the_turn_table_once_it_is_unlocked()
+    {
+        using var run = new AdsRun();
+        HttpNetController.SetStateForTest(EHttpNetState.Connection);
+        GameDataCenter.Instance!.CurMaxMechaLevel = ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL;
+        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
+        run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
+        panel.Close();
+        Assert.True(run.Host.RunUntil(() => run.Find<FortuneMerge.Game.Activities.TurnTable.pkUITurnTableGuidePanel>() != null, 60),
+            "the turn-table introduction did not open");
     }
 
     [Fact]
@@ -175,11 +207,15 @@ public class CommonPanelTests
 
     [Theory]
     [InlineData(12345, "12345≈1.23元")]
-    [InlineData(10000, "10000≈1元")]
+    [InlineData(12399, "12399≈1.23元")]   // cut to two decimals as the profile shows it, never rounded up
+    [InlineData(10000, "10000≈1.00元")]
     [InlineData(125, "125≈0.01元")]
-    [InlineData(0, "0≈0元")]
-    public void The_cash_line_shows_the_balance_and_its_value_in_yuan(int diamonds, string expected) =>
+    [InlineData(0, "0≈0.00元")]
+    public void The_cash_line_shows_the_balance_and_its_value_in_yuan(int diamonds, string expected)
+    {
+        using var run = new AdsRun();
         Assert.Equal(expected, CommonPanel.CashLine(diamonds));
+    }
 
     [Fact]
     public void The_rating_prompt_shows_once_from_rank_three_on_even_after_a_restart()

@@ -47,6 +47,22 @@ public class BoostTests
     }
 
     [Fact]
+    public void Right_after_its_video_the_speed_up_panel_shows_the_running_time()
+    {
+        using var r = new BoostRun();
+        var network = FortuneMerge.Game.Tests.Idle.WithAds.Install(r.F);
+        HttpNetController.SetStateForTest(EHttpNetState.Connection);
+        r.Data.CurMechaSpeedTimer = -1;
+        var panel = OpenSpeedUp(r);
+        Assert.Equal(TimeTool.GetTimeStringForMinAndSec(-1), panel.Txt_ShowTimer.Text);
+        r.Click(panel.Btn_Free);
+        FortuneMerge.Game.Tests.Idle.WithAds.WatchVideo(r.F, network, () => r.Data.CurMechaSpeedTimer > 0);
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.Equal(TimeTool.GetTimeStringForMinAndSec(r.Data.CurMechaSpeedTimer), panel.Txt_ShowTimer.Text);
+        Assert.NotEqual("00:00", panel.Txt_ShowTimer.Text);
+    }
+
+    [Fact]
     public void Closing_after_a_purchase_shows_the_effect_panel_once()
     {
         using var r = new BoostRun();

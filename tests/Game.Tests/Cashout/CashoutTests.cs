@@ -1,3 +1,5 @@
+using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.Flow;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine.UI;
@@ -68,6 +70,8 @@ public class CashoutTests
 
         var panel = Open<pkUIWithDrawPanel>(run, pkUIWithDrawPanel.TemplateName, p => p.Init(null));
         Assert.Equal(StrUtil.GetText("WITHDRAW_NEED_CONIS") + "10000", panel.mText.Text);
+        // Amounts in the cash's one name.
+        Assert.Equal(pkUIWithDrawPanel.MoneyOf(0) + "元", panel.mAmountTexts[0].Text);
         Assert.True(UITestDriver.Click(run.Host, panel.mButtonImages[1].GameObject));
         run.Host.RunFrames(2, 1 / 60f);
         Assert.Equal(StrUtil.GetText("WITHDRAW_NEED_CONIS") + "50000", panel.mText.Text);
@@ -149,5 +153,33 @@ public class CashoutTests
         save.SetWechatName("小明");
         panel.Init();
         Assert.Equal("小明", panel.mUserName.Text);
+    }
+
+    [Fact]
+    public void A_new_player_is_named_from_the_code_the_server_issued_and_never_PlayerName_in_either_language()
+    {
+        using var run = new NetRun("http://127.0.0.1:1/pavro/", withUi: true);
+        var save = SaveManager.Instance!;
+        Assert.Equal(CashRules.UnsetPlayerName, save.mPlayerData.PlayerName);
+        // The server issues eight characters; the login makes the name from them.
+        save.LoadDataOnWWWSignIn(new PlayerLogin_ResData { invite_code = "K7Q2XM9Z", offline_time = "1", coin = 0 });
+        var made = RandomName.Instance.CreateName("K7Q2XM9Z");
+        Assert.Equal(made, save.mPlayerData.PlayerName);
+        var panel = Open<pkUIPersonInfoPanel>(run, pkUIPersonInfoPanel.TemplateName, p => p.Init());
+        Assert.Equal("用户 " + made, panel.mUserName.Text);
+
+        if (GameMain.Instance is { } main) main.CurLanguage = GameLanguage.English;
+        else LanguageC.CurrentLanguage = GameLanguage.English;
+        panel.Init();
+        Assert.Equal("Player " + made, panel.mUserName.Text);
+
+        // A name never made (a stored default from an older run) is made from the code; without one, "Guest".
+        save.SetPlayerName(CashRules.UnsetPlayerName);
+        panel.Init();
+        Assert.Equal("Player " + made, panel.mUserName.Text);
+        save.SetPlayerInviteCode("");
+        panel.Init();
+        Assert.Equal("Guest", panel.mUserName.Text);
+        Assert.DoesNotContain("PlayerName", panel.mUserName.Text);
     }
 }

@@ -84,4 +84,17 @@ public class SettingsTests
         f.Click(page.GameObject.FindDeep("mItem1")!);
         Assert.Equal("https://docs.example/faq", device.OpenedUrls[^1]);
     }
+
+    [Fact]
+    public void A_document_that_no_browser_opens_says_so_on_screen_and_where_its_file_is()
+    {
+        using var f = new ScreenFixture();
+        var device = (FakeDevice)f.Host.Device;
+        device.CanOpenUrls = false;
+        GameDocuments.Open(f.Host, GameDocuments.Doc.PrivacyPolicy);
+        var notice = WheelPanelTests.Open<FortuneMerge.Game.Save.pkUISaveNoticePanel>(f, () => { });
+        var path = GameDocuments.ShippedPath(f.Host, GameDocuments.Doc.PrivacyPolicy)!;
+        Assert.Equal(StrUtil.GetText("DOC_TITLE"), notice.TitleText.Text);
+        Assert.Contains(path, notice.BodyText.Text);
+    }
 }

@@ -170,8 +170,23 @@ public sealed class ToolTests : IDisposable
         Assert.True(firstImages.Distinct().Count() < RandomName.Alphabet.Length);
     }
 
+    [Fact]
+    public void Random_name_is_made_from_the_eight_character_codes_the_server_issues()
+    {
+        var names = RandomName.Instance;
+        var name = names.CreateName("K7Q2XM9Z");
+        Assert.NotNull(name);
+        Assert.Equal(8, name.Length);
+        Assert.All(name, c => Assert.Contains(c, RandomName.Alphabet));
+        Assert.Equal(name, names.CreateName("K7Q2XM9Z"));
+        Assert.NotEqual(name, names.CreateName("K7Q2XM9Y"));
+        Assert.NotNull(names.CreateName("ABCDE"));
+        // An old four-character code keeps the name its player already has.
+        Assert.Equal(names.CreateName("A1Z9")![..2], names.CreateName("A")![..2]);
+    }
+
     [Theory]
-    [InlineData("ABCDE")]
+    [InlineData("ABCDEFGHJ")]
     [InlineData("ab12")]
     [InlineData("A-12")]
     [InlineData("")]

@@ -81,8 +81,12 @@ public class GuideTests
         Assert.NotNull(r.RewardPanel());
         Assert.Null(PosManager._finger);
         Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        // It names the stars it paid, and they fly into the star counter when taken.
+        Assert.Contains(FortuneMerge.Game.Flow.Tools.CurrencyText.Stars, r.RewardPanel()!.mInfo.Text);
 
         r.F.Click(r.RewardPanel()!.mButton.GameObject);
+        Assert.Contains(r.F.Host.AllObjects(), o => o.ActiveInHierarchy &&
+            o.GetComponent<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>() is { NowShowType: FortuneMerge.Game.UI.ShowType.Star });
         r.F.Frames(20);
         Assert.Null(r.RewardPanel());
         Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
@@ -103,7 +107,7 @@ public class GuideTests
         // Play goes on with nothing of the guide left open: the board's keys and Escape reach the board again.
         r.F.Frames(30);
         var ui = UIManager.Instance!;
-        Assert.True(!ui.HasOpenPopup, "left open after the guide: " + string.Join(", ", ui.mCurSceenUI.mAllTopUI.Select(u => u.ToString())));
+        Assert.True(!ui.HasOpenPopup, "left open after the guide: " + string.Join(", ", ui.mCurSceenUI.mAllTopUI.Select(u => u.mPrefabName)));
     }
 
     [Fact]

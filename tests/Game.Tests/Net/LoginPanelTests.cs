@@ -51,6 +51,49 @@ public class LoginPanelTests
         return (run, panel!);
     }
 
+    [Theory]
+    [InlineData(6, 6)]      // a Chinese system
+    [InlineData(10, 10)]    // English
+    [InlineData(14, 10)]    // French: the game has no French, English it is
+    [InlineData(42, 10)]    // a language the platform does not know
+    public void A_first_run_speaks_the_systems_language_as_the_game_has_it(int system, int shown)
+    {
+        var settings = new FortuneMerge.Game.Save.SettingData(new MemoryPreferenceStore());
+        Assert.Equal(shown, settings.GetPlayerLanguages(system));
+        // A choice once made is kept, whatever the system says.
+        settings.SavePlayerLanguages(GameLanguage.Chinese);
+        Assert.Equal(GameLanguage.Chinese, settings.GetPlayerLanguages(system));
+    }
+
+    [Fact]
+    public void The_login_panel_offers_the_language_writes_itself_in_it_and_the_choice_is_kept()
+    {
+        var (run, panel) = Open();
+        using var _ = run;
+        try
+        {
+            Assert.Equal("招财合合乐", panel.mGameTitle.Text);
+            Assert.True(UITestDriver.Click(run.Host, pkUILoginPanel.EnglishButtonName));
+            run.Host.Step(1 / 60f);
+            Assert.Equal("English", run.Prefs.GetString(FortuneMerge.Game.Save.PrefsKeys.PlayerLanguages));
+            Assert.Equal("Fortune Merge", panel.mGameTitle.Text);
+            Assert.Equal("Start Game", panel.mButtonText.Text);
+            // Not a Chinese character left on it, but the name of the other language on its own button.
+            var chinese = new System.Text.RegularExpressions.Regex(@"\p{IsCJKUnifiedIdeographs}");
+            foreach (var text in panel.GameObject.GetComponentsInChildren<UIText>(includeInactive: false))
+                if (text.GameObject.Parent?.Name != pkUILoginPanel.ChineseButtonName)
+                    Assert.False(chinese.IsMatch(text.Text), text.GameObject.Path + " reads " + text.Text);
+            Assert.True(UITestDriver.Click(run.Host, pkUILoginPanel.ChineseButtonName));
+            run.Host.Step(1 / 60f);
+            Assert.Equal("开始游戏", panel.mButtonText.Text);
+        }
+        finally
+        {
+            if (GameMain.Instance is { } main) main.CurLanguage = GameLanguage.Chinese;
+            else FortuneMerge.Game.Tables.LanguageC.CurrentLanguage = GameLanguage.Chinese;
+        }
+    }
+
     private static bool Shown(GameObject panel) => panel.ActiveInHierarchy && panel.GetComponent<UiObject>() is { IsShown: true };
 
     private static IEnumerable<string> Tips(NetRun run) =>

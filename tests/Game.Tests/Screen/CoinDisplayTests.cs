@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
@@ -30,6 +31,32 @@ public class CoinDisplayTests
         Assert.True(text.UsedFontSize >= Theme.ShrinkFont(text.FontSize));
         // The coin sits left of the number, both centred as a group.
         Assert.True(f.Money.mCoinIcon.ScreenRect.Right <= box.X + 0.5f);
+    }
+
+    [Fact]
+    public void A_change_of_notation_rewrites_the_counter_the_buy_button_and_the_coin_labels_at_once()
+    {
+        using var f = new ScreenFixture(coins: 1_379_000, board: [(0, 7)]);
+        Assert.Equal("1379K", f.Money.ShowMoneyText.Text);
+        // Payments every 3 s: each read comes half a second after one, while its label rises.
+        var first = true;
+        string Label()
+        {
+            f.Board.Seconds(first ? 3.55f : 3f);
+            first = false;
+            return BoardFixture.Cells[0].CurFortuneCard!.GameObject.GetComponentInChildren<CoinCell>()?.Text ?? "";
+        }
+        Assert.Equal("+1024", Label());
+
+        CoinNotation.Of(f.Host).Set(NumberNotation.Scientific);
+        Assert.Equal(MechaTool.GetCurrencyString(f.Coins, NumberNotation.Scientific), f.Money.ShowMoneyText.Text);
+        Assert.Equal(string.Format(StrUtil.GetText("UI_BUY"), MechaTool.GetCurrencyString(f.Buy.mCostPrice, NumberNotation.Scientific)), f.Buy.mTowerBuyPrice.Text);
+        Assert.Equal("+1.02e3", Label());
+
+        CoinNotation.Of(f.Host).Set(NumberNotation.Short);
+        Assert.Equal(MechaTool.GetCurrencyString(f.Coins, NumberNotation.Short), f.Money.ShowMoneyText.Text);
+        Assert.Equal(string.Format(StrUtil.GetText("UI_BUY"), MechaTool.GetCurrencyString(f.Buy.mCostPrice, NumberNotation.Short)), f.Buy.mTowerBuyPrice.Text);
+        Assert.Equal("+1024", Label());
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public static class ActivityHooks
         var image = slot.AddImage(TurnTableButton, SpriteNames.IconTile);
         image.Rect.Stretch();
         UiKit.Icon(image.GameObject, SpriteNames.IconTurnTable, new System.Numerics.Vector2(80, 80), "Icon");
-        var label = UiKit.Outline(UiKit.Text(image.GameObject, "LUCKYSPIN_TITLE", Theme.FontTiny, Theme.TextLight, "Label"));
+        var label = Board.Screen.LocalizedText.Mark(UiKit.Outline(UiKit.Text(image.GameObject, "LUCKYSPIN_TITLE", Theme.FontTiny, Theme.TextLight, "Label")), "LUCKYSPIN_TITLE");
         label.Rect.SetAnchored(Anchor.Bottom, new System.Numerics.Vector2(130, 30), new System.Numerics.Vector2(0, 4), Anchor.Top);
         label.Wrap = false;
         var button = image.GameObject.AddComponent<UIButton>();

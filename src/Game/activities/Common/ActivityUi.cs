@@ -42,8 +42,13 @@ internal static class ActivityUi
         return button;
     }
 
-    public static void SetLabel(UIButton button, string key) =>
-        button.GameObject.Find("Label")!.GetComponent<UIText>()!.Text = StrUtil.GetText(key);
+    public static void SetLabel(UIButton button, string key)
+    {
+        var label = button.GameObject.Find("Label")!;
+        label.GetComponent<UIText>()!.Text = StrUtil.GetText(key);
+        // A fixed label keeps the key it now shows, so a change of language writes that one.
+        if (label.GetComponent<Board.Screen.LocalizedText>() is { } mark) mark.Key = key;
+    }
 
     /// <summary>A language text with its "{0}" (and further) filled.</summary>
     public static string Format(string key, params object[] values)

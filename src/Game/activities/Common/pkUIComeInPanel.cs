@@ -110,6 +110,9 @@ public sealed class pkUIComeInPanel : UIBase, IUiTemplate
     /// <summary>It goes by itself; Back closes what lies under it.</summary>
     public override bool ClosesOnBack => false;
 
+    // Icons flying into their counter ask nothing of the player.
+    public override bool IsPopup => false;
+
     /// <summary>Opens the panel and flies; the usual way in.</summary>
     public static void Open(ShowType kind, Vector2 origin, long count, int icons) =>
         UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,

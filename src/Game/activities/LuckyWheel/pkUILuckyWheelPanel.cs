@@ -25,12 +25,28 @@ namespace FortuneMerge.Game.Activities.LuckyWheel;
 public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 {
     public const float WheelRunningTime = 3f;
-    public const float WheelSize = 440f;
-    private const float SegmentRadius = 140f;
+    public const float WheelSize = 520f;
+
+    // The prize labels stand upright over the wheel: an icon above its text, centred this far out on their
+    // segment's middle line, and sized so that at every resting angle both stay inside their own segment,
+    // clear of the hub and of each other.
+    public const float LabelRadius = 136f;
+    public const float IconSize = 52f;
+    public const float LabelTextWidth = 96f;
+    public const float LabelTextHeight = 40f;
+    private const float LabelGap = 2f;
+
+    /// <summary>The hub's radius on screen (the painted disc's hub at the wheel's size).</summary>
+    public const float HubRadius = WheelSize / 2f * 0.175f;
+
+    // The panel stands this much above the screen's middle, so its footer clears a feed card at the bottom.
+    private const float CardLift = 70f;
 
     public static string TemplateName => "pkUILuckyWheelPanel";
 
     public GameObject Wheel = null!;
+    /// <summary>The upright prize labels over the wheel; hidden while it turns.</summary>
+    public GameObject mLabels = null!;
     public readonly UIImage[] mIcons = new UIImage[LuckyWheelManager.SegmentCount];
     public readonly UIText[] mTexts = new UIText[LuckyWheelManager.SegmentCount];
     public UIText mLevel = null!, mCount = null!, mTime = null!, mValidTime = null!, mStars = null!, mCoins = null!;
@@ -59,11 +75,13 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     public static GameObject BuildTemplate(Host host)
     {
         var root = UiKit.PopupRoot(host, TemplateName);
-        var parts = UiKit.Panel(root, "LUCKY_TITLE", new Vector2(660, 1060));
+        var parts = UiKit.Panel(root, "LUCKY_TITLE", new Vector2(660, 914));
+        parts.Card.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0, -CardLift);
         LocalizedText.Mark(parts.Title, "LUCKY_TITLE");
         var body = parts.Body;
         var panel = root.AddComponent<pkUILuckyWheelPanel>();
         const float w = 596f;
+        const float wheelTop = 52f;
 
         panel.mLevel = Value(body, "LevelText", 0, 0, 200, 44, Theme.FontBody, Theme.EnvelopeRed);
         panel.mCount = Value(body, "CountText", w - 200, 0, 200, 44);
@@ -72,34 +90,40 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         // The wheel turns under a fixed pointer.
         var disc = UiKit.Icon(body, SpriteNames.LuckyWheel.Disc, new Vector2(WheelSize, WheelSize), "Wheel");
         // It turns about its own centre: the pivot sits there, not at the top-left corner Place would give it.
-        disc.Rect.SetAnchored(Anchor.TopLeft, new Vector2(WheelSize, WheelSize), new Vector2(w / 2, 70 + WheelSize / 2), Anchor.Center);
+        var wheelCentre = new Vector2(w / 2, wheelTop + WheelSize / 2);
+        disc.Rect.SetAnchored(Anchor.TopLeft, new Vector2(WheelSize, WheelSize), wheelCentre, Anchor.Center);
         panel.Wheel = disc.GameObject;
+        // Texts are never drawn turned, so the labels do not turn with the disc: they are laid out upright
+        // over it for the angle it rests at.
+        var labels = UiKit.Node(body, "Labels");
+        labels.GetComponent<UIRect>()!.SetAnchored(Anchor.TopLeft, new Vector2(WheelSize, WheelSize), wheelCentre, Anchor.Center);
+        panel.mLabels = labels;
         for (var k = 0; k < LuckyWheelManager.SegmentCount; k++)
         {
-            var seg = UiKit.Node(disc.GameObject, "Segment" + k.ToString(CultureInfo.InvariantCulture));
-            var angle = k * 60f;
-            var at = new Vector2(MathF.Sin(angle * MathF.PI / 180f), -MathF.Cos(angle * MathF.PI / 180f)) * SegmentRadius;
-            seg.GetComponent<UIRect>()!.SetAnchored(Anchor.Center, new Vector2(130, 130), at);
-            seg.LocalRotation = angle;
-            var icon = UiKit.Icon(seg, SpriteNames.LuckyWheel.Coins, new Vector2(64, 64), "Icon");
-            icon.Rect.SetAnchored(Anchor.Top, new Vector2(64, 64), new Vector2(0, 8));
-            var text = UiKit.Outline(UiKit.Text(seg, "", Theme.FontTiny, Theme.TextLight, "Text"));
-            text.Rect.SetAnchored(Anchor.Top, new Vector2(130, 52), new Vector2(0, 72));
+            var n = k.ToString(CultureInfo.InvariantCulture);
+            var icon = UiKit.Icon(labels, SpriteNames.LuckyWheel.Coins, new Vector2(IconSize, IconSize), "Icon" + n);
+            var text = UiKit.Outline(UiKit.Text(labels, "", Theme.FontTiny, Theme.TextLight, "Text" + n));
+            text.RaycastTarget = false;
             panel.mIcons[k] = icon;
             panel.mTexts[k] = text;
         }
+        panel.PlaceLabels();
         var pointer = UiKit.Icon(body, SpriteNames.LuckyWheel.Pointer, new Vector2(64, 88), "Pointer");
-        Place(pointer.Rect, (w - 64) / 2, 46, 64, 88);
+        Place(pointer.Rect, (w - 64) / 2, wheelTop - 24, 64, 88);
 
-        panel.mStars = Value(body, "StarText", 0, 530, w / 2, 40, Theme.FontSmall);
-        panel.mCoins = Value(body, "CoinText", w / 2, 530, w / 2, 40, Theme.FontSmall);
-        panel.mValidTime = Value(body, "ValidTimeText", 0, 572, w, 36, Theme.FontSmall, Theme.GoldDeep);
+        var y = wheelTop + WheelSize + 8;
+        panel.mStars = Value(body, "StarText", 0, y, w / 2, 36, Theme.FontSmall);
+        panel.mCoins = Value(body, "CoinText", w / 2, y, w / 2, 36, Theme.FontSmall);
+        panel.mValidTime = Value(body, "ValidTimeText", 0, y + 40, w, 30, Theme.FontSmall, Theme.GoldDeep);
 
-        panel.mStarStart = Button(body, "BtnStarStart", "LUCKY_STAR_START", UiButtonStyle.Primary, 0, 620, 290, 100, panel.ClickStarStart);
-        panel.mAdStart = Button(body, "BtnAdStart", "RV_FREE_BTN", UiButtonStyle.Secondary, w - 290, 620, 290, 100, panel.ClickAdStart);
-        panel.mMaxTip = Label(body, "LUCKY_NUMBER_TEXT", 0, 640, w, 60, Theme.FontBody, Theme.EnvelopeRed);
-        panel.mLevelUpButton = Button(body, "BtnLevelUp", "LUCKY_UP_BTN", UiButtonStyle.Primary, (w - 260) / 2, 740, 260, 90, panel.OpenLevelUp);
-        Label(body, "LUCKY_UP_TEXT", 0, 840, w, 36, Theme.FontSmall);
+        // The two starts and the level-up stand in one row.
+        var row = y + 76;
+        const float bw = 190f, gap = (w - 3 * bw) / 2;
+        panel.mStarStart = Button(body, "BtnStarStart", "LUCKY_STAR_START", UiButtonStyle.Primary, 0, row, bw, 92, panel.ClickStarStart);
+        panel.mAdStart = Button(body, "BtnAdStart", "RV_FREE_BTN", UiButtonStyle.Secondary, bw + gap, row, bw, 92, panel.ClickAdStart);
+        panel.mMaxTip = Label(body, "LUCKY_NUMBER_TEXT", 0, row + 16, 2 * bw + gap, 60, Theme.FontBody, Theme.EnvelopeRed);
+        panel.mLevelUpButton = Button(body, "BtnLevelUp", "LUCKY_UP_BTN", UiButtonStyle.Primary, w - bw, row, bw, 92, panel.OpenLevelUp);
+        Label(body, "LUCKY_UP_TEXT", 0, row + 100, w, 30, Theme.FontSmall);
 
         BuildLevelUp(root, panel);
         return root;
@@ -141,6 +165,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         rewardArray = LuckyWheelManager.Rewards(formIndex + 1);
         FillSegments();
         Wheel.LocalRotation = 0f;
+        PlaceLabels();
         _spinning = false;
         haveLevelUp = false;
         OpenPanel(PanelOpenType.SimpleScale, trans);
@@ -160,12 +185,35 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         TickTexts();
     }
 
+    /// <summary>A segment's text: what it pays at the wheel's level (level × value, whole), as the payment counts it.</summary>
+    public static string PrizeText(LuckyWheelRewardData row, float level) =>
+        LuckyWheelC.GetUnit(row.type, LuckyWheelManager.Value(level, row.awardValue).N);
+
+    /// <summary>
+    /// Lays the labels out upright for the angle the wheel rests at: segment k's label on the middle line of
+    /// segment k wherever the turn has brought it.
+    /// </summary>
+    public void PlaceLabels()
+    {
+        var turn = Wheel.LocalRotation;
+        var height = IconSize + LabelGap + LabelTextHeight;
+        for (var k = 0; k < LuckyWheelManager.SegmentCount; k++)
+        {
+            var angle = (k * 60f + turn) * MathF.PI / 180f;
+            var centre = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * LabelRadius;
+            mIcons[k].Rect.SetAnchored(Anchor.Center, new Vector2(IconSize, IconSize), centre + new Vector2(0, (IconSize - height) / 2));
+            mTexts[k].Rect.SetAnchored(Anchor.Center, new Vector2(LabelTextWidth, LabelTextHeight), centre + new Vector2(0, (height - LabelTextHeight) / 2));
+        }
+        mLabels.SetActive(true);
+    }
+
     private void FillSegments()
     {
+        var level = LuckyWheelManager.CurrentLevel();
         for (var k = 0; k < LuckyWheelManager.SegmentCount; k++)
         {
             var row = k < rewardArray.Count ? rewardArray[k] : null;
-            mTexts[k].Text = row == null ? "" : LuckyWheelC.GetUnit(row.type, row.awardValue);
+            mTexts[k].Text = row == null ? "" : PrizeText(row, level);
             var icon = row == null ? "" : LuckyWheelC.GetIcon(row.type);
             mIcons[k].SpriteName = icon.Length == 0 ? null : icon;
             mIcons[k].GameObject.SetActive(icon.Length > 0);
@@ -176,6 +224,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     public void UpdateInfo()
     {
         if (IsDestroyed) return;
+        FillSegments();
         var level = LuckyWheelManager.CurrentLevel();
         mLevel.Text = "×" + LuckyWheelManager.LevelText(level);
         mCount.Text = LuckyWheelManager.LeftCount().ToString(CultureInfo.InvariantCulture) + "/" + LuckyWheelManager.MaxCount().ToString(CultureInfo.InvariantCulture);
@@ -314,7 +363,8 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         resultIndex = LuckyWheelManager.Draw(rewardArray, draw ?? Random.Shared.Next(0, 100));
         var waiting = pkUIWaittingPanel.Instance;
         waiting.Show(false);
-        // From where it stands, at least ten full turns onto the drawn segment.
+        // From where it stands, at least ten full turns onto the drawn segment; the labels come back when it rests.
+        mLabels.SetActive(false);
         Wheel.KillTweens();
         Wheel.LocalRotation %= 360f;
         var index = resultIndex;
@@ -330,9 +380,13 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     private void Land(int index)
     {
+        PlaceLabels();
+        // The finish's refresh effect plays whether or not a sound device is there.
+        pkUITipsManager.CreatSaHuaEffect(Wheel);
         if (index >= rewardArray.Count) return;
-        LastPaid = LuckyWheelPrize.Pay(rewardArray[index], LuckyWheelManager.CurrentLevel(), index);
-        pkUITipsManager.CreatTips(mTexts[index].Text);
+        var level = LuckyWheelManager.CurrentLevel();
+        LastPaid = LuckyWheelPrize.Pay(rewardArray[index], level, index);
+        pkUITipsManager.CreatTips(LandingTip(rewardArray[index], level, LastPaid.Value));
         UpdateInfo();
         // Coins (and income) fly as five coins to the coin balance, stars as one star to the star balance.
         var from = UiSpace.ScreenPoint(mIcons[index].GameObject);
@@ -345,6 +399,15 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
                 pkUIFlyIcon.Fly(GameObject, ShowType.Star, from, mStars.GameObject);
                 break;
         }
+    }
+
+    /// <summary>The landing tip names what was paid: the coins themselves for a coin prize, else the segment's text.</summary>
+    public static string LandingTip(LuckyWheelRewardData row, float level, LuckyWheelPrize.Paid paid)
+    {
+        var what = paid.Type == LuckyWheelRewardType.Coin
+            ? MechaTool.GetCurrencyStringBigInteger(paid.Coins) + " " + CurrencyText.Coins
+            : PrizeText(row, level);
+        return string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), what);
     }
 
     private void PlaySpinSound()

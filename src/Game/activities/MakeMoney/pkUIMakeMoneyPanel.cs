@@ -25,6 +25,8 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
     private TimeSpan _remaining;
     private GameEventHandler? _onReconnect;
 
+    public const float WorkingGearSize = 120f;
+
     public static GameObject BuildTemplate(Host host)
     {
         var root = UiKit.PopupRoot(host, TemplateName);
@@ -37,7 +39,9 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
         area.RaycastTarget = false;
         var a = area.GameObject;
         panel.mIdle = ActivityUi.At(UiKit.Icon(a, SpriteNames.IconWork, new Vector2(140, 140), "IdleImage"), 20, 30, 140, 140);
-        panel.mWorking = ActivityUi.At(UiKit.Icon(a, SpriteNames.MakeMoney.WorkingGear, new Vector2(140, 140), "WorkingImage"), 20, 30, 140, 140);
+        // The gear turns about its own centre, and even across its corners it stays inside the job area.
+        panel.mWorking = UiKit.Icon(a, SpriteNames.MakeMoney.WorkingGear, new Vector2(WorkingGearSize, WorkingGearSize), "WorkingImage");
+        panel.mWorking.Rect.SetAnchored(Anchor.TopLeft, new Vector2(WorkingGearSize, WorkingGearSize), new Vector2(90, 100), Anchor.Center);
         panel.mStateText = UiKit.Outline(ActivityUi.Label(a, "StateText", "PRAY_BUTTON", 180, 18, 340, 40, Theme.FontBody, Theme.TextLight));
         panel.mCountdown = UiKit.Outline(ActivityUi.Label(a, "Countdown", "00:00:00", 180, 60, 340, 56, 48, Theme.NumberGold));
         panel.mRewardGroup = ActivityUi.Node(a, "RewardGroup", 180, 124, 160, 56);
@@ -202,7 +206,7 @@ public sealed class MakeMoneyItem : Component
     /// <summary>The busy look of the job at work.</summary>
     public void SetGoingData(Save.MakeMoneyGoingData data, MakeMoneyRewardData row, float proportion)
     {
-        mCaption.Text = StrUtil.GetText("可赚");
+        mCaption.Text = StrUtil.GetText("PRAY_CANGET");
         mPay.Text = PayText(row.rewardType, data.rewardNumber, data.FortuneProfit, proportion) + Unit(row.rewardType);
         UiKit.SetStyle(mButton, UiButtonStyle.Disabled);
         ActivityUi.SetLabel(mButton, MakeMoneyDataManager.BusyKey);

@@ -1,3 +1,4 @@
+using FortuneMerge.Game.Activities.Common;
 using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine;
@@ -58,16 +59,26 @@ public static class RankPanels
     /// <summary>The board bar's offer once the clock is full: the rank-up and its rewards.</summary>
     public static void RankUpFromBoard() => RankUp();
 
-    /// <summary>Writes the board's production against the rank's recommendation (red while behind, else green).</summary>
+    /// <summary>
+    /// Writes the board's production a second against the rank's recommended production a second, the two
+    /// rates the rank clock compares: green exactly when the clock runs fast (the board above the
+    /// recommendation), red while it runs slow.
+    /// </summary>
     public static void WriteComparison(UIText now, UIText recommended)
     {
         var data = GameDataCenter.Instance;
-        var mine = data?.CurMasheDpsBy5 ?? BigInteger.Zero;
-        var wanted = data?.CurEnemyAllHp ?? BigInteger.Zero;
-        now.Text = MechaTool.GetCurrencyStringBigInteger(mine);
-        recommended.Text = MechaTool.GetCurrencyStringBigInteger(wanted);
-        recommended.Color = mine < wanted ? Behind : Ahead;
+        var mine = data?.CurAllBattleMechaAk ?? BigInteger.Zero;
+        var wanted = data?.CurRankUpDps ?? BigInteger.Zero;
+        now.Text = PerSecond(mine);
+        recommended.Text = PerSecond(wanted);
+        recommended.Color = ClockRunsFast(mine, wanted) ? Ahead : Behind;
     }
+
+    /// <summary>The rank clock's rule: six seconds a second while the board's rate beats the recommended one.</summary>
+    public static bool ClockRunsFast(BigInteger boardPerSecond, BigInteger recommendedPerSecond) => boardPerSecond > recommendedPerSecond;
+
+    private static string PerSecond(BigInteger value) =>
+        string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(value));
 
     /// <summary>The two caption rows of an attack comparison, at y in a panel body of width w.</summary>
     public static (UIText Now, UIText Recommended) Comparison(GameObject body, float y, float w)
@@ -105,8 +116,8 @@ public sealed class pkUIPlayerLevelDuanPanel : pkUIFollowLanguagePanel, IUiTempl
     }
 
     protected override void Redraw() =>
-        mAtk.Text = StrUtil.GetText("RANK_CURREN_ATK_TEXT") + ":" +
-                    MechaTool.GetCurrencyStringBigInteger(GameDataCenter.Instance?.CurMasheDpsBy5 ?? BigInteger.Zero);
+        mAtk.Text = StrUtil.GetText("RANK_CURREN_ATK_TEXT") + ": " + string.Format(CultureInfo.InvariantCulture,
+            StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(GameDataCenter.Instance?.CurAllBattleMechaAk ?? BigInteger.Zero));
 
     public void Close()
     {
@@ -157,6 +168,9 @@ public sealed class pkUIPlayerLevelDuanSeCondPanel : pkUIFollowLanguagePanel, IU
     public UIButton mRankUp = null!, mRankDown = null!;
     public GameObject mNextEffect = null!;
     public UIText mNow = null!, mRecommended = null!;
+    /// <summary>The question a first rank-down tap asks; the second tap confirms it.</summary>
+    public UIText mRankDownAsk = null!;
+    public bool RankDownAsked { get; private set; }
     public State mState;
     public int NowLevel, NextLevel;
 
@@ -189,12 +203,14 @@ public sealed class pkUIPlayerLevelDuanSeCondPanel : pkUIFollowLanguagePanel, IU
 
         panel.mRankDown = Button(body, "BtnRankDown", "RANK_DOWN_BTN", UiButtonStyle.Secondary, 0, 580, 270, 100, panel.ClickRankDown);
         panel.mRankUp = Button(body, "BtnRankUpConfirm", "RANK_UP_BTN", UiButtonStyle.Primary, w - 270, 580, 270, 100, panel.ClickRankUp);
+        panel.mRankDownAsk = Value(body, "RankDownAsk", 0, 690, w, 60, Theme.FontSmall, Theme.EnvelopeRed);
         return root;
     }
 
     public void Init(State state)
     {
         mState = state;
+        RankDownAsked = false;
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
         Redraw();
@@ -211,6 +227,8 @@ public sealed class pkUIPlayerLevelDuanSeCondPanel : pkUIFollowLanguagePanel, IU
         mNowBadge.Draw();
         mOtherBadge.Draw();
         mRankDown.GameObject.SetActive(NowLevel > 1);
+        ActivityUi.SetLabel(mRankDown, RankDownAsked ? "RANK_DOWN_CONFIRM" : "RANK_DOWN_BTN");
+        mRankDownAsk.Text = RankDownAsked ? StrUtil.GetText("RANK_DOWN_ASK") : "";
         mRankUp.GameObject.SetActive(NowLevel < count);
         UiKit.SetStyle(mRankUp, data is { CanUpDuan: true } ? UiButtonStyle.Primary : UiButtonStyle.Disabled);
         RankPanels.WriteComparison(mNow, mRecommended);
@@ -223,11 +241,18 @@ public sealed class pkUIPlayerLevelDuanSeCondPanel : pkUIFollowLanguagePanel, IU
         RankPanels.RankUp();
     }
 
+    /// <summary>A rank-down is asked first (the button turns into its confirmation), done on the second tap.</summary>
     public void ClickRankDown()
     {
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_rankdown, null);
         var data = GameDataCenter.Instance;
         if (data == null || NowLevel <= 1) return;
+        if (!RankDownAsked)
+        {
+            RankDownAsked = true;
+            Redraw();
+            return;
+        }
+        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_rankdown, null);
         data.CurRankLevel = NowLevel - 1;
         ClosePanel();
     }

@@ -121,13 +121,20 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
             {
                 var canDouble = done.canDouble != 0;
                 if (daily) Log.Info("每日任务翻倍状态 = " + canDouble);
-                ActivityRewards.Offer((RewardType)done.rewardPageId, daily ? proportion * done.ptNum : done.ptNum, canDouble,
+                ActivityRewards.Offer((RewardType)done.rewardPageId, TaskItemPaid(done.ptNum, proportion), canDouble,
                     daily ? EAdsSourceType.dailyTask : EAdsSourceType.achievement,
                     canDouble ? (daily ? ERVRewardGetType.dailyTask : ERVRewardGetType.achievementTask) : ERVRewardGetType.none);
             }
             else if (daily) pkUITipsManager.CreatTips("REWARD_ALREADY_GET");
         });
     }
+
+    /// <summary>
+    /// What the server pays for a task, daily or achievement: its points times the output proportion, rounded
+    /// half away from zero as the server rounds it.
+    /// </summary>
+    public static long TaskItemPaid(int ptNum, float proportion) =>
+        (long)Math.Round((double)ptNum * proportion, MidpointRounding.AwayFromZero);
 
     public void BtnClickClose() => ClosePanel();
 
@@ -172,7 +179,7 @@ public sealed class TaskItem : Component
         _taskId = task.id;
         var goal = TaskDataManager.Goal(task);
         mName.Text = ActivityUi.Format(task.title, task.questGoal);
-        mReward.Text = ((long)Math.Round(proportion * task.ptNum)).ToString(CultureInfo.InvariantCulture);
+        mReward.Text = pkUITaskPanel.TaskItemPaid(task.ptNum, proportion).ToString(CultureInfo.InvariantCulture);
         mProgress.Text = task.currentNum < goal ? task.currentNum.ToString(CultureInfo.InvariantCulture) + "/" + task.questGoal : task.questGoal + "/" + task.questGoal;
         ActivityUi.SetBar(mBar, task.currentNum, goal);
         var (style, label) = task.state switch

@@ -27,9 +27,9 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     public bool turntable_play(Action? action) => _play.Send(new TurnTablePlay_ReqData(), r => mSaveTurnTableData.LoadData(r), action);
 
     /// <summary>One more chance shown (a task paid one); the next server reply replaces the count anyway.</summary>
-    public void AddChance()
+    public void AddChance(int count = 1)
     {
-        mSaveTurnTableData.AddChange();
+        mSaveTurnTableData.AddChange(count);
         mTurnAddChangeAction?.Invoke();
     }
 

@@ -39,7 +39,8 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
                 SaveManager.Instance?.mPlayerData.SetIphoneChip(r.totalCount, ESaveType.Overwrite);
                 break;
             case 1:
-                TurnTableManager.Instance?.AddChance();
+                // The chances the server credited, not one: the shown count follows the server's.
+                TurnTableManager.Instance?.AddChance(Math.Max(0, (int)r.rewardCount));
                 break;
         }
     }

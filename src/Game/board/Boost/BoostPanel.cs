@@ -88,7 +88,8 @@ public abstract class BoostPanel : pkUISimpleTweenAction
 
     private static UIText Label(UIButton button) => button.GameObject.Find("Label")!.GetComponent<UIText>()!;
 
-    protected override void Start() => _tick = Host.Scheduler.Every(1f, ShowTime, 0f);
+    // On the real clock: the game's clock stands still while a panel is open, the boost's time is shown anyway.
+    protected override void Start() => _tick = Host.Scheduler.Every(1f, ShowTime, 0f, realTime: true);
 
     protected override void OnDestroy()
     {
@@ -96,7 +97,8 @@ public abstract class BoostPanel : pkUISimpleTweenAction
         base.OnDestroy();
     }
 
-    private void ShowTime()
+    /// <summary>Writes the boost's running time (at once after anything added to it).</summary>
+    protected void ShowTime()
     {
         if (IsDestroyed || GameDataCenter.Instance is not { } data) return;
         mShowTimer = Timer(data);

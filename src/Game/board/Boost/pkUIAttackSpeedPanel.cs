@@ -38,6 +38,7 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
         if (GameDataCenter.Instance is not { } data) return;
         data.CurMechaSpeedTimer += speedUpBuffTimer;
         data.ShowSpeedUpEffect = true;
+        if (!IsDestroyed) ShowTime();
     });
 
     public void BtnClickFreeRV() => BtnClickFree();

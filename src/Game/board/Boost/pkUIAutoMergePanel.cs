@@ -32,6 +32,7 @@ public sealed class pkUIAutoMergePanel : BoostPanel, IUiTemplate
     public override void BtnClickFree() => BoostVideo.Offer(EAfDottingType.rv_automerge, () =>
     {
         if (GameDataCenter.Instance is { } data) data.CurMechaMergeTimer += autoMergeBuffTimer;
+        if (!IsDestroyed) ShowTime();
     });
 
     public override void BtnClickGuide()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
@@ -67,7 +68,8 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
         var held = bank?.currentCoinNumber ?? BigInteger.Zero;
         var capacity = CoinBankData.Capacity;
         mTitle.Text = StrUtil.GetText("COIN_BANK_TITLE");
-        mNumberText.Text = "$" + MechaTool.GetCurrencyStringBigInteger(held) + " / $" + MechaTool.GetCurrencyStringBigInteger(capacity);
+        mNumberText.Text = string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("COIN_BANK_HELD"),
+            MechaTool.GetCurrencyStringBigInteger(held), MechaTool.GetCurrencyStringBigInteger(capacity));
         mFill.Set(capacity > 0 ? (float)Math.Min(1.0, (double)held / (double)capacity) : 0f);
         mButtonText.Text = StrUtil.GetText("RV_DOUBLE_BTN");
         OpenPanel(PanelOpenType.FormMenu, from);

@@ -85,9 +85,10 @@ public sealed class pkUIShowMoneyPanel : Component
     /// <summary>The income line's colour while a speed-up runs.</summary>
     public static readonly Engine.Rendering.Color BoostedIncomeColour = Engine.Rendering.Color.Hex("#7df9ff");
 
-    /// <summary>The lines again in the language now chosen.</summary>
+    /// <summary>The lines again in the language and the notation now chosen.</summary>
     public void RefreshTexts()
     {
+        ReFlashCoin();
         ReFlashLevel();
         if (_incomeKnown) ReFlashSpeed();
         else ShowMoneySpeedText.Text = IncomeText(BigInteger.Zero);

@@ -3,12 +3,12 @@ using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Game.Flow.Tools;
 
-/// <summary>The player's display name, derived from the four-character invite code.</summary>
+/// <summary>The player's display name, derived from the invite code (the server's eight characters, or an old four).</summary>
 public sealed class RandomName
 {
     public const string Alphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ";
     private const int NameLength = 8;
-    private const int MaxCodeLength = NameLength / 2;
+    private const int ShortCodeLength = NameLength / 2;
 
     // Two fixed images of the 36 characters; several characters share an image, so a name does not
     // give the code back.
@@ -28,22 +28,29 @@ public sealed class RandomName
     public static RandomName Instance { get; } = new();
 
     /// <summary>
-    /// Eight characters: position 2i the first image and 2i + 1 the second image of the code's i-th
-    /// character; positions a shorter code leaves are "0". An empty code stands for the player's own invite
-    /// code. Nothing when both are empty, for a code longer than four, or for a character outside 0–9 and A–Z.
+    /// Eight characters. A code of up to four: position 2i the first image and 2i + 1 the second image of the
+    /// code's i-th character, positions it leaves "0" (the names players already have). A longer code, up to
+    /// eight: position i the first image (even i) or the second (odd i) of its i-th character, the rest "0".
+    /// An empty code stands for the player's own invite code. Nothing when both are empty, for a code longer
+    /// than eight, or for a character outside 0–9 and A–Z.
     /// </summary>
     public string? CreateName(string? code)
     {
         if (string.IsNullOrEmpty(code)) code = SaveManager.Instance?.mPlayerData?.invite_code;
-        if (string.IsNullOrEmpty(code) || code.Length > MaxCodeLength) return null;
+        if (string.IsNullOrEmpty(code) || code.Length > NameLength) return null;
 
         var name = new char[NameLength];
         Array.Fill(name, '0');
+        var twice = code.Length <= ShortCodeLength;
         for (var i = 0; i < code.Length; i++)
         {
             if (!_first.TryGetValue(code[i], out var a) || !_second.TryGetValue(code[i], out var b)) return null;
-            name[2 * i] = a;
-            name[2 * i + 1] = b;
+            if (twice)
+            {
+                name[2 * i] = a;
+                name[2 * i + 1] = b;
+            }
+            else name[i] = i % 2 == 0 ? a : b;
         }
         return new string(name);
     }

@@ -57,16 +57,27 @@ public static class GameDocuments
         return null;
     }
 
-    /// <summary>Opens a document in the system browser.</summary>
+    /// <summary>
+    /// Opens a document in the system browser. One that cannot be opened (no page shipped, no browser) says so on
+    /// screen, with where the file is, so the player can open it by hand.
+    /// </summary>
     public static void Open(Host host, Doc doc)
     {
         var url = Url(host, doc);
         if (url == null)
         {
             Log.Warning("文档未找到：" + FileName(doc));
+            Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, Flow.Tools.StrUtil.GetText("DOC_MISSING"), FileName(doc)));
             return;
         }
         Log.Info("打开文档：" + url);
-        host.Device.OpenUrl(url);
+        if (host.Device.TryOpenUrl(url)) return;
+        Log.Warning("文档无法打开：" + url);
+        var where = ShippedPath(host, doc) is { } path && string.IsNullOrWhiteSpace(ConfiguredUrl(doc)) ? path : url;
+        Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, Flow.Tools.StrUtil.GetText("DOC_OPEN_FAILED"), where));
     }
+
+    private static void Tell(string text) =>
+        UIManager.Instance?.AddUI(Save.pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
+            (go, _) => go.GetComponent<Save.pkUISaveNoticePanel>()?.Init(text, "DOC_TITLE"), []);
 }
