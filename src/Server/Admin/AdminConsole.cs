@@ -137,11 +137,15 @@ internal sealed class AdminConsole : IAsyncDisposable
             h["Content-Security-Policy"] = "default-src 'self'; img-src 'self' data:; style-src 'self'; script-src 'self'; frame-ancestors 'none'; form-action 'self'";
             h["X-Content-Type-Options"] = "nosniff";
             h["Referrer-Policy"] = "no-referrer";
-            h.CacheControl = "no-store";
+            // Antiforgery sets its own (stricter) cache headers where it hands out a token.
+            http.Response.OnStarting(() =>
+            {
+                if (string.IsNullOrEmpty(http.Response.Headers.CacheControl)) http.Response.Headers.CacheControl = "no-store";
+                return Task.CompletedTask;
+            });
             await next(http);
         });
         _app.MapGet("/", (HttpContext http) => Results.Redirect(BasePath + "/"));
-        _app.MapGet(BasePath, (HttpContext http) => Results.Redirect(BasePath + "/"));
         Asset("/", "index.html", "text/html; charset=utf-8");
         Asset("/console.js", "console.js", "text/javascript; charset=utf-8");
         Asset("/console.css", "console.css", "text/css; charset=utf-8");

@@ -79,6 +79,7 @@ internal sealed partial class LiveTables(string contentRoot, GameServerOptions o
     /// <summary>Checks and stores a new version, puts it in force here; the version number, or the problem.</summary>
     public async Task<(int Version, Problem? Problem)> LoadAsync(string name, string text, string operatorName, long now, CancellationToken cancel)
     {
+        text = ShippedLineEnds(text);
         await _gate.WaitAsync(cancel);
         try
         {
@@ -137,6 +138,10 @@ internal sealed partial class LiveTables(string contentRoot, GameServerOptions o
             _gate.Release();
         }
     }
+
+    /// <summary>The reader splits lines at CR, as the shipped files end them; a browser's text area sends LF alone.</summary>
+    public static string ShippedLineEnds(string text) => text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\r", "\n", StringComparison.Ordinal)
+        .Replace("\n", "\r\n", StringComparison.Ordinal);
 
     private static int LineOf(string text, List<string> errors)
     {

@@ -71,7 +71,8 @@ public sealed partial class GameServer : IAsyncDisposable
         var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (urls.Length == 0) throw new ArgumentException("No address to listen on.", nameof(options));
         var adminUrls = (options.AdminUrls ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (adminUrls.Intersect(urls, StringComparer.OrdinalIgnoreCase).FirstOrDefault() is { } shared)
+        // Port 0 picks a free port each time: never the same listener.
+        if (adminUrls.Intersect(urls, StringComparer.OrdinalIgnoreCase).FirstOrDefault(u => !u.TrimEnd('/').EndsWith(":0", StringComparison.Ordinal)) is { } shared)
             throw new ArgumentException($"The operators' console cannot listen on the players' address {shared}.", nameof(options));
         var remote = urls.Concat(adminUrls).FirstOrDefault(u => !IsLoopback(u));
         if (!options.AllowRemote && remote is not null)
