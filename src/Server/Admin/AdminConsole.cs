@@ -268,16 +268,19 @@ internal sealed class AdminConsole : IAsyncDisposable
         var password = req.Password ?? "";
         if (name.Length is 0 or > 64 || password.Length is 0 or > 200) return Error(400, "name and password are needed");
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "?";
-        foreach (var key in new[] { "n:" + name, "a:" + address })
+        // Only failures spend the tries of the name and of the address; with none left, even the right password waits.
+        string[] keys = ["n:" + name, "a:" + address];
+        if (keys.Any(k => _signIns.GetStatistics(k) is { CurrentAvailablePermits: <= 0 }))
         {
-            using var lease = _signIns.AttemptAcquire(key);
-            if (!lease.IsAcquired)
-            {
-                var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var w) ? w : TimeSpan.FromSeconds(12);
-                http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-                _log.LogWarning("Console sign-in of {Name} from {Address} refused: too many tries", name, address);
-                return Error(429, "too many sign-in tries; wait a little");
-            }
+            http.Response.Headers.RetryAfter = "12";
+            _log.LogWarning("Console sign-in of {Name} from {Address} refused: too many wrong tries", name, address);
+            return Error(429, "too many wrong sign-in tries; wait a little");
+        }
+        IResult Wrong(string message)
+        {
+            foreach (var key in keys) _signIns.AttemptAcquire(key).Dispose();
+            _log.LogWarning("Console sign-in of {Name} from {Address} refused: {Reason}", name, address, message);
+            return Error(401, message);
         }
         var now = _p.Clock.Now;
         string? created = null;
@@ -294,7 +297,7 @@ internal sealed class AdminConsole : IAsyncDisposable
                 a.Audit(now, name, "operator.create", name, "first operator, made with the one-time token");
                 return true;
             }, ok => ok, http.RequestAborted);
-            if (!made) return Error(401, "the token is not valid (or an operator exists already)");
+            if (!made) return Wrong("the token is not valid (or an operator exists already)");
             created = name;
             try { File.Delete(Path.Combine(_p.Options.DataDir, BootstrapFileName)); }
             catch (IOException) { /* used up in the database already */ }
@@ -302,11 +305,7 @@ internal sealed class AdminConsole : IAsyncDisposable
         else
         {
             var stored = await _p.Store.ReadAsync(d => d.Admin().OperatorPasswordHash(name), http.RequestAborted);
-            if (!OperatorPasswords.Verify(password, stored))
-            {
-                _log.LogWarning("Console sign-in of {Name} from {Address} refused: wrong name or password", name, address);
-                return Error(401, "wrong name or password");
-            }
+            if (!OperatorPasswords.Verify(password, stored)) return Wrong("wrong name or password");
         }
         var token = OperatorPasswords.NewToken();
         var lifetime = _p.Options.ConsoleSessionLifetime;

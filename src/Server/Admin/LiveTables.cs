@@ -61,7 +61,8 @@ internal sealed partial class LiveTables(string contentRoot, GameServerOptions o
             if (errors.Count > 0)
             {
                 tables = null;
-                return new Problem(LineOf(text, errors), string.Join(" ", errors));
+                return new Problem(LineOf(text, errors), string.Join(" ", errors.Where(e => !e.StartsWith(TableNameLine, StringComparison.Ordinal))
+                    .Select(e => e == TableText.FirstColumnError ? "the first column must be a unique integer" : e)));
             }
             // The rules read their numbers from the tables: what they cannot read refuses the table too.
             settings = RuleSettings.From(tables, options);
@@ -142,6 +143,9 @@ internal sealed partial class LiveTables(string contentRoot, GameServerOptions o
     /// <summary>The reader splits lines at CR, as the shipped files end them; a browser's text area sends LF alone.</summary>
     public static string ShippedLineEnds(string text) => text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\r", "\n", StringComparison.Ordinal)
         .Replace("\n", "\r\n", StringComparison.Ordinal);
+
+    // The reader's second line of a failure names the table and the record, both told already.
+    private const string TableNameLine = "表名";
 
     private static int LineOf(string text, List<string> errors)
     {

@@ -35,6 +35,12 @@ public class ConsoleBrowserTests
         await using var server = await TestServer.StartAsync(o => o.AdminUrls = "http://127.0.0.1:0");
         var (player, login) = await server.Player();
         Assert.Equal(0, (await player.Call<PlayerSignIn_resData>(ENetProType.player_signin, new PlayerSignIn_ReqData())).error_code);
+        var save = new SaveFile
+        {
+            Counter = 4, ExportedUtc = TestServer.Start.UtcDateTime,
+            Entries = [SaveFileEntry.OfInt("PlayerMechaMaxLevel", 12), SaveFileEntry.OfString("PlayerMoney", "123456789")],
+        };
+        Assert.Equal(0, (await player.Call<SavePut_ResData>(ENetProType.save_put, new SavePut_ReqData { save = save.ToJson(), save_counter = 4 })).error_code);
 
         using var playwright = await Playwright.CreateAsync();
         await using var browser = await playwright.Chromium.LaunchAsync(new() { ExecutablePath = Chromium(), Headless = true, Args = ["--no-sandbox"] });
@@ -46,6 +52,7 @@ public class ConsoleBrowserTests
 
         // No operator yet: the first sign-in takes the one-time token of the data folder and makes one.
         await page.WaitForSelectorAsync("#token-row:not([hidden])");
+        Assert.True(await page.IsHiddenAsync("#nav"));
         await Shot(page, "0-signin");
         await page.FillAsync("#name", "ops");
         await page.FillAsync("#password", ConsoleClient.Password);
@@ -67,6 +74,9 @@ public class ConsoleBrowserTests
         await page.PressAsync("#player-search", "Enter");
         await page.ClickAsync($"#player-results a[href='#players/{login.user_id}']");
         await page.WaitForSelectorAsync("#player-title");
+        var view = await page.InnerTextAsync("#page");
+        foreach (var shown in new[] { "signin", "123456789", login.invite_code!, player.DeviceId }) Assert.Contains(shown, view);
+        Assert.Matches(@"\b4\s+2025-03-10 04:00:00 UTC\s+12\b", view);
         await Shot(page, "3-player");
 
         await page.ClickAsync("#player-revoke");

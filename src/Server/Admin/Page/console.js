@@ -141,10 +141,10 @@
     async health(root) {
       const { data: h } = await call("GET", "health");
       root.append(el("h2", {}, "Health"),
-        el("div", { class: "cards" }, card("this server", h.status), card("schema migration", h.schema), card("version", h.version)),
+        el("div", { class: "cards" }, card("this server", h.status), card("schema migration", h.schema), card("version", h.version.replace(/\+(.{7}).*/, "+$1"))),
         panel("Servers with a heartbeat in the last minute",
           table(["server", "address", "version", { t: "schema", n: 1 }, "started", "last beat"],
-            h.servers.map(s => [s.serverId + (s.serverId === h.serverId ? " (this one)" : ""), s.address, s.version, String(s.schema), time(s.startedAt), time(s.beatAt)]))));
+            h.servers.map(s => [s.serverId + (s.serverId === h.serverId ? " (this one)" : ""), s.address, s.version.replace(/\+(.{7}).*/, "+$1"), String(s.schema), time(s.startedAt), time(s.beatAt)]))));
     },
     async audit(root) {
       const { data: a } = await call("GET", "audit");
