@@ -39,7 +39,9 @@ internal sealed partial class LiveTables(string contentRoot, GameServerOptions o
         if (!Names.Contains(name)) return new Problem(0, $"no table is named \"{name}\"");
         if (string.IsNullOrWhiteSpace(text)) return new Problem(0, "the table is empty");
         var keyValues = name == "constConfigInfo";
-        if (keyValues ? TableText.ReadKeyValues(text).Count == 0 : TableText.SplitLines(text).Count < 2)
+        // A table without a record pays nothing at all; one whose first record fails is told below with its line.
+        var failed = false;
+        if (keyValues ? TableText.ReadKeyValues(text).Count == 0 : TableText.ReadRecords(text, name, _ => 0, _ => failed = true).Count == 0 && !failed)
             return new Problem(0, "the table has no records");
         if (!keyValues)
         {
