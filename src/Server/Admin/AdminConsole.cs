@@ -38,6 +38,9 @@ internal sealed class AdminConsole : IAsyncDisposable
     private readonly Parts _p;
     private readonly ILogger _log;
     private readonly PartitionedRateLimiter<string> _signIns;
+    // The day's sums read the whole day's ledger: computed at most once per interval however often the page opens.
+    private readonly Recent<EconomyReply> _economy = new(EconomyInterval);
+    private static readonly TimeSpan EconomyInterval = TimeSpan.FromSeconds(10);
 
     private AdminConsole(WebApplication app, Parts parts, ILogger log, PartitionedRateLimiter<string> signIns)
     {
@@ -378,7 +381,10 @@ internal sealed class AdminConsole : IAsyncDisposable
             endpoints, store), AdminJson.Default.OverviewReply);
     }
 
-    private async Task<IResult> Economy(HttpContext http)
+    private async Task<IResult> Economy(HttpContext http) =>
+        Json(await _economy.GetAsync(() => ReadEconomy(CancellationToken.None)), AdminJson.Default.EconomyReply);
+
+    private async Task<EconomyReply> ReadEconomy(CancellationToken cancel)
     {
         var starts = Enumerable.Range(0, EconomyDays + 1).Select(i => MidnightBefore(EconomyDays - 1 - i)).ToArray();
         starts[^1] = Math.Max(starts[^1], _p.Clock.Now + 1);
@@ -390,7 +396,7 @@ internal sealed class AdminConsole : IAsyncDisposable
             var who = earners.ToDictionary(e => e.UserId, e => d.FindAccount(e.UserId)?.UserName);
             var held = earners.Where(e => a.Frozen(e.UserId) is not null).Select(e => e.UserId).ToHashSet();
             return (days, earners, who, held);
-        }, http.RequestAborted);
+        }, cancel);
         var caps = HonestDay.Caps(_p.Services);
         var honestDay = caps.Values.Sum();
         var rows = perDay.SelectMany(d => d).Select(r => (r.Currency, r.Reason)).Distinct()
@@ -407,7 +413,7 @@ internal sealed class AdminConsole : IAsyncDisposable
         var earners = top.Select(e => new EarnerRow(e.UserId, names.GetValueOrDefault(e.UserId), e.Total,
             honestDay > 0 ? (double)e.Total / honestDay : 0, frozen.Contains(e.UserId))).ToArray();
         var labels = starts[..^1].Select(s => LocalLabel(s + 43_200, "MM-dd")).ToArray();
-        return Json(new EconomyReply(labels, rows, earners, honestDay), AdminJson.Default.EconomyReply);
+        return new EconomyReply(labels, rows, earners, honestDay, _p.Clock.Now);
     }
 
     private static string CurrencyName(Currency c) => c switch
@@ -545,6 +551,30 @@ internal sealed class AdminConsole : IAsyncDisposable
 
     private async Task<IResult> Audit(HttpContext http) =>
         Json((await _p.Store.ReadAsync(d => d.Admin().AuditLog(200), http.RequestAborted)).ToArray(), AdminJson.Default.AuditEntryArray);
+
+    /// <summary>A value read at most once per <paramref name="interval"/>; callers at once share one read.</summary>
+    private sealed class Recent<T>(TimeSpan interval) where T : class
+    {
+        private readonly SemaphoreSlim _gate = new(1, 1);
+        private (T Value, long At)? _kept;
+
+        public async Task<T> GetAsync(Func<Task<T>> read)
+        {
+            if (_kept is { } k && System.Diagnostics.Stopwatch.GetElapsedTime(k.At) < interval) return k.Value;
+            await _gate.WaitAsync();
+            try
+            {
+                if (_kept is { } again && System.Diagnostics.Stopwatch.GetElapsedTime(again.At) < interval) return again.Value;
+                var value = await read();
+                _kept = (value, System.Diagnostics.Stopwatch.GetTimestamp());
+                return value;
+            }
+            finally
+            {
+                _gate.Release();
+            }
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

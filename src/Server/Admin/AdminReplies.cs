@@ -13,7 +13,7 @@ public sealed record OverviewReply(long Accounts, long PlayersToday, long Player
     EndpointStat[] Endpoints, StoreStat[] Store);
 public sealed record ReasonRow(string Reason, string Currency, long[] PerDay, long PlayersToday, double PerPlayerToday, long? HonestPerPlayer);
 public sealed record EarnerRow(long UserId, string? Name, long Diamonds, double TimesHonest, bool Frozen);
-public sealed record EconomyReply(string[] Days, ReasonRow[] Reasons, EarnerRow[] TopEarners, long HonestDay);
+public sealed record EconomyReply(string[] Days, ReasonRow[] Reasons, EarnerRow[] TopEarners, long HonestDay, long AsOf);
 public sealed record PlayerSummary(long UserId, string? Name, string InviteCode, string? DeviceId, long CreateTime, long LoginTime);
 public sealed record LedgerRow(long Id, string Currency, string Reason, double Amount, double BalanceAfter, long At);
 public sealed record SaveSummary(long Counter, long SavedAt, int? HighestLevel, string? Coins, int Characters);

@@ -92,7 +92,8 @@
       const today = e.days.length - 1;
       const diamonds = e.reasons.filter(r => r.currency === "diamond");
       root.append(el("h2", {}, "Economy"),
-        el("p", { class: "legend" }, `An honest player can be paid at most ${num(e.honestDay)} diamonds a day by the tables in force.`),
+        el("p", { class: "legend" }, `An honest player can be paid at most ${num(e.honestDay)} diamonds a day by the tables in force. ` +
+          `Figures as of ${time(e.asOf)} (read at most every 10 s).`),
         el("div", { class: "grid" },
           panel("Diamonds paid today per reason", barChart(diamonds.map(r => r.reason), diamonds.map(r => r.perDay[today]), { title: "diamonds paid today per reason" })),
           panel("Top earners today (the first list to read for fraud)",
