@@ -87,5 +87,8 @@ public class ConsoleDataTests
         var addresses = health.GetProperty("servers").EnumerateArray().Select(s => s.GetProperty("address").GetString()).ToList();
         Assert.Superset(new HashSet<string?> { a.Server.Address, b.Server.Address, c.Server.Address }, addresses.ToHashSet());
         Assert.All(health.GetProperty("servers").EnumerateArray(), s => Assert.Equal(Storage.Schema.Latest, s.GetProperty("schema").GetInt32()));
+        // The other pages' queries run on PostgreSQL too.
+        foreach (var path in new[] { "overview", "economy", $"players?q={login.invite_code}", $"players/{login.user_id}", "tables", "audit" })
+            Assert.Equal(HttpStatusCode.OK, (await ops.Get(path)).status);
     }
 }
