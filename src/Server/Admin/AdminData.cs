@@ -150,11 +150,15 @@ internal sealed partial class SqlGameData : IAdminData
                                "SELECT @n, COALESCE(MAX(version), 0) + 1, @b, @t, @o FROM table_versions WHERE name = @n RETURNING version",
             ("@n", name), ("@b", body), ("@t", now), ("@o", by)));
 
-    public void Beat(Heartbeat b) =>
+    public void Beat(Heartbeat b)
+    {
+        // A row per server start: the ones silent for a day are gone servers.
+        Exec("DELETE FROM server_heartbeats WHERE beat_at < @t", ("@t", b.BeatAt - 86_400));
         Exec("INSERT INTO server_heartbeats (server_id, address, version, schema_version, started_at, beat_at) VALUES (@i, @a, @v, @s, @t, @b) " +
              "ON CONFLICT (server_id) DO UPDATE SET address = excluded.address, version = excluded.version, " +
              "schema_version = excluded.schema_version, beat_at = excluded.beat_at",
             ("@i", b.ServerId), ("@a", b.Address), ("@v", b.Version), ("@s", b.Schema), ("@t", b.StartedAt), ("@b", b.BeatAt));
+    }
 
     public IReadOnlyList<Heartbeat> HeartbeatsSince(long since) =>
         Rows("SELECT server_id, address, version, schema_version, started_at, beat_at FROM server_heartbeats WHERE beat_at >= @s ORDER BY started_at",
