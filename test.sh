@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. The window tests need a display: they run under Xvfb; the store tests
-# need PostgreSQL's programs. Both are installed here when missing and we may (root with apt-get).
+# need PostgreSQL's programs, the console's browser tests chromium. All are installed here when missing and we may (root with apt-get).
 # Then the shipped (native) program plays a first run. Exits with the tests' exit code, or 1 when that fails.
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")"
@@ -20,6 +20,8 @@ have_postgres() {
 missing=()
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb xauth libgl1-mesa-dri)
 have_postgres || missing+=(postgresql)
+# The operators' console is tested in a real browser: Debian's chromium, driven by Playwright.
+command -v chromium >/dev/null 2>&1 || missing+=(chromium)
 # The shipped program's last link needs a C tool chain.
 command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 || missing+=(gcc libc6-dev)
 if [ ${#missing[@]} -gt 0 ]; then

@@ -2,12 +2,14 @@ using System.Diagnostics;
 
 namespace FortuneMerge.ServerLoad;
 
-internal sealed class LoadResult(IReadOnlyList<SimulatedPlayer> players, TimeSpan elapsed)
+/// <param name="startedWhen">Only the requests that started when this holds (of their start's Stopwatch ticks); all when null.</param>
+internal sealed class LoadResult(IReadOnlyList<SimulatedPlayer> players, TimeSpan elapsed, Func<long, bool>? startedWhen = null)
 {
-    private readonly double[] _ms = players.SelectMany(p => p.LatencyTicks).Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
+    private readonly double[] _ms = players.SelectMany(p => p.LatencyTicks.Select((t, i) => (t, start: p.StartTicks[i])))
+        .Where(r => startedWhen?.Invoke(r.start) ?? true).Select(r => r.t * 1000.0 / Stopwatch.Frequency).Order().ToArray();
 
     public int Failures { get; } = players.Sum(p => p.Failures.Count);
-    public int Requests { get; } = players.Sum(p => p.Requests);
+    public int Requests => _ms.Length;
     public IEnumerable<string> FailureLines => players.SelectMany(p => p.Failures);
     public double PerSecond => Requests / elapsed.TotalSeconds;
     public TimeSpan Elapsed => elapsed;

@@ -41,7 +41,12 @@ public static class Program
         {
             Description = "with a PostgreSQL --database: also run pgbench's simple-update transactions on it (as many clients as players, as long as a run) and print the game server's ratio to it",
         };
-        var root = new RootCommand("Load test of the game server") { players, requests, seconds, warmup, durable, database, servers, compare, url, bare, pgbench };
+                var console = new Option<bool>("--console")
+        {
+            Description = "start the operators' console too and open its economy page back to back in every other second of the run; " +
+                          "the players' latencies are reported for the seconds with and without it",
+        };
+        var root = new RootCommand("Load test of the game server") { players, requests, seconds, warmup, durable, database, servers, compare, url, console, bare, pgbench };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -51,7 +56,8 @@ public static class Program
         root.SetAction(async result =>
         {
             var o = new LoadOptions(Math.Clamp(result.GetValue(players), 1, 1024), Math.Clamp(result.GetValue(requests), 1, 10_000_000),
-                Math.Clamp(result.GetValue(seconds), 1, 300), Math.Clamp(result.GetValue(warmup), 0, 60), result.GetValue(durable));
+                Math.Clamp(result.GetValue(seconds), 1, 300), Math.Clamp(result.GetValue(warmup), 0, 60), result.GetValue(durable),
+                result.GetValue(console));
             var db = result.GetValue(database)!;
             var n = Math.Clamp(result.GetValue(servers), 1, 16);
             if (!db.Equals("sqlite", StringComparison.OrdinalIgnoreCase) && !PostgresGameStore.Names(db))
@@ -67,6 +73,11 @@ public static class Program
 
             if (result.GetValue(url) is { } running)
             {
+                if (o.Console)
+                {
+                    Console.Error.WriteLine("--console starts a server of its own; leave out --url.");
+                    return 2;
+                }
                 if (!new Uri(running).IsLoopback)
                 {
                     Console.Error.WriteLine("The load tool only talks to a server on loopback.");
@@ -85,7 +96,7 @@ public static class Program
             foreach (var (store, count) in runs)
             {
                 Console.Error.WriteLine($"running {Name(store)} with {count} server(s)…");
-                rows.Add((Name(store), count, await RunOnServers(store, count, o, sizes)));
+                foreach (var (label, r) in await RunOnServers(store, count, o, sizes)) rows.Add((Name(store) + label, count, r));
             }
             var yardsticks = new List<(string name, double perSecond)>();
             if (result.GetValue(bare))
@@ -101,7 +112,8 @@ public static class Program
                 if (await PgBench.Run(db, o.Players, o.Seconds) is { } tps) yardsticks.Add(("pgbench simple-update", tps));
             }
             LoadResult.PrintTable(o, rows);
-            LoadResult.PrintRatios(rows.Where(r => r.Item1 != "bare endpoint").ToList(), yardsticks);
+            // A run split by the console's seconds has no one rate of its own to compare.
+            if (!o.Console) LoadResult.PrintRatios(rows.Where(r => r.Item1 != "bare endpoint").ToList(), yardsticks);
             return rows.All(r => r.Item3.Failures == 0) ? 0 : 1;
         });
         return await parsed.InvokeAsync();
@@ -109,8 +121,6 @@ public static class Program
 
     private static string Name(string database) => PostgresGameStore.Names(database) ? "postgresql" : "sqlite";
 
-    /// <summary>Starts the server processes on a fresh database (a SQLite folder, or a PostgreSQL schema),
-    /// runs the players against them and removes the data again.</summary>
     /// <summary>The same players against the bare yardstick, answering with the lengths the game server's replies had.</summary>
     private static async Task<LoadResult> RunOnBare(BareServer.ReplySizes sizes, LoadOptions o)
     {
@@ -128,7 +138,9 @@ public static class Program
         }
     }
 
-    private static async Task<LoadResult> RunOnServers(string database, int count, LoadOptions o, BareServer.ReplySizes? sizes = null)
+    /// <summary>Starts the server processes on a fresh database (a SQLite folder, or a PostgreSQL schema),
+    /// runs the players against them and removes the data again.</summary>
+    private static async Task<IReadOnlyList<(string label, LoadResult result)>> RunOnServers(string database, int count, LoadOptions o, BareServer.ReplySizes? sizes = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "fm-serverload-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -149,10 +161,17 @@ public static class Program
                     b.MaxPoolSize = Math.Clamp(o.Players / count + 8, 16, 100);
                 serverDatabase = b.ToString();
             }
-            for (var i = 0; i < count; i++) processes.Add(ServerProcess.Start(serverDatabase, folder, o.Durable));
+            // The first server's console, when asked for, each server in a data folder of its own.
+            for (var i = 0; i < count; i++)
+                processes.Add(ServerProcess.Start(serverDatabase, folder, o.Durable, withConsole: o.Console && i == 0, dataName: "data" + i));
             var urls = new List<string>();
             foreach (var p in processes) urls.Add(await p.WaitUntilHealthy());
-            return await Run(urls, o, sizes);
+            if (!o.Console) return [("", await Run(urls, o, sizes))];
+            using var opener = new ConsoleOpener(processes[0].ConsoleAddress!);
+            await opener.SignIn(Path.Combine(folder, "data0"));
+            var (players, elapsed) = await Play(urls, o, opener, sizes);
+            Console.Error.WriteLine($"economy page opened {opener.Opens} times, {opener.OpenTime.TotalMilliseconds / Math.Max(1, opener.Opens):0.0} ms each");
+            return [(" quiet", new LoadResult(players, elapsed, t => !opener.WhileOpen(t))), (" console", new LoadResult(players, elapsed, opener.WhileOpen))];
         }
         finally
         {
@@ -171,6 +190,13 @@ public static class Program
 
     private static async Task<LoadResult> Run(IReadOnlyList<string> baseUrls, LoadOptions o, BareServer.ReplySizes? sizes = null, bool bare = false)
     {
+        var (players, elapsed) = await Play(baseUrls, o, null, sizes, bare);
+        return new LoadResult(players, elapsed);
+    }
+
+    private static async Task<(IReadOnlyList<SimulatedPlayer> players, TimeSpan elapsed)> Play(IReadOnlyList<string> baseUrls, LoadOptions o, ConsoleOpener? opener,
+        BareServer.ReplySizes? sizes = null, bool bare = false)
+    {
         var players = Enumerable.Range(0, o.Players)
             .Select(i => new SimulatedPlayer(baseUrls[i % baseUrls.Count], $"load-{Guid.NewGuid():N}-{i}", sizes, bare)).ToList();
         foreach (var p in players) await p.Login();
@@ -181,14 +207,17 @@ public static class Program
         var perPlayer = Math.Max(1, o.Requests / o.Players);
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(o.Seconds));
         var clock = Stopwatch.StartNew();
+        using var played = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        var opening = opener?.Run(TimeSpan.FromSeconds(1), played.Token) ?? Task.CompletedTask;
         await Task.WhenAll(players.Select(p => p.Loop(perPlayer, stop.Token, record: true)));
         clock.Stop();
+        await played.CancelAsync();
+        await opening;
 
         foreach (var p in players) await p.CheckFinalBalance();
-        var result = new LoadResult(players, clock.Elapsed);
         foreach (var p in players) p.Dispose();
-        return result;
+        return (players, clock.Elapsed);
     }
 }
 
-internal sealed record LoadOptions(int Players, int Requests, int Seconds, int WarmupSeconds, bool Durable);
+internal sealed record LoadOptions(int Players, int Requests, int Seconds, int WarmupSeconds, bool Durable, bool Console = false);

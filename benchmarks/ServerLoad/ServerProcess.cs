@@ -13,14 +13,19 @@ internal sealed class ServerProcess : IDisposable
     private readonly Process _process;
     private readonly string _address;
 
-    private ServerProcess(Process process, string address)
+    private ServerProcess(Process process, string address, string? consoleAddress)
     {
         _process = process;
         _address = address;
+        ConsoleAddress = consoleAddress;
     }
 
+    /// <summary>Where the operators' console listens, when asked for.</summary>
+    public string? ConsoleAddress { get; }
+
     /// <param name="database">"sqlite" (in <paramref name="folder"/>) or a PostgreSQL connection string.</param>
-    public static ServerProcess Start(string database, string folder, bool durable)
+    /// <param name="withConsole">Also start the operators' console on a port of its own.</param>
+    public static ServerProcess Start(string database, string folder, bool durable, bool withConsole = false, string dataName = "data")
     {
         var settings = Path.Combine(folder, "settings.json");
         File.WriteAllText(settings, JsonSerializer.Serialize(new
@@ -33,10 +38,12 @@ internal sealed class ServerProcess : IDisposable
             DurableCommits = durable,
         }));
         var address = $"http://127.0.0.1:{FreePort()}";
+        var consoleAddress = withConsole ? $"http://127.0.0.1:{FreePort()}" : null;
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "FortuneMerge.Server.dll"), "--urls", address, "--database", database,
-                     "--data-dir", Path.Combine(folder, "data"), "--settings", settings, "--log-level", "Error" })
+                     "--data-dir", Path.Combine(folder, dataName), "--settings", settings, "--log-level", "Error" })
             start.ArgumentList.Add(a);
+        if (consoleAddress is not null) foreach (var a in new[] { "--admin-urls", consoleAddress }) start.ArgumentList.Add(a);
         start.Environment.Remove(GameServerOptions.DatabaseVariable);
         start.Environment.Remove(GameServerOptions.SecretVariable);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
@@ -44,7 +51,7 @@ internal sealed class ServerProcess : IDisposable
         process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("  server: " + e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return new ServerProcess(process, address);
+        return new ServerProcess(process, address, consoleAddress);
     }
 
     /// <summary>Waits until /healthz answers; the base URL of the game's endpoints.</summary>

@@ -14,6 +14,7 @@ internal sealed class SimulatedPlayer : IDisposable
     private readonly string _baseUrl;
     private readonly string _device;
     private readonly List<long> _latencyTicks = new(1 << 16);
+    private readonly List<long> _startTicks = new(1 << 16);
     private readonly Dictionary<ENetProType, Uri> _urls = [];
     private int _step;
     private int _bubble;
@@ -37,6 +38,8 @@ internal sealed class SimulatedPlayer : IDisposable
     }
 
     public IReadOnlyList<long> LatencyTicks => _latencyTicks;
+    /// <summary>When each recorded request started (Stopwatch ticks), beside its latency.</summary>
+    public IReadOnlyList<long> StartTicks => _startTicks;
     public int Requests { get; private set; }
     public List<string> Failures { get; } = [];
 
@@ -119,6 +122,7 @@ internal sealed class SimulatedPlayer : IDisposable
             if (record)
             {
                 _latencyTicks.Add(Stopwatch.GetTimestamp() - started);
+                _startTicks.Add(started);
                 Requests++;
             }
             if (_bare)

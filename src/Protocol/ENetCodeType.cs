@@ -21,4 +21,6 @@ public enum ENetCodeType
     NotFound = 404,
     PayloadTooLarge = 413,
     TooManyRequests = 429,
+    /// <summary>An operator froze the account's rewards: the claim pays nothing until they are unfrozen.</summary>
+    RewardsFrozen = 423,
 }

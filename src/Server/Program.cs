@@ -33,6 +33,11 @@ public static class Program
             Description = "trace, debug, information, warning or error (debug logs every request)",
             DefaultValueFactory = _ => LogLevel.Information,
         };
+        var adminUrls = new Option<string?>("--admin-urls")
+        {
+            Description = "where the operators' web console listens, e.g. http://127.0.0.1:9006 (off unless given; loopback only unless " +
+                          "--allow-remote); never on --urls",
+        };
         var allowRemote = new Option<bool>("--allow-remote") { Description = "allow listening on addresses other than loopback" };
         var wechatDev = new Option<bool>("--wechat-dev")
         {
@@ -46,7 +51,7 @@ public static class Program
             "(servers sharing a PostgreSQL database need it configured). GET /healthz answers while the database does, /metrics is for Prometheus, " +
             $"{GameServer.OpenApiPath} describes the protocol.")
         {
-            urls, database, dataDir, contentDir, settings, timeZone, logLevel, allowRemote, wechatDev,
+            urls, database, dataDir, contentDir, settings, timeZone, logLevel, allowRemote, wechatDev, adminUrls,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -70,6 +75,7 @@ public static class Program
                 if (result.GetValue(database) is { } db) options.Database = db;
                 options.ContentDir = result.GetValue(contentDir);
                 options.AllowRemote = result.GetValue(allowRemote);
+                if (result.GetValue(adminUrls) is { } admin) options.AdminUrls = admin;
                 if (result.GetValue(wechatDev)) options.WechatDevelopmentMode = true;
                 if (result.GetValue(timeZone) is { } zone) options.TimeZone = zone;
                 options.MinimumLogLevel = result.GetValue(logLevel);

@@ -12,25 +12,7 @@ public class CloudSaveTests
         Save(counter, [SaveFileEntry.OfString("PlayerMoney", coins), SaveFileEntry.OfString(SaveSchema.DamagedRecordsKey, padding)]);
 
     /// <summary>A save as the game writes one, with the given entries in place of its own.</summary>
-    private static SaveFile Save(long counter, IEnumerable<SaveFileEntry> entries)
-    {
-        var byKey = new Dictionary<string, SaveFileEntry>(StringComparer.Ordinal)
-        {
-            ["PlayerMoney"] = SaveFileEntry.OfString("PlayerMoney", "1234"),
-            ["PlayerMechaMaxLevel"] = SaveFileEntry.OfInt("PlayerMechaMaxLevel", 7),
-            ["Proportion"] = SaveFileEntry.OfFloat("Proportion", 0.25f),
-            ["SaveCounter"] = SaveFileEntry.OfInt("SaveCounter", (int)counter),
-            ["SaveTime"] = SaveFileEntry.OfString("SaveTime", "1741579200"),
-            ["GameGuide"] = SaveFileEntry.OfString("GameGuide", "index\tstate\t\r0\tTrue\t\r1\tTrue\t\r2\tTrue\t\r3\tTrue\t\r"),
-        };
-        foreach (var e in entries) byKey[e.Key] = e;
-        return new SaveFile
-        {
-            ExportedUtc = new DateTime(2025, 3, 10, 4, 0, 0, DateTimeKind.Utc),
-            Counter = counter,
-            Entries = byKey.Values.ToList(),
-        };
-    }
+    private static SaveFile Save(long counter, IEnumerable<SaveFileEntry> entries) => SaveFiles.Whole(counter, entries);
 
     private static Task<SavePut_ResData> Put(GameClient p, SaveFile save, bool replace = false, bool compact = false) =>
         p.Call<SavePut_ResData>(ENetProType.save_put,

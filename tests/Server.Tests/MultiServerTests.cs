@@ -133,7 +133,8 @@ public class MultiServerTests
         Assert.Equal(Schema.Latest, Convert.ToInt32(await cluster.Scalar("SELECT version FROM schema_version", database)));
         var tables = (string)(await cluster.Scalar(
             "SELECT string_agg(table_name, ',' ORDER BY table_name) FROM information_schema.tables WHERE table_schema = current_schema()", database))!;
-        Assert.Equal("accounts,address_days,claims,cloud_saves,ledger,prize_orders,schema_version,server_meta,sessions,user_values", tables);
+        Assert.Equal("accounts,address_days,audit_log,claims,cloud_saves,frozen_accounts,ledger,logins,operator_sessions,operators,prize_orders," +
+                     "schema_version,server_heartbeats,server_meta,sessions,table_versions,user_values", tables);
         Assert.Equal((long)1, await cluster.Scalar("SELECT COUNT(*) FROM server_meta WHERE name = 'bubble_seed'", database));
     }
 }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using FortuneMerge.Protocol;
+using FortuneMerge.Server.Admin;
 using FortuneMerge.Server.Http;
 using FortuneMerge.Server.Rules;
 using FortuneMerge.Server.Storage;
@@ -25,6 +26,8 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly IGameStore _store;
     private readonly RequestLimits _limits;
     private readonly Housekeeping _housekeeping;
+    private ServerBeat? _beat;
+    private AdminConsole? _console;
     private bool _stopped;
 
     private GameServer(WebApplication app, IGameStore store, RequestLimits limits, Housekeeping housekeeping,
@@ -57,12 +60,21 @@ public sealed partial class GameServer : IAsyncDisposable
 
     internal IGameStore Store => _store;
 
+    /// <summary>Where the operators' console listens (e.g. "http://127.0.0.1:9006"); null without one.</summary>
+    public string? ConsoleAddress => _console?.Address;
+
+    internal LiveTables? Tables => _beat?.Tables;
+
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (urls.Length == 0) throw new ArgumentException("No address to listen on.", nameof(options));
-        var remote = urls.FirstOrDefault(u => !IsLoopback(u));
+        var adminUrls = (options.AdminUrls ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // Port 0 picks a free port each time: never the same listener.
+        if (adminUrls.Intersect(urls, StringComparer.OrdinalIgnoreCase).FirstOrDefault(u => !u.TrimEnd('/').EndsWith(":0", StringComparison.Ordinal)) is { } shared)
+            throw new ArgumentException($"The operators' console cannot listen on the players' address {shared}.", nameof(options));
+        var remote = urls.Concat(adminUrls).FirstOrDefault(u => !IsLoopback(u));
         if (!options.AllowRemote && remote is not null)
             throw new ArgumentException($"{remote} is not a loopback address; allow remote binding explicitly to use it.", nameof(options));
         var secret = WechatSecret.Resolve(options);
@@ -133,6 +145,9 @@ public sealed partial class GameServer : IAsyncDisposable
                 new RewardDoubleRules(services), new StarBankRules(services), new WheelAndRankRules(services), new StarSpendRules(),
                 new CloudSaveRules());
             var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log);
+            // Table versions operators loaded before this start rule from the first request.
+            var live = new LiveTables(contentRoot, options, services, store, loggers.CreateLogger("FortuneMerge.Server.Tables"));
+            await live.RefreshAsync(cancel);
             UseForwardedHeaders(app, options);
             // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
             // normalised here, before routing, and nowhere else.
@@ -170,7 +185,20 @@ public sealed partial class GameServer : IAsyncDisposable
             log.LogInformation("FortuneMerge server listening on {Address} with data in {Data}", address, Describe(options));
             if (development) log.LogWarning("The WeChat stand-in runs in development mode: any program on this machine can sign in as any WeChat account");
             var housekeeping = new Housekeeping(store, clock, options.HousekeepingInterval, loggers.CreateLogger("FortuneMerge.Server.Housekeeping"));
-            return new GameServer(app, store, limits, housekeeping, secret, development, address);
+            var server = new GameServer(app, store, limits, housekeeping, secret, development, address);
+            try
+            {
+                var beat = server._beat = new ServerBeat(store, clock, live, address, options.BeatInterval, loggers.CreateLogger("FortuneMerge.Server.Beat"));
+                if (adminUrls.Length > 0)
+                    server._console = await AdminConsole.StartAsync(new AdminConsole.Parts(store, clock, metrics, services, live, beat, pipeline, options),
+                        adminUrls, b => ConfigureLogging(b, options), cancel);
+            }
+            catch
+            {
+                await server.StopAsync();
+                throw;
+            }
+            return server;
         }
         catch
         {
@@ -189,6 +217,8 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         if (_stopped) return;
         _stopped = true;
+        if (_console is not null) await _console.DisposeAsync();
+        if (_beat is not null) await _beat.DisposeAsync();
         await _housekeeping.DisposeAsync();
         using var cut = timeout is { } t ? new CancellationTokenSource(t) : null;
         await _app.StopAsync(cut?.Token ?? CancellationToken.None);
@@ -258,10 +288,7 @@ public sealed partial class GameServer : IAsyncDisposable
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.Logging.ClearProviders();
-        if (options.ConfigureLogging is { } configure) configure(builder.Logging);
-        else builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss "; });
-        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        ConfigureLogging(builder.Logging, options);
         // The host's per-request category logs only at Information (request started, finished), which is off
         // anyway; while any level of it is on, every request also gets an Activity and a log scope.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
@@ -278,6 +305,14 @@ public sealed partial class GameServer : IAsyncDisposable
             return Task.CompletedTask;
         }).AddOperationTransformer(Endpoints.DescribeRequestBody));
         return builder.Build();
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, GameServerOptions options)
+    {
+        if (options.ConfigureLogging is { } configure) configure(logging);
+        else logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss "; });
+        logging.SetMinimumLevel(options.MinimumLogLevel);
+        logging.AddFilter("Microsoft", LogLevel.Warning);
     }
 
     private static void UseForwardedHeaders(WebApplication app, GameServerOptions options)

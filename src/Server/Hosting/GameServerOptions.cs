@@ -23,6 +23,12 @@ public sealed class GameServerOptions
     public string? ContentDir { get; set; }
     /// <summary>Where to listen, ";"-separated. Port 0 picks a free port (see <see cref="GameServer.Address"/>).</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
+    /// <summary>Where the operators' console listens, ";"-separated; null or empty: no console. Never the players' listener.</summary>
+    public string? AdminUrls { get; set; }
+    /// <summary>How long an operator's sign-in lasts.</summary>
+    public TimeSpan ConsoleSessionLifetime { get; set; } = TimeSpan.FromHours(8);
+    /// <summary>How often the server writes its heartbeat and takes up table versions other servers loaded.</summary>
+    public TimeSpan BeatInterval { get; set; } = TimeSpan.FromSeconds(15);
     /// <summary>Without it the server refuses any address other than loopback.</summary>
     public bool AllowRemote { get; set; }
     /// <summary>Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed, so that
@@ -127,6 +133,8 @@ public sealed class GameServerOptions
         public int? InviterPayLevel { get; set; }
         public int? PaidInvitesPerDay { get; set; }
         public int? NewAccountsPerAddressPerDay { get; set; }
+        public string? AdminUrls { get; set; }
+        public double? BeatSeconds { get; set; }
 
         public void ApplyTo(GameServerOptions o)
         {
@@ -157,6 +165,8 @@ public sealed class GameServerOptions
             o.InviterPayLevel = InviterPayLevel ?? o.InviterPayLevel;
             o.PaidInvitesPerDay = PaidInvitesPerDay ?? o.PaidInvitesPerDay;
             o.NewAccountsPerAddressPerDay = NewAccountsPerAddressPerDay ?? o.NewAccountsPerAddressPerDay;
+            if (AdminUrls is not null) o.AdminUrls = AdminUrls;
+            if (BeatSeconds is { } beat) o.BeatInterval = TimeSpan.FromSeconds(Math.Max(1, beat));
         }
     }
 }

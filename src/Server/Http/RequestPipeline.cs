@@ -27,6 +27,12 @@ internal sealed class RequestPipeline(
         public long? UserId;
     }
 
+    /// <summary>Sessions ended elsewhere (an operator's revoke) stop working on this server at once.</summary>
+    public void ForgetSessions(IEnumerable<string> hashes)
+    {
+        foreach (var hash in hashes) _sessions.Remove(hash);
+    }
+
     public int CloudSaveBodyLimit => Math.Max(1, options.MaxCloudSaveBytes);
 
     public Handler Endpoint<TReq, TRes>(Access access, Func<RuleContext, IGameData, TReq, TRes> rule, int? maxBodyBytes = null)
@@ -188,7 +194,7 @@ internal sealed class RequestPipeline(
     {
         ENetCodeType.BadRequest => StatusCodes.Status400BadRequest,
         ENetCodeType.Unauthorized => StatusCodes.Status401Unauthorized,
-        ENetCodeType.Refused => StatusCodes.Status403Forbidden,
+        ENetCodeType.Refused or ENetCodeType.RewardsFrozen => StatusCodes.Status403Forbidden,
         ENetCodeType.NotFound => StatusCodes.Status404NotFound,
         ENetCodeType.PayloadTooLarge => StatusCodes.Status413PayloadTooLarge,
         ENetCodeType.TooManyRequests => StatusCodes.Status429TooManyRequests,
@@ -208,6 +214,10 @@ internal sealed class RequestPipeline(
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
             return;
+        }
+        catch (RewardsFrozenException)
+        {
+            reply = Fail<TRes>(ENetCodeType.RewardsFrozen, "this account's rewards are frozen by the operators");
         }
         catch (Exception e)
         {

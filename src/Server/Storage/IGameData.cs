@@ -62,6 +62,9 @@ public interface IGameData
 
     long InsertPrizeOrder(long userId, int kind, long now);
 
+    /// <summary>An operator froze the account's rewards: nothing may be paid to it.</summary>
+    bool RewardsFrozen(long userId);
+
     CloudSave? GetCloudSave(long userId);
     /// <summary>Keeps this copy as the account's one cloud save, replacing the one before.</summary>
     void PutCloudSave(long userId, CloudSave save);

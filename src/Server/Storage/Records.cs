@@ -44,3 +44,9 @@ public sealed record LedgerEntry(long EntryId, Currency Currency, string Reason,
 
 /// <summary>An account's cloud copy of its save.</summary>
 public sealed record CloudSave(long Counter, long SavedAt, string Body);
+
+/// <summary>A payment to an account whose rewards an operator froze: the request is refused and nothing is paid.</summary>
+public sealed class RewardsFrozenException(long userId) : InvalidOperationException($"The rewards of account {userId} are frozen.")
+{
+    public long UserId { get; } = userId;
+}

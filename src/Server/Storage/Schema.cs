@@ -121,6 +121,49 @@ internal static partial class Schema
             )
             """,
         ]),
+        new(6,
+        [
+            // The operators' console: its accounts, sessions and audit log, frozen rewards, table versions
+            // loaded by operators, the servers' heartbeats and a row per login for the overview.
+            "CREATE TABLE operators (name TEXT PRIMARY KEY, password_hash TEXT NOT NULL, created_at INTEGER NOT NULL)",
+            "CREATE TABLE operator_sessions (token_hash TEXT PRIMARY KEY, operator TEXT NOT NULL, created_at INTEGER NOT NULL, expires_at INTEGER NOT NULL)",
+            """
+            CREATE TABLE audit_log (
+                entry_id INTEGER PRIMARY KEY,
+                at INTEGER NOT NULL,
+                operator TEXT NOT NULL,
+                action TEXT NOT NULL,
+                target TEXT NOT NULL,
+                detail TEXT NOT NULL
+            )
+            """,
+            "CREATE TABLE frozen_accounts (user_id INTEGER PRIMARY KEY REFERENCES accounts (user_id), frozen_at INTEGER NOT NULL, frozen_by TEXT NOT NULL)",
+            """
+            CREATE TABLE table_versions (
+                name TEXT NOT NULL,
+                version INTEGER NOT NULL,
+                body TEXT NOT NULL,
+                loaded_at INTEGER NOT NULL,
+                loaded_by TEXT NOT NULL,
+                PRIMARY KEY (name, version)
+            )
+            """,
+            """
+            CREATE TABLE server_heartbeats (
+                server_id TEXT PRIMARY KEY,
+                address TEXT NOT NULL,
+                version TEXT NOT NULL,
+                schema_version INTEGER NOT NULL,
+                started_at INTEGER NOT NULL,
+                beat_at INTEGER NOT NULL
+            )
+            """,
+            "CREATE TABLE logins (user_id INTEGER NOT NULL, at INTEGER NOT NULL)",
+            "CREATE INDEX logins_by_time ON logins (at)",
+            // The economy page reads the ledger by day, the overview new accounts by day.
+            "CREATE INDEX ledger_by_time ON ledger (created_at)",
+            "CREATE INDEX accounts_by_creation ON accounts (create_time)",
+        ]),
     ];
 
     public static int Latest => Migrations[^1].Version;

@@ -5,7 +5,7 @@ namespace FortuneMerge.Server.Storage;
 
 /// <summary>The data operations in plain SQL that SQLite and PostgreSQL both run (ON CONFLICT, RETURNING,
 /// conditional UPDATE); only the schema and the row lock differ per engine.</summary>
-internal sealed class SqlGameData : IGameData
+internal sealed partial class SqlGameData : IGameData
 {
     private const string AccountColumns =
         "user_id, device_id, wechat_openid, wechat_unionid, user_name, avatar_url, invite_code, invited_by, be_invited_code, " +
@@ -30,10 +30,14 @@ internal sealed class SqlGameData : IGameData
         // SQLite runs one write at a time already. NO KEY UPDATE leaves the foreign-key checks of other
         // transactions (a ledger row for this account) unblocked.
         _accounts.Remove(userId);
+        _locked ??= userId;
         if (_engine != SqlEngine.Postgres) return;
         // The lock reads the row too, so a rule's first look at the account costs no second round trip.
         if (OneAccount("user_id = @v FOR NO KEY UPDATE", userId) is { } account) _accounts[userId] = account;
     }
+
+    // The request's own player: the first account locked.
+    private long? _locked;
 
     // The accounts read so far in this transaction; any change of one here forgets it. A player's account row
     // is changed by others only through statements that wait for the player's lock, so within a request it stays.
@@ -63,6 +67,7 @@ internal sealed class SqlGameData : IGameData
     {
         _accounts.Remove(userId);
         Exec("UPDATE accounts SET login_time = @t WHERE user_id = @u", ("@t", time), ("@u", userId));
+        CountLogin(userId, time);
     }
 
     public void SetOfflineTime(long userId, long time)
@@ -109,6 +114,13 @@ internal sealed class SqlGameData : IGameData
             Currency.CoinBagChip => "coin_bag_chip",
             _ => throw new ArgumentOutOfRangeException(nameof(currency)),
         };
+        // An operator froze the account: the request's own player is refused whole; another account's share
+        // in it (an inviter's) is simply not paid.
+        if (delta > 0 && RewardsFrozen(userId))
+        {
+            if (userId == _locked) throw new RewardsFrozenException(userId);
+            return null;
+        }
         _accounts.Remove(userId);
         var after = Scalar($"UPDATE accounts SET {column} = {column} + @d WHERE user_id = @u AND {column} + @d >= 0 RETURNING {column}",
             ("@d", delta), ("@u", userId));
@@ -263,6 +275,7 @@ internal sealed class SqlGameData : IGameData
         _loaded.Clear();
         return Exec("DELETE FROM user_values WHERE period > 0 AND period < @d", ("@d", beforeDay)) +
         Exec("DELETE FROM address_days WHERE day < @d", ("@d", beforeDay)) +
+        Exec("DELETE FROM logins WHERE at < @t", ("@t", claimsBefore)) +
         Exec("DELETE FROM claims WHERE created_at < @t AND (kind = 'signin' OR kind LIKE 'daily:%' OR kind LIKE 'bubble:%')",
             ("@t", claimsBefore));
     }
@@ -270,6 +283,9 @@ internal sealed class SqlGameData : IGameData
     public long InsertPrizeOrder(long userId, int kind, long now) =>
         Convert.ToInt64(Scalar("INSERT INTO prize_orders (user_id, kind, created_at) VALUES (@u, @k, @t) RETURNING order_id",
             ("@u", userId), ("@k", kind), ("@t", now)));
+
+    public bool RewardsFrozen(long userId) =>
+        Scalar("SELECT 1 FROM frozen_accounts WHERE user_id = @u", ("@u", userId)) is not null;
 
     public CloudSave? GetCloudSave(long userId)
     {

@@ -32,13 +32,14 @@ public sealed class ServerTables
     /// <summary>
     /// Reads "Form/&lt;name&gt;.txt" under the content folder with the game's reader and its rule: a record that
     /// fails ends its table (the records before it stay), told to logError with its cause. A missing table
-    /// stops the start.
+    /// stops the start. A text in <paramref name="replaced"/> (a version an operator loaded) stands for its file.
     /// </summary>
-    public static ServerTables Load(string contentRoot, Action<string>? logError = null)
+    public static ServerTables Load(string contentRoot, Action<string>? logError = null, IReadOnlyDictionary<string, string>? replaced = null)
     {
         var log = logError ?? (_ => { });
         string Text(string name)
         {
+            if (replaced?.GetValueOrDefault(name) is { } loaded) return loaded;
             var path = Path.Combine(contentRoot, "Form", name + ".txt");
             if (!File.Exists(path)) throw new FileNotFoundException($"Table \"{name}\" not found in the content folder.", path);
             return File.ReadAllText(path, System.Text.Encoding.UTF8);
