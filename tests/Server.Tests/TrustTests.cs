@@ -126,7 +126,7 @@ public class TrustTests
     {
         await using var t = await TestServer.StartAsync(store, o => o.SessionLifetime = TimeSpan.FromDays(1));
         var (p, login) = await t.Player();
-        await p.Call<LotteryPlay_esData>(ENetProType.lottery_play);
+        await p.CallWatched<LotteryPlay_esData>(ENetProType.lottery_play);
         await p.Call<PlayerSignIn_resData>(ENetProType.player_signin);
         var day = (await t.Server.Store.ReadAsync(d => d.ClaimKeys(login.user_id, "signin"))).Single();
 
