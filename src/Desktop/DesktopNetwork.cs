@@ -76,9 +76,10 @@ internal sealed class DesktopNetwork : IDisposable
                 if (address != EmbeddedUrl) Log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
                 baseUrl = address + ProtocolInfo.BasePath;
                 var held = turn;
+                var instantAds = options.Ads == Ads.AdsMode.Instant;
                 server = Task.Run(() =>
                 {
-                    try { return StartEmbedded(folder, address); }
+                    try { return StartEmbedded(folder, address, instantAds); }
                     finally { held?.Dispose(); }
                 });
                 turn = null;
@@ -246,7 +247,7 @@ internal sealed class DesktopNetwork : IDisposable
     /// Starts the server at the announced address or, when another program took that port meanwhile, at a
     /// free one (the run's requests and reachability follow it there).
     /// </summary>
-    private static GameServer? StartEmbedded(DataFolder folder, string address)
+    private static GameServer? StartEmbedded(DataFolder folder, string address, bool instantAds)
     {
         GameServerOptions settings;
         try { settings = GameServerOptions.FromSettingsFile(); }
@@ -263,6 +264,8 @@ internal sealed class DesktopNetwork : IDisposable
         var log = new GameLogProvider { StartFailureIsExpected = true };
         settings.ConfigureLogging = b => b.AddProvider(log);
         settings.Urls = address;
+        // Adverts that finish at once (scripts) may finish their ad sessions at once, on this server only.
+        settings.InstantAds = instantAds;
         // Another program may take the port between the choice and the start: that failure has a way out.
         try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
         catch (IOException e)

@@ -119,7 +119,7 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
                 Done();
                 return;
             }
-            NetHttpManager.Request<StarBankVideo_ResData>(ENetProType.starbank_video, new HttpReqDataBase(), OnPaid);
+            NetHttpManager.Request<StarBankVideo_ResData>(ENetProType.starbank_video, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, OnPaid);
         });
     }
 

@@ -22,7 +22,7 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
     public bool ClaimWatched(Action<StarBankVideo_ResData> paid)
     {
         StarBankVideo_ResData? granted = null;
-        return _reward.Send(new HttpReqDataBase(), r =>
+        return _reward.Send(new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, r =>
         {
             var save = SaveManager.Instance;
             if (r.error_code == (int)ENetCodeType.Refused)
