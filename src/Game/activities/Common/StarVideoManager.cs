@@ -27,7 +27,8 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
             var save = SaveManager.Instance;
             if (r.error_code == (int)ENetCodeType.Refused)
             {
-                StarBank.LeftToday = 0;
+                // Refused for want of a watched video, or for the day's count: the server says which count is left.
+                StarBank.LeftToday = r.leftToday;
                 Log.Info("星星视频未发放：" + r.msg);
                 save?.SetPlayerDiamond(0, r.coinSum, ECoinGetType.Get, 0, true, false);
                 return;
