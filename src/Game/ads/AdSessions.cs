@@ -29,7 +29,7 @@ public sealed class AdSessions
         NetHttpManager.Request<AdStart_ResData>(ENetProType.ad_start, new AdStart_ReqData { slot = AdSlots.Rewarded }, reply =>
         {
             if (reply is { error_code: 0, session: { } s }) _session = s;
-            else Log.Warning("广告会话未能打开: " + (reply?.msg ?? "no reply"));
+            else Log.Warning("广告未能开始: " + (reply?.msg ?? "no reply"));
             then();
         });
     }
@@ -44,7 +44,7 @@ public sealed class AdSessions
         NetHttpManager.Request<AdFinish_ResData>(ENetProType.ad_finish, new AdFinish_ReqData { session = session }, reply =>
         {
             if (reply is { error_code: 0, completion: { } c }) _completion = c;
-            else Log.Warning("广告会话未能完成: " + (reply?.msg ?? "no reply"));
+            else Log.Warning("广告未能完成: " + (reply?.msg ?? "no reply"));
             _finishing = false;
             var waiting = _settled.ToArray();
             _settled.Clear();
