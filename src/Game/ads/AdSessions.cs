@@ -10,9 +10,10 @@ namespace FortuneMerge.Game.Ads;
 /// server pays for a video carries. Offline, or refused, a video has no completion: what it pays locally still pays,
 /// what the server pays is refused there.
 /// </summary>
-public sealed class AdSessions
+public sealed class AdSessions(Host host)
 {
     private string? _session;
+    private DateTime _due;
     private string? _completion;
     private bool _finishing;
     private readonly List<Action> _settled = new();
@@ -28,7 +29,12 @@ public sealed class AdSessions
         }
         NetHttpManager.Request<AdStart_ResData>(ENetProType.ad_start, new AdStart_ReqData { slot = AdSlots.Rewarded }, reply =>
         {
-            if (reply is { error_code: 0, session: { } s }) _session = s;
+            if (reply is { error_code: 0, session: { } s })
+            {
+                _session = s;
+                // The server counts the advert's length from its start, in real time, whatever the run's clock does.
+                _due = host.Device.Now.AddSeconds(Math.Max(0f, reply.seconds));
+            }
             else Log.Warning("广告未能开始: " + (reply?.msg ?? "no reply"));
             then();
         });
@@ -41,6 +47,23 @@ public sealed class AdSessions
         _session = null;
         if (session == null) return;
         _finishing = true;
+        if (host.Device.Now >= _due)
+        {
+            Send(session);
+            return;
+        }
+        // A run whose frames outpace the wall clock (a headless script) finishes when the advert's real time is up.
+        TimerHandle? poll = null;
+        poll = host.Scheduler.Every(0.1f, () =>
+        {
+            if (host.Device.Now < _due) return;
+            poll?.Cancel();
+            Send(session);
+        }, 0f, realTime: true);
+    }
+
+    private void Send(string session)
+    {
         NetHttpManager.Request<AdFinish_ResData>(ENetProType.ad_finish, new AdFinish_ReqData { session = session }, reply =>
         {
             if (reply is { error_code: 0, completion: { } c }) _completion = c;

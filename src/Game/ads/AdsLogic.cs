@@ -51,7 +51,9 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     private bool _closedEarly;
 
     /// <summary>The server's ad sessions of this run's rewarded videos.</summary>
-    public AdSessions Sessions { get; } = new();
+    public AdSessions Sessions => _sessions ??= new AdSessions(Host);
+
+    private AdSessions? _sessions;
 
     /// <summary>Requests made this run; the end step uses it to notice a request made from a callback.</summary>
     public int Requests { get; private set; }
