@@ -96,8 +96,9 @@ public class CommonPanelTests
         Click(run, panel.BtRvObj);
         run.Frames(2);
         run.ShownVideo().Watch();
-        // The close unlocks with the watched video; the player leaves before the server has answered.
-        Assert.True(run.Host.RunUntil(() => panel._isClose, 10));
+        // The close unlocks with the watched video (once the server has finished its session); the player leaves
+        // before the server has answered the doubling.
+        Assert.True(run.Host.RunUntil(() => panel._isClose, 2000));
         panel.Close();
         Assert.True(run.Host.RunUntil(() => run.Save.mPlayerData.PlayerDiamond == paid.coinSum + paid.rewardCoin, 2000));
         Assert.False(panel.Doubled);
