@@ -57,19 +57,20 @@ public class AdSessionTests
         Assert.Single(await t.Ledger(login.user_id));
     }
 
-    [Fact]
-    public async Task Sessions_opened_side_by_side_finish_one_at_a_time_so_videos_come_no_faster_than_watching()
+    [Theory, BothStores]
+    public async Task Sessions_opened_side_by_side_finish_one_at_a_time_so_videos_come_no_faster_than_watching(Store store)
     {
-        await using var t = await Timed();
+        await using var t = await Timed(store);
         var (p, _) = await t.Player();
         var sessions = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Open(p)));
         t.Clock.Advance(TimeSpan.FromSeconds(15));
         var finished = await Task.WhenAll(sessions.Select(s => Finish(p, s.session)));
         Assert.Single(finished, f => f.completion is not null);
-        // The next one counts from the last finish.
+        // The next one counts from the last finish; fifty finishes of it at once give one completion.
         var next = await Open(p);
         t.Clock.Advance(TimeSpan.FromSeconds(15));
-        Assert.NotNull((await Finish(p, next.session)).completion);
+        var raced = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => Finish(p, next.session)));
+        Assert.Single(raced, f => f.completion is not null);
     }
 
     [Theory, BothStores]
