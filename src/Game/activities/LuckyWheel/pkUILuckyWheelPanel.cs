@@ -275,21 +275,35 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void ClickStarStart()
     {
-        if (_spinning) return;
+        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel()) return;
+        // A spin bought before whose draw got no answer is drawn now, not bought again.
+        if (Host.Prefs.GetString(BoughtSpinKey, "") is { Length: > 0 } bought)
+        {
+            _spinning = true;
+            Draw(new LuckyWheelSpin_ReqData { spinId = bought });
+            return;
+        }
         if (!LuckyWheelManager.StarEnough())
         {
             pkUITipsManager.CreatTips(TipsState.NoStar);
             return;
         }
-        if (!LuckyWheelManager.CanStartLuckyWheel()) return;
         _spinning = true;
         StarSpending.Buy(StarSpending.WheelSpin, LuckyWheelManager.SpinCost, spinId =>
         {
             if (IsDestroyed) return;
-            if (spinId != null) Draw(new LuckyWheelSpin_ReqData { spinId = spinId });
-            else _spinning = false;
+            if (spinId == null)
+            {
+                _spinning = false;
+                return;
+            }
+            Host.Prefs.SetString(BoughtSpinKey, spinId);
+            Draw(new LuckyWheelSpin_ReqData { spinId = spinId });
         });
     }
+
+    /// <summary>A spin bought with stars and not yet drawn (its purchase's request id).</summary>
+    public const string BoughtSpinKey = "LuckyWheelBoughtSpin";
 
     /// <summary>The video start: a rewarded video of the wheel's own source; a watched one pays the spin.</summary>
     public void ClickAdStart()
@@ -309,6 +323,9 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         NetHttpManager.Request<LuckyWheelSpin_ResData>(ENetProType.luckywheel_spin, request, reply =>
         {
             if (IsDestroyed) return;
+            // Answered (drawn or refused for good), a bought spin is settled; without an answer it is kept for the next press.
+            if (request.spinId != null && reply?.error_code is (int)ENetCodeType.Succeed or (int)ENetCodeType.Refused or (int)ENetCodeType.BadRequest)
+                Host.Prefs.SetString(BoughtSpinKey, "");
             if (reply is not { error_code: 0 })
             {
                 Log.Warning("幸运转盘转动被拒绝：" + (reply?.msg ?? "no reply"));
