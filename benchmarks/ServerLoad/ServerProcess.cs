@@ -35,6 +35,8 @@ internal sealed class ServerProcess : IDisposable
             AddressRequestsPerSecond = 1_000_000, AddressBurst = 1_000_000,
             DeviceLoginsPerSecond = 100_000, DeviceLoginBurst = 100_000, NewAccountsPerAddressPerDay = 1_000_000,
             WechatTokenSecret = "load-tool-secret-0123456789",
+            // Servers sharing the database sign video completions with one key.
+            AdSigningKey = "load-tool-ad-key-0123456789",
             DurableCommits = durable,
         }));
         var address = $"http://127.0.0.1:{FreePort()}";
@@ -46,6 +48,7 @@ internal sealed class ServerProcess : IDisposable
         if (consoleAddress is not null) foreach (var a in new[] { "--admin-urls", consoleAddress }) start.ArgumentList.Add(a);
         start.Environment.Remove(GameServerOptions.DatabaseVariable);
         start.Environment.Remove(GameServerOptions.SecretVariable);
+        start.Environment.Remove(GameServerOptions.AdKeyVariable);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         process.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("  server: " + e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) Console.Error.WriteLine("  server: " + e.Data); };

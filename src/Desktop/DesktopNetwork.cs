@@ -83,9 +83,10 @@ internal sealed class DesktopNetwork : IDisposable
                 if (address != EmbeddedUrl) log.Warning($"端口 {EmbeddedPort} 已被占用, 内置服务器改用空闲端口");
                 baseUrl = address + ProtocolInfo.BasePath;
                 var held = turn;
+                var instantAds = options.Ads == Ads.AdsMode.Instant;
                 server = Task.Run(() =>
                 {
-                    try { return StartEmbedded(folder, address, log); }
+                    try { return StartEmbedded(folder, address, log, instantAds); }
                     finally { held?.Dispose(); }
                 });
                 turn = null;
@@ -253,7 +254,7 @@ internal sealed class DesktopNetwork : IDisposable
     /// Starts the server at the announced address or, when another program took that port meanwhile, at a
     /// free one (the run's requests and reachability follow it there).
     /// </summary>
-    private static GameServer? StartEmbedded(DataFolder folder, string address, ILogger log)
+    private static GameServer? StartEmbedded(DataFolder folder, string address, ILogger log, bool instantAds)
     {
         GameServerOptions settings;
         try { settings = GameServerOptions.FromSettingsFile(); }
@@ -270,6 +271,8 @@ internal sealed class DesktopNetwork : IDisposable
         var serverLog = new GameLogProvider(log) { StartFailureIsExpected = true };
         settings.ConfigureLogging = b => b.AddProvider(serverLog);
         settings.Urls = address;
+        // Adverts that finish at once (scripts) may finish their ad sessions at once, on this server only.
+        settings.InstantAds = instantAds;
         // Another program may take the port between the choice and the start: that failure has a way out.
         try { return GameServer.StartAsync(settings).GetAwaiter().GetResult(); }
         catch (IOException e)

@@ -30,14 +30,18 @@ public enum ENetProType
     withdrawal_inviteopen = 24,
     /// <summary>Stars for a rewarded video in the star bank (a few a day).</summary>
     starbank_video = 25,
-    /// <summary>Stars won on the lucky wheel.</summary>
-    luckywheel_star = 40,
+    /// <summary>A lucky-wheel spin the server draws.</summary>
+    luckywheel_spin = 40,
     /// <summary>Stars for reaching a rank.</summary>
     rank_reward = 41,
     /// <summary>Spends stars on an item (boosts, the lucky wheel).</summary>
     star_spend = 26,
     save_put = 42,
     save_get = 43,
+    /// <summary>Opens the ad session of a rewarded video.</summary>
+    ad_start = 44,
+    /// <summary>Finishes an ad session at the end of its advert's count-down: the signed completion.</summary>
+    ad_finish = 45,
 }
 
 public static class NetPaths

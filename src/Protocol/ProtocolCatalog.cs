@@ -33,15 +33,17 @@ public static class ProtocolCatalog
             new(ENetProType.makemoney_beginwork, typeof(MakeMoneyBeginWork_ReqData), typeof(MakeMoneyBeginWork_ResData)),
             new(ENetProType.makemoney_getreward, typeof(MakeMoneyGetReward_ReqData), typeof(MakeMoneyGetReward_ResData)),
             new(ENetProType.withdrawal_beinvited, typeof(WithdrawalBeInvited_ReqData), typeof(WithdrawalBeInvited_ResData)),
-            new(ENetProType.reward_double, typeof(HttpReqDataBase), typeof(RV_Double_ResData)),
+            new(ENetProType.reward_double, typeof(VideoReward_ReqData), typeof(RV_Double_ResData)),
             new(ENetProType.fortune_levelup, typeof(FortuneUpReqData), typeof(FortuneUpResData)),
             new(ENetProType.withdrawal_inviteopen, typeof(WithdrawalOpenPanel_ReqData), typeof(WithdrawalOpenPanel_ResData)),
-            new(ENetProType.starbank_video, typeof(HttpReqDataBase), typeof(StarBankVideo_ResData)),
-            new(ENetProType.luckywheel_star, typeof(LuckyWheelStar_ReqData), typeof(LuckyWheelStar_ResData)),
+            new(ENetProType.starbank_video, typeof(VideoReward_ReqData), typeof(StarBankVideo_ResData)),
+            new(ENetProType.luckywheel_spin, typeof(LuckyWheelSpin_ReqData), typeof(LuckyWheelSpin_ResData)),
             new(ENetProType.rank_reward, typeof(RankReward_ReqData), typeof(RankReward_ResData)),
             new(ENetProType.star_spend, typeof(StarSpend_ReqData), typeof(StarSpend_ResData)),
             new(ENetProType.save_put, typeof(SavePut_ReqData), typeof(SavePut_ResData)),
             new(ENetProType.save_get, typeof(HttpReqDataBase), typeof(SaveGet_ResData)),
+            new(ENetProType.ad_start, typeof(AdStart_ReqData), typeof(AdStart_ResData)),
+            new(ENetProType.ad_finish, typeof(AdFinish_ReqData), typeof(AdFinish_ResData)),
         };
         return list.ToDictionary(e => e.Type);
     }

@@ -66,7 +66,11 @@ public class AbuseTests
 
         Assert.Equal(1, await Race<PlayerSignIn_resData>(ENetProType.player_signin, new PlayerSignIn_ReqData(), r => r.state));
         Assert.Equal(1, await Race<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 }, r => r.error_code == 0));
-        Assert.Equal(1, await Race<RV_Double_ResData>(ENetProType.reward_double, new HttpReqDataBase(), r => r.reward_type != 0));
+        // Each copy with a video of its own: the pending reward, not the completion, is what pays once.
+        var videos = new List<string?>();
+        for (var i = 0; i < copies; i++) videos.Add(await p.Watch());
+        Assert.Equal(1, (await Task.WhenAll(videos.Select(v =>
+            p.Call<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = v })))).Count(r => r.reward_type != 0));
         Assert.Equal(1, await Race<CoinBubbleGetReward_ResData>(ENetProType.coinbubble_getreward,
             new CoinBubbleGetReward_ReqData { bubbleIndex = bubble }, r => r.state));
         Assert.Equal(1, await Race<DailyTaskGetReward_ResData>(ENetProType.dailytask_getreward, new DailyTaskGetReward_ReqData { taskId = 1 }, r => r.currentState));

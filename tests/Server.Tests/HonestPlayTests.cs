@@ -40,7 +40,7 @@ public class HonestPlayTests
         Assert.Equal(HttpStatusCode.Forbidden, status);
         Assert.True(refused is { error_code: (int)ENetCodeType.Refused, rewardCoin: 0, coinSum: 0 });
         Assert.Empty(await t.Ledger(login.user_id));
-        Assert.Equal(0, (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
+        Assert.Equal(0, (await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
 
         // Level 10 is plausible after a minute and pays once; level 50 pays once the account is old enough.
         Assert.True(await LevelUp(p, 10) is { error_code: 0, rewardCoin: 450 });
@@ -82,14 +82,14 @@ public class HonestPlayTests
             new AchievementTaskGetReward_ReqData { taskId = 2 });
         Assert.True(achievement is { error_code: (int)ENetCodeType.Refused, currentState: false, coin: 0 });
         Assert.False((await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel)).taskCanFinishState[3]);
-        var task = await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 });
+        var task = await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 });
         Assert.True(task is { error_code: (int)ENetCodeType.Refused, state: false });
         Assert.Empty(await t.Ledger(login.user_id));
 
         t.AdvanceTo(TestServer.Start.AddSeconds(earliest));
         Assert.True((await p.Call<AchievementTaskGetReward_ResData>(ENetProType.achievementtask_getreward,
             new AchievementTaskGetReward_ReqData { taskId = 2 })).currentState);
-        Assert.True((await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 })).state);
+        Assert.True((await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 })).state);
         // An achievement that is not about a level (the fixture has none) would not be bound; achievement 1 (level 5) is at 0 s.
         Assert.True((await p.Call<AchievementTaskGetReward_ResData>(ENetProType.achievementtask_getreward,
             new AchievementTaskGetReward_ReqData { taskId = 1 })).currentState);

@@ -98,7 +98,7 @@ public class HostingTests
     public async Task A_database_setting_that_names_no_usable_database_is_refused_before_anything_starts(string database)
     {
         await using var t = await TestServer.StartAsync();
-        var options = new GameServerOptions { ContentDir = t.ContentDir, WechatTokenSecret = TestServer.Secret, Database = database };
+        var options = new GameServerOptions { ContentDir = t.ContentDir, WechatTokenSecret = TestServer.Secret, AdSigningKey = TestServer.AdKey, Database = database };
         await Assert.ThrowsAsync<ArgumentException>(() => GameServer.StartAsync(options));
     }
 

@@ -35,7 +35,9 @@ public class MultiServerTests
             (ENetProType.achievementtask_getreward, new AchievementTaskGetReward_ReqData { taskId = 1 }),
             (ENetProType.coinbubble_getreward, new CoinBubbleGetReward_ReqData { bubbleIndex = today }),
             (ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = inviterLogin.invite_code }),
-            (ENetProType.reward_double, new HttpReqDataBase()),
+            // Each video's completion pays once, whichever server it reaches.
+            (ENetProType.reward_double, new VideoReward_ReqData { adCompletion = await player.Watch(a) }),
+            (ENetProType.starbank_video, new VideoReward_ReqData { adCompletion = await player.Watch(b) }),
         };
         foreach (var (type, body) in claims)
         {
@@ -61,7 +63,7 @@ public class MultiServerTests
 
         await using var store = await PostgresGameStore.OpenAsync(database);
         var ledger = await store.ReadAsync(d => d.Ledger(login.user_id));
-        Assert.Equal(["signin", "levelup", "dailytask", "achievement", "bubble", "invited", "double"], ledger.Select(e => e.Reason));
+        Assert.Equal(["signin", "levelup", "dailytask", "achievement", "bubble", "invited", "double", "starbank"], ledger.Select(e => e.Reason));
         var total = ledger.Sum(e => e.Amount);
         Assert.Equal(total, ledger[^1].BalanceAfter);
         foreach (var server in servers) Assert.Equal(total, (await player.Login(server)).coin);

@@ -40,7 +40,7 @@ public class ObservabilityTests
         await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 });
         await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 });
         using var stranger = t.NewClient();
-        await stranger.Call<LotteryPlay_esData>(ENetProType.lottery_play);
+        await stranger.CallWatched<LotteryPlay_esData>(ENetProType.lottery_play);
 
         using var http = new HttpClient();
         var text = await http.GetStringAsync(t.Server.Address + "/metrics");

@@ -33,14 +33,14 @@ public class RewardTests
         await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
         for (var i = 1; i <= 10; i++)
-            Assert.True(await p.Call<StarBankVideo_ResData>(ENetProType.starbank_video)
+            Assert.True(await p.CallWatched<StarBankVideo_ResData>(ENetProType.starbank_video)
                 is { error_code: 0, rewardCount: 10 } r && r.coinSum == 10 * i && r.leftToday == 10 - i);
-        Assert.True(await p.Call<StarBankVideo_ResData>(ENetProType.starbank_video)
+        Assert.True(await p.CallWatched<StarBankVideo_ResData>(ENetProType.starbank_video)
             is { error_code: (int)ENetCodeType.Refused, rewardCount: 0, coinSum: 100 });
-        Assert.Equal((int)ENetCodeType.Refused, (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).error_code);
+        Assert.Equal((int)ENetCodeType.Refused, (await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double)).error_code);
 
         t.Clock.Advance(TimeSpan.FromDays(1));
-        Assert.True(await p.Call<StarBankVideo_ResData>(ENetProType.starbank_video) is { error_code: 0, coinSum: 110, leftToday: 9 });
+        Assert.True(await p.CallWatched<StarBankVideo_ResData>(ENetProType.starbank_video) is { error_code: 0, coinSum: 110, leftToday: 9 });
     }
 
     [Theory, BothStores]
@@ -50,19 +50,19 @@ public class RewardTests
         var (p, _) = await t.Player();
 
         await p.Call<PlayerSignIn_resData>(ENetProType.player_signin); // 10, doublable
-        var doubled = await p.Call<RV_Double_ResData>(ENetProType.reward_double);
+        var doubled = await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double);
         Assert.True(doubled is { error_code: 0, reward_type: 1002, reward_total: 20 });
-        var twice = await p.Call<RV_Double_ResData>(ENetProType.reward_double);
+        var twice = await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double);
         Assert.True(twice is { error_code: (int)ENetCodeType.Refused, reward_type: 0 });
 
         // The lottery is not doublable; it leaves nothing to double.
-        await p.Call<LotteryPlay_esData>(ENetProType.lottery_play);
-        Assert.Equal(0, (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
+        await p.CallWatched<LotteryPlay_esData>(ENetProType.lottery_play);
+        Assert.Equal(0, (await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
 
         // Only the last doublable reward counts, only in its session, and only while the offer is open.
         await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 });
         await p.Call<DailyTaskGetReward_ResData>(ENetProType.dailytask_getreward, new DailyTaskGetReward_ReqData { taskId = 1 });
-        var balance = (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).reward_total;
+        var balance = (await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double)).reward_total;
         Assert.Equal(20 + 20 + 100 + 30 + 30, balance);
 
         // A login from the device without its cookie starts a new session, and the old one ends.
@@ -70,13 +70,13 @@ public class RewardTests
         using (var sameDevice = t.NewClient())
         {
             await sameDevice.Call<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = p.DeviceId });
-            Assert.Equal(0, (await sameDevice.Call<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
+            Assert.Equal(0, (await sameDevice.CallWatched<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
         }
-        Assert.Equal((int)ENetCodeType.Unauthorized, (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).error_code);
+        Assert.Equal((int)ENetCodeType.Unauthorized, (await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double)).error_code);
         await p.Login();
         await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 5 });
         t.Clock.Advance(TimeSpan.FromMinutes(11));
-        Assert.Equal(0, (await p.Call<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
+        Assert.Equal(0, (await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
 
         var ledger = await t.Ledger((await p.Login()).user_id);
         Assert.Equal(2, ledger.Count(e => e.Reason == "double"));
@@ -89,11 +89,11 @@ public class RewardTests
         var (p, _) = await t.Player();
 
         Assert.True(await p.Call<LotteryOpenPanel_esData>(ENetProType.lottery_openpanel) is { state: true, freeCount: 1, rvCount: 2 });
-        Assert.True(await p.Call<LotteryPlay_esData>(ENetProType.lottery_play)
+        Assert.True(await p.CallWatched<LotteryPlay_esData>(ENetProType.lottery_play)
             is { state: true, rewardCount: 20, totalCount: 20, freeCount: 0, rvCount: 2 });
-        Assert.Equal(1, (await p.Call<LotteryPlay_esData>(ENetProType.lottery_play)).rvCount);
-        Assert.True(await p.Call<LotteryPlay_esData>(ENetProType.lottery_play) is { state: true, totalCount: 60, rvCount: 0 });
-        Assert.True(await p.Call<LotteryPlay_esData>(ENetProType.lottery_play)
+        Assert.Equal(1, (await p.CallWatched<LotteryPlay_esData>(ENetProType.lottery_play)).rvCount);
+        Assert.True(await p.CallWatched<LotteryPlay_esData>(ENetProType.lottery_play) is { state: true, totalCount: 60, rvCount: 0 });
+        Assert.True(await p.CallWatched<LotteryPlay_esData>(ENetProType.lottery_play)
             is { state: false, rewardCount: 0, totalCount: 60, error_code: (int)ENetCodeType.Refused });
         Assert.False((await p.Call<LotteryOpenPanel_esData>(ENetProType.lottery_openpanel)).state);
 

@@ -34,6 +34,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
             File.WriteAllText(System.IO.Path.Combine(Path, "settings.json"), JsonSerializer.Serialize(new
             {
                 WechatTokenSecret = TestServer.Secret,
+                AdSigningKey = TestServer.AdKey,
+                InstantAds = true,
                 AccountRequestsPerSecond = 100_000, AccountBurst = 100_000,
                 AddressRequestsPerSecond = 100_000, AddressBurst = 100_000,
                 DeviceLoginsPerSecond = 100_000, DeviceLoginBurst = 100_000, NewAccountsPerAddressPerDay = 1_000_000,
@@ -63,6 +65,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
             start.ArgumentList.Add(a);
         start.Environment.Remove(GameServerOptions.SecretVariable);
         start.Environment.Remove(GameServerOptions.DatabaseVariable);
+        start.Environment.Remove(GameServerOptions.AdKeyVariable);
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -122,6 +125,13 @@ public sealed class RemotePlayer : IDisposable
         // A login that keeps the live session sets no new cookie.
         if (response.Headers.TryGetValues("Set-Cookie", out var set)) _cookie = set.First().Split(';')[0];
         return reply;
+    }
+
+    /// <summary>A rewarded video watched through the server's ad session (the servers run instant adverts): its completion.</summary>
+    public async Task<string?> Watch(ServerProcess server)
+    {
+        var session = await Call<AdStart_ResData>(server, ENetProType.ad_start, new AdStart_ReqData { slot = AdSlots.Rewarded });
+        return (await Call<AdFinish_ResData>(server, ENetProType.ad_finish, new AdFinish_ReqData { session = session.session })).completion;
     }
 
     public async Task<T> Call<T>(ServerProcess server, ENetProType type, HttpReqDataBase? body = null) =>

@@ -27,6 +27,7 @@ public sealed class BothStoresAttribute : Xunit.Sdk.DataAttribute
 public sealed class TestServer : IAsyncDisposable
 {
     public const string Secret = "test-secret-0123456789abcdef";
+    public const string AdKey = "test-ad-key-0123456789abcdef";
     // 2025-03-10 12:00 in Shanghai.
     public static readonly DateTimeOffset Start = new(2025, 3, 10, 4, 0, 0, TimeSpan.Zero);
 
@@ -48,6 +49,9 @@ public sealed class TestServer : IAsyncDisposable
             ContentDir = ContentDir,
             Clock = Clock,
             WechatTokenSecret = Secret,
+            AdSigningKey = AdKey,
+            // Videos finish at once unless a test runs them their length.
+            InstantAds = true,
             AccountRequestsPerSecond = 10_000,
             AccountBurst = 10_000,
             AddressRequestsPerSecond = 10_000,
@@ -152,6 +156,24 @@ public sealed class GameClient : IDisposable
     {
         var (_, reply, _) = await Send<T>(type, ProtocolJson.Serialize<object>(body ?? new HttpReqDataBase()));
         return reply;
+    }
+
+    /// <summary>Watches a rewarded video through the server's ad session (its length passes on the test clock):
+    /// the completion, or null when the server refused it.</summary>
+    public async Task<string?> Watch()
+    {
+        var session = await Call<AdStart_ResData>(ENetProType.ad_start, new AdStart_ReqData { slot = AdSlots.Rewarded });
+        if (session.error_code != 0) return null;
+        if (session.seconds > 0) _server.Clock.Advance(TimeSpan.FromSeconds(session.seconds));
+        return (await Call<AdFinish_ResData>(ENetProType.ad_finish, new AdFinish_ReqData { session = session.session })).completion;
+    }
+
+    /// <summary>A request that a watched video pays, sent with the completion of a video just watched.</summary>
+    public async Task<T> CallWatched<T>(ENetProType type, VideoReward_ReqData? body = null)
+    {
+        body ??= new VideoReward_ReqData();
+        body.adCompletion = await Watch();
+        return await Call<T>(type, body);
     }
 
     public async Task<(HttpStatusCode status, T reply, HttpResponseMessage response)> Send<T>(ENetProType type, string json)

@@ -126,8 +126,10 @@ public class TrustTests
     {
         await using var t = await TestServer.StartAsync(store, o => o.SessionLifetime = TimeSpan.FromDays(1));
         var (p, login) = await t.Player();
-        await p.Call<LotteryPlay_esData>(ENetProType.lottery_play);
+        await p.CallWatched<LotteryPlay_esData>(ENetProType.lottery_play);
+        await p.CallWatched<StarBankVideo_ResData>(ENetProType.starbank_video);
         await p.Call<PlayerSignIn_resData>(ENetProType.player_signin);
+        Assert.Single(await t.Server.Store.ReadAsync(d => d.ClaimKeys(login.user_id, "adcompletion")));
         var day = (await t.Server.Store.ReadAsync(d => d.ClaimKeys(login.user_id, "signin"))).Single();
 
         Assert.Equal(0, await t.Server.Housekeeping.RunOnceAsync());
@@ -135,6 +137,7 @@ public class TrustTests
         Assert.True(await t.Server.Housekeeping.RunOnceAsync() >= 3);
         Assert.Equal(0, t.Rows("sessions"));
         Assert.Empty(await t.Server.Store.ReadAsync(d => d.ClaimKeys(login.user_id, "signin")));
+        Assert.Empty(await t.Server.Store.ReadAsync(d => d.ClaimKeys(login.user_id, "adcompletion")));
         Assert.Equal(0, await t.Server.Store.ReadAsync(d => d.GetValue(login.user_id, "lottery.free", int.Parse(day))));
         // What lasts for good stays: the ledger and the sign-in cycle.
         Assert.Single(await t.Ledger(login.user_id), e => e.Reason == "signin");

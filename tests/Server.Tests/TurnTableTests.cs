@@ -21,23 +21,23 @@ public class TurnTableTests
             is { state: true, rewardIndex: 1, rewardCount: 100, totalCount: 100, canDouble: true, count: 2 });
         Assert.True(await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play) is { rewardIndex: 2, rewardCount: 0.5f, totalCount: 0.5f, count: 1 });
         Assert.True(await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play) is { rewardIndex: 3, totalCount: 5, count: 0 });
-        Assert.True(await p.Call<RV_Double_ResData>(ENetProType.reward_double) is { reward_type: 1004, reward_total: 10 });
+        Assert.True(await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double) is { reward_type: 1004, reward_total: 10 });
         Assert.True(await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play) is { state: false, count: 0, rewardIndex: 0 });
 
         // The video task pays a chance, then waits for its 30-minute cool-down.
-        Assert.True(await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 1 })
+        Assert.True(await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 1 })
             is { state: true, taskIndex: 1, rewardIndex: 1, rewardCount: 1, count: 2 });
         Assert.Equal(1, (await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel)).count);
-        Assert.False((await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 1 })).state);
+        Assert.False((await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 1 })).state);
         t.Clock.Advance(TimeSpan.FromMinutes(30));
-        Assert.True((await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 1 })).state);
+        Assert.True((await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 1 })).state);
 
         // The level task pays phone chips once for good.
-        Assert.True(await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 })
+        Assert.True(await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 })
             is { state: true, rewardIndex: 2, rewardCount: 5, totalCount: 5.5f, count: 0 });
-        Assert.False((await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 })).state);
+        Assert.False((await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 3 })).state);
         Assert.Equal((int)ENetCodeType.BadRequest,
-            (await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 42 })).error_code);
+            (await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 42 })).error_code);
     }
 
     [Theory, BothStores]
@@ -46,7 +46,7 @@ public class TurnTableTests
         await using var t = await TestServer.StartAsync(store, o => o.CoinBagExchangeReward = 250);
         var (p, _) = await t.Player();
         for (var i = 0; i < 3; i++) await p.Call<TurnTablePlay_esData>(ENetProType.turntable_play);
-        await p.Call<RV_Double_ResData>(ENetProType.reward_double); // coin-bag chips 5 → 10
+        await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double); // coin-bag chips 5 → 10
 
         Assert.True(await p.Call<TurnTableGetReward_esData>(ENetProType.turntable_getreward, new TurnTableGetReward_ReqData { rewardType = 1 })
             is { state: false, rewardType: 1, count: 0.5f, totalCount: 100 });
@@ -71,9 +71,9 @@ public class TurnTableTests
         Assert.Equal(0, (await friend.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 10 })).error_code);
 
         Assert.True((await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel)).taskCanFinishState[2]);
-        Assert.True(await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 2 })
+        Assert.True(await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 2 })
             is { state: true, rewardIndex: 2, totalCount: 5 });
-        Assert.False((await p.Call<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 2 })).state);
+        Assert.False((await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 2 })).state);
 
         t.Clock.Advance(TimeSpan.FromDays(30) - TimeSpan.FromMinutes(1));
         await p.Login(); // the session has run its 30 days too
@@ -102,7 +102,7 @@ public class TurnTableTests
         async Task<float[]> Draws(int n)
         {
             var won = new float[n];
-            for (var i = 0; i < n; i++) won[i] = (await p.Call<LotteryPlay_esData>(ENetProType.lottery_play)).rewardCount;
+            for (var i = 0; i < n; i++) won[i] = (await p.CallWatched<LotteryPlay_esData>(ENetProType.lottery_play)).rewardCount;
             return won;
         }
         Assert.Equal(1, (await Draws(10)).Count(a => a == 20)); // limitCount 1: once a day

@@ -7,7 +7,8 @@ namespace FortuneMerge.Desktop.Scripting;
 
 /// <summary>
 /// "ad watch" and "ad close": act on the advert on screen (waiting up to 10 s for one to come).
-/// watch runs the count-down to its end and presses the close button, as a player who sat through it;
+/// watch runs the count-down to its end and presses the close button, as a player who sat through it, and then waits
+/// until the video's reward is settled (the server counts the advert's real length);
 /// close presses the close button as soon as it can be pressed (a rewarded video closed early pays nothing;
 /// an interstitial waits until it may be skipped). Both press through the real hit testing.
 /// </summary>
@@ -55,7 +56,21 @@ internal static class AdVerbs
             return;
         }
         c.Log.Info(watch ? "脚本: 广告看完并关闭" : "脚本: 广告提前关闭");
-        c.WaitFrames(2);
+        if (!watch || !view.Rewarded)
+        {
+            c.WaitFrames(2);
+            return;
+        }
+        // A watched video is over once the server has had the advert's real length: frames that outpace the wall
+        // clock wait for it here, so the next line sees what the video paid.
+        var wall = Stopwatch.StartNew();
+        void Settled(ScriptContext ctx)
+        {
+            if (FortuneMerge.Game.Ads.AdsLogic.Instance?.IsAdPlaying != true) ctx.WaitFrames(2);
+            else if (wall.Elapsed.TotalSeconds > view.Length + WaitSeconds) ctx.Fail("看完的视频没有结束");
+            else ctx.Then(Settled);
+        }
+        c.Then(Settled);
     }
 
     private static FullScreenAdView? Shown(Host host) =>

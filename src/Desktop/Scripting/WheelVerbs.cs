@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.LuckyWheel;
 using FortuneMerge.Game.Tables;
+using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Desktop.Scripting;
 
@@ -46,9 +47,13 @@ internal static class WheelVerbs
             c.Fail("今天的转盘次数用完了");
             return;
         }
-        // The draw that falls on that segment: the probabilities of the segments before it.
-        var draw = panel.rewardArray.Take(segment).Sum(r => r.probability);
-        panel.Spin(draw);
+        // The server's answer as it would come for that segment (a star prize's stars are the server's to pay:
+        // this answer pays none).
+        panel.Spin(new LuckyWheelSpin_ResData
+        {
+            setIndex = LuckyWheelManager.RewardIndex(), segment = segment, rowId = panel.rewardArray[segment].id,
+            level = LuckyWheelManager.CurrentLevel(), leftToday = Math.Max(0, LuckyWheelManager.LeftCount() - 1),
+        });
         Log.Info($"脚本: 幸运转盘转到第 {segment} 格 ({kind})");
         var before = panel.LastPaid;
         var end = c.Host.Time.Time + pkUILuckyWheelPanel.WheelRunningTime + 2;

@@ -13,4 +13,7 @@ public static class StarSpending
     public const string WheelLevelUp = StarSpendItems.WheelLevelUp;
 
     public static void Spend(string item, int cost, Action<bool> done) => StarWallet.Spend(item, cost, done);
+
+    /// <summary>A purchase the server names by its request id (a wheel spin): the id, or null when refused.</summary>
+    public static void Buy(string item, int cost, Action<string?> bought) => StarWallet.Buy(item, cost, bought);
 }

@@ -227,6 +227,8 @@ public sealed class RewardAdManager : RetryingAdWrapper
             {
                 Log.Info("激励视频 complete");
                 getRewardResult = 1;
+                // The end of the count-down finishes the server's ad session.
+                AdsLogic.Instance?.Sessions.Finish();
             },
             Closed = () => OnClosed(ad),
         });

@@ -41,19 +41,25 @@ public sealed class AdsFsmRvPlaying(AdsLogic ads) : AdsFsmState(ads)
             case null:
                 if (AdsManager.RewardReady())
                 {
-                    mAds.mVideoShown = true;
-                    AdsManager.RewardShow(mAds.RvCallback);
                     mAds.mPlayAdsType = EAdsType.RV;
-                    mAds.CloseWaiting();
+                    // The server's ad session first, so the advert's length counts from its start.
+                    mAds.Sessions.Open(() =>
+                    {
+                        AdsManager.RewardShow(mAds.RvCallback);
+                        mAds.CloseWaiting();
+                    });
                 }
                 else mAds.ChangeState(AdsManager.InterReady() ? EAdsState.InterPlaying : EAdsState.LoadingRv);
                 Log.Error("广告处理。");
                 break;
             // A video that is there, or arrives: it plays at once in a simulated run.
             case ETestAdsState.HaveRv or ETestAdsState.LoadRvSucceed:
-                mAds.RvCallback(true);
                 mAds.mPlayAdsType = EAdsType.RV;
-                mAds.CloseWaiting();
+                mAds.Sessions.Open(() =>
+                {
+                    mAds.RvCallback(true);
+                    mAds.CloseWaiting();
+                });
                 break;
             case ETestAdsState.NoRvHaveInter or ETestAdsState.HaveInver:
                 mAds.ChangeState(EAdsState.InterPlaying);

@@ -18,6 +18,7 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     public const string StateParameter = "State";
     public const string FailureNotice = "pkUISimpleCommonTips";
     public const int MaxInterCooldown = 60;
+    public const string WatchToEndKey = "AD_WATCH_TO_END";
 
     public enum EAdsState
     {
@@ -44,12 +45,17 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     public bool mPlayAdsSucceed;
 
     /// <summary>The request's video was put on screen (so a failure is a video closed early, not one never ready).</summary>
-    public bool mVideoShown;
     public EAdsSourceType mAdsSourceType;
     public Action<bool>? mShowAdsCall;
     public DateTime lastShowInterTimer = DateTime.MinValue;
 
     private bool _waiting;
+    private bool _closedEarly;
+
+    /// <summary>The server's ad sessions of this run's rewarded videos.</summary>
+    public AdSessions Sessions => _sessions ??= new AdSessions(Host);
+
+    private AdSessions? _sessions;
 
     /// <summary>Requests made this run; the end step uses it to notice a request made from a callback.</summary>
     public int Requests { get; private set; }
@@ -98,7 +104,6 @@ public sealed class AdsLogic : Singleton<AdsLogic>
         mCurRequestAdsType = adsReuestType;
         mPlayAdsType = EAdsType.None;
         mPlayAdsSucceed = false;
-        mVideoShown = false;
 
         var dotting = GameDotting.Instance;
         if (adsReuestType == EAdsType.Inter)
@@ -125,26 +130,30 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     public void RvCallback(bool isSecceed)
     {
         Log.Info("Ads：Rv 播放完毕");
-        if (!isSecceed)
+        // A simulated video has no count-down of its own: its session is finished at once.
+        if (TestState != null) Sessions.Finish();
+        if (TestState != null || AdsManager.RewardResult() == 1) Watched();
+        else if (!isSecceed)
         {
+            Sessions.Drop();
+            _closedEarly = true;
             mPlayAdsSucceed = false;
             mPlayAdsType = EAdsType.RV;
             ChangeState(EAdsState.Over);
         }
-        if (TestState == null)
-        {
-            if (AdsManager.RewardResult() == 1)
-            {
-                mPlayAdsSucceed = true;
-                mPlayAdsType = EAdsType.RV;
-                ChangeState(EAdsState.Over);
-            }
-            Log.Error("广告处理。");
-            return;
-        }
+        if (TestState == null) Log.Error("广告处理。");
+    }
+
+    /// <summary>Over once the server has answered the finish of the video's session, so its completion is there for the reward.</summary>
+    private void Watched()
+    {
         mPlayAdsSucceed = true;
         mPlayAdsType = EAdsType.RV;
-        ChangeState(EAdsState.Over);
+        var request = Requests;
+        Sessions.WhenSettled(() =>
+        {
+            if (request == Requests) ChangeState(EAdsState.Over);
+        });
     }
 
     // ---- the spinner and the music ----
@@ -181,13 +190,11 @@ public sealed class AdsLogic : Singleton<AdsLogic>
             catch (Exception e) { Log.Error("广告回调异常: " + e); }
         }
 
-        if (!mPlayAdsSucceed && mPlayAdsType is EAdsType.RV or EAdsType.NoNet)
-        {
-            // A video that was shown and closed early is told apart from one that never came.
-            var key = mVideoShown ? pkUISimpleCommonTips.NotWatchedKey : pkUISimpleCommonTips.TextKey;
-            UIManager.Instance?.AddUI(FailureNotice, UIMatchType.Height, UiType.Top,
-                (go, _) => go.GetComponent<pkUISimpleCommonTips>()?.Init(key), null);
-        }
+        // A video closed before its end was there: the reward needs it watched, not another try later.
+        if (_closedEarly) pkUITipsManager.CreatTips(WatchToEndKey);
+        else if (!mPlayAdsSucceed && mPlayAdsType is EAdsType.RV or EAdsType.NoNet)
+            UIManager.Instance?.AddUI(FailureNotice, UIMatchType.Height, UiType.Top, null, null);
+        _closedEarly = false;
 
         ReportOutcome();
     }

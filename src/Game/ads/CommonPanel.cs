@@ -276,7 +276,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         var opening = _opening;
         var rewardValue = _rewardValue;
         var getType = _eRVRewardGetType;
-        NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new HttpReqDataBase(),
+        NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() },
             reply => OnDoubleReply(reply, opening, rewardValue, getType));
     }
 

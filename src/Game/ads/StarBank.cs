@@ -119,7 +119,7 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
                 Done();
                 return;
             }
-            NetHttpManager.Request<StarBankVideo_ResData>(ENetProType.starbank_video, new HttpReqDataBase(), OnPaid);
+            NetHttpManager.Request<StarBankVideo_ResData>(ENetProType.starbank_video, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, OnPaid);
         });
     }
 
@@ -133,7 +133,8 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
         }
         else if (reply is { error_code: (int)ENetCodeType.Refused })
         {
-            StarBank.LeftToday = 0;
+            // Refused for the day's count or for want of a watched video: the server says what is left.
+            StarBank.LeftToday = reply.leftToday;
             SaveManager.Instance?.SetPlayerDiamond(0, reply.coinSum, ECoinGetType.Get, 0, true, false);
         }
         else pkUITipsManager.CreatTips("TIPS_NET_ERROR");

@@ -14,8 +14,6 @@ namespace FortuneMerge.Game.Ads;
 public sealed class pkUISimpleCommonTips : UIBase, IUiTemplate
 {
     public const string TextKey = "ADS_LOAD_FAILED";
-    /// <summary>The text after a video that was shown but closed before its end.</summary>
-    public const string NotWatchedKey = "AD_NOT_WATCHED";
     public const float ShowSeconds = 1.5f;
 
     public static string TemplateName => AdsLogic.FailureNotice;

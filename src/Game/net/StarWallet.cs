@@ -34,6 +34,14 @@ public static class StarWallet
     public static void Spend(string item, int cost, Action<bool> done)
     {
         ArgumentNullException.ThrowIfNull(done);
+        Buy(item, cost, id => done(id != null));
+    }
+
+    /// <summary>As <see cref="Spend"/>; an accepted purchase answers its request id (what
+    /// it bought is named by it, e.g. a wheel spin), a refused one null.</summary>
+    public static void Buy(string item, int cost, Action<string?> bought)
+    {
+        Action<bool> done = _ => bought(null);
         var run = Run;
         var save = SaveManager.Instance;
         if (save == null || run.InFlight.Contains(item))
@@ -83,7 +91,7 @@ public static class StarWallet
                 return;
             }
             Log.Info($"消费星星：{item} {reply.cost}，剩余 {reply.coinSum}");
-            done(true);
+            bought(id);
         });
     }
 }

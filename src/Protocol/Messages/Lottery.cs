@@ -11,7 +11,8 @@ public class LotteryOpenPanel_esData : HttpResDataBase
     public int rvCount;
 }
 
-public class LotteryPlay_ReqData : HttpReqDataBase
+/// <summary>A video draw (once the free ones are spent) carries the completion of its video.</summary>
+public class LotteryPlay_ReqData : VideoReward_ReqData
 {
 }
 

@@ -1,6 +1,7 @@
 namespace FortuneMerge.Protocol;
 
-public class TurnTableTaskFinish_ReqData : HttpReqDataBase
+/// <summary>A video task carries the completion of its video.</summary>
+public class TurnTableTaskFinish_ReqData : VideoReward_ReqData
 {
     /// <summary>The task's id.</summary>
     public int taskIndex;

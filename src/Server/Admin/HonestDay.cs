@@ -27,7 +27,8 @@ internal static class HonestDay
             ["lottery"] = (long)(o.FreeDrawsPerDay + o.VideoDrawsPerDay) * t.Lottery.Select(p => (long)p.Amount).DefaultIfEmpty(0).Max(),
             ["bubble"] = (long)o.BubblesPerDay * o.BubbleMax,
             ["starbank"] = (long)o.StarVideosPerDay * o.StarsPerVideo,
-            ["wheelstar"] = (long)Math.Ceiling(WheelStarSpinsPerDay * HighestWheelLevel * t.WheelStars.Values.DefaultIfEmpty(0).Max()),
+            ["wheelspin"] = (long)Math.Ceiling(WheelStarSpinsPerDay * HighestWheelLevel
+                * t.WheelPrizes.Where(p => p.Type == WheelPrize.StarType).Select(p => (long)p.Value).DefaultIfEmpty(0).Max()),
             ["rank"] = t.RankStars.Values.Sum(v => (long)v),
             ["turntable"] = (o.FreeSpinsPerDay + videoSpins) * bestSpinDiamonds,
             ["work"] = t.Work.Values.Where(w => w.IsServerJob && w.RewardType == 1)

@@ -83,6 +83,9 @@ public sealed partial class GameServer : IAsyncDisposable
             throw new ArgumentException($"The development WeChat secret is for loopback only, not {remote}; configure a secret of your own " +
                                         $"({GameServerOptions.SecretVariable}) or leave it out to have one made.", nameof(options));
         var signer = new WechatTokenSigner(secret);
+        if (options.InstantAds && remote is not null)
+            throw new ArgumentException($"Instant adverts are for a development server on loopback only, not {remote}.", nameof(options));
+        var adKey = AdSigningKey.Resolve(options);
 
         var contentRoot = options.ContentDir ?? FindContentRoot();
         // The log exists once the app is built: a table's failures wait for it.
@@ -138,12 +141,13 @@ public sealed partial class GameServer : IAsyncDisposable
             var invitations = new InvitationRules(services);
             var levels = new LevelClaims(services, invitations);
             var levelUp = new LevelUpRules(services, levels);
-            var spinTasks = new TurnTableTaskRules(services, levels);
+            var ads = new AdSessionRules(services, adKey);
+            var spinTasks = new TurnTableTaskRules(services, levels, ads);
             var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
-                new LotteryRules(services), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
-                new RewardDoubleRules(services), new StarBankRules(services), new WheelAndRankRules(services), new StarSpendRules(),
-                new CloudSaveRules());
+                new LotteryRules(services, ads), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
+                new RewardDoubleRules(services, ads), new StarBankRules(services, ads), new WheelAndRankRules(services, ads), new StarSpendRules(),
+                new CloudSaveRules(), ads);
             var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log);
             // Table versions operators loaded before this start rule from the first request.
             var live = new LiveTables(contentRoot, options, services, store, loggers.CreateLogger("FortuneMerge.Server.Tables"));

@@ -10,6 +10,7 @@ public sealed class GameServerOptions
     public const string SettingsFileName = "serversettings.json";
     public const string SecretVariable = "FORTUNEMERGE_WECHAT_SECRET";
     public const string DatabaseVariable = "FORTUNEMERGE_DATABASE";
+    public const string AdKeyVariable = "FORTUNEMERGE_AD_KEY";
 
     /// <summary>Folder of the SQLite database and its lock file; created when missing.</summary>
     public string DataDir { get; set; } = "data";
@@ -43,6 +44,15 @@ public sealed class GameServerOptions
     /// <summary>Use the well-known development secret instead (loopback only), so that a game started on this
     /// machine with --server may sign its stand-in tokens.</summary>
     public bool WechatDevelopmentMode { get; set; }
+    /// <summary>The key the ad service signs video completions with (at least 16 characters). Left unset, one is made
+    /// at the first start and kept in the data folder, readable by its user only.</summary>
+    public string? AdSigningKey { get; set; }
+    /// <summary>Seconds a rewarded video runs before its ad session may be finished.</summary>
+    public int RewardedVideoSeconds { get; set; } = 15;
+    /// <summary>Development only (loopback): ad sessions may be finished at once, for scripted runs with instant adverts.</summary>
+    public bool InstantAds { get; set; }
+    /// <summary>How long a video's completion may wait for the reward it pays.</summary>
+    public int AdCompletionMinutes { get; set; } = 5;
     /// <summary>How often expired sessions and per-day rows past their use are removed.</summary>
     public TimeSpan HousekeepingInterval { get; set; } = TimeSpan.FromHours(1);
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
@@ -99,6 +109,8 @@ public sealed class GameServerOptions
         }
         var secret = Environment.GetEnvironmentVariable(SecretVariable);
         if (!string.IsNullOrEmpty(secret)) options.WechatTokenSecret = secret;
+        var adKey = Environment.GetEnvironmentVariable(AdKeyVariable);
+        if (!string.IsNullOrEmpty(adKey)) options.AdSigningKey = adKey;
         var database = Environment.GetEnvironmentVariable(DatabaseVariable);
         if (!string.IsNullOrEmpty(database)) options.Database = database;
         return options;
@@ -108,6 +120,10 @@ public sealed class GameServerOptions
     {
         public string? WechatTokenSecret { get; set; }
         public string? Database { get; set; }
+        public string? AdSigningKey { get; set; }
+        public int? RewardedVideoSeconds { get; set; }
+        public int? AdCompletionMinutes { get; set; }
+        public bool? InstantAds { get; set; }
         public double? SessionCacheSeconds { get; set; }
         public List<string>? TrustedProxies { get; set; }
         public bool? WechatDevelopmentMode { get; set; }
@@ -140,6 +156,10 @@ public sealed class GameServerOptions
         {
             if (WechatTokenSecret is not null) o.WechatTokenSecret = WechatTokenSecret;
             if (Database is not null) o.Database = Database;
+            if (AdSigningKey is not null) o.AdSigningKey = AdSigningKey;
+            o.RewardedVideoSeconds = RewardedVideoSeconds ?? o.RewardedVideoSeconds;
+            o.AdCompletionMinutes = AdCompletionMinutes ?? o.AdCompletionMinutes;
+            o.InstantAds = InstantAds ?? o.InstantAds;
             if (TrustedProxies is not null) o.TrustedProxies = TrustedProxies;
             if (SessionCacheSeconds is { } cache) o.SessionCacheTime = TimeSpan.FromSeconds(Math.Max(0, cache));
             o.WechatDevelopmentMode = WechatDevelopmentMode ?? o.WechatDevelopmentMode;

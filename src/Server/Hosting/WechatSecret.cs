@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Server;
@@ -17,20 +16,6 @@ internal static class WechatSecret
         if (Storage.PostgresGameStore.Names(options.Database))
             throw new ArgumentException($"Servers sharing a PostgreSQL database need one WeChat secret: set it in {GameServerOptions.SettingsFileName} " +
                                         $"or {GameServerOptions.SecretVariable}.", nameof(options));
-        Directory.CreateDirectory(options.DataDir);
-        var path = Path.Combine(options.DataDir, FileName);
-        if (File.Exists(path))
-        {
-            var kept = File.ReadAllText(path).Trim();
-            if (kept.Length >= WechatTokenSigner.MinSecretBytes) return kept;
-            throw new InvalidDataException($"The WeChat secret file {Path.GetFullPath(path)} is damaged; remove it to have a new one made.");
-        }
-        var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-        var file = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) file.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(path, file))
-        using (var writer = new StreamWriter(stream))
-            writer.Write(secret);
-        return secret;
+        return SecretFile.ReadOrCreate(options.DataDir, FileName, WechatTokenSigner.MinSecretBytes, "WeChat secret");
     }
 }

@@ -15,7 +15,7 @@ internal static class Endpoints
     public sealed record RuleSet(
         AccountRules Accounts, SignInRules SignIn, CoinBubbleRules Bubbles, TurnTableRules TurnTable, TurnTableTaskRules TurnTableTasks,
         LotteryRules Lottery, TaskRules Tasks, WorkRules Work, InvitationRules Invitations, LevelUpRules LevelUp, RewardDoubleRules Doubling,
-        StarBankRules StarBank, WheelAndRankRules WheelAndRank, StarSpendRules Stars, CloudSaveRules CloudSaves);
+        StarBankRules StarBank, WheelAndRankRules WheelAndRank, StarSpendRules Stars, CloudSaveRules CloudSaves, AdSessionRules Ads);
 
     public static void Map(IEndpointRouteBuilder app, RequestPipeline p, RuleSet r)
     {
@@ -43,16 +43,18 @@ internal static class Endpoints
             [ENetProType.makemoney_beginwork] = p.Endpoint<MakeMoneyBeginWork_ReqData, MakeMoneyBeginWork_ResData>(Write, r.Work.Begin),
             [ENetProType.makemoney_getreward] = p.Endpoint<MakeMoneyGetReward_ReqData, MakeMoneyGetReward_ResData>(Write, r.Work.Collect),
             [ENetProType.withdrawal_beinvited] = p.Endpoint<WithdrawalBeInvited_ReqData, WithdrawalBeInvited_ResData>(Write, r.Invitations.BeInvited),
-            [ENetProType.reward_double] = p.Endpoint<HttpReqDataBase, RV_Double_ResData>(Write, r.Doubling.Double),
+            [ENetProType.reward_double] = p.Endpoint<VideoReward_ReqData, RV_Double_ResData>(Write, r.Doubling.Double),
             [ENetProType.fortune_levelup] = p.Endpoint<FortuneUpReqData, FortuneUpResData>(Write, r.LevelUp.LevelUp),
             [ENetProType.withdrawal_inviteopen] = p.Endpoint<WithdrawalOpenPanel_ReqData, WithdrawalOpenPanel_ResData>(Read, r.Invitations.Open),
-            [ENetProType.starbank_video] = p.Endpoint<HttpReqDataBase, StarBankVideo_ResData>(Write, r.StarBank.Video),
-            [ENetProType.luckywheel_star] = p.Endpoint<LuckyWheelStar_ReqData, LuckyWheelStar_ResData>(Write, r.WheelAndRank.WheelStar),
+            [ENetProType.starbank_video] = p.Endpoint<VideoReward_ReqData, StarBankVideo_ResData>(Write, r.StarBank.Video),
+            [ENetProType.luckywheel_spin] = p.Endpoint<LuckyWheelSpin_ReqData, LuckyWheelSpin_ResData>(Write, r.WheelAndRank.Spin),
             [ENetProType.rank_reward] = p.Endpoint<RankReward_ReqData, RankReward_ResData>(Write, r.WheelAndRank.RankReward),
             [ENetProType.star_spend] = p.Endpoint<StarSpend_ReqData, StarSpend_ResData>(Write, r.Stars.Spend),
             // A whole save is larger than any other body: it has its own bound.
             [ENetProType.save_put] = p.Endpoint<SavePut_ReqData, SavePut_ResData>(Write, r.CloudSaves.Put, p.CloudSaveBodyLimit),
             [ENetProType.save_get] = p.Endpoint<HttpReqDataBase, SaveGet_ResData>(Read, r.CloudSaves.Get),
+            [ENetProType.ad_start] = p.Endpoint<AdStart_ReqData, AdStart_ResData>(Read, r.Ads.Start),
+            [ENetProType.ad_finish] = p.Endpoint<AdFinish_ReqData, AdFinish_ResData>(Write, r.Ads.Finish),
         };
         foreach (var type in Enum.GetValues<ENetProType>())
         {

@@ -4,9 +4,10 @@ using FortuneMerge.Server.Tables;
 
 namespace FortuneMerge.Server.Rules;
 
-/// <summary>The lottery: each server day gives free draws and video draws, spent free ones first; the win
+/// <summary>The lottery: each server day gives free draws and video draws (each with a watched video's completion),
+/// spent free ones first; the win
 /// is drawn by weight from the lottery table, a positive "limitCount" capping a row's wins per day.</summary>
-internal sealed class LotteryRules(RuleServices s)
+internal sealed class LotteryRules(RuleServices s, AdSessionRules ads)
 {
     private const string Free = "lottery.free", Video = "lottery.video";
     private static string Wins(int id) => "lottery.win." + Text.Of(id);
@@ -21,9 +22,12 @@ internal sealed class LotteryRules(RuleServices s)
         return new LotteryOpenPanel_esData { state = free + video > 0, freeCount = free, rvCount = video };
     }
 
-    public LotteryPlay_esData Play(RuleContext ctx, IGameData data, LotteryPlay_ReqData _)
+    public LotteryPlay_esData Play(RuleContext ctx, IGameData data, LotteryPlay_ReqData req)
     {
         var (free, video) = Left(data, ctx.UserId, ctx.Today);
+        if (free <= 0 && video > 0 && ads.Redeem(ctx, data, req.adCompletion) is { } unwatched)
+            return Wallet.Refuse(new LotteryPlay_esData { totalCount = Wallet.Diamonds(data, ctx.UserId), freeCount = free, rvCount = video },
+                ENetCodeType.Refused, unwatched);
         var spent = free > 0 ? data.TryAddValue(ctx.UserId, Free, ctx.Today, 1, s.Settings.FreeDrawsPerDay)
             : video > 0 && data.TryAddValue(ctx.UserId, Video, ctx.Today, 1, s.Settings.VideoDrawsPerDay);
         if (!spent)

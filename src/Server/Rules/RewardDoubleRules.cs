@@ -4,11 +4,12 @@ using FortuneMerge.Server.Storage;
 namespace FortuneMerge.Server.Rules;
 
 /// <summary><c>reward_double</c> pays the last doublable reward of this session once more, and only once,
-/// while the offer is still open ("TASK_DOUBLE_LIMIT_TIME" minutes after the reward).</summary>
-internal sealed class RewardDoubleRules(RuleServices s)
+/// while the offer is still open ("TASK_DOUBLE_LIMIT_TIME" minutes after the reward), for a watched video's completion.</summary>
+internal sealed class RewardDoubleRules(RuleServices s, AdSessionRules ads)
 {
-    public RV_Double_ResData Double(RuleContext ctx, IGameData data, HttpReqDataBase _)
+    public RV_Double_ResData Double(RuleContext ctx, IGameData data, VideoReward_ReqData req)
     {
+        if (ads.Redeem(ctx, data, req.adCompletion) is { } unwatched) return Wallet.Refuse(new RV_Double_ResData(), ENetCodeType.Refused, unwatched);
         var window = s.Settings.DoubleWindowMinutes;
         var since = window > 0 ? ctx.Now - window * 60L : long.MinValue;
         var pending = data.TakePendingDouble(ctx.SessionHash, since);

@@ -34,6 +34,11 @@ public sealed record RuleSettings
     public int StarsPerVideo { get; init; } = 10;
     /// <summary>New accounts one client address may make per server day.</summary>
     public int NewAccountsPerAddressPerDay { get; init; } = 200;
+    /// <summary>Seconds a rewarded video runs before its ad session may be finished; none with instant adverts.</summary>
+    public int RewardedVideoSeconds { get; init; } = 15;
+    public bool InstantAds { get; init; }
+    /// <summary>Minutes a video's completion may wait for the reward it pays.</summary>
+    public int AdCompletionMinutes { get; init; } = 5;
 
     public const int MaxBubblesPerDay = 99;
     public const int MaxFortuneLevel = 50;
@@ -72,6 +77,9 @@ public sealed record RuleSettings
             InviterPayLevel = Math.Clamp(options.InviterPayLevel, 1, MaxFortuneLevel),
             PaidInvitesPerDay = Math.Max(0, options.PaidInvitesPerDay),
             NewAccountsPerAddressPerDay = Math.Max(1, options.NewAccountsPerAddressPerDay),
+            RewardedVideoSeconds = Math.Max(1, options.RewardedVideoSeconds),
+            InstantAds = options.InstantAds,
+            AdCompletionMinutes = Math.Max(1, options.AdCompletionMinutes),
         };
     }
 }

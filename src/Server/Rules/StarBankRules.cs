@@ -4,15 +4,18 @@ using FortuneMerge.Server.Tables;
 
 namespace FortuneMerge.Server.Rules;
 
-/// <summary>The star bank: a watched video pays a few stars, a fixed number of times per server day. The video
-/// itself is the client's word, so the day's count bounds what it can bring.</summary>
-internal sealed class StarBankRules(RuleServices s)
+/// <summary>The star bank: a watched video (its completion, <see cref="AdSessionRules"/>) pays a few stars, a fixed
+/// number of times per server day.</summary>
+internal sealed class StarBankRules(RuleServices s, AdSessionRules ads)
 {
     private static string Kind(int day) => "starbank:" + Text.Of(day);
 
-    public StarBankVideo_ResData Video(RuleContext ctx, IGameData data, HttpReqDataBase _)
+    public StarBankVideo_ResData Video(RuleContext ctx, IGameData data, VideoReward_ReqData req)
     {
         var limit = s.Settings.StarVideosPerDay;
+        if (ads.Redeem(ctx, data, req.adCompletion) is { } unwatched)
+            return Wallet.Refuse(new StarBankVideo_ResData { coinSum = Wallet.Diamonds(data, ctx.UserId),
+                leftToday = Math.Max(0, limit - data.ClaimKeys(ctx.UserId, Kind(ctx.Today)).Count) }, ENetCodeType.Refused, unwatched);
         var taken = data.ClaimKeys(ctx.UserId, Kind(ctx.Today)).Count;
         for (var n = taken + 1; n <= limit; n++)
         {

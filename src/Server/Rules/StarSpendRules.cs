@@ -41,6 +41,13 @@ internal sealed class StarSpendRules
                 : Refuse(ctx, data, ENetCodeType.Refused, "the request id was used for another item");
         }
         data.TryClaim(ctx.UserId, ItemKind(req.item), id, ctx.Now);
+        // The wheel's level is what the day's level-ups bought, up to its top; a spin is sold only while the day has spins.
+        if (req.item == StarSpendItems.WheelLevelUp &&
+            !data.TryAddValue(ctx.UserId, WheelAndRankRules.LevelCount, ctx.Today, 1, WheelAndRankRules.WheelLevelSteps))
+            return Refuse(ctx, data, ENetCodeType.Refused, "the wheel is at its top level");
+        if (req.item == StarSpendItems.WheelSpin &&
+            data.GetValue(ctx.UserId, WheelAndRankRules.SpinCount, ctx.Today) >= WheelAndRankRules.WheelSpinsPerDay)
+            return Refuse(ctx, data, ENetCodeType.Refused, "no wheel spins left today");
         var balance = data.ChangeBalance(ctx.UserId, Currency.Diamond, -price, ItemKind(req.item), ctx.Now);
         // A refusal is rolled back whole, claims included, so the same id may be tried again later.
         if (balance is null) return Refuse(ctx, data, ENetCodeType.Refused, "not enough stars");

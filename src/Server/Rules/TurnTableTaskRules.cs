@@ -5,12 +5,12 @@ using FortuneMerge.Server.Tables;
 namespace FortuneMerge.Server.Rules;
 
 /// <summary>Turn-table tasks and the chip exchange. A repeating task may be done "rewardLimit" times a
-/// day, another that many times for good; a video task waits "repeatLimit" minutes between two
-/// finishes, an invite task needs "taskCommand" more invited friends for each finish (friends already
+/// day, another that many times for good; a video task is paid for a watched video's completion and waits
+/// "repeatLimit" minutes between two finishes, an invite task needs "taskCommand" more invited friends for each finish (friends already
 /// counted do not count again; only invitations that paid their inviter count), a level task is held against the
 /// account's age (<see cref="LevelClaims"/>).
 /// An exchange spends a full set of chips: coin-bag chips pay diamonds, phone chips place a prize order.</summary>
-internal sealed class TurnTableTaskRules(RuleServices s, LevelClaims levels)
+internal sealed class TurnTableTaskRules(RuleServices s, LevelClaims levels, AdSessionRules ads)
 {
     private static string Done(int id) => "spintask." + Text.Of(id);
     private static string Last(int id) => "spintask.last." + Text.Of(id);
@@ -52,6 +52,8 @@ internal sealed class TurnTableTaskRules(RuleServices s, LevelClaims levels)
         reply.count = Wallet.ToInt(Left(data, ctx.UserId, task, ctx.Today));
         if (task.TaskType == SpinTask.Level && levels.TooEarly(ctx, data, task.Command, "a level task") is { } early)
             return Wallet.Refuse(reply, ENetCodeType.Refused, early);
+        if (task.TaskType == SpinTask.Video && Doable(data, account, task, ctx) && ads.Redeem(ctx, data, req.adCompletion) is { } unwatched)
+            return Wallet.Refuse(reply, ENetCodeType.Refused, unwatched);
         var last = data.GetValue(ctx.UserId, Last(task.Id), 0);
         // Each step is conditional, so two finishes at once cannot both pass the cool-down or the count.
         if (!Doable(data, account, task, ctx) || !data.TryReplaceValue(ctx.UserId, Last(task.Id), 0, last, ctx.Now) ||

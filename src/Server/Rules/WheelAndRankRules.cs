@@ -6,44 +6,84 @@ using Microsoft.Extensions.Logging;
 namespace FortuneMerge.Server.Rules;
 
 /// <summary>
-/// Stars the client's own activities win: a lucky-wheel star prize (once per spin id, at most the wheel's spins a
-/// server day, never above the prize row at the wheel's top level) and the stars of a rank reached (once per rank
-/// and account, and only when the account is old enough to have climbed that far on the fastest rank clock).
+/// The lucky wheel and the stars of a rank. A spin is sold before it is drawn: with stars (<c>star_spend</c>
+/// "wheel_spin", whose request id names the spin) or for a watched video's completion; the server draws the segment
+/// from the day's prize set, pays a star prize at the account's wheel level (one step per <c>star_spend</c>
+/// "wheel_levelup" of the day), at most the wheel's spins a server day, and answers what it drew. The stars of a rank
+/// reached are paid once per rank and account, and only when the account is old enough to have climbed that far on
+/// the fastest rank clock.
 /// </summary>
-internal sealed class WheelAndRankRules(RuleServices s)
+internal sealed class WheelAndRankRules(RuleServices s, AdSessionRules ads)
 {
     public const int WheelSpinsPerDay = 10;
     public const float WheelTopLevel = 2.5f;
     public const float WheelLevelStep = 0.5f;
+    public const int WheelLevelSteps = 3;
+    public const int WheelSets = 5;
     /// <summary>Seconds of play a rank-up needs at the fastest: 192 s of rank clock advancing 6 a second.</summary>
     public const int FastestSecondsPerRank = 192 / 6;
-    private const string SpinKind = "wheelstar";
-    private const string SpinCount = "wheelstar.day";
+    private const string SpinKind = "wheelspin";
+    internal const string SpinCount = "wheelspin.day";
+    internal const string LevelCount = "wheel.level";
     private const string RankKind = "rank";
     private const int MinIdLength = 8;
     private const int MaxIdLength = 64;
 
-    public LuckyWheelStar_ResData WheelStar(RuleContext ctx, IGameData data, LuckyWheelStar_ReqData req)
+    /// <summary>The account's wheel level today: 1, and a step for each level-up bought today.</summary>
+    public static float Level(IGameData data, RuleContext ctx) =>
+        1f + WheelLevelStep * Math.Clamp(data.GetValue(ctx.UserId, LevelCount, ctx.Today), 0, WheelLevelSteps);
+
+    /// <summary>The day's prize set: the sets of the table in turn, one a server day.</summary>
+    public int SetOf(int today)
     {
-        if (!s.Tables.WheelStars.TryGetValue(req.rowId, out var stars))
-            return Refuse(new LuckyWheelStar_ResData(), ctx, data, ENetCodeType.BadRequest, "no star prize in that row");
-        if (!IsLevel(req.level))
-            return Refuse(new LuckyWheelStar_ResData(), ctx, data, ENetCodeType.BadRequest, "no such wheel level");
-        if (!IsRequestId(req.spinId))
-            return Refuse(new LuckyWheelStar_ResData(), ctx, data, ENetCodeType.BadRequest, "a spin id of 8 to 64 letters, digits, '-' or '_' is required");
-        var amount = (int)(req.level * stars);
-        // The claim first: a repeat of a paid spin is answered as paid and pays nothing more.
-        if (!data.TryClaim(ctx.UserId, SpinKind, req.spinId!, ctx.Now))
-            return new LuckyWheelStar_ResData { rewardCount = amount, coinSum = Wallet.Diamonds(data, ctx.UserId) };
-        if (!data.TryAddValue(ctx.UserId, SpinCount, ctx.Today, 1, WheelSpinsPerDay))
-        {
-            s.Log.LogWarning("Refused a lucky-wheel star prize for account {User}: more than {Max} today", ctx.UserId, WheelSpinsPerDay);
-            // The refusal is rolled back whole, the claim included.
-            return Refuse(new LuckyWheelStar_ResData(), ctx, data, ENetCodeType.Refused, "no wheel spins left today");
-        }
-        var balance = Wallet.Pay(data, ctx, Currency.Diamond, amount, SpinKind, doublable: false);
-        return new LuckyWheelStar_ResData { rewardCount = amount, coinSum = Wallet.ToInt(balance) };
+        var sets = s.Tables.WheelPrizes.Select(p => p.Set).Distinct().Order().Take(WheelSets).ToList();
+        return sets.Count == 0 ? 1 : sets[(int)(((long)today % sets.Count + sets.Count) % sets.Count)];
     }
+
+    public LuckyWheelSpin_ResData Spin(RuleContext ctx, IGameData data, LuckyWheelSpin_ReqData req)
+    {
+        var set = SetOf(ctx.Today);
+        var rows = s.Tables.WheelPrizes.Where(p => p.Set == set).ToList();
+        if (rows.Count == 0) return RefuseSpin(ctx, data, ENetCodeType.Refused, "the wheel has no prizes");
+        if (req.adCompletion is null)
+        {
+            // A spin bought with stars: its purchase's request id, drawn once.
+            if (!IsRequestId(req.spinId))
+                return RefuseSpin(ctx, data, ENetCodeType.BadRequest, "a spin id of 8 to 64 letters, digits, '-' or '_' is required");
+            if (!data.HasClaim(ctx.UserId, "spend:" + StarSpendItems.WheelSpin, req.spinId!))
+            {
+                s.Log.LogWarning("Refused a lucky-wheel spin of account {User}: no spin was bought under its id", ctx.UserId);
+                return RefuseSpin(ctx, data, ENetCodeType.Refused, "no spin was bought under this id");
+            }
+            if (!data.TryClaim(ctx.UserId, SpinKind, req.spinId!, ctx.Now))
+                return RefuseSpin(ctx, data, ENetCodeType.Refused, "this spin was drawn already");
+        }
+        else if (ads.Redeem(ctx, data, req.adCompletion) is { } unwatched)
+            return RefuseSpin(ctx, data, ENetCodeType.Refused, unwatched);
+        if (!data.TryAddValue(ctx.UserId, SpinCount, ctx.Today, 1, WheelSpinsPerDay))
+            return RefuseSpin(ctx, data, ENetCodeType.Refused, "no wheel spins left today");
+
+        // As the wheel always did: a whole number 0..99 against the running sum of the percentages, the first
+        // segment when they sum to less.
+        var r = s.Random.Next(0, 100);
+        var sum = 0;
+        var prize = rows.FirstOrDefault(p => r < (sum += Math.Max(0, p.Probability))) ?? rows[0];
+        var level = Level(data, ctx);
+        var stars = prize.Type == WheelPrize.StarType ? Math.Max(0, (int)(level * prize.Value)) : 0;
+        var balance = Wallet.Pay(data, ctx, Currency.Diamond, stars, SpinKind, doublable: false);
+        return new LuckyWheelSpin_ResData
+        {
+            setIndex = set, segment = prize.Segment, rowId = prize.Id, level = level, rewardCount = stars, coinSum = Wallet.ToInt(balance),
+            leftToday = Wallet.ToInt(WheelSpinsPerDay - data.GetValue(ctx.UserId, SpinCount, ctx.Today)),
+        };
+    }
+
+    private static LuckyWheelSpin_ResData RefuseSpin(RuleContext ctx, IGameData data, ENetCodeType code, string msg) =>
+        Wallet.Refuse(new LuckyWheelSpin_ResData
+        {
+            coinSum = Wallet.Diamonds(data, ctx.UserId), level = Level(data, ctx),
+            leftToday = Wallet.ToInt(Math.Max(0, WheelSpinsPerDay - data.GetValue(ctx.UserId, SpinCount, ctx.Today))),
+        }, code, msg);
 
     public RankReward_ResData RankReward(RuleContext ctx, IGameData data, RankReward_ReqData req)
     {
@@ -63,13 +103,6 @@ internal sealed class WheelAndRankRules(RuleServices s)
         return new RankReward_ResData { rewardCount = stars, coinSum = Wallet.ToInt(balance) };
     }
 
-    private static bool IsLevel(float level)
-    {
-        if (!(level >= 1f && level <= WheelTopLevel)) return false;
-        var steps = (level - 1f) / WheelLevelStep;
-        return Math.Abs(steps - MathF.Round(steps)) < 1e-4f;
-    }
-
     private static bool IsRequestId(string? id) =>
         id is { Length: >= MinIdLength and <= MaxIdLength } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
@@ -77,7 +110,6 @@ internal sealed class WheelAndRankRules(RuleServices s)
     {
         switch (reply)
         {
-            case LuckyWheelStar_ResData w: w.coinSum = Wallet.Diamonds(data, ctx.UserId); break;
             case RankReward_ResData r: r.coinSum = Wallet.Diamonds(data, ctx.UserId); break;
         }
         return Wallet.Refuse(reply, code, msg);

@@ -276,7 +276,8 @@ internal sealed partial class SqlGameData : IGameData
         return Exec("DELETE FROM user_values WHERE period > 0 AND period < @d", ("@d", beforeDay)) +
         Exec("DELETE FROM address_days WHERE day < @d", ("@d", beforeDay)) +
         Exec("DELETE FROM logins WHERE at < @t", ("@t", claimsBefore)) +
-        Exec("DELETE FROM claims WHERE created_at < @t AND (kind = 'signin' OR kind LIKE 'daily:%' OR kind LIKE 'bubble:%')",
+        // A used video completion is refused by its age long before its claim goes.
+        Exec("DELETE FROM claims WHERE created_at < @t AND (kind = 'signin' OR kind LIKE 'daily:%' OR kind LIKE 'bubble:%' OR kind = 'adcompletion')",
             ("@t", claimsBefore));
     }
 

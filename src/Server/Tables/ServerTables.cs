@@ -18,8 +18,8 @@ public sealed class ServerTables
     /// <summary>The fortune levels of "infoFortune" in ascending order: the levels the shop can sell.</summary>
     public required IReadOnlyList<int> FortuneLevels { get; init; }
     public required IReadOnlyDictionary<string, string> Constants { get; init; }
-    /// <summary>Lucky-wheel row id → stars of its prize at wheel level 1 (star rows of "luckyWheel" only).</summary>
-    public IReadOnlyDictionary<int, int> WheelStars { get; init; } = new Dictionary<int, int>();
+    /// <summary>The rows of "luckyWheel" with a positive id, by id.</summary>
+    public IReadOnlyList<WheelPrize> WheelPrizes { get; init; } = [];
     /// <summary>Rank level → stars for reaching it ("awardStar" of "rankConfig", levels above 0 stars only).</summary>
     public IReadOnlyDictionary<int, int> RankStars { get; init; } = new Dictionary<int, int>();
 
@@ -65,15 +65,13 @@ public sealed class ServerTables
             LevelRewards = fortunes.Where(l => l.Prize > 0).ToDictionary(l => l.Level, l => l.Prize),
             FortuneLevels = fortunes.Select(l => l.Level).Order().ToList(),
             Constants = TableText.ReadKeyValues(Text("constConfigInfo")),
-            WheelStars = Records("luckyWheel", r => (Id: Int(r, "id"), Type: Int(r, "type"), Value: Int(r, "awardValue")))
-                .Where(r => r.Type == WheelStarType && r.Value > 0).ToDictionary(r => r.Id, r => r.Value),
+            WheelPrizes = Records("luckyWheel", r => new WheelPrize(Int(r, "id"), Int(r, "type"), Int(r, "probability"), Int(r, "awardValue")))
+                .Where(r => r.Id > 0).OrderBy(r => r.Id).ToList(),
             RankStars = Records("rankConfig", r => (Level: Int(r, "level"), Stars: Int(r, "awardStar")))
                 .Where(r => r.Stars > 0).ToDictionary(r => r.Level, r => r.Stars),
         };
     }
 
-    /// <summary>The "type" of a lucky-wheel row that pays stars.</summary>
-    public const int WheelStarType = 2;
 
     /// <summary>A number constant (integer or decimal), or <paramref name="fallback"/> when the table does not name it.</summary>
     public double Number(string name, double fallback)

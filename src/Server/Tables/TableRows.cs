@@ -45,3 +45,12 @@ public sealed record WorkShift(int Id, int RewardType, int Minutes, int Pay, int
 
 /// <summary>"lottery": one prize of the draw; a positive limitCount caps its wins per player and day.</summary>
 public sealed record LotteryPrize(int Id, int Amount, int Weight, int LimitCount);
+
+/// <summary>A lucky-wheel row: set s holds ids 6s-5 to 6s, in segment order; "probability" in percent.</summary>
+public sealed record WheelPrize(int Id, int Type, int Probability, int Value)
+{
+    public const int SegmentsPerSet = 6;
+    public const int StarType = 2;
+    public int Set => (Id - 1) / SegmentsPerSet + 1;
+    public int Segment => (Id - 1) % SegmentsPerSet;
+}

@@ -68,7 +68,6 @@ public class ActivityExchangeTests
     [InlineData("lottery_play")]
     [InlineData("dailytask_getreward")]
     [InlineData("makemoney_beginwork")]
-    [InlineData("starbank_video")]
     public async Task A_lost_reply_pays_and_counts_nothing_takes_the_spinner_down_and_the_same_request_works_again(string exchange)
     {
         await using var server = await LoopbackServer.StartAsync();

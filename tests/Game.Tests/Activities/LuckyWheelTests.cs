@@ -99,9 +99,8 @@ public class LuckyWheelTests
         var level = f.Data.CurAirDropMechaLevel;
         Assert.Equal([3, 3, level, level, level, level, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
 
-        // Stars are the server's: offline they are kept for later, not lost.
+        // Stars are the server's, paid with the spin it drew: landing on them adds nothing here.
         Pay(LuckyWheelRewardType.Star, 4, 2f);
-        Assert.Equal(2f, Assert.Single(LuckyWheelPrize.Pending()).Level);
         Assert.Equal(0, f.Save.mPlayerData.playerDiamond);
     }
 

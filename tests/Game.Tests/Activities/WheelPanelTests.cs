@@ -1,3 +1,4 @@
+using FortuneMerge.Protocol;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.LuckyWheel;
 using FortuneMerge.Game.Tables;
@@ -19,11 +20,11 @@ public class WheelPanelTests
     }
 
     [Theory]
-    // draw → segment of the first prize set (30, 10, 20, 15, 15, 10)
-    [InlineData(0, 0)]
-    [InlineData(45, 2)]
-    [InlineData(99, 5)]
-    public void A_spin_takes_a_spin_turns_three_seconds_and_stops_on_the_drawn_segment_then_pays_it(int draw, int segment)
+    // the server's segment of the first prize set
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void A_spin_turns_three_seconds_and_stops_on_the_servers_segment_then_pays_it(int segment)
     {
         using var f = new ScreenFixture(board: [(0, 2)]);
         var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
@@ -32,7 +33,7 @@ public class WheelPanelTests
         LabelsSitOnTheirSegments(panel);
 
         var centre = panel.Wheel.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenCenter;
-        panel.Spin(draw);
+        panel.Spin(new LuckyWheelSpin_ResData { setIndex = 1, segment = segment, rowId = row.id, level = 1f, leftToday = 9 });
         Assert.True(panel.IsSpinning);
         Assert.Equal(9, LuckyWheelManager.LeftCount());
         Assert.True(pkUIWaittingPanel.IsBlocking(f.Host));
@@ -104,8 +105,7 @@ public class WheelPanelTests
         var paid = (int)(1.5f * row.awardValue);
         Assert.Equal(LuckyWheelC.GetUnit(row.type, paid), panel.mTexts[segment].Text);
 
-        var draw = panel.rewardArray.Take(segment).Sum(r => r.probability);
-        panel.Spin(draw);
+        panel.Spin(new LuckyWheelSpin_ResData { setIndex = LuckyWheelManager.RewardIndex(), segment = segment, rowId = row.id, level = 1.5f, leftToday = 9 });
         f.Host.RunSeconds(3.3f);
         Assert.Equal(paid, panel.LastPaid!.Value.Count);
         var tip = string.Format(FortuneMerge.Game.Flow.Tools.StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), LuckyWheelC.GetUnit(row.type, paid));
@@ -125,7 +125,7 @@ public class WheelPanelTests
         Assert.Equal(10, LuckyWheelManager.LeftCount());
 
         f.Save.mSaveLuckyWheelData.LuckyWheelLeftCount = 1;
-        panel.Spin(0);
+        panel.Spin(new LuckyWheelSpin_ResData { setIndex = 1, rowId = 1, level = 1f, leftToday = 0 });
         f.Host.RunSeconds(3.5f);
         Assert.False(panel.mStarStart.GameObject.ActiveSelf);
         Assert.False(panel.mAdStart.GameObject.ActiveSelf);

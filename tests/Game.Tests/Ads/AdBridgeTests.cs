@@ -26,7 +26,7 @@ public class AdBridgeTests
         // Showing with nothing held does nothing, the callback included.
         run.Network.Queue(AdSlotKind.RewardedVideo, false, false, false);
         run.Bridge.ShowRewarded(calls.Add);
-        run.Network.Last(AdSlotKind.RewardedVideo)!.CloseEarly();
+        run.ShownVideo().CloseEarly();
         Assert.Equal(0, run.Bridge.GetRewardResult());
         Assert.False(run.Bridge.IsRewardReady());
         run.Bridge.ShowRewarded(calls.Add);

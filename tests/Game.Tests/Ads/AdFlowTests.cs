@@ -121,28 +121,26 @@ public class AdFlowTests
         run.Network.Answer(AdSlotKind.RewardedVideo);
         run.Frames(12);
         Assert.Equal(EAdsState.RvPlaying, run.Ads.CurAdsState);
-        run.Network.Last(AdSlotKind.RewardedVideo)!.Watch();
+        run.ShownVideo().Watch();
         UntilIdle(run);
         Assert.Equal([true], calls);
     }
 
     [Fact]
-    public void A_video_closed_before_its_end_pays_nothing_and_shows_the_notice()
+    public void A_video_closed_before_its_end_pays_nothing_and_says_the_reward_needs_it_watched()
     {
         using var run = new AdsRun();
         var (calls, callback) = Recorder();
         run.Ads.ShowAds(EAdsSourceType.luckyGasReward, EAdsType.RV, callback);
         run.Frames(2);
-        run.Network.Last(AdSlotKind.RewardedVideo)!.CloseEarly();
+        run.ShownVideo().CloseEarly();
         UntilIdle(run);
         run.Frames(2);
         Assert.Equal([false], calls);
-        // It says the reward needs the video watched to its end, not that none was ready.
-        Assert.Equal(FortuneMerge.Game.Flow.Tools.StrUtil.GetText(pkUISimpleCommonTips.NotWatchedKey), run.Find<pkUISimpleCommonTips>()!.Text);
-        Assert.Equal(["c_rv_requist", "c_rv_failed"], run.EventNames("af"));
-        // The notice goes by itself.
-        run.Host.RunSeconds(2f);
+        // Not "the video is not ready": it was, and was closed.
         Assert.Null(run.Find<pkUISimpleCommonTips>());
+        Assert.NotNull(run.Find<FortuneMerge.Game.UI.pkUITipsPanel>());
+        Assert.Equal(["c_rv_requist", "c_rv_failed"], run.EventNames("af"));
     }
 
     [Theory]
@@ -217,11 +215,11 @@ public class AdFlowTests
             if (!ok) run.Ads.ShowAds(EAdsSourceType.Non, EAdsType.RV, calls.Add);
         });
         run.Frames(2);
-        run.Network.Last(AdSlotKind.RewardedVideo)!.CloseEarly();
+        run.ShownVideo().CloseEarly();
         Assert.True(run.Host.RunUntil(() => run.Ads.CurAdsState == EAdsState.RvPlaying && calls.Count == 1, 30));
         run.Frames(2);
         Assert.Equal(0, run.SpinnerCount);
-        run.Network.Last(AdSlotKind.RewardedVideo)!.Watch();
+        run.ShownVideo().Watch();
         UntilIdle(run);
         Assert.Equal([false, true], calls);
         Assert.Equal(0, run.SpinnerCount);

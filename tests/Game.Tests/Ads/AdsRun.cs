@@ -113,6 +113,13 @@ internal sealed class AdsRun : IDisposable
     public readonly SaveManager Save;
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "fm-ads-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>The rewarded video once it is on screen (after the server's ad session opened, when there is a server).</summary>
+    public ScriptedAd ShownVideo()
+    {
+        Host.RunUntil(() => Network.Last(AdSlotKind.RewardedVideo)?.Listener != null, 2000);
+        return Network.Last(AdSlotKind.RewardedVideo)!;
+    }
+
     public AdsRun(Action<ScriptedAdNetwork>? network = null, bool withNetwork = true, string? baseUrl = null, IPreferenceStore? prefs = null)
     {
         Engine.Log.AddLocalSink(Log);

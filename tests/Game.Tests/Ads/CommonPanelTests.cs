@@ -88,7 +88,9 @@ public class CommonPanelTests
         var text = panel.TxtTips.Text;
 
         Click(run, panel.BtRvObj);
-        Click(run, panel.BtRvObj);
+        // While the server opens the video's session the spinner holds the screen: a second press may not even land.
+        UITestDriver.Click(run.Host, panel.BtRvObj);
+        run.ShownVideo();
         run.Frames(3);
         Assert.Single(run.Network.Made, a => a.Kind == AdSlotKind.RewardedVideo && a.Listener != null);
         run.Network.Made.Single(a => a.Kind == AdSlotKind.RewardedVideo && a.Listener != null).Watch();
@@ -125,9 +127,10 @@ public class CommonPanelTests
 
         Click(run, panel.BtRvObj);
         run.Frames(2);
-        run.Network.Last(AdSlotKind.RewardedVideo)!.Watch();
-        // The close unlocks with the watched video; the player leaves before the server has answered.
-        Assert.True(run.Host.RunUntil(() => panel._isClose, 10));
+        run.ShownVideo().Watch();
+        // The close unlocks with the watched video (once the server has finished its session); the player leaves
+        // before the server has answered the doubling.
+        Assert.True(run.Host.RunUntil(() => panel._isClose, 2000));
         panel.Close();
         Assert.True(run.Host.RunUntil(() => run.Save.mPlayerData.PlayerDiamond == paid.coinSum + paid.rewardCoin, 2000));
         Assert.False(panel.Doubled);
@@ -191,7 +194,7 @@ public class CommonPanelTests
 
         Click(run, panel.BtRvObj);
         run.Frames(2);
-        run.Network.Last(AdSlotKind.RewardedVideo)!.CloseEarly();
+        run.ShownVideo().CloseEarly();
         run.Frames(10);
         Assert.NotNull(run.Find<CommonPanel>());
         Assert.True(panel.BtRvObj.ActiveInHierarchy);
@@ -199,7 +202,7 @@ public class CommonPanelTests
 
         Click(run, panel.BtRvObj);
         run.Frames(2);
-        run.Network.Last(AdSlotKind.RewardedVideo)!.Watch();
+        run.ShownVideo().Watch();
         run.Frames(40);
         Assert.Equal(before + 22200, run.Save.mPlayerData.PlayerMoney);
         Assert.Null(run.Find<CommonPanel>());

@@ -34,7 +34,7 @@ public class StarBankTests
         Assert.Equal("10/10", panel.TxtCount.Text);
         Assert.True(UITestDriver.Click(run.Host, panel.BtnVideo.GameObject));
         run.Frames(3);
-        run.Network.Last(AdSlotKind.RewardedVideo)!.Watch();
+        run.ShownVideo().Watch();
         Assert.True(run.Host.RunUntil(() => run.Save.mPlayerData.PlayerDiamond == before + StarBank.StarsPerVideo, 2000), "no stars came");
         run.Frames(2);
         Assert.Equal("9/10", panel.TxtCount.Text);

@@ -26,6 +26,9 @@ public sealed class LoopbackServer : IAsyncDisposable
             DataDir = dir,
             ContentDir = ShippedContent.Root,
             WechatTokenSecret = Secret,
+            AdSigningKey = "loopback-ad-key-0123456789",
+            // The simulated videos of the tests have no count-down: their sessions finish at once.
+            InstantAds = true,
             DurableCommits = false,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             Random = new Random(3),

@@ -22,12 +22,13 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
     public bool ClaimWatched(Action<StarBankVideo_ResData> paid)
     {
         StarBankVideo_ResData? granted = null;
-        return _reward.Send(new HttpReqDataBase(), r =>
+        return _reward.Send(new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, r =>
         {
             var save = SaveManager.Instance;
             if (r.error_code == (int)ENetCodeType.Refused)
             {
-                StarBank.LeftToday = 0;
+                // Refused for want of a watched video, or for the day's count: the server says which count is left.
+                StarBank.LeftToday = r.leftToday;
                 Log.Info("星星视频未发放：" + r.msg);
                 save?.SetPlayerDiamond(0, r.coinSum, ECoinGetType.Get, 0, true, false);
                 return;

@@ -78,6 +78,17 @@ public static class LuckyWheelManager
         return true;
     }
 
+    /// <summary>What the server holds after a spin it drew: today's prize set, the wheel's level and the spins left.</summary>
+    public static void Adopt(int set, float level, int left)
+    {
+        var d = Data;
+        if (d == null) return;
+        if (set is >= 1 and <= SetCount) d.RewardIndex = set;
+        d.LuckyWheelLevel = Math.Clamp(level, SaveLuckyWheelData.FirstLevel, MaxLevelValue);
+        d.LuckyWheelLeftCount = Math.Clamp(left, 0, MaxCountValue);
+        d.SaveData();
+    }
+
     /// <summary>One level up (never above 2.5).</summary>
     public static void LevelUp()
     {

@@ -10,13 +10,12 @@ using FortuneMerge.Protocol;
 namespace FortuneMerge.Game.Activities.LuckyWheel;
 
 /// <summary>
-/// Pays a lucky-wheel prize. Coins, mechas and boost minutes are the board's own; stars are the server's, asked
-/// for with the spin's id. A star prize that cannot reach the server yet is kept (saved) and asked for again
-/// later, so a spin never loses its stars; the server pays each spin id once.
+/// Pays a lucky-wheel prize. Coins, mechas and boost minutes are the board's own; stars are the server's, paid by
+/// the spin itself (the server draws it), so here they only fly.
 /// </summary>
 public static class LuckyWheelPrize
 {
-    /// <summary>Saved star prizes not yet paid: "spinId|rowId|level" joined by ';'.</summary>
+    /// <summary>Star prizes an earlier version saved to ask for later; the server now pays them with the spin.</summary>
     public const string PendingKey = "LuckyWheelPendingStars";
 
     /// <summary>What a payment did, for the panel's fly and the tests.</summary>
@@ -43,8 +42,6 @@ public static class LuckyWheelPrize
             }
             case LuckyWheelRewardType.Star:
                 Log.Info("获得星星奖励：" + n.ToString(CultureInfo.InvariantCulture) + "颗");
-                AddPending(Guid.NewGuid().ToString("N"), row.id, level);
-                SendPending();
                 return new Paid(LuckyWheelRewardType.Star, BigInteger.Zero, n);
             case LuckyWheelRewardType.Machine:
                 Log.Info("获得机甲奖励：" + n.ToString(CultureInfo.InvariantCulture) + "个");
@@ -72,59 +69,12 @@ public static class LuckyWheelPrize
         }
     }
 
-    /// <summary>The star prizes still owed.</summary>
-    public static List<(string SpinId, int RowId, float Level)> Pending()
-    {
-        var text = Host.Current?.Prefs.GetString(PendingKey, "") ?? "";
-        var list = new List<(string, int, float)>();
-        foreach (var entry in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = entry.Split('|');
-            if (parts.Length == 3 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var row)
-                && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var level))
-                list.Add((parts[0], row, level));
-        }
-        return list;
-    }
-
-    private static void WritePending(List<(string SpinId, int RowId, float Level)> list) =>
-        Host.Current?.Prefs.SetString(PendingKey, string.Join(";", list.Select(p =>
-            p.SpinId + "|" + p.RowId.ToString(CultureInfo.InvariantCulture) + "|" + p.Level.ToString(CultureInfo.InvariantCulture))));
-
-    private static void AddPending(string spinId, int rowId, float level)
-    {
-        var list = Pending();
-        list.Add((spinId, rowId, level));
-        WritePending(list);
-    }
-
-    private static void Settled(string spinId)
-    {
-        var list = Pending();
-        if (list.RemoveAll(p => p.SpinId == spinId) > 0) WritePending(list);
-    }
-
-    /// <summary>Asks the server for every star prize owed; offline it waits for the next try.</summary>
+    /// <summary>Drops the star prizes an earlier version kept: a spin no longer leaves any owed.</summary>
     public static void SendPending()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
-        foreach (var (spinId, rowId, level) in Pending())
-        {
-            NetHttpManager.Request<LuckyWheelStar_ResData>(ENetProType.luckywheel_star,
-                new LuckyWheelStar_ReqData { rowId = rowId, level = level, spinId = spinId }, reply =>
-                {
-                    // No reply, a lost session or a busy server: kept for the next try. A refusal is final.
-                    if (reply == null || reply.error_code is not ((int)ENetCodeType.Succeed or (int)ENetCodeType.Refused
-                            or (int)ENetCodeType.BadRequest)) return;
-                    Settled(spinId);
-                    if (reply.error_code != (int)ENetCodeType.Succeed)
-                    {
-                        Log.Warning("幸运转盘星星奖励被拒绝：" + reply.msg);
-                        return;
-                    }
-                    var gain = reply.rewardCount;
-                    SaveManager.Instance?.SetPlayerDiamond(gain, reply.coinSum, ECoinGetType.Get, 0, true, true);
-                });
-        }
+        var prefs = Host.Current?.Prefs;
+        if (prefs == null || prefs.GetString(PendingKey, "").Length == 0) return;
+        Log.Info("幸运转盘旧的待领星星已不再使用");
+        prefs.SetString(PendingKey, "");
     }
 }

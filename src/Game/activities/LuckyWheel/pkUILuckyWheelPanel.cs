@@ -3,6 +3,8 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Ads;
+using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Res;
@@ -19,8 +21,8 @@ namespace FortuneMerge.Game.Activities.LuckyWheel;
 
 /// <summary>
 /// The lucky wheel: six prizes of today's set, spun with stars or a rewarded video, ten spins a day; its level
-/// (1 to 2.5, bought with stars) multiplies every prize until midnight. A spin turns the wheel for 3 seconds onto
-/// the segment drawn before it starts, then pays.
+/// (1 to 2.5, bought with stars) multiplies every prize until midnight. The server sells the spin and draws it; the
+/// wheel turns for 3 seconds onto the server's segment, then pays.
 /// </summary>
 public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 {
@@ -322,23 +324,37 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void ClickStarStart()
     {
-        if (_spinning) return;
+        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel()) return;
+        // A spin bought before whose draw got no answer is drawn now, not bought again.
+        if (Host.Prefs.GetString(BoughtSpinKey, "") is { Length: > 0 } bought)
+        {
+            _spinning = true;
+            Draw(new LuckyWheelSpin_ReqData { spinId = bought });
+            return;
+        }
         if (!LuckyWheelManager.StarEnough())
         {
             pkUITipsManager.CreatTips(TipsState.NoStar);
             return;
         }
-        if (!LuckyWheelManager.CanStartLuckyWheel()) return;
         _spinning = true;
-        StarSpending.Spend(StarSpending.WheelSpin, LuckyWheelManager.SpinCost, ok =>
+        StarSpending.Buy(StarSpending.WheelSpin, LuckyWheelManager.SpinCost, spinId =>
         {
             if (IsDestroyed) return;
-            if (ok) Spin();
-            else _spinning = false;
+            if (spinId == null)
+            {
+                _spinning = false;
+                return;
+            }
+            Host.Prefs.SetString(BoughtSpinKey, spinId);
+            Draw(new LuckyWheelSpin_ReqData { spinId = spinId });
         });
     }
 
-    /// <summary>The video start: a rewarded video of the wheel's own source; a watched one spins.</summary>
+    /// <summary>A spin bought with stars and not yet drawn (its purchase's request id).</summary>
+    public const string BoughtSpinKey = "LuckyWheelBoughtSpin";
+
+    /// <summary>The video start: a rewarded video of the wheel's own source; a watched one pays the spin.</summary>
     public void ClickAdStart()
     {
         if (_spinning || !LuckyWheelManager.CanStartLuckyWheel()) return;
@@ -346,45 +362,77 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         {
             if (!watched || IsDestroyed || _spinning) return;
             _spinning = true;
-            Spin();
+            Draw(new LuckyWheelSpin_ReqData { adCompletion = AdSessions.TakeCompletion() });
         });
     }
 
-    /// <summary>Draws the prize, takes a spin and turns the wheel onto it; the prize is paid when it stops.</summary>
-    public void Spin(int? draw = null)
+    /// <summary>Asks the server to draw the spin it sold; a refusal or no answer turns nothing.</summary>
+    private void Draw(LuckyWheelSpin_ReqData request)
     {
-        if (!LuckyWheelManager.StartLuckyWheel())
+        NetHttpManager.Request<LuckyWheelSpin_ResData>(ENetProType.luckywheel_spin, request, reply =>
         {
+            if (IsDestroyed) return;
+            // Answered (drawn or refused for good), a bought spin is settled; without an answer it is kept for the next press.
+            if (request.spinId != null && reply?.error_code is (int)ENetCodeType.Succeed or (int)ENetCodeType.Refused or (int)ENetCodeType.BadRequest)
+                Host.Prefs.SetString(BoughtSpinKey, "");
+            if (reply is not { error_code: 0 })
+            {
+                Log.Warning("幸运转盘转动被拒绝：" + (reply?.msg ?? "no reply"));
+                NetUi.Tip("TIPS_NET_ERROR");
+                _spinning = false;
+                return;
+            }
+            Spin(reply);
+        });
+    }
+
+    /// <summary>Takes the server's draw: its set, level and spins left, then turns the wheel onto its segment;
+    /// the prize is paid when it stops.</summary>
+    public void Spin(LuckyWheelSpin_ResData drawn)
+    {
+        if (LuckyWheelManager.RewardIndex() != drawn.setIndex || rewardArray.FindIndex(r => r.id == drawn.rowId) < 0)
+        {
+            LuckyWheelManager.Adopt(drawn.setIndex, drawn.level, drawn.leftToday);
+            formIndex = Math.Max(0, drawn.setIndex - 1);
+            rewardArray = LuckyWheelManager.Rewards(drawn.setIndex);
+            FillSegments();
+        }
+        else LuckyWheelManager.Adopt(drawn.setIndex, drawn.level, drawn.leftToday);
+        var index = rewardArray.FindIndex(r => r.id == drawn.rowId);
+        if (index < 0)
+        {
+            Log.Warning("幸运转盘没有服务器抽中的奖励行：" + drawn.rowId.ToString(CultureInfo.InvariantCulture));
             _spinning = false;
+            UpdateInfo();
             return;
         }
         _spinning = true;
         PlaySpinSound();
-        resultIndex = LuckyWheelManager.Draw(rewardArray, draw ?? Random.Shared.Next(0, 100));
+        resultIndex = index;
         var waiting = pkUIWaittingPanel.Instance;
         waiting.Show(false);
         // From where it stands, at least ten full turns onto the drawn segment; the labels come back when it rests.
         mLabels.SetActive(false);
         Wheel.KillTweens();
         Wheel.LocalRotation %= 360f;
-        var index = resultIndex;
         Wheel.RotateTo(-(3600f + 60f * index), WheelRunningTime, Ease.InOutCubic).SetUnscaledTime().OnComplete(() =>
         {
             waiting.RetrunSelf();
             _spinning = false;
             if (IsDestroyed) return;
-            Land(index);
+            if (drawn.rewardCount > 0)
+                SaveManager.Instance?.SetPlayerDiamond(drawn.rewardCount, drawn.coinSum, ECoinGetType.Get, 0, true, true);
+            Land(index, drawn.level);
         });
         UpdateInfo();
     }
 
-    private void Land(int index)
+    private void Land(int index, float level)
     {
         PlaceLabels();
         // The finish's refresh effect plays whether or not a sound device is there.
         pkUITipsManager.CreatSaHuaEffect(Wheel);
         if (index >= rewardArray.Count) return;
-        var level = LuckyWheelManager.CurrentLevel();
         LastPaid = LuckyWheelPrize.Pay(rewardArray[index], level, index);
         pkUITipsManager.CreatTips(LandingTip(rewardArray[index], level, LastPaid.Value));
         UpdateInfo();

@@ -17,8 +17,11 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
 
     public SaveTurnTableTaskData? taskData => Record;
 
-    public bool turntable_taskfinish(int taskIndex, Action? action) =>
-        _finish.Send(new TurnTableTaskFinish_ReqData { taskIndex = taskIndex }, r => ApplyFinish(taskIndex, r), action);
+    public bool turntable_taskfinish(int taskIndex, Action? action) => turntable_taskfinish(taskIndex, null, action);
+
+    /// <summary>A video task's finish carries the completion of its watched video.</summary>
+    public bool turntable_taskfinish(int taskIndex, string? adCompletion, Action? action) =>
+        _finish.Send(new TurnTableTaskFinish_ReqData { taskIndex = taskIndex, adCompletion = adCompletion }, r => ApplyFinish(taskIndex, r), action);
 
     public bool turntable_getreward(int rewardType, Action? action) =>
         _exchange.Send(new TurnTableGetReward_ReqData { rewardType = rewardType }, r => ApplyExchange(rewardType, r), action);
@@ -112,6 +115,35 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
     }
 
     /// <summary>After the task was done on the server: the video starts the cool-down, the others show their reward.</summary>
+    /// <summary>
+    /// A video task: the video first, then the finish with its completion; the server pays the spin only for a video
+    /// watched to its end, so a skipped or failed one leaves the task and its cool-down as they were.
+    /// </summary>
+    public static void WatchForTask(LuckySpinTaskData task, Host host, Action? after)
+    {
+        var record = Record;
+        if (record == null) return;
+        if (!record.GetTaskCanFinshStateByTaskID(task.id))
+        {
+            Log.Info("今天没有RV机会");
+            return;
+        }
+        ActivityRewards.ShowVideo(EAdsSourceType.luckySpinTimesGet, ok =>
+        {
+            if (!ok)
+            {
+                Log.Info("RV失败");
+                return;
+            }
+            var sent = ActivityServices.Get<TurnTableTaskManager>()?.turntable_taskfinish(task.id, AdSessions.TakeCompletion(), () =>
+            {
+                GiveReward(task, host);
+                after?.Invoke();
+            });
+            if (sent != true) Log.Warning("转盘视频任务没有发出");
+        });
+    }
+
     public static void GiveReward(LuckySpinTaskData task, Host host)
     {
         var record = Record;
@@ -119,31 +151,20 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
         var allowed = record.GetTaskCanFinshStateByTaskID(task.id);
         if ((TurnTableTaskType)task.taskType == TurnTableTaskType.RV)
         {
-            if (!allowed)
+            // Its spin was paid for the watched video (WatchForTask): the video starts the cool-down.
+            if (!allowed) return;
+            if (record.GetTaskCanFinshCountByTaskID(task.id) <= 0)
             {
-                Log.Info("今天没有RV机会");
-                return;
+                task.mLastFinishTimer = DateTime.MinValue;
+                task.timerState = TaskTimerState.TimeOver;
             }
-            ActivityRewards.ShowVideo(EAdsSourceType.luckySpinTimesGet, ok =>
+            else
             {
-                if (!ok)
-                {
-                    Log.Info("RV失败");
-                    return;
-                }
-                if (record.GetTaskCanFinshCountByTaskID(task.id) <= 0)
-                {
-                    task.mLastFinishTimer = DateTime.MinValue;
-                    task.timerState = TaskTimerState.TimeOver;
-                }
-                else
-                {
-                    task.mLastFinishTimer = host.Device.Now;
-                    task.timerState = TaskTimerState.TimeRunning;
-                }
-                record.SetRvClockStart(task.mLastFinishTimer);
-                RunRedraws(task);
-            });
+                task.mLastFinishTimer = host.Device.Now;
+                task.timerState = TaskTimerState.TimeRunning;
+            }
+            record.SetRvClockStart(task.mLastFinishTimer);
+            RunRedraws(task);
             return;
         }
         if (!allowed)

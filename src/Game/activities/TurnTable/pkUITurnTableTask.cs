@@ -149,6 +149,11 @@ public sealed class pkUITurnTableTaskCell : Component
             return;
         }
         Log.Info("点击");
+        if ((TurnTableTaskType)task.taskType == TurnTableTaskType.RV)
+        {
+            TurnTableTaskManager.WatchForTask(task, Host, () => { if (!IsDestroyed) SetShowState(); });
+            return;
+        }
         ActivityServices.Get<TurnTableTaskManager>()?.turntable_taskfinish(task.id, () =>
         {
             if (TurnTableTaskManager.Record?.GetTaskCanFinshStateByTaskID(task.id) == true) TurnTableTaskManager.GiveReward(task, Host);
