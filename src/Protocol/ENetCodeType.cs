@@ -21,4 +21,6 @@ public enum ENetCodeType
     NotFound = 404,
     PayloadTooLarge = 413,
     TooManyRequests = 429,
+    /// <summary>The server cannot reach its data now (its database is down or overloaded); try again after Retry-After.</summary>
+    Unavailable = 503,
 }

@@ -83,7 +83,8 @@ public sealed partial class GameServer : IAsyncDisposable
         var metrics = new ServerMetrics();
         var opening = Task.Run(async () =>
         {
-            IGameStore opened = new MeasuredStore(await OpenStore(options, cancel), metrics);
+            var store = await OpenStore(options, cancel);
+            IGameStore opened = new MeasuredStore(options.WrapStore?.Invoke(store) ?? store, metrics);
             try { return (opened, await opened.WriteAsync(d => BubbleSeed(d), cancel)); }
             catch
             {
@@ -132,7 +133,9 @@ public sealed partial class GameServer : IAsyncDisposable
                 new LotteryRules(services), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
                 new RewardDoubleRules(services), new StarBankRules(services), new WheelAndRankRules(services), new StarSpendRules(),
                 new CloudSaveRules());
-            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log);
+            var failures = new FailureLog(log, TimeProvider.System, options.FailureLogInterval);
+            app.Lifetime.ApplicationStopped.Register(failures.Dispose);
+            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log, failures);
             UseForwardedHeaders(app, options);
             // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
             // normalised here, before routing, and nowhere else.

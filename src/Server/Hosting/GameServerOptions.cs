@@ -53,6 +53,10 @@ public sealed class GameServerOptions
 
     /// <summary>The period the "per second" limits refill over (tests stretch it to make a refusal certain).</summary>
     public TimeSpan LimitPeriod { get; set; } = TimeSpan.FromSeconds(1);
+    /// <summary>The Retry-After of a 503 answered while the database does not answer.</summary>
+    public TimeSpan OutageRetryAfter { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>Failed requests are logged one line per kind of failure and this interval, with a count.</summary>
+    public TimeSpan FailureLogInterval { get; set; } = TimeSpan.FromMinutes(1);
     public int InviteeReward { get; set; } = 500;
     public int InviterReward { get; set; } = 1000;
     public int CoinBubbleMin { get; set; } = 20;
@@ -76,6 +80,8 @@ public sealed class GameServerOptions
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
     /// <summary>Replaces the console log (e.g. to route the lines into the host's own log).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+    /// <summary>Puts a layer around the opened store (tests make it fail on demand).</summary>
+    internal Func<Storage.IGameStore, Storage.IGameStore>? WrapStore { get; set; }
     /// <summary>The draw source for prizes; tests fix a seed.</summary>
     public Random? Random { get; set; }
 

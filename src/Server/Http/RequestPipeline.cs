@@ -12,7 +12,8 @@ namespace FortuneMerge.Server.Http;
 /// transaction, the reply. Every answer is the endpoint's reply class; failures carry a non-zero
 /// error_code and a short text, never an exception's details.</summary>
 internal sealed class RequestPipeline(
-    IGameStore store, ServerClock clock, RequestLimits limits, GameServerOptions options, AccountRules accounts, ServerMetrics metrics, ILogger log)
+    IGameStore store, ServerClock clock, RequestLimits limits, GameServerOptions options, AccountRules accounts, ServerMetrics metrics,
+    ILogger log, FailureLog failures)
 {
     public enum Access { Read, Write }
 
@@ -193,6 +194,7 @@ internal sealed class RequestPipeline(
         ENetCodeType.PayloadTooLarge => StatusCodes.Status413PayloadTooLarge,
         ENetCodeType.TooManyRequests => StatusCodes.Status429TooManyRequests,
         ENetCodeType.InternalError => StatusCodes.Status500InternalServerError,
+        ENetCodeType.Unavailable => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status200OK,
     };
 
@@ -211,8 +213,19 @@ internal sealed class RequestPipeline(
         }
         catch (Exception e)
         {
-            log.LogError(e, "Request {Path} failed", http.Request.Path.Value);
-            reply = Fail<TRes>(ENetCodeType.InternalError, "internal error");
+            var outage = StoreFailures.OutageKind(e);
+            failures.Failed(outage ?? e.GetType().Name + " at " + Route(http), http.Request.Path.Value ?? "?", e, outage is not null);
+            if (outage is null)
+            {
+                reply = Fail<TRes>(ENetCodeType.InternalError, "internal error");
+            }
+            else
+            {
+                // The store is down or overloaded: the client backs off and tries again, nothing was changed.
+                http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(options.OutageRetryAfter.TotalSeconds))
+                    .ToString(System.Globalization.CultureInfo.InvariantCulture);
+                reply = Fail<TRes>(ENetCodeType.Unavailable, "the server cannot reach its data now; try again shortly");
+            }
         }
 
         var status = StatusOf(reply.error_code);
