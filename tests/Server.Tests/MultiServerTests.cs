@@ -26,6 +26,8 @@ public class MultiServerTests
         var inviterLogin = await inviter.Login(b);
         var today = (await player.Call<GetCoinBubble_ResData>(b, ENetProType.coinbubble_openpanel)).coinbubbles.Keys.Min();
 
+        // The level-5 achievement needs an account a few seconds old.
+        await Task.Delay(TimeSpan.FromSeconds(4));
         // Each once-only claim, sent 50 times at once, half to each server.
         var claims = new (ENetProType type, HttpReqDataBase body)[]
         {

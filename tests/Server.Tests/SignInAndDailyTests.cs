@@ -109,7 +109,7 @@ public class SignInAndDailyTests
         Assert.True(unknown is { error_code: (int)ENetCodeType.BadRequest, currentState: false, coin: 30 });
         Assert.False((await p.Call<DailyTaskReSetTask_ResData>(ENetProType.dailytask_resettask)).isNeed);
 
-        t.Clock.Advance(TimeSpan.FromMinutes(1)); // old enough for the level-10 achievement
+        t.Clock.Advance(TimeSpan.FromMinutes(5)); // old enough for the level-10 achievement
         Assert.True(await p.Call<AchievementTaskGetReward_ResData>(ENetProType.achievementtask_getreward,
             new AchievementTaskGetReward_ReqData { taskId = 2 }) is { currentState: true, coin: 230, isDouble: false });
 

@@ -128,7 +128,7 @@ public sealed partial class GameServer : IAsyncDisposable
             var levels = new LevelClaims(services, invitations);
             var levelUp = new LevelUpRules(services, levels);
             var spinTasks = new TurnTableTaskRules(services, levels);
-            var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
+            var accounts = new AccountRules(services, signIn, levelUp, invitations, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
                 new LotteryRules(services), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
                 new RewardDoubleRules(services), new StarBankRules(services), new WheelAndRankRules(services), new StarSpendRules(),

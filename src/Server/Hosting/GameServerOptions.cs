@@ -67,12 +67,16 @@ public sealed class GameServerOptions
     /// <summary>Fortune level → diamonds of its level-up reward, used when the fortune table has no "unlockPrize";
     /// null gives levels 3 to 50, 100 diamonds at level 3 and 50 more per level.</summary>
     public IDictionary<int, int>? LevelUpRewards { get; set; }
-    /// <summary>The quick player that bounds level claims earns this many times its board's production.</summary>
-    public double HonestPaceMargin { get; set; } = Rules.HonestPace.DefaultIncomeMargin;
+    /// <summary>The quick player that bounds level claims earns this many times its board's production; 0 derives
+    /// it from the tables (the fastest honest income with a slack).</summary>
+    public double HonestPaceMargin { get; set; } = Rules.HonestPace.DerivedMargin;
     /// <summary>An inviter is paid once its invitee has claimed this fortune level.</summary>
     public int InviterPayLevel { get; set; } = 10;
     /// <summary>At most this many invitees pay their inviter per server day.</summary>
-    public int PaidInvitesPerDay { get; set; } = 20;
+    public int PaidInvitesPerDay { get; set; } = 3;
+    /// <summary>An invitee counts for its inviter only once it is this old and has logged in on this many server days.</summary>
+    public TimeSpan InviteeMinAge { get; set; } = TimeSpan.FromDays(1);
+    public int InviteeLoginDays { get; set; } = 2;
     /// <summary>New accounts one client address may make per server day (an internet cafe shares one address).</summary>
     public int NewAccountsPerAddressPerDay { get; set; } = 200;
     /// <summary>Sync every commit to disk; off, a power cut may lose the last moments but never corrupts.</summary>
@@ -132,6 +136,10 @@ public sealed class GameServerOptions
         public double? HonestPaceMargin { get; set; }
         public int? InviterPayLevel { get; set; }
         public int? PaidInvitesPerDay { get; set; }
+        public double? InviteeMinAgeHours { get; set; }
+        public int? InviteeLoginDays { get; set; }
+        public double? OutageRetryAfterSeconds { get; set; }
+        public double? FailureLogIntervalSeconds { get; set; }
         public int? NewAccountsPerAddressPerDay { get; set; }
 
         public void ApplyTo(GameServerOptions o)
@@ -162,6 +170,10 @@ public sealed class GameServerOptions
             o.HonestPaceMargin = HonestPaceMargin ?? o.HonestPaceMargin;
             o.InviterPayLevel = InviterPayLevel ?? o.InviterPayLevel;
             o.PaidInvitesPerDay = PaidInvitesPerDay ?? o.PaidInvitesPerDay;
+            if (InviteeMinAgeHours is { } age) o.InviteeMinAge = TimeSpan.FromHours(Math.Max(0, age));
+            o.InviteeLoginDays = InviteeLoginDays ?? o.InviteeLoginDays;
+            if (OutageRetryAfterSeconds is { } retry) o.OutageRetryAfter = TimeSpan.FromSeconds(Math.Max(1, retry));
+            if (FailureLogIntervalSeconds is { } interval) o.FailureLogInterval = TimeSpan.FromSeconds(Math.Max(1, interval));
             o.NewAccountsPerAddressPerDay = NewAccountsPerAddressPerDay ?? o.NewAccountsPerAddressPerDay;
         }
     }
