@@ -62,7 +62,7 @@ public class HostingTests
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         Assert.Equal("ok", json.RootElement.GetProperty("status").GetString());
-        Assert.Equal(3, json.RootElement.GetProperty("schema").GetInt32());
+        Assert.Equal(Storage.Schema.Latest, json.RootElement.GetProperty("schema").GetInt32());
         Assert.Equal("private", json.RootElement.GetProperty("wechat_stand_in").GetString());
         Assert.StartsWith("http://127.0.0.1:", t.Server.Address);
         Assert.EndsWith("/pavro/", t.Server.BaseUrl);

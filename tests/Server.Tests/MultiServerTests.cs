@@ -135,7 +135,43 @@ public class MultiServerTests
         Assert.Equal(Schema.Latest, Convert.ToInt32(await cluster.Scalar("SELECT version FROM schema_version", database)));
         var tables = (string)(await cluster.Scalar(
             "SELECT string_agg(table_name, ',' ORDER BY table_name) FROM information_schema.tables WHERE table_schema = current_schema()", database))!;
-        Assert.Equal("accounts,address_days,claims,cloud_saves,ledger,prize_orders,schema_version,server_meta,sessions,user_values", tables);
+        Assert.Equal("accounts,address_days,claims,cloud_saves,ledger,prize_orders,rate_buckets,schema_version,server_meta,sessions,user_values", tables);
         Assert.Equal((long)1, await cluster.Scalar("SELECT COUNT(*) FROM server_meta WHERE name = 'bubble_seed'", database));
+    }
+
+    [Fact]
+    public async Task Request_limits_hold_across_two_servers_of_one_database()
+    {
+        var database = await (await PostgresCluster.Get()).NewSchema();
+        // Six requests per account and per address, refilled only after an hour.
+        await using var a = await TestServer.StartAsync(o =>
+        {
+            o.Database = database;
+            (o.AccountRequestsPerSecond, o.AccountBurst, o.AddressRequestsPerSecond, o.AddressBurst) = (1, 6, 1, 6);
+            o.LimitPeriod = TimeSpan.FromHours(1);
+        });
+        await using var b = await GameServer.StartAsync(a.Options);
+        string[] bases = [a.Server.BaseUrl, b.BaseUrl];
+        using var player = new HttpClient(new HttpClientHandler { CookieContainer = new System.Net.CookieContainer() });
+        using var stranger = new HttpClient();
+
+        async Task<int[]> Spread(HttpClient http, ENetProType type, HttpReqDataBase body, int count) =>
+            await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
+            {
+                var response = await http.PostAsync(NetPaths.UrlOf(bases[i % 2], type),
+                    new StringContent(ProtocolJson.Serialize<object>(body), System.Text.Encoding.UTF8, "application/json"));
+                return (int)response.StatusCode;
+            }));
+
+        var login = await Spread(player, ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = "limited" }, 1);
+        Assert.Equal(200, login.Single());
+        // The account's six, whichever server they reach.
+        var account = await Spread(player, ENetProType.coinbubble_openpanel, new HttpReqDataBase(), 20);
+        Assert.Equal(6, account.Count(s => s == 200));
+        Assert.Equal(14, account.Count(s => s == 429));
+        // The address has five left after the login: requests without a session on both servers share them.
+        var address = await Spread(stranger, ENetProType.coinbubble_openpanel, new HttpReqDataBase(), 20);
+        Assert.Equal(5, address.Count(s => s == 401));
+        Assert.Equal(15, address.Count(s => s == 429));
     }
 }

@@ -85,7 +85,8 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             var store = await OpenStore(options, cancel);
             IGameStore opened = new MeasuredStore(options.WrapStore?.Invoke(store) ?? store, metrics);
-            try { return (opened, await opened.WriteAsync(d => BubbleSeed(d), cancel)); }
+            var shared = store is PostgresGameStore postgres ? new SharedRateLimits(postgres.Source) : null;
+            try { return (opened, await opened.WriteAsync(d => BubbleSeed(d), cancel), shared); }
             catch
             {
                 await opened.DisposeAsync();
@@ -103,7 +104,8 @@ public sealed partial class GameServer : IAsyncDisposable
         }
         IGameStore store;
         byte[] seed;
-        try { (store, seed) = await opening; }
+        SharedRateLimits? sharedLimits;
+        try { (store, seed, sharedLimits) = await opening; }
         catch
         {
             await built.DisposeAsync();
@@ -114,7 +116,7 @@ public sealed partial class GameServer : IAsyncDisposable
         try
         {
             var tables = await loading;
-            limits = new RequestLimits(options);
+            limits = new RequestLimits(options, sharedLimits);
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var log = loggers.CreateLogger("FortuneMerge.Server.Requests");
             foreach (var error in tableErrors) log.LogError("Table: {Error}", error);

@@ -36,11 +36,11 @@ internal sealed class RequestPipeline(
         {
             var session = await ResolveSession(http);
             if (session is null)
-                return Admit(http, AddressKey(http))
+                return await Admit(http, AddressKey(http))
                     ? Fail<TRes>(ENetCodeType.Unauthorized, "no valid session; log in with auth")
                     : Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
             info.UserId = session.Value.UserId;
-            if (!Admit(http, RequestLimits.ForAccount(session.Value.UserId))) return Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
+            if (!await Admit(http, RequestLimits.ForAccount(session.Value.UserId))) return Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
             var (req, error) = await ReadBody<TReq>(http, maxBodyBytes ?? options.MaxBodyBytes);
             if (error is not null) return Fail<TRes>(error.Value.code, error.Value.msg);
 
@@ -58,7 +58,7 @@ internal sealed class RequestPipeline(
     public Handler Auth() =>
         new(http => Run<PlayerLogin_ResData>(http, async info =>
         {
-            if (!Admit(http, AddressKey(http)))
+            if (!await Admit(http, AddressKey(http)))
                 return Fail<PlayerLogin_ResData>(ENetCodeType.TooManyRequests, "too many requests");
             var (req, error) = await ReadBody<PlayerLogin_ReqData>(http, options.MaxBodyBytes);
             if (error is not null) return Fail<PlayerLogin_ResData>(error.Value.code, error.Value.msg);
@@ -67,7 +67,7 @@ internal sealed class RequestPipeline(
             var refused = accounts.Check(req!, now, out var wechat);
             if (refused is not null) return Fail<PlayerLogin_ResData>(refused.Value.code, refused.Value.msg);
 
-            if (!Admit(http, RequestLimits.ForDevice(req!.device_id)))
+            if (!await Admit(http, RequestLimits.ForDevice(req!.device_id)))
                 return Fail<PlayerLogin_ResData>(ENetCodeType.TooManyRequests, "too many logins from this device");
 
             var old = http.Request.Cookies[SessionTokens.CookieName];
@@ -135,9 +135,10 @@ internal sealed class RequestPipeline(
 
     private static string AddressKey(HttpContext http) => RequestLimits.ForAddress(ClientAddress(http));
 
-    private bool Admit(HttpContext http, string key)
+    private async ValueTask<bool> Admit(HttpContext http, string key)
     {
-        if (limits.TryAcquire(key, out var wait)) return true;
+        var (admitted, wait) = await limits.TryAcquireAsync(key, http.RequestAborted);
+        if (admitted) return true;
         http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return false;
     }
