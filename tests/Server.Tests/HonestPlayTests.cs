@@ -17,13 +17,16 @@ public class HonestPlayTests
     [Fact]
     public void The_pace_of_the_shipped_tables_rises_with_every_level_and_puts_level_50_months_away()
     {
-        var pace = HonestPace.From(ServerTables.Load(Path.Combine(AppContext.BaseDirectory, "content")), 50, HonestPace.DerivedMargin);
+        var tables = ServerTables.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        var pace = HonestPace.From(tables, 50, HonestPace.DerivedMargin);
         var ages = Enumerable.Range(1, 50).Select(pace.EarliestAge).ToArray();
         Assert.Equal(ages.Order(), ages);
         Assert.All(Enumerable.Range(6, 44), l => Assert.True(ages[l] > ages[l - 1], $"level {l + 1}"));
-        Assert.Equal(1.25 * 2 * 3, pace.IncomeMargin);         // offline income doubled by its video, GAS_DURATION 3
+        // Offline income doubled by its video (GAS_DURATION 3), the ranks' +72 % output and 7 % discount, a quarter more.
+        Assert.Equal(2 * 3 * 1.72 / 0.93, HonestPace.FastestHonestIncome(tables), 9);
+        Assert.Equal(HonestPace.Slack * HonestPace.FastestHonestIncome(tables), pace.IncomeMargin, 9);
         Assert.InRange(ages[9], 60, 300);                     // level 10 within the first minutes
-        Assert.InRange(Enumerable.Range(1, 50).Last(l => ages[l - 1] <= 86400), 25, 28); // not 33 on the first day
+        Assert.InRange(Enumerable.Range(1, 50).Last(l => ages[l - 1] <= 86400), 27, 30); // not 33 on the first day
         Assert.True(ages[49] > 30 * 86400, "level 50");       // level 50 is months of play
         Assert.Equal(long.MaxValue, pace.EarliestAge(51));
         // A smaller margin (a slower quick player) only moves the bound later.

@@ -11,7 +11,8 @@ namespace FortuneMerge.Server.Rules;
 /// Its board earns <see cref="IncomeMargin"/> times what it produces per "GAS_DURATION" cycle. Each source of
 /// coins is credited as what it is: the best any second of real play can earn is offline income with its video,
 /// which pays the board's whole cycle production for every second away, doubled (2 × "GAS_DURATION" times the
-/// production of play); boosts do not change production; sales are played out above. The margin is that best
+/// production of play); the rank ladder's output bonus and price discount ("rankConfig"), all of it from the
+/// start (ranks are climbed within minutes); boosts do not change production; sales are played out above. The margin is that best
 /// rate every second of the day, with <see cref="Slack"/> on top, so a real player is never faster.</summary>
 public sealed class HonestPace
 {
@@ -53,9 +54,18 @@ public sealed class HonestPace
 
     public static double Production(int level) => BaseProduce * Math.Pow(2, level - 1);
 
+    /// <summary>The game never prices below half, whatever the ranks' discounts add up to.</summary>
+    private const int MaxDiscountPercent = 50;
+
     /// <summary>How many times its board's production (per cycle) the fastest honest player earns: offline
-    /// income with its video, every second.</summary>
-    public static double FastestHonestIncome(ServerTables tables) => OfflineVideoFactor * Math.Max(1, tables.Number("GAS_DURATION", 3));
+    /// income with its video, every second, with every rank's output bonus, and its coins going further by every
+    /// rank's discount.</summary>
+    public static double FastestHonestIncome(ServerTables tables)
+    {
+        var (output, discount) = tables.RankBonus;
+        var ranks = (1 + output / 100.0) / (1 - Math.Min(MaxDiscountPercent, discount) / 100.0);
+        return OfflineVideoFactor * Math.Max(1, tables.Number("GAS_DURATION", 3)) * ranks;
+    }
 
     public static HonestPace From(ServerTables tables, int maxLevel, double incomeMargin)
     {
