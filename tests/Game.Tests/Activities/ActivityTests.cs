@@ -161,7 +161,8 @@ public class ActivityTests
     [Fact]
     public async Task Daily_tasks_count_the_named_events_and_an_achievement_is_claimed_once()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        // The account is a moment old when it claims level 5: the pace of level claims is not what this is about.
+        await using var server = await LoopbackServer.StartAsync(o => o.HonestPaceMargin = 1000);
         using var run = Start(server, "tasks-1");
         try
         {
