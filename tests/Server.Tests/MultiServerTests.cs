@@ -174,4 +174,29 @@ public class MultiServerTests
         Assert.Equal(5, address.Count(s => s == 401));
         Assert.Equal(15, address.Count(s => s == 429));
     }
+
+    [Fact]
+    public async Task An_invitee_logging_in_fifty_times_at_once_on_two_servers_pays_its_inviter_once()
+    {
+        await using var a = await TestServer.StartAsync(Store.Postgres);
+        // A second server on the same database and the same clock.
+        await using var b = await GameServer.StartAsync(a.Options);
+        var (inviter, inviterLogin) = await a.Player();
+        var (invitee, _) = await a.Player();
+        await invitee.Call<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = inviterLogin.invite_code });
+        a.Clock.Advance(TimeSpan.FromMinutes(5));
+        await invitee.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 10 });
+
+        // The next day its logins (its second server day) make it count, on whichever server they land.
+        a.Clock.Advance(TimeSpan.FromDays(1));
+        string[] bases = [a.Server.BaseUrl, b.BaseUrl];
+        using var http = new HttpClient();
+        var body = ProtocolJson.Serialize<object>(new PlayerLogin_ReqData { platform = 0, device_id = invitee.DeviceId });
+        var logins = await Task.WhenAll(Enumerable.Range(0, Claims).Select(i =>
+            http.PostAsync(NetPaths.UrlOf(bases[i % 2], ENetProType.auth), new StringContent(body, System.Text.Encoding.UTF8, "application/json"))));
+        Assert.All(logins, r => Assert.Equal(System.Net.HttpStatusCode.OK, r.StatusCode));
+
+        Assert.Single(await a.Ledger(inviterLogin.user_id), e => e.Reason == "inviter");
+        Assert.True(await inviter.Call<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen) is { inviteCount: 1, inviteCoin: 1000 });
+    }
 }
