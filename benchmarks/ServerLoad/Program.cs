@@ -32,6 +32,12 @@ public static class Program
         {
             Description = "run SQLite with one server, then (with a PostgreSQL --database) PostgreSQL with one and with two, and print them side by side",
         };
+        var firstDay = new Option<bool>("--first-day")
+        {
+            Description = "play one server day on a fast clock as an honest player who watches every video and as a cheater by every means, and print what each got",
+        };
+        var seed = new Option<int>("--seed") { Description = "the prize draws' seed of --first-day", DefaultValueFactory = _ => 1 };
+        var days = new Option<int>("--days") { Description = "how many days --first-day plays (one seed each) for its means", DefaultValueFactory = _ => 5 };
         var url = new Option<string?>("--url") { Description = "a running server on loopback instead, e.g. http://127.0.0.1:9005/pavro/" };
         var bare = new Option<bool>("--bare")
         {
@@ -41,12 +47,12 @@ public static class Program
         {
             Description = "with a PostgreSQL --database: also run pgbench's simple-update transactions on it (as many clients as players, as long as a run) and print the game server's ratio to it",
         };
-                var console = new Option<bool>("--console")
+        var console = new Option<bool>("--console")
         {
             Description = "start the operators' console too and open its economy page back to back in every other second of the run; " +
                           "the players' latencies are reported for the seconds with and without it",
         };
-        var root = new RootCommand("Load test of the game server") { players, requests, seconds, warmup, durable, database, servers, compare, url, console, bare, pgbench };
+        var root = new RootCommand("Load test of the game server") { players, requests, seconds, warmup, durable, database, servers, compare, firstDay, seed, days, url, console, bare, pgbench };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -55,6 +61,7 @@ public static class Program
         }
         root.SetAction(async result =>
         {
+            if (result.GetValue(firstDay)) return await FirstDay.Run(result.GetValue(seed), Math.Clamp(result.GetValue(days), 1, 100));
             var o = new LoadOptions(Math.Clamp(result.GetValue(players), 1, 1024), Math.Clamp(result.GetValue(requests), 1, 10_000_000),
                 Math.Clamp(result.GetValue(seconds), 1, 300), Math.Clamp(result.GetValue(warmup), 0, 60), result.GetValue(durable),
                 result.GetValue(console));

@@ -23,4 +23,6 @@ public enum ENetCodeType
     TooManyRequests = 429,
     /// <summary>An operator froze the account's rewards: the claim pays nothing until they are unfrozen.</summary>
     RewardsFrozen = 423,
+    /// <summary>The server cannot reach its data now (its database is down or overloaded); try again after Retry-After.</summary>
+    Unavailable = 503,
 }

@@ -59,7 +59,7 @@ public class AbuseTests
         await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
         var bubble = (await p.Call<GetCoinBubble_ResData>(ENetProType.coinbubble_openpanel)).coinbubbles.Keys.First();
-        const int copies = 16;
+        const int copies = 50;
 
         async Task<int> Race<T>(ENetProType type, HttpReqDataBase body, Func<T, bool> paid) =>
             (await Task.WhenAll(Enumerable.Range(0, copies).Select(_ => p.Call<T>(type, body)))).Count(paid);

@@ -9,7 +9,7 @@ namespace FortuneMerge.Server.Tests;
 /// invitees who play, and only so many a day; an address makes only so many accounts a day.</summary>
 public class HonestPlayTests
 {
-    private static HonestPace Pace(TestServer t) => HonestPace.From(ServerTables.Load(t.ContentDir), 50, HonestPace.DefaultIncomeMargin);
+    private static HonestPace Pace(TestServer t) => HonestPace.From(ServerTables.Load(t.ContentDir), 50, HonestPace.DerivedMargin);
 
     private static Task<FortuneUpResData> LevelUp(GameClient p, int level) =>
         p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = level });
@@ -17,11 +17,16 @@ public class HonestPlayTests
     [Fact]
     public void The_pace_of_the_shipped_tables_rises_with_every_level_and_puts_level_50_months_away()
     {
-        var pace = HonestPace.From(ServerTables.Load(Path.Combine(AppContext.BaseDirectory, "content")), 50, HonestPace.DefaultIncomeMargin);
+        var tables = ServerTables.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        var pace = HonestPace.From(tables, 50, HonestPace.DerivedMargin);
         var ages = Enumerable.Range(1, 50).Select(pace.EarliestAge).ToArray();
         Assert.Equal(ages.Order(), ages);
         Assert.All(Enumerable.Range(6, 44), l => Assert.True(ages[l] > ages[l - 1], $"level {l + 1}"));
-        Assert.InRange(ages[9], 1, 60);                       // level 10 within the first minute
+        // Offline income doubled by its video (GAS_DURATION 3), the ranks' +72 % output and 7 % discount, a quarter more.
+        Assert.Equal(2 * 3 * 1.72 / 0.93, HonestPace.FastestHonestIncome(tables), 9);
+        Assert.Equal(HonestPace.Slack * HonestPace.FastestHonestIncome(tables), pace.IncomeMargin, 9);
+        Assert.InRange(ages[9], 60, 300);                     // level 10 within the first minutes
+        Assert.InRange(Enumerable.Range(1, 50).Last(l => ages[l - 1] <= 86400), 27, 30); // not 33 on the first day
         Assert.True(ages[49] > 30 * 86400, "level 50");       // level 50 is months of play
         Assert.Equal(long.MaxValue, pace.EarliestAge(51));
         // A smaller margin (a slower quick player) only moves the bound later.
@@ -34,7 +39,7 @@ public class HonestPlayTests
     {
         await using var t = await TestServer.StartAsync(store);
         var (p, login) = await t.Player();
-        t.Clock.Advance(TimeSpan.FromMinutes(1));
+        t.Clock.Advance(TimeSpan.FromMinutes(5));
 
         var (status, refused, _) = await p.Send<FortuneUpResData>(ENetProType.fortune_levelup, ProtocolJson.Serialize(new FortuneUpReqData { fortuneLevel = 50 }));
         Assert.Equal(HttpStatusCode.Forbidden, status);
@@ -42,7 +47,7 @@ public class HonestPlayTests
         Assert.Empty(await t.Ledger(login.user_id));
         Assert.Equal(0, (await p.CallWatched<RV_Double_ResData>(ENetProType.reward_double)).reward_type);
 
-        // Level 10 is plausible after a minute and pays once; level 50 pays once the account is old enough.
+        // Level 10 is plausible after five minutes and pays once; level 50 pays once the account is old enough.
         Assert.True(await LevelUp(p, 10) is { error_code: 0, rewardCoin: 450 });
         Assert.Equal((int)ENetCodeType.FortuneLevelRewarded, (await LevelUp(p, 10)).error_code);
         t.AdvanceTo(TestServer.Start.AddSeconds(Pace(t).EarliestAge(50)));
@@ -64,6 +69,7 @@ public class HonestPlayTests
         var earliest = Pace(t).EarliestAge(level);
 
         t.AdvanceTo(TestServer.Start.AddSeconds(earliest - 1));
+        await p.Login(); // the late levels are months away: the session has run out
         Assert.Equal((int)ENetCodeType.Refused, (await LevelUp(p, level)).error_code);
         t.AdvanceTo(TestServer.Start.AddSeconds(earliest));
         Assert.Equal(0, (await LevelUp(p, level)).error_code);
@@ -112,8 +118,12 @@ public class HonestPlayTests
         Assert.Equal(0, (await inviter.Login()).coin);
         Assert.False((await inviter.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel)).taskCanFinishState[2]);
 
-        t.Clock.Advance(TimeSpan.FromMinutes(1));
+        t.Clock.Advance(TimeSpan.FromMinutes(5));
         foreach (var friend in invitees.Take(3)) await LevelUp(friend, 10);
+        // Not yet: an invitee counts once it is a day old and has logged in on two server days.
+        Assert.True(await inviter.Call<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen) is { inviteCount: 0, inviteCoin: 0 });
+        t.Clock.Advance(TimeSpan.FromDays(1));
+        foreach (var friend in invitees.Take(3)) await friend.Login();
         Assert.True(await inviter.Call<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen) is { inviteCount: 2, inviteCoin: 2000 });
 
         // The next day the cap is fresh; the invitee over yesterday's cap stays unpaid.

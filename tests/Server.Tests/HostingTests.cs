@@ -135,13 +135,14 @@ public class HostingTests
         Assert.Matches(@"(?m)^\d\d:\d\d:\d\d\.\d{3} \[Info\] FortuneMerge server listening on http://127\.0\.0\.1:\d+", text);
     }
 
-    private sealed class ListLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
+    /// <summary>Keeps every line, with its exception's text when it has one.</summary>
+    internal sealed class ListLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
     {
         public ILogger CreateLogger(string categoryName) => this;
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
         public bool IsEnabled(LogLevel logLevel) => true;
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            lines.Enqueue(formatter(state, exception));
+            lines.Enqueue(formatter(state, exception) + (exception is null ? "" : Environment.NewLine + exception));
         public void Dispose() { }
     }
 }

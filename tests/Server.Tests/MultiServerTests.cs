@@ -26,6 +26,8 @@ public class MultiServerTests
         var inviterLogin = await inviter.Login(b);
         var today = (await player.Call<GetCoinBubble_ResData>(b, ENetProType.coinbubble_openpanel)).coinbubbles.Keys.Min();
 
+        // The level-5 achievement needs an account a few seconds old.
+        await Task.Delay(TimeSpan.FromSeconds(4));
         // Each once-only claim, sent 50 times at once, half to each server.
         var claims = new (ENetProType type, HttpReqDataBase body)[]
         {
@@ -136,7 +138,68 @@ public class MultiServerTests
         var tables = (string)(await cluster.Scalar(
             "SELECT string_agg(table_name, ',' ORDER BY table_name) FROM information_schema.tables WHERE table_schema = current_schema()", database))!;
         Assert.Equal("accounts,address_days,audit_log,claims,cloud_saves,frozen_accounts,ledger,logins,operator_sessions,operators,prize_orders," +
-                     "schema_version,server_heartbeats,server_meta,sessions,table_versions,user_values", tables);
+                     "rate_buckets,schema_version,server_heartbeats,server_meta,sessions,table_versions,user_values", tables);
         Assert.Equal((long)1, await cluster.Scalar("SELECT COUNT(*) FROM server_meta WHERE name = 'bubble_seed'", database));
+    }
+
+    [Fact]
+    public async Task Request_limits_hold_across_two_servers_of_one_database()
+    {
+        var database = await (await PostgresCluster.Get()).NewSchema();
+        // Six requests per account and per address, refilled only after an hour.
+        await using var a = await TestServer.StartAsync(o =>
+        {
+            o.Database = database;
+            (o.AccountRequestsPerSecond, o.AccountBurst, o.AddressRequestsPerSecond, o.AddressBurst) = (1, 6, 1, 6);
+            o.LimitPeriod = TimeSpan.FromHours(1);
+        });
+        await using var b = await GameServer.StartAsync(a.Options);
+        string[] bases = [a.Server.BaseUrl, b.BaseUrl];
+        using var player = new HttpClient(new HttpClientHandler { CookieContainer = new System.Net.CookieContainer() });
+        using var stranger = new HttpClient();
+
+        async Task<int[]> Spread(HttpClient http, ENetProType type, HttpReqDataBase body, int count) =>
+            await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
+            {
+                var response = await http.PostAsync(NetPaths.UrlOf(bases[i % 2], type),
+                    new StringContent(ProtocolJson.Serialize<object>(body), System.Text.Encoding.UTF8, "application/json"));
+                return (int)response.StatusCode;
+            }));
+
+        var login = await Spread(player, ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = "limited" }, 1);
+        Assert.Equal(200, login.Single());
+        // The account's six, whichever server they reach.
+        var account = await Spread(player, ENetProType.coinbubble_openpanel, new HttpReqDataBase(), 20);
+        Assert.Equal(6, account.Count(s => s == 200));
+        Assert.Equal(14, account.Count(s => s == 429));
+        // The address has five left after the login: requests without a session on both servers share them.
+        var address = await Spread(stranger, ENetProType.coinbubble_openpanel, new HttpReqDataBase(), 20);
+        Assert.Equal(5, address.Count(s => s == 401));
+        Assert.Equal(15, address.Count(s => s == 429));
+    }
+
+    [Fact]
+    public async Task An_invitee_logging_in_fifty_times_at_once_on_two_servers_pays_its_inviter_once()
+    {
+        await using var a = await TestServer.StartAsync(Store.Postgres);
+        // A second server on the same database and the same clock.
+        await using var b = await GameServer.StartAsync(a.Options);
+        var (inviter, inviterLogin) = await a.Player();
+        var (invitee, _) = await a.Player();
+        await invitee.Call<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = inviterLogin.invite_code });
+        a.Clock.Advance(TimeSpan.FromMinutes(5));
+        await invitee.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 10 });
+
+        // The next day its logins (its second server day) make it count, on whichever server they land.
+        a.Clock.Advance(TimeSpan.FromDays(1));
+        string[] bases = [a.Server.BaseUrl, b.BaseUrl];
+        using var http = new HttpClient();
+        var body = ProtocolJson.Serialize<object>(new PlayerLogin_ReqData { platform = 0, device_id = invitee.DeviceId });
+        var logins = await Task.WhenAll(Enumerable.Range(0, Claims).Select(i =>
+            http.PostAsync(NetPaths.UrlOf(bases[i % 2], ENetProType.auth), new StringContent(body, System.Text.Encoding.UTF8, "application/json"))));
+        Assert.All(logins, r => Assert.Equal(System.Net.HttpStatusCode.OK, r.StatusCode));
+
+        Assert.Single(await a.Ledger(inviterLogin.user_id), e => e.Reason == "inviter");
+        Assert.True(await inviter.Call<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen) is { inviteCount: 1, inviteCoin: 1000 });
     }
 }

@@ -33,6 +33,16 @@ public sealed class PostgresCluster
 
     public static Task<PostgresCluster> Get() => Shared.Value;
 
+    /// <summary>A cluster of the caller's own, for a test that stops it; removed when the test process ends.</summary>
+    public static Task<PostgresCluster> StartOwn() => Task.Run(Start);
+
+    /// <summary>Kills the database server at once, as a crash would (no clean shutdown).</summary>
+    public Task Kill() => Task.Run(() =>
+        Run(Path.Combine(_bin, "pg_ctl"), ["-D", Path.Combine(_root, "data"), "-m", "immediate", "-w", "stop"], _runAs));
+
+    /// <summary>Starts the database server again on the same port after <see cref="Kill"/>.</summary>
+    public Task Restart() => Task.Run(() => StartOn(_bin, _root, Port, _runAs));
+
     /// <summary>A connection string for the cluster's database, in <paramref name="schema"/> when given.</summary>
     public string ConnectionString(string? schema, int maxPool = 10) => new NpgsqlConnectionStringBuilder
     {
@@ -80,9 +90,7 @@ public sealed class PostgresCluster
             var port = FreePort();
             try
             {
-                Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(root, "log.txt"), "-w", "-t", "60", "start", "-o",
-                    $"-c listen_addresses=127.0.0.1 -p {port} -c unix_socket_directories={root} -c fsync=off -c full_page_writes=off " +
-                    "-c max_connections=400 -c shared_buffers=64MB"], runAs);
+                StartOn(bin, root, port, runAs);
                 return new PostgresCluster(root, bin, runAs, port);
             }
             catch (InvalidOperationException) when (attempt < 3)
@@ -91,6 +99,11 @@ public sealed class PostgresCluster
             }
         }
     }
+
+    private static void StartOn(string bin, string root, int port, string? runAs) =>
+        Run(Path.Combine(bin, "pg_ctl"), ["-D", Path.Combine(root, "data"), "-l", Path.Combine(root, "log.txt"), "-w", "-t", "60", "start", "-o",
+            $"-c listen_addresses=127.0.0.1 -p {port} -c unix_socket_directories={root} -c fsync=off -c full_page_writes=off " +
+            "-c max_connections=400 -c shared_buffers=64MB"], runAs);
 
     /// <summary>Stops the cluster and removes its folder from a shell of its own: the test host may be ended
     /// right after its exit handlers start.</summary>

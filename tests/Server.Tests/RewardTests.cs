@@ -10,7 +10,7 @@ public class RewardTests
     {
         await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
-        t.Clock.Advance(TimeSpan.FromMinutes(1)); // old enough for level 10
+        t.Clock.Advance(TimeSpan.FromMinutes(5)); // old enough for level 10
 
         Assert.True(await p.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 3 })
             is { error_code: 0, rewardCoin: 100, coinSum: 100 });
@@ -155,11 +155,14 @@ public class RewardTests
         Assert.True(accepted is { error_code: 0, be_invited: true, coin: 500 });
         // The inviter is paid once the friend has reached level 10, and once only.
         Assert.True(await inviter.Call<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen) is { inviteCount: 0, inviteCoin: 0 });
-        t.Clock.Advance(TimeSpan.FromMinutes(1));
+        t.Clock.Advance(TimeSpan.FromMinutes(5));
         await friend.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 9 });
         Assert.Equal(0, (await inviter.Login()).coin);
         await friend.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 10 });
         await friend.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 11 });
+        Assert.Equal(0, (await inviter.Login()).coin); // a day old and a login on a second day first
+        t.Clock.Advance(TimeSpan.FromDays(1));
+        await friend.Login();
         Assert.True(await inviter.Call<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen) is { inviteCount: 1, inviteCoin: 1000 });
         Assert.Equal(1000, (await inviter.Login()).coin);
         var friendLogin = await friend.Login();

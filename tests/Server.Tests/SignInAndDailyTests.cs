@@ -109,15 +109,57 @@ public class SignInAndDailyTests
         Assert.True(unknown is { error_code: (int)ENetCodeType.BadRequest, currentState: false, coin: 30 });
         Assert.False((await p.Call<DailyTaskReSetTask_ResData>(ENetProType.dailytask_resettask)).isNeed);
 
-        t.Clock.Advance(TimeSpan.FromMinutes(1)); // old enough for the level-10 achievement
+        t.Clock.Advance(TimeSpan.FromMinutes(5)); // old enough for the level-10 achievement
         Assert.True(await p.Call<AchievementTaskGetReward_ResData>(ENetProType.achievementtask_getreward,
             new AchievementTaskGetReward_ReqData { taskId = 2 }) is { currentState: true, coin: 230, isDouble: false });
 
         t.Clock.Advance(TimeSpan.FromDays(1));
         Assert.True((await p.Call<DailyTaskReSetTask_ResData>(ENetProType.dailytask_resettask)).isNeed);
         Assert.False((await p.Call<DailyTaskGetTaskInfo_ResData>(ENetProType.dailytask_openpanel)).tasksState[1]);
+        // "Log in today": yesterday's session does not count for today.
+        Assert.False((await p.Call<DailyTaskGetReward_ResData>(ENetProType.dailytask_getreward, new DailyTaskGetReward_ReqData { taskId = 1 })).currentState);
+        await p.Login();
         Assert.True((await p.Call<DailyTaskGetReward_ResData>(ENetProType.dailytask_getreward, new DailyTaskGetReward_ReqData { taskId = 1 })).currentState);
         Assert.False((await p.Call<AchievementTaskGetReward_ResData>(ENetProType.achievementtask_getreward,
             new AchievementTaskGetReward_ReqData { taskId = 2 })).currentState);
+    }
+
+    [Theory, BothStores]
+    public async Task Daily_tasks_the_server_counts_pay_only_when_its_own_count_reached_the_goal(Store store)
+    {
+        // 5: one video the server saw watched to its end; 6: two lottery draws; 4: buying, which only the device sees.
+        await using var t = await TestServer.StartAsync(store, tables: tb =>
+        {
+            tb["dailyTask"] = [.. tb["dailyTask"],
+            "4\td4\tT\tCheckBuyCount\t30\t60\t0\t0\t2", "5\td5\tT\tCheckAdShow\t1\t70\t0\t0\t2", "6\td6\tT\tCheckDrawCount\t2\t80\t0\t0\t2"];
+            // Two free draws, so no video is needed for them.
+            tb["constConfigInfo"] = [.. tb["constConfigInfo"].Select(l => l.StartsWith("FREE_DRAW_TIMES") ? "FREE_DRAW_TIMES\t2" : l)];
+        });
+        var (p, login) = await t.Player();
+        Task<DailyTaskGetReward_ResData> Claim(int id) =>
+            p.Call<DailyTaskGetReward_ResData>(ENetProType.dailytask_getreward, new DailyTaskGetReward_ReqData { taskId = id });
+
+        foreach (var id in new[] { 5, 6 })
+            Assert.True(await Claim(id) is { error_code: (int)ENetCodeType.Refused, currentState: false, coin: 0 });
+        Assert.Empty(await t.Ledger(login.user_id));
+        Assert.True((await Claim(4)).currentState);
+
+        await p.Call<LotteryPlay_esData>(ENetProType.lottery_play, new LotteryPlay_ReqData());
+        Assert.False((await Claim(6)).currentState);
+        await p.Call<LotteryPlay_esData>(ENetProType.lottery_play, new LotteryPlay_ReqData());
+        Assert.True((await Claim(6)).currentState);
+        // A refusal does not use the day's claim up: the task still pays once it is done.
+        Assert.False((await p.Call<DailyTaskGetTaskInfo_ResData>(ENetProType.dailytask_openpanel)).tasksState[5]);
+
+        // A video watched to its end counts even when what it paid was the device's own (no server reward took it);
+        // one started and never finished does not.
+        await p.Call<AdStart_ResData>(ENetProType.ad_start, new AdStart_ReqData { slot = AdSlots.Rewarded });
+        Assert.False((await Claim(5)).currentState);
+        Assert.NotNull(await p.Watch());
+        Assert.True((await Claim(5)).currentState);
+
+        // Yesterday's draws do not count today.
+        t.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.False((await Claim(6)).currentState);
     }
 }

@@ -9,7 +9,7 @@ public class TurnTableTests
     {
         await using var t = await TestServer.StartAsync(store);
         var (p, _) = await t.Player();
-        t.Clock.Advance(TimeSpan.FromMinutes(1)); // old enough for the level-10 task
+        t.Clock.Advance(TimeSpan.FromMinutes(5)); // old enough for the level-10 task
 
         var open = await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel);
         Assert.True(open is { state: true, count: 3 });
@@ -65,17 +65,20 @@ public class TurnTableTests
         var (p, login) = await t.Player();
         var (friend, _) = await t.Player();
         await friend.Call<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = login.invite_code });
-        // A friend counts once it has reached the paying level.
+        // A friend counts once it has reached the paying level, is a day old and has logged in on a second day.
         Assert.False((await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel)).taskCanFinishState[2]);
-        t.Clock.Advance(TimeSpan.FromMinutes(1));
+        t.Clock.Advance(TimeSpan.FromMinutes(5));
         Assert.Equal(0, (await friend.Call<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 10 })).error_code);
+        Assert.False((await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel)).taskCanFinishState[2]);
+        t.Clock.Advance(TimeSpan.FromDays(1));
+        await friend.Login();
 
         Assert.True((await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel)).taskCanFinishState[2]);
         Assert.True(await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 2 })
             is { state: true, rewardIndex: 2, totalCount: 5 });
         Assert.False((await p.CallWatched<TurnTableTaskFinish_esData>(ENetProType.turntable_taskfinish, new TurnTableTaskFinish_ReqData { taskIndex = 2 })).state);
 
-        t.Clock.Advance(TimeSpan.FromDays(30) - TimeSpan.FromMinutes(1));
+        t.Clock.Advance(TimeSpan.FromDays(29) - TimeSpan.FromMinutes(5));
         await p.Login(); // the session has run its 30 days too
         Assert.True(await p.Call<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel) is { state: true, count: 3 });
         t.Clock.Advance(TimeSpan.FromSeconds(1));

@@ -98,8 +98,10 @@ public sealed partial class GameServer : IAsyncDisposable
         var metrics = new ServerMetrics();
         var opening = Task.Run(async () =>
         {
-            IGameStore opened = new MeasuredStore(await OpenStore(options, cancel), metrics);
-            try { return (opened, await opened.WriteAsync(d => BubbleSeed(d), cancel)); }
+            var store = await OpenStore(options, cancel);
+            IGameStore opened = new MeasuredStore(options.WrapStore?.Invoke(store) ?? store, metrics);
+            var shared = store is PostgresGameStore postgres ? new SharedRateLimits(postgres.Source) : null;
+            try { return (opened, await opened.WriteAsync(d => BubbleSeed(d), cancel), shared); }
             catch
             {
                 await opened.DisposeAsync();
@@ -117,7 +119,8 @@ public sealed partial class GameServer : IAsyncDisposable
         }
         IGameStore store;
         byte[] seed;
-        try { (store, seed) = await opening; }
+        SharedRateLimits? sharedLimits;
+        try { (store, seed, sharedLimits) = await opening; }
         catch
         {
             await built.DisposeAsync();
@@ -128,7 +131,7 @@ public sealed partial class GameServer : IAsyncDisposable
         try
         {
             var tables = await loading;
-            limits = new RequestLimits(options);
+            limits = new RequestLimits(options, sharedLimits);
             var loggers = app.Services.GetRequiredService<ILoggerFactory>();
             var log = loggers.CreateLogger("FortuneMerge.Server.Requests");
             foreach (var error in tableErrors) log.LogError("Table: {Error}", error);
@@ -143,12 +146,14 @@ public sealed partial class GameServer : IAsyncDisposable
             var levelUp = new LevelUpRules(services, levels);
             var ads = new AdSessionRules(services, adKey);
             var spinTasks = new TurnTableTaskRules(services, levels, ads);
-            var accounts = new AccountRules(services, signIn, levelUp, signer, (long)options.SessionLifetime.TotalSeconds);
+            var accounts = new AccountRules(services, signIn, levelUp, invitations, signer, (long)options.SessionLifetime.TotalSeconds);
             var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
                 new LotteryRules(services, ads), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
                 new RewardDoubleRules(services, ads), new StarBankRules(services, ads), new WheelAndRankRules(services, ads), new StarSpendRules(),
                 new CloudSaveRules(), ads);
-            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log);
+            var failures = new FailureLog(log, TimeProvider.System, options.FailureLogInterval);
+            app.Lifetime.ApplicationStopped.Register(failures.Dispose);
+            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log, failures);
             // Table versions operators loaded before this start rule from the first request.
             var live = new LiveTables(contentRoot, options, services, store, loggers.CreateLogger("FortuneMerge.Server.Tables"));
             await live.RefreshAsync(cancel);

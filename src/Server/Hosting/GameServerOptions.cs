@@ -69,6 +69,10 @@ public sealed class GameServerOptions
 
     /// <summary>The period the "per second" limits refill over (tests stretch it to make a refusal certain).</summary>
     public TimeSpan LimitPeriod { get; set; } = TimeSpan.FromSeconds(1);
+    /// <summary>The Retry-After of a 503 answered while the database does not answer.</summary>
+    public TimeSpan OutageRetryAfter { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>Failed requests are logged one line per kind of failure and this interval, with a count.</summary>
+    public TimeSpan FailureLogInterval { get; set; } = TimeSpan.FromMinutes(1);
     public int InviteeReward { get; set; } = 500;
     public int InviterReward { get; set; } = 1000;
     public int CoinBubbleMin { get; set; } = 20;
@@ -79,12 +83,16 @@ public sealed class GameServerOptions
     /// <summary>Fortune level → diamonds of its level-up reward, used when the fortune table has no "unlockPrize";
     /// null gives levels 3 to 50, 100 diamonds at level 3 and 50 more per level.</summary>
     public IDictionary<int, int>? LevelUpRewards { get; set; }
-    /// <summary>The quick player that bounds level claims earns this many times its board's production.</summary>
-    public double HonestPaceMargin { get; set; } = Rules.HonestPace.DefaultIncomeMargin;
+    /// <summary>The quick player that bounds level claims earns this many times its board's production; 0 derives
+    /// it from the tables (the fastest honest income with a slack).</summary>
+    public double HonestPaceMargin { get; set; } = Rules.HonestPace.DerivedMargin;
     /// <summary>An inviter is paid once its invitee has claimed this fortune level.</summary>
     public int InviterPayLevel { get; set; } = 10;
     /// <summary>At most this many invitees pay their inviter per server day.</summary>
-    public int PaidInvitesPerDay { get; set; } = 20;
+    public int PaidInvitesPerDay { get; set; } = 3;
+    /// <summary>An invitee counts for its inviter only once it is this old and has logged in on this many server days.</summary>
+    public TimeSpan InviteeMinAge { get; set; } = TimeSpan.FromDays(1);
+    public int InviteeLoginDays { get; set; } = 2;
     /// <summary>New accounts one client address may make per server day (an internet cafe shares one address).</summary>
     public int NewAccountsPerAddressPerDay { get; set; } = 200;
     /// <summary>Sync every commit to disk; off, a power cut may lose the last moments but never corrupts.</summary>
@@ -92,6 +100,8 @@ public sealed class GameServerOptions
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
     /// <summary>Replaces the console log (e.g. to route the lines into the host's own log).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+    /// <summary>Puts a layer around the opened store (tests make it fail on demand).</summary>
+    internal Func<Storage.IGameStore, Storage.IGameStore>? WrapStore { get; set; }
     /// <summary>The draw source for prizes; tests fix a seed.</summary>
     public Random? Random { get; set; }
 
@@ -148,6 +158,10 @@ public sealed class GameServerOptions
         public double? HonestPaceMargin { get; set; }
         public int? InviterPayLevel { get; set; }
         public int? PaidInvitesPerDay { get; set; }
+        public double? InviteeMinAgeHours { get; set; }
+        public int? InviteeLoginDays { get; set; }
+        public double? OutageRetryAfterSeconds { get; set; }
+        public double? FailureLogIntervalSeconds { get; set; }
         public int? NewAccountsPerAddressPerDay { get; set; }
         public string? AdminUrls { get; set; }
         public double? BeatSeconds { get; set; }
@@ -184,6 +198,10 @@ public sealed class GameServerOptions
             o.HonestPaceMargin = HonestPaceMargin ?? o.HonestPaceMargin;
             o.InviterPayLevel = InviterPayLevel ?? o.InviterPayLevel;
             o.PaidInvitesPerDay = PaidInvitesPerDay ?? o.PaidInvitesPerDay;
+            if (InviteeMinAgeHours is { } age) o.InviteeMinAge = TimeSpan.FromHours(Math.Max(0, age));
+            o.InviteeLoginDays = InviteeLoginDays ?? o.InviteeLoginDays;
+            if (OutageRetryAfterSeconds is { } retry) o.OutageRetryAfter = TimeSpan.FromSeconds(Math.Max(1, retry));
+            if (FailureLogIntervalSeconds is { } interval) o.FailureLogInterval = TimeSpan.FromSeconds(Math.Max(1, interval));
             o.NewAccountsPerAddressPerDay = NewAccountsPerAddressPerDay ?? o.NewAccountsPerAddressPerDay;
             if (AdminUrls is not null) o.AdminUrls = AdminUrls;
             if (BeatSeconds is { } beat) o.BeatInterval = TimeSpan.FromSeconds(Math.Max(1, beat));

@@ -12,7 +12,8 @@ namespace FortuneMerge.Server.Http;
 /// transaction, the reply. Every answer is the endpoint's reply class; failures carry a non-zero
 /// error_code and a short text, never an exception's details.</summary>
 internal sealed class RequestPipeline(
-    IGameStore store, ServerClock clock, RequestLimits limits, GameServerOptions options, AccountRules accounts, ServerMetrics metrics, ILogger log)
+    IGameStore store, ServerClock clock, RequestLimits limits, GameServerOptions options, AccountRules accounts, ServerMetrics metrics,
+    ILogger log, FailureLog failures)
 {
     public enum Access { Read, Write }
 
@@ -41,11 +42,11 @@ internal sealed class RequestPipeline(
         {
             var session = await ResolveSession(http);
             if (session is null)
-                return Admit(http, AddressKey(http))
+                return await Admit(http, AddressKey(http))
                     ? Fail<TRes>(ENetCodeType.Unauthorized, "no valid session; log in with auth")
                     : Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
             info.UserId = session.Value.UserId;
-            if (!Admit(http, RequestLimits.ForAccount(session.Value.UserId))) return Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
+            if (!await Admit(http, RequestLimits.ForAccount(session.Value.UserId))) return Fail<TRes>(ENetCodeType.TooManyRequests, "too many requests");
             var (req, error) = await ReadBody<TReq>(http, maxBodyBytes ?? options.MaxBodyBytes);
             if (error is not null) return Fail<TRes>(error.Value.code, error.Value.msg);
 
@@ -63,7 +64,7 @@ internal sealed class RequestPipeline(
     public Handler Auth() =>
         new(http => Run<PlayerLogin_ResData>(http, async info =>
         {
-            if (!Admit(http, AddressKey(http)))
+            if (!await Admit(http, AddressKey(http)))
                 return Fail<PlayerLogin_ResData>(ENetCodeType.TooManyRequests, "too many requests");
             var (req, error) = await ReadBody<PlayerLogin_ReqData>(http, options.MaxBodyBytes);
             if (error is not null) return Fail<PlayerLogin_ResData>(error.Value.code, error.Value.msg);
@@ -72,7 +73,7 @@ internal sealed class RequestPipeline(
             var refused = accounts.Check(req!, now, out var wechat);
             if (refused is not null) return Fail<PlayerLogin_ResData>(refused.Value.code, refused.Value.msg);
 
-            if (!Admit(http, RequestLimits.ForDevice(req!.device_id)))
+            if (!await Admit(http, RequestLimits.ForDevice(req!.device_id)))
                 return Fail<PlayerLogin_ResData>(ENetCodeType.TooManyRequests, "too many logins from this device");
 
             var old = http.Request.Cookies[SessionTokens.CookieName];
@@ -140,9 +141,10 @@ internal sealed class RequestPipeline(
 
     private static string AddressKey(HttpContext http) => RequestLimits.ForAddress(ClientAddress(http));
 
-    private bool Admit(HttpContext http, string key)
+    private async ValueTask<bool> Admit(HttpContext http, string key)
     {
-        if (limits.TryAcquire(key, out var wait)) return true;
+        var (admitted, wait) = await limits.TryAcquireAsync(key, http.RequestAborted);
+        if (admitted) return true;
         http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return false;
     }
@@ -199,6 +201,7 @@ internal sealed class RequestPipeline(
         ENetCodeType.PayloadTooLarge => StatusCodes.Status413PayloadTooLarge,
         ENetCodeType.TooManyRequests => StatusCodes.Status429TooManyRequests,
         ENetCodeType.InternalError => StatusCodes.Status500InternalServerError,
+        ENetCodeType.Unavailable => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status200OK,
     };
 
@@ -221,8 +224,19 @@ internal sealed class RequestPipeline(
         }
         catch (Exception e)
         {
-            log.LogError(e, "Request {Path} failed", http.Request.Path.Value);
-            reply = Fail<TRes>(ENetCodeType.InternalError, "internal error");
+            var outage = StoreFailures.OutageKind(e);
+            failures.Failed(outage ?? e.GetType().Name + " at " + Route(http), http.Request.Path.Value ?? "?", e, outage is not null);
+            if (outage is null)
+            {
+                reply = Fail<TRes>(ENetCodeType.InternalError, "internal error");
+            }
+            else
+            {
+                // The store is down or overloaded: the client backs off and tries again, nothing was changed.
+                http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(options.OutageRetryAfter.TotalSeconds))
+                    .ToString(System.Globalization.CultureInfo.InvariantCulture);
+                reply = Fail<TRes>(ENetCodeType.Unavailable, "the server cannot reach its data now; try again shortly");
+            }
         }
 
         var status = StatusOf(reply.error_code);

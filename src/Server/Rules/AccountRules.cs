@@ -10,7 +10,8 @@ namespace FortuneMerge.Server.Rules;
 /// with a token that our identity provider signed for that openid. A WeChat account found by openid
 /// is used as it is; an unknown one is bound to the device's account when that has none yet, else it
 /// gets an account of its own.</summary>
-internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRules levelUp, WechatTokenSigner signer, long sessionSeconds)
+internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRules levelUp, InvitationRules invitations,
+    WechatTokenSigner signer, long sessionSeconds)
 {
     public const int MaxIdLength = 128;
     // 31^8 codes: a clash is rare, several in a row mean something is wrong, and the login is refused, not failed.
@@ -65,6 +66,7 @@ internal sealed class AccountRules(RuleServices s, SignInRules signIn, LevelUpRu
 
         var previousOffline = account.OfflineTime;
         data.SetLoginTime(account.UserId, now);
+        invitations.LoggedIn(new RuleContext(account.UserId, session.NewTokenHash, now, today), data);
         // A device that still holds a live session of this account keeps it; otherwise its new session replaces
         // what it held, so logins without a cookie do not pile up sessions.
         var presented = session.PresentedHash is { } hash ? data.FindSession(hash) : null;

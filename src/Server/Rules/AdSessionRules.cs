@@ -20,6 +20,8 @@ internal sealed class AdSessionRules(RuleServices s, byte[] key)
     private const string TicketTag = "s1", CompletionTag = "c1";
     private const string LastFinish = "ad.finished";
     private const string Redeemed = "adcompletion";
+    /// <summary>The day's count of videos the server saw watched to their end.</summary>
+    internal const string WatchedToday = "ad.watched.day";
     private const int MaxTokenLength = 256;
 
     private int Seconds => s.Settings.InstantAds ? 0 : s.Settings.RewardedVideoSeconds;
@@ -51,6 +53,8 @@ internal sealed class AdSessionRules(RuleServices s, byte[] key)
             s.Log.LogWarning("Refused to finish an ad session of account {User}: it overlaps the video finished before", ctx.UserId);
             return Wallet.Refuse(new AdFinish_ResData(), ENetCodeType.Refused, "another video was finished during this one");
         }
+        // Every video watched to its end, whatever it then pays (some rewards are the device's own): the tasks count these.
+        data.TryAddValue(ctx.UserId, WatchedToday, ctx.Today, 1, long.MaxValue);
         return new AdFinish_ResData { completion = Sign(CompletionTag, t.Nonce, ctx.UserId, t.Slot, t.Start, ctx.Now) };
     }
 

@@ -6,18 +6,25 @@ namespace FortuneMerge.Server.Rules;
 /// on the device, so the server cannot see it; it can bound it. A quick player is played out from the shipped
 /// tables: it starts with "INIT_GAS" coins on an empty board of 12 cells, always buys the level of the shop
 /// window (up to "SHOP_BUY_MAX_LEVEL" below its highest level, among the levels of "infoFortune") that costs least
-/// per unit of production, merges every pair at once and sells its lowest entity when the board is full.
-/// Its board earns <see cref="IncomeMargin"/> times what it produces ("GAS_DURATION"), far more than offline
-/// income with its video, adverts, boosts and sales add up to, so a real player is never faster.</summary>
+/// per unit of production, merges every pair at once and sells its lowest entity when the board is full, for
+/// what a sale pays (a first purchase's price).
+/// Its board earns <see cref="IncomeMargin"/> times what it produces per "GAS_DURATION" cycle. Each source of
+/// coins is credited as what it is: the best any second of real play can earn is offline income with its video,
+/// which pays the board's whole cycle production for every second away, doubled (2 × "GAS_DURATION" times the
+/// production of play); the rank ladder's output bonus and price discount ("rankConfig"), all of it from the
+/// start (ranks are climbed within minutes); boosts do not change production; sales are played out above. The margin is that best
+/// rate every second of the day, with <see cref="Slack"/> on top, so a real player is never faster.</summary>
 public sealed class HonestPace
 {
     public const int BoardCells = 12;
-    /// <summary>Default of the income margin: the simulated player earns this many times its board's production.</summary>
-    public const double DefaultIncomeMargin = 50;
+    /// <summary>A margin of 0 (the default) derives the margin from the tables as above.</summary>
+    public const double DerivedMargin = 0;
+    /// <summary>Over the fastest honest income: for coins the rules cannot name (a wheel's coin segment, a
+    /// coin reward of a panel).</summary>
+    public const double Slack = 1.25;
+    /// <summary>Offline income is doubled by a rewarded video.</summary>
+    private const double OfflineVideoFactor = 2;
 
-    // The economy's formulas, as the game computes them: production 16 × 2^(level − 1) per cycle; price
-    // 100 (level 1) or 1500 times 1.07 per step up to level 10 (17 steps a level) and 1.12 above (9 a level),
-    // one more step for each earlier purchase of that level.
     private const double BaseProduce = 16, FirstPrice = 100, SecondPrice = 1500, LowGrowth = 1.07, HighGrowth = 1.12;
     private const int LowSteps = 17, HighSteps = 9, LastLowLevel = 10;
     private const double GiveUpSeconds = 1000.0 * 365 * 86400;
@@ -47,9 +54,22 @@ public sealed class HonestPace
 
     public static double Production(int level) => BaseProduce * Math.Pow(2, level - 1);
 
+    /// <summary>The game never prices below half, whatever the ranks' discounts add up to.</summary>
+    private const int MaxDiscountPercent = 50;
+
+    /// <summary>How many times its board's production (per cycle) the fastest honest player earns: offline
+    /// income with its video, every second, with every rank's output bonus, and its coins going further by every
+    /// rank's discount.</summary>
+    public static double FastestHonestIncome(ServerTables tables)
+    {
+        var (output, discount) = tables.RankBonus;
+        var ranks = (1 + output / 100.0) / (1 - Math.Min(MaxDiscountPercent, discount) / 100.0);
+        return OfflineVideoFactor * Math.Max(1, tables.Number("GAS_DURATION", 3)) * ranks;
+    }
+
     public static HonestPace From(ServerTables tables, int maxLevel, double incomeMargin)
     {
-        var margin = incomeMargin > 0 ? incomeMargin : DefaultIncomeMargin;
+        var margin = incomeMargin > 0 ? incomeMargin : Slack * FastestHonestIncome(tables);
         var cycle = Math.Max(1, tables.Number("GAS_DURATION", 3));
         var shopOffset = Math.Max(0, tables.Constant("SHOP_BUY_MAX_LEVEL", 4));
         var startCoins = Math.Max(0, tables.Number("INIT_GAS", 1000));

@@ -5,10 +5,11 @@ using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server.Rules;
 
-/// <summary>Invitations: a player may enter one other player's code, once, and is paid at once. The inviter is
-/// paid only when that invitee has itself claimed a fortune level worth something ("InviterPayLevel", claims
-/// held against the account's age), and for at most "PaidInvitesPerDay" invitees a server day; only paid
-/// invitations count as the inviter's friends. Two players cannot invite each other.</summary>
+/// <summary>Invitations: a player may enter one other player's code, once, and is paid at once. An invitee counts
+/// for its inviter (pays it, and is one of its friends) only once it has played as a person would: it is at least
+/// "InviteeMinAge" old, it has logged in on "InviteeLoginDays" server days, and it has claimed a fortune level
+/// worth something ("InviterPayLevel", claims held against the account's age). At most "PaidInvitesPerDay"
+/// invitees count a server day. Two players cannot invite each other.</summary>
 internal sealed class InvitationRules(RuleServices s)
 {
     public const int CodeLength = 8;
@@ -20,6 +21,7 @@ internal sealed class InvitationRules(RuleServices s)
 
     private const string InviterPaid = "invite.paid";
     private const string PaidToday = "invite.paid.day";
+    private const string LoginDays = "login.days", LastLoginDay = "login.lastday";
 
     public static bool IsCode(string? code) => code switch
     {
@@ -55,13 +57,24 @@ internal sealed class InvitationRules(RuleServices s)
         return reply;
     }
 
-    /// <summary>Pays the inviter of the asking account once, when that account has claimed the paying level;
-    /// an invitee past the inviter's daily cap is used up without pay.</summary>
+    /// <summary>Counts the server days on which the account logged in, and pays its inviter if that makes it due.</summary>
+    public void LoggedIn(RuleContext ctx, IGameData data)
+    {
+        if (data.GetValue(ctx.UserId, LastLoginDay, 0) >= ctx.Today) return;
+        data.SetValue(ctx.UserId, LastLoginDay, 0, ctx.Today);
+        data.TryAddValue(ctx.UserId, LoginDays, 0, 1, long.MaxValue);
+        PayInviterWhenDue(ctx, data);
+    }
+
+    /// <summary>Pays the inviter of the asking account once, when that account has played as a person would (see
+    /// above); an invitee past the inviter's daily cap is used up without pay.</summary>
     public void PayInviterWhenDue(RuleContext ctx, IGameData data)
     {
         var invitee = data.FindAccount(ctx.UserId);
         if (invitee?.InvitedBy is not { } inviter) return;
         if (data.GetValue(ctx.UserId, LevelClaims.Reached, 0) < s.Settings.InviterPayLevel) return;
+        if (ctx.Now - invitee.CreateTime < s.Settings.InviteeMinAgeSeconds) return;
+        if (data.GetValue(ctx.UserId, LoginDays, 0) < s.Settings.InviteeLoginDays) return;
         if (!data.TryReplaceValue(ctx.UserId, InviterPaid, 0, 0, 1)) return;
         if (!data.TryAddValue(inviter, PaidToday, ctx.Today, 1, s.Settings.PaidInvitesPerDay))
         {

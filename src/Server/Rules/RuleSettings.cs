@@ -24,11 +24,14 @@ public sealed record RuleSettings
     public int InviterReward { get; init; } = 1000;
     public float OutputProportion { get; init; } = 1f;
     /// <summary>How many times its board's production the quick player of <see cref="HonestPace"/> earns.</summary>
-    public double HonestPaceMargin { get; init; } = HonestPace.DefaultIncomeMargin;
+    public double HonestPaceMargin { get; init; } = HonestPace.DerivedMargin;
     /// <summary>The fortune level an invitee must have claimed before its inviter is paid.</summary>
     public int InviterPayLevel { get; init; } = 10;
     /// <summary>Invitees whose inviter is paid, at most, per inviter and server day.</summary>
-    public int PaidInvitesPerDay { get; init; } = 20;
+    public int PaidInvitesPerDay { get; init; } = 3;
+    /// <summary>How old an invitee must be, and on how many server days it must have logged in, before it counts.</summary>
+    public long InviteeMinAgeSeconds { get; init; } = 86400;
+    public int InviteeLoginDays { get; init; } = 2;
     /// <summary>Star-bank videos paid per player and server day, and the stars each pays.</summary>
     public int StarVideosPerDay { get; init; } = 10;
     public int StarsPerVideo { get; init; } = 10;
@@ -73,9 +76,11 @@ public sealed record RuleSettings
             OutputProportion = options.OutputProportion > 0 ? options.OutputProportion : 1f,
             StarVideosPerDay = Math.Max(0, tables.Constant("STAR_VIDEO_LIMIT", d.StarVideosPerDay)),
             StarsPerVideo = Math.Max(0, tables.Constant("STAR_VIDEO_REWARD", d.StarsPerVideo)),
-            HonestPaceMargin = options.HonestPaceMargin > 0 ? options.HonestPaceMargin : HonestPace.DefaultIncomeMargin,
+            HonestPaceMargin = Math.Max(HonestPace.DerivedMargin, options.HonestPaceMargin),
             InviterPayLevel = Math.Clamp(options.InviterPayLevel, 1, MaxFortuneLevel),
             PaidInvitesPerDay = Math.Max(0, options.PaidInvitesPerDay),
+            InviteeMinAgeSeconds = Math.Max(0, (long)options.InviteeMinAge.TotalSeconds),
+            InviteeLoginDays = Math.Max(0, options.InviteeLoginDays),
             NewAccountsPerAddressPerDay = Math.Max(1, options.NewAccountsPerAddressPerDay),
             RewardedVideoSeconds = Math.Max(1, options.RewardedVideoSeconds),
             InstantAds = options.InstantAds,

@@ -21,4 +21,11 @@ public sealed class ServerClock
         var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), Zone);
         return DateOnly.FromDateTime(local.DateTime).DayNumber;
     }
+
+    /// <summary>The first second of a server day (its local midnight), as Unix seconds.</summary>
+    public long StartOfDay(int day)
+    {
+        var midnight = DateOnly.FromDayNumber(day).ToDateTime(TimeOnly.MinValue, DateTimeKind.Unspecified);
+        return new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(midnight, Zone)).ToUnixTimeSeconds();
+    }
 }

@@ -29,6 +29,8 @@ public interface IGameData
     /// written) when the balance would go below zero.</summary>
     long? ChangeBalance(long userId, Currency currency, long delta, string reason, long now);
     IReadOnlyList<LedgerEntry> Ledger(long userId);
+    /// <summary>Ledger rows of one of <paramref name="reasons"/> written at or after <paramref name="since"/>.</summary>
+    int CountLedger(long userId, IReadOnlyList<string> reasons, long since);
 
     /// <summary>Records a claim once: false when (user, kind, key) was claimed before.</summary>
     bool TryClaim(long userId, string kind, string key, long now);

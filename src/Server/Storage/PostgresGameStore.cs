@@ -25,6 +25,9 @@ public sealed class PostgresGameStore : IGameStore
 
     public int SchemaVersion { get; }
 
+    /// <summary>The connections, for what is shared between the servers beside the store (the request limits).</summary>
+    internal NpgsqlDataSource Source => _source;
+
     /// <summary>True for a database setting that names PostgreSQL: a postgres:// or postgresql:// URL, or
     /// an Npgsql connection string ("Host=…;Database=…").</summary>
     public static bool Names(string? database) =>

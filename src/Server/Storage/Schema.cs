@@ -121,7 +121,17 @@ internal static partial class Schema
             )
             """,
         ]),
-        new(6,
+        new(4,
+        [
+            // Request limits that hold across the servers of one database: a token bucket per account,
+            // address or device, in thousandths of a request, refilled by the database's own clock.
+            "CREATE TABLE rate_buckets (bucket TEXT PRIMARY KEY, milli_tokens INTEGER NOT NULL, stamp_ms INTEGER NOT NULL)",
+        ])
+        {
+            // Lost in a database crash, which only refills every bucket: not worth a write-ahead log entry per request.
+            Postgres = ["CREATE UNLOGGED TABLE rate_buckets (bucket TEXT PRIMARY KEY, milli_tokens BIGINT NOT NULL, stamp_ms BIGINT NOT NULL)"],
+        },
+        new(5,
         [
             // The operators' console: its accounts, sessions and audit log, frozen rewards, table versions
             // loaded by operators, the servers' heartbeats and a row per login for the overview.

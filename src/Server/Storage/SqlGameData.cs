@@ -142,6 +142,16 @@ internal sealed partial class SqlGameData : IGameData
         return list;
     }
 
+    public int CountLedger(long userId, IReadOnlyList<string> reasons, long since)
+    {
+        var total = 0;
+        // One reason at a time keeps the statement fixed (and prepared once).
+        foreach (var reason in reasons)
+            total += Convert.ToInt32(Scalar("SELECT COUNT(*) FROM ledger WHERE user_id = @u AND reason = @r AND created_at >= @t",
+                ("@u", userId), ("@r", reason), ("@t", since)));
+        return total;
+    }
+
     public bool TryClaim(long userId, string kind, string key, long now) =>
         Exec("INSERT INTO claims (user_id, kind, claim_key, created_at) VALUES (@u, @k, @c, @t) ON CONFLICT (user_id, kind, claim_key) DO NOTHING",
             ("@u", userId), ("@k", kind), ("@c", key), ("@t", now)) == 1;

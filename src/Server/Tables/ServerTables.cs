@@ -22,6 +22,9 @@ public sealed class ServerTables
     public IReadOnlyList<WheelPrize> WheelPrizes { get; init; } = [];
     /// <summary>Rank level → stars for reaching it ("awardStar" of "rankConfig", levels above 0 stars only).</summary>
     public IReadOnlyDictionary<int, int> RankStars { get; init; } = new Dictionary<int, int>();
+    /// <summary>The output bonus and the price discount, in percent, of the whole rank ladder ("awardAtk" and
+    /// "awardSale" of "rankConfig" summed): what the ranks can add to a board at most.</summary>
+    public (int OutputPercent, int DiscountPercent) RankBonus { get; init; }
 
     public static readonly string[] FileNames =
     [
@@ -69,6 +72,8 @@ public sealed class ServerTables
                 .Where(r => r.Id > 0).OrderBy(r => r.Id).ToList(),
             RankStars = Records("rankConfig", r => (Level: Int(r, "level"), Stars: Int(r, "awardStar")))
                 .Where(r => r.Stars > 0).ToDictionary(r => r.Level, r => r.Stars),
+            RankBonus = Records("rankConfig", r => (Atk: Int(r, "awardAtk"), Sale: Int(r, "awardSale")))
+                .Aggregate((0, 0), (sum, r) => (sum.Item1 + Math.Max(0, r.Atk), sum.Item2 + Math.Max(0, r.Sale))),
         };
     }
 

@@ -162,7 +162,8 @@ public class ActivityTests
     [Fact]
     public async Task Daily_tasks_count_the_named_events_and_an_achievement_is_claimed_once()
     {
-        await using var server = await LoopbackServer.StartAsync();
+        // The account is a moment old when it claims level 5: the pace of level claims is not what this is about.
+        await using var server = await LoopbackServer.StartAsync(o => o.HonestPaceMargin = 1000);
         using var run = Start(server, "tasks-1");
         try
         {
@@ -198,7 +199,8 @@ public class ActivityTests
     [Fact]
     public async Task A_task_shows_and_offers_what_the_server_pays_at_its_output_proportion()
     {
-        await using var server = await LoopbackServer.StartAsync(o => o.OutputProportion = 1.5f);
+        // An achievement of a level: the account is moments old, so the pace is opened wide.
+        await using var server = await LoopbackServer.StartAsync(o => { o.OutputProportion = 1.5f; o.HonestPaceMargin = 1000; });
         using var run = Start(server, "tasks-proportion");
         try
         {
