@@ -42,6 +42,7 @@ public static class GuideBoard
         board._guideLastPos = board._guidePos[^1];
         var first = board._guideFirstPos;
         var last = board._guideLastPos;
+        BoardCursor.PointAt(last);
         OpenShade("GUIDE_DRAG", last);
         GetFinger(board, finger =>
         {
@@ -62,6 +63,7 @@ public static class GuideBoard
             Log.Warning("出售引导：棋盘上没有福将");
             return;
         }
+        BoardCursor.PointAt(cell);
         OpenShade("GUIDE_RECYCLE", cell);
         GetFinger(board, finger =>
         {

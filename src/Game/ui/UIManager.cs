@@ -74,6 +74,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         base.Awake();
         if (!IsInstance) return;
+        GameObject.GetOrAddComponent<PopupKeys>();
         mWidthCanvas = FindOrMakeRoot(WidthCanvasName);
         mHeightCanvas = FindOrMakeRoot(HeightCanvasName);
         CameraUI = GameObject.GetComponentInChildren<Camera2D>(includeInactive: true);

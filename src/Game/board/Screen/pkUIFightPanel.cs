@@ -169,8 +169,10 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         MoveKeepingPlace(rect, shade);
 
         var hint = UiKit.Outline(UiKit.Text(shade, "GUIDE_BUY", Theme.FontBody, Theme.TextLight, GuideHintName));
-        var size = new Vector2(Theme.DesignSize.X - 2 * Theme.SafeMarginSide, 60);
-        hint.Rect.SetAnchored(Anchor.Center, size);
+        hint.Text = StrUtil.WithKeys("GUIDE_BUY");
+        // Two lines, the keyboard's under the finger's; the lower edge at the gap above the button.
+        var size = new Vector2(Theme.DesignSize.X - 2 * Theme.SafeMarginSide, 90);
+        hint.Rect.SetAnchored(Anchor.Center, size, default, new Vector2(0.5f, 1f));
         hint.Rect.AnchoredPosition = hint.Rect.ScreenToAnchoredPosition(rect.ScreenCenter - new Vector2(0, rect.Size.Y / 2f + GuideHintGap));
         _guideHint = hint.GameObject;
     }
