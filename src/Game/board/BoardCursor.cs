@@ -28,6 +28,7 @@ public sealed class BoardCursor : Component
 
     private int _cell;
     private bool _shown;
+    private bool _popupLately;
     private SpriteRenderer? _frame;
 
     /// <summary>The cell the cursor is on.</summary>
@@ -62,6 +63,15 @@ public sealed class BoardCursor : Component
         if (UIManager.Instance is { HasOpenPopup: true })
         {
             if (hand.HeldByKeys) hand.KeyDrop(null);
+            _popupLately = true;
+            Show(board);
+            return;
+        }
+        // A pop-up this key closed does not hand the same key to the board.
+        var popupLately = _popupLately;
+        _popupLately = false;
+        if (popupLately)
+        {
             Show(board);
             return;
         }

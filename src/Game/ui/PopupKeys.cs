@@ -14,6 +14,7 @@ namespace FortuneMerge.Game.UI;
 public sealed class PopupKeys : Component
 {
     private UIFocusRing? _ring;
+    private GameObject? _lastTop;
 
     /// <summary>The ring, once the manager has run a frame.</summary>
     public UIFocusRing? Ring => _ring;
@@ -27,9 +28,14 @@ public sealed class PopupKeys : Component
         if (top == null)
         {
             if (_ring.Root != null) _ring.Clear();
+            _lastTop = null;
             return;
         }
         if (_ring.Root != null && _ring.Root != top) _ring.Clear();
+        // A pop-up that came up this frame (opened by this very key) waits for the next press.
+        var settled = top == _lastTop;
+        _lastTop = top;
+        if (!settled) return;
         var input = Host.Input;
         // Typing belongs to the text field.
         if (input.TextFocus != null) return;
