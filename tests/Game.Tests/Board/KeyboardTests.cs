@@ -137,4 +137,89 @@ public class KeyboardTests
         Assert.Equal(BoardFixture.Levels().Select(l => (int)l), Enumerable.Range(0, 12).Select(Model.LevelAt));
         Assert.False(k.F.Host.Input.IsPressed);
     }
+
+    [Theory]
+    [InlineData(1, 1, false, 0, 2)]    // onto its equal: a merge of the next level
+    [InlineData(1, 3, false, 3, 1)]    // onto another level: a swap
+    [InlineData(1, 0, false, 0, 1)]    // onto an empty cell: a move
+    [InlineData(50, 50, false, 50, 50)] // the top level makes nothing: back on its cell
+    [InlineData(4, 0, true, 4, 0)]     // let go on its own cell: back, nothing else changes
+    public void A_carried_entity_lands_as_a_release_there_would(int mine, int theirs, bool onOwnCell, int expect4, int expect5)
+    {
+        var board = new List<(int, int)> { (4, mine) };
+        if (theirs > 0) board.Add((5, theirs));
+        using var k = new Keys(board: board.ToArray());
+        var saved = k.F.Board.SavedBoard();
+        k.GoTo(4);
+        k.Press(Key.Enter);
+        Assert.True(k.Hand.HeldByKeys);
+        Assert.Equal(BoardLayers.Lifted, BoardFixture.Cells[4].CurFortuneCard!.GameObject.Layer);
+        if (!onOwnCell) k.Press(Key.Right);
+        k.Press(Key.Space);
+        k.F.Board.Seconds(0.7f);
+        Assert.False(k.Hand.HeldByKeys);
+        Assert.All(BoardFixture.Cells, c => Assert.Equal(MergePos.PadLight.Off, c.Light));
+        Assert.Equal([expect4, expect5], new[] { Model.LevelAt(4), Model.LevelAt(5) });
+        Assert.Equal([expect4, expect5], BoardFixture.Levels()[4..6]);
+        Assert.All(BoardFixture.Cells.Where(c => c.CurFortuneCard != null), c => Assert.Equal(BoardLayers.Entity, c.CurFortuneCard!.GameObject.Layer));
+        if (expect4 == mine && expect5 == theirs) Assert.Equal(saved, k.F.Board.SavedBoard());
+    }
+
+    [Fact]
+    public void Delete_sells_the_entity_under_the_cursor_for_its_sale_price_and_an_empty_cell_sells_nothing()
+    {
+        using var k = new Keys(coins: 0, board: [(0, 3), (1, 3)]);
+        k.GoTo(2);
+        k.Press(Key.Delete);
+        Assert.Equal(0, k.F.Coins);
+        k.GoTo(1);
+        k.Press(Key.Delete);
+        k.F.Frames(5);
+        Assert.Equal(FortuneMerge.Game.Flow.Tools.MechaTool.GetSellMechaPrice(3), k.F.Coins);
+        Assert.Equal([(0, 3)], k.F.Board.SavedBoard());
+        Assert.Equal([3, 0], BoardFixture.Levels()[..2]);
+    }
+
+    [Fact]
+    public void A_pop_up_takes_the_keys_from_the_board_and_the_finger_takes_over_from_the_keys()
+    {
+        using var k = new Keys(board: [(0, 2), (1, 2)]);
+        k.Press(Key.Space);
+        Assert.True(k.Hand.HeldByKeys);
+        Assert.True(k.Cursor.IsShown);
+
+        // S opens the shop: what the keys held goes back, and the arrows walk the shop's buttons, not the board.
+        k.Press(Key.S);
+        k.F.Frames(20);
+        Assert.NotNull(k.TopPopup());
+        Assert.False(k.Hand.HeldByKeys);
+        Assert.Equal(BoardLayers.Entity, BoardFixture.Cells[0].CurFortuneCard!.GameObject.Layer);
+        k.Press(Key.Right, Key.Space);
+        Assert.Equal(0, k.Cursor.Cell);
+        Assert.Equal([2, 2], BoardFixture.Levels()[..2]);
+        k.Press(Key.Escape);
+        k.F.Frames(20);
+        Assert.Null(k.TopPopup());
+
+        // A press of the finger puts the carried entity back and hides the cursor.
+        k.Press(Key.Space);
+        Assert.True(k.Hand.HeldByKeys);
+        UITestDriver.ClickAt(k.F.Host, new System.Numerics.Vector2(360, 1270));
+        k.F.Frames(2);
+        Assert.False(k.Hand.HeldByKeys);
+        Assert.False(k.Cursor.IsShown);
+        Assert.Equal([2, 2], Enumerable.Range(0, 2).Select(Model.LevelAt));
+        Assert.Equal(BoardLayers.Entity, BoardFixture.Cells[0].CurFortuneCard!.GameObject.Layer);
+    }
+
+    [Theory]
+    [InlineData(0, -1, 0, 0)]
+    [InlineData(0, 0, -1, 0)]
+    [InlineData(2, 1, 0, 2)]
+    [InlineData(4, 1, 0, 5)]
+    [InlineData(4, 0, 1, 7)]
+    [InlineData(10, 0, 1, 10)]
+    [InlineData(11, 1, 0, 11)]
+    public void The_cursor_steps_on_the_grid_and_holds_at_its_edges(int from, int dx, int dy, int to) =>
+        Assert.Equal(to, BoardCursor.Step(from, dx, dy, 12));
 }
