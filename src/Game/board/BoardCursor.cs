@@ -60,7 +60,7 @@ public sealed class BoardCursor : Component
         }
         if (input.PressedThisFrame) _shown = false;
         // A pop-up's keys are its own; what the keys held goes back under it.
-        if (UIManager.Instance is { HasOpenPopup: true })
+        if (PopupOpen)
         {
             if (hand.HeldByKeys) hand.KeyDrop(null);
             _popupLately = true;
@@ -105,6 +105,8 @@ public sealed class BoardCursor : Component
         else hand.KeyPickUp(cell);
     }
 
+    private static bool PopupOpen => UIManager.Instance is { } ui && PopupKeys.TopPopup(ui) != null;
+
     /// <summary>The cell one step away on the grid, row by row from the top left; the edges hold.</summary>
     public static int Step(int cell, int dx, int dy, int count)
     {
@@ -118,7 +120,7 @@ public sealed class BoardCursor : Component
 
     private void Show(PosManager? board)
     {
-        var on = _shown && board != null && PosManager.GetPosByIndex(_cell) != null && UIManager.Instance is not { HasOpenPopup: true };
+        var on = _shown && board != null && PosManager.GetPosByIndex(_cell) != null && !PopupOpen;
         if (!on)
         {
             if (_frame is { IsDestroyed: false }) _frame.GameObject.SetActive(false);

@@ -51,7 +51,10 @@ public sealed class PopupKeys : Component
         else _ring.Press();
     }
 
-    /// <summary>The newest pop-up still open (one closing is on its way out).</summary>
+    /// <summary>
+    /// The newest pop-up still open that keys belong to: one closing is on its way out, and a tip only says
+    /// something (it takes no press), so neither holds the keys.
+    /// </summary>
     public static GameObject? TopPopup(UIManager ui)
     {
         var tops = ui.mCurSceenUI.mAllTopUI;
@@ -60,6 +63,7 @@ public sealed class PopupKeys : Component
             var go = tops[i].mUiPrefab;
             if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) continue;
             if (go.GetComponent<pkUISimpleTweenAction>() is { IsClosing: true }) continue;
+            if (go.GetComponentInChildren<pkUITipsPanel>() != null) continue;
             return go;
         }
         return null;

@@ -212,6 +212,21 @@ public class KeyboardTests
         Assert.Equal(BoardLayers.Entity, BoardFixture.Cells[0].CurFortuneCard!.GameObject.Layer);
     }
 
+    [Fact]
+    public void A_tip_on_show_holds_no_key()
+    {
+        using var k = new Keys(board: [(0, 2), (1, 2)]);
+        pkUITipsManager.CreatTips("GUIDE_RECYCLE");
+        k.F.Frames(3);
+        Assert.True(UIManager.Instance!.HasOpenPopup);
+        Assert.Null(k.TopPopup());
+        k.Press(Key.Space, Key.Right, Key.Space);
+        k.F.Board.Seconds(0.7f);
+        Assert.Equal([0, 3], BoardFixture.Levels()[..2]);
+        k.Press(Key.B);
+        Assert.Equal(1, BoardFixture.Levels()[0]);
+    }
+
     [Theory]
     [InlineData(0, -1, 0, 0)]
     [InlineData(0, 0, -1, 0)]
