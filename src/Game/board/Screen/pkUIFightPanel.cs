@@ -169,7 +169,10 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         MoveKeepingPlace(rect, shade);
 
         var hint = UiKit.Outline(UiKit.Text(shade, "GUIDE_BUY", Theme.FontBody, Theme.TextLight, GuideHintName));
-        hint.Text = StrUtil.WithKeys("GUIDE_BUY");
+        var label = hint.GameObject.AddComponent<LocalizedText>();
+        label.Key = "GUIDE_BUY";
+        label.WithKeys = true;
+        label.Refresh();
         // Two lines, the keyboard's under the finger's; the lower edge at the gap above the button.
         var size = new Vector2(Theme.DesignSize.X - 2 * Theme.SafeMarginSide, 90);
         hint.Rect.SetAnchored(Anchor.Center, size, default, new Vector2(0.5f, 1f));
