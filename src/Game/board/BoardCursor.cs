@@ -50,6 +50,7 @@ public sealed class BoardCursor : Component
         var input = Host.Input;
         if (board == null || hand == null || !PlayerControllerEx.InPlay)
         {
+            if (hand is { HeldByKeys: true }) hand.KeyDrop(null);
             Show(null);
             return;
         }
