@@ -170,8 +170,8 @@ public sealed class InputScriptTests : IDisposable
     {
         var seen = new KeyWatcher();
         _host.AddSystem(FrameStage.Input, seen);
-        Run("key escape\nkey Back");
-        Assert.Equal([Key.Escape, Key.Back], seen.Keys);
+        Run("key escape\nkey Back\nkey up\nkey Tab\nkey Delete");
+        Assert.Equal([Key.Escape, Key.Back, Key.Up, Key.Tab, Key.Delete], seen.Keys);
     }
 
     [Fact]

@@ -26,6 +26,12 @@ public sealed class RaylibInput
         (KeyboardKey.M, Key.M),
         (KeyboardKey.S, Key.S),
         (KeyboardKey.C, Key.C),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Delete, Key.Delete),
     ];
 
     private Vector2 _last = new(float.NaN);

@@ -4,7 +4,7 @@ namespace FortuneMerge.Engine.Input;
 
 public enum PointerPhase { None, Began, Moved, Stationary, Ended }
 
-public enum Key { Escape, Back, Enter, Space, F1, F2, F3, F11, F12, B, M, S, C }
+public enum Key { Escape, Back, Enter, Space, F1, F2, F3, F11, F12, B, M, S, C, Up, Down, Left, Right, Tab, Delete }
 
 /// <summary>
 /// One pointer (mouse = finger) and a few keys. Backends feed raw events at any time on the main thread;

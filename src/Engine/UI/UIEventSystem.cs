@@ -75,6 +75,26 @@ public sealed class UIEventSystem : IFrameSystem
         _collector.All(screenPoint, results);
     }
 
+    /// <summary>
+    /// A press and its release at the centre of target, routed as the pointer's are (a key pressing the focused
+    /// button). False, and nothing is sent, when the topmost element there is neither target nor inside it, or
+    /// while the pointer is held down.
+    /// </summary>
+    public bool PressOn(GameObject target)
+    {
+        if (_host.Input.IsPressed || !target.ActiveInHierarchy || target.DestroyPending || target.GetComponent<UIRect>() is not { } rect) return false;
+        var center = rect.ScreenCenter;
+        var hit = RaycastUI(center);
+        if (hit == null || (hit.GameObject != target && !hit.GameObject.IsChildOf(target))) return false;
+        _data.Position = _data.PressPosition = center;
+        _data.Delta = Vector2.Zero;
+        _data.ScrollDelta = 0f;
+        _data.Hit = hit;
+        Press(hit);
+        ReleasePress(hit);
+        return true;
+    }
+
     /// <summary>True when the pointer is over an element that takes it (as of this frame's routing).</summary>
     public bool IsPointerOverUI => _host.Input.IsOverUI;
 

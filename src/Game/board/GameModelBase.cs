@@ -50,6 +50,7 @@ public class GameModelBase : Component
         _battleDataStarted = false;
         mGameStageInfo = GameStageC.GetInfoById(GameDataCenter.Instance?.CurStageID ?? 0);
         CurPlayerController = GameObject.GetComponent<PlayerControllerEx>() ?? GameObject.AddComponent<PlayerControllerEx>();
+        GameObject.GetOrAddComponent<BoardCursor>();
         if (mGameStageInfo == null)
         {
             Log.Error("没有关卡数据，无法加载棋盘。");

@@ -13,7 +13,7 @@ namespace FortuneMerge.Game.Board;
 /// the presses no UI element takes come to it (all of them in the guide, whose finger goes through the UI),
 /// and with them their moves and release.
 /// </summary>
-public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
+public sealed partial class PlayerControllerEx : Component, IBackgroundPointerHandler
 {
     private static readonly Vector3 _selectOffest = new(0f, 0f, -1f);
 
@@ -52,7 +52,7 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
 
     private static EGameFSM_Condition? State => GameMain.Instance?.CurGameStateType;
 
-    private static bool InPlay => State is EGameFSM_Condition.Gaming or EGameFSM_Condition.GameGuide;
+    internal static bool InPlay => State is EGameFSM_Condition.Gaming or EGameFSM_Condition.GameGuide;
 
     public bool PressesThroughUI => State == EGameFSM_Condition.GameGuide;
 
@@ -75,6 +75,8 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
 
     private void Press(Vector2 screen)
     {
+        // The finger takes over from the keys: what they held goes back first.
+        if (HeldByKeys) Settle(mCurSelectMecha!, false, null);
         mCurSelectMecha = null;
         _curBubbleCoin = null;
         var world = TouchWorldPoint(screen);
@@ -128,9 +130,19 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
 
         var picked = mCurSelectMecha;
         if (picked == null) return;
+        Settle(picked, OverSellButton(screen), HitCell(world));
+    }
+
+    /// <summary>
+    /// The picked-up entity lands: sold when it was let go over the sell button, else moved, swapped or
+    /// merged onto target, else back on its cell.
+    /// </summary>
+    private void Settle(MergePos picked, bool overSellButton, MergePos? target)
+    {
         PosManager.ClearShadow();
         _showShadow = false;
         _hover = null;
+        _byKeys = false;
         if (picked.CurFortuneCard == null) return;
         var board = Board?.Model;
         if (board == null)
@@ -140,12 +152,11 @@ public sealed class PlayerControllerEx : Component, IBackgroundPointerHandler
         }
 
         // The board model decides and saves the change here, in the frame of the release; the cells animate it.
-        if (OverSellButton(screen))
+        if (overSellButton)
         {
             if (board.Sell(picked.CellIndex) == null) picked.ResetPos();
             return;
         }
-        var target = HitCell(world);
         // A cell still playing a merge takes nothing until its new entity shows.
         if (target == null || target.IsAnimation || board.Drop(picked.CellIndex, target.CellIndex) == DropOutcome.PutBack)
             picked.ResetPos();

@@ -43,6 +43,7 @@ public static class GuideBoard
         board._guideLastPos = board._guidePos[^1];
         var first = board._guideFirstPos;
         var last = board._guideLastPos;
+        BoardCursor.PointAt(last);
         OpenShade("GUIDE_DRAG", last);
         GetFinger(board, finger =>
         {
@@ -63,6 +64,7 @@ public static class GuideBoard
             Log.Warning("出售引导：棋盘上没有福将");
             return;
         }
+        BoardCursor.PointAt(cell);
         OpenShade("GUIDE_RECYCLE", cell);
         GetFinger(board, finger =>
         {

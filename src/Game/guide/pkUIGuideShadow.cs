@@ -36,7 +36,7 @@ public sealed class pkUIGuideShadow : UIBase, IUiTemplate
     /// <summary>Shows the hint (a language key) with its lower edge at position, from the shade's centre.</summary>
     public void Init(string tips, Vector2 position)
     {
-        mTips.Text = StrUtil.GetText(tips);
+        mTips.Text = StrUtil.WithKeys(tips);
         mTips.Rect.AnchoredPosition = position;
         mTips.GameObject.SetActive(true);
     }

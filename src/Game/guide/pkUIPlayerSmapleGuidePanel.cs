@@ -48,6 +48,7 @@ public sealed class pkUIPlayerSmapleGuidePanel : pkUISimpleTweenAction, IUiTempl
         panel.mBottom_Three = panel.Line(list, "HOW_TO_PLAY_ANS3", false);
         panel.Line(list, "KEYS_TITLE", true);
         panel.Line(list, "KEYS_HELP", false);
+        panel.Line(list, "KEYS_BOARD", false);
         return root;
     }
 

@@ -74,6 +74,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         base.Awake();
         if (!IsInstance) return;
+        GameObject.GetOrAddComponent<PopupKeys>();
         mWidthCanvas = FindOrMakeRoot(WidthCanvasName);
         mHeightCanvas = FindOrMakeRoot(HeightCanvasName);
         CameraUI = GameObject.GetComponentInChildren<Camera2D>(includeInactive: true);
@@ -178,14 +179,24 @@ public sealed class UIManager : Singleton<UIManager>
     public Action? EscapeWithNothingOpen { get; set; }
 
     /// <summary>True while a pop-up is open over the current screen (a tip is none).</summary>
-    public bool HasOpenPopup
+    public bool HasOpenPopup => TopPopup() != null;
+
+    /// <summary>
+    /// The newest pop-up still open that the player's keys belong to: one closing is on its way out, and what only
+    /// says something (a tip, icons flying into their counter) takes no press, so neither holds the keys.
+    /// </summary>
+    public GameObject? TopPopup()
     {
-        get
+        var tops = mCurSceenUI.mAllTopUI;
+        for (var i = tops.Count - 1; i >= 0; i--)
         {
-            foreach (var rec in mCurSceenUI.mAllTopUI)
-                if (rec.mUiBase is not { IsPopup: false }) return true;
-            return false;
+            var go = tops[i].mUiPrefab;
+            if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            if (go.GetComponent<pkUISimpleTweenAction>() is { IsClosing: true }) continue;
+            if (tops[i].mUiBase is { IsPopup: false }) continue;
+            return go;
         }
+        return null;
     }
 
     /// <summary>

@@ -325,7 +325,7 @@ public class ScreenButtonsTests
         Assert.True(UITestDriver.IsReachable(f.Host, buy));
         Assert.False(UITestDriver.IsReachable(f.Host, f.Screen.BtSell));
         var hint = shade.Find(pkUIFightPanel.GuideHintName)!.GetComponent<UIText>()!;
-        Assert.Equal(StrUtil.GetText("GUIDE_BUY"), hint.Text);
+        Assert.Equal(StrUtil.GetText("GUIDE_BUY") + "\n" + StrUtil.GetText("GUIDE_BUY_KEYS"), hint.Text);
         Assert.True(hint.Rect.ScreenRect.Bottom <= buy.GetComponent<UIRect>()!.ScreenRect.Y, "the hint sits above the button");
 
         f.Click(buy);

@@ -39,7 +39,8 @@ public sealed class BoardKeys : Component
     protected override void Update()
     {
         var input = Host.Input;
-        if (UIManager.Instance is not { HasOpenPopup: false }) return;
+        // A tip on show holds no key; a pop-up does.
+        if (UIManager.Instance is not { } ui || PopupKeys.TopPopup(ui) != null) return;
         foreach (var (key, name) in Bindings)
         {
             if (!input.WasKeyPressed(key)) continue;

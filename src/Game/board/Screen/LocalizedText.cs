@@ -10,10 +10,13 @@ public sealed class LocalizedText : Component
 {
     public string Key = "";
 
+    /// <summary>A hint that also says how to do it with the keyboard (its "_KEYS" text on a second line).</summary>
+    public bool WithKeys;
+
     public void Refresh()
     {
         var text = GameObject.GetComponent<UIText>();
-        if (text != null) text.Text = StrUtil.GetText(Key);
+        if (text != null) text.Text = WithKeys ? StrUtil.WithKeys(Key) : StrUtil.GetText(Key);
     }
 
     /// <summary>Marks a label made from a key.</summary>

@@ -168,9 +168,12 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _buyHomeIndex = button.SiblingIndex;
         MoveKeepingPlace(rect, shade);
 
-        // Marked, so a language switched while the guide runs changes it too.
+        // Marked, so a language switched while the guide runs changes it too; a second line says the key.
         var hint = LocalizedText.Mark(UiKit.Outline(UiKit.Text(shade, "GUIDE_BUY", Theme.FontBody, Theme.TextLight, GuideHintName)), "GUIDE_BUY");
-        var size = new Vector2(Theme.DesignSize.X - 2 * Theme.SafeMarginSide, 60);
+        var label = hint.GameObject.GetComponent<LocalizedText>()!;
+        label.WithKeys = true;
+        label.Refresh();
+        var size = new Vector2(Theme.DesignSize.X - 2 * Theme.SafeMarginSide, 90);
         hint.Rect.SetAnchored(Anchor.Center, size);
         // Above the rank bar, or higher up where that is taken: never over the coins, the bars or an entity.
         var ink = new Vector2(MathF.Min(size.X, hint.PreferredSize.X + 24f), size.Y);

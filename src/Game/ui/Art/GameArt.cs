@@ -23,6 +23,7 @@ public static class GameArt
         r.Add(SpriteNames.CellPad, Theme.CellPadSize, p => BoardArt.Pad(p, BoardArt.PadLight.Off), board);
         r.Add(SpriteNames.CellPadCandidate, Theme.CellPadSize, p => BoardArt.Pad(p, BoardArt.PadLight.Calm), board);
         r.Add(SpriteNames.CellPadHighlight, Theme.CellPadSize, p => BoardArt.Pad(p, BoardArt.PadLight.Bright), board);
+        r.Add(SpriteNames.CellCursor, Theme.CellCursorSize, CursorArt.CellCursor, board);
         r.Add(SpriteNames.SellButton, new Vector2(150, 150), BoardArt.SellButton, board);
         r.Add(SpriteNames.CoinBubble, new Vector2(120, 120), BoardArt.CoinBubble, board);
         r.Add(SpriteNames.MergeGlow, new Vector2(256, 256), MechaArt.PaintGlow, board);

@@ -27,6 +27,8 @@ public static class SpriteNames
     public const string CellPadHighlight = "cell_pad_highlight";
     /// <summary>A pad whose entity could take the dragged one: a calm ring, not the full light.</summary>
     public const string CellPadCandidate = "cell_pad_candidate";
+    /// <summary>The keyboard's cell cursor: a soft gold rounded frame round one cell.</summary>
+    public const string CellCursor = "cell_cursor";
     /// <summary>The sell button and drop target: a recycler with coins.</summary>
     public const string SellButton = "btn_sell";
     public const string CoinBubble = "coin_bubble";

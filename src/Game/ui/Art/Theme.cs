@@ -98,6 +98,8 @@ public static class Theme
     // ---- Sprite sizes (pixels; sprites are drawn at this size or stretched a little) ----
     public static readonly Vector2 MechaSize = new(192, 192);
     public static readonly Vector2 CellPadSize = new(184, 132);
+    /// <summary>The keyboard's cell cursor, as large as a cell's touch area.</summary>
+    public static readonly Vector2 CellCursorSize = new(210, 180);
     /// <summary>The floor picture at the size it is drawn (one world unit is 100 px), so its tiles meet the pads.</summary>
     public static readonly Vector2 BoardFloorSize = new(690, 800);
     public static readonly Vector2 ButtonSize = new(320, 110);
