@@ -129,7 +129,7 @@ internal static class FirstDay
                     await f.Login();
                     farmIds.Add(f.UserId);
                 }
-                var honestPlay = new HonestPlayer(honest, tables, clock);
+                var honestPlay = new HonestPlayer(honest, tables, clock, start);
                 var cheat = new Cheater(cheater, farm, tables, clock);
                 // Each invited once, as a friend of someone.
                 await honest.Call<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited, new WithdrawalBeInvited_ReqData { be_invited_code = friend.Code });
@@ -138,7 +138,8 @@ internal static class FirstDay
                 for (var t = 0; t < Day - Step; t += Step)
                 {
                     clock.AtLeast(start.AddSeconds(t));
-                    await honestPlay.Play(t);
+                    // The honest player's day runs on the server's clock, which its watched videos move on.
+                    await honestPlay.Play((int)(clock.Now - start).TotalSeconds);
                     await cheat.Play(t);
                 }
                 honestId = honest.UserId;
@@ -193,7 +194,7 @@ internal static class FirstDay
 
     /// <summary>Plays the rules as they are meant: the board as fast as honest play goes (offline income with its video
     /// every second, every rank's bonus), every claim when it is due, every video watched, every doubling taken.</summary>
-    private sealed class HonestPlayer(Client c, ServerTables tables, StepClock clock)
+    private sealed class HonestPlayer(Client c, ServerTables tables, StepClock clock, DateTimeOffset dayStart)
     {
         private readonly HonestPace _board = HonestPace.From(tables, RuleSettings.MaxFortuneLevel, HonestPace.FastestHonestIncome(tables));
         private const int RankSeconds = 120;
@@ -202,6 +203,7 @@ internal static class FirstDay
         private int _job, _jobEnd;
         private readonly Dictionary<int, int> _jobStarts = [];
         private int _nextSpinVideo;
+        private bool _started, _tenMinutes;
         public readonly List<string> Refused = [];
 
         private async Task Double()
@@ -213,7 +215,11 @@ internal static class FirstDay
 
         public async Task Play(int t)
         {
-            if (t == 0) await FirstMinute();
+            if (!_started)
+            {
+                _started = true;
+                await FirstMinute();
+            }
             // The board: every level as it is reached, with its doubling, and the achievements and spin tasks it finishes.
             while (_claimedLevel < RuleSettings.MaxFortuneLevel && _board.EarliestAge(_claimedLevel + 1) <= t)
             {
@@ -245,13 +251,15 @@ internal static class FirstDay
                 _nextSpinVideo = t + video.RepeatMinutes * 60;
                 await Spin();
             }
-            if (t == 600)
+            if (!_tenMinutes && t >= 600)
             {
+                _tenMinutes = true;
                 // Ten minutes of play have merged 20 and bought 30 entities.
                 await Daily(2);
                 await Daily(4);
             }
-            await Work(t);
+            // Videos watched in this step have moved the server's clock on: a shift starts and ends by it.
+            await Work((int)(clock.Now - dayStart).TotalSeconds);
             foreach (var kind in new[] { 1, 2 })
                 await c.Call<TurnTableGetReward_esData>(ENetProType.turntable_getreward, new TurnTableGetReward_ReqData { rewardType = kind });
         }
