@@ -20,6 +20,9 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
     public pkUILoginPanel? Panel => Host.AllObjects().Where(o => o.ActiveInHierarchy)
         .Select(o => o.GetComponent<pkUILoginPanel>()).OfType<pkUILoginPanel>().FirstOrDefault();
 
+    /// <summary>Waits for the run's login to be through (the board comes up before it for a returning player).</summary>
+    public bool LoggedIn() => Until(() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection);
+
     public int? UserId => SaveManager.Instance?.mPlayerData.loginData?.user_id;
 
     public void Dispose()
