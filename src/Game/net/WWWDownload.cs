@@ -40,6 +40,7 @@ public sealed class WWWDownload : Component
     }
 
     private int _onTheWire;
+    private bool _closing;
     // Pulsed when the last exchange under way leaves the wire.
     private readonly object _wireGate = new();
 
@@ -49,6 +50,8 @@ public sealed class WWWDownload : Component
     /// </summary>
     public bool WaitForExchanges(TimeSpan timeout)
     {
+        // From here no callback runs: what fails on the way out is logged where it fails.
+        Volatile.Write(ref _closing, true);
         var waited = System.Diagnostics.Stopwatch.StartNew();
         lock (_wireGate)
         {
@@ -87,7 +90,15 @@ public sealed class WWWDownload : Component
                 {
                     if (ready != null) await ready.ConfigureAwait(false);
                     var target = platform.ResolveUrl?.Invoke(url) ?? url;
-                    return await Exchange(client, target, bytes).ConfigureAwait(false);
+                    var reply = await Exchange(client, target, bytes).ConfigureAwait(false);
+                    if (Volatile.Read(ref _closing) && reply.Status is < 200 or > 299)
+                        Log.Warning($"Http-退出时失败 -url:{url}，状态 {reply.Status}");
+                    return reply;
+                }
+                catch (Exception e) when (Volatile.Read(ref _closing))
+                {
+                    Log.Warning($"Http-退出时失败 -url:{url}，{Describe(e)}");
+                    throw;
                 }
                 finally { LeaveTheWire(); }
             },
@@ -119,7 +130,7 @@ public sealed class WWWDownload : Component
         return _client;
     }
 
-    private sealed record Reply(string Text, TimeSpan? RetryAfter);
+    private sealed record Reply(string Text, TimeSpan? RetryAfter, int Status);
 
     private static async Task<Reply> Exchange(HttpClient client, string url, byte[] bytes)
     {
@@ -130,7 +141,7 @@ public sealed class WWWDownload : Component
         // The status is not looked at: a body is decoded whatever it says. Retry-After is kept for the login's backoff.
         var retry = response.Headers.RetryAfter;
         var wait = retry?.Delta ?? (retry?.Date is { } at ? at - DateTimeOffset.UtcNow : null);
-        return new Reply(await response.Content.ReadAsStringAsync().ConfigureAwait(false), wait);
+        return new Reply(await response.Content.ReadAsStringAsync().ConfigureAwait(false), wait, (int)response.StatusCode);
     }
 
     internal static T? Decode<T>(string url, string text) where T : HttpResDataBase

@@ -33,7 +33,10 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
 
     public bool Until(Func<bool> done) => Host.RunUntil(done, 3000, realTimeout: TimeSpan.FromSeconds(20));
 
-    public static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
+    public static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null) =>
+        Start(server.BaseUrl, prefs, device);
+
+    public static LoopbackGame Start(string baseUrl, IPreferenceStore prefs, FakeDevice? device = null)
     {
         var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
         NetPlatform.For(host).MakeActivity = h => DesktopWechatHost.FromAssets(h, LoopbackServer.Secret);
@@ -42,7 +45,7 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
             ConfigureConfig = c =>
             {
                 c.serverType = ServerType.Custom;
-                c.customServerUrl = server.BaseUrl;
+                c.customServerUrl = baseUrl;
                 c.mDebug = true;
             },
         });
