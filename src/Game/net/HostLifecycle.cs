@@ -47,7 +47,7 @@ public static class HostLifecycle
         try { whileSending?.Invoke(); }
         finally
         {
-            if (!sent.GetAwaiter().GetResult()) Log.Warning($"退出时仍有请求未完成 (已等 {timeout.TotalMilliseconds:0} 毫秒)");
+            if (!sent.GetAwaiter().GetResult()) Log.Warning($"退出时仍有请求未完成 (已等 {timeout.TotalMilliseconds:0} ms)");
         }
     }
 }
