@@ -139,9 +139,15 @@ public sealed class BoardFirstLoginTests : IDisposable
         Assert.True(entities > 0);
         Assert.Equal(0, OfflinePanels(run));
 
+        // Five minutes of play offline: the player was back, so they are no absence when the login comes.
+        var played = TimeSpan.FromMinutes(5);
+        run.Host.RunSeconds((float)played.TotalSeconds);
         gate.Release();
-        Assert.True(run.Until(() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection));
+        // The next retry comes within the longest backoff.
+        Assert.True(run.Host.RunUntil(() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
+            60 * 130, realTimeout: TimeSpan.FromSeconds(60)));
         Assert.True(run.Until(() => OfflinePanels(run) == 1));
+        Assert.InRange(OfflineRewardManager.GetOffLineTimer(), Away - played - TimeSpan.FromSeconds(130 + 60), Away - played + TimeSpan.FromMinutes(1));
         run.Host.RunFrames(60);
         Assert.Equal(1, OfflineChecks);
         Assert.Equal(entities, save.mSaveMechaData.mIdelMechas.Count);
