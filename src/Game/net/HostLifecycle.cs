@@ -33,10 +33,12 @@ public static class HostLifecycle
     /// </summary>
     public static void Quit(Host host, TimeSpan? sendTimeout = null, Action? whileSending = null, Action? whenSent = null)
     {
+        // What is sent from here on (the offline message, the cloud copy) is waited for; what was under way is not.
+        var http = NetHttpManager.Transport;
+        http?.BeginClosing();
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnStop), "", warnIfMissing: false);
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnDestroy), "", warnIfMissing: false);
         host.NotifyQuitting();
-        var http = NetHttpManager.Transport;
         var timeout = sendTimeout ?? QuitSendTimeout;
         var sent = Task.Run(() =>
         {

@@ -39,19 +39,23 @@ public sealed class WWWDownload : Component
         }
     }
 
+    // Exchanges sent since the program began closing, still on the wire.
     private int _onTheWire;
     private bool _closing;
     // Pulsed when the last exchange under way leaves the wire.
     private readonly object _wireGate = new();
 
+    /// <summary>The program is closing: from here no callback runs (what fails is logged where it fails), and what
+    /// is sent from now on is what closing waits for. What was under way before is not: its answer would change nothing.</summary>
+    public void BeginClosing() => Volatile.Write(ref _closing, true);
+
     /// <summary>
-    /// Waits (blocking, bounded) until the exchanges under way have finished on the wire, so that what was
-    /// sent while the program closes (the offline message) reaches the server. Their callbacks do not run.
+    /// Waits (blocking, bounded) until the exchanges sent since <see cref="BeginClosing"/> have finished on the wire,
+    /// so that what was sent while the program closes (the offline message, the cloud copy) reaches the server.
     /// </summary>
     public bool WaitForExchanges(TimeSpan timeout)
     {
-        // From here no callback runs: what fails on the way out is logged where it fails.
-        Volatile.Write(ref _closing, true);
+        BeginClosing();
         var waited = System.Diagnostics.Stopwatch.StartNew();
         lock (_wireGate)
         {
@@ -82,7 +86,8 @@ public sealed class WWWDownload : Component
         var bytes = Encoding.UTF8.GetBytes(body);
         var platform = NetPlatform.For(Host);
         var ready = platform.ServerReady;
-        Interlocked.Increment(ref _onTheWire);
+        var waitedFor = Volatile.Read(ref _closing);
+        if (waitedFor) Interlocked.Increment(ref _onTheWire);
         Host.RunAsync(
             async () =>
             {
@@ -100,7 +105,10 @@ public sealed class WWWDownload : Component
                     Log.Warning($"Http-退出时失败 -url:{url}，{Describe(e)}");
                     throw;
                 }
-                finally { LeaveTheWire(); }
+                finally
+                {
+                    if (waitedFor) LeaveTheWire();
+                }
             },
             reply =>
             {

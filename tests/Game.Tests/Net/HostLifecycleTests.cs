@@ -64,6 +64,24 @@ public class HostLifecycleTests
         Assert.True(run.Log.Contains("退出时仍有请求未完成"));
     }
 
+    [Fact]
+    public void Closing_waits_for_what_it_sent_not_for_a_request_already_under_way()
+    {
+        using var hanging = new CannedHttpServer { Hang = true };
+        using var wire = new CannedHttpServer();
+        using var run = new NetRun(wire.Root + "/pavro/");
+        run.CreateSdkObject();
+        NetHttpManager.Request<HttpResDataBase>(hanging.Root + "/pavro/auth", new PlayerLogin_ReqData(), null);
+        Assert.True(SpinWait.SpinUntil(() => hanging.Seen.Count == 1, TimeSpan.FromSeconds(10)));
+        run.Host.Quitting += () =>
+            NetHttpManager.Request<HttpResDataBase>(ENetProType.player_offline, new PlayerOffline_ReqData(), null);
+
+        HostLifecycle.Quit(run.Host, sendTimeout: TimeSpan.FromSeconds(30));
+
+        Assert.Equal("/pavro/player/offline", Assert.Single(wire.Seen).Target);
+        Assert.False(run.Log.Contains("退出时仍有请求未完成"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
