@@ -94,7 +94,11 @@ public sealed class GameFSM_Login : IMachineState
         UseLogin();
     }
 
-    /// <summary>The login decision: first run → login panel; no network → straight in; else the device-id login.</summary>
+    /// <summary>
+    /// The login decision. A first run opens the login panel and the board waits for the login. A returning
+    /// player's board comes from the local save at once; the device-id login runs beside it as the offline game's
+    /// does when the network comes back, and what it brings applies when it arrives.
+    /// </summary>
     private void UseLogin()
     {
         var player = SaveManager.Instance!.mPlayerData;
@@ -121,7 +125,9 @@ public sealed class GameFSM_Login : IMachineState
         }
 
         Log.Info("有网 - UID登录");
-        LoginToServerPost(0, player.AfId, null, null);
+        EnterGame();
+        if (HttpNetController.Instance is { } net) net.ChangeState(EHttpNetState.ResetConnect);
+        else LoginToServerPost(0, player.AfId, null, null);
     }
 
     /// <summary>Sends the login: IdType 0 by device id, 1 with WeChat.</summary>
@@ -131,38 +137,24 @@ public sealed class GameFSM_Login : IMachineState
         NetHttpManager.Request<PlayerLogin_ResData>(ENetProType.auth, req, PlayerLoginCallBack);
     }
 
-    /// <summary>The login reply (or its absence); every case enters the game. A refused or failed login is no
-    /// login: the network side tries again with a backoff.</summary>
+    /// <summary>The login panel's reply (or its absence); every case enters the game. A refused or failed login is
+    /// no login: the game plays on offline and the network side tries again with a backoff.</summary>
     public static void PlayerLoginCallBack(PlayerLogin_ResData? reply)
     {
         if (reply?.error_code is not (int)ENetCodeType.Succeed and not (int)ENetCodeType.NoNetwork)
             HttpNetController.Instance?.LoginFailed(reply, NetHttpManager.Transport?.LastRetryAfter);
-        else if (reply?.error_code == (int)ENetCodeType.Succeed)
-            HttpNetController.Instance?.LoginSucceeded();
-        if (reply != null)
+        switch (reply?.error_code)
         {
-            switch (reply.error_code)
-            {
-                case 0:
-                    SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
-                    Activities.Common.ActivityServices.Get<TaskDataManager>()?.GetTasksState(null);
-                    GameDataCenter.FortuneLeverRewards = reply.fortuneLeverRewards != null
-                        ? new Dictionary<int, bool>(reply.fortuneLeverRewards)
-                        : new Dictionary<int, bool>();
-                    Log.Info(string.Format("用户ID:{0}", reply.user_id));
-                    // The board waits while the player chooses between this save and a newer cloud copy.
-                    if (CloudSave.Instance is { } cloud)
-                    {
-                        cloud.CheckAtLogin(EnterGame);
-                        return;
-                    }
-                    break;
-                case 405:
-                case -200:
-                    Log.Error("无网链接");
-                    Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckSign);
-                    break;
-            }
+            case (int)ENetCodeType.Succeed:
+                HttpNetController.Instance?.LoginSucceeded();
+                // The board waits while the player chooses between this save and a newer cloud copy.
+                ServerLogin.Apply(reply, GameMain.Instance, EnterGame);
+                return;
+            case 405:
+            case (int)ENetCodeType.NoNetwork:
+                Log.Error("无网链接");
+                Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckSign);
+                break;
         }
         EnterGame();
     }

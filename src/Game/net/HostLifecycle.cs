@@ -19,8 +19,10 @@ public static class HostLifecycle
         host.NotifyPause(paused);
     }
 
-    /// <summary>How long closing waits for what the game sent on its way out.</summary>
-    public static readonly TimeSpan QuitSendTimeout = TimeSpan.FromSeconds(3);
+    /// <summary>How long closing waits at most for what the game sent on its way out. The embedded server answers
+    /// in milliseconds and the wait ends the moment it has; a remote one that takes longer is not waited for (the
+    /// cloud copy goes up with the next run's next upload, the offline time is the last one the server heard).</summary>
+    public static readonly TimeSpan QuitSendTimeout = TimeSpan.FromMilliseconds(500);
 
     /// <summary>
     /// The window is closing: the activity stops, the game hears it quits, and what it sent then (the
@@ -31,10 +33,12 @@ public static class HostLifecycle
     /// </summary>
     public static void Quit(Host host, TimeSpan? sendTimeout = null, Action? whileSending = null, Action? whenSent = null)
     {
+        // What is sent from here on (the offline message, the cloud copy) is waited for; what was under way is not.
+        var http = NetHttpManager.Transport;
+        http?.BeginClosing();
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnStop), "", warnIfMissing: false);
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnDestroy), "", warnIfMissing: false);
         host.NotifyQuitting();
-        var http = NetHttpManager.Transport;
         var timeout = sendTimeout ?? QuitSendTimeout;
         var sent = Task.Run(() =>
         {
@@ -45,7 +49,7 @@ public static class HostLifecycle
         try { whileSending?.Invoke(); }
         finally
         {
-            if (!sent.GetAwaiter().GetResult()) Log.Warning("退出时仍有请求未完成");
+            if (!sent.GetAwaiter().GetResult()) Log.Warning($"退出时仍有请求未完成 (已等 {timeout.TotalMilliseconds:0} ms)");
         }
     }
 }

@@ -1,15 +1,13 @@
 using FortuneMerge.Engine;
-using FortuneMerge.Game.Board;
-using FortuneMerge.Game.Board.Idle;
-using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Net;
 
 /// <summary>
-/// The network came back: log in again by device id (also for a WeChat player), reload the server's
-/// player data and tell the open panels. A failed re-login goes back to offline, which tries again after a backoff.
+/// Logs in by device id (also for a WeChat player) while the game plays on: a returning player's first login
+/// beside the board, the network come back, a session lost. A failed login goes back to offline, which tries
+/// again after a backoff.
 /// </summary>
 public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(owner)
 {
@@ -35,19 +33,8 @@ public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(o
             return;
         }
         net.LoginSucceeded();
-        SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
-        GameDataCenter.FortuneLeverRewards = reply.fortuneLeverRewards ?? new Dictionary<int, bool>();
-        FindBubbles()?.Init();
-        Engine.Log.Info(string.Format("用户ID:{0}", reply.user_id));
+        // Online before anything is applied: what the login sets off (the cloud check, the bubbles) goes out at once.
         net.ChangeState(EHttpNetState.Connection);
-        Activities.Common.ActivityServices.Get<Activities.Tasks.TaskDataManager>()?.GetTasksState(null);
-        EventListenerManager.Trigger(EGameEvet.ResetConnect, this);
-    }
-
-    private BubbleManager? FindBubbles()
-    {
-        foreach (var o in Owner.Host.AllObjects())
-            if (o.ActiveInHierarchy && o.GetComponent<BubbleManager>() is { } b) return b;
-        return null;
+        ServerLogin.Apply(reply, this, null);
     }
 }

@@ -39,16 +39,23 @@ public sealed class WWWDownload : Component
         }
     }
 
+    // Exchanges sent since the program began closing, still on the wire.
     private int _onTheWire;
+    private bool _closing;
     // Pulsed when the last exchange under way leaves the wire.
     private readonly object _wireGate = new();
 
+    /// <summary>The program is closing: from here no callback runs (what fails is logged where it fails), and what
+    /// is sent from now on is what closing waits for. What was under way before is not: its answer would change nothing.</summary>
+    public void BeginClosing() => Volatile.Write(ref _closing, true);
+
     /// <summary>
-    /// Waits (blocking, bounded) until the exchanges under way have finished on the wire, so that what was
-    /// sent while the program closes (the offline message) reaches the server. Their callbacks do not run.
+    /// Waits (blocking, bounded) until the exchanges sent since <see cref="BeginClosing"/> have finished on the wire,
+    /// so that what was sent while the program closes (the offline message, the cloud copy) reaches the server.
     /// </summary>
     public bool WaitForExchanges(TimeSpan timeout)
     {
+        BeginClosing();
         var waited = System.Diagnostics.Stopwatch.StartNew();
         lock (_wireGate)
         {
@@ -79,7 +86,8 @@ public sealed class WWWDownload : Component
         var bytes = Encoding.UTF8.GetBytes(body);
         var platform = NetPlatform.For(Host);
         var ready = platform.ServerReady;
-        Interlocked.Increment(ref _onTheWire);
+        var waitedFor = Volatile.Read(ref _closing);
+        if (waitedFor) Interlocked.Increment(ref _onTheWire);
         Host.RunAsync(
             async () =>
             {
@@ -87,9 +95,20 @@ public sealed class WWWDownload : Component
                 {
                     if (ready != null) await ready.ConfigureAwait(false);
                     var target = platform.ResolveUrl?.Invoke(url) ?? url;
-                    return await Exchange(client, target, bytes).ConfigureAwait(false);
+                    var reply = await Exchange(client, target, bytes).ConfigureAwait(false);
+                    if (Volatile.Read(ref _closing) && reply.Status is < 200 or > 299)
+                        Log.Warning($"Http-退出时失败 -url:{url}，状态 {reply.Status}");
+                    return reply;
                 }
-                finally { LeaveTheWire(); }
+                catch (Exception e) when (Volatile.Read(ref _closing))
+                {
+                    Log.Warning($"Http-退出时失败 -url:{url}，{Describe(e)}");
+                    throw;
+                }
+                finally
+                {
+                    if (waitedFor) LeaveTheWire();
+                }
             },
             reply =>
             {
@@ -119,7 +138,7 @@ public sealed class WWWDownload : Component
         return _client;
     }
 
-    private sealed record Reply(string Text, TimeSpan? RetryAfter);
+    private sealed record Reply(string Text, TimeSpan? RetryAfter, int Status);
 
     private static async Task<Reply> Exchange(HttpClient client, string url, byte[] bytes)
     {
@@ -130,7 +149,7 @@ public sealed class WWWDownload : Component
         // The status is not looked at: a body is decoded whatever it says. Retry-After is kept for the login's backoff.
         var retry = response.Headers.RetryAfter;
         var wait = retry?.Delta ?? (retry?.Date is { } at ? at - DateTimeOffset.UtcNow : null);
-        return new Reply(await response.Content.ReadAsStringAsync().ConfigureAwait(false), wait);
+        return new Reply(await response.Content.ReadAsStringAsync().ConfigureAwait(false), wait, (int)response.StatusCode);
     }
 
     internal static T? Decode<T>(string url, string text) where T : HttpResDataBase

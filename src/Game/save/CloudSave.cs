@@ -26,8 +26,9 @@ public sealed class CloudSave : Singleton<CloudSave>
 
     private TimerHandle? _timer;
     private Host? _host;
-    // While the choice is open nothing is uploaded: the local copy must not replace the one being offered.
-    private bool _holdUploads;
+    // Until the run's login has looked at the cloud copy, and while the choice is open, nothing is uploaded: the
+    // local copy must not replace one the player has not been offered.
+    private bool _holdUploads = true;
 
     public bool ChoiceOpen { get; private set; }
 

@@ -51,6 +51,7 @@ public sealed class GameLoginFlowTests : IDisposable
         {
             Assert.True(run.Past(EGameFSM_Condition.BattleLoadBegin));
             Assert.True(_log.Contains("有网 - UID登录"));
+            Assert.True(run.LoggedIn());
             Assert.Equal(userId, run.UserId);
             Assert.Null(run.Panel);
         }
@@ -124,7 +125,7 @@ public sealed class GameLoginFlowTests : IDisposable
         prefs.SetString(nameof(ESavePrefsType.AfId), "device-lost-session");
         using var run = Start(server, prefs);
         Assert.True(run.Past(EGameFSM_Condition.Gaming));
-        Assert.Equal(EHttpNetState.Connection, HttpNetController.CurHttpNetState);
+        Assert.True(run.LoggedIn());
         var reconnects = 0;
         EventListenerManager.Register(EGameEvet.ResetConnect, (_, _) => reconnects++);
 
@@ -148,6 +149,7 @@ public sealed class GameLoginFlowTests : IDisposable
         reach.Start();
         using var run = Start(server, prefs, device);
         Assert.True(run.Past(EGameFSM_Condition.Gaming));
+        Assert.True(run.LoggedIn());
         var userId = run.UserId;
         var reconnects = 0;
         EventListenerManager.Register(EGameEvet.ResetConnect, (_, _) => reconnects++);

@@ -65,6 +65,42 @@ public class HostLifecycleTests
     }
 
     [Fact]
+    public void Closing_waits_for_what_it_sent_not_for_a_request_already_under_way()
+    {
+        using var hanging = new CannedHttpServer { Hang = true };
+        using var wire = new CannedHttpServer();
+        using var run = new NetRun(wire.Root + "/pavro/");
+        run.CreateSdkObject();
+        NetHttpManager.Request<HttpResDataBase>(hanging.Root + "/pavro/auth", new PlayerLogin_ReqData(), null);
+        Assert.True(SpinWait.SpinUntil(() => hanging.Seen.Count == 1, TimeSpan.FromSeconds(10)));
+        run.Host.Quitting += () =>
+            NetHttpManager.Request<HttpResDataBase>(ENetProType.player_offline, new PlayerOffline_ReqData(), null);
+
+        HostLifecycle.Quit(run.Host, sendTimeout: TimeSpan.FromSeconds(30));
+
+        Assert.Equal("/pavro/player/offline", Assert.Single(wire.Seen).Target);
+        Assert.False(run.Log.Contains("退出时仍有请求未完成"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void What_fails_on_the_way_out_is_logged_though_no_callback_runs_any_more(bool serverAnswers)
+    {
+        using var wire = new CannedHttpServer { Status = 500, ReplyBody = "{\"error_code\":500}" };
+        var root = serverAnswers ? wire.Root : "http://127.0.0.1:1";
+        using var run = new NetRun(root + "/pavro/");
+        run.CreateSdkObject();
+        run.Host.Quitting += () =>
+            NetHttpManager.Request<HttpResDataBase>(ENetProType.player_offline, new PlayerOffline_ReqData(), null);
+
+        HostLifecycle.Quit(run.Host, sendTimeout: TimeSpan.FromSeconds(30));
+
+        Assert.Contains(run.Log.Lines, l => l.Message.StartsWith("Http-退出时失败 -url:" + root + "/pavro/player/offline"));
+        Assert.False(run.Log.Contains("退出时仍有请求未完成"));
+    }
+
+    [Fact]
     public void Host_messages_from_any_thread_arrive_on_the_main_thread_at_the_next_frame()
     {
         using var run = new NetRun("http://127.0.0.1:1/pavro/");

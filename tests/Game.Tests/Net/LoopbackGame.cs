@@ -20,6 +20,9 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
     public pkUILoginPanel? Panel => Host.AllObjects().Where(o => o.ActiveInHierarchy)
         .Select(o => o.GetComponent<pkUILoginPanel>()).OfType<pkUILoginPanel>().FirstOrDefault();
 
+    /// <summary>Waits for the run's login to be through (the board comes up before it for a returning player).</summary>
+    public bool LoggedIn() => Until(() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection);
+
     public int? UserId => SaveManager.Instance?.mPlayerData.loginData?.user_id;
 
     public void Dispose()
@@ -30,7 +33,10 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
 
     public bool Until(Func<bool> done) => Host.RunUntil(done, 3000, realTimeout: TimeSpan.FromSeconds(20));
 
-    public static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null)
+    public static LoopbackGame Start(LoopbackServer server, IPreferenceStore prefs, FakeDevice? device = null) =>
+        Start(server.BaseUrl, prefs, device);
+
+    public static LoopbackGame Start(string baseUrl, IPreferenceStore prefs, FakeDevice? device = null)
     {
         var host = HeadlessHost.Create(prefs, ShippedContent.Assets, device ?? new FakeDevice());
         NetPlatform.For(host).MakeActivity = h => DesktopWechatHost.FromAssets(h, LoopbackServer.Secret);
@@ -39,7 +45,7 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
             ConfigureConfig = c =>
             {
                 c.serverType = ServerType.Custom;
-                c.customServerUrl = server.BaseUrl;
+                c.customServerUrl = baseUrl;
                 c.mDebug = true;
             },
         });

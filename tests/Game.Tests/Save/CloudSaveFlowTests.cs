@@ -10,8 +10,8 @@ using FortuneMerge.Protocol;
 
 namespace FortuneMerge.Game.Tests.Save;
 
-/// <summary>The cloud copy through the whole game against the real server: uploaded on quit, offered at login when
-/// it was played on past this save, applied only when chosen, and whichever copy is replaced kept first.</summary>
+/// <summary>The cloud copy through the whole game against the real server: uploaded on quit, offered over the board
+/// when the login finds it played on past this save, applied only when chosen, and whichever copy is replaced kept first.</summary>
 public sealed class CloudSaveFlowTests : IDisposable
 {
     private readonly MemoryLogSink _log = new();
@@ -47,7 +47,7 @@ public sealed class CloudSaveFlowTests : IDisposable
     }
 
     [Fact]
-    public async Task A_newer_cloud_copy_is_offered_before_the_board_and_applied_only_when_chosen_after_a_backup()
+    public async Task A_newer_cloud_copy_is_offered_over_the_board_and_applied_only_when_chosen_after_a_backup()
     {
         await using var server = await LoopbackServer.StartAsync();
         var prefs = await CloudAheadOfLocal(server);
@@ -56,8 +56,8 @@ public sealed class CloudSaveFlowTests : IDisposable
         {
             Assert.True(run.Until(() => Choice(run) != null), string.Join("\n", _log.Lines.Select(l => l.Message)));
             run.Host.RunFrames(600);
-            // Nothing applied while the panel waits: the board has not loaded and the local save is as it was.
-            Assert.Equal(EGameFSM_Condition.Login, run.Main.CurGameStateType);
+            // The board came from the local save; nothing of the cloud copy is applied while the panel waits.
+            Assert.True(run.Main.CurGameStateType >= EGameFSM_Condition.BattleLoadEnd);
             Assert.Equal("5", prefs.GetString(nameof(ESavePrefsType.PlayerMoney)));
             Assert.Empty(prefs.Kept);
 

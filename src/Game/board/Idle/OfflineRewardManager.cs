@@ -21,6 +21,12 @@ public static class OfflineRewardManager
     private sealed class State
     {
         public BigInteger Fortune;
+        // The board and the login come in either order; the panel is offered once both are in, once a run.
+        public BigInteger? Restored;
+        public double RestoredAt;
+        public bool Settled, Offered;
+        // Time played on the board before the login reported: the player was back, not away.
+        public TimeSpan PlayedBeforeLogin;
     }
 
     private static readonly RunSlot<State> Slot = new(() => new State());
@@ -44,8 +50,44 @@ public static class OfflineRewardManager
         var data = save.mSaveOfflineData;
         var epoch = TimeTool.LocalEpoch(save.Host.Device.TimeZone);
         if (data.offline_time <= epoch || data.login_time <= epoch) return TimeSpan.Zero;
-        var away = data.login_time - data.offline_time;
+        var away = data.login_time - data.offline_time - Slot.ValueOrInitial.PlayedBeforeLogin;
         return away > TimeSpan.Zero ? away : TimeSpan.Zero;
+    }
+
+    /// <summary>The board restore reports its production (the board as the player left it).</summary>
+    public static void BoardRestored(BigInteger fortune)
+    {
+        var s = Slot.ValueOrInitial;
+        if (s.Restored != null) return;
+        s.Restored = fortune;
+        s.RestoredAt = Engine.Host.Current?.Time.RealTime ?? 0;
+        TryOffer(s);
+    }
+
+    /// <summary>A login reply has just set the login time: what was played since the board came up is not absence.</summary>
+    public static void LoginArrived()
+    {
+        var s = Slot.ValueOrInitial;
+        if (s.Settled || s.Restored == null) return;
+        var played = (Engine.Host.Current?.Time.RealTime ?? 0) - s.RestoredAt;
+        s.PlayedBeforeLogin = TimeSpan.FromSeconds(Math.Max(0, played));
+    }
+
+    /// <summary>The run's first login is through (and the cloud copy chosen or not needed): its absence counts now.
+    /// Later logins of the run report a later login time for the same absence and offer nothing.</summary>
+    public static void LoginSettled()
+    {
+        var s = Slot.ValueOrInitial;
+        if (s.Settled) return;
+        s.Settled = true;
+        TryOffer(s);
+    }
+
+    private static void TryOffer(State s)
+    {
+        if (s.Offered || !s.Settled || s.Restored is not { } fortune) return;
+        s.Offered = true;
+        CheckTimer(fortune);
     }
 
     /// <summary>Called when the board restore reports its production: opens the panel after a long enough absence.</summary>
