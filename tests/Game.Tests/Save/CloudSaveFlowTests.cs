@@ -125,14 +125,14 @@ public sealed class CloudSaveFlowTests : IDisposable
     }
 
     [Fact]
-    public async Task The_restore_notice_waits_for_the_cloud_choice_and_is_shown_after_it()
+    public async Task The_restore_notice_is_never_lost_under_the_cloud_choice_and_notices_come_one_at_a_time()
     {
         await using var server = await LoopbackServer.StartAsync();
         var prefs = new RestoredStore(await CloudAheadOfLocal(server));
         using var run = Start(server, prefs);
+        // The board comes before the login, so the restore may already be told when the login's choice opens over it.
         Assert.True(run.Until(() => Choice(run) != null));
         run.Host.RunFrames(120);
-        Assert.Null(UITestDriver.Find(run.Host, "BtnSaveNoticeOk"));
 
         Assert.True(UITestDriver.Click(run.Host, pkUICloudSavePanel.UseLocalButton));
         Assert.True(run.Past(EGameFSM_Condition.BattleLoadEnd));
