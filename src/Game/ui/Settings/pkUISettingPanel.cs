@@ -31,7 +31,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     /// <summary>One button per offered language, in the order of <see cref="GameLanguage.Offered"/>.</summary>
     public readonly List<UIButton> mLanguages = new();
     public const int LanguageColumns = 4;
-    public const float LanguageButtonWidth = 132f, LanguageButtonHeight = 56f, LanguageGap = 8f;
+    public const float LanguageButtonWidth = 128f, LanguageButtonHeight = 56f, LanguageGap = 8f;
     public UIScrollList mList = null!;
     public const float ListHeight = 660f;
     public int NowLanguage;
@@ -91,7 +91,8 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         var height = top + rows * (LanguageButtonHeight + LanguageGap) + 8f;
         var row = UiKit.ListRow(mList, height, "Row" + mList.Content.GameObject.ChildCount);
         Label(row, "SETTING_LANGUAGE_TEXT", 24, 0, 300, top, Theme.FontBody, name: "mLanguageText").Align = TextAlign.Left;
-        var left = (width - LanguageColumns * LanguageButtonWidth - (LanguageColumns - 1) * LanguageGap) / 2f;
+        // List rows stand 8 in from either side of the list.
+        var left = (width - 16f - LanguageColumns * LanguageButtonWidth - (LanguageColumns - 1) * LanguageGap) / 2f;
         for (var i = 0; i < languages.Count; i++)
         {
             var entry = i;
