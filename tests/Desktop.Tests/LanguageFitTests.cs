@@ -37,7 +37,13 @@ public class LanguageFitTests
             var texts = root.GetComponentsInChildren<LocalizedText>(includeInactive: true)
                 .Select(l => (Text: l.GameObject.GetComponent<UIText>(), Keys: new[] { l.Key }, Format: "{0}"))
                 // The entities' names go into boxes of their own.
-                .Concat(root.GetComponentsInChildren<pkUIMaxTower>(true).Select(p => (Text: (UIText?)p.Txt_Name, Keys: EntityNames, Format: "{0}")))
+                .Concat(root.GetComponentsInChildren<pkUIMaxTower>(true).SelectMany(p => new[]
+                {
+                    (Text: (UIText?)p.Txt_Name, Keys: EntityNames, Format: "{0}"),
+                    (Text: (UIText?)p.Txt_TopInfo, Keys: new[] { "INFO_MAX_FORT_TEXT" }, Format: "{0}"),
+                    (Text: (UIText?)p.Txt_Rate, Keys: new[] { "SHOP_FORT_RATE_TEXT" }, Format: "{0}"),
+                    (Text: (UIText?)p.Txt_Atk, Keys: new[] { "SHOP_FORT_ATK_TEXT" }, Format: "{0}"),
+                }))
                 .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Board.Shop.pkUIShopTowerItem>(true)
                     .Select(p => (Text: (UIText?)p.mShowTirtelText, Keys: EntityNames, Format: "{0}")))
                 .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Guide.GuideFortuneLevel>(true)
