@@ -49,6 +49,10 @@ public class SettingsTests
         Assert.Equal(GameLanguage.Offered.Count, settings.mLanguages.Count);
         Assert.Equal(["中文", "English", "Deutsch"], settings.mLanguages.Take(3).Select(b => Label(b.GameObject)));
         Assert.Same(settings.mChinese, settings.GameObject.FindDeep("BtnChinese")!.GetComponent<Engine.UI.UIButton>());
+        // The grid leaves every row of the list in view, where a press reaches it without scrolling.
+        var view = settings.mList.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenRect;
+        foreach (var row in settings.mList.Content.GameObject.Children)
+            Assert.True(row.GetComponent<Engine.UI.UIRect>()!.ScreenRect.Bottom <= view.Bottom + 0.5f, row.Name + " is below the settings' view");
 
         var japanese = settings.GameObject.FindDeep("BtnJapanese")!;
         Assert.Equal("日本語", Label(japanese));

@@ -31,15 +31,17 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     /// <summary>One button per offered language, in the order of <see cref="GameLanguage.Offered"/>.</summary>
     public readonly List<UIButton> mLanguages = new();
     public const int LanguageColumns = 4;
-    public const float LanguageButtonWidth = 128f, LanguageButtonHeight = 56f, LanguageGap = 8f;
+    public const float LanguageButtonWidth = 128f, LanguageButtonHeight = 50f, LanguageGap = 6f;
     public UIScrollList mList = null!;
-    public const float ListHeight = 660f;
+    /// <summary>The language grid's height beyond one row: the panel grows by it, so every row stays in view.</summary>
+    public const float LanguageRowExtra = 120f;
+    public const float ListHeight = 660f + LanguageRowExtra;
     public int NowLanguage;
 
     public static GameObject BuildTemplate(Host host)
     {
         var root = UiKit.PopupRoot(host, TemplateName);
-        var parts = UiKit.Panel(root, "SETTING_TITLE", new Vector2(640, 900));
+        var parts = UiKit.Panel(root, "SETTING_TITLE", new Vector2(640, 900 + LanguageRowExtra));
         LocalizedText.Mark(parts.Title, "SETTING_TITLE");
         var panel = root.AddComponent<pkUISettingPanel>();
         parts.CloseButton.OnClick.RemoveAllListeners();
@@ -55,7 +57,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         Link(panel.AddRow("SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
         Link(panel.AddRow("SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
         Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), Save.pkUIPlayerDataPanel.SettingsRow, Save.pkUIPlayerDataPanel.Open);
-        panel.version = Value(body, "version", 0, 692, w, 40, Theme.FontSmall, Theme.GoldDeep);
+        panel.version = Value(body, "version", 0, ListHeight + 32, w, 40, Theme.FontSmall, Theme.GoldDeep);
         return root;
     }
 
@@ -87,8 +89,8 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         var languages = GameLanguage.Offered;
         var rows = (languages.Count + LanguageColumns - 1) / LanguageColumns;
-        const float top = 64f;
-        var height = top + rows * (LanguageButtonHeight + LanguageGap) + 8f;
+        const float top = 56f;
+        var height = top + rows * (LanguageButtonHeight + LanguageGap) + 4f;
         var row = UiKit.ListRow(mList, height, "Row" + mList.Content.GameObject.ChildCount);
         Label(row, "SETTING_LANGUAGE_TEXT", 24, 0, 300, top, Theme.FontBody, name: "mLanguageText").Align = TextAlign.Left;
         // List rows stand 8 in from either side of the list.
