@@ -64,6 +64,13 @@ public class SettingsTests
         Assert.Equal("Deutsch", Label(settings.GameObject.FindDeep("BtnGerman")!));
     }
 
+    [Fact]
+    public void The_save_accepts_the_name_of_every_language_the_settings_offer()
+    {
+        // A name the save's check does not know is set aside as damaged: the choice would be lost at the next start.
+        Assert.Equal(GameLanguage.Offered.Select(StrUtil.GetLanguageName).Order(), Protocol.SaveSchema.LanguageNames.Order());
+    }
+
     [Theory]
     [InlineData(GameLanguage.German, null, GameLanguage.German)]
     [InlineData(GameLanguage.Chinese, null, GameLanguage.Chinese)]
@@ -76,7 +83,8 @@ public class SettingsTests
     public void A_first_run_follows_the_system_language_and_a_choice_outlives_it(int system, string? saved, int expected)
     {
         var prefs = new FortuneMerge.Engine.Platform.MemoryPreferenceStore();
-        if (saved != null) prefs.SetString(PrefsKeys.PlayerLanguages, saved);
+        // A saved choice lives in a whole save, as the game writes it.
+        if (saved != null) Save.GoodSave.WithRequiredKeys(prefs).SetString(PrefsKeys.PlayerLanguages, saved);
         using var run = new Save.SaveRun(prefs, new FakeDevice { Language = system });
         Assert.Equal(expected, GameMain.Instance!.CurLanguage);
         Assert.Equal(expected, FortuneMerge.Game.Tables.LanguageC.CurrentLanguage);
