@@ -61,6 +61,10 @@ public static class SaveSchema
 
     private const string Int = SaveFileEntry.KindInt, Float = SaveFileEntry.KindFloat, Str = SaveFileEntry.KindString;
 
+    /// <summary>The names a chosen language is saved under: every language the settings offer.</summary>
+    public static readonly string[] LanguageNames =
+        ["Chinese", "English", "German", "Spanish", "Indonesian", "Italian", "Portuguese", "Turkish", "Russian", "Japanese", "Korean"];
+
     public static readonly IReadOnlyList<Key> Keys =
     [
         // The board and the shop.
@@ -97,7 +101,7 @@ public static class SaveSchema
         new("Setting_MusicBG", Str, (e, _) => OneOf(e.Text, "true", "false")),
         new("IsSoundOpen", Int, (e, _) => Range(e.Int, 0, 1)),
         new("IsVibrationOpen", Int, (e, _) => Range(e.Int, 0, 1)),
-        new("PlayerLanguages", Str, (e, _) => OneOf(e.Text, "Chinese", "English")),
+        new("PlayerLanguages", Str, (e, _) => OneOf(e.Text, LanguageNames)),
         new("Setting_Notation", Int, (e, _) => Range(e.Int, 0, 2)),
         new("RateUsHaveShow", Int, (e, _) => Range(e.Int, 0, 1)),
         new("DesktopWindowPlacement", Str, (e, _) => WindowPlace(e.Text)),

@@ -19,13 +19,17 @@ public sealed class GameFont : IDisposable
     /// <summary>Pixels around each glyph in the atlas, so filtering never bleeds a neighbour in.</summary>
     private const int Padding = 4;
 
-    private GameFont(Font font, int[] codepoints)
+    private GameFont(Font font, int[] codepoints, FontMetrics metrics)
     {
         Font = font;
         Codepoints = codepoints;
+        Metrics = metrics;
     }
 
     public Font Font { get; }
+
+    /// <summary>The widths texts are drawn at; see <see cref="FontMetrics"/>.</summary>
+    public FontMetrics Metrics { get; }
     public IReadOnlyList<int> Codepoints { get; }
 
     /// <summary>The font file beside the program, or found upward from it (a source checkout).</summary>
@@ -65,7 +69,8 @@ public sealed class GameFont : IDisposable
     /// </summary>
     public static Task<FontAtlas> BuildAsync(string path, PixelCache? cache) => Task.Run(() => Build(path, cache));
 
-    private static unsafe FontAtlas Build(string path, PixelCache? cache)
+    /// <summary>The atlas of the font file, made on this thread (no window needed).</summary>
+    public static unsafe FontAtlas Build(string path, PixelCache? cache)
     {
         var bytes = File.ReadAllBytes(path);
         var codepoints = ReadCodepoints(CodepointsPath(path));
@@ -126,7 +131,7 @@ public sealed class GameFont : IDisposable
             BaseSize = AtlasSize, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs,
         };
         log.Info($"字体已加载: {FileName}, {n} 个字形, 图集 {texture.Width}x{texture.Height}");
-        return new GameFont(font, atlas.Codepoints);
+        return new GameFont(font, atlas.Codepoints, new FontMetrics(atlas, AtlasSize, RaylibRenderer.LineHeight));
     }
 
     public void Dispose() => Raylib.UnloadFont(Font);

@@ -281,12 +281,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static Color Opaque(Color c, float fade) =>
         c with { A = (byte)Math.Clamp(MathF.Round(c.A / fade), 0, 255) };
 
-    public Vector2 Measure(string text, float fontSize)
-    {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize * LineHeight);
-        var size = Raylib.MeasureTextEx(_font.Font, text, fontSize, 0);
-        return new Vector2(size.X, fontSize * LineHeight);
-    }
+    public Vector2 Measure(string text, float fontSize) => _font.Metrics.Measure(text, fontSize);
 
     public void PushClip(RectF rect)
     {

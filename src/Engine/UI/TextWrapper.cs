@@ -5,14 +5,16 @@ namespace FortuneMerge.Engine.UI;
 
 /// <summary>
 /// Breaks text into lines that fit a width: Chinese, Japanese and Korean text may break before any
-/// character (but closing punctuation stays with the character before it), other text breaks at spaces,
-/// and a word longer than the width breaks where it must. '\n' always starts a new line.
+/// character (but closing punctuation stays with the character before it), other text breaks at spaces
+/// and after a hyphen, and a word longer than the width breaks where it must. '\n' always starts a new line.
 /// </summary>
 public static class TextWrapper
 {
-    public static void Wrap(string text, float fontSize, float maxWidth, ITextMeasurer measurer, List<string> lines)
+    /// <summary>Fills lines; true when a word had to be cut by characters (a smaller size may keep it whole).</summary>
+    public static bool Wrap(string text, float fontSize, float maxWidth, ITextMeasurer measurer, List<string> lines)
     {
         lines.Clear();
+        var cutWord = false;
         var line = new StringBuilder();
         var pendingSpace = false;
         var i = 0;
@@ -56,9 +58,11 @@ public static class TextWrapper
                 if (cut >= line.Length) break;
                 lines.Add(line.ToString(0, cut));
                 line.Remove(0, cut);
+                cutWord = true;
             }
             i = end;
         }
+        return cutWord;
     }
 
     /// <summary>True for characters that may break on either side (CJK ideographs, kana, hangul, full-width forms).</summary>
@@ -76,7 +80,12 @@ public static class TextWrapper
         }
         else
         {
-            while (i < text.Length && text[i] != ' ' && text[i] != '\n' && !IsCjk(text[i])) i++;
+            while (i < text.Length && text[i] != ' ' && text[i] != '\n' && !IsCjk(text[i]))
+            {
+                i++;
+                // "Hongbao-Späher" may break after its hyphen.
+                if (text[i - 1] == '-' && i - 1 > start && i < text.Length && char.IsLetter(text[i])) break;
+            }
         }
         while (i < text.Length && IsClosingPunctuation(text[i])) i++;
         return i;

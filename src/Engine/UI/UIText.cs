@@ -8,7 +8,7 @@ public enum VerticalAlign { Top, Middle, Bottom }
 /// <summary>
 /// Text inside its rectangle: font size, colour, alignment, wrapping (see <see cref="TextWrapper"/>), an
 /// outline, and shrink-to-fit, which lowers the size step by step down to <see cref="MinFontSize"/> so that a
-/// number never overflows its box. Line breaking is measured with the host's text measurer and redone only
+/// number never overflows its box, nor a word is cut in two while a smaller size keeps it whole. Line breaking is measured with the host's text measurer and redone only
 /// when the text, the sizes or the rectangle change.
 /// </summary>
 public sealed class UIText : UIElement
@@ -84,10 +84,11 @@ public sealed class UIText : UIElement
 
         var font = _fontSize;
         var floor = _shrinkToFit ? MathF.Min(_minFontSize, _fontSize) : _fontSize;
+        // A word cut in two counts as not fitting: the text shrinks first, and cuts only at its smallest size.
         while (true)
         {
-            LayoutAt(font, size.X, measurer);
-            if (font <= floor || Fits(size)) break;
+            var cutWord = LayoutAt(font, size.X, measurer);
+            if (font <= floor || (Fits(size) && !cutWord)) break;
             font = MathF.Max(floor, font - 1f);
         }
         _usedFontSize = font;
@@ -103,9 +104,11 @@ public sealed class UIText : UIElement
         _laidMeasurer = measurer;
     }
 
-    private void LayoutAt(float font, float width, ITextMeasurer measurer)
+    /// <summary>Lays the lines out at a size; true when the wrap had to cut a word.</summary>
+    private bool LayoutAt(float font, float width, ITextMeasurer measurer)
     {
-        if (_wrap) TextWrapper.Wrap(_text, font, width, measurer, _lines);
+        var cutWord = false;
+        if (_wrap) cutWord = TextWrapper.Wrap(_text, font, width, measurer, _lines);
         else
         {
             _lines.Clear();
@@ -114,6 +117,7 @@ public sealed class UIText : UIElement
         _lineWidths.Clear();
         foreach (var l in _lines) _lineWidths.Add(l.Length == 0 ? 0f : measurer.Measure(l, font).X);
         _lineHeight = measurer.Measure("国Ag", font).Y * _lineSpacing;
+        return cutWord;
     }
 
     private bool Fits(Vector2 size)

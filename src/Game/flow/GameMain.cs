@@ -32,7 +32,7 @@ public sealed class GameMain : Singleton<GameMain>
 
     public GameFSM_Login LoginState { get; private set; } = null!;
 
-    /// <summary>The text language (Chinese 6, English 10); the language table follows it.</summary>
+    /// <summary>The text language (Chinese 6, English 10, …, see <see cref="GameLanguage"/>); the language table follows it.</summary>
     public int CurLanguage
     {
         get => _language;
@@ -47,7 +47,7 @@ public sealed class GameMain : Singleton<GameMain>
     {
         base.Awake();
         if (!IsInstance) return;
-        CurLanguage = Host.Device.Language;
+        CurLanguage = GameLanguage.ForSystem(Host.Device.Language);
 
         LoginState = new GameFSM_Login(this);
         Machine.Add((int)EGameFSM_Condition.Login, LoginState)

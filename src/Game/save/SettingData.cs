@@ -31,14 +31,14 @@ public sealed class SettingData : SavedRecord
     public event Action? languageEvent;
 
     /// <summary>
-    /// Reads the switches and the language the player chose (until one is chosen, the system's: Chinese for a
-    /// Chinese system, English otherwise): a choice that came back changed at a start would be a setting lost.
+    /// Reads the switches and the language the player chose (the system's, when the game offers it, until one
+    /// is chosen): a choice that came back as another language at every start would be a setting lost.
     /// </summary>
     public void ReadData()
     {
         mIsSoundOpen = ReadFlag(PrefsKeys.IsSoundOpen, 1);
         mIsVibrationOpen = ReadFlag(PrefsKeys.IsVibrationOpen, 1);
-        if (GameMain.Instance is { } main) main.CurLanguage = GetPlayerLanguages(Host.Current?.Device.Language ?? GameLanguage.Chinese);
+        if (GameMain.Instance is { } main) main.CurLanguage = GetPlayerLanguages(GameLanguage.ForSystem(main.Host.Device.Language));
     }
 
     public void ChangeSoundState()
@@ -54,25 +54,19 @@ public sealed class SettingData : SavedRecord
         WriteFlag(PrefsKeys.IsVibrationOpen, mIsVibrationOpen);
     }
 
-    /// <summary>Writes the language's name ("Chinese", "English"), then tells the panels.</summary>
+    /// <summary>Writes the language's name ("Chinese", "English", "German", …), then tells the panels.</summary>
     public void SavePlayerLanguages(int language)
     {
         Prefs.SetString(PrefsKeys.PlayerLanguages, StrUtil.GetLanguageName(language));
         languageEvent?.Invoke();
     }
 
-    /// <summary>The saved language, Chinese when none was saved or the name is not one the game has.</summary>
-    public int GetPlayerLanguages() => GetPlayerLanguages(GameLanguage.Chinese);
-
-    /// <summary>The saved language; without one, the system's language as the game has it (Chinese or English).</summary>
-    public int GetPlayerLanguages(int systemLanguage)
+    /// <summary>The saved language; <paramref name="unsaved"/> when none was saved or the name is not one the game offers.</summary>
+    public int GetPlayerLanguages(int unsaved = GameLanguage.Chinese)
     {
         var saved = Prefs.GetString(PrefsKeys.PlayerLanguages);
-        foreach (var language in new[] { GameLanguage.Chinese, GameLanguage.English })
+        foreach (var language in GameLanguage.Offered)
             if (string.Equals(saved, StrUtil.GetLanguageName(language), StringComparison.Ordinal)) return language;
-        return FirstRunLanguage(systemLanguage);
+        return unsaved;
     }
-
-    /// <summary>The language of a first run: Chinese on a Chinese system, English on any other.</summary>
-    public static int FirstRunLanguage(int systemLanguage) => systemLanguage == GameLanguage.Chinese ? GameLanguage.Chinese : GameLanguage.English;
 }

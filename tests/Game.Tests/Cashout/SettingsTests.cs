@@ -41,6 +41,56 @@ public class SettingsTests
     private static string LanguageText(string key, int language) => FortuneMerge.Game.Tables.LanguageC.GetLanguageText(key, language);
 
     [Fact]
+    public void The_language_row_offers_every_language_by_its_own_name_and_the_choice_is_saved()
+    {
+        using var f = new ScreenFixture();
+        var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(null));
+        string Label(GameObject button) => button.FindDeep("Label")!.GetComponent<Engine.UI.UIText>()!.Text;
+        Assert.Equal(GameLanguage.Offered.Count, settings.mLanguages.Count);
+        Assert.Equal(["中文", "English", "Deutsch"], settings.mLanguages.Take(3).Select(b => Label(b.GameObject)));
+        Assert.Same(settings.mChinese, settings.GameObject.FindDeep("BtnChinese")!.GetComponent<Engine.UI.UIButton>());
+        // The grid leaves every row of the list in view, where a press reaches it without scrolling.
+        var view = settings.mList.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenRect;
+        foreach (var row in settings.mList.Content.GameObject.Children)
+            Assert.True(row.GetComponent<Engine.UI.UIRect>()!.ScreenRect.Bottom <= view.Bottom + 0.5f, row.Name + " is below the settings' view");
+
+        var japanese = settings.GameObject.FindDeep("BtnJapanese")!;
+        Assert.Equal("日本語", Label(japanese));
+        f.Click(japanese);
+        Assert.Equal(GameLanguage.Japanese, GameMain.Instance!.CurLanguage);
+        Assert.Equal("Japanese", f.Host.Prefs.GetString(PrefsKeys.PlayerLanguages));
+        Assert.Equal("設定", settings.GameObject.FindDeep("Title")!.GetComponent<Engine.UI.UIText>()!.Text);
+        // The names stay each in its own language.
+        Assert.Equal("Deutsch", Label(settings.GameObject.FindDeep("BtnGerman")!));
+    }
+
+    [Fact]
+    public void The_save_accepts_the_name_of_every_language_the_settings_offer()
+    {
+        // A name the save's check does not know is set aside as damaged: the choice would be lost at the next start.
+        Assert.Equal(GameLanguage.Offered.Select(StrUtil.GetLanguageName).Order(), Protocol.SaveSchema.LanguageNames.Order());
+    }
+
+    [Theory]
+    [InlineData(GameLanguage.German, null, GameLanguage.German)]
+    [InlineData(GameLanguage.Chinese, null, GameLanguage.Chinese)]
+    [InlineData(14, null, GameLanguage.English)]                   // French: no column of its own
+    [InlineData(GameLanguage.Thai, null, GameLanguage.English)]    // a column, but not offered
+    [InlineData(42, null, GameLanguage.English)]                   // a system language outside the list
+    [InlineData(GameLanguage.German, "Spanish", GameLanguage.Spanish)]
+    [InlineData(GameLanguage.Korean, "Chinese", GameLanguage.Chinese)]
+    [InlineData(GameLanguage.German, "Thai", GameLanguage.German)] // a saved name the game does not offer
+    public void A_first_run_follows_the_system_language_and_a_choice_outlives_it(int system, string? saved, int expected)
+    {
+        var prefs = new FortuneMerge.Engine.Platform.MemoryPreferenceStore();
+        // A saved choice lives in a whole save, as the game writes it.
+        if (saved != null) Save.GoodSave.WithRequiredKeys(prefs).SetString(PrefsKeys.PlayerLanguages, saved);
+        using var run = new Save.SaveRun(prefs, new FakeDevice { Language = system });
+        Assert.Equal(expected, GameMain.Instance!.CurLanguage);
+        Assert.Equal(expected, FortuneMerge.Game.Tables.LanguageC.CurrentLanguage);
+    }
+
+    [Fact]
     public void The_sound_switch_slides_its_knob_to_55_in_grey_and_back_to_165_in_green()
     {
         using var f = new ScreenFixture();

@@ -59,10 +59,10 @@ public class LoginPanelTests
     public void A_first_run_speaks_the_systems_language_as_the_game_has_it(int system, int shown)
     {
         var settings = new FortuneMerge.Game.Save.SettingData(new MemoryPreferenceStore());
-        Assert.Equal(shown, settings.GetPlayerLanguages(system));
+        Assert.Equal(shown, settings.GetPlayerLanguages(GameLanguage.ForSystem(system)));
         // A choice once made is kept, whatever the system says.
         settings.SavePlayerLanguages(GameLanguage.Chinese);
-        Assert.Equal(GameLanguage.Chinese, settings.GetPlayerLanguages(system));
+        Assert.Equal(GameLanguage.Chinese, settings.GetPlayerLanguages(GameLanguage.ForSystem(system)));
     }
 
     [Fact]

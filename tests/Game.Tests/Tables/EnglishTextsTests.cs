@@ -15,8 +15,8 @@ public sealed partial class EnglishTextsTests
     [GeneratedRegex(@"\p{IsCJKUnifiedIdeographs}")]
     internal static partial Regex Chinese();
 
-    // A language's own name is written in that language on its button.
-    internal static readonly HashSet<string> OwnNames = ["LANGUAGE_CHINESE", "SETTING_LANGUAGE_CHINESE"];
+    // A language's own name is written in that language on its button (日本語 reads as Chinese to the pattern).
+    internal static readonly HashSet<string> OwnNames = ["LANGUAGE_CHINESE", .. GameLanguage.Offered.Select(GameLanguage.NameKey)];
 
     internal static string SourceRoot([CallerFilePath] string file = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, "..", "..", "..", "src", "Game"));

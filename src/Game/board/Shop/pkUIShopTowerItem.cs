@@ -73,9 +73,10 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
         UiKit.Icon(mask.GameObject, SpriteNames.IconLock, new Vector2(48, 48), "Lock").Rect.SetAnchored(Anchor.BottomRight, new Vector2(48, 48), new Vector2(4, 4));
 
         var title = UiKit.Text(row, "", Theme.FontBody, Theme.TextDark, "Title");
-        title.Rect.SetAnchored(Anchor.TopLeft, new Vector2(200, 60), new Vector2(152, 22));
+        // Up to the buy button; a long name takes a second line.
+        title.Rect.SetAnchored(Anchor.TopLeft, new Vector2(168, 60), new Vector2(152, 22));
         title.Align = TextAlign.Left;
-        title.Wrap = false;
+        title.LineSpacing = 0.9f;
         var level = UiKit.Text(row, "", Theme.FontSmall, Theme.GoldDeep, "Level");
         level.Rect.SetAnchored(Anchor.TopLeft, new Vector2(200, 40), new Vector2(152, 84));
         level.Align = TextAlign.Left;

@@ -28,14 +28,20 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     public UIImage mAudioButtonImage = null!, mVibrationButtonImage = null!;
     public UIText version = null!;
     public UIButton mChinese = null!, mEnglish = null!;
+    /// <summary>One button per offered language, in the order of <see cref="GameLanguage.Offered"/>.</summary>
+    public readonly List<UIButton> mLanguages = new();
+    public const int LanguageColumns = 4;
+    public const float LanguageButtonWidth = 128f, LanguageButtonHeight = 50f, LanguageGap = 6f;
     public UIScrollList mList = null!;
-    public const float ListHeight = 660f;
+    /// <summary>The language grid's height beyond one row: the panel grows by it, so every row stays in view.</summary>
+    public const float LanguageRowExtra = 120f;
+    public const float ListHeight = 660f + LanguageRowExtra;
     public int NowLanguage;
 
     public static GameObject BuildTemplate(Host host)
     {
         var root = UiKit.PopupRoot(host, TemplateName);
-        var parts = UiKit.Panel(root, "SETTING_TITLE", new Vector2(640, 900));
+        var parts = UiKit.Panel(root, "SETTING_TITLE", new Vector2(640, 900 + LanguageRowExtra));
         LocalizedText.Mark(parts.Title, "SETTING_TITLE");
         var panel = root.AddComponent<pkUISettingPanel>();
         parts.CloseButton.OnClick.RemoveAllListeners();
@@ -47,13 +53,11 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         Place(panel.mList.GameObject.GetComponent<UIRect>()!, 0, 0, w, ListHeight);
         panel.mAudioButtonImage = Switch(panel.AddRow("SETTING_AUDIO_TEXT", "mSound"), "BtnSoundSwitch", panel.ChangeAudioState);
         panel.mVibrationButtonImage = Switch(panel.AddRow("SETTING_VIBRATION_TEXT", "mVibration"), "BtnVibrationSwitch", panel.ChangeVibrationState);
-        var language = panel.AddRow("SETTING_LANGUAGE_TEXT", "mLanguageText");
-        panel.mChinese = Button(language, "BtnChinese", "SETTING_LANGUAGE_CHINESE", UiButtonStyle.Secondary, w - 16 - 300, 12, 140, 72, () => panel.ChooseLanguage(0));
-        panel.mEnglish = Button(language, "BtnEnglish", "SETTING_LANGUAGE_ENGLISH", UiButtonStyle.Secondary, w - 16 - 150, 12, 140, 72, () => panel.ChooseLanguage(1));
+        panel.AddLanguageRow(w);
         Link(panel.AddRow("SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
         Link(panel.AddRow("SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
         Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), Save.pkUIPlayerDataPanel.SettingsRow, Save.pkUIPlayerDataPanel.Open);
-        panel.version = Value(body, "version", 0, 692, w, 40, Theme.FontSmall, Theme.GoldDeep);
+        panel.version = Value(body, "version", 0, ListHeight + 32, w, 40, Theme.FontSmall, Theme.GoldDeep);
         return root;
     }
 
@@ -75,6 +79,33 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         var label = Label(row, key, 24, 0, 300, RowHeight, Theme.FontBody, name: name);
         label.Align = TextAlign.Left;
         return row;
+    }
+
+    /// <summary>
+    /// The language row: its label on top, then every offered language by its own name in a grid
+    /// ("BtnChinese", "BtnEnglish", "BtnGerman", …).
+    /// </summary>
+    private void AddLanguageRow(float width)
+    {
+        var languages = GameLanguage.Offered;
+        var rows = (languages.Count + LanguageColumns - 1) / LanguageColumns;
+        const float top = 56f;
+        var height = top + rows * (LanguageButtonHeight + LanguageGap) + 4f;
+        var row = UiKit.ListRow(mList, height, "Row" + mList.Content.GameObject.ChildCount);
+        Label(row, "SETTING_LANGUAGE_TEXT", 24, 0, 300, top, Theme.FontBody, name: "mLanguageText").Align = TextAlign.Left;
+        // List rows stand 8 in from either side of the list.
+        var left = (width - 16f - LanguageColumns * LanguageButtonWidth - (LanguageColumns - 1) * LanguageGap) / 2f;
+        for (var i = 0; i < languages.Count; i++)
+        {
+            var entry = i;
+            var (column, line) = (i % LanguageColumns, i / LanguageColumns);
+            var button = Button(row, "Btn" + Flow.Tools.StrUtil.GetLanguageName(languages[i]), GameLanguage.NameKey(languages[i]),
+                UiButtonStyle.Secondary, left + column * (LanguageButtonWidth + LanguageGap), top + line * (LanguageButtonHeight + LanguageGap),
+                LanguageButtonWidth, LanguageButtonHeight, () => ChooseLanguage(entry));
+            mLanguages.Add(button);
+        }
+        mChinese = mLanguages[0]; // Offered starts with Chinese, then English
+        mEnglish = mLanguages[1];
     }
 
     private static UIImage Switch(GameObject row, string name, Action onClick)
@@ -113,17 +144,22 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         version.Text = StrUtilText("SETTING_COMMON_VERSION_NUMBER") + " " + GameInfo.Version;
         NowLanguage = GameMain.Instance?.CurLanguage ?? GameLanguage.Chinese;
-        var chinese = NowLanguage == GameLanguage.Chinese;
-        UiKit.SetStyle(mChinese, chinese ? UiButtonStyle.Primary : UiButtonStyle.Secondary);
-        UiKit.SetStyle(mEnglish, chinese ? UiButtonStyle.Secondary : UiButtonStyle.Primary);
+        // A language the settings do not offer shows as English, the texts it reads.
+        var shown = GameLanguage.IsOffered(NowLanguage) ? NowLanguage : GameLanguage.English;
+        for (var i = 0; i < mLanguages.Count; i++)
+            UiKit.SetStyle(mLanguages[i], GameLanguage.Offered[i] == shown ? UiButtonStyle.Primary : UiButtonStyle.Secondary);
     }
 
     private static string StrUtilText(string key) => Flow.Tools.StrUtil.GetText(key);
 
-    /// <summary>The drop-down's entry: 0 is Chinese, anything else English. Saved, and every open screen redraws.</summary>
+    /// <summary>
+    /// The entry of the language row (0 Chinese, 1 English, then the order of <see cref="GameLanguage.Offered"/>;
+    /// any other entry is English). Saved, and every open screen redraws.
+    /// </summary>
     public void ChooseLanguage(int entry)
     {
-        var language = entry != 0 ? GameLanguage.English : GameLanguage.Chinese;
+        var offered = GameLanguage.Offered;
+        var language = entry >= 0 && entry < offered.Count ? offered[entry] : GameLanguage.English;
         if (GameMain.Instance is { } main) main.CurLanguage = language;
         SaveManager.Instance?.mSettingData?.SavePlayerLanguages(language);
         Redraw();
