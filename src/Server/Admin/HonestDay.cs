@@ -5,11 +5,15 @@ namespace FortuneMerge.Server.Admin;
 
 /// <summary>The most diamonds one honest player can be paid in one server day, per ledger reason, from the
 /// tables and settings in force. Once-ever rewards count whole (a new player may take them all on day one);
-/// level rewards count the levels an honest first day can reach. Reasons with no bound of their own (a doubling
-/// repeats one of the others) are left out.</summary>
+/// level rewards count the levels an honest first day can reach. A doubling pays a doublable reward once more, so
+/// its bound is the sum of theirs: without it every player who watches the doubling videos would read as an earner
+/// far above the honest day.</summary>
 internal static class HonestDay
 {
     public const int WheelStarSpinsPerDay = 10;
+
+    /// <summary>The reasons whose payments the reward doubling may pay once more.</summary>
+    private static readonly string[] Doublable = ["signin", "bubble", "dailytask", "achievement", "levelup", "rank", "turntable"];
     public const double HighestWheelLevel = 2.5;
 
     public static IReadOnlyDictionary<string, long> Caps(RuleServices s)
@@ -38,6 +42,7 @@ internal static class HonestDay
             ["inviter"] = (long)o.PaidInvitesPerDay * o.InviterReward,
             ["new_account"] = o.NewAccountDiamonds,
         };
+        caps["double"] = Doublable.Sum(reason => caps.GetValueOrDefault(reason));
         return caps;
     }
 }
