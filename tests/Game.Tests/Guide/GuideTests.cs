@@ -85,8 +85,12 @@ public class GuideTests
         Assert.Contains(FortuneMerge.Game.Flow.Tools.CurrencyText.Stars, r.RewardPanel()!.mInfo.Text);
 
         r.F.Click(r.RewardPanel()!.mButton.GameObject);
-        Assert.Contains(r.F.Host.AllObjects(), o => o.ActiveInHierarchy &&
-            o.GetComponent<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>() is { NowShowType: FortuneMerge.Game.UI.ShowType.Star });
+        var fly = r.F.Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>())
+            .OfType<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>().Single();
+        Assert.Equal(FortuneMerge.Game.UI.ShowType.Star, fly.NowShowType);
+        // Into the star balance the player reads: the screen's red pill.
+        var pill = r.Host.AllObjects().First(o => o.ActiveInHierarchy && o.Name == FortuneMerge.Game.Cashout.pkUIBtnWithDrawNumber.ObjectName);
+        Assert.True(System.Numerics.Vector2.Distance(UiSpace.ScreenPoint(pill), fly.TarPos) < 1f, $"stars fly to {fly.TarPos}, the balance stands at {UiSpace.ScreenPoint(pill)}");
         r.F.Frames(20);
         Assert.Null(r.RewardPanel());
         Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);

@@ -21,7 +21,11 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
         .Select(o => o.GetComponent<pkUILoginPanel>()).OfType<pkUILoginPanel>().FirstOrDefault();
 
     /// <summary>Waits for the run's login to be through (the board comes up before it for a returning player).</summary>
-    public bool LoggedIn() => Until(() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection);
+    public bool LoggedIn() =>
+        // Frames wait a millisecond apart while the login travels: a server started cold on a loaded machine can take
+        // longer than Until's frames allow, so the wall-clock bound is what ends this wait.
+        Host.RunUntil(() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection, 30_000,
+            realTimeout: TimeSpan.FromSeconds(20));
 
     public int? UserId => SaveManager.Instance?.mPlayerData.loginData?.user_id;
 

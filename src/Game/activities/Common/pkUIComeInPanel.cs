@@ -16,7 +16,8 @@ public sealed class pkUIComeInPanel : UIBase, IUiTemplate
     public const float CoinFlyTime = 1f;
     public const float CreatTimer = 0.2f;
 
-    /// <summary>Where the counters sit on the board screen (design pixels).</summary>
+    /// <summary>Where the counters sit on the board screen (design pixels); stars land on the star balance itself
+    /// wherever it stands.</summary>
     public static readonly Vector2 CoinTarget = new(330, 70);
     public static readonly Vector2 StarTarget = new(666, 150);
 
@@ -57,9 +58,15 @@ public sealed class pkUIComeInPanel : UIBase, IUiTemplate
     /// <summary>Flies count icons from a screen point to the counter of the kind.</summary>
     public void SimpleToShow(ShowType kind, Vector2 origin, long count, bool showBg, int icons)
     {
-        var target = kind == ShowType.Star ? StarTrans : CoinTrans;
-        Show(kind, origin, UiSpace.ScreenPoint(target), count, showBg, icons);
+        var target = kind == ShowType.Star ? StarBalance() ?? UiSpace.ScreenPoint(StarTrans) : UiSpace.ScreenPoint(CoinTrans);
+        Show(kind, origin, target, count, showBg, icons);
     }
+
+    /// <summary>The star balance the player reads (the board screen's red pill), where stars land while it stands.</summary>
+    private Vector2? StarBalance() =>
+        Host.AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == Cashout.pkUIBtnWithDrawNumber.ObjectName) is { } pill
+            ? UiSpace.ScreenPoint(pill)
+            : null;
 
     /// <summary>The same to a given screen point.</summary>
     public void InitToShow(ShowType kind, Vector2 origin, Vector2 target, long count, bool showBg, int icons) =>
