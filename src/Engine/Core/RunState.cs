@@ -72,8 +72,8 @@ public sealed class RunSlot<T>
     /// <summary>The bound run's value. Without a bound host there is no run to hold it: reading throws.</summary>
     public T Value
     {
-        get => Get(Host.Current ?? throw NoRun());
-        set => Set(Host.Current ?? throw NoRun(), value);
+        get => Get(RunContext.For(Name));
+        set => Set(RunContext.For(Name), value);
     }
 
     /// <summary>The bound run's value, or the initial value when no host is bound (nothing is kept).</summary>
@@ -83,6 +83,5 @@ public sealed class RunSlot<T>
 
     public void Set(Host host, T value) => host.State.Set(this, value);
 
-    private static InvalidOperationException NoRun() =>
-        new("No host is bound to this thread: create the host or call host.Bind() first.");
+    private static string Name => "a run value of " + typeof(T).Name;
 }

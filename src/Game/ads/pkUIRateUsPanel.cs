@@ -73,10 +73,9 @@ public sealed class pkUIRateUsPanel : pkUISimpleTweenAction, IUiTemplate
     /// Shows the prompt once per installation, from rank level 3 on; the flag is written before it opens, so
     /// neither a second call nor a restart shows it again.
     /// </summary>
-    public static void ShowRateUs()
+    public static void ShowRateUs(Host host)
     {
-        var host = Host.Current;
-        if (host == null || host.Prefs.GetInt(RateUsHaveShowKey) != 0) return;
+        if (host.Prefs.GetInt(RateUsHaveShowKey) != 0) return;
         if ((GameDataCenter.Instance?.CurRankLevel ?? 0) <= MinRankLevel) return;
         host.Prefs.SetInt(RateUsHaveShowKey, 1);
         UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,

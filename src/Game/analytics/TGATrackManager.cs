@@ -71,7 +71,7 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
         try
         {
             var map = properties ?? new Dictionary<string, object?>();
-            AddCommon(map);
+            AddCommon(Host, map);
             var name = type.ToString();
             var line = new StringBuilder("TGA打点:").Append(name).Append(" || ");
             foreach (var (k, v) in map) line.Append(k).Append(" : ").Append(Convert.ToString(v, CultureInfo.InvariantCulture)).Append("   ");
@@ -85,13 +85,13 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
     }
 
     /// <summary>The common properties, rebuilt for every event; the account ones are empty before a login reply.</summary>
-    public static void AddCommon(IDictionary<string, object?> map)
+    public static void AddCommon(Host host, IDictionary<string, object?> map)
     {
         map["version"] = GameInfo.Version;
         map["channel"] = Channel;
         var login = SaveManager.Instance?.mPlayerData?.loginData;
         map["regtime"] = login?.create_time is { } created && created.Length > 0
-            ? TimeTool.Unix2DateTime(created, Host.Current?.Device.TimeZone ?? TimeZoneInfo.Local).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
+            ? TimeTool.Unix2DateTime(created, host.Device.TimeZone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
             : "";
         map["uid"] = login?.user_id.ToString(CultureInfo.InvariantCulture) ?? "";
         map["fortune_level"] = GameDataCenter.Instance?.CurMaxMechaLevel ?? 0;

@@ -40,7 +40,7 @@ public sealed class CoinCell : Component
         GameObject.LocalPosition = _offset;
         GameObject.Layer = BoardLayers.CoinLabel;
         GameObject.Alpha = 1f;
-        if (_text != null) _text.Text = TextFor(fortuneLevel, multiplier);
+        if (_text != null) _text.Text = TextFor(fortuneLevel, multiplier, CoinNotation.Of(Host).Notation);
         var rise = Theme.CoinLabelRise / BoardLayout.PixelsPerUnit;
         GameObject.MoveY(_offset.Y - rise, Theme.CoinLabelSeconds, Ease.OutQuad);
         GameObject.FadeTo(0f, Theme.CoinLabelSeconds, Ease.InQuad).OnComplete(_remove);
@@ -56,10 +56,10 @@ public sealed class CoinCell : Component
 
     // Keyed by level, the rank's output bonus, the speed-up and the notation: a label shows what the payment
     // really pays, written as the player chose.
-    private static string TextFor(int level, int multiplier)
+    private static string TextFor(int level, int multiplier, NumberNotation notation)
     {
         var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
-        return Texts.GetOrAdd((level, bonus, multiplier, CoinNotation.Current), static k =>
+        return Texts.GetOrAdd((level, bonus, multiplier, notation), static k =>
             "+" + MechaTool.GetCurrencyString(GameDataCenter.RankOutput(MechaTool.GetFortune(k.Level)) * k.Multiplier, k.Notation));
     }
 }

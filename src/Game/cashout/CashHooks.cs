@@ -1,3 +1,4 @@
+using FortuneMerge.Engine.Platform;
 using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
@@ -18,7 +19,7 @@ public static class CashHooks
     public const string MenuSettings = "MenuSettings";
     public const string MenuLuckyWheel = "MenuLuckyWheel";
 
-    public static void RegisterHooks()
+    public static void RegisterHooks(Host host)
     {
         FightPanelSlots.Fill(FightPanelSlots.Balance, static slot => pkUIBtnWithDrawNumber.Build(slot));
         // The wheel lives in the side menu; the menu's red dot says a star spin is possible.
@@ -27,13 +28,17 @@ public static class CashHooks
         FightPanelSlots.Fill(FightPanelSlots.RankBar, static slot => pkFightPanelDunalSlider.BuildBoard(slot));
         FightPanelSlots.AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go), order: 95);
         // Once per run, however often the templates are registered.
-        var listening = EventListenerManager.Events.TryGetValue(EGameEvet.ResetConnect, out var list) && list.Contains(OnReconnect);
-        if (!listening) EventListenerManager.Register(EGameEvet.ResetConnect, OnReconnect);
+        var listening = EventListenerManager.Events.TryGetValue(EGameEvet.ResetConnect, out var list)
+            && list.Any(h => h.Target is StarRetries);
+        if (!listening) EventListenerManager.Register(EGameEvet.ResetConnect, new StarRetries(host.Prefs).OnReconnect);
     }
 
-    private static void OnReconnect(object? sender, EventArgBase? arg)
+    private sealed class StarRetries(IPreferenceStore prefs)
     {
-        LuckyWheelPrize.SendPending();
-        RankRewards.SendPending();
+        public void OnReconnect(object? sender, EventArgBase? arg)
+        {
+            LuckyWheelPrize.SendPending(prefs);
+            RankRewards.SendPending(prefs);
+        }
     }
 }

@@ -161,5 +161,5 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
     public static void Open() =>
         UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUIPersonInfoPanel>()?.Init(), []);
 
-    public static void OnRegistered(Host host) => CashHooks.RegisterHooks();
+    public static void OnRegistered(Host host) => CashHooks.RegisterHooks(host);
 }

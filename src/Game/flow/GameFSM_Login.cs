@@ -75,7 +75,7 @@ public sealed class GameFSM_Login : IMachineState
         mGameMainObj.GetOrAddComponent<VibratorManager>();
         GameDataCenter.Instance!.Init();
         // The lucky wheel's day check belongs to start-up: a new day resets it before anything reads it.
-        Activities.LuckyWheel.LuckyWheelManager.InitData();
+        Activities.LuckyWheel.LuckyWheelManager.InitData(_main.Host);
     }
 
     private void InitScript()
@@ -148,7 +148,9 @@ public sealed class GameFSM_Login : IMachineState
             case (int)ENetCodeType.Succeed:
                 HttpNetController.Instance?.LoginSucceeded();
                 // The board waits while the player chooses between this save and a newer cloud copy.
-                ServerLogin.Apply(reply, GameMain.Instance, EnterGame);
+                // The reply lands in the run of the game it logs in (the login state lives on GameMain).
+                if (GameMain.Instance is { } main) ServerLogin.Apply(main.Host, reply, main, EnterGame);
+                else Log.Warning("登录回复到达时游戏已不在");
                 return;
             case 405:
             case (int)ENetCodeType.NoNetwork:

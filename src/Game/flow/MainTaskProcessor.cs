@@ -15,9 +15,8 @@ public sealed class MainTaskProcessor : Singleton<MainTaskProcessor>
     /// <summary>Units waiting in the bound run (for tests and diagnostics).</summary>
     public static int Count => Queue.ValueOrInitial.Count;
 
-    /// <summary>Any thread bound to the run (<see cref="Host.Current"/>: its main thread and the work it started).</summary>
-    public static void AppendOneAction(TaskUnit unit) =>
-        AppendOneAction(Host.Current ?? throw new InvalidOperationException("No host is bound to this thread."), unit);
+    /// <summary>Any thread bound to the run (its main thread and the work it started).</summary>
+    public static void AppendOneAction(TaskUnit unit) => AppendOneAction(RunContext.For(nameof(MainTaskProcessor)), unit);
 
     /// <summary>Any thread.</summary>
     public static void AppendOneAction(Host host, TaskUnit unit)

@@ -9,8 +9,9 @@ namespace FortuneMerge.Game.Flow;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    /// <summary>The instance of the run bound to the calling context (<see cref="Host.Current"/>), or null.</summary>
-    public static T? Instance => Host.Current is { } host ? Of(host) : null;
+    /// <summary>The instance of the run bound to the calling context, or null when that run has none; throws when
+    /// no run is bound.</summary>
+    public static T? Instance => Of(RunContext.For(typeof(T).Name));
 
     /// <summary>The instance of that host's run, or null.</summary>
     public static T? Of(Host host) => host.State.Find(typeof(T)) is T { IsDestroyed: false } t ? t : null;

@@ -18,14 +18,16 @@ public static class GameGuideManager
     public const int SecondBuyIndex = 2;
     public const int SellIndex = 3;
 
-    private sealed class State
+    private sealed class State(Host? host)
     {
+        // The run's host, to wait a frame on; none outside a run.
+        public readonly Host? Host = host;
         public readonly List<GuideBase> Steps = new();
         public int Index;
         public bool Ready;
     }
 
-    private static readonly RunSlot<State> Slot = new(() => new State());
+    private static readonly RunSlot<State> Slot = new(host => new State(host));
 
     private static State Run => Slot.ValueOrInitial;
 
@@ -67,8 +69,7 @@ public static class GameGuideManager
         // The board screen hosts the buy step's shade, and the steps count the restored entities: wait for both.
         if ((UIManager.Instance != null && pkUIFightPanel.Instance is not { IsStarted: true }) || BoardArriving())
         {
-            var host = Host.Current;
-            host?.Scheduler.NextFrame(StartGuide);
+            run.Host?.Scheduler.NextFrame(StartGuide);
             return;
         }
         Log.Info(string.Format("开始新手引导索引：{0}", run.Index));

@@ -30,9 +30,9 @@ public static class ServerLogin
     /// re-login); not at all when the player takes the cloud copy, which restarts the run. The panels hear it from
     /// <paramref name="sender"/>.
     /// </summary>
-    public static void Apply(PlayerLogin_ResData reply, object? sender, Action? settled)
+    public static void Apply(Host host, PlayerLogin_ResData reply, object? sender, Action? settled)
     {
-        OfflineRewardManager.LoginArrived();
+        OfflineRewardManager.LoginArrived(host);
         SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
         GameDataCenter.FortuneLeverRewards = reply.fortuneLeverRewards != null
             ? new Dictionary<int, bool>(reply.fortuneLeverRewards)
@@ -43,7 +43,7 @@ public static class ServerLogin
         var state = Slot.ValueOrInitial;
         if (state.Checked || state.Checking)
         {
-            Refresh(sender);
+            Refresh(host, sender);
             settled?.Invoke();
             return;
         }
@@ -53,7 +53,7 @@ public static class ServerLogin
             state.Checking = false;
             state.Checked = true;
             OfflineRewardManager.LoginSettled();
-            Refresh(sender);
+            Refresh(host, sender);
             settled?.Invoke();
         }
         if (CloudSave.Instance is { } cloud) cloud.CheckAtLogin(Done);
@@ -61,11 +61,9 @@ public static class ServerLogin
     }
 
     // The board's server-backed parts ask again now that there is a session; before the board there is nothing to tell.
-    private static void Refresh(object? sender)
+    private static void Refresh(Host host, object? sender)
     {
         if (GameMain.Instance is { CurGameStateType: EGameFSM_Condition.Login }) return;
-        var host = Host.Current;
-        if (host == null) return;
         foreach (var o in host.AllObjects())
             if (o.ActiveInHierarchy && o.GetComponent<BubbleManager>() is { } bubbles)
             {

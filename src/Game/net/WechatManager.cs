@@ -17,7 +17,7 @@ public sealed class WechatManager : Component, IHostMessageReceiver
     public const string LoginSucceeded = "登录成功";
 
     /// <summary>The run's manager: the last one made (on the SDK object).</summary>
-    public static WechatManager? Instance => Host.Current?.State.Find(typeof(WechatManager)) as WechatManager;
+    public static WechatManager? Instance => RunContext.For(nameof(WechatManager)).State.Find(typeof(WechatManager)) as WechatManager;
 
     public WechatModel? wechatInfo;
     public WechatUserModel? wechatUserInfo;

@@ -12,7 +12,7 @@ public sealed class PoolManager : PoolManagerBase
     private readonly Dictionary<string, string>?[] _fullNames = new Dictionary<string, string>?[(int)EPrefabType.Logic + 1];
 
     /// <summary>The pool manager of the current host, made on first use.</summary>
-    public static PoolManager Instance => (Host.Current ?? throw new InvalidOperationException("No host is bound to this thread.")).Service<PoolManager>("PoolManager");
+    public static PoolManager Instance => RunContext.For(nameof(PoolManager)).Service<PoolManager>("PoolManager");
 
     /// <summary>Folder prefix of the kind followed by the short name, built once per pair.</summary>
     public string GetFullName(EPrefabType type, string prefabName)

@@ -7,7 +7,7 @@ namespace FortuneMerge.Game.Res;
 public sealed class ResourceManager : ResouceManagerBase
 {
     /// <summary>The loader of the current host, made on first use.</summary>
-    public static ResourceManager Instance => (Host.Current ?? throw new InvalidOperationException("No host is bound to this thread.")).Service<ResourceManager>("ResourceManager");
+    public static ResourceManager Instance => RunContext.For(nameof(ResourceManager)).Service<ResourceManager>("ResourceManager");
 
     /// <summary>Creates an object from the template at that path at once; null (logged) when there is none.</summary>
     public GameObject? GetPrefab(string prefabName)

@@ -17,7 +17,8 @@ public static class ReadTable
 {
     public const string FormPath = "Form/";
 
-    private static readonly RunSlot<ITextAssets?> AssetsSlot = new(() => default!);
+    // A run starts with its host's text assets; outside a run there are none.
+    private static readonly RunSlot<ITextAssets?> AssetsSlot = new(host => host?.Assets);
 
     /// <summary>Where the run's tables come from; when unset, the bound host's text assets.</summary>
     public static ITextAssets? Assets { get => AssetsSlot.ValueOrInitial; set => AssetsSlot.Value = value; }
@@ -105,7 +106,7 @@ public static class ReadTable
 
     private static string? LoadText(string fileName)
     {
-        var text = (Assets ?? Host.Current?.Assets)?.Load(FormPath + fileName);
+        var text = Assets?.Load(FormPath + fileName);
         if (text == null) Log.Error("查无此表：  " + FormPath + fileName);
         return text;
     }

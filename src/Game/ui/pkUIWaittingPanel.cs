@@ -35,7 +35,7 @@ public sealed class pkUIWaittingPanel : UIBase, IUiTemplate
     {
         get
         {
-            var host = Host.Current ?? throw new InvalidOperationException("No host is bound to this thread.");
+            var host = RunContext.For("the wait spinner");
             if (Of(host) is { } cur) return cur;
             var ui = UIManager.Instance ?? throw new InvalidOperationException("The wait spinner needs the UIManager.");
             if (!host.Templates.Contains(TemplatePath)) UiTemplates.Register<pkUIWaittingPanel>(host);

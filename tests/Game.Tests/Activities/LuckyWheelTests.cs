@@ -19,7 +19,7 @@ public class LuckyWheelTests
     {
         using var f = new BoardFixture();
         var wheel = f.Save.mSaveLuckyWheelData;
-        LuckyWheelManager.InitData();
+        LuckyWheelManager.InitData(f.Host);
         // First use: set 1, level 1, ten spins, ten star videos.
         Assert.Equal((1, 1f, 10, 10), (wheel.RewardIndex, wheel.LuckyWheelLevel, wheel.LuckyWheelLeftCount, wheel.GetStarCount));
 
@@ -27,14 +27,14 @@ public class LuckyWheelTests
         LuckyWheelManager.LevelUp();
         LuckyWheelManager.GetStar();
         Device(f).Advance(TimeSpan.FromMinutes(1));
-        LuckyWheelManager.InitData();   // the same day keeps everything
+        LuckyWheelManager.InitData(f.Host);   // the same day keeps everything
         Assert.Equal((1, 1.5f, 9, 9), (wheel.RewardIndex, wheel.LuckyWheelLevel, wheel.LuckyWheelLeftCount, wheel.GetStarCount));
 
         var sets = new List<int>();
         for (var day = 0; day < 5; day++)
         {
             Device(f).Advance(TimeSpan.FromDays(1));
-            LuckyWheelManager.InitData();
+            LuckyWheelManager.InitData(f.Host);
             sets.Add(wheel.RewardIndex);
         }
         Assert.Equal([2, 3, 4, 5, 1], sets);
@@ -43,7 +43,7 @@ public class LuckyWheelTests
         // A clock set back is no new day; the saved values are what the store holds.
         Device(f).Advance(TimeSpan.FromDays(-3));
         LuckyWheelManager.StartLuckyWheel();
-        LuckyWheelManager.InitData();
+        LuckyWheelManager.InitData(f.Host);
         Assert.Equal(9, wheel.LuckyWheelLeftCount);
         Assert.Equal(9, f.Prefs.GetInt(PrefsKeys.LuckyWheelLeftCount));
     }
@@ -52,7 +52,7 @@ public class LuckyWheelTests
     public void Ten_spins_a_day_and_the_level_stops_at_two_and_a_half()
     {
         using var f = new BoardFixture();
-        LuckyWheelManager.InitData();
+        LuckyWheelManager.InitData(f.Host);
         Assert.Equal(10, Enumerable.Range(0, 12).Count(_ => LuckyWheelManager.StartLuckyWheel()));
         Assert.False(LuckyWheelManager.CanStartLuckyWheel());
         for (var i = 0; i < 5; i++) LuckyWheelManager.LevelUp();

@@ -124,7 +124,7 @@ public class RankTests
         Assert.Equal((showAtk, showStar, showSale), (panel.mAtkItem.ActiveSelf, panel.mStarItem.ActiveSelf, panel.mSaleItem.ActiveSelf));
         Assert.Equal(showStar, panel.mVideo.GameObject.ActiveSelf);
         // Offline the stars are owed, not lost.
-        Assert.Equal(star > 0 ? [10] : [], RankRewards.Pending());
+        Assert.Equal(star > 0 ? [10] : [], RankRewards.Pending(f.Host.Prefs));
     }
 
     [Fact]

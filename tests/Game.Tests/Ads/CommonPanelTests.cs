@@ -227,12 +227,12 @@ public class CommonPanelTests
         using (var run = new AdsRun(prefs: prefs))
         {
             GameDataCenter.Instance!.mCurRankLevel = 2;
-            pkUIRateUsPanel.ShowRateUs();
+            pkUIRateUsPanel.ShowRateUs(run.Host);
             run.Frames(3);
             Assert.Null(run.Find<pkUIRateUsPanel>());
 
             GameDataCenter.Instance.mCurRankLevel = 3;
-            pkUIRateUsPanel.ShowRateUs();
+            pkUIRateUsPanel.ShowRateUs(run.Host);
             run.Frames(20);
             var prompt = run.Find<pkUIRateUsPanel>()!;
             Assert.Equal(5, prompt.starLevel);
@@ -244,14 +244,14 @@ public class CommonPanelTests
             Assert.Null(run.Find<pkUIRateUsPanel>());
             Assert.Empty(run.Device.OpenedUrls);
 
-            pkUIRateUsPanel.ShowRateUs();
+            pkUIRateUsPanel.ShowRateUs(run.Host);
             run.Frames(5);
             Assert.Null(run.Find<pkUIRateUsPanel>());
         }
         using (var later = new AdsRun(prefs: prefs))
         {
             GameDataCenter.Instance!.mCurRankLevel = 5;
-            pkUIRateUsPanel.ShowRateUs();
+            pkUIRateUsPanel.ShowRateUs(later.Host);
             later.Frames(5);
             Assert.Null(later.Find<pkUIRateUsPanel>());
         }
@@ -263,7 +263,7 @@ public class CommonPanelTests
         using var run = new AdsRun();
         run.Config.storeUrl = "https://store.example/app/fortunemerge";
         GameDataCenter.Instance!.mCurRankLevel = 3;
-        pkUIRateUsPanel.ShowRateUs();
+        pkUIRateUsPanel.ShowRateUs(run.Host);
         run.Frames(20);
         run.Find<pkUIRateUsPanel>()!.GotoRate();
         Assert.Equal(["https://store.example/app/fortunemerge"], run.Device.OpenedUrls);

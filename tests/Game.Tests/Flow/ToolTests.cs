@@ -86,9 +86,9 @@ public sealed class ToolTests : IDisposable
     public void Short_coin_text(string value, string text)
     {
         var v = BigInteger.Parse(value);
-        Assert.Equal(text, MechaTool.GetCurrencyStringBigInteger(v));
+        Assert.Equal(text, MechaTool.GetCurrencyString(v, NumberNotation.Short));
         // A second ask for the same value (a display each frame) gives the same text.
-        Assert.Equal(text, MechaTool.GetCurrencyStringBigInteger(v));
+        Assert.Equal(text, MechaTool.GetCurrencyString(v, NumberNotation.Short));
     }
 
     [Theory]

@@ -123,8 +123,9 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
 
         public static Spinner Up()
         {
-            var host = Host.Current;
-            if (host == null || host.IsDisposed || UIManager.Instance == null) return new Spinner(null);
+            // The spinner stands in the run of the UI it covers.
+            if (UIManager.Instance is not { } ui) return new Spinner(null);
+            var host = ui.Host;
             var panel = pkUIWaittingPanel.Instance;
             panel.Show(false);
             var spinner = new Spinner(panel);

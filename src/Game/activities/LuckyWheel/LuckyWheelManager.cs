@@ -24,16 +24,15 @@ public static class LuckyWheelManager
 
     private static SaveLuckyWheelData? Data => SaveManager.Instance?.mSaveLuckyWheelData;
 
-    private static DateTime Now => Host.Current?.Device.Now ?? DateTime.Now;
 
     /// <summary>The day check: a first use or an earlier day resets spins, level and star videos and moves the
     /// prize set on (1 after 5); the last use is then always now.</summary>
-    public static void InitData()
+    public static void InitData(Host host)
     {
         var d = Data;
         if (d == null) return;
         bool newDay;
-        try { newDay = TimeTool.NotTodayDayAndNotBack(d.LuckyWheelLastDate, Now); }
+        try { newDay = TimeTool.NotTodayDayAndNotBack(d.LuckyWheelLastDate, host.Device.Now); }
         catch (FormatException)
         {
             Log.Warning("幸运转盘日期无法读取，按新的一天处理: " + d.LuckyWheelLastDate);
@@ -46,7 +45,7 @@ public static class LuckyWheelManager
             d.GetStarCount = SaveLuckyWheelData.DailyStarVideos;
             d.RewardIndex = d.RewardIndex is >= 1 and < SetCount ? d.RewardIndex + 1 : 1;
         }
-        d.LuckyWheelLastDate = TimeTool.FormatSavedDateTime(Now);
+        d.LuckyWheelLastDate = TimeTool.FormatSavedDateTime(host.Device.Now);
         d.SaveData();
     }
 
@@ -113,9 +112,9 @@ public static class LuckyWheelManager
     }
 
     /// <summary>Whole seconds from now to 23:59:59 today.</summary>
-    public static int ValidTimeCount()
+    public static int ValidTimeCount(Host host)
     {
-        var now = Now;
+        var now = host.Device.Now;
         var end = now.Date.AddDays(1).AddSeconds(-1);
         return Math.Max(0, (int)(end - now).TotalSeconds);
     }

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine;
@@ -70,10 +71,9 @@ public static class LuckyWheelPrize
     }
 
     /// <summary>Drops the star prizes an earlier version kept: a spin no longer leaves any owed.</summary>
-    public static void SendPending()
+    public static void SendPending(IPreferenceStore prefs)
     {
-        var prefs = Host.Current?.Prefs;
-        if (prefs == null || prefs.GetString(PendingKey, "").Length == 0) return;
+        if (prefs.GetString(PendingKey, "").Length == 0) return;
         Log.Info("幸运转盘旧的待领星星已不再使用");
         prefs.SetString(PendingKey, "");
     }

@@ -163,7 +163,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     public void Init(GameObject? trans)
     {
         formIndex = Math.Max(0, LuckyWheelManager.RewardIndex() - 1);
-        LuckyWheelManager.InitData();
+        LuckyWheelManager.InitData(Host);
         rewardArray = LuckyWheelManager.Rewards(formIndex + 1);
         FillSegments();
         Wheel.LocalRotation = 0f;
@@ -172,12 +172,12 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         haveLevelUp = false;
         OpenPanel(PanelOpenType.SimpleScale, trans);
         FollowLanguage();
-        resetCountDown = LuckyWheelManager.ValidTimeCount();
+        resetCountDown = LuckyWheelManager.ValidTimeCount(Host);
         _countdown?.Cancel();
         _countdown = Host.Scheduler.Every(1f, Tick, firstDelay: 0f);
         mLevelUpPanel.SetActive(false);
         UpdateInfo();
-        LuckyWheelPrize.SendPending();
+        LuckyWheelPrize.SendPending(Host.Prefs);
     }
 
     protected override void Redraw()
@@ -254,8 +254,8 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         resetCountDown--;
         if (resetCountDown <= 0)
         {
-            LuckyWheelManager.InitData();
-            resetCountDown = LuckyWheelManager.ValidTimeCount();
+            LuckyWheelManager.InitData(Host);
+            resetCountDown = LuckyWheelManager.ValidTimeCount(Host);
             UpdateInfo();
         }
         validTimeString = TimeTool.GetTimeString(resetCountDown);

@@ -122,7 +122,7 @@ public sealed class pkUIPlayerLevelDuanPanel : pkUIFollowLanguagePanel, IUiTempl
     public void Close()
     {
         ClosePanel();
-        pkUIRateUsPanel.ShowRateUs();
+        pkUIRateUsPanel.ShowRateUs(Host);
     }
 }
 
@@ -317,7 +317,7 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
         FollowLanguage();
         pkUITipsManager.CreatSaHuaEffect(GameObject);
         Redraw();
-        if (firstTime && row.awardStar > 0) RankRewards.Claim(row.level);
+        if (firstTime && row.awardStar > 0) RankRewards.Claim(Host.Prefs, row.level);
     }
 
     protected override void Redraw()
@@ -343,7 +343,7 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
     public void ClickGet()
     {
         ClosePanel();
-        pkUIRateUsPanel.ShowRateUs();
+        pkUIRateUsPanel.ShowRateUs(Host);
     }
 
     /// <summary>A rewarded video, then the server doubles the rank's stars.</summary>
@@ -362,7 +362,7 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
                 _doubled = true;
                 Redraw();
                 ClosePanel();
-                pkUIRateUsPanel.ShowRateUs();
+                pkUIRateUsPanel.ShowRateUs(Host);
             });
         });
     }

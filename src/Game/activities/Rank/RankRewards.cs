@@ -1,3 +1,4 @@
+using FortuneMerge.Engine.Platform;
 using System.Globalization;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Net;
@@ -15,36 +16,36 @@ public static class RankRewards
     public const string PendingKey = "RankPendingStars";
 
     /// <summary>Ranks whose stars are still owed.</summary>
-    public static List<int> Pending()
+    public static List<int> Pending(IPreferenceStore prefs)
     {
-        var text = Host.Current?.Prefs.GetString(PendingKey, "") ?? "";
+        var text = prefs.GetString(PendingKey, "");
         return text.Split(',', StringSplitOptions.RemoveEmptyEntries)
             .Select(s => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0)
             .Where(v => v > 0).Distinct().ToList();
     }
 
-    private static void Write(List<int> ranks) =>
-        Host.Current?.Prefs.SetString(PendingKey, string.Join(",", ranks.Select(r => r.ToString(CultureInfo.InvariantCulture))));
+    private static void Write(IPreferenceStore prefs, List<int> ranks) =>
+        prefs.SetString(PendingKey, string.Join(",", ranks.Select(r => r.ToString(CultureInfo.InvariantCulture))));
 
     /// <summary>Owes the stars of a rank and asks for them now when online; paid tells the balance gained.</summary>
-    public static void Claim(int rank, Action<int>? paid = null)
+    public static void Claim(IPreferenceStore prefs, int rank, Action<int>? paid = null)
     {
-        var list = Pending();
+        var list = Pending(prefs);
         if (!list.Contains(rank))
         {
             list.Add(rank);
-            Write(list);
+            Write(prefs, list);
         }
-        Send(rank, paid);
+        Send(prefs, rank, paid);
     }
 
     /// <summary>Asks for every rank's stars still owed.</summary>
-    public static void SendPending()
+    public static void SendPending(IPreferenceStore prefs)
     {
-        foreach (var rank in Pending()) Send(rank, null);
+        foreach (var rank in Pending(prefs)) Send(prefs, rank, null);
     }
 
-    private static void Send(int rank, Action<int>? paid)
+    private static void Send(IPreferenceStore prefs, int rank, Action<int>? paid)
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
         NetHttpManager.Request<RankReward_ResData>(ENetProType.rank_reward, new RankReward_ReqData { rankLevel = rank }, reply =>
@@ -52,8 +53,8 @@ public static class RankRewards
             // No reply, a lost session or a busy server: kept for the next try. A refusal is final.
             if (reply == null || reply.error_code is not ((int)ENetCodeType.Succeed or (int)ENetCodeType.Refused
                     or (int)ENetCodeType.BadRequest)) return;
-            var list = Pending();
-            if (list.Remove(rank)) Write(list);
+            var list = Pending(prefs);
+            if (list.Remove(rank)) Write(prefs, list);
             if (reply.error_code != (int)ENetCodeType.Succeed)
             {
                 Log.Info("段位星星奖励未发放：" + reply.msg);

@@ -55,21 +55,21 @@ public static class OfflineRewardManager
     }
 
     /// <summary>The board restore reports its production (the board as the player left it).</summary>
-    public static void BoardRestored(BigInteger fortune)
+    public static void BoardRestored(Engine.Host host, BigInteger fortune)
     {
-        var s = Slot.ValueOrInitial;
+        var s = Slot.Get(host);
         if (s.Restored != null) return;
         s.Restored = fortune;
-        s.RestoredAt = Engine.Host.Current?.Time.RealTime ?? 0;
+        s.RestoredAt = host.Time.RealTime;
         TryOffer(s);
     }
 
     /// <summary>A login reply has just set the login time: what was played since the board came up is not absence.</summary>
-    public static void LoginArrived()
+    public static void LoginArrived(Engine.Host host)
     {
-        var s = Slot.ValueOrInitial;
+        var s = Slot.Get(host);
         if (s.Settled || s.Restored == null) return;
-        var played = (Engine.Host.Current?.Time.RealTime ?? 0) - s.RestoredAt;
+        var played = host.Time.RealTime - s.RestoredAt;
         s.PlayedBeforeLogin = TimeSpan.FromSeconds(Math.Max(0, played));
     }
 

@@ -30,8 +30,8 @@ public sealed class CoinNotation
         _current = Enum.IsDefined((NumberNotation)stored) ? (NumberNotation)stored : NumberNotation.Short;
     }
 
-    /// <summary>The notation of the run bound to the calling context (the short form without one).</summary>
-    public static NumberNotation Current => Host.Current is { } host ? Of(host).Notation : NumberNotation.Short;
+    /// <summary>The notation of the run bound to the calling context.</summary>
+    public static NumberNotation Current => Of(RunContext.For("the coin notation")).Notation;
 
     public static CoinNotation Of(Host host) => Slot.Get(host);
 
