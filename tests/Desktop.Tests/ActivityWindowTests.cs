@@ -94,8 +94,9 @@ public class ActivityWindowTests(ITestOutputHelper output)
             wait 1.5
             screenshot "{shots["turntable"]}"
             click BtnSpin
-            waitfor BtRvObj 20
-            wait 0.6
+            # the prize's reward panel stands once the spin is over, with or without its doubling offer (the server
+            # draws the prize, and a few prizes have none)
+            wait 9
             screenshot "{shots["prize"]}"
             wait 3.5
             click BtnClose
