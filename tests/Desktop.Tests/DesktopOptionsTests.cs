@@ -72,7 +72,9 @@ public class DesktopOptionsTests
         var listed = section.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
             .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], @"`(\w+)").Select(m => m.Groups[1].Value))
             .Distinct().Order(StringComparer.Ordinal);
-        var registered = ScriptVerbs.Usages.Select(u => u.Split(' ')[0]).Order(StringComparer.Ordinal);
+        // The input-script tests add verbs of their own to the same registry while this runs beside them.
+        string[] testVerbs = ["mark", "tap-twice"];
+        var registered = ScriptVerbs.Usages.Select(u => u.Split(' ')[0]).Where(v => !testVerbs.Contains(v)).Order(StringComparer.Ordinal);
         Assert.Equal(registered, listed);
     }
 

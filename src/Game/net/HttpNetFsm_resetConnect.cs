@@ -11,8 +11,11 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(owner)
 {
+    private bool _inFlight;
+
     protected override void Enter(HttpNetController net)
     {
+        _inFlight = true;
         var body = new PlayerLogin_ReqData
         {
             platform = 0,
@@ -24,8 +27,19 @@ public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(o
         net.Log("尝试断线重连……");
     }
 
+    /// <summary>
+    /// A login asked for again before the machine left this state (a request refused for want of a session,
+    /// answered just after this login's reply set the state online) is sent again: the machine sees no change
+    /// of state, so it would not enter again, and the run would stay without a session.
+    /// </summary>
+    protected override void Tick(HttpNetController net)
+    {
+        if (!_inFlight && HttpNetController.CurHttpNetState == EHttpNetState.ResetConnect) Enter(net);
+    }
+
     private void OnReply(HttpNetController net, PlayerLogin_ResData? reply)
     {
+        _inFlight = false;
         if (net.IsDestroyed) return;
         if (reply == null || reply.error_code != (int)ENetCodeType.Succeed)
         {

@@ -21,11 +21,19 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
         .Select(o => o.GetComponent<pkUILoginPanel>()).OfType<pkUILoginPanel>().FirstOrDefault();
 
     /// <summary>Waits for the run's login to be through (the board comes up before it for a returning player).</summary>
-    public bool LoggedIn() =>
-        // Frames wait a millisecond apart while the login travels: a server started cold on a loaded machine can take
-        // longer than Until's frames allow, so the wall-clock bound is what ends this wait.
-        Host.RunUntil(() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection, 30_000,
-            realTimeout: TimeSpan.FromSeconds(20));
+    public bool LoggedIn()
+    {
+        bool Done() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection;
+        // A server started cold on a loaded machine can answer later than any count of frames: the wait is bounded
+        // by the wall clock, frames going on a few milliseconds apart meanwhile.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!Host.RunUntil(Done, 60, realTimeout: TimeSpan.FromSeconds(1)))
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(5);
+        }
+        return true;
+    }
 
     public int? UserId => SaveManager.Instance?.mPlayerData.loginData?.user_id;
 
