@@ -106,7 +106,7 @@ public sealed class BoardCursor : Component
         else hand.KeyPickUp(cell);
     }
 
-    private static bool PopupOpen => UIManager.Instance is { } ui && PopupKeys.TopPopup(ui) != null;
+    private static bool PopupOpen => UIManager.Instance is { HasOpenPopup: true };
 
     /// <summary>The cell one step away on the grid, row by row from the top left; the edges hold.</summary>
     public static int Step(int cell, int dx, int dy, int count)

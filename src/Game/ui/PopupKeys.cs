@@ -24,7 +24,7 @@ public sealed class PopupKeys : Component
         var ui = GameObject.GetComponent<UIManager>();
         if (ui == null) return;
         _ring ??= new UIFocusRing(Host, Theme.Gold, width: 5f, radius: 24f, outset: 8f);
-        var top = TopPopup(ui);
+        var top = ui.TopPopup();
         if (top == null)
         {
             if (_ring.Root != null) _ring.Clear();
@@ -51,8 +51,6 @@ public sealed class PopupKeys : Component
         else _ring.Press();
     }
 
-    /// <summary>The top pop-up that keys belong to (see <see cref="UIManager.TopPopup"/>).</summary>
-    public static GameObject? TopPopup(UIManager ui) => ui.TopPopup();
 
     protected override void OnDestroy() => _ring?.Clear();
 }

@@ -55,7 +55,7 @@ public class KeyboardTests
             Assert.Equal(cell, Cursor.Cell);
         }
 
-        public GameObject? TopPopup() => PopupKeys.TopPopup(UIManager.Instance!);
+        public GameObject? TopPopup() => UIManager.Instance!.TopPopup();
 
         public void Dispose()
         {

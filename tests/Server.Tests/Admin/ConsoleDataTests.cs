@@ -83,8 +83,16 @@ public class ConsoleDataTests
         await using var c = await TestServer.StartAsync(o => o.Database = database);
         Assert.Equal(1, c.Server.Tables!.VersionOf("DailyReward"));
 
-        var (_, health) = await ops.Get("health");
-        var addresses = health.GetProperty("servers").EnumerateArray().Select(s => s.GetProperty("address").GetString()).ToList();
+        // The server started last has written its first heartbeat within a beat or two (later on a loaded machine).
+        var wanted = new HashSet<string?> { a.Server.Address, b.Server.Address, c.Server.Address };
+        System.Text.Json.JsonElement health = default;
+        List<string?> addresses = [];
+        for (var i = 0; i < 100 && !wanted.IsSubsetOf(addresses); i++)
+        {
+            if (i > 0) await Task.Delay(100);
+            (_, health) = await ops.Get("health");
+            addresses = health.GetProperty("servers").EnumerateArray().Select(s => s.GetProperty("address").GetString()).ToList();
+        }
         Assert.Superset(new HashSet<string?> { a.Server.Address, b.Server.Address, c.Server.Address }, addresses.ToHashSet());
         Assert.All(health.GetProperty("servers").EnumerateArray(), s => Assert.Equal(Storage.Schema.Latest, s.GetProperty("schema").GetInt32()));
         // The other pages' queries run on PostgreSQL too.

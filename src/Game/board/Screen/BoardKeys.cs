@@ -40,7 +40,7 @@ public sealed class BoardKeys : Component
     {
         var input = Host.Input;
         // A tip on show holds no key; a pop-up does.
-        if (UIManager.Instance is not { } ui || PopupKeys.TopPopup(ui) != null) return;
+        if (UIManager.Instance is not { HasOpenPopup: false }) return;
         foreach (var (key, name) in Bindings)
         {
             if (!input.WasKeyPressed(key)) continue;
