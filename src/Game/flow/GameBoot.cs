@@ -45,6 +45,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(options);
         Log.Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
 
+        RunServices.Of(host);
         if (options.CodeToPrepare.Count > 0) CodeWarmer.Plan(host, [.. options.CodeToPrepare]);
         RegisterArt(host.Sprites);
         AdsTemplates.RegisterAll(host);

@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Flow.Tools;
 
@@ -18,22 +19,23 @@ public sealed class CoinNotation
 {
     public const string PrefsKey = "Setting_Notation";
 
-    private static readonly RunSlot<CoinNotation> Slot = new(host => new CoinNotation(host));
-
-    private readonly Host? _host;
+    private readonly Host _host;
+    private readonly ILogger _log;
     private NumberNotation _current;
 
-    private CoinNotation(Host? host)
+    /// <summary>Made once per run by the run's container.</summary>
+    public CoinNotation(Host host)
     {
         _host = host;
-        var stored = host?.Prefs.GetInt(PrefsKey) ?? 0;
+        _log = host.Logger<CoinNotation>();
+        var stored = host.Prefs.GetInt(PrefsKey);
         _current = Enum.IsDefined((NumberNotation)stored) ? (NumberNotation)stored : NumberNotation.Short;
     }
 
     /// <summary>The notation of the run bound to the calling context.</summary>
     public static NumberNotation Current => Of(RunContext.For("the coin notation")).Notation;
 
-    public static CoinNotation Of(Host host) => Slot.Get(host);
+    public static CoinNotation Of(Host host) => host.Get<CoinNotation>();
 
     public NumberNotation Notation => _current;
 
@@ -44,8 +46,8 @@ public sealed class CoinNotation
     {
         if (!Enum.IsDefined(notation) || notation == _current) return;
         _current = notation;
-        _host?.Prefs.SetInt(PrefsKey, (int)notation);
-        Log.Info("数字写法: " + notation);
+        _host.Prefs.SetInt(PrefsKey, (int)notation);
+        _log.Info("数字写法: " + notation);
         Changed?.Invoke();
     }
 }

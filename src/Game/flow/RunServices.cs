@@ -1,0 +1,41 @@
+using FortuneMerge.Engine;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace FortuneMerge.Game.Flow;
+
+/// <summary>
+/// A run's object graph: the plain services of one run, each made once for that run, with the run's host
+/// handed to its constructor. The game's boot builds it; a fixture's host builds it on first use. Components
+/// that are services (<see cref="Singleton{T}"/>) stay on their objects and are found with <c>X.Of(host)</c>.
+/// </summary>
+public static class RunServices
+{
+    private static readonly object Key = new();
+
+    /// <summary>Every run service, registered explicitly (no scanning: the shipped program is compiled ahead of time).</summary>
+    private static void Register(IServiceCollection services)
+    {
+        // Each folder adds its run services here, one line each.
+        services.AddSingleton<Tools.CoinNotation>();
+    }
+
+    /// <summary>The host's container, built on first use and disposed with the host.</summary>
+    public static IServiceProvider Of(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.State.GetOrAdd(Key, () => Build(host));
+    }
+
+    /// <summary>The run's service; throws, naming it, when it is not registered.</summary>
+    public static T Get<T>(this Host host) where T : notnull => Of(host).GetRequiredService<T>();
+
+    private static ServiceProvider Build(Host host)
+    {
+        var services = new ServiceCollection();
+        services.AddSingleton(host);
+        Register(services);
+        var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true, ValidateScopes = true });
+        host.Disposing += provider.Dispose;
+        return provider;
+    }
+}
