@@ -18,10 +18,14 @@ public static class AdsHooks
 {
     public static void Install(Host host)
     {
-        NotEnoughCoinsReward.OpenRewardPanel = OpenNotEnoughCoins;
-        BoardHooks.OpenLevelUpReward = OpenLevelUpReward;
-        StarBuyManager.OpenStarBank = StarBank.Open;
-        FightPanelSlots.Fill(FightPanelSlots.StarBank, slot => pkUIBtnStarBank.Build(slot));
+        var board = BoardHooks.Of(host);
+        board.NotEnoughCoinsOffered -= OpenNotEnoughCoins;
+        board.NotEnoughCoinsOffered += OpenNotEnoughCoins;
+        board.LevelUpRewardPaid -= OpenLevelUpReward;
+        board.LevelUpRewardPaid += OpenLevelUpReward;
+        board.StarBankWanted -= StarBank.Open;
+        board.StarBankWanted += StarBank.Open;
+        FightPanelSlots.Of(host).Fill(FightPanelSlots.StarBank, slot => pkUIBtnStarBank.Build(slot));
         SaveManager.Reports = new AnalyticsSaveReports();
     }
 

@@ -36,7 +36,7 @@ public sealed class BoardModel
         for (var i = 0; i < cellCount; i++) _saved[i] = new SavedCell(i);
         _record = record;
         _store = store;
-        _rules = rules ?? BareRules.Instance;
+        _rules = rules ?? BareRules.Shared;
         _highest = Math.Max(0, highestLevel);
     }
 
@@ -347,7 +347,7 @@ public sealed class BoardModel
 
     private sealed class BareRules : IBoardRules
     {
-        public static readonly BareRules Instance = new();
+        public static readonly BareRules Shared = new();
         public BigInteger Output(BigInteger payment) => payment;
         public BigInteger Price(int level, int bought) => MechaTool.PriceAt(level, bought);
         public int Multiplier => 1;

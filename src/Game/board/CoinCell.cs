@@ -51,14 +51,14 @@ public sealed class CoinCell : Component
     {
         GameObject.KillTweens();
         GameObject.Alpha = 1f;
-        PoolManager.Instance.RetrunPrefab(GameObject);
+        PoolManager.Of(Host).RetrunPrefab(GameObject);
     }
 
     // Keyed by level, the rank's output bonus, the speed-up and the notation: a label shows what the payment
     // really pays, written as the player chose.
-    private static string TextFor(int level, int multiplier, NumberNotation notation)
+    private string TextFor(int level, int multiplier, NumberNotation notation)
     {
-        var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
+        var bonus = GameDataCenter.Of(Host)?.MechaAttackBuff_Rank ?? 0;
         return Texts.GetOrAdd((level, bonus, multiplier, notation), static k =>
             "+" + MechaTool.GetCurrencyString(GameDataCenter.RankOutput(MechaTool.GetFortune(k.Level)) * k.Multiplier, k.Notation));
     }

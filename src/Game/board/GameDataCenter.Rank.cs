@@ -38,7 +38,7 @@ public sealed partial class GameDataCenter
             mCurRankLevel = level;
             // Bonuses first: the record's refreshes (shop, buy button) show the new prices.
             RefreshRank();
-            SaveManager.Instance?.mSaveLevelDuanData?.SetPlayerLevelDuan(level);
+            SaveManager.Of(Host)?.mSaveLevelDuanData?.SetPlayerLevelDuan(level);
             if (level > CurMaxRankLevel) CurMaxRankLevel = level;
         }
     }
@@ -55,7 +55,7 @@ public sealed partial class GameDataCenter
     /// <summary>Reads the saved rank (start-up, after the record loaded).</summary>
     private void InitRank()
     {
-        var record = SaveManager.Instance?.mSaveLevelDuanData;
+        var record = SaveManager.Of(Host)?.mSaveLevelDuanData;
         var count = Math.Max(1, RankConfigC.GetCount());
         mCurRankLevel = Math.Clamp(record?.LevelDuan ?? 1, 1, count);
         if (mCurRankLevel > mCurMaxRankLevel) CurMaxRankLevel = mCurRankLevel;

@@ -50,12 +50,28 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
 
     private BigInteger mCurRankUpDps = BigInteger.Zero;
 
+    /// <summary>The list the shop last showed (the run's, not the panel's).</summary>
+    public Shop.pkUIShopPanel.ShopType CurShopType { get; private set; } = Shop.pkUIShopPanel.ShopType.ShowNone;
+
+    public void ShopShown(Shop.pkUIShopPanel.ShopType type) => CurShopType = type;
+
     /// <summary>The enemies' total health: no rule of the game feeds it.</summary>
     public BigInteger CurEnemyAllHp { get; set; } = BigInteger.Zero;
 
+    private Dictionary<int, bool> _fortuneLeverRewards = new();
+
     /// <summary>The server's level-up rewards: level → claimed. Replaced whole by the login reply.</summary>
-    private static readonly RunSlot<Dictionary<int, bool>> FortuneLeverRewardsSlot = new(() => new());
-    public static Dictionary<int, bool> FortuneLeverRewards { get => FortuneLeverRewardsSlot.ValueOrInitial; set => FortuneLeverRewardsSlot.Value = value; }
+    public IReadOnlyDictionary<int, bool> FortuneLeverRewards => _fortuneLeverRewards;
+
+    /// <summary>The login reply's table of level-up rewards (none: an empty table).</summary>
+    public void SetFortuneLeverRewards(IReadOnlyDictionary<int, bool>? rewards) =>
+        _fortuneLeverRewards = rewards != null ? new Dictionary<int, bool>(rewards) : new Dictionary<int, bool>();
+
+    /// <summary>True when the server holds a level-up reward for that level that was not claimed yet.</summary>
+    public bool IsLevelUpRewardUnclaimed(int level) => _fortuneLeverRewards.TryGetValue(level, out var claimed) && !claimed;
+
+    /// <summary>The server paid the level's reward.</summary>
+    public void ClaimLevelUpReward(int level) => _fortuneLeverRewards[level] = true;
 
     /// <summary>
     /// Start-up, right after the save manager has loaded: rank, air-drop level, shop levels, rank wait,
@@ -63,7 +79,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     /// </summary>
     public void Init()
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(Host);
         _board = NewBoard(save);
         CurMaxRankLevel = save?.mSaveLevelDuanData?.LevelDuanMax ?? 0;
         CurAirDropMechaLevel = 0;
@@ -82,7 +98,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         var board = new BoardModel(BoardLayout.CellCount, save?.mSaveMechaData, save != null ? new SavedBoardStore(save) : null, this,
             _board?.HighestLevel ?? 0);
         board.HighestLevelRaised += OnHighestLevelRaised;
-        BoardReactions.Attach(board);
+        BoardReactions.Attach(Host, board);
         return board;
     }
 
@@ -96,13 +112,13 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     private void OnHighestLevelRaised(int value)
     {
         // When the saved highest level rises with it, the air-drop level follows (the store never calls back).
-        if (SaveManager.Instance is { } save && value > save.CurMechaMaxLevel)
+        if (SaveManager.Of(Host) is { } save && value > save.CurMechaMaxLevel)
         {
             save.CurMechaMaxLevel = value;
             CurAirDropMechaLevel = value;
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
-        GameMain.Instance?.CurModelBase?.ChangeMaxMechaLevel();
+        Host.Logger<GameDataCenter>().Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
+        GameMain.Of(Host)?.CurModelBase?.ChangeMaxMechaLevel();
         CurBestMechaLevel = 0;
     }
 
@@ -114,7 +130,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
             if (mCurBestMechaLevel <= 0) mCurBestMechaLevel = 1;
             return mCurBestMechaLevel;
         }
-        set => mCurBestMechaLevel = MechaTool.BestOfferedLevel(SaveManager.Instance?.CurMechaMaxLevel ?? 0);
+        set => mCurBestMechaLevel = MechaTool.BestOfferedLevel(SaveManager.Of(Host)?.CurMechaMaxLevel ?? 0);
     }
 
     /// <summary>The level a gift of entities gives. A write ignores its value and follows the highest level.</summary>
@@ -140,8 +156,8 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
             if (value < mCurMaxRankLevel) return;
             mCurMaxRankLevel = value;
             var text = value.ToString(CultureInfo.InvariantCulture);
-            Log.Info("当前最大段位：" + text);
-            SaveManager.Instance?.mSaveLevelDuanData?.SetPlayerLevelDuanMax(value);
+            Host.Logger<GameDataCenter>().Info("当前最大段位：" + text);
+            SaveManager.Of(Host)?.mSaveLevelDuanData?.SetPlayerLevelDuanMax(value);
             SaveManager.Reports.AttributionEvent("Max_Rank_Level", new Dictionary<string, string> { ["mCurMaxRankLevel"] = text });
         }
     }
@@ -152,7 +168,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         set
         {
             mCurShopDiscountLevel = value;
-            SaveManager.Instance?.SetShopDiscountPrivilege(value);
+            SaveManager.Of(Host)?.SetShopDiscountPrivilege(value);
         }
     }
 
@@ -162,7 +178,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         set
         {
             mCurShopAttackLevel = value;
-            SaveManager.Instance?.SetShopStrengthenAttackPrivilege(value);
+            SaveManager.Of(Host)?.SetShopStrengthenAttackPrivilege(value);
         }
     }
 
@@ -280,6 +296,6 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == null) FortuneLeverRewards = new Dictionary<int, bool>();
+        _fortuneLeverRewards = new Dictionary<int, bool>();
     }
 }

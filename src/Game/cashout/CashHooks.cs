@@ -21,12 +21,12 @@ public static class CashHooks
 
     public static void RegisterHooks(Host host)
     {
-        FightPanelSlots.Fill(FightPanelSlots.Balance, static slot => pkUIBtnWithDrawNumber.Build(slot));
+        FightPanelSlots.Of(host).Fill(FightPanelSlots.Balance, static slot => pkUIBtnWithDrawNumber.Build(slot));
         // The wheel lives in the side menu; the menu's red dot says a star spin is possible.
-        FightPanelSlots.AddMenuItem(MenuLuckyWheel, SpriteNames.IconLuckyWheel, "LUCKY_TITLE", static go => pkUILuckyWheelPanel.Open(go), order: 20);
-        pkUIMainMenuPanel.LuckyWheelTurnLeft = LuckyWheelManager.CanStartLuckyWheel;
-        FightPanelSlots.Fill(FightPanelSlots.RankBar, static slot => pkFightPanelDunalSlider.BuildBoard(slot));
-        FightPanelSlots.AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go), order: 95);
+        FightPanelSlots.Of(host).AddMenuItem(MenuLuckyWheel, SpriteNames.IconLuckyWheel, "LUCKY_TITLE", static go => pkUILuckyWheelPanel.Open(go), order: 20);
+        Board.BoardHooks.Of(host).SetLuckyWheelTurnLeft(LuckyWheelManager.CanStartLuckyWheel);
+        FightPanelSlots.Of(host).Fill(FightPanelSlots.RankBar, static slot => pkFightPanelDunalSlider.BuildBoard(slot));
+        FightPanelSlots.Of(host).AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go), order: 95);
         // Once per run, however often the templates are registered.
         var listening = EventListenerManager.Events.TryGetValue(EGameEvet.ResetConnect, out var list)
             && list.Any(h => h.Target is StarRetries);

@@ -73,15 +73,16 @@ public static class GameBoot
     /// <summary>Connects the board to the features that exist: sound, tips and the level-up request.</summary>
     private static void InstallBoardHooks(Host host)
     {
-        BoardHooks.PlaySound = name => AudioManager.Instance?.PlaySound(name, false, null);
-        BoardHooks.ShowTip = text =>
+        var board = BoardHooks.Of(host);
+        board.SoundWanted += name => AudioManager.Instance?.PlaySound(name, false, null);
+        board.TipWanted += text =>
         {
             if (UIManager.Instance != null) pkUITipsManager.CreatTips(text);
         };
-        BoardHooks.SendFortuneLevelUp = (req, done) =>
-            NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);
-        BoardHooks.RegisterGuideHandlers = GuideBoard.Register;
-        pkUIGuideManager.InstallScreenHooks();
-        pkUIPlayerSmapleGuidePanel.AddToMenu();
+        board.SetLevelUpSender((req, done) =>
+            NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done));
+        board.BoardStartedInGuide += GuideBoard.Register;
+        pkUIGuideManager.InstallScreenHooks(host);
+        pkUIPlayerSmapleGuidePanel.AddToMenu(host);
     }
 }

@@ -46,7 +46,7 @@ public sealed class GameFSM_BattleLoadBegin : IMachineState
 
         EventListenerManager.Register(EGameEvet.OfflineReward, (_, arg) =>
         {
-            if (arg is EventBigInter big) OfflineRewardManager.BoardRestored(_main.Host, big.Value);
+            if (arg is EventBigInter big) OfflineRewardManager.Of(_main.Host).BoardRestored(big.Value);
         });
     }
 

@@ -17,6 +17,11 @@ public static class RunServices
     {
         // Each folder adds its run services here, one line each.
         services.AddSingleton<Tools.CoinNotation>();
+        services.AddSingleton<Board.Idle.OfflineRewardManager>();
+        services.AddSingleton<Board.BoardHooks>();
+        services.AddSingleton<Board.BoardCells>();
+        services.AddSingleton<Board.FightCallManager>();
+        services.AddSingleton<Board.Screen.FightPanelSlots>();
     }
 
     /// <summary>The host's container, built on first use and disposed with the host.</summary>

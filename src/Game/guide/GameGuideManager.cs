@@ -67,7 +67,7 @@ public static class GameGuideManager
         var run = Run;
         if (!run.Ready) Init(SaveManager.GameGuideData._data.Count > 0 ? SaveManager.GameGuideData._data : null);
         // The board screen hosts the buy step's shade, and the steps count the restored entities: wait for both.
-        if ((UIManager.Instance != null && pkUIFightPanel.Instance is not { IsStarted: true }) || BoardArriving())
+        if ((UIManager.Instance != null && pkUIFightPanel.Instance is not { IsStarted: true }) || BoardArriving(run.Host))
         {
             run.Host?.Scheduler.NextFrame(StartGuide);
             return;
@@ -82,9 +82,10 @@ public static class GameGuideManager
         step.StartGuide();
     }
 
-    private static bool BoardArriving()
+    private static bool BoardArriving(Host? host)
     {
-        foreach (var cell in PosManager.AllPos)
+        if (host == null) return false;
+        foreach (var cell in PosManager.AllPos(host))
             if (cell.IsHold && cell.CurFortuneCard == null) return true;
         return false;
     }

@@ -23,16 +23,17 @@ public static class GuideBoard
     /// <summary>Registers the handlers; the board calls it when it starts while the guide still has to run.</summary>
     public static void Register(PosManager board)
     {
-        EventListenerManager.Register(EGameEvet.GuideMergeBegin, (_, _) => ShowMerge());
-        EventListenerManager.Register(EGameEvet.GuideSell, (_, _) => ShowSell());
+        var host = board.Host;
+        EventListenerManager.Register(EGameEvet.GuideMergeBegin, (_, _) => ShowMerge(host));
+        EventListenerManager.Register(EGameEvet.GuideSell, (_, _) => ShowSell(host));
     }
 
-    private static void ShowMerge()
+    private static void ShowMerge(Host host)
     {
-        var board = PosManager.Current;
+        var board = PosManager.Of(host);
         if (board == null) return;
         board._guidePos.Clear();
-        foreach (var cell in PosManager.AllPos)
+        foreach (var cell in PosManager.AllPos(host))
             if (cell.CurFortuneCard != null) board._guidePos.Add(cell);
         if (board._guidePos.Count == 0)
         {
@@ -53,11 +54,11 @@ public static class GuideBoard
         });
     }
 
-    private static void ShowSell()
+    private static void ShowSell(Host host)
     {
-        var board = PosManager.Current;
+        var board = PosManager.Of(host);
         if (board == null) return;
-        board._guideSellPos = LowestCell();
+        board._guideSellPos = LowestCell(host);
         var cell = board._guideSellPos;
         if (cell == null)
         {
@@ -74,11 +75,11 @@ public static class GuideBoard
     }
 
     /// <summary>The cell of the lowest level, the first in board order among equals.</summary>
-    public static MergePos? LowestCell()
+    public static MergePos? LowestCell(Host host)
     {
         MergePos? best = null;
         var lowest = BoardTemplates.MaxFortuneLevel;
-        foreach (var cell in PosManager.AllPos)
+        foreach (var cell in PosManager.AllPos(host))
         {
             var level = cell.CurFortuneCard?.Level ?? 0;
             if (level <= 0 || level > lowest || (level == lowest && best != null)) continue;
@@ -89,10 +90,10 @@ public static class GuideBoard
     }
 
     /// <summary>Takes the shade and the finger away and puts every entity back on its resting layer.</summary>
-    public static void Clear()
+    public static void Clear(Host host)
     {
-        PosManager.CleareGuideMerge();
-        foreach (var cell in PosManager.AllPos)
+        PosManager.CleareGuideMerge(host);
+        foreach (var cell in PosManager.AllPos(host))
             if (cell.CurFortuneCard is { DefaultLayer: not BoardLayers.Entity } card) card.SetDefaultLayer(BoardLayers.Entity);
     }
 
@@ -114,7 +115,7 @@ public static class GuideBoard
                 UIManager.Instance?.RemoveUI(go);
                 return;
             }
-            PosManager._guideShadow = go;
+            BoardCells.Of(over.Host).GuideShadow = go;
             var shade = go.GetComponent<pkUIGuideShadow>()!;
             shade.Init(tips, HintPosition(go, over, StrUtil.GetText(tips)));
         }, []);
@@ -158,7 +159,7 @@ public static class GuideBoard
                 PoolManager.Instance.RetrunPrefab(go);
                 return;
             }
-            PosManager._finger = go;
+            BoardCells.Of(board.Host).Finger = go;
             ready(go.GetComponent<GuideFinger>()!);
         });
 

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 
@@ -18,9 +19,9 @@ public sealed class GuideBuy : GuideBase
 
     public override void StartGuide()
     {
-        PosManager.SetColliderState(false);
+        PosManager.SetColliderState(RunContext.For(nameof(PosManager)), false);
         // A restart counts what already stands on the board.
-        _buyCount = _count - PosManager.GetFortuneCount(1);
+        _buyCount = _count - PosManager.GetFortuneCount(RunContext.For(nameof(PosManager)), 1);
         if (_buyCount <= 0)
         {
             GameGuideManager.NextGuide();

@@ -51,7 +51,7 @@ public sealed class GuideFortuneLevel : pkUISimpleTweenAction, IUiTemplate
         var level = Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1);
         mIcon.SpriteName = SpriteNames.Mecha(level);
         mTitle.Text = FortuneC.GetInfoByLevel(level) is { } row ? StrUtil.GetText(row.name) : "";
-        mInfo.Text = BtnBuyTower.Format(StrUtil.GetText("GUIDE_LEVELUP_REWARD_INFO"), reward);
+        mInfo.Text = BtnBuyTower.Format(Host, StrUtil.GetText("GUIDE_LEVELUP_REWARD_INFO"), reward);
         mButton.GameObject.Find("Label")!.GetComponent<UIText>()!.Text = StrUtil.GetText("GET_COINS_BUTTON");
         OpenPanel(PanelOpenType.SimpleScale);
     }

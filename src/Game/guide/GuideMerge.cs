@@ -22,7 +22,7 @@ public sealed class GuideMerge : GuideBase
     public override void StartGuide()
     {
         Log.Info("开始合成引导");
-        PosManager.SetColliderState(false);
+        PosManager.SetColliderState(RunContext.For(nameof(PosManager)), false);
         _onMerge ??= OnMergeNewFortune;
         _onEnd ??= OnGuideMergeEnd;
         EventListenerManager.Register(EGameEvet.MergeNewFortune, _onMerge);
@@ -32,13 +32,14 @@ public sealed class GuideMerge : GuideBase
 
     private void OnMergeNewFortune(object? sender, EventArgBase? arg)
     {
-        PosManager.SetColliderState(false);
-        GuideBoard.Clear();
+        PosManager.SetColliderState(RunContext.For(nameof(PosManager)), false);
+        GuideBoard.Clear(RunContext.For(nameof(PosManager)));
         GameGuideManager.SaveGuideState();
 
         var level = arg is EventInt e ? e.Value : GameDataCenter.Instance?.CurMaxMechaLevel ?? 0;
-        var send = BoardHooks.SendFortuneLevelUp;
-        var unclaimed = GameDataCenter.FortuneLeverRewards.TryGetValue(level, out var claimed) && !claimed;
+        var host = RunContext.For(nameof(BoardHooks));
+        var send = BoardHooks.Of(host).LevelUpSender;
+        var unclaimed = GameDataCenter.Of(host)?.IsLevelUpRewardUnclaimed(level) == true;
         if (send != null && unclaimed && HttpNetController.CurHttpNetState == EHttpNetState.Connection)
         {
             send(new FortuneUpReqData { fortuneLevel = level }, reply => OnLevelUpReply(level, reply));
@@ -56,7 +57,7 @@ public sealed class GuideMerge : GuideBase
             return;
         }
         _curResData = reply;
-        GameDataCenter.FortuneLeverRewards[level] = true;
+        GameDataCenter.Instance?.ClaimLevelUpReward(level);
         save.SetPlayerDiamond(reply.rewardCoin, reply.coinSum, ECoinGetType.Get, MergePos.LevelUpRewardSource, true, true);
         UIManager.Instance.AddUI(GuideFortuneLevel.TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<GuideFortuneLevel>()?.Init(reply.rewardCoin), []);

@@ -12,7 +12,7 @@ public sealed class GuideSell : GuideBase
     public override void StartGuide()
     {
         Log.Info("开始出售引导");
-        PosManager.SetColliderState(false);
+        PosManager.SetColliderState(RunContext.For(nameof(PosManager)), false);
         _onSell ??= OnSell;
         EventListenerManager.Register(EGameEvet.SellFortune, _onSell);
         EventListenerManager.Trigger(EGameEvet.GuideSell, this);
@@ -22,8 +22,8 @@ public sealed class GuideSell : GuideBase
     {
         Log.Info("出售引导提示");
         EndGuide();
-        PosManager.SetColliderState(true);
-        GuideBoard.Clear();
+        PosManager.SetColliderState(RunContext.For(nameof(PosManager)), true);
+        GuideBoard.Clear(RunContext.For(nameof(PosManager)));
         Log.Info("出售引导完成。");
         GameGuideManager.NextGuide();
     }

@@ -70,9 +70,11 @@ public static class pkUIGuideManager
     }
 
     /// <summary>Lets the board screen end an overlay through its buttons without knowing the guide.</summary>
-    public static void InstallScreenHooks()
+    public static void InstallScreenHooks(Host host)
     {
-        FightPanelGuide.EndOverlayGuide = GuideEnd;
-        FightPanelGuide.IsBuyTowerGuideShown = static () => mGuideType == GuideType.BuyTower;
+        var hooks = BoardHooks.Of(host);
+        hooks.OverlayGuideEndWanted -= GuideEnd;
+        hooks.OverlayGuideEndWanted += GuideEnd;
+        hooks.SetBuyTowerGuideShown(static () => mGuideType == GuideType.BuyTower);
     }
 }

@@ -79,8 +79,8 @@ public sealed class pkUIPlayerSmapleGuidePanel : pkUISimpleTweenAction, IUiTempl
     }
 
     /// <summary>The page's button in the board screen's side menu; the game adds it at start.</summary>
-    public static void AddToMenu() =>
-        FightPanelSlots.AddMenuItem(MenuItemName, SpriteNames.IconHelp, "HOW_TO_PLAY_TITLE", static _ => pkUIBtnSampleGuide.BtnClickOK(), order: 90);
+    public static void AddToMenu(Host host) =>
+        FightPanelSlots.Of(host).AddMenuItem(MenuItemName, SpriteNames.IconHelp, "HOW_TO_PLAY_TITLE", static _ => pkUIBtnSampleGuide.BtnClickOK(), order: 90);
 }
 
 /// <summary>The help button: opens the how-to-play page.</summary>

@@ -32,11 +32,9 @@ public static class ServerLogin
     /// </summary>
     public static void Apply(Host host, PlayerLogin_ResData reply, object? sender, Action? settled)
     {
-        OfflineRewardManager.LoginArrived(host);
+        OfflineRewardManager.Of(host).LoginArrived();
         SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
-        GameDataCenter.FortuneLeverRewards = reply.fortuneLeverRewards != null
-            ? new Dictionary<int, bool>(reply.fortuneLeverRewards)
-            : new Dictionary<int, bool>();
+        GameDataCenter.Of(host)?.SetFortuneLeverRewards(reply.fortuneLeverRewards);
         Log.Info(string.Format("用户ID:{0}", reply.user_id));
         Activities.Common.ActivityServices.Get<Activities.Tasks.TaskDataManager>()?.GetTasksState(null);
 
@@ -52,7 +50,7 @@ public static class ServerLogin
         {
             state.Checking = false;
             state.Checked = true;
-            OfflineRewardManager.LoginSettled();
+            OfflineRewardManager.Of(host).LoginSettled();
             Refresh(host, sender);
             settled?.Invoke();
         }

@@ -35,7 +35,7 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
     public void SaveData() => Prefs.SetString(CoinBankNumberKey, currentCoinNumber.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>What the bank holds at most (the rule is the bank's own, <see cref="Board.Idle.CoinBankCapacity"/>).</summary>
-    public static BigInteger Capacity => Board.Idle.CoinBankCapacity.Current;
+    public static BigInteger Capacity => Board.Idle.CoinBankCapacity.Current(RunContext.For("the coin bank's capacity"));
 
     /// <summary>
     /// Adds to the bank up to its capacity; reaching it shows the red dot. Coins already in the bank stay,

@@ -35,7 +35,7 @@ public class CommonPanelTests
     public void A_level_up_reward_the_board_was_paid_opens_the_doubling_panel()
     {
         using var run = new AdsRun();
-        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 30, coinSum = 130 }));
+        var panel = Open(run, () => BoardHooks.Of(run.Host).OpenLevelUpReward(new FortuneUpResData { rewardCoin = 30, coinSum = 130 }));
         Assert.Equal((RewardType.FortuneLevel, 30f, true), (panel._rewardType, panel._rewardValue, panel._isDouble));
         Assert.Equal((EAdsSourceType.LevelUp, ERVRewardGetType.levelUP, EAdsType.RV), (panel._sourceType, panel._eRVRewardGetType, panel._adsRequestType));
     }
@@ -44,7 +44,7 @@ public class CommonPanelTests
     public void A_level_up_reward_names_the_stars_it_paid_and_flies_them_into_the_star_counter()
     {
         using var run = new AdsRun();
-        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
+        var panel = Open(run, () => BoardHooks.Of(run.Host).OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
         Assert.Contains("50", panel.TxtTips.Text);
         Assert.Contains(CurrencyText.Stars, panel.TxtTips.Text);
         run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
@@ -64,7 +64,7 @@ public class CommonPanelTests
         using var run = new AdsRun();
         HttpNetController.SetStateForTest(EHttpNetState.Connection);
         GameDataCenter.Instance!.CurMaxMechaLevel = ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL;
-        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
+        var panel = Open(run, () => BoardHooks.Of(run.Host).OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
         run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
         panel.Close();
         Assert.True(run.Host.RunUntil(() => run.Find<FortuneMerge.Game.Activities.TurnTable.pkUITurnTableGuidePanel>() != null, 60),

@@ -14,7 +14,7 @@ public class StarBankTests
 {
     private static pkUIStarBankPanel Open(AdsRun run)
     {
-        StarBuyManager.GoToGetStar(PanelOpenType.SimpleScale, null);
+        StarBuyManager.GoToGetStar(run.Host, PanelOpenType.SimpleScale, null);
         pkUIStarBankPanel? panel = null;
         Assert.True(run.Host.RunUntil(() => (panel = run.Find<pkUIStarBankPanel>()) != null, 10), "the star bank did not open");
         run.Frames(20);

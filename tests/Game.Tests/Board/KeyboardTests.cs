@@ -25,9 +25,9 @@ public class KeyboardTests
         public Keys(bool guide = false, long coins = 1000, (int Cell, int Level)[]? board = null)
         {
             F = new ScreenFixture(coins: coins, board: board, guide: guide, guideHandlers: guide ? GuideBoard.Register : null);
-            GameDataCenter.FortuneLeverRewards = new Dictionary<int, bool> { [2] = false };
+            F.Board.Data.SetFortuneLeverRewards(new Dictionary<int, bool> { [2] = false });
             HttpNetController.SetStateForTest(EHttpNetState.Connection);
-            BoardHooks.SendFortuneLevelUp = (req, done) => done(new FortuneUpResData { rewardCoin = 50, coinSum = 150 });
+            BoardHooks.Of(F.Host).SetLevelUpSender((req, done) => done(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
             if (guide) GameGuideManager.StartGuide();
             F.Frames(3);
             Cursor = F.Board.Mode.GameObject.GetComponent<BoardCursor>()!;
@@ -63,7 +63,7 @@ public class KeyboardTests
         }
     }
 
-    private static BoardModel Model => PosManager.Current!.Model!;
+    private static BoardModel Model => PosManager.Of(RunContext.For("the keyboard test"))!.Model!;
 
     [Fact]
     public void The_first_run_guide_and_ten_merges_are_played_with_keys_only()

@@ -151,7 +151,7 @@ public sealed class GameFlowTests : IDisposable
 
         Assert.Equal(EGameFSM_Condition.BattleLoadBegin, main.CurGameStateType);
         Assert.Equal(loads, IndexOfLine("用户ID:4242") >= 0);
-        Assert.Equal(loads, FortuneMerge.Game.Board.GameDataCenter.FortuneLeverRewards.ContainsKey(3));
+        Assert.Equal(loads, FortuneMerge.Game.Board.GameDataCenter.Of(host)!.FortuneLeverRewards.ContainsKey(3));
         Assert.Equal(lostConnection, _log.Errors.Contains("无网链接"));
     }
 

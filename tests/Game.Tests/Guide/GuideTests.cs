@@ -26,13 +26,13 @@ public class GuideTests
         {
             F = new ScreenFixture(coins: 1000, board: board, guide: true, prefs: prefs,
                 guideHandlers: GuideBoard.Register);
-            GameDataCenter.FortuneLeverRewards = new Dictionary<int, bool> { [2] = false };
+            F.Board.Data.SetFortuneLeverRewards(new Dictionary<int, bool> { [2] = false });
             HttpNetController.SetStateForTest(reward == null ? EHttpNetState.NoNetwork : EHttpNetState.Connection);
-            BoardHooks.SendFortuneLevelUp = (req, done) =>
+            BoardHooks.Of(F.Host).SetLevelUpSender((req, done) =>
             {
                 LevelUpsAsked.Add(req.fortuneLevel);
                 done(new FortuneUpResData { rewardCoin = reward ?? 0, coinSum = 100 + (reward ?? 0) });
-            };
+            });
             GameGuideManager.StartGuide();
             F.Frames(3);
         }
@@ -71,15 +71,15 @@ public class GuideTests
         Assert.Null(r.F.Screen._guideShadow);
         Assert.Equal(Only(1, 2), r.Colliders());
         Assert.All(new[] { 1, 2 }, i => Assert.Equal(BoardLayers.Lifted, BoardFixture.Cells[i].CurFortuneCard!.DefaultLayer));
-        Assert.NotNull(PosManager._finger);
-        Assert.NotNull(PosManager._guideShadow);
+        Assert.NotNull(BoardCells.Of(r.F.Host).Finger);
+        Assert.NotNull(BoardCells.Of(r.F.Host).GuideShadow);
 
         r.F.Board.Drag(2, 1);
         Assert.Equal([2], r.LevelUpsAsked);
         Assert.Equal(150, r.F.Save.mPlayerData.PlayerDiamond);
         Assert.Equal([true, true, false, false], r.Saved());
         Assert.NotNull(r.RewardPanel());
-        Assert.Null(PosManager._finger);
+        Assert.Null(BoardCells.Of(r.F.Host).Finger);
         Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
         // It names the stars it paid, and they fly into the star counter when taken.
         Assert.Contains(FortuneMerge.Game.Flow.Tools.CurrencyText.Stars, r.RewardPanel()!.mInfo.Text);
@@ -106,7 +106,7 @@ public class GuideTests
         Assert.Equal([true, true, true, true], r.Saved());
         Assert.Equal(EGameFSM_Condition.Gaming, r.F.Board.Main.CurGameStateType);
         Assert.All(r.Colliders(), Assert.True);
-        Assert.Null(PosManager._guideShadow);
+        Assert.Null(BoardCells.Of(r.F.Host).GuideShadow);
 
         // Play goes on with nothing of the guide left open: the board's keys and Escape reach the board again.
         r.F.Frames(30);
@@ -125,7 +125,7 @@ public class GuideTests
             foreach (var figure in FortuneMerge.Game.Board.Screen.ScreenFigures.All(r.Host))
                 Assert.True(ink.Intersect(figure) is not { Width: > 0, Height: > 0 }, $"{step}: the hint {ink} covers {figure}");
         }
-        UIText MergeHint() => PosManager._guideShadow!.GetComponent<pkUIGuideShadow>()!.mTips;
+        UIText MergeHint() => BoardCells.Of(r.F.Host).GuideShadow!.GetComponent<pkUIGuideShadow>()!.mTips;
 
         r.F.Frames(5);
         var shade = r.F.Screen._guideShadow!;
@@ -182,10 +182,10 @@ public class GuideTests
             { new SaveGameGuideInfo(0, true), new(1, true), new(2, true), new(3, false) }));
         using var r = new Run(prefs, board: [(4, 2), (7, 1), (9, 1)]);
         Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
-        Assert.Same(BoardFixture.Cells[7], GuideBoard.LowestCell());
+        Assert.Same(BoardFixture.Cells[7], GuideBoard.LowestCell(r.F.Host));
         Assert.Equal(Only(7), r.Colliders());
         // The finger sets out from that cell.
-        Assert.True(System.Numerics.Vector3.Distance(BoardFixture.Cells[7].GameObject.LocalPosition, PosManager._finger!.LocalPosition) < 0.1f);
+        Assert.True(System.Numerics.Vector3.Distance(BoardFixture.Cells[7].GameObject.LocalPosition, BoardCells.Of(r.F.Host).Finger!.LocalPosition) < 0.1f);
     }
 
     [Fact]

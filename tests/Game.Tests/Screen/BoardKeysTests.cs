@@ -85,7 +85,7 @@ public class BoardKeysTests
     {
         using var f = new ScreenFixture(coins: 5, board: [(0, 1)]);
         f.Save.mSaveOfflineData.LoadDataOnWWWSignIn("1700000600", "1700000000", f.Host.Device.TimeZone);
-        OfflineRewardManager.CheckTimer(16);
+        OfflineRewardManager.Of(f.Host).CheckTimer(16);
         f.Frames(20);
         Assert.NotNull(Top<pkUIOfflineRewardPanel>(f));
 

@@ -246,12 +246,12 @@ public class BoardPrefetchTests
         f.Board.Seconds(pkUIShopPanel.PrepareDelay + 1f);
         Assert.Equal(BoardPrefetch.EntitiesAhead, Pool(BoardTemplates.FortuneName(4))!.IdleCount);
         Assert.Equal(BoardPrefetch.BurstsAhead, Pool(BoardTemplates.MergeBurstName)!.IdleCount);
-        Assert.True(Pool(BoardTemplates.CoinCellName)!.IdleCount >= PosManager.AllPos.Count);
+        Assert.True(Pool(BoardTemplates.CoinCellName)!.IdleCount >= PosManager.AllPos(f.Host).Count);
 
         var made = Pool(BoardTemplates.FortuneName(4))!.mPrefabs.Select(p => p.mPrefab).ToList();
         f.Board.Drag(0, 1);
         f.Board.Seconds(1f);
-        var merged = PosManager.GetPosByIndex(1)!.CurFortuneCard!;
+        var merged = PosManager.GetPosByIndex(f.Host, 1)!.CurFortuneCard!;
         Assert.Equal(4, merged.Level);
         Assert.Contains(merged.GameObject, made);
         // The new highest level brings the one above it.

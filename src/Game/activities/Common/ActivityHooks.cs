@@ -13,16 +13,16 @@ public static class ActivityHooks
     public const string MenuWork = "MenuWork";
     public const string TurnTableButton = "BtnTurnTable";
 
-    public static void RegisterHooks()
+    public static void RegisterHooks(Host host)
     {
-        FightPanelSlots.AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static _ => Click(pkUISignInPanel.Open), order: 10,
+        FightPanelSlots.Of(host).AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static _ => Click(pkUISignInPanel.Open), order: 10,
             visible: SignInVisible);
-        FightPanelSlots.AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static _ => Click(Tasks.pkUITaskPanel.Open), order: 11,
+        FightPanelSlots.Of(host).AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static _ => Click(Tasks.pkUITaskPanel.Open), order: 11,
             dot: TasksClaimable);
-        FightPanelSlots.AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static _ => Click(Lottery.pkUILotteryPanel.Open), order: 12);
-        FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(MakeMoney.pkUIMakeMoneyPanel.Open), order: 13,
+        FightPanelSlots.Of(host).AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static _ => Click(Lottery.pkUILotteryPanel.Open), order: 12);
+        FightPanelSlots.Of(host).AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(MakeMoney.pkUIMakeMoneyPanel.Open), order: 13,
             dot: WorkPayWaiting);
-        FightPanelSlots.Fill(FightPanelSlots.TurnTable, BuildTurnTableButton, InitTurnTableButton);
+        FightPanelSlots.Of(host).Fill(FightPanelSlots.TurnTable, BuildTurnTableButton, InitTurnTableButton);
     }
 
     /// <summary>Offline the item stays (its panel says why it cannot sign); connected it goes once the seventh day of the cycle is signed.</summary>

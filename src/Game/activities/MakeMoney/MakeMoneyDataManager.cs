@@ -83,7 +83,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         if (!mMakeMoneyTaskLists.TryGetValue(id, out var row)) return;
         var data = goData;
         Take(data, row, Host.Device.Now.AddMinutes(row.workTime));
-        data.FortuneProfit = PosManager.GetFortuneProfit();
+        data.FortuneProfit = PosManager.GetFortuneProfit(Host);
         if (IsLocal(id))
         {
             data.SaveData();
@@ -186,7 +186,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
                     data.rewardNumber = again.ptNum;
                     data.rewardType = again.rewardType;
                 }
-                data.FortuneProfit = PosManager.GetFortuneProfit();
+                data.FortuneProfit = PosManager.GetFortuneProfit(Host);
             }
             data.SaveData();
             if (save != null) save.SetPlayerDiamond(reply.coin - save.mPlayerData.PlayerDiamond, reply.coin, ECoinGetType.Get, (int)EPropGetType.pray, true, true);

@@ -197,7 +197,7 @@ public sealed class MakeMoneyItem : Component
         mIcon.SpriteName = row.icon.Length > 0 ? row.icon : SpriteNames.MakeMoney.Job(row.id);
         mName.Text = StrUtil.GetText(row.title);
         mCaption.Text = StrUtil.GetText("PRAY_CANGET");
-        mPay.Text = PayText(row.rewardType, row.ptNum, PosManager.GetFortuneProfit(), proportion) + Unit(row.rewardType);
+        mPay.Text = PayText(row.rewardType, row.ptNum, PosManager.GetFortuneProfit(Host), proportion) + Unit(row.rewardType);
         mTime.Text = row.workTime.ToString(CultureInfo.InvariantCulture) + StrUtil.GetText("PRAY_TIME_UNIT");
         UiKit.SetStyle(mButton, UiButtonStyle.Primary);
         ActivityUi.SetLabel(mButton, "PRAY_BUTTON");

@@ -20,7 +20,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     public UIText mTitle = null!;
     public GameObject mContent = null!;
 
-    public static void OnRegistered(Host host) => ActivityHooks.RegisterHooks();
+    public static void OnRegistered(Host host) => ActivityHooks.RegisterHooks(host);
 
     public static GameObject BuildTemplate(Host host)
     {

@@ -6,6 +6,9 @@ namespace FortuneMerge.Game.Activities.TurnTable;
 /// <summary>The board screen's turn-table button: shown from the unlock level on, during the account's first 30 days.</summary>
 public sealed class pkUIBtnTurnTable : Component
 {
+    // Kept from the first listener on: the run's services are gone by the time its objects are destroyed.
+    private FightCallManager? _calls;
+
     private GameEventHandler? _onReconnect;
     private Action? _onLevel;
 
@@ -16,7 +19,7 @@ public sealed class pkUIBtnTurnTable : Component
         _onReconnect = (_, _) => Apply();
         _onLevel = Apply;
         EventListenerManager.Register(EGameEvet.ResetConnect, _onReconnect);
-        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, _onLevel);
+        (_calls = FightCallManager.Of(Host)).AddListener(EPlayerEventType.ChangeMaxMechaLevel, _onLevel);
     }
 
     public void Apply()
@@ -39,6 +42,6 @@ public sealed class pkUIBtnTurnTable : Component
     protected override void OnDestroy()
     {
         if (_onReconnect != null) EventListenerManager.Remove(EGameEvet.ResetConnect, _onReconnect);
-        if (_onLevel != null) FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, _onLevel);
+        if (_onLevel != null) _calls?.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, _onLevel);
     }
 }

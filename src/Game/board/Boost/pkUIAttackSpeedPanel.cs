@@ -20,7 +20,7 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
 
     public static GameObject BuildTemplate(Host host) => BuildPanel<pkUIAttackSpeedPanel>(host, TemplateName, SpriteNames.IconSpeedUp);
 
-    public static void OnRegistered(Host host) => BoostSlots.Register();
+    public static void OnRegistered(Host host) => BoostSlots.Register(host);
 
     protected override string TitleKey => "SPEED_BUFFNAME_TEXT";
     protected override string InfoKey => "SPEED_TEXT";
@@ -33,9 +33,9 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
     protected override bool OfferGuide(GameDataCenter data) => data.IsPlayerGuide;
     protected override void StarBought(GameDataCenter data) => data.ShowSpeedUpEffect = true;
 
-    public override void BtnClickFree() => BoostVideo.Offer(EAfDottingType.rv_speed, () =>
+    public override void BtnClickFree() => BoostVideo.Offer(Host, EAfDottingType.rv_speed, () =>
     {
-        if (GameDataCenter.Instance is not { } data) return;
+        if (GameDataCenter.Of(Host) is not { } data) return;
         data.CurMechaSpeedTimer += speedUpBuffTimer;
         data.ShowSpeedUpEffect = true;
         if (!IsDestroyed) ShowTime();
@@ -46,7 +46,7 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
     public override void BtnClickGuide()
     {
         pkUIGuideManager.GuideEnd();
-        if (GameDataCenter.Instance is { } data)
+        if (GameDataCenter.Of(Host) is { } data)
         {
             data.CurMechaSpeedTimer += mGuideSpeedBuffTimer;
             data.ShowSpeedUpEffect = true;

@@ -29,15 +29,15 @@ public sealed class pkUIAutoMergePanel : BoostPanel, IUiTemplate
     protected override bool OfferGuide(GameDataCenter data) => !data.TutorailAutoMergeState || data.IsPlayerGuide;
     protected override void StarBought(GameDataCenter data) => data.TutorailAutoMergeState = true;
 
-    public override void BtnClickFree() => BoostVideo.Offer(EAfDottingType.rv_automerge, () =>
+    public override void BtnClickFree() => BoostVideo.Offer(Host, EAfDottingType.rv_automerge, () =>
     {
-        if (GameDataCenter.Instance is { } data) data.CurMechaMergeTimer += autoMergeBuffTimer;
+        if (GameDataCenter.Of(Host) is { } data) data.CurMechaMergeTimer += autoMergeBuffTimer;
         if (!IsDestroyed) ShowTime();
     });
 
     public override void BtnClickGuide()
     {
-        if (GameDataCenter.Instance is { } data)
+        if (GameDataCenter.Of(Host) is { } data)
         {
             data.TutorailAutoMergeState = true;
             pkUIGuideManager.GuideEnd();

@@ -82,7 +82,7 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
     {
         if (_data == null || _collecting) return;
         var data = _data;
-        Log.Info(string.Format("请求 获取泡泡金币Index:{0}.", data._index));
+        Host.Logger<BulbbleCoin>().Info(string.Format("请求 获取泡泡金币Index:{0}.", data._index));
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
         _collecting = true;
         NetHttpManager.Request<CoinBubbleGetReward_ResData>(ENetProType.coinbubble_getreward,
@@ -91,8 +91,8 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
                 _collecting = false;
                 if (IsDestroyed || _data != data || reply is not { error_code: 0 }) return;
                 _curCoinCout = reply.rewardCount;
-                Log.Info(string.Format("气泡领奖金币数量:{0}", reply.rewardCount));
-                SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, BubbleSource, true, true);
+                Host.Logger<BulbbleCoin>().Info(string.Format("气泡领奖金币数量:{0}", reply.rewardCount));
+                SaveManager.Of(Host)?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, BubbleSource, true, true);
                 IdleVideo.OfferDoubling(reply.rewardCount);
                 _data = null;
                 _manager?.Collected(this, data);

@@ -60,13 +60,13 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
 
     /// <summary>The coin bank button's press.</summary>
     public static void Open(GameObject from) =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<CoinBankPanel>()?.Init(from), []);
+        UIManager.Of(from.Host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<CoinBankPanel>()?.Init(from), []);
 
     public void Init(GameObject from)
     {
-        var bank = SaveManager.Instance?.mCoinBankData;
+        var bank = SaveManager.Of(Host)?.mCoinBankData;
         var held = bank?.currentCoinNumber ?? BigInteger.Zero;
-        var capacity = CoinBankData.Capacity;
+        var capacity = CoinBankCapacity.Current(Host);
         mTitle.Text = StrUtil.GetText("COIN_BANK_TITLE");
         mNumberText.Text = string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("COIN_BANK_HELD"),
             MechaTool.GetCurrencyStringBigInteger(held), MechaTool.GetCurrencyStringBigInteger(capacity));
@@ -83,8 +83,8 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
             pkUITipsManager.CreatTips("TIPS_NET_ERROR");
             return;
         }
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_conbank, null);
-        IdleVideo.Show(IdleVideo.Source.CoinBank, watched =>
+        GameDotting.Of(Host)?.SetAfDotting(EAfDottingType.rv_conbank, null);
+        IdleVideo.Show(Host, IdleVideo.Source.CoinBank, watched =>
         {
             if (!watched || IsDestroyed) return;
             TakeOut();
@@ -94,15 +94,15 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>The burst, the bank emptied into the coins, and the coins flying in a moment later.</summary>
     public void TakeOut()
     {
-        var canvas = UIManager.Instance?.HeightCanvas;
-        PoolManager.Instance.GetPrefab(EffectName, canvas, EPrefabType.Effect, (fx, _) =>
+        var canvas = UIManager.Of(Host)?.HeightCanvas;
+        PoolManager.Of(Host).GetPrefab(EffectName, canvas, EPrefabType.Effect, (fx, _) =>
         {
             fx.LocalPosition = Vector3.Zero;
             fx.LocalScale = Vector3.One;
         });
-        SaveManager.Instance?.mCoinBankData.TakeOutAllCoin();
+        SaveManager.Of(Host)?.mCoinBankData.TakeOutAllCoin();
         ClosePanel();
-        Host.Scheduler.After(FlyDelay, () => IdleVideo.FlyCoins(), realTime: true);
+        Host.Scheduler.After(FlyDelay, () => IdleVideo.FlyCoins(Host), realTime: true);
     }
 
     /// <summary>A bar's fill as a share of its track.</summary>

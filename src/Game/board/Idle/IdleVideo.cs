@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Tables;
@@ -23,15 +24,15 @@ internal static class IdleVideo
     }
 
     /// <summary>True when a rewarded video can be asked for.</summary>
-    public static bool IsAvailable => AdsLogic.Instance != null;
+    public static bool IsAvailable(Host host) => AdsLogic.Of(host) != null;
 
     /// <summary>Asks the ad flow for a rewarded video; done(true) once it was watched to the end, else done(false).</summary>
-    public static void Show(Source source, Action<bool> done)
+    public static void Show(Host host, Source source, Action<bool> done)
     {
-        var ads = AdsLogic.Instance;
+        var ads = AdsLogic.Of(host);
         if (ads == null)
         {
-            Log.Warning("没有广告模块，激励视频无法播放: " + source);
+            host.Logs.CreateLogger(typeof(IdleVideo).FullName!).Warning("没有广告模块，激励视频无法播放: " + source);
             done(false);
             return;
         }
@@ -43,9 +44,9 @@ internal static class IdleVideo
         CommonPanelManager.OpenPanel(RewardType.GetCoin, stars, true, EAdsSourceType.coinBubble, AdsLogic.EAdsType.RV, ERVRewardGetType.bubble);
 
     /// <summary>A handful of coins flies from the middle of the screen to the coin display.</summary>
-    public static void FlyCoins()
+    public static void FlyCoins(Host host)
     {
-        var screen = pkUIFightPanel.Instance;
+        var screen = pkUIFightPanel.Of(host);
         if (screen == null || screen.IsDestroyed) return;
         var target = screen.MoneyPanel.mCoinIcon.GameObject;
         var centre = screen.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenCenter;

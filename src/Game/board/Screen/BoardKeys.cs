@@ -27,7 +27,7 @@ public sealed class BoardKeys : Component
 
     protected override void Start()
     {
-        _ui = UIManager.Instance;
+        _ui = UIManager.Of(Host);
         if (_ui != null) _ui.EscapeWithNothingOpen = _openSettings;
     }
 
@@ -40,7 +40,7 @@ public sealed class BoardKeys : Component
     {
         var input = Host.Input;
         // A tip on show holds no key; a pop-up does.
-        if (UIManager.Instance is not { HasOpenPopup: false }) return;
+        if (UIManager.Of(Host) is not { HasOpenPopup: false }) return;
         foreach (var (key, name) in Bindings)
         {
             if (!input.WasKeyPressed(key)) continue;

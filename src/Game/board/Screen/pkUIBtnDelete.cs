@@ -23,8 +23,8 @@ public sealed class pkUIBtnDelete : Component
 
     public void BtnClickDelete()
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        if (FightPanelGuide.EndAnyGuide()) return;
+        AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
+        if (FightPanelGuide.EndAnyGuide(Host)) return;
         pkUITipsManager.CreatTips("GUIDE_RECYCLE");
     }
 
@@ -47,5 +47,5 @@ public sealed class pkUIBtnDelete : Component
         GameObject.LocalScale = new Vector3(over ? HoverScale : 1f);
     }
 
-    private static GameModelBase? GameMain() => Shop.BtnBuyTower.CurrentMode();
+    private GameModelBase? GameMain() => Shop.BtnBuyTower.CurrentMode(Host);
 }
