@@ -74,8 +74,7 @@ public sealed partial class GameDataCenter
         }
         mMechaAttackBuff_Rank = Math.Max(0, atk);
         mMechaDiscountBuff_Rank = Math.Max(0, sale);
-        CurEnemyAllHp = RankConfigC.GetDataById(mCurRankLevel)?.RecommendOutput ?? BigInteger.Zero;
-        mCurRankUpDps = CurEnemyAllHp / PosManager.ProductionInterval;
+        SetRankOutput(RankConfigC.GetDataById(mCurRankLevel)?.RecommendOutput ?? BigInteger.Zero);
         // The income follows the new output bonus (a board still to load computes its own).
         if (CurGamemodel != null) _board?.RefreshIncome();
         RankChanged?.Invoke();

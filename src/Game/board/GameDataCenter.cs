@@ -8,9 +8,24 @@ using FortuneMerge.Game.Tables;
 
 namespace FortuneMerge.Game.Board;
 
+/// <summary>What of the economy centre's state changed (read the new value from the centre).</summary>
+public enum GameDataField
+{
+    PlayerGuide,
+    AutoMergeTutorial,
+    SpeedUpEffect,
+    RankClock,
+    RankOutput,
+}
+
+/// <summary>A change of the economy centre's state, told after it was made.</summary>
+public readonly record struct GameDataChange(GameDataField Field);
+
 /// <summary>
 /// Run-time state of the board economy that is not part of the saved player record: highest level,
 /// offered level, boost timers, the play-pause counter, guide flags and the server's level-up reward table.
+/// Other code reads it and changes it only through the methods that hold its rules; each change is told
+/// through <see cref="Changed"/>.
 /// </summary>
 public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules
 {
@@ -20,7 +35,14 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     public BoardModel Board => _board ??= NewBoard(null);
 
     /// <summary>The endless game mode, recorded when it sets up its board.</summary>
-    public GameModelEndless? CurGamemodel { get; set; }
+    public GameModelEndless? CurGamemodel { get; private set; }
+
+    internal void RecordGameMode(GameModelEndless mode) => CurGamemodel = mode;
+
+    /// <summary>Raised after a change made through the methods below.</summary>
+    public event Action<GameDataChange>? Changed;
+
+    private void Tell(GameDataField field) => Changed?.Invoke(new GameDataChange(field));
 
     /// <summary>The stage the board plays (its row names the scene).</summary>
     public int CurStageID { get; set; }
@@ -55,8 +77,19 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
 
     public void ShopShown(Shop.pkUIShopPanel.ShopType type) => CurShopType = type;
 
-    /// <summary>The enemies' total health: no rule of the game feeds it.</summary>
-    public BigInteger CurEnemyAllHp { get; set; } = BigInteger.Zero;
+    /// <summary>The rank's recommended output: what the board is expected to pay once per production interval.</summary>
+    public BigInteger CurEnemyAllHp { get; private set; } = BigInteger.Zero;
+
+    /// <summary>
+    /// The rank's recommended output per payment, and with it the production a second that runs the rank
+    /// clock fast (<see cref="CurRankUpDps"/>: the output over the production interval).
+    /// </summary>
+    public void SetRankOutput(BigInteger perPayment)
+    {
+        CurEnemyAllHp = perPayment;
+        mCurRankUpDps = perPayment / PosManager.ProductionInterval;
+        Tell(GameDataField.RankOutput);
+    }
 
     private Dictionary<int, bool> _fortuneLeverRewards = new();
 
@@ -190,53 +223,66 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         set => mUiStopBattle = Math.Max(0, value);
     }
 
-    public bool IsPlayerGuide
+    /// <summary>An overlay guide is on show (the guide feature says when it starts and ends).</summary>
+    public bool IsPlayerGuide => mIsPlayerGuide;
+
+    public void SetPlayerGuide(bool on)
     {
-        get => mIsPlayerGuide;
-        set => mIsPlayerGuide = value;
+        if (mIsPlayerGuide == on) return;
+        mIsPlayerGuide = on;
+        Tell(GameDataField.PlayerGuide);
     }
 
-    public bool TutorailAutoMergeState
+    /// <summary>The auto-merge boost was taken once this run: its panel no longer offers the guided button.</summary>
+    public bool TutorailAutoMergeState => mTutorailAutoMergeState;
+
+    public void MarkAutoMergeTutorialDone()
     {
-        get => mTutorailAutoMergeState;
-        set => mTutorailAutoMergeState = value;
+        if (mTutorailAutoMergeState) return;
+        mTutorailAutoMergeState = true;
+        Tell(GameDataField.AutoMergeTutorial);
     }
 
-    public bool ShowSpeedUpEffect
+    /// <summary>The speed-up's effect is owed: the next chance to show it shows it once.</summary>
+    public bool ShowSpeedUpEffect => mShowSpeedUpEffect;
+
+    public void AskSpeedUpEffect()
     {
-        get => mShowSpeedUpEffect;
-        set => mShowSpeedUpEffect = value;
+        if (mShowSpeedUpEffect) return;
+        mShowSpeedUpEffect = true;
+        Tell(GameDataField.SpeedUpEffect);
     }
 
-    public int MaxAutoMergeBuffTimer
+    /// <summary>Takes the owed effect: true once for each ask.</summary>
+    public bool TakeSpeedUpEffect()
     {
-        get => mMaxAutoMergeBuffTimer;
-        set => mMaxAutoMergeBuffTimer = value;
+        if (!mShowSpeedUpEffect) return false;
+        mShowSpeedUpEffect = false;
+        Tell(GameDataField.SpeedUpEffect);
+        return true;
     }
 
-    public int MaxSpeedBuffTimer
+    /// <summary>The most seconds the auto-merge boost holds.</summary>
+    public int MaxAutoMergeBuffTimer => mMaxAutoMergeBuffTimer;
+
+    /// <summary>The most seconds the speed-up holds.</summary>
+    public int MaxSpeedBuffTimer => mMaxSpeedBuffTimer;
+
+    /// <summary>The rank clock: seconds counted towards the next rank-up (0 .. <see cref="CurDuanLevelExpCanClickTime"/>).</summary>
+    public float CurTimerSpan => mCurTimerSpan;
+
+    /// <summary>Sets the rank clock, held within 0 and the wait (a script or a test fills it).</summary>
+    public void SetRankClock(float seconds)
     {
-        get => mMaxSpeedBuffTimer;
-        set => mMaxSpeedBuffTimer = value;
+        mCurTimerSpan = Math.Clamp(seconds, 0f, mCurDuanLevelExpCanClickTime);
+        Tell(GameDataField.RankClock);
     }
 
-    public float CurTimerSpan
-    {
-        get => mCurTimerSpan;
-        set => mCurTimerSpan = value;
-    }
+    /// <summary>The rank clock's wait before a rank-up may be asked for.</summary>
+    public int CurDuanLevelExpCanClickTime => mCurDuanLevelExpCanClickTime;
 
-    public int CurDuanLevelExpCanClickTime
-    {
-        get => mCurDuanLevelExpCanClickTime;
-        set => mCurDuanLevelExpCanClickTime = value;
-    }
-
-    public BigInteger CurRankUpDps
-    {
-        get => mCurRankUpDps;
-        set => mCurRankUpDps = value;
-    }
+    /// <summary>The production a second above which the rank clock runs fast.</summary>
+    public BigInteger CurRankUpDps => mCurRankUpDps;
 
     /// <summary>The board's "attack" is its production: coins a second, with the rank's output bonus.</summary>
     public BigInteger CurAllBattleMechaAk => Board.Income;

@@ -24,7 +24,7 @@ public sealed class GameModelEndless : GameModelBase
         PoolManager.Of(Host).GetPrefab(BoardTemplates.PosManagerName, GameObject, EPrefabType.Item, InitCreateFortune);
         base.InitBattleData();
         var data = GameDataCenter.Of(Host);
-        if (data != null) data.CurGamemodel = this;
+        if (data != null) data.RecordGameMode(this);
     }
 
     /// <summary>Puts the saved entities back on their cells, then hands their production to the offline check.</summary>

@@ -32,7 +32,7 @@ public static class pkUIGuideManager
     {
         var run = Run;
         run.Type = type;
-        if (GameDataCenter.Instance is { } data) data.IsPlayerGuide = true;
+        GameDataCenter.Instance?.SetPlayerGuide(true);
         var ui = UIManager.Instance;
         if (ui == null) return;
         var asked = run.Type;
@@ -55,7 +55,7 @@ public static class pkUIGuideManager
     {
         var run = Run;
         run.Type = GuideType.None;
-        if (GameDataCenter.Instance is { } data) data.IsPlayerGuide = false;
+        GameDataCenter.Instance?.SetPlayerGuide(false);
         CloseShown(run);
     }
 

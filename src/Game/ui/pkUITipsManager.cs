@@ -118,8 +118,7 @@ public static class pkUITipsManager
     public static void CreatShowSpeedUpEffect()
     {
         var data = GameDataCenter.Instance;
-        if (data is not { ShowSpeedUpEffect: true }) return;
-        data.ShowSpeedUpEffect = false;
+        if (data?.TakeSpeedUpEffect() != true) return;
         var init = InitShowSpeedUpEffectPanel;
         if (init == null)
         {

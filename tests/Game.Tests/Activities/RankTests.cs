@@ -13,7 +13,7 @@ namespace FortuneMerge.Game.Tests.Activities;
 
 public class RankTests
 {
-    private static void FillClock(GameDataCenter data) => data.CurTimerSpan = data.CurDuanLevelExpCanClickTime;
+    private static void FillClock(GameDataCenter data) => data.SetRankClock(data.CurDuanLevelExpCanClickTime);
 
     [Fact]
     public void Rank_bonuses_raise_every_payment_and_lower_every_price_by_their_percentages()
@@ -166,8 +166,7 @@ public class RankTests
         var data = GameDataCenter.Instance!;
         var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
         // A recommendation the board makes percent % of, a second.
-        data.CurRankUpDps = data.CurAllBattleMechaAk * 100 / percent;
-        data.CurEnemyAllHp = data.CurRankUpDps * PosManager.ProductionInterval;
+        data.SetRankOutput(data.CurAllBattleMechaAk * 100 / percent * PosManager.ProductionInterval);
         panel.Init(pkUIPlayerLevelDuanSeCondPanel.State.RankUp);
         Assert.Equal(fast ? RankPanels.Ahead : RankPanels.Behind, panel.mRecommended.Color);
         // And the clock does run so.

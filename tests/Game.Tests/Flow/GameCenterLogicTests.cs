@@ -63,7 +63,7 @@ public class GameCenterLogicTests
         clock.Tick();
         clock.Tick();
         Assert.Equal(2f, data.CurTimerSpan);
-        data.CurTimerSpan = 191;
+        data.SetRankClock(191);
         clock.Tick();
         clock.Tick();
         Assert.Equal(192f, data.CurTimerSpan);

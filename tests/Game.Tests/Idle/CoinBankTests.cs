@@ -65,12 +65,12 @@ public class CoinBankTests
         using var f = new BoardFixture(board: []);
         var bank = f.Save.mCoinBankData;
         bank.currentCoinNumber = 1000;
-        f.Data.CurEnemyAllHp = 0;
+        f.Data.SetRankOutput(0);
         Assert.False(bank.BankIsFull());
         bank.StoreCoin(50);
         Assert.Equal(new BigInteger(1000), bank.currentCoinNumber);
 
-        f.Data.CurEnemyAllHp = 10;
+        f.Data.SetRankOutput(10);
         bank.StoreCoin(5);
         Assert.Equal(new BigInteger(1000), bank.currentCoinNumber);
         Assert.True(bank.BankIsFull());

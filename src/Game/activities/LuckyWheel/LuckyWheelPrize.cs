@@ -56,7 +56,7 @@ public static class LuckyWheelPrize
                 if (data != null)
                 {
                     data.CurMechaSpeedTimer = Math.Max(0, data.CurMechaSpeedTimer) + n * 60;
-                    data.ShowSpeedUpEffect = true;
+                    data.AskSpeedUpEffect();
                 }
                 Log.Info("获得攻击加倍奖励：" + n.ToString(CultureInfo.InvariantCulture) + "分钟");
                 return new Paid(LuckyWheelRewardType.Speed, BigInteger.Zero, n);

@@ -31,13 +31,13 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
     protected override int Bound(GameDataCenter data) => data.MaxSpeedBuffTimer;
     protected override void AddTime(GameDataCenter data, int seconds) => data.CurMechaSpeedTimer += seconds;
     protected override bool OfferGuide(GameDataCenter data) => data.IsPlayerGuide;
-    protected override void StarBought(GameDataCenter data) => data.ShowSpeedUpEffect = true;
+    protected override void StarBought(GameDataCenter data) => data.AskSpeedUpEffect();
 
     public override void BtnClickFree() => BoostVideo.Offer(Host, EAfDottingType.rv_speed, () =>
     {
         if (GameDataCenter.Of(Host) is not { } data) return;
         data.CurMechaSpeedTimer += speedUpBuffTimer;
-        data.ShowSpeedUpEffect = true;
+        data.AskSpeedUpEffect();
         if (!IsDestroyed) ShowTime();
     });
 
@@ -49,7 +49,7 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
         if (GameDataCenter.Of(Host) is { } data)
         {
             data.CurMechaSpeedTimer += mGuideSpeedBuffTimer;
-            data.ShowSpeedUpEffect = true;
+            data.AskSpeedUpEffect();
         }
         ClosePanel();
         pkUITipsManager.CreatShowSpeedUpEffect();

@@ -27,7 +27,7 @@ public sealed class pkUIAutoMergePanel : BoostPanel, IUiTemplate
     protected override int Bound(GameDataCenter data) => data.MaxAutoMergeBuffTimer;
     protected override void AddTime(GameDataCenter data, int seconds) => data.CurMechaMergeTimer += seconds;
     protected override bool OfferGuide(GameDataCenter data) => !data.TutorailAutoMergeState || data.IsPlayerGuide;
-    protected override void StarBought(GameDataCenter data) => data.TutorailAutoMergeState = true;
+    protected override void StarBought(GameDataCenter data) => data.MarkAutoMergeTutorialDone();
 
     public override void BtnClickFree() => BoostVideo.Offer(Host, EAfDottingType.rv_automerge, () =>
     {
@@ -39,7 +39,7 @@ public sealed class pkUIAutoMergePanel : BoostPanel, IUiTemplate
     {
         if (GameDataCenter.Of(Host) is { } data)
         {
-            data.TutorailAutoMergeState = true;
+            data.MarkAutoMergeTutorialDone();
             pkUIGuideManager.GuideEnd();
             data.CurMechaMergeTimer += autoMergeBuffTimer;
         }
