@@ -12,7 +12,7 @@ namespace FortuneMerge.Game.Board;
 /// <summary>
 /// The object that owns play on the merge board: loads the scene and the board, restores the saved entities,
 /// tells the flow when the board is ready, and is the entry for buying, selling and announcing a new highest
-/// level. It also carries the board's own notification channel, the battle event.
+/// level. It raises the board's own notification channel, the battle event (kept by the run's FightCallManager).
 /// </summary>
 public class GameModelBase : Component
 {
