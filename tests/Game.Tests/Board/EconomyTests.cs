@@ -163,6 +163,34 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal((4, 4), (d.CurMaxRankLevel, run.Save.mSaveLevelDuanData.LevelDuanMax));
     }
 
+    [Fact]
+    public void The_centre_s_state_changes_by_its_rules_and_tells_each_real_change_once()
+    {
+        using var run = new SaveOnly(new MemoryPreferenceStore());
+        var d = run.Data;
+        var told = new List<GameDataField>();
+        d.Changed += c => told.Add(c.Field);
+
+        d.SetPlayerGuide(true);
+        d.SetPlayerGuide(true);
+        d.SetRankClock(-5);
+        Assert.Equal(0f, d.CurTimerSpan);
+        d.SetRankClock(d.CurDuanLevelExpCanClickTime + 100);
+        Assert.Equal(d.CurDuanLevelExpCanClickTime, d.CurTimerSpan);
+        Assert.True(d.CanUpDuan);
+
+        // The speed-up's effect is owed once however often it is asked for, and taken once.
+        d.AskSpeedUpEffect();
+        d.AskSpeedUpEffect();
+        Assert.Equal((true, false), (d.TakeSpeedUpEffect(), d.TakeSpeedUpEffect()));
+
+        d.SetRankOutput(PosManager.ProductionInterval * 7);
+        Assert.Equal((PosManager.ProductionInterval * 7, 7), ((int)d.CurEnemyAllHp, (int)d.CurRankUpDps));
+
+        Assert.Equal([GameDataField.PlayerGuide, GameDataField.RankClock, GameDataField.RankClock, GameDataField.SpeedUpEffect,
+            GameDataField.SpeedUpEffect, GameDataField.RankOutput], told);
+    }
+
     /// <summary>The root object with the economy centre and the save manager, initialised as start-up does.</summary>
     private sealed class SaveOnly : IDisposable
     {
