@@ -81,7 +81,7 @@ public static class GameBoot
         BoardHooks.SendFortuneLevelUp = (req, done) =>
             NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);
         BoardHooks.RegisterGuideHandlers = GuideBoard.Register;
-        pkUIGuideManager.InstallScreenHooks();
+        pkUIGuideManager.Of(host).InstallScreenHooks();
         pkUIPlayerSmapleGuidePanel.AddToMenu();
     }
 }

@@ -10,7 +10,7 @@ public sealed class GuideBuy : GuideBase
     private readonly int _count;
     private GameEventHandler? _onBuy;
 
-    public GuideBuy(int buyCount)
+    public GuideBuy(GameGuideManager guide, int buyCount) : base(guide)
     {
         _count = buyCount;
         _buyCount = buyCount;
@@ -23,7 +23,7 @@ public sealed class GuideBuy : GuideBase
         _buyCount = _count - PosManager.GetFortuneCount(1);
         if (_buyCount <= 0)
         {
-            GameGuideManager.NextGuide();
+            Guide.NextGuide();
             return;
         }
         _onBuy ??= OnBuy;
@@ -36,7 +36,7 @@ public sealed class GuideBuy : GuideBase
         _buyCount--;
         if (_buyCount > 0) return;
         EndGuide();
-        GameGuideManager.NextGuide();
+        Guide.NextGuide();
     }
 
     public override void EndGuide()

@@ -48,7 +48,7 @@ public sealed class GuideFortuneLevel : pkUISimpleTweenAction, IUiTemplate
     {
         _open = true;
         _reward = reward;
-        var level = Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1);
+        var level = Math.Max(1, GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1);
         mIcon.SpriteName = SpriteNames.Mecha(level);
         mTitle.Text = FortuneC.GetInfoByLevel(level) is { } row ? StrUtil.GetText(row.name) : "";
         mInfo.Text = BtnBuyTower.Format(StrUtil.GetText("GUIDE_LEVELUP_REWARD_INFO"), reward);

@@ -12,7 +12,7 @@ namespace FortuneMerge.Game.Guide;
 /// Merge step: two entities are lit and a finger drags one onto the other. The step counts as done once the
 /// merge is made; the server's level-up reward for the new level, if it holds one, is shown before going on.
 /// </summary>
-public sealed class GuideMerge : GuideBase
+public sealed class GuideMerge(GameGuideManager guide) : GuideBase(guide)
 {
     public FortuneUpResData? _curResData;
 
@@ -21,7 +21,7 @@ public sealed class GuideMerge : GuideBase
 
     public override void StartGuide()
     {
-        Log.Info("开始合成引导");
+        Host.Logger<GuideMerge>().Info("开始合成引导");
         PosManager.SetColliderState(false);
         _onMerge ??= OnMergeNewFortune;
         _onEnd ??= OnGuideMergeEnd;
@@ -34,9 +34,9 @@ public sealed class GuideMerge : GuideBase
     {
         PosManager.SetColliderState(false);
         GuideBoard.Clear();
-        GameGuideManager.SaveGuideState();
+        Guide.SaveGuideState();
 
-        var level = arg is EventInt e ? e.Value : GameDataCenter.Instance?.CurMaxMechaLevel ?? 0;
+        var level = arg is EventInt e ? e.Value : GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 0;
         var send = BoardHooks.SendFortuneLevelUp;
         var unclaimed = GameDataCenter.FortuneLeverRewards.TryGetValue(level, out var claimed) && !claimed;
         if (send != null && unclaimed && HttpNetController.CurHttpNetState == EHttpNetState.Connection)
@@ -49,8 +49,9 @@ public sealed class GuideMerge : GuideBase
 
     private void OnLevelUpReply(int level, FortuneUpResData? reply)
     {
-        var save = SaveManager.Instance;
-        if (reply == null || reply.error_code != 0 || save == null || UIManager.Instance == null)
+        var save = SaveManager.Of(Host);
+        var ui = UIManager.Of(Host);
+        if (reply == null || reply.error_code != 0 || save == null || ui == null)
         {
             EventListenerManager.Trigger(EGameEvet.GuideMergeEnd, this);
             return;
@@ -58,14 +59,14 @@ public sealed class GuideMerge : GuideBase
         _curResData = reply;
         GameDataCenter.FortuneLeverRewards[level] = true;
         save.SetPlayerDiamond(reply.rewardCoin, reply.coinSum, ECoinGetType.Get, MergePos.LevelUpRewardSource, true, true);
-        UIManager.Instance.AddUI(GuideFortuneLevel.TemplateName, UIMatchType.Height, UiType.Top,
+        ui.AddUI(GuideFortuneLevel.TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<GuideFortuneLevel>()?.Init(reply.rewardCoin), []);
     }
 
     private void OnGuideMergeEnd(object? sender, EventArgBase? arg)
     {
         if (!Unregister()) return;
-        GameGuideManager.NextGuide();
+        Guide.NextGuide();
     }
 
     private bool Unregister()

@@ -72,7 +72,7 @@ public abstract class BoostButton : Component
     public void Press()
     {
         AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        if (GameDataCenter.Instance is { IsPlayerGuide: true }) pkUIGuideManager.GuideNext();
+        if (GameDataCenter.Instance is { IsPlayerGuide: true }) pkUIGuideManager.Of(Host).GuideNext();
         UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top, (go, _) => InitPanel(go), []);
     }
 

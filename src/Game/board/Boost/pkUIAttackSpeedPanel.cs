@@ -45,7 +45,7 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
 
     public override void BtnClickGuide()
     {
-        pkUIGuideManager.GuideEnd();
+        pkUIGuideManager.Of(Host).GuideEnd();
         if (GameDataCenter.Instance is { } data)
         {
             data.CurMechaSpeedTimer += mGuideSpeedBuffTimer;
