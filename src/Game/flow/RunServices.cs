@@ -19,6 +19,7 @@ public static class RunServices
         services.AddSingleton<Tools.CoinNotation>();
         services.AddSingleton<Guide.pkUIGuideManager>();
         services.AddSingleton<Guide.GameGuideManager>();
+        services.AddSingleton<Cashout.CashHooks.StarRetries>();
     }
 
     /// <summary>The host's container, built on first use and disposed with the host.</summary>

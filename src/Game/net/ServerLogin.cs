@@ -38,7 +38,7 @@ public static class ServerLogin
             ? new Dictionary<int, bool>(reply.fortuneLeverRewards)
             : new Dictionary<int, bool>();
         Log.Info(string.Format("用户ID:{0}", reply.user_id));
-        Activities.Common.ActivityServices.Get<Activities.Tasks.TaskDataManager>()?.GetTasksState(null);
+        Activities.Common.ActivityServices.Get<Activities.Tasks.TaskDataManager>(host)?.GetTasksState(null);
 
         var state = Slot.ValueOrInitial;
         if (state.Checked || state.Checking)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Game.Ads;
+using FortuneMerge.Engine;
 
 namespace FortuneMerge.Game.Activities.Common;
 
@@ -18,11 +19,11 @@ public static class ActivityRewards
         CommonPanelManager.OpenPanel(page, amount, canDouble, source, canDouble ? AdsLogic.EAdsType.RV : AdsLogic.EAdsType.Inter, rvKind);
 
     /// <summary>Asks for a rewarded video; done gets true when the player earned the reward (false at once without the ad flow).</summary>
-    public static void ShowVideo(EAdsSourceType source, Action<bool> done)
+    public static void ShowVideo(Host host, EAdsSourceType source, Action<bool> done)
     {
-        if (AdsLogic.Instance is not { } ads)
+        if (AdsLogic.Of(host) is not { } ads)
         {
-            Engine.Log.Warning("视频广告不可用: " + source);
+            host.Logger(typeof(ActivityRewards)).Warning("视频广告不可用: " + source);
             done(false);
             return;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Game.Activities.Common;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.TurnTable;
 
@@ -52,7 +53,7 @@ public sealed class pkUITurnTablePanel : pkUISimpleTweenAction, IUiTemplate
         mPkUITurnTableReceiveReward.Init(this);
         mPkUITurnTableInfo.InitText();
         mGa.ScrollOffset = 0f;
-        ActivityServices.Get<TurnTableManager>()?.turntable_openpanel(() =>
+        ActivityServices.Get<TurnTableManager>(Host)?.turntable_openpanel(() =>
         {
             if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
             mPkUITurnTable.ReflashChance();
@@ -121,7 +122,7 @@ public sealed class pkUITurnTable : Component
         return board;
     }
 
-    private static TurnTableManager? Manager => ActivityServices.Get<TurnTableManager>();
+    private TurnTableManager? Manager => ActivityServices.Get<TurnTableManager>(Host);
 
     public void Init(Action goToFight)
     {
@@ -152,7 +153,7 @@ public sealed class pkUITurnTable : Component
             var reply = manager.mSaveTurnTableData.turnTablePlay_EsData;
             if (reply is not { state: true })
             {
-                Log.Info("服务器说不可玩");
+                Host.Logger<pkUITurnTable>().Info("服务器说不可玩");
                 CommonTipsManager.OpenPanel("LUCKYSPIN_NOT_ENOUGH_TIMES_TITLE", "LUCKYSPIN_NOT_ENOUGH_TIMES_INFO", "LUCKYSPIN_NOT_ENOUGH_TIMES_BUTTON",
                     GoToFightAction);
                 ReflashChance();
@@ -172,9 +173,9 @@ public sealed class pkUITurnTable : Component
         _spin = new TurnTableSpin(mCells.Count, rewardIndex);
         _elapsed = 0f;
         _nextStep = 0;
-        if (UIManager.Instance != null)
+        if (UIManager.Of(Host) != null)
         {
-            _block = pkUIWaittingPanel.Instance;
+            _block = pkUIWaittingPanel.For(Host);
             _block.Show(false);
         }
     }
@@ -199,7 +200,7 @@ public sealed class pkUITurnTable : Component
         var prize = targetReward;
         var reply = Manager?.mSaveTurnTableData.turnTablePlay_EsData;
         if (prize == null || reply == null) return;
-        TurnTablePrize.Take(prize, reply);
+        TurnTablePrize.Take(Host, prize, reply);
     }
 
     private void ReleaseBlock()
@@ -279,7 +280,7 @@ public sealed class pkUITurnTableInfo : Component
     public void InitText()
     {
         mTitle.Text = StrUtil.GetText("LUCKYSPIN_RULE_TITLE");
-        var login = SaveManager.Instance?.mPlayerData.loginData;
+        var login = SaveManager.Of(Host)?.mPlayerData.loginData;
         try
         {
             var created = TimeTool.Unix2DateTime(login?.create_time ?? throw new FormatException("no login"), Host.Device.TimeZone).Date;
