@@ -122,6 +122,31 @@ public class ActivityTests
     }
 
     [Fact]
+    public async Task Chances_a_task_pays_show_on_the_open_turn_table_and_no_longer_reach_it_once_it_is_closed()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = Start(server, "spin-chances");
+        try
+        {
+            var panel = Open<pkUITurnTablePanel>(run, () => TurnTableManager.OpenTurnTablePanel(run.Host));
+            var manager = ActivityServices.Get<TurnTableManager>(run.Host)!;
+            Assert.True(run.Until(() => manager.mSaveTurnTableData.turnTableOpenPanel_EsData != null, 6000));
+            var text = panel.mPkUITurnTable.mShowChanceText;
+            var chances = manager.mSaveTurnTableData.TurnTableChance;
+
+            manager.AddChance(2);
+            Assert.Contains((chances + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
+
+            panel.ClosePanel();
+            run.Until(() => false, 60);
+            var shown = text.Text;
+            manager.AddChance(1);
+            Assert.Equal(shown, text.Text);
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+
+    [Fact]
     public async Task The_good_news_comes_in_at_the_strips_right_edge_as_soon_as_the_turn_table_opens_and_runs_left()
     {
         await using var server = await LoopbackServer.StartAsync();

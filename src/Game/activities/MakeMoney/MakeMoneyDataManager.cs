@@ -26,7 +26,6 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
 
     public IDictionary<int, MakeMoneyRewardData> mMakeMoneyTaskLists => MakeMoneyRewardC.mMakeMoneyRewards;
     public MakeMoneyGoingData goData => SaveManager.Of(Host)?.mMakeMoneyGoingData ?? (_fallback ??= new(Host.Prefs));
-    public Action? action;
 
     /// <summary>The saved job is read with the other records; nothing more to load.</summary>
     public void LoadData() { }
@@ -45,7 +44,6 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     /// <summary>Re-times a server job from the server's clock; ac runs after (at once offline, with the tip).</summary>
     public void GetTaskState(Action? ac)
     {
-        action = ac;
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ServerExchange<MakeMoneyGetTaskInfo_ResData>.NetErrorKey);

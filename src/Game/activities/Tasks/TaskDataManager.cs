@@ -27,11 +27,11 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
     public bool ResetDailyTask;
     public bool ResetAchievementTask;
 
-    /// <summary>The continuation of the last state request.</summary>
-    public Action? action;
+    /// <summary>Which lists a change touched.</summary>
+    public readonly record struct TasksChanged(bool Daily, bool Achievements);
 
-    /// <summary>Runs whenever a record changes (the red dots).</summary>
-    public Action? OnChanged;
+    /// <summary>Raised whenever a record changes (the open panel redraws).</summary>
+    public event Action<TasksChanged>? Changed;
 
     private readonly ServerExchange<DailyTaskGetTaskInfo_ResData> _state = new(ENetProType.dailytask_openpanel, joinable: true);
     private readonly ServerExchange<DailyTaskGetReward_ResData> _daily = new(ENetProType.dailytask_getreward);
@@ -175,7 +175,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
                 Save(false, record);
             }
         }
-        OnChanged?.Invoke();
+        Changed?.Invoke(new TasksChanged(isChecked, !isChecked));
     }
 
     /// <summary>Below the goal: not finished; at or above it: finished, unless the reward was taken.</summary>
@@ -194,7 +194,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
             ReSetEnumState(record);
             Save(false, record);
         }
-        OnChanged?.Invoke();
+        Changed?.Invoke(new TasksChanged(false, true));
     }
 
     private void Save(bool daily, TaskData record) => Saved?.Save(daily, record.id, record.currentNum, record.state);
@@ -205,7 +205,6 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
     /// </summary>
     public void GetTasksState(Action? ac)
     {
-        action = ac;
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
             ac?.Invoke();
@@ -242,7 +241,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
                 Save(true, record);
             }
         }
-        OnChanged?.Invoke();
+        Changed?.Invoke(new TasksChanged(true, false));
     }
 
     /// <summary>True when a finished task waits to be claimed (the red dots).</summary>

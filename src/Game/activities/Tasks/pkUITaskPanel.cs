@@ -53,7 +53,11 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
         ActivityUi.SetLabel(mAchievementTab, "TASK_TITLE_ACHIEVE");
         var manager = Manager;
         manager?.GMReSet(GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1);
-        if (manager != null) manager.OnChanged = Redraw;
+        if (manager != null)
+        {
+            manager.Changed -= OnTasksChanged;
+            manager.Changed += OnTasksChanged;
+        }
         ShowDaily = true;
         BuildItems();
         Redraw();
@@ -142,8 +146,10 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
     protected override void OnRemoved()
     {
         if (_onReconnect != null) EventListenerManager.Remove(EGameEvet.ResetConnect, _onReconnect);
-        if (Manager is { } m && m.OnChanged == Redraw) m.OnChanged = null;
+        if (Manager is { } m) m.Changed -= OnTasksChanged;
     }
+
+    private void OnTasksChanged(TaskDataManager.TasksChanged _) => Redraw();
 
     public static void Open(Host host) =>
         UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUITaskPanel>()?.Init(), []);

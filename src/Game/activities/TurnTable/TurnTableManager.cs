@@ -12,8 +12,11 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     private readonly ServerExchange<TurnTablePlay_esData> _play = new(ENetProType.turntable_play);
     private SaveTurnTableData? _fallback;
 
-    /// <summary>The board's chance text refresh.</summary>
-    public Action? mTurnAddChangeAction;
+    /// <summary>Chances a task paid, and the count shown after them.</summary>
+    public readonly record struct ChancesAdded(int Count, int Chances);
+
+    /// <summary>Raised when a task pays chances (the open turn table redraws its count).</summary>
+    public event Action<ChancesAdded>? ChanceAdded;
 
     public SaveTurnTableData mSaveTurnTableData => SaveManager.Of(Host)?.mSaveTurnTableData ?? (_fallback ??= new(Host.Prefs));
 
@@ -30,7 +33,7 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     public void AddChance(int count = 1)
     {
         mSaveTurnTableData.AddChange(count);
-        mTurnAddChangeAction?.Invoke();
+        ChanceAdded?.Invoke(new ChancesAdded(count, mSaveTurnTableData.TurnTableChance));
     }
 
     public void SetPassGuide() => mSaveTurnTableData.SetPassGuide();

@@ -86,7 +86,7 @@ public sealed class pkUITurnTable : Component
     public UIButton mSpinButton = null!;
     public pkUITurnTableTopInfoTiao mNews = null!;
     public ICommonReward? targetReward;
-    public Action? GoToFightAction;
+    private Action? _goToFight;
     public int RandIntID;
 
     private TurnTableSpin? _spin;
@@ -126,13 +126,19 @@ public sealed class pkUITurnTable : Component
 
     public void Init(Action goToFight)
     {
-        GoToFightAction = goToFight;
+        _goToFight = goToFight;
         targetReward = null;
         for (var k = 0; k < mCells.Count; k++) mCells[k].Init(k + 1, LuckySpinC.GetICommonRewardDataByIndex(k + 1));
         mShowTopText.Text = StrUtil.GetText("LUCKYSPIN_SPIN_BUTTON");
         ReflashChance();
-        if (Manager is { } m) m.mTurnAddChangeAction = ReflashChance;
+        if (Manager is { } m)
+        {
+            m.ChanceAdded -= OnChanceAdded;
+            m.ChanceAdded += OnChanceAdded;
+        }
     }
+
+    private void OnChanceAdded(TurnTableManager.ChancesAdded _) => ReflashChance();
 
     public void ReflashChance() =>
         mShowChanceText.Text = ActivityUi.Format("LUCKYSPIN_SPIN_BUTTON_TIMES", Manager?.mSaveTurnTableData.TurnTableChance ?? 0);
@@ -155,7 +161,7 @@ public sealed class pkUITurnTable : Component
             {
                 Host.Logger<pkUITurnTable>().Info("服务器说不可玩");
                 CommonTipsManager.OpenPanel("LUCKYSPIN_NOT_ENOUGH_TIMES_TITLE", "LUCKYSPIN_NOT_ENOUGH_TIMES_INFO", "LUCKYSPIN_NOT_ENOUGH_TIMES_BUTTON",
-                    GoToFightAction);
+                    _goToFight);
                 ReflashChance();
                 return;
             }
@@ -211,7 +217,7 @@ public sealed class pkUITurnTable : Component
 
     internal void Cleanup()
     {
-        if (Manager is { } m && m.mTurnAddChangeAction == ReflashChance) m.mTurnAddChangeAction = null;
+        if (Manager is { } m) m.ChanceAdded -= OnChanceAdded;
         // Closed mid-spin (the window went away): the prize waits on the server's record, nothing is lost.
         _spin = null;
         ReleaseBlock();
