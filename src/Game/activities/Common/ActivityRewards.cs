@@ -10,12 +10,12 @@ namespace FortuneMerge.Game.Activities.Common;
 /// </summary>
 public static class ActivityRewards
 {
-    /// <summary>Offers a paid reward (already on the balance) with or without a doubling video.</summary>
-    public static void Offer(RewardType page, float amount, bool canDouble, EAdsSourceType source, ERVRewardGetType rvKind) =>
+    /// <summary>Offers a paid reward (already on the balance) with or without a doubling video, in host's run.</summary>
+    public static void Offer(Host host, RewardType page, float amount, bool canDouble, EAdsSourceType source, ERVRewardGetType rvKind) =>
         CommonPanelManager.OpenPanel(page, amount, canDouble, source, canDouble ? AdsLogic.EAdsType.RV : AdsLogic.EAdsType.Inter, rvKind);
 
     /// <summary>The same for a board-coin amount.</summary>
-    public static void OfferCoins(RewardType page, BigInteger amount, bool canDouble, EAdsSourceType source, ERVRewardGetType rvKind) =>
+    public static void OfferCoins(Host host, RewardType page, BigInteger amount, bool canDouble, EAdsSourceType source, ERVRewardGetType rvKind) =>
         CommonPanelManager.OpenPanel(page, amount, canDouble, source, canDouble ? AdsLogic.EAdsType.RV : AdsLogic.EAdsType.Inter, rvKind);
 
     /// <summary>Asks for a rewarded video; done gets true when the player earned the reward (false at once without the ad flow).</summary>

@@ -56,7 +56,7 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         InFlight = true;
         var generation = ++_generation;
         _spinner = quiet ? null : Spinner.Up(host);
-        NetHttpManager.Request<TRes>(_type, body, reply => OnReply(log, generation, reply, apply, quiet));
+        NetHttpManager.Request<TRes>(_type, body, reply => OnReply(host, generation, reply, apply, quiet));
         return true;
     }
 
@@ -69,8 +69,9 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         _pending.Clear();
     }
 
-    private void OnReply(ILogger log, int generation, TRes? reply, Action<TRes> apply, bool quiet)
+    private void OnReply(Host host, int generation, TRes? reply, Action<TRes> apply, bool quiet)
     {
+        var log = host.Logger<ServerExchange<TRes>>();
         if (generation != _generation)
         {
             log.Warning($"{_type} 迟到的回复已忽略");

@@ -148,7 +148,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         {
             SaveManager.Of(Host)?.SetPlayerDiamond((int)reply.rewardCount, (int)reply.totalCount, ECoinGetType.Get, (int)EPropGetType.lottery, true, true);
             mWinText.Text = "+" + ((int)reply.rewardCount).ToString(CultureInfo.InvariantCulture);
-            ActivityRewards.Offer(RewardType.GetCoin, reply.rewardCount, false, EAdsSourceType.lottery, ERVRewardGetType.none);
+            ActivityRewards.Offer(Host, RewardType.GetCoin, reply.rewardCount, false, EAdsSourceType.lottery, ERVRewardGetType.none);
         }
         Redraw();
     }

@@ -154,7 +154,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             SaveManager.Of(Host)?.SetPlayerMoney(pay, true, true);
             done();
             if (HttpNetController.CurHttpNetState == EHttpNetState.Connection)
-                ActivityRewards.OfferCoins((RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, EAdsSourceType.Pray, ERVRewardGetType.none);
+                ActivityRewards.OfferCoins(Host, (RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, EAdsSourceType.Pray, ERVRewardGetType.none);
             return;
         }
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
@@ -195,7 +195,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         {
             done();
             if (paid != null && row != null)
-                ActivityRewards.Offer((RewardType)row.rewardPageId, Proportion(Host) * row.ptNum, false, EAdsSourceType.Pray, ERVRewardGetType.none);
+                ActivityRewards.Offer(Host, (RewardType)row.rewardPageId, Proportion(Host) * row.ptNum, false, EAdsSourceType.Pray, ERVRewardGetType.none);
         });
         if (!sent) done();
     }

@@ -227,7 +227,7 @@ public sealed class pkUISignInItem : Component
         Host.Logger<pkUISignInItem>().Info("领取奖励！");
         SaveManager.Of(Host)?.SetPlayerDiamond(reply.rewardCount, reply.coinCount, ECoinGetType.Get, (int)EPropGetType.login, true, true);
         var canDouble = _row?.canDouble == 1;
-        ActivityRewards.Offer((RewardType)(_row?.rewardPageId ?? (int)RewardType.GetCoin), (float)reply.rewardCount, canDouble,
+        ActivityRewards.Offer(Host, (RewardType)(_row?.rewardPageId ?? (int)RewardType.GetCoin), (float)reply.rewardCount, canDouble,
             EAdsSourceType.login, ERVRewardGetType.login);
         ReflashBtnState();
     }

@@ -126,7 +126,7 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
             {
                 var canDouble = done.canDouble != 0;
                 if (daily) Host.Logger<pkUITaskPanel>().Info("每日任务翻倍状态 = " + canDouble);
-                ActivityRewards.Offer((RewardType)done.rewardPageId, TaskItemPaid(done.ptNum, proportion), canDouble,
+                ActivityRewards.Offer(Host, (RewardType)done.rewardPageId, TaskItemPaid(done.ptNum, proportion), canDouble,
                     daily ? EAdsSourceType.dailyTask : EAdsSourceType.achievement,
                     canDouble ? (daily ? ERVRewardGetType.dailyTask : ERVRewardGetType.achievementTask) : ERVRewardGetType.none);
             }

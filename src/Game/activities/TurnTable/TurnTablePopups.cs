@@ -35,7 +35,7 @@ public static class TurnTablePrize
                 return;
         }
         var canDouble = prize.canDouble == 1;
-        ActivityRewards.Offer(page, play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
+        ActivityRewards.Offer(host, page, play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
     }
 }
 

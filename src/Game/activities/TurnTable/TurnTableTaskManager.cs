@@ -174,7 +174,7 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
             return;
         }
         RunRedraws(host, task);
-        ActivityRewards.Offer((RewardType)task.rewardPageId, (float)task.rewardNumber, false, EAdsSourceType.luckySpinTimesGet, ERVRewardGetType.luckySpin);
+        ActivityRewards.Offer(host, (RewardType)task.rewardPageId, (float)task.rewardNumber, false, EAdsSourceType.luckySpinTimesGet, ERVRewardGetType.luckySpin);
     }
 
     /// <summary>Start-up: the saved cool-down start goes to the first video task.</summary>

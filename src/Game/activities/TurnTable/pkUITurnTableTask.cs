@@ -283,7 +283,7 @@ public sealed class pkUIShowReawrdCell : Component
             if (TurnTableTaskManager.Record(Host)?.GetRewardState(kind) == true && reply is { rewardType: 2 })
             {
                 SaveManager.Of(Host)?.SetPlayerDiamond(reply.rewardCount, reply.totalCount, ECoinGetType.Get, (int)EPropGetType.cashBoxEnchange, true, true);
-                ActivityRewards.Offer(RewardType.GetCoin, (float)reply.rewardCount, false, EAdsSourceType.luckySpin, ERVRewardGetType.none);
+                ActivityRewards.Offer(Host, RewardType.GetCoin, (float)reply.rewardCount, false, EAdsSourceType.luckySpin, ERVRewardGetType.none);
             }
             if (!IsDestroyed) Redraw();
         });
