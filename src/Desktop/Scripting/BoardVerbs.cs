@@ -171,7 +171,7 @@ internal static class BoardVerbs
 
     /// <summary>The guide's shade covers the point: the board still reads the gesture through it.</summary>
     private static bool UnderGuideShade(Host host, Vector2 point) =>
-        GameGuideManager.IsRunning && UIEventSystem.Install(host).RaycastUI(point)?.GameObject.GetComponentInParent<pkUIGuideShadow>() != null;
+        GameGuideManager.Of(host).IsRunning && UIEventSystem.Install(host).RaycastUI(point)?.GameObject.GetComponentInParent<pkUIGuideShadow>() != null;
 
     /// <summary>The next line waits until nothing on the board is arriving, merging or carried; then the board is logged.</summary>
     private static void WhenSettled(ScriptContext c, Func<string?>? failure = null)

@@ -266,7 +266,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         }
         else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) SendDouble();
         Log.Info("播放广告成功");
-        Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckAdShow);
+        Activities.Common.ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckAdShow);
     }
 
     private void SendDouble()
@@ -323,7 +323,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         FlyToCounter();
         // A level-up reward's close is where the turn table introduces itself, once.
         if (_rewardType == RewardType.FortuneLevel)
-            Activities.Common.ActivityServices.Get<Activities.TurnTable.TurnTableManager>()?.CheckTurnTableGuide();
+            Activities.Common.ActivityServices.Get<Activities.TurnTable.TurnTableManager>(Host)?.CheckTurnTableGuide();
         ClosePanel();
     }
 
@@ -352,7 +352,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
             ? (long)BigInteger.Min(_FortuneValue, long.MaxValue)
             : (long)_rewardValue * (Doubled ? 2 : 1);
         Flown = (kind, amount);
-        Activities.Common.pkUIComeInPanel.Open(kind, UiSpace.ScreenPoint(ImageIcon.GameObject), amount, 5);
+        Activities.Common.pkUIComeInPanel.Open(Host, kind, UiSpace.ScreenPoint(ImageIcon.GameObject), amount, 5);
     }
 
     // However the panel goes (its close, the type-6 button, or with the panel it was opened on), its feed card goes too.

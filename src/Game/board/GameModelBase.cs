@@ -91,7 +91,7 @@ public class GameModelBase : Component
     {
         var data = GameDataCenter.Of(Host);
         if (data != null) data.CurBestMechaLevel = 0;
-        Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckBuyCount);
+        Activities.Common.ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckBuyCount);
     }
 
     /// <summary>A gift of entities: no effect in this game, and the callback is not called.</summary>

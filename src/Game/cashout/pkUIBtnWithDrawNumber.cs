@@ -57,7 +57,7 @@ public sealed class pkUIBtnWithDrawNumber : Component
         WriteTexts();
         EventListenerManager.Register(EGameEvet.ResetConnect, OnReconnect);
         _listening = true;
-        _save = SaveManager.Instance;
+        _save = SaveManager.Of(Host);
         // Added beside the other balance displays rather than replacing them.
         if (_save != null) _save.ReFlashDia += ReSetCoinNumber;
         _settings = _save?.mSettingData;
@@ -76,13 +76,13 @@ public sealed class pkUIBtnWithDrawNumber : Component
     public void ReSetCoinNumber()
     {
         if (IsDestroyed) return;
-        coinNum.Text = (SaveManager.Instance?.mPlayerData.playerDiamond ?? 0).ToString(CultureInfo.InvariantCulture);
+        coinNum.Text = (SaveManager.Of(Host)?.mPlayerData.playerDiamond ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
     public void OpenWithDrawNumber()
     {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
-        pkUIPersonInfoPanel.Open();
+        AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
+        pkUIPersonInfoPanel.Open(Host);
     }
 
     protected override void OnDestroy()

@@ -14,6 +14,7 @@ using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Protocol;
 using static FortuneMerge.Game.UI.Kit.PanelPieces;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Cashout;
 
@@ -105,7 +106,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
         mInput.Text = "";
         if (code.Length == 0)
         {
-            Log.Info(NotHandledLog);
+            Host.Logger<pkUIGetMoneyPanel>().Info(NotHandledLog);
             return;
         }
         if (!CashRules.Online)
@@ -114,6 +115,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
             return;
         }
         _sent = true;
+        var host = Host;
         NetHttpManager.Request<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited,
             new WithdrawalBeInvited_ReqData { be_invited_code = code }, reply =>
             {
@@ -138,7 +140,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
                     pkUITipsManager.CreatTips(AlreadyKey);
                     return;
                 }
-                var save = SaveManager.Instance;
+                var save = SaveManager.Of(host);
                 var before = save?.mPlayerData.playerDiamond ?? 0;
                 save?.SetPlayerDiamond(reply.coin - before, reply.coin, ECoinGetType.Get, (int)EPropGetType.invited, true, true);
                 if (save != null) save.mPlayerData.be_invited = 1;

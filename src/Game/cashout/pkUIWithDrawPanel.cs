@@ -90,7 +90,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
 
     protected override void Redraw()
     {
-        var player = SaveManager.Instance?.mPlayerData;
+        var player = SaveManager.Of(Host)?.mPlayerData;
         mCoinNumber.Text = (player?.playerDiamond ?? 0).ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < Amounts; i++)
         {
@@ -127,7 +127,8 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
             pkUITipsManager.CreatTips("TIPS_NET_ERROR");
             return;
         }
-        var wechat = WechatManager.Instance;
+        var host = Host;
+        var wechat = WechatManager.Of(host);
         if (wechat == null)
         {
             pkUITipsManager.CreatTips("LONGIN_NO_WECHAT");
@@ -140,10 +141,10 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
                 pkUITipsManager.CreatTips(info == WechatManager.NotInstalled ? "LONGIN_NO_WECHAT_1" : "LONGIN_NO_WECHAT");
                 return;
             }
-            var model = WechatManager.Instance?.wechatInfo;
+            var model = WechatManager.Of(host)?.wechatInfo;
             var token = model?.access_token ?? "";
             var openId = model?.openid ?? "";
-            var player = SaveManager.Instance?.mPlayerData;
+            var player = SaveManager.Of(host)?.mPlayerData;
             if (player == null) return;
             player.WeChatToken = token;
             player.SetWeChatOpenId(openId);
@@ -152,7 +153,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
                 new PlayerLogin_ReqData { platform = 1, device_id = player.AfId, openid = openId, token = token }, reply =>
                 {
                     if (reply is not { error_code: (int)ENetCodeType.Succeed }) return;
-                    SaveManager.Instance?.SetWechatName(reply.user_name ?? "");
+                    SaveManager.Of(host)?.SetWechatName(reply.user_name ?? "");
                     if (player.loginData != null) player.loginData.is_bind_wechat = 1;
                     if (!IsDestroyed) Redraw();
                 });
@@ -163,5 +164,5 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
     public void ClickWithDrawButton() => pkUITipsManager.CreatTips("WITHDRAW_NOT_ENOUGH_COINS");
 
 
-    private static void Click() => AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
+    private void Click() => AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
 }

@@ -82,7 +82,7 @@ public static class GameBoot
         board.SetLevelUpSender((req, done) =>
             NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done));
         board.BoardStartedInGuide += GuideBoard.Register;
-        pkUIGuideManager.InstallScreenHooks(host);
+        pkUIGuideManager.Of(host).InstallScreenHooks();
         pkUIPlayerSmapleGuidePanel.AddToMenu(host);
     }
 }

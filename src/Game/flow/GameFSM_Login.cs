@@ -155,7 +155,7 @@ public sealed class GameFSM_Login : IMachineState
             case 405:
             case (int)ENetCodeType.NoNetwork:
                 Log.Error("无网链接");
-                Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckSign);
+                Activities.Common.ActivityServices.Get<TaskDataManager>(RunContext.For(nameof(TaskDataManager)))?.AlterData(Handler.CheckSign);
                 break;
         }
         EnterGame();

@@ -56,7 +56,7 @@ public sealed class GameMain : Singleton<GameMain>
             .Add((int)EGameFSM_Condition.Gaming, new GameFSM_Gameing(this))
             .Add((int)EGameFSM_Condition.GameOver, new GameFSM_GameOver(Host))
             .Add((int)EGameFSM_Condition.GameExit, new GameFSM_GameExit())
-            .Add((int)EGameFSM_Condition.GameGuide, new GameFSM_GameGuide());
+            .Add((int)EGameFSM_Condition.GameGuide, new GameFSM_GameGuide(Host));
         // The start scene puts the flow's runner on the root object; without one (a test fixture) the flow stays put.
         var runner = GameObject.GetComponent<StateMachineRunner>();
         if (runner != null) runner.Machine = Machine;

@@ -22,6 +22,9 @@ public static class RunServices
         services.AddSingleton<Board.BoardCells>();
         services.AddSingleton<Board.FightCallManager>();
         services.AddSingleton<Board.Screen.FightPanelSlots>();
+        services.AddSingleton<Guide.pkUIGuideManager>();
+        services.AddSingleton<Guide.GameGuideManager>();
+        services.AddSingleton<Cashout.CashHooks.StarRetries>();
     }
 
     /// <summary>The host's container, built on first use and disposed with the host.</summary>

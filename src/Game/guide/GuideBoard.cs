@@ -37,7 +37,7 @@ public static class GuideBoard
             if (cell.CurFortuneCard != null) board._guidePos.Add(cell);
         if (board._guidePos.Count == 0)
         {
-            Log.Warning("合成引导：棋盘上没有福将");
+            host.Logger(typeof(GuideBoard)).Warning("合成引导：棋盘上没有福将");
             return;
         }
         board._guideFirstPos = board._guidePos[0];
@@ -45,7 +45,7 @@ public static class GuideBoard
         var first = board._guideFirstPos;
         var last = board._guideLastPos;
         BoardCursor.PointAt(last);
-        OpenShade("GUIDE_DRAG", last);
+        OpenShade(host, "GUIDE_DRAG", last);
         GetFinger(board, finger =>
         {
             Light(first);
@@ -62,11 +62,11 @@ public static class GuideBoard
         var cell = board._guideSellPos;
         if (cell == null)
         {
-            Log.Warning("出售引导：棋盘上没有福将");
+            host.Logger(typeof(GuideBoard)).Warning("出售引导：棋盘上没有福将");
             return;
         }
         BoardCursor.PointAt(cell);
-        OpenShade("GUIDE_RECYCLE", cell);
+        OpenShade(host, "GUIDE_RECYCLE", cell);
         GetFinger(board, finger =>
         {
             Light(cell);
@@ -103,16 +103,16 @@ public static class GuideBoard
         cell.CurFortuneCard?.SetDefaultLayer(BoardLayers.Lifted);
     }
 
-    private static void OpenShade(string tips, MergePos over)
+    private static void OpenShade(Host host, string tips, MergePos over)
     {
-        var ui = UIManager.Instance;
+        var ui = UIManager.Of(host);
         if (ui == null) return;
         ui.AddUI(pkUIGuideShadow.TemplateName, UIMatchType.Height, UiType.Cell, (go, _) =>
         {
             // The step may have ended while the shade was on its way.
-            if (!GameGuideManager.IsRunning)
+            if (!GameGuideManager.Of(host).IsRunning)
             {
-                UIManager.Instance?.RemoveUI(go);
+                UIManager.Of(host)?.RemoveUI(go);
                 return;
             }
             BoardCells.Of(over.Host).GuideShadow = go;
@@ -151,22 +151,25 @@ public static class GuideBoard
         return tips.Rect.ScreenToAnchoredPosition(edge);
     }
 
-    private static void GetFinger(PosManager board, Action<GuideFinger> ready) =>
-        PoolManager.Instance.GetPrefab(GuideFinger.TemplateName, board.GameObject, EPrefabType.Item, (go, _) =>
+    private static void GetFinger(PosManager board, Action<GuideFinger> ready)
+    {
+        var host = board.Host;
+        PoolManager.Of(host).GetPrefab(GuideFinger.TemplateName, board.GameObject, EPrefabType.Item, (go, _) =>
         {
-            if (!GameGuideManager.IsRunning)
+            if (!GameGuideManager.Of(host).IsRunning)
             {
-                PoolManager.Instance.RetrunPrefab(go);
+                PoolManager.Of(host).RetrunPrefab(go);
                 return;
             }
             BoardCells.Of(board.Host).Finger = go;
             ready(go.GetComponent<GuideFinger>()!);
         });
+    }
 
     /// <summary>The sell button's centre in the board's own space.</summary>
     private static Vector3 SellButtonLocal(PosManager board)
     {
-        var button = pkUIFightPanel.Instance?.BtSell?.GetComponent<UIRect>();
+        var button = pkUIFightPanel.Of(board.Host)?.BtSell?.GetComponent<UIRect>();
         var camera = BoardScript.BoardCamera(board.Host);
         if (button == null || camera == null) return board.GameObject.LocalPosition;
         var world = camera.ScreenToWorld(button.ScreenCenter);

@@ -11,7 +11,7 @@ public sealed class GuideBuy : GuideBase
     private readonly int _count;
     private GameEventHandler? _onBuy;
 
-    public GuideBuy(int buyCount)
+    public GuideBuy(GameGuideManager guide, int buyCount) : base(guide)
     {
         _count = buyCount;
         _buyCount = buyCount;
@@ -24,7 +24,7 @@ public sealed class GuideBuy : GuideBase
         _buyCount = _count - PosManager.GetFortuneCount(RunContext.For(nameof(PosManager)), 1);
         if (_buyCount <= 0)
         {
-            GameGuideManager.NextGuide();
+            Guide.NextGuide();
             return;
         }
         _onBuy ??= OnBuy;
@@ -37,7 +37,7 @@ public sealed class GuideBuy : GuideBase
         _buyCount--;
         if (_buyCount > 0) return;
         EndGuide();
-        GameGuideManager.NextGuide();
+        Guide.NextGuide();
     }
 
     public override void EndGuide()

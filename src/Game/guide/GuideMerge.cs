@@ -12,7 +12,7 @@ namespace FortuneMerge.Game.Guide;
 /// Merge step: two entities are lit and a finger drags one onto the other. The step counts as done once the
 /// merge is made; the server's level-up reward for the new level, if it holds one, is shown before going on.
 /// </summary>
-public sealed class GuideMerge : GuideBase
+public sealed class GuideMerge(GameGuideManager guide) : GuideBase(guide)
 {
     public FortuneUpResData? _curResData;
 
@@ -21,8 +21,8 @@ public sealed class GuideMerge : GuideBase
 
     public override void StartGuide()
     {
-        Log.Info("开始合成引导");
-        PosManager.SetColliderState(RunContext.For(nameof(PosManager)), false);
+        Host.Logger<GuideMerge>().Info("开始合成引导");
+        PosManager.SetColliderState(Host, false);
         _onMerge ??= OnMergeNewFortune;
         _onEnd ??= OnGuideMergeEnd;
         EventListenerManager.Register(EGameEvet.MergeNewFortune, _onMerge);
@@ -32,12 +32,12 @@ public sealed class GuideMerge : GuideBase
 
     private void OnMergeNewFortune(object? sender, EventArgBase? arg)
     {
-        PosManager.SetColliderState(RunContext.For(nameof(PosManager)), false);
-        GuideBoard.Clear(RunContext.For(nameof(PosManager)));
-        GameGuideManager.SaveGuideState();
+        PosManager.SetColliderState(Host, false);
+        GuideBoard.Clear(Host);
+        Guide.SaveGuideState();
 
-        var level = arg is EventInt e ? e.Value : GameDataCenter.Instance?.CurMaxMechaLevel ?? 0;
-        var host = RunContext.For(nameof(BoardHooks));
+        var level = arg is EventInt e ? e.Value : GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 0;
+        var host = Host;
         var send = BoardHooks.Of(host).LevelUpSender;
         var unclaimed = GameDataCenter.Of(host)?.IsLevelUpRewardUnclaimed(level) == true;
         if (send != null && unclaimed && HttpNetController.CurHttpNetState == EHttpNetState.Connection)
@@ -50,8 +50,9 @@ public sealed class GuideMerge : GuideBase
 
     private void OnLevelUpReply(int level, FortuneUpResData? reply)
     {
-        var save = SaveManager.Instance;
-        if (reply == null || reply.error_code != 0 || save == null || UIManager.Instance == null)
+        var save = SaveManager.Of(Host);
+        var ui = UIManager.Of(Host);
+        if (reply == null || reply.error_code != 0 || save == null || ui == null)
         {
             EventListenerManager.Trigger(EGameEvet.GuideMergeEnd, this);
             return;
@@ -59,14 +60,14 @@ public sealed class GuideMerge : GuideBase
         _curResData = reply;
         GameDataCenter.Instance?.ClaimLevelUpReward(level);
         save.SetPlayerDiamond(reply.rewardCoin, reply.coinSum, ECoinGetType.Get, MergePos.LevelUpRewardSource, true, true);
-        UIManager.Instance.AddUI(GuideFortuneLevel.TemplateName, UIMatchType.Height, UiType.Top,
+        ui.AddUI(GuideFortuneLevel.TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<GuideFortuneLevel>()?.Init(reply.rewardCoin), []);
     }
 
     private void OnGuideMergeEnd(object? sender, EventArgBase? arg)
     {
         if (!Unregister()) return;
-        GameGuideManager.NextGuide();
+        Guide.NextGuide();
     }
 
     private bool Unregister()

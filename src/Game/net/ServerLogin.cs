@@ -36,7 +36,7 @@ public static class ServerLogin
         SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
         GameDataCenter.Of(host)?.SetFortuneLeverRewards(reply.fortuneLeverRewards);
         Log.Info(string.Format("用户ID:{0}", reply.user_id));
-        Activities.Common.ActivityServices.Get<Activities.Tasks.TaskDataManager>()?.GetTasksState(null);
+        Activities.Common.ActivityServices.Get<Activities.Tasks.TaskDataManager>(host)?.GetTasksState(null);
 
         var state = Slot.ValueOrInitial;
         if (state.Checked || state.Checking)

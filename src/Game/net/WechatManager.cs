@@ -17,7 +17,10 @@ public sealed class WechatManager : Component, IHostMessageReceiver
     public const string LoginSucceeded = "登录成功";
 
     /// <summary>The run's manager: the last one made (on the SDK object).</summary>
-    public static WechatManager? Instance => RunContext.For(nameof(WechatManager)).State.Find(typeof(WechatManager)) as WechatManager;
+    public static WechatManager? Instance => Of(RunContext.For(nameof(WechatManager)));
+
+    /// <summary>That host's manager, or null.</summary>
+    public static WechatManager? Of(Host host) => host.State.Find(typeof(WechatManager)) as WechatManager;
 
     public WechatModel? wechatInfo;
     public WechatUserModel? wechatUserInfo;

@@ -26,7 +26,7 @@ public class ActivityTests
         try
         {
             var before = run.Player.PlayerDiamond;
-            var panel = Open<pkUISignInPanel>(run, pkUISignInPanel.Open);
+            var panel = Open<pkUISignInPanel>(run, () => pkUISignInPanel.Open(run.Host));
             Assert.True(run.Until(() => panel.SignItem[1].mNowState == pkUISignInItem.State.CanSign, 6000));
             Assert.All(Enumerable.Range(2, 6), d => Assert.Equal(pkUISignInItem.State.Lock, panel.SignItem[d].mNowState));
             Assert.Equal(pkUISignInItem.ShowType.Box, panel.SignItem[7].showType);
@@ -38,18 +38,18 @@ public class ActivityTests
 
             // The server refuses a second sign-in the same day: asked directly, it pays nothing.
             var paid = run.Player.PlayerDiamond;
-            var again = ActivityServices.Get<SignInManager>()!;
+            var again = ActivityServices.Get<SignInManager>(run.Host)!;
             again.player_signin(null);
             run.Until(() => false, 200);
             Assert.False(again.mSaveSignInData.playerSignIn_ResData!.state);
             Assert.Equal(paid, run.Player.PlayerDiamond);
 
             // The menu item goes once the cycle's seventh day is signed, but stays offline.
-            Assert.True(ActivityHooks.SignInVisible());
+            Assert.True(ActivityHooks.SignInVisible(run.Host));
             again.mSaveSignInData.SignInCheckDay = pkUISignInPanel.Days;
-            Assert.False(ActivityHooks.SignInVisible());
+            Assert.False(ActivityHooks.SignInVisible(run.Host));
             HttpNetController.SetStateForTest(EHttpNetState.Non);
-            Assert.True(ActivityHooks.SignInVisible());
+            Assert.True(ActivityHooks.SignInVisible(run.Host));
         }
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }
@@ -61,7 +61,7 @@ public class ActivityTests
         using var run = Start(server, "lost-1");
         try
         {
-            var panel = Open<pkUISignInPanel>(run, pkUISignInPanel.Open);
+            var panel = Open<pkUISignInPanel>(run, () => pkUISignInPanel.Open(run.Host));
             Assert.True(run.Until(() => panel.SignItem[1].mNowState == pkUISignInItem.State.CanSign, 6000));
             var before = run.Player.PlayerDiamond;
             await server.StopAsync();
@@ -87,7 +87,7 @@ public class ActivityTests
         using var run = Start(server, "spin-1");
         try
         {
-            var panel = Open<pkUITurnTablePanel>(run, TurnTableManager.OpenTurnTablePanel);
+            var panel = Open<pkUITurnTablePanel>(run, () => TurnTableManager.OpenTurnTablePanel(run.Host));
             var record = FortuneMerge.Game.Save.SaveManager.Instance!.mSaveTurnTableData;
             Assert.True(run.Until(() => record.turnTableOpenPanel_EsData != null, 6000));
             var chances = record.TurnTableChance;
@@ -122,13 +122,38 @@ public class ActivityTests
     }
 
     [Fact]
+    public async Task Chances_a_task_pays_show_on_the_open_turn_table_and_no_longer_reach_it_once_it_is_closed()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = Start(server, "spin-chances");
+        try
+        {
+            var panel = Open<pkUITurnTablePanel>(run, () => TurnTableManager.OpenTurnTablePanel(run.Host));
+            var manager = ActivityServices.Get<TurnTableManager>(run.Host)!;
+            Assert.True(run.Until(() => manager.mSaveTurnTableData.turnTableOpenPanel_EsData != null, 6000));
+            var text = panel.mPkUITurnTable.mShowChanceText;
+            var chances = manager.mSaveTurnTableData.TurnTableChance;
+
+            manager.AddChance(2);
+            Assert.Contains((chances + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
+
+            panel.ClosePanel();
+            run.Until(() => false, 60);
+            var shown = text.Text;
+            manager.AddChance(1);
+            Assert.Equal(shown, text.Text);
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+
+    [Fact]
     public async Task The_good_news_comes_in_at_the_strips_right_edge_as_soon_as_the_turn_table_opens_and_runs_left()
     {
         await using var server = await LoopbackServer.StartAsync();
         using var run = Start(server, "news-1");
         try
         {
-            var panel = Open<pkUITurnTablePanel>(run, TurnTableManager.OpenTurnTablePanel);
+            var panel = Open<pkUITurnTablePanel>(run, () => TurnTableManager.OpenTurnTablePanel(run.Host));
             var news = panel.GameObject.GetComponentsInChildren<pkUITurnTableTopInfoTiao>().Single();
             var strip = news.GameObject.GetComponent<UIRect>()!.ScreenRect;
             Assert.NotEqual("", news.mShowInfo.Text);
@@ -167,7 +192,7 @@ public class ActivityTests
         using var run = Start(server, "tasks-1");
         try
         {
-            var tasks = ActivityServices.Get<TaskDataManager>()!;
+            var tasks = ActivityServices.Get<TaskDataManager>(run.Host)!;
             FortuneMerge.Game.Flow.EventListenerManager.Trigger(FortuneMerge.Game.Flow.EGameEvet.MergeFortune, null);
             FortuneMerge.Game.Flow.EventListenerManager.Trigger(FortuneMerge.Game.Flow.EGameEvet.MergeFortune, null);
             Assert.Equal(2, tasks.mDailyTaskLists[(int)Handler.CheckPlayCount].currentNum);
@@ -204,8 +229,8 @@ public class ActivityTests
         using var run = Start(server, "tasks-proportion");
         try
         {
-            var tasks = ActivityServices.Get<TaskDataManager>()!;
-            var panel = Open<pkUITaskPanel>(run, pkUITaskPanel.Open);
+            var tasks = ActivityServices.Get<TaskDataManager>(run.Host)!;
+            var panel = Open<pkUITaskPanel>(run, () => pkUITaskPanel.Open(run.Host));
             tasks.GMReSet(5);
             var first = tasks.mAchievementTaskLists[1];
             panel.CheckedButton(false);
@@ -238,7 +263,7 @@ public class ActivityTests
         var record = FortuneMerge.Game.Save.SaveManager.Instance!.mSaveTurnTableData;
         record.TurnTableChance = 2;
         var answered = false;
-        Assert.True(ActivityServices.Get<TurnTableTaskManager>()!.turntable_taskfinish(1, () => answered = true));
+        Assert.True(ActivityServices.Get<TurnTableTaskManager>(run.Host)!.turntable_taskfinish(1, () => answered = true));
         Assert.True(run.Until(() => answered, 6000));
         Assert.Equal(5, record.TurnTableChance);
     }
@@ -253,7 +278,7 @@ public class ActivityTests
         using (var run = new NetRun(server.BaseUrl, device, prefs, withUi: true))
         {
             ActivityServices.Install(run.Root);
-            var work = ActivityServices.Get<MakeMoneyDataManager>()!;
+            var work = ActivityServices.Get<MakeMoneyDataManager>(run.Host)!;
             work.StartJob(1, () => { });
             Assert.True(work.goData.isUser);
             workTime = MakeMoneyRewardC.mMakeMoneyRewards[1].workTime;
@@ -264,7 +289,7 @@ public class ActivityTests
         using (var again = new NetRun(server.BaseUrl, device, prefs, withUi: true))
         {
             ActivityServices.Install(again.Root);
-            var work = ActivityServices.Get<MakeMoneyDataManager>()!;
+            var work = ActivityServices.Get<MakeMoneyDataManager>(again.Host)!;
             Assert.Equal(1, work.goData.id);
             Assert.True(work.goData.isNotHad);
             var coins = again.Player.PlayerMoney;

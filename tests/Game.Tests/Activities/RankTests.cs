@@ -119,7 +119,7 @@ public class RankTests
     {
         using var f = new ScreenFixture();
         var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSuccessfulPanel>(f, () =>
-            RankPanels.OpenSuccess(new RankConfigData { level = 10, rankLevel = 1, awardAtk = atk, awardSale = sale, awardStar = star,
+            RankPanels.OpenSuccess(f.Host, new RankConfigData { level = 10, rankLevel = 1, awardAtk = atk, awardSale = sale, awardStar = star,
                 iconName = "pkRankBadge_4", language = "RANK_NAME_PLATINUM" }, firstTime: true));
         Assert.Equal((showAtk, showStar, showSale), (panel.mAtkItem.ActiveSelf, panel.mStarItem.ActiveSelf, panel.mSaleItem.ActiveSelf));
         Assert.Equal(showStar, panel.mVideo.GameObject.ActiveSelf);
@@ -132,7 +132,7 @@ public class RankTests
     {
         using var f = new ScreenFixture();
         var data = GameDataCenter.Instance!;
-        var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
+        var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(f.Host, pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
         Assert.False(panel.mRankDown.GameObject.ActiveSelf);
         Assert.True(panel.mRankUp.GameObject.ActiveSelf);
         Assert.Equal(2, panel.mOtherBadge.ShownLevel());
@@ -164,7 +164,7 @@ public class RankTests
     {
         using var f = new ScreenFixture(board: [(0, 1)]);
         var data = GameDataCenter.Instance!;
-        var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
+        var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(f.Host, pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
         // A recommendation the board makes percent % of, a second.
         data.SetRankOutput(data.CurAllBattleMechaAk * 100 / percent * PosManager.ProductionInterval);
         panel.Init(pkUIPlayerLevelDuanSeCondPanel.State.RankUp);

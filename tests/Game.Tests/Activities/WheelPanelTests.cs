@@ -27,7 +27,7 @@ public class WheelPanelTests
     public void A_spin_turns_three_seconds_and_stops_on_the_servers_segment_then_pays_it(int segment)
     {
         using var f = new ScreenFixture(board: [(0, 2)]);
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         var row = LuckyWheelC.mRewards[segment + 1];
         Assert.Equal(LuckyWheelC.GetUnit(row.type, row.awardValue), panel.mTexts[segment].Text);
         LabelsSitOnTheirSegments(panel);
@@ -35,7 +35,7 @@ public class WheelPanelTests
         var centre = panel.Wheel.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenCenter;
         panel.Spin(new LuckyWheelSpin_ResData { setIndex = 1, segment = segment, rowId = row.id, level = 1f, leftToday = 9 });
         Assert.True(panel.IsSpinning);
-        Assert.Equal(9, LuckyWheelManager.LeftCount());
+        Assert.Equal(9, LuckyWheelManager.LeftCount(f.Host));
         Assert.True(pkUIWaittingPanel.IsBlocking(f.Host));
         f.Host.RunSeconds(2.5f);
         Assert.Null(panel.LastPaid);
@@ -96,7 +96,7 @@ public class WheelPanelTests
     public void Segment_texts_and_the_landing_tip_show_what_the_level_pays()
     {
         using var f = new ScreenFixture(board: [(0, 2)]);
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         f.Save.mSaveLuckyWheelData.LuckyWheelLevel = 1.5f;
         panel.UpdateInfo();
         // The first set's mechas segment (2 mechas) pays 3 at level 1.5; its text says 3.
@@ -105,7 +105,7 @@ public class WheelPanelTests
         var paid = (int)(1.5f * row.awardValue);
         Assert.Equal(LuckyWheelC.GetUnit(row.type, paid), panel.mTexts[segment].Text);
 
-        panel.Spin(new LuckyWheelSpin_ResData { setIndex = LuckyWheelManager.RewardIndex(), segment = segment, rowId = row.id, level = 1.5f, leftToday = 9 });
+        panel.Spin(new LuckyWheelSpin_ResData { setIndex = LuckyWheelManager.RewardIndex(f.Host), segment = segment, rowId = row.id, level = 1.5f, leftToday = 9 });
         f.Host.RunSeconds(3.3f);
         Assert.Equal(paid, panel.LastPaid!.Value.Count);
         var tip = string.Format(FortuneMerge.Game.Flow.Tools.StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), LuckyWheelC.GetUnit(row.type, paid));
@@ -118,11 +118,11 @@ public class WheelPanelTests
     public void Without_ten_stars_the_star_start_spins_nothing_and_the_last_spin_hides_both_starts()
     {
         using var f = new ScreenFixture();
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         f.Save.mPlayerData.PlayerDiamond = 9;
         f.Click(panel.mStarStart.GameObject);
         Assert.False(panel.IsSpinning);
-        Assert.Equal(10, LuckyWheelManager.LeftCount());
+        Assert.Equal(10, LuckyWheelManager.LeftCount(f.Host));
 
         f.Save.mSaveLuckyWheelData.LuckyWheelLeftCount = 1;
         panel.Spin(new LuckyWheelSpin_ResData { setIndex = 1, rowId = 1, level = 1f, leftToday = 0 });
@@ -136,7 +136,7 @@ public class WheelPanelTests
     public void The_wheel_panel_ends_above_the_feed_cards_band_at_the_bottom_of_the_screen()
     {
         using var f = new ScreenFixture();
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         f.Frames(30);
         // The desktop's feed card stands 190 high, 28 above the bottom of the 1280-high canvas.
         var canvas = panel.GameObject.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenRect;
@@ -150,7 +150,7 @@ public class WheelPanelTests
     public void At_the_top_level_the_confirm_button_gives_way_to_the_max_level_button()
     {
         using var f = new ScreenFixture();
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         f.Click(panel.mLevelUpButton.GameObject);
         Assert.True(panel.mConfirmLevelUp.GameObject.ActiveInHierarchy);
         Assert.Equal("×1.5", panel.mSecondLevel.Text);

@@ -75,7 +75,7 @@ public class VideoSessionTests
             TurnTableTaskManager.WatchForTask(task, run.Host, () => done++);
             run.ShownVideo().Watch();
             Assert.True(run.Host.RunUntil(() => done == 1, 2000), "the watched video's task was not finished");
-            Assert.True(ActivityServices.Get<TurnTableTaskManager>()!.turnTableTaskFinish_EsData!.state);
+            Assert.True(ActivityServices.Get<TurnTableTaskManager>(run.Host)!.turnTableTaskFinish_EsData!.state);
             Assert.Equal(open.count + task.rewardNumber,
                 run.Send<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel, new TurnTableOpenPanel_ReqData())!.count);
         }

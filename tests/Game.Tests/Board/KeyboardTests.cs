@@ -28,7 +28,7 @@ public class KeyboardTests
             F.Board.Data.SetFortuneLeverRewards(new Dictionary<int, bool> { [2] = false });
             HttpNetController.SetStateForTest(EHttpNetState.Connection);
             BoardHooks.Of(F.Host).SetLevelUpSender((req, done) => done(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
-            if (guide) GameGuideManager.StartGuide();
+            if (guide) GameGuideManager.Of(F.Host).StartGuide();
             F.Frames(3);
             Cursor = F.Board.Mode.GameObject.GetComponent<BoardCursor>()!;
             Hand = F.Board.Mode.CurPlayerController!;
@@ -73,7 +73,7 @@ public class KeyboardTests
         // Buy step: B is the buy button.
         k.Press(Key.B, Key.B);
         Assert.Equal([0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(k.F.Host).CurGuideIndex);
 
         // Merge step: the cursor starts on the cell the finger sets out from; Delete sells nothing here.
         Assert.Equal(2, k.Cursor.Cell);
@@ -101,10 +101,10 @@ public class KeyboardTests
         k.Press(Key.Enter);
         k.F.Frames(20);
         Assert.Null(k.TopPopup());
-        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.Of(k.F.Host).CurGuideIndex);
 
         k.Press(Key.B);
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(k.F.Host).CurGuideIndex);
         // Sell step: the cursor is on the lowest entity, and Delete sells it.
         Assert.Equal(2, k.Cursor.Cell);
         k.Press(Key.Delete);

@@ -16,8 +16,8 @@ public class SettingsTests
     public void The_language_switch_redraws_every_open_panel_at_once_and_is_saved()
     {
         using var f = new ScreenFixture();
-        var wheel = WheelPanelTests.Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
-        var profile = WheelPanelTests.Open<pkUIPersonInfoPanel>(f, pkUIPersonInfoPanel.Open);
+        var wheel = WheelPanelTests.Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
+        var profile = WheelPanelTests.Open<pkUIPersonInfoPanel>(f, () => pkUIPersonInfoPanel.Open(f.Host));
         var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(null));
         var zhTitle = profile.GameObject.FindDeep("Title")!.GetComponent<Engine.UI.UIText>()!.Text;
         var zhSegment = wheel.mTexts[0].Text;

@@ -33,7 +33,7 @@ public class GuideTests
                 LevelUpsAsked.Add(req.fortuneLevel);
                 done(new FortuneUpResData { rewardCoin = reward ?? 0, coinSum = 100 + (reward ?? 0) });
             });
-            GameGuideManager.StartGuide();
+            GameGuideManager.Of(F.Host).StartGuide();
             F.Frames(3);
         }
 
@@ -58,7 +58,7 @@ public class GuideTests
     public void A_new_player_is_walked_through_buy_merge_buy_and_sell_and_every_step_is_saved_at_once()
     {
         using var r = new Run(new MemoryPreferenceStore());
-        Assert.Equal(0, GameGuideManager.CurGuideIndex);
+        Assert.Equal(0, GameGuideManager.Of(r.Host).CurGuideIndex);
         Assert.Equal(Only(), r.Colliders());
         Assert.NotNull(r.F.Screen._guideShadow);
         Assert.False(UITestDriver.IsReachable(r.Host, r.F.Screen.ShopButton.GameObject));
@@ -67,7 +67,7 @@ public class GuideTests
         r.ClickBuy();
         Assert.Equal([0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
         Assert.Equal([true, false, false, false], r.Saved());
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         Assert.Null(r.F.Screen._guideShadow);
         Assert.Equal(Only(1, 2), r.Colliders());
         Assert.All(new[] { 1, 2 }, i => Assert.Equal(BoardLayers.Lifted, BoardFixture.Cells[i].CurFortuneCard!.DefaultLayer));
@@ -80,7 +80,7 @@ public class GuideTests
         Assert.Equal([true, true, false, false], r.Saved());
         Assert.NotNull(r.RewardPanel());
         Assert.Null(BoardCells.Of(r.F.Host).Finger);
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         // It names the stars it paid, and they fly into the star counter when taken.
         Assert.Contains(FortuneMerge.Game.Flow.Tools.CurrencyText.Stars, r.RewardPanel()!.mInfo.Text);
 
@@ -93,12 +93,12 @@ public class GuideTests
         Assert.True(System.Numerics.Vector2.Distance(UiSpace.ScreenPoint(pill), fly.TarPos) < 1f, $"stars fly to {fly.TarPos}, the balance stands at {UiSpace.ScreenPoint(pill)}");
         r.F.Frames(20);
         Assert.Null(r.RewardPanel());
-        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         Assert.True(r.F.Screen.SellButton.IsDropTarget);
 
         r.ClickBuy();
         Assert.Equal([0, 2, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         Assert.Equal(Only(2), r.Colliders());
 
         r.F.Board.DragTo(2, UITestDriver.ScreenCenter(r.F.Screen.BtSell));
@@ -145,7 +145,7 @@ public class GuideTests
         r.F.Frames(20);
         r.ClickBuy();
         r.F.Frames(3);
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         Clear(MergeHint(), "sell");
     }
 
@@ -156,9 +156,9 @@ public class GuideTests
         using (var first = new Run(prefs)) first.ClickBuy();
 
         using var again = new Run(prefs);
-        Assert.Equal(0, GameGuideManager.CurGuideIndex);
+        Assert.Equal(0, GameGuideManager.Of(again.Host).CurGuideIndex);
         again.ClickBuy();
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(again.Host).CurGuideIndex);
         Assert.Equal([0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
     }
 
@@ -171,7 +171,7 @@ public class GuideTests
         Assert.False(r.F.Screen.SellButton.IsDropTarget);
         r.F.Board.DragTo(2, UITestDriver.ScreenCenter(r.F.Screen.BtSell));
         Assert.Equal([0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
     }
 
     [Fact]
@@ -181,7 +181,7 @@ public class GuideTests
         prefs.SetString(nameof(ESavePrefsType.GameGuide), PrefsListTool.EnCode(new[]
             { new SaveGameGuideInfo(0, true), new(1, true), new(2, true), new(3, false) }));
         using var r = new Run(prefs, board: [(4, 2), (7, 1), (9, 1)]);
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         Assert.Same(BoardFixture.Cells[7], GuideBoard.LowestCell(r.F.Host));
         Assert.Equal(Only(7), r.Colliders());
         // The finger sets out from that cell.
@@ -201,10 +201,10 @@ public class GuideTests
         }
 
         using var again = new Run(prefs);
-        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.Of(again.Host).CurGuideIndex);
         Assert.Empty(again.LevelUpsAsked);
         again.ClickBuy();
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(again.Host).CurGuideIndex);
     }
 
     [Fact]
@@ -216,6 +216,6 @@ public class GuideTests
         r.F.Board.Drag(2, 1);
         Assert.Empty(r.LevelUpsAsked);
         Assert.Null(r.RewardPanel());
-        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board.Shop;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.Common;
 
@@ -12,6 +13,8 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
 {
     private readonly ServerExchange<StarBankVideo_ResData> _reward = new(ENetProType.starbank_video);
 
+    private ILogger Logger => Host.Logger<StarVideoManager>();
+
     /// <summary>Star videos left today, as the server last said (the star bank keeps the count).</summary>
     public static int LeftCount => StarBank.LeftToday;
 
@@ -22,14 +25,14 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
     public bool ClaimWatched(Action<StarBankVideo_ResData> paid)
     {
         StarBankVideo_ResData? granted = null;
-        return _reward.Send(new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, r =>
+        return _reward.Send(Host, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, r =>
         {
-            var save = SaveManager.Instance;
+            var save = SaveManager.Of(Host);
             if (r.error_code == (int)ENetCodeType.Refused)
             {
                 // Refused for want of a watched video, or for the day's count: the server says which count is left.
                 StarBank.LeftToday = r.leftToday;
-                Log.Info("星星视频未发放：" + r.msg);
+                Logger.Info("星星视频未发放：" + r.msg);
                 save?.SetPlayerDiamond(0, r.coinSum, ECoinGetType.Get, 0, true, false);
                 return;
             }
@@ -51,7 +54,7 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
             closed?.Invoke();
             return;
         }
-        UIManager.Instance?.AddUI(pkBonusPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
+        UIManager.Of(Host)?.AddUI(pkBonusPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
         {
             var panel = go.GetComponent<pkBonusPanel>()!;
             var left = LeftCount;
@@ -64,7 +67,7 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
             var from = UiSpace.ScreenPoint(panel.Content);
             panel.BonusCompleteAction = watched =>
             {
-                if (watched) ClaimWatched(r => pkUIComeInPanel.Open(ShowType.Star, from, r.rewardCount, FlyIcons(r.rewardCount)));
+                if (watched) ClaimWatched(r => pkUIComeInPanel.Open(Host, ShowType.Star, from, r.rewardCount, FlyIcons(r.rewardCount)));
                 closed?.Invoke();
             };
         }, []);

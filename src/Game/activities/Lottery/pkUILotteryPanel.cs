@@ -52,7 +52,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         return root;
     }
 
-    private static LotteryDataManager? Manager => ActivityServices.Get<LotteryDataManager>();
+    private LotteryDataManager? Manager => ActivityServices.Get<LotteryDataManager>(Host);
 
     public override void Init()
     {
@@ -100,7 +100,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
             manager.lottery_play(OnPlayReply);
             return;
         }
-        ActivityRewards.ShowVideo(EAdsSourceType.lottery, ok =>
+        ActivityRewards.ShowVideo(Host, EAdsSourceType.lottery, ok =>
         {
             if (ok && !IsDestroyed && GameObject.ActiveInHierarchy) manager.lottery_play(OnPlayReply);
         });
@@ -115,7 +115,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         _endCalled = false;
         mWinText.Text = "";
         Redraw();
-        ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckDrawCount);
+        ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckDrawCount);
     }
 
     public bool IsDrawing => lotteryState == LotteryState.Going;
@@ -146,9 +146,9 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         lotteryState = LotteryState.Idel;
         if (reply != null)
         {
-            SaveManager.Instance?.SetPlayerDiamond((int)reply.rewardCount, (int)reply.totalCount, ECoinGetType.Get, (int)EPropGetType.lottery, true, true);
+            SaveManager.Of(Host)?.SetPlayerDiamond((int)reply.rewardCount, (int)reply.totalCount, ECoinGetType.Get, (int)EPropGetType.lottery, true, true);
             mWinText.Text = "+" + ((int)reply.rewardCount).ToString(CultureInfo.InvariantCulture);
-            ActivityRewards.Offer(RewardType.GetCoin, reply.rewardCount, false, EAdsSourceType.lottery, ERVRewardGetType.none);
+            ActivityRewards.Offer(Host, RewardType.GetCoin, reply.rewardCount, false, EAdsSourceType.lottery, ERVRewardGetType.none);
         }
         Redraw();
     }
@@ -167,13 +167,13 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
 
     public override bool ClosesOnBack => lotteryState != LotteryState.Going;
 
-    public static void Open()
+    public static void Open(Host host)
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;
         }
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUILotteryPanel>()?.Init(), []);
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUILotteryPanel>()?.Init(), []);
     }
 }

@@ -16,6 +16,7 @@ using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using static FortuneMerge.Game.UI.Kit.PanelPieces;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.LuckyWheel;
 
@@ -73,6 +74,8 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     /// <summary>What the last spin paid (tests and the log).</summary>
     public LuckyWheelPrize.Paid? LastPaid { get; private set; }
+
+    private ILogger Logger => Host.Logger<pkUILuckyWheelPanel>();
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -154,15 +157,15 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     }
 
     /// <summary>Opens the wheel from the board screen's button.</summary>
-    public static void Open(GameObject? trans)
+    public static void Open(Host host, GameObject? trans)
     {
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<pkUILuckyWheelPanel>()?.Init(trans), []);
     }
 
     public void Init(GameObject? trans)
     {
-        formIndex = Math.Max(0, LuckyWheelManager.RewardIndex() - 1);
+        formIndex = Math.Max(0, LuckyWheelManager.RewardIndex(Host) - 1);
         LuckyWheelManager.InitData(Host);
         rewardArray = LuckyWheelManager.Rewards(formIndex + 1);
         FillSegments();
@@ -177,7 +180,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         _countdown = Host.Scheduler.Every(1f, Tick, firstDelay: 0f);
         mLevelUpPanel.SetActive(false);
         UpdateInfo();
-        LuckyWheelPrize.SendPending(Host.Prefs);
+        LuckyWheelPrize.SendPending(Host);
     }
 
     protected override void Redraw()
@@ -211,7 +214,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     private void FillSegments()
     {
-        var level = LuckyWheelManager.CurrentLevel();
+        var level = LuckyWheelManager.CurrentLevel(Host);
         for (var k = 0; k < LuckyWheelManager.SegmentCount; k++)
         {
             var row = k < rewardArray.Count ? rewardArray[k] : null;
@@ -227,21 +230,21 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         if (IsDestroyed) return;
         FillSegments();
-        var level = LuckyWheelManager.CurrentLevel();
+        var level = LuckyWheelManager.CurrentLevel(Host);
         mLevel.Text = "×" + LuckyWheelManager.LevelText(level);
-        mCount.Text = LuckyWheelManager.LeftCount().ToString(CultureInfo.InvariantCulture) + "/" + LuckyWheelManager.MaxCount().ToString(CultureInfo.InvariantCulture);
-        var left = LuckyWheelManager.CanStartLuckyWheel();
+        mCount.Text = LuckyWheelManager.LeftCount(Host).ToString(CultureInfo.InvariantCulture) + "/" + LuckyWheelManager.MaxCount().ToString(CultureInfo.InvariantCulture);
+        var left = LuckyWheelManager.CanStartLuckyWheel(Host);
         mAdStart.GameObject.SetActive(left);
         mStarStart.GameObject.SetActive(left);
         mMaxTip.GameObject.SetActive(!left);
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(Host);
         mStars.Text = StrUtil.GetText("LUCKY_STAR_BALANCE") + " " + (save?.mPlayerData.playerDiamond ?? 0).ToString(CultureInfo.InvariantCulture);
         mCoins.Text = StrUtil.GetText("LUCKY_COIN_BALANCE") + " " + (save?.mPlayerData.PlayerMoney ?? BigInteger.Zero).ToString(CultureInfo.InvariantCulture);
         mFirstLevel.Text = "×" + LuckyWheelManager.LevelText(level);
-        mSecondLevel.Text = "×" + LuckyWheelManager.LevelText(LuckyWheelManager.NextLevel());
+        mSecondLevel.Text = "×" + LuckyWheelManager.LevelText(LuckyWheelManager.NextLevel(Host));
         mArrow.Text = "→";
         mLevelUpCost.Text = string.Format(StrUtil.GetText("LUCKY_UP_COST"), LuckyWheelManager.LevelUpCost);
-        var canRise = LuckyWheelManager.CanLevelUp();
+        var canRise = LuckyWheelManager.CanLevelUp(Host);
         mSecondLevel.GameObject.SetActive(canRise);
         mArrow.GameObject.SetActive(canRise);
         mConfirmLevelUp.GameObject.SetActive(canRise);
@@ -264,7 +267,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     private void TickTexts()
     {
-        var level = LuckyWheelManager.CurrentLevel();
+        var level = LuckyWheelManager.CurrentLevel(Host);
         if (level >= LuckyWheelManager.MaxLevelValue)
         {
             mValidTime.Text = StrUtil.GetText("LUCKY_DOUBLE_TEXT") + validTimeString;
@@ -291,17 +294,17 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void ConfirmLevelUp()
     {
-        if (!LuckyWheelManager.CanLevelUp()) return;
-        if (!LuckyWheelManager.LevelUpStarEnough())
+        if (!LuckyWheelManager.CanLevelUp(Host)) return;
+        if (!LuckyWheelManager.LevelUpStarEnough(Host))
         {
-            Log.Info("星星不够了");
+            Logger.Info("星星不够了");
             pkUITipsManager.CreatTips(TipsState.NoStar);
             return;
         }
         StarSpending.Spend(StarSpending.WheelLevelUp, LuckyWheelManager.LevelUpCost, ok =>
         {
             if (!ok || IsDestroyed) return;
-            LuckyWheelManager.LevelUp();
+            LuckyWheelManager.LevelUp(Host);
             haveLevelUp = true;
             UpdateInfo();
             TickTexts();
@@ -324,7 +327,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void ClickStarStart()
     {
-        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel()) return;
+        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel(Host)) return;
         // A spin bought before whose draw got no answer is drawn now, not bought again.
         if (Host.Prefs.GetString(BoughtSpinKey, "") is { Length: > 0 } bought)
         {
@@ -332,7 +335,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             Draw(new LuckyWheelSpin_ReqData { spinId = bought });
             return;
         }
-        if (!LuckyWheelManager.StarEnough())
+        if (!LuckyWheelManager.StarEnough(Host))
         {
             pkUITipsManager.CreatTips(TipsState.NoStar);
             return;
@@ -357,8 +360,8 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     /// <summary>The video start: a rewarded video of the wheel's own source; a watched one pays the spin.</summary>
     public void ClickAdStart()
     {
-        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel()) return;
-        WheelVideo.Show(watched =>
+        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel(Host)) return;
+        WheelVideo.Show(Host, watched =>
         {
             if (!watched || IsDestroyed || _spinning) return;
             _spinning = true;
@@ -377,7 +380,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
                 Host.Prefs.SetString(BoughtSpinKey, "");
             if (reply is not { error_code: 0 })
             {
-                Log.Warning("幸运转盘转动被拒绝：" + (reply?.msg ?? "no reply"));
+                Logger.Warning("幸运转盘转动被拒绝：" + (reply?.msg ?? "no reply"));
                 NetUi.Tip("TIPS_NET_ERROR");
                 _spinning = false;
                 return;
@@ -390,18 +393,18 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     /// the prize is paid when it stops.</summary>
     public void Spin(LuckyWheelSpin_ResData drawn)
     {
-        if (LuckyWheelManager.RewardIndex() != drawn.setIndex || rewardArray.FindIndex(r => r.id == drawn.rowId) < 0)
+        if (LuckyWheelManager.RewardIndex(Host) != drawn.setIndex || rewardArray.FindIndex(r => r.id == drawn.rowId) < 0)
         {
-            LuckyWheelManager.Adopt(drawn.setIndex, drawn.level, drawn.leftToday);
+            LuckyWheelManager.Adopt(Host, drawn.setIndex, drawn.level, drawn.leftToday);
             formIndex = Math.Max(0, drawn.setIndex - 1);
             rewardArray = LuckyWheelManager.Rewards(drawn.setIndex);
             FillSegments();
         }
-        else LuckyWheelManager.Adopt(drawn.setIndex, drawn.level, drawn.leftToday);
+        else LuckyWheelManager.Adopt(Host, drawn.setIndex, drawn.level, drawn.leftToday);
         var index = rewardArray.FindIndex(r => r.id == drawn.rowId);
         if (index < 0)
         {
-            Log.Warning("幸运转盘没有服务器抽中的奖励行：" + drawn.rowId.ToString(CultureInfo.InvariantCulture));
+            Logger.Warning("幸运转盘没有服务器抽中的奖励行：" + drawn.rowId.ToString(CultureInfo.InvariantCulture));
             _spinning = false;
             UpdateInfo();
             return;
@@ -409,7 +412,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         _spinning = true;
         PlaySpinSound();
         resultIndex = index;
-        var waiting = pkUIWaittingPanel.Instance;
+        var waiting = pkUIWaittingPanel.For(Host);
         waiting.Show(false);
         // From where it stands, at least ten full turns onto the drawn segment; the labels come back when it rests.
         mLabels.SetActive(false);
@@ -421,7 +424,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             _spinning = false;
             if (IsDestroyed) return;
             if (drawn.rewardCount > 0)
-                SaveManager.Instance?.SetPlayerDiamond(drawn.rewardCount, drawn.coinSum, ECoinGetType.Get, 0, true, true);
+                SaveManager.Of(Host)?.SetPlayerDiamond(drawn.rewardCount, drawn.coinSum, ECoinGetType.Get, 0, true, true);
             Land(index, drawn.level);
         });
         UpdateInfo();
@@ -433,7 +436,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         // The finish's refresh effect plays whether or not a sound device is there.
         pkUITipsManager.CreatSaHuaEffect(Wheel);
         if (index >= rewardArray.Count) return;
-        LastPaid = LuckyWheelPrize.Pay(rewardArray[index], level, index);
+        LastPaid = LuckyWheelPrize.Pay(Host, rewardArray[index], level, index);
         pkUITipsManager.CreatTips(LandingTip(rewardArray[index], level, LastPaid.Value));
         UpdateInfo();
         // Coins (and income) fly as five coins to the coin balance, stars as one star to the star balance.
@@ -460,7 +463,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     private void PlaySpinSound()
     {
-        var audio = AudioManager.Instance;
+        var audio = AudioManager.Of(Host);
         audio?.PlaySound(SoundClips.SpinTurn, true, go =>
         {
             // The turning sound rises while the wheel speeds up and falls back as it slows.
@@ -470,7 +473,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             Host.Scheduler.After(WheelRunningTime, () =>
             {
                 go.KillTweens();
-                PoolManager.Instance.RetrunPrefab(go);
+                PoolManager.Of(Host).RetrunPrefab(go);
                 audio.PlaySound(SoundClips.SpinFinish, false, null);
             });
         });

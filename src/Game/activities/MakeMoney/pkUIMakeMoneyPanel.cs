@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.MakeMoney;
 
@@ -53,11 +54,11 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
         return root;
     }
 
-    private static MakeMoneyDataManager? Manager => ActivityServices.Get<MakeMoneyDataManager>();
+    private MakeMoneyDataManager? Manager => ActivityServices.Get<MakeMoneyDataManager>(Host);
 
     public override void Init()
     {
-        mProportion = MakeMoneyDataManager.Proportion;
+        mProportion = MakeMoneyDataManager.Proportion(Host);
         mTitle.Text = StrUtil.GetText("WORK_TITLE");
         BuildItems();
         Refresh();
@@ -79,7 +80,7 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
         var manager = Manager;
         if (manager == null) return;
         var going = manager.goData;
-        Log.Debug($"打工状态 isUser={going.isUser} isNotHad={going.isNotHad}");
+        Host.Logger<pkUIMakeMoneyPanel>().Debug($"打工状态 isUser={going.isUser} isNotHad={going.isNotHad}");
         foreach (var (id, item) in Items)
         {
             if (!MakeMoneyRewardC.mMakeMoneyRewards.TryGetValue(id, out var row)) continue;
@@ -158,8 +159,8 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
         if (_onReconnect != null) EventListenerManager.Remove(EGameEvet.ResetConnect, _onReconnect);
     }
 
-    public static void Open() =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUIMakeMoneyPanel>()?.Init(), []);
+    public static void Open(Host host) =>
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUIMakeMoneyPanel>()?.Init(), []);
 }
 
 /// <summary>One job: its picture, name, pay and length, and the start button.</summary>

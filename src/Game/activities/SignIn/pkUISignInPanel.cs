@@ -3,6 +3,7 @@ using System.Numerics;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.SignIn;
 
@@ -41,7 +42,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
         return root;
     }
 
-    private static SignInManager? Manager => ActivityServices.Get<SignInManager>();
+    private SignInManager? Manager => ActivityServices.Get<SignInManager>(Host);
 
     /// <summary>Opens with the calendar locked until the server's reply says which day it is.</summary>
     public override void Init()
@@ -83,14 +84,14 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
 
 
     /// <summary>Opens the calendar from the board screen.</summary>
-    public static void Open()
+    public static void Open(Host host)
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;
         }
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUISignInPanel>()?.Init(), []);
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUISignInPanel>()?.Init(), []);
     }
 }
 
@@ -171,7 +172,7 @@ public sealed class pkUISignInItem : Component
             if (ID < today) mNowState = State.Signed;
             else if (ID == today && reply.signState)
             {
-                Log.Info("可以签到");
+                Host.Logger<pkUISignInItem>().Info("可以签到");
                 mNowState = State.CanSign;
             }
         }
@@ -202,10 +203,10 @@ public sealed class pkUISignInItem : Component
         switch (mNowState)
         {
             case State.Lock:
-                Log.Info("我还没到日期");
+                Host.Logger<pkUISignInItem>().Info("我还没到日期");
                 return 0;
             case State.Signed:
-                Log.Info("我已经签过了");
+                Host.Logger<pkUISignInItem>().Info("我已经签过了");
                 return 0;
         }
         if (!manager.player_signin(() =>
@@ -220,13 +221,13 @@ public sealed class pkUISignInItem : Component
     {
         if (reply is not { state: true })
         {
-            Log.Info("日期不到");
+            Host.Logger<pkUISignInItem>().Info("日期不到");
             return;
         }
-        Log.Info("领取奖励！");
-        SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinCount, ECoinGetType.Get, (int)EPropGetType.login, true, true);
+        Host.Logger<pkUISignInItem>().Info("领取奖励！");
+        SaveManager.Of(Host)?.SetPlayerDiamond(reply.rewardCount, reply.coinCount, ECoinGetType.Get, (int)EPropGetType.login, true, true);
         var canDouble = _row?.canDouble == 1;
-        ActivityRewards.Offer((RewardType)(_row?.rewardPageId ?? (int)RewardType.GetCoin), (float)reply.rewardCount, canDouble,
+        ActivityRewards.Offer(Host, (RewardType)(_row?.rewardPageId ?? (int)RewardType.GetCoin), (float)reply.rewardCount, canDouble,
             EAdsSourceType.login, ERVRewardGetType.login);
         ReflashBtnState();
     }

@@ -2,6 +2,8 @@ using System.Numerics;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
+using Microsoft.Extensions.Logging;
+using FortuneMerge.Engine;
 
 namespace FortuneMerge.Game.Activities.TurnTable;
 
@@ -11,9 +13,9 @@ namespace FortuneMerge.Game.Activities.TurnTable;
 /// </summary>
 public static class TurnTablePrize
 {
-    public static void Take(ICommonReward prize, TurnTablePlay_esData play)
+    public static void Take(Host host, ICommonReward prize, TurnTablePlay_esData play)
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(host);
         RewardType page;
         switch (prize.rewardType)
         {
@@ -33,7 +35,7 @@ public static class TurnTablePrize
                 return;
         }
         var canDouble = prize.canDouble == 1;
-        ActivityRewards.Offer(page, play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
+        ActivityRewards.Offer(host, page, play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
     }
 }
 
@@ -74,7 +76,7 @@ public sealed class pkUITurnTableTipsPanel : pkUISimpleTweenAction, IUiTemplate
         var action = _action;
         _action = null;
         try { action?.Invoke(); }
-        catch (Exception e) { Log.Error("提示面板动作出错: " + e); }
+        catch (Exception e) { Host.Logger<pkUITurnTableTipsPanel>().Error("提示面板动作出错: " + e); }
         ClosePanel();
     }
 
@@ -119,7 +121,7 @@ public sealed class pkUITurnTableGuidePanel : pkUISimpleTweenAction, IUiTemplate
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;
         }
-        TurnTableManager.OpenTurnTablePanel();
-        ActivityServices.Get<TurnTableManager>()?.SetPassGuide();
+        TurnTableManager.OpenTurnTablePanel(Host);
+        ActivityServices.Get<TurnTableManager>(Host)?.SetPassGuide();
     }
 }

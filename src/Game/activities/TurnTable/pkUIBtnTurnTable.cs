@@ -25,7 +25,7 @@ public sealed class pkUIBtnTurnTable : Component
     public void Apply()
     {
         if (IsDestroyed) return;
-        GameObject.SetActive(TurnTableManager.ButtonVisible(Host.Device.TimeZone));
+        GameObject.SetActive(TurnTableManager.ButtonVisible(Host, Host.Device.TimeZone));
     }
 
     public void BtnClick()
@@ -36,7 +36,7 @@ public sealed class pkUIBtnTurnTable : Component
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;
         }
-        if (TurnTableManager.ShowState(Host.Device.TimeZone)) TurnTableManager.OpenTurnTablePanel();
+        if (TurnTableManager.ShowState(Host, Host.Device.TimeZone)) TurnTableManager.OpenTurnTablePanel(Host);
     }
 
     protected override void OnDestroy()

@@ -72,7 +72,7 @@ public abstract class BoostButton : Component
     public void Press()
     {
         AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
-        if (GameDataCenter.Of(Host) is { IsPlayerGuide: true }) pkUIGuideManager.GuideNext();
+        if (GameDataCenter.Of(Host) is { IsPlayerGuide: true }) pkUIGuideManager.Of(Host).GuideNext();
         UIManager.Of(Host)?.AddUI(PanelName, UIMatchType.Height, UiType.Top, (go, _) => InitPanel(go), []);
     }
 

@@ -122,7 +122,7 @@ public abstract class BoostPanel : pkUISimpleTweenAction
     {
         if (IsDestroyed || GameDataCenter.Of(Host) is not { } data) return;
         var guided = OfferGuide(data);
-        if (guided) pkUIGuideManager.CreatRectGuide(GuideKind, Btn_Guide, AniType.TopTap, TextShowType.None, "", FigerTower.Up);
+        if (guided) pkUIGuideManager.Of(Host).CreatRectGuide(GuideKind, Btn_Guide, AniType.TopTap, TextShowType.None, "", FigerTower.Up);
         Btn_Guide.SetActive(guided);
         Btn_Star.SetActive(!guided);
     }
@@ -157,7 +157,7 @@ public abstract class BoostPanel : pkUISimpleTweenAction
     // or it would hold the screen with nothing left to press.
     protected sealed override void OnRemoved()
     {
-        if (pkUIGuideManager.mGuideType == GuideKind) pkUIGuideManager.GuideEnd();
+        if (pkUIGuideManager.Of(Host).mGuideType == GuideKind) pkUIGuideManager.Of(Host).GuideEnd();
         AfterRemoved();
     }
 

@@ -45,7 +45,7 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
 
     public override void BtnClickGuide()
     {
-        pkUIGuideManager.GuideEnd();
+        pkUIGuideManager.Of(Host).GuideEnd();
         if (GameDataCenter.Of(Host) is { } data)
         {
             data.CurMechaSpeedTimer += mGuideSpeedBuffTimer;

@@ -40,10 +40,10 @@ public sealed class pkUIAutoMergePanel : BoostPanel, IUiTemplate
         if (GameDataCenter.Of(Host) is { } data)
         {
             data.MarkAutoMergeTutorialDone();
-            pkUIGuideManager.GuideEnd();
+            pkUIGuideManager.Of(Host).GuideEnd();
             data.CurMechaMergeTimer += autoMergeBuffTimer;
         }
-        else pkUIGuideManager.GuideEnd();
+        else pkUIGuideManager.Of(Host).GuideEnd();
         ClosePanel();
     }
 
