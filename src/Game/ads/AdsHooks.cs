@@ -18,25 +18,25 @@ public static class AdsHooks
 {
     public static void Install(Host host)
     {
-        NotEnoughCoinsReward.OpenRewardPanel = OpenNotEnoughCoins;
-        BoardHooks.OpenLevelUpReward = OpenLevelUpReward;
-        StarBuyManager.OpenStarBank = StarBank.Open;
+        NotEnoughCoinsReward.OpenRewardPanel = amount => OpenNotEnoughCoins(host, amount);
+        BoardHooks.OpenLevelUpReward = reply => OpenLevelUpReward(host, reply);
+        StarBuyManager.OpenStarBank = (openType, target) => StarBank.Open(host, openType, target);
         FightPanelSlots.Fill(FightPanelSlots.StarBank, slot => pkUIBtnStarBank.Build(slot));
-        SaveManager.Reports = new AnalyticsSaveReports();
+        SaveManager.Reports = new AnalyticsSaveReports(host);
     }
 
     /// <summary>
     /// The diamonds the server paid for a new highest level (already in the balance), offered doubled for a
     /// rewarded video: source LevelUp, reward-get kind levelUP.
     /// </summary>
-    private static void OpenLevelUpReward(FortuneUpResData reply) =>
-        CommonPanelManager.OpenPanel(RewardType.FortuneLevel, reply.rewardCoin, true, EAdsSourceType.LevelUp, AdsLogic.EAdsType.RV,
+    private static void OpenLevelUpReward(Host host, FortuneUpResData reply) =>
+        CommonPanelManager.OpenPanel(host, RewardType.FortuneLevel, reply.rewardCoin, true, EAdsSourceType.LevelUp, AdsLogic.EAdsType.RV,
             ERVRewardGetType.levelUP);
 
     /// <summary>Reward page 3's kind, doubling allowed, source luckyGasReward, a rewarded video, no reward-get kind.</summary>
-    private static void OpenNotEnoughCoins(System.Numerics.BigInteger amount)
+    private static void OpenNotEnoughCoins(Host host, System.Numerics.BigInteger amount)
     {
         var kind = (RewardType)(RewardPagC.GetInfoByID(3)?.type ?? (byte)RewardType.GetFortune);
-        CommonPanelManager.OpenPanel(kind, amount, true, EAdsSourceType.luckyGasReward, AdsLogic.EAdsType.RV, ERVRewardGetType.none);
+        CommonPanelManager.OpenPanel(host, kind, amount, true, EAdsSourceType.luckyGasReward, AdsLogic.EAdsType.RV, ERVRewardGetType.none);
     }
 }

@@ -26,7 +26,7 @@ public static class CashHooks
         FightPanelSlots.AddMenuItem(MenuLuckyWheel, SpriteNames.IconLuckyWheel, "LUCKY_TITLE", static go => pkUILuckyWheelPanel.Open(go), order: 20);
         pkUIMainMenuPanel.LuckyWheelTurnLeft = LuckyWheelManager.CanStartLuckyWheel;
         FightPanelSlots.Fill(FightPanelSlots.RankBar, static slot => pkFightPanelDunalSlider.BuildBoard(slot));
-        FightPanelSlots.AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go), order: 95);
+        FightPanelSlots.AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go.Host, go), order: 95);
         // Once per run, however often the templates are registered.
         var listening = EventListenerManager.Events.TryGetValue(EGameEvet.ResetConnect, out var list)
             && list.Any(h => h.Target is StarRetries);

@@ -76,7 +76,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
         Redraw();
         var player = SaveManager.Instance?.mPlayerData;
         if (CashRules.Online && player?.loginData != null) ShowFeed();
-        else pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        else pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
     }
 
     protected override void Redraw()
@@ -131,7 +131,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
     public void CopyInviteCode()
     {
         Host.Device.Clipboard = SaveManager.Instance?.mPlayerData.invite_code ?? "";
-        pkUITipsManager.CreatTips("INFO_COPY_SUCCESS");
+        pkUITipsManager.CreatTips(Host, "INFO_COPY_SUCCESS");
     }
 
     public void CloseSelf()

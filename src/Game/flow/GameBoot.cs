@@ -76,7 +76,7 @@ public static class GameBoot
         BoardHooks.PlaySound = name => AudioManager.Instance?.PlaySound(name, false, null);
         BoardHooks.ShowTip = text =>
         {
-            if (UIManager.Instance != null) pkUITipsManager.CreatTips(text);
+            if (UIManager.Instance != null) pkUITipsManager.CreatTips(host, text);
         };
         BoardHooks.SendFortuneLevelUp = (req, done) =>
             NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);

@@ -19,6 +19,10 @@ public static class RunServices
         services.AddSingleton<Tools.CoinNotation>();
         services.AddSingleton<Res.CodeWarmer>();
         services.AddSingleton<Res.VibratorManager.PluginSource>();
+        services.AddSingleton<UI.PanelPlugins>();
+        services.AddSingleton<UI.TipsQueue>();
+        services.AddSingleton<Ads.SdkLinks>();
+        services.AddSingleton<Ads.StarBankCount>();
     }
 
     /// <summary>The host's container, built on first use and disposed with the host.</summary>

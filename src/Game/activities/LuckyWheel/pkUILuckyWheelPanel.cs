@@ -295,7 +295,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         if (!LuckyWheelManager.LevelUpStarEnough())
         {
             Log.Info("星星不够了");
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(Host, TipsState.NoStar);
             return;
         }
         StarSpending.Spend(StarSpending.WheelLevelUp, LuckyWheelManager.LevelUpCost, ok =>
@@ -315,7 +315,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         card.ScaleTo(0.01f, 0.2f, Ease.InBack).SetUnscaledTime().OnComplete(() =>
         {
             mLevelUpPanel.SetActive(false);
-            if (haveLevelUp) pkUITipsManager.CreatSaHuaEffect(Wheel);
+            if (haveLevelUp) pkUITipsManager.CreatSaHuaEffect(Host, Wheel);
             haveLevelUp = false;
         });
     }
@@ -334,7 +334,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         }
         if (!LuckyWheelManager.StarEnough())
         {
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(Host, TipsState.NoStar);
             return;
         }
         _spinning = true;
@@ -362,7 +362,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         {
             if (!watched || IsDestroyed || _spinning) return;
             _spinning = true;
-            Draw(new LuckyWheelSpin_ReqData { adCompletion = AdSessions.TakeCompletion() });
+            Draw(new LuckyWheelSpin_ReqData { adCompletion = AdSessions.TakeCompletion(Host) });
         });
     }
 
@@ -431,10 +431,10 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         PlaceLabels();
         // The finish's refresh effect plays whether or not a sound device is there.
-        pkUITipsManager.CreatSaHuaEffect(Wheel);
+        pkUITipsManager.CreatSaHuaEffect(Host, Wheel);
         if (index >= rewardArray.Count) return;
         LastPaid = LuckyWheelPrize.Pay(rewardArray[index], level, index);
-        pkUITipsManager.CreatTips(LandingTip(rewardArray[index], level, LastPaid.Value));
+        pkUITipsManager.CreatTips(Host, LandingTip(rewardArray[index], level, LastPaid.Value));
         UpdateInfo();
         // Coins (and income) fly as five coins to the coin balance, stars as one star to the star balance.
         var from = UiSpace.ScreenPoint(mIcons[index].GameObject);
@@ -480,7 +480,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         _countdown?.Cancel();
         _countdown = null;
-        pkUITipsManager.CreatShowSpeedUpEffect();
+        pkUITipsManager.CreatShowSpeedUpEffect(Host);
         base.OnRemoved();
     }
 }

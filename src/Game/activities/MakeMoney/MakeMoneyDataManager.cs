@@ -45,7 +45,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         action = ac;
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ServerExchange<MakeMoneyGetTaskInfo_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyGetTaskInfo_ResData>.NetErrorKey);
             ac?.Invoke();
             return;
         }
@@ -77,7 +77,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         Log.Info("点击了" + id);
         if (IsBusy)
         {
-            pkUITipsManager.CreatTips(BusyKey);
+            pkUITipsManager.CreatTips(Host, BusyKey);
             return;
         }
         if (!mMakeMoneyTaskLists.TryGetValue(id, out var row)) return;
@@ -93,7 +93,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
             data.isUser = data.isNotHad = false;
-            pkUITipsManager.CreatTips(ServerExchange<MakeMoneyBeginWork_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyBeginWork_ResData>.NetErrorKey);
             done();
             return;
         }
@@ -109,7 +109,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             {
                 data.isUser = data.isNotHad = false;
                 Log.Info("不能开始任务");
-                pkUITipsManager.CreatTips(BusyKey);
+                pkUITipsManager.CreatTips(Host, BusyKey);
             }
             data.SaveData();
         }, done);
@@ -140,7 +140,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         if (data.isUser && data.endTime <= Host.Device.Now) data.isUser = false;
         if (data.isUser)
         {
-            pkUITipsManager.CreatTips(BusyKey);
+            pkUITipsManager.CreatTips(Host, BusyKey);
             return;
         }
         if (!data.isNotHad) return;
@@ -158,7 +158,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         }
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ServerExchange<MakeMoneyGetReward_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyGetReward_ResData>.NetErrorKey);
             return;
         }
         MakeMoneyGetReward_ResData? paid = null;

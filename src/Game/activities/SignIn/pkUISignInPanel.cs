@@ -69,7 +69,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(RunContext.For(nameof(pkUITipsManager)), ActivityUi.NetErrorKey);
             return;
         }
         var manager = Manager;
@@ -87,7 +87,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(RunContext.For(nameof(pkUITipsManager)), ActivityUi.NetErrorKey);
             return;
         }
         UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUISignInPanel>()?.Init(), []);

@@ -135,7 +135,7 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
                 Log.Info("RV失败");
                 return;
             }
-            var sent = ActivityServices.Get<TurnTableTaskManager>()?.turntable_taskfinish(task.id, AdSessions.TakeCompletion(), () =>
+            var sent = ActivityServices.Get<TurnTableTaskManager>()?.turntable_taskfinish(task.id, AdSessions.TakeCompletion(host), () =>
             {
                 GiveReward(task, host);
                 after?.Invoke();

@@ -20,7 +20,7 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
 
     public static GameObject BuildTemplate(Host host) => BuildPanel<pkUIAttackSpeedPanel>(host, TemplateName, SpriteNames.IconSpeedUp);
 
-    public static void OnRegistered(Host host) => BoostSlots.Register();
+    public static void OnRegistered(Host host) => BoostSlots.Register(host);
 
     protected override string TitleKey => "SPEED_BUFFNAME_TEXT";
     protected override string InfoKey => "SPEED_TEXT";
@@ -52,15 +52,15 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
             data.ShowSpeedUpEffect = true;
         }
         ClosePanel();
-        pkUITipsManager.CreatShowSpeedUpEffect();
+        pkUITipsManager.CreatShowSpeedUpEffect(Host);
     }
 
     public override void BtnClickClose()
     {
         ClosePanel();
-        pkUITipsManager.CreatShowSpeedUpEffect();
+        pkUITipsManager.CreatShowSpeedUpEffect(Host);
     }
 
     // Closed any other way (the Back key): a purchase is still announced, once.
-    protected override void AfterRemoved() => pkUITipsManager.CreatShowSpeedUpEffect();
+    protected override void AfterRemoved() => pkUITipsManager.CreatShowSpeedUpEffect(Host);
 }

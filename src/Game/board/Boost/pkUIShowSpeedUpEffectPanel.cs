@@ -54,10 +54,10 @@ public sealed class pkUIShowSpeedUpEffectPanel : pkUISimpleTweenAction, IUiTempl
 /// <summary>Where the boosts plug into the board screen: their two slots and the effect panel's opener.</summary>
 internal static class BoostSlots
 {
-    public static void Register()
+    public static void Register(Host host)
     {
         Screen.FightPanelSlots.Fill(Screen.FightPanelSlots.SpeedUp, pkUIBtnSpeedUp.Build);
         Screen.FightPanelSlots.Fill(Screen.FightPanelSlots.AutoMerge, pkUIBtnAutoMerge.Build);
-        pkUITipsManager.InitShowSpeedUpEffectPanel = static go => go.GetComponent<pkUIShowSpeedUpEffectPanel>()?.Init();
+        host.Get<PanelPlugins>().InitShowSpeedUpEffectPanel = static go => go.GetComponent<pkUIShowSpeedUpEffectPanel>()?.Init();
     }
 }

@@ -106,7 +106,7 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
         AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
         GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_offline, null);

@@ -60,7 +60,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
     public static GameObject BuildTemplate(Host host) => FightPanelBuilder.Build(host);
 
     /// <summary>However the screen's template got registered, the shop takes its place in the side menu.</summary>
-    public static void OnRegistered(Host host) => ScreenTemplates.RegisterHooks();
+    public static void OnRegistered(Host host) => ScreenTemplates.RegisterHooks(host);
 
     /// <summary>Called by the flow once the screen is open: the slots' own set-up (the turn-table button).</summary>
     public void Init() => FightPanelSlots.InitAll(GameObject);

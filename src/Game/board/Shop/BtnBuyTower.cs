@@ -126,7 +126,7 @@ public sealed class BtnBuyTower : Component
 
         if (NotEnoughCoinsReward.IsAvailable && HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
         NotEnoughCoinsReward.Open();

@@ -12,7 +12,7 @@ internal static class CoinPurchase
     {
         if (PosManager.GetUsableCount() == 0)
         {
-            pkUITipsManager.CreatTips(TipsState.NoPos);
+            pkUITipsManager.CreatTips(RunContext.For(nameof(pkUITipsManager)), TipsState.NoPos);
             return false;
         }
         if (mode == null)

@@ -32,7 +32,7 @@ public static class NotEnoughCoinsReward
         var open = OpenRewardPanel;
         if (open == null)
         {
-            pkUITipsManager.CreatTips(TipsState.NoMoney);
+            pkUITipsManager.CreatTips(RunContext.For(nameof(pkUITipsManager)), TipsState.NoMoney);
             return;
         }
         open(Amount());

@@ -21,6 +21,6 @@ public static class StarBuyManager
             open(openType, target);
             return;
         }
-        pkUITipsManager.CreatTips(pkUITipsManager.TextOf(TipsState.NoStar));
+        pkUITipsManager.CreatTips(RunContext.For(nameof(pkUITipsManager)), pkUITipsManager.TextOf(TipsState.NoStar));
     }
 }
