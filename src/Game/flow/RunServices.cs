@@ -23,6 +23,7 @@ public static class RunServices
         services.AddSingleton<UI.TipsQueue>();
         services.AddSingleton<Ads.SdkLinks>();
         services.AddSingleton<Ads.StarBankCount>();
+        services.AddSingleton<Ads.AdsHooks>();
     }
 
     /// <summary>The host's container, built on first use and disposed with the host.</summary>
