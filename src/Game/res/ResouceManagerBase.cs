@@ -25,7 +25,7 @@ public abstract class ResouceManagerBase : Component
 
     private Action? _nextBatch;
 
-    private ILogger Logger => Host.Logger(GetType());
+    protected ILogger Logger => Host.Logger(GetType());
 
     /// <summary>A batch has run and the queue has not yet found itself empty.</summary>
     public bool IsLoading => _loading;

@@ -1,6 +1,5 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
-using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Res;
 
@@ -12,8 +11,6 @@ public sealed class ResourceManager : ResouceManagerBase
 
     /// <summary>The loader of that host's run, made on first use.</summary>
     public static ResourceManager Of(Host host) => host.Service<ResourceManager>("ResourceManager");
-
-    private ILogger Logger => Host.Logger<ResourceManager>();
 
     /// <summary>Creates an object from the template at that path at once; null (logged) when there is none.</summary>
     public GameObject? GetPrefab(string prefabName)
