@@ -171,11 +171,11 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         _rewardType = rewardType;
         _isDouble = isDouble;
 
-        AdsPlatformManager.Instance?.ShowBanner(ETGAADType.native, sourceType);
+        AdsPlatformManager.Of(Host)?.ShowBanner(ETGAADType.native, sourceType);
 
         var page = _rewardInfo;
         if (page is { type: 1 or 6 })
-            ImageIcon.SpriteName = SpriteNames.Mecha(Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1));
+            ImageIcon.SpriteName = SpriteNames.Mecha(Math.Max(1, GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1));
         else ImageIcon.SpriteName = string.IsNullOrEmpty(page?.icon) ? SpriteNames.Coin : page!.icon;
 
         TxtTips.Text = string.Format(CultureInfo.InvariantCulture, StrUtil.GetText(page?.info ?? ""), AmountText());
@@ -185,7 +185,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
 
         var withdraw = page?.ifHaveWithDraw == true;
         CoinTipsRoot.SetActive(withdraw);
-        if (withdraw) TxtCoinValue.Text = CashLine(SaveManager.Instance?.mPlayerData?.PlayerDiamond ?? 0);
+        if (withdraw) TxtCoinValue.Text = CashLine(SaveManager.Of(Host)?.mPlayerData?.PlayerDiamond ?? 0);
 
         OpenPanel(PanelOpenType.SimpleScale);
     }
@@ -234,15 +234,15 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         if (_rewardInfo is { type: (byte)RewardType.FortuneLevel2 })
         {
             FlyToCounter();
-            UIManager.Instance?.RemoveUI(GameObject);
+            UIManager.Of(Host)?.RemoveUI(GameObject);
             return;
         }
         // One video at a time, and none after the reward was already earned.
         if (_adAsked || _curPlayerRv) return;
-        var ads = AdsLogic.Instance;
+        var ads = AdsLogic.Of(Host);
         if (ads == null)
         {
-            Log.Warning("广告流程不存在，无法播放视频");
+            Host.Logger<CommonPanel>().Warning("广告流程不存在，无法播放视频");
             return;
         }
         _adAsked = true;
@@ -261,11 +261,11 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         _curPlayerRv = true;
         if (_rewardInfo is { type: (byte)RewardType.GetFortune })
         {
-            SaveManager.Instance?.SetPlayerMoney(_FortuneValue, true, true);
+            SaveManager.Of(Host)?.SetPlayerMoney(_FortuneValue, true, true);
             Close();
         }
         else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) SendDouble();
-        Log.Info("播放广告成功");
+        Host.Logger<CommonPanel>().Info("播放广告成功");
         Activities.Common.ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckAdShow);
     }
 
@@ -276,7 +276,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         var opening = _opening;
         var rewardValue = _rewardValue;
         var getType = _eRVRewardGetType;
-        NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() },
+        NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) },
             reply => OnDoubleReply(reply, opening, rewardValue, getType));
     }
 
@@ -284,22 +284,22 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (reply == null || reply.error_code != (int)ENetCodeType.Succeed)
         {
-            Log.Warning("翻倍请求失败: " + (reply == null ? "无回复" : reply.error_code + " " + reply.msg));
+            Host.Logger<CommonPanel>().Warning("翻倍请求失败: " + (reply == null ? "无回复" : reply.error_code + " " + reply.msg));
             return;
         }
         // The server has paid: the balance follows it even when the panel has gone meanwhile.
-        ApplyDouble(reply, rewardValue, getType);
+        ApplyDouble(Host, reply, rewardValue, getType);
         if (!IsOpen(opening)) return;
         Doubled = true;
         BtRvObj.SetActive(false);
         TxtTips.Text += DoubleMark;
         // The balance line shows what the doubling made of it.
-        if (CoinTipsRoot.ActiveSelf) TxtCoinValue.Text = CashLine(SaveManager.Instance?.mPlayerData?.PlayerDiamond ?? 0);
+        if (CoinTipsRoot.ActiveSelf) TxtCoinValue.Text = CashLine(SaveManager.Of(Host)?.mPlayerData?.PlayerDiamond ?? 0);
     }
 
-    private static void ApplyDouble(RV_Double_ResData reply, float rewardValue, ERVRewardGetType getType)
+    private static void ApplyDouble(Host host, RV_Double_ResData reply, float rewardValue, ERVRewardGetType getType)
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(host);
         switch (reply.reward_type)
         {
             case 1002:
@@ -319,7 +319,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
     public void Close()
     {
         if (!_isClose || IsClosing) return;
-        if (_isDouble && !_curPlayerRv) AdsLogic.Instance?.ShowAds(_sourceType, AdsLogic.EAdsType.Inter, null);
+        if (_isDouble && !_curPlayerRv) AdsLogic.Of(Host)?.ShowAds(_sourceType, AdsLogic.EAdsType.Inter, null);
         FlyToCounter();
         // A level-up reward's close is where the turn table introduces itself, once.
         if (_rewardType == RewardType.FortuneLevel)
@@ -361,6 +361,6 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         _opening++;
         _countdown?.Cancel();
         _countdown = null;
-        AdsPlatformManager.Instance?.HideBanner();
+        AdsPlatformManager.Of(Host)?.HideBanner();
     }
 }

@@ -25,7 +25,7 @@ public static class CashHooks
         FightPanelSlots.Of(host).AddMenuItem(MenuLuckyWheel, SpriteNames.IconLuckyWheel, "LUCKY_TITLE", static go => pkUILuckyWheelPanel.Open(go.Host, go), order: 20);
         Board.BoardHooks.Of(host).SetLuckyWheelTurnLeft(() => LuckyWheelManager.CanStartLuckyWheel(host));
         FightPanelSlots.Of(host).Fill(FightPanelSlots.RankBar, static slot => pkFightPanelDunalSlider.BuildBoard(slot));
-        FightPanelSlots.Of(host).AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go), order: 95);
+        FightPanelSlots.Of(host).AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go.Host, go), order: 95);
         host.Get<StarRetries>().Listen();
     }
 

@@ -85,7 +85,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
         Redraw();
-        if (!CashRules.Online) pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        if (!CashRules.Online) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
         mInput.Focus();
     }
 
@@ -111,7 +111,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
         }
         if (!CashRules.Online)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
         _sent = true;
@@ -123,21 +123,21 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
                 switch (reply?.error_code)
                 {
                     case null:
-                        pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+                        pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
                         return;
                     case (int)ENetCodeType.BadRequest:
-                        pkUITipsManager.CreatTips(UnknownCodeKey);
+                        pkUITipsManager.CreatTips(Host, UnknownCodeKey);
                         return;
                     case (int)ENetCodeType.Refused:
-                        pkUITipsManager.CreatTips(AlreadyKey);
+                        pkUITipsManager.CreatTips(Host, AlreadyKey);
                         return;
                     case not (int)ENetCodeType.Succeed:
-                        pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+                        pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
                         return;
                 }
                 if (!reply.be_invited)
                 {
-                    pkUITipsManager.CreatTips(AlreadyKey);
+                    pkUITipsManager.CreatTips(Host, AlreadyKey);
                     return;
                 }
                 var save = SaveManager.Of(host);
@@ -145,7 +145,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
                 save?.SetPlayerDiamond(reply.coin - before, reply.coin, ECoinGetType.Get, (int)EPropGetType.invited, true, true);
                 if (save != null) save.mPlayerData.be_invited = 1;
                 CloseSelf();
-                CommonPanelManager.OpenPanel(RewardType.GetCoin, reply.coin - before, false, EAdsSourceType.Invite,
+                CommonPanelManager.OpenPanel(Host, RewardType.GetCoin, reply.coin - before, false, EAdsSourceType.Invite,
                     AdsLogic.EAdsType.Inter, ERVRewardGetType.none);
             });
     }

@@ -77,7 +77,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
         Redraw();
         var player = SaveManager.Of(Host)?.mPlayerData;
         if (CashRules.Online && player?.loginData != null) ShowFeed();
-        else pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        else pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
     }
 
     protected override void Redraw()
@@ -132,7 +132,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
     public void CopyInviteCode()
     {
         Host.Device.Clipboard = SaveManager.Of(Host)?.mPlayerData.invite_code ?? "";
-        pkUITipsManager.CreatTips("INFO_COPY_SUCCESS");
+        pkUITipsManager.CreatTips(Host, "INFO_COPY_SUCCESS");
     }
 
     public void CloseSelf()

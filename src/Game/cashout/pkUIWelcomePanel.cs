@@ -58,7 +58,7 @@ public sealed class pkUIWelcomePanel : pkUISubPanel, IUiTemplate
         Redraw();
         if (!CashRules.Online)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
         var log = Host.Logger<pkUIWelcomePanel>();
@@ -78,18 +78,18 @@ public sealed class pkUIWelcomePanel : pkUISubPanel, IUiTemplate
         mInviteCode.Text = string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_3"), code);
         mCountText.Text = string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_1"), InviteCount.ToString(CultureInfo.InvariantCulture));
         mCointText.Text = string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_2"), InviteCoin.ToString(CultureInfo.InvariantCulture));
-        mLink.Text = SDKManager.InviteLink;
+        mLink.Text = Host.Get<SdkLinks>().InviteLink;
     }
 
     public void CopyInviteCode() => Copy(SaveManager.Of(Host)?.mPlayerData.invite_code ?? "");
 
-    public void CopyInviteLink() => Copy(SDKManager.InviteLink);
+    public void CopyInviteLink() => Copy(Host.Get<SdkLinks>().InviteLink);
 
     private void Copy(string text)
     {
         AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
         Host.Device.Clipboard = text;
-        pkUITipsManager.CreatTips("INFO_COPY_SUCCESS");
+        pkUITipsManager.CreatTips(Host, "INFO_COPY_SUCCESS");
     }
 
 }

@@ -80,7 +80,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
 
     public void Init(Action? action)
     {
-        if (!CashRules.Online) pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        if (!CashRules.Online) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
         KeepCloseAction(action);
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
@@ -124,21 +124,21 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
         Click();
         if (!CashRules.Online)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
         var host = Host;
         var wechat = WechatManager.Of(host);
         if (wechat == null)
         {
-            pkUITipsManager.CreatTips("LONGIN_NO_WECHAT");
+            pkUITipsManager.CreatTips(Host, "LONGIN_NO_WECHAT");
             return;
         }
         wechat.Login((ok, info) =>
         {
             if (!ok)
             {
-                pkUITipsManager.CreatTips(info == WechatManager.NotInstalled ? "LONGIN_NO_WECHAT_1" : "LONGIN_NO_WECHAT");
+                pkUITipsManager.CreatTips(Host, info == WechatManager.NotInstalled ? "LONGIN_NO_WECHAT_1" : "LONGIN_NO_WECHAT");
                 return;
             }
             var model = WechatManager.Of(host)?.wechatInfo;
@@ -161,7 +161,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
     }
 
     /// <summary>The withdraw button: whatever the balance, the amount or the binding, the balance is not enough.</summary>
-    public void ClickWithDrawButton() => pkUITipsManager.CreatTips("WITHDRAW_NOT_ENOUGH_COINS");
+    public void ClickWithDrawButton() => pkUITipsManager.CreatTips(Host, "WITHDRAW_NOT_ENOUGH_COINS");
 
 
     private void Click() => AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);

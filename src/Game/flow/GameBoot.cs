@@ -77,7 +77,7 @@ public static class GameBoot
         board.SoundWanted += name => AudioManager.Instance?.PlaySound(name, false, null);
         board.TipWanted += text =>
         {
-            if (UIManager.Instance != null) pkUITipsManager.CreatTips(text);
+            if (UIManager.Instance != null) pkUITipsManager.CreatTips(host, text);
         };
         board.SetLevelUpSender((req, done) =>
             NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done));

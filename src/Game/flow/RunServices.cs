@@ -25,6 +25,13 @@ public static class RunServices
         services.AddSingleton<Guide.pkUIGuideManager>();
         services.AddSingleton<Guide.GameGuideManager>();
         services.AddSingleton<Cashout.CashHooks.StarRetries>();
+        services.AddSingleton<Res.CodeWarmer>();
+        services.AddSingleton<Res.VibratorManager.PluginSource>();
+        services.AddSingleton<UI.PanelPlugins>();
+        services.AddSingleton<UI.TipsQueue>();
+        services.AddSingleton<Ads.SdkLinks>();
+        services.AddSingleton<Ads.StarBankCount>();
+        services.AddSingleton<Ads.AdsHooks>();
     }
 
     /// <summary>The host's container, built on first use and disposed with the host.</summary>

@@ -19,9 +19,9 @@ public sealed class GuideBuy : GuideBase
 
     public override void StartGuide()
     {
-        PosManager.SetColliderState(RunContext.For(nameof(PosManager)), false);
+        PosManager.SetColliderState(Host, false);
         // A restart counts what already stands on the board.
-        _buyCount = _count - PosManager.GetFortuneCount(RunContext.For(nameof(PosManager)), 1);
+        _buyCount = _count - PosManager.GetFortuneCount(Host, 1);
         if (_buyCount <= 0)
         {
             Guide.NextGuide();

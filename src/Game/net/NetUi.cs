@@ -12,7 +12,7 @@ internal static class NetUi
     public static void Tip(string key)
     {
         Log.Debug("提示: " + key);
-        pkUITipsManager.CreatTips(key);
+        pkUITipsManager.CreatTips(RunContext.For(nameof(pkUITipsManager)), key);
     }
 
     /// <summary>The wait spinner with its background, until the board is loaded.</summary>

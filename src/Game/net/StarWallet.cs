@@ -57,7 +57,7 @@ public static class StarWallet
         }
         if (save.mPlayerData.PlayerDiamond < cost)
         {
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(RunContext.For(nameof(pkUITipsManager)), TipsState.NoStar);
             done(false);
             return;
         }
@@ -85,7 +85,7 @@ public static class StarWallet
             if (reply.error_code != 0)
             {
                 Log.Warning($"星星消费被拒绝：{item} {reply.error_code} {reply.msg}");
-                if (reply.coinSum < cost) pkUITipsManager.CreatTips(TipsState.NoStar);
+                if (reply.coinSum < cost) pkUITipsManager.CreatTips(RunContext.For(nameof(pkUITipsManager)), TipsState.NoStar);
                 else NetUi.Tip("TIPS_NET_ERROR");
                 done(false);
                 return;

@@ -47,7 +47,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
     /// </summary>
     public static void Fly(GameObject owner, ShowType type, Vector2 fromScreen, GameObject target, bool hasEase = false)
     {
-        var ui = UIManager.Instance;
+        var ui = UIManager.Of(owner.Host);
         if (ui == null) return;
         var panel = owner.GetComponentInParent<UiObject>()?.GameObject;
         ui.AddUI(TemplateName, owner, panel, UiType.Cell, (go, _) =>
@@ -66,7 +66,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
     /// </summary>
     public static void FlyPicture(GameObject owner, UIImage picture, Vector2 toScreen, float endHeight)
     {
-        var ui = UIManager.Instance;
+        var ui = UIManager.Of(owner.Host);
         if (ui == null || picture.SpriteName == null) return;
         var panel = owner.GetComponentInParent<UiObject>()?.GameObject;
         var sprite = picture.SpriteName;
@@ -129,7 +129,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
     {
         var name = type == ShowType.Star ? SpriteNames.Star : SpriteNames.Coin;
         var sprite = Host.Sprites.LoadAtlas("SpriteAtlas/" + SpriteAtlasNames.Common) != null
-            ? PoolManager.Instance.GetSprite(SpriteAtlasNames.Common, name)
+            ? PoolManager.Of(Host).GetSprite(SpriteAtlasNames.Common, name)
             : null;
         if (sprite == null)
         {
@@ -153,7 +153,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
             if (counter != null) counter.Pulse();
             else UiCoinCounter.PulseObject(target);
         }
-        UIManager.Instance?.RemoveUI(GameObject);
+        UIManager.Of(Host)?.RemoveUI(GameObject);
     }
 
     public override void Removed()

@@ -94,7 +94,7 @@ public abstract class pkUISimpleTweenAction : UIBase
         if (!_pausing)
         {
             _pausing = true;
-            if (GameDataCenter.Instance is { } data) data.UiStopBattleCount++;
+            if (GameDataCenter.Of(Host) is { } data) data.UiStopBattleCount++;
         }
     }
 
@@ -134,15 +134,15 @@ public abstract class pkUISimpleTweenAction : UIBase
 
     private void RemoveSelf()
     {
-        if (UIManager.Instance is { } ui) ui.RemoveUI(GameObject);
-        else Log.Error("RemoveUI error: " + GameObject.Name);
+        if (UIManager.Of(Host) is { } ui) ui.RemoveUI(GameObject);
+        else Host.Logger<pkUISimpleTweenAction>().Error("RemoveUI error: " + GameObject.Name);
     }
 
     private void ReleasePause()
     {
         if (!_pausing) return;
         _pausing = false;
-        if (GameDataCenter.Instance is { } data) data.UiStopBattleCount--;
+        if (GameDataCenter.Of(Host) is { } data) data.UiStopBattleCount--;
     }
 
     /// <summary>Moves the content's local position along a custom curve (the engine's Back has a fixed overshoot).</summary>

@@ -111,7 +111,7 @@ public sealed class pkUIWaittingPanel : UIBase, IUiTemplate
     public void RetrunSelf()
     {
         mReferenceCount--;
-        if (Config.Instance is { mDebug: true }) Log.Info(string.Format("关闭 当前 waiting 引用数量：{0}", mReferenceCount));
+        if (Config.Of(Host) is { mDebug: true }) Host.Logger<pkUIWaittingPanel>().Info(string.Format("关闭 当前 waiting 引用数量：{0}", mReferenceCount));
         if (mReferenceCount > 0) return;
         mReferenceCount = 0;
         Hide();

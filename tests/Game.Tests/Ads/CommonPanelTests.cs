@@ -82,7 +82,7 @@ public class CommonPanelTests
         Assert.Equal(0, paid.error_code);
         run.Save.SetPlayerDiamond(paid.rewardCoin, paid.coinSum, FortuneMerge.Game.Save.ECoinGetType.Get, 3, true, true);
 
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.FortuneLevel, paid.rewardCoin, true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.FortuneLevel, paid.rewardCoin, true,
             EAdsSourceType.LevelUp, EAdsType.RV, ERVRewardGetType.levelUP));
         Assert.True(panel.BtRvObj.ActiveInHierarchy);
         var text = panel.TxtTips.Text;
@@ -122,7 +122,7 @@ public class CommonPanelTests
         run.Send<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = "ads-2" });
         HttpNetController.SetStateForTest(EHttpNetState.Connection);
         var paid = run.Send<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 4 })!;
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.FortuneLevel, paid.rewardCoin, true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.FortuneLevel, paid.rewardCoin, true,
             EAdsSourceType.LevelUp, EAdsType.RV, ERVRewardGetType.levelUP));
 
         Click(run, panel.BtRvObj);
@@ -140,7 +140,7 @@ public class CommonPanelTests
     public void The_close_button_counts_down_three_seconds_and_declining_the_offer_shows_an_interstitial()
     {
         using var run = new AdsRun();
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.GetCoin, 50f, true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.GetCoin, 50f, true,
             EAdsSourceType.dailyTask, EAdsType.RV, ERVRewardGetType.dailyTask));
         var close = panel.TxtClose.GameObject.Parent!;
         var shown = new List<string> { panel.TxtClose.Text };
@@ -165,7 +165,7 @@ public class CommonPanelTests
     public void Back_is_the_close_button_it_waits_out_the_count_down_and_never_closes_what_lies_under()
     {
         using var run = new AdsRun();
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.GetCoin, 50f, true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.GetCoin, 50f, true,
             EAdsSourceType.dailyTask, EAdsType.RV, ERVRewardGetType.dailyTask));
         void Back()
         {
@@ -187,7 +187,7 @@ public class CommonPanelTests
     {
         using var run = new AdsRun();
         var before = run.Save.mPlayerData.PlayerMoney;
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.GetFortune, new BigInteger(22200), true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.GetFortune, new BigInteger(22200), true,
             EAdsSourceType.luckyGasReward, EAdsType.RV, ERVRewardGetType.none));
         Assert.Contains(MechaTool.GetCurrencyStringBigInteger(22200), panel.TxtTips.Text);
         Assert.False(panel.CoinTipsRoot.ActiveInHierarchy);

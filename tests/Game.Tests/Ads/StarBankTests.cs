@@ -51,7 +51,7 @@ public class StarBankTests
         run.Frames(3);
         Assert.Null(run.Network.Last(AdSlotKind.RewardedVideo)!.Listener);
 
-        StarBank.LeftToday = 0;
+        StarBank.Count(run.Host).LeftToday = 0;
         panel.Refresh();
         Assert.False(panel.BtnVideo.GameObject.ActiveInHierarchy);
         Assert.Equal(FortuneMerge.Game.Flow.Tools.StrUtil.GetText("GET_REWARD_TOMORROW_TEXT"), panel.TxtTomorrow.Text);

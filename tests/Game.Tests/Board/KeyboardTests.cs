@@ -216,7 +216,7 @@ public class KeyboardTests
     public void A_tip_on_show_holds_no_key()
     {
         using var k = new Keys(board: [(0, 2), (1, 2)]);
-        pkUITipsManager.CreatTips("GUIDE_RECYCLE");
+        pkUITipsManager.CreatTips(k.F.Host, "GUIDE_RECYCLE");
         k.F.Frames(3);
         Assert.False(UIManager.Instance!.HasOpenPopup); // a tip is on show, and is no pop-up
         Assert.Null(k.TopPopup());

@@ -130,7 +130,7 @@ public class CashoutTests
         Assert.Equal("ZFEV55R7", run.Device.Clipboard);
         Assert.True(UITestDriver.Click(run.Host, online.GameObject.FindDeep("BtnCopyInviteLink")!));
         run.Host.RunFrames(2, 1 / 60f);
-        Assert.Equal(FortuneMerge.Game.Ads.SDKManager.InviteLink, run.Device.Clipboard);
+        Assert.Equal(run.Host.Get<FortuneMerge.Game.Ads.SdkLinks>().InviteLink, run.Device.Clipboard);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class BoardKeysTests
     public void A_tip_on_show_is_no_pop_up_the_keys_still_buy_and_Escape_still_opens_the_settings()
     {
         using var f = new ScreenFixture(coins: 1000);
-        pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        pkUITipsManager.CreatTips(f.Host, "TIPS_NET_ERROR");
         f.Frames(5);
         Assert.True(Shown<pkUITipsPanel>(f));
         Press(f, Key.B);

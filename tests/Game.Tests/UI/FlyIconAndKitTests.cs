@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneMerge.Game.Flow;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
@@ -94,7 +95,7 @@ public class FlyIconAndKitTests
     {
         using var f = new UiFixture();
         var calls = new List<string>();
-        UiKit.ClickSound = () => calls.Add("sound");
+        f.Host.Get<PanelPlugins>().ClickSound = () => calls.Add("sound");
         try
         {
             var button = UiKit.Button(f.UI.HeightCanvas, "INFO_NOT_A_KEY", UiButtonStyle.Secondary, Theme.ButtonSize, () => calls.Add("act"));
@@ -112,7 +113,7 @@ public class FlyIconAndKitTests
         }
         finally
         {
-            UiKit.ClickSound = null;
+            f.Host.Get<PanelPlugins>().ClickSound = null;
         }
     }
 
@@ -129,7 +130,7 @@ public class FlyIconAndKitTests
 
         // The burst plays under its parent and gives itself back when its confetti has fallen.
         var board = f.Open(Full, UiType.Full);
-        pkUITipsManager.CreatSaHuaEffect(board);
+        pkUITipsManager.CreatSaHuaEffect(f.Host, board);
         var burst = f.Arrived(() => board.Children.FirstOrDefault(c => c.Name == "Prefabs/Effect/pk_shengjichenggong"), "burst");
         f.Host.RunSeconds(2.5f);
         Assert.True(Pooled(burst));

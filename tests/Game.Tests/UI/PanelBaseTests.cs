@@ -146,7 +146,7 @@ public class PanelBaseTests
 
         var animated = f.OpenAnimated(PanelOpenType.SimpleScale);
         var plain = f.Open(Top, UiType.Top);
-        pkUITipsManager.CreatTips("提示");
+        pkUITipsManager.CreatTips(f.Host, "提示");
         f.Frame();
 
         Back(Key.Escape);

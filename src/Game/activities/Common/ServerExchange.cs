@@ -82,7 +82,7 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         {
             _pending.Clear();
             log.Warning($"{_type} 请求失败：{(reply == null ? "无回复" : reply.error_code + " " + reply.msg)}");
-            if (!quiet) pkUITipsManager.CreatTips(NetErrorKey);
+            if (!quiet) pkUITipsManager.CreatTips(host, NetErrorKey);
             return;
         }
         try

@@ -26,7 +26,7 @@ public sealed class LotteryDataManager : Singleton<LotteryDataManager>
         Record.lotteryPlay_EsData = null;
     }, action);
 
-    public bool lottery_play(Action? action) => _play.Send(Host, new LotteryPlay_ReqData { adCompletion = AdSessions.TakeCompletion() }, r => Record.LoadData(r), action);
+    public bool lottery_play(Action? action) => _play.Send(Host, new LotteryPlay_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, r => Record.LoadData(r), action);
 
     /// <summary>Draws left of a kind: from the last draw reply when there is one, else from the panel's reply.</summary>
     public int GetCanPlayCount(ChanceType type)

@@ -90,7 +90,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var manager = Manager;
@@ -171,7 +171,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(host, ActivityUi.NetErrorKey);
             return;
         }
         UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUILotteryPanel>()?.Init(), []);

@@ -298,7 +298,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         if (!LuckyWheelManager.LevelUpStarEnough(Host))
         {
             Logger.Info("星星不够了");
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(Host, TipsState.NoStar);
             return;
         }
         StarSpending.Spend(StarSpending.WheelLevelUp, LuckyWheelManager.LevelUpCost, ok =>
@@ -318,7 +318,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         card.ScaleTo(0.01f, 0.2f, Ease.InBack).SetUnscaledTime().OnComplete(() =>
         {
             mLevelUpPanel.SetActive(false);
-            if (haveLevelUp) pkUITipsManager.CreatSaHuaEffect(Wheel);
+            if (haveLevelUp) pkUITipsManager.CreatSaHuaEffect(Host, Wheel);
             haveLevelUp = false;
         });
     }
@@ -337,7 +337,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         }
         if (!LuckyWheelManager.StarEnough(Host))
         {
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(Host, TipsState.NoStar);
             return;
         }
         _spinning = true;
@@ -365,7 +365,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         {
             if (!watched || IsDestroyed || _spinning) return;
             _spinning = true;
-            Draw(new LuckyWheelSpin_ReqData { adCompletion = AdSessions.TakeCompletion() });
+            Draw(new LuckyWheelSpin_ReqData { adCompletion = AdSessions.TakeCompletion(Host) });
         });
     }
 
@@ -434,10 +434,10 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         PlaceLabels();
         // The finish's refresh effect plays whether or not a sound device is there.
-        pkUITipsManager.CreatSaHuaEffect(Wheel);
+        pkUITipsManager.CreatSaHuaEffect(Host, Wheel);
         if (index >= rewardArray.Count) return;
         LastPaid = LuckyWheelPrize.Pay(Host, rewardArray[index], level, index);
-        pkUITipsManager.CreatTips(LandingTip(rewardArray[index], level, LastPaid.Value));
+        pkUITipsManager.CreatTips(Host, LandingTip(rewardArray[index], level, LastPaid.Value));
         UpdateInfo();
         // Coins (and income) fly as five coins to the coin balance, stars as one star to the star balance.
         var from = UiSpace.ScreenPoint(mIcons[index].GameObject);
@@ -483,7 +483,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         _countdown?.Cancel();
         _countdown = null;
-        pkUITipsManager.CreatShowSpeedUpEffect();
+        pkUITipsManager.CreatShowSpeedUpEffect(Host);
         base.OnRemoved();
     }
 }

@@ -46,7 +46,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ServerExchange<MakeMoneyGetTaskInfo_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyGetTaskInfo_ResData>.NetErrorKey);
             ac?.Invoke();
             return;
         }
@@ -78,7 +78,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         Logger.Info("点击了" + id);
         if (IsBusy)
         {
-            pkUITipsManager.CreatTips(BusyKey);
+            pkUITipsManager.CreatTips(Host, BusyKey);
             return;
         }
         if (!mMakeMoneyTaskLists.TryGetValue(id, out var row)) return;
@@ -94,7 +94,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
             data.isUser = data.isNotHad = false;
-            pkUITipsManager.CreatTips(ServerExchange<MakeMoneyBeginWork_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyBeginWork_ResData>.NetErrorKey);
             done();
             return;
         }
@@ -110,7 +110,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             {
                 data.isUser = data.isNotHad = false;
                 Logger.Info("不能开始任务");
-                pkUITipsManager.CreatTips(BusyKey);
+                pkUITipsManager.CreatTips(Host, BusyKey);
             }
             data.SaveData();
         }, done);
@@ -141,7 +141,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         if (data.isUser && data.endTime <= Host.Device.Now) data.isUser = false;
         if (data.isUser)
         {
-            pkUITipsManager.CreatTips(BusyKey);
+            pkUITipsManager.CreatTips(Host, BusyKey);
             return;
         }
         if (!data.isNotHad) return;
@@ -159,7 +159,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         }
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ServerExchange<MakeMoneyGetReward_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyGetReward_ResData>.NetErrorKey);
             return;
         }
         MakeMoneyGetReward_ResData? paid = null;

@@ -52,7 +52,7 @@ public static class RankPanels
         if (data == null || !data.TryRankUp(out var row, out var first) || row == null) return false;
         host.Logger(typeof(RankPanels)).Info("升段：" + data.CurRankLevel.ToString(CultureInfo.InvariantCulture));
         if (first) OpenSuccess(host, row, true);
-        else pkUITipsManager.CreatTips("RANK_UP_SUCCESSFUL_TITLE");
+        else pkUITipsManager.CreatTips(host, "RANK_UP_SUCCESSFUL_TITLE");
         return true;
     }
 
@@ -315,7 +315,7 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
         _doubled = false;
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
-        pkUITipsManager.CreatSaHuaEffect(GameObject);
+        pkUITipsManager.CreatSaHuaEffect(Host, GameObject);
         Redraw();
         if (firstTime && row.awardStar > 0) RankRewards.Claim(Host, row.level);
     }
@@ -354,7 +354,7 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
         ads.ShowAds(EAdsSourceType.rankUp, AdsLogic.EAdsType.RV, watched =>
         {
             if (!watched || HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
-            NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, reply =>
+            NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, reply =>
             {
                 if (reply is not { error_code: (int)ENetCodeType.Succeed }) return;
                 SaveManager.Of(Host)?.SetPlayerDiamond(Row?.awardStar ?? 0, (int)reply.reward_total, ECoinGetType.Double, 0, true, true);

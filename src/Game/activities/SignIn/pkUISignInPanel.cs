@@ -70,7 +70,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var manager = Manager;
@@ -88,7 +88,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(host, ActivityUi.NetErrorKey);
             return;
         }
         UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUISignInPanel>()?.Init(), []);

@@ -47,7 +47,7 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
 
     public override void Init()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
         mProportion = SaveManager.Of(Host)?.mPlayerData.Proportion ?? 1f;
         ActivityUi.SetLabel(mDailyTab, "TASK_TITLE_DAILY");
         ActivityUi.SetLabel(mAchievementTab, "TASK_TITLE_ACHIEVE");
@@ -113,7 +113,7 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
         if (!list.TryGetValue(id, out var task) || task.state != TaskState.Finishi) return;
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var daily = ShowDaily;
@@ -130,7 +130,7 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
                     daily ? EAdsSourceType.dailyTask : EAdsSourceType.achievement,
                     canDouble ? (daily ? ERVRewardGetType.dailyTask : ERVRewardGetType.achievementTask) : ERVRewardGetType.none);
             }
-            else if (daily) pkUITipsManager.CreatTips("REWARD_ALREADY_GET");
+            else if (daily) pkUITipsManager.CreatTips(Host, "REWARD_ALREADY_GET");
         });
     }
 

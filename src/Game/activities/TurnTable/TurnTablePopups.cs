@@ -118,7 +118,7 @@ public sealed class pkUITurnTableGuidePanel : pkUISimpleTweenAction, IUiTemplate
         ClosePanel();
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         TurnTableManager.OpenTurnTablePanel(Host);

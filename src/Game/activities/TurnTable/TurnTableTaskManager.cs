@@ -136,7 +136,7 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
                 log.Info("RV失败");
                 return;
             }
-            var sent = ActivityServices.Get<TurnTableTaskManager>(host)?.turntable_taskfinish(task.id, AdSessions.TakeCompletion(), () =>
+            var sent = ActivityServices.Get<TurnTableTaskManager>(host)?.turntable_taskfinish(task.id, AdSessions.TakeCompletion(host), () =>
             {
                 GiveReward(task, host);
                 after?.Invoke();

@@ -33,7 +33,7 @@ public sealed class pkUIBtnTurnTable : Component
         NetUi.Click();
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         if (TurnTableManager.ShowState(Host, Host.Device.TimeZone)) TurnTableManager.OpenTurnTablePanel(Host);

@@ -25,7 +25,7 @@ public sealed class pkUITurnTablePanel : pkUISimpleTweenAction, IUiTemplate
     public UIScrollList mGa = null!;
 
     public static void OnRegistered(Host host) =>
-        CommonTipsManager.InitPanel = static (go, title, info, button, action) => go.GetComponent<pkUITurnTableTipsPanel>()?.Init(title, info, button, action);
+        host.Get<PanelPlugins>().InitCommonTipsPanel = static (go, title, info, button, action) => go.GetComponent<pkUITurnTableTipsPanel>()?.Init(title, info, button, action);
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -149,7 +149,7 @@ public sealed class pkUITurnTable : Component
         if (_spin != null) return;
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var manager = Manager;
@@ -160,7 +160,7 @@ public sealed class pkUITurnTable : Component
             if (reply is not { state: true })
             {
                 Host.Logger<pkUITurnTable>().Info("服务器说不可玩");
-                CommonTipsManager.OpenPanel("LUCKYSPIN_NOT_ENOUGH_TIMES_TITLE", "LUCKYSPIN_NOT_ENOUGH_TIMES_INFO", "LUCKYSPIN_NOT_ENOUGH_TIMES_BUTTON",
+                CommonTipsManager.OpenPanel(Host, "LUCKYSPIN_NOT_ENOUGH_TIMES_TITLE", "LUCKYSPIN_NOT_ENOUGH_TIMES_INFO", "LUCKYSPIN_NOT_ENOUGH_TIMES_BUTTON",
                     _goToFight);
                 ReflashChance();
                 return;

@@ -139,7 +139,7 @@ public sealed class pkUITurnTableTaskCell : Component
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var task = Task;
@@ -267,12 +267,12 @@ public sealed class pkUIShowReawrdCell : Component
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         if (!CanClick)
         {
-            CommonTipsManager.OpenPanel("LUCKYSPIN_MY_REWARD_INFO_CANNOT_TITLE", "LUCKYSPIN_MY_REWARD_INFO_CANNOT_INFO", "LUCKYSPIN_MY_REWARD_INFO_CANNOT_BUTTON", null);
+            CommonTipsManager.OpenPanel(Host, "LUCKYSPIN_MY_REWARD_INFO_CANNOT_TITLE", "LUCKYSPIN_MY_REWARD_INFO_CANNOT_INFO", "LUCKYSPIN_MY_REWARD_INFO_CANNOT_BUTTON", null);
             return;
         }
         var kind = _index + 1;

@@ -133,13 +133,13 @@ public abstract class BoostPanel : pkUISimpleTweenAction
         if (GameDataCenter.Of(Host) is not { } data || SaveManager() is not { } save) return;
         if (save.mPlayerData.PlayerDiamond < mCostStar)
         {
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(Host, TipsState.NoStar);
             return;
         }
         // Time above the bound is lost: at the bound a purchase would buy nothing.
         if (Timer(data) >= Bound(data))
         {
-            pkUITipsManager.CreatTips(Txt_Info.Text);
+            pkUITipsManager.CreatTips(Host, Txt_Info.Text);
             return;
         }
         StarWallet.Spend(StarItem, mCostStar, ok =>

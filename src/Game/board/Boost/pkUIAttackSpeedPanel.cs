@@ -52,15 +52,15 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
             data.AskSpeedUpEffect();
         }
         ClosePanel();
-        pkUITipsManager.CreatShowSpeedUpEffect();
+        pkUITipsManager.CreatShowSpeedUpEffect(Host);
     }
 
     public override void BtnClickClose()
     {
         ClosePanel();
-        pkUITipsManager.CreatShowSpeedUpEffect();
+        pkUITipsManager.CreatShowSpeedUpEffect(Host);
     }
 
     // Closed any other way (the Back key): a purchase is still announced, once.
-    protected override void AfterRemoved() => pkUITipsManager.CreatShowSpeedUpEffect();
+    protected override void AfterRemoved() => pkUITipsManager.CreatShowSpeedUpEffect(Host);
 }

@@ -58,6 +58,6 @@ internal static class BoostSlots
     {
         Screen.FightPanelSlots.Of(host).Fill(Screen.FightPanelSlots.SpeedUp, pkUIBtnSpeedUp.Build);
         Screen.FightPanelSlots.Of(host).Fill(Screen.FightPanelSlots.AutoMerge, pkUIBtnAutoMerge.Build);
-        pkUITipsManager.InitShowSpeedUpEffectPanel = static go => go.GetComponent<pkUIShowSpeedUpEffectPanel>()?.Init();
+        host.Get<PanelPlugins>().InitShowSpeedUpEffectPanel = static go => go.GetComponent<pkUIShowSpeedUpEffectPanel>()?.Init();
     }
 }

@@ -93,7 +93,7 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
                 _curCoinCout = reply.rewardCount;
                 Host.Logger<BulbbleCoin>().Info(string.Format("气泡领奖金币数量:{0}", reply.rewardCount));
                 SaveManager.Of(Host)?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, BubbleSource, true, true);
-                IdleVideo.OfferDoubling(reply.rewardCount);
+                IdleVideo.OfferDoubling(Host, reply.rewardCount);
                 _data = null;
                 _manager?.Collected(this, data);
             });

@@ -80,7 +80,7 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
         GameDotting.Of(Host)?.SetAfDotting(EAfDottingType.rv_conbank, null);

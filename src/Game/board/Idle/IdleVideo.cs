@@ -40,8 +40,8 @@ internal static class IdleVideo
     }
 
     /// <summary>The doubling offer for stars the server has just paid for a bubble.</summary>
-    public static void OfferDoubling(int stars) =>
-        CommonPanelManager.OpenPanel(RewardType.GetCoin, stars, true, EAdsSourceType.coinBubble, AdsLogic.EAdsType.RV, ERVRewardGetType.bubble);
+    public static void OfferDoubling(Host host, int stars) =>
+        CommonPanelManager.OpenPanel(host, RewardType.GetCoin, stars, true, EAdsSourceType.coinBubble, AdsLogic.EAdsType.RV, ERVRewardGetType.bubble);
 
     /// <summary>A handful of coins flies from the middle of the screen to the coin display.</summary>
     public static void FlyCoins(Host host)

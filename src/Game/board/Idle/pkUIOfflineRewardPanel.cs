@@ -111,7 +111,7 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
         AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
         GameDotting.Of(Host)?.SetAfDotting(EAfDottingType.rv_offline, null);

@@ -23,12 +23,12 @@ public sealed class BoardKeys : Component
     public const Key CollectBubbleKey = Key.C;
 
     private UIManager? _ui;
-    private readonly Action _openSettings = () => pkUISettingPanel.BtnClickSetting(null);
+    private Action? _openSettings;
 
     protected override void Start()
     {
         _ui = UIManager.Of(Host);
-        if (_ui != null) _ui.EscapeWithNothingOpen = _openSettings;
+        if (_ui != null) _ui.EscapeWithNothingOpen = _openSettings ??= () => pkUISettingPanel.BtnClickSetting(Host, null);
     }
 
     protected override void OnDestroy()

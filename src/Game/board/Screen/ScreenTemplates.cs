@@ -32,6 +32,6 @@ public static class ScreenTemplates
     /// </summary>
     public static void RegisterHooks(Host host)
     {
-        pkUITipsManager.GoToGetStar ??= openType => StarBuyManager.GoToGetStar(host, openType, null);
+        host.Get<PanelPlugins>().GoToGetStar ??= openType => StarBuyManager.GoToGetStar(host, openType, null);
     }
 }

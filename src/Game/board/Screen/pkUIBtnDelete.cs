@@ -25,7 +25,7 @@ public sealed class pkUIBtnDelete : Component
     {
         AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
         if (FightPanelGuide.EndAnyGuide(Host)) return;
-        pkUITipsManager.CreatTips("GUIDE_RECYCLE");
+        pkUITipsManager.CreatTips(Host, "GUIDE_RECYCLE");
     }
 
     /// <summary>Puts the button on the sell layer (a drop sells) or off it (the guide's merge step).</summary>

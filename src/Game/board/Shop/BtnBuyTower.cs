@@ -129,7 +129,7 @@ public sealed class BtnBuyTower : Component
 
         if (NotEnoughCoinsReward.IsAvailable(Host) && HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
         NotEnoughCoinsReward.Open(Host);

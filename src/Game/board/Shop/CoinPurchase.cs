@@ -13,7 +13,7 @@ internal static class CoinPurchase
     {
         if (PosManager.GetUsableCount(host) == 0)
         {
-            pkUITipsManager.CreatTips(TipsState.NoPos);
+            pkUITipsManager.CreatTips(host, TipsState.NoPos);
             return false;
         }
         if (mode == null)

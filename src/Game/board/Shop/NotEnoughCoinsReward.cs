@@ -24,6 +24,6 @@ public static class NotEnoughCoinsReward
     /// <summary>Opens the offer, or the not-enough tip while there is none.</summary>
     public static void Open(Host host)
     {
-        if (!BoardHooks.Of(host).OfferNotEnoughCoins(Amount(host))) pkUITipsManager.CreatTips(TipsState.NoMoney);
+        if (!BoardHooks.Of(host).OfferNotEnoughCoins(Amount(host))) pkUITipsManager.CreatTips(host, TipsState.NoMoney);
     }
 }

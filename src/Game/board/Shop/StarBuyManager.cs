@@ -13,6 +13,6 @@ public static class StarBuyManager
     public static void GoToGetStar(Host host, PanelOpenType openType, GameObject? target)
     {
         if (BoardHooks.Of(host).OpenStarBank(openType, target)) return;
-        pkUITipsManager.CreatTips(pkUITipsManager.TextOf(TipsState.NoStar));
+        pkUITipsManager.CreatTips(host, pkUITipsManager.TextOf(TipsState.NoStar));
     }
 }

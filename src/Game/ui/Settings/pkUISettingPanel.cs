@@ -143,7 +143,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     protected override void Redraw()
     {
         version.Text = StrUtilText("SETTING_COMMON_VERSION_NUMBER") + " " + GameInfo.Version;
-        NowLanguage = GameMain.Instance?.CurLanguage ?? GameLanguage.Chinese;
+        NowLanguage = GameMain.Of(Host)?.CurLanguage ?? GameLanguage.Chinese;
         // A language the settings do not offer shows as English, the texts it reads.
         var shown = GameLanguage.IsOffered(NowLanguage) ? NowLanguage : GameLanguage.English;
         for (var i = 0; i < mLanguages.Count; i++)
@@ -160,15 +160,15 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         var offered = GameLanguage.Offered;
         var language = entry >= 0 && entry < offered.Count ? offered[entry] : GameLanguage.English;
-        if (GameMain.Instance is { } main) main.CurLanguage = language;
-        SaveManager.Instance?.mSettingData?.SavePlayerLanguages(language);
+        if (GameMain.Of(Host) is { } main) main.CurLanguage = language;
+        SaveManager.Of(Host)?.mSettingData?.SavePlayerLanguages(language);
         Redraw();
     }
 
     /// <summary>Knobs: on slides to 165 in green, off to 55 in grey.</summary>
     public void DrawSwitches(bool animate = true)
     {
-        var s = SaveManager.Instance?.mSettingData;
+        var s = SaveManager.Of(Host)?.mSettingData;
         DrawKnob(mAudioButtonImage, s?.mIsSoundOpen ?? true, animate);
         DrawKnob(mVibrationButtonImage, s?.mIsVibrationOpen ?? true, animate);
     }
@@ -190,13 +190,13 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void ChangeAudioState()
     {
-        SaveManager.Instance?.mSettingData?.ChangeSoundState();
+        SaveManager.Of(Host)?.mSettingData?.ChangeSoundState();
         DrawSwitches();
     }
 
     public void ChangeVibrationState()
     {
-        SaveManager.Instance?.mSettingData?.ChangeVibrationState();
+        SaveManager.Of(Host)?.mSettingData?.ChangeVibrationState();
         DrawSwitches();
     }
 
@@ -206,11 +206,11 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void CloseButtonClick()
     {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
+        AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
         ClosePanel();
     }
 
     /// <summary>Opens the settings from the board's settings button.</summary>
-    public static void BtnClickSetting(GameObject? trans) =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUISettingPanel>()?.Init(trans), []);
+    public static void BtnClickSetting(Host host, GameObject? trans) =>
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUISettingPanel>()?.Init(trans), []);
 }
