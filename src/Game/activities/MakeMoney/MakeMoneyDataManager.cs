@@ -150,7 +150,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             data.isNotHad = false;
             data.SaveData();
             var pay = CoinPay(data.rewardNumber, data.FortuneProfit);
-            SaveManager.Instance?.SetPlayerMoney(pay, true, true);
+            SaveManager.Instance?.SetPlayerMoney(pay, true, true, CoinSource.Activities);
             done();
             if (HttpNetController.CurHttpNetState == EHttpNetState.Connection)
                 ActivityRewards.OfferCoins((RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, EAdsSourceType.Pray, ERVRewardGetType.none);

@@ -120,8 +120,8 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (_paid) return;
         _paid = true;
-        SaveManager.Instance?.SetPlayerMoney(coins, true, false);
-        PlayerStatistics.Instance?.CountOfflineIncome(coins);
+        // Doubled or not, one credit of offline income: the video's share is not counted again under videos.
+        SaveManager.Instance?.SetPlayerMoney(coins, true, false, CoinSource.Offline);
         ClosePanel(PanelOpenType.NoAction);
     }
 }
