@@ -61,6 +61,7 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
     public readonly UIText[] WeekDays = new UIText[StatisticsRecords.Days];
     public readonly UIImage[] SourceBars = new UIImage[SourceColors.Length];
     public readonly UIText[] SourceValues = new UIText[SourceColors.Length];
+    public GameObject SourceRows = null!;
 
     private TimerHandle? _redraw;
     private bool _showCharts = true;
@@ -127,19 +128,20 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
         panel.Sources.Top.GameObject.SetActive(false);
         panel.Sources.Bottom.GameObject.SetActive(false);
         var rowHeight = (ChartHeight - PlotY - 8f) / SourceKeys.Length;
+        var rows = panel.SourceRows = UiKit.Node(panel.Sources.Box, "Rows");
         for (var i = 0; i < SourceKeys.Length; i++)
         {
             var y = PlotY + i * rowHeight;
-            var label = PanelPieces.Label(panel.Sources.Box, SourceKeys[i], 12, y, 170, rowHeight, Theme.FontTiny, Theme.TextDark, SourceKeys[i]);
+            var label = PanelPieces.Label(rows, SourceKeys[i], 12, y, 170, rowHeight, Theme.FontTiny, Theme.TextDark, SourceKeys[i]);
             label.Align = TextAlign.Left;
             label.ShrinkToFit = true;
-            var track = UiKit.Box(panel.Sources.Box, "Track" + i, Theme.PanelCream, 8f);
+            var track = UiKit.Box(rows, "Track" + i, Theme.PanelCream, 8f);
             PanelPieces.Place(track.Rect, 188, y + 6, 300, rowHeight - 12);
             track.RaycastTarget = false;
             var fill = UiKit.Box(track.GameObject, "Bar", SourceColors[i], 8f);
             fill.RaycastTarget = false;
             panel.SourceBars[i] = fill;
-            var value = PanelPieces.Value(panel.Sources.Box, "SourceValue" + i, 494, y, 110, rowHeight, Theme.FontTiny);
+            var value = PanelPieces.Value(rows, "SourceValue" + i, 494, y, 110, rowHeight, Theme.FontTiny);
             value.Align = TextAlign.Right;
             panel.SourceValues[i] = value;
         }
@@ -240,26 +242,27 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
         // Coins per minute: the window of the minutes there are, now at the right.
         var minutes = series.Minutes;
         var max = Max(minutes);
-        ShowScale(Minutes, minutes.Count > 0, Coins(max), "0",
+        ShowScale(Minutes, max.Sign > 0, Coins(max), "0",
             minutes.Count > 1 ? Format("STATS_MINUTES_AGO", minutes.Count - 1) : "", StrUtil.GetText("STATS_NOW"));
         var span = Math.Max(1, minutes.Count - 1);
-        MinutesLine.SetPoints(minutes.Select((v, i) => new Vector2(minutes.Count == 1 ? 1f : i / (float)span, 1f - Share(v, max))));
+        MinutesLine.SetPoints(Minutes.Empty.GameObject.ActiveSelf ? [] : minutes.Select((v, i) => new Vector2(minutes.Count == 1 ? 1f : i / (float)span, 1f - Share(v, max))));
 
         // The week: coins per minute of each day's play, today in gold.
         var now = Host.Device.Now;
         var week = series.Week(now);
         var perMinute = week.Select(d => d is { Seconds: > 0 } day ? day.Coins * 60 / day.Seconds : (BigInteger?)null).ToArray();
         var weekMax = Max(perMinute.Select(v => v ?? BigInteger.Zero).ToList());
-        ShowScale(Week, perMinute.Any(v => v != null), Coins(weekMax), "0", "", "");
+        ShowScale(Week, weekMax.Sign > 0, Coins(weekMax), "0", "", "");
         var slot = 1f / week.Length;
         for (var i = 0; i < week.Length; i++)
         {
             var bar = WeekBars[i];
+            bar.GameObject.SetActive(weekMax.Sign > 0);
             // A day not played keeps a thin grey stub, so that the week still reads as seven days.
             var share = perMinute[i] is { } v ? MathF.Max(0.02f, Share(v, weekMax)) : 0.02f;
             bar.Color = perMinute[i] == null ? Theme.Disabled : i == week.Length - 1 ? Theme.Gold : Theme.GoldRim;
             bar.Rect.SetStretched(new Vector2((i + 0.2f) * slot, 1f - share * 0.92f), new Vector2((i + 0.8f) * slot, 1f), 0, 0, 0, 2);
-            WeekDays[i].Text = now.Date.AddDays(i + 1 - week.Length).ToString("MM-dd", CultureInfo.InvariantCulture);
+            WeekDays[i].Text = weekMax.Sign == 0 ? "" : now.Date.AddDays(i + 1 - week.Length).ToString("MM-dd", CultureInfo.InvariantCulture);
             WeekDays[i].Color = i == week.Length - 1 ? Theme.PrimaryOutline : Theme.TextDark;
         }
 
@@ -267,7 +270,8 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
         var steps = series.Levels;
         var played = Math.Max(1, stats.PlaySeconds);
         var top = steps.Count > 0 ? Math.Max(2, steps[^1].Level) : 2;
-        ShowScale(Level, steps.Count > 0, top.ToString(CultureInfo.InvariantCulture), "1", "0", pkUICloudSavePanel.PlayTime(played));
+        // Nothing yet until a level was reached beyond the first.
+        ShowScale(Level, steps.Count > 1 || steps.Count == 1 && steps[0].Level > 1, top.ToString(CultureInfo.InvariantCulture), "1", "0", pkUICloudSavePanel.PlayTime(played));
         var points = new List<Vector2>();
         float X(int second) => Math.Clamp(second / (float)played, 0f, 1f);
         float Y(int level) => 1f - (level - 1) / (float)(top - 1);
@@ -277,12 +281,13 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
             points.Add(new Vector2(X(steps[i].PlaySecond), Y(steps[i].Level)));
         }
         if (steps.Count > 0) points.Add(new Vector2(1f, Y(steps[^1].Level)));
-        LevelLine.SetPoints(points);
+        LevelLine.SetPoints(Level.Empty.GameObject.ActiveSelf ? [] : points);
 
         // Coins by source.
         var amounts = PlayerStatistics.ChartedSources.Select(stats.CoinsFrom).ToList();
         var most = Max(amounts);
         Sources.Empty.GameObject.SetActive(most.Sign == 0);
+        SourceRows.SetActive(most.Sign > 0);
         for (var i = 0; i < amounts.Count; i++)
         {
             SourceBars[i].FillAmount = amounts[i].Sign > 0 ? MathF.Max(0.02f, Share(amounts[i], most)) : 0f;
