@@ -68,7 +68,9 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
 
     /// <summary>One chart's box: its title, the values at the top and the bottom of its scale, the ends of its
     /// time axis, and the line that says there is nothing yet.</summary>
-    public sealed record Chart(GameObject Box, GameObject Plot, UIText Top, UIText Bottom, UIText Start, UIText End, UIText Empty);
+    public sealed record Chart(GameObject Box, GameObject Plot, GameObject Middle, UIText Top, UIText Bottom, UIText Start, UIText End, UIText Empty);
+
+    public GameObject TodayLegend = null!;
 
     public static void Open(Host host) =>
         UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUIStatisticsPanel>()?.Show(), []);
@@ -107,9 +109,10 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
 
         panel.Week = BuildChart(page, 1, "StatsWeek", "STATS_CHART_WEEK");
         // The legend: today's bar is the gold one.
-        var swatch = UiKit.Box(panel.Week.Box, "TodaySwatch", Theme.Gold, 4f, Theme.GoldRim, 2f);
+        panel.TodayLegend = UiKit.Node(panel.Week.Box, "Legend");
+        var swatch = UiKit.Box(panel.TodayLegend, "TodaySwatch", Theme.Gold, 4f, Theme.GoldRim, 2f);
         PanelPieces.Place(swatch.Rect, BodyWidth - 150, 14, 20, 20);
-        PanelPieces.Label(panel.Week.Box, "STATS_TODAY", BodyWidth - 124, 6, 112, 36, Theme.FontTiny, Theme.TextDark, "TodayLegend").Align = TextAlign.Left;
+        PanelPieces.Label(panel.TodayLegend, "STATS_TODAY", BodyWidth - 124, 6, 112, 36, Theme.FontTiny, Theme.TextDark, "TodayLegend").Align = TextAlign.Left;
         var slot = PlotWidth / StatisticsRecords.Days;
         for (var i = 0; i < StatisticsRecords.Days; i++)
         {
@@ -178,7 +181,7 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
             Theme.TextDark.WithAlpha(0.7f), "Empty");
         empty.Wrap = true;
         empty.ShrinkToFit = true;
-        return new Chart(box.GameObject, plot.GameObject, top, bottom, start, end, empty);
+        return new Chart(box.GameObject, plot.GameObject, middle.GameObject, top, bottom, start, end, empty);
     }
 
     private static UIText Value(GameObject parent, string name, float x, float y, float w, float h, TextAlign align)
@@ -253,6 +256,7 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
         var perMinute = week.Select(d => d is { Seconds: > 0 } day ? day.Coins * 60 / day.Seconds : (BigInteger?)null).ToArray();
         var weekMax = Max(perMinute.Select(v => v ?? BigInteger.Zero).ToList());
         ShowScale(Week, weekMax.Sign > 0, Coins(weekMax), "0", "", "");
+        TodayLegend.SetActive(weekMax.Sign > 0);
         var slot = 1f / week.Length;
         for (var i = 0; i < week.Length; i++)
         {
@@ -299,6 +303,8 @@ public sealed class pkUIStatisticsPanel : pkUISimpleTweenAction, IUiTemplate
     private static void ShowScale(Chart chart, bool any, string top, string bottom, string start, string end)
     {
         chart.Empty.GameObject.SetActive(!any);
+        // The empty line stands alone in the plot, no grid line through it.
+        chart.Middle.SetActive(any);
         chart.Top.Text = any ? top : "";
         chart.Bottom.Text = any ? bottom : "";
         chart.Start.Text = any ? start : "";
