@@ -125,6 +125,8 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         Add(SaveFileEntry.OfString("TurnTableTaskTimer", "2026-12-24 10:00:00"));
         Add(SaveFileEntry.OfString("MakeMoneyTask", "1\t2026-12-24 10:30:00\t50\t1\tTrue\tTrue\t123456"));
         Add(SaveFileEntry.OfString("StatOfflineIncome", "9876543210"));
+        Add(SaveFileEntry.OfString("StatCoinsVideos", "255"));
+        Add(SaveFileEntry.OfString("StatCoinsActivities", "9600"));
         Add(SaveFileEntry.OfInt("StatAdverts", 3));
         Add(SaveFileEntry.OfInt("StatActivities", 4));
         Add(SaveFileEntry.OfString("PlayerMoneyUnreadable", "12O45"));
