@@ -30,7 +30,7 @@ public sealed class PlayerStatistics : Singleton<PlayerStatistics>
     public const string LevelStepsKey = "StatLevelSteps";
 
     /// <summary>The sources the charts show a bar for, in their order.</summary>
-    public static readonly CoinSource[] ChartedSources =
+    public static readonly IReadOnlyList<CoinSource> ChartedSources =
         [CoinSource.Production, CoinSource.Sales, CoinSource.Offline, CoinSource.Videos, CoinSource.Activities];
 
     /// <summary>Play time reaches the store this often (and at the run's end), not every second.</summary>
