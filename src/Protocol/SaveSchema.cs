@@ -128,6 +128,16 @@ public static class SaveSchema
         new("StatCoinsEarned", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
         new("StatOfflineIncome", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
         new("StatHighestLevelAt", Str, (e, _) => Date(e.Text, allowEmpty: false)),
+        new("StatCoinsProduction", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
+        new("StatCoinsSales", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
+        new("StatCoinsVideos", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
+        new("StatCoinsActivities", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
+        new("StatIncomeMinutes", Str, (e, f) => StatisticsRecords.TryParseMinutes(e.Text, out _, out _) ? null
+            : $"应为 起始分钟;每分钟金币（最多 {StatisticsRecords.Minutes} 个） (must be first minute;coins per minute, at most {StatisticsRecords.Minutes})"),
+        new("StatIncomeDays", Str, (e, f) => StatisticsRecords.TryParseDays(e.Text, out _) ? null
+            : $"应为 日期,金币,秒数;...（最多 {StatisticsRecords.Days} 天，按日期排列） (must be date,coins,seconds;... at most {StatisticsRecords.Days} days, in order)"),
+        new("StatLevelSteps", Str, (e, f) => StatisticsRecords.TryParseLevels(e.Text, out _) ? null
+            : $"应为 秒数:等级;...（最多 {StatisticsRecords.LevelSteps} 项，等级递增） (must be second:level;... at most {StatisticsRecords.LevelSteps}, levels rising)"),
         new(DamagedRecordsKey, Str, (e, _) => Text(e.Text, 256 * 1024)),
         new(CloudStagedKey, Str, (e, _) => Text(e.Text, 2 * SaveFile.MaxBytes)) { StoreOnly = true },
         new(CloudStagedImportKey, Int, (e, _) => Range(e.Int, 0, 1)) { StoreOnly = true },

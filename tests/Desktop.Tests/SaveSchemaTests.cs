@@ -125,6 +125,8 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         Add(SaveFileEntry.OfString("TurnTableTaskTimer", "2026-12-24 10:00:00"));
         Add(SaveFileEntry.OfString("MakeMoneyTask", "1\t2026-12-24 10:30:00\t50\t1\tTrue\tTrue\t123456"));
         Add(SaveFileEntry.OfString("StatOfflineIncome", "9876543210"));
+        Add(SaveFileEntry.OfString("StatCoinsVideos", "255"));
+        Add(SaveFileEntry.OfString("StatCoinsActivities", "9600"));
         Add(SaveFileEntry.OfInt("StatAdverts", 3));
         Add(SaveFileEntry.OfInt("StatActivities", 4));
         Add(SaveFileEntry.OfString("PlayerMoneyUnreadable", "12O45"));
@@ -149,6 +151,11 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         ["CoinBankNumber"] = Strings("CoinBankNumber", "-1", "x", new string('1', 1001)),
         ["StatCoinsEarned"] = Strings("StatCoinsEarned", "-1", new string('1', 2000)),
         ["StatOfflineIncome"] = Strings("StatOfflineIncome", "1.5"),
+        ["StatCoinsProduction"] = Strings("StatCoinsProduction", "-1", "1e5"),
+        ["StatCoinsVideos"] = Strings("StatCoinsVideos", new string('1', 2000)),
+        ["StatIncomeMinutes"] = Strings("StatIncomeMinutes", "5,6", "0;-1", "0;" + string.Join(",", Enumerable.Repeat("1", 61))),
+        ["StatIncomeDays"] = Strings("StatIncomeDays", "2026-12-24,1,1;2026-12-23,1,1", "2026-12-24,1,86401", "today,1,1"),
+        ["StatLevelSteps"] = Strings("StatLevelSteps", "0:3;10:2", "0:51", "5:2;4:3", "x"),
         ["PlayerMechaMaxLevel"] = Ints("PlayerMechaMaxLevel", 0, 51, -1, int.MaxValue),
         ["PlayerDiamond"] = Ints("PlayerDiamond", -1, int.MinValue),
         ["UserId"] = Ints("UserId", -2),

@@ -167,6 +167,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else DrawNinePatch(rect, MathF.Max(radius, thickness), thickness, color);
     }
 
+    /// <summary>Kept as its start and its run to the end (a rectangle whose width or height may be negative).</summary>
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        if (color.A == 0 || thickness <= 0 || from == to) return;
+        Record(new Command(Op.Line, null, null, new RectF(from.X, from.Y, to.X - from.X, to.Y - from.Y), default, 0, thickness, color, default, false, false));
+    }
+
+    private static void DoLine(RectF run, float thickness, Color color) =>
+        Raylib.DrawLineEx(new Vector2(run.X, run.Y), new Vector2(run.X + run.Width, run.Y + run.Height), thickness, color.Rl());
+
     public void DrawText(string text, Vector2 position, float fontSize, Color color, float outline, Color outlineColor)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
@@ -313,7 +323,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // ---- the frame's draws are kept until its end, so that what a later opaque picture covers is skipped ----
 
-    private enum Op : byte { Sprite, Fill, Stroke, Text, Push, Pop }
+    private enum Op : byte { Sprite, Fill, Stroke, Text, Push, Pop, Line }
 
     private readonly record struct Command(Op Op, Sprite? Sprite, string? Text, RectF Rect, Vector2 At, float A, float B,
         Color C1, Color C2, bool FlipX, bool FlipY);
@@ -335,6 +345,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 var pad = MathF.Ceiling(c.B) + 1;
                 var size = Measure(c.Text!, c.A);
                 return new RectF(c.At.X - pad, c.At.Y - pad, size.X + 2 * pad, size.Y + 2 * pad);
+            case Op.Line:
+                return RectF.FromEdges(MathF.Min(c.Rect.Left, c.Rect.Right), MathF.Min(c.Rect.Top, c.Rect.Bottom),
+                    MathF.Max(c.Rect.Left, c.Rect.Right), MathF.Max(c.Rect.Top, c.Rect.Bottom)).Inflate(c.B, c.B);
             default:
                 return c.Rect.Inflate(c.B, c.B);
         }
@@ -353,7 +366,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = Math.Max(0, from); i < _commands.Count; i++)
         {
             var c = _commands[i];
-            if (c.Op is Op.Sprite or Op.Fill or Op.Stroke or Op.Text && _clips.Count > 0 && !Overlaps(Bounds(c), _clips.Peek()))
+            if (c.Op is Op.Sprite or Op.Fill or Op.Stroke or Op.Text or Op.Line && _clips.Count > 0 && !Overlaps(Bounds(c), _clips.Peek()))
                 continue; // wholly outside its clip (a list's rows out of view): nothing of it would show
             switch (c.Op)
             {
@@ -361,6 +374,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case Op.Fill: DoFill(c.Rect, c.A, c.C1); break;
                 case Op.Stroke: DoStroke(c.Rect, c.A, c.B, c.C1); break;
                 case Op.Text: DoText(c.Text!, c.At, c.A, c.C1, c.B, c.C2); break;
+                case Op.Line: DoLine(c.Rect, c.B, c.C1); break;
                 case Op.Push: DoPush(c.Rect); break;
                 case Op.Pop: DoPop(); break;
             }
@@ -631,6 +645,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case Op.Fill: DoFill(c.Rect, c.A, c.C1); break;
                 case Op.Stroke: DoStroke(c.Rect, c.A, c.B, c.C1); break;
                 case Op.Text: DoText(c.Text!, c.At, c.A, c.C1, c.B, c.C2); break;
+                case Op.Line: DoLine(c.Rect, c.B, c.C1); break;
             }
         }
         return f.Limit.W * f.Limit.H;

@@ -261,7 +261,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         _curPlayerRv = true;
         if (_rewardInfo is { type: (byte)RewardType.GetFortune })
         {
-            SaveManager.Of(Host)?.SetPlayerMoney(_FortuneValue, true, true);
+            SaveManager.Of(Host)?.SetPlayerMoney(_FortuneValue, true, true, CoinSource.Videos);
             Close();
         }
         else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) SendDouble();

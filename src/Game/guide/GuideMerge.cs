@@ -58,7 +58,7 @@ public sealed class GuideMerge(GameGuideManager guide) : GuideBase(guide)
             return;
         }
         _curResData = reply;
-        GameDataCenter.Instance?.ClaimLevelUpReward(level);
+        GameDataCenter.Of(Host)?.ClaimLevelUpReward(level);
         save.SetPlayerDiamond(reply.rewardCoin, reply.coinSum, ECoinGetType.Get, MergePos.LevelUpRewardSource, true, true);
         ui.AddUI(GuideFortuneLevel.TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<GuideFortuneLevel>()?.Init(reply.rewardCoin), []);

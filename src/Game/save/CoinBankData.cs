@@ -69,7 +69,8 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
     {
         var coins = currentCoinNumber;
         Prefs.SetString(CoinBankNumberKey, "0");
-        SaveManager.Instance?.SetPlayerMoney(coins, true, true);
+        // The bank is only ever emptied for a watched video.
+        SaveManager.Instance?.SetPlayerMoney(coins, true, true, CoinSource.Videos);
         currentCoinNumber = BigInteger.Zero;
         redPointAction?.Invoke(false);
     }

@@ -167,14 +167,14 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     // ---- coins ----
 
-    /// <summary>Adds to the coin balance (a negative amount takes away).</summary>
-    /// <summary>Coins that came in (production, sales, rewards), for the statistics.</summary>
-    public event Action<BigInteger>? CoinsAdded;
+    /// <summary>Coins that came in (production, sales, rewards) and where from, for the statistics.</summary>
+    public event Action<BigInteger, CoinSource>? CoinsAdded;
 
-    public void SetPlayerMoney(BigInteger AddMoney, bool IsReflashToUIShow, bool IsWriteToStore)
+    /// <summary>Adds to the coin balance (a negative amount takes away); coins that come in name their source.</summary>
+    public void SetPlayerMoney(BigInteger AddMoney, bool IsReflashToUIShow, bool IsWriteToStore, CoinSource source = CoinSource.Other)
     {
         mPlayerData.PlayerMoney += AddMoney;
-        if (AddMoney.Sign > 0) CoinsAdded?.Invoke(AddMoney);
+        if (AddMoney.Sign > 0) CoinsAdded?.Invoke(AddMoney, source);
         if (IsReflashToUIShow) ReFlashCoin?.Invoke();
         if (IsWriteToStore) SavePlayerMoney();
     }

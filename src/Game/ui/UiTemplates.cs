@@ -59,6 +59,7 @@ public static class UiTemplates
         Of<global::FortuneMerge.Game.Save.pkUICloudSavePanel>(),
         Of<global::FortuneMerge.Game.Save.pkUIPlayerDataPanel>(),
         Of<global::FortuneMerge.Game.Save.pkUISaveNoticePanel>(),
+        Of<global::FortuneMerge.Game.Save.pkUIStatisticsPanel>(),
         Of<global::FortuneMerge.Game.UI.SaHuaEffect>(),
         Of<global::FortuneMerge.Game.UI.Settings.pkUISettingPanel>(),
         Of<global::FortuneMerge.Game.UI.Settings.pkUISettingPanel_New>(),

@@ -38,7 +38,7 @@ public static class LuckyWheelPrize
             {
                 // v minutes of the board's income.
                 var coins = new BigInteger(v) * 60 * (data?.CurAllBattleMechaAk ?? BigInteger.Zero);
-                save?.SetPlayerMoney(coins, true, true);
+                save?.SetPlayerMoney(coins, true, true, CoinSource.Activities);
                 log.Info("获得金币奖励：" + new BigInteger(v).ToString(CultureInfo.InvariantCulture));
                 return new Paid(LuckyWheelRewardType.Coin, coins, n);
             }

@@ -151,7 +151,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             data.isNotHad = false;
             data.SaveData();
             var pay = CoinPay(data.rewardNumber, data.FortuneProfit);
-            SaveManager.Of(Host)?.SetPlayerMoney(pay, true, true);
+            SaveManager.Of(Host)?.SetPlayerMoney(pay, true, true, CoinSource.Activities);
             done();
             if (HttpNetController.CurHttpNetState == EHttpNetState.Connection)
                 ActivityRewards.OfferCoins(Host, (RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, EAdsSourceType.Pray, ERVRewardGetType.none);

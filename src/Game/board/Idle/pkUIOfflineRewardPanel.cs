@@ -125,8 +125,8 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (_paid) return;
         _paid = true;
-        SaveManager.Of(Host)?.SetPlayerMoney(coins, true, false);
-        PlayerStatistics.Of(Host)?.CountOfflineIncome(coins);
+        // Doubled or not, one credit of offline income: the video's share is not counted again under videos.
+        SaveManager.Of(Host)?.SetPlayerMoney(coins, true, false, CoinSource.Offline);
         ClosePanel(PanelOpenType.NoAction);
     }
 }
