@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Desktop.Audio;
 using FortuneMerge.Desktop.Rendering;
 using FortuneMerge.Engine.Platform;
@@ -210,7 +211,9 @@ internal static class WindowRunner
                     var dt = pace.BeginFrame();
                     var frameStart = Stopwatch.GetTimestamp();
                     focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-                    var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
+                    // The player's interface scale: drawing and the mouse go through this one box.
+                    var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize,
+                        DisplaySettings.Of(host).ScalePercent);
                     input.Poll(host.Input, box);
                     session.BeforeFrame();
 

@@ -17,6 +17,7 @@ public static class RunServices
     {
         // Each folder adds its run services here, one line each.
         services.AddSingleton<Tools.CoinNotation>();
+        services.AddSingleton<Tools.DisplaySettings>();
     }
 
     /// <summary>The host's container, built on first use and disposed with the host.</summary>

@@ -111,8 +111,12 @@ public static class pkUITipsManager
     };
 
     /// <summary>Plays the level-up burst under parent; the effect gives itself back when done.</summary>
-    public static void CreatSaHuaEffect(GameObject? parent) =>
+    public static void CreatSaHuaEffect(GameObject? parent)
+    {
+        // Reduced motion: no burst.
+        if (parent != null && DisplaySettings.Of(parent.Host).ReducedMotion) return;
         PoolManager.Instance.GetPrefab(SaHuaEffectName, parent, EPrefabType.Effect, null, null);
+    }
 
     /// <summary>Opens the speed-up effect panel once, when the economy centre has asked for it.</summary>
     public static void CreatShowSpeedUpEffect()

@@ -95,11 +95,13 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
     public void TakeOut()
     {
         var canvas = UIManager.Instance?.HeightCanvas;
-        PoolManager.Instance.GetPrefab(EffectName, canvas, EPrefabType.Effect, (fx, _) =>
-        {
-            fx.LocalPosition = Vector3.Zero;
-            fx.LocalScale = Vector3.One;
-        });
+        // Reduced motion: the coins come in without the burst.
+        if (!DisplaySettings.Of(Host).ReducedMotion)
+            PoolManager.Instance.GetPrefab(EffectName, canvas, EPrefabType.Effect, (fx, _) =>
+            {
+                fx.LocalPosition = Vector3.Zero;
+                fx.LocalScale = Vector3.One;
+            });
         SaveManager.Instance?.mCoinBankData.TakeOutAllCoin();
         ClosePanel();
         Host.Scheduler.After(FlyDelay, () => IdleVideo.FlyCoins(), realTime: true);
