@@ -139,6 +139,8 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
             var button = UiKit.Button(row, "", UiButtonStyle.Secondary, new Vector2(ScaleButtonWidth, ScaleButtonHeight), () => ChooseScale(percent),
                 "BtnScale" + percent.ToString(CultureInfo.InvariantCulture));
             Place(button.Rect, right - buttonsWidth + i * (ScaleButtonWidth + gap), (line - ScaleButtonHeight) / 2f + 4f, ScaleButtonWidth, ScaleButtonHeight);
+            // A narrow button: its label keeps less room at the sides than a wide one's.
+            button.GameObject.Find("Label")?.GetComponent<UIText>()?.Rect.Stretch(6, 4, 6, Theme.ButtonLip);
             mScales.Add(button);
         }
         Label(row, "SETTING_MOTION_TEXT", 24, line, right - 220 - 24 - 12, line, Theme.FontBody, name: "mMotion").Align = TextAlign.Left;
