@@ -56,6 +56,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the next frames go: the window with this letterbox, or (null) the canvas.</summary>
     public Letterbox? Window { get; set; }
 
+    /// <summary>The window's picture as the player sees it (bars and interface scale included), once a frame went to the window.</summary>
+    public RenderTexture2D? WindowPicture => _retained.Texture.Id != 0 ? _retained.Texture : null;
+
     /// <summary>The colour of the bars beside the letterboxed screen.</summary>
     public Color Bars { get; set; } = new(8, 11, 28);
 

@@ -185,6 +185,7 @@ internal static class WindowRunner
             var services = DesktopApp.OpenServices(folder, prefs, audio, session, options, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             var pendingShots = new List<string>();
+            var windowShots = new List<string>();
             var input = new RaylibInput();
             var closed = false;
             var focus = new WindowFocus();
@@ -199,7 +200,7 @@ internal static class WindowRunner
                 host = new Host(services) { TextMeasurer = renderer, Sprites = library };
                 device.MainThread = host;
                 host.AddSystem(FrameStage.EndOfFrame, audio);
-                session.Start(host, pendingShots.Add, folder.Path);
+                session.Start(host, pendingShots.Add, folder.Path, windowShots.Add);
 
                 while (!session.ShouldStop)
                 {
@@ -239,6 +240,11 @@ internal static class WindowRunner
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
+                    if (windowShots.Count > 0 && renderer.WindowPicture is { } picture)
+                    {
+                        foreach (var shot in windowShots) Screenshot.Save(picture, shot, log);
+                        windowShots.Clear();
+                    }
                     if (!settled && !session.Loading && sprites.AllUploaded) settled = Settle(sprites, log);
                     // Frames of start-up load, they show nothing new: they follow one another at once, and while
                     // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
