@@ -462,8 +462,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Share of the window drawn again by the last frame (1 when it was drawn whole).</summary>
     public float LastRedrawnShare { get; private set; }
 
-    private RectF ToWindow(RectF r) =>
-        new(_box.Offset.X + r.X * _box.Scale, _box.Offset.Y + r.Y * _box.Scale, r.Width * _box.Scale, r.Height * _box.Scale);
+    // The same mapping the mouse is read back through (Letterbox.ToDesign).
+    private RectF ToWindow(RectF r)
+    {
+        var at = _box.ToWindow(new Vector2(r.X, r.Y));
+        return new RectF(at.X, at.Y, r.Width * _box.Scale, r.Height * _box.Scale);
+    }
 
     /// <summary>
     /// This frame's draws into the kept picture where they differ from the last frame's, then the picture
