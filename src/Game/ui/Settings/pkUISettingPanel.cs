@@ -147,12 +147,12 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         mMotionButtonImage = Switch(row, "BtnMotionSwitch", ChangeMotionState, new Vector2(-20, line / 2f));
     }
 
-    private static UIImage Switch(GameObject row, string name, Action onClick) => Switch(row, name, onClick, Vector2.Zero);
+    private static UIImage Switch(GameObject row, string name, Action onClick) => Switch(row, name, onClick, new Vector2(-20, 0));
 
     private static UIImage Switch(GameObject row, string name, Action onClick, Vector2 offset)
     {
         var track = UiKit.Box(row, name, Color.Black.WithAlpha(0.18f), 30f);
-        track.Rect.SetAnchored(Anchor.Right, new Vector2(220, 60), offset == Vector2.Zero ? new Vector2(-20, 0) : offset);
+        track.Rect.SetAnchored(Anchor.Right, new Vector2(220, 60), offset);
         var knob = UiKit.Box(track.GameObject, "Knob", mOpenColor, 26f, Color.White, 3f);
         knob.Rect.SetAnchored(Anchor.Left, new Vector2(100, 52), new Vector2(KnobOn - 50, 0));
         knob.RaycastTarget = false;
@@ -232,11 +232,12 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     public void DrawSwitches(bool animate = true)
     {
         var s = SaveManager.Instance?.mSettingData;
+        // With reduced motion the knobs jump to their place.
+        var reduced = DisplaySettings.Of(Host).ReducedMotion;
+        animate &= !reduced;
         DrawKnob(mAudioButtonImage, s?.mIsSoundOpen ?? true, animate);
         DrawKnob(mVibrationButtonImage, s?.mIsVibrationOpen ?? true, animate);
-        // Reduced motion's own knob slides no more once it is on.
-        var reduced = DisplaySettings.Of(Host).ReducedMotion;
-        DrawKnob(mMotionButtonImage, reduced, animate && !reduced);
+        DrawKnob(mMotionButtonImage, reduced, animate);
     }
 
     private static void DrawKnob(UIImage knob, bool on, bool animate)
