@@ -27,6 +27,9 @@ public class DisplaySettingsTests
         Assert.Equal((80, true), (next.ScalePercent, next.ReducedMotion));
         next.SetReducedMotion(false);
         Assert.Equal(0, prefs.GetInt(SaveSchema.ReducedMotionKey));
+        // A save put in place under the run (a cloud copy applied at start) is what the run follows.
+        prefs.SetInt(SaveSchema.InterfaceScaleKey, 90);
+        Assert.Equal(90, next.ScalePercent);
     }
 
     public static TheoryData<PreferenceEntry?, PreferenceEntry?, int, bool, bool> Stored => new()

@@ -8,7 +8,8 @@ namespace FortuneMerge.Game.Flow.Tools;
 /// The player's size and pace: how large the 9:16 design is drawn within the window (a share of the largest that
 /// fits) and whether motion is reduced (no bobbing, shakes or bursts; fades for flights; spins that stop on their
 /// prize at once). Both kept in the preference store, written at once and told through <see cref="Changed"/>.
-/// A stored value that is no step falls back to the default.
+/// Read through the store each time (it keeps its values in memory), so a save replaced at start is followed; a
+/// stored value that is no step reads as the default.
 /// </summary>
 public sealed class DisplaySettings
 {
@@ -36,17 +37,14 @@ public sealed class DisplaySettings
     {
         _host = host;
         _log = host.Logger<DisplaySettings>();
-        var scale = host.Prefs.GetInt(ScaleKey, DefaultScale);
-        ScalePercent = ScaleSteps.Contains(scale) ? scale : DefaultScale;
-        ReducedMotion = host.Prefs.GetInt(MotionKey) == 1;
     }
 
     public static DisplaySettings Of(Host host) => host.Get<DisplaySettings>();
 
     /// <summary>The chosen step (100 fills the window as far as the 9:16 design allows).</summary>
-    public int ScalePercent { get; private set; }
+    public int ScalePercent => _host.Prefs.GetInt(ScaleKey, DefaultScale) is var p && ScaleSteps.Contains(p) ? p : DefaultScale;
 
-    public bool ReducedMotion { get; private set; }
+    public bool ReducedMotion => _host.Prefs.GetInt(MotionKey) == 1;
 
     /// <summary>Raised on the main thread after either setting changed.</summary>
     public event Action? Changed;
@@ -54,7 +52,6 @@ public sealed class DisplaySettings
     public void SetScale(int percent)
     {
         if (!ScaleSteps.Contains(percent) || percent == ScalePercent) return;
-        ScalePercent = percent;
         _host.Prefs.SetInt(ScaleKey, percent);
         _log.Info("界面大小: " + percent + "%");
         Changed?.Invoke();
@@ -63,7 +60,6 @@ public sealed class DisplaySettings
     public void SetReducedMotion(bool on)
     {
         if (on == ReducedMotion) return;
-        ReducedMotion = on;
         _host.Prefs.SetInt(MotionKey, on ? 1 : 0);
         _log.Info("减少动态效果: " + (on ? "开" : "关"));
         Changed?.Invoke();
