@@ -65,6 +65,14 @@ public static class SaveSchema
     public static readonly string[] LanguageNames =
         ["Chinese", "English", "German", "Spanish", "Indonesian", "Italian", "Portuguese", "Turkish", "Russian", "Japanese", "Korean"];
 
+    /// <summary>The interface scale: a step of <see cref="InterfaceScaleSteps"/> (percent of the largest design that fits).</summary>
+    public const string InterfaceScaleKey = "Setting_InterfaceScale";
+
+    /// <summary>Reduced motion: 1 on, 0 off.</summary>
+    public const string ReducedMotionKey = "Setting_ReducedMotion";
+
+    public static readonly int[] InterfaceScaleSteps = [100, 90, 80, 70];
+
     public static readonly IReadOnlyList<Key> Keys =
     [
         // The board and the shop.
@@ -103,6 +111,8 @@ public static class SaveSchema
         new("IsVibrationOpen", Int, (e, _) => Range(e.Int, 0, 1)),
         new("PlayerLanguages", Str, (e, _) => OneOf(e.Text, LanguageNames)),
         new("Setting_Notation", Int, (e, _) => Range(e.Int, 0, 2)),
+        new(InterfaceScaleKey, Int, (e, _) => OneOf(e.Int, InterfaceScaleSteps)),
+        new(ReducedMotionKey, Int, (e, _) => Range(e.Int, 0, 1)),
         new("RateUsHaveShow", Int, (e, _) => Range(e.Int, 0, 1)),
         new("DesktopWindowPlacement", Str, (e, _) => WindowPlace(e.Text)),
         // Activities.
@@ -263,6 +273,10 @@ public static class SaveSchema
     private static string? OneOf(string? text, params string[] allowed) =>
         allowed.Contains(text, StringComparer.Ordinal) ? null
             : $"应为 {string.Join(" / ", allowed)} 之一 (must be one of {string.Join(", ", allowed)})";
+
+    private static string? OneOf(int v, int[] allowed) =>
+        allowed.Contains(v) ? null
+            : $"值 {v} 应为 {string.Join(" / ", allowed)} 之一 (value {v} must be one of {string.Join(", ", allowed)})";
 
     private static string? Date(string? text, bool allowEmpty)
     {

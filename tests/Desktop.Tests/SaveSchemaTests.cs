@@ -8,7 +8,7 @@ namespace FortuneMerge.Desktop.Tests;
 
 /// <summary>
 /// A real save: a first run through the guide, purchases, merges, a sale, the settings (sound, vibration,
-/// language, notation) and a work shift, against the embedded server, exported at the end.
+/// language, notation, interface scale, reduced motion) and a work shift, against the embedded server, exported at the end.
 /// </summary>
 public sealed class PlayedSave
 {
@@ -46,6 +46,10 @@ public sealed class PlayedSave
         click BtnVibrationSwitch
         wait 0.5
         click BtnEnglish
+        wait 0.5
+        click BtnScale80
+        wait 0.5
+        click BtnMotionSwitch
         wait 0.5
         key Escape
         wait 2
@@ -98,6 +102,9 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         // Broad enough to mean something: most of what the schema declares was written.
         var written = played.File.Entries.Select(e => SaveSchema.Find(e.Key)!.Name).ToHashSet();
         Assert.True(written.Count >= 35, "only " + written.Count + " kinds of keys written");
+        // The settings chosen in play travel in the file.
+        Assert.Contains(played.File.Entries, e => e is { Key: SaveSchema.InterfaceScaleKey, Int: 80 });
+        Assert.Contains(played.File.Entries, e => e is { Key: SaveSchema.ReducedMotionKey, Int: 1 });
         // The window's own key, which a headless run never writes.
         Assert.NotNull(SaveSchema.Find(Window.WindowPlacement.Key));
     }
@@ -169,6 +176,8 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         ["IsSoundOpen"] = Ints("IsSoundOpen", 2, -1),
         ["IsVibrationOpen"] = Ints("IsVibrationOpen", 7),
         ["Setting_Notation"] = Ints("Setting_Notation", 3, -1),
+        [SaveSchema.InterfaceScaleKey] = Ints(SaveSchema.InterfaceScaleKey, 85, 0, 101, -100),
+        [SaveSchema.ReducedMotionKey] = Ints(SaveSchema.ReducedMotionKey, 2, -1),
         ["RateUsHaveShow"] = Ints("RateUsHaveShow", 2),
         ["TurnTablePassGuide"] = Ints("TurnTablePassGuide", 2),
         ["LuckyWheelLeftCount"] = Ints("LuckyWheelLeftCount", -1, 11),

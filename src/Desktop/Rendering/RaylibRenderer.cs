@@ -56,6 +56,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the next frames go: the window with this letterbox, or (null) the canvas.</summary>
     public Letterbox? Window { get; set; }
 
+    /// <summary>The window's picture as the player sees it (bars and interface scale included), once a frame went to the window.</summary>
+    public RenderTexture2D? WindowPicture => _retained.Texture.Id != 0 ? _retained.Texture : null;
+
     /// <summary>The colour of the bars beside the letterboxed screen.</summary>
     public Color Bars { get; set; } = new(8, 11, 28);
 
@@ -473,8 +476,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Share of the window drawn again by the last frame (1 when it was drawn whole).</summary>
     public float LastRedrawnShare { get; private set; }
 
-    private RectF ToWindow(RectF r) =>
-        new(_box.Offset.X + r.X * _box.Scale, _box.Offset.Y + r.Y * _box.Scale, r.Width * _box.Scale, r.Height * _box.Scale);
+    // The same mapping the mouse is read back through (Letterbox.ToDesign).
+    private RectF ToWindow(RectF r)
+    {
+        var at = _box.ToWindow(new Vector2(r.X, r.Y));
+        return new RectF(at.X, at.Y, r.Width * _box.Scale, r.Height * _box.Scale);
+    }
 
     /// <summary>
     /// This frame's draws into the kept picture where they differ from the last frame's, then the picture

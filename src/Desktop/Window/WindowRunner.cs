@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Desktop.Audio;
 using FortuneMerge.Desktop.Rendering;
 using FortuneMerge.Engine.Platform;
@@ -184,6 +185,7 @@ internal static class WindowRunner
             var services = DesktopApp.OpenServices(folder, prefs, audio, session, options, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             var pendingShots = new List<string>();
+            var windowShots = new List<string>();
             var input = new RaylibInput();
             var closed = false;
             var focus = new WindowFocus();
@@ -198,7 +200,7 @@ internal static class WindowRunner
                 host = new Host(services) { TextMeasurer = renderer, Sprites = library };
                 device.MainThread = host;
                 host.AddSystem(FrameStage.EndOfFrame, audio);
-                session.Start(host, pendingShots.Add, folder.Path);
+                session.Start(host, pendingShots.Add, folder.Path, windowShots.Add);
 
                 while (!session.ShouldStop)
                 {
@@ -210,7 +212,9 @@ internal static class WindowRunner
                     var dt = pace.BeginFrame();
                     var frameStart = Stopwatch.GetTimestamp();
                     focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-                    var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
+                    // The player's interface scale: drawing and the mouse go through this one box.
+                    var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize,
+                        DisplaySettings.Of(host).ScalePercent);
                     input.Poll(host.Input, box);
                     session.BeforeFrame();
 
@@ -236,6 +240,11 @@ internal static class WindowRunner
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
+                    if (windowShots.Count > 0 && renderer.WindowPicture is { } picture)
+                    {
+                        foreach (var shot in windowShots) Screenshot.Save(picture, shot, log);
+                        windowShots.Clear();
+                    }
                     if (!settled && !session.Loading && sprites.AllUploaded) settled = Settle(sprites, log);
                     // Frames of start-up load, they show nothing new: they follow one another at once, and while
                     // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.

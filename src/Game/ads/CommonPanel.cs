@@ -135,7 +135,8 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         if (_started) return;
         _started = true;
         TxtCoinTips.Text = StrUtil.GetText("UI_INFO");
-        Sun.RotateBy(360f, SunTurnSeconds).SetLoops(-1).SetUnscaledTime();
+        // Reduced motion: the rays behind the prize stand still.
+        if (!DisplaySettings.Of(Host).ReducedMotion) Sun.RotateBy(360f, SunTurnSeconds).SetLoops(-1).SetUnscaledTime();
     }
 
     // ---- opening ----

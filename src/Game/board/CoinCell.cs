@@ -42,7 +42,8 @@ public sealed class CoinCell : Component
         GameObject.Alpha = 1f;
         if (_text != null) _text.Text = TextFor(fortuneLevel, multiplier, CoinNotation.Of(Host).Notation);
         var rise = Theme.CoinLabelRise / BoardLayout.PixelsPerUnit;
-        GameObject.MoveY(_offset.Y - rise, Theme.CoinLabelSeconds, Ease.OutQuad);
+        // Reduced motion: the label fades where it shows.
+        if (!DisplaySettings.Of(Host).ReducedMotion) GameObject.MoveY(_offset.Y - rise, Theme.CoinLabelSeconds, Ease.OutQuad);
         GameObject.FadeTo(0f, Theme.CoinLabelSeconds, Ease.InQuad).OnComplete(_remove);
     }
 

@@ -225,6 +225,8 @@ public sealed class MergePos : Component
         card.Init(level);
         if (!merged) return;
         card.PopIn();
+        // Reduced motion: the new entity without the burst behind it.
+        if (DisplaySettings.Of(Host).ReducedMotion) return;
         PoolManager.Of(Host).GetPrefab(BoardTemplates.MergeBurstName, GameObject, EPrefabType.Item, _burstReady);
     }
 

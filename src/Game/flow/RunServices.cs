@@ -32,6 +32,7 @@ public static class RunServices
         services.AddSingleton<Ads.SdkLinks>();
         services.AddSingleton<Ads.StarBankCount>();
         services.AddSingleton<Ads.AdsHooks>();
+        services.AddSingleton<Tools.DisplaySettings>();
     }
 
     /// <summary>The host's container, built on first use and disposed with the host.</summary>

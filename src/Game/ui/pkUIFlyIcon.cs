@@ -89,6 +89,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
         _landOn = null;
         go.LocalScale = Vector3.One;
         go.LocalPosition = new Vector3(UiSpace.LocalFor(go, fromScreen), 0);
+        if (FadeInstead(UiSpace.LocalFor(go, toScreen), endScale)) return;
         go.ScaleTo(endScale, _flyTime, Ease.InOutCubic);
         go.MoveTo(UiSpace.LocalFor(go, toScreen), _flyTime, Ease.InOutCubic).OnComplete(Land);
     }
@@ -115,6 +116,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
         go.LocalPosition = org;
         go.LocalScale = Vector3.One;
         var to = UiSpace.LocalFor(go, targetScreen);
+        if (FadeInstead(to, 1f)) return;
         var ease = hasEase ? Ease.OutCubic : pkUISimpleTweenAction.DefaultEase;
         if (hasEase)
         {
@@ -123,6 +125,22 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
         }
 
         go.MoveTo(to, _flyTime, ease).OnComplete(Land);
+    }
+
+    /// <summary>
+    /// With reduced motion the icon does not travel: it shows where it would land and fades out there, then lands
+    /// as a flight does. False when motion is full.
+    /// </summary>
+    private bool FadeInstead(Vector2 to, float scale)
+    {
+        if (!DisplaySettings.Of(Host).ReducedMotion) return false;
+        var go = GameObject;
+        _flyTime = DisplaySettings.FadeSeconds;
+        go.LocalPosition = new Vector3(to, 0);
+        go.LocalScale = new Vector3(scale);
+        go.Alpha = 1f;
+        go.FadeTo(0f, _flyTime, Ease.InQuad).OnComplete(Land);
+        return true;
     }
 
     private void ShowSprite(ShowType type)
@@ -145,6 +163,8 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
 
     private void Land()
     {
+        // A pooled icon comes back for its next flight seen.
+        GameObject.Alpha = 1f;
         var target = _landOn;
         _landOn = null;
         if (target is { IsDestroyed: false })

@@ -85,8 +85,12 @@ public static class pkUITipsManager
     };
 
     /// <summary>Plays the level-up burst under parent; the effect gives itself back when done.</summary>
-    public static void CreatSaHuaEffect(Host host, GameObject? parent) =>
+    public static void CreatSaHuaEffect(Host host, GameObject? parent)
+    {
+        // Reduced motion: no burst.
+        if (DisplaySettings.Of(host).ReducedMotion) return;
         PoolManager.Of(host).GetPrefab(SaHuaEffectName, parent, EPrefabType.Effect, null, null);
+    }
 
     /// <summary>Opens the speed-up effect panel once, when the economy centre has asked for it.</summary>
     public static void CreatShowSpeedUpEffect(Host host)

@@ -80,13 +80,16 @@ public class ActivityTests
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }
 
-    [Fact]
-    public async Task A_spin_spends_one_chance_laps_twice_onto_the_servers_cell_and_pays_on_ok()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // reduced motion: no laps, the same prize paid the same way
+    public async Task A_spin_spends_one_chance_laps_twice_onto_the_servers_cell_and_pays_on_ok(bool reducedMotion)
     {
         await using var server = await LoopbackServer.StartAsync();
-        using var run = Start(server, "spin-1");
+        using var run = Start(server, reducedMotion ? "spin-still-1" : "spin-1");
         try
         {
+            FortuneMerge.Game.Flow.Tools.DisplaySettings.Of(run.Host).SetReducedMotion(reducedMotion);
             var panel = Open<pkUITurnTablePanel>(run, () => TurnTableManager.OpenTurnTablePanel(run.Host));
             var record = FortuneMerge.Game.Save.SaveManager.Instance!.mSaveTurnTableData;
             Assert.True(run.Until(() => record.turnTableOpenPanel_EsData != null, 6000));
@@ -98,6 +101,9 @@ public class ActivityTests
             Assert.True(run.Until(() => board.IsSpinning, 6000));
             var prize = record.turnTablePlay_EsData!.rewardIndex;
             Assert.Equal(chances - 1, record.TurnTableChance);
+            // Without motion the highlight stands on the prize cell from the start, and the prize comes after a moment.
+            if (reducedMotion)
+                Assert.Equal(TurnTableSpin.StillSeconds, board.CurrentSpin!.Duration, 3);
             // A press during the spin sends nothing: the spinner's blocker takes it.
             Assert.False(UITestDriver.Click(run.Host, pkUITurnTable.SpinButtonName));
             // One panel: the prize with its doubling offer, the prize already in its counter.
@@ -182,6 +188,19 @@ public class ActivityTests
         // The run-out slows down: its last step takes longer than its first.
         var runOut = spin.Steps.Where(s => s.Time >= spin.LapsLength && s.On).Select(s => s.Time).Take(prize).ToList();
         if (runOut.Count > 2) Assert.True(runOut[^1] - runOut[^2] > runOut[1] - runOut[0]);
+    }
+
+    [Theory]
+    [InlineData(8, 1)]
+    [InlineData(8, 8)]
+    public void With_reduced_motion_only_the_prize_cell_lights_and_it_ends_as_a_full_spin_ends(int cells, int prize)
+    {
+        var still = new TurnTableSpin(cells, prize, reducedMotion: true);
+        Assert.All(still.Steps, s => Assert.Equal(prize, s.Cell));
+        Assert.Equal([prize], still.LitAt(0f));
+        Assert.Equal([prize], still.LitAt(still.Duration - 0.01f));
+        Assert.Empty(still.LitAt(still.Duration + 0.01f));
+        Assert.True(still.Duration < new TurnTableSpin(cells, prize).Duration);
     }
 
     [Fact]

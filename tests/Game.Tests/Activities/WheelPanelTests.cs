@@ -161,3 +161,52 @@ public class WheelPanelTests
         Assert.Equal("×2.5", panel.mLevel.Text);
     }
 }
+
+/// <summary>Reduced motion changes how the wheel stops, never what it pays or what is saved.</summary>
+public class WheelReducedMotionTests
+{
+    /// <summary>Spins onto a segment and plays on to the same game time; what the wheel paid and the whole save then.</summary>
+    private static (LuckyWheelPrize.Paid Paid, Dictionary<string, string> Saved, float PaidAfter) SpinOnto(int segment, bool reduced)
+    {
+        // An empty board: no production runs on between a short and a long spin.
+        using var f = new ScreenFixture(coins: 1000, board: []);
+        FortuneMerge.Game.Flow.Tools.DisplaySettings.Of(f.Host).SetReducedMotion(reduced);
+        var panel = WheelPanelTests.Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
+        var row = LuckyWheelC.mRewards[segment + 1];
+        var start = f.Host.Time.Time;
+        panel.Spin(new LuckyWheelSpin_ResData { setIndex = 1, segment = segment, rowId = row.id, level = 1f, leftToday = 9 });
+        if (reduced) Assert.Equal(-(3600f + 60f * segment), panel.Wheel.LocalRotation, 0.01f); // on its prize at once
+        Assert.True(f.Host.RunUntil(() => panel.LastPaid != null, 600));
+        var paidAfter = (float)(f.Host.Time.Time - start);
+        Assert.Equal(-(3600f + 60f * segment), panel.Wheel.LocalRotation, 0.01f);
+        Assert.False(pkUIWaittingPanel.IsBlocking(f.Host));
+        // As long after the landing in either run (a prize entity produces from its landing on), past its coins' flight.
+        f.Host.RunSeconds(2f);
+        var saved = f.Host.Prefs.Entries()
+            // The play clock and the save times follow the real clock of each run; the motion setting is the difference itself.
+            .Where(e => e.Key is not ("SaveTime" or "SaveCounter" or FortuneMerge.Game.Flow.Tools.DisplaySettings.MotionKey))
+            .ToDictionary(e => e.Key, e => e.ToString()!);
+        return (panel.LastPaid!.Value, saved, paidAfter);
+    }
+
+    [Theory]
+    // coins, stars, a free entity, double income, speed-up, auto-merge
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_wheel_stops_on_its_prize_without_the_spin_and_pays_and_saves_what_a_full_spin_does(int segment)
+    {
+        var full = SpinOnto(segment, reduced: false);
+        var still = SpinOnto(segment, reduced: true);
+        Assert.True(full.PaidAfter >= pkUILuckyWheelPanel.WheelRunningTime - 0.05f);
+        Assert.True(still.PaidAfter <= FortuneMerge.Game.Flow.Tools.DisplaySettings.FadeSeconds + 0.1f, $"paid after {still.PaidAfter} s");
+        Assert.Equal(full.Paid, still.Paid);
+        var differ = full.Saved.Keys.Union(still.Saved.Keys)
+            .Where(k => full.Saved.GetValueOrDefault(k) != still.Saved.GetValueOrDefault(k))
+            .Select(k => $"{k}: {full.Saved.GetValueOrDefault(k)} / {still.Saved.GetValueOrDefault(k)}").ToList();
+        Assert.True(differ.Count == 0, string.Join("\n", differ));
+    }
+}

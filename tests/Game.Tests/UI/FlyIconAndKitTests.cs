@@ -49,6 +49,34 @@ public class FlyIconAndKitTests
     }
 
     [Fact]
+    public void With_reduced_motion_a_fly_icon_does_not_travel_but_fades_out_on_its_counter_which_does_not_pulse()
+    {
+        using var f = new UiFixture();
+        FortuneMerge.Game.Flow.Tools.DisplaySettings.Of(f.Host).SetReducedMotion(true);
+        var board = f.Open(Full, UiType.Full);
+        var counter = UiKit.CoinCounter(board, ShowType.Coin, new Vector2(240, 64));
+        counter.GameObject.GetComponent<UIRect>()!.SetAnchored(Anchor.TopLeft, new Vector2(240, 64), new Vector2(30, 40));
+        var target = UiSpace.ScreenPoint(counter.Icon);
+
+        pkUIFlyIcon.Fly(board, ShowType.Coin, new Vector2(360, 900), counter.Icon);
+        var icon = f.Arrived(() => Record(board).mChilds.FirstOrDefault(c => c.mUiBase is pkUIFlyIcon)?.mUiPrefab, "fly icon");
+        var alpha = 1f;
+        for (var t = 0f; t < FortuneMerge.Game.Flow.Tools.DisplaySettings.FadeSeconds - 0.05f; t += 0.05f)
+        {
+            Assert.True(Vector2.Distance(target, UiSpace.ScreenPoint(icon)) < 1f, "the icon left its counter");
+            Assert.True(icon.Alpha <= alpha, "the icon does not fade");
+            alpha = icon.Alpha;
+            Assert.Equal(Vector3.One, counter.Icon.LocalScale);
+            f.Host.RunSeconds(0.05f);
+        }
+        Assert.True(alpha < 0.5f, "the icon does not fade");
+        f.Host.RunSeconds(0.1f);
+        Assert.True(Pooled(icon));
+        Assert.Equal(1f, icon.Alpha); // seen again at its next use
+        Assert.Equal(Vector3.One, counter.Icon.LocalScale);
+    }
+
+    [Fact]
     public void A_fly_icon_uses_the_common_atlas_sprite_at_its_own_size_and_can_grow_on_the_way()
     {
         using var f = new UiFixture();

@@ -125,11 +125,12 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         if (_drawTime < 0f) return;
         _drawTime += Host.Time.UnscaledDeltaTime;
         var t = MathF.Min(1f, _drawTime / DrawSeconds);
-        // Shakes harder and grows, then bursts open.
+        if (_drawTime >= DrawSeconds) SetRemoveClickMask();
+        // Shakes harder and grows, then bursts open; with reduced motion it stands still for the same time.
+        if (_drawTime < 0f || DisplaySettings.Of(Host).ReducedMotion) return;
         mEnvelope.GameObject.LocalRotation = MathF.Sin(_drawTime * 40f) * 14f * t;
         mEnvelope.GameObject.LocalScale = new Vector3(1f + 0.25f * t);
         mRays.GameObject.LocalRotation = _drawTime * 90f;
-        if (_drawTime >= DrawSeconds) SetRemoveClickMask();
     }
 
     /// <summary>The draw animation starts (nothing to do).</summary>

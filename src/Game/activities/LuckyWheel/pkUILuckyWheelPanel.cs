@@ -410,7 +410,8 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             return;
         }
         _spinning = true;
-        PlaySpinSound();
+        var reduced = DisplaySettings.Of(Host).ReducedMotion;
+        PlaySpinSound(reduced ? 0f : WheelRunningTime);
         resultIndex = index;
         var waiting = pkUIWaittingPanel.For(Host);
         waiting.Show(false);
@@ -418,7 +419,8 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         mLabels.SetActive(false);
         Wheel.KillTweens();
         Wheel.LocalRotation %= 360f;
-        Wheel.RotateTo(-(3600f + 60f * index), WheelRunningTime, Ease.InOutCubic).SetUnscaledTime().OnComplete(() =>
+        var rest = -(3600f + 60f * index);
+        void Stopped()
         {
             waiting.RetrunSelf();
             _spinning = false;
@@ -426,7 +428,14 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             if (drawn.rewardCount > 0)
                 SaveManager.Of(Host)?.SetPlayerDiamond(drawn.rewardCount, drawn.coinSum, ECoinGetType.Get, 0, true, true);
             Land(index, drawn.level);
-        });
+        }
+        if (reduced)
+        {
+            // Reduced motion: the wheel stands on its prize at once and rests there a moment before it pays.
+            Wheel.LocalRotation = rest;
+            Host.Scheduler.After(DisplaySettings.FadeSeconds, Stopped, realTime: true);
+        }
+        else Wheel.RotateTo(rest, WheelRunningTime, Ease.InOutCubic).SetUnscaledTime().OnComplete(Stopped);
         UpdateInfo();
     }
 
@@ -461,8 +470,14 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         return string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), what);
     }
 
-    private void PlaySpinSound()
+    /// <summary>The turning sound for a turn of that many seconds (none: only the finish).</summary>
+    private void PlaySpinSound(float seconds)
     {
+        if (seconds <= 0f)
+        {
+            AudioManager.Of(Host)?.PlaySound(SoundClips.SpinFinish, false, null);
+            return;
+        }
         var audio = AudioManager.Of(Host);
         audio?.PlaySound(SoundClips.SpinTurn, true, go =>
         {
@@ -470,7 +485,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             if (go.GetComponent<LSoundClip>()?.mAudio is { } source)
                 Tween.To(Host, () => source.Pitch, v => source.Pitch = v, 1.5f, 1f, Ease.InQuart).SetTarget(go)
                     .Then(Tween.To(Host, () => source.Pitch, v => source.Pitch = v, 1f, 1f, Ease.OutQuint).SetDelay(1f).SetTarget(go));
-            Host.Scheduler.After(WheelRunningTime, () =>
+            Host.Scheduler.After(seconds, () =>
             {
                 go.KillTweens();
                 PoolManager.Of(Host).RetrunPrefab(go);

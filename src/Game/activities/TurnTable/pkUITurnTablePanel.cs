@@ -176,7 +176,7 @@ public sealed class pkUITurnTable : Component
         targetReward = LuckySpinC.GetICommonRewardDataByIndex(rewardIndex);
         ReflashChance();
         foreach (var cell in mCells) cell.SetSelect(false);
-        _spin = new TurnTableSpin(mCells.Count, rewardIndex);
+        _spin = new TurnTableSpin(mCells.Count, rewardIndex, DisplaySettings.Of(Host).ReducedMotion);
         _elapsed = 0f;
         _nextStep = 0;
         if (UIManager.Of(Host) != null)

@@ -72,7 +72,8 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
         GameObject.LocalPosition = at + new Vector3((float)(random.NextDouble() * 2 - 1) * SpreadX, 0f, 0f);
         var height = BobHigh + (float)random.NextDouble() * (BobLow - BobHigh);
         var seconds = BobSecondsMin + (float)random.NextDouble() * (BobSecondsMax - BobSecondsMin);
-        GameObject.MoveY(height, seconds, Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // Reduced motion: the bubble floats still.
+        if (!DisplaySettings.Of(Host).ReducedMotion) GameObject.MoveY(height, seconds, Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void Stop() => GameObject.KillTweens();

@@ -95,11 +95,13 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
     public void TakeOut()
     {
         var canvas = UIManager.Of(Host)?.HeightCanvas;
-        PoolManager.Of(Host).GetPrefab(EffectName, canvas, EPrefabType.Effect, (fx, _) =>
-        {
-            fx.LocalPosition = Vector3.Zero;
-            fx.LocalScale = Vector3.One;
-        });
+        // Reduced motion: the coins come in without the burst.
+        if (!DisplaySettings.Of(Host).ReducedMotion)
+            PoolManager.Of(Host).GetPrefab(EffectName, canvas, EPrefabType.Effect, (fx, _) =>
+            {
+                fx.LocalPosition = Vector3.Zero;
+                fx.LocalScale = Vector3.One;
+            });
         SaveManager.Of(Host)?.mCoinBankData.TakeOutAllCoin();
         ClosePanel();
         Host.Scheduler.After(FlyDelay, () => IdleVideo.FlyCoins(Host), realTime: true);

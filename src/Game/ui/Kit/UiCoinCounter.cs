@@ -30,6 +30,7 @@ public sealed class UiCoinCounter : Component
     /// <summary>The same swell on any object.</summary>
     public static void PulseObject(GameObject o)
     {
+        if (Flow.Tools.DisplaySettings.Of(o.Host).ReducedMotion) return;
         o.KillTweens();
         o.LocalScale = Vector3.One;
         o.ScaleTo(PulseScale, PulseSeconds, Ease.OutQuad).Then(o.ScaleTo(1f, PulseSeconds, Ease.InQuad));
