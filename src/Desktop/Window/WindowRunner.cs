@@ -48,7 +48,7 @@ internal static class WindowRunner
     }
 
     /// <summary>
-    /// Once every picture is painted and uploaded: what painting them borrowed goes, and one compacting
+    /// Once every picture is painted (and uploaded, or parked in the cache): what painting them borrowed goes, and one compacting
     /// collection hands the start-up's garbage (decoded caches, painting canvases, mip chains) back to the
     /// system, in the idle part of a frame. Without it the heap stays at its start-up peak for the whole run.
     /// </summary>
@@ -60,7 +60,7 @@ internal static class WindowRunner
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (log.IsEnabled(LogLevel.Debug))
-            log.Debug($"图片已全部备好, 内存整理: 内存 {before / 1048576.0:0.0} MB → {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB " +
+            log.Debug($"图片已全部备好 (已上传 {sprites.UploadedCount}, 留在缓存 {sprites.ParkedCount}), 内存整理: 内存 {before / 1048576.0:0.0} MB → {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB " +
                       $"(占用 {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB), " +
                       $"用时 {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
         return true;
@@ -236,7 +236,7 @@ internal static class WindowRunner
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
-                    if (!settled && !session.Loading && sprites.AllUploaded) settled = Settle(sprites, log);
+                    if (!settled && !session.Loading && sprites.AllReady) settled = Settle(sprites, log);
                     // Frames of start-up load, they show nothing new: they follow one another at once, and while
                     // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
                     if (!session.Loading || host.Time.RealTime > UnpacedLoadingSeconds) pace.EndFrame();
