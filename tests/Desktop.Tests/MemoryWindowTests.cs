@@ -5,7 +5,8 @@ using Xunit.Abstractions;
 namespace FortuneMerge.Desktop.Tests;
 
 /// <summary>Once every picture is painted, what start-up borrowed and decoded is given back: a buffer or a
-/// picture kept by mistake shows here as a heap that stays near its start-up peak.</summary>
+/// picture kept by mistake shows here as a heap that stays near its start-up peak. Only what is drawn becomes
+/// a texture or a glyph of the font's atlas.</summary>
 public partial class MemoryWindowTests(ITestOutputHelper output)
 {
     [Fact]
@@ -37,6 +38,10 @@ public partial class MemoryWindowTests(ITestOutputHelper output)
         Assert.True(parked > uploaded, $"{uploaded} pictures uploaded and only {parked} parked");
         Assert.Contains("从缓存读回", r.Log);
         Assert.DoesNotContain("图片生成失败", r.Log);
+        // The font's atlas starts with ASCII and takes each other glyph in the frame that first draws it.
+        Assert.Contains("图集先有", r.Log);
+        Assert.Contains("字形加入图集", r.Log);
+        Assert.DoesNotContain("字形无法加入图集", r.Log);
     }
 
     [GeneratedRegex(@"已上传 ([0-9]+), 留在缓存 ([0-9]+)\), 内存整理: 内存 ([0-9.]+) MB → ([0-9.]+) MB")]

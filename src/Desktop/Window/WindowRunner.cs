@@ -72,7 +72,7 @@ internal static class WindowRunner
     /// </summary>
     internal sealed class Opening(ILoggerFactory logs)
     {
-        private Task<FontAtlas>? _font;
+        private Task<FontFace>? _font;
 
         /// <summary>The program's loggers: the window is the program's, whichever run it shows.</summary>
         public ILoggerFactory Logs => logs;
@@ -131,7 +131,7 @@ internal static class WindowRunner
 
         /// <summary>The font atlas, handed over once (its pixels are not kept here once the texture has them);
         /// the data folder must have been opened.</summary>
-        public FontAtlas TakeFont() => Interlocked.Exchange(ref _font, null)!.GetAwaiter().GetResult();
+        public FontFace TakeFont() => Interlocked.Exchange(ref _font, null)!.GetAwaiter().GetResult();
 
         /// <summary>Whether the sound device came up (waits for its start).</summary>
         public bool AudioReady() => _audio?.GetAwaiter().GetResult() == true;
