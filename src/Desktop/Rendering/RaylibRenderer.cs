@@ -405,6 +405,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 break;
             }
         _sprites.EnsureReady(SpritesFrom(Math.Max(0, from), _ => true)); // nothing left when the top one was opaque
+        // The glyphs this frame draws for the first time go into the font's atlas before anything is drawn.
+        for (var i = Math.Max(0, from); i < _commands.Count; i++)
+            if (_commands[i].Op == Op.Text) _font.Want(_commands[i].Text!);
+        _font.Flush();
         return from;
     }
 

@@ -49,7 +49,7 @@ internal static class WindowRunner
     }
 
     /// <summary>
-    /// Once every picture is painted and uploaded: what painting them borrowed goes, and one compacting
+    /// Once every picture is painted (and uploaded, or parked in the cache): what painting them borrowed goes, and one compacting
     /// collection hands the start-up's garbage (decoded caches, painting canvases, mip chains) back to the
     /// system, in the idle part of a frame. Without it the heap stays at its start-up peak for the whole run.
     /// </summary>
@@ -61,7 +61,7 @@ internal static class WindowRunner
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (log.IsEnabled(LogLevel.Debug))
-            log.Debug($"图片已全部备好, 内存整理: 内存 {before / 1048576.0:0.0} MB → {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB " +
+            log.Debug($"图片已全部备好 (已上传 {sprites.UploadedCount}, 留在缓存 {sprites.ParkedCount}), 内存整理: 内存 {before / 1048576.0:0.0} MB → {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB " +
                       $"(占用 {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB), " +
                       $"用时 {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
         return true;
@@ -73,7 +73,7 @@ internal static class WindowRunner
     /// </summary>
     internal sealed class Opening(ILoggerFactory logs)
     {
-        private Task<FontAtlas>? _font;
+        private Task<FontFace>? _font;
 
         /// <summary>The program's loggers: the window is the program's, whichever run it shows.</summary>
         public ILoggerFactory Logs => logs;
@@ -132,7 +132,7 @@ internal static class WindowRunner
 
         /// <summary>The font atlas, handed over once (its pixels are not kept here once the texture has them);
         /// the data folder must have been opened.</summary>
-        public FontAtlas TakeFont() => Interlocked.Exchange(ref _font, null)!.GetAwaiter().GetResult();
+        public FontFace TakeFont() => Interlocked.Exchange(ref _font, null)!.GetAwaiter().GetResult();
 
         /// <summary>Whether the sound device came up (waits for its start).</summary>
         public bool AudioReady() => _audio?.GetAwaiter().GetResult() == true;
@@ -245,7 +245,7 @@ internal static class WindowRunner
                         foreach (var shot in windowShots) Screenshot.Save(picture, shot, log);
                         windowShots.Clear();
                     }
-                    if (!settled && !session.Loading && sprites.AllUploaded) settled = Settle(sprites, log);
+                    if (!settled && !session.Loading && sprites.AllReady) settled = Settle(sprites, log);
                     // Frames of start-up load, they show nothing new: they follow one another at once, and while
                     // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
                     if (!session.Loading || host.Time.RealTime > UnpacedLoadingSeconds) pace.EndFrame();
