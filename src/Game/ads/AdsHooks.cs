@@ -22,7 +22,7 @@ public static class AdsHooks
         BoardHooks.OpenLevelUpReward = OpenLevelUpReward;
         StarBuyManager.OpenStarBank = StarBank.Open;
         FightPanelSlots.Fill(FightPanelSlots.StarBank, slot => pkUIBtnStarBank.Build(slot));
-        SaveManager.Reports = new AnalyticsSaveReports();
+        SaveManager.SetReports(host, new AnalyticsSaveReports());
     }
 
     /// <summary>

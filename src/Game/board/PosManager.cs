@@ -86,7 +86,7 @@ public sealed class PosManager : Component
 
     protected override void Start()
     {
-        if (SaveManager.GameGuideData.IsGuide) BoardHooks.RegisterGuideHandlers?.Invoke(this);
+        if (SaveManager.GuideDataOf(Host).IsGuide) BoardHooks.RegisterGuideHandlers?.Invoke(this);
     }
 
     /// <summary>Shows that board model: the cells follow its changes from now on.</summary>

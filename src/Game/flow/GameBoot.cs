@@ -43,7 +43,7 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        Log.Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
+        host.Logger(typeof(GameBoot)).Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
 
         RunServices.Of(host);
         if (options.CodeToPrepare.Count > 0) CodeWarmer.Plan(host, [.. options.CodeToPrepare]);
@@ -73,13 +73,13 @@ public static class GameBoot
     /// <summary>Connects the board to the features that exist: sound, tips and the level-up request.</summary>
     private static void InstallBoardHooks(Host host)
     {
-        BoardHooks.PlaySound = name => AudioManager.Instance?.PlaySound(name, false, null);
+        BoardHooks.PlaySound = name => AudioManager.Of(host)?.PlaySound(name, false, null);
         BoardHooks.ShowTip = text =>
         {
-            if (UIManager.Instance != null) pkUITipsManager.CreatTips(text);
+            if (UIManager.Of(host) != null) pkUITipsManager.CreatTips(text);
         };
         BoardHooks.SendFortuneLevelUp = (req, done) =>
-            NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);
+            NetHttpManager.Request<FortuneUpResData>(host, ENetProType.fortune_levelup, req, done);
         BoardHooks.RegisterGuideHandlers = GuideBoard.Register;
         pkUIGuideManager.InstallScreenHooks();
         pkUIPlayerSmapleGuidePanel.AddToMenu();

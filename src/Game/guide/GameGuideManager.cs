@@ -53,7 +53,7 @@ public static class GameGuideManager
         run.Ready = true;
         if (saved == null)
         {
-            SaveManager.GameGuideData.Init(SaveGameGuideData.GuideStepCount);
+            SaveManager.GuideDataOf(run.Host!).Init(SaveGameGuideData.GuideStepCount);
             run.Index = 0;
             return;
         }
@@ -65,7 +65,11 @@ public static class GameGuideManager
     public static void StartGuide()
     {
         var run = Run;
-        if (!run.Ready) Init(SaveManager.GameGuideData._data.Count > 0 ? SaveManager.GameGuideData._data : null);
+        if (!run.Ready)
+        {
+            var saved = SaveManager.GuideDataOf(run.Host!)._data;
+            Init(saved.Count > 0 ? saved : null);
+        }
         // The board screen hosts the buy step's shade, and the steps count the restored entities: wait for both.
         if ((UIManager.Instance != null && pkUIFightPanel.Instance is not { IsStarted: true }) || BoardArriving())
         {
@@ -90,7 +94,7 @@ public static class GameGuideManager
     }
 
     /// <summary>Marks the running step done in the saved record.</summary>
-    public static void SaveGuideState() => SaveManager.GameGuideData.FinishGuide(Run.Index);
+    public static void SaveGuideState() => SaveManager.GuideDataOf(Run.Host!).FinishGuide(Run.Index);
 
     /// <summary>The running step is done: the next one starts, or play begins after the last.</summary>
     public static void NextGuide()

@@ -12,7 +12,10 @@ public sealed class PoolManager : PoolManagerBase
     private readonly Dictionary<string, string>?[] _fullNames = new Dictionary<string, string>?[(int)EPrefabType.Logic + 1];
 
     /// <summary>The pool manager of the current host, made on first use.</summary>
-    public static PoolManager Instance => RunContext.For(nameof(PoolManager)).Service<PoolManager>("PoolManager");
+    public static PoolManager Instance => Of(RunContext.For(nameof(PoolManager)));
+
+    /// <summary>The pool manager of that host's run, made on first use.</summary>
+    public static PoolManager Of(Host host) => host.Service<PoolManager>("PoolManager");
 
     /// <summary>Folder prefix of the kind followed by the short name, built once per pair.</summary>
     public string GetFullName(EPrefabType type, string prefabName)

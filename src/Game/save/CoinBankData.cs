@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -15,8 +16,12 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
     /// <summary>Shows or hides the bank button's red dot.</summary>
     public Action<bool>? redPointAction;
 
-    public CoinBankData(IPreferenceStore prefs) : base(prefs)
+    // Pays the bank out into the coins (the save manager's balance).
+    private readonly Action<BigInteger>? _payIn;
+
+    public CoinBankData(IPreferenceStore prefs, Action<BigInteger>? payIn = null, ILogger? log = null) : base(prefs, log)
     {
+        _payIn = payIn;
     }
 
     public void ReadData()
@@ -28,7 +33,7 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
             return;
         }
         // The stored text stays as it is until the bank is written again.
-        Log.Error($"存钱罐存档无法读取：\"{text}\"");
+        Logger.Error($"存钱罐存档无法读取：\"{text}\"");
         currentCoinNumber = BigInteger.Zero;
     }
 
@@ -69,7 +74,7 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
     {
         var coins = currentCoinNumber;
         Prefs.SetString(CoinBankNumberKey, "0");
-        SaveManager.Instance?.SetPlayerMoney(coins, true, true);
+        _payIn?.Invoke(coins);
         currentCoinNumber = BigInteger.Zero;
         redPointAction?.Invoke(false);
     }

@@ -35,8 +35,8 @@ public sealed class PlayerStatistics : Singleton<PlayerStatistics>
     public BigInteger CoinsEarned => Big(CoinsEarnedKey);
     public BigInteger OfflineIncome => Big(OfflineIncomeKey);
 
-    public int Purchases => SaveManager.Instance?.mSaveMechaData is { } board ? board.mShopBuyCount.Values.Sum() : 0;
-    public int HighestLevel => SaveManager.Instance?.CurMechaMaxLevel ?? 1;
+    public int Purchases => SaveManager.Of(Host)?.mSaveMechaData is { } board ? board.mShopBuyCount.Values.Sum() : 0;
+    public int HighestLevel => SaveManager.Of(Host)?.CurMechaMaxLevel ?? 1;
 
     /// <summary>When the highest level was reached (local time), if it was reached since the statistics began.</summary>
     public DateTime? HighestLevelAt =>
@@ -51,10 +51,11 @@ public sealed class PlayerStatistics : Singleton<PlayerStatistics>
         _onMerge = (_, _) => Add(MergesKey, 1);
         _onSell = (_, _) => Add(SalesKey, 1);
         _onNewLevel = (_, _) => Host.Prefs.SetString(HighestLevelAtKey, DateTime.Now.ToString(TimeFormat, CultureInfo.InvariantCulture));
-        EventListenerManager.Register(EGameEvet.MergeFortune, _onMerge);
-        EventListenerManager.Register(EGameEvet.SellFortune, _onSell);
-        EventListenerManager.Register(EGameEvet.MergeNewFortune, _onNewLevel);
-        if (SaveManager.Instance is { } save) save.CoinsAdded += CountCoinsEarned;
+        var events = GameEventBus.Of(Host);
+        events.Register(EGameEvet.MergeFortune, _onMerge);
+        events.Register(EGameEvet.SellFortune, _onSell);
+        events.Register(EGameEvet.MergeNewFortune, _onNewLevel);
+        if (SaveManager.Of(Host) is { } save) save.CoinsAdded += CountCoinsEarned;
         _clock = Host.Scheduler.Every(1f, Tick, 1f, realTime: true);
     }
 
@@ -64,10 +65,11 @@ public sealed class PlayerStatistics : Singleton<PlayerStatistics>
         {
             _clock?.Cancel();
             SavePlayTime();
-            if (_onMerge != null) EventListenerManager.Remove(EGameEvet.MergeFortune, _onMerge);
-            if (_onSell != null) EventListenerManager.Remove(EGameEvet.SellFortune, _onSell);
-            if (_onNewLevel != null) EventListenerManager.Remove(EGameEvet.MergeNewFortune, _onNewLevel);
-            if (SaveManager.Instance is { } save) save.CoinsAdded -= CountCoinsEarned;
+            var events = GameEventBus.Of(Host);
+            if (_onMerge != null) events.Remove(EGameEvet.MergeFortune, _onMerge);
+            if (_onSell != null) events.Remove(EGameEvet.SellFortune, _onSell);
+            if (_onNewLevel != null) events.Remove(EGameEvet.MergeNewFortune, _onNewLevel);
+            if (SaveManager.Of(Host) is { } save) save.CoinsAdded -= CountCoinsEarned;
         }
         base.OnDestroy();
     }

@@ -31,20 +31,19 @@ public sealed class pkUIWaittingPanel : UIBase, IUiTemplate
     private Tween _spin;
 
     /// <summary>The spinner of the running game, made on first use under "WidthCanvas".</summary>
-    public static pkUIWaittingPanel Instance
+    public static pkUIWaittingPanel Instance => For(RunContext.For("the wait spinner"));
+
+    /// <summary>That host's spinner, made on first use under "WidthCanvas".</summary>
+    public static pkUIWaittingPanel For(Host host)
     {
-        get
-        {
-            var host = RunContext.For("the wait spinner");
-            if (Of(host) is { } cur) return cur;
-            var ui = UIManager.Instance ?? throw new InvalidOperationException("The wait spinner needs the UIManager.");
-            if (!host.Templates.Contains(TemplatePath)) UiTemplates.Register<pkUIWaittingPanel>(host);
-            var go = ui.GetUI(TemplatePath, UIMatchType.Width, UiType.Full)
-                ?? throw new InvalidOperationException("The wait spinner's template could not be made.");
-            var made = go.GetComponent<pkUIWaittingPanel>()!;
-            host.State.Set(typeof(pkUIWaittingPanel), made);
-            return made;
-        }
+        if (Of(host) is { } cur) return cur;
+        var ui = UIManager.Of(host) ?? throw new InvalidOperationException("The wait spinner needs the UIManager.");
+        if (!host.Templates.Contains(TemplatePath)) UiTemplates.Register<pkUIWaittingPanel>(host);
+        var go = ui.GetUI(TemplatePath, UIMatchType.Width, UiType.Full)
+            ?? throw new InvalidOperationException("The wait spinner's template could not be made.");
+        var made = go.GetComponent<pkUIWaittingPanel>()!;
+        host.State.Set(typeof(pkUIWaittingPanel), made);
+        return made;
     }
 
     private static pkUIWaittingPanel? Of(Host host) => host.State.Find(typeof(pkUIWaittingPanel)) as pkUIWaittingPanel is { IsDestroyed: false } s ? s : null;

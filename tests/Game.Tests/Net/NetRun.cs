@@ -67,7 +67,7 @@ public sealed class NetRun : IDisposable
 
     public PlayerData Player => SaveManager.Instance!.mPlayerData;
 
-    public WWWDownload Transport => NetHttpManager.Transport!;
+    public WWWDownload Transport => NetHttpManager.TransportOf(Host)!;
 
     /// <summary>The network controller from its template, as start-up makes it.</summary>
     public HttpNetController CreateHttpNet() =>

@@ -57,7 +57,7 @@ public sealed class SaveRun : IDisposable
         LoadTables();
         FortuneMerge.Engine.Log.AddLocalSink(Log);
         setUp?.Invoke(Host);
-        SaveManager.Reports = Reports;
+        SaveManager.SetReports(Host, Reports);
         Root = Host.CreateObject("GameMain");
         Root.AddComponent<GameMain>();
         Economy = Root.AddComponent<FakeEconomy>();

@@ -32,7 +32,7 @@ public class ShopTests
             Assert.Equal(row.mLevel <= 8 ? CostType.Money : row.mLevel <= 12 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
             Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
             Assert.Equal(row.mNowCostType == CostType.Lock, row.mLockMask.ActiveSelf);
-            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
+            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(f.Host, row.mLevel, false)), row.Text_BtnPrice.Text);
             Assert.Equal(SpriteNames.Mecha(row.mLevel), row.TowerIcon.SpriteName);
         }
         Assert.Equal(NowBtnState.CanBuyMoney, Row(shop, 3).mNowBtnState);
@@ -164,7 +164,7 @@ public class ShopTests
 
         f.Click(Row(shop, level).BtnBuy.GameObject);
 
-        var price = MechaTool.GetMechaPrice(level, false);
+        var price = MechaTool.GetMechaPrice(f.Host, level, false);
         Assert.Equal(price, f.Buy.mCostPrice);
         Assert.Contains(MechaTool.GetCurrencyStringBigInteger(price), f.Buy.mTowerBuyPrice.Text);
     }
@@ -218,7 +218,7 @@ public class ShopMadeAheadTests
         {
             Assert.Equal(row.mLevel <= 10 ? CostType.Money : row.mLevel <= 14 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
             Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
-            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
+            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(f.Host, row.mLevel, false)), row.Text_BtnPrice.Text);
         }
         Assert.Equal(NowBtnState.CanBuyMoney, shop.ShopTowerItems.Single(r => r.mLevel == 3).mNowBtnState);
 

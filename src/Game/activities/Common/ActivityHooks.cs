@@ -15,12 +15,12 @@ public static class ActivityHooks
 
     public static void RegisterHooks()
     {
-        FightPanelSlots.AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static _ => Click(pkUISignInPanel.Open), order: 10,
+        FightPanelSlots.AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static go => Click(go.Host, pkUISignInPanel.Open), order: 10,
             visible: SignInVisible);
-        FightPanelSlots.AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static _ => Click(Tasks.pkUITaskPanel.Open), order: 11,
+        FightPanelSlots.AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static go => Click(go.Host, Tasks.pkUITaskPanel.Open), order: 11,
             dot: TasksClaimable);
-        FightPanelSlots.AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static _ => Click(Lottery.pkUILotteryPanel.Open), order: 12);
-        FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(MakeMoney.pkUIMakeMoneyPanel.Open), order: 13,
+        FightPanelSlots.AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static go => Click(go.Host, Lottery.pkUILotteryPanel.Open), order: 12);
+        FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static go => Click(go.Host, MakeMoney.pkUIMakeMoneyPanel.Open), order: 13,
             dot: WorkPayWaiting);
         FightPanelSlots.Fill(FightPanelSlots.TurnTable, BuildTurnTableButton, InitTurnTableButton);
     }
@@ -37,9 +37,9 @@ public static class ActivityHooks
         ActivityServices.Get<MakeMoney.MakeMoneyDataManager>() is { } work && work.goData is { isNotHad: true } job
         && (!job.isUser || job.endTime <= work.Host.Device.Now);
 
-    internal static void Click(Action open)
+    internal static void Click(Host host, Action open)
     {
-        NetUi.Click();
+        NetUi.Click(host);
         open();
     }
 

@@ -27,7 +27,7 @@ public sealed class pkUIBtnTurnTable : Component
 
     public void BtnClick()
     {
-        NetUi.Click();
+        NetUi.Click(Host);
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);

@@ -142,7 +142,7 @@ public abstract class BoostPanel : pkUISimpleTweenAction
             pkUITipsManager.CreatTips(Txt_Info.Text);
             return;
         }
-        StarWallet.Spend(StarItem, mCostStar, ok =>
+        StarWallet.Spend(Host, StarItem, mCostStar, ok =>
         {
             if (!ok || GameDataCenter.Instance is not { } d) return;
             AddTime(d, StarSeconds);

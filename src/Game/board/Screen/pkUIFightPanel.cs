@@ -69,7 +69,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
     {
         AudioManager.Instance?.PlayBGAudio(SoundClips.Bgm);
         FightCallManager.Init();
-        if (SaveManager.GameGuideData.IsGuide) RegisterGuide();
+        if (SaveManager.GuideDataOf(Host).IsGuide) RegisterGuide();
         _lifeHost = Host;
         _lifeHost.PauseChanged += OnPauseChanged;
         _lifeHost.Quitting += OnQuitting;

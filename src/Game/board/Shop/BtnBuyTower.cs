@@ -48,7 +48,7 @@ public sealed class BtnBuyTower : Component
         Sprite_AnNiu_An = SpriteNames.FightPanel.BuyButton;
         mCurGameModel = CurrentMode();
         mNowTowerLevel = GameDataCenter.Instance?.CurBestMechaLevel ?? 1;
-        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mNowTowerLevel, false));
+        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
 
         _save = SaveManager.Instance;
         if (_save != null)
@@ -72,7 +72,7 @@ public sealed class BtnBuyTower : Component
     public void ReFlashPrice()
     {
         if (IsDestroyed) return;
-        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mNowTowerLevel, false));
+        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
         IsAffordable = Coins() >= mCostPrice;
         if (IsAffordable || !NotEnoughCoinsReward.IsAvailable)
         {
