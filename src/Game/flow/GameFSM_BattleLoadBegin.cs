@@ -21,7 +21,7 @@ public sealed class GameFSM_BattleLoadBegin : IMachineState
         var host = _main.Host;
         var log = host.Logger<GameFSM_BattleLoadBegin>();
         var stageId = GameDataCenter.Of(host)?.CurStageID ?? 0;
-        var stage = GameStageC.GetInfoById(stageId);
+        var stage = GameStageC.GetInfoById(GameTables.Of(host), stageId);
         switch (stage?.gameModel)
         {
             case 1:

@@ -71,7 +71,7 @@ public sealed class GameFSM_Login : IMachineState
 
     private void GameInitData()
     {
-        FormManager.ReadFroms(_main.Host.Assets);
+        FormManager.ReadFroms(_main.Host, _main.Host.Assets);
         NetHttpManager.AddManager(_main.Host);
         mGameMainObj.GetOrAddComponent<GameDotting>();
         mGameMainObj.GetOrAddComponent<GameDataCenter>();

@@ -33,7 +33,7 @@ public sealed class GameMain : Singleton<GameMain>
         set
         {
             _language = value;
-            LanguageC.CurrentLanguage = value;
+            GameTables.Of(Host).CurrentLanguage = value;
         }
     }
 

@@ -20,6 +20,7 @@ public static class RunServices
         services.AddSingleton(Tools.RandomName.Instance);
         services.AddSingleton<GameEventBus>();
         services.AddSingleton<MainTaskQueue>();
+        services.AddSingleton<Tables.GameTables>();
         services.AddSingleton<Save.SaveContext>();
         services.AddSingleton<Save.SaveNotice.Pending>();
         services.AddSingleton<Net.NetPlatform>();

@@ -145,7 +145,7 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
     {
         NetUi.Click(Host);
         if (GameMain.Of(Host) is { } main) main.CurLanguage = language;
-        else Tables.LanguageC.CurrentLanguage = language;
+        else Tables.GameTables.Of(Host).CurrentLanguage = language;
         SaveManager.Of(Host)?.mSettingData?.SavePlayerLanguages(language);
         Init();
     }

@@ -48,7 +48,7 @@ internal sealed class BoardFixture : IDisposable
         Prefs = prefs ?? new MemoryPreferenceStore();
         Engine.Log.AddLocalSink(Log);
         Host = HeadlessHost.Create(Prefs);
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(Host, ShippedContent.Assets);
         BoardHooks.RegisterGuideHandlers = guideHandlers;
         Seed(guide, board, coins);
 

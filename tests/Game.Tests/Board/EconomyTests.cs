@@ -16,7 +16,7 @@ public sealed class EconomyTests : IDisposable
 
     public EconomyTests()
     {
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(_host, ShippedContent.Assets);
     }
 
     public void Dispose() => _host.Dispose();
@@ -173,7 +173,7 @@ public sealed class EconomyTests : IDisposable
         public SaveOnly(IPreferenceStore prefs)
         {
             Host = HeadlessHost.Create(prefs);
-            FormManager.ReadFroms(ShippedContent.Assets);
+            FormManager.ReadFroms(Host, ShippedContent.Assets);
             var root = Host.CreateObject("GameMain");
             root.AddComponent<GameMain>();
             Data = root.AddComponent<GameDataCenter>();

@@ -33,7 +33,7 @@ public sealed class NetRun : IDisposable
         Device = device ?? new FakeDevice();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = HeadlessHost.Create(Prefs, ShippedContent.Assets, Device);
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(Host, ShippedContent.Assets);
         platform?.Invoke(NetPlatform.For(Host));
         // The root without the flow: these tests drive the network side themselves.
         Root = Host.CreateObject("GameMain");

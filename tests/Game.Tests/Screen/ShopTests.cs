@@ -50,7 +50,9 @@ public class ShopTests
     [Fact]
     public void With_the_highest_level_just_above_the_limit_only_level_one_can_be_bought()
     {
-        using var f = new ScreenFixture(highest: ConstConfigInfoC.mData.SHOP_BUY_MAX_LEVEL + 1);
+        // The limit is the run's table's: read once the run is there.
+        using var f = new ScreenFixture();
+        f.Board.Data.CurMaxMechaLevel = ConstConfigInfoC.mData.SHOP_BUY_MAX_LEVEL + 1;
         var shop = f.OpenShop();
         Assert.Equal([1], shop.ShopTowerItems.Where(r => r.mNowCostType == CostType.Money).Select(r => r.mLevel));
     }

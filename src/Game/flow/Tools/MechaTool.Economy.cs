@@ -174,12 +174,13 @@ public static partial class MechaTool
     /// <summary>The level the buy button offers: the best value among the levels a few below the highest reached.</summary>
     internal static int BestOfferedLevel(Host host, int highestLevel)
     {
-        var shop = ConstConfigInfoC.mData;
+        var tables = GameTables.Of(host);
+        var shop = tables.Consts;
         var maxLevel = highestLevel - shop.SHOP_BUY_MAX_LEVEL;
         var minLevel = Math.Max(0, maxLevel - shop.FIGHT_BUY_MAX_LEVEL);
         FortuneInfo? best = null;
         var bestValue = BigInteger.Zero;
-        foreach (var row in FortuneC.mFortuneInfos.Values)
+        foreach (var row in tables.FortuneInfos.Values)
         {
             if (row.level < minLevel || row.level > maxLevel) continue;
             var value = GetValue(host, row);
