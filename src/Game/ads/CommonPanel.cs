@@ -264,7 +264,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
             SaveManager.Instance?.SetPlayerMoney(_FortuneValue, true, true);
             Close();
         }
-        else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) SendDouble();
+        else if (HttpNetController.StateOf(Host) == EHttpNetState.Connection) SendDouble();
         Log.Info("播放广告成功");
         Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckAdShow);
     }

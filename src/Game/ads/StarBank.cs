@@ -103,7 +103,7 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
         if (_asking || StarBank.LeftToday <= 0) return;
         GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_star, null);
         // The stars are the server's to pay: without it there is nothing to watch for.
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips("TIPS_NET_ERROR");
             return;

@@ -45,7 +45,7 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
     /// </summary>
     public void OpenStarGift(PanelOpenType openType, GameObject? target, Action? closed)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             closed?.Invoke();

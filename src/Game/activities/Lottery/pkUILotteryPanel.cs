@@ -88,7 +88,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
 
     public void BtnClickPlay()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;

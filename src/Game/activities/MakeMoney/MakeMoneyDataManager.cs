@@ -43,7 +43,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     public void GetTaskState(Action? ac)
     {
         action = ac;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ServerExchange<MakeMoneyGetTaskInfo_ResData>.NetErrorKey);
             ac?.Invoke();
@@ -90,7 +90,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             done();
             return;
         }
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             data.isUser = data.isNotHad = false;
             pkUITipsManager.CreatTips(ServerExchange<MakeMoneyBeginWork_ResData>.NetErrorKey);
@@ -152,11 +152,11 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             var pay = CoinPay(data.rewardNumber, data.FortuneProfit);
             SaveManager.Instance?.SetPlayerMoney(pay, true, true);
             done();
-            if (HttpNetController.CurHttpNetState == EHttpNetState.Connection)
+            if (HttpNetController.StateOf(Host) == EHttpNetState.Connection)
                 ActivityRewards.OfferCoins((RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, EAdsSourceType.Pray, ERVRewardGetType.none);
             return;
         }
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ServerExchange<MakeMoneyGetReward_ResData>.NetErrorKey);
             return;

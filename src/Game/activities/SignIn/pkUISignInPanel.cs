@@ -67,7 +67,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>Signs in for today's cell (or logs why not).</summary>
     public void BtnClickBtnGet()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;

@@ -203,7 +203,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
     public void GetTasksState(Action? ac)
     {
         action = ac;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             ac?.Invoke();
             return;

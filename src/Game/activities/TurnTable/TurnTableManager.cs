@@ -63,7 +63,7 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     /// <summary>After a fortune-level reward: the introduction, once, when the turn table is open to the player.</summary>
     public void CheckTurnTableGuide()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection || mSaveTurnTableData.mPassGuide) return;
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection || mSaveTurnTableData.mPassGuide) return;
         if ((GameDataCenter.Instance?.CurMaxMechaLevel ?? 0) < ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL) return;
         UIManager.Instance?.AddUI(pkUITurnTableGuidePanel.TemplateName, UIMatchType.Height, UiType.Top,
             static (go, _) => go.GetComponent<pkUITurnTableGuidePanel>()?.Init(), []);

@@ -28,7 +28,7 @@ public sealed class pkUIBtnTurnTable : Component
     public void BtnClick()
     {
         NetUi.Click(Host);
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;

@@ -140,7 +140,7 @@ public sealed class pkUITurnTable : Component
     public void BtnClickPlay()
     {
         if (_spin != null) return;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;

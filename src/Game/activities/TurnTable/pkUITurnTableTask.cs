@@ -136,7 +136,7 @@ public sealed class pkUITurnTableTaskCell : Component
 
     public void BtnClick()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;
@@ -264,7 +264,7 @@ public sealed class pkUIShowReawrdCell : Component
 
     public void BtnClick()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
             return;

@@ -104,7 +104,7 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
     public void BtnClickVideo()
     {
         AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips("TIPS_NET_ERROR");
             return;

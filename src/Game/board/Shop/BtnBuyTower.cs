@@ -124,7 +124,7 @@ public sealed class BtnBuyTower : Component
             return;
         }
 
-        if (NotEnoughCoinsReward.IsAvailable && HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (NotEnoughCoinsReward.IsAvailable && HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips("TIPS_NET_ERROR");
             return;

@@ -186,7 +186,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
             return;
         }
         if (!NotEnoughCoinsReward.IsAvailable) NotEnoughCoinsReward.Open();
-        else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) NotEnoughCoinsReward.Open();
+        else if (HttpNetController.StateOf(Host) == EHttpNetState.Connection) NotEnoughCoinsReward.Open();
     }
 
     /// <summary>The bought mecha flies out of its row down to the cell it lands on, over the dimmed board.</summary>
