@@ -17,7 +17,7 @@ public static class RunServices
     {
         // Each folder adds its run services here, one line each.
         services.AddSingleton<Tools.CoinNotation>();
-        services.AddSingleton(Tools.RandomName.Instance);
+        services.AddSingleton<Tools.RandomName>();
         services.AddSingleton<GameEventBus>();
         services.AddSingleton<MainTaskQueue>();
         services.AddSingleton<Tables.GameTables>();

@@ -17,7 +17,8 @@ public sealed class RandomName
     private readonly Dictionary<char, char> _first;
     private readonly Dictionary<char, char> _second;
 
-    private RandomName()
+    /// <summary>A run's container makes its own; <see cref="Instance"/> is the one for callers outside a run.</summary>
+    public RandomName()
     {
         _first = Build(FirstImages);
         _second = Build(SecondImages);
