@@ -47,15 +47,18 @@ public sealed class SaveManager : Singleton<SaveManager>
     public int ShopDiscountPrivilegeLevel { get; private set; }
     public int ShopStrengthenAttackPrivilege { get; private set; }
 
-    /// <summary>The coin balance changed and the displays should show it.</summary>
-    public event Action? ReFlashCoin;
-    /// <summary>The server's balance changed.</summary>
-    public event Action? ReFlashDia;
+    /// <summary>The coin balance changed and the displays should show it: the new balance.</summary>
+    public event Action<BigInteger>? ReFlashCoin;
+    /// <summary>The server's balance changed: its new total.</summary>
+    public event Action<int>? ReFlashDia;
     /// <summary>A new highest level.</summary>
-    public event Action? ReFlashMaxTowerShow;
-    public event Action? ReFlashPriceShow;
-    public event Action? ReFlashLevelDuanAtkTech;
-    public event Action? ReFlashLevelDuanPriceTech;
+    public event Action<int>? ReFlashMaxTowerShow;
+    /// <summary>The shop's discount privilege is about to change: its new level.</summary>
+    public event Action<int>? ReFlashPriceShow;
+    /// <summary>The shop's output privilege is about to change: its new level.</summary>
+    public event Action<int>? ReFlashLevelDuanAtkTech;
+    /// <summary>The shop's discount privilege is about to change: its new level.</summary>
+    public event Action<int>? ReFlashLevelDuanPriceTech;
 
     /// <summary>The records found out of their range at load and set aside ("key: reason"); the save notice tells them.</summary>
     public IReadOnlyList<string> DamagedRecords { get; private set; } = [];
@@ -84,7 +87,7 @@ public sealed class SaveManager : Singleton<SaveManager>
             _log.Info($"当前机甲最高等级：{value}");
             Reports.AttributionEvent("Max_Mecha_Level",
                 new Dictionary<string, string> { ["mCurMechaMaxLevel"] = value.ToString(CultureInfo.InvariantCulture) });
-            ReFlashMaxTowerShow?.Invoke();
+            ReFlashMaxTowerShow?.Invoke(value);
         }
     }
 
@@ -180,7 +183,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     {
         mPlayerData.PlayerMoney += AddMoney;
         if (AddMoney.Sign > 0) CoinsAdded?.Invoke(AddMoney);
-        if (IsReflashToUIShow) ReFlashCoin?.Invoke();
+        if (IsReflashToUIShow) ReFlashCoin?.Invoke(mPlayerData.PlayerMoney);
         if (IsWriteToStore) SavePlayerMoney();
     }
 
@@ -213,7 +216,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     public void SetPlayerDiamond(int _rewardDiamond, int _totalDiamond, ECoinGetType eCoinGetType, int IntEnum, bool IsReflash, bool TGASend)
     {
         mPlayerData.PlayerDiamond = _totalDiamond;
-        if (IsReflash) ReFlashDia?.Invoke();
+        if (IsReflash) ReFlashDia?.Invoke(_totalDiamond);
         Host.Prefs.SetInt(nameof(ESavePrefsType.PlayerDiamond), _totalDiamond);
         if (!TGASend) return;
         if (eCoinGetType == ECoinGetType.Get) Reports.CoinGet(_totalDiamond, IntEnum, _rewardDiamond);
@@ -263,8 +266,8 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     public void SetShopDiscountPrivilege(int level)
     {
-        ReFlashPriceShow?.Invoke();
-        ReFlashLevelDuanPriceTech?.Invoke();
+        ReFlashPriceShow?.Invoke(level);
+        ReFlashLevelDuanPriceTech?.Invoke(level);
         ShopDiscountPrivilegeLevel = level;
         Host.Prefs.SetInt(nameof(ESavePrefsType.ShopDiscountPrivilegeLevel), level);
     }
@@ -273,7 +276,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     public void SetShopStrengthenAttackPrivilege(int level)
     {
-        ReFlashLevelDuanAtkTech?.Invoke();
+        ReFlashLevelDuanAtkTech?.Invoke(level);
         ShopStrengthenAttackPrivilege = level;
         Host.Prefs.SetInt(nameof(ESavePrefsType.ShopStrengthenAttackPrivilege), level);
     }

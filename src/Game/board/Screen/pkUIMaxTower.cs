@@ -36,7 +36,7 @@ public sealed class pkUIMaxTower : Component
         SetTexts();
         _save = SaveManager.Instance;
         if (_save == null) return;
-        _save.ReFlashMaxTowerShow += ReFlash;
+        _save.ReFlashMaxTowerShow += OnNewHighest;
         _settings = _save.mSettingData;
         if (_settings != null) _settings.languageEvent += OnLanguage;
         FightCallManager.AddListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
@@ -45,13 +45,15 @@ public sealed class pkUIMaxTower : Component
 
     protected override void OnDestroy()
     {
-        if (_save != null) _save.ReFlashMaxTowerShow -= ReFlash;
+        if (_save != null) _save.ReFlashMaxTowerShow -= OnNewHighest;
         if (_settings != null) _settings.languageEvent -= OnLanguage;
         FightCallManager.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
         FightCallManager.RemoveListener(EPlayerEventType.SellMecha, ReFlashBars);
     }
 
     /// <summary>Fills the card from the highest level reached.</summary>
+    private void OnNewHighest(int _) => ReFlash();
+
     public void ReFlash()
     {
         if (IsDestroyed) return;

@@ -38,7 +38,7 @@ public sealed class pkUIShowMoneyPanel : Component
         // not "0/s" while the board pays.
         ReFlashSpeed();
         _save = SaveManager.Instance;
-        if (_save != null) _save.ReFlashCoin += ReFlashCoin;
+        if (_save != null) _save.ReFlashCoin += OnCoins;
         FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
         FightCallManager.AddListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
         FightCallManager.AddListener(EPlayerEventType.SellMecha, ReFlashSpeed);
@@ -46,13 +46,15 @@ public sealed class pkUIShowMoneyPanel : Component
 
     protected override void OnDestroy()
     {
-        if (_save != null) _save.ReFlashCoin -= ReFlashCoin;
+        if (_save != null) _save.ReFlashCoin -= OnCoins;
         FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
         FightCallManager.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
         FightCallManager.RemoveListener(EPlayerEventType.SellMecha, ReFlashSpeed);
     }
 
     /// <summary>The coin line: the short text of the coins, then the row laid out again.</summary>
+    private void OnCoins(System.Numerics.BigInteger _) => ReFlashCoin();
+
     public void ReFlashCoin()
     {
         if (IsDestroyed) return;

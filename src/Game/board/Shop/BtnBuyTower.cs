@@ -53,7 +53,7 @@ public sealed class BtnBuyTower : Component
         _save = SaveManager.Instance;
         if (_save != null)
         {
-            _save.ReFlashCoin += ReFlashPrice;
+            _save.ReFlashCoin += OnCoins;
             _rank = _save.mSaveLevelDuanData;
             if (_rank != null) _rank.ReFlashFightBuyBtn += ReFlashPrice;
         }
@@ -63,12 +63,14 @@ public sealed class BtnBuyTower : Component
 
     protected override void OnDestroy()
     {
-        if (_save != null) _save.ReFlashCoin -= ReFlashPrice;
+        if (_save != null) _save.ReFlashCoin -= OnCoins;
         if (_rank != null) _rank.ReFlashFightBuyBtn -= ReFlashPrice;
         FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, OnNewHighestLevel);
     }
 
     /// <summary>The price of the offered level against the coins: the texts and the look.</summary>
+    private void OnCoins(System.Numerics.BigInteger _) => ReFlashPrice();
+
     public void ReFlashPrice()
     {
         if (IsDestroyed) return;
