@@ -148,7 +148,7 @@ public class PriceListBenchmarks
     public BigInteger PriceListCold()
     {
         var sum = BigInteger.Zero;
-        for (var level = 1; level <= 50; level++) sum += MechaTool.GetMechaPrice(level, false);
+        for (var level = 1; level <= 50; level++) sum += MechaTool.GetMechaPrice(_run.Host, level, false);
         return sum;
     }
 

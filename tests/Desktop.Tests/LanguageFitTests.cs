@@ -25,7 +25,7 @@ public class LanguageFitTests
     public void Every_label_of_every_panel_fits_its_box_in_every_offered_language()
     {
         var host = HeadlessHost.Create();
-        FormManager.ReadFroms(new DirectoryTextAssets(RepoFiles.PathOf("content")));
+        FormManager.ReadFroms(host, new DirectoryTextAssets(RepoFiles.PathOf("content")));
         host.TextMeasurer = Metrics.Value;
         var ui = UIManager.CreateRoot(host);
         var problems = new List<string>();

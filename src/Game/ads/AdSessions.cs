@@ -22,7 +22,7 @@ public sealed class AdSessions(Host host)
     public void Open(Action then)
     {
         _session = null;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection)
         {
             then();
             return;

@@ -29,7 +29,7 @@ public sealed class AdsHooks(Host host)
         board.StarBankWanted -= OpenStarBank;
         board.StarBankWanted += OpenStarBank;
         FightPanelSlots.Of(host).Fill(FightPanelSlots.StarBank, slot => pkUIBtnStarBank.Build(slot));
-        SaveManager.Reports = new AnalyticsSaveReports(host);
+        SaveManager.SetReports(host, new AnalyticsSaveReports(host));
     }
 
     /// <summary>

@@ -265,7 +265,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
             SaveManager.Of(Host)?.SetPlayerMoney(_FortuneValue, true, true, CoinSource.Videos);
             Close();
         }
-        else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) SendDouble();
+        else if (HttpNetController.StateOf(Host) == EHttpNetState.Connection) SendDouble();
         Host.Logger<CommonPanel>().Info("播放广告成功");
         Activities.Common.ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckAdShow);
     }

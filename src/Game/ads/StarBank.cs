@@ -109,7 +109,7 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
         if (_asking || StarBank.Count(Host).LeftToday <= 0) return;
         GameDotting.Of(Host)?.SetAfDotting(EAfDottingType.rv_star, null);
         // The stars are the server's to pay: without it there is nothing to watch for.
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;

@@ -65,7 +65,7 @@ internal sealed class BoardReactions
         var send = BoardHooks.Of(_host).LevelUpSender;
         if (send == null || level == 2) return;
         if (GameDataCenter.Of(_host) is not { } data || !data.IsLevelUpRewardUnclaimed(level)) return;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
+        if (HttpNetController.StateOf(_host) != EHttpNetState.Connection) return;
         send(new FortuneUpReqData { fortuneLevel = level }, OnLevelUpReply);
     }
 

@@ -163,7 +163,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
             if (mCurBestMechaLevel <= 0) mCurBestMechaLevel = 1;
             return mCurBestMechaLevel;
         }
-        set => mCurBestMechaLevel = MechaTool.BestOfferedLevel(SaveManager.Of(Host)?.CurMechaMaxLevel ?? 0);
+        set => mCurBestMechaLevel = MechaTool.BestOfferedLevel(Host, SaveManager.Of(Host)?.CurMechaMaxLevel ?? 0);
     }
 
     /// <summary>The level a gift of entities gives. A write ignores its value and follows the highest level.</summary>
@@ -191,7 +191,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
             var text = value.ToString(CultureInfo.InvariantCulture);
             Host.Logger<GameDataCenter>().Info("当前最大段位：" + text);
             SaveManager.Of(Host)?.mSaveLevelDuanData?.SetPlayerLevelDuanMax(value);
-            SaveManager.Reports.AttributionEvent("Max_Rank_Level", new Dictionary<string, string> { ["mCurMaxRankLevel"] = text });
+            SaveManager.ReportsOf(Host).AttributionEvent("Max_Rank_Level", new Dictionary<string, string> { ["mCurMaxRankLevel"] = text });
         }
     }
 

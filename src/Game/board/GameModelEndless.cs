@@ -45,7 +45,7 @@ public sealed class GameModelEndless : GameModelBase
             else Host.Logger<GameModelEndless>().Error($"存档中的格子重复：{cell}");
         }
 
-        if (SaveManager.GameGuideData.IsGuide) return;
+        if (SaveManager.GuideDataOf(Host).IsGuide) return;
         EventListenerManager.Trigger(EGameEvet.OfflineReward, GameObject, new EventBigInter(loaded.Production));
     }
 

@@ -79,7 +79,7 @@ public sealed class PosManager : Component
 
     protected override void Start()
     {
-        if (SaveManager.GameGuideData.IsGuide) BoardHooks.Of(Host).StartBoardInGuide(this);
+        if (SaveManager.GuideDataOf(Host).IsGuide) BoardHooks.Of(Host).StartBoardInGuide(this);
     }
 
     /// <summary>Shows that board model: the cells follow its changes from now on.</summary>

@@ -11,7 +11,7 @@ public static class CashRules
 {
     public const long NewPlayerSeconds = 86400;
 
-    public static bool Online => HttpNetController.CurHttpNetState == EHttpNetState.Connection;
+    public static bool Online(Host host) => HttpNetController.StateOf(host) == EHttpNetState.Connection;
 
     public static int Ratio => Math.Max(1, ConstConfigInfoC.mData.DEFAULT_CURRENCY_RATIO);
 

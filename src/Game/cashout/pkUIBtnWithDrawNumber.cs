@@ -59,7 +59,7 @@ public sealed class pkUIBtnWithDrawNumber : Component
         _listening = true;
         _save = SaveManager.Of(Host);
         // Added beside the other balance displays rather than replacing them.
-        if (_save != null) _save.ReFlashDia += ReSetCoinNumber;
+        if (_save != null) _save.ReFlashDia += OnStars;
         _settings = _save?.mSettingData;
         if (_settings != null) _settings.languageEvent += WriteTexts;
         ReSetCoinNumber();
@@ -72,6 +72,8 @@ public sealed class pkUIBtnWithDrawNumber : Component
     }
 
     private void OnReconnect(object? sender, EventArgBase? arg) => ReSetCoinNumber();
+
+    private void OnStars(int _) => ReSetCoinNumber();
 
     public void ReSetCoinNumber()
     {
@@ -88,7 +90,7 @@ public sealed class pkUIBtnWithDrawNumber : Component
     protected override void OnDestroy()
     {
         if (_listening) EventListenerManager.Remove(EGameEvet.ResetConnect, OnReconnect);
-        if (_save != null) _save.ReFlashDia -= ReSetCoinNumber;
+        if (_save != null) _save.ReFlashDia -= OnStars;
         if (_settings != null) _settings.languageEvent -= WriteTexts;
     }
 }

@@ -85,7 +85,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
         Redraw();
-        if (!CashRules.Online) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
+        if (!CashRules.Online(Host)) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
         mInput.Focus();
     }
 
@@ -109,7 +109,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
             Host.Logger<pkUIGetMoneyPanel>().Info(NotHandledLog);
             return;
         }
-        if (!CashRules.Online)
+        if (!CashRules.Online(Host))
         {
             pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;

@@ -76,7 +76,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
         }
         Redraw();
         var player = SaveManager.Of(Host)?.mPlayerData;
-        if (CashRules.Online && player?.loginData != null) ShowFeed();
+        if (CashRules.Online(Host) && player?.loginData != null) ShowFeed();
         else pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
     }
 
@@ -84,7 +84,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         var player = SaveManager.Of(Host)?.mPlayerData;
         if (player == null) return;
-        var online = CashRules.Online;
+        var online = CashRules.Online(Host);
         mUserName.Text = CashRules.UserName(player, online);
         mInviteCode.Text = string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_3"), player.invite_code);
         mCurrentCoinNumber.Text = player.playerDiamond.ToString(CultureInfo.InvariantCulture);
@@ -103,7 +103,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
     public void ReSetOpenAds()
     {
         Host.Logger<pkUIPersonInfoPanel>().Info("打开广告");
-        if (IsDestroyed || !CashRules.Online) return;
+        if (IsDestroyed || !CashRules.Online(Host)) return;
         Redraw();
         ShowFeed();
     }

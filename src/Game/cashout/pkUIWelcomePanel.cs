@@ -56,7 +56,7 @@ public sealed class pkUIWelcomePanel : pkUISubPanel, IUiTemplate
         FollowLanguage();
         InviteCount = InviteCoin = 0;
         Redraw();
-        if (!CashRules.Online)
+        if (!CashRules.Online(Host))
         {
             pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;

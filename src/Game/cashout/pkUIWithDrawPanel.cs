@@ -80,7 +80,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
 
     public void Init(Action? action)
     {
-        if (!CashRules.Online) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
+        if (!CashRules.Online(Host)) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
         KeepCloseAction(action);
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
@@ -122,7 +122,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
     public void WeChatLogin()
     {
         Click();
-        if (!CashRules.Online)
+        if (!CashRules.Online(Host))
         {
             pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Flow;
 
@@ -42,7 +43,7 @@ public sealed class ConfigSettings
         try { Parse(text).ApplyTo(config); }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            Log.Error("配置文件读取失败: " + e.Message);
+            config.Host.Logger<ConfigSettings>().Error("配置文件读取失败: " + e.Message);
         }
     }
 

@@ -43,7 +43,7 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        Log.Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
+        host.Logger(typeof(GameBoot)).Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
 
         RunServices.Of(host);
         if (options.CodeToPrepare.Count > 0) CodeWarmer.Plan(host, [.. options.CodeToPrepare]);
@@ -74,13 +74,13 @@ public static class GameBoot
     private static void InstallBoardHooks(Host host)
     {
         var board = BoardHooks.Of(host);
-        board.SoundWanted += name => AudioManager.Instance?.PlaySound(name, false, null);
+        board.SoundWanted += name => AudioManager.Of(host)?.PlaySound(name, false, null);
         board.TipWanted += text =>
         {
-            if (UIManager.Instance != null) pkUITipsManager.CreatTips(host, text);
+            if (UIManager.Of(host) != null) pkUITipsManager.CreatTips(host, text);
         };
         board.SetLevelUpSender((req, done) =>
-            NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done));
+            NetHttpManager.Request<FortuneUpResData>(host, ENetProType.fortune_levelup, req, done));
         board.BoardStartedInGuide += GuideBoard.Register;
         pkUIGuideManager.Of(host).InstallScreenHooks();
         pkUIPlayerSmapleGuidePanel.AddToMenu(host);

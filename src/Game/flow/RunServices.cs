@@ -33,9 +33,21 @@ public static class RunServices
         services.AddSingleton<Ads.StarBankCount>();
         services.AddSingleton<Ads.AdsHooks>();
         services.AddSingleton<Tools.DisplaySettings>();
+        services.AddSingleton<Tools.RandomName>();
+        services.AddSingleton<GameEventBus>();
+        services.AddSingleton<MainTaskQueue>();
+        services.AddSingleton<Tables.GameTables>();
+        services.AddSingleton<Save.SaveContext>();
+        services.AddSingleton<Save.SaveNotice.Pending>();
+        services.AddSingleton<Net.NetPlatform>();
+        services.AddSingleton<Net.NetworkState>();
+        services.AddSingleton<Net.NetRoutes>();
+        services.AddSingleton<Net.LoginRoute>();
+        services.AddSingleton<Net.ServerLogin.Progress>();
+        services.AddSingleton<Net.StarWallet.Ledger>();
     }
 
-    /// <summary>The host's container, built on first use and disposed with the host.</summary>
+    /// <summary>The host's container, built on first use and disposed with the host, once its objects are gone.</summary>
     public static IServiceProvider Of(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -51,7 +63,7 @@ public static class RunServices
         services.AddSingleton(host);
         Register(services);
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true, ValidateScopes = true });
-        host.Disposing += provider.Dispose;
+        host.Disposed += provider.Dispose;
         return provider;
     }
 }

@@ -55,7 +55,7 @@ public sealed class GameGuideManager
         _ready = true;
         if (saved == null)
         {
-            SaveManager.GameGuideData.Init(SaveGameGuideData.GuideStepCount);
+            SaveManager.GuideDataOf(Host).Init(SaveGameGuideData.GuideStepCount);
             _index = 0;
             return;
         }
@@ -66,7 +66,7 @@ public sealed class GameGuideManager
     /// <summary>Starts the step the guide stands at (the GameGuide state calls it on entry).</summary>
     public void StartGuide()
     {
-        if (!_ready) Init(SaveManager.GameGuideData._data.Count > 0 ? SaveManager.GameGuideData._data : null);
+        if (!_ready) Init(SaveManager.GuideDataOf(Host)._data.Count > 0 ? SaveManager.GuideDataOf(Host)._data : null);
         // The board screen hosts the buy step's shade, and the steps count the restored entities: wait for both.
         if ((UIManager.Of(_host) != null && pkUIFightPanel.Of(_host) is not { IsStarted: true }) || BoardArriving(_host))
         {
@@ -92,7 +92,7 @@ public sealed class GameGuideManager
     }
 
     /// <summary>Marks the running step done in the saved record.</summary>
-    public void SaveGuideState() => SaveManager.GameGuideData.FinishGuide(_index);
+    public void SaveGuideState() => SaveManager.GuideDataOf(Host).FinishGuide(_index);
 
     /// <summary>The running step is done: the next one starts, or play begins after the last.</summary>
     public void NextGuide()

@@ -40,7 +40,7 @@ public sealed class GuideMerge(GameGuideManager guide) : GuideBase(guide)
         var host = Host;
         var send = BoardHooks.Of(host).LevelUpSender;
         var unclaimed = GameDataCenter.Of(host)?.IsLevelUpRewardUnclaimed(level) == true;
-        if (send != null && unclaimed && HttpNetController.CurHttpNetState == EHttpNetState.Connection)
+        if (send != null && unclaimed && HttpNetController.StateOf(Host) == EHttpNetState.Connection)
         {
             send(new FortuneUpReqData { fortuneLevel = level }, reply => OnLevelUpReply(level, reply));
             return;

@@ -77,9 +77,10 @@ public sealed class PlayerStatistics : Singleton<PlayerStatistics>
         };
         // The chart of the highest level starts where the statistics found it.
         if (Series.Levels.Count == 0) Series.Reached(HighestLevel, PlaySeconds);
-        EventListenerManager.Register(EGameEvet.MergeFortune, _onMerge);
-        EventListenerManager.Register(EGameEvet.SellFortune, _onSell);
-        EventListenerManager.Register(EGameEvet.MergeNewFortune, _onNewLevel);
+        var events = GameEventBus.Of(Host);
+        events.Register(EGameEvet.MergeFortune, _onMerge);
+        events.Register(EGameEvet.SellFortune, _onSell);
+        events.Register(EGameEvet.MergeNewFortune, _onNewLevel);
         if (SaveManager.Of(Host) is { } save) save.CoinsAdded += CountCoins;
         _clock = Host.Scheduler.Every(1f, Tick, 1f, realTime: true);
     }
@@ -90,9 +91,10 @@ public sealed class PlayerStatistics : Singleton<PlayerStatistics>
         {
             _clock?.Cancel();
             SavePlayTime();
-            if (_onMerge != null) EventListenerManager.Remove(EGameEvet.MergeFortune, _onMerge);
-            if (_onSell != null) EventListenerManager.Remove(EGameEvet.SellFortune, _onSell);
-            if (_onNewLevel != null) EventListenerManager.Remove(EGameEvet.MergeNewFortune, _onNewLevel);
+            var events = GameEventBus.Of(Host);
+            if (_onMerge != null) events.Remove(EGameEvet.MergeFortune, _onMerge);
+            if (_onSell != null) events.Remove(EGameEvet.SellFortune, _onSell);
+            if (_onNewLevel != null) events.Remove(EGameEvet.MergeNewFortune, _onNewLevel);
             if (SaveManager.Of(Host) is { } save) save.CoinsAdded -= CountCoins;
         }
         base.OnDestroy();

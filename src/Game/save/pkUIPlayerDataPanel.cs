@@ -8,6 +8,7 @@ using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -43,8 +44,8 @@ public sealed class pkUIPlayerDataPanel : pkUISimpleTweenAction, IUiTemplate
     private readonly List<(NumberNotation Notation, UIButton Button)> _notationButtons = [];
     private SaveFile? _pending;
 
-    public static void Open() =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUIPlayerDataPanel>()?.Show(), []);
+    public static void Open(Host host) =>
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUIPlayerDataPanel>()?.Show(), []);
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -133,7 +134,7 @@ public sealed class pkUIPlayerDataPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (_pending is not { } file) return;
         _pending = null;
-        Log.Info($"玩家导入存档 (计数 {file.Counter})，重新开始以载入它");
+        Host.Logger<pkUIPlayerDataPanel>().Info($"玩家导入存档 (计数 {file.Counter})，重新开始以载入它");
         CloudSave.Stage(Host, file, imported: true);
     }
 

@@ -48,7 +48,7 @@ internal sealed class BoardFixture : IDisposable
         Prefs = prefs ?? new MemoryPreferenceStore();
         Engine.Log.AddLocalSink(Log);
         Host = HeadlessHost.Create(Prefs);
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(Host, ShippedContent.Assets);
         if (guideHandlers != null) BoardHooks.Of(Host).BoardStartedInGuide += guideHandlers;
         Seed(guide, board, coins);
 

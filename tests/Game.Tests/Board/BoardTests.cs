@@ -60,7 +60,7 @@ public class BoardTests
     {
         using var f = new BoardFixture(coins: Rich);
         Assert.Equal(EBuyReturnType.Succeed, f.Buy(3));
-        Assert.Equal(new BigInteger(5069), MechaTool.GetMechaPrice(3, false));
+        Assert.Equal(new BigInteger(5069), MechaTool.GetMechaPrice(f.Host, 3, false));
         Assert.Equal(new BigInteger(4738), MechaTool.GetSellMechaPrice(3));
         Assert.Equal(new BigInteger(Rich - 4738), f.Coins);
     }

@@ -16,7 +16,7 @@ public sealed class EconomyTests : IDisposable
 
     public EconomyTests()
     {
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(_host, ShippedContent.Assets);
     }
 
     public void Dispose() => _host.Dispose();
@@ -44,11 +44,11 @@ public sealed class EconomyTests : IDisposable
     {
         foreach (var n in new[] { 0, 1, 25, 400 })
             Assert.Equal(ExpectedPrice(level, n), MechaTool.PriceAt(level, n));
-        Assert.Equal(ExpectedPrice(level, 0), MechaTool.GetMechaPrice(level, true));
+        Assert.Equal(ExpectedPrice(level, 0), MechaTool.GetMechaPrice(_host, level, true));
         Assert.Equal(ExpectedPrice(level, 0), MechaTool.GetSellMechaPrice(level));
         Assert.Equal(16 * BigInteger.Pow(2, level - 1), MechaTool.GetFortune(level));
         var row = FortuneC.GetInfoByLevel(level)!;
-        Assert.Equal(ExpectedPrice(level, 0) / BigInteger.Pow(2, level - 1), MechaTool.GetValue(row));
+        Assert.Equal(ExpectedPrice(level, 0) / BigInteger.Pow(2, level - 1), MechaTool.GetValue(_host, row));
     }
 
     // Straight from the price table: one truncating division of exact powers at the end.
@@ -201,7 +201,7 @@ public sealed class EconomyTests : IDisposable
         public SaveOnly(IPreferenceStore prefs)
         {
             Host = HeadlessHost.Create(prefs);
-            FormManager.ReadFroms(ShippedContent.Assets);
+            FormManager.ReadFroms(Host, ShippedContent.Assets);
             var root = Host.CreateObject("GameMain");
             root.AddComponent<GameMain>();
             Data = root.AddComponent<GameDataCenter>();

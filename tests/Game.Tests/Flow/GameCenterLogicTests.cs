@@ -56,7 +56,7 @@ public class GameCenterLogicTests
     {
         var (host, main, data, clock) = Boot();
         using var _ = host;
-        FortuneMerge.Game.Tables.FormManager.ReadFroms(
+        FortuneMerge.Game.Tables.FormManager.ReadFroms(host,
             new FortuneMerge.Engine.Platform.DirectoryTextAssets(FortuneMerge.Engine.Platform.DirectoryTextAssets.FindContentRoot()));
         Assert.True(FortuneMerge.Game.Tables.RankConfigC.GetCount() > 0);
         main.ChangeState(EGameFSM_Condition.Gaming);

@@ -31,9 +31,9 @@ public class CoinBankTests
         var dots = new List<bool>();
         bank.redPointAction = dots.Add;
         // The bank follows the board's own income: ten minutes of it, above the rank's fifty payments here.
-        Assert.Equal(f.Data.CurAllBattleMechaAk * 600, CoinBankData.Capacity);
-        Assert.True(CoinBankData.Capacity > f.Data.CurEnemyAllHp * 50);
-        var full = CoinBankData.Capacity;
+        Assert.Equal(f.Data.CurAllBattleMechaAk * 600, FortuneMerge.Game.Board.Idle.CoinBankCapacity.Current(f.Host));
+        Assert.True(FortuneMerge.Game.Board.Idle.CoinBankCapacity.Current(f.Host) > f.Data.CurEnemyAllHp * 50);
+        var full = FortuneMerge.Game.Board.Idle.CoinBankCapacity.Current(f.Host);
 
         f.Seconds(3.05f);
         Assert.Equal(new BigInteger(LevelFivePayment), f.Coins);

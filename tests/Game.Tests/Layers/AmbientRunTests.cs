@@ -56,6 +56,9 @@ public sealed class AmbientRunTests(ITestOutputHelper output)
         { "the wait spinner", () => pkUIWaittingPanel.Instance },
         { "the coin notation", () => CoinNotation.Current },
         { nameof(MainTaskProcessor), () => { MainTaskProcessor.AppendOneAction(new TaskUnit(() => { }, 0, 1)); return null; } },
+        { nameof(EventListenerManager), () => { EventListenerManager.Trigger(EGameEvet.MergeFortune, null); return null; } },
+        { nameof(HttpNetController), () => HttpNetController.CurHttpNetState },
+        { "the tables", () => FortuneMerge.Game.Tables.FortuneC.GetCount() },
     };
 
     [Theory]

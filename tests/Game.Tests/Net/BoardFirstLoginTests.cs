@@ -91,7 +91,7 @@ public sealed class BoardFirstLoginTests : IDisposable
         run.Host.RunFrames(60);
         // The board plays from the local save; the login is out and nothing of it applied, nothing uploaded.
         Assert.Contains("auth", back.Seen);
-        Assert.False(ServerLogin.Settled);
+        Assert.False(ServerLogin.Settled(run.Host));
         Assert.Equal(0, OfflinePanels(run));
         Assert.Equal(0, OfflineChecks);
         Assert.DoesNotContain("save/put", back.Seen);
@@ -144,7 +144,7 @@ public sealed class BoardFirstLoginTests : IDisposable
         run.Host.RunSeconds((float)played.TotalSeconds);
         gate.Release();
         // The next retry comes within the longest backoff.
-        Assert.True(run.Host.RunUntil(() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
+        Assert.True(run.Host.RunUntil(() => ServerLogin.Settled(run.Host) && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
             60 * 130, realTimeout: TimeSpan.FromSeconds(60)));
         Assert.True(run.Until(() => OfflinePanels(run) == 1));
         Assert.InRange(OfflineRewardManager.Of(run.Host).GetOffLineTimer(), Away - played - TimeSpan.FromSeconds(130 + 60), Away - played + TimeSpan.FromMinutes(1));

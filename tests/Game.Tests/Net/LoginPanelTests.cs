@@ -40,7 +40,7 @@ public class LoginPanelTests
             TokenSecret = LoopbackServer.Secret,
         }));
         // The run's login request is this test's list.
-        pkUILoginPanel.LoginToServerPost = (id, d, o, t) => _logins.Add((id, d, o, t));
+        LoginRoute.Of(run.Host).Send = (id, d, o, t) => _logins.Add((id, d, o, t));
         run.Player.SetAfId("dev-login");
         run.CreateSdkObject();
         pkUILoginPanel? panel = null;

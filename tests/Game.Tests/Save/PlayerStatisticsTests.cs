@@ -106,7 +106,7 @@ public sealed class PlayerStatisticsTests
         for (var n = 0; n < 3; n++)
         {
             f.Save.mSaveMechaData.mShopBuyCount[1] = n;
-            sum += MechaTool.GetMechaPrice(1, false);
+            sum += MechaTool.GetMechaPrice(f.Host, 1, false);
         }
         f.Save.mSaveMechaData.mShopBuyCount[1] = saved;
         return sum;

@@ -32,7 +32,7 @@ public class ShopTests
             Assert.Equal(row.mLevel <= 8 ? CostType.Money : row.mLevel <= 12 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
             Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
             Assert.Equal(row.mNowCostType == CostType.Lock, row.mLockMask.ActiveSelf);
-            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
+            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(f.Host, row.mLevel, false)), row.Text_BtnPrice.Text);
             Assert.Equal(SpriteNames.Mecha(row.mLevel), row.TowerIcon.SpriteName);
         }
         Assert.Equal(NowBtnState.CanBuyMoney, Row(shop, 3).mNowBtnState);
@@ -50,7 +50,9 @@ public class ShopTests
     [Fact]
     public void With_the_highest_level_just_above_the_limit_only_level_one_can_be_bought()
     {
-        using var f = new ScreenFixture(highest: ConstConfigInfoC.mData.SHOP_BUY_MAX_LEVEL + 1);
+        // The limit is the run's table's: read once the run is there.
+        using var f = new ScreenFixture();
+        f.Board.Data.CurMaxMechaLevel = ConstConfigInfoC.mData.SHOP_BUY_MAX_LEVEL + 1;
         var shop = f.OpenShop();
         Assert.Equal([1], shop.ShopTowerItems.Where(r => r.mNowCostType == CostType.Money).Select(r => r.mLevel));
     }
@@ -164,7 +166,7 @@ public class ShopTests
 
         f.Click(Row(shop, level).BtnBuy.GameObject);
 
-        var price = MechaTool.GetMechaPrice(level, false);
+        var price = MechaTool.GetMechaPrice(f.Host, level, false);
         Assert.Equal(price, f.Buy.mCostPrice);
         Assert.Contains(MechaTool.GetCurrencyStringBigInteger(price), f.Buy.mTowerBuyPrice.Text);
     }
@@ -218,7 +220,7 @@ public class ShopMadeAheadTests
         {
             Assert.Equal(row.mLevel <= 10 ? CostType.Money : row.mLevel <= 14 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
             Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
-            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
+            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(f.Host, row.mLevel, false)), row.Text_BtnPrice.Text);
         }
         Assert.Equal(NowBtnState.CanBuyMoney, shop.ShopTowerItems.Single(r => r.mLevel == 3).mNowBtnState);
 

@@ -72,7 +72,7 @@ public class TipsAndSpinnerTests
     public void Not_enough_tips_show_the_text_of_their_reason(TipsState state, string text)
     {
         using var f = new UiFixture();
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(f.Host, ShippedContent.Assets);
         pkUITipsManager.CreatTips(f.Host, state);
         Assert.Equal(text, OpenTip(f)!.GetComponent<pkUITipsPanel>()!.mShowTips.Text);
     }

@@ -28,7 +28,7 @@ public static class ActivityHooks
 
     /// <summary>Offline the item stays (its panel says why it cannot sign); connected it goes once the seventh day of the cycle is signed.</summary>
     public static bool SignInVisible(Host host) =>
-        HttpNetController.CurHttpNetState != EHttpNetState.Connection
+        HttpNetController.StateOf(host) != EHttpNetState.Connection
         || (ActivityServices.Get<SignInManager>(host)?.mSaveSignInData.SignInCheckDay ?? 0) < pkUISignInPanel.Days;
 
     public static bool TasksClaimable(Host host) => ActivityServices.Get<Tasks.TaskDataManager>(host) is { } t && (t.HasClaimable(true) || t.HasClaimable(false));
@@ -40,7 +40,7 @@ public static class ActivityHooks
 
     internal static void Click(Host host, Action<Host> open)
     {
-        NetUi.Click();
+        NetUi.Click(host);
         open(host);
     }
 

@@ -41,7 +41,7 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
     public bool Send(Host host, HttpReqDataBase body, Action<TRes> apply, Action? continuation = null, bool quiet = false)
     {
         var log = host.Logger<ServerExchange<TRes>>();
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return false;
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection) return false;
         if (InFlight)
         {
             if (!_joinable)

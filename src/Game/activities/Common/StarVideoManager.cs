@@ -48,7 +48,7 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
     /// </summary>
     public void OpenStarGift(PanelOpenType openType, GameObject? target, Action? closed)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             closed?.Invoke();
@@ -62,7 +62,7 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
             panel.InitWithIcon(SpriteNames.LuckyWheel.Stars, "STAR_GIFT_TITLE", stars, left > 0 ? "" : "GET_REWARD_TOMORROW_TEXT",
                 left > 0 ? "RV_FREE_BTN" : "", left.ToString(CultureInfo.InvariantCulture) + "/" + DayLimit.ToString(CultureInfo.InvariantCulture),
                 true, openType, target);
-            panel.ADClickAction = () => SaveManager.Reports.AttributionEvent("rv_star", null);
+            panel.ADClickAction = () => SaveManager.ReportsOf(Host).AttributionEvent("rv_star", null);
             panel.SetAdEnable(left > 0);
             var from = UiSpace.ScreenPoint(panel.Content);
             panel.BonusCompleteAction = watched =>

@@ -88,7 +88,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
 
     public void BtnClickPlay()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
@@ -170,7 +170,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
 
     public static void Open(Host host)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(host, ActivityUi.NetErrorKey);
             return;

@@ -301,7 +301,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             pkUITipsManager.CreatTips(Host, TipsState.NoStar);
             return;
         }
-        StarSpending.Spend(StarSpending.WheelLevelUp, LuckyWheelManager.LevelUpCost, ok =>
+        StarSpending.Spend(Host, StarSpending.WheelLevelUp, LuckyWheelManager.LevelUpCost, ok =>
         {
             if (!ok || IsDestroyed) return;
             LuckyWheelManager.LevelUp(Host);
@@ -341,7 +341,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             return;
         }
         _spinning = true;
-        StarSpending.Buy(StarSpending.WheelSpin, LuckyWheelManager.SpinCost, spinId =>
+        StarSpending.Buy(Host, StarSpending.WheelSpin, LuckyWheelManager.SpinCost, spinId =>
         {
             if (IsDestroyed) return;
             if (spinId == null)
@@ -381,7 +381,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             if (reply is not { error_code: 0 })
             {
                 Logger.Warning("幸运转盘转动被拒绝：" + (reply?.msg ?? "no reply"));
-                NetUi.Tip("TIPS_NET_ERROR");
+                NetUi.Tip(Host, "TIPS_NET_ERROR");
                 _spinning = false;
                 return;
             }

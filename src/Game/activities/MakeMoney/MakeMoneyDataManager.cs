@@ -44,7 +44,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     /// <summary>Re-times a server job from the server's clock; ac runs after (at once offline, with the tip).</summary>
     public void GetTaskState(Action? ac)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyGetTaskInfo_ResData>.NetErrorKey);
             ac?.Invoke();
@@ -91,7 +91,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             done();
             return;
         }
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             data.isUser = data.isNotHad = false;
             pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyBeginWork_ResData>.NetErrorKey);
@@ -153,11 +153,11 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             var pay = CoinPay(data.rewardNumber, data.FortuneProfit);
             SaveManager.Of(Host)?.SetPlayerMoney(pay, true, true, CoinSource.Activities);
             done();
-            if (HttpNetController.CurHttpNetState == EHttpNetState.Connection)
+            if (HttpNetController.StateOf(Host) == EHttpNetState.Connection)
                 ActivityRewards.OfferCoins(Host, (RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, EAdsSourceType.Pray, ERVRewardGetType.none);
             return;
         }
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyGetReward_ResData>.NetErrorKey);
             return;

@@ -141,7 +141,7 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
 
     public void ClickButton(int id)
     {
-        NetUi.Click();
+        NetUi.Click(Host);
         Manager?.StartJob(id, Refresh);
     }
 

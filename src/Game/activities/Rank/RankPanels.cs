@@ -353,7 +353,7 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
         if (AdsLogic.Of(Host) is not { } ads) return;
         ads.ShowAds(EAdsSourceType.rankUp, AdsLogic.EAdsType.RV, watched =>
         {
-            if (!watched || HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
+            if (!watched || HttpNetController.StateOf(Host) != EHttpNetState.Connection) return;
             NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, reply =>
             {
                 if (reply is not { error_code: (int)ENetCodeType.Succeed }) return;

@@ -49,7 +49,7 @@ public static class RankRewards
     private static void Send(Host host, int rank, Action<int>? paid)
     {
         var prefs = host.Prefs;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection) return;
         NetHttpManager.Request<RankReward_ResData>(ENetProType.rank_reward, new RankReward_ReqData { rankLevel = rank }, reply =>
         {
             // No reply, a lost session or a busy server: kept for the next try. A refusal is final.

@@ -68,7 +68,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>Signs in for today's cell (or logs why not).</summary>
     public void BtnClickBtnGet()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
@@ -86,7 +86,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>Opens the calendar from the board screen.</summary>
     public static void Open(Host host)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(host, ActivityUi.NetErrorKey);
             return;

@@ -205,7 +205,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
     /// </summary>
     public void GetTasksState(Action? ac)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             ac?.Invoke();
             return;

@@ -47,7 +47,7 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
 
     public override void Init()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection) pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
         mProportion = SaveManager.Of(Host)?.mPlayerData.Proportion ?? 1f;
         ActivityUi.SetLabel(mDailyTab, "TASK_TITLE_DAILY");
         ActivityUi.SetLabel(mAchievementTab, "TASK_TITLE_ACHIEVE");
@@ -111,7 +111,7 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
         if (manager == null) return;
         var list = ShowDaily ? manager.mDailyTaskLists : manager.mAchievementTaskLists;
         if (!list.TryGetValue(id, out var task) || task.state != TaskState.Finishi) return;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;

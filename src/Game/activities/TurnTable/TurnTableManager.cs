@@ -45,7 +45,7 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     /// <summary>True while the account is in its first 30 days (login time − creation time), or offline.</summary>
     public static bool ShowState(Host host, TimeZoneInfo zone)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return true;
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection) return true;
         var login = SaveManager.Of(host)?.mPlayerData.loginData;
         if (login == null) return false;
         try
@@ -66,7 +66,7 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     /// <summary>After a fortune-level reward: the introduction, once, when the turn table is open to the player.</summary>
     public void CheckTurnTableGuide()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection || mSaveTurnTableData.mPassGuide) return;
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection || mSaveTurnTableData.mPassGuide) return;
         if ((GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 0) < ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL) return;
         UIManager.Of(Host)?.AddUI(pkUITurnTableGuidePanel.TemplateName, UIMatchType.Height, UiType.Top,
             static (go, _) => go.GetComponent<pkUITurnTableGuidePanel>()?.Init(), []);

@@ -116,7 +116,7 @@ public sealed class pkUITurnTableGuidePanel : pkUISimpleTweenAction, IUiTemplate
     public void BtnClickOk()
     {
         ClosePanel();
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;

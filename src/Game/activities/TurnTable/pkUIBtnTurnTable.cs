@@ -30,8 +30,8 @@ public sealed class pkUIBtnTurnTable : Component
 
     public void BtnClick()
     {
-        NetUi.Click();
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        NetUi.Click(Host);
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;

@@ -147,7 +147,7 @@ public sealed class pkUITurnTable : Component
     public void BtnClickPlay()
     {
         if (_spin != null) return;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;

@@ -137,7 +137,7 @@ public sealed class pkUITurnTableTaskCell : Component
 
     public void BtnClick()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
@@ -265,7 +265,7 @@ public sealed class pkUIShowReawrdCell : Component
 
     public void BtnClick()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;

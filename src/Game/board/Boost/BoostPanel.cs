@@ -142,7 +142,7 @@ public abstract class BoostPanel : pkUISimpleTweenAction
             pkUITipsManager.CreatTips(Host, Txt_Info.Text);
             return;
         }
-        StarWallet.Spend(StarItem, mCostStar, ok =>
+        StarWallet.Spend(Host, StarItem, mCostStar, ok =>
         {
             if (!ok || GameDataCenter.Of(Host) is not { } d) return;
             AddTime(d, StarSeconds);

@@ -84,7 +84,7 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
         if (_data == null || _collecting) return;
         var data = _data;
         Host.Logger<BulbbleCoin>().Info(string.Format("请求 获取泡泡金币Index:{0}.", data._index));
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection) return;
         _collecting = true;
         NetHttpManager.Request<CoinBubbleGetReward_ResData>(ENetProType.coinbubble_getreward,
             new CoinBubbleGetReward_ReqData { bubbleIndex = data._index }, reply =>

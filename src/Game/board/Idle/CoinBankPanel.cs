@@ -78,7 +78,7 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>The video empties the bank into the coins; without network, or without a watched video, nothing happens.</summary>
     public void BtnClickVideo()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;

@@ -118,7 +118,7 @@ public sealed class OfflineRewardManager
     /// <summary>Tells the server the player leaves (the program is paused or quits); nothing without network.</summary>
     public void player_offline()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
+        if (HttpNetController.StateOf(_host) != EHttpNetState.Connection) return;
         NetHttpManager.Request<PlayerOffline_resData>(ENetProType.player_offline, new PlayerOffline_ReqData(), reply =>
         {
             if (reply is { error_code: 0 }) _log.Info("服务器记录离线");

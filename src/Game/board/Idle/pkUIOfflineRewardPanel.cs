@@ -109,7 +109,7 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
     public void BtnClickVideo()
     {
         AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;

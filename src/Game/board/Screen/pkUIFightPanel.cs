@@ -62,7 +62,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
     {
         AudioManager.Of(Host)?.PlayBGAudio(SoundClips.Bgm);
         FightCallManager.Of(Host).Init();
-        if (SaveManager.GameGuideData.IsGuide) RegisterGuide();
+        if (SaveManager.GuideDataOf(Host).IsGuide) RegisterGuide();
         _lifeHost = Host;
         _hooks = BoardHooks.Of(Host);
         _lifeHost.PauseChanged += OnPauseChanged;

@@ -39,7 +39,7 @@ public sealed class pkUIMaxTower : Component
         SetTexts();
         _save = SaveManager.Of(Host);
         if (_save == null) return;
-        _save.ReFlashMaxTowerShow += ReFlash;
+        _save.ReFlashMaxTowerShow += OnNewHighest;
         _settings = _save.mSettingData;
         if (_settings != null) _settings.languageEvent += OnLanguage;
         (_calls = FightCallManager.Of(Host)).AddListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
@@ -48,13 +48,15 @@ public sealed class pkUIMaxTower : Component
 
     protected override void OnDestroy()
     {
-        if (_save != null) _save.ReFlashMaxTowerShow -= ReFlash;
+        if (_save != null) _save.ReFlashMaxTowerShow -= OnNewHighest;
         if (_settings != null) _settings.languageEvent -= OnLanguage;
         _calls?.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
         _calls?.RemoveListener(EPlayerEventType.SellMecha, ReFlashBars);
     }
 
     /// <summary>Fills the card from the highest level reached.</summary>
+    private void OnNewHighest(int _) => ReFlash();
+
     public void ReFlash()
     {
         if (IsDestroyed) return;

@@ -41,7 +41,7 @@ public sealed class pkUIShowMoneyPanel : Component
         // not "0/s" while the board pays.
         ReFlashSpeed();
         _save = SaveManager.Of(Host);
-        if (_save != null) _save.ReFlashCoin += ReFlashCoin;
+        if (_save != null) _save.ReFlashCoin += OnCoins;
         (_calls = FightCallManager.Of(Host)).AddListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
         _calls.AddListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
         _calls.AddListener(EPlayerEventType.SellMecha, ReFlashSpeed);
@@ -49,13 +49,15 @@ public sealed class pkUIShowMoneyPanel : Component
 
     protected override void OnDestroy()
     {
-        if (_save != null) _save.ReFlashCoin -= ReFlashCoin;
+        if (_save != null) _save.ReFlashCoin -= OnCoins;
         _calls?.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
         _calls?.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
         _calls?.RemoveListener(EPlayerEventType.SellMecha, ReFlashSpeed);
     }
 
     /// <summary>The coin line: the short text of the coins, then the row laid out again.</summary>
+    private void OnCoins(System.Numerics.BigInteger _) => ReFlashCoin();
+
     public void ReFlashCoin()
     {
         if (IsDestroyed) return;

@@ -51,12 +51,12 @@ public sealed class BtnBuyTower : Component
         Sprite_AnNiu_An = SpriteNames.FightPanel.BuyButton;
         mCurGameModel = CurrentMode(Host);
         mNowTowerLevel = GameDataCenter.Of(Host)?.CurBestMechaLevel ?? 1;
-        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mNowTowerLevel, false));
+        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
 
         _save = SaveManager.Of(Host);
         if (_save != null)
         {
-            _save.ReFlashCoin += ReFlashPrice;
+            _save.ReFlashCoin += OnCoins;
             _rank = _save.mSaveLevelDuanData;
             if (_rank != null) _rank.ReFlashFightBuyBtn += ReFlashPrice;
         }
@@ -66,16 +66,18 @@ public sealed class BtnBuyTower : Component
 
     protected override void OnDestroy()
     {
-        if (_save != null) _save.ReFlashCoin -= ReFlashPrice;
+        if (_save != null) _save.ReFlashCoin -= OnCoins;
         if (_rank != null) _rank.ReFlashFightBuyBtn -= ReFlashPrice;
         _calls?.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, OnNewHighestLevel);
     }
 
     /// <summary>The price of the offered level against the coins: the texts and the look.</summary>
+    private void OnCoins(System.Numerics.BigInteger _) => ReFlashPrice();
+
     public void ReFlashPrice()
     {
         if (IsDestroyed) return;
-        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mNowTowerLevel, false));
+        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
         IsAffordable = Coins(Host) >= mCostPrice;
         if (IsAffordable || !NotEnoughCoinsReward.IsAvailable(Host))
         {
@@ -127,7 +129,7 @@ public sealed class BtnBuyTower : Component
             return;
         }
 
-        if (NotEnoughCoinsReward.IsAvailable(Host) && HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (NotEnoughCoinsReward.IsAvailable(Host) && HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;

@@ -130,7 +130,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
 
     private void DecideState()
     {
-        mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mLevel, false));
+        mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mLevel, false));
         Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
         if (mLevel <= BuyLimit(Host))
         {
@@ -166,7 +166,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
         if (IsDestroyed) return;
         if (mNowCostType == CostType.Money)
         {
-            mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mLevel, false));
+            mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mLevel, false));
             Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
             mNowBtnState = BtnBuyTower.Coins(Host) >= mNowPrice ? NowBtnState.CanBuyMoney : NowBtnState.NoMoney;
         }
@@ -186,7 +186,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
             return;
         }
         if (!NotEnoughCoinsReward.IsAvailable(Host)) NotEnoughCoinsReward.Open(Host);
-        else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) NotEnoughCoinsReward.Open(Host);
+        else if (HttpNetController.StateOf(Host) == EHttpNetState.Connection) NotEnoughCoinsReward.Open(Host);
     }
 
     /// <summary>The bought mecha flies out of its row down to the cell it lands on, over the dimmed board.</summary>

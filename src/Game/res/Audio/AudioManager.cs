@@ -36,12 +36,15 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>The music switch of the settings (on while no save is loaded).</summary>
     public static bool IsMusicOn(Host host) => SaveManager.Of(host)?.mSettingBG ?? true;
 
+    private SaveContext? _saveContext;
+
     protected override void Awake()
     {
         base.Awake();
         if (!IsInstance) return;
         SoundTemplates.RegisterAll(Host);
-        SettingData.AudioBGChanged += SetAudioBG;
+        _saveContext = SaveContext.Of(Host);
+        _saveContext.AudioBGChanged += SetAudioBG;
         UIButton.GlobalClickHook = ClickHook;
         _hooked = true;
     }
@@ -51,7 +54,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (_hooked)
         {
             _hooked = false;
-            SettingData.AudioBGChanged -= SetAudioBG;
+            _saveContext!.AudioBGChanged -= SetAudioBG;
             if (UIButton.GlobalClickHook == ClickHook) UIButton.GlobalClickHook = null;
         }
         base.OnDestroy();

@@ -66,7 +66,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         panel.AddDisplayRow(w);
         Link(panel.AddRow("SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
         Link(panel.AddRow("SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
-        Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), Save.pkUIPlayerDataPanel.SettingsRow, Save.pkUIPlayerDataPanel.Open);
+        Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), Save.pkUIPlayerDataPanel.SettingsRow, () => Save.pkUIPlayerDataPanel.Open(host));
         panel.version = Value(body, "version", 0, ListHeight + 4, w, 40, Theme.FontSmall, Theme.GoldDeep);
         return root;
     }

@@ -56,7 +56,7 @@ public sealed class pkUISettingPanel_New : pkUISubPanel, IUiTemplate
 
     public void Init(Action? action)
     {
-        if (!CashRules.Online) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
+        if (!CashRules.Online(Host)) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
         KeepCloseAction(action);
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
