@@ -27,7 +27,7 @@ public sealed class AdSessions(Host host)
             then();
             return;
         }
-        NetHttpManager.Request<AdStart_ResData>(ENetProType.ad_start, new AdStart_ReqData { slot = AdSlots.Rewarded }, reply =>
+        NetHttpManager.Request<AdStart_ResData>(host, ENetProType.ad_start, new AdStart_ReqData { slot = AdSlots.Rewarded }, reply =>
         {
             if (reply is { error_code: 0, session: { } s })
             {
@@ -64,7 +64,7 @@ public sealed class AdSessions(Host host)
 
     private void Send(string session)
     {
-        NetHttpManager.Request<AdFinish_ResData>(ENetProType.ad_finish, new AdFinish_ReqData { session = session }, reply =>
+        NetHttpManager.Request<AdFinish_ResData>(host, ENetProType.ad_finish, new AdFinish_ReqData { session = session }, reply =>
         {
             if (reply is { error_code: 0, completion: { } c }) _completion = c;
             else host.Logger<AdSessions>().Warning("广告未能完成: " + (reply?.msg ?? "no reply"));

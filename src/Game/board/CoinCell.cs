@@ -59,8 +59,12 @@ public sealed class CoinCell : Component
     // really pays, written as the player chose.
     private string TextFor(int level, int multiplier, NumberNotation notation)
     {
-        var bonus = GameDataCenter.Of(Host)?.MechaAttackBuff_Rank ?? 0;
-        return Texts.GetOrAdd((level, bonus, multiplier, notation), static k =>
-            "+" + MechaTool.GetCurrencyString(GameDataCenter.RankOutput(MechaTool.GetFortune(k.Level)) * k.Multiplier, k.Notation));
+        var data = GameDataCenter.Of(Host);
+        var bonus = data?.MechaAttackBuff_Rank ?? 0;
+        return Texts.GetOrAdd((level, bonus, multiplier, notation), static (k, d) =>
+        {
+            var payment = MechaTool.GetFortune(k.Level);
+            return "+" + MechaTool.GetCurrencyString((d?.WithRankOutput(payment) ?? payment) * k.Multiplier, k.Notation);
+        }, data);
     }
 }

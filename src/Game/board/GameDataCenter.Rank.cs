@@ -108,8 +108,8 @@ public sealed partial class GameDataCenter
     }
 
     /// <summary>The rank bonus of the running game applied to a payment (unchanged before start-up).</summary>
-    public static BigInteger RankOutput(BigInteger payment) => Instance?.WithRankOutput(payment) ?? payment;
+    public static BigInteger RankOutput(Host host, BigInteger payment) => Of(host)?.WithRankOutput(payment) ?? payment;
 
     /// <summary>The rank discount of the running game applied to a price (unchanged before start-up).</summary>
-    public static BigInteger RankPrice(BigInteger price) => Instance?.WithRankDiscount(price) ?? price;
+    public static BigInteger RankPrice(Host host, BigInteger price) => Of(host)?.WithRankDiscount(price) ?? price;
 }

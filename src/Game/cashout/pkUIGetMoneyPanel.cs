@@ -116,7 +116,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
         }
         _sent = true;
         var host = Host;
-        NetHttpManager.Request<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited,
+        NetHttpManager.Request<WithdrawalBeInvited_ResData>(Host, ENetProType.withdrawal_beinvited,
             new WithdrawalBeInvited_ReqData { be_invited_code = code }, reply =>
             {
                 _sent = false;

@@ -85,7 +85,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
         var player = SaveManager.Of(Host)?.mPlayerData;
         if (player == null) return;
         var online = CashRules.Online(Host);
-        mUserName.Text = CashRules.UserName(player, online);
+        mUserName.Text = CashRules.UserName(Host, player, online);
         mInviteCode.Text = string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_3"), player.invite_code);
         mCurrentCoinNumber.Text = player.playerDiamond.ToString(CultureInfo.InvariantCulture);
         mCurrentMoney.Text = CashRules.CashValue(player.playerDiamond, CashRules.Ratio);

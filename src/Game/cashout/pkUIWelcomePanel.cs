@@ -62,7 +62,7 @@ public sealed class pkUIWelcomePanel : pkUISubPanel, IUiTemplate
             return;
         }
         var log = Host.Logger<pkUIWelcomePanel>();
-        NetHttpManager.Request<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen, new WithdrawalOpenPanel_ReqData(), reply =>
+        NetHttpManager.Request<WithdrawalOpenPanel_ResData>(Host, ENetProType.withdrawal_inviteopen, new WithdrawalOpenPanel_ReqData(), reply =>
         {
             if (reply is not { error_code: (int)ENetCodeType.Succeed } || IsDestroyed) return;
             log.Info(reply.inviteCount.ToString(CultureInfo.InvariantCulture) + "\t" + reply.inviteCoin.ToString(CultureInfo.InvariantCulture));

@@ -149,7 +149,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
             player.WeChatToken = token;
             player.SetWeChatOpenId(openId);
             if (token.Length == 0 || openId.Length == 0) return;
-            NetHttpManager.Request<PlayerLogin_ResData>(ENetProType.auth,
+            NetHttpManager.Request<PlayerLogin_ResData>(Host, ENetProType.auth,
                 new PlayerLogin_ReqData { platform = 1, device_id = player.AfId, openid = openId, token = token }, reply =>
                 {
                     if (reply is not { error_code: (int)ENetCodeType.Succeed }) return;

@@ -37,7 +37,7 @@ public class RankTests
 
         // A purchase takes the discounted price, and a discount never takes more than half.
         before = f.Coins;
-        var discounted = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(f.Host, 1, false));
+        var discounted = GameDataCenter.RankPrice(f.Host, MechaTool.GetMechaPrice(f.Host, 1, false));
         f.Mode.BuyMecha(1, 1, EMoneyType.Coin, null);
         Assert.Equal(discounted, before - f.Coins);
         data.mMechaDiscountBuff_Rank = 80;
@@ -186,7 +186,7 @@ public class RankTests
         tech.Draw();
         Assert.Equal(string.Format(StrUtil.GetText("LEVEL_INCREASE_SALE_TEXT"), 2), tech.mSale.Text);
         var row = shop.ShopTowerItems.First(r => r.mLevel == 1);
-        Assert.Equal(GameDataCenter.RankPrice(MechaTool.GetMechaPrice(f.Host, 1, false)), row.mNowPrice);
-        Assert.Equal(GameDataCenter.RankPrice(MechaTool.GetMechaPrice(f.Host, f.Buy.mNowTowerLevel, false)), f.Buy.mCostPrice);
+        Assert.Equal(GameDataCenter.RankPrice(f.Host, MechaTool.GetMechaPrice(f.Host, 1, false)), row.mNowPrice);
+        Assert.Equal(GameDataCenter.RankPrice(f.Host, MechaTool.GetMechaPrice(f.Host, f.Buy.mNowTowerLevel, false)), f.Buy.mCostPrice);
     }
 }

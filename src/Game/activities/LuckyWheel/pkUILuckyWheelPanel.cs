@@ -372,7 +372,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     /// <summary>Asks the server to draw the spin it sold; a refusal or no answer turns nothing.</summary>
     private void Draw(LuckyWheelSpin_ReqData request)
     {
-        NetHttpManager.Request<LuckyWheelSpin_ResData>(ENetProType.luckywheel_spin, request, reply =>
+        NetHttpManager.Request<LuckyWheelSpin_ResData>(Host, ENetProType.luckywheel_spin, request, reply =>
         {
             if (IsDestroyed) return;
             // Answered (drawn or refused for good), a bought spin is settled; without an answer it is kept for the next press.

@@ -50,7 +50,7 @@ public static class RankRewards
     {
         var prefs = host.Prefs;
         if (HttpNetController.StateOf(host) != EHttpNetState.Connection) return;
-        NetHttpManager.Request<RankReward_ResData>(ENetProType.rank_reward, new RankReward_ReqData { rankLevel = rank }, reply =>
+        NetHttpManager.Request<RankReward_ResData>(host, ENetProType.rank_reward, new RankReward_ReqData { rankLevel = rank }, reply =>
         {
             // No reply, a lost session or a busy server: kept for the next try. A refusal is final.
             if (reply == null || reply.error_code is not ((int)ENetCodeType.Succeed or (int)ENetCodeType.Refused

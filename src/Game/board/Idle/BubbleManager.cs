@@ -67,7 +67,7 @@ public sealed class BubbleManager : Component, IUiTemplate
     public void Init()
     {
         IsStarted = true;
-        NetHttpManager.Request<GetCoinBubble_ResData>(ENetProType.coinbubble_openpanel, new HttpReqDataBase(), OnGranted);
+        NetHttpManager.Request<GetCoinBubble_ResData>(Host, ENetProType.coinbubble_openpanel, new HttpReqDataBase(), OnGranted);
     }
 
     private void OnGranted(GetCoinBubble_ResData? reply)

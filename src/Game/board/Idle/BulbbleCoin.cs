@@ -86,7 +86,7 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
         Host.Logger<BulbbleCoin>().Info(string.Format("请求 获取泡泡金币Index:{0}.", data._index));
         if (HttpNetController.StateOf(Host) != EHttpNetState.Connection) return;
         _collecting = true;
-        NetHttpManager.Request<CoinBubbleGetReward_ResData>(ENetProType.coinbubble_getreward,
+        NetHttpManager.Request<CoinBubbleGetReward_ResData>(Host, ENetProType.coinbubble_getreward,
             new CoinBubbleGetReward_ReqData { bubbleIndex = data._index }, reply =>
             {
                 _collecting = false;

@@ -119,7 +119,7 @@ public sealed class OfflineRewardManager
     public void player_offline()
     {
         if (HttpNetController.StateOf(_host) != EHttpNetState.Connection) return;
-        NetHttpManager.Request<PlayerOffline_resData>(ENetProType.player_offline, new PlayerOffline_ReqData(), reply =>
+        NetHttpManager.Request<PlayerOffline_resData>(_host, ENetProType.player_offline, new PlayerOffline_ReqData(), reply =>
         {
             if (reply is { error_code: 0 }) _log.Info("服务器记录离线");
         });

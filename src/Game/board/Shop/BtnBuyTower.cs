@@ -51,7 +51,7 @@ public sealed class BtnBuyTower : Component
         Sprite_AnNiu_An = SpriteNames.FightPanel.BuyButton;
         mCurGameModel = CurrentMode(Host);
         mNowTowerLevel = GameDataCenter.Of(Host)?.CurBestMechaLevel ?? 1;
-        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
+        mCostPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
 
         _save = SaveManager.Of(Host);
         if (_save != null)
@@ -77,7 +77,7 @@ public sealed class BtnBuyTower : Component
     public void ReFlashPrice()
     {
         if (IsDestroyed) return;
-        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
+        mCostPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
         IsAffordable = Coins(Host) >= mCostPrice;
         if (IsAffordable || !NotEnoughCoinsReward.IsAvailable(Host))
         {

@@ -130,7 +130,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
 
     private void DecideState()
     {
-        mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mLevel, false));
+        mNowPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mLevel, false));
         Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
         if (mLevel <= BuyLimit(Host))
         {
@@ -166,7 +166,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
         if (IsDestroyed) return;
         if (mNowCostType == CostType.Money)
         {
-            mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(Host, mLevel, false));
+            mNowPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mLevel, false));
             Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
             mNowBtnState = BtnBuyTower.Coins(Host) >= mNowPrice ? NowBtnState.CanBuyMoney : NowBtnState.NoMoney;
         }
