@@ -193,7 +193,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
 
     /// <summary>The amount as the reward text shows it: the float in its shortest form, or short coin text.</summary>
     public string AmountText() => _FortuneValue != BigInteger.Zero || _rewardValue == 0f
-        ? MechaTool.GetCurrencyStringBigInteger(_FortuneValue)
+        ? MechaTool.GetCurrencyStringBigInteger(Host, _FortuneValue)
         : _rewardValue.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>The balance and its cash value, cut to two decimals as the profile shows it ("12345≈1.23元").</summary>

@@ -91,7 +91,7 @@ public sealed class FightCallManager
     {
         try
         {
-            BoardHooks.Of(_host).ShowTip(string.Format(StrUtil.GetText("RECYCLE_SUCCESS"), MechaTool.GetCurrencyStringBigInteger(paid)));
+            BoardHooks.Of(_host).ShowTip(string.Format(StrUtil.GetText("RECYCLE_SUCCESS"), MechaTool.GetCurrencyStringBigInteger(_host, paid)));
         }
         catch (FormatException e)
         {

@@ -117,7 +117,7 @@ public sealed class pkUIPlayerLevelDuanPanel : pkUIFollowLanguagePanel, IUiTempl
 
     protected override void Redraw() =>
         mAtk.Text = StrUtil.GetText("RANK_CURREN_ATK_TEXT") + ": " + string.Format(CultureInfo.InvariantCulture,
-            StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(GameDataCenter.Of(Host)?.CurAllBattleMechaAk ?? BigInteger.Zero));
+            StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(Host, GameDataCenter.Of(Host)?.CurAllBattleMechaAk ?? BigInteger.Zero));
 
     public void Close()
     {

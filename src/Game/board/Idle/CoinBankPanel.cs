@@ -69,7 +69,7 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
         var capacity = CoinBankCapacity.Current(Host);
         mTitle.Text = StrUtil.GetText("COIN_BANK_TITLE");
         mNumberText.Text = string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("COIN_BANK_HELD"),
-            MechaTool.GetCurrencyStringBigInteger(held), MechaTool.GetCurrencyStringBigInteger(capacity));
+            MechaTool.GetCurrencyStringBigInteger(Host, held), MechaTool.GetCurrencyStringBigInteger(Host, capacity));
         mFill.Set(capacity > 0 ? (float)Math.Min(1.0, (double)held / (double)capacity) : 0f);
         mButtonText.Text = StrUtil.GetText("RV_DOUBLE_BTN");
         OpenPanel(PanelOpenType.FormMenu, from);

@@ -93,7 +93,7 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
         var counted = offline.CountedTime();
         mAwayText.Text = BtnBuyTower.Format(Host, StrUtil.GetText("OFFLINE_REWARDE_AWAY"), OfflineRewardManager.DurationText(away))
                          + (counted < away ? BtnBuyTower.Format(Host, StrUtil.GetText("OFFLINE_REWARDE_CAPPED"), OfflineRewardManager.DurationText(counted)) : "");
-        numberText.Text = BtnBuyTower.Format(Host, StrUtil.GetText("OFFLINE_REWARDE_INFO2"), MechaTool.GetCurrencyStringBigInteger(reward));
+        numberText.Text = BtnBuyTower.Format(Host, StrUtil.GetText("OFFLINE_REWARDE_INFO2"), MechaTool.GetCurrencyStringBigInteger(Host, reward));
         getBonusText.Text = StrUtil.GetText("OFFLINE_REWARDE_BUTTON");
         mVideoButton.SetActive(IdleVideo.IsAvailable(Host));
     }

@@ -61,7 +61,7 @@ public sealed class pkUIShowMoneyPanel : Component
     public void ReFlashCoin()
     {
         if (IsDestroyed) return;
-        ShowMoneyText.Text = MechaTool.GetCurrencyStringBigInteger(BtnBuyTower.Coins(Host));
+        ShowMoneyText.Text = MechaTool.GetCurrencyStringBigInteger(Host, BtnBuyTower.Coins(Host));
         RebuildContent();
     }
 
@@ -100,7 +100,7 @@ public sealed class pkUIShowMoneyPanel : Component
     }
 
     internal static string IncomeText(Host host, BigInteger perSecond) =>
-        BtnBuyTower.Format(host, StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(perSecond));
+        BtnBuyTower.Format(host, StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(host, perSecond));
 
     /// <summary>Centres the coin and the number together in the row; a long number shrinks instead of overflowing.</summary>
     public void RebuildContent()

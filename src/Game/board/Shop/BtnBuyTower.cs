@@ -82,7 +82,7 @@ public sealed class BtnBuyTower : Component
         if (IsAffordable || !NotEnoughCoinsReward.IsAvailable(Host))
         {
             mTowerBuyPrice.Text = IsAffordable
-                ? Format(Host, StrUtil.GetText("UI_BUY"), MechaTool.GetCurrencyStringBigInteger(mCostPrice))
+                ? Format(Host, StrUtil.GetText("UI_BUY"), MechaTool.GetCurrencyStringBigInteger(Host, mCostPrice))
                 : StrUtil.GetText("NOT_ENOUGH_LUCKYGAS_BUTTON_INFO");
             mShowLevel.Text = LevelText(mNowTowerLevel);
         }

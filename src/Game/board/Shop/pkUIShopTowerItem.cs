@@ -131,7 +131,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
     private void DecideState()
     {
         mNowPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mLevel, false));
-        Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
+        Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(Host, mNowPrice);
         if (mLevel <= BuyLimit(Host))
         {
             mNowCostType = CostType.Money;
@@ -167,7 +167,7 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
         if (mNowCostType == CostType.Money)
         {
             mNowPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mLevel, false));
-            Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
+            Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(Host, mNowPrice);
             mNowBtnState = BtnBuyTower.Coins(Host) >= mNowPrice ? NowBtnState.CanBuyMoney : NowBtnState.NoMoney;
         }
         ShowState();
