@@ -28,8 +28,12 @@ internal sealed class ServerMetrics
 
     public IMetricFactory Factory { get; }
 
+    // Most claims under load are refusals of a daily limit: each endpoint's few reasons are looked up once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string endpoint, int code), Counter.Child> _refused = new();
+
     public void Refused(string endpoint, int errorCode) =>
-        _refusals.WithLabels(endpoint, Enum.IsDefined((ENetCodeType)errorCode) ? ((ENetCodeType)errorCode).ToString() : errorCode.ToString()).Inc();
+        _refused.GetOrAdd((endpoint, errorCode), static (key, counter) => counter.WithLabels(key.endpoint,
+            Enum.IsDefined((ENetCodeType)key.code) ? ((ENetCodeType)key.code).ToString() : key.code.ToString()), _refusals).Inc();
 
     public enum StoreKind { Read, Write }
 
