@@ -277,7 +277,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
         var opening = _opening;
         var rewardValue = _rewardValue;
         var getType = _eRVRewardGetType;
-        NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) },
+        NetHttpManager.Request<RV_Double_ResData>(Host, ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) },
             reply => OnDoubleReply(reply, opening, rewardValue, getType));
     }
 

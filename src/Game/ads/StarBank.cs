@@ -125,7 +125,7 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
                 Done();
                 return;
             }
-            NetHttpManager.Request<StarBankVideo_ResData>(ENetProType.starbank_video, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, OnPaid);
+            NetHttpManager.Request<StarBankVideo_ResData>(Host, ENetProType.starbank_video, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, OnPaid);
         });
     }
 

@@ -88,7 +88,9 @@ public sealed class AmbientRunTests(ITestOutputHelper output)
             .Select(c => c.In).ToHashSet();
         var frontCalls = Calls(module).Where(c => !fronts.Contains(c.In) && c.Calls.Resolve() is { } m && fronts.Contains(m))
             .GroupBy(c => c.Calls.DeclaringType.Name + "." + c.Calls.Name).OrderBy(g => g.Key, StringComparer.Ordinal);
-        foreach (var g in frontCalls) output.WriteLine($"{g.Key}: {g.Count()} calls");
+        foreach (var g in frontCalls)
+            output.WriteLine($"{g.Key}: {g.Count()} calls, from " +
+                             string.Join(", ", g.Select(c => c.In.DeclaringType.Name + "." + c.In.Name).Distinct().Take(8)));
     }
 
     public static TheoryData<string, Func<object?>> Fronts() => new()

@@ -56,7 +56,7 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         InFlight = true;
         var generation = ++_generation;
         _spinner = quiet ? null : Spinner.Up(host);
-        NetHttpManager.Request<TRes>(_type, body, reply => OnReply(host, generation, reply, apply, quiet));
+        NetHttpManager.Request<TRes>(host, _type, body, reply => OnReply(host, generation, reply, apply, quiet));
         return true;
     }
 

@@ -354,7 +354,7 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
         ads.ShowAds(EAdsSourceType.rankUp, AdsLogic.EAdsType.RV, watched =>
         {
             if (!watched || HttpNetController.StateOf(Host) != EHttpNetState.Connection) return;
-            NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, reply =>
+            NetHttpManager.Request<RV_Double_ResData>(Host, ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, reply =>
             {
                 if (reply is not { error_code: (int)ENetCodeType.Succeed }) return;
                 SaveManager.Of(Host)?.SetPlayerDiamond(Row?.awardStar ?? 0, (int)reply.reward_total, ECoinGetType.Double, 0, true, true);
