@@ -37,6 +37,8 @@ public partial class MemoryWindowTests(ITestOutputHelper output)
         output.WriteLine($"textures {uploaded}, parked {parked}");
         Assert.True(parked > uploaded, $"{uploaded} pictures uploaded and only {parked} parked");
         Assert.Contains("从缓存读回", r.Log);
+        // The login panel's backdrop, long gone under the board, is back in the cache.
+        Assert.Contains("大图久未显示, 放回缓存: " + FortuneMerge.Game.UI.StartSceneSprites.Background, r.Log);
         Assert.DoesNotContain("图片生成失败", r.Log);
         // The font's atlas starts with ASCII and takes each other glyph in the frame that first draws it.
         Assert.Contains("图集先有", r.Log);

@@ -72,7 +72,7 @@ public sealed class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Sprites uploaded so far.</summary>
+    /// <summary>Sprites uploaded now (a picture trimmed back to the cache no longer counts).</summary>
     public int UploadedCount { get; private set; }
 
     private readonly List<Sprite> _switched = new();
@@ -163,6 +163,34 @@ public sealed class SpriteTextures : IDisposable
         }
     }
 
+    private long _frameStart = Stopwatch.GetTimestamp();
+    private long _lastTrim = Stopwatch.GetTimestamp();
+
+    /// <summary>How long a large picture stays uploaded after the last frame that drew it.</summary>
+    public static readonly TimeSpan LargeKept = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Once a frame: a large picture no frame has drawn for a while (the login panel's backdrop under the board)
+    /// goes back to the pixel cache, to be read back if a screen draws it again. Without a cache all stay.
+    /// </summary>
+    public void Trim()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        if (_cache == null || Stopwatch.GetElapsedTime(_lastTrim, _frameStart) < TimeSpan.FromSeconds(1)) return;
+        _lastTrim = _frameStart;
+        foreach (var e in _entries.Values)
+        {
+            if (e.Texture.Id == 0 || !IsLarge(e.Sprite) || Stopwatch.GetElapsedTime(e.LastUse, _frameStart) < LargeKept || !e.IsPainted
+                || e.Error != null) continue;
+            Raylib.UnloadTexture(e.Texture);
+            e.Texture = default;
+            e.Mipmapped = false;
+            e.Parked = true;
+            UploadedCount--;
+            if (_log.IsEnabled(LogLevel.Debug)) _log.Debug($"大图久未显示, 放回缓存: {e.Sprite}");
+        }
+    }
+
     /// <summary>Painted pictures waiting in the pixel cache until something draws them.</summary>
     public int ParkedCount
     {
@@ -186,6 +214,7 @@ public sealed class SpriteTextures : IDisposable
     {
         var entry = Find(sprite);
         if (entry.Texture.Id == 0) Prepare(entry);
+        entry.LastUse = _frameStart;
         if (drawnScale < 0.5f && !entry.Mipmapped)
         {
             if (entry.Texture.Mipmaps == 1)
@@ -340,6 +369,9 @@ public sealed class SpriteTextures : IDisposable
         public bool Opaque { get; private set; }
         public int OpaqueInset { get; private set; } = -1;
         public bool IsPainted => _done.IsSet;
+
+        /// <summary>When a frame last drew it (a timestamp; see <see cref="Trim"/>).</summary>
+        public long LastUse = Stopwatch.GetTimestamp();
 
         /// <summary>Something draws it (or is about to): its pixels are kept for the upload.</summary>
         public volatile bool Wanted;

@@ -226,6 +226,7 @@ internal static class WindowRunner
                     // The rest of the pictures only once the first screen is up: until then the workers paint what it needs.
                     if (shown) sprites.Prefetch(host.Sprites);
                     sprites.UploadSome(UploadBudget);
+                    sprites.Trim();
                     if (pendingShots.Count > 0)
                     {
                         // A screenshot is the logical screen at its own size: this frame goes into the canvas too.
