@@ -53,6 +53,9 @@ internal static class WindowRunner
     /// collection hands the start-up's garbage (decoded caches, painting canvases, mip chains) back to the
     /// system, in the idle part of a frame. Without it the heap stays at its start-up peak for the whole run.
     /// </summary>
+    /// <summary>How long the first screen stands before start-up's garbage is collected.</summary>
+    private const float SettleAfterSeconds = 1f;
+
     private static bool Settle(SpriteTextures sprites, ILogger log)
     {
         var start = Stopwatch.GetTimestamp();
@@ -192,6 +195,7 @@ internal static class WindowRunner
             var stepped = TimeSpan.Zero;
             var shown = false;
             var settled = false;
+            var loadedAt = -1.0;
             var pace = new FramePace(FramesPerSecond);
 
             // A run that asks for a restart (a save replaced as a whole) is followed by a fresh one in the same window.
@@ -246,7 +250,12 @@ internal static class WindowRunner
                         foreach (var shot in windowShots) Screenshot.Save(picture, shot, log);
                         windowShots.Clear();
                     }
-                    if (!settled && !session.Loading && sprites.AllReady) settled = Settle(sprites, log);
+                    // The collection waits until the first screen has stood a moment: it takes some 15 ms, which the
+                    // frames that make the screen answer its first touch should not pay.
+                    if (session.Loading) loadedAt = -1;
+                    else if (loadedAt < 0) loadedAt = host.Time.RealTime;
+                    if (!settled && loadedAt >= 0 && host.Time.RealTime - loadedAt >= SettleAfterSeconds && sprites.AllReady)
+                        settled = Settle(sprites, log);
                     // Frames of start-up load, they show nothing new: they follow one another at once, and while
                     // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
                     if (!session.Loading || host.Time.RealTime > UnpacedLoadingSeconds) pace.EndFrame();
