@@ -76,6 +76,24 @@ public sealed class PixelCache
         }
     }
 
+    /// <summary>Whether an entry for key at this size is there (its header read, not its pixels).</summary>
+    public bool Holds(string key, int width, int height)
+    {
+        try
+        {
+            using var file = new FileStream(PathOf(key), FileMode.Open, FileAccess.Read, FileShare.Read, 16);
+            Span<byte> header = stackalloc byte[12];
+            file.ReadExactly(header);
+            return BinaryPrimitives.ReadUInt32LittleEndian(header) == Magic
+                   && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == width
+                   && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == height;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Stores the pixels; false when the cache could not keep them.</summary>
     public bool Write(string key, int width, int height, ReadOnlySpan<byte> pixels)
     {

@@ -237,7 +237,7 @@ public sealed class SpriteTextures : IDisposable
     public bool IsOpaque(Sprite sprite)
     {
         var entry = Find(sprite);
-        entry.Run(wait: true); // painted is enough: what it hides is known without a texture
+        Measure(entry);
         return entry.Opaque;
     }
 
@@ -248,8 +248,18 @@ public sealed class SpriteTextures : IDisposable
     public int OpaqueInset(Sprite sprite)
     {
         var entry = Find(sprite);
-        entry.Run(wait: true);
+        Measure(entry);
         return entry.OpaqueInset;
+    }
+
+    // What a picture hides is known once it is painted, or once a parked one is read back; a frame is about to
+    // draw it, so it is uploaded then too (main thread).
+    private void Measure(Entry entry)
+    {
+        entry.Run(wait: true);
+        if (entry.Measured || entry.Texture.Id != 0) return;
+        if (entry.Pixels == null && entry.Error == null) entry.Unpark();
+        Upload(entry);
     }
 
     /// <summary>The least inset from all four edges inside which every pixel is opaque, or -1 (RGBA rows top-down).</summary>
@@ -368,6 +378,9 @@ public sealed class SpriteTextures : IDisposable
         public bool Mipmapped { get; set; }
         public bool Opaque { get; private set; }
         public int OpaqueInset { get; private set; } = -1;
+
+        /// <summary>Whether <see cref="Opaque"/> and <see cref="OpaqueInset"/> are known (a picture parked unread is not).</summary>
+        public volatile bool Measured;
         public bool IsPainted => _done.IsSet;
 
         /// <summary>When a frame last drew it (a timestamp; see <see cref="Trim"/>).</summary>
@@ -388,6 +401,7 @@ public sealed class SpriteTextures : IDisposable
             try
             {
                 var bytes = cache?.Read(Key, w, h, 4) ?? SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
+                Measure(bytes);
                 Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true, chain: !IsLarge(Sprite));
             }
             catch (Exception e)
@@ -395,6 +409,13 @@ public sealed class SpriteTextures : IDisposable
                 Error = e;
             }
             Parked = false;
+        }
+
+        private void Measure(byte[] bytes)
+        {
+            Opaque = AllOpaque(bytes);
+            OpaqueInset = Opaque ? 0 : InsetToOpaque(bytes, Sprite.Width, Sprite.Height);
+            Measured = true;
         }
 
         public void Run(bool wait)
@@ -409,6 +430,14 @@ public sealed class SpriteTextures : IDisposable
                 var key = Key;
                 var w = Sprite.Width;
                 var h = Sprite.Height;
+                // Already in the cache and drawn by nothing yet: it stays there unread until a frame draws it.
+                if (cache != null && !Wanted && cache.Holds(key, w, h))
+                {
+                    Parked = true;
+                    _done.Set();
+                    painted(this);
+                    return;
+                }
                 var bytes = cache?.Read(key, w, h, 4);
                 var kept = bytes != null;
                 if (bytes == null)
@@ -416,8 +445,7 @@ public sealed class SpriteTextures : IDisposable
                     bytes = SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
                     kept = cache?.Write(key, w, h, bytes) ?? false;
                 }
-                Opaque = AllOpaque(bytes);
-                OpaqueInset = Opaque ? 0 : InsetToOpaque(bytes, w, h);
+                Measure(bytes);
                 // Nothing draws it yet: the cache holds it until something does (read back then).
                 if (kept && !Wanted) Parked = true;
                 else Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true, chain: !IsLarge(Sprite));
