@@ -44,6 +44,18 @@ public partial class MemoryWindowTests(ITestOutputHelper output)
         Assert.Contains("图集先有", r.Log);
         Assert.Contains("字形加入图集", r.Log);
         Assert.DoesNotContain("字形无法加入图集", r.Log);
+
+        // A second start reads back what the board draws and leaves the rest in the cache unread; nothing is
+        // painted on the spot.
+        File.WriteAllText(script, "waitfor BtnBuyTower 30\nwait 3\nquit\n");
+        var again = GameProcess.Run(["--debug", "--seconds", "30", "--script", script], data, wrapper: wrapper);
+        Assert.True(again.ExitCode == 0, again.ToString() + again.Log);
+        var log = again.Log[again.Log.LastIndexOf("游戏启动", StringComparison.Ordinal)..];
+        var settled = Settled().Match(log);
+        Assert.True(settled.Success, "no collection on the second start:\n" + log);
+        Assert.True(int.Parse(settled.Groups[2].Value, CultureInfo.InvariantCulture) > int.Parse(settled.Groups[1].Value, CultureInfo.InvariantCulture));
+        Assert.Contains("从缓存读回", log);
+        Assert.DoesNotContain("当场生成", log);
     }
 
     [GeneratedRegex(@"已上传 ([0-9]+), 留在缓存 ([0-9]+)\), 内存整理: 内存 ([0-9.]+) MB → ([0-9.]+) MB")]
