@@ -8,6 +8,7 @@ using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Desktop.Tests;
 

@@ -7,6 +7,7 @@ using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Desktop.Tests;
 

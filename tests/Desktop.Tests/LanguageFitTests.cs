@@ -6,6 +6,7 @@ using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Desktop.Tests;
 
@@ -72,7 +73,7 @@ public class LanguageFitTests
 
     private static readonly string[] EntityNames = Enumerable.Range(1, 50).Select(n => "FORTUNE_NAME_" + n).ToArray();
 
-    private static string StrUtilColumn(int language) => FortuneMerge.Game.Flow.Tools.StrUtil.GetLanguageColumn(language);
+    private static string StrUtilColumn(int language) => FortuneMerge.Game.Flow.Core.StrUtil.GetLanguageColumn(language);
 
     /// <summary>Why the laid-out text does not stand in its box, or null.</summary>
     private static string? Problem(UIText text)

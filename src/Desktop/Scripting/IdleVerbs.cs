@@ -7,6 +7,7 @@ using FortuneMerge.Game.Board.Idle;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Guide;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Desktop.Scripting;
 

@@ -40,7 +40,7 @@ public sealed class pkUISimpleCommonTips : UIBase, IUiTemplate
     /// <summary>Shows the notice with a text key of its own (the not-ready text without one).</summary>
     public void Init(string key)
     {
-        if (GameObject.FindDeep("Text")?.GetComponent<UIText>() is { } text) text.Text = Flow.Tools.StrUtil.GetText(key);
+        if (GameObject.FindDeep("Text")?.GetComponent<UIText>() is { } text) text.Text = FortuneMerge.Game.Flow.Core.StrUtil.GetText(key);
         Init();
     }
 

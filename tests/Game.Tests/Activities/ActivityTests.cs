@@ -12,6 +12,7 @@ using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.UI;
 
 using static FortuneMerge.Game.Tests.Activities.ActivityRun;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Activities;
 
@@ -168,10 +169,10 @@ public class ActivityTests
         try
         {
             var tasks = ActivityServices.Get<TaskDataManager>()!;
-            FortuneMerge.Game.Flow.EventListenerManager.Trigger(FortuneMerge.Game.Flow.EGameEvet.MergeFortune, null);
-            FortuneMerge.Game.Flow.EventListenerManager.Trigger(FortuneMerge.Game.Flow.EGameEvet.MergeFortune, null);
+            FortuneMerge.Game.Flow.Core.EventListenerManager.Trigger(FortuneMerge.Game.Flow.Core.EGameEvet.MergeFortune, null);
+            FortuneMerge.Game.Flow.Core.EventListenerManager.Trigger(FortuneMerge.Game.Flow.Core.EGameEvet.MergeFortune, null);
             Assert.Equal(2, tasks.mDailyTaskLists[(int)Handler.CheckPlayCount].currentNum);
-            FortuneMerge.Game.Flow.EventListenerManager.Trigger(FortuneMerge.Game.Flow.EGameEvet.MergeNewFortune, null, new FortuneMerge.Game.Flow.EventInt(2));
+            FortuneMerge.Game.Flow.Core.EventListenerManager.Trigger(FortuneMerge.Game.Flow.Core.EGameEvet.MergeNewFortune, null, new FortuneMerge.Game.Flow.Core.EventInt(2));
             Assert.Equal(1, tasks.mDailyTaskLists[(int)Handler.CheckMaxLvlUp].currentNum);
             Assert.Equal(TaskState.Finishi, tasks.mDailyTaskLists[(int)Handler.CheckMaxLvlUp].state);
             // Kept in the preference store at once.

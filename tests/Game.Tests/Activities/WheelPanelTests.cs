@@ -108,7 +108,7 @@ public class WheelPanelTests
         panel.Spin(new LuckyWheelSpin_ResData { setIndex = LuckyWheelManager.RewardIndex(), segment = segment, rowId = row.id, level = 1.5f, leftToday = 9 });
         f.Host.RunSeconds(3.3f);
         Assert.Equal(paid, panel.LastPaid!.Value.Count);
-        var tip = string.Format(FortuneMerge.Game.Flow.Tools.StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), LuckyWheelC.GetUnit(row.type, paid));
+        var tip = string.Format(FortuneMerge.Game.Flow.Core.StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), LuckyWheelC.GetUnit(row.type, paid));
         Assert.Contains(f.Host.AllObjects().Select(o => o.GetComponent<pkUITipsPanel>()).OfType<pkUITipsPanel>(), t => t.mShowTips.Text == tip);
         // The finish plays the refresh effect.
         Assert.Contains(f.Host.AllObjects(), o => o.ActiveInHierarchy && o.Name.Contains(pkUITipsManager.SaHuaEffectName));

@@ -9,6 +9,7 @@ using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Board;
 

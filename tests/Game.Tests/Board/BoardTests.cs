@@ -7,6 +7,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Board;
 

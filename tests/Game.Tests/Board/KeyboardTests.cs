@@ -9,6 +9,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Board;
 

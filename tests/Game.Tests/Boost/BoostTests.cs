@@ -8,6 +8,7 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tests.Board;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Boost;
 

@@ -11,6 +11,7 @@ using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Cashout;
 

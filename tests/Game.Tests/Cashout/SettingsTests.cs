@@ -7,6 +7,7 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Activities;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Game.UI.Settings;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Cashout;
 

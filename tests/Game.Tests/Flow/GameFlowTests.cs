@@ -6,6 +6,7 @@ using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Flow;
 

@@ -3,6 +3,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Flow;
 

@@ -10,6 +10,7 @@ using FortuneMerge.Game.UI;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Guide;
 

@@ -2,6 +2,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Guide;
 

@@ -6,6 +6,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Boost;
 using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Idle;
 

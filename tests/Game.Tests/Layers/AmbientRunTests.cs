@@ -8,6 +8,7 @@ using FortuneMerge.Game.UI;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 using Xunit.Abstractions;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Layers;
 

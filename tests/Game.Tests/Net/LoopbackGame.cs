@@ -5,6 +5,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Platform.Wechat;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Net;
 

@@ -8,6 +8,7 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Testing;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Save;
 

@@ -6,6 +6,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.UI;
 

@@ -67,14 +67,14 @@ public static class GameDocuments
         if (url == null)
         {
             Log.Warning("文档未找到：" + FileName(doc));
-            Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, Flow.Tools.StrUtil.GetText("DOC_MISSING"), FileName(doc)));
+            Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMerge.Game.Flow.Core.StrUtil.GetText("DOC_MISSING"), FileName(doc)));
             return;
         }
         Log.Info("打开文档：" + url);
         if (host.Device.TryOpenUrl(url)) return;
         Log.Warning("文档无法打开：" + url);
         var where = ShippedPath(host, doc) is { } path && string.IsNullOrWhiteSpace(ConfiguredUrl(doc)) ? path : url;
-        Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, Flow.Tools.StrUtil.GetText("DOC_OPEN_FAILED"), where));
+        Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMerge.Game.Flow.Core.StrUtil.GetText("DOC_OPEN_FAILED"), where));
     }
 
     private static void Tell(string text) =>

@@ -99,7 +99,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         {
             var entry = i;
             var (column, line) = (i % LanguageColumns, i / LanguageColumns);
-            var button = Button(row, "Btn" + Flow.Tools.StrUtil.GetLanguageName(languages[i]), GameLanguage.NameKey(languages[i]),
+            var button = Button(row, "Btn" + FortuneMerge.Game.Flow.Core.StrUtil.GetLanguageName(languages[i]), GameLanguage.NameKey(languages[i]),
                 UiButtonStyle.Secondary, left + column * (LanguageButtonWidth + LanguageGap), top + line * (LanguageButtonHeight + LanguageGap),
                 LanguageButtonWidth, LanguageButtonHeight, () => ChooseLanguage(entry));
             mLanguages.Add(button);
@@ -150,7 +150,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
             UiKit.SetStyle(mLanguages[i], GameLanguage.Offered[i] == shown ? UiButtonStyle.Primary : UiButtonStyle.Secondary);
     }
 
-    private static string StrUtilText(string key) => Flow.Tools.StrUtil.GetText(key);
+    private static string StrUtilText(string key) => FortuneMerge.Game.Flow.Core.StrUtil.GetText(key);
 
     /// <summary>
     /// The entry of the language row (0 Chinese, 1 English, then the order of <see cref="GameLanguage.Offered"/>;

@@ -1,4 +1,4 @@
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 public enum ServerType { Local = 0, Test = 1, Release = 2, Custom = 3 }
 

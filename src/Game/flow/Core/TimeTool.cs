@@ -2,7 +2,7 @@ using System.Globalization;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 
-namespace FortuneMerge.Game.Flow.Tools;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>Server time stamps, local date-times, the daily-reset test and the countdown texts.</summary>
 public static class TimeTool

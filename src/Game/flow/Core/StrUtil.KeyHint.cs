@@ -1,4 +1,4 @@
-namespace FortuneMerge.Game.Flow.Tools;
+namespace FortuneMerge.Game.Flow.Core;
 
 public static partial class StrUtil
 {

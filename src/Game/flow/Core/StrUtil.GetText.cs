@@ -1,7 +1,7 @@
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 
-namespace FortuneMerge.Game.Flow.Tools;
+namespace FortuneMerge.Game.Flow.Core;
 
 public static partial class StrUtil
 {
@@ -10,5 +10,5 @@ public static partial class StrUtil
     /// when that cell is empty, with "\n" turned into line breaks. A text that is no key shows as itself.
     /// </summary>
     public static string GetText(string key) =>
-        LanguageC.GetLanguageText(key, GameMain.Instance?.CurLanguage ?? LanguageC.CurrentLanguage);
+        LanguageC.GetLanguageText(key, LanguageC.CurrentLanguage);
 }

@@ -1,4 +1,4 @@
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>The common base of every event-bus argument.</summary>
 public abstract class EventArgBase

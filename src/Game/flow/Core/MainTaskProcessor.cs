@@ -1,6 +1,6 @@
 using FortuneMerge.Engine;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>
 /// The queue through which work reaches the main thread, with a delay and a number of runs: the main thread

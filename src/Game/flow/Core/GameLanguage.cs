@@ -1,6 +1,6 @@
 using FortuneMerge.Game.Flow.Tools;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>The platform's language numbers the game knows, and the ones it offers the player.</summary>
 public static class GameLanguage

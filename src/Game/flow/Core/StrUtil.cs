@@ -1,6 +1,6 @@
 using FortuneMerge.Game.Flow;
 
-namespace FortuneMerge.Game.Flow.Tools;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>The texts the player sees, looked up by key in the language table.</summary>
 public static partial class StrUtil

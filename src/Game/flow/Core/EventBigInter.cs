@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 public sealed class EventBigInter : EventArgBase
 {

@@ -1,6 +1,6 @@
 using FortuneMerge.Engine;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>
 /// The global publish–subscribe hub. Delivery is synchronous, on the main thread, in registration order.

@@ -1,6 +1,6 @@
 using FortuneMerge.Engine;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>
 /// A long-lived service component of a run. The first one created on a host is that run's instance (kept

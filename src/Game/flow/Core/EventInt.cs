@@ -1,4 +1,4 @@
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 public sealed class EventInt : EventArgBase
 {

@@ -1,4 +1,4 @@
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>The flow states; the value is also the flow machine's "Condition" parameter.</summary>
 public enum EGameFSM_Condition

@@ -1,4 +1,4 @@
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>One queued main-thread action: run after Interval seconds, LoopTimes times (-1 = forever).</summary>
 public sealed class TaskUnit
