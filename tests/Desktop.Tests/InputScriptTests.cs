@@ -9,6 +9,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Net.Panels;
 
 namespace FortuneMerge.Desktop.Tests;
 

@@ -8,6 +8,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Net.Panels;
 
 namespace FortuneMerge.Desktop.Tests;
 

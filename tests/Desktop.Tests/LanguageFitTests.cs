@@ -47,7 +47,7 @@ public class LanguageFitTests
                 }))
                 .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Board.Shop.pkUIShopTowerItem>(true)
                     .Select(p => (Text: (UIText?)p.mShowTirtelText, Keys: EntityNames, Format: "{0}")))
-                .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Guide.GuideFortuneLevel>(true)
+                .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Guide.Panels.GuideFortuneLevel>(true)
                     .Select(p => (Text: (UIText?)p.mTitle, Keys: EntityNames, Format: "{0}")));
             foreach (var (text, keys, format) in texts)
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Ads.Panels;
 
 namespace FortuneMerge.Game.Ads;
 

@@ -9,6 +9,9 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI.Settings;
+using FortuneMerge.Game.Activities.LuckyWheel.Panels;
+using FortuneMerge.Game.Activities.Rank.Panels;
+using FortuneMerge.Game.Cashout.Panels;
 
 namespace FortuneMerge.Game.Cashout;
 

@@ -9,6 +9,7 @@ using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Flow;
 

@@ -4,6 +4,7 @@ using FortuneMerge.Game.Board.Idle;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Flow;
 

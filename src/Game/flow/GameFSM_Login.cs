@@ -9,6 +9,7 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Net.Panels;
 
 namespace FortuneMerge.Game.Flow;
 

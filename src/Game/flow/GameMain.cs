@@ -60,7 +60,7 @@ public sealed class GameMain : Singleton<GameMain>
         // The start scene puts the flow's runner on the root object; without one (a test fixture) the flow stays put.
         var runner = GameObject.GetComponent<StateMachineRunner>();
         if (runner != null) runner.Machine = Machine;
-        FortuneMerge.Game.Net.pkUILoginPanel.LoginToServerPost = GameFSM_Login.LoginToServerPost;
+        FortuneMerge.Game.Net.Panels.pkUILoginPanel.LoginToServerPost = GameFSM_Login.LoginToServerPost;
     }
 
     protected override void Start()

@@ -3,6 +3,7 @@ using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Guide;
 

@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Net.Panels;
 
 namespace FortuneMerge.Game.Net;
 

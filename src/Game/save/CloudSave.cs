@@ -5,6 +5,7 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Save.Panels;
 
 namespace FortuneMerge.Game.Save;
 

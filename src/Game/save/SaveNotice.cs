@@ -3,6 +3,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Save.Panels;
 
 namespace FortuneMerge.Game.Save;
 

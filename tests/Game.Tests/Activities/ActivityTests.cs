@@ -13,6 +13,10 @@ using FortuneMerge.Game.UI;
 
 using static FortuneMerge.Game.Tests.Activities.ActivityRun;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Activities.SignIn.Panels;
+using FortuneMerge.Game.Activities.Tasks.Panels;
+using FortuneMerge.Game.Activities.TurnTable.Panels;
+using FortuneMerge.Game.Cashout.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 
@@ -102,8 +106,8 @@ public class ActivityTests
             // A press during the spin sends nothing: the spinner's blocker takes it.
             Assert.False(UITestDriver.Click(run.Host, pkUITurnTable.SpinButtonName));
             // One panel: the prize with its doubling offer, the prize already in its counter.
-            FortuneMerge.Game.Ads.CommonPanel? prizePanel = null;
-            Assert.True(run.Until(() => (prizePanel = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 6000));
+            FortuneMerge.Game.Ads.Panels.CommonPanel? prizePanel = null;
+            Assert.True(run.Until(() => (prizePanel = ActivityUi.Find<FortuneMerge.Game.Ads.Panels.CommonPanel>(run.Host)) != null, 6000));
             Assert.Equal(prize, board.RandIntID);
             Assert.Equal(chances - 1, record.TurnTableChance);
             Assert.Equal(FortuneMerge.Game.Ads.EAdsSourceType.luckySpin, prizePanel!._sourceType);
@@ -215,8 +219,8 @@ public class ActivityTests
 
             var before = run.Player.PlayerDiamond;
             Click(run, "BtnTask1");
-            FortuneMerge.Game.Ads.CommonPanel? offer = null;
-            Assert.True(run.Until(() => (offer = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 6000));
+            FortuneMerge.Game.Ads.Panels.CommonPanel? offer = null;
+            Assert.True(run.Until(() => (offer = ActivityUi.Find<FortuneMerge.Game.Ads.Panels.CommonPanel>(run.Host)) != null, 6000));
             var paid = run.Player.PlayerDiamond - before;
             // The server paid points × 1.5; the row and the reward panel said so.
             Assert.NotEqual(first.ptNum, paid);

@@ -4,6 +4,7 @@ using FortuneMerge.Game.Activities.LuckyWheel;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Activities.LuckyWheel.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 

@@ -6,6 +6,7 @@ using FortuneMerge.Game.Tables;
 using EAdsState = FortuneMerge.Game.Ads.AdsLogic.EAdsState;
 using EAdsType = FortuneMerge.Game.Ads.AdsLogic.EAdsType;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Ads.Panels;
 
 namespace FortuneMerge.Game.Tests.Ads;
 

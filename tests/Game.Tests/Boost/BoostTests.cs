@@ -9,6 +9,7 @@ using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Board.Boost.Panels;
 
 namespace FortuneMerge.Game.Tests.Boost;
 

@@ -12,6 +12,7 @@ using FortuneMerge.Game.UI;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Cashout.Panels;
 
 namespace FortuneMerge.Game.Tests.Cashout;
 

@@ -3,6 +3,7 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Tests.Guide;
 

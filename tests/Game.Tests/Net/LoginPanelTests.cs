@@ -10,6 +10,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Net.Panels;
 
 namespace FortuneMerge.Game.Tests.Net;
 

@@ -6,6 +6,7 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Net.Panels;
 
 namespace FortuneMerge.Game.Tests.Net;
 

@@ -8,6 +8,7 @@ using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Save.Panels;
 
 namespace FortuneMerge.Game.Tests.Save;
 

@@ -9,6 +9,7 @@ using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Testing;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Save.Panels;
 
 namespace FortuneMerge.Game.Tests.Save;
 

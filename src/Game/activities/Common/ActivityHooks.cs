@@ -1,6 +1,8 @@
 using FortuneMerge.Game.Activities.SignIn;
 using FortuneMerge.Game.Activities.TurnTable;
 using FortuneMerge.Game.Board.Screen;
+using FortuneMerge.Game.Activities.SignIn.Panels;
+using FortuneMerge.Game.Activities.TurnTable.Panels;
 
 namespace FortuneMerge.Game.Activities.Common;
 
@@ -17,10 +19,10 @@ public static class ActivityHooks
     {
         FightPanelSlots.AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static _ => Click(pkUISignInPanel.Open), order: 10,
             visible: SignInVisible);
-        FightPanelSlots.AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static _ => Click(Tasks.pkUITaskPanel.Open), order: 11,
+        FightPanelSlots.AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static _ => Click(FortuneMerge.Game.Activities.Tasks.Panels.pkUITaskPanel.Open), order: 11,
             dot: TasksClaimable);
-        FightPanelSlots.AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static _ => Click(Lottery.pkUILotteryPanel.Open), order: 12);
-        FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(MakeMoney.pkUIMakeMoneyPanel.Open), order: 13,
+        FightPanelSlots.AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static _ => Click(FortuneMerge.Game.Activities.Lottery.Panels.pkUILotteryPanel.Open), order: 12);
+        FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(FortuneMerge.Game.Activities.MakeMoney.Panels.pkUIMakeMoneyPanel.Open), order: 13,
             dot: WorkPayWaiting);
         FightPanelSlots.Fill(FightPanelSlots.TurnTable, BuildTurnTableButton, InitTurnTableButton);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board.Shop;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Activities.Common;
 

@@ -183,14 +183,14 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _guideHint = hint.GameObject;
 
         // The finger taps the button.
-        UIManager.Instance?.AddUI(Guide.pkUIFigerTap.TemplateName, shade, shade, UiType.Cell, (finger, _) =>
+        UIManager.Instance?.AddUI(FortuneMerge.Game.Guide.Panels.pkUIFigerTap.TemplateName, shade, shade, UiType.Cell, (finger, _) =>
         {
             if (_guideShadow != shade || !shade.ActiveInHierarchy)
             {
                 UIManager.Instance?.RemoveUI(finger);
                 return;
             }
-            finger.GetComponent<Guide.pkUIFigerTap>()?.Init(Guide.AniType.TopTap, button, Guide.TextShowType.None, "", Guide.FigerTower.Up);
+            finger.GetComponent<FortuneMerge.Game.Guide.Panels.pkUIFigerTap>()?.Init(Guide.AniType.TopTap, button, Guide.TextShowType.None, "", Guide.FigerTower.Up);
         }, []);
     }
 

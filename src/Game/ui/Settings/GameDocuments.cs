@@ -78,6 +78,6 @@ public static class GameDocuments
     }
 
     private static void Tell(string text) =>
-        UIManager.Instance?.AddUI(Save.pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
-            (go, _) => go.GetComponent<Save.pkUISaveNoticePanel>()?.Init(text, "DOC_TITLE"), []);
+        UIManager.Instance?.AddUI(FortuneMerge.Game.Save.Panels.pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
+            (go, _) => go.GetComponent<FortuneMerge.Game.Save.Panels.pkUISaveNoticePanel>()?.Init(text, "DOC_TITLE"), []);
 }

@@ -56,7 +56,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         panel.AddLanguageRow(w);
         Link(panel.AddRow("SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
         Link(panel.AddRow("SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
-        Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), Save.pkUIPlayerDataPanel.SettingsRow, Save.pkUIPlayerDataPanel.Open);
+        Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), FortuneMerge.Game.Save.Panels.pkUIPlayerDataPanel.SettingsRow, FortuneMerge.Game.Save.Panels.pkUIPlayerDataPanel.Open);
         panel.version = Value(body, "version", 0, ListHeight + 32, w, 40, Theme.FontSmall, Theme.GoldDeep);
         return root;
     }

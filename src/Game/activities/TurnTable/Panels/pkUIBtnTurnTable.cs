@@ -1,0 +1,44 @@
+using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Board;
+
+namespace FortuneMerge.Game.Activities.TurnTable.Panels;
+
+/// <summary>The board screen's turn-table button: shown from the unlock level on, during the account's first 30 days.</summary>
+public sealed class pkUIBtnTurnTable : Component
+{
+    private GameEventHandler? _onReconnect;
+    private Action? _onLevel;
+
+    public void Init()
+    {
+        Apply();
+        if (_onReconnect != null) return;
+        _onReconnect = (_, _) => Apply();
+        _onLevel = Apply;
+        EventListenerManager.Register(EGameEvet.ResetConnect, _onReconnect);
+        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, _onLevel);
+    }
+
+    public void Apply()
+    {
+        if (IsDestroyed) return;
+        GameObject.SetActive(TurnTableManager.ButtonVisible(Host.Device.TimeZone));
+    }
+
+    public void BtnClick()
+    {
+        NetUi.Click();
+        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        {
+            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            return;
+        }
+        if (TurnTableManager.ShowState(Host.Device.TimeZone)) TurnTableManager.OpenTurnTablePanel();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onReconnect != null) EventListenerManager.Remove(EGameEvet.ResetConnect, _onReconnect);
+        if (_onLevel != null) FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, _onLevel);
+    }
+}
