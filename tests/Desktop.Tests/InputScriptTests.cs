@@ -10,6 +10,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Game.Net.Panels;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Desktop.Tests;
 

@@ -9,6 +9,7 @@ using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Game.Net.Panels;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Desktop.Tests;
 

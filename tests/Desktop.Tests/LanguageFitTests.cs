@@ -7,6 +7,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Desktop.Tests;
 
@@ -28,6 +29,7 @@ public class LanguageFitTests
         var host = HeadlessHost.Create();
         FormManager.ReadFroms(new DirectoryTextAssets(RepoFiles.PathOf("content")));
         host.TextMeasurer = Metrics.Value;
+        UiTemplateRegistry.RegisterAll(host);
         var ui = UIManager.CreateRoot(host);
         var problems = new List<string>();
         var checkedLabels = 0;

@@ -1,6 +1,5 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.UI;
-using FortuneMerge.Game.Net.Panels;
 
 namespace FortuneMerge.Game.Net;
 
@@ -12,7 +11,6 @@ public static class NetTemplates
     public static void RegisterAll(Host host)
     {
         host.Templates.Register(HttpNetPath, CreateHttpNet);
-        UiTemplates.Register<pkUILoginPanel>(host);
     }
 
     /// <summary>The controller with its four-state machine, entering init on its first update.</summary>

@@ -51,7 +51,7 @@ public abstract class pkUISimpleTweenAction : UIBase
     {
         var now = Tables.LanguageC.CurrentLanguage;
         if (_labelsLanguage != -1 && _labelsLanguage != now)
-            foreach (var label in GameObject.GetComponentsInChildren<Board.Screen.LocalizedText>(includeInactive: true)) label.Refresh();
+            foreach (var label in GameObject.GetComponentsInChildren<FortuneMerge.Game.UI.LocalizedText>(includeInactive: true)) label.Refresh();
         _labelsLanguage = now;
     }
 

@@ -14,6 +14,7 @@ using FortuneMerge.Game.UI;
 using static FortuneMerge.Game.Tests.Activities.ActivityRun;
 using FortuneMerge.Game.Activities.Lottery.Panels;
 using FortuneMerge.Game.Activities.TurnTable.Panels;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 

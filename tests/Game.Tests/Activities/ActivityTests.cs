@@ -17,6 +17,7 @@ using FortuneMerge.Game.Activities.SignIn.Panels;
 using FortuneMerge.Game.Activities.Tasks.Panels;
 using FortuneMerge.Game.Activities.TurnTable.Panels;
 using FortuneMerge.Game.Cashout.Panels;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 

@@ -7,6 +7,7 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.Flow;
 

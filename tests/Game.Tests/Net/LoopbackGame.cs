@@ -7,6 +7,7 @@ using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Game.Net.Panels;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.Net;
 

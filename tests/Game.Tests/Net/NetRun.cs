@@ -10,6 +10,7 @@ using FortuneMerge.Game.UI;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.Net;
 
@@ -48,7 +49,7 @@ public sealed class NetRun : IDisposable
         NetTemplates.RegisterAll(Host);
         if (withUi)
         {
-            UiTemplates.RegisterAll(Host);
+            UiTemplateRegistry.RegisterAll(Host);
             UIManager.CreateRoot(Host);
             UIEventSystem.Install(Host);
         }

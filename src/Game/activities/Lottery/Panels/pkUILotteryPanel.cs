@@ -4,6 +4,7 @@ using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Activities.Tasks;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Activities.Lottery.Panels;
 

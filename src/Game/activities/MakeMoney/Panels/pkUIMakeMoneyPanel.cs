@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Activities.MakeMoney.Panels;
 

@@ -18,6 +18,7 @@ using FortuneMerge.Game.UI.Kit;
 using static FortuneMerge.Game.UI.Kit.PanelPieces;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Ads.Panels;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Activities.Rank.Panels;
 

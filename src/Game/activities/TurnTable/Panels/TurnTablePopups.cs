@@ -2,6 +2,7 @@ using System.Numerics;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Activities.TurnTable.Panels;
 

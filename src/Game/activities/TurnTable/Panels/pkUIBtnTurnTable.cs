@@ -1,5 +1,6 @@
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Activities.TurnTable.Panels;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Game.Activities.Common;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Activities.TurnTable.Panels;
 

@@ -3,7 +3,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 
-namespace FortuneMerge.Game.Board.Screen;
+namespace FortuneMerge.Game.UI;
 
 /// <summary>A fixed label of the screen given by its language key, so it can be written again in another language.</summary>
 public sealed class LocalizedText : Component

@@ -1,3 +1,4 @@
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Board;
@@ -7,7 +8,7 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Protocol;
 
-namespace FortuneMerge.Game.Ads;
+namespace FortuneMerge.Game.Flow.Boot;
 
 /// <summary>
 /// Plugs the adverts and analytics into the run: the not-enough-coins video reward, the level-up reward's

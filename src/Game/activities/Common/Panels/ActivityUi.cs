@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FortuneMerge.Game.Activities.Common;
+namespace FortuneMerge.Game.Activities.Common.Panels;
 
 /// <summary>Small building steps the activity panels share on top of the kit.</summary>
 internal static class ActivityUi
@@ -47,7 +47,7 @@ internal static class ActivityUi
         var label = button.GameObject.Find("Label")!;
         label.GetComponent<UIText>()!.Text = StrUtil.GetText(key);
         // A fixed label keeps the key it now shows, so a change of language writes that one.
-        if (label.GetComponent<Board.Screen.LocalizedText>() is { } mark) mark.Key = key;
+        if (label.GetComponent<FortuneMerge.Game.UI.LocalizedText>() is { } mark) mark.Key = key;
     }
 
     /// <summary>A language text with its "{0}" (and further) filled.</summary>

@@ -11,7 +11,7 @@ using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Guide.Panels;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Boot;
 
 /// <summary>
 /// Builds what the start scene holds before the flow begins: the sprites and templates, the UI root
@@ -57,6 +57,7 @@ public static class GameBoot
         NetTemplates.RegisterAll(host);
         SoundTemplates.RegisterAll(host);
         BoardTemplates.RegisterAll(host);
+        UiTemplateRegistry.RegisterAll(host);
         UIManager.CreateRoot(host);
         InstallBoardHooks(host);
 

@@ -4,7 +4,7 @@ using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Activities.SignIn.Panels;
 using FortuneMerge.Game.Activities.TurnTable.Panels;
 
-namespace FortuneMerge.Game.Activities.Common;
+namespace FortuneMerge.Game.Activities.Common.Panels;
 
 /// <summary>The activities' places on the board screen: the side menu's items and the turn table's button.</summary>
 public static class ActivityHooks
@@ -50,7 +50,7 @@ public static class ActivityHooks
         var image = slot.AddImage(TurnTableButton, SpriteNames.IconTile);
         image.Rect.Stretch();
         UiKit.Icon(image.GameObject, SpriteNames.IconTurnTable, new System.Numerics.Vector2(80, 80), "Icon");
-        var label = Board.Screen.LocalizedText.Mark(UiKit.Outline(UiKit.Text(image.GameObject, "LUCKYSPIN_TITLE", Theme.FontTiny, Theme.TextLight, "Label")), "LUCKYSPIN_TITLE");
+        var label = FortuneMerge.Game.UI.LocalizedText.Mark(UiKit.Outline(UiKit.Text(image.GameObject, "LUCKYSPIN_TITLE", Theme.FontTiny, Theme.TextLight, "Label")), "LUCKYSPIN_TITLE");
         label.Rect.SetAnchored(Anchor.Bottom, new System.Numerics.Vector2(130, 30), new System.Numerics.Vector2(0, 4), Anchor.Top);
         label.Wrap = false;
         var button = image.GameObject.AddComponent<UIButton>();

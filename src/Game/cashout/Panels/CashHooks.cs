@@ -13,7 +13,7 @@ using FortuneMerge.Game.Activities.LuckyWheel.Panels;
 using FortuneMerge.Game.Activities.Rank.Panels;
 using FortuneMerge.Game.Cashout.Panels;
 
-namespace FortuneMerge.Game.Cashout;
+namespace FortuneMerge.Game.Cashout.Panels;
 
 /// <summary>The board screen's places of this side of the game: the balance button, the lucky wheel, the rank bar
 /// and the settings in the side menu; and the retries of stars still owed when the network comes back.</summary>

@@ -1,6 +1,7 @@
+using FortuneMerge.Game.Ads;
 using FortuneMerge.Engine;
 
-namespace FortuneMerge.Game.Ads;
+namespace FortuneMerge.Game.Flow.Boot;
 
 /// <summary>Templates of the SDK object and the ad flow.</summary>
 public static class AdsTemplates
