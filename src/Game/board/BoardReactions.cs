@@ -50,7 +50,7 @@ internal static class BoardReactions
     private static void AskLevelUpReward(int level)
     {
         // The guide's merge asks for its own reward and shows it its own way.
-        if (GameMain.Instance?.CurGameStateType == EGameFSM_Condition.GameGuide) return;
+        if (GameFlow.Instance?.CurGameStateType == EGameFSM_Condition.GameGuide) return;
         var send = BoardHooks.SendFortuneLevelUp;
         if (send == null || level == 2) return;
         if (!GameDataCenter.FortuneLeverRewards.TryGetValue(level, out var claimed) || claimed) return;

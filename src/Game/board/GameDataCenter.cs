@@ -102,7 +102,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
             CurAirDropMechaLevel = value;
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
-        GameMain.Instance?.CurModelBase?.ChangeMaxMechaLevel();
+        (GameFlow.Instance as IGameModeHolder)?.CurModelBase?.ChangeMaxMechaLevel();
         CurBestMechaLevel = 0;
     }
 

@@ -92,7 +92,7 @@ public class GameModelBase : Component
         SceneCamera = scene.GetComponentInChildren<Camera2D>(includeInactive: true);
         if (CurPlayerController != null) CurPlayerController.SceneCamera = SceneCamera;
         PoolManager.Instance.PretreatmentPrefab(BoardTemplates.FortuneName(1), EPrefabType.Item, 2,
-            () => GameMain.Instance?.ChangeState(EGameFSM_Condition.BattleLoadEnd));
+            () => GameFlow.Instance?.ChangeState(EGameFSM_Condition.BattleLoadEnd));
     }
 
     /// <summary>Every purchase attempt recomputes the offered level and re-checks the purchase tasks.</summary>

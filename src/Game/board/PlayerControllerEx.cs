@@ -50,7 +50,7 @@ public sealed partial class PlayerControllerEx : Component, IBackgroundPointerHa
         if (UIEventSystem.Of(Host) is { } ui && ui.Background == this) ui.Background = null;
     }
 
-    private static EGameFSM_Condition? State => GameMain.Instance?.CurGameStateType;
+    private static EGameFSM_Condition? State => GameFlow.Instance?.CurGameStateType;
 
     internal static bool InPlay => State is EGameFSM_Condition.Gaming or EGameFSM_Condition.GameGuide;
 

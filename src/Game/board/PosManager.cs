@@ -150,7 +150,7 @@ public sealed class PosManager : Component
 
     protected override void Update()
     {
-        if (GameMain.Instance?.CurGameStateType != EGameFSM_Condition.Gaming) return;
+        if (GameFlow.Instance?.CurGameStateType != EGameFSM_Condition.Gaming) return;
         _curProfitTimer += Host.Time.DeltaTime;
         if (_curProfitTimer < ProductionInterval) return;
 

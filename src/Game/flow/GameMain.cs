@@ -9,7 +9,7 @@ using FortuneMerge.Game.UI;
 namespace FortuneMerge.Game.Flow;
 
 /// <summary>The root object of the game: the flow state machine, the text language, the game mode.</summary>
-public sealed class GameMain : Singleton<GameMain>
+public sealed class GameMain : Singleton<GameMain>, IGameFlow, IGameModeHolder
 {
     private int _language = GameLanguage.Chinese;
 
@@ -47,6 +47,8 @@ public sealed class GameMain : Singleton<GameMain>
     {
         base.Awake();
         if (!IsInstance) return;
+        // The folders below the flow find the root object by what it tells them.
+        Host.State.Set(typeof(IGameFlow), this);
         CurLanguage = GameLanguage.ForSystem(Host.Device.Language);
 
         LoginState = new GameFSM_Login(this);
@@ -73,6 +75,12 @@ public sealed class GameMain : Singleton<GameMain>
     public static void ReleaseWaiting()
     {
         if (UIManager.Instance != null) pkUIWaittingPanel.Instance.RetrunSelf();
+    }
+
+    protected override void OnDestroy()
+    {
+        Host.State.Remove(typeof(IGameFlow), this);
+        base.OnDestroy();
     }
 
     public void ChangeState(EGameFSM_Condition type)

@@ -76,7 +76,7 @@ public static class GameGuideManager
         var step = CurrentStep;
         if (step == null)
         {
-            GameMain.Instance?.ChangeState(EGameFSM_Condition.Gaming);
+            GameFlow.Instance?.ChangeState(EGameFSM_Condition.Gaming);
             return;
         }
         step.StartGuide();
@@ -99,9 +99,9 @@ public static class GameGuideManager
         var run = Run;
         run.Index++;
         if (run.Index < run.Steps.Count) StartGuide();
-        else GameMain.Instance?.ChangeState(EGameFSM_Condition.Gaming);
+        else GameFlow.Instance?.ChangeState(EGameFSM_Condition.Gaming);
     }
 
     /// <summary>True while the flow is in the guide.</summary>
-    public static bool IsRunning => GameMain.Instance?.CurGameStateType == EGameFSM_Condition.GameGuide;
+    public static bool IsRunning => GameFlow.Instance?.CurGameStateType == EGameFSM_Condition.GameGuide;
 }

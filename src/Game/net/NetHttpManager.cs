@@ -26,7 +26,7 @@ public static class NetHttpManager
     /// <summary>Puts the transport on the game's root object.</summary>
     public static void AddManager()
     {
-        var root = GameMain.Instance?.GameObject;
+        var root = GameFlow.Instance?.GameObject;
         if (root == null)
         {
             Log.Error("找不到 GameMain，无法创建网络模块");

@@ -3,7 +3,7 @@ using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Net;
 
-/// <summary>Templates of the network controller and the login panel.</summary>
+/// <summary>The network controller's template (the login panel is one of the panel templates).</summary>
 public static class NetTemplates
 {
     public const string HttpNetPath = "Prefabs/Logic/pkHttpNet";

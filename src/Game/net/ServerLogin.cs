@@ -64,7 +64,7 @@ public static class ServerLogin
     // The board's server-backed parts ask again now that there is a session; before the board there is nothing to tell.
     private static void Refresh(Host host, object? sender)
     {
-        if (GameMain.Instance is { CurGameStateType: EGameFSM_Condition.Login }) return;
+        if (GameFlow.Instance is { CurGameStateType: EGameFSM_Condition.Login }) return;
         foreach (var o in host.AllObjects())
             if (o.ActiveInHierarchy && o.GetComponent<BubbleManager>() is { } bubbles)
             {

@@ -38,7 +38,7 @@ public sealed class SettingData : SavedRecord
     {
         mIsSoundOpen = ReadFlag(PrefsKeys.IsSoundOpen, 1);
         mIsVibrationOpen = ReadFlag(PrefsKeys.IsVibrationOpen, 1);
-        if (GameMain.Instance is { } main) main.CurLanguage = GetPlayerLanguages(GameLanguage.ForSystem(main.Host.Device.Language));
+        if (GameFlow.Instance is { } main) main.CurLanguage = GetPlayerLanguages(GameLanguage.ForSystem(main.Host.Device.Language));
     }
 
     public void ChangeSoundState()

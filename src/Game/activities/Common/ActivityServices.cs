@@ -27,7 +27,7 @@ public static class ActivityServices
     public static T? Get<T>() where T : Singleton<T>
     {
         if (Singleton<T>.Instance is { IsDestroyed: false } ready) return ready;
-        var root = GameMain.Instance?.GameObject ?? SaveManager.Instance?.GameObject;
+        var root = GameFlow.Instance?.GameObject ?? SaveManager.Instance?.GameObject;
         if (root == null || root.IsDestroyed) return null;
         Install(root);
         return Singleton<T>.Instance;

@@ -40,7 +40,7 @@ public sealed class AutoMergeLogic : Component
     {
         var data = GameDataCenter.Instance;
         return data is { IsAutoMergeRunning: true, UiStopBattleCount: <= 0, IsPlayerGuide: false }
-               && GameMain.Instance?.CurGameStateType == EGameFSM_Condition.Gaming;
+               && GameFlow.Instance?.CurGameStateType == EGameFSM_Condition.Gaming;
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ public sealed class AutoMergeLogic : Component
     {
         var board = PosManager.Current?.Model;
         if (board == null) return null;
-        var held = GameMain.Instance?.CurModelBase?.CurPlayerController?.CurSelectMecha;
+        var held = (GameFlow.Instance as IGameModeHolder)?.CurModelBase?.CurPlayerController?.CurSelectMecha;
         var pair = board.AutoMergePair(cell => PosManager.GetPosByIndex(cell) is not { IsAnimation: false, IsArriving: false, CurFortuneCard: not null } pos
                                                || pos == held);
         if (pair is not var (target, origin)) return null;

@@ -1,0 +1,30 @@
+using FortuneMerge.Engine;
+
+namespace FortuneMerge.Game.Flow.Core;
+
+/// <summary>
+/// What the root object tells the folders below the flow: the state the flow is in, the text language, the object
+/// it lives on, and a way to move the flow on. The root object registers itself as its run's one when it wakes.
+/// </summary>
+public interface IGameFlow
+{
+    EGameFSM_Condition CurGameStateType { get; }
+
+    /// <summary>The text language; setting it sets the language table's too.</summary>
+    int CurLanguage { get; set; }
+
+    Host Host { get; }
+    GameObject GameObject { get; }
+    void ChangeState(EGameFSM_Condition type);
+}
+
+/// <summary>Finds a run's root object by what it tells the layers below it.</summary>
+public static class GameFlow
+{
+    /// <summary>That host's root object, or null before it wakes or once it is gone.</summary>
+    public static IGameFlow? Of(Host host) =>
+        host.State.Find(typeof(IGameFlow)) is IGameFlow flow and not Component { IsDestroyed: true } ? flow : null;
+
+    /// <summary>The root object of the run bound to the calling context, or null; throws when no run is bound.</summary>
+    public static IGameFlow? Instance => Of(RunContext.For("GameMain"));
+}
