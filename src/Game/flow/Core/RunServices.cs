@@ -1,7 +1,7 @@
 using FortuneMerge.Engine;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace FortuneMerge.Game.Flow;
+namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>
 /// A run's object graph: the plain services of one run, each made once for that run, with the run's host
@@ -15,7 +15,8 @@ public static class RunServices
     /// <summary>Every run service, registered explicitly (no scanning: the shipped program is compiled ahead of time).</summary>
     private static void Register(IServiceCollection services)
     {
-        // Each folder adds its run services here, one line each.
+        // Each folder adds its run services here, one line each. The list names services of every folder: it is
+        // the run's composition, kept here at the base so that a fixture's host builds the container on first use.
         services.AddSingleton<Tools.CoinNotation>();
     }
 
