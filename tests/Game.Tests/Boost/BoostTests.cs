@@ -10,6 +10,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Game.Board.Boost.Panels;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Tests.Boost;
 

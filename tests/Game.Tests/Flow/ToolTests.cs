@@ -4,6 +4,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Game.Tests.Flow;
 

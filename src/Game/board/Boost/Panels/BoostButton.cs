@@ -8,6 +8,7 @@ using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Board.Boost.Panels;
 

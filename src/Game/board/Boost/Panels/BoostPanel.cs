@@ -8,6 +8,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Board.Boost.Panels;
 

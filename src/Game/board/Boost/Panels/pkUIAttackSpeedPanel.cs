@@ -4,6 +4,7 @@ using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Board.Boost.Panels;
 

@@ -5,7 +5,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.Guide.Panels;
 
-namespace FortuneMerge.Game.Guide;
+namespace FortuneMerge.Game.Guide.Panels;
 
 /// <summary>
 /// The overlay guide: the screen darkened around one button, which alone takes touches, with a finger

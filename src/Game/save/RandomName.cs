@@ -1,7 +1,8 @@
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 
-namespace FortuneMerge.Game.Flow.Tools;
+namespace FortuneMerge.Game.Save;
 
 /// <summary>The player's display name, derived from the invite code (the server's eight characters, or an old four).</summary>
 public sealed class RandomName
