@@ -11,6 +11,7 @@ using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Game.Flow.Boot;
+using FortuneMerge.Game.Ads;
 
 namespace FortuneMerge.Game.Tests.Net;
 

@@ -1,9 +1,10 @@
+using FortuneMerge.Game.Net;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Engine.Platform;
 
-namespace FortuneMerge.Game.Net;
+namespace FortuneMerge.Game.Ads;
 
 /// <summary>Receives the host activity's life-cycle notices (on the SDK object); each is logged.</summary>
 public sealed class AndroidCall : Component, IHostMessageReceiver
