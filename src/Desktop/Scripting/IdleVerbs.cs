@@ -8,7 +8,6 @@ using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Flow.Core;
-using FortuneMerge.Game.Board.Idle.Panels;
 using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Desktop.Scripting;

@@ -4,7 +4,6 @@ using FortuneMerge.Game.Board.Idle;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
-using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Flow;
 

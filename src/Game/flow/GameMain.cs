@@ -72,10 +72,7 @@ public sealed class GameMain : Singleton<GameMain>, IGameFlow, IGameModeHolder
     }
 
     /// <summary>Lets the wait spinner go for one user (nothing when the game runs without its UI).</summary>
-    public static void ReleaseWaiting()
-    {
-        if (UIManager.Instance != null) pkUIWaittingPanel.Instance.RetrunSelf();
-    }
+    public static void ReleaseWaiting() => pkUIWaittingPanel.ReleaseWaiting();
 
     protected override void OnDestroy()
     {

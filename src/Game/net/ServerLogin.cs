@@ -4,7 +4,6 @@ using FortuneMerge.Game.Board.Idle;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
-using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Net;
 

@@ -100,7 +100,7 @@ public sealed class CloudSave : Singleton<CloudSave>
     {
         Log.Info($"云端有更新的存档 (计数 {cloud.Counter}，本机 {local.Counter})，请玩家选择");
         ChoiceOpen = true;
-        GameMain.ReleaseWaiting();
+        pkUIWaittingPanel.ReleaseWaiting();
         UIManager.Instance?.AddUI(pkUICloudSavePanel.TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<pkUICloudSavePanel>()?.Init(
                 SaveTransfer.Summarise(cloud), SaveTransfer.Summarise(local),

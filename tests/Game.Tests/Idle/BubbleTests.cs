@@ -5,7 +5,6 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Boost;
-using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Tests.Idle;
 

@@ -5,7 +5,6 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Flow.Core;
-using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Tests.Net;
 

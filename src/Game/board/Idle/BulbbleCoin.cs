@@ -10,7 +10,7 @@ using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Protocol;
 
-namespace FortuneMerge.Game.Board.Idle.Panels;
+namespace FortuneMerge.Game.Board.Idle;
 
 /// <summary>One floating coin bubble: it shows its stars, bobs up and down, and a tap collects it from the server.</summary>
 public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate

@@ -6,7 +6,7 @@ using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
 
-namespace FortuneMerge.Game.Board.Idle.Panels;
+namespace FortuneMerge.Game.Board.Idle;
 
 /// <summary>A bubble the server granted: its index and its diamond value.</summary>
 public sealed class BubbleObj
