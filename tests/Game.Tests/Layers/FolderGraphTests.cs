@@ -42,9 +42,7 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
     /// </summary>
     internal static readonly (string From, string To, string Why)[] NotYetTurned =
     [
-        ("activities", "activities/*/panels", "StarVideoManager and TurnTableManager open their panels"),
         ("ads", "ads/panels", "CommonPanelManager opens the common reward panel"),
-        ("board", "board/*/panels", "OfflineRewardManager opens the offline income panel"),
         ("board", "board/screen", "IdleVideo flies the coins to the screen's coin label"),
         ("flow", "board/screen", "loading the board opens the board screen"),
         ("flow", "net/panels", "the login state and the root object drive the login panel"),

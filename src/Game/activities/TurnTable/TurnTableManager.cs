@@ -9,6 +9,9 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
 {
     public const int OpenDays = 30;
 
+    /// <summary>The panels this manager opens, by template name (the panels take their names from here).</summary>
+    public const string PanelName = "pkUITurnTablePanel", GuidePanelName = "pkUITurnTableGuidePanel";
+
     private readonly ServerExchange<TurnTableOpenPanel_esData> _open = new(ENetProType.turntable_openpanel, joinable: true);
     private readonly ServerExchange<TurnTablePlay_esData> _play = new(ENetProType.turntable_play);
     private SaveTurnTableData? _fallback;
@@ -37,8 +40,8 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     public void SetPassGuide() => mSaveTurnTableData.SetPassGuide();
 
     public static void OpenTurnTablePanel() =>
-        UIManager.Instance?.AddUI(pkUITurnTablePanel.TemplateName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<pkUITurnTablePanel>()?.Init(), []);
+        UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<UIBase>()?.Init(), []);
 
     /// <summary>True while the account is in its first 30 days (login time − creation time), or offline.</summary>
     public static bool ShowState(TimeZoneInfo zone)
@@ -66,7 +69,7 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     {
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection || mSaveTurnTableData.mPassGuide) return;
         if ((GameDataCenter.Instance?.CurMaxMechaLevel ?? 0) < ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL) return;
-        UIManager.Instance?.AddUI(pkUITurnTableGuidePanel.TemplateName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<pkUITurnTableGuidePanel>()?.Init(), []);
+        UIManager.Instance?.AddUI(GuidePanelName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<UIBase>()?.Init(), []);
     }
 }

@@ -19,6 +19,9 @@ namespace FortuneMerge.Game.Board.Idle;
 /// </summary>
 public static class OfflineRewardManager
 {
+    /// <summary>The offline income panel's template name (the panel takes its name from here).</summary>
+    public const string PanelName = "pkUIOfflineRewardPanel";
+
     private sealed class State
     {
         public BigInteger Fortune;
@@ -98,8 +101,8 @@ public static class OfflineRewardManager
         Log.Info("离线分钟 ： " + minutes.ToString(CultureInfo.InvariantCulture));
         if (minutes < ConstConfigInfoC.mData.OFFLINE_REWARD_MIN_TIME) return;
         mFortune = fortune;
-        UIManager.Instance?.AddUI(pkUIOfflineRewardPanel.TemplateName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<pkUIOfflineRewardPanel>()?.Init(), []);
+        UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<UIBase>()?.Init(), []);
     }
 
     /// <summary>The absence counted: at most the cap.</summary>

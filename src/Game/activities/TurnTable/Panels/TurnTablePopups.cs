@@ -87,7 +87,7 @@ public sealed class pkUITurnTableGuidePanel : pkUISimpleTweenAction, IUiTemplate
 {
     public const string OkButtonName = "BtnTurnTableGuideOk";
 
-    public static string TemplateName => "pkUITurnTableGuidePanel";
+    public static string TemplateName => TurnTableManager.GuidePanelName;
 
     public UIText mInfo = null!;
     public UIButton mButton = null!;

@@ -16,7 +16,7 @@ public sealed class pkUITurnTablePanel : pkUISimpleTweenAction, IUiTemplate
     public static readonly Vector2 CardSize = new(660, 1140);
     public const float BoardHeight = 610f, TaskRowHeight = 104f, ExchangeRowHeight = 120f, TitleHeight = 56f, RulesHeight = 250f;
 
-    public static string TemplateName => "pkUITurnTablePanel";
+    public static string TemplateName => TurnTableManager.PanelName;
 
     public pkUITurnTable mPkUITurnTable = null!;
     public pkUITurnTableTask mPkUITurnTableTask = null!;

@@ -22,7 +22,7 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
 {
     public static readonly Vector2 CardSize = new(600, 640);
 
-    public static string TemplateName => "pkUIOfflineRewardPanel";
+    public static string TemplateName => OfflineRewardManager.PanelName;
 
     public UIText titleText = null!, mtopInfo = null!, mAwayText = null!, numberText = null!, getBonusText = null!;
     public GameObject mVideoButton = null!;
