@@ -33,7 +33,7 @@ public sealed class GameFSM_BattleLoadBegin : IMachineState
                     _main.CurModelBase = mode;
                     mode.Init();
                     UIManager.Instance?.AddUI("pkUIFightPanel", UIMatchType.Height, UiType.Full,
-                        (panel, _) => panel.GetComponent<pkUIFightPanel>()?.Init(), null);
+                        (panel, _) => panel.GetComponent<IPanelInit>()?.Init(), null);
                 }, null);
                 break;
             case 2:

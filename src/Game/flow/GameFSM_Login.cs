@@ -113,7 +113,7 @@ public sealed class GameFSM_Login : IMachineState
             {
                 Log.Info("创建 - 登录界面");
                 GameMain.ReleaseWaiting();
-                go.GetComponent<pkUILoginPanel>()?.Init();
+                go.GetComponent<IPanelInit>()?.Init();
             }, null);
             return;
         }

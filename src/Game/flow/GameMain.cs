@@ -62,7 +62,6 @@ public sealed class GameMain : Singleton<GameMain>, IGameFlow, IGameModeHolder
         // The start scene puts the flow's runner on the root object; without one (a test fixture) the flow stays put.
         var runner = GameObject.GetComponent<StateMachineRunner>();
         if (runner != null) runner.Machine = Machine;
-        FortuneMerge.Game.Net.Panels.pkUILoginPanel.LoginToServerPost = GameFSM_Login.LoginToServerPost;
     }
 
     protected override void Start()

@@ -44,8 +44,6 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
     [
         ("ads", "ads/panels", "CommonPanelManager opens the common reward panel"),
         ("board", "board/screen", "IdleVideo flies the coins to the screen's coin label"),
-        ("flow", "board/screen", "loading the board opens the board screen"),
-        ("flow", "net/panels", "the login state and the root object drive the login panel"),
         ("guide", "board/screen", "the guide's steps point at the board screen's buttons"),
         ("guide", "guide/panels", "the guide's steps show their finger, shade and reward panel"),
         ("save", "board", "the coin bank's record reads its capacity from the economy centre"),

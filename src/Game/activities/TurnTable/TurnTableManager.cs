@@ -41,7 +41,7 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
 
     public static void OpenTurnTablePanel() =>
         UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<UIBase>()?.Init(), []);
+            static (go, _) => go.GetComponent<IPanelInit>()?.Init(), []);
 
     /// <summary>True while the account is in its first 30 days (login time − creation time), or offline.</summary>
     public static bool ShowState(TimeZoneInfo zone)
@@ -70,6 +70,6 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
         if (HttpNetController.CurHttpNetState != EHttpNetState.Connection || mSaveTurnTableData.mPassGuide) return;
         if ((GameDataCenter.Instance?.CurMaxMechaLevel ?? 0) < ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL) return;
         UIManager.Instance?.AddUI(GuidePanelName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<UIBase>()?.Init(), []);
+            static (go, _) => go.GetComponent<IPanelInit>()?.Init(), []);
     }
 }

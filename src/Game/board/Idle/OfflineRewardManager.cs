@@ -102,7 +102,7 @@ public static class OfflineRewardManager
         if (minutes < ConstConfigInfoC.mData.OFFLINE_REWARD_MIN_TIME) return;
         mFortune = fortune;
         UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<UIBase>()?.Init(), []);
+            static (go, _) => go.GetComponent<IPanelInit>()?.Init(), []);
     }
 
     /// <summary>The absence counted: at most the cap.</summary>

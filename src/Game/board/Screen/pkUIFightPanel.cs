@@ -18,7 +18,7 @@ namespace FortuneMerge.Game.Board.Screen;
 /// battle event's dispatcher and the music, tells the game when the player leaves, and hosts the buy guide's
 /// decorations.
 /// </summary>
-public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
+public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPanelInit
 {
     public const string GuideShadowName = "pkUIGuideShadow";
     public const string GuideHintName = "GuideHint";
