@@ -24,7 +24,7 @@ namespace FortuneMerge.Game.Ads.Panels;
 /// after a 3-second count-down; declining a doubling offer shows an interstitial. A feed card shows while
 /// it is open.
 /// </summary>
-public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
+public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPanelManager.IRewardView
 {
     public const string CloseCountdownDone = "X";
     public const int CloseSeconds = 3;
@@ -34,7 +34,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate
     public const string CloseButtonName = "BtnClose";
     public const float SunTurnSeconds = 3f;
 
-    public static string TemplateName => "pkCommonPanel";
+    public static string TemplateName => CommonPanelManager.PanelName;
 
     public GameObject Sun = null!;
     public GameObject BtRvObj = null!;
