@@ -1,3 +1,4 @@
+using FortuneMerge.Game.Net;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Idle;
@@ -5,7 +6,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
 
-namespace FortuneMerge.Game.Net;
+namespace FortuneMerge.Game.Flow;
 
 /// <summary>
 /// What a successful login brings, applied the same way whether the board waited for it (a first run) or came up
