@@ -10,6 +10,7 @@ using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Net.Panels;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Flow;
 

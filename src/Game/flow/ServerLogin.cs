@@ -5,6 +5,7 @@ using FortuneMerge.Game.Board.Idle;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Flow;
 

@@ -4,6 +4,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Save;
 

@@ -9,6 +9,7 @@ using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Game.Save.Panels;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Tests.Save;
 

@@ -8,14 +8,15 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Save.Panels;
 
 /// <summary>The cloud copy and this computer's save side by side; the player picks one. It has no close button:
 /// leaving it open decides nothing and replaces nothing.</summary>
-public sealed class pkUICloudSavePanel : pkUISimpleTweenAction, IUiTemplate
+public sealed class pkUICloudSavePanel : pkUISimpleTweenAction, IUiTemplate, CloudSave.IChoiceView
 {
-    public static string TemplateName => "pkUICloudSavePanel";
+    public static string TemplateName => CloudSave.PanelName;
 
     public const string UseCloudButton = "BtnUseCloudSave";
     public const string UseLocalButton = "BtnUseLocalSave";

@@ -8,6 +8,7 @@ using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Save.Panels;
 

@@ -6,18 +6,21 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Save.Panels;
 
 /// <summary>Tells the player what happened to the save: found damaged and moved aside, writes failing, writes back.</summary>
-public sealed class pkUISaveNoticePanel : pkUISimpleTweenAction, IUiTemplate
+public sealed class pkUISaveNoticePanel : pkUISimpleTweenAction, IUiTemplate, SaveNotice.IView
 {
-    public static string TemplateName => "pkUISaveNoticePanel";
+    public static string TemplateName => SaveNotice.PanelName;
 
     public static readonly Vector2 Size = new(640, 560);
 
     public UIText TitleText = null!;
     public UIText BodyText = null!;
+
+    public string ShownText => BodyText.Text;
 
     public static GameObject BuildTemplate(Host host)
     {

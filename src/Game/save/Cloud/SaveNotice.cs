@@ -3,9 +3,8 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.UI;
-using FortuneMerge.Game.Save.Panels;
 
-namespace FortuneMerge.Game.Save;
+namespace FortuneMerge.Game.Save.Cloud;
 
 /// <summary>
 /// Tells the player when the save is in trouble, so it never fails silently: a store found damaged at start
@@ -15,6 +14,22 @@ namespace FortuneMerge.Game.Save;
 public sealed class SaveNotice : Component
 {
     public const float PollSeconds = 1f;
+
+    /// <summary>The notice panel's template name (the panel takes its name from here).</summary>
+    public const string PanelName = "pkUISaveNoticePanel";
+
+    /// <summary>What the notice needs of its panel (the panel implements it).</summary>
+    public interface IView
+    {
+        bool IsClosing { get; }
+
+        /// <summary>The text on show.</summary>
+        string ShownText { get; }
+
+        void ClosePanel();
+
+        void Init(string text, string titleKey = "SAVE_NOTICE_TITLE");
+    }
 
     // Notices wait their turn: one at a time, over the first screen, never under the cloud-save choice.
     private static readonly RunSlot<Queue<(Func<string> Text, string TitleKey)>> Waiting = new(() => new());
@@ -56,7 +71,7 @@ public sealed class SaveNotice : Component
     {
         if (UIManager.Instance is not { CurFullActiveUI: not null }) return false;
         if (CloudSave.Instance is { ChoiceOpen: true }) return false;
-        if (_shown is { } go && go.ActiveInHierarchy && go.GetComponent<pkUISaveNoticePanel>() is { IsClosing: false }) return false;
+        if (_shown is { } go && go.ActiveInHierarchy && go.GetComponent<IView>() is { IsClosing: false }) return false;
         return true;
     }
 
@@ -100,7 +115,7 @@ public sealed class SaveNotice : Component
         var kept = waiting.Where(n => n.Text() != text).ToList();
         waiting.Clear();
         foreach (var n in kept) waiting.Enqueue(n);
-        if (_shown?.GetComponent<pkUISaveNoticePanel>() is { IsClosing: false } panel && _shown.ActiveInHierarchy && panel.BodyText.Text == text)
+        if (_shown?.GetComponent<IView>() is { IsClosing: false } panel && _shown.ActiveInHierarchy && panel.ShownText == text)
             panel.ClosePanel();
     }
 
@@ -128,9 +143,9 @@ public sealed class SaveNotice : Component
 
     private static void Open(string text, string titleKey, Action<GameObject>? opened)
     {
-        UIManager.Instance?.AddUI(pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
+        UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top, (go, _) =>
         {
-            go.GetComponent<pkUISaveNoticePanel>()?.Init(text, titleKey);
+            go.GetComponent<IView>()?.Init(text, titleKey);
             opened?.Invoke(go);
         }, []);
     }

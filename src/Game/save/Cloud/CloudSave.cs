@@ -5,9 +5,8 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
-using FortuneMerge.Game.Save.Panels;
 
-namespace FortuneMerge.Game.Save;
+namespace FortuneMerge.Game.Save.Cloud;
 
 /// <summary>
 /// The cloud copy of the save. Uploads every few minutes while online and on quit; at login, when the server
@@ -18,6 +17,15 @@ namespace FortuneMerge.Game.Save;
 public sealed class CloudSave : Singleton<CloudSave>
 {
     public const float UploadEverySeconds = 180f;
+
+    /// <summary>The choice panel's template name (the panel takes its name from here).</summary>
+    public const string PanelName = "pkUICloudSavePanel";
+
+    /// <summary>The choice between the cloud copy and this one (the panel implements it).</summary>
+    public interface IChoiceView
+    {
+        void Init(SaveTransfer.Summary cloud, SaveTransfer.Summary local, Action useCloud, Action useLocal);
+    }
 
     /// <summary>The cloud copy the player chose, waiting for the next run's start.</summary>
     public const string StagedKey = SaveSchema.CloudStagedKey;
@@ -101,8 +109,8 @@ public sealed class CloudSave : Singleton<CloudSave>
         Log.Info($"云端有更新的存档 (计数 {cloud.Counter}，本机 {local.Counter})，请玩家选择");
         ChoiceOpen = true;
         pkUIWaittingPanel.ReleaseWaiting();
-        UIManager.Instance?.AddUI(pkUICloudSavePanel.TemplateName, UIMatchType.Height, UiType.Top,
-            (go, _) => go.GetComponent<pkUICloudSavePanel>()?.Init(
+        UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
+            (go, _) => go.GetComponent<IChoiceView>()?.Init(
                 SaveTransfer.Summarise(cloud), SaveTransfer.Summarise(local),
                 useCloud: () => UseCloud(cloud), useLocal: () => KeepLocal(cloud, local, proceed)), []);
     }

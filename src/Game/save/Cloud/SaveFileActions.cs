@@ -2,7 +2,7 @@ using System.Globalization;
 using FortuneMerge.Engine;
 using FortuneMerge.Protocol;
 
-namespace FortuneMerge.Game.Save;
+namespace FortuneMerge.Game.Save.Cloud;
 
 /// <summary>
 /// What the save panel does with files and the clipboard: export into a folder (the one whose path is on the
