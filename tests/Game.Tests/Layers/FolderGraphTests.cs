@@ -42,7 +42,6 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
     /// </summary>
     internal static readonly (string From, string To, string Why)[] NotYetTurned =
     [
-        ("board", "board/screen", "IdleVideo flies the coins to the screen's coin label"),
         ("guide", "board/screen", "the guide's steps point at the board screen's buttons"),
         ("guide", "guide/panels", "the guide's steps show their finger, shade and reward panel"),
         ("net", "flow", "a re-login's reply is applied to the run by the login's rules in the flow"),

@@ -1,7 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
-using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 
@@ -41,18 +40,4 @@ internal static class IdleVideo
     /// <summary>The doubling offer for stars the server has just paid for a bubble.</summary>
     public static void OfferDoubling(int stars) =>
         CommonPanelManager.OpenPanel(RewardType.GetCoin, stars, true, EAdsSourceType.coinBubble, AdsLogic.EAdsType.RV, ERVRewardGetType.bubble);
-
-    /// <summary>A handful of coins flies from the middle of the screen to the coin display.</summary>
-    public static void FlyCoins()
-    {
-        var screen = pkUIFightPanel.Instance;
-        if (screen == null || screen.IsDestroyed) return;
-        var target = screen.MoneyPanel.mCoinIcon.GameObject;
-        var centre = screen.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenCenter;
-        for (var i = 0; i < FlyCount; i++)
-        {
-            var angle = i * MathF.Tau / FlyCount;
-            pkUIFlyIcon.Fly(screen.GameObject, ShowType.Coin, centre + FlySpread * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), target, true);
-        }
-    }
 }

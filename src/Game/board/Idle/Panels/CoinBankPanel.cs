@@ -4,6 +4,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Analytics;
+using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res;
@@ -102,7 +103,7 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
         });
         SaveManager.Instance?.mCoinBankData.TakeOutAllCoin();
         ClosePanel();
-        Host.Scheduler.After(FlyDelay, () => IdleVideo.FlyCoins(), realTime: true);
+        Host.Scheduler.After(FlyDelay, () => FlyCoins(), realTime: true);
     }
 
     /// <summary>A bar's fill as a share of its track.</summary>
@@ -114,6 +115,20 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
         {
             Value = Math.Clamp(share, 0f, 1f);
             fill.SetStretched(Vector2.Zero, new Vector2(Value, 1f));
+        }
+    }
+
+    /// <summary>A handful of coins flies from the middle of the screen to the coin display.</summary>
+    private static void FlyCoins()
+    {
+        var screen = pkUIFightPanel.Instance;
+        if (screen == null || screen.IsDestroyed) return;
+        var target = screen.MoneyPanel.mCoinIcon.GameObject;
+        var centre = screen.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenCenter;
+        for (var i = 0; i < IdleVideo.FlyCount; i++)
+        {
+            var angle = i * MathF.Tau / IdleVideo.FlyCount;
+            pkUIFlyIcon.Fly(screen.GameObject, ShowType.Coin, centre + IdleVideo.FlySpread * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), target, true);
         }
     }
 }
