@@ -12,7 +12,7 @@ namespace FortuneMerge.Game.Board;
 /// Run-time state of the board economy that is not part of the saved player record: highest level,
 /// offered level, boost timers, the play-pause counter, guide flags and the server's level-up reward table.
 /// </summary>
-public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules
+public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules, IPanelPauses
 {
     private BoardModel? _board;
 
@@ -277,8 +277,16 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         }
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // The panels that pause the board count themselves here, through what they know of it.
+        if (IsInstance) Host.State.Set(typeof(IPanelPauses), this);
+    }
+
     protected override void OnDestroy()
     {
+        Host.State.Remove(typeof(IPanelPauses), this);
         base.OnDestroy();
         if (Instance == null) FortuneLeverRewards = new Dictionary<int, bool>();
     }

@@ -94,7 +94,7 @@ public abstract class pkUISimpleTweenAction : UIBase
         if (!_pausing)
         {
             _pausing = true;
-            if (GameDataCenter.Instance is { } data) data.UiStopBattleCount++;
+            if (PanelPauses.Of(Host) is { } data) data.UiStopBattleCount++;
         }
     }
 
@@ -142,7 +142,7 @@ public abstract class pkUISimpleTweenAction : UIBase
     {
         if (!_pausing) return;
         _pausing = false;
-        if (GameDataCenter.Instance is { } data) data.UiStopBattleCount--;
+        if (PanelPauses.Of(Host) is { } data) data.UiStopBattleCount--;
     }
 
     /// <summary>Moves the content's local position along a custom curve (the engine's Back has a fixed overshoot).</summary>

@@ -113,19 +113,4 @@ public static class pkUITipsManager
     /// <summary>Plays the level-up burst under parent; the effect gives itself back when done.</summary>
     public static void CreatSaHuaEffect(GameObject? parent) =>
         PoolManager.Instance.GetPrefab(SaHuaEffectName, parent, EPrefabType.Effect, null, null);
-
-    /// <summary>Opens the speed-up effect panel once, when the economy centre has asked for it.</summary>
-    public static void CreatShowSpeedUpEffect()
-    {
-        var data = GameDataCenter.Instance;
-        if (data is not { ShowSpeedUpEffect: true }) return;
-        data.ShowSpeedUpEffect = false;
-        var init = InitShowSpeedUpEffectPanel;
-        if (init == null)
-        {
-            Log.Warning("加速特效界面未接入: " + ShowSpeedUpEffectPanelName);
-            return;
-        }
-        UIManager.Instance?.AddUI(ShowSpeedUpEffectPanelName, UIMatchType.Height, UiType.Top, (go, _) => init(go), []);
-    }
 }

@@ -8,6 +8,7 @@ using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Tests.Board;
 

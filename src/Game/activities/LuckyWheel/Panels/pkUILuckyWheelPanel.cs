@@ -3,6 +3,7 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Engine.UI;
+using FortuneMerge.Game.Board.Boost;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Board.Screen;
@@ -16,6 +17,7 @@ using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using static FortuneMerge.Game.UI.Kit.PanelPieces;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Board.Boost.Panels;
 
 namespace FortuneMerge.Game.Activities.LuckyWheel.Panels;
 
@@ -480,7 +482,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         _countdown?.Cancel();
         _countdown = null;
-        pkUITipsManager.CreatShowSpeedUpEffect();
+        SpeedUpEffect.CreatShowSpeedUpEffect();
         base.OnRemoved();
     }
 }

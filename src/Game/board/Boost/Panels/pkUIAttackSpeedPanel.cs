@@ -53,15 +53,15 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
             data.ShowSpeedUpEffect = true;
         }
         ClosePanel();
-        pkUITipsManager.CreatShowSpeedUpEffect();
+        SpeedUpEffect.CreatShowSpeedUpEffect();
     }
 
     public override void BtnClickClose()
     {
         ClosePanel();
-        pkUITipsManager.CreatShowSpeedUpEffect();
+        SpeedUpEffect.CreatShowSpeedUpEffect();
     }
 
     // Closed any other way (the Back key): a purchase is still announced, once.
-    protected override void AfterRemoved() => pkUITipsManager.CreatShowSpeedUpEffect();
+    protected override void AfterRemoved() => SpeedUpEffect.CreatShowSpeedUpEffect();
 }

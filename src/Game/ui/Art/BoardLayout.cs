@@ -1,7 +1,6 @@
 using System.Numerics;
-using FortuneMerge.Game.UI.Art;
 
-namespace FortuneMerge.Game.Board;
+namespace FortuneMerge.Game.UI.Art;
 
 /// <summary>
 /// Where the board lies in the world. One world unit is 100 design pixels; the camera looks at the board so
