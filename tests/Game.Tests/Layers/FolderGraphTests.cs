@@ -109,6 +109,11 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
             .Select(c => graph.CycleThrough(c)).ToList();
         foreach (var line in cycles) output.WriteLine(line);
         Assert.True(cycles.Count == 0, "cycles between folders:\n" + string.Join("\n", cycles));
+
+        // A listed use within one layer stays listed only while it would close a cycle.
+        var needless = NotYetTurned.Where(k => LayerOf(k.From) == LayerOf(k.To) && !graph.Reaches(k.To, k.From))
+            .Select(k => $"{k.From} -> {k.To}").ToList();
+        Assert.True(needless.Count == 0, "closes no cycle any more, take off the list: " + string.Join(", ", needless));
     }
 
     /// <summary>The layer's index of a node, or -1.</summary>
@@ -268,6 +273,21 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
                 }
             }
             return "tangled together: " + string.Join(" ", component.Order(StringComparer.Ordinal));
+        }
+
+        /// <summary>True when a path of uses leads from one node to the other.</summary>
+        public bool Reaches(string from, string to)
+        {
+            var seen = new HashSet<string> { from };
+            var queue = new Queue<string>([from]);
+            while (queue.Count > 0)
+            {
+                var v = queue.Dequeue();
+                if (v == to) return true;
+                foreach (var w in Next(v))
+                    if (seen.Add(w)) queue.Enqueue(w);
+            }
+            return false;
         }
 
         private IEnumerable<string> Next(string from) => Edges.Keys.Where(k => k.From == from).Select(k => k.To);

@@ -1,5 +1,5 @@
 using FortuneMerge.Engine;
-namespace FortuneMerge.Game.Board.Screen;
+namespace FortuneMerge.Game.Board;
 
 /// <summary>
 /// Where the board screen meets the overlay guide that points at one of its buttons. The overlay belongs to
