@@ -51,8 +51,8 @@ public class CommonPanelTests
         run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
         panel.Close();
         Assert.Equal((ShowType.Star, 50L), panel.Flown);
-        FortuneMerge.Game.Activities.Common.Panels.pkUIComeInPanel? fly = null;
-        Assert.True(run.Host.RunUntil(() => (fly = run.Find<FortuneMerge.Game.Activities.Common.Panels.pkUIComeInPanel>()) != null, 30));
+        FortuneMerge.Game.UI.pkUIComeInPanel? fly = null;
+        Assert.True(run.Host.RunUntil(() => (fly = run.Find<FortuneMerge.Game.UI.pkUIComeInPanel>()) != null, 30));
         Assert.Equal(ShowType.Star, fly!.NowShowType);
         // A coins page flies coins, and only once its video paid them; chips fly nowhere.
         Assert.Equal(ShowType.Coin, CommonPanel.CounterOf(RewardPagC.GetInfoByID(RewardType.GetFortune)));

@@ -87,8 +87,8 @@ public class GuideTests
         Assert.Contains(FortuneMerge.Game.Flow.Tools.CurrencyText.Stars, r.RewardPanel()!.mInfo.Text);
 
         r.F.Click(r.RewardPanel()!.mButton.GameObject);
-        var fly = r.F.Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<FortuneMerge.Game.Activities.Common.Panels.pkUIComeInPanel>())
-            .OfType<FortuneMerge.Game.Activities.Common.Panels.pkUIComeInPanel>().Single();
+        var fly = r.F.Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<FortuneMerge.Game.UI.pkUIComeInPanel>())
+            .OfType<FortuneMerge.Game.UI.pkUIComeInPanel>().Single();
         Assert.Equal(FortuneMerge.Game.UI.ShowType.Star, fly.NowShowType);
         // Into the star balance the player reads: the screen's red pill.
         var pill = r.Host.AllObjects().First(o => o.ActiveInHierarchy && o.Name == FortuneMerge.Game.Cashout.Panels.pkUIBtnWithDrawNumber.ObjectName);

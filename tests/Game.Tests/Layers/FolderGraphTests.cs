@@ -51,7 +51,6 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
         ("analytics", "ads", "the analytics writers sit on the ad platform's SDK object and name its ad kinds"),
         ("analytics", "board", "the analytics' common fields read the economy centre"),
         ("board", "activities", "a purchase counts towards the tasks"),
-        ("ads/panels", "activities/*/panels", "the common reward panel flies its coins like the welcome panel"),
         ("board/screen", "board/shop", "the board screen holds the shop's buttons"),
         ("board/screen", "guide/panels", "the board screen lifts its buy button above the guide's finger"),
     ];

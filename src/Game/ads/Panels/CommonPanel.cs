@@ -352,7 +352,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
             ? (long)BigInteger.Min(_FortuneValue, long.MaxValue)
             : (long)_rewardValue * (Doubled ? 2 : 1);
         Flown = (kind, amount);
-        FortuneMerge.Game.Activities.Common.Panels.pkUIComeInPanel.Open(kind, UiSpace.ScreenPoint(ImageIcon.GameObject), amount, 5);
+        FortuneMerge.Game.UI.pkUIComeInPanel.Open(kind, UiSpace.ScreenPoint(ImageIcon.GameObject), amount, 5);
     }
 
     // However the panel goes (its close, the type-6 button, or with the panel it was opened on), its feed card goes too.

@@ -14,7 +14,6 @@ public static class UiTemplateRegistry
     public static IReadOnlyList<UiTemplates.Entry> All { get; } =
     [
         UiTemplates.Of<global::FortuneMerge.Game.Activities.Common.Panels.pkBonusPanel>(),
-        UiTemplates.Of<global::FortuneMerge.Game.Activities.Common.Panels.pkUIComeInPanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.Activities.Lottery.Panels.pkUILotteryPanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.Activities.LuckyWheel.Panels.pkUILuckyWheelPanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.Activities.MakeMoney.Panels.pkUIMakeMoneyPanel>(),
@@ -59,6 +58,7 @@ public static class UiTemplateRegistry
         UiTemplates.Of<global::FortuneMerge.Game.UI.SaHuaEffect>(),
         UiTemplates.Of<global::FortuneMerge.Game.UI.Settings.pkUISettingPanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.UI.Settings.pkUISettingPanel_New>(),
+        UiTemplates.Of<global::FortuneMerge.Game.UI.pkUIComeInPanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.UI.pkUIFlyIcon>(),
         UiTemplates.Of<global::FortuneMerge.Game.UI.pkUITipsPanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.UI.pkUIWaittingPanel>(),

@@ -59,7 +59,7 @@ public sealed class GuideFortuneLevel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>Takes the reward: the stars it paid fly into the star counter, then the panel goes.</summary>
     public void BtnClickGet()
     {
-        if (_reward > 0 && !IsClosing) FortuneMerge.Game.Activities.Common.Panels.pkUIComeInPanel.Open(ShowType.Star, UiSpace.ScreenPoint(mIcon.GameObject), _reward, 5);
+        if (_reward > 0 && !IsClosing) FortuneMerge.Game.UI.pkUIComeInPanel.Open(ShowType.Star, UiSpace.ScreenPoint(mIcon.GameObject), _reward, 5);
         ClosePanel();
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FortuneMerge.Game.Activities.Common.Panels;
+namespace FortuneMerge.Game.UI;
 
 /// <summary>
 /// Coins or stars flying in to their counter at the top of the board screen: a few fly icons, one every
