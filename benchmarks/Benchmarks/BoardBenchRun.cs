@@ -33,7 +33,7 @@ internal sealed class BoardBenchRun : IDisposable
 
         // The tables belong to a run: the host comes first.
         Host = HeadlessHost.Create(prefs);
-        FormManager.ReadFroms(new DirectoryTextAssets(ContentRoot()));
+        FormManager.ReadFroms(Host, new DirectoryTextAssets(ContentRoot()));
         var root = Host.CreateObject("GameMain");
         Main = root.AddComponent<GameMain>();
         root.AddComponent<Config>();

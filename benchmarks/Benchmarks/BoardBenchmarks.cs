@@ -35,7 +35,7 @@ public class BoardBenchmarks
     {
         var host = _run.Host;
         host.RunFrames(BoardScript.Drag(host, 0, 1, 4), BoardBenchRun.Frame);
-        var target = PosManager.GetPosByIndex(1)!;
+        var target = PosManager.GetPosByIndex(_run.Host, 1)!;
         var frames = 0;
         while ((target.IsAnimation || target.CurFortuneCard?.Level != 2) && frames++ < 120) host.Step(BoardBenchRun.Frame);
         if (target.CurFortuneCard?.Level != 2) throw new InvalidOperationException("The merge did not finish.");
@@ -44,11 +44,11 @@ public class BoardBenchmarks
         target.ResetPosInfo();
         merged.Remove();
         target.CreateFortune(1, false);
-        PosManager.GetPosByIndex(0)!.CreateFortune(1, false);
+        PosManager.GetPosByIndex(_run.Host, 0)!.CreateFortune(1, false);
     }
 
     [Benchmark]
-    public void SaveBoard() => PosManager.SaveData();
+    public void SaveBoard() => PosManager.SaveData(_run.Host);
 
     [GlobalCleanup]
     public void Cleanup() => _run.Dispose();
@@ -57,7 +57,7 @@ public class BoardBenchmarks
     private void ReportSteadyAllocation()
     {
         var host = _run.Host;
-        var board = PosManager.Current!;
+        var board = PosManager.Of(_run.Host)!;
         while (board.CurProfitTimer > BoardBenchRun.Frame * 1.5f) host.Step(BoardBenchRun.Frame);
         host.Step(BoardBenchRun.Frame);
         long steady = 0;

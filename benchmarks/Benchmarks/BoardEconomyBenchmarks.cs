@@ -18,11 +18,11 @@ public class BoardEconomyBenchmarks
     {
         _run = new BoardBenchRun([]);
         _run.Save.mSaveMechaData.mShopBuyCount[50] = 10_000;
-        MechaTool.GetMechaPrice(50, false);
+        MechaTool.GetMechaPrice(_run.Host, 50, false);
     }
 
     [Benchmark]
-    public BigInteger Price50After10000() => MechaTool.GetMechaPrice(50, false);
+    public BigInteger Price50After10000() => MechaTool.GetMechaPrice(_run.Host, 50, false);
 
     [Benchmark]
     public string ShortText37Digits() => MechaTool.GetCurrencyStringBigInteger(ThirtySevenDigits);

@@ -43,7 +43,7 @@ public class ScreenBenchmarks
         OpenAndCloseShop();
         // A shop kept open for the refresh, and coins enough for every purchase.
         _run.Save.SetPlayerMoney(BigInteger.Pow(10, 30), true, false);
-        pkUIBtnShop.OpenShop(null);
+        pkUIBtnShop.OpenShop(_run.Host, null);
         if (!host.RunUntil(() => FindShop(host) is { PendingRows: 0, ShopTowerItems.Count: > 0 }, 120))
             throw new InvalidOperationException("The shop did not fill.");
         var shop = FindShop(host)!;
@@ -82,7 +82,7 @@ public class ScreenBenchmarks
     [Benchmark]
     public void BuyFrame()
     {
-        var cell = PosManager.GetUsablePos() ?? throw new InvalidOperationException("No free cell.");
+        var cell = PosManager.GetUsablePos(_run.Host) ?? throw new InvalidOperationException("No free cell.");
         var counts = _run.Save.mSaveMechaData.mShopBuyCount;
         var level = _screen.BuyButton.mNowTowerLevel;
         var bought = counts[level];
@@ -91,7 +91,7 @@ public class ScreenBenchmarks
         var frames = 0;
         do _run.Host.Step(BoardBenchRun.Frame);
         while (cell.CurFortuneCard == null && ++frames < 10);
-        var card = cell.CurFortuneCard ?? throw new InvalidOperationException($"Nothing was bought ({PosManager.GetUsableCount()} free cells, {_run.Save.mPlayerData.PlayerMoney} coins, price {_screen.BuyButton.mCostPrice}).");
+        var card = cell.CurFortuneCard ?? throw new InvalidOperationException($"Nothing was bought ({PosManager.GetUsableCount(_run.Host)} free cells, {_run.Save.mPlayerData.PlayerMoney} coins, price {_screen.BuyButton.mCostPrice}).");
         cell.ResetPosInfo();
         card.Remove();
         // As if it was never bought: the same price and coins for the next press.
@@ -102,7 +102,7 @@ public class ScreenBenchmarks
     private int OpenAndCloseShop()
     {
         var host = _run.Host;
-        pkUIBtnShop.OpenShop(null);
+        pkUIBtnShop.OpenShop(_run.Host, null);
         pkUIShopPanel? panel = null;
         if (!host.RunUntil(() =>
             {
@@ -150,7 +150,7 @@ public class PriceListBenchmarks
     public BigInteger PriceListCold()
     {
         var sum = BigInteger.Zero;
-        for (var level = 1; level <= 50; level++) sum += MechaTool.GetMechaPrice(level, false);
+        for (var level = 1; level <= 50; level++) sum += MechaTool.GetMechaPrice(_run.Host, level, false);
         return sum;
     }
 

@@ -79,6 +79,7 @@ internal static class BareServer
     internal sealed class BareProcess(Process process, string address) : IDisposable
     {
         public Task<string> WaitUntilHealthy() => ServerProcess.WaitUntilHealthy(process, address, "bare server");
+        public TimeSpan ProcessorTime => ServerProcess.ProcessorTimeOf(process);
 
         public void Dispose() => ServerProcess.Stop(process);
     }

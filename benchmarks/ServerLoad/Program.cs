@@ -137,7 +137,7 @@ public static class Program
         {
             using var process = BareServer.Start(sizes.ByPath, folder);
             var baseUrl = await process.WaitUntilHealthy();
-            return await Run([baseUrl], o, null, bare: true);
+            return await Run([baseUrl], o, null, bare: true, () => process.ProcessorTime);
         }
         finally
         {
@@ -173,10 +173,10 @@ public static class Program
                 processes.Add(ServerProcess.Start(serverDatabase, folder, o.Durable, withConsole: o.Console && i == 0, dataName: "data" + i));
             var urls = new List<string>();
             foreach (var p in processes) urls.Add(await p.WaitUntilHealthy());
-            if (!o.Console) return [("", await Run(urls, o, sizes))];
+            if (!o.Console) return [("", await Run(urls, o, sizes, cpu: () => processes.Aggregate(TimeSpan.Zero, (sum, p) => sum + p.ProcessorTime)))];
             using var opener = new ConsoleOpener(processes[0].ConsoleAddress!);
             await opener.SignIn(Path.Combine(folder, "data0"));
-            var (players, elapsed) = await Play(urls, o, opener, sizes);
+            var (players, elapsed, _) = await Play(urls, o, opener, sizes);
             Console.Error.WriteLine($"economy page opened {opener.Opens} times, {opener.OpenTime.TotalMilliseconds / Math.Max(1, opener.Opens):0.0} ms each");
             return [(" quiet", new LoadResult(players, elapsed, t => !opener.WhileOpen(t))), (" console", new LoadResult(players, elapsed, opener.WhileOpen))];
         }
@@ -195,14 +195,16 @@ public static class Program
         await cmd.ExecuteNonQueryAsync();
     }
 
-    private static async Task<LoadResult> Run(IReadOnlyList<string> baseUrls, LoadOptions o, BareServer.ReplySizes? sizes = null, bool bare = false)
+    /// <param name="cpu">The server processes' processor time so far, when they are processes of this tool.</param>
+    private static async Task<LoadResult> Run(IReadOnlyList<string> baseUrls, LoadOptions o, BareServer.ReplySizes? sizes = null, bool bare = false,
+        Func<TimeSpan>? cpu = null)
     {
-        var (players, elapsed) = await Play(baseUrls, o, null, sizes, bare);
-        return new LoadResult(players, elapsed);
+        var (players, elapsed, used) = await Play(baseUrls, o, null, sizes, bare, cpu);
+        return new LoadResult(players, elapsed, serverCpu: used);
     }
 
-    private static async Task<(IReadOnlyList<SimulatedPlayer> players, TimeSpan elapsed)> Play(IReadOnlyList<string> baseUrls, LoadOptions o, ConsoleOpener? opener,
-        BareServer.ReplySizes? sizes = null, bool bare = false)
+    private static async Task<(IReadOnlyList<SimulatedPlayer> players, TimeSpan elapsed, TimeSpan? serverCpu)> Play(IReadOnlyList<string> baseUrls,
+        LoadOptions o, ConsoleOpener? opener, BareServer.ReplySizes? sizes = null, bool bare = false, Func<TimeSpan>? cpu = null)
     {
         var players = Enumerable.Range(0, o.Players)
             .Select(i => new SimulatedPlayer(baseUrls[i % baseUrls.Count], $"load-{Guid.NewGuid():N}-{i}", sizes, bare)).ToList();
@@ -213,17 +215,19 @@ public static class Program
 
         var perPlayer = Math.Max(1, o.Requests / o.Players);
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(o.Seconds));
+        var cpuBefore = cpu?.Invoke();
         var clock = Stopwatch.StartNew();
         using var played = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
         var opening = opener?.Run(TimeSpan.FromSeconds(1), played.Token) ?? Task.CompletedTask;
         await Task.WhenAll(players.Select(p => p.Loop(perPlayer, stop.Token, record: true)));
         clock.Stop();
+        var serverCpu = cpu?.Invoke() - cpuBefore;
         await played.CancelAsync();
         await opening;
 
         foreach (var p in players) await p.CheckFinalBalance();
         foreach (var p in players) p.Dispose();
-        return (players, clock.Elapsed);
+        return (players, clock.Elapsed, serverCpu);
     }
 }
 

@@ -57,6 +57,15 @@ internal sealed class ServerProcess : IDisposable
         return new ServerProcess(process, address, consoleAddress);
     }
 
+    /// <summary>The processor time the process has used so far, all its threads.</summary>
+    public TimeSpan ProcessorTime => ProcessorTimeOf(_process);
+
+    internal static TimeSpan ProcessorTimeOf(Process process)
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
+    }
+
     /// <summary>Waits until /healthz answers; the base URL of the game's endpoints.</summary>
     public Task<string> WaitUntilHealthy() => WaitUntilHealthy(_process, _address, "server");
 

@@ -95,7 +95,7 @@ internal sealed class DesktopNetwork : IDisposable
             finally { turn?.Dispose(); }
         }
 
-        var reach = new ServerReachability(baseUrl) { ForcedOff = options.Offline };
+        var reach = new ServerReachability(baseUrl, log: log) { ForcedOff = options.Offline };
         log.Info($"服务器: {baseUrl}{(server != null ? " (内置)" : "")}{(options.Offline ? ", 网络关闭 (--offline)" : "")}");
         var network = new DesktopNetwork(baseUrl, server, reach, log);
         // The WeChat stand-in signs for the server of this process, or for one that says it runs the stand-in

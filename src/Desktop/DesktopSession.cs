@@ -42,7 +42,7 @@ internal sealed class DesktopSession
     /// <summary>Runs once the host is there, before the game starts on it (the desktop's own timers).</summary>
     public Action<Host>? OnHostReady { get; init; }
 
-    public void Start(Host host, Action<string>? screenshot, string dataDirectory)
+    public void Start(Host host, Action<string>? screenshot, string dataDirectory, Action<string>? windowShot = null)
     {
         Host = host;
         _loading = true;
@@ -50,7 +50,7 @@ internal sealed class DesktopSession
         _network?.Attach(host);
         // A restarted run goes on with the same script.
         if (Script != null) Script.Rebind(host);
-        else if (_script != null) Script = new ScriptRunner(host, _script, screenshot);
+        else if (_script != null) Script = new ScriptRunner(host, _script, screenshot, windowShot);
         GameBoot.Start(host, new GameLaunchOptions
         {
             DataDirectory = dataDirectory,

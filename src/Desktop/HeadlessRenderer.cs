@@ -14,6 +14,7 @@ internal sealed class HeadlessRenderer : IRenderer
     public void DrawSprite(Sprite sprite, RectF dest, float rotation, Color tint) { }
     public void FillRect(RectF rect, float cornerRadius, Color color) { }
     public void StrokeRect(RectF rect, float cornerRadius, float thickness, Color color) { }
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) { }
     public void DrawText(string text, Vector2 position, float fontSize, Color color, float outline, Color outlineColor) { }
     public void PushClip(RectF rect) { }
     public void PopClip() { }

@@ -65,6 +65,14 @@ public static class SaveSchema
     public static readonly string[] LanguageNames =
         ["Chinese", "English", "German", "Spanish", "Indonesian", "Italian", "Portuguese", "Turkish", "Russian", "Japanese", "Korean"];
 
+    /// <summary>The interface scale: a step of <see cref="InterfaceScaleSteps"/> (percent of the largest design that fits).</summary>
+    public const string InterfaceScaleKey = "Setting_InterfaceScale";
+
+    /// <summary>Reduced motion: 1 on, 0 off.</summary>
+    public const string ReducedMotionKey = "Setting_ReducedMotion";
+
+    public static readonly int[] InterfaceScaleSteps = [100, 90, 80, 70];
+
     public static readonly IReadOnlyList<Key> Keys =
     [
         // The board and the shop.
@@ -103,6 +111,8 @@ public static class SaveSchema
         new("IsVibrationOpen", Int, (e, _) => Range(e.Int, 0, 1)),
         new("PlayerLanguages", Str, (e, _) => OneOf(e.Text, LanguageNames)),
         new("Setting_Notation", Int, (e, _) => Range(e.Int, 0, 2)),
+        new(InterfaceScaleKey, Int, (e, _) => OneOf(e.Int, InterfaceScaleSteps)),
+        new(ReducedMotionKey, Int, (e, _) => Range(e.Int, 0, 1)),
         new("RateUsHaveShow", Int, (e, _) => Range(e.Int, 0, 1)),
         new("DesktopWindowPlacement", Str, (e, _) => WindowPlace(e.Text)),
         // Activities.
@@ -128,6 +138,16 @@ public static class SaveSchema
         new("StatCoinsEarned", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
         new("StatOfflineIncome", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
         new("StatHighestLevelAt", Str, (e, _) => Date(e.Text, allowEmpty: false)),
+        new("StatCoinsProduction", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
+        new("StatCoinsSales", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
+        new("StatCoinsVideos", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
+        new("StatCoinsActivities", Str, (e, _) => Digits(e.Text, MaxCoinDigits + 10)),
+        new("StatIncomeMinutes", Str, (e, f) => StatisticsRecords.TryParseMinutes(e.Text, out _, out _) ? null
+            : $"应为 起始分钟;每分钟金币（最多 {StatisticsRecords.Minutes} 个） (must be first minute;coins per minute, at most {StatisticsRecords.Minutes})"),
+        new("StatIncomeDays", Str, (e, f) => StatisticsRecords.TryParseDays(e.Text, out _) ? null
+            : $"应为 日期,金币,秒数;...（最多 {StatisticsRecords.Days} 天，按日期排列） (must be date,coins,seconds;... at most {StatisticsRecords.Days} days, in order)"),
+        new("StatLevelSteps", Str, (e, f) => StatisticsRecords.TryParseLevels(e.Text, out _) ? null
+            : $"应为 秒数:等级;...（最多 {StatisticsRecords.LevelSteps} 项，等级递增） (must be second:level;... at most {StatisticsRecords.LevelSteps}, levels rising)"),
         new(DamagedRecordsKey, Str, (e, _) => Text(e.Text, 256 * 1024)),
         new(CloudStagedKey, Str, (e, _) => Text(e.Text, 2 * SaveFile.MaxBytes)) { StoreOnly = true },
         new(CloudStagedImportKey, Int, (e, _) => Range(e.Int, 0, 1)) { StoreOnly = true },
@@ -253,6 +273,10 @@ public static class SaveSchema
     private static string? OneOf(string? text, params string[] allowed) =>
         allowed.Contains(text, StringComparer.Ordinal) ? null
             : $"应为 {string.Join(" / ", allowed)} 之一 (must be one of {string.Join(", ", allowed)})";
+
+    private static string? OneOf(int v, int[] allowed) =>
+        allowed.Contains(v) ? null
+            : $"值 {v} 应为 {string.Join(" / ", allowed)} 之一 (value {v} must be one of {string.Join(", ", allowed)})";
 
     private static string? Date(string? text, bool allowEmpty)
     {

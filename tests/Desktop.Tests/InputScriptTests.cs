@@ -311,7 +311,7 @@ public sealed class InputScriptTests : IDisposable
         Assert.All(Levels(), l => Assert.Equal(0, l));
     }
 
-    private static int[] Levels() => PosManager.AllPos.Select(p => p.FortuneLevel).ToArray();
+    private int[] Levels() => PosManager.AllPos(_host).Select(p => p.FortuneLevel).ToArray();
 
     private static System.Numerics.BigInteger Coins() => SaveManager.Instance!.mPlayerData.PlayerMoney;
 

@@ -78,7 +78,7 @@ public sealed class KeysOnlyScriptTests : IDisposable
         Assert.True(runner.Finished, "the script did not finish: " + string.Join(" | ", runner.Failures));
         Assert.Empty(runner.Failures);
         Assert.Equal(EGameFSM_Condition.Gaming, _main.CurGameStateType);
-        Assert.Equal([0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0], Enumerable.Range(0, 12).Select(PosManager.Current!.Model!.LevelAt));
-        Assert.Equal(GameGuideManager.Steps.Count, GameGuideManager.CurGuideIndex);
+        Assert.Equal([0, 2, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0], Enumerable.Range(0, 12).Select(PosManager.Of(_host)!.Model!.LevelAt));
+        Assert.Equal(GameGuideManager.Of(_host).Steps.Count, GameGuideManager.Of(_host).CurGuideIndex);
     }
 }

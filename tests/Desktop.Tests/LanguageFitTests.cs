@@ -27,7 +27,7 @@ public class LanguageFitTests
     public void Every_label_of_every_panel_fits_its_box_in_every_offered_language()
     {
         var host = HeadlessHost.Create();
-        FormManager.ReadFroms(new DirectoryTextAssets(RepoFiles.PathOf("content")));
+        FormManager.ReadFroms(host, new DirectoryTextAssets(RepoFiles.PathOf("content")));
         host.TextMeasurer = Metrics.Value;
         UiTemplateRegistry.RegisterAll(host);
         var ui = UIManager.CreateRoot(host);
@@ -38,20 +38,24 @@ public class LanguageFitTests
             var root = host.Templates.Load(path)!.Instantiate(host);
             root.SetParent(ui.HeightCanvas);
             var texts = root.GetComponentsInChildren<LocalizedText>(includeInactive: true)
-                .Select(l => (Text: l.GameObject.GetComponent<UIText>(), Keys: new[] { l.Key }, Format: "{0}"))
+                .Select(l => (Text: l.GameObject.GetComponent<UIText>(), Keys: new[] { l.Key }, Fill: Same))
                 // The entities' names go into boxes of their own.
                 .Concat(root.GetComponentsInChildren<pkUIMaxTower>(true).SelectMany(p => new[]
                 {
-                    (Text: (UIText?)p.Txt_Name, Keys: EntityNames, Format: "{0}"),
-                    (Text: (UIText?)p.Txt_TopInfo, Keys: new[] { "INFO_MAX_FORT_TEXT" }, Format: "{0}"),
-                    (Text: (UIText?)p.Txt_Rate, Keys: new[] { "SHOP_FORT_RATE_TEXT" }, Format: "{0}"),
-                    (Text: (UIText?)p.Txt_Atk, Keys: new[] { "SHOP_FORT_ATK_TEXT" }, Format: "{0}"),
+                    (Text: (UIText?)p.Txt_Name, Keys: EntityNames, Fill: Same),
+                    (Text: (UIText?)p.Txt_TopInfo, Keys: new[] { "INFO_MAX_FORT_TEXT" }, Fill: Same),
+                    (Text: (UIText?)p.Txt_Rate, Keys: new[] { "SHOP_FORT_RATE_TEXT" }, Fill: Same),
+                    (Text: (UIText?)p.Txt_Atk, Keys: new[] { "SHOP_FORT_ATK_TEXT" }, Fill: Same),
                 }))
                 .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Board.Shop.pkUIShopTowerItem>(true)
-                    .Select(p => (Text: (UIText?)p.mShowTirtelText, Keys: EntityNames, Format: "{0}")))
+                    .Select(p => (Text: (UIText?)p.mShowTirtelText, Keys: EntityNames, Fill: Same)))
                 .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Guide.Panels.GuideFortuneLevel>(true)
-                    .Select(p => (Text: (UIText?)p.mTitle, Keys: EntityNames, Format: "{0}")));
-            foreach (var (text, keys, format) in texts)
+                    .Select(p => (Text: (UIText?)p.mTitle, Keys: EntityNames, Fill: Same)))
+                // The interface scale's steps, each its share in the language's way ("100 %").
+                .Concat(root.GetComponentsInChildren<FortuneMerge.Game.UI.Settings.pkUISettingPanel>(true).SelectMany(p =>
+                    p.mScales.Select((b, i) => (Text: b.GameObject.Find("Label")?.GetComponent<UIText>(), Keys: new[] { "SETTING_SCALE_STEP" },
+                        Fill: Percent(FortuneMerge.Game.Flow.Tools.DisplaySettings.ScaleSteps[i])))));
+            foreach (var (text, keys, fill) in texts)
             {
                 // A box sized by its panel when it opens has no size of its own here.
                 if (text == null || text.Rect.Size.X <= 0 || text.Rect.Size.Y <= 0) continue;
@@ -61,7 +65,7 @@ public class LanguageFitTests
                     checkedLabels++;
                     foreach (var language in GameLanguage.Offered)
                     {
-                        text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, LanguageC.GetLanguageText(key, language));
+                        text.Text = fill(LanguageC.GetLanguageText(key, language));
                         if (Problem(text) is { } why)
                             problems.Add($"{path} {text.GameObject.Path} {key} [{StrUtilColumn(language)}] \"{text.Text}\": {why}");
                     }
@@ -72,6 +76,11 @@ public class LanguageFitTests
         Assert.True(checkedLabels > 50, $"only {checkedLabels} labels were found");
         Assert.True(problems.Count == 0, $"{problems.Count} labels do not fit:\n" + string.Join("\n", problems.Take(60)));
     }
+
+    private static readonly Func<string, string> Same = t => t;
+
+    private static Func<string, string> Percent(int percent) =>
+        t => string.Format(System.Globalization.CultureInfo.InvariantCulture, t, percent);
 
     private static readonly string[] EntityNames = Enumerable.Range(1, 50).Select(n => "FORTUNE_NAME_" + n).ToArray();
 

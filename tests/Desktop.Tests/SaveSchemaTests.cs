@@ -9,7 +9,7 @@ namespace FortuneMerge.Desktop.Tests;
 
 /// <summary>
 /// A real save: a first run through the guide, purchases, merges, a sale, the settings (sound, vibration,
-/// language, notation) and a work shift, against the embedded server, exported at the end.
+/// language, notation, interface scale, reduced motion) and a work shift, against the embedded server, exported at the end.
 /// </summary>
 public sealed class PlayedSave
 {
@@ -47,6 +47,10 @@ public sealed class PlayedSave
         click BtnVibrationSwitch
         wait 0.5
         click BtnEnglish
+        wait 0.5
+        click BtnScale80
+        wait 0.5
+        click BtnMotionSwitch
         wait 0.5
         key Escape
         wait 2
@@ -99,6 +103,9 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         // Broad enough to mean something: most of what the schema declares was written.
         var written = played.File.Entries.Select(e => SaveSchema.Find(e.Key)!.Name).ToHashSet();
         Assert.True(written.Count >= 35, "only " + written.Count + " kinds of keys written");
+        // The settings chosen in play travel in the file.
+        Assert.Contains(played.File.Entries, e => e is { Key: SaveSchema.InterfaceScaleKey, Int: 80 });
+        Assert.Contains(played.File.Entries, e => e is { Key: SaveSchema.ReducedMotionKey, Int: 1 });
         // The window's own key, which a headless run never writes.
         Assert.NotNull(SaveSchema.Find(Window.WindowPlacement.Key));
     }
@@ -126,6 +133,8 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         Add(SaveFileEntry.OfString("TurnTableTaskTimer", "2026-12-24 10:00:00"));
         Add(SaveFileEntry.OfString("MakeMoneyTask", "1\t2026-12-24 10:30:00\t50\t1\tTrue\tTrue\t123456"));
         Add(SaveFileEntry.OfString("StatOfflineIncome", "9876543210"));
+        Add(SaveFileEntry.OfString("StatCoinsVideos", "255"));
+        Add(SaveFileEntry.OfString("StatCoinsActivities", "9600"));
         Add(SaveFileEntry.OfInt("StatAdverts", 3));
         Add(SaveFileEntry.OfInt("StatActivities", 4));
         Add(SaveFileEntry.OfString("PlayerMoneyUnreadable", "12O45"));
@@ -150,6 +159,11 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         ["CoinBankNumber"] = Strings("CoinBankNumber", "-1", "x", new string('1', 1001)),
         ["StatCoinsEarned"] = Strings("StatCoinsEarned", "-1", new string('1', 2000)),
         ["StatOfflineIncome"] = Strings("StatOfflineIncome", "1.5"),
+        ["StatCoinsProduction"] = Strings("StatCoinsProduction", "-1", "1e5"),
+        ["StatCoinsVideos"] = Strings("StatCoinsVideos", new string('1', 2000)),
+        ["StatIncomeMinutes"] = Strings("StatIncomeMinutes", "5,6", "0;-1", "0;" + string.Join(",", Enumerable.Repeat("1", 61))),
+        ["StatIncomeDays"] = Strings("StatIncomeDays", "2026-12-24,1,1;2026-12-23,1,1", "2026-12-24,1,86401", "today,1,1"),
+        ["StatLevelSteps"] = Strings("StatLevelSteps", "0:3;10:2", "0:51", "5:2;4:3", "x"),
         ["PlayerMechaMaxLevel"] = Ints("PlayerMechaMaxLevel", 0, 51, -1, int.MaxValue),
         ["PlayerDiamond"] = Ints("PlayerDiamond", -1, int.MinValue),
         ["UserId"] = Ints("UserId", -2),
@@ -163,6 +177,8 @@ public sealed class SaveSchemaTests(PlayedSave played) : IClassFixture<PlayedSav
         ["IsSoundOpen"] = Ints("IsSoundOpen", 2, -1),
         ["IsVibrationOpen"] = Ints("IsVibrationOpen", 7),
         ["Setting_Notation"] = Ints("Setting_Notation", 3, -1),
+        [SaveSchema.InterfaceScaleKey] = Ints(SaveSchema.InterfaceScaleKey, 85, 0, 101, -100),
+        [SaveSchema.ReducedMotionKey] = Ints(SaveSchema.ReducedMotionKey, 2, -1),
         ["RateUsHaveShow"] = Ints("RateUsHaveShow", 2),
         ["TurnTablePassGuide"] = Ints("TurnTablePassGuide", 2),
         ["LuckyWheelLeftCount"] = Ints("LuckyWheelLeftCount", -1, 11),

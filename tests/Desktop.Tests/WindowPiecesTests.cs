@@ -30,6 +30,34 @@ public class WindowPiecesTests
         if (ox > 0) Assert.True(box.ToDesign(new Vector2(1, h / 2)).X < 0);
     }
 
+    [Theory]
+    [InlineData(450, 800, 100, 0.625f)]   // the default window: the design fills it
+    [InlineData(450, 800, 90, 0.5625f)]
+    [InlineData(450, 800, 80, 0.5f)]
+    [InlineData(450, 800, 70, 0.5f)]      // never below half size, where the smallest text is 10 pixels
+    [InlineData(1000, 1000, 100, 0.78125f)]
+    [InlineData(1000, 1000, 70, 0.546875f)]
+    [InlineData(1440, 2560, 70, 1.4f)]
+    [InlineData(150, 266, 70, 0.2078125f)] // the smallest window: the design as it fits
+    public void At_every_interface_scale_the_design_stands_centred_inside_the_window_and_the_mouse_lands_where_it_is_drawn(
+        float w, float h, int percent, float scale)
+    {
+        var window = new Vector2(w, h);
+        var box = Letterbox.Fit(window, Design, percent);
+        Assert.Equal(scale, box.Scale, 4);
+        var (x, y, width, height) = box.Target;
+        Assert.True(x >= -0.01f && y >= -0.01f && x + width <= w + 0.01f && y + height <= h + 0.01f, "the design leaves the window");
+        Assert.Equal(w - width, 2 * x, 2);
+        Assert.Equal(h - height, 2 * y, 2);
+        // A design point drawn at a window point is the point the mouse there reads: corners, the buy button, the board.
+        foreach (var p in new[] { Vector2.Zero, Design, new Vector2(360, 1180), new Vector2(130, 400), new Vector2(719, 1) })
+        {
+            Assert.True(Vector2.Distance(p, box.ToDesign(box.ToWindow(p))) < 1e-3f);
+            var drawn = box.ToWindow(p);
+            Assert.True(Vector2.Distance(drawn, new Vector2(x, y) + p / Design * new Vector2(width, height)) < 1e-2f);
+        }
+    }
+
     [Fact]
     public void A_minimised_window_gives_a_usable_letterbox()
     {

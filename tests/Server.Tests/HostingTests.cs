@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server.Tests;
@@ -133,6 +135,70 @@ public class HostingTests
         // The game's line format: time, level in brackets, message.
         var text = File.ReadAllText(Path.Combine(data, Program.LogFileName));
         Assert.Matches(@"(?m)^\d\d:\d\d:\d\d\.\d{3} \[Info\] FortuneMerge server listening on http://127\.0\.0\.1:\d+", text);
+    }
+
+    [Fact]
+    public async Task The_container_passes_its_build_check_and_each_part_is_one_instance_also_where_it_runs_as_a_hosted_service()
+    {
+        await using var t = await TestServer.StartAsync(o =>
+        {
+            o.ValidateServices = true;
+            o.AdminUrls = "http://127.0.0.1:0";
+        });
+        var services = t.Server.Services;
+        foreach (var type in ServerServices.Registered) Assert.Same(services.GetRequiredService(type), services.GetRequiredService(type));
+        // A hosted service made a second time would run a second set of timers beside the one the server stops.
+        var hosted = services.GetServices<IHostedService>().ToList();
+        foreach (var part in new object[] { t.Server.Tables, t.Server.Housekeeping, services.GetRequiredService<FortuneMerge.Server.Admin.ServerBeat>(),
+                     services.GetRequiredService<FortuneMerge.Server.Admin.ConsoleHost>() })
+            Assert.Contains(hosted, h => ReferenceEquals(h, part));
+        Assert.NotNull(t.Server.ConsoleAddress);
+    }
+
+    [Theory, BothStores]
+    public async Task A_stop_under_load_keeps_every_answered_claim_and_its_timers_end_before_the_store_closes(Store store)
+    {
+        var lines = new ConcurrentQueue<string>();
+        await using var t = await TestServer.StartAsync(store, o =>
+        {
+            // The timers run all the time, so the stop finds them at work.
+            o.BeatInterval = TimeSpan.FromMilliseconds(5);
+            o.HousekeepingInterval = TimeSpan.FromMilliseconds(5);
+            o.AdminUrls = "http://127.0.0.1:0";
+            o.ConfigureLogging = b => b.AddProvider(new ListLoggerProvider(lines));
+        });
+        var players = new List<(GameClient client, PlayerLogin_ResData login)>();
+        for (var i = 0; i < 16; i++) players.Add(await t.Player());
+        var claims = players.Select(async p =>
+        {
+            try { return (p.login.user_id, ok: (await p.client.Call<PlayerSignIn_resData>(ENetProType.player_signin)).error_code == 0); }
+            catch (HttpRequestException) { return (p.login.user_id, ok: false); }
+        }).ToList();
+        await t.Server.StopAsync();
+        var answered = await Task.WhenAll(claims);
+
+        await t.RestartAsync();
+        foreach (var (user, ok) in answered)
+            Assert.Equal(ok ? 1 : 0, (await t.Ledger(user)).Count(e => e.Reason.StartsWith("signin", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase) || l.Contains("Disposed", StringComparison.Ordinal));
+        foreach (var p in players) p.client.Dispose();
+    }
+
+    [Fact]
+    public async Task The_standalone_server_stops_on_sigterm_with_exit_code_0_and_its_data_kept()
+    {
+        using var folder = new ServerProcess.Folder();
+        var data = Path.Combine(folder.Path, "data");
+        using var p = new RemotePlayer();
+        await using (var server = await ServerProcess.Start("sqlite", folder, data))
+        {
+            Assert.Equal(0, (await p.Login(server)).error_code);
+            Assert.Equal(0, (await p.Call<PlayerSignIn_resData>(server, ENetProType.player_signin)).error_code);
+            Assert.Equal(0, await server.Terminate());
+        }
+        // The folder's lock is free again and the claim is there.
+        await using (var again = await ServerProcess.Start("sqlite", folder, data))
+            Assert.Equal(1, (await p.Login(again)).signin_days);
     }
 
     /// <summary>Keeps every line, with its exception's text when it has one.</summary>

@@ -93,6 +93,16 @@ public sealed partial class ServerProcess : IAsyncDisposable
     [GeneratedRegex(@"listening on (http://\S+)")]
     private static partial Regex Listening();
 
+    /// <summary>Asks the process to stop (SIGTERM, as a service manager does) and waits for its exit code.</summary>
+    public async Task<int> Terminate()
+    {
+        using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            await kill.WaitForExitAsync();
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await _process.WaitForExitAsync(bound.Token);
+        return _process.ExitCode;
+    }
+
     /// <summary>Ends the process at once, as a crash or kill -9 would.</summary>
     public void Kill()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace FortuneMerge.Testing;
 
-public enum DrawKind { Sprite, FillRect, StrokeRect, Text, PushClip, PopClip }
+public enum DrawKind { Sprite, FillRect, StrokeRect, Text, PushClip, PopClip, Line }
 
 /// <summary>One recorded draw call, with the clip in force when it was made (null when unclipped).</summary>
 public readonly record struct DrawCommand(
@@ -60,6 +60,10 @@ public sealed class RecordingRenderer : IRenderer
 
     public void StrokeRect(RectF rect, float cornerRadius, float thickness, Color color) =>
         Commands.Add(new DrawCommand(DrawKind.StrokeRect, rect, color, Clip, CornerRadius: cornerRadius, Thickness: thickness));
+
+    /// <summary>A segment is kept as its start (X, Y) and its run to the end (Width, Height, either may be negative).</summary>
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+        Commands.Add(new DrawCommand(DrawKind.Line, new RectF(from.X, from.Y, to.X - from.X, to.Y - from.Y), color, Clip, Thickness: thickness));
 
     public void DrawText(string text, Vector2 position, float fontSize, Color color, float outline, Color outlineColor)
     {

@@ -5,7 +5,7 @@ using FortuneMerge.Engine.Rendering;
 namespace FortuneMerge.Desktop.Rendering;
 
 /// <summary>
-/// How wide a text is drawn with the font's atlas: each glyph's advance at the atlas's size, scaled to the font
+/// How wide a text is drawn with the font: each glyph's advance at the atlas's size, scaled to the font
 /// size (raylib's own measure, without needing the window). The renderer and the text-fit checks both use it.
 /// </summary>
 public sealed class FontMetrics : ITextMeasurer
@@ -15,20 +15,16 @@ public sealed class FontMetrics : ITextMeasurer
     private readonly float _baseSize;
     private readonly float _lineHeight;
 
-    public FontMetrics(FontAtlas atlas, float baseSize, float lineHeight)
+    public FontMetrics(FontFace face, float baseSize, float lineHeight)
     {
-        for (var i = 0; i < atlas.Glyphs.Length; i++)
-        {
-            var g = atlas.Glyphs[i];
-            _advances[g.Value] = g.AdvanceX > 0 ? g.AdvanceX : atlas.Recs[i].Width + g.OffsetX;
-        }
-        // A character the atlas lacks is drawn as its question mark, or its first glyph.
-        _fallback = _advances.TryGetValue('?', out var q) ? q : atlas.Glyphs.Length > 0 ? _advances[atlas.Glyphs[0].Value] : 0;
+        foreach (var g in face.Metrics) _advances[g.Value] = g.AdvanceX > 0 ? g.AdvanceX : g.Width + g.OffsetX;
+        // A character the font lacks is drawn as its question mark, or its first glyph.
+        _fallback = _advances.TryGetValue('?', out var q) ? q : face.Metrics.Length > 0 ? _advances[face.Metrics[0].Value] : 0;
         _baseSize = baseSize;
         _lineHeight = lineHeight;
     }
 
-    /// <summary>Whether the atlas has a glyph of its own for the character.</summary>
+    /// <summary>Whether the font has a glyph of its own for the character.</summary>
     public bool Has(int codepoint) => _advances.ContainsKey(codepoint);
 
     /// <summary>The widest line's width and one line's height.</summary>

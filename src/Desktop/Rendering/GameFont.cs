@@ -6,8 +6,10 @@ using Microsoft.Extensions.Logging;
 namespace FortuneMerge.Desktop.Rendering;
 
 /// <summary>
-/// The shipped CJK font loaded into raylib with every glyph its cmap holds, at a size large enough
-/// for crisp titles; a glyph that does not make it into the atlas stops the program.
+/// The shipped CJK font in raylib, its atlas holding the glyphs the game has drawn so far: printable ASCII from
+/// the start, every other glyph from the frame that first draws it (a frame names its texts before it is drawn,
+/// see <see cref="Want"/>). Measuring needs no atlas: every glyph's metrics are known from the start. The whole
+/// font's atlas was 4096x2048 with its mipmaps (22 MB of memory); a language's glyphs fill a fraction of it.
 /// </summary>
 public sealed class GameFont : IDisposable
 {
@@ -19,18 +21,35 @@ public sealed class GameFont : IDisposable
     /// <summary>Pixels around each glyph in the atlas, so filtering never bleeds a neighbour in.</summary>
     private const int Padding = 4;
 
-    private GameFont(Font font, int[] codepoints, FontMetrics metrics)
+    private const int BytesPerPixel = 2;
+
+    private readonly byte[] _file;
+    private readonly HashSet<int> _mapped;
+    private readonly HashSet<int> _loaded = new();
+    private readonly List<int> _wanted = new();
+    private readonly List<GlyphInfo> _glyphs = new(); // with their images, which this font owns
+    private readonly ILogger _log;
+
+    private GameFont(FontFace face, ILogger log)
     {
-        Font = font;
-        Codepoints = codepoints;
-        Metrics = metrics;
+        _file = face.File;
+        _mapped = [.. face.Codepoints];
+        Codepoints = face.Codepoints;
+        Metrics = new FontMetrics(face, AtlasSize, RaylibRenderer.LineHeight);
+        _log = log;
+        Add(face.Start);
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
 
     /// <summary>The widths texts are drawn at; see <see cref="FontMetrics"/>.</summary>
     public FontMetrics Metrics { get; }
+
+    /// <summary>Every code point the font maps (the atlas holds those drawn so far).</summary>
     public IReadOnlyList<int> Codepoints { get; }
+
+    /// <summary>How many glyphs the atlas holds now.</summary>
+    public int LoadedCount => _loaded.Count;
 
     /// <summary>The font file beside the program, or found upward from it (a source checkout).</summary>
     public static string FindFile()
@@ -64,75 +83,114 @@ public sealed class GameFont : IDisposable
     }
 
     /// <summary>
-    /// Rasterises every glyph of the font's cmap into an atlas with its mipmaps, or reads it from the cache:
-    /// all of it without the window, so it runs on a worker while the window opens.
+    /// The font's metrics and starting glyphs, or the metrics from the cache: all of it without the window, so
+    /// it runs on a worker while the window opens.
     /// </summary>
-    public static Task<FontAtlas> BuildAsync(string path, PixelCache? cache) => Task.Run(() => Build(path, cache));
+    public static Task<FontFace> BuildAsync(string path, PixelCache? cache) => Task.Run(() => Build(path, cache));
 
-    /// <summary>The atlas of the font file, made on this thread (no window needed).</summary>
-    public static unsafe FontAtlas Build(string path, PixelCache? cache)
+    /// <summary>The face of the font file, made on this thread (no window needed).</summary>
+    public static FontFace Build(string path, PixelCache? cache)
     {
         var bytes = File.ReadAllBytes(path);
         var codepoints = ReadCodepoints(CodepointsPath(path));
         if (codepoints.Length == 0) throw new InvalidDataException($"{path}: the font maps no characters");
-        var key = $"font|{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes))}|{AtlasSize}";
-        if (cache != null && FontAtlas.Read(cache, key, codepoints) is { } cached) return cached;
+        var key = $"font|{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes))}|{AtlasSize}|metrics";
+        return FontFace.Load(bytes, codepoints, AtlasSize, cache, key);
+    }
 
-        GlyphInfo* glyphs = null;
+    /// <summary>Makes the raylib font with its first atlas; main thread, window open.</summary>
+    public static GameFont Upload(FontFace face, ILogger log)
+    {
+        var font = new GameFont(face, log);
+        log.Info($"字体已加载: {FileName}, {face.Codepoints.Length} 个字形, 图集先有 {font.LoadedCount} 个 ({font.Font.Texture.Width}x{font.Font.Texture.Height})");
+        return font;
+    }
+
+    /// <summary>Notes the glyphs of a text about to be drawn that the atlas lacks (and the font has).</summary>
+    public void Want(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var c = rune.Value;
+            if (c >= 0x20 && !_loaded.Contains(c) && _mapped.Contains(c) && !_wanted.Contains(c)) _wanted.Add(c);
+        }
+    }
+
+    /// <summary>Rasterises the wanted glyphs into a new atlas, before the frame that draws them; main thread.</summary>
+    public bool Flush()
+    {
+        if (_wanted.Count == 0) return false;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var adding = _wanted.ToArray();
+        _wanted.Clear();
+        try
+        {
+            Add(FontFace.Rasterise(_file, adding, AtlasSize));
+        }
+        catch (InvalidOperationException e)
+        {
+            // The atlas stays as it was: those characters show as the font's question mark.
+            _log.Error("字形无法加入图集: " + e.Message);
+            foreach (var c in adding) _loaded.Add(c);
+            return false;
+        }
+        if (_log.IsEnabled(LogLevel.Debug))
+            _log.Debug($"字形加入图集: {adding.Length} 个, 共 {_loaded.Count} 个, 图集 {Font.Texture.Width}x{Font.Texture.Height}, " +
+                       $"用时 {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        return true;
+    }
+
+    // Packs every glyph held so far (and these) into a new atlas texture, replacing the font.
+    private unsafe void Add(GlyphInfo[] added)
+    {
+        _glyphs.AddRange(added);
+        foreach (var g in added) _loaded.Add(g.Value);
+        var n = _glyphs.Count;
+        var all = _glyphs.ToArray();
         Rectangle* recs = null;
         Image atlas = default;
         var problems = RaylibLog.Capture(() =>
         {
-            fixed (byte* data = bytes)
-            fixed (int* cps = codepoints)
+            fixed (GlyphInfo* glyphs = all)
             {
-                glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
-                if (glyphs != null)
-                {
-                    Rectangle* r = null;
-                    atlas = Raylib.GenImageFontAtlas(glyphs, &r, codepoints.Length, AtlasSize, Padding, 0);
-                    recs = r;
-                }
+                Rectangle* r = null;
+                atlas = Raylib.GenImageFontAtlas(glyphs, &r, n, AtlasSize, Padding, 0);
+                recs = r;
             }
         });
         try
         {
             var dropped = problems.Where(p => p.Contains("Failed to package", StringComparison.Ordinal)).ToList();
-            if (glyphs == null || recs == null || atlas.Data == null || dropped.Count > 0)
+            if (recs == null || atlas.Data == null || dropped.Count > 0)
                 throw new InvalidOperationException(
-                    $"字体加载不完整: {codepoints.Length} 个字形" + (dropped.Count > 0 ? "; " + string.Join("; ", dropped.Take(3)) : ""));
-            var result = FontAtlas.From(atlas, glyphs, recs, codepoints.Length);
-            if (cache != null) result.Write(cache, key);
-            return result;
+                    $"字体加载不完整: {n} 个字形" + (dropped.Count > 0 ? "; " + string.Join("; ", dropped.Take(3)) : ""));
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha) throw new InvalidDataException("font atlas format " + atlas.Format);
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * BytesPerPixel).ToArray();
+            var texture = Mipmaps.Upload(Mipmaps.Build(pixels, atlas.Width, atlas.Height, BytesPerPixel), PixelFormat.UncompressedGrayAlpha);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear); // smooth 20-pixel text from the 64-pixel glyphs
+            // raylib frees these with the font, so they come from its allocator; the glyph pictures live in the atlas.
+            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
+            for (var i = 0; i < n; i++) glyphs[i] = all[i] with { Image = default };
+            var old = Font;
+            Font = new Font
+            {
+                BaseSize = AtlasSize, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs,
+            };
+            recs = null;
+            if (old.Texture.Id != 0) Raylib.UnloadFont(old);
         }
         finally
         {
-            if (glyphs != null) Raylib.UnloadFontData(glyphs, codepoints.Length);
             if (recs != null) Raylib.MemFree(recs);
             if (atlas.Data != null) Raylib.UnloadImage(atlas);
         }
     }
 
-    /// <summary>Makes the raylib font of a built atlas; main thread, window open.</summary>
-    public static unsafe GameFont Upload(FontAtlas atlas, ILogger log)
+    public void Dispose()
     {
-        var texture = atlas.Upload();
-        var n = atlas.Codepoints.Length;
-        // raylib frees these with the font, so they come from its allocator.
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
-        for (var i = 0; i < n; i++)
-        {
-            glyphs[i] = atlas.Glyphs[i];
-            recs[i] = atlas.Recs[i];
-        }
-        var font = new Font
-        {
-            BaseSize = AtlasSize, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs,
-        };
-        log.Info($"字体已加载: {FileName}, {n} 个字形, 图集 {texture.Width}x{texture.Height}");
-        return new GameFont(font, atlas.Codepoints, new FontMetrics(atlas, AtlasSize, RaylibRenderer.LineHeight));
+        if (Font.Texture.Id != 0) Raylib.UnloadFont(Font);
+        Font = default;
+        FontFace.Free(_glyphs);
+        _glyphs.Clear();
     }
-
-    public void Dispose() => Raylib.UnloadFont(Font);
 }

@@ -76,9 +76,10 @@ public sealed class PixelCache
         }
     }
 
-    public void Write(string key, int width, int height, ReadOnlySpan<byte> pixels)
+    /// <summary>Stores the pixels; false when the cache could not keep them.</summary>
+    public bool Write(string key, int width, int height, ReadOnlySpan<byte> pixels)
     {
-        if (Volatile.Read(ref _writeFailed) != 0) return;
+        if (Volatile.Read(ref _writeFailed) != 0) return false;
         var path = PathOf(key);
         var temp = path + "." + Environment.CurrentManagedThreadId + TempSuffix;
         try
@@ -94,12 +95,14 @@ public sealed class PixelCache
                 deflate.Write(pixels);
             }
             File.Move(temp, path, overwrite: true); // whole or not at all
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
             if (Interlocked.Exchange(ref _writeFailed, 1) == 0)
                 _log.Warning("图片缓存无法写入, 下次启动重新生成: " + e.Message);
+            return false;
         }
     }
 

@@ -56,6 +56,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the next frames go: the window with this letterbox, or (null) the canvas.</summary>
     public Letterbox? Window { get; set; }
 
+    /// <summary>The window's picture as the player sees it (bars and interface scale included), once a frame went to the window.</summary>
+    public RenderTexture2D? WindowPicture => _retained.Texture.Id != 0 ? _retained.Texture : null;
+
     /// <summary>The colour of the bars beside the letterboxed screen.</summary>
     public Color Bars { get; set; } = new(8, 11, 28);
 
@@ -166,6 +169,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (thickness * 2 >= MathF.Min(rect.Width, rect.Height)) DoFill(rect, radius, color);
         else DrawNinePatch(rect, MathF.Max(radius, thickness), thickness, color);
     }
+
+    /// <summary>Kept as its start and its run to the end (a rectangle whose width or height may be negative).</summary>
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        if (color.A == 0 || thickness <= 0 || from == to) return;
+        Record(new Command(Op.Line, null, null, new RectF(from.X, from.Y, to.X - from.X, to.Y - from.Y), default, 0, thickness, color, default, false, false));
+    }
+
+    private static void DoLine(RectF run, float thickness, Color color) =>
+        Raylib.DrawLineEx(new Vector2(run.X, run.Y), new Vector2(run.X + run.Width, run.Y + run.Height), thickness, color.Rl());
 
     public void DrawText(string text, Vector2 position, float fontSize, Color color, float outline, Color outlineColor)
     {
@@ -313,7 +326,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // ---- the frame's draws are kept until its end, so that what a later opaque picture covers is skipped ----
 
-    private enum Op : byte { Sprite, Fill, Stroke, Text, Push, Pop }
+    private enum Op : byte { Sprite, Fill, Stroke, Text, Push, Pop, Line }
 
     private readonly record struct Command(Op Op, Sprite? Sprite, string? Text, RectF Rect, Vector2 At, float A, float B,
         Color C1, Color C2, bool FlipX, bool FlipY);
@@ -335,6 +348,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 var pad = MathF.Ceiling(c.B) + 1;
                 var size = Measure(c.Text!, c.A);
                 return new RectF(c.At.X - pad, c.At.Y - pad, size.X + 2 * pad, size.Y + 2 * pad);
+            case Op.Line:
+                return RectF.FromEdges(MathF.Min(c.Rect.Left, c.Rect.Right), MathF.Min(c.Rect.Top, c.Rect.Bottom),
+                    MathF.Max(c.Rect.Left, c.Rect.Right), MathF.Max(c.Rect.Top, c.Rect.Bottom)).Inflate(c.B, c.B);
             default:
                 return c.Rect.Inflate(c.B, c.B);
         }
@@ -353,7 +369,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = Math.Max(0, from); i < _commands.Count; i++)
         {
             var c = _commands[i];
-            if (c.Op is Op.Sprite or Op.Fill or Op.Stroke or Op.Text && _clips.Count > 0 && !Overlaps(Bounds(c), _clips.Peek()))
+            if (c.Op is Op.Sprite or Op.Fill or Op.Stroke or Op.Text or Op.Line && _clips.Count > 0 && !Overlaps(Bounds(c), _clips.Peek()))
                 continue; // wholly outside its clip (a list's rows out of view): nothing of it would show
             switch (c.Op)
             {
@@ -361,6 +377,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case Op.Fill: DoFill(c.Rect, c.A, c.C1); break;
                 case Op.Stroke: DoStroke(c.Rect, c.A, c.B, c.C1); break;
                 case Op.Text: DoText(c.Text!, c.At, c.A, c.C1, c.B, c.C2); break;
+                case Op.Line: DoLine(c.Rect, c.B, c.C1); break;
                 case Op.Push: DoPush(c.Rect); break;
                 case Op.Pop: DoPop(); break;
             }
@@ -388,6 +405,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 break;
             }
         _sprites.EnsureReady(SpritesFrom(Math.Max(0, from), _ => true)); // nothing left when the top one was opaque
+        // The glyphs this frame draws for the first time go into the font's atlas before anything is drawn.
+        for (var i = Math.Max(0, from); i < _commands.Count; i++)
+            if (_commands[i].Op == Op.Text) _font.Want(_commands[i].Text!);
+        _font.Flush();
         return from;
     }
 
@@ -459,8 +480,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Share of the window drawn again by the last frame (1 when it was drawn whole).</summary>
     public float LastRedrawnShare { get; private set; }
 
-    private RectF ToWindow(RectF r) =>
-        new(_box.Offset.X + r.X * _box.Scale, _box.Offset.Y + r.Y * _box.Scale, r.Width * _box.Scale, r.Height * _box.Scale);
+    // The same mapping the mouse is read back through (Letterbox.ToDesign).
+    private RectF ToWindow(RectF r)
+    {
+        var at = _box.ToWindow(new Vector2(r.X, r.Y));
+        return new RectF(at.X, at.Y, r.Width * _box.Scale, r.Height * _box.Scale);
+    }
 
     /// <summary>
     /// This frame's draws into the kept picture where they differ from the last frame's, then the picture
@@ -631,6 +656,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case Op.Fill: DoFill(c.Rect, c.A, c.C1); break;
                 case Op.Stroke: DoStroke(c.Rect, c.A, c.B, c.C1); break;
                 case Op.Text: DoText(c.Text!, c.At, c.A, c.C1, c.B, c.C2); break;
+                case Op.Line: DoLine(c.Rect, c.B, c.C1); break;
             }
         }
         return f.Limit.W * f.Limit.H;

@@ -10,10 +10,12 @@ namespace FortuneMerge.Desktop.Rendering;
 
 /// <summary>
 /// The textures of the game's sprites. Every sprite the library holds is painted ahead of need on
-/// worker threads (or read from the pixel cache), with its mipmaps made there too; the main thread
-/// only uploads finished pictures, a few milliseconds' worth a frame. The sprites a frame needs and
-/// nobody painted yet go to the front of the queue and are painted by the workers and the main thread
-/// together before it is drawn. Textures are main-thread only.
+/// worker threads (or read from the pixel cache), with its mipmaps made there too. Only what a screen
+/// shows becomes a texture: with a pixel cache, a sprite nothing has drawn yet is parked there once
+/// painted (neither its pixels nor a texture stay in memory) and read back the first time a frame draws
+/// it; without one, every painted sprite is uploaded ahead, a few milliseconds' worth a frame. The sprites
+/// a frame needs and nobody painted yet go to the front of the queue and are painted by the workers and
+/// the main thread together before it is drawn. Textures are main-thread only.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
 {
@@ -70,7 +72,7 @@ public sealed class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Sprites uploaded so far.</summary>
+    /// <summary>Sprites uploaded now (a picture trimmed back to the cache no longer counts).</summary>
     public int UploadedCount { get; private set; }
 
     private readonly List<Sprite> _switched = new();
@@ -100,6 +102,7 @@ public sealed class SpriteTextures : IDisposable
         foreach (var sprite in sprites.Reverse())
         {
             var entry = Find(sprite, queue: false);
+            entry.Wanted = true;
             if (!entry.IsPainted) Enqueue(entry, urgent: true);
         }
     }
@@ -113,7 +116,7 @@ public sealed class SpriteTextures : IDisposable
             Entry? next;
             lock (_gate) _painted.TryDequeue(out next);
             if (next == null) return;
-            if (next.Texture.Id == 0 && IsCurrent(next)) Upload(next);
+            if (next.Texture.Id == 0 && !next.Parked && IsCurrent(next)) Upload(next);
             if (Stopwatch.GetElapsedTime(start) >= budget) return;
         }
     }
@@ -130,6 +133,7 @@ public sealed class SpriteTextures : IDisposable
             var entry = Find(sprite, queue: false);
             if (entry.Texture.Id == 0 && !_needed.Contains(entry)) _needed.Add(entry);
         }
+        foreach (var entry in _needed) entry.Wanted = true;
         if (_needed.Count == 0) return;
         // Last first, so the workers (taking from the front) and this thread (from the back) meet in the middle.
         foreach (var entry in _needed) Enqueue(entry, urgent: true);
@@ -147,15 +151,55 @@ public sealed class SpriteTextures : IDisposable
 
     private const int LargeArea = 360 * 640;
 
-    /// <summary>Whether every picture of the library is painted and uploaded (nothing is left to paint).</summary>
-    public bool AllUploaded
+    /// <summary>Whether every picture of the library is painted and then uploaded or parked (nothing is left to do ahead).</summary>
+    public bool AllReady
     {
         get
         {
             if (_library == null) return false;
             foreach (var e in _entries.Values)
-                if (e.Texture.Id == 0) return false;
+                if (e.Texture.Id == 0 && !(e.IsPainted && e.Parked)) return false;
             return true;
+        }
+    }
+
+    private long _frameStart = Stopwatch.GetTimestamp();
+    private long _lastTrim = Stopwatch.GetTimestamp();
+
+    /// <summary>How long a large picture stays uploaded after the last frame that drew it.</summary>
+    public static readonly TimeSpan LargeKept = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Once a frame: a large picture no frame has drawn for a while (the login panel's backdrop under the board)
+    /// goes back to the pixel cache, to be read back if a screen draws it again. Without a cache all stay.
+    /// </summary>
+    public void Trim()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        if (_cache == null || Stopwatch.GetElapsedTime(_lastTrim, _frameStart) < TimeSpan.FromSeconds(1)) return;
+        _lastTrim = _frameStart;
+        foreach (var e in _entries.Values)
+        {
+            if (e.Texture.Id == 0 || !IsLarge(e.Sprite) || Stopwatch.GetElapsedTime(e.LastUse, _frameStart) < LargeKept || !e.IsPainted
+                || e.Error != null) continue;
+            Raylib.UnloadTexture(e.Texture);
+            e.Texture = default;
+            e.Mipmapped = false;
+            e.Parked = true;
+            UploadedCount--;
+            if (_log.IsEnabled(LogLevel.Debug)) _log.Debug($"大图久未显示, 放回缓存: {e.Sprite}");
+        }
+    }
+
+    /// <summary>Painted pictures waiting in the pixel cache until something draws them.</summary>
+    public int ParkedCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var e in _entries.Values)
+                if (e.Texture.Id == 0 && e.IsPainted && e.Parked) n++;
+            return n;
         }
     }
 
@@ -170,6 +214,7 @@ public sealed class SpriteTextures : IDisposable
     {
         var entry = Find(sprite);
         if (entry.Texture.Id == 0) Prepare(entry);
+        entry.LastUse = _frameStart;
         if (drawnScale < 0.5f && !entry.Mipmapped)
         {
             if (entry.Texture.Mipmaps == 1)
@@ -192,7 +237,7 @@ public sealed class SpriteTextures : IDisposable
     public bool IsOpaque(Sprite sprite)
     {
         var entry = Find(sprite);
-        if (entry.Texture.Id == 0) Prepare(entry);
+        entry.Run(wait: true); // painted is enough: what it hides is known without a texture
         return entry.Opaque;
     }
 
@@ -203,7 +248,7 @@ public sealed class SpriteTextures : IDisposable
     public int OpaqueInset(Sprite sprite)
     {
         var entry = Find(sprite);
-        if (entry.Texture.Id == 0) Prepare(entry);
+        entry.Run(wait: true);
         return entry.OpaqueInset;
     }
 
@@ -230,13 +275,16 @@ public sealed class SpriteTextures : IDisposable
 
     private void Prepare(Entry entry)
     {
+        entry.Wanted = true;
         var painted = entry.IsPainted;
+        var parked = painted && entry.Parked;
         var start = Stopwatch.GetTimestamp();
         entry.Run(wait: true); // does the work, or waits for the worker doing it
+        if (entry.Pixels == null && entry.Error == null) entry.Unpark();
         Upload(entry);
         // A picture the frame waits for: said in the debug log, so what was not painted ahead can be found.
         if (_log.IsEnabled(LogLevel.Debug))
-            _log.Debug($"显示前图片未备好: {entry.Sprite} {(painted ? "已生成, 只上传" : "当场生成")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+            _log.Debug($"显示前图片未备好: {entry.Sprite} {(parked ? "从缓存读回" : painted ? "已生成, 只上传" : "当场生成")} {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     /// <summary>Paints code into a texture now (the renderer's own small pieces).</summary>
@@ -270,6 +318,7 @@ public sealed class SpriteTextures : IDisposable
             entry.Error = null;
         }
         entry.Texture = Upload(entry.Pixels!);
+        UploadedCount++;
         entry.Pixels!.Release();
         entry.Pixels = null;
     }
@@ -321,6 +370,33 @@ public sealed class SpriteTextures : IDisposable
         public int OpaqueInset { get; private set; } = -1;
         public bool IsPainted => _done.IsSet;
 
+        /// <summary>When a frame last drew it (a timestamp; see <see cref="Trim"/>).</summary>
+        public long LastUse = Stopwatch.GetTimestamp();
+
+        /// <summary>Something draws it (or is about to): its pixels are kept for the upload.</summary>
+        public volatile bool Wanted;
+
+        /// <summary>Painted while nothing drew it: its pixels wait in the cache, not in memory.</summary>
+        public volatile bool Parked;
+
+        private string Key => $"{Sprite.Name}|{Sprite.Width}x{Sprite.Height}";
+
+        /// <summary>Reads a parked picture back (or paints it again when the cache lost it); main thread.</summary>
+        public void Unpark()
+        {
+            var (w, h) = (Sprite.Width, Sprite.Height);
+            try
+            {
+                var bytes = cache?.Read(Key, w, h, 4) ?? SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
+                Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true, chain: !IsLarge(Sprite));
+            }
+            catch (Exception e)
+            {
+                Error = e;
+            }
+            Parked = false;
+        }
+
         public void Run(bool wait)
         {
             if (Interlocked.Exchange(ref _claimed, 1) != 0)
@@ -330,18 +406,21 @@ public sealed class SpriteTextures : IDisposable
             }
             try
             {
-                var key = $"{Sprite.Name}|{Sprite.Width}x{Sprite.Height}";
+                var key = Key;
                 var w = Sprite.Width;
                 var h = Sprite.Height;
                 var bytes = cache?.Read(key, w, h, 4);
+                var kept = bytes != null;
                 if (bytes == null)
                 {
                     bytes = SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
-                    cache?.Write(key, w, h, bytes);
+                    kept = cache?.Write(key, w, h, bytes) ?? false;
                 }
-                Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true, chain: !IsLarge(Sprite));
                 Opaque = AllOpaque(bytes);
                 OpaqueInset = Opaque ? 0 : InsetToOpaque(bytes, w, h);
+                // Nothing draws it yet: the cache holds it until something does (read back then).
+                if (kept && !Wanted) Parked = true;
+                else Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true, chain: !IsLarge(Sprite));
             }
             catch (Exception e)
             {

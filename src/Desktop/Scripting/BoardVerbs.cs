@@ -47,7 +47,7 @@ internal static class BoardVerbs
         }
         // A press that bought nothing (coins short, the board full) is a failed line, not a purchase.
         WhenSettled(c, () => button != null && button.Purchases > before ? null
-            : PosManager.GetUsableCount() == 0 ? "没有买到: 棋盘已满" : "没有买到: 金币不够");
+            : PosManager.GetUsableCount(c.Host) == 0 ? "没有买到: 棋盘已满" : "没有买到: 金币不够");
     }
 
     private static void Drag(ScriptContext c, IReadOnlyList<string> args)
@@ -56,7 +56,7 @@ internal static class BoardVerbs
         if (!c.Expect(args, 2, usage) || !BoardOpen(c)) return;
         if (!TryCell(c, args[0], out var from)) return;
 
-        var cell = PosManager.GetPosByIndex(from)!;
+        var cell = PosManager.GetPosByIndex(c.Host, from)!;
         if (cell.CurFortuneCard == null || cell.IsAnimation)
         {
             c.Fail(cell.IsAnimation ? $"格子 {from} 正在合成" : $"格子 {from} 上没有财神");
@@ -134,14 +134,14 @@ internal static class BoardVerbs
 
     private static bool BoardOpen(ScriptContext c)
     {
-        if (PosManager.AllPos.Count > 0 && BoardScript.BoardCamera(c.Host) != null) return true;
+        if (PosManager.AllPos(c.Host).Count > 0 && BoardScript.BoardCamera(c.Host) != null) return true;
         c.Fail("棋盘还没有打开");
         return false;
     }
 
     private static bool TryCell(ScriptContext c, string text, out int index)
     {
-        var count = PosManager.AllPos.Count;
+        var count = PosManager.AllPos(c.Host).Count;
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out index) && index < count
             && BoardScript.CellScreenPosition(c.Host, index) != null)
             return true;
@@ -172,7 +172,7 @@ internal static class BoardVerbs
 
     /// <summary>The guide's shade covers the point: the board still reads the gesture through it.</summary>
     private static bool UnderGuideShade(Host host, Vector2 point) =>
-        GameGuideManager.IsRunning && UIEventSystem.Install(host).RaycastUI(point)?.GameObject.GetComponentInParent<pkUIGuideShadow>() != null;
+        GameGuideManager.Of(host).IsRunning && UIEventSystem.Install(host).RaycastUI(point)?.GameObject.GetComponentInParent<pkUIGuideShadow>() != null;
 
     /// <summary>The next line waits until nothing on the board is arriving, merging or carried; then the board is logged.</summary>
     private static void WhenSettled(ScriptContext c, Func<string?>? failure = null)
@@ -180,9 +180,9 @@ internal static class BoardVerbs
         var framesLeft = SettleFrames;
         void Check(ScriptContext ctx)
         {
-            if (!Busy())
+            if (!Busy(c))
             {
-                LogBoard();
+                LogBoard(c);
                 if (failure?.Invoke() is { } why) ctx.Fail(why);
                 return;
             }
@@ -196,18 +196,18 @@ internal static class BoardVerbs
         c.Then(Check);
     }
 
-    private static bool Busy()
+    private static bool Busy(ScriptContext c)
     {
         if (GameMain.Instance?.CurModelBase?.CurPlayerController?.CurSelectMecha != null) return true;
-        foreach (var cell in PosManager.AllPos)
+        foreach (var cell in PosManager.AllPos(c.Host))
             if (cell.IsAnimation || (cell.IsHold && cell.CurFortuneCard == null)) return true;
         return false;
     }
 
     /// <summary>One line a player can read back: the level on every cell (0 empty) and the coins.</summary>
-    private static void LogBoard()
+    private static void LogBoard(ScriptContext c)
     {
-        var levels = string.Join(' ', PosManager.AllPos.Select(p => p.FortuneLevel.ToString(CultureInfo.InvariantCulture)));
+        var levels = string.Join(' ', PosManager.AllPos(c.Host).Select(p => p.FortuneLevel.ToString(CultureInfo.InvariantCulture)));
         var coins = SaveManager.Instance?.mPlayerData?.PlayerMoney ?? BigInteger.Zero;
         Log.Info($"脚本: 棋盘 [{levels}] 金币 {coins.ToString(CultureInfo.InvariantCulture)}");
     }

@@ -90,15 +90,16 @@ internal static class IdleVerbs
             seconds = s;
         }
         var what = done ? "引导结束" : $"引导步骤 {step}";
-        Until(c, seconds, what, () => done ? GameMain.Instance?.CurGameStateType == EGameFSM_Condition.Gaming : StepShown(step));
+        Until(c, seconds, what, () => done ? GameMain.Instance?.CurGameStateType == EGameFSM_Condition.Gaming : StepShown(c.Host, step));
     }
 
-    private static bool StepShown(int step)
+    private static bool StepShown(Host host, int step)
     {
-        if (!GameGuideManager.IsRunning || GameGuideManager.CurGuideIndex != step) return false;
+        var guide = GameGuideManager.Of(host);
+        if (!guide.IsRunning || guide.CurGuideIndex != step) return false;
         return step is GameGuideManager.BuyIndex or GameGuideManager.SecondBuyIndex
-            ? pkUIFightPanel.Instance?._guideShadow is { ActiveInHierarchy: true }
-            : PosManager._guideShadow is { ActiveInHierarchy: true } && PosManager._finger is { ActiveInHierarchy: true };
+            ? pkUIFightPanel.Of(host)?._guideShadow is { ActiveInHierarchy: true }
+            : BoardCells.Of(host).GuideShadow is { ActiveInHierarchy: true } && BoardCells.Of(host).Finger is { ActiveInHierarchy: true };
     }
 
     /// <summary>Opens the side menu and taps its help item, then waits for the page.</summary>

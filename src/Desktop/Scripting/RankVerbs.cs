@@ -23,7 +23,7 @@ internal static class RankVerbs
             c.Fail("游戏还没有开始");
             return;
         }
-        data.CurTimerSpan = data.CurDuanLevelExpCanClickTime;
+        data.SetRankClock(data.CurDuanLevelExpCanClickTime);
         c.Log.Info("脚本: 段位进度已满");
     }
 }

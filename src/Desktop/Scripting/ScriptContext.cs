@@ -9,11 +9,12 @@ public sealed class ScriptContext
 {
     private readonly ScriptRunner _runner;
 
-    internal ScriptContext(ScriptRunner runner, Host host, Action<string>? screenshot)
+    internal ScriptContext(ScriptRunner runner, Host host, Action<string>? screenshot, Action<string>? windowShot = null)
     {
         _runner = runner;
         Host = host;
         ScreenshotWriter = screenshot;
+        WindowShotWriter = windowShot;
     }
 
     public Host Host { get; }
@@ -26,6 +27,9 @@ public sealed class ScriptContext
 
     /// <summary>Asks for a PNG of the next frame drawn; null when there is no window to take it from.</summary>
     public Action<string>? ScreenshotWriter { get; }
+
+    /// <summary>Writes a PNG of the window as shown (its own size, bars and interface scale included).</summary>
+    public Action<string>? WindowShotWriter { get; }
 
     /// <summary>The next line waits until this much game time has passed.</summary>
     public void WaitSeconds(double seconds) => _runner.WaitUntil(Host.Time.Time + Math.Max(0, seconds));

@@ -11,23 +11,25 @@ public sealed class ScriptRunner
     private readonly IReadOnlyList<ScriptLine> _lines;
     private ScriptContext _context;
     private readonly Action<string>? _screenshot;
+    private readonly Action<string>? _windowShot;
     private readonly Queue<Action<ScriptContext>> _steps = new();
     private readonly List<string> _failures = new();
     private int _next;
     private double _waitUntil = double.NegativeInfinity;
     private int _waitFrames;
 
-    public ScriptRunner(Host host, IReadOnlyList<ScriptLine> lines, Action<string>? screenshot = null)
+    public ScriptRunner(Host host, IReadOnlyList<ScriptLine> lines, Action<string>? screenshot = null, Action<string>? windowShot = null)
     {
         _lines = lines;
         _screenshot = screenshot;
-        _context = new ScriptContext(this, host, screenshot);
+        _windowShot = windowShot;
+        _context = new ScriptContext(this, host, screenshot, windowShot);
     }
 
     /// <summary>Goes on against a fresh run's host (the game restarted); a wait of the old run's clock is over.</summary>
     public void Rebind(Host host)
     {
-        _context = new ScriptContext(this, host, _screenshot) { Line = _context.Line };
+        _context = new ScriptContext(this, host, _screenshot, _windowShot) { Line = _context.Line };
         _waitUntil = double.NegativeInfinity;
     }
 

@@ -27,7 +27,7 @@ public static class ScriptVerbs
         Register("release", (c, a) => Pointer(c, a, (input, p) => { input.PointerMove(p); input.PointerUp(p); }), "release X Y");
         Register("key", PressKey, "key " + string.Join('|', Enum.GetNames<Key>()));
         Register("type", TypeText, "type TEXT");
-        Register("screenshot", Screenshot, "screenshot FILE.png");
+        Register("screenshot", Screenshot, "screenshot FILE.png [window]");
         Register("quit", Quit, "quit");
         Register("network", DesktopNetwork.SetNetwork, "network on|off");
         Register("crash", Crash, "crash (with --debug)");
@@ -220,14 +220,16 @@ public static class ScriptVerbs
 
     private static void Screenshot(ScriptContext c, IReadOnlyList<string> args)
     {
-        if (!c.Expect(args, 1, "screenshot FILE.png")) return;
-        if (c.ScreenshotWriter == null)
+        // With "window": the window as shown, its own size, bars and interface scale included.
+        if (!(args.Count == 2 && args[1] == "window") && !c.Expect(args, 1, "screenshot FILE.png [window]")) return;
+        var writer = args.Count == 2 ? c.WindowShotWriter : c.ScreenshotWriter;
+        if (writer == null)
         {
             c.Log.Warning("无窗口模式不能截图, 跳过: " + args[0]);
             return;
         }
         // The window takes it once the coming frame is drawn; the next line waits for that.
-        c.ScreenshotWriter(args[0]);
+        writer(args[0]);
         c.WaitFrames(1);
     }
 }

@@ -43,7 +43,7 @@ internal static class WheelVerbs
             c.Fail($"今天的转盘没有 {kind} 奖励");
             return;
         }
-        if (!LuckyWheelManager.CanStartLuckyWheel())
+        if (!LuckyWheelManager.CanStartLuckyWheel(c.Host))
         {
             c.Fail("今天的转盘次数用完了");
             return;
@@ -52,8 +52,8 @@ internal static class WheelVerbs
         // this answer pays none).
         panel.Spin(new LuckyWheelSpin_ResData
         {
-            setIndex = LuckyWheelManager.RewardIndex(), segment = segment, rowId = panel.rewardArray[segment].id,
-            level = LuckyWheelManager.CurrentLevel(), leftToday = Math.Max(0, LuckyWheelManager.LeftCount() - 1),
+            setIndex = LuckyWheelManager.RewardIndex(c.Host), segment = segment, rowId = panel.rewardArray[segment].id,
+            level = LuckyWheelManager.CurrentLevel(c.Host), leftToday = Math.Max(0, LuckyWheelManager.LeftCount(c.Host) - 1),
         });
         Log.Info($"脚本: 幸运转盘转到第 {segment} 格 ({kind})");
         var before = panel.LastPaid;

@@ -60,7 +60,7 @@ internal static class DesktopHabits
         if (!host.Input.WasKeyPressed(Key.F12)) return;
         var path = ScreenshotPath(DateTime.Now, PicturesFolder());
         pendingShots.Add(path);
-        pkUITipsManager.CreatTips(string.Format(CultureInfo.InvariantCulture,
+        pkUITipsManager.CreatTips(host, string.Format(CultureInfo.InvariantCulture,
             FortuneMerge.Game.Flow.Core.StrUtil.GetText("SCREENSHOT_SAVED"), path));
     }
 

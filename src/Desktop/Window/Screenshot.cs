@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Desktop.Window;
 
-/// <summary>PNGs of the logical screen, read back from the canvas render texture (so always 720×1280).</summary>
+/// <summary>PNGs read back from a render texture: the logical screen's canvas (720×1280), or the window's kept picture.</summary>
 public static class Screenshot
 {
     public static void Save(RenderTexture2D canvas, string path, ILogger log)

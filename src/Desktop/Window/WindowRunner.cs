@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Desktop.Audio;
 using FortuneMerge.Desktop.Rendering;
 using FortuneMerge.Engine.Platform;
@@ -48,7 +49,7 @@ internal static class WindowRunner
     }
 
     /// <summary>
-    /// Once every picture is painted and uploaded: what painting them borrowed goes, and one compacting
+    /// Once every picture is painted (and uploaded, or parked in the cache): what painting them borrowed goes, and one compacting
     /// collection hands the start-up's garbage (decoded caches, painting canvases, mip chains) back to the
     /// system, in the idle part of a frame. Without it the heap stays at its start-up peak for the whole run.
     /// </summary>
@@ -60,7 +61,7 @@ internal static class WindowRunner
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (log.IsEnabled(LogLevel.Debug))
-            log.Debug($"图片已全部备好, 内存整理: 内存 {before / 1048576.0:0.0} MB → {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB " +
+            log.Debug($"图片已全部备好 (已上传 {sprites.UploadedCount}, 留在缓存 {sprites.ParkedCount}), 内存整理: 内存 {before / 1048576.0:0.0} MB → {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MB " +
                       $"(占用 {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB), " +
                       $"用时 {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
         return true;
@@ -72,7 +73,7 @@ internal static class WindowRunner
     /// </summary>
     internal sealed class Opening(ILoggerFactory logs)
     {
-        private Task<FontAtlas>? _font;
+        private Task<FontFace>? _font;
 
         /// <summary>The program's loggers: the window is the program's, whichever run it shows.</summary>
         public ILoggerFactory Logs => logs;
@@ -131,7 +132,7 @@ internal static class WindowRunner
 
         /// <summary>The font atlas, handed over once (its pixels are not kept here once the texture has them);
         /// the data folder must have been opened.</summary>
-        public FontAtlas TakeFont() => Interlocked.Exchange(ref _font, null)!.GetAwaiter().GetResult();
+        public FontFace TakeFont() => Interlocked.Exchange(ref _font, null)!.GetAwaiter().GetResult();
 
         /// <summary>Whether the sound device came up (waits for its start).</summary>
         public bool AudioReady() => _audio?.GetAwaiter().GetResult() == true;
@@ -184,6 +185,7 @@ internal static class WindowRunner
             var services = DesktopApp.OpenServices(folder, prefs, audio, session, options, out var device);
             device.ClipboardProvider = new RaylibClipboard();
             var pendingShots = new List<string>();
+            var windowShots = new List<string>();
             var input = new RaylibInput();
             var closed = false;
             var focus = new WindowFocus();
@@ -198,7 +200,7 @@ internal static class WindowRunner
                 host = new Host(services) { TextMeasurer = renderer, Sprites = library };
                 device.MainThread = host;
                 host.AddSystem(FrameStage.EndOfFrame, audio);
-                session.Start(host, pendingShots.Add, folder.Path);
+                session.Start(host, pendingShots.Add, folder.Path, windowShots.Add);
 
                 while (!session.ShouldStop)
                 {
@@ -210,7 +212,9 @@ internal static class WindowRunner
                     var dt = pace.BeginFrame();
                     var frameStart = Stopwatch.GetTimestamp();
                     focus.Update(host, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-                    var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize);
+                    // The player's interface scale: drawing and the mouse go through this one box.
+                    var box = Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), host.ScreenSize,
+                        DisplaySettings.Of(host).ScalePercent);
                     input.Poll(host.Input, box);
                     session.BeforeFrame();
 
@@ -222,6 +226,7 @@ internal static class WindowRunner
                     // The rest of the pictures only once the first screen is up: until then the workers paint what it needs.
                     if (shown) sprites.Prefetch(host.Sprites);
                     sprites.UploadSome(UploadBudget);
+                    sprites.Trim();
                     if (pendingShots.Count > 0)
                     {
                         // A screenshot is the logical screen at its own size: this frame goes into the canvas too.
@@ -236,7 +241,12 @@ internal static class WindowRunner
                     renderer.Window = box;
                     SceneRenderer.Render(host, renderer);
                     shown = true;
-                    if (!settled && !session.Loading && sprites.AllUploaded) settled = Settle(sprites, log);
+                    if (windowShots.Count > 0 && renderer.WindowPicture is { } picture)
+                    {
+                        foreach (var shot in windowShots) Screenshot.Save(picture, shot, log);
+                        windowShots.Clear();
+                    }
+                    if (!settled && !session.Loading && sprites.AllReady) settled = Settle(sprites, log);
                     // Frames of start-up load, they show nothing new: they follow one another at once, and while
                     // a reply (the login's) is awaited they keep the frame rate but come early when it arrives.
                     if (!session.Loading || host.Time.RealTime > UnpacedLoadingSeconds) pace.EndFrame();

@@ -178,6 +178,9 @@ public sealed class Host : IDisposable
     public event Action? Quitting;
     public event Action? Disposing;
 
+    /// <summary>Raised once the run's objects are destroyed (their OnDestroy may still use the run's services), before its state is dropped.</summary>
+    public event Action? Disposed;
+
     /// <summary>Raised with true when the program goes to the background (focus lost, minimised), false when it is back.</summary>
     public event Action<bool>? PauseChanged;
 
@@ -510,6 +513,8 @@ public sealed class Host : IDisposable
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         try { Prefs.Flush(); }
         catch (Exception e) { _log.Error("保存失败: " + e.Message); }
+        try { Disposed?.Invoke(); }
+        catch (Exception e) { _log.Error("释放异常: " + e); }
         IsDisposed = true;
         State.Close();
         if (Bound.Value == this) Bound.Value = null;

@@ -36,6 +36,9 @@ public interface IRenderer : ITextMeasurer
 
     void StrokeRect(RectF rect, float cornerRadius, float thickness, Color color);
 
+    /// <summary>A straight segment of a thickness (screen pixels) from one point to another.</summary>
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+
     /// <summary>One line of text with its top-left at position.</summary>
     void DrawText(string text, Vector2 position, float fontSize, Color color, float outline, Color outlineColor);
 

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Protocol;
 
@@ -12,8 +13,8 @@ public static class StarSpending
     public const string WheelSpin = StarSpendItems.WheelSpin;
     public const string WheelLevelUp = StarSpendItems.WheelLevelUp;
 
-    public static void Spend(string item, int cost, Action<bool> done) => StarWallet.Spend(item, cost, done);
+    public static void Spend(Host host, string item, int cost, Action<bool> done) => StarWallet.Spend(host, item, cost, done);
 
     /// <summary>A purchase the server names by its request id (a wheel spin): the id, or null when refused.</summary>
-    public static void Buy(string item, int cost, Action<string?> bought) => StarWallet.Buy(item, cost, bought);
+    public static void Buy(Host host, string item, int cost, Action<string?> bought) => StarWallet.Buy(host, item, cost, bought);
 }

@@ -22,12 +22,12 @@ public sealed class AdSessions(Host host)
     public void Open(Action then)
     {
         _session = null;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection)
         {
             then();
             return;
         }
-        NetHttpManager.Request<AdStart_ResData>(ENetProType.ad_start, new AdStart_ReqData { slot = AdSlots.Rewarded }, reply =>
+        NetHttpManager.Request<AdStart_ResData>(host, ENetProType.ad_start, new AdStart_ReqData { slot = AdSlots.Rewarded }, reply =>
         {
             if (reply is { error_code: 0, session: { } s })
             {
@@ -35,7 +35,7 @@ public sealed class AdSessions(Host host)
                 // The server counts the advert's length from its start, in real time, whatever the run's clock does.
                 _due = host.Device.Now.AddSeconds(Math.Max(0f, reply.seconds));
             }
-            else Log.Warning("广告未能开始: " + (reply?.msg ?? "no reply"));
+            else host.Logger<AdSessions>().Warning("广告未能开始: " + (reply?.msg ?? "no reply"));
             then();
         });
     }
@@ -64,10 +64,10 @@ public sealed class AdSessions(Host host)
 
     private void Send(string session)
     {
-        NetHttpManager.Request<AdFinish_ResData>(ENetProType.ad_finish, new AdFinish_ReqData { session = session }, reply =>
+        NetHttpManager.Request<AdFinish_ResData>(host, ENetProType.ad_finish, new AdFinish_ReqData { session = session }, reply =>
         {
             if (reply is { error_code: 0, completion: { } c }) _completion = c;
-            else Log.Warning("广告未能完成: " + (reply?.msg ?? "no reply"));
+            else host.Logger<AdSessions>().Warning("广告未能完成: " + (reply?.msg ?? "no reply"));
             _finishing = false;
             var waiting = _settled.ToArray();
             _settled.Clear();
@@ -94,5 +94,5 @@ public sealed class AdSessions(Host host)
     }
 
     /// <summary>The run's completion for a reward the server pays for a video.</summary>
-    public static string? TakeCompletion() => AdsLogic.Instance?.Sessions.Take();
+    public static string? TakeCompletion(Host host) => AdsLogic.Of(host)?.Sessions.Take();
 }

@@ -2,6 +2,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Flow;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Ads;
 
@@ -25,11 +26,13 @@ public abstract class AdWrapperBase : Component
     /// <summary>The run's ad network; a run without one loads nothing.</summary>
     protected IAdNetwork? Network => SdkPlatform.For(Host).AdNetwork;
 
+    protected ILogger Logger => Host.Logger(GetType());
+
     protected override void Start()
     {
         if (Network == null)
         {
-            Log.Info(GetType().Name + ": 没有广告网络，不加载广告");
+            Logger.Info(GetType().Name + ": 没有广告网络，不加载广告");
             return;
         }
         _onReconnect = (_, _) => OnNetworkBack();
@@ -70,10 +73,10 @@ public abstract class AdWrapperBase : Component
         else Host.Post(() => { if (!IsDestroyed) Guard(action); });
     }
 
-    private static void Guard(Action action)
+    private void Guard(Action action)
     {
         try { action(); }
-        catch (Exception e) { Log.Error("广告回调异常: " + e); }
+        catch (Exception e) { Logger.Error("广告回调异常: " + e); }
     }
 
     private sealed class LoadAnswer(AdWrapperBase owner, int request) : IAdLoadListener
@@ -141,7 +144,7 @@ public abstract class RetryingAdWrapper : AdWrapperBase
             return true;
         }
         GaveUp = true;
-        Log.Warning(GetType().Name + ": 多次加载失败，网络恢复后再试");
+        Logger.Warning(GetType().Name + ": 多次加载失败，网络恢复后再试");
         return false;
     }
 
@@ -156,7 +159,7 @@ public abstract class RetryingAdWrapper : AdWrapperBase
         if (!GaveUp || HasAd) return;
         GaveUp = false;
         retryTimes = 0;
-        Log.Info(GetType().Name + ": 网络恢复，重新加载");
+        Logger.Info(GetType().Name + ": 网络恢复，重新加载");
         Load();
     }
 }
@@ -179,7 +182,7 @@ public sealed class RewardAdManager : RetryingAdWrapper
 
     protected override void FirstLoad()
     {
-        Log.Info("初始化RV");
+        Logger.Info("初始化RV");
         Load();
     }
 
@@ -187,48 +190,48 @@ public sealed class RewardAdManager : RetryingAdWrapper
     {
         if (rewardAd != null)
         {
-            Log.Error("广告已经加载");
+            Logger.Error("广告已经加载");
             return;
         }
-        Log.Info("请求RV");
+        Logger.Info("请求RV");
         RequestLoad(Slot);
     }
 
     protected override void LoadFailed(int code, string message)
     {
-        Log.Error("激励视频获取失败: " + message);
+        Logger.Error("激励视频获取失败: " + message);
         if (Retry()) getRewardResult = 0;
     }
 
     protected override void Loaded(ILoadedAd ad)
     {
-        Log.Info("激励视频AdLoad");
+        Logger.Info("激励视频AdLoad");
         rewardAd = ad;
         LoadSucceeded();
     }
 
     public void ShowRewarded(Action<bool>? callback)
     {
-        Log.Info("调用展示RV");
+        Logger.Info("调用展示RV");
         rewardCall = callback;
         getRewardResult = 0;
         var ad = rewardAd;
         if (ad == null)
         {
-            Log.Error("请先加载广告");
+            Logger.Error("请先加载广告");
             return;
         }
-        Log.Info("展示RV");
+        Logger.Info("展示RV");
         ad.Show(new ShowNotices(this)
         {
-            Shown = () => Log.Info("激励视频 show"),
-            Clicked = () => Log.Info("激励视频 bar click"),
+            Shown = () => Logger.Info("激励视频 show"),
+            Clicked = () => Logger.Info("激励视频 bar click"),
             PlayedToEnd = () =>
             {
-                Log.Info("激励视频 complete");
+                Logger.Info("激励视频 complete");
                 getRewardResult = 1;
                 // The end of the count-down finishes the server's ad session.
-                AdsLogic.Instance?.Sessions.Finish();
+                AdsLogic.Of(Host)?.Sessions.Finish();
             },
             Closed = () => OnClosed(ad),
         });
@@ -236,13 +239,13 @@ public sealed class RewardAdManager : RetryingAdWrapper
 
     private void OnClosed(ILoadedAd ad)
     {
-        Log.Info("激励视频 close");
+        Logger.Info("激励视频 close");
         if (rewardAd == ad) rewardAd = null;
         Load();
         var call = rewardCall;
         rewardCall = null;
         if (call == null) return;
-        Log.Info(getRewardResult == 1 ? "获得RV奖励" : "RV关闭");
+        Logger.Info(getRewardResult == 1 ? "获得RV奖励" : "RV关闭");
         // The outcome is read from getRewardResult, not from this value.
         call(false);
     }
@@ -268,19 +271,19 @@ public sealed class InterAdManager : RetryingAdWrapper
 
     public override void Load()
     {
-        Log.Info("加载插屏");
+        Logger.Info("加载插屏");
         RequestLoad(Slot);
     }
 
     protected override void LoadFailed(int code, string message)
     {
-        Log.Error("全屏广告 OnFullScreenError: " + message);
+        Logger.Error("全屏广告 OnFullScreenError: " + message);
         Retry();
     }
 
     protected override void Loaded(ILoadedAd ad)
     {
-        Log.Info("全屏广告OnFullScreenAdLoad");
+        Logger.Info("全屏广告OnFullScreenAdLoad");
         fullScreenVideoAd = ad;
         LoadSucceeded();
     }
@@ -291,29 +294,29 @@ public sealed class InterAdManager : RetryingAdWrapper
         var ad = fullScreenVideoAd;
         if (ad == null)
         {
-            Log.Error("请先加载广告");
+            Logger.Error("请先加载广告");
             return;
         }
         fullScreenVideoAd = null;
         ad.Show(new ShowNotices(this)
         {
-            Shown = () => Log.Info("全屏广告fullScreenVideoAd show"),
-            Clicked = () => Log.Info("全屏广告fullScreenVideoAd bar click"),
-            PlayedToEnd = () => Log.Info("全屏广告fullScreenVideoAd complete"),
-            Skipped = () => Log.Info("全屏广告fullScreenVideoAd OnSkippedVideo"),
+            Shown = () => Logger.Info("全屏广告fullScreenVideoAd show"),
+            Clicked = () => Logger.Info("全屏广告fullScreenVideoAd bar click"),
+            PlayedToEnd = () => Logger.Info("全屏广告fullScreenVideoAd complete"),
+            Skipped = () => Logger.Info("全屏广告fullScreenVideoAd OnSkippedVideo"),
             Closed = OnClosed,
         });
     }
 
-    public void ShowForce() => Log.Info("强制弹出插屏");
+    public void ShowForce() => Logger.Info("强制弹出插屏");
 
     private void OnClosed()
     {
-        Log.Info("全屏广告fullScreenVideoAd close");
+        Logger.Info("全屏广告fullScreenVideoAd close");
         var call = interCall;
         interCall = null;
         if (call != null) call();
-        else Log.Info("插屏关闭回调为空");
+        else Logger.Info("插屏关闭回调为空");
         Load();
     }
 }
@@ -336,7 +339,7 @@ public sealed class BannerAdManager : AdWrapperBase
 
     protected override void FirstLoad()
     {
-        Log.Info("原生初始化");
+        Logger.Info("原生初始化");
         Load();
     }
 
@@ -348,15 +351,15 @@ public sealed class BannerAdManager : AdWrapperBase
 
     protected override void LoadFailed(int code, string message)
     {
-        Log.Error("原生onExpressAdError: " + message);
-        TGATrackManager.TGATrackADEvent(ETGAEvent.ad_native_loadfailed);
+        Logger.Error("原生onExpressAdError: " + message);
+        TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_native_loadfailed);
     }
 
     protected override void Loaded(ILoadedAd ad)
     {
-        Log.Info("原生OnExpressAdLoad");
-        TGATrackManager.TGATrackADEvent(ETGAEvent.ad_native_loaded);
-        TGATrackManager.TGATrackADShow(ETGAEvent.ad_impression, mAdType, mAdSource);
+        Logger.Info("原生OnExpressAdLoad");
+        TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_native_loaded);
+        TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, mAdType, mAdSource);
         mExpressFeedad = ad;
     }
 
@@ -368,33 +371,33 @@ public sealed class BannerAdManager : AdWrapperBase
 
     public void ShowBanner(ETGAADType _adType, EAdsSourceType _adSource)
     {
-        Log.Info("原生代码调用展示");
+        Logger.Info("原生代码调用展示");
         mAdType = _adType;
         mAdSource = _adSource;
         var ad = mExpressFeedad;
-        if (ad == null) Log.Error("原生请先加载广告");
+        if (ad == null) Logger.Error("原生请先加载广告");
         else if (!IsShowing)
         {
             IsShowing = true;
             ad.Show(new ShowNotices(this)
             {
-                Clicked = () => Log.Error("原生express OnAdClicked,type:" + 0),
-                Shown = () => Log.Error("原生express OnAdShow,type:" + 0),
-                Closed = () => Log.Error("原生express OnAdClose,type:" + 0),
+                Clicked = () => Logger.Error("原生express OnAdClicked,type:" + 0),
+                Shown = () => Logger.Error("原生express OnAdShow,type:" + 0),
+                Closed = () => Logger.Error("原生express OnAdClose,type:" + 0),
                 Dismissed = reason =>
                 {
-                    Log.Error("原生express dislike OnSelected:" + reason);
+                    Logger.Error("原生express dislike OnSelected:" + reason);
                     Drop(ad);
                 },
             });
         }
-        TGATrackManager.TGATrackADEvent(ETGAEvent.ad_native_loadrequest);
-        TGATrackManager.TGATrackADShow(ETGAEvent.ad_start, _adType, _adSource);
+        TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_native_loadrequest);
+        TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_start, _adType, _adSource);
     }
 
     public void HideBanner()
     {
-        Log.Info("原生代码调用隐藏");
+        Logger.Info("原生代码调用隐藏");
         if (mExpressFeedad is { } ad) Drop(ad);
     }
 

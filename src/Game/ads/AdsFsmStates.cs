@@ -17,7 +17,7 @@ public abstract class AdsFsmState(AdsLogic ads) : IMachineState
     protected void Enter(EAdsState state, string debugFormat)
     {
         mAds.mCurAdsState = state;
-        if (mAds.Debug) Log.Info(string.Format(debugFormat, state));
+        if (mAds.Debug) mAds.Logger.Info(string.Format(debugFormat, state));
     }
 }
 
@@ -25,7 +25,7 @@ public abstract class AdsFsmState(AdsLogic ads) : IMachineState
 public sealed class AdsFsmIdle(AdsLogic ads) : AdsFsmState(ads)
 {
     // Entering Idle again keeps the state last entered: only the music comes back.
-    public override void OnEnter() => AdsLogic.MusicBack();
+    public override void OnEnter() => mAds.MusicBack();
 
     public override void OnExit() => mAds.BeginWaiting();
 }
@@ -39,18 +39,18 @@ public sealed class AdsFsmRvPlaying(AdsLogic ads) : AdsFsmState(ads)
         switch (mAds.TestState)
         {
             case null:
-                if (AdsManager.RewardReady())
+                if (AdsManager.RewardReady(mAds.Host))
                 {
                     mAds.mPlayAdsType = EAdsType.RV;
                     // The server's ad session first, so the advert's length counts from its start.
                     mAds.Sessions.Open(() =>
                     {
-                        AdsManager.RewardShow(mAds.RvCallback);
+                        AdsManager.RewardShow(mAds.Host, mAds.RvCallback);
                         mAds.CloseWaiting();
                     });
                 }
-                else mAds.ChangeState(AdsManager.InterReady() ? EAdsState.InterPlaying : EAdsState.LoadingRv);
-                Log.Error("广告处理。");
+                else mAds.ChangeState(AdsManager.InterReady(mAds.Host) ? EAdsState.InterPlaying : EAdsState.LoadingRv);
+                mAds.Logger.Error("广告处理。");
                 break;
             // A video that is there, or arrives: it plays at once in a simulated run.
             case ETestAdsState.HaveRv or ETestAdsState.LoadRvSucceed:
@@ -108,9 +108,9 @@ public sealed class AdsFsmRvLoading(AdsLogic ads) : AdsFsmState(ads)
         switch (mAds.TestState)
         {
             case null:
-                Log.Error("广告处理。");
-                if (AdsManager.RewardReady()) next = EAdsState.RvPlaying;
-                else if (AdsManager.InterReady()) next = EAdsState.InterPlaying;
+                mAds.Logger.Error("广告处理。");
+                if (AdsManager.RewardReady(mAds.Host)) next = EAdsState.RvPlaying;
+                else if (AdsManager.InterReady(mAds.Host)) next = EAdsState.InterPlaying;
                 break;
             case ETestAdsState.NoRvHaveInter or ETestAdsState.HaveInver:
                 next = EAdsState.InterPlaying;
@@ -147,10 +147,10 @@ public sealed class AdsFsmInterPlaying(AdsLogic ads) : AdsFsmState(ads)
         mAds.mPlayAdsType = EAdsType.Inter;
         if (mAds.TestState == null)
         {
-            if (AdsManager.InterReady())
+            if (AdsManager.InterReady(mAds.Host))
             {
                 mAds.mPlayAdsSucceed = true;
-                AdsManager.InterShow(() => mAds.ChangeState(EAdsState.Over));
+                AdsManager.InterShow(mAds.Host, () => mAds.ChangeState(EAdsState.Over));
             }
             else
             {
@@ -174,7 +174,7 @@ public sealed class AdsFsmOver(AdsLogic ads) : AdsFsmState(ads)
     {
         mAds.mCurAdsState = EAdsState.Over;
         if (mAds.Debug)
-            Log.Info(string.Format("Ads：进入当前状态：{0}，广告播放是否成功{1}，请求广告类型{2}，实际播放广告类型{3}",
+            mAds.Logger.Info(string.Format("Ads：进入当前状态：{0}，广告播放是否成功{1}，请求广告类型{2}，实际播放广告类型{3}",
                 EAdsState.Over, mAds.mPlayAdsSucceed, mAds.mCurRequestAdsType, mAds.mPlayAdsType));
         var requests = mAds.Requests;
         mAds.AdsOver();

@@ -4,6 +4,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Ads;
 
@@ -74,9 +75,11 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     /// The simulated network of a debug run, when the configuration sets one; null: the run's real network
     /// (the desktop has one of its own) decides.
     /// </summary>
-    public ETestAdsState? TestState => Config.Instance is { mCurTestRvState: not ETestAdsState.Non } c ? c.mCurTestRvState : null;
+    public ETestAdsState? TestState => Config.Of(Host) is { mCurTestRvState: not ETestAdsState.Non } c ? c.mCurTestRvState : null;
 
-    internal bool Debug => Config.Instance is { mDebug: true };
+    internal bool Debug => Config.Of(Host) is { mDebug: true };
+
+    internal ILogger Logger => Host.Logger<AdsLogic>();
 
     protected override void Awake()
     {
@@ -105,7 +108,7 @@ public sealed class AdsLogic : Singleton<AdsLogic>
         mPlayAdsType = EAdsType.None;
         mPlayAdsSucceed = false;
 
-        var dotting = GameDotting.Instance;
+        var dotting = GameDotting.Of(Host);
         if (adsReuestType == EAdsType.Inter)
         {
             var now = Host.Device.Now;
@@ -113,14 +116,14 @@ public sealed class AdsLogic : Singleton<AdsLogic>
             lastShowInterTimer = now;
             dotting?.SetAfDotting(EAfDottingType.c_interstitial_request, null);
             ChangeState(EAdsState.InterPlaying);
-            TGATrackManager.TGATrackADShow(ETGAEvent.ad_start, ETGAADType.inter, sourceType);
-            TGATrackManager.TGATrackADEvent(ETGAEvent.ad_inter_loadrequest);
+            TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_start, ETGAADType.inter, sourceType);
+            TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_inter_loadrequest);
             return;
         }
         dotting?.SetAfDotting(EAfDottingType.c_rv_requist, null);
         ChangeState(EAdsState.RvPlaying);
-        TGATrackManager.TGATrackADShow(ETGAEvent.ad_start, ETGAADType.rv, sourceType);
-        TGATrackManager.TGATrackADEvent(ETGAEvent.ad_video_loadrequest);
+        TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_start, ETGAADType.rv, sourceType);
+        TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_video_loadrequest);
     }
 
     /// <summary>Sets "State"; the machine moves on its next update.</summary>
@@ -129,10 +132,10 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     /// <summary>The video closed: its outcome is whether it played to the end, whatever the close says.</summary>
     public void RvCallback(bool isSecceed)
     {
-        Log.Info("Ads：Rv 播放完毕");
+        Logger.Info("Ads：Rv 播放完毕");
         // A simulated video has no count-down of its own: its session is finished at once.
         if (TestState != null) Sessions.Finish();
-        if (TestState != null || AdsManager.RewardResult() == 1) Watched();
+        if (TestState != null || AdsManager.RewardResult(Host) == 1) Watched();
         else if (!isSecceed)
         {
             Sessions.Drop();
@@ -141,7 +144,7 @@ public sealed class AdsLogic : Singleton<AdsLogic>
             mPlayAdsType = EAdsType.RV;
             ChangeState(EAdsState.Over);
         }
-        if (TestState == null) Log.Error("广告处理。");
+        if (TestState == null) Logger.Error("广告处理。");
     }
 
     /// <summary>Over once the server has answered the finish of the video's session, so its completion is there for the reward.</summary>
@@ -160,10 +163,10 @@ public sealed class AdsLogic : Singleton<AdsLogic>
 
     internal void BeginWaiting()
     {
-        AudioManager.Instance?.SetAudioBGByADS(false);
-        if (UIManager.Instance == null || _waiting) return;
+        AudioManager.Of(Host)?.SetAudioBGByADS(false);
+        if (UIManager.Of(Host) == null || _waiting) return;
         _waiting = true;
-        pkUIWaittingPanel.Instance.Show(true);
+        pkUIWaittingPanel.For(Host).Show(true);
     }
 
     /// <summary>Lets the spinner go, once per request.</summary>
@@ -171,10 +174,10 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     {
         if (!_waiting) return;
         _waiting = false;
-        AdsManager.CloseWaiting();
+        AdsManager.CloseWaiting(Host);
     }
 
-    internal static void MusicBack() => AudioManager.Instance?.SetAudioBGByADS(true);
+    internal void MusicBack() => AudioManager.Of(Host)?.SetAudioBGByADS(true);
 
     // ---- the end ----
 
@@ -183,17 +186,17 @@ public sealed class AdsLogic : Singleton<AdsLogic>
     {
         var call = mShowAdsCall;
         mShowAdsCall = null;
-        if (mPlayAdsSucceed) Save.PlayerStatistics.Instance?.CountAdvertWatched();
+        if (mPlayAdsSucceed) Save.PlayerStatistics.Of(Host)?.CountAdvertWatched();
         if (call != null)
         {
             try { call(mPlayAdsSucceed); }
-            catch (Exception e) { Log.Error("广告回调异常: " + e); }
+            catch (Exception e) { Logger.Error("广告回调异常: " + e); }
         }
 
         // A video closed before its end was there: the reward needs it watched, not another try later.
-        if (_closedEarly) pkUITipsManager.CreatTips(WatchToEndKey);
+        if (_closedEarly) pkUITipsManager.CreatTips(Host, WatchToEndKey);
         else if (!mPlayAdsSucceed && mPlayAdsType is EAdsType.RV or EAdsType.NoNet)
-            UIManager.Instance?.AddUI(FailureNotice, UIMatchType.Height, UiType.Top, null, null);
+            UIManager.Of(Host)?.AddUI(FailureNotice, UIMatchType.Height, UiType.Top, null, null);
         _closedEarly = false;
 
         ReportOutcome();
@@ -201,7 +204,7 @@ public sealed class AdsLogic : Singleton<AdsLogic>
 
     private void ReportOutcome()
     {
-        var dotting = GameDotting.Instance;
+        var dotting = GameDotting.Of(Host);
         void Af(EAfDottingType t) => dotting?.SetAfDotting(t, null);
         var source = mAdsSourceType;
         switch (mCurRequestAdsType, mPlayAdsSucceed, mPlayAdsType)
@@ -209,32 +212,32 @@ public sealed class AdsLogic : Singleton<AdsLogic>
             case (EAdsType.RV, true, EAdsType.Inter):
                 Af(EAfDottingType.c_interstitial_succeed_rv);
                 Af(EAfDottingType.c_interstitial_succeed);
-                TGATrackManager.TGATrackADShow(ETGAEvent.ad_impression, ETGAADType.inter, source);
-                TGATrackManager.TGATrackADEvent(ETGAEvent.ad_inter_loaded);
-                TGATrackManager.TGATrackADEvent(ETGAEvent.ad_video_loadfailed);
+                TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, ETGAADType.inter, source);
+                TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_inter_loaded);
+                TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_video_loadfailed);
                 break;
             case (EAdsType.RV, true, EAdsType.RV):
                 Af(EAfDottingType.c_rv_secceed);
-                TGATrackManager.TGATrackADShow(ETGAEvent.ad_impression, ETGAADType.rv, source);
-                TGATrackManager.TGATrackADEvent(ETGAEvent.ad_video_loaded);
+                TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, ETGAADType.rv, source);
+                TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_video_loaded);
                 break;
             case (EAdsType.RV, false, _):
                 Af(EAfDottingType.c_rv_failed);
-                TGATrackManager.TGATrackADEvent(ETGAEvent.ad_video_loadfailed);
+                TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_video_loadfailed);
                 break;
             case (EAdsType.Inter, true, EAdsType.Inter):
                 Af(EAfDottingType.c_interstitial_succeed_normal);
                 Af(EAfDottingType.c_interstitial_succeed);
-                TGATrackManager.TGATrackADShow(ETGAEvent.ad_impression, ETGAADType.inter, source);
-                TGATrackManager.TGATrackADEvent(ETGAEvent.ad_inter_loaded);
+                TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, ETGAADType.inter, source);
+                TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_inter_loaded);
                 break;
             case (EAdsType.Inter, true, EAdsType.NoAds):
                 Af(EAfDottingType.c_interstitial_succeed_noads);
-                TGATrackManager.TGATrackADEvent(ETGAEvent.ad_inter_loaded);
+                TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_inter_loaded);
                 break;
             case (EAdsType.Inter, false, _):
                 Af(EAfDottingType.c_interstitial_failed);
-                TGATrackManager.TGATrackADEvent(ETGAEvent.ad_inter_loadfailed);
+                TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_inter_loadfailed);
                 break;
         }
     }

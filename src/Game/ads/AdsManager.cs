@@ -16,57 +16,57 @@ public sealed class AdsManager : Singleton<AdsManager>
         GameObject.GetOrAddComponent<AdsPlatformManager>();
     }
 
-    private static AdsPlatformManager? Bridge => AdsPlatformManager.Instance is { IsDestroyed: false } b ? b : null;
+    private static AdsPlatformManager? Bridge(Host host) => AdsPlatformManager.Of(host);
 
-    public static bool RewardReady() => Bridge?.RewardReady() ?? false;
-    public static bool InterReady() => Bridge?.InterReady() ?? false;
+    public static bool RewardReady(Host host) => Bridge(host)?.RewardReady() ?? false;
+    public static bool InterReady(Host host) => Bridge(host)?.InterReady() ?? false;
 
-    public static void RewardShow(Action<bool> callback)
+    public static void RewardShow(Host host, Action<bool> callback)
     {
-        if (RewardReady()) Bridge!.ShowRewarded(callback);
+        if (RewardReady(host)) Bridge(host)!.ShowRewarded(callback);
     }
 
-    public static void InterShow(Action action)
+    public static void InterShow(Host host, Action action)
     {
-        if (InterReady()) Bridge!.ShowInterstitial(action);
+        if (InterReady(host)) Bridge(host)!.ShowInterstitial(action);
     }
 
     /// <summary>1 when the last rewarded video was watched to its end.</summary>
-    public static int RewardResult() => Bridge?.RewardResult() ?? 0;
+    public static int RewardResult(Host host) => Bridge(host)?.RewardResult() ?? 0;
 
-    public static void RewardRequest()
+    public static void RewardRequest(Host host)
     {
-        if (!RewardReady()) Bridge?.LoadRewarded();
+        if (!RewardReady(host)) Bridge(host)?.LoadRewarded();
     }
 
-    public static void InterRequest()
+    public static void InterRequest(Host host)
     {
-        if (!InterReady()) Bridge?.LoadInterstitial();
+        if (!InterReady(host)) Bridge(host)?.LoadInterstitial();
     }
 
-    public static void BannerRequest() => Bridge?.LoadBanner();
-    public static void BannerShow() => Bridge?.ShowBanner(ETGAADType.native, EAdsSourceType.Non);
+    public static void BannerRequest(Host host) => Bridge(host)?.LoadBanner();
+    public static void BannerShow(Host host) => Bridge(host)?.ShowBanner(ETGAADType.native, EAdsSourceType.Non);
 
     /// <summary>Lets the wait spinner go for the ad flow.</summary>
-    public static void CloseWaiting()
+    public static void CloseWaiting(Host host)
     {
-        if (UIManager.Instance != null) pkUIWaittingPanel.Instance.RetrunSelf();
-        if (Config.Instance is { mDebug: true }) Log.Info("ads 关闭 转圈----------");
+        if (UIManager.Of(host) != null) pkUIWaittingPanel.For(host).RetrunSelf();
+        if (Config.Of(host) is { mDebug: true }) host.Logger<AdsManager>().Info("ads 关闭 转圈----------");
     }
 
     // Forwarding forms of the names above.
-    public static bool IsRewardVideoLoaded() => RewardReady();
-    public static bool IsInterLoaded() => InterReady();
-    public static void ShowRewardVideo(Action<bool> callback) => RewardShow(callback);
+    public static bool IsRewardVideoLoaded(Host host) => RewardReady(host);
+    public static bool IsInterLoaded(Host host) => InterReady(host);
+    public static void ShowRewardVideo(Host host, Action<bool> callback) => RewardShow(host, callback);
 
-    public static bool ShowInterstitialAd(Action action)
+    public static bool ShowInterstitialAd(Host host, Action action)
     {
-        InterShow(action);
+        InterShow(host, action);
         return true;
     }
 
-    public static int IsGetReward() => RewardResult();
-    public static void LoadRewardVideo() => RewardRequest();
-    public static void LoadInterstitialAd() => InterRequest();
-    public static void SwitchBanner() => BannerShow();
+    public static int IsGetReward(Host host) => RewardResult(host);
+    public static void LoadRewardVideo(Host host) => RewardRequest(host);
+    public static void LoadInterstitialAd(Host host) => InterRequest(host);
+    public static void SwitchBanner(Host host) => BannerShow(host);
 }

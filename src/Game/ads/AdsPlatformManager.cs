@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Ads;
 
@@ -21,6 +22,8 @@ public sealed class AdsPlatformManager : Singleton<AdsPlatformManager>
         Banner = GameObject.GetOrAddComponent<BannerAdManager>();
     }
 
+    private ILogger Logger => Host.Logger<AdsPlatformManager>();
+
     public bool IsRewardReady() => Reward.rewardAd != null;
     public bool IsInterReady() => Inter.fullScreenVideoAd != null;
 
@@ -28,13 +31,13 @@ public sealed class AdsPlatformManager : Singleton<AdsPlatformManager>
 
     public void LoadInterstitial()
     {
-        Log.Info("InterManagerId:" + SDKManager.adInterID);
+        Logger.Info("InterManagerId:" + SDKManager.adInterID);
         Inter.Load();
     }
 
     public void LoadBanner()
     {
-        Log.Info("BannerId:" + SDKManager.bannerID);
+        Logger.Info("BannerId:" + SDKManager.bannerID);
         Banner.Load();
     }
 
@@ -55,26 +58,26 @@ public sealed class AdsPlatformManager : Singleton<AdsPlatformManager>
     public bool InterReady()
     {
         var ready = IsInterReady();
-        Log.Info("IsInterReady:" + ready);
+        Logger.Info("IsInterReady:" + ready);
         return ready;
     }
 
     public bool RewardReady()
     {
         var ready = IsRewardReady();
-        Log.Info("IsRewardReady:" + ready);
+        Logger.Info("IsRewardReady:" + ready);
         return ready;
     }
 
     public int RewardResult()
     {
         var result = GetRewardResult();
-        Log.Info("GetRewardResult:" + result);
+        Logger.Info("GetRewardResult:" + result);
         return result;
     }
 
     // Developer checks: show what is there and log how it went.
-    public void TestShowRewarded() => ShowRewarded(ok => Log.Info("TestShowRewarded:" + GetRewardResult()));
-    public void TestShowInterstitial() => ShowInterstitial(() => Log.Info("TestShowInterstitial: closed"));
+    public void TestShowRewarded() => ShowRewarded(ok => Logger.Info("TestShowRewarded:" + GetRewardResult()));
+    public void TestShowInterstitial() => ShowInterstitial(() => Logger.Info("TestShowInterstitial: closed"));
     public void TestForceInter() => Inter.ShowForce();
 }

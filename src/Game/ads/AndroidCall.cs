@@ -3,6 +3,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Ads;
 
@@ -10,22 +11,24 @@ namespace FortuneMerge.Game.Ads;
 public sealed class AndroidCall : Component, IHostMessageReceiver
 {
     /// <summary>True while the ad flow shows an advert.</summary>
-    public static bool IsAdPlaying => AdsLogic.Instance is { IsAdPlaying: true };
+    public static bool IsAdPlaying(Host host) => AdsLogic.Of(host) is { IsAdPlaying: true };
 
-    protected override void Start() => Log.Info("AndroidCall Start");
+    private ILogger Logger => Host.Logger<AndroidCall>();
 
-    public void AndroidOnStart(string arg) => Log.Info("AndroidCall OnStart");
-    public void AndroidOnPause(string arg) => Log.Info("AndroidCall OnPause");
-    public void AndroidOnResume(string arg) => Log.Info("AndroidCall OnResume");
-    public void AndroidOnStop(string arg) => Log.Info("AndroidCall OnStop");
-    public void AndroidOnDestroy(string arg) => Log.Info("AndroidCall OnDestroy");
-    public void AndroidOnRestart(string arg) => Log.Info("AndroidCall OnRestart");
+    protected override void Start() => Logger.Info("AndroidCall Start");
+
+    public void AndroidOnStart(string arg) => Logger.Info("AndroidCall OnStart");
+    public void AndroidOnPause(string arg) => Logger.Info("AndroidCall OnPause");
+    public void AndroidOnResume(string arg) => Logger.Info("AndroidCall OnResume");
+    public void AndroidOnStop(string arg) => Logger.Info("AndroidCall OnStop");
+    public void AndroidOnDestroy(string arg) => Logger.Info("AndroidCall OnDestroy");
+    public void AndroidOnRestart(string arg) => Logger.Info("AndroidCall OnRestart");
 
     public void AndroidOnNewIntent(string arg)
     {
-        Log.Info("AndroidCall OnNewIntent");
+        Logger.Info("AndroidCall OnNewIntent");
         // Coming back through the launcher while an advert plays counts as a wake-up from the background.
-        if (IsAdPlaying && GameDotting.Instance is { } dotting && TGATrackManager.Instance != null)
+        if (IsAdPlaying(Host) && GameDotting.Of(Host) is { } dotting && TGATrackManager.Of(Host) != null)
             dotting.SetAfDotting(EAfDottingType.background_awaken, null);
     }
 

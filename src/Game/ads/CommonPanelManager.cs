@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 
@@ -21,23 +22,23 @@ public static class CommonPanelManager
     }
 
     /// <summary>A reward with a float amount (diamonds, chips).</summary>
-    public static void OpenPanel(RewardType rewardType, float rewardCount, bool isDouble, EAdsSourceType eAdsSourceType,
+    public static void OpenPanel(Host host, RewardType rewardType, float rewardCount, bool isDouble, EAdsSourceType eAdsSourceType,
         AdsLogic.EAdsType eAdsType, ERVRewardGetType eRVRewardGetType) =>
-        Open([rewardType, rewardCount, isDouble, eAdsSourceType, eAdsType, eRVRewardGetType]);
+        Open(host, [rewardType, rewardCount, isDouble, eAdsSourceType, eAdsType, eRVRewardGetType]);
 
     /// <summary>A whole-number reward from the server (diamonds, chips): the float form.</summary>
-    public static void OpenPanel(RewardType rewardType, int rewardCount, bool isDouble, EAdsSourceType eAdsSourceType,
+    public static void OpenPanel(Host host, RewardType rewardType, int rewardCount, bool isDouble, EAdsSourceType eAdsSourceType,
         AdsLogic.EAdsType eAdsType, ERVRewardGetType eRVRewardGetType) =>
-        OpenPanel(rewardType, (float)rewardCount, isDouble, eAdsSourceType, eAdsType, eRVRewardGetType);
+        OpenPanel(host, rewardType, (float)rewardCount, isDouble, eAdsSourceType, eAdsType, eRVRewardGetType);
 
     /// <summary>A reward with a coin amount.</summary>
-    public static void OpenPanel(RewardType rewardType, BigInteger rewardCount, bool isDouble, EAdsSourceType eAdsSourceType,
+    public static void OpenPanel(Host host, RewardType rewardType, BigInteger rewardCount, bool isDouble, EAdsSourceType eAdsSourceType,
         AdsLogic.EAdsType eAdsType, ERVRewardGetType eRVRewardGetType) =>
-        Open([rewardType, rewardCount, isDouble, eAdsSourceType, eAdsType, eRVRewardGetType]);
+        Open(host, [rewardType, rewardCount, isDouble, eAdsSourceType, eAdsType, eRVRewardGetType]);
 
     // The six values travel as the panel's arguments; the amount's form picks the Init.
-    private static void Open(object[] args) =>
-        UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top, static (go, a) =>
+    private static void Open(Host host, object[] args) =>
+        UIManager.Of(host)?.AddUI(PanelName, UIMatchType.Height, UiType.Top, static (go, a) =>
         {
             if (go.GetComponent<IRewardView>() is not { } panel ||
                 a is not [RewardType type, var count, bool isDouble, EAdsSourceType source, AdsLogic.EAdsType adsType, ERVRewardGetType getType])

@@ -31,7 +31,7 @@ public sealed class SdkPlatform
             if (_writerTried) return _writer;
             _writerTried = true;
             if (string.IsNullOrEmpty(AnalyticsFolder)) return null;
-            _writer = new AnalyticsWriter(AnalyticsFolder, () => Host.Device.Now);
+            _writer = new AnalyticsWriter(AnalyticsFolder, () => Host.Device.Now, log: Host.Logger<AnalyticsWriter>());
             var writer = _writer;
             Host.Disposing += () =>
             {

@@ -22,22 +22,28 @@ public static class StarBank
     public const int DailyVideos = SaveLuckyWheelData.DailyStarVideos;
     public const int StarsPerVideo = 10;
 
-    // Until the server has answered once this run, a new day's count is shown.
-    private static readonly RunSlot<int?> LeftSlot = new(() => null);
-
-    /// <summary>Star videos left today, as the server last said.</summary>
-    public static int LeftToday
-    {
-        get => LeftSlot.ValueOrInitial ?? DailyVideos;
-        set => LeftSlot.Value = Math.Clamp(value, 0, DailyVideos);
-    }
+    /// <summary>The day's count of that run.</summary>
+    public static StarBankCount Count(Host host) => host.Get<StarBankCount>();
 
     /// <summary>Opens the star bank in the opening style given, growing out of target when there is one.</summary>
-    public static void Open(PanelOpenType openType, GameObject? target) =>
-        UIManager.Instance?.AddUI(pkUIStarBankPanel.TemplateName, UIMatchType.Height, UiType.Top,
+    public static void Open(Host host, PanelOpenType openType, GameObject? target) =>
+        UIManager.Of(host)?.AddUI(pkUIStarBankPanel.TemplateName, UIMatchType.Height, UiType.Top,
             static (go, args) => go.GetComponent<pkUIStarBankPanel>()?.Init(
                 args is [PanelOpenType type, ..] ? type : PanelOpenType.SimpleScale, args is [_, GameObject t, ..] ? t : null),
             [openType, target!]);
+}
+
+/// <summary>The star bank's count of one run: star videos left today, as the server last said.</summary>
+public sealed class StarBankCount
+{
+    // Until the server has answered once this run, a new day's count is shown.
+    private int? _left;
+
+    public int LeftToday
+    {
+        get => _left ?? StarBank.DailyVideos;
+        set => _left = Math.Clamp(value, 0, StarBank.DailyVideos);
+    }
 }
 
 /// <summary>The star bank's panel: the gift, the day's count and the video button (or tomorrow's note).</summary>
@@ -89,7 +95,7 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>With videos left the button reads "RV_FREE_BTN"; without, it goes grey and tomorrow's note shows.</summary>
     public void Refresh()
     {
-        var left = StarBank.LeftToday;
+        var left = StarBank.Count(Host).LeftToday;
         TxtCount.Text = left.ToString(CultureInfo.InvariantCulture) + "/" + StarBank.DailyVideos.ToString(CultureInfo.InvariantCulture);
         var any = left > 0;
         BtnVideo.GameObject.SetActive(any);
@@ -100,15 +106,15 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
 
     public void BtnClickVideo()
     {
-        if (_asking || StarBank.LeftToday <= 0) return;
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_star, null);
+        if (_asking || StarBank.Count(Host).LeftToday <= 0) return;
+        GameDotting.Of(Host)?.SetAfDotting(EAfDottingType.rv_star, null);
         // The stars are the server's to pay: without it there is nothing to watch for.
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
-        var ads = AdsLogic.Instance;
+        var ads = AdsLogic.Of(Host);
         if (ads == null) return;
         _asking = true;
         Refresh();
@@ -119,7 +125,7 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
                 Done();
                 return;
             }
-            NetHttpManager.Request<StarBankVideo_ResData>(ENetProType.starbank_video, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, OnPaid);
+            NetHttpManager.Request<StarBankVideo_ResData>(Host, ENetProType.starbank_video, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, OnPaid);
         });
     }
 
@@ -127,17 +133,17 @@ public sealed class pkUIStarBankPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (reply is { error_code: (int)ENetCodeType.Succeed })
         {
-            StarBank.LeftToday = reply.leftToday;
-            SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, 0, true, false);
-            pkUITipsManager.CreatTips("+" + reply.rewardCount.ToString(CultureInfo.InvariantCulture));
+            StarBank.Count(Host).LeftToday = reply.leftToday;
+            SaveManager.Of(Host)?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, 0, true, false);
+            pkUITipsManager.CreatTips(Host, "+" + reply.rewardCount.ToString(CultureInfo.InvariantCulture));
         }
         else if (reply is { error_code: (int)ENetCodeType.Refused })
         {
             // Refused for the day's count or for want of a watched video: the server says what is left.
-            StarBank.LeftToday = reply.leftToday;
-            SaveManager.Instance?.SetPlayerDiamond(0, reply.coinSum, ECoinGetType.Get, 0, true, false);
+            StarBank.Count(Host).LeftToday = reply.leftToday;
+            SaveManager.Of(Host)?.SetPlayerDiamond(0, reply.coinSum, ECoinGetType.Get, 0, true, false);
         }
-        else pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        else pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
         Done();
     }
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Analytics;
 
@@ -29,6 +30,7 @@ public sealed class AnalyticsWriter : IDisposable
     private readonly Task _worker;
     private readonly long _sizeCap;
     private readonly Func<DateTime> _today;
+    private readonly ILogger? _log;
     private long _dropped;
     private long _written;
     private int _writeFailureLogged;
@@ -39,9 +41,11 @@ public sealed class AnalyticsWriter : IDisposable
     /// <param name="folder">Where the dated files go (made when missing).</param>
     /// <param name="today">The local clock, for the files' dates and the retention.</param>
     /// <param name="startWriter">False: lines wait in the queue until <see cref="StartWriter"/> (tests fill it).</param>
+    /// <param name="log">Where a failed write is told (the run's log; none when not given).</param>
     public AnalyticsWriter(string folder, Func<DateTime>? today = null, int capacity = DefaultQueueCapacity, long sizeCap = DefaultSizeCap,
-        bool startWriter = true)
+        bool startWriter = true, ILogger? log = null)
     {
+        _log = log;
         Folder = folder;
         _sizeCap = sizeCap;
         _today = today ?? (() => DateTime.Now);
@@ -142,7 +146,7 @@ public sealed class AnalyticsWriter : IDisposable
             {
                 Interlocked.Add(ref _dropped, count);
                 if (Interlocked.Exchange(ref _writeFailureLogged, 1) == 0)
-                    Log.Error($"统计事件写入失败（之后不再提示）: {e.Message}");
+                    _log?.Error($"统计事件写入失败（之后不再提示）: {e.Message}");
             }
         }
     }
@@ -180,12 +184,12 @@ public sealed class AnalyticsWriter : IDisposable
         _folderBytes = total;
     }
 
-    private static void TryDelete(FileInfo file)
+    private void TryDelete(FileInfo file)
     {
         try { file.Delete(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("旧统计文件删除失败: " + file.Name);
+            _log?.Warning("旧统计文件删除失败: " + file.Name);
         }
     }
 

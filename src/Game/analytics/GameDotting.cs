@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Flow;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Analytics;
 
@@ -16,12 +17,14 @@ public sealed class GameDotting : Singleton<GameDotting>
     /// <summary>The text values of the event being sent; emptied for each one.</summary>
     public readonly Dictionary<string, string> mAfInfo = new(StringComparer.Ordinal);
 
+    private ILogger Logger => Host.Logger<GameDotting>();
+
     public void SetAfDotting(EAfDottingType type, IReadOnlyDictionary<string, string>? values)
     {
         try
         {
             var name = type.ToString();
-            if (Config.Instance is { mDebug: true }) Log.Info(string.Format("AF 埋点事件：{0}", name));
+            if (Config.Of(Host) is { mDebug: true }) Logger.Info(string.Format("AF 埋点事件：{0}", name));
             mAfInfo.Clear();
             if (values != null)
                 foreach (var (k, v) in values) mAfInfo[k] = v ?? "";
@@ -30,7 +33,7 @@ public sealed class GameDotting : Singleton<GameDotting>
         }
         catch (Exception e)
         {
-            Log.Error("归因事件发送失败: " + e.Message);
+            Logger.Error("归因事件发送失败: " + e.Message);
         }
     }
 

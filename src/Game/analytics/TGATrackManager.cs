@@ -7,6 +7,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Analytics;
 
@@ -25,39 +26,41 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
     public float heartBeatRateTime = 5f;
     public float heartBeatTimer = 5f;
 
+    private ILogger Logger => Host.Logger<TGATrackManager>();
+
     /// <summary>Heartbeats sent this run.</summary>
     public int HeartbeatsSent { get; private set; }
 
     protected override void Start()
     {
-        if (Instance != this) return;
-        Log.Info("TGA start");
+        if (!IsInstance) return;
+        Logger.Info("TGA start");
     }
 
     // ---- the report forms ----
 
-    public static void TGATrackEvent(ETGAEvent type, Dictionary<string, object?>? properties) => Instance?.Send(type, properties);
+    public static void TGATrackEvent(Host host, ETGAEvent type, Dictionary<string, object?>? properties) => Of(host)?.Send(type, properties);
 
-    public static void TGATrackGetProp(int coinsTotulCount, EPropGetType _getType, int _num) =>
-        TGATrackEvent(ETGAEvent.coin_get, new Dictionary<string, object?>
+    public static void TGATrackGetProp(Host host, int coinsTotulCount, EPropGetType _getType, int _num) =>
+        TGATrackEvent(host, ETGAEvent.coin_get, new Dictionary<string, object?>
         {
             ["coins"] = coinsTotulCount.ToString(CultureInfo.InvariantCulture),
             ["coin_type"] = (int)_getType,
             ["coin_number"] = _num.ToString(CultureInfo.InvariantCulture),
         });
 
-    public static void TGATrackGetDoubleProp(int coinsTotulCount, ERVRewardGetType _getType, int _num) =>
-        TGATrackEvent(ETGAEvent.coin_double, new Dictionary<string, object?>
+    public static void TGATrackGetDoubleProp(Host host, int coinsTotulCount, ERVRewardGetType _getType, int _num) =>
+        TGATrackEvent(host, ETGAEvent.coin_double, new Dictionary<string, object?>
         {
             ["coins"] = coinsTotulCount.ToString(CultureInfo.InvariantCulture),
             ["double_coin_type"] = (int)_getType,
             ["coin_number"] = _num.ToString(CultureInfo.InvariantCulture),
         });
 
-    public static void TGATrackADEvent(ETGAEvent _event) => TGATrackEvent(_event, null);
+    public static void TGATrackADEvent(Host host, ETGAEvent _event) => TGATrackEvent(host, _event, null);
 
-    public static void TGATrackADShow(ETGAEvent _event, ETGAADType _adType, EAdsSourceType _adSource) =>
-        TGATrackEvent(_event, new Dictionary<string, object?>
+    public static void TGATrackADShow(Host host, ETGAEvent _event, ETGAADType _adType, EAdsSourceType _adSource) =>
+        TGATrackEvent(host, _event, new Dictionary<string, object?>
         {
             ["ad_type"] = (int)_adType,
             ["ad_res"] = (int)_adSource,
@@ -75,12 +78,12 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
             var name = type.ToString();
             var line = new StringBuilder("TGA打点:").Append(name).Append(" || ");
             foreach (var (k, v) in map) line.Append(k).Append(" : ").Append(Convert.ToString(v, CultureInfo.InvariantCulture)).Append("   ");
-            Log.Info(line.ToString());
+            Logger.Info(line.ToString());
             SdkPlatform.For(Host).Analytics?.Enqueue(new AnalyticsRecord(Host.Device.Now, Service, name, map.ToList()));
         }
         catch (Exception e)
         {
-            Log.Error("统计事件发送失败: " + e.Message);
+            Logger.Error("统计事件发送失败: " + e.Message);
         }
     }
 
@@ -89,20 +92,20 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
     {
         map["version"] = GameInfo.Version;
         map["channel"] = Channel;
-        var login = SaveManager.Instance?.mPlayerData?.loginData;
+        var login = SaveManager.Of(host)?.mPlayerData?.loginData;
         map["regtime"] = login?.create_time is { } created && created.Length > 0
             ? TimeTool.Unix2DateTime(created, host.Device.TimeZone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
             : "";
         map["uid"] = login?.user_id.ToString(CultureInfo.InvariantCulture) ?? "";
-        map["fortune_level"] = GameDataCenter.Instance?.CurMaxMechaLevel ?? 0;
+        map["fortune_level"] = GameDataCenter.Of(host)?.CurMaxMechaLevel ?? 0;
     }
 
     // ---- the heartbeat ----
 
     protected override void Update()
     {
-        if (Instance != this) return;
-        if (SaveManager.Instance?.mPlayerData?.loginData == null) return;
+        if (!IsInstance) return;
+        if (SaveManager.Of(Host)?.mPlayerData?.loginData == null) return;
         if (ConstConfigInfoC.mData?.syncSwitch != 1) return;
         var dt = Host.Time.UnscaledDeltaTime;
         if (heartBeatStartTime > 0f)
@@ -113,7 +116,7 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
         heartBeatTimer -= dt;
         if (heartBeatTimer > 0f) return;
         heartBeatTimer = heartBeatRateTime;
-        Log.Debug("心跳打点");
+        Logger.Debug("心跳打点");
         HeartbeatsSent++;
         Send(ETGAEvent.sync, null);
     }

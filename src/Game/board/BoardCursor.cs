@@ -24,8 +24,6 @@ public sealed class BoardCursor : Component
     /// <summary>The frame, a little inside the touch area so two neighbours never touch.</summary>
     public static readonly Vector2 FrameSize = new(2.0f, 1.72f);
 
-    private static readonly RunSlot<int> Pointed = new(() => -1);
-
     private int _cell;
     private bool _shown;
     private bool _popupLately;
@@ -40,24 +38,25 @@ public sealed class BoardCursor : Component
     /// <summary>The guide puts the cursor on the cell its step points at.</summary>
     public static void PointAt(MergePos? cell)
     {
-        if (cell != null) Pointed.Value = cell.CellIndex;
+        if (cell != null) BoardCells.Of(cell.Host).CursorTarget = cell.CellIndex;
     }
 
     protected override void Update()
     {
-        var board = PosManager.Current;
+        var board = PosManager.Of(Host);
         var hand = GameObject.GetComponent<PlayerControllerEx>();
         var input = Host.Input;
-        if (board == null || hand == null || !PlayerControllerEx.InPlay)
+        if (board == null || hand == null || !hand.InPlay)
         {
             if (hand is { HeldByKeys: true }) hand.KeyDrop(null);
             Show(null);
             return;
         }
-        if (Pointed.Value >= 0)
+        var cells = BoardCells.Of(Host);
+        if (cells.CursorTarget >= 0)
         {
-            _cell = Math.Clamp(Pointed.Value, 0, Math.Max(0, PosManager.AllPos.Count - 1));
-            Pointed.Value = -1;
+            _cell = Math.Clamp(cells.CursorTarget, 0, Math.Max(0, PosManager.AllPos(Host).Count - 1));
+            cells.CursorTarget = -1;
         }
         if (input.PressedThisFrame) _shown = false;
         // A pop-up's keys are its own; what the keys held goes back under it.
@@ -91,10 +90,10 @@ public sealed class BoardCursor : Component
         _shown = true;
         if (dx != 0 || dy != 0)
         {
-            _cell = Step(_cell, dx, dy, PosManager.AllPos.Count);
-            if (hand.HeldByKeys && PosManager.GetPosByIndex(_cell) is { } over) hand.KeyCarry(over);
+            _cell = Step(_cell, dx, dy, PosManager.AllPos(Host).Count);
+            if (hand.HeldByKeys && PosManager.GetPosByIndex(Host, _cell) is { } over) hand.KeyCarry(over);
         }
-        var cell = PosManager.GetPosByIndex(_cell);
+        var cell = PosManager.GetPosByIndex(Host, _cell);
         if (cell == null) return;
         if (sell)
         {
@@ -106,7 +105,7 @@ public sealed class BoardCursor : Component
         else hand.KeyPickUp(cell);
     }
 
-    private static bool PopupOpen => UIManager.Instance is { HasOpenPopup: true };
+    private bool PopupOpen => UIManager.Of(Host) is { HasOpenPopup: true };
 
     /// <summary>The cell one step away on the grid, row by row from the top left; the edges hold.</summary>
     public static int Step(int cell, int dx, int dy, int count)
@@ -121,7 +120,7 @@ public sealed class BoardCursor : Component
 
     private void Show(PosManager? board)
     {
-        var on = _shown && board != null && PosManager.GetPosByIndex(_cell) != null && !PopupOpen;
+        var on = _shown && board != null && PosManager.GetPosByIndex(Host, _cell) != null && !PopupOpen;
         if (!on)
         {
             if (_frame is { IsDestroyed: false }) _frame.GameObject.SetActive(false);
@@ -136,7 +135,7 @@ public sealed class BoardCursor : Component
             _frame.SortingOrder = FrameOrder;
         }
         _frame.GameObject.SetActive(true);
-        var cell = PosManager.GetPosByIndex(_cell)!;
+        var cell = PosManager.GetPosByIndex(Host, _cell)!;
         _frame.GameObject.LocalPosition = cell.GameObject.LocalPosition;
     }
 

@@ -1,51 +1,119 @@
+using System.Numerics;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Board;
 
 /// <summary>
 /// Where the board hands work to features that arrive with their own pieces: sound, tips, the server's
-/// level-up reward, its reward panel and the first-run guide. Each hook has a safe default, so the board plays
-/// without them; the feature that owns a hook sets it once at start-up. The hooks belong to the run (they
-/// live in its host's state), so a new run starts with the defaults.
+/// level-up reward and its reward panel, the first-run guide, the not-enough-coins offer, the star bank, the
+/// overlay guide, the lucky wheel's menu dot and the offline message. What the board only announces is an
+/// event the feature listens to; what it asks (a reply, a yes or no) is set once by the feature. Without a
+/// feature each has a safe default, so the board plays alone. One per run, made with its host.
 /// </summary>
-public static class BoardHooks
+public sealed class BoardHooks
 {
     public const string SoundProduce = "pk_produce";
     public const string SoundMerge = "pk_merge";
     public const string SoundFortuneUp = "pk_FortUpSound";
 
-    private static readonly Action<string> NoSound = static _ => { };
-    private static readonly Action<string> LogTip = static text => Log.Info("提示: " + text);
-    private static readonly Action<FortuneUpResData> LogReward = static reply => Log.Info("升级奖励: " + reply.rewardCoin);
+    private readonly ILogger _log;
+    private Action<FortuneUpReqData, Action<FortuneUpResData?>>? _levelUpSender;
+    private Func<bool>? _buyTowerGuideShown;
+    private Func<bool>? _luckyWheelTurnLeft;
 
-    /// <summary>Plays a sound by name. Set by the sound feature; until then nothing plays.</summary>
-    private static readonly RunSlot<Action<string>> PlaySoundSlot = new(() => NoSound);
-    public static Action<string> PlaySound { get => PlaySoundSlot.ValueOrInitial; set => PlaySoundSlot.Value = value; }
+    /// <summary>Made once per run by the run's container.</summary>
+    public BoardHooks(Host host) => _log = host.Logger<BoardHooks>();
 
-    /// <summary>Shows a one-line tip with a finished text. Set by the tips feature; until then the text is logged.</summary>
-    private static readonly RunSlot<Action<string>> ShowTipSlot = new(() => LogTip);
-    public static Action<string> ShowTip { get => ShowTipSlot.ValueOrInitial; set => ShowTipSlot.Value = value; }
+    public static BoardHooks Of(Host host) => host.Get<BoardHooks>();
+
+    /// <summary>A sound by name is to play (the sound feature plays it; without it nothing plays).</summary>
+    public event Action<string>? SoundWanted;
+
+    /// <summary>A one-line tip with a finished text is to show (the tips feature shows it; without it the text is logged).</summary>
+    public event Action<string>? TipWanted;
+
+    /// <summary>
+    /// The server has paid a level-up reward: the advertising feature opens its reward-doubling panel
+    /// "pkCommonPanel"; without it the reward is only logged (the balance is already set).
+    /// </summary>
+    public event Action<FortuneUpResData>? LevelUpRewardPaid;
+
+    /// <summary>A board starts while the guide still has to run: the guide registers its merge and sell hints.</summary>
+    public event Action<PosManager>? BoardStartedInGuide;
+
+    /// <summary>A purchase the player cannot pay offers this many coins for a video (the advertising feature opens the offer).</summary>
+    public event Action<BigInteger>? NotEnoughCoinsOffered;
+
+    /// <summary>Stars are short: the star bank opens "pkUIBonusPanel" as the star gift, in that opening style, from that object.</summary>
+    public event Action<PanelOpenType, GameObject?>? StarBankWanted;
+
+    /// <summary>The overlay guide on show (whatever it points at) is to end.</summary>
+    public event Action? OverlayGuideEndWanted;
+
+    /// <summary>
+    /// The player left (the offline message): the offline-income feature tells the server. The screen raises it
+    /// when the program goes to the background (not when it comes back) and when it quits.
+    /// </summary>
+    public event Action? PlayerLeft;
+
+    public void PlaySound(string name) => SoundWanted?.Invoke(name);
+
+    public void ShowTip(string text)
+    {
+        if (TipWanted is { } show) show(text);
+        else _log.Info("提示: " + text);
+    }
+
+    public void OpenLevelUpReward(FortuneUpResData reply)
+    {
+        if (LevelUpRewardPaid is { } open) open(reply);
+        else _log.Info("升级奖励: " + reply.rewardCoin);
+    }
+
+    internal void StartBoardInGuide(PosManager board) => BoardStartedInGuide?.Invoke(board);
+
+    /// <summary>True once a feature offers coins for a video when a purchase is short.</summary>
+    public bool OffersNotEnoughCoins => NotEnoughCoinsOffered != null;
+
+    /// <summary>Offers the coins; false when no feature offers them.</summary>
+    public bool OfferNotEnoughCoins(BigInteger amount)
+    {
+        if (NotEnoughCoinsOffered is not { } offer) return false;
+        offer(amount);
+        return true;
+    }
+
+    /// <summary>Opens the star bank; false when there is none.</summary>
+    public bool OpenStarBank(PanelOpenType openType, GameObject? target)
+    {
+        if (StarBankWanted is not { } open) return false;
+        open(openType, target);
+        return true;
+    }
+
+    public void EndOverlayGuide() => OverlayGuideEndWanted?.Invoke();
+
+    public void LeavePlay() => PlayerLeft?.Invoke();
 
     /// <summary>
     /// Sends the "fortune_levelup" request and hands its reply (or null when none came) to the callback on the
-    /// main thread. Set by the network feature; while it is null no request is sent. The board sends only while
+    /// main thread. Set by the network feature; while none is set no request is sent. The board sends only while
     /// the network state is Connection.
     /// </summary>
-    private static readonly RunSlot<Action<FortuneUpReqData, Action<FortuneUpResData?>>?> SendFortuneLevelUpSlot = new(() => default!);
-    public static Action<FortuneUpReqData, Action<FortuneUpResData?>>? SendFortuneLevelUp { get => SendFortuneLevelUpSlot.ValueOrInitial; set => SendFortuneLevelUpSlot.Value = value; }
+    public Action<FortuneUpReqData, Action<FortuneUpResData?>>? LevelUpSender => _levelUpSender;
 
-    /// <summary>
-    /// Opens the reward-doubling panel "pkCommonPanel" for a level-up reward that the server has paid. Set by
-    /// the advertising feature; until then the reward is only logged (the balance is already set).
-    /// </summary>
-    private static readonly RunSlot<Action<FortuneUpResData>> OpenLevelUpRewardSlot = new(() => LogReward);
-    public static Action<FortuneUpResData> OpenLevelUpReward { get => OpenLevelUpRewardSlot.ValueOrInitial; set => OpenLevelUpRewardSlot.Value = value; }
+    public void SetLevelUpSender(Action<FortuneUpReqData, Action<FortuneUpResData?>>? send) => _levelUpSender = send;
 
-    /// <summary>
-    /// Registers the board's guide handlers (merge and sell hints) on the event bus. Called when a board starts
-    /// while the guide still has to run. Set by the guide feature; until then no handler is registered.
-    /// </summary>
-    private static readonly RunSlot<Action<PosManager>?> RegisterGuideHandlersSlot = new(() => default!);
-    public static Action<PosManager>? RegisterGuideHandlers { get => RegisterGuideHandlersSlot.ValueOrInitial; set => RegisterGuideHandlersSlot.Value = value; }
+    /// <summary>True while the overlay guide on show points at the buy button (the guide tells).</summary>
+    public bool IsBuyTowerGuideShown => _buyTowerGuideShown?.Invoke() == true;
+
+    public void SetBuyTowerGuideShown(Func<bool>? shown) => _buyTowerGuideShown = shown;
+
+    /// <summary>True when the lucky wheel has a turn left (the wheel tells); without the wheel, false.</summary>
+    public bool LuckyWheelTurnLeft => _luckyWheelTurnLeft?.Invoke() == true;
+
+    public void SetLuckyWheelTurnLeft(Func<bool>? turnLeft) => _luckyWheelTurnLeft = turnLeft;
 }

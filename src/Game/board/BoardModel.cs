@@ -36,7 +36,7 @@ public sealed class BoardModel
         for (var i = 0; i < cellCount; i++) _saved[i] = new SavedCell(i);
         _record = record;
         _store = store;
-        _rules = rules ?? BareRules.Instance;
+        _rules = rules ?? BareRules.Shared;
         _highest = Math.Max(0, highestLevel);
     }
 
@@ -162,7 +162,7 @@ public sealed class BoardModel
         if (_store == null || _store.Coins < price) return new BoardPurchase(EBuyReturnType.NoCoin, -1, price);
         // Counted before the coins change, so whatever the coin change refreshes already sees the next price.
         _store.CountPurchase(priceLevel);
-        _store.AddCoins(-price, false);
+        _store.AddCoins(-price, false, CoinSource.Other);
         _levels[cell] = level;
         Write();
         Raise(new EntityPlaced(cell, level), true);
@@ -253,7 +253,7 @@ public sealed class BoardModel
         var level = _levels[cell];
         var price = MechaTool.GetSellMechaPrice(level);
         _levels[cell] = 0;
-        _store?.AddCoins(price, true);
+        _store?.AddCoins(price, true, CoinSource.Sales);
         Write();
         Raise(new EntitySold(cell, level, price), true);
         return price;
@@ -300,7 +300,7 @@ public sealed class BoardModel
     public BigInteger Produce()
     {
         var paid = _rules.Output(_payment) * _rules.Multiplier;
-        _store?.AddCoins(paid, true);
+        _store?.AddCoins(paid, true, CoinSource.Production);
         return paid;
     }
 
@@ -347,7 +347,7 @@ public sealed class BoardModel
 
     private sealed class BareRules : IBoardRules
     {
-        public static readonly BareRules Instance = new();
+        public static readonly BareRules Shared = new();
         public BigInteger Output(BigInteger payment) => payment;
         public BigInteger Price(int level, int bought) => MechaTool.PriceAt(level, bought);
         public int Multiplier => 1;
@@ -362,7 +362,7 @@ public interface IBoardStore
     BigInteger Coins { get; }
 
     /// <summary>Adds (or, negative, takes) coins; saveNow writes the balance at once, else with the next write.</summary>
-    void AddCoins(BigInteger amount, bool saveNow);
+    void AddCoins(BigInteger amount, bool saveNow, CoinSource source);
 
     int Bought(int level);
 

@@ -5,6 +5,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Board;
 
@@ -12,18 +13,28 @@ namespace FortuneMerge.Game.Board;
 /// What the rest of the game hears of a board change, once the board has made and saved it: the event bus
 /// (merges, sales), the battle event (sales, income) and the server's level-up reward for a new highest level.
 /// </summary>
-internal static class BoardReactions
+internal sealed class BoardReactions
 {
     /// <summary>Analytics kind of a level-up reward.</summary>
     public const int LevelUpRewardSource = 3;
 
-    public static void Attach(BoardModel board)
+    private readonly Host _host;
+    private readonly ILogger _log;
+
+    private BoardReactions(Host host)
     {
-        board.Changed += OnChanged;
-        board.IncomeChanged += OnIncomeChanged;
+        _host = host;
+        _log = host.Logger<BoardReactions>();
     }
 
-    private static void OnChanged(BoardChange change)
+    public static void Attach(Host host, BoardModel board)
+    {
+        var reactions = new BoardReactions(host);
+        board.Changed += reactions.OnChanged;
+        board.IncomeChanged += reactions.OnIncomeChanged;
+    }
+
+    private void OnChanged(BoardChange change)
     {
         switch (change)
         {
@@ -34,36 +45,36 @@ internal static class BoardReactions
                 AskLevelUpReward(merged.Level);
                 break;
             case EntitySold sold:
-                GameModelBase.RaiseBattleEvent(EPlayerEventType.SellMecha, null, [sold.Level, sold.Price]);
+                FightCallManager.Of(_host).Raise(EPlayerEventType.SellMecha, null, [sold.Level, sold.Price]);
                 EventListenerManager.Trigger(EGameEvet.SellFortune, change);
                 break;
         }
     }
 
-    private static void OnIncomeChanged(BigInteger income)
+    private void OnIncomeChanged(BigInteger income)
     {
-        GameModelBase.RaiseBattleEvent(EPlayerEventType.AllFortuneProfit, null, [income]);
-        Log.Info("当前福币树每秒产出：" + income.ToString(CultureInfo.InvariantCulture));
+        FightCallManager.Of(_host).Raise(EPlayerEventType.AllFortuneProfit, null, [income]);
+        _log.Info("当前福币树每秒产出：" + income.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>An unclaimed level-up reward of the server for that level, asked for while connected (never for level 2).</summary>
-    private static void AskLevelUpReward(int level)
+    private void AskLevelUpReward(int level)
     {
         // The guide's merge asks for its own reward and shows it its own way.
-        if (GameFlow.Instance?.CurGameStateType == EGameFSM_Condition.GameGuide) return;
-        var send = BoardHooks.SendFortuneLevelUp;
+        if (GameFlow.Of(_host)?.CurGameStateType == EGameFSM_Condition.GameGuide) return;
+        var send = BoardHooks.Of(_host).LevelUpSender;
         if (send == null || level == 2) return;
-        if (!GameDataCenter.FortuneLeverRewards.TryGetValue(level, out var claimed) || claimed) return;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
+        if (GameDataCenter.Of(_host) is not { } data || !data.IsLevelUpRewardUnclaimed(level)) return;
+        if (HttpNetController.StateOf(_host) != EHttpNetState.Connection) return;
         send(new FortuneUpReqData { fortuneLevel = level }, OnLevelUpReply);
     }
 
-    private static void OnLevelUpReply(FortuneUpResData? reply)
+    private void OnLevelUpReply(FortuneUpResData? reply)
     {
         if (reply == null || reply.error_code != 0) return;
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(_host);
         if (save == null) return;
         save.SetPlayerDiamond(reply.rewardCoin, reply.coinSum, ECoinGetType.Get, LevelUpRewardSource, true, true);
-        BoardHooks.OpenLevelUpReward(reply);
+        BoardHooks.Of(_host).OpenLevelUpReward(reply);
     }
 }

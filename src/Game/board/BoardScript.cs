@@ -50,7 +50,7 @@ public static class BoardScript
     /// <summary>Where a cell's centre is on the screen, or null when there is no such cell or no camera.</summary>
     public static Vector2? CellScreenPosition(Host host, int index)
     {
-        var cell = PosManager.GetPosByIndex(index);
+        var cell = PosManager.GetPosByIndex(host, index);
         var camera = BoardCamera(host);
         if (cell == null || camera == null) return null;
         var p = cell.GameObject.WorldPosition;
@@ -59,5 +59,5 @@ public static class BoardScript
 
     /// <summary>The board scene's camera, else the main camera.</summary>
     public static Camera2D? BoardCamera(Host host) =>
-        (GameFlow.Instance as IGameModeHolder)?.CurModelBase?.SceneCamera is { IsDestroyed: false } c ? c : Camera2D.Main(host);
+        (GameFlow.Of(host) as IGameModeHolder)?.CurModelBase?.SceneCamera is { IsDestroyed: false } c ? c : Camera2D.Main(host);
 }

@@ -42,7 +42,8 @@ public sealed class CoinCell : Component
         GameObject.Alpha = 1f;
         if (_text != null) _text.Text = TextFor(fortuneLevel, multiplier, CoinNotation.Of(Host).Notation);
         var rise = Theme.CoinLabelRise / BoardLayout.PixelsPerUnit;
-        GameObject.MoveY(_offset.Y - rise, Theme.CoinLabelSeconds, Ease.OutQuad);
+        // Reduced motion: the label fades where it shows.
+        if (!DisplaySettings.Of(Host).ReducedMotion) GameObject.MoveY(_offset.Y - rise, Theme.CoinLabelSeconds, Ease.OutQuad);
         GameObject.FadeTo(0f, Theme.CoinLabelSeconds, Ease.InQuad).OnComplete(_remove);
     }
 
@@ -51,15 +52,19 @@ public sealed class CoinCell : Component
     {
         GameObject.KillTweens();
         GameObject.Alpha = 1f;
-        PoolManager.Instance.RetrunPrefab(GameObject);
+        PoolManager.Of(Host).RetrunPrefab(GameObject);
     }
 
     // Keyed by level, the rank's output bonus, the speed-up and the notation: a label shows what the payment
     // really pays, written as the player chose.
-    private static string TextFor(int level, int multiplier, NumberNotation notation)
+    private string TextFor(int level, int multiplier, NumberNotation notation)
     {
-        var bonus = GameDataCenter.Instance?.MechaAttackBuff_Rank ?? 0;
-        return Texts.GetOrAdd((level, bonus, multiplier, notation), static k =>
-            "+" + MechaTool.GetCurrencyString(GameDataCenter.RankOutput(MechaTool.GetFortune(k.Level)) * k.Multiplier, k.Notation));
+        var data = GameDataCenter.Of(Host);
+        var bonus = data?.MechaAttackBuff_Rank ?? 0;
+        return Texts.GetOrAdd((level, bonus, multiplier, notation), static (k, d) =>
+        {
+            var payment = MechaTool.GetFortune(k.Level);
+            return "+" + MechaTool.GetCurrencyString((d?.WithRankOutput(payment) ?? payment) * k.Multiplier, k.Notation);
+        }, data);
     }
 }

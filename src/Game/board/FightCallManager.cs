@@ -2,6 +2,7 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Board;
 
@@ -9,31 +10,44 @@ namespace FortuneMerge.Game.Board;
 /// The board screen's dispatcher of the battle event: three lists of listeners (sale, new highest level,
 /// income changed) and the sale tip.
 /// </summary>
-public static class FightCallManager
+public sealed class FightCallManager
 {
+    private readonly Host _host;
+    private readonly ILogger _log;
+
     // Replaced whole on every change, so a dispatch in progress keeps the list it began with.
-    private static readonly RunSlot<Action[]> SellMecha = new(() => []);
-    private static readonly RunSlot<Action[]> ChangeMaxMechaLevel = new(() => []);
-    private static readonly RunSlot<Action[]> ChangeAllFortuneProfit = new(() => []);
+    private Action[] _sellMechaAction = [];
+    private Action[] _changeMaxMechaLevelAction = [];
+    private Action[] _changeAllFortuneProfitAction = [];
 
-    private static Action[] _sellMechaAction { get => SellMecha.ValueOrInitial; set => SellMecha.Value = value; }
-    private static Action[] _changeMaxMechaLevelAction { get => ChangeMaxMechaLevel.ValueOrInitial; set => ChangeMaxMechaLevel.Value = value; }
-    private static Action[] _changeAllFortuneProfitAction { get => ChangeAllFortuneProfit.ValueOrInitial; set => ChangeAllFortuneProfit.Value = value; }
+    /// <summary>Made once per run by the run's container: the event and the lists go with its host.</summary>
+    public FightCallManager(Host host)
+    {
+        _host = host;
+        _log = host.Logger<FightCallManager>();
+    }
 
-    public static IReadOnlyList<Action> SellMechaAction => _sellMechaAction;
-    public static IReadOnlyList<Action> ChangeMaxMechaLevelAction => _changeMaxMechaLevelAction;
-    public static IReadOnlyList<Action> ChangeAllFortuneProfitAction => _changeAllFortuneProfitAction;
+    public static FightCallManager Of(Host host) => host.Get<FightCallManager>();
+
+    public IReadOnlyList<Action> SellMechaAction => _sellMechaAction;
+    public IReadOnlyList<Action> ChangeMaxMechaLevelAction => _changeMaxMechaLevelAction;
+    public IReadOnlyList<Action> ChangeAllFortuneProfitAction => _changeAllFortuneProfitAction;
+
+    /// <summary>The run's battle event (the game mode raises it through <see cref="Raise"/>).</summary>
+    public event GameBattleEventHandler? EGameBattleEvent;
+
+    /// <summary>Raises the battle event; without listeners nothing happens.</summary>
+    public void Raise(EPlayerEventType type, Action<bool>? call, object[] numStack) => EGameBattleEvent?.Invoke(type, call, numStack);
 
     /// <summary>Starts dispatching the battle event. The board screen calls it once when it starts.</summary>
-    public static void Init()
+    public void Init()
     {
-        // The event and the lists belong to the run: they go with its host.
-        GameModelBase.EGameBattleEvent -= ProcessGameBattle;
-        GameModelBase.EGameBattleEvent += ProcessGameBattle;
+        EGameBattleEvent -= ProcessGameBattle;
+        EGameBattleEvent += ProcessGameBattle;
     }
 
     /// <summary>Adds a listener for SellMecha, ChangeMaxMechaLevel or AllFortuneProfit; other kinds are ignored.</summary>
-    public static void AddListener(EPlayerEventType type, Action action)
+    public void AddListener(EPlayerEventType type, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         switch (type)
@@ -44,7 +58,7 @@ public static class FightCallManager
         }
     }
 
-    public static void RemoveListener(EPlayerEventType type, Action action)
+    public void RemoveListener(EPlayerEventType type, Action action)
     {
         switch (type)
         {
@@ -55,9 +69,9 @@ public static class FightCallManager
     }
 
     /// <summary>Hands a battle event to the listeners of its kind; the event's callback is never called.</summary>
-    public static void ProcessGameBattle(EPlayerEventType type, Action<bool>? call, object[] numStack)
+    public void ProcessGameBattle(EPlayerEventType type, Action<bool>? call, object[] numStack)
     {
-        Log.Info(type.ToString());
+        _log.Info(type.ToString());
         switch (type)
         {
             case EPlayerEventType.SellMecha:
@@ -73,24 +87,24 @@ public static class FightCallManager
         }
     }
 
-    private static void ShowSaleTip(BigInteger paid)
+    private void ShowSaleTip(BigInteger paid)
     {
         try
         {
-            BoardHooks.ShowTip(string.Format(StrUtil.GetText("RECYCLE_SUCCESS"), MechaTool.GetCurrencyStringBigInteger(paid)));
+            BoardHooks.Of(_host).ShowTip(string.Format(StrUtil.GetText("RECYCLE_SUCCESS"), MechaTool.GetCurrencyStringBigInteger(_host, paid)));
         }
         catch (FormatException e)
         {
-            Log.Error("出售提示文本格式错误: " + e.Message);
+            _log.Error("出售提示文本格式错误: " + e.Message);
         }
     }
 
-    private static void Run(Action[] listeners)
+    private void Run(Action[] listeners)
     {
         foreach (var listener in listeners)
         {
             try { listener(); }
-            catch (Exception e) { Log.Error("战斗事件监听异常: " + e); }
+            catch (Exception e) { _log.Error("战斗事件监听异常: " + e); }
         }
     }
 

@@ -141,14 +141,14 @@ public sealed class FortuneCard : Component
     {
         if (IsDestroyed) return;
         GameObject.ScaleTo(Vector3.One, PulseSeconds);
-        PoolManager.Instance.GetPrefab(BoardTemplates.CoinCellName, GameObject, EPrefabType.Item, _labelReady);
+        PoolManager.Of(Host).GetPrefab(BoardTemplates.CoinCellName, GameObject, EPrefabType.Item, _labelReady);
     }
 
     private void LabelReady(GameObject label, object[]? _)
     {
         var cell = label.GetComponent<CoinCell>();
         if (cell == null || Data == null) return;
-        cell.Init(Data.level, GameDataCenter.Instance?.ProductionMultiplier ?? 1);
+        cell.Init(Data.level, GameDataCenter.Of(Host)?.ProductionMultiplier ?? 1);
     }
 
     /// <summary>
@@ -206,7 +206,7 @@ public sealed class FortuneCard : Component
         // Sold or merged away while held, it would come back lifted (above the screen's buttons as a preview).
         _defaultLayer = BoardLayers.Entity;
         ApplyLayer(BoardLayers.Entity);
-        PoolManager.Instance.RetrunPrefab(GameObject);
+        PoolManager.Of(Host).RetrunPrefab(GameObject);
     }
 
     private void SetTint(Color tint)

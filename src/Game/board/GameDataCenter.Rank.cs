@@ -38,7 +38,7 @@ public sealed partial class GameDataCenter
             mCurRankLevel = level;
             // Bonuses first: the record's refreshes (shop, buy button) show the new prices.
             RefreshRank();
-            SaveManager.Instance?.mSaveLevelDuanData?.SetPlayerLevelDuan(level);
+            SaveManager.Of(Host)?.mSaveLevelDuanData?.SetPlayerLevelDuan(level);
             if (level > CurMaxRankLevel) CurMaxRankLevel = level;
         }
     }
@@ -55,7 +55,7 @@ public sealed partial class GameDataCenter
     /// <summary>Reads the saved rank (start-up, after the record loaded).</summary>
     private void InitRank()
     {
-        var record = SaveManager.Instance?.mSaveLevelDuanData;
+        var record = SaveManager.Of(Host)?.mSaveLevelDuanData;
         var count = Math.Max(1, RankConfigC.GetCount());
         mCurRankLevel = Math.Clamp(record?.LevelDuan ?? 1, 1, count);
         if (mCurRankLevel > mCurMaxRankLevel) CurMaxRankLevel = mCurRankLevel;
@@ -74,8 +74,7 @@ public sealed partial class GameDataCenter
         }
         mMechaAttackBuff_Rank = Math.Max(0, atk);
         mMechaDiscountBuff_Rank = Math.Max(0, sale);
-        CurEnemyAllHp = RankConfigC.GetDataById(mCurRankLevel)?.RecommendOutput ?? BigInteger.Zero;
-        mCurRankUpDps = CurEnemyAllHp / PosManager.ProductionInterval;
+        SetRankOutput(RankConfigC.GetDataById(mCurRankLevel)?.RecommendOutput ?? BigInteger.Zero);
         // The income follows the new output bonus (a board still to load computes its own).
         if (CurGamemodel != null) _board?.RefreshIncome();
         RankChanged?.Invoke();
@@ -109,8 +108,8 @@ public sealed partial class GameDataCenter
     }
 
     /// <summary>The rank bonus of the running game applied to a payment (unchanged before start-up).</summary>
-    public static BigInteger RankOutput(BigInteger payment) => Instance?.WithRankOutput(payment) ?? payment;
+    public static BigInteger RankOutput(Host host, BigInteger payment) => Of(host)?.WithRankOutput(payment) ?? payment;
 
     /// <summary>The rank discount of the running game applied to a price (unchanged before start-up).</summary>
-    public static BigInteger RankPrice(BigInteger price) => Instance?.WithRankDiscount(price) ?? price;
+    public static BigInteger RankPrice(Host host, BigInteger price) => Of(host)?.WithRankDiscount(price) ?? price;
 }

@@ -8,9 +8,24 @@ using FortuneMerge.Game.Tables;
 
 namespace FortuneMerge.Game.Board;
 
+/// <summary>What of the economy centre's state changed (read the new value from the centre).</summary>
+public enum GameDataField
+{
+    PlayerGuide,
+    AutoMergeTutorial,
+    SpeedUpEffect,
+    RankClock,
+    RankOutput,
+}
+
+/// <summary>A change of the economy centre's state, told after it was made.</summary>
+public readonly record struct GameDataChange(GameDataField Field);
+
 /// <summary>
 /// Run-time state of the board economy that is not part of the saved player record: highest level,
 /// offered level, boost timers, the play-pause counter, guide flags and the server's level-up reward table.
+/// Other code reads it and changes it only through the methods that hold its rules; each change is told
+/// through <see cref="Changed"/>.
 /// </summary>
 public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules, IPanelPauses
 {
@@ -20,7 +35,14 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     public BoardModel Board => _board ??= NewBoard(null);
 
     /// <summary>The endless game mode, recorded when it sets up its board.</summary>
-    public GameModelEndless? CurGamemodel { get; set; }
+    public GameModelEndless? CurGamemodel { get; private set; }
+
+    internal void RecordGameMode(GameModelEndless mode) => CurGamemodel = mode;
+
+    /// <summary>Raised after a change made through the methods below.</summary>
+    public event Action<GameDataChange>? Changed;
+
+    private void Tell(GameDataField field) => Changed?.Invoke(new GameDataChange(field));
 
     /// <summary>The stage the board plays (its row names the scene).</summary>
     public int CurStageID { get; set; }
@@ -50,12 +72,39 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
 
     private BigInteger mCurRankUpDps = BigInteger.Zero;
 
-    /// <summary>The enemies' total health: no rule of the game feeds it.</summary>
-    public BigInteger CurEnemyAllHp { get; set; } = BigInteger.Zero;
+    /// <summary>The list the shop last showed (the run's, not the panel's).</summary>
+    public ShopType CurShopType { get; private set; } = ShopType.ShowNone;
+
+    public void ShopShown(ShopType type) => CurShopType = type;
+
+    /// <summary>The rank's recommended output: what the board is expected to pay once per production interval.</summary>
+    public BigInteger CurEnemyAllHp { get; private set; } = BigInteger.Zero;
+
+    /// <summary>
+    /// The rank's recommended output per payment, and with it the production a second that runs the rank
+    /// clock fast (<see cref="CurRankUpDps"/>: the output over the production interval).
+    /// </summary>
+    public void SetRankOutput(BigInteger perPayment)
+    {
+        CurEnemyAllHp = perPayment;
+        mCurRankUpDps = perPayment / PosManager.ProductionInterval;
+        Tell(GameDataField.RankOutput);
+    }
+
+    private Dictionary<int, bool> _fortuneLeverRewards = new();
 
     /// <summary>The server's level-up rewards: level → claimed. Replaced whole by the login reply.</summary>
-    private static readonly RunSlot<Dictionary<int, bool>> FortuneLeverRewardsSlot = new(() => new());
-    public static Dictionary<int, bool> FortuneLeverRewards { get => FortuneLeverRewardsSlot.ValueOrInitial; set => FortuneLeverRewardsSlot.Value = value; }
+    public IReadOnlyDictionary<int, bool> FortuneLeverRewards => _fortuneLeverRewards;
+
+    /// <summary>The login reply's table of level-up rewards (none: an empty table).</summary>
+    public void SetFortuneLeverRewards(IReadOnlyDictionary<int, bool>? rewards) =>
+        _fortuneLeverRewards = rewards != null ? new Dictionary<int, bool>(rewards) : new Dictionary<int, bool>();
+
+    /// <summary>True when the server holds a level-up reward for that level that was not claimed yet.</summary>
+    public bool IsLevelUpRewardUnclaimed(int level) => _fortuneLeverRewards.TryGetValue(level, out var claimed) && !claimed;
+
+    /// <summary>The server paid the level's reward.</summary>
+    public void ClaimLevelUpReward(int level) => _fortuneLeverRewards[level] = true;
 
     /// <summary>
     /// Start-up, right after the save manager has loaded: rank, air-drop level, shop levels, rank wait,
@@ -63,7 +112,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     /// </summary>
     public void Init()
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(Host);
         _board = NewBoard(save);
         CurMaxRankLevel = save?.mSaveLevelDuanData?.LevelDuanMax ?? 0;
         CurAirDropMechaLevel = 0;
@@ -82,7 +131,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         var board = new BoardModel(BoardLayout.CellCount, save?.mSaveMechaData, save != null ? new SavedBoardStore(save) : null, this,
             _board?.HighestLevel ?? 0);
         board.HighestLevelRaised += OnHighestLevelRaised;
-        BoardReactions.Attach(board);
+        BoardReactions.Attach(Host, board);
         return board;
     }
 
@@ -96,13 +145,13 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     private void OnHighestLevelRaised(int value)
     {
         // When the saved highest level rises with it, the air-drop level follows (the store never calls back).
-        if (SaveManager.Instance is { } save && value > save.CurMechaMaxLevel)
+        if (SaveManager.Of(Host) is { } save && value > save.CurMechaMaxLevel)
         {
             save.CurMechaMaxLevel = value;
             CurAirDropMechaLevel = value;
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
-        (GameFlow.Instance as IGameModeHolder)?.CurModelBase?.ChangeMaxMechaLevel();
+        Host.Logger<GameDataCenter>().Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
+        (GameFlow.Of(Host) as IGameModeHolder)?.CurModelBase?.ChangeMaxMechaLevel();
         CurBestMechaLevel = 0;
     }
 
@@ -114,7 +163,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
             if (mCurBestMechaLevel <= 0) mCurBestMechaLevel = 1;
             return mCurBestMechaLevel;
         }
-        set => mCurBestMechaLevel = MechaTool.BestOfferedLevel(SaveManager.Instance?.CurMechaMaxLevel ?? 0);
+        set => mCurBestMechaLevel = MechaTool.BestOfferedLevel(Host, SaveManager.Of(Host)?.CurMechaMaxLevel ?? 0);
     }
 
     /// <summary>The level a gift of entities gives. A write ignores its value and follows the highest level.</summary>
@@ -140,9 +189,9 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
             if (value < mCurMaxRankLevel) return;
             mCurMaxRankLevel = value;
             var text = value.ToString(CultureInfo.InvariantCulture);
-            Log.Info("当前最大段位：" + text);
-            SaveManager.Instance?.mSaveLevelDuanData?.SetPlayerLevelDuanMax(value);
-            SaveManager.Reports.AttributionEvent("Max_Rank_Level", new Dictionary<string, string> { ["mCurMaxRankLevel"] = text });
+            Host.Logger<GameDataCenter>().Info("当前最大段位：" + text);
+            SaveManager.Of(Host)?.mSaveLevelDuanData?.SetPlayerLevelDuanMax(value);
+            SaveManager.ReportsOf(Host).AttributionEvent("Max_Rank_Level", new Dictionary<string, string> { ["mCurMaxRankLevel"] = text });
         }
     }
 
@@ -152,7 +201,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         set
         {
             mCurShopDiscountLevel = value;
-            SaveManager.Instance?.SetShopDiscountPrivilege(value);
+            SaveManager.Of(Host)?.SetShopDiscountPrivilege(value);
         }
     }
 
@@ -162,7 +211,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         set
         {
             mCurShopAttackLevel = value;
-            SaveManager.Instance?.SetShopStrengthenAttackPrivilege(value);
+            SaveManager.Of(Host)?.SetShopStrengthenAttackPrivilege(value);
         }
     }
 
@@ -174,53 +223,66 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         set => mUiStopBattle = Math.Max(0, value);
     }
 
-    public bool IsPlayerGuide
+    /// <summary>An overlay guide is on show (the guide feature says when it starts and ends).</summary>
+    public bool IsPlayerGuide => mIsPlayerGuide;
+
+    public void SetPlayerGuide(bool on)
     {
-        get => mIsPlayerGuide;
-        set => mIsPlayerGuide = value;
+        if (mIsPlayerGuide == on) return;
+        mIsPlayerGuide = on;
+        Tell(GameDataField.PlayerGuide);
     }
 
-    public bool TutorailAutoMergeState
+    /// <summary>The auto-merge boost was taken once this run: its panel no longer offers the guided button.</summary>
+    public bool TutorailAutoMergeState => mTutorailAutoMergeState;
+
+    public void MarkAutoMergeTutorialDone()
     {
-        get => mTutorailAutoMergeState;
-        set => mTutorailAutoMergeState = value;
+        if (mTutorailAutoMergeState) return;
+        mTutorailAutoMergeState = true;
+        Tell(GameDataField.AutoMergeTutorial);
     }
 
-    public bool ShowSpeedUpEffect
+    /// <summary>The speed-up's effect is owed: the next chance to show it shows it once.</summary>
+    public bool ShowSpeedUpEffect => mShowSpeedUpEffect;
+
+    public void AskSpeedUpEffect()
     {
-        get => mShowSpeedUpEffect;
-        set => mShowSpeedUpEffect = value;
+        if (mShowSpeedUpEffect) return;
+        mShowSpeedUpEffect = true;
+        Tell(GameDataField.SpeedUpEffect);
     }
 
-    public int MaxAutoMergeBuffTimer
+    /// <summary>Takes the owed effect: true once for each ask.</summary>
+    public bool TakeSpeedUpEffect()
     {
-        get => mMaxAutoMergeBuffTimer;
-        set => mMaxAutoMergeBuffTimer = value;
+        if (!mShowSpeedUpEffect) return false;
+        mShowSpeedUpEffect = false;
+        Tell(GameDataField.SpeedUpEffect);
+        return true;
     }
 
-    public int MaxSpeedBuffTimer
+    /// <summary>The most seconds the auto-merge boost holds.</summary>
+    public int MaxAutoMergeBuffTimer => mMaxAutoMergeBuffTimer;
+
+    /// <summary>The most seconds the speed-up holds.</summary>
+    public int MaxSpeedBuffTimer => mMaxSpeedBuffTimer;
+
+    /// <summary>The rank clock: seconds counted towards the next rank-up (0 .. <see cref="CurDuanLevelExpCanClickTime"/>).</summary>
+    public float CurTimerSpan => mCurTimerSpan;
+
+    /// <summary>Sets the rank clock, held within 0 and the wait (a script or a test fills it).</summary>
+    public void SetRankClock(float seconds)
     {
-        get => mMaxSpeedBuffTimer;
-        set => mMaxSpeedBuffTimer = value;
+        mCurTimerSpan = Math.Clamp(seconds, 0f, mCurDuanLevelExpCanClickTime);
+        Tell(GameDataField.RankClock);
     }
 
-    public float CurTimerSpan
-    {
-        get => mCurTimerSpan;
-        set => mCurTimerSpan = value;
-    }
+    /// <summary>The rank clock's wait before a rank-up may be asked for.</summary>
+    public int CurDuanLevelExpCanClickTime => mCurDuanLevelExpCanClickTime;
 
-    public int CurDuanLevelExpCanClickTime
-    {
-        get => mCurDuanLevelExpCanClickTime;
-        set => mCurDuanLevelExpCanClickTime = value;
-    }
-
-    public BigInteger CurRankUpDps
-    {
-        get => mCurRankUpDps;
-        set => mCurRankUpDps = value;
-    }
+    /// <summary>The production a second above which the rank clock runs fast.</summary>
+    public BigInteger CurRankUpDps => mCurRankUpDps;
 
     /// <summary>The board's "attack" is its production: coins a second, with the rank's output bonus.</summary>
     public BigInteger CurAllBattleMechaAk => Board.Income;
@@ -288,6 +350,6 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     {
         Host.State.Remove(typeof(IPanelPauses), this);
         base.OnDestroy();
-        if (Instance == null) FortuneLeverRewards = new Dictionary<int, bool>();
+        _fortuneLeverRewards = new Dictionary<int, bool>();
     }
 }

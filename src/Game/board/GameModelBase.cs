@@ -12,12 +12,10 @@ namespace FortuneMerge.Game.Board;
 /// <summary>
 /// The object that owns play on the merge board: loads the scene and the board, restores the saved entities,
 /// tells the flow when the board is ready, and is the entry for buying, selling and announcing a new highest
-/// level. It also carries the board's own notification channel, the battle event.
+/// level. It raises the board's own notification channel, the battle event (kept by the run's FightCallManager).
 /// </summary>
 public class GameModelBase : Component
 {
-    private static readonly RunSlot<GameBattleEventHandler?> BattleEvent = new(() => null);
-
     public EGameModelType GameModelType { get; protected set; }
 
     /// <summary>The stage row of <see cref="GameDataCenter.CurStageID"/>; its scenePrefab names the scene.</summary>
@@ -35,25 +33,18 @@ public class GameModelBase : Component
     /// <summary>The board scene's camera, once the scene is there.</summary>
     public Camera2D? SceneCamera { get; protected set; }
 
-    /// <summary>The run's battle event.</summary>
-    public static event GameBattleEventHandler? EGameBattleEvent
-    {
-        add => BattleEvent.Value = (GameBattleEventHandler?)Delegate.Combine(BattleEvent.Value, value);
-        remove => BattleEvent.Value = (GameBattleEventHandler?)Delegate.Remove(BattleEvent.Value, value);
-    }
-
     /// <summary>Starts loading: the controller, then the scene and the board preloaded before the board is built.</summary>
     public virtual void Init()
     {
         mAllPrefab.Clear();
         mCurLoadPrefabSum = 0;
         _battleDataStarted = false;
-        mGameStageInfo = GameStageC.GetInfoById(GameDataCenter.Instance?.CurStageID ?? 0);
+        mGameStageInfo = GameStageC.GetInfoById(GameDataCenter.Of(Host)?.CurStageID ?? 0);
         CurPlayerController = GameObject.GetComponent<PlayerControllerEx>() ?? GameObject.AddComponent<PlayerControllerEx>();
         GameObject.GetOrAddComponent<BoardCursor>();
         if (mGameStageInfo == null)
         {
-            Log.Error("没有关卡数据，无法加载棋盘。");
+            Host.Logger<GameModelBase>().Error("没有关卡数据，无法加载棋盘。");
             return;
         }
 
@@ -62,7 +53,7 @@ public class GameModelBase : Component
         AddPanelPrefabs();
         AddMechaPrefabs();
 
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.Of(Host);
         foreach (var (name, info) in mAllPrefab) pool.PretreatmentPrefab(name, info.mType, info.mCount, OnePreloadDone);
     }
 
@@ -84,23 +75,23 @@ public class GameModelBase : Component
     public virtual void InitBattleData()
     {
         if (mGameStageInfo == null) return;
-        PoolManager.Instance.GetPrefab(mGameStageInfo.scenePrefab, GameObject, EPrefabType.Scene, OnSceneReady);
+        PoolManager.Of(Host).GetPrefab(mGameStageInfo.scenePrefab, GameObject, EPrefabType.Scene, OnSceneReady);
     }
 
     private void OnSceneReady(GameObject scene, object[]? _)
     {
         SceneCamera = scene.GetComponentInChildren<Camera2D>(includeInactive: true);
         if (CurPlayerController != null) CurPlayerController.SceneCamera = SceneCamera;
-        PoolManager.Instance.PretreatmentPrefab(BoardTemplates.FortuneName(1), EPrefabType.Item, 2,
-            () => GameFlow.Instance?.ChangeState(EGameFSM_Condition.BattleLoadEnd));
+        PoolManager.Of(Host).PretreatmentPrefab(BoardTemplates.FortuneName(1), EPrefabType.Item, 2,
+            () => GameFlow.Of(Host)?.ChangeState(EGameFSM_Condition.BattleLoadEnd));
     }
 
     /// <summary>Every purchase attempt recomputes the offered level and re-checks the purchase tasks.</summary>
     public virtual void BuyMecha(int mechaLevel, int realityLevel, EMoneyType type, Action<EBuyReturnType>? callback)
     {
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         if (data != null) data.CurBestMechaLevel = 0;
-        Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckBuyCount);
+        Activities.Common.ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckBuyCount);
     }
 
     /// <summary>A gift of entities: no effect in this game, and the callback is not called.</summary>
@@ -109,8 +100,5 @@ public class GameModelBase : Component
     public void ChangeMaxMechaLevel() => GameBattelEvent(EPlayerEventType.ChangeMaxMechaLevel, null, []);
 
     /// <summary>Raises the battle event; without listeners nothing happens.</summary>
-    public void GameBattelEvent(EPlayerEventType type, Action<bool>? call, object[] numStack) => RaiseBattleEvent(type, call, numStack);
-
-    internal static void RaiseBattleEvent(EPlayerEventType type, Action<bool>? call, object[] numStack) =>
-        BattleEvent.ValueOrInitial?.Invoke(type, call, numStack);
+    public void GameBattelEvent(EPlayerEventType type, Action<bool>? call, object[] numStack) => FightCallManager.Of(Host).Raise(type, call, numStack);
 }

@@ -21,17 +21,17 @@ public sealed class GameModelEndless : GameModelBase
     /// <summary>The board (restored when it arrives), then the scene; the mode records itself with the economy centre.</summary>
     public override void InitBattleData()
     {
-        PoolManager.Instance.GetPrefab(BoardTemplates.PosManagerName, GameObject, EPrefabType.Item, InitCreateFortune);
+        PoolManager.Of(Host).GetPrefab(BoardTemplates.PosManagerName, GameObject, EPrefabType.Item, InitCreateFortune);
         base.InitBattleData();
-        var data = GameDataCenter.Instance;
-        if (data != null) data.CurGamemodel = this;
+        var data = GameDataCenter.Of(Host);
+        if (data != null) data.RecordGameMode(this);
     }
 
     /// <summary>Puts the saved entities back on their cells, then hands their production to the offline check.</summary>
     private void InitCreateFortune(GameObject go, object[]? _)
     {
-        var data = GameDataCenter.Instance;
-        var save = SaveManager.Instance;
+        var data = GameDataCenter.Of(Host);
+        var save = SaveManager.Of(Host);
         Board = go.GetComponent<PosManager>();
         if (data == null || save == null || Board == null) return;
         var model = data.Board;
@@ -40,12 +40,12 @@ public sealed class GameModelEndless : GameModelBase
         var loaded = model.Load(save.mSaveMechaData.mIdelMechas.Select(e => (e.mIndexPos, e.mLevel)).ToArray());
         foreach (var (cell, level) in loaded.Skipped)
         {
-            if (!model.IsCell(cell)) Log.Warning($"存档中的格子不存在：{cell}");
-            else if (!BoardTemplates.IsFortuneLevel(level)) Log.Error($"存档中的福将等级不存在：{level}");
-            else Log.Error($"存档中的格子重复：{cell}");
+            if (!model.IsCell(cell)) Host.Logger<GameModelEndless>().Warning($"存档中的格子不存在：{cell}");
+            else if (!BoardTemplates.IsFortuneLevel(level)) Host.Logger<GameModelEndless>().Error($"存档中的福将等级不存在：{level}");
+            else Host.Logger<GameModelEndless>().Error($"存档中的格子重复：{cell}");
         }
 
-        if (SaveManager.GameGuideData.IsGuide) return;
+        if (SaveManager.GuideDataOf(Host).IsGuide) return;
         EventListenerManager.Trigger(EGameEvet.OfflineReward, GameObject, new EventBigInter(loaded.Production));
     }
 
@@ -53,7 +53,7 @@ public sealed class GameModelEndless : GameModelBase
     public override void BuyMecha(int mechaLevel, int realityLevel, EMoneyType type, Action<EBuyReturnType>? callback)
     {
         base.BuyMecha(mechaLevel, realityLevel, type, callback);
-        var model = GameDataCenter.Instance?.Board;
+        var model = GameDataCenter.Of(Host)?.Board;
         if (model == null) return;
         if (model.FreeCount == 0)
         {
@@ -70,7 +70,7 @@ public sealed class GameModelEndless : GameModelBase
                 return;
             }
             case EMoneyType.Diamond:
-                if (SaveManager.Instance?.mPlayerData.CheckNeedDiamond(0) != true)
+                if (SaveManager.Of(Host)?.mPlayerData.CheckNeedDiamond(0) != true)
                 {
                     callback?.Invoke(EBuyReturnType.NoDiamond);
                     return;
@@ -84,9 +84,9 @@ public sealed class GameModelEndless : GameModelBase
     /// <summary>A gift of entities: up to number entities of that level on the free cells; true when any was placed.</summary>
     public override void MechaPresented(int mechaLevel, int number, Action<bool>? callback)
     {
-        var model = GameDataCenter.Instance?.Board;
+        var model = GameDataCenter.Of(Host)?.Board;
         var made = model?.Give(Math.Max(1, mechaLevel), number).Count ?? 0;
-        if (made < number) Log.Info($"格子不够，赠送的福将少了{number - made}个");
+        if (made < number) Host.Logger<GameModelEndless>().Info($"格子不够，赠送的福将少了{number - made}个");
         callback?.Invoke(made > 0);
     }
 }

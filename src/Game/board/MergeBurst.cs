@@ -54,7 +54,7 @@ public sealed class MergeBurst : Component
         if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
         _rays.KillTweens();
         _flash.KillTweens();
-        PoolManager.Instance.RetrunPrefab(GameObject);
+        PoolManager.Of(Host).RetrunPrefab(GameObject);
     }
 
     /// <summary>The burst's template: the rays and the flash just behind the cell's entity.</summary>

@@ -85,7 +85,7 @@ public sealed class MergePos : Component
     {
         if (!BoardTemplates.IsFortuneLevel(level))
         {
-            Log.Error($"没有这个等级的福将：{level}");
+            Host.Logger<MergePos>().Error($"没有这个等级的福将：{level}");
             return;
         }
         _board?.PlaceAt(_curIndex, level);
@@ -127,7 +127,7 @@ public sealed class MergePos : Component
         _waiting = true;
         _pendingLevel = level;
         var request = ++_request;
-        PoolManager.Instance.GetPrefab(BoardTemplates.FortuneName(level), GameObject, EPrefabType.Item, _pictureReady, [request, level]);
+        PoolManager.Of(Host).GetPrefab(BoardTemplates.FortuneName(level), GameObject, EPrefabType.Item, _pictureReady, [request, level]);
     }
 
     /// <summary>Takes another cell's entity (a move, or its half of a swap).</summary>
@@ -183,7 +183,7 @@ public sealed class MergePos : Component
     private void ApproachDone()
     {
         if (IsDestroyed) return;
-        BoardHooks.PlaySound(BoardHooks.SoundMerge);
+        BoardHooks.Of(Host).PlaySound(BoardHooks.SoundMerge);
         ShowModel();
         if (!_waiting) EndMerge();
     }
@@ -212,7 +212,7 @@ public sealed class MergePos : Component
         if (args is not [int request, int level] || request != _request || card == null || IsDestroyed)
         {
             // Asked for a level the cell no longer shows.
-            PoolManager.Instance.RetrunPrefab(go);
+            PoolManager.Of(Host).RetrunPrefab(go);
             return;
         }
         _waiting = false;
@@ -225,7 +225,9 @@ public sealed class MergePos : Component
         card.Init(level);
         if (!merged) return;
         card.PopIn();
-        PoolManager.Instance.GetPrefab(BoardTemplates.MergeBurstName, GameObject, EPrefabType.Item, _burstReady);
+        // Reduced motion: the new entity without the burst behind it.
+        if (DisplaySettings.Of(Host).ReducedMotion) return;
+        PoolManager.Of(Host).GetPrefab(BoardTemplates.MergeBurstName, GameObject, EPrefabType.Item, _burstReady);
     }
 
     private void CancelArrival()

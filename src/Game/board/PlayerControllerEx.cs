@@ -50,9 +50,9 @@ public sealed partial class PlayerControllerEx : Component, IBackgroundPointerHa
         if (UIEventSystem.Of(Host) is { } ui && ui.Background == this) ui.Background = null;
     }
 
-    private static EGameFSM_Condition? State => GameFlow.Instance?.CurGameStateType;
+    private EGameFSM_Condition? State => GameFlow.Of(Host)?.CurGameStateType;
 
-    internal static bool InPlay => State is EGameFSM_Condition.Gaming or EGameFSM_Condition.GameGuide;
+    internal bool InPlay => State is EGameFSM_Condition.Gaming or EGameFSM_Condition.GameGuide;
 
     public bool PressesThroughUI => State == EGameFSM_Condition.GameGuide;
 
@@ -139,7 +139,7 @@ public sealed partial class PlayerControllerEx : Component, IBackgroundPointerHa
     /// </summary>
     private void Settle(MergePos picked, bool overSellButton, MergePos? target)
     {
-        PosManager.ClearShadow();
+        PosManager.ClearShadow(Host);
         _showShadow = false;
         _hover = null;
         _byKeys = false;

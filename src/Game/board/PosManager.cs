@@ -8,6 +8,7 @@ using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Board;
 
@@ -18,17 +19,6 @@ namespace FortuneMerge.Game.Board;
 /// </summary>
 public sealed class PosManager : Component
 {
-    private static readonly RunSlot<List<MergePos>> AllPosSlot = new(() => new());
-    private static List<MergePos> _allPos => AllPosSlot.ValueOrInitial;
-    private static readonly RunSlot<Queue<GameObject>> ShowShadowsSlot = new(() => new());
-    private static Queue<GameObject> _showShadows => ShowShadowsSlot.ValueOrInitial;
-    private static readonly RunSlot<PosManager?> CurrentSlot = new(() => default!);
-    private static PosManager? _current { get => CurrentSlot.ValueOrInitial; set => CurrentSlot.Value = value; }
-
-    // Previews that arrive after the drag has ended are given back at once.
-    private static readonly RunSlot<int> ShadowGenerationSlot = new(() => default!);
-    private static int _shadowGeneration { get => ShadowGenerationSlot.ValueOrInitial; set => ShadowGenerationSlot.Value = value; }
-
     // Summed in double: 180 float frames of 1/60 s fall short of 3 s and would take a frame more.
     private double _curProfitTimer;
     private BigInteger _curProfid = BigInteger.Zero;
@@ -36,6 +26,8 @@ public sealed class PosManager : Component
     private Action<GameObject, object[]?> _bigShadowReady = null!;
     private readonly Action<BoardChange> _onChanged;
     private BoardModel? _board;
+    private BoardCells _cells = null!;
+    private ILogger _log = null!;
 
     public PosManager() => _onChanged = OnChanged;
 
@@ -43,29 +35,25 @@ public sealed class PosManager : Component
     public BoardModel? Model => _board;
 
     // The run's board model: the one shown, else the economy centre's (the board may not be loaded yet).
-    private static BoardModel? RunBoard => _current?._board ?? GameDataCenter.Instance?.Board;
+    private static BoardModel? RunBoard(Host host) => BoardCells.Of(host).Current?._board ?? GameDataCenter.Of(host)?.Board;
 
-    // ---- guide objects (the first-run guide fills and clears them) ----
-    private static readonly RunSlot<GameObject?> GuideShadowSlot = new(() => default!);
-    public static GameObject? _guideShadow { get => GuideShadowSlot.ValueOrInitial; set => GuideShadowSlot.Value = value; }
-    private static readonly RunSlot<GameObject?> FingerSlot = new(() => default!);
-    public static GameObject? _finger { get => FingerSlot.ValueOrInitial; set => FingerSlot.Value = value; }
+    // ---- guide objects (the first-run guide fills and clears them, in BoardCells) ----
     public MergePos? _guideSellPos;
     public readonly List<MergePos> _guidePos = new();
     public MergePos? _guideFirstPos;
     public MergePos? _guideLastPos;
 
     /// <summary>The board that is playing, if any.</summary>
-    public static PosManager? Current => _current;
+    public static PosManager? Of(Host host) => BoardCells.Of(host).Current;
 
     /// <summary>Every cell, in board index order.</summary>
-    public static IReadOnlyList<MergePos> AllPos => _allPos;
+    public static IReadOnlyList<MergePos> AllPos(Host host) => BoardCells.Of(host).All;
 
     /// <summary>The last income per second computed.</summary>
-    public static BigInteger AllFortuneProfit => GetFortuneProfit();
+    public static BigInteger AllFortuneProfit(Host host) => GetFortuneProfit(host);
 
     /// <summary>The previews on show.</summary>
-    public static int ShadowCount => _showShadows.Count;
+    public static int ShadowCount(Host host) => BoardCells.Of(host).Shadows.Count;
 
     /// <summary>Time since the last payment, seconds.</summary>
     public double CurProfitTimer => _curProfitTimer;
@@ -73,9 +61,14 @@ public sealed class PosManager : Component
     /// <summary>The amount of the last payment.</summary>
     public BigInteger CurProfid => _curProfid;
 
+    private List<MergePos> _allPos => _cells.All;
+    private Queue<GameObject> _showShadows => _cells.Shadows;
+
     protected override void Awake()
     {
-        _current = this;
+        _cells = BoardCells.Of(Host);
+        _log = Host.Logger<PosManager>();
+        _cells.Current = this;
         _smallShadowReady = (go, args) => ShadowReady(go, args, EEntityShowType.small);
         _bigShadowReady = (go, args) => ShadowReady(go, args, EEntityShowType.big);
         _allPos.Clear();
@@ -86,7 +79,7 @@ public sealed class PosManager : Component
 
     protected override void Start()
     {
-        if (SaveManager.GameGuideData.IsGuide) BoardHooks.RegisterGuideHandlers?.Invoke(this);
+        if (SaveManager.GuideDataOf(Host).IsGuide) BoardHooks.Of(Host).StartBoardInGuide(this);
     }
 
     /// <summary>Shows that board model: the cells follow its changes from now on.</summary>
@@ -94,7 +87,7 @@ public sealed class PosManager : Component
     {
         if (_board != null) _board.Changed -= _onChanged;
         _board = board;
-        if (board.CellCount != _allPos.Count) Log.Error($"棋盘格子数不符：模型 {board.CellCount}，场景 {_allPos.Count}");
+        if (board.CellCount != _allPos.Count) _log.Error($"棋盘格子数不符：模型 {board.CellCount}，场景 {_allPos.Count}");
         foreach (var cell in _allPos) cell.Bind(board);
         board.Changed += _onChanged;
         foreach (var cell in _allPos) cell.ShowModel();
@@ -140,8 +133,8 @@ public sealed class PosManager : Component
     protected override void OnDestroy()
     {
         if (_board != null) _board.Changed -= _onChanged;
-        if (_current != this) return;
-        _current = null;
+        if (_cells.Current != this) return;
+        _cells.Current = null;
         _allPos.Clear();
         _showShadows.Clear();
     }
@@ -150,7 +143,7 @@ public sealed class PosManager : Component
 
     protected override void Update()
     {
-        if (GameFlow.Instance?.CurGameStateType != EGameFSM_Condition.Gaming) return;
+        if (GameFlow.Of(Host)?.CurGameStateType != EGameFSM_Condition.Gaming) return;
         _curProfitTimer += Host.Time.DeltaTime;
         if (_curProfitTimer < ProductionInterval) return;
 
@@ -166,8 +159,8 @@ public sealed class PosManager : Component
         // The model pays every entity it holds, with the rank's bonus and the running boosts, and saves the coins.
         _curProfid = _board?.Produce() ?? BigInteger.Zero;
         // The bank gets a tenth of the payment on top.
-        if (GameDataCenter.Instance is { } data && _curProfid > 0) data.ClearEnemyCoinNumber = _curProfid / CoinBankShare;
-        BoardHooks.PlaySound(BoardHooks.SoundProduce);
+        if (GameDataCenter.Of(Host) is { } data && _curProfid > 0) data.ClearEnemyCoinNumber = _curProfid / CoinBankShare;
+        BoardHooks.Of(Host).PlaySound(BoardHooks.SoundProduce);
         // Restarts from 0: time beyond the interval is dropped, so two payments never fall in one frame.
         _curProfitTimer = 0;
     }
@@ -181,34 +174,35 @@ public sealed class PosManager : Component
     // ---- cells ----
 
     /// <summary>A free cell: in the guide cell 1, then cell 2; otherwise the first free cell in index order.</summary>
-    public static MergePos? GetUsablePos() => RunBoard is { } board ? GetPosByIndex(board.FreeCell()) : null;
+    public static MergePos? GetUsablePos(Host host) => RunBoard(host) is { } board ? GetPosByIndex(host, board.FreeCell()) : null;
 
-    public static int GetUsableCount() => RunBoard?.FreeCount ?? 0;
+    public static int GetUsableCount(Host host) => RunBoard(host)?.FreeCount ?? 0;
 
     /// <summary>The cell of a board index; none for an index outside the board.</summary>
-    public static MergePos? GetPosByIndex(int index) => index >= 0 && index < _allPos.Count ? _allPos[index] : null;
+    public static MergePos? GetPosByIndex(Host host, int index) => BoardCells.Of(host).All is var all && index >= 0 && index < all.Count ? all[index] : null;
 
-    public static int GetFortuneCount(int level) => RunBoard?.CountOf(level) ?? 0;
+    public static int GetFortuneCount(Host host, int level) => RunBoard(host)?.CountOf(level) ?? 0;
 
-    public static void SetColliderState(bool state)
+    public static void SetColliderState(Host host, bool state)
     {
-        for (var i = 0; i < _allPos.Count; i++)
-            if (_allPos[i].Collider is { } c) c.Enabled = state;
+        var all = BoardCells.Of(host).All;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].Collider is { } c) c.Enabled = state;
     }
 
     /// <summary>Writes the board model into the saved record.</summary>
-    public static void SaveData() => RunBoard?.Write();
+    public static void SaveData(Host host) => RunBoard(host)?.Write();
 
     // ---- income ----
 
     /// <summary>Recomputes the income per second and announces it to the board screen.</summary>
-    public static void ChangeFortuneProfit() => RunBoard?.RefreshIncome();
+    public static void ChangeFortuneProfit(Host host) => RunBoard(host)?.RefreshIncome();
 
     /// <summary>The income per second: every entity's production with the rank's bonus, over the interval.</summary>
-    public static BigInteger GetFortuneProfit() => RunBoard?.Income ?? BigInteger.Zero;
+    public static BigInteger GetFortuneProfit(Host host) => RunBoard(host)?.Income ?? BigInteger.Zero;
 
     /// <summary>One payment of every entity on the board, before any bonus.</summary>
-    public static BigInteger BoardPayment() => RunBoard?.Payment ?? BigInteger.Zero;
+    public static BigInteger BoardPayment(Host host) => RunBoard(host)?.Payment ?? BigInteger.Zero;
 
     // ---- merge previews ----
 
@@ -217,36 +211,39 @@ public sealed class PosManager : Component
     {
         var level = fortune.CurFortuneCard?.Level ?? 0;
         if (level <= 0) return;
-        var pool = PoolManager.Instance;
+        var host = fortune.Host;
+        var cells = BoardCells.Of(host);
+        var pool = PoolManager.Of(host);
         var name = BoardTemplates.FortuneName(level);
         // The drag a preview was asked for rides with the request.
-        object[] stamp = [_shadowGeneration];
-        for (var i = 0; i < _allPos.Count; i++)
+        object[] stamp = [cells.ShadowGeneration];
+        for (var i = 0; i < cells.All.Count; i++)
         {
-            var cell = _allPos[i];
+            var cell = cells.All[i];
             if (!cell.CheckShadow(level)) continue;
             var own = cell == fortune;
             if (!own && cell.Light == MergePos.PadLight.Off) cell.SetHighlight(MergePos.PadLight.Candidate);
-            var board = _current;
+            var board = cells.Current;
             if (board == null) continue;
             pool.GetPrefab(name, cell.GameObject, EPrefabType.Item, own ? board._smallShadowReady : board._bigShadowReady, stamp);
         }
     }
 
-    public static void ClearShadow()
+    public static void ClearShadow(Host host)
     {
-        _shadowGeneration++;
-        var pool = PoolManager.Instance;
-        while (_showShadows.Count > 0) pool.RetrunPrefab(_showShadows.Dequeue());
-        for (var i = 0; i < _allPos.Count; i++) _allPos[i].SetHighlight(MergePos.PadLight.Off);
+        var cells = BoardCells.Of(host);
+        cells.ShadowGeneration++;
+        var pool = PoolManager.Of(host);
+        while (cells.Shadows.Count > 0) pool.RetrunPrefab(cells.Shadows.Dequeue());
+        for (var i = 0; i < cells.All.Count; i++) cells.All[i].SetHighlight(MergePos.PadLight.Off);
     }
 
-    private static void ShadowReady(GameObject go, object[]? args, EEntityShowType type)
+    private void ShadowReady(GameObject go, object[]? args, EEntityShowType type)
     {
-        if (args is not [int generation] || generation != _shadowGeneration)
+        if (args is not [int generation] || generation != _cells.ShadowGeneration)
         {
             // The drag ended while this preview was on its way.
-            PoolManager.Instance.RetrunPrefab(go);
+            PoolManager.Of(Host).RetrunPrefab(go);
             return;
         }
         go.GetComponent<FortuneCard>()?.Init(type);
@@ -256,20 +253,21 @@ public sealed class PosManager : Component
     // ---- guide ----
 
     /// <summary>Takes the guide's shade and finger away.</summary>
-    public static void CleareGuideMerge()
+    public static void CleareGuideMerge(Host host)
     {
-        if (_guideShadow != null)
+        var cells = BoardCells.Of(host);
+        if (cells.GuideShadow != null)
         {
-            var shade = _guideShadow;
-            _guideShadow = null;
-            if (shade.GetComponent<UiObject>() != null) UIManager.Instance?.RemoveUI(shade);
-            else PoolManager.Instance.RetrunPrefab(shade);
+            var shade = cells.GuideShadow;
+            cells.GuideShadow = null;
+            if (shade.GetComponent<UiObject>() != null) UIManager.Of(host)?.RemoveUI(shade);
+            else PoolManager.Of(host).RetrunPrefab(shade);
         }
-        if (_finger != null)
+        if (cells.Finger != null)
         {
-            var finger = _finger;
-            _finger = null;
-            PoolManager.Instance.RetrunPrefab(finger);
+            var finger = cells.Finger;
+            cells.Finger = null;
+            PoolManager.Of(host).RetrunPrefab(finger);
         }
     }
 

@@ -8,7 +8,7 @@ internal sealed class SavedBoardStore(SaveManager save) : IBoardStore
 {
     public BigInteger Coins => save.mPlayerData.PlayerMoney;
 
-    public void AddCoins(BigInteger amount, bool saveNow) => save.SetPlayerMoney(amount, true, saveNow);
+    public void AddCoins(BigInteger amount, bool saveNow, CoinSource source) => save.SetPlayerMoney(amount, true, saveNow, source);
 
     public int Bought(int level) => save.mSaveMechaData.GetMechaCount(level);
 

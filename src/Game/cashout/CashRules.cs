@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using System.Globalization;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
@@ -11,7 +12,7 @@ public static class CashRules
 {
     public const long NewPlayerSeconds = 86400;
 
-    public static bool Online => HttpNetController.CurHttpNetState == EHttpNetState.Connection;
+    public static bool Online(Host host) => HttpNetController.StateOf(host) == EHttpNetState.Connection;
 
     public static int Ratio => Math.Max(1, ConstConfigInfoC.mData.DEFAULT_CURRENCY_RATIO);
 
@@ -36,11 +37,11 @@ public static class CashRules
     /// The name line: the WeChat nickname when bound, else "用户 " / "Player " and the display name. A display
     /// name never made (the stored default) is made from the invite code; without a code the line reads "Guest".
     /// </summary>
-    public static string UserName(PlayerData player, bool online)
+    public static string UserName(Host host, PlayerData player, bool online)
     {
         if (online && !string.IsNullOrEmpty(player.WechatName)) return player.WechatName;
         var name = player.PlayerName;
-        if (string.IsNullOrWhiteSpace(name) || name == UnsetPlayerName) name = RandomName.Instance.CreateName(player.invite_code ?? "");
+        if (string.IsNullOrWhiteSpace(name) || name == UnsetPlayerName) name = host.Get<RandomName>().CreateName(player.invite_code ?? "");
         return string.IsNullOrEmpty(name)
             ? StrUtil.GetText("PROFILE_GUEST")
             : string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("PROFILE_USER_NAME"), name);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Flow;
 
@@ -42,7 +43,7 @@ public sealed class ConfigSettings
         try { Parse(text).ApplyTo(config); }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            Log.Error("配置文件读取失败: " + e.Message);
+            config.Host.Logger<ConfigSettings>().Error("配置文件读取失败: " + e.Message);
         }
     }
 
@@ -59,12 +60,13 @@ public sealed class ConfigSettings
         if (TestAdsState != null) c.mCurTestRvState = Enum.Parse<ETestAdsState>(TestAdsState, ignoreCase: true);
         if (PrefabLifeSeconds is { } p) c.mPrefabLifeTimer = p;
         if (StoreUrl != null) c.storeUrl = StoreUrl;
-        if (UserAgreementUrl != null) Ads.SDKManager.UserAgreementURL = UserAgreementUrl;
-        if (PrivacyPolicyUrl != null) Ads.SDKManager.PrivacyPolicyURL = PrivacyPolicyUrl;
-        if (ThirdPartyUrl != null) Ads.SDKManager.ClearAgreementURL = ThirdPartyUrl;
-        if (FaqUrl != null) Ads.SDKManager.FAQURL = FaqUrl;
-        if (InviteLink != null) Ads.SDKManager.InviteLink = InviteLink;
-        if (FeedbackEmail != null) Ads.SDKManager.ServerEmail = FeedbackEmail;
+        var links = c.Host.Get<Ads.SdkLinks>();
+        if (UserAgreementUrl != null) links.UserAgreementURL = UserAgreementUrl;
+        if (PrivacyPolicyUrl != null) links.PrivacyPolicyURL = PrivacyPolicyUrl;
+        if (ThirdPartyUrl != null) links.ClearAgreementURL = ThirdPartyUrl;
+        if (FaqUrl != null) links.FAQURL = FaqUrl;
+        if (InviteLink != null) links.InviteLink = InviteLink;
+        if (FeedbackEmail != null) links.ServerEmail = FeedbackEmail;
     }
 }
 

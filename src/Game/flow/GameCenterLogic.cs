@@ -24,8 +24,8 @@ public sealed class GameCenterLogic : Singleton<GameCenterLogic>
     /// <summary>One second of the clock.</summary>
     public void Tick()
     {
-        var main = GameMain.Instance;
-        var data = GameDataCenter.Instance;
+        var main = GameMain.Of(Host);
+        var data = GameDataCenter.Of(Host);
         if (main == null || data == null) return;
         if (main.CurGameStateType != EGameFSM_Condition.Gaming || data.UiStopBattleCount > 0) return;
         data.PassOneSecond();

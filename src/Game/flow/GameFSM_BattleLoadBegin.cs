@@ -5,6 +5,7 @@ using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Flow;
 
@@ -17,36 +18,38 @@ public sealed class GameFSM_BattleLoadBegin : IMachineState
 
     public void OnEnter()
     {
-        var stageId = GameDataCenter.Instance?.CurStageID ?? 0;
-        var stage = GameStageC.GetInfoById(stageId);
+        var host = _main.Host;
+        var log = host.Logger<GameFSM_BattleLoadBegin>();
+        var stageId = GameDataCenter.Of(host)?.CurStageID ?? 0;
+        var stage = GameStageC.GetInfoById(GameTables.Of(host), stageId);
         switch (stage?.gameModel)
         {
             case 1:
-                PoolManager.Instance.GetPrefab("pk_GameModelEndless", _main.GameObject, EPrefabType.Logic, (go, _) =>
+                PoolManager.Of(host).GetPrefab("pk_GameModelEndless", _main.GameObject, EPrefabType.Logic, (go, _) =>
                 {
                     var mode = go.GetComponent<GameModelBase>();
                     if (mode == null)
                     {
-                        Log.Error("游戏模式预制体缺少 GameModelBase: " + go.Name);
+                        log.Error("游戏模式预制体缺少 GameModelBase: " + go.Name);
                         return;
                     }
                     _main.CurModelBase = mode;
                     mode.Init();
-                    UIManager.Instance?.AddUI("pkUIFightPanel", UIMatchType.Height, UiType.Full,
+                    UIManager.Of(host)?.AddUI("pkUIFightPanel", UIMatchType.Height, UiType.Full,
                         (panel, _) => panel.GetComponent<IPanelInit>()?.Init(), null);
                 }, null);
                 break;
             case 2:
-                Log.Error(string.Format("该游戏模式暂未开放，关卡ID：{0}", stageId));
+                log.Error(string.Format("该游戏模式暂未开放，关卡ID：{0}", stageId));
                 break;
             default:
-                Log.Error(string.Format("游戏关卡表出错，关卡ID：{0}", stageId));
+                log.Error(string.Format("游戏关卡表出错，关卡ID：{0}", stageId));
                 break;
         }
 
-        EventListenerManager.Register(EGameEvet.OfflineReward, (_, arg) =>
+        GameEventBus.Of(host).Register(EGameEvet.OfflineReward, (_, arg) =>
         {
-            if (arg is EventBigInter big) OfflineRewardManager.BoardRestored(_main.Host, big.Value);
+            if (arg is EventBigInter big) OfflineRewardManager.Of(_main.Host).BoardRestored(big.Value);
         });
     }
 

@@ -13,8 +13,8 @@ public sealed class GameFSM_BattleLoadEnd : IMachineState
 
     public void OnEnter()
     {
-        _main.ChangeState(SaveManager.GameGuideData.IsGuide ? EGameFSM_Condition.GameGuide : EGameFSM_Condition.Gaming);
-        GameMain.ReleaseWaiting();
+        _main.ChangeState(SaveManager.GuideDataOf(_main.Host).IsGuide ? EGameFSM_Condition.GameGuide : EGameFSM_Condition.Gaming);
+        GameMain.ReleaseWaiting(_main.Host);
     }
 
     public void OnUpdate() { }

@@ -4,9 +4,9 @@ using FortuneMerge.Game.Guide;
 namespace FortuneMerge.Game.Flow;
 
 /// <summary>The first-run guide; the guide manager asks for Gaming after its last step.</summary>
-public sealed class GameFSM_GameGuide : IMachineState
+public sealed class GameFSM_GameGuide(Host host) : IMachineState
 {
-    public void OnEnter() => GameGuideManager.StartGuide();
+    public void OnEnter() => GameGuideManager.Of(host).StartGuide();
     public void OnUpdate() { }
     public void OnExit() { }
 }

@@ -16,10 +16,11 @@ public sealed class GameFSM_Gameing : IMachineState
 
     public void OnEnter()
     {
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.game_start, null);
-        GameMain.ReleaseWaiting();
-        SaveManager.Instance?.mPlayerData.SetPlayerLogin();
-        PoolManager.Instance.GetPrefab("pk_BubbleManager", _main.GameObject, EPrefabType.Item,
+        var host = _main.Host;
+        GameDotting.Of(host)?.SetAfDotting(EAfDottingType.game_start, null);
+        GameMain.ReleaseWaiting(host);
+        SaveManager.Of(host)?.mPlayerData.SetPlayerLogin();
+        PoolManager.Of(host).GetPrefab("pk_BubbleManager", _main.GameObject, EPrefabType.Item,
             (go, _) => go.GetComponent<BubbleManager>()?.Init(), null);
     }
 

@@ -11,6 +11,7 @@ using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Net.Panels;
 using FortuneMerge.Game.Save.Cloud;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Flow;
 
@@ -22,21 +23,26 @@ public sealed class GameFSM_Login : IMachineState
 {
     private readonly Queue<Action> mActions = new();
     private readonly GameMain _main;
+    private readonly ILogger _log;
     private GameObject mGameMainObj = null!;
     private bool _lowMemoryRegistered;
 
-    public GameFSM_Login(GameMain main) => _main = main;
+    public GameFSM_Login(GameMain main)
+    {
+        _main = main;
+        _log = main.Host.Logger<GameFSM_Login>();
+    }
 
     public int PendingSteps => mActions.Count;
 
     public void OnEnter()
     {
         mGameMainObj = _main.GameObject;
-        var config = Config.Instance;
+        var config = Config.Of(_main.Host);
         if (config != null)
         {
             config.PrefabLifeTimer = 0.3f;
-            Log.Info("Clear timer: " + config.PrefabLifeTimer);
+            _log.Info("Clear timer: " + config.PrefabLifeTimer);
         }
 
         mActions.Enqueue(CreateHttpNet);
@@ -57,25 +63,25 @@ public sealed class GameFSM_Login : IMachineState
         if (mActions.Count == 0) return;
         var step = mActions.Dequeue();
         try { step(); }
-        catch (Exception e) { Log.Error("启动步骤失败: " + e); }
+        catch (Exception e) { _log.Error("启动步骤失败: " + e); }
     }
 
     public void OnExit() { }
 
     private void CreateHttpNet() =>
-        PoolManager.Instance.GetPrefab("pkHttpNet", null, EPrefabType.Logic, null, null);
+        PoolManager.Of(_main.Host).GetPrefab("pkHttpNet", null, EPrefabType.Logic, null, null);
 
     private void GameInitData()
     {
-        FormManager.ReadFroms(_main.Host.Assets);
-        NetHttpManager.AddManager();
+        FormManager.ReadFroms(_main.Host, _main.Host.Assets);
+        NetHttpManager.AddManager(_main.Host);
         mGameMainObj.GetOrAddComponent<GameDotting>();
         mGameMainObj.GetOrAddComponent<GameDataCenter>();
         // A cloud copy the player chose in the run before replaces the store before anything reads it.
         mGameMainObj.GetOrAddComponent<CloudSave>().ApplyStaged();
         mGameMainObj.GetOrAddComponent<SaveManager>();
         mGameMainObj.GetOrAddComponent<VibratorManager>();
-        GameDataCenter.Instance!.Init();
+        GameDataCenter.Of(_main.Host)!.Init();
         // The lucky wheel's day check belongs to start-up: a new day resets it before anything reads it.
         Activities.LuckyWheel.LuckyWheelManager.InitData(_main.Host);
     }
@@ -90,9 +96,9 @@ public sealed class GameFSM_Login : IMachineState
 
     private void LoadLogicObject()
     {
-        var sdk = ResourceManager.Instance.GetPrefab("Prefabs/Logic/pkSoloGameSdk");
+        var sdk = ResourceManager.Of(_main.Host).GetPrefab("Prefabs/Logic/pkSoloGameSdk");
         if (sdk != null) sdk.SetParent(null);
-        PoolManager.Instance.GetPrefab("pkAdsLogic", null, EPrefabType.Logic, null, null);
+        PoolManager.Of(_main.Host).GetPrefab("pkAdsLogic", null, EPrefabType.Logic, null, null);
         UseLogin();
     }
 
@@ -103,74 +109,76 @@ public sealed class GameFSM_Login : IMachineState
     /// </summary>
     private void UseLogin()
     {
-        var player = SaveManager.Instance!.mPlayerData;
+        var host = _main.Host;
+        var player = SaveManager.Of(host)!.mPlayerData;
         if (string.IsNullOrEmpty(player.AfId))
         {
-            Log.Info("创建 - deviceUniqueIdentifier");
+            _log.Info("创建 - deviceUniqueIdentifier");
             var id = _main.Host.Device.UniqueId;
-            Log.Info(id);
+            _log.Info(id);
             player.SetAfId(id);
-            UIManager.Instance!.AddUI("pkUILoginPanel", UIMatchType.Width, UiType.FullTop, (go, _) =>
+            UIManager.Of(host)!.AddUI("pkUILoginPanel", UIMatchType.Width, UiType.FullTop, (go, _) =>
             {
-                Log.Info("创建 - 登录界面");
-                GameMain.ReleaseWaiting();
+                _log.Info("创建 - 登录界面");
+                GameMain.ReleaseWaiting(host);
                 go.GetComponent<IPanelInit>()?.Init();
             }, null);
             return;
         }
 
-        if (HttpNetController.CurHttpNetState == EHttpNetState.NoNetwork)
+        if (HttpNetController.StateOf(host) == EHttpNetState.NoNetwork)
         {
-            Log.Info("无网，直接进入游戏。");
-            EnterGame();
+            _log.Info("无网，直接进入游戏。");
+            EnterGame(host);
             return;
         }
 
-        Log.Info("有网 - UID登录");
-        EnterGame();
-        if (HttpNetController.Instance is { } net) net.ChangeState(EHttpNetState.ResetConnect);
-        else LoginToServerPost(0, player.AfId, null, null);
+        _log.Info("有网 - UID登录");
+        EnterGame(host);
+        if (HttpNetController.Of(host) is { } net) net.ChangeState(EHttpNetState.ResetConnect);
+        else LoginToServerPost(host, 0, player.AfId, null, null);
     }
 
     /// <summary>Sends the login: IdType 0 by device id, 1 with WeChat.</summary>
-    public static void LoginToServerPost(int IdType, string device_id, string? openid, string? token)
+    public static void LoginToServerPost(Host host, int IdType, string device_id, string? openid, string? token)
     {
         var req = new PlayerLogin_ReqData { platform = IdType, device_id = device_id, openid = openid, token = token };
-        NetHttpManager.Request<PlayerLogin_ResData>(ENetProType.auth, req, PlayerLoginCallBack);
+        NetHttpManager.Request<PlayerLogin_ResData>(host, ENetProType.auth, req, reply => PlayerLoginCallBack(host, reply));
     }
 
     /// <summary>The login panel's reply (or its absence); every case enters the game. A refused or failed login is
     /// no login: the game plays on offline and the network side tries again with a backoff.</summary>
-    public static void PlayerLoginCallBack(PlayerLogin_ResData? reply)
+    public static void PlayerLoginCallBack(Host host, PlayerLogin_ResData? reply)
     {
+        var log = host.Logger<GameFSM_Login>();
         if (reply?.error_code is not (int)ENetCodeType.Succeed and not (int)ENetCodeType.NoNetwork)
-            HttpNetController.Instance?.LoginFailed(reply, NetHttpManager.Transport?.LastRetryAfter);
+            HttpNetController.Of(host)?.LoginFailed(reply, NetHttpManager.TransportOf(host)?.LastRetryAfter);
         switch (reply?.error_code)
         {
             case (int)ENetCodeType.Succeed:
-                HttpNetController.Instance?.LoginSucceeded();
+                HttpNetController.Of(host)?.LoginSucceeded();
                 // The board waits while the player chooses between this save and a newer cloud copy.
                 // The reply lands in the run of the game it logs in (the login state lives on GameMain).
-                if (GameMain.Instance is { } main) ServerLogin.Apply(main.Host, reply, main, EnterGame);
-                else Log.Warning("登录回复到达时游戏已不在");
+                if (GameMain.Of(host) is { } main) ServerLogin.Apply(main.Host, reply, main, () => EnterGame(main.Host));
+                else log.Warning("登录回复到达时游戏已不在");
                 return;
             case 405:
             case (int)ENetCodeType.NoNetwork:
-                Log.Error("无网链接");
-                Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckSign);
+                log.Error("无网链接");
+                Activities.Common.ActivityServices.Get<TaskDataManager>(host)?.AlterData(Handler.CheckSign);
                 break;
         }
-        EnterGame();
+        EnterGame(host);
     }
 
-    private static void EnterGame()
+    private static void EnterGame(Host host)
     {
-        var main = GameMain.Instance;
+        var main = GameMain.Of(host);
         if (main == null) return;
         // A second login (start pressed again while the first was on its way) must not load the board twice.
         if (main.CurGameStateType != EGameFSM_Condition.Login)
         {
-            Log.Warning("已进入游戏，忽略重复的登录回复");
+            host.Logger<GameFSM_Login>().Warning("已进入游戏，忽略重复的登录回复");
             return;
         }
         main.ChangeState(EGameFSM_Condition.BattleLoadBegin);

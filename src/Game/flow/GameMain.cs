@@ -5,6 +5,7 @@ using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Flow;
 
@@ -13,15 +14,8 @@ public sealed class GameMain : Singleton<GameMain>, IGameFlow, IGameModeHolder
 {
     private int _language = GameLanguage.Chinese;
 
-    /// <summary>Raised by every <see cref="ChangeState"/>.</summary>
-    private static readonly RunSlot<Action<EGameFSM_Condition>?> StateChanged = new(() => null);
-
-    /// <summary>The run's flow changes.</summary>
-    public static event Action<EGameFSM_Condition>? ChangeGameStateEvent
-    {
-        add => StateChanged.Value += value;
-        remove => StateChanged.Value -= value;
-    }
+    /// <summary>The run's flow changes, raised by every <see cref="ChangeState"/>.</summary>
+    public event Action<EGameFSM_Condition>? ChangeGameStateEvent;
 
     public IntStateMachine Machine { get; } = new("Condition", (int)EGameFSM_Condition.Login);
 
@@ -39,7 +33,7 @@ public sealed class GameMain : Singleton<GameMain>, IGameFlow, IGameModeHolder
         set
         {
             _language = value;
-            LanguageC.CurrentLanguage = value;
+            GameTables.Of(Host).CurrentLanguage = value;
         }
     }
 
@@ -58,7 +52,7 @@ public sealed class GameMain : Singleton<GameMain>, IGameFlow, IGameModeHolder
             .Add((int)EGameFSM_Condition.Gaming, new GameFSM_Gameing(this))
             .Add((int)EGameFSM_Condition.GameOver, new GameFSM_GameOver(Host))
             .Add((int)EGameFSM_Condition.GameExit, new GameFSM_GameExit())
-            .Add((int)EGameFSM_Condition.GameGuide, new GameFSM_GameGuide());
+            .Add((int)EGameFSM_Condition.GameGuide, new GameFSM_GameGuide(Host));
         // The start scene puts the flow's runner on the root object; without one (a test fixture) the flow stays put.
         var runner = GameObject.GetComponent<StateMachineRunner>();
         if (runner != null) runner.Machine = Machine;
@@ -67,11 +61,11 @@ public sealed class GameMain : Singleton<GameMain>, IGameFlow, IGameModeHolder
     protected override void Start()
     {
         if (!IsInstance) return;
-        if (UIManager.Instance != null) pkUIWaittingPanel.Instance.Show(true);
+        if (UIManager.Of(Host) != null) pkUIWaittingPanel.For(Host).Show(true);
     }
 
     /// <summary>Lets the wait spinner go for one user (nothing when the game runs without its UI).</summary>
-    public static void ReleaseWaiting() => pkUIWaittingPanel.ReleaseWaiting();
+    public static void ReleaseWaiting(Host host) => pkUIWaittingPanel.ReleaseWaiting(host);
 
     protected override void OnDestroy()
     {
@@ -82,24 +76,25 @@ public sealed class GameMain : Singleton<GameMain>, IGameFlow, IGameModeHolder
     public void ChangeState(EGameFSM_Condition type)
     {
         CurGameStateType = type;
-        StateChanged.Get(Host)?.Invoke(type);
+        ChangeGameStateEvent?.Invoke(type);
         Machine.SetInteger((int)type);
     }
 
     /// <summary>Frees idle pooled objects whose life has run out, then asks the runtime to collect.</summary>
     public void ClearMemory()
     {
-        PoolManager.Instance.TyrDestoryPrefab();
+        PoolManager.Of(Host).TyrDestoryPrefab();
         GC.Collect();
     }
 
     internal void OnLowMemory()
     {
-        var config = Config.Instance;
+        var config = Config.Of(Host);
         var timer = config?.PrefabLifeTimer ?? 0f;
-        var info = GameDotting.Instance?.GetSystemInfo() ?? "";
-        Log.Error(string.Format("low memory-clearTimer:{0},uid{1} systemInfoL:{2}", timer, "-", info));
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.low_memory, new Dictionary<string, string>
+        var dotting = GameDotting.Of(Host);
+        var info = dotting?.GetSystemInfo() ?? "";
+        Host.Logger<GameMain>().Error(string.Format("low memory-clearTimer:{0},uid{1} systemInfoL:{2}", timer, "-", info));
+        dotting?.SetAfDotting(EAfDottingType.low_memory, new Dictionary<string, string>
         {
             ["-"] = info,
             ["clearTimer"] = timer.ToString(CultureInfo.InvariantCulture),

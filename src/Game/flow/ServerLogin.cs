@@ -17,15 +17,15 @@ namespace FortuneMerge.Game.Flow;
 /// </summary>
 public static class ServerLogin
 {
-    private sealed class State
+    /// <summary>Where the run's first login stands.</summary>
+    public sealed class Progress
     {
-        public bool Checking, Checked;
+        public bool Checking { get; internal set; }
+        public bool Checked { get; internal set; }
     }
 
-    private static readonly RunSlot<State> Slot = new(() => new State());
-
     /// <summary>True once this run's cloud check is over and the local save stays.</summary>
-    public static bool Settled => Slot.ValueOrInitial.Checked;
+    public static bool Settled(Host host) => host.Get<Progress>().Checked;
 
     /// <summary>
     /// Applies a successful login reply. <paramref name="settled"/> runs once the local save stays (at once for a
@@ -34,15 +34,13 @@ public static class ServerLogin
     /// </summary>
     public static void Apply(Host host, PlayerLogin_ResData reply, object? sender, Action? settled)
     {
-        OfflineRewardManager.LoginArrived(host);
-        SaveManager.Instance?.LoadDataOnWWWSignIn(reply);
-        GameDataCenter.FortuneLeverRewards = reply.fortuneLeverRewards != null
-            ? new Dictionary<int, bool>(reply.fortuneLeverRewards)
-            : new Dictionary<int, bool>();
-        Log.Info(string.Format("用户ID:{0}", reply.user_id));
-        Activities.Common.ActivityServices.Get<Activities.Tasks.TaskDataManager>()?.GetTasksState(null);
+        OfflineRewardManager.Of(host).LoginArrived();
+        SaveManager.Of(host)?.LoadDataOnWWWSignIn(reply);
+        GameDataCenter.Of(host)?.SetFortuneLeverRewards(reply.fortuneLeverRewards);
+        host.Logger(typeof(ServerLogin)).Info(string.Format("用户ID:{0}", reply.user_id));
+        Activities.Common.ActivityServices.Get<Activities.Tasks.TaskDataManager>(host)?.GetTasksState(null);
 
-        var state = Slot.ValueOrInitial;
+        var state = host.Get<Progress>();
         if (state.Checked || state.Checking)
         {
             Refresh(host, sender);
@@ -54,24 +52,24 @@ public static class ServerLogin
         {
             state.Checking = false;
             state.Checked = true;
-            OfflineRewardManager.LoginSettled();
+            OfflineRewardManager.Of(host).LoginSettled();
             Refresh(host, sender);
             settled?.Invoke();
         }
-        if (CloudSave.Instance is { } cloud) cloud.CheckAtLogin(Done);
+        if (CloudSave.Of(host) is { } cloud) cloud.CheckAtLogin(Done);
         else Done();
     }
 
     // The board's server-backed parts ask again now that there is a session; before the board there is nothing to tell.
     private static void Refresh(Host host, object? sender)
     {
-        if (GameFlow.Instance is { CurGameStateType: EGameFSM_Condition.Login }) return;
+        if (GameMain.Of(host) is { CurGameStateType: EGameFSM_Condition.Login }) return;
         foreach (var o in host.AllObjects())
             if (o.ActiveInHierarchy && o.GetComponent<BubbleManager>() is { } bubbles)
             {
                 bubbles.Init();
                 break;
             }
-        EventListenerManager.Trigger(EGameEvet.ResetConnect, sender);
+        GameEventBus.Of(host).Trigger(EGameEvet.ResetConnect, sender);
     }
 }

@@ -24,20 +24,21 @@ public static class GuideBoard
     /// <summary>Registers the handlers; the board calls it when it starts while the guide still has to run.</summary>
     public static void Register(PosManager board)
     {
-        EventListenerManager.Register(EGameEvet.GuideMergeBegin, (_, _) => ShowMerge());
-        EventListenerManager.Register(EGameEvet.GuideSell, (_, _) => ShowSell());
+        var host = board.Host;
+        EventListenerManager.Register(EGameEvet.GuideMergeBegin, (_, _) => ShowMerge(host));
+        EventListenerManager.Register(EGameEvet.GuideSell, (_, _) => ShowSell(host));
     }
 
-    private static void ShowMerge()
+    private static void ShowMerge(Host host)
     {
-        var board = PosManager.Current;
+        var board = PosManager.Of(host);
         if (board == null) return;
         board._guidePos.Clear();
-        foreach (var cell in PosManager.AllPos)
+        foreach (var cell in PosManager.AllPos(host))
             if (cell.CurFortuneCard != null) board._guidePos.Add(cell);
         if (board._guidePos.Count == 0)
         {
-            Log.Warning("合成引导：棋盘上没有福将");
+            host.Logger(typeof(GuideBoard)).Warning("合成引导：棋盘上没有福将");
             return;
         }
         board._guideFirstPos = board._guidePos[0];
@@ -45,7 +46,7 @@ public static class GuideBoard
         var first = board._guideFirstPos;
         var last = board._guideLastPos;
         BoardCursor.PointAt(last);
-        OpenShade("GUIDE_DRAG", last);
+        OpenShade(host, "GUIDE_DRAG", last);
         GetFinger(board, finger =>
         {
             Light(first);
@@ -54,19 +55,19 @@ public static class GuideBoard
         });
     }
 
-    private static void ShowSell()
+    private static void ShowSell(Host host)
     {
-        var board = PosManager.Current;
+        var board = PosManager.Of(host);
         if (board == null) return;
-        board._guideSellPos = LowestCell();
+        board._guideSellPos = LowestCell(host);
         var cell = board._guideSellPos;
         if (cell == null)
         {
-            Log.Warning("出售引导：棋盘上没有福将");
+            host.Logger(typeof(GuideBoard)).Warning("出售引导：棋盘上没有福将");
             return;
         }
         BoardCursor.PointAt(cell);
-        OpenShade("GUIDE_RECYCLE", cell);
+        OpenShade(host, "GUIDE_RECYCLE", cell);
         GetFinger(board, finger =>
         {
             Light(cell);
@@ -75,11 +76,11 @@ public static class GuideBoard
     }
 
     /// <summary>The cell of the lowest level, the first in board order among equals.</summary>
-    public static MergePos? LowestCell()
+    public static MergePos? LowestCell(Host host)
     {
         MergePos? best = null;
         var lowest = BoardTemplates.MaxFortuneLevel;
-        foreach (var cell in PosManager.AllPos)
+        foreach (var cell in PosManager.AllPos(host))
         {
             var level = cell.CurFortuneCard?.Level ?? 0;
             if (level <= 0 || level > lowest || (level == lowest && best != null)) continue;
@@ -90,10 +91,10 @@ public static class GuideBoard
     }
 
     /// <summary>Takes the shade and the finger away and puts every entity back on its resting layer.</summary>
-    public static void Clear()
+    public static void Clear(Host host)
     {
-        PosManager.CleareGuideMerge();
-        foreach (var cell in PosManager.AllPos)
+        PosManager.CleareGuideMerge(host);
+        foreach (var cell in PosManager.AllPos(host))
             if (cell.CurFortuneCard is { DefaultLayer: not BoardLayers.Entity } card) card.SetDefaultLayer(BoardLayers.Entity);
     }
 
@@ -103,19 +104,19 @@ public static class GuideBoard
         cell.CurFortuneCard?.SetDefaultLayer(BoardLayers.Lifted);
     }
 
-    private static void OpenShade(string tips, MergePos over)
+    private static void OpenShade(Host host, string tips, MergePos over)
     {
-        var ui = UIManager.Instance;
+        var ui = UIManager.Of(host);
         if (ui == null) return;
         ui.AddUI(pkUIGuideShadow.TemplateName, UIMatchType.Height, UiType.Cell, (go, _) =>
         {
             // The step may have ended while the shade was on its way.
-            if (!GameGuideManager.IsRunning)
+            if (!GameGuideManager.Of(host).IsRunning)
             {
-                UIManager.Instance?.RemoveUI(go);
+                UIManager.Of(host)?.RemoveUI(go);
                 return;
             }
-            PosManager._guideShadow = go;
+            BoardCells.Of(over.Host).GuideShadow = go;
             var shade = go.GetComponent<pkUIGuideShadow>()!;
             shade.Init(tips, HintPosition(go, over, StrUtil.GetText(tips)));
         }, []);
@@ -151,22 +152,25 @@ public static class GuideBoard
         return tips.Rect.ScreenToAnchoredPosition(edge);
     }
 
-    private static void GetFinger(PosManager board, Action<GuideFinger> ready) =>
-        PoolManager.Instance.GetPrefab(GuideFinger.TemplateName, board.GameObject, EPrefabType.Item, (go, _) =>
+    private static void GetFinger(PosManager board, Action<GuideFinger> ready)
+    {
+        var host = board.Host;
+        PoolManager.Of(host).GetPrefab(GuideFinger.TemplateName, board.GameObject, EPrefabType.Item, (go, _) =>
         {
-            if (!GameGuideManager.IsRunning)
+            if (!GameGuideManager.Of(host).IsRunning)
             {
-                PoolManager.Instance.RetrunPrefab(go);
+                PoolManager.Of(host).RetrunPrefab(go);
                 return;
             }
-            PosManager._finger = go;
+            BoardCells.Of(board.Host).Finger = go;
             ready(go.GetComponent<GuideFinger>()!);
         });
+    }
 
     /// <summary>The sell button's centre in the board's own space.</summary>
     private static Vector3 SellButtonLocal(PosManager board)
     {
-        var button = pkUIFightPanel.Instance?.BtSell?.GetComponent<UIRect>();
+        var button = pkUIFightPanel.Of(board.Host)?.BtSell?.GetComponent<UIRect>();
         var camera = BoardScript.BoardCamera(board.Host);
         if (button == null || camera == null) return board.GameObject.LocalPosition;
         var world = camera.ScreenToWorld(button.ScreenCenter);

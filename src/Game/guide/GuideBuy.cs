@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 
@@ -10,7 +11,7 @@ public sealed class GuideBuy : GuideBase
     private readonly int _count;
     private GameEventHandler? _onBuy;
 
-    public GuideBuy(int buyCount)
+    public GuideBuy(GameGuideManager guide, int buyCount) : base(guide)
     {
         _count = buyCount;
         _buyCount = buyCount;
@@ -18,12 +19,12 @@ public sealed class GuideBuy : GuideBase
 
     public override void StartGuide()
     {
-        PosManager.SetColliderState(false);
+        PosManager.SetColliderState(Host, false);
         // A restart counts what already stands on the board.
-        _buyCount = _count - PosManager.GetFortuneCount(1);
+        _buyCount = _count - PosManager.GetFortuneCount(Host, 1);
         if (_buyCount <= 0)
         {
-            GameGuideManager.NextGuide();
+            Guide.NextGuide();
             return;
         }
         _onBuy ??= OnBuy;
@@ -36,7 +37,7 @@ public sealed class GuideBuy : GuideBase
         _buyCount--;
         if (_buyCount > 0) return;
         EndGuide();
-        GameGuideManager.NextGuide();
+        Guide.NextGuide();
     }
 
     public override void EndGuide()

@@ -13,7 +13,7 @@ namespace FortuneMerge.Game.Guide;
 /// Merge step: two entities are lit and a finger drags one onto the other. The step counts as done once the
 /// merge is made; the server's level-up reward for the new level, if it holds one, is shown before going on.
 /// </summary>
-public sealed class GuideMerge : GuideBase
+public sealed class GuideMerge(GameGuideManager guide) : GuideBase(guide)
 {
     public FortuneUpResData? _curResData;
 
@@ -22,8 +22,8 @@ public sealed class GuideMerge : GuideBase
 
     public override void StartGuide()
     {
-        Log.Info("开始合成引导");
-        PosManager.SetColliderState(false);
+        Host.Logger<GuideMerge>().Info("开始合成引导");
+        PosManager.SetColliderState(Host, false);
         _onMerge ??= OnMergeNewFortune;
         _onEnd ??= OnGuideMergeEnd;
         EventListenerManager.Register(EGameEvet.MergeNewFortune, _onMerge);
@@ -33,14 +33,15 @@ public sealed class GuideMerge : GuideBase
 
     private void OnMergeNewFortune(object? sender, EventArgBase? arg)
     {
-        PosManager.SetColliderState(false);
-        GuideBoard.Clear();
-        GameGuideManager.SaveGuideState();
+        PosManager.SetColliderState(Host, false);
+        GuideBoard.Clear(Host);
+        Guide.SaveGuideState();
 
-        var level = arg is EventInt e ? e.Value : GameDataCenter.Instance?.CurMaxMechaLevel ?? 0;
-        var send = BoardHooks.SendFortuneLevelUp;
-        var unclaimed = GameDataCenter.FortuneLeverRewards.TryGetValue(level, out var claimed) && !claimed;
-        if (send != null && unclaimed && HttpNetController.CurHttpNetState == EHttpNetState.Connection)
+        var level = arg is EventInt e ? e.Value : GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 0;
+        var host = Host;
+        var send = BoardHooks.Of(host).LevelUpSender;
+        var unclaimed = GameDataCenter.Of(host)?.IsLevelUpRewardUnclaimed(level) == true;
+        if (send != null && unclaimed && HttpNetController.StateOf(Host) == EHttpNetState.Connection)
         {
             send(new FortuneUpReqData { fortuneLevel = level }, reply => OnLevelUpReply(level, reply));
             return;
@@ -50,23 +51,24 @@ public sealed class GuideMerge : GuideBase
 
     private void OnLevelUpReply(int level, FortuneUpResData? reply)
     {
-        var save = SaveManager.Instance;
-        if (reply == null || reply.error_code != 0 || save == null || UIManager.Instance == null)
+        var save = SaveManager.Of(Host);
+        var ui = UIManager.Of(Host);
+        if (reply == null || reply.error_code != 0 || save == null || ui == null)
         {
             EventListenerManager.Trigger(EGameEvet.GuideMergeEnd, this);
             return;
         }
         _curResData = reply;
-        GameDataCenter.FortuneLeverRewards[level] = true;
+        GameDataCenter.Of(Host)?.ClaimLevelUpReward(level);
         save.SetPlayerDiamond(reply.rewardCoin, reply.coinSum, ECoinGetType.Get, MergePos.LevelUpRewardSource, true, true);
-        UIManager.Instance.AddUI(GuideFortuneLevel.TemplateName, UIMatchType.Height, UiType.Top,
+        ui.AddUI(GuideFortuneLevel.TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<GuideFortuneLevel>()?.Init(reply.rewardCoin), []);
     }
 
     private void OnGuideMergeEnd(object? sender, EventArgBase? arg)
     {
         if (!Unregister()) return;
-        GameGuideManager.NextGuide();
+        Guide.NextGuide();
     }
 
     private bool Unregister()

@@ -1,18 +1,21 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Guide;
 
 /// <summary>Sell step: the lowest entity is lit and a finger carries it to the sell button.</summary>
-public sealed class GuideSell : GuideBase
+public sealed class GuideSell(GameGuideManager guide) : GuideBase(guide)
 {
+    private ILogger Logger => Host.Logger<GuideSell>();
+
     private GameEventHandler? _onSell;
 
     public override void StartGuide()
     {
-        Log.Info("开始出售引导");
-        PosManager.SetColliderState(false);
+        Logger.Info("开始出售引导");
+        PosManager.SetColliderState(Host, false);
         _onSell ??= OnSell;
         EventListenerManager.Register(EGameEvet.SellFortune, _onSell);
         EventListenerManager.Trigger(EGameEvet.GuideSell, this);
@@ -20,12 +23,12 @@ public sealed class GuideSell : GuideBase
 
     private void OnSell(object? sender, EventArgBase? arg)
     {
-        Log.Info("出售引导提示");
+        Logger.Info("出售引导提示");
         EndGuide();
-        PosManager.SetColliderState(true);
-        GuideBoard.Clear();
-        Log.Info("出售引导完成。");
-        GameGuideManager.NextGuide();
+        PosManager.SetColliderState(Host, true);
+        GuideBoard.Clear(Host);
+        Logger.Info("出售引导完成。");
+        Guide.NextGuide();
     }
 
     public override void EndGuide()

@@ -35,7 +35,7 @@ public static class HostLifecycle
     public static void Quit(Host host, TimeSpan? sendTimeout = null, Action? whileSending = null, Action? whenSent = null)
     {
         // What is sent from here on (the offline message, the cloud copy) is waited for; what was under way is not.
-        var http = NetHttpManager.Transport;
+        var http = NetHttpManager.TransportOf(host);
         http?.BeginClosing();
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnStop), "", warnIfMissing: false);
         HostBridge.Deliver(host, SdkObjectName, nameof(AndroidCall.AndroidOnDestroy), "", warnIfMissing: false);
@@ -50,7 +50,7 @@ public static class HostLifecycle
         try { whileSending?.Invoke(); }
         finally
         {
-            if (!sent.GetAwaiter().GetResult()) Log.Warning($"退出时仍有请求未完成 (已等 {timeout.TotalMilliseconds:0} ms)");
+            if (!sent.GetAwaiter().GetResult()) host.Logger(typeof(HostLifecycle)).Warning($"退出时仍有请求未完成 (已等 {timeout.TotalMilliseconds:0} ms)");
         }
     }
 }

@@ -2,6 +2,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Net;
 
@@ -11,17 +12,22 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public sealed class HttpNetController : Singleton<HttpNetController>
 {
-    private static readonly RunSlot<EHttpNetState> CurStateSlot = new(() => EHttpNetState.Non);
-    private static EHttpNetState _curState { get => CurStateSlot.ValueOrInitial; set => CurStateSlot.Value = value; }
 
     // Login retries: 2 s after the first refusal, doubling up to 2 minutes, or longer when the server asks.
     private const double FirstRetrySeconds = 2, LongestBackoffSeconds = 120, LongestRetryAfterSeconds = 3600;
 
     private IntStateMachine? _ani;
     private int _failedLogins;
+    private NetworkState _state = null!;
+    private ILogger _log = null!;
 
-    /// <summary>The global network state. Changes only through <see cref="ChangeState"/>.</summary>
-    public static EHttpNetState CurHttpNetState => _curState;
+    /// <summary>The bound run's network state, for callers with no run to hand over.</summary>
+    public static EHttpNetState CurHttpNetState => StateOf(RunContext.For(nameof(HttpNetController)));
+
+    /// <summary>The run's network state. Changes only through <see cref="ChangeState"/>.</summary>
+    public static EHttpNetState StateOf(Host host) => NetworkState.Of(host).Current;
+
+    private EHttpNetState _curState { get => _state.Current; set => _state.Current = value; }
 
     /// <summary>The state machine (parameter "State").</summary>
     public IntStateMachine? Machine => _ani;
@@ -29,10 +35,12 @@ public sealed class HttpNetController : Singleton<HttpNetController>
     protected override void Awake()
     {
         base.Awake();
+        _state = NetworkState.Of(Host);
+        _log = Host.Logger<HttpNetController>();
         _ani = GameObject.GetComponent<StateMachineRunner>()?.Machine;
-        if (_ani == null) Engine.Log.Error("pkHttpNet 上没有网络状态机");
-        var host = Host;
-        host.Disposing += () => _curState = EHttpNetState.Non;
+        if (_ani == null) _log.Error("pkHttpNet 上没有网络状态机");
+        var state = _state;
+        Host.Disposing += () => state.Current = EHttpNetState.Non;
     }
 
     /// <summary>Sets the state now; the machine follows on its next update.</summary>
@@ -43,7 +51,7 @@ public sealed class HttpNetController : Singleton<HttpNetController>
     }
 
     public void Log(string info) =>
-        Engine.Log.Info("《HttpNet》 当前网络状态：" + _curState + "------" + info);
+        _log.Info("《HttpNet》 当前网络状态：" + _curState + "------" + info);
 
     /// <summary>True unless the platform reports the internet unreachable.</summary>
     public bool IsNet() => Host.Device.Reachability != Reachability.NotReachable;
@@ -63,8 +71,8 @@ public sealed class HttpNetController : Singleton<HttpNetController>
         LoginRetryDelay = Math.Max(backoff, asked);
         if (_failedLogins == 1)
         {
-            Engine.Log.Warning($"登录失败 ({reply?.error_code.ToString() ?? "无回复"})，稍后自动重试");
-            NetUi.Tip("TIPS_NET_ERROR");
+            _log.Warning($"登录失败 ({reply?.error_code.ToString() ?? "无回复"})，稍后自动重试");
+            NetUi.Tip(Host, "TIPS_NET_ERROR");
         }
         ChangeState(EHttpNetState.NoNetwork);
     }
@@ -84,5 +92,13 @@ public sealed class HttpNetController : Singleton<HttpNetController>
     }
 
     /// <summary>For tests of code that reads the state without a controller.</summary>
-    internal static void SetStateForTest(EHttpNetState state) => _curState = state;
+    internal static void SetStateForTest(EHttpNetState state) => NetworkState.Of(RunContext.For(nameof(HttpNetController))).Current = state;
+}
+
+/// <summary>The run's network state: kept apart from the controller, so what asks before it exists (or after) reads Non.</summary>
+public sealed class NetworkState
+{
+    public EHttpNetState Current { get; internal set; } = EHttpNetState.Non;
+
+    public static NetworkState Of(Host host) => host.Get<NetworkState>();
 }

@@ -19,11 +19,11 @@ public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(o
         var body = new PlayerLogin_ReqData
         {
             platform = 0,
-            device_id = SaveManager.Instance?.mPlayerData?.AfId ?? "",
+            device_id = SaveManager.Of(Owner.Host)?.mPlayerData?.AfId ?? "",
             openid = null,
             token = null,
         };
-        NetHttpManager.Request<PlayerLogin_ResData>(ENetProType.auth, body, reply => OnReply(net, reply));
+        NetHttpManager.Request<PlayerLogin_ResData>(Owner.Host, ENetProType.auth, body, reply => OnReply(net, reply));
         net.Log("尝试断线重连……");
     }
 
@@ -34,7 +34,7 @@ public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(o
     /// </summary>
     protected override void Tick(HttpNetController net)
     {
-        if (!_inFlight && HttpNetController.CurHttpNetState == EHttpNetState.ResetConnect) Enter(net);
+        if (!_inFlight && HttpNetController.StateOf(Owner.Host) == EHttpNetState.ResetConnect) Enter(net);
     }
 
     private void OnReply(HttpNetController net, PlayerLogin_ResData? reply)
@@ -43,7 +43,7 @@ public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(o
         if (net.IsDestroyed) return;
         if (reply == null || reply.error_code != (int)ENetCodeType.Succeed)
         {
-            net.LoginFailed(reply, NetHttpManager.Transport?.LastRetryAfter);
+            net.LoginFailed(reply, NetHttpManager.TransportOf(Owner.Host)?.LastRetryAfter);
             return;
         }
         net.LoginSucceeded();

@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Net;
 
@@ -10,26 +11,19 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public static class NetHttpManager
 {
-    private static readonly RunSlot<Dictionary<ENetProType, string>> WwwPathsSlot = new(() => new());
-    private static Dictionary<ENetProType, string> _wwwPaths => WwwPathsSlot.ValueOrInitial;
-    private static readonly RunSlot<WWWDownload?> HttpSlot = new(() => default!);
-    private static WWWDownload? _http { get => HttpSlot.ValueOrInitial; set => HttpSlot.Value = value; }
-    private static readonly RunSlot<string> CurUrlSlot = new(() => "");
-    private static string _curUrl { get => CurUrlSlot.ValueOrInitial; set => CurUrlSlot.Value = value; }
+    /// <summary>The URL of the run's last request issued.</summary>
+    public static string CurUrlOf(Host host) => NetRoutes.Of(host).CurUrl;
 
-    /// <summary>The URL of the last request issued.</summary>
-    public static string CurUrl => _curUrl;
-
-    /// <summary>The transport in use (null before <see cref="AddManager()"/>).</summary>
-    public static WWWDownload? Transport => _http != null && !_http.IsDestroyed ? _http : null;
+    /// <summary>The run's transport in use (null before <see cref="AddManager(Host)"/>).</summary>
+    public static WWWDownload? TransportOf(Host host) => NetRoutes.Of(host).Http is { IsDestroyed: false } http ? http : null;
 
     /// <summary>Puts the transport on the game's root object.</summary>
-    public static void AddManager()
+    public static void AddManager(Host host)
     {
-        var root = GameFlow.Instance?.GameObject;
+        var root = GameFlow.Of(host)?.GameObject;
         if (root == null)
         {
-            Log.Error("找不到 GameMain，无法创建网络模块");
+            Logger(host).Error("找不到 GameMain，无法创建网络模块");
             return;
         }
         AddManager(root);
@@ -39,69 +33,87 @@ public static class NetHttpManager
     {
         ArgumentNullException.ThrowIfNull(obj);
         var http = obj.GetComponent<WWWDownload>() ?? obj.AddComponent<WWWDownload>();
-        _http = http;
         var host = obj.Host;
+        var routes = NetRoutes.Of(host);
+        routes.Http = http;
         host.Disposing += () =>
         {
-            if (_http == http) _http = null;
-            CleraUrlCache();
+            if (routes.Http == http) routes.Http = null;
+            routes.Paths.Clear();
         };
     }
+
+    /// <summary>The described front: sends from the run bound to the calling context.</summary>
+    public static void Request<T>(ENetProType proType, HttpReqDataBase data, Action<T?>? callback) where T : HttpResDataBase =>
+        Request(RunContext.For(nameof(NetHttpManager)), proType, data, callback);
 
     /// <summary>
     /// Sends a request to an endpoint. Offline, the callback gets a reply with error_code -200 before this
     /// returns; otherwise it runs on the main thread on a later frame, with null when nothing usable came back.
     /// </summary>
-    public static void Request<T>(ENetProType proType, HttpReqDataBase data, Action<T?>? callback) where T : HttpResDataBase
+    public static void Request<T>(Host host, ENetProType proType, HttpReqDataBase data, Action<T?>? callback) where T : HttpResDataBase
     {
-        if (HttpNetController.CurHttpNetState == EHttpNetState.NoNetwork)
+        if (HttpNetController.StateOf(host) == EHttpNetState.NoNetwork)
         {
-            AnswerOffline(callback);
+            AnswerOffline(host, callback);
             return;
         }
-        if (!_wwwPaths.TryGetValue(proType, out var url))
+        var routes = NetRoutes.Of(host);
+        if (!routes.Paths.TryGetValue(proType, out var url))
         {
-            url = NetPaths.UrlOf(Config.Instance?.UrlBase ?? "", proType);
-            _wwwPaths[proType] = url;
+            url = NetPaths.UrlOf(Config.Of(host)?.UrlBase ?? "", proType);
+            routes.Paths[proType] = url;
         }
-        _curUrl = url;
+        routes.CurUrl = url;
         // A refusal for want of a session, on anything but the login itself, means the session is lost.
-        Send<T>(url, data, proType == ENetProType.auth ? callback : reply =>
+        Send<T>(host, url, data, proType == ENetProType.auth ? callback : reply =>
         {
-            if (reply?.error_code == (int)ENetCodeType.Unauthorized) HttpNetController.Instance?.SessionLost();
+            if (reply?.error_code == (int)ENetCodeType.Unauthorized) HttpNetController.Of(host)?.SessionLost();
             callback?.Invoke(reply);
         });
     }
 
     /// <summary>Sends to a full URL, without the offline test and the URL cache.</summary>
-    public static void Request<T>(string url, HttpReqDataBase data, Action<T?>? callback) where T : HttpResDataBase
+    public static void Request<T>(Host host, string url, HttpReqDataBase data, Action<T?>? callback) where T : HttpResDataBase
     {
-        _curUrl = url;
-        Send(url, data, callback);
+        NetRoutes.Of(host).CurUrl = url;
+        Send(host, url, data, callback);
     }
 
     /// <summary>Forgets the cached URLs, so the next request of each endpoint reads the base URL again.</summary>
-    public static void CleraUrlCache() => _wwwPaths.Clear();
+    public static void CleraUrlCache(Host host) => NetRoutes.Of(host).Paths.Clear();
 
-    private static void Send<T>(string url, HttpReqDataBase data, Action<T?>? callback) where T : HttpResDataBase
+    private static void Send<T>(Host host, string url, HttpReqDataBase data, Action<T?>? callback) where T : HttpResDataBase
     {
-        var http = Transport;
+        var http = TransportOf(host);
         if (http == null)
         {
-            Log.Error("网络模块未创建，请求无法发送: " + url);
+            Logger(host).Error("网络模块未创建，请求无法发送: " + url);
             callback?.Invoke(null);
             return;
         }
         http.Request(url, data, callback);
     }
 
-    private static void AnswerOffline<T>(Action<T?>? callback) where T : HttpResDataBase
+    private static void AnswerOffline<T>(Host host, Action<T?>? callback) where T : HttpResDataBase
     {
-        Log.Info("网络异常！稍后重试！");
-        NetUi.Tip("TIPS_NET_ERROR");
+        Logger(host).Info("网络异常！稍后重试！");
+        NetUi.Tip(host, "TIPS_NET_ERROR");
         if (callback == null) return;
         // Round-tripped through JSON so every other field of T keeps its initial value.
         var json = ProtocolJson.Serialize(new HttpResDataBase { error_code = (int)ENetCodeType.NoNetwork });
         callback(ProtocolJson.Deserialize<T>(json));
     }
+
+    private static ILogger Logger(Host host) => host.Logger(typeof(NetHttpManager));
+}
+
+/// <summary>A run's way to the server: the transport, the URLs made so far, the last one used.</summary>
+public sealed class NetRoutes
+{
+    public Dictionary<ENetProType, string> Paths { get; } = new();
+    public WWWDownload? Http { get; set; }
+    public string CurUrl { get; set; } = "";
+
+    public static NetRoutes Of(Host host) => host.Get<NetRoutes>();
 }

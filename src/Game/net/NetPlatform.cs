@@ -9,8 +9,6 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public sealed class NetPlatform
 {
-    private static readonly RunSlot<NetPlatform> PerRun = new(() => new NetPlatform());
-
     /// <summary>The host activity; made by <see cref="MakeActivity"/> on first use when not given.</summary>
     public IAndroidHost? Activity { get; set; }
 
@@ -29,5 +27,5 @@ public sealed class NetPlatform
     /// </summary>
     public Func<string, string>? ResolveUrl { get; set; }
 
-    public static NetPlatform For(Host host) => PerRun.Get(host);
+    public static NetPlatform For(Host host) => host.Get<NetPlatform>();
 }

@@ -9,23 +9,23 @@ namespace FortuneMerge.Game.Net;
 internal static class NetUi
 {
     /// <summary>A floating tip with the text of a language key.</summary>
-    public static void Tip(string key)
+    public static void Tip(Host host, string key)
     {
-        Log.Debug("提示: " + key);
-        pkUITipsManager.CreatTips(key);
+        host.Logger(typeof(NetUi)).Debug("提示: " + key);
+        pkUITipsManager.CreatTips(host, key);
     }
 
     /// <summary>The wait spinner with its background, until the board is loaded.</summary>
-    public static void ShowWaiting()
+    public static void ShowWaiting(Host host)
     {
-        if (UIManager.Instance != null) pkUIWaittingPanel.Instance.Show(true);
+        if (UIManager.Of(host) != null) pkUIWaittingPanel.For(host).Show(true);
     }
 
-    public static void Click() => AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
+    public static void Click(Host host) => AudioManager.Of(host)?.PlaySound(AudioManager.ClickSound, false, null);
 
     public static void Remove(GameObject panel)
     {
-        if (UIManager.Instance is { } ui) ui.RemoveUI(panel);
+        if (UIManager.Of(panel.Host) is { } ui) ui.RemoveUI(panel);
         else panel.Destroy();
     }
 }

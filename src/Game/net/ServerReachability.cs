@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Net;
 
@@ -20,12 +21,14 @@ public sealed class ServerReachability : IDisposable
     private volatile bool _forcedOff;
     private volatile bool _serverUp = true;
     private Task? _loop;
+    private readonly ILogger _log;
 
     /// <summary>Raised (on a background thread) whenever <see cref="Current"/> changes.</summary>
     public event Action<Reachability>? Changed;
 
-    public ServerReachability(string baseUrl, TimeSpan? interval = null, TimeSpan? connectTimeout = null)
+    public ServerReachability(string baseUrl, TimeSpan? interval = null, TimeSpan? connectTimeout = null, ILogger? log = null)
     {
+        _log = log ?? Engine.Log.ContextFactory.CreateLogger<ServerReachability>();
         _target = Target.Of(baseUrl);
         _interval = interval ?? TimeSpan.FromSeconds(2);
         _connectTimeout = connectTimeout ?? TimeSpan.FromSeconds(1);
@@ -87,7 +90,7 @@ public sealed class ServerReachability : IDisposable
                 await Task.Delay(_interval, _stop.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) { return; }
-            catch (Exception e) { Log.Warning("网络检测异常: " + e.Message); }
+            catch (Exception e) { _log.Warning("网络检测异常: " + e.Message); }
         }
     }
 
@@ -122,7 +125,7 @@ public sealed class ServerReachability : IDisposable
         var now = Current;
         if (now == before) return;
         try { Changed?.Invoke(now); }
-        catch (Exception e) { Log.Error("网络状态回调异常: " + e.Message); }
+        catch (Exception e) { _log.Error("网络状态回调异常: " + e.Message); }
     }
 
     public void Dispose()

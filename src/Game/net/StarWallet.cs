@@ -13,64 +13,62 @@ namespace FortuneMerge.Game.Net;
 /// </summary>
 public static class StarWallet
 {
-    private sealed class State
+    /// <summary>A run's spends under way.</summary>
+    public sealed class Ledger
     {
         /// <summary>Item → the id of a request whose answer never came.</summary>
-        public readonly Dictionary<string, string> Unanswered = new(StringComparer.Ordinal);
-        public readonly HashSet<string> InFlight = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, string> Unanswered = new(StringComparer.Ordinal);
+        internal readonly HashSet<string> InFlight = new(StringComparer.Ordinal);
     }
 
-    private static readonly RunSlot<State> Slot = new(() => new State());
-
-    private static State Run => Slot.ValueOrInitial;
-
     /// <summary>True while a spend for the item waits for its answer (a second tap is ignored meanwhile).</summary>
-    public static bool IsSpending(string item) => Run.InFlight.Contains(item);
+    public static bool IsSpending(Host host, string item) => host.Get<Ledger>().InFlight.Contains(item);
 
     /// <summary>
     /// Takes cost stars for item; done(true) once the server has taken them, done(false) otherwise (no
     /// network or no answer: "TIPS_NET_ERROR"; too few stars: the star offer). done runs on the main thread.
     /// </summary>
-    public static void Spend(string item, int cost, Action<bool> done)
+    public static void Spend(Host host, string item, int cost, Action<bool> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        Buy(item, cost, id => done(id != null));
+        Buy(host, item, cost, id => done(id != null));
     }
 
     /// <summary>As <see cref="Spend"/>; an accepted purchase answers its request id (what
     /// it bought is named by it, e.g. a wheel spin), a refused one null.</summary>
-    public static void Buy(string item, int cost, Action<string?> bought)
+    public static void Buy(Host host, string item, int cost, Action<string?> bought)
     {
         Action<bool> done = _ => bought(null);
-        var run = Run;
-        var save = SaveManager.Instance;
+        var run = host.Get<Ledger>();
+        var log = host.Logger(typeof(StarWallet));
+        var save = SaveManager.Of(host);
         if (save == null || run.InFlight.Contains(item))
         {
             done(false);
             return;
         }
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection)
         {
-            NetUi.Tip("TIPS_NET_ERROR");
+            NetUi.Tip(host, "TIPS_NET_ERROR");
             done(false);
             return;
         }
         if (save.mPlayerData.PlayerDiamond < cost)
         {
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(host, TipsState.NoStar);
             done(false);
             return;
         }
         if (!run.Unanswered.TryGetValue(item, out var id)) id = Guid.NewGuid().ToString("N");
         run.Unanswered[item] = id;
         run.InFlight.Add(item);
-        NetHttpManager.Request<StarSpend_ResData>(ENetProType.star_spend, new StarSpend_ReqData { item = item, cost = cost, requestId = id }, reply =>
+        NetHttpManager.Request<StarSpend_ResData>(host, ENetProType.star_spend, new StarSpend_ReqData { item = item, cost = cost, requestId = id }, reply =>
         {
             run.InFlight.Remove(item);
             if (reply == null)
             {
-                Log.Warning("星星消费没有回应：" + item);
-                NetUi.Tip("TIPS_NET_ERROR");
+                log.Warning("星星消费没有回应：" + item);
+                NetUi.Tip(host, "TIPS_NET_ERROR");
                 done(false);
                 return;
             }
@@ -81,16 +79,16 @@ public static class StarWallet
                 return;
             }
             // The server's balance is the truth whether it took the stars or not.
-            SaveManager.Instance?.SetPlayerDiamond(-reply.cost, reply.coinSum, ECoinGetType.Get, 0, true, false);
+            SaveManager.Of(host)?.SetPlayerDiamond(-reply.cost, reply.coinSum, ECoinGetType.Get, 0, true, false);
             if (reply.error_code != 0)
             {
-                Log.Warning($"星星消费被拒绝：{item} {reply.error_code} {reply.msg}");
-                if (reply.coinSum < cost) pkUITipsManager.CreatTips(TipsState.NoStar);
-                else NetUi.Tip("TIPS_NET_ERROR");
+                log.Warning($"星星消费被拒绝：{item} {reply.error_code} {reply.msg}");
+                if (reply.coinSum < cost) pkUITipsManager.CreatTips(host, TipsState.NoStar);
+                else NetUi.Tip(host, "TIPS_NET_ERROR");
                 done(false);
                 return;
             }
-            Log.Info($"消费星星：{item} {reply.cost}，剩余 {reply.coinSum}");
+            log.Info($"消费星星：{item} {reply.cost}，剩余 {reply.coinSum}");
             bought(id);
         });
     }

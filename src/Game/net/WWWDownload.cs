@@ -5,6 +5,7 @@ using System.Text.Json;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Net;
 
@@ -79,8 +80,9 @@ public sealed class WWWDownload : Component
     public void Request<T>(string url, HttpReqDataBase args, Action<T?>? callback) where T : HttpResDataBase
     {
         var body = ProtocolJson.Serialize<object>(args);
-        var debug = Config.Instance?.mDebug == true;
-        if (debug) Log.Info("Http-请求 -url:" + url + ", 数据:" + LogSafe.Body(args, body));
+        var debug = Config.Of(Host)?.mDebug == true;
+        var log = Logger;
+        if (debug) log.Info("Http-请求 -url:" + url + ", 数据:" + LogSafe.Body(args, body));
 
         var client = Client();
         var bytes = Encoding.UTF8.GetBytes(body);
@@ -97,12 +99,12 @@ public sealed class WWWDownload : Component
                     var target = platform.ResolveUrl?.Invoke(url) ?? url;
                     var reply = await Exchange(client, target, bytes).ConfigureAwait(false);
                     if (Volatile.Read(ref _closing) && reply.Status is < 200 or > 299)
-                        Log.Warning($"Http-退出时失败 -url:{url}，状态 {reply.Status}");
+                        log.Warning($"Http-退出时失败 -url:{url}，状态 {reply.Status}");
                     return reply;
                 }
                 catch (Exception e) when (Volatile.Read(ref _closing))
                 {
-                    Log.Warning($"Http-退出时失败 -url:{url}，{Describe(e)}");
+                    log.Warning($"Http-退出时失败 -url:{url}，{Describe(e)}");
                     throw;
                 }
                 finally
@@ -112,17 +114,19 @@ public sealed class WWWDownload : Component
             },
             reply =>
             {
-                if (debug) Log.Info("Http-返回 -url:" + url + "，服务器返回信息：" + reply.Text);
+                if (debug) log.Info("Http-返回 -url:" + url + "，服务器返回信息：" + reply.Text);
                 LastRetryAfter = reply.RetryAfter;
-                try { callback?.Invoke(Decode<T>(url, reply.Text)); }
+                try { callback?.Invoke(Decode<T>(log, url, reply.Text)); }
                 finally { LastRetryAfter = null; }
             },
             error =>
             {
-                Log.Warning($"Http-失败 -url:{url}，{Describe(error)}");
+                log.Warning($"Http-失败 -url:{url}，{Describe(error)}");
                 callback?.Invoke(null);
             });
     }
+
+    private ILogger Logger => Host.Logger<WWWDownload>();
 
     protected override void OnDestroy()
     {
@@ -152,7 +156,7 @@ public sealed class WWWDownload : Component
         return new Reply(await response.Content.ReadAsStringAsync().ConfigureAwait(false), wait, (int)response.StatusCode);
     }
 
-    internal static T? Decode<T>(string url, string text) where T : HttpResDataBase
+    internal static T? Decode<T>(ILogger log, string url, string text) where T : HttpResDataBase
     {
         if (string.IsNullOrEmpty(text)) return null;
         try
@@ -161,7 +165,7 @@ public sealed class WWWDownload : Component
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            Log.Warning($"Http-返回无法解析 -url:{url}，{e.Message}");
+            log.Warning($"Http-返回无法解析 -url:{url}，{e.Message}");
             return null;
         }
     }

@@ -3,6 +3,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Net;
 
@@ -17,13 +18,18 @@ public sealed class WechatManager : Component, IHostMessageReceiver
     public const string LoginSucceeded = "登录成功";
 
     /// <summary>The run's manager: the last one made (on the SDK object).</summary>
-    public static WechatManager? Instance => RunContext.For(nameof(WechatManager)).State.Find(typeof(WechatManager)) as WechatManager;
+    public static WechatManager? Instance => Of(RunContext.For(nameof(WechatManager)));
+
+    /// <summary>That host's manager, or null.</summary>
+    public static WechatManager? Of(Host host) => host.State.Find(typeof(WechatManager)) as WechatManager;
 
     public WechatModel? wechatInfo;
     public WechatUserModel? wechatUserInfo;
     public Action<bool, string>? loginAction;
 
     private IAndroidHost? _activity;
+
+    private ILogger Logger => Host.Logger<WechatManager>();
 
     /// <summary>The host activity of this run (the program gives it; without one WeChat counts as not installed).</summary>
     public IAndroidHost Activity
@@ -32,7 +38,7 @@ public sealed class WechatManager : Component, IHostMessageReceiver
         {
             if (_activity != null) return _activity;
             var platform = NetPlatform.For(Host);
-            platform.Activity ??= platform.MakeActivity?.Invoke(Host) ?? new NoHostActivity();
+            platform.Activity ??= platform.MakeActivity?.Invoke(Host) ?? new NoHostActivity(Host.Logger<NoHostActivity>());
             return _activity = platform.Activity;
         }
     }
@@ -62,7 +68,7 @@ public sealed class WechatManager : Component, IHostMessageReceiver
         }
         catch (Exception e)
         {
-            Log.Error("查询已安装应用失败: " + e.Message);
+            Logger.Error("查询已安装应用失败: " + e.Message);
         }
         return false;
     }
@@ -70,7 +76,7 @@ public sealed class WechatManager : Component, IHostMessageReceiver
     public void _CallSdkApi(string apiName, params object?[] args)
     {
         try { Activity.Call(apiName, args); }
-        catch (Exception e) { Log.Error($"调用宿主方法失败 {apiName}: {e.Message}"); }
+        catch (Exception e) { Logger.Error($"调用宿主方法失败 {apiName}: {e.Message}"); }
     }
 
     public T? _CallSdkApiReturn<T>(string apiName, params object?[] args)
@@ -78,7 +84,7 @@ public sealed class WechatManager : Component, IHostMessageReceiver
         try { return Activity.CallReturn<T>(apiName, args); }
         catch (Exception e)
         {
-            Log.Error($"调用宿主方法失败 {apiName}: {e.Message}");
+            Logger.Error($"调用宿主方法失败 {apiName}: {e.Message}");
             return default;
         }
     }
@@ -86,28 +92,28 @@ public sealed class WechatManager : Component, IHostMessageReceiver
     /// <summary>The token reply. Its text holds the tokens and is never logged.</summary>
     public void json_AcToken(string json)
     {
-        Log.Info("微信回调");
+        Logger.Info("微信回调");
         var info = Decode<WechatModel>(json);
         if (info == null) return;
         wechatInfo = info;
-        Log.Info("微信openid: " + info.openid);
+        Logger.Info("微信openid: " + info.openid);
         _CallSdkApi("GetUserInfoReq", info.access_token, info.openid);
     }
 
     public void json_UserInfo(string json)
     {
-        Log.Info("微信1回调" + json);
+        Logger.Info("微信1回调" + json);
         var user = Decode<WechatUserModel>(json);
         if (user == null) return;
         wechatUserInfo = user;
-        MainTaskProcessor.AppendOneAction(new TaskUnit(() =>
+        MainTaskProcessor.AppendOneAction(Host, new TaskUnit(() =>
         {
             if (loginAction == null)
             {
-                Log.Info("登录成功无回调");
+                Logger.Info("登录成功无回调");
                 return;
             }
-            Log.Info("登录成功有回调");
+            Logger.Info("登录成功有回调");
             loginAction(true, LoginSucceeded);
         }, 0, 1));
     }
@@ -115,7 +121,7 @@ public sealed class WechatManager : Component, IHostMessageReceiver
     /// <summary>A permission result: the attribution SDK may then read the device ids.</summary>
     public void afAuthority(string isGranted)
     {
-        Log.Info("afAuthority: " + isGranted);
+        Logger.Info("afAuthority: " + isGranted);
     }
 
     public bool OnHostMessage(string methodName, string arg)
@@ -129,7 +135,7 @@ public sealed class WechatManager : Component, IHostMessageReceiver
         }
     }
 
-    private static T? Decode<T>(string json) where T : class
+    private T? Decode<T>(string json) where T : class
     {
         try
         {
@@ -137,7 +143,7 @@ public sealed class WechatManager : Component, IHostMessageReceiver
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            Log.Error($"微信回调无法解析 ({typeof(T).Name}): {e.Message}");
+            Logger.Error($"微信回调无法解析 ({typeof(T).Name}): {e.Message}");
             return null;
         }
     }

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Res;
 
@@ -14,13 +16,18 @@ namespace FortuneMerge.Game.Res;
 /// </summary>
 public sealed class CodeWarmer
 {
-    private static readonly RunSlot<CodeWarmer?> Slot = new(() => null);
-
-    private readonly Assembly[] _assemblies;
+    private readonly Host _host;
+    private readonly ILogger _log;
+    private Assembly[]? _assemblies;
     private volatile bool _stopped;
     private readonly TaskCompletionSource<int> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private CodeWarmer(Assembly[] assemblies) => _assemblies = assemblies;
+    /// <summary>Made once per run by the run's container; nothing is planned until <see cref="Plan"/>.</summary>
+    public CodeWarmer(Host host)
+    {
+        _host = host;
+        _log = host.Logger<CodeWarmer>();
+    }
 
     /// <summary>Methods compiled (or found compiled) so far.</summary>
     public int Prepared { get; private set; }
@@ -29,7 +36,7 @@ public sealed class CodeWarmer
     public Task<int> Completion => _done.Task;
 
     /// <summary>The run's warmer, once planned.</summary>
-    public static CodeWarmer? Of(Host host) => Slot.Get(host);
+    public static CodeWarmer? Of(Host host) => host.Get<CodeWarmer>() is { _assemblies: not null } w ? w : null;
 
     /// <summary>Whether its thread has been started.</summary>
     public bool Started { get; private set; }
@@ -41,20 +48,20 @@ public sealed class CodeWarmer
     /// </summary>
     public static CodeWarmer Plan(Host host, params Assembly[] assemblies)
     {
-        if (Slot.Get(host) is { } planned) return planned;
-        var warmer = new CodeWarmer(assemblies);
-        Slot.Set(host, warmer);
-        host.Disposing += warmer.Stop;
+        var warmer = host.Get<CodeWarmer>();
+        if (warmer._assemblies != null) return warmer;
+        warmer._assemblies = assemblies;
+        warmer._host.Disposing += warmer.Stop;
         return warmer;
     }
 
     /// <summary>Starts the run's planned warmer, if there is one and it has not started.</summary>
-    public static void StartPlanned(Host host) => Slot.Get(host)?.Start();
+    public static void StartPlanned(Host host) => Of(host)?.Start();
 
     /// <summary>Starts compiling on a background thread of low priority; once only.</summary>
     public void Start()
     {
-        if (Started || _stopped) return;
+        if (Started || _stopped || _assemblies == null) return;
         Started = true;
         var thread = new Thread(Run) { IsBackground = true, Name = "code warmer", Priority = ThreadPriority.BelowNormal };
         thread.Start();
@@ -83,7 +90,7 @@ public sealed class CodeWarmer
     private int PrepareAll(long start)
     {
         var prepared = 0;
-        foreach (var assembly in _assemblies)
+        foreach (var assembly in _assemblies!)
             foreach (var type in TypesOf(assembly))
             {
                 if (_stopped) return prepared;
@@ -95,7 +102,7 @@ public sealed class CodeWarmer
                     if (Prepare(ctor)) prepared++;
                 Prepared = prepared;
             }
-        Log.Debug($"代码已提前准备好: {prepared} 个方法, 用时 {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
+        _log.Debug($"代码已提前准备好: {prepared} 个方法, 用时 {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
         return prepared;
     }
 

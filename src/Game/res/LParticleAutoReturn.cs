@@ -52,7 +52,7 @@ public sealed class LParticleAutoReturn : Component
         }
         CancelCheck();
         mShowCall?.Invoke();
-        PoolManager.Instance.RetrunPrefab(GameObject);
+        PoolManager.Of(Host).RetrunPrefab(GameObject);
     }
 
     private void CancelCheck()

@@ -36,7 +36,7 @@ public sealed class LUIAnimatorAutoReturn : Component
     private void GiveBack()
     {
         _return = null;
-        PoolManager.Instance.RetrunPrefab(GameObject);
+        PoolManager.Of(Host).RetrunPrefab(GameObject);
     }
 
     protected override void OnDestroy() => CancelReturn();

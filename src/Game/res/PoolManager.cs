@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Res;
 
@@ -12,7 +13,12 @@ public sealed class PoolManager : PoolManagerBase
     private readonly Dictionary<string, string>?[] _fullNames = new Dictionary<string, string>?[(int)EPrefabType.Logic + 1];
 
     /// <summary>The pool manager of the current host, made on first use.</summary>
-    public static PoolManager Instance => RunContext.For(nameof(PoolManager)).Service<PoolManager>("PoolManager");
+    public static PoolManager Instance => Of(RunContext.For(nameof(PoolManager)));
+
+    /// <summary>The pool manager of that host's run, made on first use.</summary>
+    public static PoolManager Of(Host host) => host.Service<PoolManager>("PoolManager");
+
+    private ILogger Logger => Host.Logger<PoolManager>();
 
     /// <summary>Folder prefix of the kind followed by the short name, built once per pair.</summary>
     public string GetFullName(EPrefabType type, string prefabName)
@@ -48,21 +54,21 @@ public sealed class PoolManager : PoolManagerBase
     {
         if (prefab == null)
         {
-            Log.Error("归还失败：");
+            Logger.Error("归还失败：");
             return;
         }
         try
         {
             if (!mPrefabPools.TryGetValue(prefab.Name, out var pool))
             {
-                Log.Error("池子查找失败，该资源不受缓存池管理:" + prefab.Name);
+                Logger.Error("池子查找失败，该资源不受缓存池管理:" + prefab.Name);
                 return;
             }
             pool.Return(prefab);
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Logger.Error(e.Message);
         }
     }
 
@@ -79,10 +85,10 @@ public sealed class PoolManager : PoolManagerBase
     {
         if (!mAtlasPools.TryGetValue(atlasName, out var atlas))
         {
-            atlas = ResourceManager.Instance.GetAtlas(atlasName);
+            atlas = ResourceManager.Of(Host).GetAtlas(atlasName);
             if (atlas == null)
             {
-                Log.Error(atlasName + "  :Atlas create failure.");
+                Logger.Error(atlasName + "  :Atlas create failure.");
                 return null;
             }
             mAtlasPools[atlasName] = atlas;
@@ -94,7 +100,7 @@ public sealed class PoolManager : PoolManagerBase
     public void TyrDestoryPrefab()
     {
         var life = PrefabLifeTimer;
-        var resources = ResourceManager.Instance;
+        var resources = ResourceManager.Of(Host);
         foreach (var pool in mPrefabPools.Values) pool.DestroyExpired(life, resources);
     }
 
@@ -102,7 +108,7 @@ public sealed class PoolManager : PoolManagerBase
     {
         if (!type.IsKnown())
         {
-            Log.Error("获取预制体失败，预制体类型未被归属类型。");
+            Logger.Error("获取预制体失败，预制体类型未被归属类型。");
             return null;
         }
         var full = GetFullName(type, prefabName);

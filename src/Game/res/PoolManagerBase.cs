@@ -23,7 +23,7 @@ public abstract class PoolManagerBase : Component
     private TimerHandle? _lifeTimer;
 
     /// <summary>Seconds an idle object must wait before it may be destroyed (the configuration's, else its default).</summary>
-    public static float PrefabLifeTimer => Config.Instance?.PrefabLifeTimer ?? DefaultLifeTimer;
+    public float PrefabLifeTimer => Config.Of(Host)?.PrefabLifeTimer ?? DefaultLifeTimer;
 
     protected override void Awake()
     {

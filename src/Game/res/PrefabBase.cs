@@ -41,7 +41,7 @@ public abstract class PrefabBase
     {
         mPool = pool;
         Keep(parent, call, numStack);
-        ResourceManager.Instance.AddLoad(pool.mPrefabName, ResourceCall, pool.mPrefabType.LoadLevel());
+        ResourceManager.Of(pool.mPoolManagerRoot.Host).AddLoad(pool.mPrefabName, ResourceCall, pool.mPrefabType.LoadLevel());
     }
 
     public virtual void ResourceCall(GameObject prefab)
@@ -55,7 +55,7 @@ public abstract class PrefabBase
     {
         mPool = pool;
         // Made ahead: after every object someone is waiting for.
-        ResourceManager.Instance.AddLoad(pool.mPrefabName, PretreatmentResourceCall, AssetLevel.Prefetch);
+        ResourceManager.Of(pool.mPoolManagerRoot.Host).AddLoad(pool.mPrefabName, PretreatmentResourceCall, AssetLevel.Prefetch);
     }
 
     public virtual void PretreatmentResourceCall(GameObject prefab)

@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Res;
 
@@ -91,7 +92,7 @@ public sealed class PrefabPool
             mUseCount--;
             return;
         }
-        Log.Error("归还失败，未找到该资源" + prefab.Name);
+        mPoolManagerRoot.Host.Logger<PrefabPool>().Error("归还失败，未找到该资源" + prefab.Name);
     }
 
     /// <summary>Idle objects age by one step until they pass the life time.</summary>

@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Res;
 
@@ -23,6 +24,8 @@ public abstract class ResouceManagerBase : Component
     protected bool _loading;
 
     private Action? _nextBatch;
+
+    protected ILogger Logger => Host.Logger(GetType());
 
     /// <summary>A batch has run and the queue has not yet found itself empty.</summary>
     public bool IsLoading => _loading;
@@ -66,7 +69,7 @@ public abstract class ResouceManagerBase : Component
             }
             catch (Exception e)
             {
-                Log.Error("Resource error:" + e);
+                Logger.Error("Resource error:" + e);
             }
             if (mCurLoadAssets.Count == 0)
             {
@@ -91,7 +94,7 @@ public abstract class ResouceManagerBase : Component
         }
         catch (Exception e)
         {
-            Log.Error("Resource error:" + e);
+            Logger.Error("Resource error:" + e);
         }
     }
 }

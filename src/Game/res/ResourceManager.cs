@@ -7,7 +7,10 @@ namespace FortuneMerge.Game.Res;
 public sealed class ResourceManager : ResouceManagerBase
 {
     /// <summary>The loader of the current host, made on first use.</summary>
-    public static ResourceManager Instance => RunContext.For(nameof(ResourceManager)).Service<ResourceManager>("ResourceManager");
+    public static ResourceManager Instance => Of(RunContext.For(nameof(ResourceManager)));
+
+    /// <summary>The loader of that host's run, made on first use.</summary>
+    public static ResourceManager Of(Host host) => host.Service<ResourceManager>("ResourceManager");
 
     /// <summary>Creates an object from the template at that path at once; null (logged) when there is none.</summary>
     public GameObject? GetPrefab(string prefabName)
@@ -15,7 +18,7 @@ public sealed class ResourceManager : ResouceManagerBase
         var template = Host.Templates.Load(prefabName);
         if (template == null)
         {
-            Log.Error("ResourcesLoad Error, assetName:" + prefabName);
+            Logger.Error("ResourcesLoad Error, assetName:" + prefabName);
             return null;
         }
         return template.Instantiate(Host);

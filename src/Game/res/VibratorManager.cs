@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Res;
 
@@ -27,17 +28,21 @@ public sealed class VibratorManager : Singleton<VibratorManager>
     /// Set by an Android host: makes the plugin object of a class name (no constructor arguments).
     /// Unset on the desktop.
     /// </summary>
-    private static readonly RunSlot<Func<string, IVibratorPlugin?>?> PluginFactorySlot = new(() => default!);
-    public static Func<string, IVibratorPlugin?>? PluginFactory { get => PluginFactorySlot.ValueOrInitial; set => PluginFactorySlot.Value = value; }
+    public sealed class PluginSource
+    {
+        public Func<string, IVibratorPlugin?>? Factory { get; set; }
+    }
 
     /// <summary>The plugin object, or null where there is none.</summary>
     public IVibratorPlugin? ajoVibrator;
+
+    private ILogger Logger => Host.Logger<VibratorManager>();
 
     protected override void Awake()
     {
         base.Awake();
         if (!IsInstance) return;
-        var factory = PluginFactory;
+        var factory = Host.Get<PluginSource>().Factory;
         if (factory == null) return;
         try
         {
@@ -45,7 +50,7 @@ public sealed class VibratorManager : Singleton<VibratorManager>
         }
         catch (Exception e)
         {
-            Log.Error("震动插件创建失败: " + e.Message);
+            Logger.Error("震动插件创建失败: " + e.Message);
         }
     }
 
@@ -54,14 +59,14 @@ public sealed class VibratorManager : Singleton<VibratorManager>
     {
         var plugin = ajoVibrator;
         if (plugin == null) return;
-        if (!(SaveManager.Instance?.mSettingData?.mIsVibrationOpen ?? true)) return;
+        if (!(SaveManager.Of(Host)?.mSettingData?.mIsVibrationOpen ?? true)) return;
         try
         {
             plugin.Vibrate(milliseconds);
         }
         catch (Exception e)
         {
-            Log.Warning("震动失败: " + e.Message);
+            Logger.Warning("震动失败: " + e.Message);
         }
     }
 
@@ -76,7 +81,7 @@ public sealed class VibratorManager : Singleton<VibratorManager>
         }
         catch (Exception e)
         {
-            Log.Warning("GetIDFA 失败: " + e.Message);
+            Logger.Warning("GetIDFA 失败: " + e.Message);
             return null;
         }
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -15,9 +16,20 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
     /// <summary>Shows or hides the bank button's red dot.</summary>
     public Action<bool>? redPointAction;
 
-    public CoinBankData(IPreferenceStore prefs) : base(prefs)
+    // Pays the bank out into the coins (the save manager's balance).
+    private readonly Action<BigInteger>? _payIn;
+
+    // What the bank holds at most: the board's rule, handed in by the run that owns the bank.
+    private readonly Func<BigInteger> _capacity;
+
+    public CoinBankData(IPreferenceStore prefs, Action<BigInteger>? payIn = null, ILogger? log = null, Func<BigInteger>? capacity = null) : base(prefs, log)
     {
+        _payIn = payIn;
+        _capacity = capacity ?? (static () => BigInteger.Zero);
     }
+
+    /// <summary>What the bank holds at most now.</summary>
+    public BigInteger Capacity => _capacity();
 
     public void ReadData()
     {
@@ -28,14 +40,12 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
             return;
         }
         // The stored text stays as it is until the bank is written again.
-        Log.Error($"存钱罐存档无法读取：\"{text}\"");
+        Logger.Error($"存钱罐存档无法读取：\"{text}\"");
         currentCoinNumber = BigInteger.Zero;
     }
 
     public void SaveData() => Prefs.SetString(CoinBankNumberKey, currentCoinNumber.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>What the bank holds at most (the rule is the bank's own, <see cref="Board.Idle.CoinBankCapacity"/>).</summary>
-    public static BigInteger Capacity => Board.Idle.CoinBankCapacity.Current;
 
     /// <summary>
     /// Adds to the bank up to its capacity; reaching it shows the red dot. Coins already in the bank stay,
@@ -69,7 +79,8 @@ public sealed class CoinBankData : SavedRecord, IPrefsRecord
     {
         var coins = currentCoinNumber;
         Prefs.SetString(CoinBankNumberKey, "0");
-        SaveManager.Instance?.SetPlayerMoney(coins, true, true);
+        // The bank is only ever emptied for a watched video.
+        _payIn?.Invoke(coins);
         currentCoinNumber = BigInteger.Zero;
         redPointAction?.Invoke(false);
     }

@@ -1,8 +1,11 @@
+using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
+
 namespace FortuneMerge.Game.Save;
 
 /// <summary>
 /// Where the save store reports to the analytics and attribution services. The analytics front sets
-/// <see cref="SaveManager.Reports"/>; until it does, reports only reach the log.
+/// <see cref="SaveManager.SetReports"/>; until it does, reports only reach the log.
 /// </summary>
 public interface ISaveReports
 {
@@ -20,16 +23,16 @@ public interface ISaveReports
 }
 
 /// <summary>The reports while no analytics front is there: one log line each.</summary>
-internal sealed class LogOnlySaveReports : ISaveReports
+internal sealed class LogOnlySaveReports(ILogger log) : ISaveReports
 {
     public void AttributionEvent(string eventName, IReadOnlyDictionary<string, string>? values) =>
-        FortuneMerge.Engine.Log.Debug("AF 埋点事件：" + eventName);
+        log.Debug("AF 埋点事件：" + eventName);
 
-    public void AnalyticsEvent(string eventName) => FortuneMerge.Engine.Log.Debug("TGA打点:" + eventName);
+    public void AnalyticsEvent(string eventName) => log.Debug("TGA打点:" + eventName);
 
     public void CoinGet(int total, int source, int amount) =>
-        FortuneMerge.Engine.Log.Debug($"TGA打点:coin_get || coins : {total}   coin_type : {source}   coin_number : {amount}");
+        log.Debug($"TGA打点:coin_get || coins : {total}   coin_type : {source}   coin_number : {amount}");
 
     public void CoinDouble(int total, int source, int amount) =>
-        FortuneMerge.Engine.Log.Debug($"TGA打点:coin_double || coins : {total}   double_coin_type : {source}   coin_number : {amount}");
+        log.Debug($"TGA打点:coin_double || coins : {total}   double_coin_type : {source}   coin_number : {amount}");
 }

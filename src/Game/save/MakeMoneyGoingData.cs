@@ -4,6 +4,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -24,7 +25,7 @@ public sealed class MakeMoneyGoingData : SavedRecord, IPrefsRecord
     /// <summary>The board's fortune profit when the job started.</summary>
     public BigInteger FortuneProfit;
 
-    public MakeMoneyGoingData(IPreferenceStore prefs) : base(prefs)
+    public MakeMoneyGoingData(IPreferenceStore prefs, ILogger? log = null) : base(prefs, log)
     {
     }
 
@@ -50,7 +51,7 @@ public sealed class MakeMoneyGoingData : SavedRecord, IPrefsRecord
         catch (FormatException e)
         {
             isUser = isNotHad = false;
-            Log.Error($"打工存档无法读取：\"{text}\"，{e.Message}");
+            Logger.Error($"打工存档无法读取：\"{text}\"，{e.Message}");
         }
     }
 

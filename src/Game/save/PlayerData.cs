@@ -3,6 +3,7 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -35,10 +36,10 @@ public sealed class PlayerData : SavedRecord
     /// <summary>Read at load, never written.</summary>
     public bool IsLogin;
 
-    public Action? ReFlashIphoneChip;
-    public Action? ReFlashCoinBagChip;
+    public event Action? ReFlashIphoneChip;
+    public event Action? ReFlashCoinBagChip;
 
-    public PlayerData(IPreferenceStore prefs) : base(prefs)
+    public PlayerData(IPreferenceStore prefs, ILogger? log = null) : base(prefs, log)
     {
     }
 
@@ -89,7 +90,7 @@ public sealed class PlayerData : SavedRecord
         // Never start silently from zero over a real balance: keep the text where it can be recovered.
         var kept = Prefs.GetString(PrefsKeys.PlayerMoneyUnreadable, "");
         if (kept != text) Prefs.SetString(PrefsKeys.PlayerMoneyUnreadable, kept.Length == 0 ? text : kept + "\n" + text);
-        Log.Error($"金币存档无法读取：\"{text}\"，已另存于 {PrefsKeys.PlayerMoneyUnreadable}，从初始金币开始。");
+        Logger.Error($"金币存档无法读取：\"{text}\"，已另存于 {PrefsKeys.PlayerMoneyUnreadable}，从初始金币开始。");
         return SaveTables.InitialCoins;
     }
 

@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Tables;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -17,15 +18,17 @@ public static class PrefsListTool
     private const char Cell = '\t';
     private const char Line = '\r';
 
-    public static string EnCode<T>(IEnumerable<T> list)
+    /// <param name="log">Where a cell's trouble is told; without one, to the sinks of the context that writes.</param>
+    public static string EnCode<T>(IEnumerable<T> list, ILogger? log = null)
     {
+        log ??= Unbound;
         var fields = Fields(typeof(T));
         var text = new StringBuilder();
         foreach (var f in fields) text.Append(f.Name).Append(Cell);
         text.Append(Line);
         foreach (var record in list)
         {
-            foreach (var f in fields) text.Append(CellText(f.GetValue(record))).Append(Cell);
+            foreach (var f in fields) text.Append(CellText(f.GetValue(record), log)).Append(Cell);
             text.Append(Line);
         }
         return text.ToString();
@@ -33,8 +36,9 @@ public static class PrefsListTool
 
     /// <summary>The records of a text written by <see cref="EnCode{T}"/>. A record that does not decode is
     /// logged and ends the list: the records before it are returned.</summary>
-    public static List<T> Decode<T>(string? text) where T : new()
+    public static List<T> Decode<T>(string? text, ILogger? log = null) where T : new()
     {
+        log ??= Unbound;
         var result = new List<T>();
         if (string.IsNullOrEmpty(text)) return result;
 
@@ -49,7 +53,7 @@ public static class PrefsListTool
             if (!int.TryParse(cells[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
             {
                 if (cells[0].StartsWith('#')) continue;
-                Log.Error("数据表的首列 必须为 int 类型 并保持唯一性！");
+                log.Error("数据表的首列 必须为 int 类型 并保持唯一性！");
             }
 
             object record = new T();
@@ -61,14 +65,14 @@ public static class PrefsListTool
                     if (j >= header.Count) throw new FormatException($"第{j + 1}列没有列名，表头只有{header.Count}列");
                     member = header[j];
                     if (members[j] is not { } m) continue;
-                    if (char.IsUpper(m.Name[0])) m.Set(record, Structured(m.Type, cells[j], $"表名：{typeof(T).Name}\tID：{id}\t 列:{m.Name}\t"));
+                    if (char.IsUpper(m.Name[0])) m.Set(record, Structured(m.Type, cells[j], $"表名：{typeof(T).Name}\tID：{id}\t 列:{m.Name}\t", log));
                     else if (cells[j].Length > 0) m.Set(record, ReadTable.ConvertCell(cells[j], m.Type));
                 }
             }
             catch (FormatException e)
             {
-                Log.Error(e.Message);
-                Log.Error("表名： " + typeof(T).Name + "      读" + member + " 列       ID：   " + id + "      数据出错！");
+                log.Error(e.Message);
+                log.Error("表名： " + typeof(T).Name + "      读" + member + " 列       ID：   " + id + "      数据出错！");
                 return result;
             }
             result.Add((T)record);
@@ -79,7 +83,9 @@ public static class PrefsListTool
     private static FieldInfo[] Fields(Type t) =>
         t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).InDeclarationOrder().ToArray();
 
-    private static string CellText(object? value)
+    private static ILogger Unbound => Engine.Log.ContextFactory.CreateLogger(typeof(PrefsListTool).FullName!);
+
+    private static string CellText(object? value, ILogger log)
     {
         var text = value switch
         {
@@ -92,7 +98,7 @@ public static class PrefsListTool
         // A tab or line break inside a cell would split the record on the way back.
         if (text.AsSpan().IndexOfAny('\t', '\r', '\n') >= 0)
         {
-            Log.Warning("存档列表的文字含有分隔符，已替换为空格：" + text);
+            log.Warning("存档列表的文字含有分隔符，已替换为空格：" + text);
             text = text.Replace('\t', ' ').Replace('\r', ' ').Replace('\n', ' ');
         }
         return text;
@@ -112,19 +118,19 @@ public static class PrefsListTool
     }
 
     // A structured cell: groups at ";" make a list, parts at "," fill the row type's fields in order.
-    private static object Structured(Type type, string cell, string logPrefix)
+    private static object Structured(Type type, string cell, string logPrefix, ILogger log)
     {
         var itemType = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
-        if (itemType == null) return Group(type, cell, logPrefix, null);
+        if (itemType == null) return Group(type, cell, logPrefix, null, log);
 
         var list = (IList)Activator.CreateInstance(type)!;
         if (cell.Length == 0) return list;
         var groups = cell.Split(';');
-        for (var g = 0; g < groups.Length; g++) list.Add(Group(itemType, groups[g], logPrefix, g + 1));
+        for (var g = 0; g < groups.Length; g++) list.Add(Group(itemType, groups[g], logPrefix, g + 1, log));
         return list;
     }
 
-    private static object Group(Type type, string text, string logPrefix, int? group)
+    private static object Group(Type type, string text, string logPrefix, int? group, ILogger log)
     {
         if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) == null)
             throw new FormatException($"{type.Name} 不能作为结构数据");
@@ -140,8 +146,8 @@ public static class PrefsListTool
             }
             catch (FormatException e)
             {
-                Log.Error(e.Message);
-                Log.Error(logPrefix + (group is { } n
+                log.Error(e.Message);
+                log.Error(logPrefix + (group is { } n
                     ? $"  第{n}组，第{p + 1}个数据，应为{fields[p].FieldType.Name}"
                     : $"  第{p + 1}个数据，应为{fields[p].FieldType.Name}"));
             }

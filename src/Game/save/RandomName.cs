@@ -1,6 +1,5 @@
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
-using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Game.Save;
 
@@ -19,7 +18,8 @@ public sealed class RandomName
     private readonly Dictionary<char, char> _first;
     private readonly Dictionary<char, char> _second;
 
-    private RandomName()
+    /// <summary>A run's container makes its own; <see cref="Instance"/> is the one for callers outside a run.</summary>
+    public RandomName()
     {
         _first = Build(FirstImages);
         _second = Build(SecondImages);
@@ -32,12 +32,12 @@ public sealed class RandomName
     /// Eight characters. A code of up to four: position 2i the first image and 2i + 1 the second image of the
     /// code's i-th character, positions it leaves "0" (the names players already have). A longer code, up to
     /// eight: position i the first image (even i) or the second (odd i) of its i-th character, the rest "0".
-    /// An empty code stands for the player's own invite code. Nothing when both are empty, for a code longer
-    /// than eight, or for a character outside 0–9 and A–Z.
+    /// An empty code stands for the player's own invite code (<paramref name="ownCode"/>). Nothing when both are
+    /// empty, for a code longer than eight, or for a character outside 0–9 and A–Z.
     /// </summary>
-    public string? CreateName(string? code)
+    public string? CreateName(string? code, string? ownCode = null)
     {
-        if (string.IsNullOrEmpty(code)) code = SaveManager.Instance?.mPlayerData?.invite_code;
+        if (string.IsNullOrEmpty(code)) code = ownCode;
         if (string.IsNullOrEmpty(code) || code.Length > NameLength) return null;
 
         var name = new char[NameLength];

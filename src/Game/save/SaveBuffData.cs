@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -19,10 +20,10 @@ public sealed class SaveBuffData : Component
 
     protected override void Start()
     {
-        _economy = SaveManager.Instance?.Economy ?? GameObject.GetComponent<ISavedEconomy>();
+        _economy = SaveManager.Of(Host)?.Economy ?? GameObject.GetComponent<ISavedEconomy>();
         if (_economy == null)
         {
-            Log.Warning("没有经济数据，增益计时不保存。");
+            Host.Logger<SaveBuffData>().Warning("没有经济数据，增益计时不保存。");
             return;
         }
         var prefs = Host.Prefs;

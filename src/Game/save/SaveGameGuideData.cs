@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -9,18 +10,17 @@ public sealed class SaveGameGuideData : SavedRecord, IPrefsRecord
     /// <summary>Steps of the first-run guide.</summary>
     public const int GuideStepCount = 4;
 
-    /// <summary>
-    /// Starts the guide manager with the saved steps (none on a first run). The guide manager sets it; while
-    /// none is set, a first run creates the record itself so that the guide still runs from its first step.
-    /// </summary>
-    private static readonly RunSlot<Action<List<SaveGameGuideInfo>?>?> StartGuideManagerSlot = new(() => default!);
-    public static Action<List<SaveGameGuideInfo>?>? StartGuideManager { get => StartGuideManagerSlot.ValueOrInitial; set => StartGuideManagerSlot.Value = value; }
+    // The run's starter of the guide manager (SaveContext.StartGuideManager), asked when the record is read.
+    private readonly Func<Action<List<SaveGameGuideInfo>?>?> _starter;
 
     public List<SaveGameGuideInfo> _data = new();
 
-    public SaveGameGuideData(IPreferenceStore prefs) : base(prefs)
+    public SaveGameGuideData(IPreferenceStore prefs, Func<Action<List<SaveGameGuideInfo>?>?>? starter = null, ILogger? log = null) : base(prefs, log)
     {
+        _starter = starter ?? (() => null);
     }
+
+    private Action<List<SaveGameGuideInfo>?>? StartGuideManager => _starter();
 
     /// <summary>True while the first-run guide still has to run.</summary>
     public bool IsGuide { get; private set; }
@@ -38,7 +38,7 @@ public sealed class SaveGameGuideData : SavedRecord, IPrefsRecord
             return;
         }
 
-        _data = PrefsListTool.Decode<SaveGameGuideInfo>(text);
+        _data = PrefsListTool.Decode<SaveGameGuideInfo>(text, Logger);
         if (_data.All(step => step.state)) return;
         IsGuide = true;
         StartGuideManager?.Invoke(_data);
@@ -59,5 +59,5 @@ public sealed class SaveGameGuideData : SavedRecord, IPrefsRecord
         SaveData();
     }
 
-    public void SaveData() => Prefs.SetString(Key(ESavePrefsType.GameGuide), PrefsListTool.EnCode(_data));
+    public void SaveData() => Prefs.SetString(Key(ESavePrefsType.GameGuide), PrefsListTool.EnCode(_data, Logger));
 }

@@ -5,14 +5,19 @@ namespace FortuneMerge.Game.Save;
 /// <summary>The rank record: the saved rank and the highest rank reached.</summary>
 public sealed class SaveLevelDuanData : SavedRecord
 {
-    public int LevelDuan = 1;
-    public int LevelDuanMax = 1;
+    public int LevelDuan { get; private set; } = 1;
+    public int LevelDuanMax { get; private set; } = 1;
 
-    public Action? ReFlashLevelDuanPanelShow;
-    public Action? ReFlashFightPanelShow;
-    public Action? ReFlashMaxDuanShowPanel;
+    /// <summary>The rank changed.</summary>
+    public event Action? ReFlashLevelDuanPanelShow;
+    public event Action? ReFlashFightPanelShow;
+
+    /// <summary>The highest rank reached changed.</summary>
+    public event Action? ReFlashMaxDuanShowPanel;
+    public event Action? ReFlashFightBuyBtn;
+
+    /// <summary>The one shop refresh the record keeps: the newest shop panel's.</summary>
     public Action? ReFlashShop;
-    public Action? ReFlashFightBuyBtn;
 
     public SaveLevelDuanData(IPreferenceStore prefs) : base(prefs)
     {

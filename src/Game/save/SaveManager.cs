@@ -5,6 +5,7 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Save.Cloud;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -17,52 +18,56 @@ public sealed class SaveManager : Singleton<SaveManager>
     /// <summary>Seconds between two writes of the coin balance.</summary>
     public const int TimeToSavePlayerMoneyInTheGame = 5;
 
-    private static readonly RunSlot<SaveGameGuideData> Guide = new(host => new SaveGameGuideData(host.Prefs));
-    private static readonly RunSlot<ISaveReports> ReportsTo = new(() => new LogOnlySaveReports());
-
     /// <summary>The run's guide record; exists before any save manager, replaced by a fresh one when one is created.</summary>
-    public static SaveGameGuideData GameGuideData => Guide.Value;
+    public static SaveGameGuideData GuideDataOf(Host host) => SaveContext.Of(host).Guide;
 
-    /// <summary>Where the run's analytics and attribution reports go; the analytics front sets it.</summary>
-    public static ISaveReports Reports
-    {
-        get => ReportsTo.ValueOrInitial;
-        set => ReportsTo.Value = value;
-    }
+    /// <summary>Where the run's analytics and attribution reports go; the analytics front sets them.</summary>
+    public static ISaveReports ReportsOf(Host host) => SaveContext.Of(host).Reports;
 
-    public PlayerData mPlayerData = null!;
-    public SaveMechaData mSaveMechaData = null!;
-    public CoinBankData mCoinBankData = null!;
-    public SaveSignInData mSignInData = new();
-    public SettingData mSettingData = null!;
-    public SaveTurnTableData mSaveTurnTableData = null!;
-    public SaveTurnTableTaskData mSaveTurnTableTaskData = null!;
-    public SaveLotteryData mSaveLotteryData = new();
-    public SaveOfflineData mSaveOfflineData = new();
-    public SaveLevelDuanData mSaveLevelDuanData = null!;
-    public SaveLuckyWheelData mSaveLuckyWheelData = null!;
-    public SaveTaskProgressData mSaveTaskProgressData = null!;
-    public MakeMoneyGoingData mMakeMoneyGoingData = null!;
+    public static void SetReports(Host host, ISaveReports reports) => SaveContext.Of(host).Reports = reports;
+
+    // The records: made when the manager wakes, changed only through their own methods and the manager's.
+    public PlayerData mPlayerData { get; private set; } = null!;
+    public SaveMechaData mSaveMechaData { get; private set; } = null!;
+    public CoinBankData mCoinBankData { get; private set; } = null!;
+    public SaveSignInData mSignInData { get; } = new();
+    public SettingData mSettingData { get; private set; } = null!;
+    public SaveTurnTableData mSaveTurnTableData { get; private set; } = null!;
+    public SaveTurnTableTaskData mSaveTurnTableTaskData { get; private set; } = null!;
+    public SaveLotteryData mSaveLotteryData { get; } = new();
+    public SaveOfflineData mSaveOfflineData { get; private set; } = new();
+    public SaveLevelDuanData mSaveLevelDuanData { get; private set; } = null!;
+    public SaveLuckyWheelData mSaveLuckyWheelData { get; private set; } = null!;
+    public SaveTaskProgressData mSaveTaskProgressData { get; private set; } = null!;
+    public MakeMoneyGoingData mMakeMoneyGoingData { get; private set; } = null!;
 
     /// <summary>Background music on.</summary>
-    public bool mSettingBG = true;
+    public bool mSettingBG { get; private set; } = true;
 
-    public int mCurMechaMaxLevel = 1;
-    public int ShopDiscountPrivilegeLevel;
-    public int ShopStrengthenAttackPrivilege;
+    public int mCurMechaMaxLevel { get; private set; } = 1;
+    public int ShopDiscountPrivilegeLevel { get; private set; }
+    public int ShopStrengthenAttackPrivilege { get; private set; }
 
-    public Action? ReFlashCoin;
-    public Action? ReFlashDia;
-    public Action? ReFlashMaxTowerShow;
-    public Action? ReFlashPriceShow;
-    public Action? ReFlashLevelDuanAtkTech;
-    public Action? ReFlashLevelDuanPriceTech;
+    /// <summary>The coin balance changed and the displays should show it: the new balance.</summary>
+    public event Action<BigInteger>? ReFlashCoin;
+    /// <summary>The server's balance changed: its new total.</summary>
+    public event Action<int>? ReFlashDia;
+    /// <summary>A new highest level.</summary>
+    public event Action<int>? ReFlashMaxTowerShow;
+    /// <summary>The shop's discount privilege is about to change: its new level.</summary>
+    public event Action<int>? ReFlashPriceShow;
+    /// <summary>The shop's output privilege is about to change: its new level.</summary>
+    public event Action<int>? ReFlashLevelDuanAtkTech;
+    /// <summary>The shop's discount privilege is about to change: its new level.</summary>
+    public event Action<int>? ReFlashLevelDuanPriceTech;
 
     /// <summary>The records found out of their range at load and set aside ("key: reason"); the save notice tells them.</summary>
     public IReadOnlyList<string> DamagedRecords { get; private set; } = [];
 
     private ISavedEconomy? _economy;
     private TimerHandle? _moneyTimer;
+    private ILogger _log = null!;
+    private ISaveReports Reports => SaveContext.Of(Host).Reports;
 
     /// <summary>The economy centre's boost timers, kept by <see cref="SaveBuffData"/>; found on the same object unless set.</summary>
     public ISavedEconomy? Economy
@@ -80,10 +85,10 @@ public sealed class SaveManager : Singleton<SaveManager>
             if (value <= mCurMechaMaxLevel) return;
             mCurMechaMaxLevel = value;
             Host.Prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), value);
-            Log.Info($"当前机甲最高等级：{value}");
+            _log.Info($"当前机甲最高等级：{value}");
             Reports.AttributionEvent("Max_Mecha_Level",
                 new Dictionary<string, string> { ["mCurMechaMaxLevel"] = value.ToString(CultureInfo.InvariantCulture) });
-            ReFlashMaxTowerShow?.Invoke();
+            ReFlashMaxTowerShow?.Invoke(value);
         }
     }
 
@@ -93,22 +98,26 @@ public sealed class SaveManager : Singleton<SaveManager>
         if (!IsInstance) return;
 
         var host = Host;
+        _log = host.Logger<SaveManager>();
         var prefs = host.Prefs;
-        mPlayerData = new PlayerData(prefs);
-        mSaveMechaData = new SaveMechaData(prefs, SavePlayerMoney);
-        mCoinBankData = new CoinBankData(prefs);
-        mSettingData = new SettingData(prefs);
+        mPlayerData = new PlayerData(prefs, host.Logger<PlayerData>());
+        mSaveMechaData = new SaveMechaData(prefs, SavePlayerMoney, host.Logger<SaveMechaData>());
+        mCoinBankData = new CoinBankData(prefs, coins => SetPlayerMoney(coins, true, true, CoinSource.Videos), host.Logger<CoinBankData>(),
+            () => Board.Idle.CoinBankCapacity.Current(host));
+        var context = SaveContext.Of(host);
+        mSettingData = new SettingData(prefs, context.RaiseAudioBGChanged, GameFlow.Of(host));
         mSaveTurnTableData = new SaveTurnTableData(prefs);
-        mSaveTurnTableTaskData = new SaveTurnTableTaskData(prefs);
+        mSaveTurnTableTaskData = new SaveTurnTableTaskData(prefs, host.Logger<SaveTurnTableTaskData>());
         mSaveLevelDuanData = new SaveLevelDuanData(prefs);
         mSaveLuckyWheelData = new SaveLuckyWheelData(prefs);
-        mSaveTaskProgressData = new SaveTaskProgressData(prefs);
-        mMakeMoneyGoingData = new MakeMoneyGoingData(prefs);
-        Guide.Set(host, new SaveGameGuideData(prefs));
+        mSaveTaskProgressData = new SaveTaskProgressData(prefs, host.Logger<SaveTaskProgressData>());
+        mMakeMoneyGoingData = new MakeMoneyGoingData(prefs, host.Logger<MakeMoneyGoingData>());
+        mSaveOfflineData = new SaveOfflineData(host.Logger<SaveOfflineData>());
+        context.Guide = new SaveGameGuideData(prefs, () => context.StartGuideManager, host.Logger<SaveGameGuideData>());
 
         GameObject.AddComponent<SaveBuffData>();
         // Before any record reads the store: a value out of its range starts its record from the default.
-        DamagedRecords = SaveRecordGuard.SetAsideDamaged(prefs, host.Device.Now);
+        DamagedRecords = SaveRecordGuard.SetAsideDamaged(prefs, host.Device.Now, _log);
         LoadAll();
     }
 
@@ -138,7 +147,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         var prefs = Host.Prefs;
         // One record that cannot load must not keep the others from loading.
         Step("PlayerData", mPlayerData.LoadData);
-        Step("GameGuide", GameGuideData.ReadData);
+        Step("GameGuide", GuideDataOf(Host).ReadData);
         Step("Setting_MusicBG", () => mSettingBG = prefs.GetString(nameof(ESavePrefsType.Setting_MusicBG), "true") == "true");
         Step("ShopDiscountPrivilegeLevel", () => ShopDiscountPrivilegeLevel = prefs.GetInt(nameof(ESavePrefsType.ShopDiscountPrivilegeLevel), 0));
         Step("ShopStrengthenAttackPrivilege", () => ShopStrengthenAttackPrivilege = prefs.GetInt(nameof(ESavePrefsType.ShopStrengthenAttackPrivilege), 0));
@@ -154,7 +163,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         Step("MakeMoney", mMakeMoneyGoingData.ReadData);
     }
 
-    private static void Step(string what, Action load)
+    private void Step(string what, Action load)
     {
         try
         {
@@ -162,21 +171,21 @@ public sealed class SaveManager : Singleton<SaveManager>
         }
         catch (Exception e)
         {
-            Log.Error($"读取存档出错（{what}）：{e}");
+            _log.Error($"读取存档出错（{what}）：{e}");
         }
     }
 
     // ---- coins ----
 
-    /// <summary>Adds to the coin balance (a negative amount takes away).</summary>
-    /// <summary>Coins that came in (production, sales, rewards), for the statistics.</summary>
-    public event Action<BigInteger>? CoinsAdded;
+    /// <summary>Coins that came in (production, sales, rewards) and where from, for the statistics.</summary>
+    public event Action<BigInteger, CoinSource>? CoinsAdded;
 
-    public void SetPlayerMoney(BigInteger AddMoney, bool IsReflashToUIShow, bool IsWriteToStore)
+    /// <summary>Adds to the coin balance (a negative amount takes away); coins that come in name their source.</summary>
+    public void SetPlayerMoney(BigInteger AddMoney, bool IsReflashToUIShow, bool IsWriteToStore, CoinSource source = CoinSource.Other)
     {
         mPlayerData.PlayerMoney += AddMoney;
-        if (AddMoney.Sign > 0) CoinsAdded?.Invoke(AddMoney);
-        if (IsReflashToUIShow) ReFlashCoin?.Invoke();
+        if (AddMoney.Sign > 0) CoinsAdded?.Invoke(AddMoney, source);
+        if (IsReflashToUIShow) ReFlashCoin?.Invoke(mPlayerData.PlayerMoney);
         if (IsWriteToStore) SavePlayerMoney();
     }
 
@@ -209,7 +218,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     public void SetPlayerDiamond(int _rewardDiamond, int _totalDiamond, ECoinGetType eCoinGetType, int IntEnum, bool IsReflash, bool TGASend)
     {
         mPlayerData.PlayerDiamond = _totalDiamond;
-        if (IsReflash) ReFlashDia?.Invoke();
+        if (IsReflash) ReFlashDia?.Invoke(_totalDiamond);
         Host.Prefs.SetInt(nameof(ESavePrefsType.PlayerDiamond), _totalDiamond);
         if (!TGASend) return;
         if (eCoinGetType == ECoinGetType.Get) Reports.CoinGet(_totalDiamond, IntEnum, _rewardDiamond);
@@ -244,7 +253,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     public void SetUserId(int userId)
     {
-        Log.Info("查看存档的userid名：" + nameof(ESavePrefsType.UserId));
+        _log.Info("查看存档的userid名：" + nameof(ESavePrefsType.UserId));
         mPlayerData.UserId = userId;
         Host.Prefs.SetInt(nameof(ESavePrefsType.UserId), userId);
     }
@@ -259,8 +268,8 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     public void SetShopDiscountPrivilege(int level)
     {
-        ReFlashPriceShow?.Invoke();
-        ReFlashLevelDuanPriceTech?.Invoke();
+        ReFlashPriceShow?.Invoke(level);
+        ReFlashLevelDuanPriceTech?.Invoke(level);
         ShopDiscountPrivilegeLevel = level;
         Host.Prefs.SetInt(nameof(ESavePrefsType.ShopDiscountPrivilegeLevel), level);
     }
@@ -269,7 +278,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     public void SetShopStrengthenAttackPrivilege(int level)
     {
-        ReFlashLevelDuanAtkTech?.Invoke();
+        ReFlashLevelDuanAtkTech?.Invoke(level);
         ShopStrengthenAttackPrivilege = level;
         Host.Prefs.SetInt(nameof(ESavePrefsType.ShopStrengthenAttackPrivilege), level);
     }
@@ -293,7 +302,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
         SetPlayerInviteCode(r.invite_code ?? "");
         // A code that makes no name leaves the name the player already has.
-        if (RandomName.Instance.CreateName(r.invite_code ?? "") is { } name) SetPlayerName(name);
+        if (Host.Get<RandomName>().CreateName(r.invite_code ?? "", mPlayerData.invite_code) is { } name) SetPlayerName(name);
         SetProportion(r.output_proportion);
         SetUserId(r.user_id);
 
@@ -302,24 +311,24 @@ public sealed class SaveManager : Singleton<SaveManager>
         {
             SetPlayerDiamond(gain, r.coin, ECoinGetType.Get, 0, true, true);
             Reports.AnalyticsEvent("reg");
-            Log.Info("首次登陆埋点");
+            _log.Info("首次登陆埋点");
         }
         else
         {
             SetPlayerDiamond(gain, r.coin, ECoinGetType.Get, 12, true, false);
         }
 
-        Log.Info("登陆埋点");
+        _log.Info("登陆埋点");
         Reports.AnalyticsEvent("login");
 
         if (IsSecondDayOpen(r, Host.Device.TimeZone))
         {
             Reports.AttributionEvent("day2open", null);
-            Log.Info("AF跨天埋点");
+            _log.Info("AF跨天埋点");
         }
     }
 
-    private static bool IsSecondDayOpen(PlayerLogin_ResData r, TimeZoneInfo zone)
+    private bool IsSecondDayOpen(PlayerLogin_ResData r, TimeZoneInfo zone)
     {
         try
         {
@@ -330,8 +339,40 @@ public sealed class SaveManager : Singleton<SaveManager>
         }
         catch (Exception e) when (e is FormatException or ArgumentOutOfRangeException)
         {
-            Log.Error("登录时间数据出错：" + e.Message);
+            _log.Error("登录时间数据出错：" + e.Message);
             return false;
         }
     }
+}
+
+/// <summary>What a run's saving owns beside the save manager: the guide record (read before the manager exists) and
+/// where its reports go.</summary>
+public sealed class SaveContext
+{
+    public SaveContext(Host host)
+    {
+        Guide = new SaveGameGuideData(host.Prefs, () => StartGuideManager, host.Logger<SaveGameGuideData>());
+        Reports = new LogOnlySaveReports(host.Logger<LogOnlySaveReports>());
+    }
+
+    public SaveGameGuideData Guide { get; internal set; }
+
+    /// <summary>
+    /// Starts the guide manager with the saved steps (none on a first run). While none is set, a first run
+    /// creates the record itself so that the guide still runs from its first step.
+    /// </summary>
+    public Action<List<SaveGameGuideInfo>?>? StartGuideManager { get; set; }
+
+    /// <summary>
+    /// Raised with the new sound switch when the player turns sound on or off; the audio manager subscribes
+    /// (and unsubscribes when it goes) to start or stop the background music.
+    /// </summary>
+    public event Action<bool>? AudioBGChanged;
+
+    internal void RaiseAudioBGChanged(bool on) => AudioBGChanged?.Invoke(on);
+
+    /// <summary>Until the analytics front sets its own, reports only reach the log.</summary>
+    public ISaveReports Reports { get; internal set; }
+
+    public static SaveContext Of(Host host) => host.Get<SaveContext>();
 }

@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -25,7 +26,7 @@ public sealed class SaveMechaData : SavedRecord
 
     /// <param name="writeCoins">Writes the coin balance; called with every board write, so that the store's frame
     /// transaction never holds a bought entity without its price or a sold one without its income.</param>
-    public SaveMechaData(IPreferenceStore prefs, Action? writeCoins = null) : base(prefs)
+    public SaveMechaData(IPreferenceStore prefs, Action? writeCoins = null, ILogger? log = null) : base(prefs, log)
     {
         _writeCoins = writeCoins;
     }
@@ -33,12 +34,12 @@ public sealed class SaveMechaData : SavedRecord
     public void ReadData()
     {
         mMechasInfo = Prefs.GetString(Key(ESavePrefsType.IdelMecha), "");
-        mIdelMechas = mMechasInfo.Length > 0 ? PrefsListTool.Decode<SaveMechaInfo>(mMechasInfo) : new List<SaveMechaInfo>();
+        mIdelMechas = mMechasInfo.Length > 0 ? PrefsListTool.Decode<SaveMechaInfo>(mMechasInfo, Logger) : new List<SaveMechaInfo>();
         mIsChangeIdel = false;
 
         mShopBuyCount = new Dictionary<int, int>();
         for (var level = 1; level <= SaveTables.FortuneLevelCount; level++) mShopBuyCount[level] = 0;
-        foreach (var row in PrefsListTool.Decode<SaveShopCountData>(Prefs.GetString(Key(ESavePrefsType.ShopBuyTime), "")))
+        foreach (var row in PrefsListTool.Decode<SaveShopCountData>(Prefs.GetString(Key(ESavePrefsType.ShopBuyTime), ""), Logger))
             mShopBuyCount[row.mTowerLevel] = row.mShopBuyCount;
     }
 
@@ -57,7 +58,7 @@ public sealed class SaveMechaData : SavedRecord
     public void SaveIdel()
     {
         if (!mIsChangeIdel) return;
-        Prefs.SetString(Key(ESavePrefsType.IdelMecha), PrefsListTool.EnCode(mIdelMechas));
+        Prefs.SetString(Key(ESavePrefsType.IdelMecha), PrefsListTool.EnCode(mIdelMechas, Logger));
         _writeCoins?.Invoke();
         mIsChangeIdel = false;
     }
@@ -67,12 +68,12 @@ public sealed class SaveMechaData : SavedRecord
     {
         if (!IsKnownLevel(level))
         {
-            Log.Error($"购买次数的等级不存在：{level}");
+            Logger.Error($"购买次数的等级不存在：{level}");
             return;
         }
         mShopBuyCount[level] = mShopBuyCount.GetValueOrDefault(level) + 1;
         var rows = mShopBuyCount.OrderBy(kv => kv.Key).Select(kv => new SaveShopCountData(kv.Key, kv.Value));
-        Prefs.SetString(Key(ESavePrefsType.ShopBuyTime), PrefsListTool.EnCode(rows));
+        Prefs.SetString(Key(ESavePrefsType.ShopBuyTime), PrefsListTool.EnCode(rows, Logger));
         ReflashMenuPanelShowPrice?.Invoke(level);
     }
 

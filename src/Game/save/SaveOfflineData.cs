@@ -1,12 +1,15 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
 /// <summary>This login's time and the last offline time, from the server; the zero date-time until a login.</summary>
-public sealed class SaveOfflineData
+public sealed class SaveOfflineData(ILogger? log = null)
 {
+    private readonly ILogger _log = log ?? Engine.Log.ContextFactory.CreateLogger<SaveOfflineData>();
+
     public DateTime login_time;
     public DateTime offline_time;
 
@@ -22,7 +25,7 @@ public sealed class SaveOfflineData
         }
         catch (FormatException e)
         {
-            Log.Error("登录时间数据出错：" + e.Message);
+            _log.Error("登录时间数据出错：" + e.Message);
         }
     }
 }

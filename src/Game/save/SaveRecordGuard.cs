@@ -4,6 +4,7 @@ using System.Text.Json;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -20,7 +21,7 @@ public static class SaveRecordGuard
     public const int KeepChars = 128 * 1024;
 
     /// <summary>The damaged records set aside, as "key: reason"; empty when the store was sound.</summary>
-    public static List<string> SetAsideDamaged(IPreferenceStore prefs, DateTime now)
+    public static List<string> SetAsideDamaged(IPreferenceStore prefs, DateTime now, ILogger log)
     {
         IReadOnlyList<PreferenceEntry> stored;
         try { stored = prefs.Entries(); }
@@ -42,7 +43,7 @@ public static class SaveRecordGuard
             // A list keeps its good rows (the whole old text is kept aside); any other record starts from its default.
             if (SaveSchema.GoodRowsOf(e, facts) is { } good) prefs.SetString(e.Key, good);
             else prefs.DeleteKey(e.Key);
-            Log.Error($"存档记录已损坏，已另存于 {SaveSchema.DamagedRecordsKey} 并改用默认值：{Clip(problem)}");
+            log.Error($"存档记录已损坏，已另存于 {SaveSchema.DamagedRecordsKey} 并改用默认值：{Clip(problem)}");
         }
         if (found.Count == 0) return found;
         if (found.Any(p => p.StartsWith(nameof(ESavePrefsType.PlayerMechaMaxLevel) + ":", StringComparison.Ordinal))
@@ -50,7 +51,7 @@ public static class SaveRecordGuard
             && SaveSchema.HighestOnBoard(board, facts) is { } onBoard)
         {
             prefs.SetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel), onBoard);
-            Log.Warning($"最高等级改用棋盘上的最高等级 {onBoard}");
+            log.Warning($"最高等级改用棋盘上的最高等级 {onBoard}");
         }
         var text = kept.ToString();
         if (text.Length > KeepChars)

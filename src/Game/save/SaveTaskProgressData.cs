@@ -2,6 +2,7 @@ using System.Globalization;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Tables;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -20,7 +21,7 @@ public sealed class SaveTaskProgressData : SavedRecord
     public bool ResetDailyTask;
     public bool ResetAchievementTask;
 
-    public SaveTaskProgressData(IPreferenceStore prefs) : base(prefs)
+    public SaveTaskProgressData(IPreferenceStore prefs, ILogger? log = null) : base(prefs, log)
     {
     }
 
@@ -66,7 +67,7 @@ public sealed class SaveTaskProgressData : SavedRecord
                 break;
             }
             if (TryDecode(text, out var progress)) list[id] = progress;
-            else Log.Error($"任务存档无法读取：{KeyOf(prefix, id)} = \"{text}\"");
+            else Logger.Error($"任务存档无法读取：{KeyOf(prefix, id)} = \"{text}\"");
         }
         return list;
     }

@@ -2,6 +2,7 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
 
@@ -17,7 +18,7 @@ public sealed class SaveTurnTableTaskData : SavedRecord
     /// <summary>Per exchange kind: the last exchange was granted. Memory only.</summary>
     public Dictionary<int, bool> chipRewardState = new();
 
-    public SaveTurnTableTaskData(IPreferenceStore prefs) : base(prefs)
+    public SaveTurnTableTaskData(IPreferenceStore prefs, ILogger? log = null) : base(prefs, log)
     {
     }
 
@@ -32,7 +33,7 @@ public sealed class SaveTurnTableTaskData : SavedRecord
         }
         catch (FormatException e)
         {
-            Log.Error("转盘任务计时存档无法读取：" + e.Message);
+            Logger.Error("转盘任务计时存档无法读取：" + e.Message);
         }
     }
 

@@ -1,30 +1,24 @@
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Save;
 
 /// <summary>Sound, vibration and the chosen text language.</summary>
 public sealed class SettingData : SavedRecord
 {
-    /// <summary>
-    /// Raised with the new sound switch when the player turns sound on or off; the audio manager subscribes
-    /// (and unsubscribes when it goes) to start or stop the background music.
-    /// </summary>
-    private static readonly RunSlot<Action<bool>?> AudioChanged = new(() => null);
-
-    public static event Action<bool>? AudioBGChanged
-    {
-        add => AudioChanged.Value += value;
-        remove => AudioChanged.Value -= value;
-    }
+    // Tells the run that the player turned sound on or off (SaveContext.AudioBGChanged).
+    private readonly Action<bool>? _audioChanged;
+    private readonly IGameFlow? _main;
 
     public bool mIsSoundOpen = true;
     public bool mIsVibrationOpen = true;
 
-    public SettingData(IPreferenceStore prefs) : base(prefs)
+    public SettingData(IPreferenceStore prefs, Action<bool>? audioChanged = null, IGameFlow? main = null) : base(prefs)
     {
+        _audioChanged = audioChanged;
+        _main = main;
     }
 
     /// <summary>Raised after the language was changed; panels that show texts redraw them.</summary>
@@ -38,14 +32,14 @@ public sealed class SettingData : SavedRecord
     {
         mIsSoundOpen = ReadFlag(PrefsKeys.IsSoundOpen, 1);
         mIsVibrationOpen = ReadFlag(PrefsKeys.IsVibrationOpen, 1);
-        if (GameFlow.Instance is { } main) main.CurLanguage = GetPlayerLanguages(GameLanguage.ForSystem(main.Host.Device.Language));
+        if (_main is { } main and not Component { IsDestroyed: true }) main.CurLanguage = GetPlayerLanguages(GameLanguage.ForSystem(main.Host.Device.Language));
     }
 
     public void ChangeSoundState()
     {
         mIsSoundOpen = !mIsSoundOpen;
         WriteFlag(PrefsKeys.IsSoundOpen, mIsSoundOpen);
-        AudioChanged.ValueOrInitial?.Invoke(mIsSoundOpen);
+        _audioChanged?.Invoke(mIsSoundOpen);
     }
 
     public void ChangeVibrationState()

@@ -6,9 +6,8 @@ public sealed class AchievementTaskRewardC : IReadTable
 {
     private AchievementTaskRewardC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, AchievementTaskRewardData>> MAchievementTaskRewardsSlot = new(() => new());
-    public static OrderedDictionary<int, AchievementTaskRewardData> mAchievementTaskRewards { get => MAchievementTaskRewardsSlot.ValueOrInitial; private set => MAchievementTaskRewardsSlot.Value = value; }
+    public static OrderedDictionary<int, AchievementTaskRewardData> mAchievementTaskRewards => GameTables.Bound.AchievementTaskRewards;
 
-    public static void ReadForm(string formName) =>
-        mAchievementTaskRewards = TableLookup.Read<AchievementTaskRewardData>(formName);
+    public static void ReadForm(GameTables tables, string formName) =>
+        tables.AchievementTaskRewards = TableLookup.Read<AchievementTaskRewardData>(tables, formName);
 }

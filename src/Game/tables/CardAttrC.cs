@@ -20,11 +20,10 @@ public sealed class CardAttrC : IReadTable
 {
     private CardAttrC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, CardAttrInfo>> MCardAttrInfosSlot = new(() => new());
-    public static OrderedDictionary<int, CardAttrInfo> mCardAttrInfos { get => MCardAttrInfosSlot.ValueOrInitial; private set => MCardAttrInfosSlot.Value = value; }
+    public static OrderedDictionary<int, CardAttrInfo> mCardAttrInfos => GameTables.Bound.CardAttrInfos;
 
-    public static void ReadForm(string formName) => mCardAttrInfos = TableLookup.Read<CardAttrInfo>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.CardAttrInfos = TableLookup.Read<CardAttrInfo>(tables, formName);
 
     /// <summary>The card of that id; an unknown id is logged and gives the first card (nothing on an empty table).</summary>
-    public static CardAttrInfo? GetInfoById(int id) => TableLookup.ByIdOrFirst(mCardAttrInfos, id, "机甲信息出错，机甲ID：{0}");
+    public static CardAttrInfo? GetInfoById(int id) => TableLookup.ByIdOrFirst(mCardAttrInfos, id, "机甲信息出错，机甲ID：{0}", GameTables.Bound.Log);
 }

@@ -59,8 +59,7 @@ public sealed class ConstConfigInfoC : IReadTable
 {
     private ConstConfigInfoC() { }
 
-    private static readonly RunSlot<ConstConfigData> MDataSlot = new(() => new());
-    public static ConstConfigData mData { get => MDataSlot.ValueOrInitial; private set => MDataSlot.Value = value; }
+    public static ConstConfigData mData => GameTables.Bound.Consts;
 
-    public static void ReadForm(string formName) => mData = ReadTable.ReadConstFormData<ConstConfigData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.Consts = ReadTable.ReadConstFormData<ConstConfigData>(tables, formName);
 }

@@ -16,8 +16,7 @@ public sealed class DailyRewardC : IReadTable
 {
     private DailyRewardC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, DailyRewardData>> MDailyRewardsSlot = new(() => new());
-    public static OrderedDictionary<int, DailyRewardData> mDailyRewards { get => MDailyRewardsSlot.ValueOrInitial; private set => MDailyRewardsSlot.Value = value; }
+    public static OrderedDictionary<int, DailyRewardData> mDailyRewards => GameTables.Bound.DailyRewards;
 
-    public static void ReadForm(string formName) => mDailyRewards = TableLookup.Read<DailyRewardData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.DailyRewards = TableLookup.Read<DailyRewardData>(tables, formName);
 }

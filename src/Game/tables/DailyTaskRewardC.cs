@@ -6,8 +6,7 @@ public sealed class DailyTaskRewardC : IReadTable
 {
     private DailyTaskRewardC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, DailyTaskRewardData>> MDailyTaskRewardsSlot = new(() => new());
-    public static OrderedDictionary<int, DailyTaskRewardData> mDailyTaskRewards { get => MDailyTaskRewardsSlot.ValueOrInitial; private set => MDailyTaskRewardsSlot.Value = value; }
+    public static OrderedDictionary<int, DailyTaskRewardData> mDailyTaskRewards => GameTables.Bound.DailyTaskRewards;
 
-    public static void ReadForm(string formName) => mDailyTaskRewards = TableLookup.Read<DailyTaskRewardData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.DailyTaskRewards = TableLookup.Read<DailyTaskRewardData>(tables, formName);
 }

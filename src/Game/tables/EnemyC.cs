@@ -18,11 +18,10 @@ public sealed class EnemyC : IReadTable
 {
     private EnemyC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, EnemyInfo>> MEnemyInfosSlot = new(() => new());
-    public static OrderedDictionary<int, EnemyInfo> mEnemyInfos { get => MEnemyInfosSlot.ValueOrInitial; private set => MEnemyInfosSlot.Value = value; }
+    public static OrderedDictionary<int, EnemyInfo> mEnemyInfos => GameTables.Bound.EnemyInfos;
 
-    public static void ReadForm(string formName) => mEnemyInfos = TableLookup.Read<EnemyInfo>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.EnemyInfos = TableLookup.Read<EnemyInfo>(tables, formName);
 
     /// <summary>The enemy of that id; an unknown id is logged and gives the first enemy (nothing on an empty table).</summary>
-    public static EnemyInfo? GetInfoById(int id) => TableLookup.ByIdOrFirst(mEnemyInfos, id, "机甲信息出错，机甲ID：{0}");
+    public static EnemyInfo? GetInfoById(int id) => TableLookup.ByIdOrFirst(mEnemyInfos, id, "机甲信息出错，机甲ID：{0}", GameTables.Bound.Log);
 }

@@ -7,16 +7,17 @@ namespace FortuneMerge.Game.Tables;
 /// <summary>Loads the game's tables once at start-up.</summary>
 public static class FormManager
 {
-    /// <summary>Loads every start-up table from the given text assets (they stay the source of later reads).</summary>
-    public static void ReadFroms(ITextAssets assets)
+    /// <summary>Loads every start-up table of the run from the given text assets (they stay the source of later reads).</summary>
+    public static void ReadFroms(Host host, ITextAssets assets)
     {
-        ReadTable.Assets = assets;
-        ReadFroms();
+        GameTables.Of(host).Assets = assets;
+        ReadFroms(host);
     }
 
-    /// <summary>Loads every start-up table from <see cref="ReadTable.Assets"/> (or the host's assets).</summary>
-    public static void ReadFroms()
+    /// <summary>Loads every start-up table of the run from its <see cref="GameTables.Assets"/> (the host's unless given others).</summary>
+    public static void ReadFroms(Host host)
     {
+        var tables = GameTables.Of(host);
         var watch = Stopwatch.StartNew();
         Read<GameStageC>("GameStageForm");
         Read<FortuneC>("infoFortune");
@@ -36,8 +37,8 @@ public static class FormManager
         Read<LuckyWheelC>("luckyWheel");
         Read<RankConfigC>("rankConfig");
         Read<UFORewardC>("ufoReward");
-        Log.Info(string.Format("total: {0} ms", (long)watch.Elapsed.TotalMilliseconds));
-    }
+        tables.Log.Info(string.Format("total: {0} ms", (long)watch.Elapsed.TotalMilliseconds));
 
-    private static void Read<T>(string formName) where T : IReadTable => T.ReadForm(formName);
+        void Read<T>(string formName) where T : IReadTable => T.ReadForm(tables, formName);
+    }
 }

@@ -17,14 +17,13 @@ public sealed class FortuneC : IReadTable
 {
     private FortuneC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, FortuneInfo>> MFortuneInfosSlot = new(() => new());
-    public static OrderedDictionary<int, FortuneInfo> mFortuneInfos { get => MFortuneInfosSlot.ValueOrInitial; private set => MFortuneInfosSlot.Value = value; }
+    public static OrderedDictionary<int, FortuneInfo> mFortuneInfos => GameTables.Bound.FortuneInfos;
 
-    public static void ReadForm(string formName) => mFortuneInfos = TableLookup.Read<FortuneInfo>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.FortuneInfos = TableLookup.Read<FortuneInfo>(tables, formName);
 
     /// <summary>The row of that level; an unknown level is logged and gives the first row.</summary>
     public static FortuneInfo? GetInfoByLevel(int level) =>
-        TableLookup.ByIdOrFirst(mFortuneInfos, level, "福卡信息出错，机甲ID：{0}");
+        TableLookup.ByIdOrFirst(mFortuneInfos, level, "福卡信息出错，机甲ID：{0}", GameTables.Bound.Log);
 
     /// <summary>Number of levels (levels run 1..n).</summary>
     public static int GetCount() => mFortuneInfos.Count;

@@ -18,12 +18,15 @@ public sealed class GameStageC : IReadTable
 {
     private GameStageC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, GameStageInfo>> MStageInfosSlot = new(() => new());
-    public static OrderedDictionary<int, GameStageInfo> mStageInfos { get => MStageInfosSlot.ValueOrInitial; private set => MStageInfosSlot.Value = value; }
+    public static OrderedDictionary<int, GameStageInfo> mStageInfos => GameTables.Bound.StageInfos;
 
-    public static void ReadForm(string formName) => mStageInfos = TableLookup.Read<GameStageInfo>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.StageInfos = TableLookup.Read<GameStageInfo>(tables, formName);
 
     /// <summary>The stage of that id; an unknown id is logged and gives the first stage.</summary>
     public static GameStageInfo? GetInfoById(int id) =>
-        TableLookup.ByIdOrFirst(mStageInfos, id, "关卡信息出错，关卡ID：{0}");
+        GetInfoById(GameTables.Bound, id);
+
+    /// <summary>The same in that run's tables.</summary>
+    public static GameStageInfo? GetInfoById(GameTables tables, int id) =>
+        TableLookup.ByIdOrFirst(tables.StageInfos, id, "关卡信息出错，关卡ID：{0}", tables.Log);
 }

@@ -50,31 +50,28 @@ public sealed class LanguageC : IReadTable
 {
     private LanguageC() { }
 
-    private static readonly RunSlot<Dictionary<string, LanguageData>> MLanguageDatasSlot = new(() => new(StringComparer.Ordinal));
-    public static Dictionary<string, LanguageData> mLanguageDatas { get => MLanguageDatasSlot.ValueOrInitial; private set => MLanguageDatasSlot.Value = value; }
+    public static Dictionary<string, LanguageData> mLanguageDatas => GameTables.Bound.LanguageDatas;
 
     /// <summary>The language that <see cref="GetLanguageText(string)"/> reads; the game flow keeps it in step with its own.</summary>
-    private static readonly RunSlot<int> CurrentLanguageSlot = new(() => GameLanguage.Chinese);
-    public static int CurrentLanguage { get => CurrentLanguageSlot.ValueOrInitial; set => CurrentLanguageSlot.Value = value; }
+    public static int CurrentLanguage { get => GameTables.Bound.CurrentLanguage; set => GameTables.Bound.CurrentLanguage = value; }
 
     /// <summary>The row that the last successful lookup found.</summary>
-    private static readonly RunSlot<LanguageData?> LastDataSlot = new(() => default!);
-    public static LanguageData? LastData { get => LastDataSlot.ValueOrInitial; private set => LastDataSlot.Value = value; }
+    public static LanguageData? LastData => GameTables.Bound.LastLanguageData;
 
-    public static void ReadForm(string formName)
+    public static void ReadForm(GameTables tables, string formName)
     {
-        var byIndex = ReadTable.ReadFormData<LanguageData>(formName);
+        var byIndex = ReadTable.ReadFormData<LanguageData>(tables, formName);
         var byKey = new Dictionary<string, LanguageData>(StringComparer.Ordinal);
         if (byIndex != null)
         {
             foreach (var row in byIndex.Values)
             {
                 if (row.key.Length == 0) continue;
-                if (!byKey.TryAdd(row.key, row)) Log.Error("重复Key:" + row.key);
+                if (!byKey.TryAdd(row.key, row)) tables.Log.Error("重复Key:" + row.key);
             }
         }
-        mLanguageDatas = byKey;
-        LastData = null;
+        tables.LanguageDatas = byKey;
+        tables.LastLanguageData = null;
     }
 
     public static bool TryGetData(string key, out LanguageData data) => mLanguageDatas.TryGetValue(key, out data!);
@@ -86,11 +83,14 @@ public sealed class LanguageC : IReadTable
     /// The text of a key (letter case of the key does not matter) in the given language, falling back
     /// to English when that cell is empty; a text that is no key comes back unchanged.
     /// </summary>
-    public static string GetLanguageText(string text, int languageCode)
+    public static string GetLanguageText(string text, int languageCode) => GetLanguageText(GameTables.Bound, text, languageCode);
+
+    /// <summary>The same in that run's tables.</summary>
+    public static string GetLanguageText(GameTables tables, string text, int languageCode)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
-        if (!mLanguageDatas.TryGetValue(AsciiUpper(text), out var row)) return text;
-        LastData = row;
+        if (!tables.LanguageDatas.TryGetValue(AsciiUpper(text), out var row)) return text;
+        tables.LastLanguageData = row;
         var cell = row.GetText(languageCode);
         if (cell.Length == 0) cell = row.english;
         return cell.Replace("\\n", "\n", StringComparison.Ordinal);

@@ -17,10 +17,9 @@ public sealed class LotteryC : IReadTable
 {
     private LotteryC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, LotteryData>> MLotteryDatasSlot = new(() => new());
-    public static OrderedDictionary<int, LotteryData> mLotteryDatas { get => MLotteryDatasSlot.ValueOrInitial; private set => MLotteryDatasSlot.Value = value; }
+    public static OrderedDictionary<int, LotteryData> mLotteryDatas => GameTables.Bound.LotteryDatas;
 
-    public static void ReadForm(string formName) => mLotteryDatas = TableLookup.Read<LotteryData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.LotteryDatas = TableLookup.Read<LotteryData>(tables, formName);
 
     public static LotteryData? GetDataByKey(int key) => mLotteryDatas.GetValueOrDefault(key);
 }

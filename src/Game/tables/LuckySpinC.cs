@@ -27,19 +27,18 @@ public sealed class LuckySpinC : IReadTable
 {
     private LuckySpinC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, LuckySpinData>> MLuckySpinDatasSlot = new(() => new());
-    public static OrderedDictionary<int, LuckySpinData> mLuckySpinDatas { get => MLuckySpinDatasSlot.ValueOrInitial; private set => MLuckySpinDatasSlot.Value = value; }
+    public static OrderedDictionary<int, LuckySpinData> mLuckySpinDatas => GameTables.Bound.LuckySpinDatas;
 
-    public static void ReadForm(string formName)
+    public static void ReadForm(GameTables tables, string formName)
     {
-        var map = TableLookup.Read<LuckySpinData>(formName);
+        var map = TableLookup.Read<LuckySpinData>(tables, formName);
         foreach (var row in map.Values)
         {
             row.rewardType = CommonRewardManager.GetRewardType(row.type);
             row.rewardID = CommonRewardManager.GetRewardID(row.type);
             row.shotTimeList = CommonRewardManager.GetShotTimeList(row.shotTime);
         }
-        mLuckySpinDatas = map;
+        tables.LuckySpinDatas = map;
     }
 
     public static LuckySpinData? GetLuckySpinDataByIndex(int Index) => mLuckySpinDatas.GetValueOrDefault(Index);

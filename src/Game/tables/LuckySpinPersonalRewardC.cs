@@ -18,10 +18,9 @@ public sealed class LuckySpinPersonalRewardC : IReadTable
 {
     private LuckySpinPersonalRewardC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, LuckySpinPersonalRewardData>> MRewardsSlot = new(() => new());
-    public static OrderedDictionary<int, LuckySpinPersonalRewardData> mRewards { get => MRewardsSlot.ValueOrInitial; private set => MRewardsSlot.Value = value; }
+    public static OrderedDictionary<int, LuckySpinPersonalRewardData> mRewards => GameTables.Bound.LuckySpinPersonalRewards;
 
-    public static void ReadForm(string formName) => mRewards = TableLookup.Read<LuckySpinPersonalRewardData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.LuckySpinPersonalRewards = TableLookup.Read<LuckySpinPersonalRewardData>(tables, formName);
 
     public static int GetCount() => mRewards.Count;
 

@@ -57,10 +57,9 @@ public sealed class LuckySpinTaskC : IReadTable
 {
     private LuckySpinTaskC() { }
 
-    private static readonly RunSlot<List<LuckySpinTaskData>> MTaskListSlot = new(() => new());
-    public static List<LuckySpinTaskData> mTaskList { get => MTaskListSlot.ValueOrInitial; private set => MTaskListSlot.Value = value; }
+    public static List<LuckySpinTaskData> mTaskList => GameTables.Bound.LuckySpinTasks;
 
-    public static void ReadForm(string formName) => mTaskList = TableLookup.Read<LuckySpinTaskData>(formName).Values.ToList();
+    public static void ReadForm(GameTables tables, string formName) => tables.LuckySpinTasks = TableLookup.Read<LuckySpinTaskData>(tables, formName).Values.ToList();
 
     public static int GetCount() => mTaskList.Count;
 

@@ -29,10 +29,9 @@ public sealed class LuckyWheelC : IReadTable
 {
     private LuckyWheelC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, LuckyWheelRewardData>> MRewardsSlot = new(() => new());
-    public static OrderedDictionary<int, LuckyWheelRewardData> mRewards { get => MRewardsSlot.ValueOrInitial; private set => MRewardsSlot.Value = value; }
+    public static OrderedDictionary<int, LuckyWheelRewardData> mRewards => GameTables.Bound.LuckyWheelRewards;
 
-    public static void ReadForm(string formName) => mRewards = TableLookup.Read<LuckyWheelRewardData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.LuckyWheelRewards = TableLookup.Read<LuckyWheelRewardData>(tables, formName);
 
     /// <summary>The segment text of a reward kind filled with its value; empty for an unknown kind.</summary>
     public static string GetUnit(int type, int value)

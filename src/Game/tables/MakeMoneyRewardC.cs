@@ -25,8 +25,7 @@ public sealed class MakeMoneyRewardC : IReadTable
 {
     private MakeMoneyRewardC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, MakeMoneyRewardData>> MMakeMoneyRewardsSlot = new(() => new());
-    public static OrderedDictionary<int, MakeMoneyRewardData> mMakeMoneyRewards { get => MMakeMoneyRewardsSlot.ValueOrInitial; private set => MMakeMoneyRewardsSlot.Value = value; }
+    public static OrderedDictionary<int, MakeMoneyRewardData> mMakeMoneyRewards => GameTables.Bound.MakeMoneyRewards;
 
-    public static void ReadForm(string formName) => mMakeMoneyRewards = TableLookup.Read<MakeMoneyRewardData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.MakeMoneyRewards = TableLookup.Read<MakeMoneyRewardData>(tables, formName);
 }

@@ -31,10 +31,9 @@ public sealed class RankConfigC : IReadTable
 {
     private RankConfigC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, RankConfigData>> MRankConfigsSlot = new(() => new());
-    public static OrderedDictionary<int, RankConfigData> mRankConfigs { get => MRankConfigsSlot.ValueOrInitial; private set => MRankConfigsSlot.Value = value; }
+    public static OrderedDictionary<int, RankConfigData> mRankConfigs => GameTables.Bound.RankConfigs;
 
-    public static void ReadForm(string formName) => mRankConfigs = TableLookup.Read<RankConfigData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.RankConfigs = TableLookup.Read<RankConfigData>(tables, formName);
 
     public static int GetCount() => mRankConfigs.Count;
 

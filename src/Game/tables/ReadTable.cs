@@ -5,6 +5,7 @@ using System.Reflection;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Protocol.Tables;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Tables;
 
@@ -17,19 +18,14 @@ public static class ReadTable
 {
     public const string FormPath = "Form/";
 
-    // A run starts with its host's text assets; outside a run there are none.
-    private static readonly RunSlot<ITextAssets?> AssetsSlot = new(host => host?.Assets);
-
-    /// <summary>Where the run's tables come from; when unset, the bound host's text assets.</summary>
-    public static ITextAssets? Assets { get => AssetsSlot.ValueOrInitial; set => AssetsSlot.Value = value; }
-
     /// <summary>
     /// A record table: a header of column names, then one row per line keyed by the int in its
     /// first column, in file order. Null when the table does not exist.
     /// </summary>
-    public static OrderedDictionary<int, T>? ReadFormData<T>(string fileName) where T : class, new()
+    public static OrderedDictionary<int, T>? ReadFormData<T>(GameTables tables, string fileName) where T : class, new()
     {
-        var text = LoadText(fileName);
+        var log = tables.Log;
+        var text = LoadText(tables, fileName);
         if (text == null) return null;
         MemberSlot?[]? slots = null;
         return TableText.ReadRecords(text, fileName, record =>
@@ -44,21 +40,22 @@ public static class ReadTable
                 var slot = slots[j];
                 if (slot == null) continue;
                 if (j == 0 && slot.Type == typeof(int)) slot.Set(row, record.Id);
-                else if (slot.IsCompound) slot.Set(row, ParseCompound(cells[j], slot, record.Id, fileName));
+                else if (slot.IsCompound) slot.Set(row, ParseCompound(cells[j], slot, record.Id, fileName, log));
                 else if (cells[j].Length > 0) slot.Set(row, ConvertCell(cells[j], slot.Type));
             }
             return row;
-        }, Log.Error);
+        }, log.Error);
     }
 
     /// <summary>
     /// A key-value table: each line is a member name and its value. Members the table does not
     /// name keep their defaults; so does everything when the table does not exist.
     /// </summary>
-    public static T ReadConstFormData<T>(string fileName) where T : class, new()
+    public static T ReadConstFormData<T>(GameTables tables, string fileName) where T : class, new()
     {
+        var log = tables.Log;
         var result = new T();
-        var text = LoadText(fileName);
+        var text = LoadText(tables, fileName);
         if (text == null) return result;
         var lines = TableText.SplitLines(text);
         foreach (var field in MemberSlot.OrderedFields(typeof(T)))
@@ -73,8 +70,8 @@ public static class ReadTable
             }
             catch (Exception e)
             {
-                Log.Error(e.GetBaseException().Message);
-                Log.Error("表名： " + fileName + "      读" + field.Name + "      数据出错！");
+                log.Error(e.GetBaseException().Message);
+                log.Error("表名： " + fileName + "      读" + field.Name + "      数据出错！");
                 break;
             }
         }
@@ -104,15 +101,15 @@ public static class ReadTable
         return value ?? throw new FormatException($"“{cell}”不能转换为 {type.Name}");
     }
 
-    private static string? LoadText(string fileName)
+    private static string? LoadText(GameTables tables, string fileName)
     {
-        var text = Assets?.Load(FormPath + fileName);
-        if (text == null) Log.Error("查无此表：  " + FormPath + fileName);
+        var text = tables.Assets?.Load(FormPath + fileName);
+        if (text == null) tables.Log.Error("查无此表：  " + FormPath + fileName);
         return text;
     }
 
     // A structured cell: groups at ";" make a list, parts at "," fill the record's fields in order.
-    private static object ParseCompound(string cell, MemberSlot slot, int id, string formName)
+    private static object ParseCompound(string cell, MemberSlot slot, int id, string formName, ILogger log)
     {
         var prefix = string.Format("表名：{0}\tID：{1}\t 列:{2}\t", formName, id, slot.Name);
         var elementType = ListElementType(slot.Type);
@@ -120,18 +117,18 @@ public static class ReadTable
         {
             if (cell.Contains(';'))
                 throw new FormatException($"“{cell}”是列表，但 {slot.Name} 的类型 {slot.Type.Name} 不是列表");
-            return ParseGroup(cell, slot.Type, prefix, null);
+            return ParseGroup(cell, slot.Type, prefix, null, log);
         }
 
         var list = (IList)Activator.CreateInstance(slot.Type)!;
         if (cell.Length == 0) return list;
         // A list written as one group (no ";") is a list of one, not lost data.
         var groups = cell.Split(';');
-        for (var g = 0; g < groups.Length; g++) list.Add(ParseGroup(groups[g], elementType, prefix, g + 1));
+        for (var g = 0; g < groups.Length; g++) list.Add(ParseGroup(groups[g], elementType, prefix, g + 1, log));
         return list;
     }
 
-    private static object ParseGroup(string text, Type type, string prefix, int? group)
+    private static object ParseGroup(string text, Type type, string prefix, int? group, ILogger log)
     {
         var value = Activator.CreateInstance(type)
             ?? throw new FormatException($"{type.Name} 无法创建");
@@ -146,9 +143,9 @@ public static class ReadTable
             }
             catch (FormatException e)
             {
-                Log.Error(e.Message);
+                log.Error(e.Message);
                 var typeName = fields[i].FieldType.Name;
-                Log.Error(prefix + (group is int g
+                log.Error(prefix + (group is int g
                     ? string.Format("  第{0}组，第{1}个数据，应为{2}", g, i + 1, typeName)
                     : string.Format("  第{0}个数据，应为{1}", i + 1, typeName)));
             }

@@ -33,14 +33,13 @@ public sealed class RewardPagC : IReadTable
 {
     private RewardPagC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, RewardPageInfo>> MRewardPagesSlot = new(() => new());
-    public static OrderedDictionary<int, RewardPageInfo> mRewardPages { get => MRewardPagesSlot.ValueOrInitial; private set => MRewardPagesSlot.Value = value; }
+    public static OrderedDictionary<int, RewardPageInfo> mRewardPages => GameTables.Bound.RewardPages;
 
-    public static void ReadForm(string formName) => mRewardPages = TableLookup.Read<RewardPageInfo>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.RewardPages = TableLookup.Read<RewardPageInfo>(tables, formName);
 
     /// <summary>The page of that id; an unknown id is logged and gives the last page.</summary>
     public static RewardPageInfo? GetInfoByID(int id) =>
-        TableLookup.ByIdOrLast(mRewardPages, id, "RewardPagC表，出错id：{0}");
+        TableLookup.ByIdOrLast(mRewardPages, id, "RewardPagC表，出错id：{0}", GameTables.Bound.Log);
 
     public static RewardPageInfo? GetInfoByID(RewardType type) => GetInfoByID((int)type);
 }

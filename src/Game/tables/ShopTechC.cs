@@ -23,16 +23,13 @@ public sealed class ShopTechC : IReadTable
 {
     private ShopTechC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, ShopTechData>> ShopTechDatasSlot = new(() => new());
-    public static OrderedDictionary<int, ShopTechData> ShopTechDatas { get => ShopTechDatasSlot.ValueOrInitial; private set => ShopTechDatasSlot.Value = value; }
-    private static readonly RunSlot<Dictionary<int, ShopTechData>> ShopDiscountsSlot = new(() => new());
-    public static Dictionary<int, ShopTechData> ShopDiscounts { get => ShopDiscountsSlot.ValueOrInitial; private set => ShopDiscountsSlot.Value = value; }
-    private static readonly RunSlot<Dictionary<int, ShopTechData>> ShopStrengthenAttacksSlot = new(() => new());
-    public static Dictionary<int, ShopTechData> ShopStrengthenAttacks { get => ShopStrengthenAttacksSlot.ValueOrInitial; private set => ShopStrengthenAttacksSlot.Value = value; }
+    public static OrderedDictionary<int, ShopTechData> ShopTechDatas => GameTables.Bound.ShopTechDatas;
+    public static Dictionary<int, ShopTechData> ShopDiscounts => GameTables.Bound.ShopDiscounts;
+    public static Dictionary<int, ShopTechData> ShopStrengthenAttacks => GameTables.Bound.ShopStrengthenAttacks;
 
-    public static void ReadForm(string formName)
+    public static void ReadForm(GameTables tables, string formName)
     {
-        var rows = TableLookup.Read<ShopTechData>(formName);
+        var rows = TableLookup.Read<ShopTechData>(tables, formName);
         var discounts = new Dictionary<int, ShopTechData>();
         var attacks = new Dictionary<int, ShopTechData>();
         foreach (var row in rows.Values)
@@ -42,9 +39,9 @@ public sealed class ShopTechC : IReadTable
             row.mBigIntegerPriceValue = BigInteger.TryParse(row.priceValue, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)
                 ? price : BigInteger.Zero;
         }
-        ShopTechDatas = rows;
-        ShopDiscounts = discounts;
-        ShopStrengthenAttacks = attacks;
+        tables.ShopTechDatas = rows;
+        tables.ShopDiscounts = discounts;
+        tables.ShopStrengthenAttacks = attacks;
     }
 
     public static int GetShopDiscountsByID(int level) => ShopDiscounts.TryGetValue(level, out var row) ? row.attrValue : 0;

@@ -19,10 +19,9 @@ public sealed class UFORewardC : IReadTable
 {
     private UFORewardC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, UFORewardData>> MRewardsSlot = new(() => new());
-    public static OrderedDictionary<int, UFORewardData> mRewards { get => MRewardsSlot.ValueOrInitial; private set => MRewardsSlot.Value = value; }
+    public static OrderedDictionary<int, UFORewardData> mRewards => GameTables.Bound.UfoRewards;
 
-    public static void ReadForm(string formName) => mRewards = TableLookup.Read<UFORewardData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.UfoRewards = TableLookup.Read<UFORewardData>(tables, formName);
 
     /// <summary>The prize text; empty for an unknown kind.</summary>
     public static string GetUnit(UFORewardData item) => item.rewardType switch

@@ -14,8 +14,7 @@ public sealed class WithDrawNumberC : IReadTable
 {
     private WithDrawNumberC() { }
 
-    private static readonly RunSlot<OrderedDictionary<int, WithDrawNumberData>> MWithDrawNumberDatasSlot = new(() => new());
-    public static OrderedDictionary<int, WithDrawNumberData> mWithDrawNumberDatas { get => MWithDrawNumberDatasSlot.ValueOrInitial; private set => MWithDrawNumberDatasSlot.Value = value; }
+    public static OrderedDictionary<int, WithDrawNumberData> mWithDrawNumberDatas => GameTables.Bound.WithDrawNumberDatas;
 
-    public static void ReadForm(string formName) => mWithDrawNumberDatas = TableLookup.Read<WithDrawNumberData>(formName);
+    public static void ReadForm(GameTables tables, string formName) => tables.WithDrawNumberDatas = TableLookup.Read<WithDrawNumberData>(tables, formName);
 }

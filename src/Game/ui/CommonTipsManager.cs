@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
 
 namespace FortuneMerge.Game.UI;
 
@@ -8,21 +9,18 @@ public static class CommonTipsManager
     public const string PanelName = "pkUITurnTableTipsPanel";
 
     /// <summary>
-    /// Calls the panel's Init(TopTitle, ShowInfo, BtnTxt, bottomAction) on arrival; set by the turn table,
-    /// which owns that panel. While unset the message shows as a plain tip.
+    /// The panel's Init is the turn table's to plug in (<see cref="PanelPlugins.InitCommonTipsPanel"/>), as it
+    /// owns that panel. While unset the message shows as a plain tip.
     /// </summary>
-    private static readonly RunSlot<Action<GameObject, string, string, string, Action?>?> InitPanelSlot = new(() => default!);
-    public static Action<GameObject, string, string, string, Action?>? InitPanel { get => InitPanelSlot.ValueOrInitial; set => InitPanelSlot.Value = value; }
-
-    public static void OpenPanel(string TopTitle, string ShowInfo, string BtnTxt, Action? bottomAction)
+    public static void OpenPanel(Host host, string TopTitle, string ShowInfo, string BtnTxt, Action? bottomAction)
     {
-        var init = InitPanel;
+        var init = host.Get<PanelPlugins>().InitCommonTipsPanel;
         if (init == null)
         {
-            pkUITipsManager.CreatTips(ShowInfo);
+            pkUITipsManager.CreatTips(host, ShowInfo);
             return;
         }
-        UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
+        UIManager.Of(host)?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
             (go, _) => init(go, TopTitle, ShowInfo, BtnTxt, bottomAction), []);
     }
 }

@@ -36,7 +36,7 @@ public interface IUiTemplate
 
     /// <summary>
     /// Called once the template is registered: a feature plugs itself into the shared openers here (for
-    /// example the turn table's tips panel sets <see cref="CommonTipsManager.InitPanel"/>).
+    /// example the turn table's tips panel sets <see cref="PanelPlugins.InitCommonTipsPanel"/>).
     /// </summary>
     static virtual void OnRegistered(Host host) { }
 }

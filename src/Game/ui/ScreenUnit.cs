@@ -13,10 +13,9 @@ public sealed class ScreenUnit : Component
     /// <summary>The design aspect, width ÷ height.</summary>
     public const float rate1 = 0.5f;
 
-    private static readonly RunSlot<Camera2D?> MMainCameraSlot = new(() => default!);
-    public static Camera2D? mMainCamera { get => MMainCameraSlot.ValueOrInitial; private set => MMainCameraSlot.Value = value; }
-    private static readonly RunSlot<Camera2D?> MTopCameraSlot = new(() => default!);
-    public static Camera2D? mTopCamera { get => MTopCameraSlot.ValueOrInitial; private set => MTopCameraSlot.Value = value; }
+    /// <summary>The board cameras this unit fitted (found when it starts).</summary>
+    public Camera2D? mMainCamera { get; private set; }
+    public Camera2D? mTopCamera { get; private set; }
 
     /// <summary>
     /// How much more of the world a screen of this aspect shows: 1 + (a − 0.5) × k with k = 0.3 above 0.57
@@ -38,7 +37,7 @@ public sealed class ScreenUnit : Component
         mTopCamera = GameObject.Find("TopCamera")?.GetComponent<Camera2D>();
         if (mMainCamera == null)
         {
-            Log.Warning("ScreenUnit: 找不到主相机 Camera");
+            Host.Logger<ScreenUnit>().Warning("ScreenUnit: 找不到主相机 Camera");
             return;
         }
         var screen = Host.ScreenSize;

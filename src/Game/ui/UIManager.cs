@@ -5,6 +5,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine.World;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.UI;
 
@@ -52,7 +53,7 @@ public sealed class UIManager : Singleton<UIManager>
     public static UIManager CreateRoot(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (Instance is { IsDestroyed: false } existing && existing.Host == host) return existing;
+        if (Of(host) is { } existing) return existing;
         UIEventSystem.Install(host);
         var go = host.CreateObject(ObjectName);
         Canvas.CreateRoot(host, WidthCanvasName, CanvasScaleMode.MatchWidth, go);
@@ -92,6 +93,8 @@ public sealed class UIManager : Singleton<UIManager>
         return Canvas.CreateRoot(Host, name, CanvasScaleMode.MatchWidth, GameObject).GameObject;
     }
 
+    private ILogger Logger => Host.Logger<UIManager>();
+
     private GameObject Root(UIMatchType matchType) => matchType == UIMatchType.Width ? mWidthCanvas : mHeightCanvas;
 
     // ---- opening ----
@@ -117,12 +120,12 @@ public sealed class UIManager : Singleton<UIManager>
         Action<GameObject, object[]?>? call, object[]? numStack)
     {
         var scene = mCurSceenUI;
-        PoolManager.Instance.GetPrefab(uiName, parentObject, EPrefabType.UI, (go, args) =>
+        PoolManager.Of(Host).GetPrefab(uiName, parentObject, EPrefabType.UI, (go, args) =>
         {
             scene.Register(go, type, parentRecord);
             if (call == null) return;
             try { call(go, args); }
-            catch (Exception e) { Log.Error("界面回调异常 " + go.Name + ": " + e); }
+            catch (Exception e) { Logger.Error("界面回调异常 " + go.Name + ": " + e); }
         }, numStack);
     }
 
@@ -132,7 +135,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// </summary>
     public GameObject? GetUI(string fullName, UIMatchType matchType, UiType type)
     {
-        var go = ResourceManager.Instance.GetPrefab(fullName);
+        var go = ResourceManager.Of(Host).GetPrefab(fullName);
         if (go == null) return null;
         go.SetParent(Root(matchType));
         go.GetOrAddComponent<UIRect>().Stretch();
@@ -141,7 +144,7 @@ public sealed class UIManager : Singleton<UIManager>
         if (behaviour != null)
         {
             try { behaviour.Init(); }
-            catch (Exception e) { Log.Error("界面初始化异常 " + fullName + ": " + e); }
+            catch (Exception e) { Logger.Error("界面初始化异常 " + fullName + ": " + e); }
         }
         return go;
     }
@@ -154,7 +157,7 @@ public sealed class UIManager : Singleton<UIManager>
         var rec = uiObj?.GetComponent<UiObject>();
         if (rec == null || !rec.IsShown)
         {
-            Log.Error("RemoveUI error: " + uiObj?.Name);
+            Logger.Error("RemoveUI error: " + uiObj?.Name);
             return;
         }
         SceneOf(rec).Remove(rec);

@@ -4,6 +4,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine.World;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.UI;
 
@@ -24,7 +25,10 @@ public sealed class UISceneObject
 
     public UISceneObject(ESceneType type) => mCurSceneType = type;
 
-    private static bool DebugOn => Config.Instance is { mDebug: true };
+    // A scene is the manager's; the panels it layers bring their run with them.
+    private static bool DebugOn(Host host) => Config.Of(host) is { mDebug: true };
+
+    private static ILogger Logger(Host host) => host.Logger<UISceneObject>();
 
     // ---- registering ----
 
@@ -59,7 +63,7 @@ public sealed class UISceneObject
         rec.mUiBase = go.GetComponent<UIBase>();
         rec.IsShown = true;
         if (type != UiType.Cell && go.GetComponent<Canvas>() is { } own) rec.panel = own.Rect;
-        if (rec.mUiBase != null) Guard(rec.mUiBase.Init, "界面初始化异常 ");
+        if (rec.mUiBase != null) Guard(rec.Host, rec.mUiBase.Init, "界面初始化异常 ");
 
         parent?.mChilds.Add(rec);
         ApplyAutoOrder(go);
@@ -80,7 +84,7 @@ public sealed class UISceneObject
         canvas.SortingOrder = mCanvasOrder * 10 + 10;
         mCanvasOrder++;
         if (stretch) canvas.Rect.Stretch();
-        if (DebugOn) Log.Info(string.Format("Top 层 ：current Top canvas order -- :{0}, ui name{1}", mCanvasOrder, go.Name));
+        if (DebugOn(go.Host)) Logger(go.Host).Info(string.Format("Top 层 ：current Top canvas order -- :{0}, ui name{1}", mCanvasOrder, go.Name));
     }
 
     /// <summary>Every order marker in the panel sets its canvas or renderer to its offset above the counter's layer.</summary>
@@ -109,13 +113,13 @@ public sealed class UISceneObject
                 if (rec.mParent == null) RemoveRecord(rec);
                 else if (rec.mParent.mChilds.Contains(rec)) RemoveRecord(rec);
                 else
-                    Log.Error(string.Format("未再父UI 查找到该子UI：正在移除的UI：{0}，该UI的类型{1}，该UI所在场景{2}，该UI的父UI{3}",
+                    Logger(rec.Host).Error(string.Format("未再父UI 查找到该子UI：正在移除的UI：{0}，该UI的类型{1}，该UI所在场景{2}，该UI的父UI{3}",
                         rec.mPrefabName, rec.mUiType, rec.mCurSceneType, rec.mParent.mPrefabName));
                 break;
             case UiType.Top:
                 RemoveRecord(rec);
                 mAllTopUI.Remove(rec);
-                if (DebugOn) Log.Info(string.Format("Top 层 ：current Top canvas order -- :{0},uiname{1}", mCanvasOrder, rec.mPrefabName));
+                if (DebugOn(rec.Host)) Logger(rec.Host).Info(string.Format("Top 层 ：current Top canvas order -- :{0},uiname{1}", mCanvasOrder, rec.mPrefabName));
                 break;
             case UiType.FullTop:
                 if (rec == mCurFullActiveUI)
@@ -148,15 +152,15 @@ public sealed class UISceneObject
         if (mRootFullUI == rec) mRootFullUI = null;
         if (mCurFullActiveUI == rec) mCurFullActiveUI = rec.mParent is { IsShown: true } p ? p : null;
 
-        if (rec.mUiBase is { IsDestroyed: false } behaviour) Guard(behaviour.Removed, "界面移除异常 ");
+        if (rec.mUiBase is { IsDestroyed: false } behaviour) Guard(rec.Host, behaviour.Removed, "界面移除异常 ");
         var go = rec.mUiPrefab;
         if (go == null || go.IsDestroyed)
         {
-            Log.Error(string.Format("删除空对象：{0}， 父对象：{1}， 当前场景类型：{2}, 当前UI 类型：{3}",
+            Logger(rec.Host).Error(string.Format("删除空对象：{0}， 父对象：{1}， 当前场景类型：{2}, 当前UI 类型：{3}",
                 rec.mPrefabName, rec.mParent?.mPrefabName ?? "", rec.mCurSceneType, rec.mUiType));
-            PoolManager.Instance.RetrunPrefab(null);
+            PoolManager.Of(rec.Host).RetrunPrefab(null);
         }
-        else PoolManager.Instance.RetrunPrefab(go);
+        else PoolManager.Of(rec.Host).RetrunPrefab(go);
 
         rec.mChilds.Clear();
         var parent = rec.mParent;
@@ -207,9 +211,9 @@ public sealed class UISceneObject
 
     public void RemoveSceneUI() => RemoveAll();
 
-    private static void Guard(Action a, string what)
+    private static void Guard(Host host, Action a, string what)
     {
         try { a(); }
-        catch (Exception e) { Log.Error(what + e); }
+        catch (Exception e) { Logger(host).Error(what + e); }
     }
 }

@@ -6,7 +6,7 @@ namespace FortuneMerge.Game.UI;
 /// Coins or stars flying in to their counter at the top of the board screen: a few fly icons, one every
 /// <see cref="CreatTimer"/> seconds, then the panel goes away on its own.
 /// <code>
-/// UIManager.Instance.AddUI(pkUIComeInPanel.TemplateName, UIMatchType.Height, UiType.Top,
+/// UIManager.Of(host).AddUI(pkUIComeInPanel.TemplateName, UIMatchType.Height, UiType.Top,
 ///     (go, _) => go.GetComponent&lt;pkUIComeInPanel&gt;()!.SimpleToShow(ShowType.Coin, fromScreen, amount, false, 5), []);
 /// </code>
 /// </summary>
@@ -97,7 +97,7 @@ public sealed class pkUIComeInPanel : UIBase, IUiTemplate
             }, CreatTimer, realTime: true);
             _timers.Add(every);
         }
-        _timers.Add(Host.Scheduler.After(CoinFlyTime + ReflashTime, () => UIManager.Instance?.RemoveUI(GameObject), realTime: true));
+        _timers.Add(Host.Scheduler.After(CoinFlyTime + ReflashTime, () => UIManager.Of(Host)?.RemoveUI(GameObject), realTime: true));
     }
 
     private void MakeIcon(GameObject landing)
@@ -121,7 +121,7 @@ public sealed class pkUIComeInPanel : UIBase, IUiTemplate
     public override bool IsPopup => false;
 
     /// <summary>Opens the panel and flies; the usual way in.</summary>
-    public static void Open(ShowType kind, Vector2 origin, long count, int icons) =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,
+    public static void Open(Host host, ShowType kind, Vector2 origin, long count, int icons) =>
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<pkUIComeInPanel>()?.SimpleToShow(kind, origin, count, false, icons), []);
 }

@@ -47,7 +47,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
     /// </summary>
     public static void Fly(GameObject owner, ShowType type, Vector2 fromScreen, GameObject target, bool hasEase = false)
     {
-        var ui = UIManager.Instance;
+        var ui = UIManager.Of(owner.Host);
         if (ui == null) return;
         var panel = owner.GetComponentInParent<UiObject>()?.GameObject;
         ui.AddUI(TemplateName, owner, panel, UiType.Cell, (go, _) =>
@@ -66,7 +66,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
     /// </summary>
     public static void FlyPicture(GameObject owner, UIImage picture, Vector2 toScreen, float endHeight)
     {
-        var ui = UIManager.Instance;
+        var ui = UIManager.Of(owner.Host);
         if (ui == null || picture.SpriteName == null) return;
         var panel = owner.GetComponentInParent<UiObject>()?.GameObject;
         var sprite = picture.SpriteName;
@@ -89,6 +89,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
         _landOn = null;
         go.LocalScale = Vector3.One;
         go.LocalPosition = new Vector3(UiSpace.LocalFor(go, fromScreen), 0);
+        if (FadeInstead(UiSpace.LocalFor(go, toScreen), endScale)) return;
         go.ScaleTo(endScale, _flyTime, Ease.InOutCubic);
         go.MoveTo(UiSpace.LocalFor(go, toScreen), _flyTime, Ease.InOutCubic).OnComplete(Land);
     }
@@ -115,6 +116,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
         go.LocalPosition = org;
         go.LocalScale = Vector3.One;
         var to = UiSpace.LocalFor(go, targetScreen);
+        if (FadeInstead(to, 1f)) return;
         var ease = hasEase ? Ease.OutCubic : pkUISimpleTweenAction.DefaultEase;
         if (hasEase)
         {
@@ -125,11 +127,27 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
         go.MoveTo(to, _flyTime, ease).OnComplete(Land);
     }
 
+    /// <summary>
+    /// With reduced motion the icon does not travel: it shows where it would land and fades out there, then lands
+    /// as a flight does. False when motion is full.
+    /// </summary>
+    private bool FadeInstead(Vector2 to, float scale)
+    {
+        if (!DisplaySettings.Of(Host).ReducedMotion) return false;
+        var go = GameObject;
+        _flyTime = DisplaySettings.FadeSeconds;
+        go.LocalPosition = new Vector3(to, 0);
+        go.LocalScale = new Vector3(scale);
+        go.Alpha = 1f;
+        go.FadeTo(0f, _flyTime, Ease.InQuad).OnComplete(Land);
+        return true;
+    }
+
     private void ShowSprite(ShowType type)
     {
         var name = type == ShowType.Star ? SpriteNames.Star : SpriteNames.Coin;
         var sprite = Host.Sprites.LoadAtlas("SpriteAtlas/" + SpriteAtlasNames.Common) != null
-            ? PoolManager.Instance.GetSprite(SpriteAtlasNames.Common, name)
+            ? PoolManager.Of(Host).GetSprite(SpriteAtlasNames.Common, name)
             : null;
         if (sprite == null)
         {
@@ -145,6 +163,8 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
 
     private void Land()
     {
+        // A pooled icon comes back for its next flight seen.
+        GameObject.Alpha = 1f;
         var target = _landOn;
         _landOn = null;
         if (target is { IsDestroyed: false })
@@ -153,7 +173,7 @@ public sealed class pkUIFlyIcon : UIBase, IUiTemplate
             if (counter != null) counter.Pulse();
             else UiCoinCounter.PulseObject(target);
         }
-        UIManager.Instance?.RemoveUI(GameObject);
+        UIManager.Of(Host)?.RemoveUI(GameObject);
     }
 
     public override void Removed()

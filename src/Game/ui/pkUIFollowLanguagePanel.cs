@@ -18,7 +18,7 @@ public abstract class pkUIFollowLanguagePanel : pkUISimpleTweenAction
     protected void FollowLanguage()
     {
         if (_settings != null) return;
-        _settings = SaveManager.Instance?.mSettingData;
+        _settings = SaveManager.Of(Host)?.mSettingData;
         if (_settings != null) _settings.languageEvent += OnLanguage;
     }
 
@@ -60,8 +60,8 @@ public abstract class pkUISubPanel : pkUIFollowLanguagePanel
 
     public void CloseSelf()
     {
-        Res.Audio.AudioManager.Instance?.PlaySound(Res.Audio.AudioManager.ClickSound, false, null);
-        UIManager.Instance?.RemoveUI(GameObject);
+        Res.Audio.AudioManager.Of(Host)?.PlaySound(Res.Audio.AudioManager.ClickSound, false, null);
+        UIManager.Of(Host)?.RemoveUI(GameObject);
     }
 
     protected override void OnRemoved()
@@ -69,7 +69,7 @@ public abstract class pkUISubPanel : pkUIFollowLanguagePanel
         var action = mOpenAdsAction;
         mOpenAdsAction = null;
         try { action?.Invoke(); }
-        catch (Exception e) { Engine.Log.Error("关闭回调异常: " + e); }
+        catch (Exception e) { Host.Logger<pkUISubPanel>().Error("关闭回调异常: " + e); }
         base.OnRemoved();
     }
 }

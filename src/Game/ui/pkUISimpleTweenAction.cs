@@ -61,6 +61,8 @@ public abstract class pkUISimpleTweenAction : UIBase
         WriteLabelsInTheLanguage();
         mType = Opentype;
         if (mType == PanelOpenType.FormMenu && trans == null) mType = PanelOpenType.SimpleScale;
+        // Reduced motion: a panel pops up in place instead of flying out of the button that opened it.
+        if (mType == PanelOpenType.FormMenu && DisplaySettings.Of(Host).ReducedMotion) mType = PanelOpenType.SimpleScale;
         if (trans != null) TargetTrans = trans;
         IsClosing = false;
 
@@ -134,8 +136,8 @@ public abstract class pkUISimpleTweenAction : UIBase
 
     private void RemoveSelf()
     {
-        if (UIManager.Instance is { } ui) ui.RemoveUI(GameObject);
-        else Log.Error("RemoveUI error: " + GameObject.Name);
+        if (UIManager.Of(Host) is { } ui) ui.RemoveUI(GameObject);
+        else Host.Logger<pkUISimpleTweenAction>().Error("RemoveUI error: " + GameObject.Name);
     }
 
     private void ReleasePause()

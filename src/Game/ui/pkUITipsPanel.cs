@@ -69,7 +69,7 @@ public sealed class pkUITipsPanel : UIBase, IUiTemplate
     private void RemoveSelf()
     {
         _removal = null;
-        UIManager.Instance?.RemoveUI(GameObject);
+        UIManager.Of(Host)?.RemoveUI(GameObject);
     }
 
     public override void Removed()
@@ -82,6 +82,7 @@ public sealed class pkUITipsPanel : UIBase, IUiTemplate
             pill.Alpha = 1f;
         }
         // The next tip opens once this one is back in the pool.
-        Host.Scheduler.NextFrame(pkUITipsManager.TipGone);
+        var host = Host;
+        host.Scheduler.NextFrame(() => pkUITipsManager.TipGone(host));
     }
 }

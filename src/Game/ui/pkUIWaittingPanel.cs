@@ -31,28 +31,27 @@ public sealed class pkUIWaittingPanel : UIBase, IUiTemplate
     private Tween _spin;
 
     /// <summary>The spinner of the running game, made on first use under "WidthCanvas".</summary>
-    public static pkUIWaittingPanel Instance
+    public static pkUIWaittingPanel Instance => For(RunContext.For("the wait spinner"));
+
+    /// <summary>The spinner of that host's run, made on first use under "WidthCanvas".</summary>
+    public static pkUIWaittingPanel For(Host host)
     {
-        get
-        {
-            var host = RunContext.For("the wait spinner");
-            if (Of(host) is { } cur) return cur;
-            var ui = UIManager.Instance ?? throw new InvalidOperationException("The wait spinner needs the UIManager.");
-            if (!host.Templates.Contains(TemplatePath)) UiTemplates.Register<pkUIWaittingPanel>(host);
-            var go = ui.GetUI(TemplatePath, UIMatchType.Width, UiType.Full)
-                ?? throw new InvalidOperationException("The wait spinner's template could not be made.");
-            var made = go.GetComponent<pkUIWaittingPanel>()!;
-            host.State.Set(typeof(pkUIWaittingPanel), made);
-            return made;
-        }
+        if (Of(host) is { } cur) return cur;
+        var ui = UIManager.Of(host) ?? throw new InvalidOperationException("The wait spinner needs the UIManager.");
+        if (!host.Templates.Contains(TemplatePath)) UiTemplates.Register<pkUIWaittingPanel>(host);
+        var go = ui.GetUI(TemplatePath, UIMatchType.Width, UiType.Full)
+            ?? throw new InvalidOperationException("The wait spinner's template could not be made.");
+        var made = go.GetComponent<pkUIWaittingPanel>()!;
+        host.State.Set(typeof(pkUIWaittingPanel), made);
+        return made;
     }
 
     private static pkUIWaittingPanel? Of(Host host) => host.State.Find(typeof(pkUIWaittingPanel)) as pkUIWaittingPanel is { IsDestroyed: false } s ? s : null;
 
     /// <summary>Lets the wait spinner go for one user (nothing when the game runs without its UI).</summary>
-    public static void ReleaseWaiting()
+    public static void ReleaseWaiting(Host host)
     {
-        if (UIManager.Instance != null) Instance.RetrunSelf();
+        if (UIManager.Of(host) != null) For(host).RetrunSelf();
     }
 
     /// <summary>True while the host's spinner is up (it blocks every touch, and the Back key too).</summary>
@@ -118,7 +117,7 @@ public sealed class pkUIWaittingPanel : UIBase, IUiTemplate
     public void RetrunSelf()
     {
         mReferenceCount--;
-        if (Config.Instance is { mDebug: true }) Log.Info(string.Format("关闭 当前 waiting 引用数量：{0}", mReferenceCount));
+        if (Config.Of(Host) is { mDebug: true }) Host.Logger<pkUIWaittingPanel>().Info(string.Format("关闭 当前 waiting 引用数量：{0}", mReferenceCount));
         if (mReferenceCount > 0) return;
         mReferenceCount = 0;
         Hide();

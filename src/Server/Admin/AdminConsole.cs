@@ -13,7 +13,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -100,8 +99,7 @@ internal sealed class AdminConsole : IAsyncDisposable
             await signIns.DisposeAsync();
             throw;
         }
-        console.Address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
-            .Replace("://localhost:", "://127.0.0.1:", StringComparison.Ordinal).TrimEnd('/');
+        console.Address = GameServer.ListenAddress(app.Services.GetRequiredService<IServer>());
         log.LogInformation("Operators' console listening on {Address}{Base}/", console.Address, BasePath);
         return console;
     }

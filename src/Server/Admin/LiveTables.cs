@@ -11,7 +11,11 @@ namespace FortuneMerge.Server.Admin;
 /// operator loaded into the database. A new version is read whole by the server's own table reader and its rules
 /// before it goes into force; every server on the database takes it up at its next refresh.</summary>
 internal sealed partial class LiveTables(string contentRoot, GameServerOptions options, RuleServices services, IGameStore store, ILogger log)
+    : BackgroundPart
 {
+    // Table versions operators loaded before this start rule from the first request.
+    protected override Task OnStartingAsync(CancellationToken cancel) => RefreshAsync(cancel);
+
     private readonly SemaphoreSlim _gate = new(1, 1);
     private volatile State _state = new(new Dictionary<string, (int, string)>());
 

@@ -1,47 +1,48 @@
 using System.Reflection;
 using FortuneMerge.Server.Rules;
 using FortuneMerge.Server.Storage;
+using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Server.Admin;
 
 /// <summary>Every server's beat: a heartbeat row (its address, version and schema) and a look for table
-/// versions other servers stored, every <see cref="GameServerOptions.BeatInterval"/>.</summary>
-internal sealed class ServerBeat : IAsyncDisposable
+/// versions other servers stored, every <see cref="GameServerOptions.BeatInterval"/>, from the moment the
+/// players' listener is open.</summary>
+internal sealed class ServerBeat(IGameStore store, ServerClock clock, LiveTables tables, IServer server, TimeSpan interval, ILogger log)
+    : BackgroundPart
 {
     public static readonly string Version =
         typeof(ServerBeat).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
-    private readonly IGameStore _store;
-    private readonly ServerClock _clock;
-    private readonly ILogger _log;
-    private readonly Heartbeat _beat;
+    private Task _loop = Task.CompletedTask;
+    private Heartbeat? _beat;
 
-    public ServerBeat(IGameStore store, ServerClock clock, LiveTables tables, string address, TimeSpan interval, ILogger log)
+    public LiveTables Tables => tables;
+
+    public string ServerId { get; } = Guid.NewGuid().ToString("N")[..12];
+
+    public Task BeatAsync(CancellationToken cancel)
     {
-        _store = store;
-        _clock = clock;
-        _log = log;
-        _beat = new Heartbeat(Guid.NewGuid().ToString("N")[..12], address, Version, store.SchemaVersion, clock.Now, clock.Now);
-        Tables = tables;
-        _loop = Run(interval > TimeSpan.Zero ? interval : TimeSpan.FromSeconds(15));
+        // The address is known once the listener is open.
+        var beat = _beat ??= new Heartbeat(ServerId, GameServer.ListenAddress(server), Version, store.SchemaVersion, clock.Now, clock.Now);
+        return store.WriteAsync(d =>
+        {
+            d.Admin().Beat(beat with { BeatAt = clock.Now });
+            return 0;
+        }, cancel);
     }
 
-    public LiveTables Tables { get; }
-
-    public string ServerId => _beat.ServerId;
-
-    public Task BeatAsync(CancellationToken cancel) => _store.WriteAsync(d =>
+    protected override Task OnStartedAsync(CancellationToken cancel)
     {
-        d.Admin().Beat(_beat with { BeatAt = _clock.Now });
-        return 0;
-    }, cancel);
+        _loop = Run(interval > TimeSpan.Zero ? interval : TimeSpan.FromSeconds(15));
+        return Task.CompletedTask;
+    }
 
-    private async Task Run(TimeSpan interval)
+    private async Task Run(TimeSpan every)
     {
-        using var timer = new PeriodicTimer(interval);
+        using var timer = new PeriodicTimer(every);
         var cancel = _stop.Token;
         do
         {
@@ -57,7 +58,7 @@ internal sealed class ServerBeat : IAsyncDisposable
             catch (Exception e)
             {
                 // The database may be away for a while; the next beat tries again.
-                _log.LogWarning("Heartbeat failed: {Error}", e.Message);
+                log.LogWarning("Heartbeat failed: {Error}", e.Message);
             }
         } while (await SafeWait(timer, cancel));
     }
@@ -68,7 +69,7 @@ internal sealed class ServerBeat : IAsyncDisposable
         catch (OperationCanceledException) { return false; }
     }
 
-    public async ValueTask DisposeAsync()
+    protected override async ValueTask OnStoppingAsync()
     {
         await _stop.CancelAsync();
         await _loop;

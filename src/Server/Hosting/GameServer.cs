@@ -1,5 +1,4 @@
 using System.Net;
-using System.Security.Cryptography;
 using FortuneMerge.Protocol;
 using FortuneMerge.Server.Admin;
 using FortuneMerge.Server.Http;
@@ -19,26 +18,19 @@ using Prometheus;
 
 namespace FortuneMerge.Server;
 
-/// <summary>The game server, started in-process by the desktop game or by the standalone program.</summary>
+/// <summary>The game server, started in-process by the desktop game or by the standalone program. Its parts live
+/// in the web host's container (<see cref="ServerServices"/>); this class checks the options, builds the host beside
+/// the store's opening and the tables' load, and starts and stops it.</summary>
 public sealed partial class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly IGameStore _store;
-    private readonly RequestLimits _limits;
-    private readonly Housekeeping _housekeeping;
-    private ServerBeat? _beat;
-    private AdminConsole? _console;
     private bool _stopped;
 
-    private GameServer(WebApplication app, IGameStore store, RequestLimits limits, Housekeeping housekeeping,
-        string standInSecret, bool development, string address)
+    private GameServer(WebApplication app, ServerStart start, string address)
     {
         _app = app;
-        _store = store;
-        _limits = limits;
-        _housekeeping = housekeeping;
-        InProcessWechatSecret = standInSecret;
-        WechatDevelopmentMode = development;
+        InProcessWechatSecret = start.StandInSecret;
+        WechatDevelopmentMode = start.Development;
         Address = address;
     }
 
@@ -50,7 +42,10 @@ public sealed partial class GameServer : IAsyncDisposable
     /// tokens of its WeChat stand-in; it is never sent anywhere.</summary>
     public string InProcessWechatSecret { get; }
 
-    internal Housekeeping Housekeeping => _housekeeping;
+    /// <summary>The server's container, with every part of it.</summary>
+    internal IServiceProvider Services => _app.Services;
+
+    internal Housekeeping Housekeeping => Services.GetRequiredService<Housekeeping>();
 
     /// <summary>Where the server listens, e.g. "http://127.0.0.1:9005".</summary>
     public string Address { get; }
@@ -58,127 +53,38 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The base URL the game puts in front of every endpoint path; it ends in "pavro/".</summary>
     public string BaseUrl => Address + ProtocolInfo.BasePath;
 
-    internal IGameStore Store => _store;
+    internal IGameStore Store => Services.GetRequiredService<IGameStore>();
 
     /// <summary>Where the operators' console listens (e.g. "http://127.0.0.1:9006"); null without one.</summary>
-    public string? ConsoleAddress => _console?.Address;
+    public string? ConsoleAddress => Services.GetRequiredService<ConsoleHost>().Console?.Address;
 
-    internal LiveTables? Tables => _beat?.Tables;
+    internal LiveTables Tables => Services.GetRequiredService<LiveTables>();
 
     public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (urls.Length == 0) throw new ArgumentException("No address to listen on.", nameof(options));
-        var adminUrls = (options.AdminUrls ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        // Port 0 picks a free port each time: never the same listener.
-        if (adminUrls.Intersect(urls, StringComparer.OrdinalIgnoreCase).FirstOrDefault(u => !u.TrimEnd('/').EndsWith(":0", StringComparison.Ordinal)) is { } shared)
-            throw new ArgumentException($"The operators' console cannot listen on the players' address {shared}.", nameof(options));
-        var remote = urls.Concat(adminUrls).FirstOrDefault(u => !IsLoopback(u));
-        if (!options.AllowRemote && remote is not null)
-            throw new ArgumentException($"{remote} is not a loopback address; allow remote binding explicitly to use it.", nameof(options));
-        var secret = WechatSecret.Resolve(options);
-        var development = secret == WechatTokenSigner.DevelopmentSecret;
-        if (development && remote is not null)
-            throw new ArgumentException($"The development WeChat secret is for loopback only, not {remote}; configure a secret of your own " +
-                                        $"({GameServerOptions.SecretVariable}) or leave it out to have one made.", nameof(options));
-        var signer = new WechatTokenSigner(secret);
-        if (options.InstantAds && remote is not null)
-            throw new ArgumentException($"Instant adverts are for a development server on loopback only, not {remote}.", nameof(options));
-        var adKey = AdSigningKey.Resolve(options);
-
-        var contentRoot = options.ContentDir ?? FindContentRoot();
+        var start = ServerStart.Check(options);
         // The log exists once the app is built: a table's failures wait for it.
         var tableErrors = new List<string>();
         // The tables, the store and the web host do not need each other: they are made side by side.
-        var loading = Task.Run(() => ServerTables.Load(contentRoot, tableErrors.Add), cancel);
-        var zone = TimeZoneInfo.FindSystemTimeZoneById(options.TimeZone);
-        var clock = new ServerClock(options.Clock, zone);
-
-        var metrics = new ServerMetrics();
-        var opening = Task.Run(async () =>
-        {
-            var store = await OpenStore(options, cancel);
-            IGameStore opened = new MeasuredStore(options.WrapStore?.Invoke(store) ?? store, metrics);
-            var shared = store is PostgresGameStore postgres ? new SharedRateLimits(postgres.Source) : null;
-            try { return (opened, await opened.WriteAsync(d => BubbleSeed(d), cancel), shared); }
-            catch
-            {
-                await opened.DisposeAsync();
-                throw;
-            }
-        }, cancel);
-        WebApplication built;
-        try { built = Build(options, urls); }
+        var loading = Task.Run(() => ServerTables.Load(start.ContentRoot, tableErrors.Add), cancel);
+        var opening = new StoreOpening(options, cancel);
+        WebApplication app;
+        try { app = Build(options, start, opening, loading); }
         catch
         {
             // The store is closed again whatever became of it.
-            try { await (await opening).opened.DisposeAsync(); }
-            catch (Exception) { /* its own failure is the lesser news */ }
+            await opening.CloseUntakenAsync();
             throw;
         }
-        IGameStore store;
-        byte[] seed;
-        SharedRateLimits? sharedLimits;
-        try { (store, seed, sharedLimits) = await opening; }
-        catch
-        {
-            await built.DisposeAsync();
-            throw;
-        }
-        RequestLimits? limits = null;
-        WebApplication? app = built;
+        var starting = false;
         try
         {
-            var tables = await loading;
-            limits = new RequestLimits(options, sharedLimits);
-            var loggers = app.Services.GetRequiredService<ILoggerFactory>();
-            var log = loggers.CreateLogger("FortuneMerge.Server.Requests");
+            await opening.Ready;
+            await loading;
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ServerServices.RequestsCategory);
             foreach (var error in tableErrors) log.LogError("Table: {Error}", error);
-            var services = new RuleServices(tables, RuleSettings.From(tables, options), clock, options.Random ?? Random.Shared, seed)
-            {
-                Log = loggers.CreateLogger("FortuneMerge.Server.Rules"),
-            };
-
-            var signIn = new SignInRules(services);
-            var invitations = new InvitationRules(services);
-            var levels = new LevelClaims(services, invitations);
-            var levelUp = new LevelUpRules(services, levels);
-            var ads = new AdSessionRules(services, adKey);
-            var spinTasks = new TurnTableTaskRules(services, levels, ads);
-            var accounts = new AccountRules(services, signIn, levelUp, invitations, signer, (long)options.SessionLifetime.TotalSeconds);
-            var rules = new Endpoints.RuleSet(accounts, signIn, new CoinBubbleRules(services), new TurnTableRules(services, spinTasks), spinTasks,
-                new LotteryRules(services, ads), new TaskRules(services, levels), new WorkRules(services), invitations, levelUp,
-                new RewardDoubleRules(services, ads), new StarBankRules(services, ads), new WheelAndRankRules(services, ads), new StarSpendRules(),
-                new CloudSaveRules(), ads);
-            var failures = new FailureLog(log, TimeProvider.System, options.FailureLogInterval);
-            app.Lifetime.ApplicationStopped.Register(failures.Dispose);
-            var pipeline = new RequestPipeline(store, clock, limits, options, accounts, metrics, log, failures);
-            // Table versions operators loaded before this start rule from the first request.
-            var live = new LiveTables(contentRoot, options, services, store, loggers.CreateLogger("FortuneMerge.Server.Tables"));
-            await live.RefreshAsync(cancel);
-            UseForwardedHeaders(app, options);
-            // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
-            // normalised here, before routing, and nowhere else.
-            app.Use(next => http =>
-            {
-                if (http.Request.Path.Value is { } path && path.Contains("//", StringComparison.Ordinal))
-                    http.Request.Path = new PathString(RepeatedSlashes().Replace(path, "/"));
-                return next(http);
-            });
-            app.UseRouting();
-            app.UseHttpMetrics(m =>
-            {
-                m.SetMetricFactory(metrics.Factory);
-                // A gauge of requests in flight is a third middleware on every request, and no one reads it.
-                m.InProgress.Enabled = false;
-            });
-            Endpoints.Map(app, pipeline, rules);
-            var standIn = development ? "development" : "private";
-            app.MapGet("/healthz", (CancellationToken cancel) => Health(store, standIn, cancel)).ExcludeFromDescription();
-            app.MapGet("/health", (CancellationToken cancel) => Health(store, standIn, cancel)).ExcludeFromDescription();
-            app.MapMetrics("/metrics", metrics.Registry);
-            app.MapOpenApi(OpenApiPath);
+            Configure(app, options, start);
 
             // Each endpoint's request handler is made on first use of the list: beside the listener's start, not
             // in the first request.
@@ -187,53 +93,45 @@ public sealed partial class GameServer : IAsyncDisposable
             {
                 foreach (var source in sources) _ = source.Endpoints;
             }, cancel);
+            starting = true;
             // Both are awaited before anything is disposed; a failed start is the failure told.
             await Task.WhenAll(app.StartAsync(cancel), endpoints);
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First()
-                .Replace("://localhost:", "://127.0.0.1:", StringComparison.Ordinal).TrimEnd('/');
+            var address = ListenAddress(app.Services.GetRequiredService<IServer>());
             log.LogInformation("FortuneMerge server listening on {Address} with data in {Data}", address, Describe(options));
-            if (development) log.LogWarning("The WeChat stand-in runs in development mode: any program on this machine can sign in as any WeChat account");
-            var housekeeping = new Housekeeping(store, clock, options.HousekeepingInterval, loggers.CreateLogger("FortuneMerge.Server.Housekeeping"));
-            var server = new GameServer(app, store, limits, housekeeping, secret, development, address);
-            try
-            {
-                var beat = server._beat = new ServerBeat(store, clock, live, address, options.BeatInterval, loggers.CreateLogger("FortuneMerge.Server.Beat"));
-                if (adminUrls.Length > 0)
-                    server._console = await AdminConsole.StartAsync(new AdminConsole.Parts(store, clock, metrics, services, live, beat, pipeline, options),
-                        adminUrls, b => ConfigureLogging(b, options), cancel);
-            }
-            catch
-            {
-                await server.StopAsync();
-                throw;
-            }
-            return server;
+            if (start.Development) log.LogWarning("The WeChat stand-in runs in development mode: any program on this machine can sign in as any WeChat account");
+            return new GameServer(app, start, address);
         }
         catch
         {
-            if (app is not null) await app.DisposeAsync();
-            if (limits is not null) await limits.DisposeAsync();
-            await store.DisposeAsync();
+            // What started stops (the console, the timers, the listener) before the container closes the store.
+            if (starting)
+            {
+                try { await app.StopAsync(CancellationToken.None); }
+                catch (Exception) { /* the start's own failure is the news */ }
+            }
+            await app.DisposeAsync();
+            await opening.CloseUntakenAsync();
             throw;
         }
     }
 
+    /// <summary>Where a started listener is, as clients reach it ("http://127.0.0.1:PORT").</summary>
+    internal static string ListenAddress(IServer server) =>
+        server.Features.Get<IServerAddressesFeature>()!.Addresses.First()
+            .Replace("://localhost:", "://127.0.0.1:", StringComparison.Ordinal).TrimEnd('/');
+
     /// <summary>Completes when the host is asked to stop (Ctrl+C, SIGTERM, or <see cref="StopAsync"/>).</summary>
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
-    /// <summary>Stops listening, gives the requests under way up to timeout (the host's shutdown timeout unless given), closes the store.</summary>
+    /// <summary>Stops the console and the timers, stops listening, gives the requests under way up to timeout (the
+    /// host's shutdown timeout unless given), then closes what the container made, the store last.</summary>
     public async Task StopAsync(TimeSpan? timeout = null)
     {
         if (_stopped) return;
         _stopped = true;
-        if (_console is not null) await _console.DisposeAsync();
-        if (_beat is not null) await _beat.DisposeAsync();
-        await _housekeeping.DisposeAsync();
         using var cut = timeout is { } t ? new CancellationTokenSource(t) : null;
         await _app.StopAsync(cut?.Token ?? CancellationToken.None);
         await _app.DisposeAsync();
-        await _limits.DisposeAsync();
-        await _store.DisposeAsync();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
@@ -255,7 +153,7 @@ public sealed partial class GameServer : IAsyncDisposable
         timeout.CancelAfter(TimeSpan.FromSeconds(5));
         try
         {
-            await store.ReadAsync(d => d.GetMeta(BubbleSeedName), timeout.Token).WaitAsync(timeout.Token);
+            await store.ReadAsync(d => d.GetMeta(StoreOpening.BubbleSeedName), timeout.Token).WaitAsync(timeout.Token);
             return Results.Json(new HealthReply("ok", store.SchemaVersion, standIn), ServerJson.Default.HealthReply);
         }
         catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
@@ -264,23 +162,11 @@ public sealed partial class GameServer : IAsyncDisposable
         }
     }
 
-    private static async Task<IGameStore> OpenStore(GameServerOptions options, CancellationToken cancel)
-    {
-        var database = options.Database;
-        if (string.IsNullOrWhiteSpace(database) || database.Equals("sqlite", StringComparison.OrdinalIgnoreCase))
-        {
-            if (string.IsNullOrWhiteSpace(options.DataDir)) throw new ArgumentException("A data folder is required.", nameof(options));
-            return SqliteGameStore.Open(options.DataDir, options.DurableCommits);
-        }
-        if (PostgresGameStore.Names(database)) return await PostgresGameStore.OpenAsync(database, cancel);
-        throw new ArgumentException("The database is neither \"sqlite\" nor a postgres:// URL.", nameof(options));
-    }
-
     private static string Describe(GameServerOptions options) => PostgresGameStore.Names(options.Database)
         ? PostgresGameStore.Describe(options.Database!)
         : Path.GetFullPath(options.DataDir);
 
-    private static WebApplication Build(GameServerOptions options, string[] urls)
+    private static WebApplication Build(GameServerOptions options, ServerStart start, StoreOpening opening, Task<ServerTables> tables)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -288,7 +174,10 @@ public sealed partial class GameServer : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
             ApplicationName = typeof(GameServer).Assembly.GetName().Name,
         });
-        builder.WebHost.UseUrls(urls);
+        if (options.ValidateServices)
+            builder.Host.UseDefaultServiceProvider(o => o.ValidateOnBuild = o.ValidateScopes = true);
+        ServerServices.Add(builder.Services, options, start, opening, tables);
+        builder.WebHost.UseUrls(start.Urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -316,12 +205,41 @@ public sealed partial class GameServer : IAsyncDisposable
         return builder.Build();
     }
 
-    private static void ConfigureLogging(ILoggingBuilder logging, GameServerOptions options)
+    internal static void ConfigureLogging(ILoggingBuilder logging, GameServerOptions options)
     {
         if (options.ConfigureLogging is { } configure) configure(logging);
         else logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss "; });
         logging.SetMinimumLevel(options.MinimumLogLevel);
         logging.AddFilter("Microsoft", LogLevel.Warning);
+    }
+
+    /// <summary>The players' request road and its endpoints, each taking its parts from the container.</summary>
+    private static void Configure(WebApplication app, GameServerOptions options, ServerStart start)
+    {
+        var metrics = app.Services.GetRequiredService<ServerMetrics>();
+        var store = app.Services.GetRequiredService<IGameStore>();
+        UseForwardedHeaders(app, options);
+        // A base with a doubled slash ("//pavro/", the release base) reaches the same endpoints: paths are
+        // normalised here, before routing, and nowhere else.
+        app.Use(next => http =>
+        {
+            if (http.Request.Path.Value is { } path && path.Contains("//", StringComparison.Ordinal))
+                http.Request.Path = new PathString(RepeatedSlashes().Replace(path, "/"));
+            return next(http);
+        });
+        app.UseRouting();
+        app.UseHttpMetrics(m =>
+        {
+            m.SetMetricFactory(metrics.Factory);
+            // A gauge of requests in flight is a third middleware on every request, and no one reads it.
+            m.InProgress.Enabled = false;
+        });
+        Endpoints.Map(app);
+        var standIn = start.Development ? "development" : "private";
+        app.MapGet("/healthz", (CancellationToken cancel) => Health(store, standIn, cancel)).ExcludeFromDescription();
+        app.MapGet("/health", (CancellationToken cancel) => Health(store, standIn, cancel)).ExcludeFromDescription();
+        app.MapMetrics("/metrics", metrics.Registry);
+        app.MapOpenApi(OpenApiPath);
     }
 
     private static void UseForwardedHeaders(WebApplication app, GameServerOptions options)
@@ -334,22 +252,6 @@ public sealed partial class GameServer : IAsyncDisposable
             forwarded.KnownProxies.Add(IPAddress.TryParse(proxy, out var ip) ? ip
                 : throw new ArgumentException($"The trusted proxy {proxy} is not an IP address.", nameof(options)));
         app.UseForwardedHeaders(forwarded);
-    }
-
-    private const string BubbleSeedName = "bubble_seed";
-
-    private static byte[] BubbleSeed(IGameData data)
-    {
-        // Servers starting together on one database keep the first seed written.
-        data.TryAddMeta(BubbleSeedName, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
-        return Convert.FromBase64String(data.GetMeta(BubbleSeedName)!);
-    }
-
-    private static bool IsLoopback(string url)
-    {
-        if (!Uri.TryCreate(url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal),
-                UriKind.Absolute, out var uri)) return false;
-        return uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
     }
 
     /// <summary>The content folder beside the program or in a folder above it (a source checkout).</summary>

@@ -102,6 +102,8 @@ public sealed class GameServerOptions
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
     /// <summary>Puts a layer around the opened store (tests make it fail on demand).</summary>
     internal Func<Storage.IGameStore, Storage.IGameStore>? WrapStore { get; set; }
+    /// <summary>The container checks at its build that every service's parts resolve (tests; it costs the start time).</summary>
+    internal bool ValidateServices { get; set; }
     /// <summary>The draw source for prizes; tests fix a seed.</summary>
     public Random? Random { get; set; }
 

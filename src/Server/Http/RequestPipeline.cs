@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Text.Json;
 using FortuneMerge.Protocol;
@@ -152,36 +153,47 @@ internal sealed class RequestPipeline(
     private static async Task<(T? body, (ENetCodeType code, string msg)? error)> ReadBody<T>(HttpContext http, int max) where T : class
     {
         if (http.Request.ContentLength > max) return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
-        var buffer = new byte[Math.Min(max + 1, (int)(http.Request.ContentLength ?? 1024) + 1)];
-        var length = 0;
+        // Bodies are small and short-lived: read into a pooled buffer, given back once the message is read.
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(max + 1, (int)(http.Request.ContentLength ?? 1024) + 1));
         try
         {
-            while (true)
+            var length = 0;
+            try
             {
-                if (length == buffer.Length)
+                while (true)
                 {
-                    if (length > max) return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
-                    Array.Resize(ref buffer, Math.Min(max + 1, buffer.Length * 2));
+                    if (length == buffer.Length)
+                    {
+                        if (length > max) return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
+                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(max + 1, buffer.Length * 2));
+                        buffer.AsSpan(0, length).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                    var n = await http.Request.Body.ReadAsync(buffer.AsMemory(length, Math.Min(buffer.Length, max + 1) - length), http.RequestAborted);
+                    if (n == 0) break;
+                    length += n;
                 }
-                var n = await http.Request.Body.ReadAsync(buffer.AsMemory(length), http.RequestAborted);
-                if (n == 0) break;
-                length += n;
+            }
+            catch (BadHttpRequestException)
+            {
+                return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
+            }
+            if (length > max) return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
+
+            try
+            {
+                var body = ProtocolJson.Deserialize<T>(buffer.AsSpan(0, length));
+                return body is null ? (null, (ENetCodeType.BadRequest, "the body must be a JSON object")) : (body, null);
+            }
+            catch (JsonException)
+            {
+                return (null, (ENetCodeType.BadRequest, "malformed JSON or a field of the wrong type"));
             }
         }
-        catch (BadHttpRequestException)
+        finally
         {
-            return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
-        }
-        if (length > max) return (null, (ENetCodeType.PayloadTooLarge, "request body too large"));
-
-        try
-        {
-            var body = ProtocolJson.Deserialize<T>(buffer.AsSpan(0, length));
-            return body is null ? (null, (ENetCodeType.BadRequest, "the body must be a JSON object")) : (body, null);
-        }
-        catch (JsonException)
-        {
-            return (null, (ENetCodeType.BadRequest, "malformed JSON or a field of the wrong type"));
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

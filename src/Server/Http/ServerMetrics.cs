@@ -28,8 +28,27 @@ internal sealed class ServerMetrics
 
     public IMetricFactory Factory { get; }
 
-    public void Refused(string endpoint, int errorCode) =>
-        _refusals.WithLabels(endpoint, Enum.IsDefined((ENetCodeType)errorCode) ? ((ENetCodeType)errorCode).ToString() : errorCode.ToString()).Inc();
+    // Most claims under load are refusals of a daily limit: each endpoint's few reasons are looked up once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string endpoint, int code), Counter.Child> _refused = new();
 
-    public void StoreTime(string kind, bool ok, TimeSpan elapsed) => _store.WithLabels(kind, ok ? "ok" : "error").Observe(elapsed.TotalSeconds);
+    public void Refused(string endpoint, int errorCode) =>
+        _refused.GetOrAdd((endpoint, errorCode), static (key, counter) => counter.WithLabels(key.endpoint,
+            Enum.IsDefined((ENetCodeType)key.code) ? ((ENetCodeType)key.code).ToString() : key.code.ToString()), _refusals).Inc();
+
+    public enum StoreKind { Read, Write }
+
+    // The four children made once: a label look-up per transaction costs more than the observation.
+    private Histogram.Child? _readOk, _readFailed, _writeOk, _writeFailed;
+
+    public void StoreTime(StoreKind kind, bool ok, TimeSpan elapsed)
+    {
+        var child = (kind, ok) switch
+        {
+            (StoreKind.Read, true) => _readOk ??= _store.WithLabels("read", "ok"),
+            (StoreKind.Read, false) => _readFailed ??= _store.WithLabels("read", "error"),
+            (_, true) => _writeOk ??= _store.WithLabels("write", "ok"),
+            _ => _writeFailed ??= _store.WithLabels("write", "error"),
+        };
+        child.Observe(elapsed.TotalSeconds);
+    }
 }

@@ -16,10 +16,23 @@ public sealed class ServerClock
 
     public long Now => _time.GetUtcNow().ToUnixTimeSeconds();
 
+    // The day most requests fall in, with its bounds: a zone conversion per request costs more than the rule.
+    private sealed record Span(long From, long Until, int Day);
+    private volatile Span? _last;
+
     public int DayOf(long unixSeconds)
     {
+        if (_last is { } last && unixSeconds >= last.From && unixSeconds < last.Until) return last.Day;
         var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), Zone);
-        return DateOnly.FromDateTime(local.DateTime).DayNumber;
+        var day = DateOnly.FromDateTime(local.DateTime).DayNumber;
+        // A zone whose midnight is skipped or doubled has no plain bounds for the day: nothing is kept then.
+        try
+        {
+            var (from, until) = (StartOfDay(day), StartOfDay(day + 1));
+            if (unixSeconds >= from && unixSeconds < until) _last = new Span(from, until, day);
+        }
+        catch (ArgumentException) { }
+        return day;
     }
 
     /// <summary>The first second of a server day (its local midnight), as Unix seconds.</summary>

@@ -9,21 +9,28 @@ internal sealed class MeasuredStore(IGameStore inner, ServerMetrics metrics) : I
     public int SchemaVersion => inner.SchemaVersion;
 
     public Task<T> ReadAsync<T>(Func<IGameData, T> work, CancellationToken cancel = default) =>
-        Timed("read", () => inner.ReadAsync(work, cancel));
+        Timed(ServerMetrics.StoreKind.Read, Stopwatch.GetTimestamp(), inner.ReadAsync(work, cancel));
 
     public Task<T> WriteAsync<T>(Func<IGameData, T> work, CancellationToken cancel = default) =>
-        Timed("write", () => inner.WriteAsync(work, cancel));
+        Timed(ServerMetrics.StoreKind.Write, Stopwatch.GetTimestamp(), inner.WriteAsync(work, cancel));
 
     public Task<T> WriteAsync<T>(Func<IGameData, T> work, Func<T, bool>? keep, CancellationToken cancel = default) =>
-        Timed("write", () => inner.WriteAsync(work, keep, cancel));
+        Timed(ServerMetrics.StoreKind.Write, Stopwatch.GetTimestamp(), inner.WriteAsync(work, keep, cancel));
 
-    private async Task<T> Timed<T>(string kind, Func<Task<T>> run)
+    // A transaction that ran on the caller's thread is done already: timed without waiting for it.
+    private Task<T> Timed<T>(ServerMetrics.StoreKind kind, long started, Task<T> running)
     {
-        var started = Stopwatch.GetTimestamp();
+        if (!running.IsCompleted) return TimedAsync(kind, started, running);
+        metrics.StoreTime(kind, running.IsCompletedSuccessfully, Stopwatch.GetElapsedTime(started));
+        return running;
+    }
+
+    private async Task<T> TimedAsync<T>(ServerMetrics.StoreKind kind, long started, Task<T> running)
+    {
         var ok = false;
         try
         {
-            var result = await run();
+            var result = await running;
             ok = true;
             return result;
         }

@@ -3,11 +3,13 @@ using Microsoft.Data.Sqlite;
 
 namespace FortuneMerge.Server.Storage;
 
-/// <summary>The store in one SQLite file (WAL). All writes run one after another on one writer thread and
-/// connection, so a read-modify-write never races another; reads use pooled connections beside it.
-/// Writes that queue up while the disk syncs are committed together (group commit): each runs in its own
-/// savepoint, so each is still all-or-nothing, and none is answered before the commit that holds it is on
-/// disk. A lock file keeps a second server off the same data folder.</summary>
+/// <summary>The store in one SQLite file (WAL). All writes run one after another on one writer connection, so a
+/// read-modify-write never races another; reads use pooled connections beside it. The caller that finds the
+/// writer free runs the writes itself, on its own thread (no hand-over to another thread and back); writes that
+/// queue up meanwhile are committed together in its next batch (group commit), run by a pool thread so that the
+/// first caller answers at once. Each write runs in its own savepoint, so each is still all-or-nothing, and none
+/// is answered before the commit that holds it is on disk. A lock file keeps a second server off the same data
+/// folder.</summary>
 public sealed class SqliteGameStore : IGameStore
 {
     public const string FileName = "game.db";
@@ -19,8 +21,12 @@ public sealed class SqliteGameStore : IGameStore
     private readonly FileStream _folderLock;
     private readonly SqliteConnection _writer;
     private readonly PreparedCommands _writerCommands;
-    private readonly BlockingCollection<IWrite> _writes = new();
-    private readonly Thread _writerThread;
+    // Guards the queue and who leads it; the writer connection is used only by the one leading.
+    private readonly Lock _gate = new();
+    private List<IWrite> _queued = new(MaxBatch);
+    private List<IWrite> _running = new(MaxBatch);
+    private bool _leading;
+    private bool _closing;
     private readonly ConcurrentStack<Reader> _readers = new();
     private int _idleReaders;
     private volatile bool _disposed;
@@ -32,8 +38,6 @@ public sealed class SqliteGameStore : IGameStore
         _writer = writer;
         _writerCommands = new PreparedCommands(writer);
         SchemaVersion = version;
-        _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "game store writer" };
-        _writerThread.Start();
     }
 
     private interface IWrite
@@ -201,38 +205,74 @@ public sealed class SqliteGameStore : IGameStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         cancel.ThrowIfCancellationRequested();
         var write = new Write<T>(work, keep);
-        try { _writes.Add(write, CancellationToken.None); }
-        catch (InvalidOperationException) { throw new ObjectDisposedException(nameof(SqliteGameStore)); }
+        lock (_gate)
+        {
+            if (_closing) throw new ObjectDisposedException(nameof(SqliteGameStore));
+            _queued.Add(write);
+            // The one leading takes it up in its next batch.
+            if (_leading) return write.Task;
+            _leading = true;
+        }
+        RunBatch();
+        // Writes that queued while this one ran are led on by a pool thread: this caller has its answer now.
+        if (!ReleaseUnlessQueued()) ThreadPool.UnsafeQueueUserWorkItem(static store => store.LeadOn(), this, preferLocal: false);
         return write.Task;
     }
 
-    private void WriteLoop()
+    private void LeadOn()
     {
-        var batch = new List<IWrite>(MaxBatch);
-        foreach (var first in _writes.GetConsumingEnumerable())
+        do RunBatch();
+        while (!ReleaseUnlessQueued());
+    }
+
+    /// <summary>True when nothing is queued and no one leads any more; false when the leader goes on.</summary>
+    private bool ReleaseUnlessQueued()
+    {
+        lock (_gate)
         {
-            batch.Add(first);
-            while (batch.Count < MaxBatch && _writes.TryTake(out var next)) batch.Add(next);
-            Exception? commitFailure = null;
-            try
-            {
-                using var tx = _writer.BeginTransaction(deferred: false);
-                foreach (var write in batch)
-                {
-                    Savepoint(tx, "SAVEPOINT w");
-                    // A data view of its own per write: what one write read is no guide once it is rolled back.
-                    if (!write.Run(new SqlGameData(_writer, tx, SqlEngine.Sqlite, _writerCommands))) Savepoint(tx, "ROLLBACK TO w");
-                    Savepoint(tx, "RELEASE w");
-                }
-                tx.Commit();
-            }
-            catch (Exception e)
-            {
-                commitFailure = e;
-            }
-            foreach (var write in batch) write.Complete(commitFailure);
+            if (_queued.Count > 0) return false;
+            _leading = false;
+            return true;
+        }
+    }
+
+    private void RunBatch()
+    {
+        List<IWrite> batch;
+        lock (_gate)
+        {
+            (batch, _running, _queued) = (_queued, _queued, _running);
+        }
+        try
+        {
+            for (var start = 0; start < batch.Count; start += MaxBatch) Commit(batch, start, Math.Min(batch.Count, start + MaxBatch));
+        }
+        finally
+        {
             batch.Clear();
         }
+    }
+
+    private void Commit(List<IWrite> batch, int from, int to)
+    {
+        Exception? commitFailure = null;
+        try
+        {
+            using var tx = _writer.BeginTransaction(deferred: false);
+            for (var i = from; i < to; i++)
+            {
+                Savepoint(tx, "SAVEPOINT w");
+                // A data view of its own per write: what one write read is no guide once it is rolled back.
+                if (!batch[i].Run(new SqlGameData(_writer, tx, SqlEngine.Sqlite, _writerCommands))) Savepoint(tx, "ROLLBACK TO w");
+                Savepoint(tx, "RELEASE w");
+            }
+            tx.Commit();
+        }
+        catch (Exception e)
+        {
+            commitFailure = e;
+        }
+        for (var i = from; i < to; i++) batch[i].Complete(commitFailure);
     }
 
     private void Savepoint(SqliteTransaction tx, string sql)
@@ -252,9 +292,14 @@ public sealed class SqliteGameStore : IGameStore
     {
         if (_disposed) return;
         _disposed = true;
-        _writes.CompleteAdding();
-        await Task.Run(() => _writerThread.Join());
-        _writes.Dispose();
+        lock (_gate) _closing = true;
+        // Every write queued before the close is committed by the one leading before the connection goes.
+        while (true)
+        {
+            lock (_gate)
+                if (!_leading) break;
+            await Task.Delay(1);
+        }
         CloseReaders();
         _writerCommands.Dispose();
         _writer.Dispose();

@@ -29,22 +29,22 @@ public class ActivityExchangeTests
     }
 
     /// <summary>Sends one request of an exchange; the continuation runs only when a reply was applied.</summary>
-    private static Func<Action, bool> Request(string exchange)
+    private static Func<Action, bool> Request(FortuneMerge.Engine.Host host, string exchange)
     {
         switch (exchange)
         {
             case "turntable_play":
-                return done => ActivityServices.Get<TurnTableManager>()!.turntable_play(done);
+                return done => ActivityServices.Get<TurnTableManager>(host)!.turntable_play(done);
             case "turntable_taskfinish":
-                return done => ActivityServices.Get<TurnTableTaskManager>()!.turntable_taskfinish(LuckySpinTaskC.mTaskList[0].id, done);
+                return done => ActivityServices.Get<TurnTableTaskManager>(host)!.turntable_taskfinish(LuckySpinTaskC.mTaskList[0].id, done);
             case "turntable_getreward":
-                return done => ActivityServices.Get<TurnTableTaskManager>()!.turntable_getreward(2, done);
+                return done => ActivityServices.Get<TurnTableTaskManager>(host)!.turntable_getreward(2, done);
             case "lottery_play":
-                return done => ActivityServices.Get<LotteryDataManager>()!.lottery_play(done);
+                return done => ActivityServices.Get<LotteryDataManager>(host)!.lottery_play(done);
             case "dailytask_getreward":
                 return done =>
                 {
-                    var tasks = ActivityServices.Get<TaskDataManager>()!;
+                    var tasks = ActivityServices.Get<TaskDataManager>(host)!;
                     var task = tasks.mDailyTaskLists[(int)Handler.CheckMaxLvlUp];
                     if (task.state == TaskState.UnFinish) tasks.AlterData(Handler.CheckMaxLvlUp);
                     return tasks.Claim(true, task, _ => done());
@@ -52,13 +52,13 @@ public class ActivityExchangeTests
             case "makemoney_beginwork":
                 return done =>
                 {
-                    var work = ActivityServices.Get<MakeMoneyDataManager>()!;
+                    var work = ActivityServices.Get<MakeMoneyDataManager>(host)!;
                     var ran = false;
                     work.StartJob(MakeMoneyDataManager.LastLocalJob + 1, () => { ran = true; if (work.IsBusy) done(); });
                     return !ran || work.IsBusy;
                 };
             case "starbank_video":
-                return done => ActivityServices.Get<StarVideoManager>()!.ClaimWatched(_ => done());
+                return done => ActivityServices.Get<StarVideoManager>(host)!.ClaimWatched(_ => done());
             default:
                 throw new ArgumentException(exchange);
         }
@@ -77,7 +77,7 @@ public class ActivityExchangeTests
         using var run = Start(server, "lost-" + exchange);
         try
         {
-            var send = Request(exchange);
+            var send = Request(run.Host, exchange);
             var diamonds = run.Player.PlayerDiamond;
             var chances = SaveManager.Instance!.mSaveTurnTableData.TurnTableChance;
             await server.StopAsync();
@@ -90,7 +90,7 @@ public class ActivityExchangeTests
             Assert.True(run.Log.Contains(exchange + " 请求失败"));
             Assert.Equal(diamonds, run.Player.PlayerDiamond);
             Assert.Equal(chances, SaveManager.Instance!.mSaveTurnTableData.TurnTableChance);
-            Assert.False(ActivityServices.Get<MakeMoneyDataManager>()!.IsBusy);
+            Assert.False(ActivityServices.Get<MakeMoneyDataManager>(run.Host)!.IsBusy);
 
             await server.RestartAsync();
             Assert.True(send(() => answered = true));
@@ -106,7 +106,7 @@ public class ActivityExchangeTests
         using var run = Start(server, "quiet-1");
         try
         {
-            var tasks = ActivityServices.Get<TaskDataManager>()!;
+            var tasks = ActivityServices.Get<TaskDataManager>(run.Host)!;
             tasks.GetTasksState(null);
             Assert.False(pkUIWaittingPanel.IsBlocking(run.Host));
             run.Until(() => false, 60);
@@ -141,10 +141,10 @@ public class ActivityExchangeTests
         using var run = Start(server, "lottery-1");
         try
         {
-            pkUILotteryPanel.Open();
+            pkUILotteryPanel.Open(run.Host);
             pkUILotteryPanel? panel = null;
             Assert.True(run.Until(() => (panel = ActivityUi.Find<pkUILotteryPanel>(run.Host)) != null, 6000));
-            var manager = ActivityServices.Get<LotteryDataManager>()!;
+            var manager = ActivityServices.Get<LotteryDataManager>(run.Host)!;
             Assert.True(run.Until(() => manager.Record.lotteryOpenPanel_EsData != null, 6000));
             // A click is a press and, a frame later, a release: while the panel still grows open its button moves
             // between the two and the release misses it, so let the opening finish first.
@@ -189,7 +189,7 @@ public class ActivityExchangeTests
         using var run = Start(server, "chips-1");
         try
         {
-            Open<pkUITurnTablePanel>(run, TurnTableManager.OpenTurnTablePanel);
+            Open<pkUITurnTablePanel>(run, () => TurnTableManager.OpenTurnTablePanel(run.Host));
             var record = SaveManager.Instance!.mSaveTurnTableData;
             Assert.True(run.Until(() => record.turnTableOpenPanel_EsData != null, 6000));
             var cell = run.Host.AllObjects().Select(o => o.GetComponent<pkUIShowReawrdCell>()).OfType<pkUIShowReawrdCell>()
@@ -206,7 +206,7 @@ public class ActivityExchangeTests
             Assert.True(run.Until(() => !pkUIWaittingPanel.IsBlocking(run.Host), 6000));
             run.Until(() => false, 30);
             Assert.True(run.Log.Contains("turntable_getreward 请求进行中"));
-            var reply = ActivityServices.Get<TurnTableTaskManager>()!.turnTableGetReward_EsData!;
+            var reply = ActivityServices.Get<TurnTableTaskManager>(run.Host)!.turnTableGetReward_EsData!;
             Assert.False(reply.state);
             Assert.Equal(serverChips, run.Player.playerCoinBagChip);
             Assert.Equal(diamonds, run.Player.PlayerDiamond);
@@ -224,7 +224,7 @@ public class ActivityExchangeTests
         using var run = Start(server, "job-1");
         try
         {
-            var work = ActivityServices.Get<MakeMoneyDataManager>()!;
+            var work = ActivityServices.Get<MakeMoneyDataManager>(run.Host)!;
             var job = MakeMoneyDataManager.LastLocalJob + 1;
             var started = false;
             work.StartJob(job, () => started = true);

@@ -32,7 +32,7 @@ public class ActivityTests
         try
         {
             var before = run.Player.PlayerDiamond;
-            var panel = Open<pkUISignInPanel>(run, pkUISignInPanel.Open);
+            var panel = Open<pkUISignInPanel>(run, () => pkUISignInPanel.Open(run.Host));
             Assert.True(run.Until(() => panel.SignItem[1].mNowState == pkUISignInItem.State.CanSign, 6000));
             Assert.All(Enumerable.Range(2, 6), d => Assert.Equal(pkUISignInItem.State.Lock, panel.SignItem[d].mNowState));
             Assert.Equal(pkUISignInItem.ShowType.Box, panel.SignItem[7].showType);
@@ -44,18 +44,18 @@ public class ActivityTests
 
             // The server refuses a second sign-in the same day: asked directly, it pays nothing.
             var paid = run.Player.PlayerDiamond;
-            var again = ActivityServices.Get<SignInManager>()!;
+            var again = ActivityServices.Get<SignInManager>(run.Host)!;
             again.player_signin(null);
             run.Until(() => false, 200);
             Assert.False(again.mSaveSignInData.playerSignIn_ResData!.state);
             Assert.Equal(paid, run.Player.PlayerDiamond);
 
             // The menu item goes once the cycle's seventh day is signed, but stays offline.
-            Assert.True(ActivityHooks.SignInVisible());
+            Assert.True(ActivityHooks.SignInVisible(run.Host));
             again.mSaveSignInData.SignInCheckDay = pkUISignInPanel.Days;
-            Assert.False(ActivityHooks.SignInVisible());
+            Assert.False(ActivityHooks.SignInVisible(run.Host));
             HttpNetController.SetStateForTest(EHttpNetState.Non);
-            Assert.True(ActivityHooks.SignInVisible());
+            Assert.True(ActivityHooks.SignInVisible(run.Host));
         }
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }
@@ -67,7 +67,7 @@ public class ActivityTests
         using var run = Start(server, "lost-1");
         try
         {
-            var panel = Open<pkUISignInPanel>(run, pkUISignInPanel.Open);
+            var panel = Open<pkUISignInPanel>(run, () => pkUISignInPanel.Open(run.Host));
             Assert.True(run.Until(() => panel.SignItem[1].mNowState == pkUISignInItem.State.CanSign, 6000));
             var before = run.Player.PlayerDiamond;
             await server.StopAsync();
@@ -86,14 +86,17 @@ public class ActivityTests
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }
 
-    [Fact]
-    public async Task A_spin_spends_one_chance_laps_twice_onto_the_servers_cell_and_pays_on_ok()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // reduced motion: no laps, the same prize paid the same way
+    public async Task A_spin_spends_one_chance_laps_twice_onto_the_servers_cell_and_pays_on_ok(bool reducedMotion)
     {
         await using var server = await LoopbackServer.StartAsync();
-        using var run = Start(server, "spin-1");
+        using var run = Start(server, reducedMotion ? "spin-still-1" : "spin-1");
         try
         {
-            var panel = Open<pkUITurnTablePanel>(run, TurnTableManager.OpenTurnTablePanel);
+            FortuneMerge.Game.Flow.Tools.DisplaySettings.Of(run.Host).SetReducedMotion(reducedMotion);
+            var panel = Open<pkUITurnTablePanel>(run, () => TurnTableManager.OpenTurnTablePanel(run.Host));
             var record = FortuneMerge.Game.Save.SaveManager.Instance!.mSaveTurnTableData;
             Assert.True(run.Until(() => record.turnTableOpenPanel_EsData != null, 6000));
             var chances = record.TurnTableChance;
@@ -104,6 +107,9 @@ public class ActivityTests
             Assert.True(run.Until(() => board.IsSpinning, 6000));
             var prize = record.turnTablePlay_EsData!.rewardIndex;
             Assert.Equal(chances - 1, record.TurnTableChance);
+            // Without motion the highlight stands on the prize cell from the start, and the prize comes after a moment.
+            if (reducedMotion)
+                Assert.Equal(TurnTableSpin.StillSeconds, board.CurrentSpin!.Duration, 3);
             // A press during the spin sends nothing: the spinner's blocker takes it.
             Assert.False(UITestDriver.Click(run.Host, pkUITurnTable.SpinButtonName));
             // One panel: the prize with its doubling offer, the prize already in its counter.
@@ -128,13 +134,38 @@ public class ActivityTests
     }
 
     [Fact]
+    public async Task Chances_a_task_pays_show_on_the_open_turn_table_and_no_longer_reach_it_once_it_is_closed()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var run = Start(server, "spin-chances");
+        try
+        {
+            var panel = Open<pkUITurnTablePanel>(run, () => TurnTableManager.OpenTurnTablePanel(run.Host));
+            var manager = ActivityServices.Get<TurnTableManager>(run.Host)!;
+            Assert.True(run.Until(() => manager.mSaveTurnTableData.turnTableOpenPanel_EsData != null, 6000));
+            var text = panel.mPkUITurnTable.mShowChanceText;
+            var chances = manager.mSaveTurnTableData.TurnTableChance;
+
+            manager.AddChance(2);
+            Assert.Contains((chances + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
+
+            panel.ClosePanel();
+            run.Until(() => false, 60);
+            var shown = text.Text;
+            manager.AddChance(1);
+            Assert.Equal(shown, text.Text);
+        }
+        finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
+    }
+
+    [Fact]
     public async Task The_good_news_comes_in_at_the_strips_right_edge_as_soon_as_the_turn_table_opens_and_runs_left()
     {
         await using var server = await LoopbackServer.StartAsync();
         using var run = Start(server, "news-1");
         try
         {
-            var panel = Open<pkUITurnTablePanel>(run, TurnTableManager.OpenTurnTablePanel);
+            var panel = Open<pkUITurnTablePanel>(run, () => TurnTableManager.OpenTurnTablePanel(run.Host));
             var news = panel.GameObject.GetComponentsInChildren<pkUITurnTableTopInfoTiao>().Single();
             var strip = news.GameObject.GetComponent<UIRect>()!.ScreenRect;
             Assert.NotEqual("", news.mShowInfo.Text);
@@ -165,6 +196,19 @@ public class ActivityTests
         if (runOut.Count > 2) Assert.True(runOut[^1] - runOut[^2] > runOut[1] - runOut[0]);
     }
 
+    [Theory]
+    [InlineData(8, 1)]
+    [InlineData(8, 8)]
+    public void With_reduced_motion_only_the_prize_cell_lights_and_it_ends_as_a_full_spin_ends(int cells, int prize)
+    {
+        var still = new TurnTableSpin(cells, prize, reducedMotion: true);
+        Assert.All(still.Steps, s => Assert.Equal(prize, s.Cell));
+        Assert.Equal([prize], still.LitAt(0f));
+        Assert.Equal([prize], still.LitAt(still.Duration - 0.01f));
+        Assert.Empty(still.LitAt(still.Duration + 0.01f));
+        Assert.True(still.Duration < new TurnTableSpin(cells, prize).Duration);
+    }
+
     [Fact]
     public async Task Daily_tasks_count_the_named_events_and_an_achievement_is_claimed_once()
     {
@@ -173,7 +217,7 @@ public class ActivityTests
         using var run = Start(server, "tasks-1");
         try
         {
-            var tasks = ActivityServices.Get<TaskDataManager>()!;
+            var tasks = ActivityServices.Get<TaskDataManager>(run.Host)!;
             FortuneMerge.Game.Flow.Core.EventListenerManager.Trigger(FortuneMerge.Game.Flow.Core.EGameEvet.MergeFortune, null);
             FortuneMerge.Game.Flow.Core.EventListenerManager.Trigger(FortuneMerge.Game.Flow.Core.EGameEvet.MergeFortune, null);
             Assert.Equal(2, tasks.mDailyTaskLists[(int)Handler.CheckPlayCount].currentNum);
@@ -210,8 +254,8 @@ public class ActivityTests
         using var run = Start(server, "tasks-proportion");
         try
         {
-            var tasks = ActivityServices.Get<TaskDataManager>()!;
-            var panel = Open<pkUITaskPanel>(run, pkUITaskPanel.Open);
+            var tasks = ActivityServices.Get<TaskDataManager>(run.Host)!;
+            var panel = Open<pkUITaskPanel>(run, () => pkUITaskPanel.Open(run.Host));
             tasks.GMReSet(5);
             var first = tasks.mAchievementTaskLists[1];
             panel.CheckedButton(false);
@@ -244,7 +288,7 @@ public class ActivityTests
         var record = FortuneMerge.Game.Save.SaveManager.Instance!.mSaveTurnTableData;
         record.TurnTableChance = 2;
         var answered = false;
-        Assert.True(ActivityServices.Get<TurnTableTaskManager>()!.turntable_taskfinish(1, () => answered = true));
+        Assert.True(ActivityServices.Get<TurnTableTaskManager>(run.Host)!.turntable_taskfinish(1, () => answered = true));
         Assert.True(run.Until(() => answered, 6000));
         Assert.Equal(5, record.TurnTableChance);
     }
@@ -259,7 +303,7 @@ public class ActivityTests
         using (var run = new NetRun(server.BaseUrl, device, prefs, withUi: true))
         {
             ActivityServices.Install(run.Root);
-            var work = ActivityServices.Get<MakeMoneyDataManager>()!;
+            var work = ActivityServices.Get<MakeMoneyDataManager>(run.Host)!;
             work.StartJob(1, () => { });
             Assert.True(work.goData.isUser);
             workTime = MakeMoneyRewardC.mMakeMoneyRewards[1].workTime;
@@ -270,7 +314,7 @@ public class ActivityTests
         using (var again = new NetRun(server.BaseUrl, device, prefs, withUi: true))
         {
             ActivityServices.Install(again.Root);
-            var work = ActivityServices.Get<MakeMoneyDataManager>()!;
+            var work = ActivityServices.Get<MakeMoneyDataManager>(again.Host)!;
             Assert.Equal(1, work.goData.id);
             Assert.True(work.goData.isNotHad);
             var coins = again.Player.PlayerMoney;

@@ -23,9 +23,9 @@ public class LuckyWheelTests
         // First use: set 1, level 1, ten spins, ten star videos.
         Assert.Equal((1, 1f, 10, 10), (wheel.RewardIndex, wheel.LuckyWheelLevel, wheel.LuckyWheelLeftCount, wheel.GetStarCount));
 
-        Assert.True(LuckyWheelManager.StartLuckyWheel());
-        LuckyWheelManager.LevelUp();
-        LuckyWheelManager.GetStar();
+        Assert.True(LuckyWheelManager.StartLuckyWheel(f.Host));
+        LuckyWheelManager.LevelUp(f.Host);
+        LuckyWheelManager.GetStar(f.Host);
         Device(f).Advance(TimeSpan.FromMinutes(1));
         LuckyWheelManager.InitData(f.Host);   // the same day keeps everything
         Assert.Equal((1, 1.5f, 9, 9), (wheel.RewardIndex, wheel.LuckyWheelLevel, wheel.LuckyWheelLeftCount, wheel.GetStarCount));
@@ -42,7 +42,7 @@ public class LuckyWheelTests
 
         // A clock set back is no new day; the saved values are what the store holds.
         Device(f).Advance(TimeSpan.FromDays(-3));
-        LuckyWheelManager.StartLuckyWheel();
+        LuckyWheelManager.StartLuckyWheel(f.Host);
         LuckyWheelManager.InitData(f.Host);
         Assert.Equal(9, wheel.LuckyWheelLeftCount);
         Assert.Equal(9, f.Prefs.GetInt(PrefsKeys.LuckyWheelLeftCount));
@@ -53,12 +53,12 @@ public class LuckyWheelTests
     {
         using var f = new BoardFixture();
         LuckyWheelManager.InitData(f.Host);
-        Assert.Equal(10, Enumerable.Range(0, 12).Count(_ => LuckyWheelManager.StartLuckyWheel()));
-        Assert.False(LuckyWheelManager.CanStartLuckyWheel());
-        for (var i = 0; i < 5; i++) LuckyWheelManager.LevelUp();
-        Assert.Equal(2.5f, LuckyWheelManager.CurrentLevel());
-        Assert.Equal(2.5f, LuckyWheelManager.NextLevel());
-        Assert.False(LuckyWheelManager.CanLevelUp());
+        Assert.Equal(10, Enumerable.Range(0, 12).Count(_ => LuckyWheelManager.StartLuckyWheel(f.Host)));
+        Assert.False(LuckyWheelManager.CanStartLuckyWheel(f.Host));
+        for (var i = 0; i < 5; i++) LuckyWheelManager.LevelUp(f.Host);
+        Assert.Equal(2.5f, LuckyWheelManager.CurrentLevel(f.Host));
+        Assert.Equal(2.5f, LuckyWheelManager.NextLevel(f.Host));
+        Assert.False(LuckyWheelManager.CanLevelUp(f.Host));
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public class LuckyWheelTests
         var income = f.Data.CurAllBattleMechaAk;
         Assert.True(income > 0);
         LuckyWheelPrize.Paid Pay(LuckyWheelRewardType type, int value, float level = 1.5f) =>
-            LuckyWheelPrize.Pay(new LuckyWheelRewardData { id = 1, type = (int)type, awardValue = value }, level, 0);
+            LuckyWheelPrize.Pay(f.Host, new LuckyWheelRewardData { id = 1, type = (int)type, awardValue = value }, level, 0);
 
         // 1.5 × 3 = 4.5: four whole minutes (or mechas), coins from the whole part too.
         Assert.Equal(new BigInteger(4) * 60 * income, Pay(LuckyWheelRewardType.Coin, 3).Coins);
@@ -108,7 +108,7 @@ public class LuckyWheelTests
     public void A_gift_of_mechas_fills_only_the_free_cells()
     {
         using var f = new BoardFixture(board: Enumerable.Range(0, 10).Select(i => (i, 2)).ToArray());
-        LuckyWheelPrize.Pay(new LuckyWheelRewardData { id = 3, type = (int)LuckyWheelRewardType.Machine, awardValue = 5 }, 1f, 0);
+        LuckyWheelPrize.Pay(f.Host, new LuckyWheelRewardData { id = 3, type = (int)LuckyWheelRewardType.Machine, awardValue = 5 }, 1f, 0);
         f.Frames(10);
         Assert.DoesNotContain(0, BoardFixture.Levels());
         Assert.Equal(12, f.SavedBoard().Length);

@@ -15,7 +15,7 @@ namespace FortuneMerge.Game.Tests.Activities;
 
 public class RankTests
 {
-    private static void FillClock(GameDataCenter data) => data.CurTimerSpan = data.CurDuanLevelExpCanClickTime;
+    private static void FillClock(GameDataCenter data) => data.SetRankClock(data.CurDuanLevelExpCanClickTime);
 
     [Fact]
     public void Rank_bonuses_raise_every_payment_and_lower_every_price_by_their_percentages()
@@ -23,7 +23,7 @@ public class RankTests
         using var f = new BoardFixture(board: [(0, 5)], coins: 1_000_000);
         var data = f.Data;
         var pay = MechaTool.GetFortune(5);
-        var price = MechaTool.GetMechaPrice(1, false);
+        var price = MechaTool.GetMechaPrice(f.Host, 1, false);
         Assert.Equal((0, 0), (data.MechaAttackBuff_Rank, data.MechaDiscountBuff_Rank));
 
         // Ranks 2 and 3 of the shipped ladder: +2 % and +2 % output, 1 % off.
@@ -39,7 +39,7 @@ public class RankTests
 
         // A purchase takes the discounted price, and a discount never takes more than half.
         before = f.Coins;
-        var discounted = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(1, false));
+        var discounted = GameDataCenter.RankPrice(f.Host, MechaTool.GetMechaPrice(f.Host, 1, false));
         f.Mode.BuyMecha(1, 1, EMoneyType.Coin, null);
         Assert.Equal(discounted, before - f.Coins);
         data.mMechaDiscountBuff_Rank = 80;
@@ -121,7 +121,7 @@ public class RankTests
     {
         using var f = new ScreenFixture();
         var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSuccessfulPanel>(f, () =>
-            RankPanels.OpenSuccess(new RankConfigData { level = 10, rankLevel = 1, awardAtk = atk, awardSale = sale, awardStar = star,
+            RankPanels.OpenSuccess(f.Host, new RankConfigData { level = 10, rankLevel = 1, awardAtk = atk, awardSale = sale, awardStar = star,
                 iconName = "pkRankBadge_4", language = "RANK_NAME_PLATINUM" }, firstTime: true));
         Assert.Equal((showAtk, showStar, showSale), (panel.mAtkItem.ActiveSelf, panel.mStarItem.ActiveSelf, panel.mSaleItem.ActiveSelf));
         Assert.Equal(showStar, panel.mVideo.GameObject.ActiveSelf);
@@ -134,7 +134,7 @@ public class RankTests
     {
         using var f = new ScreenFixture();
         var data = GameDataCenter.Instance!;
-        var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
+        var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(f.Host, pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
         Assert.False(panel.mRankDown.GameObject.ActiveSelf);
         Assert.True(panel.mRankUp.GameObject.ActiveSelf);
         Assert.Equal(2, panel.mOtherBadge.ShownLevel());
@@ -166,10 +166,9 @@ public class RankTests
     {
         using var f = new ScreenFixture(board: [(0, 1)]);
         var data = GameDataCenter.Instance!;
-        var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
+        var panel = WheelPanelTests.Open<pkUIPlayerLevelDuanSeCondPanel>(f, () => RankPanels.OpenRankUpDown(f.Host, pkUIPlayerLevelDuanSeCondPanel.State.RankUp));
         // A recommendation the board makes percent % of, a second.
-        data.CurRankUpDps = data.CurAllBattleMechaAk * 100 / percent;
-        data.CurEnemyAllHp = data.CurRankUpDps * PosManager.ProductionInterval;
+        data.SetRankOutput(data.CurAllBattleMechaAk * 100 / percent * PosManager.ProductionInterval);
         panel.Init(pkUIPlayerLevelDuanSeCondPanel.State.RankUp);
         Assert.Equal(fast ? RankPanels.Ahead : RankPanels.Behind, panel.mRecommended.Color);
         // And the clock does run so.
@@ -189,7 +188,7 @@ public class RankTests
         tech.Draw();
         Assert.Equal(string.Format(StrUtil.GetText("LEVEL_INCREASE_SALE_TEXT"), 2), tech.mSale.Text);
         var row = shop.ShopTowerItems.First(r => r.mLevel == 1);
-        Assert.Equal(GameDataCenter.RankPrice(MechaTool.GetMechaPrice(1, false)), row.mNowPrice);
-        Assert.Equal(GameDataCenter.RankPrice(MechaTool.GetMechaPrice(f.Buy.mNowTowerLevel, false)), f.Buy.mCostPrice);
+        Assert.Equal(GameDataCenter.RankPrice(f.Host, MechaTool.GetMechaPrice(f.Host, 1, false)), row.mNowPrice);
+        Assert.Equal(GameDataCenter.RankPrice(f.Host, MechaTool.GetMechaPrice(f.Host, f.Buy.mNowTowerLevel, false)), f.Buy.mCostPrice);
     }
 }

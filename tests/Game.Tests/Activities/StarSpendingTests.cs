@@ -25,7 +25,7 @@ public class StarSpendingTests
         bool? Spend(string item, int cost)
         {
             bool? result = null;
-            StarSpending.Spend(item, cost, ok => result = ok);
+            StarSpending.Spend(run.Host, item, cost, ok => result = ok);
             run.Until(() => result != null);
             return result;
         }

@@ -28,7 +28,7 @@ public class WheelPanelTests
     public void A_spin_turns_three_seconds_and_stops_on_the_servers_segment_then_pays_it(int segment)
     {
         using var f = new ScreenFixture(board: [(0, 2)]);
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         var row = LuckyWheelC.mRewards[segment + 1];
         Assert.Equal(LuckyWheelC.GetUnit(row.type, row.awardValue), panel.mTexts[segment].Text);
         LabelsSitOnTheirSegments(panel);
@@ -36,7 +36,7 @@ public class WheelPanelTests
         var centre = panel.Wheel.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenCenter;
         panel.Spin(new LuckyWheelSpin_ResData { setIndex = 1, segment = segment, rowId = row.id, level = 1f, leftToday = 9 });
         Assert.True(panel.IsSpinning);
-        Assert.Equal(9, LuckyWheelManager.LeftCount());
+        Assert.Equal(9, LuckyWheelManager.LeftCount(f.Host));
         Assert.True(pkUIWaittingPanel.IsBlocking(f.Host));
         f.Host.RunSeconds(2.5f);
         Assert.Null(panel.LastPaid);
@@ -97,7 +97,7 @@ public class WheelPanelTests
     public void Segment_texts_and_the_landing_tip_show_what_the_level_pays()
     {
         using var f = new ScreenFixture(board: [(0, 2)]);
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         f.Save.mSaveLuckyWheelData.LuckyWheelLevel = 1.5f;
         panel.UpdateInfo();
         // The first set's mechas segment (2 mechas) pays 3 at level 1.5; its text says 3.
@@ -106,7 +106,7 @@ public class WheelPanelTests
         var paid = (int)(1.5f * row.awardValue);
         Assert.Equal(LuckyWheelC.GetUnit(row.type, paid), panel.mTexts[segment].Text);
 
-        panel.Spin(new LuckyWheelSpin_ResData { setIndex = LuckyWheelManager.RewardIndex(), segment = segment, rowId = row.id, level = 1.5f, leftToday = 9 });
+        panel.Spin(new LuckyWheelSpin_ResData { setIndex = LuckyWheelManager.RewardIndex(f.Host), segment = segment, rowId = row.id, level = 1.5f, leftToday = 9 });
         f.Host.RunSeconds(3.3f);
         Assert.Equal(paid, panel.LastPaid!.Value.Count);
         var tip = string.Format(FortuneMerge.Game.Flow.Core.StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), LuckyWheelC.GetUnit(row.type, paid));
@@ -119,11 +119,11 @@ public class WheelPanelTests
     public void Without_ten_stars_the_star_start_spins_nothing_and_the_last_spin_hides_both_starts()
     {
         using var f = new ScreenFixture();
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         f.Save.mPlayerData.PlayerDiamond = 9;
         f.Click(panel.mStarStart.GameObject);
         Assert.False(panel.IsSpinning);
-        Assert.Equal(10, LuckyWheelManager.LeftCount());
+        Assert.Equal(10, LuckyWheelManager.LeftCount(f.Host));
 
         f.Save.mSaveLuckyWheelData.LuckyWheelLeftCount = 1;
         panel.Spin(new LuckyWheelSpin_ResData { setIndex = 1, rowId = 1, level = 1f, leftToday = 0 });
@@ -137,7 +137,7 @@ public class WheelPanelTests
     public void The_wheel_panel_ends_above_the_feed_cards_band_at_the_bottom_of_the_screen()
     {
         using var f = new ScreenFixture();
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         f.Frames(30);
         // The desktop's feed card stands 190 high, 28 above the bottom of the 1280-high canvas.
         var canvas = panel.GameObject.GetComponent<FortuneMerge.Engine.UI.UIRect>()!.ScreenRect;
@@ -151,7 +151,7 @@ public class WheelPanelTests
     public void At_the_top_level_the_confirm_button_gives_way_to_the_max_level_button()
     {
         using var f = new ScreenFixture();
-        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
+        var panel = Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
         f.Click(panel.mLevelUpButton.GameObject);
         Assert.True(panel.mConfirmLevelUp.GameObject.ActiveInHierarchy);
         Assert.Equal("×1.5", panel.mSecondLevel.Text);
@@ -160,5 +160,54 @@ public class WheelPanelTests
         Assert.False(panel.mConfirmLevelUp.GameObject.ActiveSelf);
         Assert.True(panel.mMaxLevelButton.GameObject.ActiveSelf);
         Assert.Equal("×2.5", panel.mLevel.Text);
+    }
+}
+
+/// <summary>Reduced motion changes how the wheel stops, never what it pays or what is saved.</summary>
+public class WheelReducedMotionTests
+{
+    /// <summary>Spins onto a segment and plays on to the same game time; what the wheel paid and the whole save then.</summary>
+    private static (LuckyWheelPrize.Paid Paid, Dictionary<string, string> Saved, float PaidAfter) SpinOnto(int segment, bool reduced)
+    {
+        // An empty board: no production runs on between a short and a long spin.
+        using var f = new ScreenFixture(coins: 1000, board: []);
+        FortuneMerge.Game.Flow.Tools.DisplaySettings.Of(f.Host).SetReducedMotion(reduced);
+        var panel = WheelPanelTests.Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
+        var row = LuckyWheelC.mRewards[segment + 1];
+        var start = f.Host.Time.Time;
+        panel.Spin(new LuckyWheelSpin_ResData { setIndex = 1, segment = segment, rowId = row.id, level = 1f, leftToday = 9 });
+        if (reduced) Assert.Equal(-(3600f + 60f * segment), panel.Wheel.LocalRotation, 0.01f); // on its prize at once
+        Assert.True(f.Host.RunUntil(() => panel.LastPaid != null, 600));
+        var paidAfter = (float)(f.Host.Time.Time - start);
+        Assert.Equal(-(3600f + 60f * segment), panel.Wheel.LocalRotation, 0.01f);
+        Assert.False(pkUIWaittingPanel.IsBlocking(f.Host));
+        // As long after the landing in either run (a prize entity produces from its landing on), past its coins' flight.
+        f.Host.RunSeconds(2f);
+        var saved = f.Host.Prefs.Entries()
+            // The play clock and the save times follow the real clock of each run; the motion setting is the difference itself.
+            .Where(e => e.Key is not ("SaveTime" or "SaveCounter" or FortuneMerge.Game.Flow.Tools.DisplaySettings.MotionKey))
+            .ToDictionary(e => e.Key, e => e.ToString()!);
+        return (panel.LastPaid!.Value, saved, paidAfter);
+    }
+
+    [Theory]
+    // coins, stars, a free entity, double income, speed-up, auto-merge
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_wheel_stops_on_its_prize_without_the_spin_and_pays_and_saves_what_a_full_spin_does(int segment)
+    {
+        var full = SpinOnto(segment, reduced: false);
+        var still = SpinOnto(segment, reduced: true);
+        Assert.True(full.PaidAfter >= pkUILuckyWheelPanel.WheelRunningTime - 0.05f);
+        Assert.True(still.PaidAfter <= FortuneMerge.Game.Flow.Tools.DisplaySettings.FadeSeconds + 0.1f, $"paid after {still.PaidAfter} s");
+        Assert.Equal(full.Paid, still.Paid);
+        var differ = full.Saved.Keys.Union(still.Saved.Keys)
+            .Where(k => full.Saved.GetValueOrDefault(k) != still.Saved.GetValueOrDefault(k))
+            .Select(k => $"{k}: {full.Saved.GetValueOrDefault(k)} / {still.Saved.GetValueOrDefault(k)}").ToList();
+        Assert.True(differ.Count == 0, string.Join("\n", differ));
     }
 }

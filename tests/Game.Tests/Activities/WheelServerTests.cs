@@ -28,18 +28,18 @@ public class WheelServerTests
             run.Player.PlayerDiamond = bought.coinSum;
             run.Host.Prefs.SetString(pkUILuckyWheelPanel.BoughtSpinKey, "spin-left-0001");
 
-            var panel = Open<pkUILuckyWheelPanel>(run, () => pkUILuckyWheelPanel.Open(null));
+            var panel = Open<pkUILuckyWheelPanel>(run, () => pkUILuckyWheelPanel.Open(run.Host, null));
             run.Host.RunSeconds(1f);
             Click(run, "BtnStarStart");
             Assert.True(run.Until(() => panel.LastPaid != null, 6000), "the bought spin was not drawn");
             Assert.False(run.Log.Contains("消费星星：wheel_spin"));
             Assert.Equal("", run.Host.Prefs.GetString(pkUILuckyWheelPanel.BoughtSpinKey, ""));
-            Assert.Equal(9, LuckyWheelManager.LeftCount());
+            Assert.Equal(9, LuckyWheelManager.LeftCount(run.Host));
             var stars = run.Player.PlayerDiamond;
 
             // The next press buys its spin and the server draws it.
             Click(run, "BtnStarStart");
-            Assert.True(run.Until(() => LuckyWheelManager.LeftCount() == 8 && !panel.IsSpinning, 6000), "the second spin did not turn");
+            Assert.True(run.Until(() => LuckyWheelManager.LeftCount(run.Host) == 8 && !panel.IsSpinning, 6000), "the second spin did not turn");
             Assert.True(run.Log.Contains("消费星星：wheel_spin"));
             Assert.True(run.Player.PlayerDiamond >= stars - 10);
         }

@@ -126,7 +126,7 @@ internal sealed class AdsRun : IDisposable
     {
         Engine.Log.AddLocalSink(Log);
         Host = HeadlessHost.Create(prefs ?? new MemoryPreferenceStore(), ShippedContent.Assets, Device);
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(Host, ShippedContent.Assets);
         network?.Invoke(Network);
         var sdk = SdkPlatform.For(Host);
         if (withNetwork) sdk.AdNetwork = Network;

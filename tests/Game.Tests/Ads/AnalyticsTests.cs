@@ -18,7 +18,7 @@ public class AnalyticsTests
         run.Save.mPlayerData.loginData = new PlayerLogin_ResData { user_id = 4711, create_time = "1766620800" };
         FortuneMerge.Game.Board.GameDataCenter.Instance!.CurMaxMechaLevel = 7;
 
-        TGATrackManager.TGATrackGetProp(1050, EPropGetType.lottery, 50);
+        TGATrackManager.TGATrackGetProp(run.Host, 1050, EPropGetType.lottery, 50);
         GameDotting.Instance!.SetAfDotting(EAfDottingType.c_rv_requist, null);
 
         var events = run.Events();
@@ -74,12 +74,12 @@ public class AnalyticsTests
         // A file where the folder should be: no write can succeed, whoever runs the test.
         File.WriteAllText(blocker, "");
         using var run = new AdsRun(withNetwork: false);
-        var writer = new AnalyticsWriter(blocker);
+        var writer = new AnalyticsWriter(blocker, log: run.Host.Logger<AnalyticsWriter>());
         SdkPlatform.For(run.Host).UseAnalytics(writer);
 
         for (var i = 0; i < 5; i++)
         {
-            TGATrackManager.TGATrackADEvent(ETGAEvent.ad_start);
+            TGATrackManager.TGATrackADEvent(run.Host, ETGAEvent.ad_start);
             Assert.True(writer.Flush(TimeSpan.FromSeconds(30)));
         }
         run.Frames(5);

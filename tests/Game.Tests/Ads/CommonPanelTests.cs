@@ -36,7 +36,7 @@ public class CommonPanelTests
     public void A_level_up_reward_the_board_was_paid_opens_the_doubling_panel()
     {
         using var run = new AdsRun();
-        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 30, coinSum = 130 }));
+        var panel = Open(run, () => BoardHooks.Of(run.Host).OpenLevelUpReward(new FortuneUpResData { rewardCoin = 30, coinSum = 130 }));
         Assert.Equal((RewardType.FortuneLevel, 30f, true), (panel._rewardType, panel._rewardValue, panel._isDouble));
         Assert.Equal((EAdsSourceType.LevelUp, ERVRewardGetType.levelUP, EAdsType.RV), (panel._sourceType, panel._eRVRewardGetType, panel._adsRequestType));
     }
@@ -45,7 +45,7 @@ public class CommonPanelTests
     public void A_level_up_reward_names_the_stars_it_paid_and_flies_them_into_the_star_counter()
     {
         using var run = new AdsRun();
-        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
+        var panel = Open(run, () => BoardHooks.Of(run.Host).OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
         Assert.Contains("50", panel.TxtTips.Text);
         Assert.Contains(CurrencyText.Stars, panel.TxtTips.Text);
         run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
@@ -65,7 +65,7 @@ public class CommonPanelTests
         using var run = new AdsRun();
         HttpNetController.SetStateForTest(EHttpNetState.Connection);
         GameDataCenter.Instance!.CurMaxMechaLevel = ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL;
-        var panel = Open(run, () => BoardHooks.OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
+        var panel = Open(run, () => BoardHooks.Of(run.Host).OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
         run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
         panel.Close();
         Assert.True(run.Host.RunUntil(() => run.Find<FortuneMerge.Game.Activities.TurnTable.Panels.pkUITurnTableGuidePanel>() != null, 60),
@@ -83,7 +83,7 @@ public class CommonPanelTests
         Assert.Equal(0, paid.error_code);
         run.Save.SetPlayerDiamond(paid.rewardCoin, paid.coinSum, FortuneMerge.Game.Save.ECoinGetType.Get, 3, true, true);
 
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.FortuneLevel, paid.rewardCoin, true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.FortuneLevel, paid.rewardCoin, true,
             EAdsSourceType.LevelUp, EAdsType.RV, ERVRewardGetType.levelUP));
         Assert.True(panel.BtRvObj.ActiveInHierarchy);
         var text = panel.TxtTips.Text;
@@ -123,7 +123,7 @@ public class CommonPanelTests
         run.Send<PlayerLogin_ResData>(ENetProType.auth, new PlayerLogin_ReqData { platform = 0, device_id = "ads-2" });
         HttpNetController.SetStateForTest(EHttpNetState.Connection);
         var paid = run.Send<FortuneUpResData>(ENetProType.fortune_levelup, new FortuneUpReqData { fortuneLevel = 4 })!;
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.FortuneLevel, paid.rewardCoin, true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.FortuneLevel, paid.rewardCoin, true,
             EAdsSourceType.LevelUp, EAdsType.RV, ERVRewardGetType.levelUP));
 
         Click(run, panel.BtRvObj);
@@ -141,7 +141,7 @@ public class CommonPanelTests
     public void The_close_button_counts_down_three_seconds_and_declining_the_offer_shows_an_interstitial()
     {
         using var run = new AdsRun();
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.GetCoin, 50f, true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.GetCoin, 50f, true,
             EAdsSourceType.dailyTask, EAdsType.RV, ERVRewardGetType.dailyTask));
         var close = panel.TxtClose.GameObject.Parent!;
         var shown = new List<string> { panel.TxtClose.Text };
@@ -166,7 +166,7 @@ public class CommonPanelTests
     public void Back_is_the_close_button_it_waits_out_the_count_down_and_never_closes_what_lies_under()
     {
         using var run = new AdsRun();
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.GetCoin, 50f, true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.GetCoin, 50f, true,
             EAdsSourceType.dailyTask, EAdsType.RV, ERVRewardGetType.dailyTask));
         void Back()
         {
@@ -188,7 +188,7 @@ public class CommonPanelTests
     {
         using var run = new AdsRun();
         var before = run.Save.mPlayerData.PlayerMoney;
-        var panel = Open(run, () => CommonPanelManager.OpenPanel(RewardType.GetFortune, new BigInteger(22200), true,
+        var panel = Open(run, () => CommonPanelManager.OpenPanel(run.Host, RewardType.GetFortune, new BigInteger(22200), true,
             EAdsSourceType.luckyGasReward, EAdsType.RV, ERVRewardGetType.none));
         Assert.Contains(MechaTool.GetCurrencyStringBigInteger(22200), panel.TxtTips.Text);
         Assert.False(panel.CoinTipsRoot.ActiveInHierarchy);

@@ -14,7 +14,7 @@ public class StarBankTests
 {
     private static pkUIStarBankPanel Open(AdsRun run)
     {
-        StarBuyManager.GoToGetStar(PanelOpenType.SimpleScale, null);
+        StarBuyManager.GoToGetStar(run.Host, PanelOpenType.SimpleScale, null);
         pkUIStarBankPanel? panel = null;
         Assert.True(run.Host.RunUntil(() => (panel = run.Find<pkUIStarBankPanel>()) != null, 10), "the star bank did not open");
         run.Frames(20);
@@ -51,7 +51,7 @@ public class StarBankTests
         run.Frames(3);
         Assert.Null(run.Network.Last(AdSlotKind.RewardedVideo)!.Listener);
 
-        StarBank.LeftToday = 0;
+        StarBank.Count(run.Host).LeftToday = 0;
         panel.Refresh();
         Assert.False(panel.BtnVideo.GameObject.ActiveInHierarchy);
         Assert.Equal(FortuneMerge.Game.Flow.Core.StrUtil.GetText("GET_REWARD_TOMORROW_TEXT"), panel.TxtTomorrow.Text);

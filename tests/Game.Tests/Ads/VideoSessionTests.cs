@@ -33,15 +33,15 @@ public class VideoSessionTests
             run.Ads.ShowAds(EAdsSourceType.lottery, AdsLogic.EAdsType.RV, calls.Add);
             run.ShownVideo().CloseEarly();
             Assert.True(run.Host.RunUntil(() => calls.Count == 1, 2000));
-            Assert.Null(AdSessions.TakeCompletion());
+            Assert.Null(AdSessions.TakeCompletion(run.Host));
 
             run.Ads.ShowAds(EAdsSourceType.lottery, AdsLogic.EAdsType.RV, calls.Add);
             run.ShownVideo().Watch();
             Assert.True(run.Host.RunUntil(() => calls.Count == 2, 2000));
             Assert.Equal([false, true], calls);
-            var completion = AdSessions.TakeCompletion();
+            var completion = AdSessions.TakeCompletion(run.Host);
             Assert.NotNull(completion);
-            Assert.Null(AdSessions.TakeCompletion());
+            Assert.Null(AdSessions.TakeCompletion(run.Host));
             // The server takes it once.
             var body = new VideoReward_ReqData { adCompletion = completion };
             Assert.Equal(0, run.Send<StarBankVideo_ResData>(ENetProType.starbank_video, body)!.error_code);
@@ -75,7 +75,7 @@ public class VideoSessionTests
             TurnTableTaskManager.WatchForTask(task, run.Host, () => done++);
             run.ShownVideo().Watch();
             Assert.True(run.Host.RunUntil(() => done == 1, 2000), "the watched video's task was not finished");
-            Assert.True(ActivityServices.Get<TurnTableTaskManager>()!.turnTableTaskFinish_EsData!.state);
+            Assert.True(ActivityServices.Get<TurnTableTaskManager>(run.Host)!.turnTableTaskFinish_EsData!.state);
             Assert.Equal(open.count + task.rewardNumber,
                 run.Send<TurnTableOpenPanel_esData>(ENetProType.turntable_openpanel, new TurnTableOpenPanel_ReqData())!.count);
         }

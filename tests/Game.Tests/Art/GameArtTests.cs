@@ -45,7 +45,7 @@ public class GameArtTests
     public void Every_picture_the_shipped_tables_name_is_in_its_atlas()
     {
         using var host = HeadlessHost.Create(assets: ShippedContent.Assets);
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(host, ShippedContent.Assets);
         var wanted = new List<(string Atlas, string Name)>();
         wanted.AddRange(FortuneC.GetMechaDatas().Select(f => (SpriteAtlasNames.TowerIcon, f.icon)));
         wanted.AddRange(RewardPagC.mRewardPages.Values.Select(r => (SpriteAtlasNames.Common, r.icon)));

@@ -17,7 +17,7 @@ internal sealed class AudioRun : IDisposable
     {
         Audio = Run.Root.AddComponent<AudioManager>();
         // In play the music has long been built when a board opens; a clip still building is tested on its own.
-        SoundClips.WhenBuilt(SoundClips.Bgm).Wait();
+        SoundClips.WhenBuilt(SoundClips.Bgm, Run.Host.Logger(typeof(SoundClips))).Wait();
     }
 
     public Host Host => Run.Host;

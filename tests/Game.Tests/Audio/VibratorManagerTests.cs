@@ -1,4 +1,6 @@
 using FortuneMerge.Engine;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tests.Save;
 using Microsoft.Extensions.Logging;
@@ -39,7 +41,7 @@ public class VibratorManagerTests
         var plugin = new FakePlugin();
         var classes = new List<string>();
         using var run = new SaveRun();
-        VibratorManager.PluginFactory = cls =>
+        run.Host.Get<VibratorManager.PluginSource>().Factory = cls =>
         {
             classes.Add(cls);
             return plugin;

@@ -49,8 +49,8 @@ internal sealed class BoardFixture : IDisposable
         Prefs = prefs ?? new MemoryPreferenceStore();
         Engine.Log.AddLocalSink(Log);
         Host = HeadlessHost.Create(Prefs);
-        FormManager.ReadFroms(ShippedContent.Assets);
-        BoardHooks.RegisterGuideHandlers = guideHandlers;
+        FormManager.ReadFroms(Host, ShippedContent.Assets);
+        if (guideHandlers != null) BoardHooks.Of(Host).BoardStartedInGuide += guideHandlers;
         Seed(guide, board, coins);
 
         Root = Host.CreateObject("GameMain");
@@ -75,7 +75,7 @@ internal sealed class BoardFixture : IDisposable
                 if (arg is EventBigInter sum) OfflineSum = sum.Value;
             });
         }
-        GameModelBase.EGameBattleEvent += (type, _, _) => BattleEvents.Add(type);
+        FightCallManager.Of(Host).EGameBattleEvent += (type, _, _) => BattleEvents.Add(type);
 
         BoardTemplates.RegisterAll(Host);
         Main.ChangeState(EGameFSM_Condition.BattleLoadBegin);
@@ -100,10 +100,10 @@ internal sealed class BoardFixture : IDisposable
         set => Save.mPlayerData.PlayerMoney = value;
     }
 
-    public static IReadOnlyList<MergePos> Cells => PosManager.AllPos;
+    public static IReadOnlyList<MergePos> Cells => PosManager.AllPos(RunContext.For("the board fixture"));
 
     /// <summary>The level on each cell (0 when empty), in board order.</summary>
-    public static int[] Levels() => PosManager.AllPos.Select(c => c.CurFortuneCard?.Level ?? 0).ToArray();
+    public static int[] Levels() => PosManager.AllPos(RunContext.For("the board fixture")).Select(c => c.CurFortuneCard?.Level ?? 0).ToArray();
 
     /// <summary>The saved board as (cell, level) pairs.</summary>
     public (int Cell, int Level)[] SavedBoard() =>

@@ -30,7 +30,7 @@ public class BoardModelTests
         public (int Cell, int Level)[] Saved =>
             PrefsListTool.Decode<SaveMechaInfo>(Prefs.GetString(nameof(ESavePrefsType.IdelMecha))).Select(e => (e.mIndexPos, e.mLevel)).ToArray();
 
-        public void AddCoins(BigInteger amount, bool saveNow)
+        public void AddCoins(BigInteger amount, bool saveNow, CoinSource source)
         {
             Coins += amount;
             Journal.Add($"coins {amount}{(saveNow ? " saved" : "")}");

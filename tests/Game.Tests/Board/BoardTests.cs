@@ -62,7 +62,7 @@ public class BoardTests
     {
         using var f = new BoardFixture(coins: Rich);
         Assert.Equal(EBuyReturnType.Succeed, f.Buy(3));
-        Assert.Equal(new BigInteger(5069), MechaTool.GetMechaPrice(3, false));
+        Assert.Equal(new BigInteger(5069), MechaTool.GetMechaPrice(f.Host, 3, false));
         Assert.Equal(new BigInteger(4738), MechaTool.GetSellMechaPrice(3));
         Assert.Equal(new BigInteger(Rich - 4738), f.Coins);
     }
@@ -83,7 +83,7 @@ public class BoardTests
         Assert.Equal(Expect(after), BoardFixture.Levels());
         Assert.Equal(Parse(after).OrderBy(e => e.Cell).ToArray(), f.SavedBoard());
         Assert.Null(f.Mode.CurPlayerController!.CurSelectMecha);
-        Assert.Equal(0, PosManager.ShadowCount);
+        Assert.Equal(0, PosManager.ShadowCount(f.Host));
         // Every entity rests where its cell is.
         foreach (var cell in BoardFixture.Cells.Where(c => c.CurFortuneCard != null))
         {
@@ -106,14 +106,14 @@ public class BoardTests
     {
         using var f = new BoardFixture(board: [(4, 3), (7, 1)], coins: 0);
         var tips = new List<string>();
-        BoardHooks.ShowTip = tips.Add;
-        FightCallManager.Init();
+        BoardHooks.Of(f.Host).TipWanted += tips.Add;
+        FightCallManager.Of(f.Host).Init();
         var sold = 0;
         var incomeSeen = BigInteger.MinusOne;
-        FightCallManager.AddListener(EPlayerEventType.SellMecha, () =>
+        FightCallManager.Of(f.Host).AddListener(EPlayerEventType.SellMecha, () =>
         {
             sold++;
-            incomeSeen = PosManager.GetFortuneProfit();
+            incomeSeen = PosManager.GetFortuneProfit(f.Host);
         });
 
         f.DragTo(4, f.SellButtonCenter);
@@ -178,7 +178,7 @@ public class BoardTests
         input.PointerMove(start + new Vector2(60, 60));
         f.Frames(2);
         // Own cell small, the two partners big; the level-2 entity gets none.
-        Assert.Equal(3, PosManager.ShadowCount);
+        Assert.Equal(3, PosManager.ShadowCount(f.Host));
         var previews = BoardFixture.Cells.Take(4)
             .Select(c => c.GameObject.Children.Select(o => o.GetComponent<FortuneCard>()).Count(p => p != null && p != c.CurFortuneCard))
             .ToArray();
@@ -202,7 +202,7 @@ public class BoardTests
 
         input.PointerUp(start + new Vector2(60, 60));
         f.Frames(2);
-        Assert.Equal(0, PosManager.ShadowCount);
+        Assert.Equal(0, PosManager.ShadowCount(f.Host));
         Assert.All(BoardFixture.Cells, c => Assert.Equal(MergePos.PadLight.Off, c.Light));
         Assert.Equal(Expect("0:1,1:1,2:1,3:2"), BoardFixture.Levels());
     }
@@ -220,9 +220,9 @@ public class BoardTests
         // A busy template queue makes the previews wait for a later frame.
         ResourceManager.Instance.AddLoad("Prefabs/Item/" + BoardTemplates.CoinCellName, _ => { }, AssetLevel.Other);
         PosManager.ShowShadow(BoardFixture.Cells[0]);
-        PosManager.ClearShadow();
+        PosManager.ClearShadow(f.Host);
         f.Frames(3);
-        Assert.Equal(0, PosManager.ShadowCount);
+        Assert.Equal(0, PosManager.ShadowCount(f.Host));
         Assert.All(BoardFixture.Cells.Take(2), c => Assert.Single(c.GameObject.Children, o => o.GetComponent<FortuneCard>() != null));
     }
 
@@ -255,9 +255,9 @@ public class BoardTests
     public void A_merge_to_a_new_highest_level_announces_it_once_and_saves_it()
     {
         using var f = new BoardFixture(board: [(0, 1), (1, 1), (2, 1), (3, 1)]);
-        FightCallManager.Init();
+        FightCallManager.Of(f.Host).Init();
         var levelLine = 0;
-        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, () => levelLine++);
+        FightCallManager.Of(f.Host).AddListener(EPlayerEventType.ChangeMaxMechaLevel, () => levelLine++);
         f.BusEvents.Clear();
         f.BattleEvents.Clear();
 
@@ -269,7 +269,7 @@ public class BoardTests
         Assert.Equal(2, f.Prefs.GetInt(nameof(ESavePrefsType.PlayerMechaMaxLevel)));
         // Income: 16 + 32 + 16 per 3 seconds.
         Assert.Equal(EPlayerEventType.AllFortuneProfit, f.BattleEvents.Last());
-        Assert.Equal(new BigInteger(64 / 3), PosManager.AllFortuneProfit);
+        Assert.Equal(new BigInteger(64 / 3), PosManager.AllFortuneProfit(f.Host));
 
         // A second level 2 is no new highest.
         f.BusEvents.Clear();
@@ -335,16 +335,16 @@ public class BoardTests
     public void A_new_highest_level_asks_for_an_unclaimed_level_up_reward(int level, int rewardLevel, bool claimed, bool connected, bool sent)
     {
         using var f = new BoardFixture(board: [(0, level - 1), (1, level - 1)]);
-        GameDataCenter.FortuneLeverRewards = new Dictionary<int, bool> { [rewardLevel] = claimed };
+        f.Data.SetFortuneLeverRewards(new Dictionary<int, bool> { [rewardLevel] = claimed });
         HttpNetController.SetStateForTest(connected ? EHttpNetState.Connection : EHttpNetState.NoNetwork);
         var requests = new List<int>();
         FortuneUpResData? opened = null;
-        BoardHooks.SendFortuneLevelUp = (req, reply) =>
+        BoardHooks.Of(f.Host).SetLevelUpSender((req, reply) =>
         {
             requests.Add(req.fortuneLevel);
             reply(new FortuneUpResData { error_code = 0, rewardCoin = 20, coinSum = 120 });
-        };
-        BoardHooks.OpenLevelUpReward = r => opened = r;
+        });
+        BoardHooks.Of(f.Host).LevelUpRewardPaid += r => opened = r;
         try
         {
             f.Drag(0, 1);
@@ -356,7 +356,7 @@ public class BoardTests
         finally
         {
             HttpNetController.SetStateForTest(EHttpNetState.Non);
-            GameDataCenter.FortuneLeverRewards = new Dictionary<int, bool>();
+            f.Data.SetFortuneLeverRewards(new Dictionary<int, bool>());
         }
     }
 
@@ -364,11 +364,11 @@ public class BoardTests
     public void A_failed_level_up_reply_changes_nothing()
     {
         using var f = new BoardFixture(board: [(0, 2), (1, 2)]);
-        GameDataCenter.FortuneLeverRewards = new Dictionary<int, bool> { [3] = false };
+        f.Data.SetFortuneLeverRewards(new Dictionary<int, bool> { [3] = false });
         HttpNetController.SetStateForTest(EHttpNetState.Connection);
         var opened = false;
-        BoardHooks.SendFortuneLevelUp = (_, reply) => reply(null);
-        BoardHooks.OpenLevelUpReward = _ => opened = true;
+        BoardHooks.Of(f.Host).SetLevelUpSender((_, reply) => reply(null));
+        BoardHooks.Of(f.Host).LevelUpRewardPaid += _ => opened = true;
         try
         {
             f.Drag(0, 1);
@@ -378,7 +378,7 @@ public class BoardTests
         finally
         {
             HttpNetController.SetStateForTest(EHttpNetState.Non);
-            GameDataCenter.FortuneLeverRewards = new Dictionary<int, bool>();
+            f.Data.SetFortuneLeverRewards(new Dictionary<int, bool>());
         }
     }
 
@@ -387,7 +387,7 @@ public class BoardTests
     {
         using var f = new BoardFixture(board: [(0, 1), (3, 2), (11, 14)], coins: 0);
         var sounds = new List<string>();
-        BoardHooks.PlaySound = sounds.Add;
+        BoardHooks.Of(f.Host).SoundWanted += sounds.Add;
         var one = MechaTool.GetFortune(1) + MechaTool.GetFortune(2) + MechaTool.GetFortune(14);
 
         f.Seconds(2.9f);
@@ -476,7 +476,7 @@ public class BoardTests
     {
         using var f = new BoardFixture(coins: 5);
         var sounds = 0;
-        BoardHooks.PlaySound = _ => sounds++;
+        BoardHooks.Of(f.Host).SoundWanted += _ => sounds++;
         f.Seconds(6.1f);
         Assert.Equal((new BigInteger(5), 2), (f.Coins, sounds));
     }
@@ -486,7 +486,7 @@ public class BoardTests
     {
         PosManager? hooked = null;
         using var f = new BoardFixture(guide: true, coins: 10_000, guideHandlers: b => hooked = b);
-        Assert.Same(PosManager.Current, hooked);
+        Assert.Same(PosManager.Of(f.Host), hooked);
         Assert.DoesNotContain(EGameEvet.OfflineReward, f.BusEvents);
         Assert.Equal(EBuyReturnType.Succeed, f.Buy(1));
         Assert.Equal(EBuyReturnType.Succeed, f.Buy(1));
@@ -556,7 +556,7 @@ public class BoardTests
             BoardFixture.Cells[5].CreateFortune(7, true);
             Assert.Null(BoardFixture.Cells[5].CurFortuneCard);
             BoardFixture.Cells[0].ResetPos();
-            PosManager.SaveData();
+            PosManager.SaveData(f.Host);
         }
         Assert.Equal([(0, 1), (5, 7)], PrefsListTool.Decode<SaveMechaInfo>(prefs.GetString(nameof(ESavePrefsType.IdelMecha)))
             .Select(e => (e.mIndexPos, e.mLevel)).ToArray());

@@ -16,7 +16,7 @@ public sealed class EconomyTests : IDisposable
 
     public EconomyTests()
     {
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(_host, ShippedContent.Assets);
     }
 
     public void Dispose() => _host.Dispose();
@@ -44,11 +44,11 @@ public sealed class EconomyTests : IDisposable
     {
         foreach (var n in new[] { 0, 1, 25, 400 })
             Assert.Equal(ExpectedPrice(level, n), MechaTool.PriceAt(level, n));
-        Assert.Equal(ExpectedPrice(level, 0), MechaTool.GetMechaPrice(level, true));
+        Assert.Equal(ExpectedPrice(level, 0), MechaTool.GetMechaPrice(_host, level, true));
         Assert.Equal(ExpectedPrice(level, 0), MechaTool.GetSellMechaPrice(level));
         Assert.Equal(16 * BigInteger.Pow(2, level - 1), MechaTool.GetFortune(level));
         var row = FortuneC.GetInfoByLevel(level)!;
-        Assert.Equal(ExpectedPrice(level, 0) / BigInteger.Pow(2, level - 1), MechaTool.GetValue(row));
+        Assert.Equal(ExpectedPrice(level, 0) / BigInteger.Pow(2, level - 1), MechaTool.GetValue(_host, row));
     }
 
     // Straight from the price table: one truncating division of exact powers at the end.
@@ -163,6 +163,34 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal((4, 4), (d.CurMaxRankLevel, run.Save.mSaveLevelDuanData.LevelDuanMax));
     }
 
+    [Fact]
+    public void The_centre_s_state_changes_by_its_rules_and_tells_each_real_change_once()
+    {
+        using var run = new SaveOnly(new MemoryPreferenceStore());
+        var d = run.Data;
+        var told = new List<GameDataField>();
+        d.Changed += c => told.Add(c.Field);
+
+        d.SetPlayerGuide(true);
+        d.SetPlayerGuide(true);
+        d.SetRankClock(-5);
+        Assert.Equal(0f, d.CurTimerSpan);
+        d.SetRankClock(d.CurDuanLevelExpCanClickTime + 100);
+        Assert.Equal(d.CurDuanLevelExpCanClickTime, d.CurTimerSpan);
+        Assert.True(d.CanUpDuan);
+
+        // The speed-up's effect is owed once however often it is asked for, and taken once.
+        d.AskSpeedUpEffect();
+        d.AskSpeedUpEffect();
+        Assert.Equal((true, false), (d.TakeSpeedUpEffect(), d.TakeSpeedUpEffect()));
+
+        d.SetRankOutput(PosManager.ProductionInterval * 7);
+        Assert.Equal((PosManager.ProductionInterval * 7, 7), ((int)d.CurEnemyAllHp, (int)d.CurRankUpDps));
+
+        Assert.Equal([GameDataField.PlayerGuide, GameDataField.RankClock, GameDataField.RankClock, GameDataField.SpeedUpEffect,
+            GameDataField.SpeedUpEffect, GameDataField.RankOutput], told);
+    }
+
     /// <summary>The root object with the economy centre and the save manager, initialised as start-up does.</summary>
     private sealed class SaveOnly : IDisposable
     {
@@ -173,7 +201,7 @@ public sealed class EconomyTests : IDisposable
         public SaveOnly(IPreferenceStore prefs)
         {
             Host = HeadlessHost.Create(prefs);
-            FormManager.ReadFroms(ShippedContent.Assets);
+            FormManager.ReadFroms(Host, ShippedContent.Assets);
             var root = Host.CreateObject("GameMain");
             root.AddComponent<GameMain>();
             Data = root.AddComponent<GameDataCenter>();

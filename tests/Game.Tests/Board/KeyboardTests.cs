@@ -27,10 +27,10 @@ public class KeyboardTests
         public Keys(bool guide = false, long coins = 1000, (int Cell, int Level)[]? board = null)
         {
             F = new ScreenFixture(coins: coins, board: board, guide: guide, guideHandlers: guide ? GuideBoard.Register : null);
-            GameDataCenter.FortuneLeverRewards = new Dictionary<int, bool> { [2] = false };
+            F.Board.Data.SetFortuneLeverRewards(new Dictionary<int, bool> { [2] = false });
             HttpNetController.SetStateForTest(EHttpNetState.Connection);
-            BoardHooks.SendFortuneLevelUp = (req, done) => done(new FortuneUpResData { rewardCoin = 50, coinSum = 150 });
-            if (guide) GameGuideManager.StartGuide();
+            BoardHooks.Of(F.Host).SetLevelUpSender((req, done) => done(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
+            if (guide) GameGuideManager.Of(F.Host).StartGuide();
             F.Frames(3);
             Cursor = F.Board.Mode.GameObject.GetComponent<BoardCursor>()!;
             Hand = F.Board.Mode.CurPlayerController!;
@@ -65,7 +65,7 @@ public class KeyboardTests
         }
     }
 
-    private static BoardModel Model => PosManager.Current!.Model!;
+    private static BoardModel Model => PosManager.Of(RunContext.For("the keyboard test"))!.Model!;
 
     [Fact]
     public void The_first_run_guide_and_ten_merges_are_played_with_keys_only()
@@ -75,7 +75,7 @@ public class KeyboardTests
         // Buy step: B is the buy button.
         k.Press(Key.B, Key.B);
         Assert.Equal([0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(k.F.Host).CurGuideIndex);
 
         // Merge step: the cursor starts on the cell the finger sets out from; Delete sells nothing here.
         Assert.Equal(2, k.Cursor.Cell);
@@ -103,10 +103,10 @@ public class KeyboardTests
         k.Press(Key.Enter);
         k.F.Frames(20);
         Assert.Null(k.TopPopup());
-        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.Of(k.F.Host).CurGuideIndex);
 
         k.Press(Key.B);
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(k.F.Host).CurGuideIndex);
         // Sell step: the cursor is on the lowest entity, and Delete sells it.
         Assert.Equal(2, k.Cursor.Cell);
         k.Press(Key.Delete);
@@ -218,7 +218,7 @@ public class KeyboardTests
     public void A_tip_on_show_holds_no_key()
     {
         using var k = new Keys(board: [(0, 2), (1, 2)]);
-        pkUITipsManager.CreatTips("GUIDE_RECYCLE");
+        pkUITipsManager.CreatTips(k.F.Host, "GUIDE_RECYCLE");
         k.F.Frames(3);
         Assert.False(UIManager.Instance!.HasOpenPopup); // a tip is on show, and is no pop-up
         Assert.Null(k.TopPopup());

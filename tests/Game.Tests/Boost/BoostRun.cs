@@ -45,7 +45,7 @@ internal sealed class BoostRun : IDisposable
     {
         var before = Wire.Seen.Count;
         F.Click(target);
-        Host.RunUntil(() => !StarWallet.IsSpending(Protocol.StarSpendItems.SpeedUp) && !StarWallet.IsSpending(Protocol.StarSpendItems.AutoMerge),
+        Host.RunUntil(() => !StarWallet.IsSpending(Host, Protocol.StarSpendItems.SpeedUp) && !StarWallet.IsSpending(Host, Protocol.StarSpendItems.AutoMerge),
             600, realTimeout: TimeSpan.FromSeconds(10));
         F.Frames(2);
     }

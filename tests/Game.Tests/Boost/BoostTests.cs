@@ -132,7 +132,7 @@ public class BoostTests
         Assert.False(panel.Btn_Star.ActiveInHierarchy);
         Assert.True(r.Data.IsPlayerGuide);
         r.F.Frames(90);
-        Assert.NotNull(pkUIGuideManager.mGuidePanel);
+        Assert.NotNull(pkUIGuideManager.Of(r.Host).mGuidePanel);
         Assert.False(Engine.UI.UITestDriver.IsReachable(r.Host, panel.Btn_Free));
 
         r.Click(panel.Btn_Guide);
@@ -154,12 +154,12 @@ public class BoostTests
         using var r = new BoostRun();
         OpenAutoMerge(r);
         r.F.Frames(10);
-        Assert.NotNull(pkUIGuideManager.mGuidePanel);
+        Assert.NotNull(pkUIGuideManager.Of(r.Host).mGuidePanel);
         r.Host.Input.KeyPressed(Engine.Input.Key.Escape);
         r.F.Frames(30);
         Assert.False(r.IsOpen<pkUIAutoMergePanel>());
         Assert.False(r.Data.IsPlayerGuide);
-        Assert.Null(pkUIGuideManager.mGuidePanel);
+        Assert.Null(pkUIGuideManager.Of(r.Host).mGuidePanel);
         Assert.Equal(0, r.Data.UiStopBattleCount);
         Assert.True(Engine.UI.UITestDriver.IsReachable(r.Host, r.F.Screen.BtBuyFortuen));
     }

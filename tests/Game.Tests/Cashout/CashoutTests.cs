@@ -80,11 +80,11 @@ public class CashoutTests
         Assert.Equal([false, true, false], panel.mChicked.Select(c => c.ActiveSelf));
 
         // Far more than any amount, and still only the tip: nothing is sent.
-        var lastUrl = NetHttpManager.CurUrl;
+        var lastUrl = NetHttpManager.CurUrlOf(run.Host);
         Assert.True(UITestDriver.Click(run.Host, "BtnWithDraw"));
         run.Host.RunFrames(5, 1 / 60f);
         Assert.Contains(StrUtil.GetText("WITHDRAW_NOT_ENOUGH_COINS"), Tips(run.Host));
-        Assert.Equal(lastUrl, NetHttpManager.CurUrl);
+        Assert.Equal(lastUrl, NetHttpManager.CurUrlOf(run.Host));
 
         // Binding through the stand-in: the nickname shows and the mark goes, also after reopening.
         Assert.True(panel.mRight.ActiveSelf);
@@ -132,7 +132,7 @@ public class CashoutTests
         Assert.Equal("ZFEV55R7", run.Device.Clipboard);
         Assert.True(UITestDriver.Click(run.Host, online.GameObject.FindDeep("BtnCopyInviteLink")!));
         run.Host.RunFrames(2, 1 / 60f);
-        Assert.Equal(FortuneMerge.Game.Ads.SDKManager.InviteLink, run.Device.Clipboard);
+        Assert.Equal(run.Host.Get<FortuneMerge.Game.Ads.SdkLinks>().InviteLink, run.Device.Clipboard);
     }
 
     [Fact]

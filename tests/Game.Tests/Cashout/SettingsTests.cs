@@ -19,9 +19,9 @@ public class SettingsTests
     public void The_language_switch_redraws_every_open_panel_at_once_and_is_saved()
     {
         using var f = new ScreenFixture();
-        var wheel = WheelPanelTests.Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(null));
-        var profile = WheelPanelTests.Open<pkUIPersonInfoPanel>(f, pkUIPersonInfoPanel.Open);
-        var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(null));
+        var wheel = WheelPanelTests.Open<pkUILuckyWheelPanel>(f, () => pkUILuckyWheelPanel.Open(f.Host, null));
+        var profile = WheelPanelTests.Open<pkUIPersonInfoPanel>(f, () => pkUIPersonInfoPanel.Open(f.Host));
+        var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(f.Host, null));
         var zhTitle = profile.GameObject.FindDeep("Title")!.GetComponent<Engine.UI.UIText>()!.Text;
         var zhSegment = wheel.mTexts[0].Text;
 
@@ -47,7 +47,7 @@ public class SettingsTests
     public void The_language_row_offers_every_language_by_its_own_name_and_the_choice_is_saved()
     {
         using var f = new ScreenFixture();
-        var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(null));
+        var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(f.Host, null));
         string Label(GameObject button) => button.FindDeep("Label")!.GetComponent<Engine.UI.UIText>()!.Text;
         Assert.Equal(GameLanguage.Offered.Count, settings.mLanguages.Count);
         Assert.Equal(["中文", "English", "Deutsch"], settings.mLanguages.Take(3).Select(b => Label(b.GameObject)));
@@ -97,7 +97,7 @@ public class SettingsTests
     public void The_sound_switch_slides_its_knob_to_55_in_grey_and_back_to_165_in_green()
     {
         using var f = new ScreenFixture();
-        var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(null));
+        var settings = WheelPanelTests.Open<pkUISettingPanel>(f, () => pkUISettingPanel.BtnClickSetting(f.Host, null));
         Assert.Equal(165f, pkUISettingPanel.KnobPosition(settings.mAudioButtonImage), 0.01f);
         f.Click(f.Screen.GameObject.Host.AllObjects().First(o => o.Name == "BtnSoundSwitch" && o.ActiveInHierarchy));
         f.Host.RunSeconds(0.2f);
@@ -121,7 +121,7 @@ public class SettingsTests
                 (go, _) => go.GetComponent<pkUISettingPanel_New>()!.Init(null), []));
         Assert.Contains(StrUtil.GetText("TIPS_NET_ERROR"), f.Tips());
         Assert.Equal(GameInfo.Version, page.mItemServerNumber.Text);
-        Assert.Equal(FortuneMerge.Game.Ads.SDKManager.ServerEmail, page.mItemMail.Text);
+        Assert.Equal(f.Host.Get<FortuneMerge.Game.Ads.SdkLinks>().ServerEmail, page.mItemMail.Text);
 
         var device = (FakeDevice)f.Host.Device;
         foreach (var (item, file) in new[] { ("mItem1", "faq.html"), ("mItem2", "user-agreement.html"), ("mItem3", "privacy-policy.html"), ("mItem6", "third-party.html") })
@@ -133,7 +133,7 @@ public class SettingsTests
             Assert.True(File.Exists(new Uri(url).LocalPath), url);
         }
         // A configured address wins over the shipped page.
-        FortuneMerge.Game.Ads.SDKManager.FAQURL = "https://docs.example/faq";
+        f.Host.Get<FortuneMerge.Game.Ads.SdkLinks>().FAQURL = "https://docs.example/faq";
         f.Click(page.GameObject.FindDeep("mItem1")!);
         Assert.Equal("https://docs.example/faq", device.OpenedUrls[^1]);
     }

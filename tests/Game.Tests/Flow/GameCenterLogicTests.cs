@@ -57,14 +57,14 @@ public class GameCenterLogicTests
     {
         var (host, main, data, clock) = Boot();
         using var _ = host;
-        FortuneMerge.Game.Tables.FormManager.ReadFroms(
+        FortuneMerge.Game.Tables.FormManager.ReadFroms(host,
             new FortuneMerge.Engine.Platform.DirectoryTextAssets(FortuneMerge.Engine.Platform.DirectoryTextAssets.FindContentRoot()));
         Assert.True(FortuneMerge.Game.Tables.RankConfigC.GetCount() > 0);
         main.ChangeState(EGameFSM_Condition.Gaming);
         clock.Tick();
         clock.Tick();
         Assert.Equal(2f, data.CurTimerSpan);
-        data.CurTimerSpan = 191;
+        data.SetRankClock(191);
         clock.Tick();
         clock.Tick();
         Assert.Equal(192f, data.CurTimerSpan);

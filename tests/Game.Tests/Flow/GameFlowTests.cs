@@ -66,7 +66,7 @@ public sealed class GameFlowTests : IDisposable
 
         host.Step(1 / 60f); // tables, transport, services
         Assert.NotNull(root.GetComponent<SaveManager>());
-        Assert.NotNull(NetHttpManager.Transport);
+        Assert.NotNull(NetHttpManager.TransportOf(host));
         Assert.Null(root.GetComponent<GameCenterLogic>());
 
         host.Step(1 / 60f); // scripts
@@ -149,11 +149,11 @@ public sealed class GameFlowTests : IDisposable
             user_id = 4242,
             fortuneLeverRewards = new Dictionary<int, bool> { [3] = false },
         };
-        GameFSM_Login.PlayerLoginCallBack(reply);
+        GameFSM_Login.PlayerLoginCallBack(host, reply);
 
         Assert.Equal(EGameFSM_Condition.BattleLoadBegin, main.CurGameStateType);
         Assert.Equal(loads, IndexOfLine("用户ID:4242") >= 0);
-        Assert.Equal(loads, FortuneMerge.Game.Board.GameDataCenter.FortuneLeverRewards.ContainsKey(3));
+        Assert.Equal(loads, FortuneMerge.Game.Board.GameDataCenter.Of(host)!.FortuneLeverRewards.ContainsKey(3));
         Assert.Equal(lostConnection, _log.Errors.Contains("无网链接"));
     }
 
@@ -169,8 +169,8 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(host.RunUntil(() => main.CurGameStateType == EGameFSM_Condition.Gaming, 600));
         var mode = main.CurModelBase;
 
-        GameFSM_Login.PlayerLoginCallBack(null);
-        GameFSM_Login.PlayerLoginCallBack(new PlayerLogin_ResData { error_code = 0, user_id = 7 });
+        GameFSM_Login.PlayerLoginCallBack(host, null);
+        GameFSM_Login.PlayerLoginCallBack(host, new PlayerLogin_ResData { error_code = 0, user_id = 7 });
         host.RunFrames(60);
 
         Assert.Equal(EGameFSM_Condition.Gaming, main.CurGameStateType);

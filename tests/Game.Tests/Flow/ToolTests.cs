@@ -154,7 +154,7 @@ public sealed class ToolTests : IDisposable
     [InlineData(123456.7f, 123456)]
     [InlineData(16777216f, 16777216)]
     public void Float_to_big_integer_keeps_the_integer_part(float number, double expected) =>
-        Assert.Equal(new BigInteger(expected), NumberManager.ConvertFloatToBigInteger(number));
+        Assert.Equal(new BigInteger(expected), NumberManager.ConvertFloatToBigInteger(number, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance));
 
     [Fact]
     public void Random_name_is_eight_characters_from_a_four_character_code()

@@ -28,14 +28,14 @@ public class GuideTests
         {
             F = new ScreenFixture(coins: 1000, board: board, guide: true, prefs: prefs,
                 guideHandlers: GuideBoard.Register);
-            GameDataCenter.FortuneLeverRewards = new Dictionary<int, bool> { [2] = false };
+            F.Board.Data.SetFortuneLeverRewards(new Dictionary<int, bool> { [2] = false });
             HttpNetController.SetStateForTest(reward == null ? EHttpNetState.NoNetwork : EHttpNetState.Connection);
-            BoardHooks.SendFortuneLevelUp = (req, done) =>
+            BoardHooks.Of(F.Host).SetLevelUpSender((req, done) =>
             {
                 LevelUpsAsked.Add(req.fortuneLevel);
                 done(new FortuneUpResData { rewardCoin = reward ?? 0, coinSum = 100 + (reward ?? 0) });
-            };
-            GameGuideManager.StartGuide();
+            });
+            GameGuideManager.Of(F.Host).StartGuide();
             F.Frames(3);
         }
 
@@ -60,7 +60,7 @@ public class GuideTests
     public void A_new_player_is_walked_through_buy_merge_buy_and_sell_and_every_step_is_saved_at_once()
     {
         using var r = new Run(new MemoryPreferenceStore());
-        Assert.Equal(0, GameGuideManager.CurGuideIndex);
+        Assert.Equal(0, GameGuideManager.Of(r.Host).CurGuideIndex);
         Assert.Equal(Only(), r.Colliders());
         Assert.NotNull(r.F.Screen._guideShadow);
         Assert.False(UITestDriver.IsReachable(r.Host, r.F.Screen.ShopButton.GameObject));
@@ -69,20 +69,20 @@ public class GuideTests
         r.ClickBuy();
         Assert.Equal([0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
         Assert.Equal([true, false, false, false], r.Saved());
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         Assert.Null(r.F.Screen._guideShadow);
         Assert.Equal(Only(1, 2), r.Colliders());
         Assert.All(new[] { 1, 2 }, i => Assert.Equal(BoardLayers.Lifted, BoardFixture.Cells[i].CurFortuneCard!.DefaultLayer));
-        Assert.NotNull(PosManager._finger);
-        Assert.NotNull(PosManager._guideShadow);
+        Assert.NotNull(BoardCells.Of(r.F.Host).Finger);
+        Assert.NotNull(BoardCells.Of(r.F.Host).GuideShadow);
 
         r.F.Board.Drag(2, 1);
         Assert.Equal([2], r.LevelUpsAsked);
         Assert.Equal(150, r.F.Save.mPlayerData.PlayerDiamond);
         Assert.Equal([true, true, false, false], r.Saved());
         Assert.NotNull(r.RewardPanel());
-        Assert.Null(PosManager._finger);
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Null(BoardCells.Of(r.F.Host).Finger);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         // It names the stars it paid, and they fly into the star counter when taken.
         Assert.Contains(FortuneMerge.Game.Flow.Tools.CurrencyText.Stars, r.RewardPanel()!.mInfo.Text);
 
@@ -95,12 +95,12 @@ public class GuideTests
         Assert.True(System.Numerics.Vector2.Distance(UiSpace.ScreenPoint(pill), fly.TarPos) < 1f, $"stars fly to {fly.TarPos}, the balance stands at {UiSpace.ScreenPoint(pill)}");
         r.F.Frames(20);
         Assert.Null(r.RewardPanel());
-        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         Assert.True(r.F.Screen.SellButton.IsDropTarget);
 
         r.ClickBuy();
         Assert.Equal([0, 2, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         Assert.Equal(Only(2), r.Colliders());
 
         r.F.Board.DragTo(2, UITestDriver.ScreenCenter(r.F.Screen.BtSell));
@@ -108,7 +108,7 @@ public class GuideTests
         Assert.Equal([true, true, true, true], r.Saved());
         Assert.Equal(EGameFSM_Condition.Gaming, r.F.Board.Main.CurGameStateType);
         Assert.All(r.Colliders(), Assert.True);
-        Assert.Null(PosManager._guideShadow);
+        Assert.Null(BoardCells.Of(r.F.Host).GuideShadow);
 
         // Play goes on with nothing of the guide left open: the board's keys and Escape reach the board again.
         r.F.Frames(30);
@@ -127,7 +127,7 @@ public class GuideTests
             foreach (var figure in FortuneMerge.Game.Board.Screen.ScreenFigures.All(r.Host))
                 Assert.True(ink.Intersect(figure) is not { Width: > 0, Height: > 0 }, $"{step}: the hint {ink} covers {figure}");
         }
-        UIText MergeHint() => PosManager._guideShadow!.GetComponent<pkUIGuideShadow>()!.mTips;
+        UIText MergeHint() => BoardCells.Of(r.F.Host).GuideShadow!.GetComponent<pkUIGuideShadow>()!.mTips;
 
         r.F.Frames(5);
         var shade = r.F.Screen._guideShadow!;
@@ -147,7 +147,7 @@ public class GuideTests
         r.F.Frames(20);
         r.ClickBuy();
         r.F.Frames(3);
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
         Clear(MergeHint(), "sell");
     }
 
@@ -158,9 +158,9 @@ public class GuideTests
         using (var first = new Run(prefs)) first.ClickBuy();
 
         using var again = new Run(prefs);
-        Assert.Equal(0, GameGuideManager.CurGuideIndex);
+        Assert.Equal(0, GameGuideManager.Of(again.Host).CurGuideIndex);
         again.ClickBuy();
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(again.Host).CurGuideIndex);
         Assert.Equal([0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
     }
 
@@ -173,7 +173,7 @@ public class GuideTests
         Assert.False(r.F.Screen.SellButton.IsDropTarget);
         r.F.Board.DragTo(2, UITestDriver.ScreenCenter(r.F.Screen.BtSell));
         Assert.Equal([0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0], BoardFixture.Levels());
-        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.MergeIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
     }
 
     [Fact]
@@ -183,11 +183,11 @@ public class GuideTests
         prefs.SetString(nameof(ESavePrefsType.GameGuide), PrefsListTool.EnCode(new[]
             { new SaveGameGuideInfo(0, true), new(1, true), new(2, true), new(3, false) }));
         using var r = new Run(prefs, board: [(4, 2), (7, 1), (9, 1)]);
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
-        Assert.Same(BoardFixture.Cells[7], GuideBoard.LowestCell());
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
+        Assert.Same(BoardFixture.Cells[7], GuideBoard.LowestCell(r.F.Host));
         Assert.Equal(Only(7), r.Colliders());
         // The finger sets out from that cell.
-        Assert.True(System.Numerics.Vector3.Distance(BoardFixture.Cells[7].GameObject.LocalPosition, PosManager._finger!.LocalPosition) < 0.1f);
+        Assert.True(System.Numerics.Vector3.Distance(BoardFixture.Cells[7].GameObject.LocalPosition, BoardCells.Of(r.F.Host).Finger!.LocalPosition) < 0.1f);
     }
 
     [Fact]
@@ -203,10 +203,10 @@ public class GuideTests
         }
 
         using var again = new Run(prefs);
-        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.Of(again.Host).CurGuideIndex);
         Assert.Empty(again.LevelUpsAsked);
         again.ClickBuy();
-        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SellIndex, GameGuideManager.Of(again.Host).CurGuideIndex);
     }
 
     [Fact]
@@ -218,6 +218,6 @@ public class GuideTests
         r.F.Board.Drag(2, 1);
         Assert.Empty(r.LevelUpsAsked);
         Assert.Null(r.RewardPanel());
-        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.CurGuideIndex);
+        Assert.Equal(GameGuideManager.SecondBuyIndex, GameGuideManager.Of(r.Host).CurGuideIndex);
     }
 }

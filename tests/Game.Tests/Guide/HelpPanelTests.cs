@@ -13,7 +13,7 @@ public class HelpPanelTests
     [Fact]
     public void The_menu_item_opens_the_page_with_its_questions_and_answers_in_order()
     {
-        using var f = new ScreenFixture(features: pkUIPlayerSmapleGuidePanel.AddToMenu);
+        using var f = new ScreenFixture(features: () => pkUIPlayerSmapleGuidePanel.AddToMenu(Engine.RunContext.For("the help test")));
         f.Screen.Menu.BtnClickOpenAndClose();
         f.Host.RunSeconds(0.6f);
         f.Click(f.Screen.GameObject.FindDeep(pkUIPlayerSmapleGuidePanel.MenuItemName)!);

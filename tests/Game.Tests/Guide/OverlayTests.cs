@@ -28,7 +28,7 @@ public class OverlayTests
         });
         var panel = f.Open("pkButtonPanel", UiType.Top);
         var target = panel.Find("Target")!.GetComponent<UIButton>()!;
-        pkUIGuideManager.CreatRectGuide(GuideType.AutoCompose, target.GameObject, AniType.TopTap, TextShowType.None, "", FigerTower.Up);
+        pkUIGuideManager.Of(f.Host).CreatRectGuide(GuideType.AutoCompose, target.GameObject, AniType.TopTap, TextShowType.None, "", FigerTower.Up);
         for (var i = 0; i < 3; i++) f.Frame();
         return (f, target, clicks);
     }
@@ -39,7 +39,7 @@ public class OverlayTests
         var (f, target, clicks) = PointedAtButton();
         using var _ = f;
         Assert.True(f.Data.IsPlayerGuide);
-        Assert.NotNull(pkUIGuideManager.mGuidePanel);
+        Assert.NotNull(pkUIGuideManager.Of(f.Host).mGuidePanel);
         var rect = target.GameObject.GetComponent<UIRect>()!.ScreenRect;
 
         UITestDriver.ClickAt(f.Host, new Vector2(rect.X - 1, rect.Y + rect.Height / 2));
@@ -58,7 +58,7 @@ public class OverlayTests
     {
         var (f, target, _) = PointedAtButton();
         using var _f = f;
-        var mask = pkUIGuideManager.mGuidePanel!.mRectController;
+        var mask = pkUIGuideManager.Of(f.Host).mGuidePanel!.mRectController;
         var size = mask.Mask.Rect.Size;
         var start = mask.Window;
         Assert.True(start.Width >= size.X && start.Height >= size.Y, $"{start} against {size}");
@@ -78,7 +78,7 @@ public class OverlayTests
     {
         var (f, target, clicks) = PointedAtButton();
         using var _f = f;
-        var mask = pkUIGuideManager.mGuidePanel!.mRectController;
+        var mask = pkUIGuideManager.Of(f.Host).mGuidePanel!.mRectController;
         // As a panel still opening would: the button grows and moves into place after the overlay was made.
         var rect = target.GameObject.GetComponent<UIRect>()!;
         rect.SetAnchored(Anchor.Center, new Vector2(300, 140), new Vector2(0, 320));
@@ -89,7 +89,7 @@ public class OverlayTests
         Assert.True(mask.Mask.Rect.TryScreenToLocal(rect.ScreenCenter, out var local));
         Assert.Equal(local.Y - mask.Mask.Rect.LocalRect.Y, settled.Y + settled.Height / 2, 1f);
         // The finger taps where the button stands now.
-        var tip = pkUIGuideManager.mGuidePanel.mFinger!.mFigerTip.GetComponent<UIRect>()!.PivotScreenPosition;
+        var tip = pkUIGuideManager.Of(f.Host).mGuidePanel!.mFinger!.mFigerTip.GetComponent<UIRect>()!.PivotScreenPosition;
         Assert.True(rect.ScreenRect.Inflate(0, pkUIFigerTap.TapFrom).Contains(tip), $"the finger at {tip} is not on the button at {rect.ScreenRect}");
         UITestDriver.ClickAt(f.Host, new Vector2(rect.ScreenRect.X + 2, rect.ScreenRect.Y + 2));
         Assert.Equal(["target"], clicks);
@@ -109,15 +109,15 @@ public class OverlayTests
     {
         var (f, _, clicks) = PointedAtButton();
         using var _f = f;
-        pkUIGuideManager.GuideNext();
+        pkUIGuideManager.Of(f.Host).GuideNext();
         f.Frame();
-        Assert.Null(pkUIGuideManager.mGuidePanel);
+        Assert.Null(pkUIGuideManager.Of(f.Host).mGuidePanel);
         Assert.True(f.Data.IsPlayerGuide);
-        Assert.Equal(GuideType.AutoCompose, pkUIGuideManager.mGuideType);
+        Assert.Equal(GuideType.AutoCompose, pkUIGuideManager.Of(f.Host).mGuideType);
 
-        pkUIGuideManager.GuideEnd();
+        pkUIGuideManager.Of(f.Host).GuideEnd();
         Assert.False(f.Data.IsPlayerGuide);
-        Assert.Equal(GuideType.None, pkUIGuideManager.mGuideType);
+        Assert.Equal(GuideType.None, pkUIGuideManager.Of(f.Host).mGuideType);
         Assert.Equal(0, f.Data.UiStopBattleCount);
         UITestDriver.ClickAt(f.Host, UITestDriver.ScreenCenter(f.Host.AllObjects().First(o => o.Name == "Other")));
         f.Frame();

@@ -32,9 +32,9 @@ public class CoinBankTests
         var dots = new List<bool>();
         bank.redPointAction = dots.Add;
         // The bank follows the board's own income: ten minutes of it, above the rank's fifty payments here.
-        Assert.Equal(f.Data.CurAllBattleMechaAk * 600, CoinBankData.Capacity);
-        Assert.True(CoinBankData.Capacity > f.Data.CurEnemyAllHp * 50);
-        var full = CoinBankData.Capacity;
+        Assert.Equal(f.Data.CurAllBattleMechaAk * 600, FortuneMerge.Game.Board.Idle.CoinBankCapacity.Current(f.Host));
+        Assert.True(FortuneMerge.Game.Board.Idle.CoinBankCapacity.Current(f.Host) > f.Data.CurEnemyAllHp * 50);
+        var full = FortuneMerge.Game.Board.Idle.CoinBankCapacity.Current(f.Host);
 
         f.Seconds(3.05f);
         Assert.Equal(new BigInteger(LevelFivePayment), f.Coins);
@@ -66,12 +66,12 @@ public class CoinBankTests
         using var f = new BoardFixture(board: []);
         var bank = f.Save.mCoinBankData;
         bank.currentCoinNumber = 1000;
-        f.Data.CurEnemyAllHp = 0;
+        f.Data.SetRankOutput(0);
         Assert.False(bank.BankIsFull());
         bank.StoreCoin(50);
         Assert.Equal(new BigInteger(1000), bank.currentCoinNumber);
 
-        f.Data.CurEnemyAllHp = 10;
+        f.Data.SetRankOutput(10);
         bank.StoreCoin(5);
         Assert.Equal(new BigInteger(1000), bank.currentCoinNumber);
         Assert.True(bank.BankIsFull());

@@ -28,7 +28,7 @@ public class OfflineTests
     private static pkUIOfflineRewardPanel Check(ScreenFixture f, double secondsAway, BigInteger production)
     {
         Away(f, secondsAway);
-        OfflineRewardManager.CheckTimer(production);
+        OfflineRewardManager.Of(f.Host).CheckTimer(production);
         f.Frames(20);
         return Panel(f)!;
     }
@@ -42,7 +42,7 @@ public class OfflineTests
     {
         using var f = new ScreenFixture(board: [(0, 1)]);
         Away(f, ConstConfigInfoC.mData.OFFLINE_REWARD_MIN_TIME * 60 + beyond);
-        OfflineRewardManager.CheckTimer(16);
+        OfflineRewardManager.Of(f.Host).CheckTimer(16);
         f.Frames(20);
         Assert.Equal(opens, Panel(f) != null);
     }
@@ -84,8 +84,8 @@ public class OfflineTests
     {
         using var f = new ScreenFixture(board: [(0, 1)]);
         if (login != null) f.Save.mSaveOfflineData.LoadDataOnWWWSignIn(login, offline, f.Host.Device.TimeZone);
-        Assert.Equal(TimeSpan.Zero, OfflineRewardManager.GetOffLineTimer());
-        OfflineRewardManager.CheckTimer(16);
+        Assert.Equal(TimeSpan.Zero, OfflineRewardManager.Of(f.Host).GetOffLineTimer());
+        OfflineRewardManager.Of(f.Host).CheckTimer(16);
         f.Frames(20);
         Assert.Null(Panel(f));
     }
@@ -119,7 +119,7 @@ public class OfflineVideoTests
         using var f = new ScreenFixture(board: [(0, 1)]);
         var network = WithAds.Install(f);
         f.Save.mSaveOfflineData.LoadDataOnWWWSignIn("1700000600", "1700000000", f.Host.Device.TimeZone);
-        OfflineRewardManager.CheckTimer(16);
+        OfflineRewardManager.Of(f.Host).CheckTimer(16);
         f.Frames(20);
         var panel = f.Host.AllObjects().Select(o => o.GetComponent<pkUIOfflineRewardPanel>()).First(p => p is { GameObject.ActiveInHierarchy: true })!;
         Assert.True(panel.mVideoButton.ActiveInHierarchy);

@@ -42,11 +42,57 @@ public sealed class AmbientRunTests(ITestOutputHelper output)
             .Distinct().Order(StringComparer.Ordinal).ToList();
         Assert.True(reads.Count == 0, "Host.Current read in: " + string.Join(", ", reads));
 
-        // The run-slot fronts still read the bound run (a later step takes them down): reported, not yet held.
-        var slotReads = Calls(module).Count(c =>
-            c.Calls.DeclaringType.Name.StartsWith("RunSlot", StringComparison.Ordinal)
-            && c.Calls.Name is "get_Value" or "set_Value" or "get_ValueOrInitial");
-        output.WriteLine($"RunSlot Value/ValueOrInitial calls in the game: {slotReads}");
+        // No run slot is left in the game: a run's state lives in its owners.
+        var slots = Calls(module).Where(c => c.Calls.DeclaringType.Name.StartsWith("RunSlot", StringComparison.Ordinal))
+            .Select(c => c.In.DeclaringType.FullName + "." + c.In.Name).Distinct().Order(StringComparer.Ordinal).ToList();
+        Assert.True(slots.Count == 0, "RunSlot used in: " + string.Join(", ", slots));
+    }
+
+    // The static fronts for callers that have nothing to hand over: the only members that look the bound run up.
+    private static readonly HashSet<string> FrontMembers =
+    [
+        "FortuneMerge.Game.Flow.Core.Singleton`1.get_Instance",
+        "FortuneMerge.Game.Res.PoolManager.get_Instance",
+        "FortuneMerge.Game.Res.ResourceManager.get_Instance",
+        "FortuneMerge.Game.UI.pkUIWaittingPanel.get_Instance",
+        "FortuneMerge.Game.Net.WechatManager.get_Instance",
+        "FortuneMerge.Game.Flow.Tools.CoinNotation.get_Current",
+        "FortuneMerge.Game.Flow.Core.MainTaskProcessor.get_Count",
+        "FortuneMerge.Game.Flow.Core.MainTaskProcessor.AppendOneAction",
+        "FortuneMerge.Game.Flow.Core.EventListenerManager.get_Bound",
+        "FortuneMerge.Game.Net.HttpNetController.get_CurHttpNetState",
+        "FortuneMerge.Game.Net.HttpNetController.SetStateForTest",
+        "FortuneMerge.Game.Net.NetHttpManager.Request",
+        "FortuneMerge.Game.Tables.GameTables.get_Bound",
+    ];
+
+    [Fact]
+    public void Only_the_static_fronts_look_the_bound_run_up_and_the_game_reads_no_service_front()
+    {
+        using var module = Game();
+        var lookups = Calls(module)
+            .Where(c => c.Calls.DeclaringType.FullName == typeof(RunContext).FullName && c.Calls.Name == nameof(RunContext.For))
+            .Select(c => c.In.DeclaringType.FullName + "." + c.In.Name).Distinct().Order(StringComparer.Ordinal).ToList();
+        var stray = lookups.Where(m => !FrontMembers.Contains(m)).ToList();
+        Assert.True(stray.Count == 0, "the bound run looked up outside the fronts, in: " + string.Join(", ", stray));
+
+        // X.Instance of a game service, read by the game itself: it has its own host to ask.
+        var instanceReads = Calls(module)
+            .Where(c => c.Calls.Name == "get_Instance" && c.Calls.DeclaringType.Namespace.StartsWith("FortuneMerge.Game", StringComparison.Ordinal)
+                        || c.Calls.Name == "get_Instance" && c.Calls.DeclaringType is GenericInstanceType { ElementType.Name: "Singleton`1" })
+            .Select(c => c.In.DeclaringType.FullName + "." + c.In.Name).Distinct().Order(StringComparer.Ordinal).ToList();
+        Assert.True(instanceReads.Count == 0, "X.Instance read in: " + string.Join(", ", instanceReads));
+
+        // The described names the game's own code still calls (the event bus and the tables as the description
+        // has them, the network state): reported.
+        var fronts = Calls(module)
+            .Where(c => c.Calls.DeclaringType.FullName == typeof(RunContext).FullName && c.Calls.Name == nameof(RunContext.For))
+            .Select(c => c.In).ToHashSet();
+        var frontCalls = Calls(module).Where(c => !fronts.Contains(c.In) && c.Calls.Resolve() is { } m && fronts.Contains(m))
+            .GroupBy(c => c.Calls.DeclaringType.Name + "." + c.Calls.Name).OrderBy(g => g.Key, StringComparer.Ordinal);
+        foreach (var g in frontCalls)
+            output.WriteLine($"{g.Key}: {g.Count()} calls, from " +
+                             string.Join(", ", g.Select(c => c.In.DeclaringType.Name + "." + c.In.Name).Distinct().Take(8)));
     }
 
     public static TheoryData<string, Func<object?>> Fronts() => new()
@@ -58,6 +104,9 @@ public sealed class AmbientRunTests(ITestOutputHelper output)
         { "the wait spinner", () => pkUIWaittingPanel.Instance },
         { "the coin notation", () => CoinNotation.Current },
         { nameof(MainTaskProcessor), () => { MainTaskProcessor.AppendOneAction(new TaskUnit(() => { }, 0, 1)); return null; } },
+        { nameof(EventListenerManager), () => { EventListenerManager.Trigger(EGameEvet.MergeFortune, null); return null; } },
+        { nameof(HttpNetController), () => HttpNetController.CurHttpNetState },
+        { "the tables", () => FortuneMerge.Game.Tables.FortuneC.GetCount() },
     };
 
     [Theory]

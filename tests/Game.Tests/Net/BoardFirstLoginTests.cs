@@ -93,7 +93,7 @@ public sealed class BoardFirstLoginTests : IDisposable
         run.Host.RunFrames(60);
         // The board plays from the local save; the login is out and nothing of it applied, nothing uploaded.
         Assert.Contains("auth", back.Seen);
-        Assert.False(ServerLogin.Settled);
+        Assert.False(ServerLogin.Settled(run.Host));
         Assert.Equal(0, OfflinePanels(run));
         Assert.Equal(0, OfflineChecks);
         Assert.DoesNotContain("save/put", back.Seen);
@@ -101,7 +101,7 @@ public sealed class BoardFirstLoginTests : IDisposable
         gate.Release();
         Assert.True(run.LoggedIn());
         Assert.True(run.Until(() => OfflinePanels(run) == 1));
-        var away = OfflineRewardManager.GetOffLineTimer();
+        var away = OfflineRewardManager.Of(run.Host).GetOffLineTimer();
         Assert.InRange(away, Away - TimeSpan.FromMinutes(2), Away + TimeSpan.FromMinutes(1));
         var login = SaveManager.Instance!.mPlayerData.loginData!;
         Assert.Equal(login.coin, SaveManager.Instance.mPlayerData.PlayerDiamond);
@@ -146,10 +146,10 @@ public sealed class BoardFirstLoginTests : IDisposable
         run.Host.RunSeconds((float)played.TotalSeconds);
         gate.Release();
         // The next retry comes within the longest backoff.
-        Assert.True(run.Host.RunUntil(() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
+        Assert.True(run.Host.RunUntil(() => ServerLogin.Settled(run.Host) && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
             60 * 130, realTimeout: TimeSpan.FromSeconds(60)));
         Assert.True(run.Until(() => OfflinePanels(run) == 1));
-        Assert.InRange(OfflineRewardManager.GetOffLineTimer(), Away - played - TimeSpan.FromSeconds(130 + 60), Away - played + TimeSpan.FromMinutes(1));
+        Assert.InRange(OfflineRewardManager.Of(run.Host).GetOffLineTimer(), Away - played - TimeSpan.FromSeconds(130 + 60), Away - played + TimeSpan.FromMinutes(1));
         run.Host.RunFrames(60);
         Assert.Equal(1, OfflineChecks);
         Assert.Equal(entities, save.mSaveMechaData.mIdelMechas.Count);

@@ -131,7 +131,7 @@ public sealed class GameLoginFlowTests : IDisposable
         EventListenerManager.Register(EGameEvet.ResetConnect, (_, _) => reconnects++);
 
         // The server no longer knows the session (a cookie it never issued stands in for one it dropped).
-        NetHttpManager.Transport!.Cookies.Add(new Uri(server.BaseUrl), new System.Net.Cookie("fm_session", new string('A', 43), "/"));
+        NetHttpManager.TransportOf(run.Host)!.Cookies.Add(new Uri(server.BaseUrl), new System.Net.Cookie("fm_session", new string('A', 43), "/"));
         Assert.Equal((int)ENetCodeType.Unauthorized, Ask<PlayerSignInOpenPanel_resData>(run, ENetProType.player_signinopenpanel)?.error_code);
         Assert.True(run.Host.RunUntil(() => reconnects == 1 && HttpNetController.CurHttpNetState == EHttpNetState.Connection,
             600));

@@ -71,7 +71,7 @@ public class HostLifecycleTests
         using var wire = new CannedHttpServer();
         using var run = new NetRun(wire.Root + "/pavro/");
         run.CreateSdkObject();
-        NetHttpManager.Request<HttpResDataBase>(hanging.Root + "/pavro/auth", new PlayerLogin_ReqData(), null);
+        NetHttpManager.Request<HttpResDataBase>(run.Host, hanging.Root + "/pavro/auth", new PlayerLogin_ReqData(), null);
         Assert.True(SpinWait.SpinUntil(() => hanging.Seen.Count == 1, TimeSpan.FromSeconds(10)));
         run.Host.Quitting += () =>
             NetHttpManager.Request<HttpResDataBase>(ENetProType.player_offline, new PlayerOffline_ReqData(), null);

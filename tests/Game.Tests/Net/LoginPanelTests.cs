@@ -42,7 +42,7 @@ public class LoginPanelTests
             TokenSecret = LoopbackServer.Secret,
         }));
         // The run's login request is this test's list.
-        pkUILoginPanel.LoginToServerPost = (id, d, o, t) => _logins.Add((id, d, o, t));
+        LoginRoute.Of(run.Host).Send = (id, d, o, t) => _logins.Add((id, d, o, t));
         run.Player.SetAfId("dev-login");
         run.CreateSdkObject();
         pkUILoginPanel? panel = null;
@@ -209,8 +209,9 @@ public class LoginPanelTests
     {
         var (run, panel) = Open();
         using var _ = run;
-        var before = (SDKManager.UserAgreementURL, SDKManager.PrivacyPolicyURL, SDKManager.ClearAgreementURL);
-        (SDKManager.UserAgreementURL, SDKManager.PrivacyPolicyURL, SDKManager.ClearAgreementURL) = ("https://a.example/u", "https://a.example/p", "https://a.example/c");
+        var links = run.Host.Get<SdkLinks>();
+        var before = (links.UserAgreementURL, links.PrivacyPolicyURL, links.ClearAgreementURL);
+        (links.UserAgreementURL, links.PrivacyPolicyURL, links.ClearAgreementURL) = ("https://a.example/u", "https://a.example/p", "https://a.example/c");
         try
         {
             foreach (var link in new[] { panel.mText2, panel.mText4, panel.mText6 })
@@ -218,7 +219,7 @@ public class LoginPanelTests
             UITestDriver.Click(run.Host, panel.mText1.GameObject);
             Assert.Equal(new[] { "https://a.example/u", "https://a.example/p", "https://a.example/c" }, run.Device.OpenedUrls);
         }
-        finally { (SDKManager.UserAgreementURL, SDKManager.PrivacyPolicyURL, SDKManager.ClearAgreementURL) = before; }
+        finally { (links.UserAgreementURL, links.PrivacyPolicyURL, links.ClearAgreementURL) = before; }
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class LoopbackGame(Host host, GameMain main) : IDisposable
     /// <summary>Waits for the run's login to be through (the board comes up before it for a returning player).</summary>
     public bool LoggedIn()
     {
-        bool Done() => ServerLogin.Settled && HttpNetController.CurHttpNetState == EHttpNetState.Connection;
+        bool Done() => ServerLogin.Settled(Host) && HttpNetController.CurHttpNetState == EHttpNetState.Connection;
         // A server started cold on a loaded machine can answer later than any count of frames: the wait is bounded
         // by the wall clock, frames going on a few milliseconds apart meanwhile.
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);

@@ -36,7 +36,7 @@ public sealed class NetRun : IDisposable
         Device = device ?? new FakeDevice();
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = HeadlessHost.Create(Prefs, ShippedContent.Assets, Device);
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(Host, ShippedContent.Assets);
         platform?.Invoke(NetPlatform.For(Host));
         // The root without the flow: these tests drive the network side themselves.
         Root = Host.CreateObject("GameMain");
@@ -70,7 +70,7 @@ public sealed class NetRun : IDisposable
 
     public PlayerData Player => SaveManager.Instance!.mPlayerData;
 
-    public WWWDownload Transport => NetHttpManager.Transport!;
+    public WWWDownload Transport => NetHttpManager.TransportOf(Host)!;
 
     /// <summary>The network controller from its template, as start-up makes it.</summary>
     public HttpNetController CreateHttpNet() =>

@@ -101,7 +101,7 @@ public class NetStateTests
         Assert.Equal("{\"platform\":0,\"device_id\":\"device-abc\",\"openid\":null,\"token\":null}", Assert.Single(wire.Seen, r => r.Target.EndsWith("/pavro/auth", StringComparison.Ordinal)).Body);
         Assert.Equal(42, run.Player.loginData!.user_id);
         Assert.Equal(300, run.Player.PlayerDiamond);
-        Assert.Equal(new Dictionary<int, bool> { [3] = true, [4] = false }, GameDataCenter.FortuneLeverRewards);
+        Assert.Equal(new Dictionary<int, bool> { [3] = true, [4] = false }, GameDataCenter.Of(run.Host)!.FortuneLeverRewards);
         // The bubbles ask the server for the day's set again.
         Assert.True(bubbles.IsStarted);
         Assert.True(run.Host.RunUntil(() => wire.Seen.Any(r => r.Target.EndsWith("/pavro/coinbubble/openpanel", StringComparison.Ordinal)), 600,

@@ -19,13 +19,13 @@ public class TransportTests
         using var run = new NetRun(wire.Root + "//pavro/");
 
         Assert.True(run.Send<HttpResDataBase>(ENetProType.achievementtask_getreward, new HttpReqDataBase()).called);
-        Assert.Equal(wire.Root + "//pavro/achievementtask/getreward", NetHttpManager.CurUrl);
+        Assert.Equal(wire.Root + "//pavro/achievementtask/getreward", NetHttpManager.CurUrlOf(run.Host));
 
         // The base is read once per endpoint: a changed setting reaches only endpoints not used yet.
         run.Config.customServerUrl = wire.Root + "/other/";
         run.Send<HttpResDataBase>(ENetProType.achievementtask_getreward, new HttpReqDataBase());
         run.Send<HttpResDataBase>(ENetProType.lottery_play, new HttpReqDataBase());
-        NetHttpManager.CleraUrlCache();
+        NetHttpManager.CleraUrlCache(run.Host);
         run.Send<HttpResDataBase>(ENetProType.achievementtask_getreward, new HttpReqDataBase());
 
         Assert.Equal(new[]
@@ -106,7 +106,7 @@ public class TransportTests
         var port = wire.Port;
         wire.Dispose();
         run.Config.customServerUrl = $"http://127.0.0.1:{port}/pavro/";
-        NetHttpManager.CleraUrlCache();
+        NetHttpManager.CleraUrlCache(run.Host);
         (called, reply) = run.Send<HttpResDataBase>(ENetProType.lottery_play, new HttpReqDataBase());
         Assert.True(called);
         Assert.Null(reply);

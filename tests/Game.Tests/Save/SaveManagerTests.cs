@@ -53,20 +53,20 @@ public sealed class SaveManagerTests
     public void The_highest_level_only_rises_and_each_rise_is_written_reported_and_shown()
     {
         using var run = new SaveRun();
-        var refreshes = 0;
-        run.Save.ReFlashMaxTowerShow += () => refreshes++;
+        var shown = new List<int>();
+        run.Save.ReFlashMaxTowerShow += shown.Add;
 
         run.Save.CurMechaMaxLevel = 5;
         Assert.Equal(5, run.Prefs.GetInt("PlayerMechaMaxLevel"));
         Assert.Equal(["af Max_Mecha_Level mCurMechaMaxLevel=5"], run.Reports.Events);
-        Assert.Equal(1, refreshes);
+        Assert.Equal([5], shown);
         Assert.True(run.Log.Contains("当前机甲最高等级：5"));
 
         run.Save.CurMechaMaxLevel = 5;
         run.Save.CurMechaMaxLevel = 3;
         Assert.Equal(5, run.Save.CurMechaMaxLevel);
         Assert.Single(run.Reports.Events);
-        Assert.Equal(1, refreshes);
+        Assert.Equal([5], shown);
     }
 
     [Theory]
@@ -106,7 +106,7 @@ public sealed class SaveManagerTests
         using var run = new SaveRun();
         run.Save.SetPlayerDiamond(0, 1000, ECoinGetType.Get, 0, false, false);
         var diamondRefreshes = 0;
-        run.Save.ReFlashDia += () => diamondRefreshes++;
+        run.Save.ReFlashDia += _ => diamondRefreshes++;
         var reply = Reply("0");
 
         run.Save.LoadDataOnWWWSignIn(reply);

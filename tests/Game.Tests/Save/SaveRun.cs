@@ -57,7 +57,7 @@ public sealed class SaveRun : IDisposable
         LoadTables();
         FortuneMerge.Engine.Log.AddLocalSink(Log);
         setUp?.Invoke(Host);
-        SaveManager.Reports = Reports;
+        SaveManager.SetReports(Host, Reports);
         Root = Host.CreateObject("GameMain");
         Root.AddComponent<GameMain>();
         Economy = Root.AddComponent<FakeEconomy>();
@@ -82,7 +82,7 @@ public sealed class SaveRun : IDisposable
         FortuneMerge.Engine.Log.RemoveLocalSink(Log);
     }
 
-    private static void LoadTables()
+    private void LoadTables()
     {
         var files = new MemoryTextAssets();
         files.Files["Form/constConfigInfo"] = $"INIT_GAS\t{InitGas}\r\n";
@@ -90,7 +90,7 @@ public sealed class SaveRun : IDisposable
             + string.Concat(Enumerable.Range(1, 50).Select(l => $"{l}\tFORTUNE_{l}\tmecha_{l}\r\n"));
         files.Files["Form/dailyTask"] = "id\ttitle\tquestGoal\r\n1\tTASK_SIGN\t1\r\n2\tTASK_MERGE\t10\r\n";
         files.Files["Form/achievement"] = "id\ttitle\tquestGoal\r\n1\tACH_LEVEL\t5\r\n";
-        FormManager.ReadFroms(files);
+        FormManager.ReadFroms(Host, files);
     }
 }
 

@@ -46,9 +46,9 @@ public sealed class SaveStoreTests
         Assert.False(save.mMakeMoneyGoingData.isUser || save.mMakeMoneyGoingData.isNotHad);
 
         // The guide runs, and its record is created with one undone entry per step and saved at once.
-        Assert.True(SaveManager.GameGuideData.IsGuide);
+        Assert.True(SaveManager.GuideDataOf(run.Host).IsGuide);
         Assert.Equal([(0, false), (1, false), (2, false), (3, false)],
-            SaveManager.GameGuideData._data.Select(g => ((int)g.index, g.state)));
+            SaveManager.GuideDataOf(run.Host)._data.Select(g => ((int)g.index, g.state)));
         Assert.True(run.Prefs.HasKey("GameGuide"));
 
         // Nothing reached a new highest level, and the balance was written when play began.
@@ -80,7 +80,7 @@ public sealed class SaveStoreTests
         save.mSaveMechaData.ChangeData([new Cell(0, 3), new Cell(1, 0), new Cell(3, 12), new Cell(7, 1)]);
         save.mSaveMechaData.SetBuyTower(3);
         save.mSaveMechaData.SetBuyTower(3);
-        SaveManager.GameGuideData.FinishGuide(0);
+        SaveManager.GuideDataOf(run.Host).FinishGuide(0);
         save.mSettingData.ChangeVibrationState();
         save.mSaveTurnTableData.SetPassGuide();
         save.mSaveTurnTableTaskData.SetRvClockStart(new DateTime(2026, 1, 2, 3, 4, 5));
@@ -116,8 +116,8 @@ public sealed class SaveStoreTests
             again.mSaveMechaData.mIdelMechas.Select(m => (m.mMechaAreaType, m.mIndexPos, m.mLevel)));
         Assert.Equal((2, 0), (again.mSaveMechaData.GetMechaCount(3), again.mSaveMechaData.GetMechaCount(4)));
         Assert.Equal([(0, true), (1, false), (2, false), (3, false)],
-            SaveManager.GameGuideData._data.Select(g => ((int)g.index, g.state)));
-        Assert.True(SaveManager.GameGuideData.IsGuide);
+            SaveManager.GuideDataOf(next.Host)._data.Select(g => ((int)g.index, g.state)));
+        Assert.True(SaveManager.GuideDataOf(next.Host).IsGuide);
         Assert.True(again.mSettingData.mIsSoundOpen);
         Assert.False(again.mSettingData.mIsVibrationOpen);
         Assert.True(again.mSaveTurnTableData.mPassGuide);
@@ -161,7 +161,7 @@ public sealed class SaveStoreTests
                 Assert.Equal(9, run.Save.CurMechaMaxLevel);
                 Assert.Equal([(2, 9)], run.Save.mSaveMechaData.mIdelMechas.Select(m => (m.mIndexPos, m.mLevel)));
                 Assert.Equal(1.25f, run.Player.playerIphoneChip);
-                Assert.NotEmpty(SaveManager.GameGuideData._data);
+                Assert.NotEmpty(SaveManager.GuideDataOf(run.Host)._data);
             }
         }
         finally

@@ -43,7 +43,7 @@ public sealed class SavedRecordsTests
         using var run = new SaveRun();
         var music = new List<bool>();
         void OnMusic(bool on) => music.Add(on);
-        SettingData.AudioBGChanged += OnMusic;
+        SaveContext.Of(run.Host).AudioBGChanged += OnMusic;
         try
         {
             var s = run.Save.mSettingData;
@@ -61,7 +61,7 @@ public sealed class SavedRecordsTests
         }
         finally
         {
-            SettingData.AudioBGChanged -= OnMusic;
+            SaveContext.Of(run.Host).AudioBGChanged -= OnMusic;
         }
 
         // The chosen language comes back with the next start.
@@ -75,19 +75,19 @@ public sealed class SavedRecordsTests
     {
         var started = new List<int?>();
         {
-            var run = new SaveRun(setUp: _ => SaveGameGuideData.StartGuideManager = steps => started.Add(steps?.Count(s => !s.state)));
+            var run = new SaveRun(setUp: h => SaveContext.Of(h).StartGuideManager = steps => started.Add(steps?.Count(s => !s.state)));
             Assert.Equal([(int?)null], started);   // a first run starts the manager with no saved steps
-            SaveManager.GameGuideData.Init(SaveGameGuideData.GuideStepCount);
-            SaveManager.GameGuideData.FinishGuide(0);
-            SaveManager.GameGuideData.FinishGuide(1);
+            SaveManager.GuideDataOf(run.Host).Init(SaveGameGuideData.GuideStepCount);
+            SaveManager.GuideDataOf(run.Host).FinishGuide(0);
+            SaveManager.GuideDataOf(run.Host).FinishGuide(1);
 
             run = run.Restart();
-            Assert.True(SaveManager.GameGuideData.IsGuide);
+            Assert.True(SaveManager.GuideDataOf(run.Host).IsGuide);
             Assert.Equal([null, 2], started);
 
-            for (var i = 0; i < SaveGameGuideData.GuideStepCount; i++) SaveManager.GameGuideData.FinishGuide(i);
+            for (var i = 0; i < SaveGameGuideData.GuideStepCount; i++) SaveManager.GuideDataOf(run.Host).FinishGuide(i);
             using var last = run.Restart();
-            Assert.False(SaveManager.GameGuideData.IsGuide);
+            Assert.False(SaveManager.GuideDataOf(last.Host).IsGuide);
             Assert.Equal([null, 2], started);
         }
     }

@@ -50,7 +50,7 @@ public class BoardKeysTests
     public void A_tip_on_show_is_no_pop_up_the_keys_still_buy_and_Escape_still_opens_the_settings()
     {
         using var f = new ScreenFixture(coins: 1000);
-        pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        pkUITipsManager.CreatTips(f.Host, "TIPS_NET_ERROR");
         f.Frames(5);
         Assert.True(Shown<pkUITipsPanel>(f));
         Press(f, Key.B);
@@ -86,7 +86,7 @@ public class BoardKeysTests
     {
         using var f = new ScreenFixture(coins: 5, board: [(0, 1)]);
         f.Save.mSaveOfflineData.LoadDataOnWWWSignIn("1700000600", "1700000000", f.Host.Device.TimeZone);
-        OfflineRewardManager.CheckTimer(16);
+        OfflineRewardManager.Of(f.Host).CheckTimer(16);
         f.Frames(20);
         Assert.NotNull(Top<pkUIOfflineRewardPanel>(f));
 

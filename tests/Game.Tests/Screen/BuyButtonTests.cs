@@ -86,7 +86,7 @@ public class BuyButtonTests
         // The tip has gone.
         f.Host.RunSeconds(FortuneMerge.Game.UI.pkUITipsPanel.ShowTimer + FortuneMerge.Game.UI.pkUITipsPanel.FadeSeconds + 0.1f);
         var offered = new List<BigInteger>();
-        NotEnoughCoinsReward.OpenRewardPanel = offered.Add;
+        BoardHooks.Of(f.Host).NotEnoughCoinsOffered += offered.Add;
         f.Coins = 98;
         Assert.Equal(StrUtil.GetText("NOT_ENOUGH_LUCKYGAS_BUTTON"), f.Buy.mShowLevel.Text);
 
@@ -106,7 +106,7 @@ public class BuyButtonTests
     public void The_offer_on_an_empty_board_is_zero()
     {
         using var f = new ScreenFixture();
-        Assert.Equal(BigInteger.Zero, NotEnoughCoinsReward.Amount());
+        Assert.Equal(BigInteger.Zero, NotEnoughCoinsReward.Amount(f.Host));
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public class ScreenButtonsTests
     [Fact]
     public void The_menu_slides_open_once_for_two_quick_presses_blocks_the_board_and_a_tap_outside_closes_it()
     {
-        using var f = new ScreenFixture(coins: 1000, features: () => FightPanelSlots.AddMenuItem("MenuWheel", SpriteNames.IconShop, "UI_SHOP", _ => { }));
+        using var f = new ScreenFixture(coins: 1000, features: () => FightPanelSlots.Of(Engine.RunContext.For("the screen test")).AddMenuItem("MenuWheel", SpriteNames.IconShop, "UI_SHOP", _ => { }));
         var menu = f.Screen.Menu;
         var tab = menu.mMenuSelf.GameObject.Find("Tab")!;
         Assert.Equal(MenuState.Close, menu.mNowState);
@@ -151,7 +151,7 @@ public class ScreenButtonsTests
     public void Without_a_feature_in_it_the_side_menu_is_not_shown()
     {
         using var f = new ScreenFixture();
-        foreach (var item in FightPanelSlots.MenuItems()) FightPanelSlots.RemoveMenuItem(item.Name);
+        foreach (var item in FightPanelSlots.Of(f.Host).MenuItems()) FightPanelSlots.Of(f.Host).RemoveMenuItem(item.Name);
         var bare = pkUIFightPanel.BuildTemplate(f.Host);
         Assert.False(bare.GetComponentInChildren<pkUIMainMenuPanel>(includeInactive: true)!.mMenuSelf.GameObject.ActiveSelf);
         bare.Destroy();
@@ -163,20 +163,21 @@ public class ScreenButtonsTests
         using var f = new ScreenFixture();
         var dot = f.Screen.Menu.redPointImage;
         Assert.False(dot.ActiveSelf);
+        var hooks = BoardHooks.Of(f.Host);
         try
         {
-            pkUIMainMenuPanel.LuckyWheelTurnLeft = () => true;
+            hooks.SetLuckyWheelTurnLeft(() => true);
             f.Save.mPlayerData.PlayerDiamond = 9;
             f.Host.RunSeconds(1.1f);
             Assert.False(dot.ActiveSelf);
             f.Save.mPlayerData.PlayerDiamond = 10;
             f.Host.RunSeconds(1.1f);
             Assert.True(dot.ActiveSelf);
-            pkUIMainMenuPanel.LuckyWheelTurnLeft = () => false;
+            hooks.SetLuckyWheelTurnLeft(() => false);
             f.Host.RunSeconds(1.1f);
             Assert.False(dot.ActiveSelf);
         }
-        finally { pkUIMainMenuPanel.LuckyWheelTurnLeft = null; }
+        finally { hooks.SetLuckyWheelTurnLeft(null); }
     }
 
     [Fact]
@@ -186,8 +187,8 @@ public class ScreenButtonsTests
         var dot = false;
         using var f = new ScreenFixture(features: () =>
         {
-            for (var i = 1; i <= 6; i++) FightPanelSlots.AddMenuItem("Extra" + i, SpriteNames.IconTile, "UI_SHOP", static _ => { }, order: 50 + i);
-            FightPanelSlots.AddMenuItem("Ruled", SpriteNames.IconTile, "UI_SHOP", static _ => { }, order: 99, visible: () => shown, dot: () => dot);
+            for (var i = 1; i <= 6; i++) FightPanelSlots.Of(Engine.RunContext.For("the screen test")).AddMenuItem("Extra" + i, SpriteNames.IconTile, "UI_SHOP", static _ => { }, order: 50 + i);
+            FightPanelSlots.Of(Engine.RunContext.For("the screen test")).AddMenuItem("Ruled", SpriteNames.IconTile, "UI_SHOP", static _ => { }, order: 99, visible: () => shown, dot: () => dot);
         });
         var menu = f.Screen.Menu;
         f.Click(menu.mMenuSelf.GameObject.Find("Tab")!);
@@ -244,7 +245,7 @@ public class ScreenButtonsTests
     {
         using var f = new ScreenFixture();
         var sent = 0;
-        pkUIFightPanel.PlayerOffline = () => sent++;
+        BoardHooks.Of(f.Host).PlayerLeft += () => sent++;
 
         f.Host.NotifyPause(true);
         f.Host.NotifyPause(false);
@@ -273,7 +274,7 @@ public class ScreenButtonsTests
         // The screen started the music.
         Assert.EndsWith(SoundClips.Bgm, AudioManager.Instance!.BGM?.Name);
         // Slots of features not built yet stay empty; the boosts' and the bank's buttons can be pressed.
-        foreach (var slot in FightPanelSlots.All.Where(s => !FightPanelSlots.IsFilled(s)))
+        foreach (var slot in FightPanelSlots.All.Where(s => !FightPanelSlots.Of(f.Host).IsFilled(s)))
             Assert.Equal(0, screen.GameObject.FindDeep(slot)!.ChildCount);
         foreach (var slot in new[] { FightPanelSlots.SpeedUp, FightPanelSlots.AutoMerge, FightPanelSlots.CoinBank })
         {

@@ -33,7 +33,7 @@ public class ShopTests
             Assert.Equal(row.mLevel <= 8 ? CostType.Money : row.mLevel <= 12 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
             Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
             Assert.Equal(row.mNowCostType == CostType.Lock, row.mLockMask.ActiveSelf);
-            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
+            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(f.Host, row.mLevel, false)), row.Text_BtnPrice.Text);
             Assert.Equal(SpriteNames.Mecha(row.mLevel), row.TowerIcon.SpriteName);
         }
         Assert.Equal(NowBtnState.CanBuyMoney, Row(shop, 3).mNowBtnState);
@@ -51,7 +51,9 @@ public class ShopTests
     [Fact]
     public void With_the_highest_level_just_above_the_limit_only_level_one_can_be_bought()
     {
-        using var f = new ScreenFixture(highest: ConstConfigInfoC.mData.SHOP_BUY_MAX_LEVEL + 1);
+        // The limit is the run's table's: read once the run is there.
+        using var f = new ScreenFixture();
+        f.Board.Data.CurMaxMechaLevel = ConstConfigInfoC.mData.SHOP_BUY_MAX_LEVEL + 1;
         var shop = f.OpenShop();
         Assert.Equal([1], shop.ShopTowerItems.Where(r => r.mNowCostType == CostType.Money).Select(r => r.mLevel));
     }
@@ -165,7 +167,7 @@ public class ShopTests
 
         f.Click(Row(shop, level).BtnBuy.GameObject);
 
-        var price = MechaTool.GetMechaPrice(level, false);
+        var price = MechaTool.GetMechaPrice(f.Host, level, false);
         Assert.Equal(price, f.Buy.mCostPrice);
         Assert.Contains(MechaTool.GetCurrencyStringBigInteger(price), f.Buy.mTowerBuyPrice.Text);
     }
@@ -219,7 +221,7 @@ public class ShopMadeAheadTests
         {
             Assert.Equal(row.mLevel <= 10 ? CostType.Money : row.mLevel <= 14 ? CostType.Unlock : CostType.Lock, row.mNowCostType);
             Assert.Equal(row.mNowCostType == CostType.Money, row.BtnBuy.GameObject.ActiveSelf);
-            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(row.mLevel, false)), row.Text_BtnPrice.Text);
+            Assert.Equal(MechaTool.GetCurrencyStringBigInteger(MechaTool.GetMechaPrice(f.Host, row.mLevel, false)), row.Text_BtnPrice.Text);
         }
         Assert.Equal(NowBtnState.CanBuyMoney, shop.ShopTowerItems.Single(r => r.mLevel == 3).mNowBtnState);
 
@@ -247,12 +249,12 @@ public class BoardPrefetchTests
         f.Board.Seconds(pkUIShopPanel.PrepareDelay + 1f);
         Assert.Equal(BoardPrefetch.EntitiesAhead, Pool(BoardTemplates.FortuneName(4))!.IdleCount);
         Assert.Equal(BoardPrefetch.BurstsAhead, Pool(BoardTemplates.MergeBurstName)!.IdleCount);
-        Assert.True(Pool(BoardTemplates.CoinCellName)!.IdleCount >= PosManager.AllPos.Count);
+        Assert.True(Pool(BoardTemplates.CoinCellName)!.IdleCount >= PosManager.AllPos(f.Host).Count);
 
         var made = Pool(BoardTemplates.FortuneName(4))!.mPrefabs.Select(p => p.mPrefab).ToList();
         f.Board.Drag(0, 1);
         f.Board.Seconds(1f);
-        var merged = PosManager.GetPosByIndex(1)!.CurFortuneCard!;
+        var merged = PosManager.GetPosByIndex(f.Host, 1)!.CurFortuneCard!;
         Assert.Equal(4, merged.Level);
         Assert.Contains(merged.GameObject, made);
         // The new highest level brings the one above it.

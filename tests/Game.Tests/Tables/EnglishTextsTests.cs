@@ -73,12 +73,12 @@ public sealed partial class EnglishTextsTests
 /// <summary>The code's text keys against the shipped language table.</summary>
 public sealed class TextKeyWalkTests : TableTestBase
 {
-    public TextKeyWalkTests() => FormManager.ReadFroms(ShippedContent.Assets);
+    public TextKeyWalkTests() => FormManager.ReadFroms(Host, ShippedContent.Assets);
 
     [Fact]
     public void Every_text_key_the_code_names_has_its_english_text()
     {
-        FormManager.ReadFroms(ShippedContent.Assets);
+        FormManager.ReadFroms(Host, ShippedContent.Assets);
         var looked = new Regex(@"GetText\(""([^""]*)""\)");
         var keyShaped = new Regex(@"""([A-Z][A-Z0-9]*(?:_[A-Z0-9]+)+)""");
         var faults = new List<string>();

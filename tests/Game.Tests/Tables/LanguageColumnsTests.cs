@@ -9,7 +9,7 @@ namespace FortuneMerge.Game.Tests.Tables;
 /// <summary>The shipped text table in every language the settings offer.</summary>
 public sealed class LanguageColumnsTests : TableTestBase
 {
-    public LanguageColumnsTests() => FormManager.ReadFroms(ShippedContent.Assets);
+    public LanguageColumnsTests() => FormManager.ReadFroms(Host, ShippedContent.Assets);
 
     private static IEnumerable<(LanguageData Row, int Language, string Text)> Cells() =>
         from row in LanguageC.mLanguageDatas.Values

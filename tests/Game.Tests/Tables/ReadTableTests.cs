@@ -34,7 +34,7 @@ public sealed class ReadTableTests : TableTestBase
     private OrderedDictionary<int, Row> Read(params string[] lines)
     {
         Table("T", lines);
-        return ReadTable.ReadFormData<Row>("T")!;
+        return ReadTable.ReadFormData<Row>(Tables, "T")!;
     }
 
     [Fact]
@@ -46,12 +46,12 @@ public sealed class ReadTableTests : TableTestBase
 
         foreach (var name in new[] { "CrLf", "Cr" })
         {
-            var rows = ReadTable.ReadFormData<Row>(name)!;
+            var rows = ReadTable.ReadFormData<Row>(Tables, name)!;
             Assert.Equal(new[] { 1, 2 }, rows.Keys);
             Assert.Equal(new[] { "ab", "cd" }, rows.Values.Select(r => r.name));
         }
         // LF alone never ends a line: the whole text is the header.
-        Assert.Empty(ReadTable.ReadFormData<Row>("Lf")!);
+        Assert.Empty(ReadTable.ReadFormData<Row>(Tables, "Lf")!);
         Assert.Empty(Errors);
     }
 
@@ -164,8 +164,8 @@ public sealed class ReadTableTests : TableTestBase
     [Fact]
     public void A_missing_table_is_logged_and_gives_nothing()
     {
-        Assert.Null(ReadTable.ReadFormData<Row>("Nope"));
-        var consts = ReadTable.ReadConstFormData<Consts>("NopeEither");
+        Assert.Null(ReadTable.ReadFormData<Row>(Tables, "Nope"));
+        var consts = ReadTable.ReadConstFormData<Consts>(Tables, "NopeEither");
         Assert.Equal((0, 0f, 0), (consts.FIRST, consts.SECOND, consts.THIRD));
         Assert.Equal(new[] { "查无此表：  Form/Nope", "查无此表：  Form/NopeEither" }, Errors);
     }
@@ -189,7 +189,7 @@ public sealed class ReadTableTests : TableTestBase
     public void Key_value_tables(string[] lines, (int, float, int) expected, int errors)
     {
         Table("K", lines);
-        var c = ReadTable.ReadConstFormData<Consts>("K");
+        var c = ReadTable.ReadConstFormData<Consts>(Tables, "K");
         Assert.Equal(expected, (c.FIRST, c.SECOND, c.THIRD));
         Assert.Equal(errors, Errors.Count());
         if (errors > 0) Assert.Equal("表名： K      读SECOND      数据出错！", Errors.Last());

@@ -56,7 +56,7 @@ public sealed class ShippedTablesTests : TableTestBase
         "WITHDRAW_NUMBER_DESCRIPITON", "WITHDRAW_WECHAT",
     ];
 
-    public ShippedTablesTests() => FormManager.ReadFroms(ShippedContent.Assets);
+    public ShippedTablesTests() => FormManager.ReadFroms(Host, ShippedContent.Assets);
 
     [Fact]
     public void Every_shipped_table_reads_without_an_error()

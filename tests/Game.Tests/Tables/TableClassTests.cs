@@ -9,8 +9,8 @@ public sealed class TableClassTests : TableTestBase
     {
         Table("Stage", "id\tgameModel\tscenePrefab", "5\t1\tfirst", "7\t2\tlevels");
         Table("Fortune", "level\tname\ticon", "1\tA\tCoin_1", "2\tB\tCoin_2");
-        GameStageC.ReadForm("Stage");
-        FortuneC.ReadForm("Fortune");
+        GameStageC.ReadForm(Tables, "Stage");
+        FortuneC.ReadForm(Tables, "Fortune");
 
         Assert.Equal(2, GameStageC.GetInfoById(7)!.gameModel);
         Assert.Equal("first", GameStageC.GetInfoById(0)!.scenePrefab);
@@ -25,7 +25,7 @@ public sealed class TableClassTests : TableTestBase
     public void An_unknown_reward_page_falls_back_to_the_last_row()
     {
         Table("Pages", "id\ticon\ttype\tifHaveWithDraw", "2\tfirst\t2\tTrue", "9\tlast\t6\tfalse");
-        RewardPagC.ReadForm("Pages");
+        RewardPagC.ReadForm(Tables, "Pages");
 
         Assert.Equal("last", RewardPagC.GetInfoByID(3)!.icon);
         Assert.True(RewardPagC.GetInfoByID(RewardType.GetCoin)!.ifHaveWithDraw);
@@ -35,9 +35,9 @@ public sealed class TableClassTests : TableTestBase
     [Fact]
     public void Lookups_on_missing_tables_give_nothing()
     {
-        GameStageC.ReadForm("none");
-        RewardPagC.ReadForm("none");
-        CardAttrC.ReadForm("none");
+        GameStageC.ReadForm(Tables, "none");
+        RewardPagC.ReadForm(Tables, "none");
+        CardAttrC.ReadForm(Tables, "none");
         Assert.Null(GameStageC.GetInfoById(1));
         Assert.Null(RewardPagC.GetInfoByID(1));
         Assert.Null(CardAttrC.GetInfoById(1));
@@ -55,7 +55,7 @@ public sealed class TableClassTests : TableTestBase
             "4\t\t无键\tno key\t",
             "5\tlower_key\t小写\tlower\t",
             "6\tFRENCH\t中\tEn\tFr");
-        LanguageC.ReadForm("Lang");
+        LanguageC.ReadForm(Tables, "Lang");
 
         Assert.Equal("网络错误", LanguageC.GetLanguageText("tips_net_error", 6));
         Assert.Equal("Network error", LanguageC.GetLanguageText("TIPS_NET_ERROR", 10));
@@ -77,7 +77,7 @@ public sealed class TableClassTests : TableTestBase
     public void Turn_table_rows_take_their_reward_kind_from_the_type_text()
     {
         Table("Spin", "id\ttype\tamount\tshotTime", "1\t1002\t300\t0", "2\t1003\t2.5\t3;7", "3\t1005\t1\t", "4\tabc\t1\t");
-        LuckySpinC.ReadForm("Spin");
+        LuckySpinC.ReadForm(Tables, "Spin");
 
         Assert.Equal(
             new[] { CommonRewardType.Coin, CommonRewardType.IponeChip, CommonRewardType.None, CommonRewardType.None },
@@ -93,8 +93,8 @@ public sealed class TableClassTests : TableTestBase
     {
         Table("Tasks", "id\ttaskType", "10\t1", "20\t3");
         Table("Exchange", "id\tserverId", "1\tphone", "2\tbag");
-        LuckySpinTaskC.ReadForm("Tasks");
-        LuckySpinPersonalRewardC.ReadForm("Exchange");
+        LuckySpinTaskC.ReadForm(Tables, "Tasks");
+        LuckySpinPersonalRewardC.ReadForm(Tables, "Exchange");
 
         Assert.Equal(10, LuckySpinTaskC.GetDataByIndex(0)!.id);
         Assert.Null(LuckySpinTaskC.GetDataByIndex(2));
@@ -114,7 +114,7 @@ public sealed class TableClassTests : TableTestBase
     public void Rank_lookup_clamps_to_the_ladder(int level, int expected)
     {
         Table("Ranks", "level\trankLevel", "1\t1", "2\t2", "3\t3", "4\t4", "5\t5");
-        RankConfigC.ReadForm("Ranks");
+        RankConfigC.ReadForm(Tables, "Ranks");
         Assert.Equal(5, RankConfigC.GetCount());
         Assert.Equal(expected, RankConfigC.GetDataById(level)!.level);
     }
@@ -122,8 +122,8 @@ public sealed class TableClassTests : TableTestBase
     [Fact]
     public void Unloaded_rank_and_wheel_tables_are_empty()
     {
-        RankConfigC.ReadForm("none");
-        LuckyWheelC.ReadForm("none");
+        RankConfigC.ReadForm(Tables, "none");
+        LuckyWheelC.ReadForm(Tables, "none");
         Assert.Equal(0, RankConfigC.GetCount());
         Assert.Null(RankConfigC.GetDataById(1));
         Assert.Empty(LuckyWheelC.mRewards);
@@ -142,7 +142,7 @@ public sealed class TableClassTests : TableTestBase
         Table("Lang", "index\tkey\tchinese\tenglish",
             "1\tLUCKY_MECHA_TEXT\t福将×{0}\t{0} Mechas",
             "2\tUFO_SPEED_BUFF_TEXT\t加速{0}分钟\tSpeed-up {0} min");
-        LanguageC.ReadForm("Lang");
+        LanguageC.ReadForm(Tables, "Lang");
 
         Assert.Equal("福将×3", LuckyWheelC.GetUnit(3, 3));
         Assert.Equal("", LuckyWheelC.GetUnit(7, 3));
@@ -155,7 +155,7 @@ public sealed class TableClassTests : TableTestBase
     {
         Table("Shop", "id\ttype\tlevel\tattrValue\tpriceValue",
             "1\t1\t1\t5\t123456789012345678901234567890", "2\t2\t1\t8\t", "3\t1\t2\t10\t100");
-        ShopTechC.ReadForm("Shop");
+        ShopTechC.ReadForm(Tables, "Shop");
         try
         {
             Assert.Equal(5, ShopTechC.GetShopDiscountsByID(1));
@@ -165,13 +165,13 @@ public sealed class TableClassTests : TableTestBase
             Assert.Equal(System.Numerics.BigInteger.Parse("123456789012345678901234567890"),
                 ShopTechC.ShopTechDatas[1].mBigIntegerPriceValue);
         }
-        finally { ShopTechC.ReadForm("none"); }
+        finally { ShopTechC.ReadForm(Tables, "none"); }
     }
 
     [Fact]
     public void The_loader_reads_every_table_in_order_and_reports_the_time()
     {
-        FormManager.ReadFroms(Files);
+        FormManager.ReadFroms(Host, Files);
 
         Assert.Equal(
             new[]

@@ -16,6 +16,8 @@ public abstract class TableTestBase : IDisposable
     /// <summary>The run the tables are read into.</summary>
     protected readonly Host Host;
 
+    protected GameTables Tables => GameTables.Of(Host);
+
     protected TableTestBase()
     {
         Host = HeadlessHost.Create(assets: Files);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
@@ -44,6 +46,34 @@ public class FlyIconAndKitTests
         Assert.DoesNotContain(Record(icon), Record(board).mChilds);
         Assert.True(counter.Icon.LocalScale.X > 1f);
         f.Host.RunSeconds(0.3f);
+        Assert.Equal(Vector3.One, counter.Icon.LocalScale);
+    }
+
+    [Fact]
+    public void With_reduced_motion_a_fly_icon_does_not_travel_but_fades_out_on_its_counter_which_does_not_pulse()
+    {
+        using var f = new UiFixture();
+        FortuneMerge.Game.Flow.Tools.DisplaySettings.Of(f.Host).SetReducedMotion(true);
+        var board = f.Open(Full, UiType.Full);
+        var counter = UiKit.CoinCounter(board, ShowType.Coin, new Vector2(240, 64));
+        counter.GameObject.GetComponent<UIRect>()!.SetAnchored(Anchor.TopLeft, new Vector2(240, 64), new Vector2(30, 40));
+        var target = UiSpace.ScreenPoint(counter.Icon);
+
+        pkUIFlyIcon.Fly(board, ShowType.Coin, new Vector2(360, 900), counter.Icon);
+        var icon = f.Arrived(() => Record(board).mChilds.FirstOrDefault(c => c.mUiBase is pkUIFlyIcon)?.mUiPrefab, "fly icon");
+        var alpha = 1f;
+        for (var t = 0f; t < FortuneMerge.Game.Flow.Tools.DisplaySettings.FadeSeconds - 0.05f; t += 0.05f)
+        {
+            Assert.True(Vector2.Distance(target, UiSpace.ScreenPoint(icon)) < 1f, "the icon left its counter");
+            Assert.True(icon.Alpha <= alpha, "the icon does not fade");
+            alpha = icon.Alpha;
+            Assert.Equal(Vector3.One, counter.Icon.LocalScale);
+            f.Host.RunSeconds(0.05f);
+        }
+        Assert.True(alpha < 0.5f, "the icon does not fade");
+        f.Host.RunSeconds(0.1f);
+        Assert.True(Pooled(icon));
+        Assert.Equal(1f, icon.Alpha); // seen again at its next use
         Assert.Equal(Vector3.One, counter.Icon.LocalScale);
     }
 
@@ -94,7 +124,7 @@ public class FlyIconAndKitTests
     {
         using var f = new UiFixture();
         var calls = new List<string>();
-        UiKit.ClickSound = () => calls.Add("sound");
+        f.Host.Get<PanelPlugins>().ClickSound = () => calls.Add("sound");
         try
         {
             var button = UiKit.Button(f.UI.HeightCanvas, "INFO_NOT_A_KEY", UiButtonStyle.Secondary, Theme.ButtonSize, () => calls.Add("act"));
@@ -112,7 +142,7 @@ public class FlyIconAndKitTests
         }
         finally
         {
-            UiKit.ClickSound = null;
+            f.Host.Get<PanelPlugins>().ClickSound = null;
         }
     }
 
@@ -129,7 +159,7 @@ public class FlyIconAndKitTests
 
         // The burst plays under its parent and gives itself back when its confetti has fallen.
         var board = f.Open(Full, UiType.Full);
-        pkUITipsManager.CreatSaHuaEffect(board);
+        pkUITipsManager.CreatSaHuaEffect(f.Host, board);
         var burst = f.Arrived(() => board.Children.FirstOrDefault(c => c.Name == "Prefabs/Effect/pk_shengjichenggong"), "burst");
         f.Host.RunSeconds(2.5f);
         Assert.True(Pooled(burst));

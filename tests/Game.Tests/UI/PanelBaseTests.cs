@@ -92,6 +92,21 @@ public class PanelBaseTests
     }
 
     [Fact]
+    public void With_reduced_motion_a_form_menu_opening_pops_up_in_place_instead_of_flying_out_of_its_origin()
+    {
+        using var f = new UiFixture();
+        FortuneMerge.Game.Flow.Tools.DisplaySettings.Of(f.Host).SetReducedMotion(true);
+        var origin = f.Host.CreateObject("ShopButton", f.UI.HeightCanvas).AddComponent<UIRect>();
+        origin.SetAnchored(Anchor.BottomLeft, new Vector2(80, 80), new Vector2(40, -40), Anchor.Center);
+        var panel = f.OpenAnimated(PanelOpenType.FormMenu, origin.GameObject);
+        var content = Content(panel);
+        Assert.Equal(PanelOpenType.SimpleScale, Base(panel).mType);
+        Assert.Equal((1f, Vector2.Zero), (content.Alpha, content.LocalPosition2));
+        f.Host.RunSeconds(0.25f);
+        Assert.Equal(Vector3.One, content.LocalScale);
+    }
+
+    [Fact]
     public void The_pause_is_held_once_per_open_panel_and_let_go_when_the_panel_leaves_with_its_parent()
     {
         using var f = new UiFixture();
@@ -146,7 +161,7 @@ public class PanelBaseTests
 
         var animated = f.OpenAnimated(PanelOpenType.SimpleScale);
         var plain = f.Open(Top, UiType.Top);
-        pkUITipsManager.CreatTips("提示");
+        pkUITipsManager.CreatTips(f.Host, "提示");
         f.Frame();
 
         Back(Key.Escape);

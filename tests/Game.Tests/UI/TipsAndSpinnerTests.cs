@@ -1,4 +1,6 @@
 using System.Numerics;
+using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Tables;
@@ -19,7 +21,7 @@ public class TipsAndSpinnerTests
     {
         using var f = new UiFixture();
         f.Open(Top, UiType.Top);
-        pkUITipsManager.CreatTips("已经翻译好的文字");
+        pkUITipsManager.CreatTips(f.Host, "已经翻译好的文字");
         var tip = f.Arrived(() => OpenTip(f), "tip");
         var panel = tip.GetComponent<pkUITipsPanel>()!;
         Assert.Equal("已经翻译好的文字", panel.mShowTips.Text);
@@ -44,9 +46,9 @@ public class TipsAndSpinnerTests
     public void Tips_show_one_at_a_time_in_turn_a_repeat_is_not_queued_and_the_oldest_waiting_gives_way()
     {
         using var f = new UiFixture();
-        foreach (var text in new[] { "一", "二", "一", "三", "二", "四" }) pkUITipsManager.CreatTips(text);
+        foreach (var text in new[] { "一", "二", "一", "三", "二", "四" }) pkUITipsManager.CreatTips(f.Host, text);
         // "二" waited, its repeat was dropped, then "四" pushed it out: two wait at most.
-        Assert.Equal(["三", "四"], pkUITipsManager.WaitingTips);
+        Assert.Equal(["三", "四"], pkUITipsManager.WaitingTips(f.Host));
 
         var seen = new List<string>();
         for (var frame = 0; frame < 60 * 8; frame++)
@@ -57,10 +59,10 @@ public class TipsAndSpinnerTests
             if (shown is [var tip] && (seen.Count == 0 || seen[^1] != tip.mShowTips.Text)) seen.Add(tip.mShowTips.Text);
         }
         Assert.Equal(["一", "三", "四"], seen);
-        Assert.Empty(pkUITipsManager.WaitingTips);
+        Assert.Empty(pkUITipsManager.WaitingTips(f.Host));
 
         // Nothing on screen: the next shows at once.
-        pkUITipsManager.CreatTips("五");
+        pkUITipsManager.CreatTips(f.Host, "五");
         Assert.Equal("五", OpenTip(f)?.GetComponent<pkUITipsPanel>()!.mShowTips.Text);
     }
 
@@ -71,8 +73,8 @@ public class TipsAndSpinnerTests
     public void Not_enough_tips_show_the_text_of_their_reason(TipsState state, string text)
     {
         using var f = new UiFixture();
-        FormManager.ReadFroms(ShippedContent.Assets);
-        pkUITipsManager.CreatTips(state);
+        FormManager.ReadFroms(f.Host, ShippedContent.Assets);
+        pkUITipsManager.CreatTips(f.Host, state);
         Assert.Equal(text, OpenTip(f)!.GetComponent<pkUITipsPanel>()!.mShowTips.Text);
     }
 
@@ -81,16 +83,16 @@ public class TipsAndSpinnerTests
     {
         using var f = new UiFixture();
         var asked = new List<PanelOpenType>();
-        pkUITipsManager.GoToGetStar = asked.Add;
+        f.Host.Get<PanelPlugins>().GoToGetStar = asked.Add;
         try
         {
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(f.Host, TipsState.NoStar);
             Assert.Equal(new[] { PanelOpenType.SimpleScale }, asked);
             Assert.Null(OpenTip(f));
         }
         finally
         {
-            pkUITipsManager.GoToGetStar = null;
+            f.Host.Get<PanelPlugins>().GoToGetStar = null;
         }
     }
 

@@ -198,6 +198,6 @@ public class UIManagerTests
 
         Assert.Equal(1000f * factor, main.ViewHeight, 1f);
         Assert.Equal(main.ViewHeight, top.ViewHeight);
-        Assert.Same(main, ScreenUnit.mMainCamera);
+        Assert.Same(main, scene.GetComponent<ScreenUnit>()!.mMainCamera);
     }
 }

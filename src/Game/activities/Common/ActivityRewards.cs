@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Game.Ads;
+using FortuneMerge.Engine;
 
 namespace FortuneMerge.Game.Activities.Common;
 
@@ -9,20 +10,20 @@ namespace FortuneMerge.Game.Activities.Common;
 /// </summary>
 public static class ActivityRewards
 {
-    /// <summary>Offers a paid reward (already on the balance) with or without a doubling video.</summary>
-    public static void Offer(RewardType page, float amount, bool canDouble, EAdsSourceType source, ERVRewardGetType rvKind) =>
-        CommonPanelManager.OpenPanel(page, amount, canDouble, source, canDouble ? AdsLogic.EAdsType.RV : AdsLogic.EAdsType.Inter, rvKind);
+    /// <summary>Offers a paid reward (already on the balance) with or without a doubling video, in host's run.</summary>
+    public static void Offer(Host host, RewardType page, float amount, bool canDouble, EAdsSourceType source, ERVRewardGetType rvKind) =>
+        CommonPanelManager.OpenPanel(host, page, amount, canDouble, source, canDouble ? AdsLogic.EAdsType.RV : AdsLogic.EAdsType.Inter, rvKind);
 
     /// <summary>The same for a board-coin amount.</summary>
-    public static void OfferCoins(RewardType page, BigInteger amount, bool canDouble, EAdsSourceType source, ERVRewardGetType rvKind) =>
-        CommonPanelManager.OpenPanel(page, amount, canDouble, source, canDouble ? AdsLogic.EAdsType.RV : AdsLogic.EAdsType.Inter, rvKind);
+    public static void OfferCoins(Host host, RewardType page, BigInteger amount, bool canDouble, EAdsSourceType source, ERVRewardGetType rvKind) =>
+        CommonPanelManager.OpenPanel(host, page, amount, canDouble, source, canDouble ? AdsLogic.EAdsType.RV : AdsLogic.EAdsType.Inter, rvKind);
 
     /// <summary>Asks for a rewarded video; done gets true when the player earned the reward (false at once without the ad flow).</summary>
-    public static void ShowVideo(EAdsSourceType source, Action<bool> done)
+    public static void ShowVideo(Host host, EAdsSourceType source, Action<bool> done)
     {
-        if (AdsLogic.Instance is not { } ads)
+        if (AdsLogic.Of(host) is not { } ads)
         {
-            Engine.Log.Warning("视频广告不可用: " + source);
+            host.Logger(typeof(ActivityRewards)).Warning("视频广告不可用: " + source);
             done(false);
             return;
         }

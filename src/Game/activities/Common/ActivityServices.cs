@@ -24,12 +24,12 @@ public static class ActivityServices
     }
 
     /// <summary>The manager of the run, made on the root object on first use; null when there is no run.</summary>
-    public static T? Get<T>() where T : Singleton<T>
+    public static T? Get<T>(Host host) where T : Singleton<T>
     {
-        if (Singleton<T>.Instance is { IsDestroyed: false } ready) return ready;
-        var root = GameFlow.Instance?.GameObject ?? SaveManager.Instance?.GameObject;
+        if (Singleton<T>.Of(host) is { IsDestroyed: false } ready) return ready;
+        var root = GameFlow.Of(host)?.GameObject ?? SaveManager.Of(host)?.GameObject;
         if (root == null || root.IsDestroyed) return null;
         Install(root);
-        return Singleton<T>.Instance;
+        return Singleton<T>.Of(host);
     }
 }

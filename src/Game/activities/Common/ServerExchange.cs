@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+
 namespace FortuneMerge.Game.Activities.Common;
 
 /// <summary>
@@ -36,14 +38,15 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
     /// connection, or while a request of this kind that may not be joined is on its way. A quiet request (a
     /// refresh the player did not ask for) puts up no spinner and a failure of it is only logged.
     /// </summary>
-    public bool Send(HttpReqDataBase body, Action<TRes> apply, Action? continuation = null, bool quiet = false)
+    public bool Send(Host host, HttpReqDataBase body, Action<TRes> apply, Action? continuation = null, bool quiet = false)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return false;
+        var log = host.Logger<ServerExchange<TRes>>();
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection) return false;
         if (InFlight)
         {
             if (!_joinable)
             {
-                Log.Warning($"{_type} 请求进行中，忽略重复请求");
+                log.Warning($"{_type} 请求进行中，忽略重复请求");
                 return false;
             }
             if (continuation != null) _pending.Add(continuation);
@@ -52,8 +55,8 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         if (continuation != null) _pending.Add(continuation);
         InFlight = true;
         var generation = ++_generation;
-        _spinner = quiet ? null : Spinner.Up();
-        NetHttpManager.Request<TRes>(_type, body, reply => OnReply(generation, reply, apply, quiet));
+        _spinner = quiet ? null : Spinner.Up(host);
+        NetHttpManager.Request<TRes>(host, _type, body, reply => OnReply(host, generation, reply, apply, quiet));
         return true;
     }
 
@@ -66,19 +69,20 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         _pending.Clear();
     }
 
-    private void OnReply(int generation, TRes? reply, Action<TRes> apply, bool quiet)
+    private void OnReply(Host host, int generation, TRes? reply, Action<TRes> apply, bool quiet)
     {
+        var log = host.Logger<ServerExchange<TRes>>();
         if (generation != _generation)
         {
-            Log.Warning($"{_type} 迟到的回复已忽略");
+            log.Warning($"{_type} 迟到的回复已忽略");
             return;
         }
         Finish();
         if (!IsAnswer(reply))
         {
             _pending.Clear();
-            Log.Warning($"{_type} 请求失败：{(reply == null ? "无回复" : reply.error_code + " " + reply.msg)}");
-            if (!quiet) pkUITipsManager.CreatTips(NetErrorKey);
+            log.Warning($"{_type} 请求失败：{(reply == null ? "无回复" : reply.error_code + " " + reply.msg)}");
+            if (!quiet) pkUITipsManager.CreatTips(host, NetErrorKey);
             return;
         }
         try
@@ -88,7 +92,7 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         catch (Exception e)
         {
             _pending.Clear();
-            Log.Error($"{_type} 回复处理出错 error_code={reply!.error_code}: {e}");
+            log.Error($"{_type} 回复处理出错 error_code={reply!.error_code}: {e}");
             return;
         }
         var waiting = _pending.ToArray();
@@ -96,7 +100,7 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
         foreach (var action in waiting)
         {
             try { action(); }
-            catch (Exception e) { Log.Error($"{_type} 回调出错: {e}"); }
+            catch (Exception e) { log.Error($"{_type} 回调出错: {e}"); }
         }
     }
 
@@ -121,12 +125,12 @@ public sealed class ServerExchange<TRes> where TRes : HttpResDataBase
 
         private Spinner(pkUIWaittingPanel? panel) => _panel = panel;
 
-        public static Spinner Up()
+        public static Spinner Up(Host host)
         {
             // The spinner stands in the run of the UI it covers.
-            if (UIManager.Instance is not { } ui) return new Spinner(null);
-            var host = ui.Host;
-            var panel = pkUIWaittingPanel.Instance;
+            if (UIManager.Of(host) is not { } ui) return new Spinner(null);
+            host = ui.Host;
+            var panel = pkUIWaittingPanel.For(host);
             panel.Show(false);
             var spinner = new Spinner(panel);
             spinner._show = host.Scheduler.After(SpinnerDelay, spinner.ShowVisible, realTime: true);

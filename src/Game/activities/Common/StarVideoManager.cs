@@ -1,5 +1,6 @@
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board.Shop;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.Common;
 
@@ -11,8 +12,10 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
 {
     private readonly ServerExchange<StarBankVideo_ResData> _reward = new(ENetProType.starbank_video);
 
+    private ILogger Logger => Host.Logger<StarVideoManager>();
+
     /// <summary>Star videos left today, as the server last said (the star bank keeps the count).</summary>
-    public static int LeftCount => StarBank.LeftToday;
+    public int LeftCount => StarBank.Count(Host).LeftToday;
 
     public static int DayLimit => StarBank.DailyVideos;
     public static int StarsPerVideo => StarBank.StarsPerVideo;
@@ -21,18 +24,18 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
     public bool ClaimWatched(Action<StarBankVideo_ResData> paid)
     {
         StarBankVideo_ResData? granted = null;
-        return _reward.Send(new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, r =>
+        return _reward.Send(Host, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, r =>
         {
-            var save = SaveManager.Instance;
+            var save = SaveManager.Of(Host);
             if (r.error_code == (int)ENetCodeType.Refused)
             {
                 // Refused for want of a watched video, or for the day's count: the server says which count is left.
-                StarBank.LeftToday = r.leftToday;
-                Log.Info("星星视频未发放：" + r.msg);
+                StarBank.Count(Host).LeftToday = r.leftToday;
+                Logger.Info("星星视频未发放：" + r.msg);
                 save?.SetPlayerDiamond(0, r.coinSum, ECoinGetType.Get, 0, true, false);
                 return;
             }
-            StarBank.LeftToday = r.leftToday;
+            StarBank.Count(Host).LeftToday = r.leftToday;
             save?.SetPlayerDiamond(r.rewardCount, r.coinSum, ECoinGetType.Get, 0, true, true);
             granted = r;
         }, () => { if (granted != null) paid(granted); });

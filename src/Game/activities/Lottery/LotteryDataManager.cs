@@ -17,16 +17,16 @@ public sealed class LotteryDataManager : Singleton<LotteryDataManager>
     private readonly ServerExchange<LotteryPlay_esData> _play = new(ENetProType.lottery_play);
     private readonly SaveLotteryData _fallback = new();
 
-    public SaveLotteryData Record => SaveManager.Instance?.mSaveLotteryData ?? _fallback;
+    public SaveLotteryData Record => SaveManager.Of(Host)?.mSaveLotteryData ?? _fallback;
 
     /// <summary>A fresh panel reply is newer than the last draw's counts (a new day may have begun), so it replaces them.</summary>
-    public void lottery_openpanel(Action? action) => _open.Send(new LotteryOpenPanel_ReqData(), r =>
+    public void lottery_openpanel(Action? action) => _open.Send(Host, new LotteryOpenPanel_ReqData(), r =>
     {
         Record.LoadData(r);
         Record.lotteryPlay_EsData = null;
     }, action);
 
-    public bool lottery_play(Action? action) => _play.Send(new LotteryPlay_ReqData { adCompletion = AdSessions.TakeCompletion() }, r => Record.LoadData(r), action);
+    public bool lottery_play(Action? action) => _play.Send(Host, new LotteryPlay_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, r => Record.LoadData(r), action);
 
     /// <summary>Draws left of a kind: from the last draw reply when there is one, else from the panel's reply.</summary>
     public int GetCanPlayCount(ChanceType type)

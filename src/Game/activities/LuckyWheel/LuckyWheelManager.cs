@@ -22,20 +22,20 @@ public static class LuckyWheelManager
     public const int SpinCost = 10;
     public const int LevelUpCost = 5;
 
-    private static SaveLuckyWheelData? Data => SaveManager.Instance?.mSaveLuckyWheelData;
+    private static SaveLuckyWheelData? Data(Host host) => SaveManager.Of(host)?.mSaveLuckyWheelData;
 
 
     /// <summary>The day check: a first use or an earlier day resets spins, level and star videos and moves the
     /// prize set on (1 after 5); the last use is then always now.</summary>
     public static void InitData(Host host)
     {
-        var d = Data;
+        var d = Data(host);
         if (d == null) return;
         bool newDay;
         try { newDay = TimeTool.NotTodayDayAndNotBack(d.LuckyWheelLastDate, host.Device.Now); }
         catch (FormatException)
         {
-            Log.Warning("幸运转盘日期无法读取，按新的一天处理: " + d.LuckyWheelLastDate);
+            host.Logger(typeof(LuckyWheelManager)).Warning("幸运转盘日期无法读取，按新的一天处理: " + d.LuckyWheelLastDate);
             newDay = true;
         }
         if (newDay)
@@ -49,28 +49,28 @@ public static class LuckyWheelManager
         d.SaveData();
     }
 
-    public static int RewardIndex() => Data?.RewardIndex ?? 0;
-    public static float CurrentLevel() => Data?.LuckyWheelLevel ?? SaveLuckyWheelData.FirstLevel;
-    public static float NextLevel() => Math.Min(CurrentLevel() + levelDelta, MaxLevelValue);
+    public static int RewardIndex(Host host) => Data(host)?.RewardIndex ?? 0;
+    public static float CurrentLevel(Host host) => Data(host)?.LuckyWheelLevel ?? SaveLuckyWheelData.FirstLevel;
+    public static float NextLevel(Host host) => Math.Min(CurrentLevel(host) + levelDelta, MaxLevelValue);
     public static float MaxLevel() => MaxLevelValue;
     public static int MaxCount() => MaxCountValue;
-    public static int LeftCount() => Data?.LuckyWheelLeftCount ?? 0;
-    public static bool CanStartLuckyWheel() => LeftCount() > 0;
-    public static bool CanLevelUp() => CurrentLevel() < MaxLevelValue;
-    public static int GetStarLeftCount() => Data?.GetStarCount ?? 0;
+    public static int LeftCount(Host host) => Data(host)?.LuckyWheelLeftCount ?? 0;
+    public static bool CanStartLuckyWheel(Host host) => LeftCount(host) > 0;
+    public static bool CanLevelUp(Host host) => CurrentLevel(host) < MaxLevelValue;
+    public static int GetStarLeftCount(Host host) => Data(host)?.GetStarCount ?? 0;
 
     /// <summary>Star balance enough for a star spin.</summary>
-    public static bool StarEnough() => Diamonds() > SpinCost - 1;
+    public static bool StarEnough(Host host) => Diamonds(host) > SpinCost - 1;
 
     /// <summary>Star balance enough for a level-up.</summary>
-    public static bool LevelUpStarEnough() => Diamonds() > LevelUpCost - 1;
+    public static bool LevelUpStarEnough(Host host) => Diamonds(host) > LevelUpCost - 1;
 
-    private static int Diamonds() => SaveManager.Instance?.mPlayerData.playerDiamond ?? 0;
+    private static int Diamonds(Host host) => SaveManager.Of(host)?.mPlayerData.playerDiamond ?? 0;
 
     /// <summary>Takes one spin when any is left; true when it did.</summary>
-    public static bool StartLuckyWheel()
+    public static bool StartLuckyWheel(Host host)
     {
-        var d = Data;
+        var d = Data(host);
         if (d == null || d.LuckyWheelLeftCount <= 0) return false;
         d.LuckyWheelLeftCount--;
         d.SaveData();
@@ -78,9 +78,9 @@ public static class LuckyWheelManager
     }
 
     /// <summary>What the server holds after a spin it drew: today's prize set, the wheel's level and the spins left.</summary>
-    public static void Adopt(int set, float level, int left)
+    public static void Adopt(Host host, int set, float level, int left)
     {
-        var d = Data;
+        var d = Data(host);
         if (d == null) return;
         if (set is >= 1 and <= SetCount) d.RewardIndex = set;
         d.LuckyWheelLevel = Math.Clamp(level, SaveLuckyWheelData.FirstLevel, MaxLevelValue);
@@ -89,22 +89,22 @@ public static class LuckyWheelManager
     }
 
     /// <summary>One level up (never above 2.5).</summary>
-    public static void LevelUp()
+    public static void LevelUp(Host host)
     {
-        var d = Data;
+        var d = Data(host);
         if (d == null) return;
         d.LuckyWheelLevel = Math.Min(MaxLevelValue, d.LuckyWheelLevel + levelDelta);
         d.SaveData();
     }
 
     /// <summary>Takes one star video of today's.</summary>
-    public static void GetStar()
+    public static void GetStar(Host host)
     {
-        var d = Data;
+        var d = Data(host);
         if (d == null) return;
         if (d.GetStarCount <= 0)
         {
-            Log.Info("没有获取星星的次数了");
+            host.Logger(typeof(LuckyWheelManager)).Info("没有获取星星的次数了");
             return;
         }
         d.GetStarCount--;

@@ -23,58 +23,60 @@ public static class LuckyWheelPrize
     public readonly record struct Paid(LuckyWheelRewardType Type, BigInteger Coins, int Count);
 
     /// <summary>Pays row at the wheel level; returns what it paid (stars: what was asked for).</summary>
-    public static Paid Pay(LuckyWheelRewardData row, float level, int segment)
+    public static Paid Pay(Host host, LuckyWheelRewardData row, float level, int segment)
     {
+        var log = host.Logger(typeof(LuckyWheelPrize));
         var (v, n) = LuckyWheelManager.Value(level, row.awardValue);
-        Log.Info("结果：" + row.id.ToString(CultureInfo.InvariantCulture) + " index:" + segment.ToString(CultureInfo.InvariantCulture));
-        var data = GameDataCenter.Instance;
-        var save = SaveManager.Instance;
+        log.Info("结果：" + row.id.ToString(CultureInfo.InvariantCulture) + " index:" + segment.ToString(CultureInfo.InvariantCulture));
+        var data = GameDataCenter.Of(host);
+        var save = SaveManager.Of(host);
         // A spin that pays is an activity done, for the statistics.
-        PlayerStatistics.Instance?.CountActivity();
+        PlayerStatistics.Of(host)?.CountActivity();
         switch ((LuckyWheelRewardType)row.type)
         {
             case LuckyWheelRewardType.Coin:
             {
                 // v minutes of the board's income.
                 var coins = new BigInteger(v) * 60 * (data?.CurAllBattleMechaAk ?? BigInteger.Zero);
-                save?.SetPlayerMoney(coins, true, true);
-                Log.Info("获得金币奖励：" + new BigInteger(v).ToString(CultureInfo.InvariantCulture));
+                save?.SetPlayerMoney(coins, true, true, CoinSource.Activities);
+                log.Info("获得金币奖励：" + new BigInteger(v).ToString(CultureInfo.InvariantCulture));
                 return new Paid(LuckyWheelRewardType.Coin, coins, n);
             }
             case LuckyWheelRewardType.Star:
-                Log.Info("获得星星奖励：" + n.ToString(CultureInfo.InvariantCulture) + "颗");
+                log.Info("获得星星奖励：" + n.ToString(CultureInfo.InvariantCulture) + "颗");
                 return new Paid(LuckyWheelRewardType.Star, BigInteger.Zero, n);
             case LuckyWheelRewardType.Machine:
-                Log.Info("获得机甲奖励：" + n.ToString(CultureInfo.InvariantCulture) + "个");
+                log.Info("获得机甲奖励：" + n.ToString(CultureInfo.InvariantCulture) + "个");
                 data?.CurGamemodel?.MechaPresented(data.CurAirDropMechaLevel, n, null);
                 return new Paid(LuckyWheelRewardType.Machine, BigInteger.Zero, n);
             case LuckyWheelRewardType.Income:
                 if (data != null) data.CurIncomeTimer = Math.Max(0, data.CurIncomeTimer) + n * 60;
-                Log.Info("获得金币加倍奖励：" + n.ToString(CultureInfo.InvariantCulture) + "分钟");
+                log.Info("获得金币加倍奖励：" + n.ToString(CultureInfo.InvariantCulture) + "分钟");
                 return new Paid(LuckyWheelRewardType.Income, BigInteger.Zero, n);
             case LuckyWheelRewardType.Speed:
                 if (data != null)
                 {
                     data.CurMechaSpeedTimer = Math.Max(0, data.CurMechaSpeedTimer) + n * 60;
-                    data.ShowSpeedUpEffect = true;
+                    data.AskSpeedUpEffect();
                 }
-                Log.Info("获得攻击加倍奖励：" + n.ToString(CultureInfo.InvariantCulture) + "分钟");
+                log.Info("获得攻击加倍奖励：" + n.ToString(CultureInfo.InvariantCulture) + "分钟");
                 return new Paid(LuckyWheelRewardType.Speed, BigInteger.Zero, n);
             case LuckyWheelRewardType.Auto:
                 if (data != null) data.CurMechaMergeTimer = Math.Max(0, data.CurMechaMergeTimer) + n * 60;
-                Log.Info("获得自动合成奖励：" + n.ToString(CultureInfo.InvariantCulture) + "分钟");
+                log.Info("获得自动合成奖励：" + n.ToString(CultureInfo.InvariantCulture) + "分钟");
                 return new Paid(LuckyWheelRewardType.Auto, BigInteger.Zero, n);
             default:
-                Log.Warning("幸运转盘奖励类型未知：" + row.type.ToString(CultureInfo.InvariantCulture));
+                log.Warning("幸运转盘奖励类型未知：" + row.type.ToString(CultureInfo.InvariantCulture));
                 return new Paid((LuckyWheelRewardType)row.type, BigInteger.Zero, 0);
         }
     }
 
     /// <summary>Drops the star prizes an earlier version kept: a spin no longer leaves any owed.</summary>
-    public static void SendPending(IPreferenceStore prefs)
+    public static void SendPending(Host host)
     {
+        var prefs = host.Prefs;
         if (prefs.GetString(PendingKey, "").Length == 0) return;
-        Log.Info("幸运转盘旧的待领星星已不再使用");
+        host.Logger(typeof(LuckyWheelPrize)).Info("幸运转盘旧的待领星星已不再使用");
         prefs.SetString(PendingKey, "");
     }
 }

@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Analytics;
 
@@ -6,10 +7,10 @@ namespace FortuneMerge.Game.Activities.LuckyWheel;
 /// <summary>The wheel's rewarded video, under its own ad source; the answer says whether it was watched.</summary>
 internal static class WheelVideo
 {
-    public static void Show(Action<bool> watched)
+    public static void Show(Host host, Action<bool> watched)
     {
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_spin, null);
-        if (AdsLogic.Instance is not { } ads)
+        GameDotting.Of(host)?.SetAfDotting(EAfDottingType.rv_spin, null);
+        if (AdsLogic.Of(host) is not { } ads)
         {
             watched(false);
             return;

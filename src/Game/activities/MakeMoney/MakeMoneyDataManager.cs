@@ -3,6 +3,7 @@ using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.MakeMoney;
 
@@ -21,9 +22,10 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     private readonly ServerExchange<MakeMoneyGetReward_ResData> _collect = new(ENetProType.makemoney_getreward);
     private MakeMoneyGoingData? _fallback;
 
+    private ILogger Logger => Host.Logger<MakeMoneyDataManager>();
+
     public IDictionary<int, MakeMoneyRewardData> mMakeMoneyTaskLists => MakeMoneyRewardC.mMakeMoneyRewards;
-    public MakeMoneyGoingData goData => SaveManager.Instance?.mMakeMoneyGoingData ?? (_fallback ??= new(Host.Prefs));
-    public Action? action;
+    public MakeMoneyGoingData goData => SaveManager.Of(Host)?.mMakeMoneyGoingData ?? (_fallback ??= new(Host.Prefs));
 
     /// <summary>The saved job is read with the other records; nothing more to load.</summary>
     public void LoadData() { }
@@ -35,21 +37,20 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     /// <summary>The job's pay shown: coins (minutes of income) or diamonds scaled by the proportion.</summary>
     public static BigInteger CoinPay(int minutes, BigInteger profit) => profit * minutes * 60;
 
-    public static float Proportion => SaveManager.Instance?.mPlayerData.Proportion ?? 1f;
+    public static float Proportion(Host host) => SaveManager.Of(host)?.mPlayerData.Proportion ?? 1f;
 
     public void SetGoingData() => goData.SaveData();
 
     /// <summary>Re-times a server job from the server's clock; ac runs after (at once offline, with the tip).</summary>
     public void GetTaskState(Action? ac)
     {
-        action = ac;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ServerExchange<MakeMoneyGetTaskInfo_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyGetTaskInfo_ResData>.NetErrorKey);
             ac?.Invoke();
             return;
         }
-        _state.Send(new MakeMoneyGetTaskInfo_ReqData(), ApplyState, ac);
+        _state.Send(Host, new MakeMoneyGetTaskInfo_ReqData(), ApplyState, ac);
     }
 
     private void ApplyState(MakeMoneyGetTaskInfo_ResData r)
@@ -74,32 +75,32 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
     /// <summary>Starts a job; done runs when the job's state is known (at once for a local job).</summary>
     public void StartJob(int id, Action done)
     {
-        Log.Info("点击了" + id);
+        Logger.Info("点击了" + id);
         if (IsBusy)
         {
-            pkUITipsManager.CreatTips(BusyKey);
+            pkUITipsManager.CreatTips(Host, BusyKey);
             return;
         }
         if (!mMakeMoneyTaskLists.TryGetValue(id, out var row)) return;
         var data = goData;
         Take(data, row, Host.Device.Now.AddMinutes(row.workTime));
-        data.FortuneProfit = PosManager.GetFortuneProfit();
+        data.FortuneProfit = PosManager.GetFortuneProfit(Host);
         if (IsLocal(id))
         {
             data.SaveData();
             done();
             return;
         }
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             data.isUser = data.isNotHad = false;
-            pkUITipsManager.CreatTips(ServerExchange<MakeMoneyBeginWork_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyBeginWork_ResData>.NetErrorKey);
             done();
             return;
         }
         // Until the server has said yes the job is not going: a lost reply leaves no job behind.
         data.isUser = data.isNotHad = false;
-        var sent = _begin.Send(new MakeMoneyBeginWork_ReqData { taskIndex = id }, reply =>
+        var sent = _begin.Send(Host, new MakeMoneyBeginWork_ReqData { taskIndex = id }, reply =>
         {
             if (reply.state && mMakeMoneyTaskLists.TryGetValue(reply.taskIndex, out var started))
             {
@@ -108,8 +109,8 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             else
             {
                 data.isUser = data.isNotHad = false;
-                Log.Info("不能开始任务");
-                pkUITipsManager.CreatTips(BusyKey);
+                Logger.Info("不能开始任务");
+                pkUITipsManager.CreatTips(Host, BusyKey);
             }
             data.SaveData();
         }, done);
@@ -140,7 +141,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         if (data.isUser && data.endTime <= Host.Device.Now) data.isUser = false;
         if (data.isUser)
         {
-            pkUITipsManager.CreatTips(BusyKey);
+            pkUITipsManager.CreatTips(Host, BusyKey);
             return;
         }
         if (!data.isNotHad) return;
@@ -150,21 +151,21 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
             data.isNotHad = false;
             data.SaveData();
             var pay = CoinPay(data.rewardNumber, data.FortuneProfit);
-            SaveManager.Instance?.SetPlayerMoney(pay, true, true);
+            SaveManager.Of(Host)?.SetPlayerMoney(pay, true, true, CoinSource.Activities);
             done();
-            if (HttpNetController.CurHttpNetState == EHttpNetState.Connection)
-                ActivityRewards.OfferCoins((RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, EAdsSourceType.Pray, ERVRewardGetType.none);
+            if (HttpNetController.StateOf(Host) == EHttpNetState.Connection)
+                ActivityRewards.OfferCoins(Host, (RewardType)(row?.rewardPageId ?? (int)RewardType.GetFortune), pay, true, EAdsSourceType.Pray, ERVRewardGetType.none);
             return;
         }
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ServerExchange<MakeMoneyGetReward_ResData>.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ServerExchange<MakeMoneyGetReward_ResData>.NetErrorKey);
             return;
         }
         MakeMoneyGetReward_ResData? paid = null;
-        var sent = _collect.Send(new MakeMoneyGetReward_ReqData { taskIndex = data.id }, reply =>
+        var sent = _collect.Send(Host, new MakeMoneyGetReward_ReqData { taskIndex = data.id }, reply =>
         {
-            var save = SaveManager.Instance;
+            var save = SaveManager.Of(Host);
             if (reply.state)
             {
                 data.isUser = data.isNotHad = false;
@@ -186,7 +187,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
                     data.rewardNumber = again.ptNum;
                     data.rewardType = again.rewardType;
                 }
-                data.FortuneProfit = PosManager.GetFortuneProfit();
+                data.FortuneProfit = PosManager.GetFortuneProfit(Host);
             }
             data.SaveData();
             if (save != null) save.SetPlayerDiamond(reply.coin - save.mPlayerData.PlayerDiamond, reply.coin, ECoinGetType.Get, (int)EPropGetType.pray, true, true);
@@ -194,7 +195,7 @@ public sealed class MakeMoneyDataManager : Singleton<MakeMoneyDataManager>
         {
             done();
             if (paid != null && row != null)
-                ActivityRewards.Offer((RewardType)row.rewardPageId, Proportion * row.ptNum, false, EAdsSourceType.Pray, ERVRewardGetType.none);
+                ActivityRewards.Offer(Host, (RewardType)row.rewardPageId, Proportion(Host) * row.ptNum, false, EAdsSourceType.Pray, ERVRewardGetType.none);
         });
         if (!sent) done();
     }

@@ -28,27 +28,29 @@ public static class RankRewards
         prefs.SetString(PendingKey, string.Join(",", ranks.Select(r => r.ToString(CultureInfo.InvariantCulture))));
 
     /// <summary>Owes the stars of a rank and asks for them now when online; paid tells the balance gained.</summary>
-    public static void Claim(IPreferenceStore prefs, int rank, Action<int>? paid = null)
+    public static void Claim(Host host, int rank, Action<int>? paid = null)
     {
+        var prefs = host.Prefs;
         var list = Pending(prefs);
         if (!list.Contains(rank))
         {
             list.Add(rank);
             Write(prefs, list);
         }
-        Send(prefs, rank, paid);
+        Send(host, rank, paid);
     }
 
     /// <summary>Asks for every rank's stars still owed.</summary>
-    public static void SendPending(IPreferenceStore prefs)
+    public static void SendPending(Host host)
     {
-        foreach (var rank in Pending(prefs)) Send(prefs, rank, null);
+        foreach (var rank in Pending(host.Prefs)) Send(host, rank, null);
     }
 
-    private static void Send(IPreferenceStore prefs, int rank, Action<int>? paid)
+    private static void Send(Host host, int rank, Action<int>? paid)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
-        NetHttpManager.Request<RankReward_ResData>(ENetProType.rank_reward, new RankReward_ReqData { rankLevel = rank }, reply =>
+        var prefs = host.Prefs;
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection) return;
+        NetHttpManager.Request<RankReward_ResData>(host, ENetProType.rank_reward, new RankReward_ReqData { rankLevel = rank }, reply =>
         {
             // No reply, a lost session or a busy server: kept for the next try. A refusal is final.
             if (reply == null || reply.error_code is not ((int)ENetCodeType.Succeed or (int)ENetCodeType.Refused
@@ -57,10 +59,10 @@ public static class RankRewards
             if (list.Remove(rank)) Write(prefs, list);
             if (reply.error_code != (int)ENetCodeType.Succeed)
             {
-                Log.Info("段位星星奖励未发放：" + reply.msg);
+                host.Logger(typeof(RankRewards)).Info("段位星星奖励未发放：" + reply.msg);
                 return;
             }
-            SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, 0, true, true);
+            SaveManager.Of(host)?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, 0, true, true);
             paid?.Invoke(reply.rewardCount);
         });
     }

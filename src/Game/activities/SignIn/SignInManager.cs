@@ -8,14 +8,14 @@ public sealed class SignInManager : Singleton<SignInManager>
     private readonly ServerExchange<PlayerSignInOpenPanel_resData> _open = new(ENetProType.player_signinopenpanel, joinable: true);
     private readonly ServerExchange<PlayerSignIn_resData> _signIn = new(ENetProType.player_signin);
 
-    public SaveSignInData mSaveSignInData => SaveManager.Instance?.mSignInData ?? _fallback;
+    public SaveSignInData mSaveSignInData => SaveManager.Of(Host)?.mSignInData ?? _fallback;
     private readonly SaveSignInData _fallback = new();
 
     /// <summary>Asks for the calendar; action runs once the reply is stored. Offline nothing is sent or called.</summary>
     public void player_signInOpenPanel(Action? action) =>
-        _open.Send(new PlayerSignInOpenPanel_ReqData(), r => mSaveSignInData.LoadData(r), action);
+        _open.Send(Host, new PlayerSignInOpenPanel_ReqData(), r => mSaveSignInData.LoadData(r), action);
 
     /// <summary>Signs in for today; ReflashUI runs once the reply is stored.</summary>
     public bool player_signin(Action? ReflashUI) =>
-        _signIn.Send(new PlayerSignIn_ReqData(), r => mSaveSignInData.LoadData(r), ReflashUI);
+        _signIn.Send(Host, new PlayerSignIn_ReqData(), r => mSaveSignInData.LoadData(r), ReflashUI);
 }

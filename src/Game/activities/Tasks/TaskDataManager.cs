@@ -1,6 +1,7 @@
 using System.Globalization;
 using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.Tasks;
 
@@ -26,17 +27,19 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
     public bool ResetDailyTask;
     public bool ResetAchievementTask;
 
-    /// <summary>The continuation of the last state request.</summary>
-    public Action? action;
+    /// <summary>Which lists a change touched.</summary>
+    public readonly record struct TasksChanged(bool Daily, bool Achievements);
 
-    /// <summary>Runs whenever a record changes (the red dots).</summary>
-    public Action? OnChanged;
+    /// <summary>Raised whenever a record changes (the open panel redraws).</summary>
+    public event Action<TasksChanged>? Changed;
 
     private readonly ServerExchange<DailyTaskGetTaskInfo_ResData> _state = new(ENetProType.dailytask_openpanel, joinable: true);
     private readonly ServerExchange<DailyTaskGetReward_ResData> _daily = new(ENetProType.dailytask_getreward);
     private readonly ServerExchange<AchievementTaskGetReward_ResData> _achievement = new(ENetProType.achievementtask_getreward);
     private bool _loaded;
     private GameEventHandler? _onMerge, _onNewLevel;
+
+    private ILogger Logger => Host.Logger<TaskDataManager>();
 
     /// <summary>Reads the saved progress and starts counting (once, after the tables are read).</summary>
     public void LoadData()
@@ -46,7 +49,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
         _onMerge = (_, _) => AlterData(Handler.CheckPlayCount);
         _onNewLevel = (_, _) =>
         {
-            Log.Info("合成新福牌");
+            Logger.Info("合成新福牌");
             AlterData(Handler.CheckMaxLvlUp);
         };
         EventListenerManager.Register(EGameEvet.MergeFortune, _onMerge);
@@ -69,7 +72,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
         base.OnDestroy();
     }
 
-    private static SaveTaskProgressData? Saved => SaveManager.Instance?.mSaveTaskProgressData;
+    private SaveTaskProgressData? Saved => SaveManager.Of(Host)?.mSaveTaskProgressData;
 
     private static void Fill(Dictionary<int, TaskData> list, IEnumerable<TaskData> rows, Dictionary<int, SaveTaskProgressData.Progress> saved, out bool reset)
     {
@@ -146,7 +149,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
     /// <summary>Advances, re-derives and saves: the given record, the daily record id, or every achievement.</summary>
     public void StateReport(bool isChecked, TaskData? taskData, int id)
     {
-        Log.Debug("任务奖励=" + isChecked + " 任务ID=" + id);
+        Logger.Debug("任务奖励=" + isChecked + " 任务ID=" + id);
         if (taskData != null)
         {
             ReSetEnumState(taskData);
@@ -156,7 +159,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
         {
             if (!mDailyTaskLists.TryGetValue(id, out var daily))
             {
-                Log.Warning("没有这个每日任务，跳过计数：" + id);
+                Logger.Warning("没有这个每日任务，跳过计数：" + id);
                 return;
             }
             daily.currentNum++;
@@ -172,7 +175,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
                 Save(false, record);
             }
         }
-        OnChanged?.Invoke();
+        Changed?.Invoke(new TasksChanged(isChecked, !isChecked));
     }
 
     /// <summary>Below the goal: not finished; at or above it: finished, unless the reward was taken.</summary>
@@ -191,10 +194,10 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
             ReSetEnumState(record);
             Save(false, record);
         }
-        OnChanged?.Invoke();
+        Changed?.Invoke(new TasksChanged(false, true));
     }
 
-    private static void Save(bool daily, TaskData record) => Saved?.Save(daily, record.id, record.currentNum, record.state);
+    private void Save(bool daily, TaskData record) => Saved?.Save(daily, record.id, record.currentNum, record.state);
 
     /// <summary>
     /// Brings the daily states in line with the server's day. Offline ac runs at once. Without ac (login,
@@ -202,14 +205,13 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
     /// </summary>
     public void GetTasksState(Action? ac)
     {
-        action = ac;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
             ac?.Invoke();
             return;
         }
         // At login and after a reconnection the refresh runs behind the player's back: no spinner, no tip.
-        _state.Send(new DailyTaskGetTaskInfo_ReqData(), ApplyState, () =>
+        _state.Send(Host, new DailyTaskGetTaskInfo_ReqData(), ApplyState, () =>
         {
             if (ac == null) AlterData(Handler.CheckSign);
             else ac();
@@ -223,7 +225,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
         {
             if (!states.TryGetValue(record.id, out var taken))
             {
-                Log.Warning("服务器回复缺少每日任务：" + record.id);
+                Logger.Warning("服务器回复缺少每日任务：" + record.id);
                 continue;
             }
             if (record.state == TaskState.Had && !taken)
@@ -239,7 +241,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
                 Save(true, record);
             }
         }
-        OnChanged?.Invoke();
+        Changed?.Invoke(new TasksChanged(true, false));
     }
 
     /// <summary>True when a finished task waits to be claimed (the red dots).</summary>
@@ -260,8 +262,8 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
         }
         _lastClaim = null;
         return daily
-            ? _daily.Send(new DailyTaskGetReward_ReqData { taskId = task.id }, r => _lastClaim = ApplyClaim(true, r.taskId, r.coin, r.currentState), Done)
-            : _achievement.Send(new AchievementTaskGetReward_ReqData { taskId = task.id },
+            ? _daily.Send(Host, new DailyTaskGetReward_ReqData { taskId = task.id }, r => _lastClaim = ApplyClaim(true, r.taskId, r.coin, r.currentState), Done)
+            : _achievement.Send(Host, new AchievementTaskGetReward_ReqData { taskId = task.id },
                 r => _lastClaim = ApplyClaim(false, r.taskId, r.coin, r.currentState), Done);
     }
 
@@ -270,12 +272,12 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
         var list = daily ? mDailyTaskLists : mAchievementTaskLists;
         if (!list.TryGetValue(taskId, out var task))
         {
-            Log.Warning("任务奖励回复没有可用的任务ID，跳过：" + taskId);
+            Logger.Warning("任务奖励回复没有可用的任务ID，跳过：" + taskId);
             return null;
         }
         task.state = TaskState.Had;
         StateReport(daily, task, task.id);
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(Host);
         var gain = 0;
         if (save != null)
         {

@@ -4,7 +4,8 @@ namespace FortuneMerge.Game.Activities.TurnTable;
 /// The highlight's path over the ring as timed steps: two linear laps of every cell (0.03 s on, 0.03 s off),
 /// then a run-out from cell 1 to the prize cell (0.1 s on, 0.1 s off a cell) on a sine-out timeline, so the
 /// steps come fast and slow down; from timeline position D − 0.05 (D = 0.2 × prize) the prize cell blinks
-/// (0.4 s on, 0.4 s off). Times are real seconds from the start of the spin.
+/// (0.4 s on, 0.4 s off). Times are real seconds from the start of the spin. With reduced motion there are no laps
+/// and no run-out: the prize cell is lit at once for <see cref="StillSeconds"/>, and goes out as the blink does.
 /// </summary>
 public sealed class TurnTableSpin
 {
@@ -12,6 +13,9 @@ public sealed class TurnTableSpin
     public const float RunOutStep = 0.1f;
     public const float BlinkStep = 0.4f;
     public const float BlinkLead = 0.05f;
+
+    /// <summary>How long the prize cell stays lit before the prize panel opens, with reduced motion.</summary>
+    public const float StillSeconds = 2 * BlinkStep;
 
     /// <summary>One change of one cell's highlight.</summary>
     public readonly record struct Step(float Time, int Cell, bool On);
@@ -33,9 +37,17 @@ public sealed class TurnTableSpin
 
     /// <param name="cells">Cells of the ring (ids 1..cells).</param>
     /// <param name="prize">The server's prize cell id.</param>
-    public TurnTableSpin(int cells, int prize)
+    /// <param name="reducedMotion">Stop on the prize at once, without the laps.</param>
+    public TurnTableSpin(int cells, int prize, bool reducedMotion = false)
     {
         prize = Math.Clamp(prize, 1, Math.Max(1, cells));
+        if (reducedMotion)
+        {
+            TimelineLength = RunOutLength = StillSeconds;
+            Steps.Add(new Step(0f, prize, true));
+            Steps.Add(new Step(StillSeconds, prize, false));
+            return;
+        }
         var t = 0f;
         for (var lap = 0; lap < 2; lap++)
             for (var c = 1; c <= cells; c++)

@@ -13,23 +13,23 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
     public TurnTableGetReward_esData? turnTableGetReward_EsData { get; private set; }
 
     /// <summary>The record of the run.</summary>
-    public static SaveTurnTableTaskData? Record => SaveManager.Instance?.mSaveTurnTableTaskData;
+    public static SaveTurnTableTaskData? Record(Host host) => SaveManager.Of(host)?.mSaveTurnTableTaskData;
 
-    public SaveTurnTableTaskData? taskData => Record;
+    public SaveTurnTableTaskData? taskData => Record(Host);
 
     public bool turntable_taskfinish(int taskIndex, Action? action) => turntable_taskfinish(taskIndex, null, action);
 
     /// <summary>A video task's finish carries the completion of its watched video.</summary>
     public bool turntable_taskfinish(int taskIndex, string? adCompletion, Action? action) =>
-        _finish.Send(new TurnTableTaskFinish_ReqData { taskIndex = taskIndex, adCompletion = adCompletion }, r => ApplyFinish(taskIndex, r), action);
+        _finish.Send(Host, new TurnTableTaskFinish_ReqData { taskIndex = taskIndex, adCompletion = adCompletion }, r => ApplyFinish(taskIndex, r), action);
 
     public bool turntable_getreward(int rewardType, Action? action) =>
-        _exchange.Send(new TurnTableGetReward_ReqData { rewardType = rewardType }, r => ApplyExchange(rewardType, r), action);
+        _exchange.Send(Host, new TurnTableGetReward_ReqData { rewardType = rewardType }, r => ApplyExchange(rewardType, r), action);
 
     private void ApplyFinish(int asked, TurnTableTaskFinish_esData r)
     {
         turnTableTaskFinish_EsData = r;
-        var record = Record;
+        var record = Record(Host);
         if (record == null) return;
         // A reply that names no task is taken for the task that was asked about.
         var id = r.taskIndex != 0 ? r.taskIndex : asked;
@@ -39,11 +39,11 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
         switch (r.rewardIndex)
         {
             case 2:
-                SaveManager.Instance?.mPlayerData.SetIphoneChip(r.totalCount, ESaveType.Overwrite);
+                SaveManager.Of(Host)?.mPlayerData.SetIphoneChip(r.totalCount, ESaveType.Overwrite);
                 break;
             case 1:
                 // The chances the server credited, not one: the shown count follows the server's.
-                TurnTableManager.Instance?.AddChance(Math.Max(0, (int)r.rewardCount));
+                TurnTableManager.Of(Host)?.AddChance(Math.Max(0, (int)r.rewardCount));
                 break;
         }
     }
@@ -51,9 +51,9 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
     private void ApplyExchange(int kind, TurnTableGetReward_esData r)
     {
         turnTableGetReward_EsData = r;
-        var record = Record;
+        var record = Record(Host);
         if (record != null) record.chipRewardState[kind] = r.state;
-        var player = SaveManager.Instance?.mPlayerData;
+        var player = SaveManager.Of(Host)?.mPlayerData;
         if (player == null) return;
         switch (r.rewardType)
         {
@@ -67,22 +67,22 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
     }
 
     /// <summary>Can the task be done now: the server allows it and its own rule holds.</summary>
-    public static bool CheckCanFinish(LuckySpinTaskData task)
+    public static bool CheckCanFinish(Host host, LuckySpinTaskData task)
     {
-        var record = Record;
+        var record = Record(host);
         if (record == null) return false;
         if (record.GetTaskCanFinshCountByTaskID(task.id) <= 0 || !record.GetTaskCanFinshStateByTaskID(task.id)) return false;
         return (TurnTableTaskType)task.taskType switch
         {
             TurnTableTaskType.RV => task.timerState != TaskTimerState.TimeRunning,
             TurnTableTaskType.CallFriends => true,
-            TurnTableTaskType.Level => (Board.GameDataCenter.Instance?.CurMaxMechaLevel ?? 0) >= task.taskCommand,
+            TurnTableTaskType.Level => (Board.GameDataCenter.Of(host)?.CurMaxMechaLevel ?? 0) >= task.taskCommand,
             _ => false,
         };
     }
 
     /// <summary>What is left of the video task's cool-down (zero once over; the task's redraws run then).</summary>
-    public static TimeSpan GetRepeatTimer(LuckySpinTaskData task, DateTime now)
+    public static TimeSpan GetRepeatTimer(Host host, LuckySpinTaskData task, DateTime now)
     {
         var remaining = task.mLastFinishTimer == DateTime.MinValue
             ? TimeSpan.MinValue
@@ -91,7 +91,7 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
         {
             var wasRunning = task.timerState != TaskTimerState.TimeOver;
             task.timerState = TaskTimerState.TimeOver;
-            if (wasRunning) RunRedraws(task);
+            if (wasRunning) RunRedraws(host, task);
             return TimeSpan.Zero;
         }
         task.timerState = TaskTimerState.TimeRunning;
@@ -99,18 +99,18 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
     }
 
     /// <summary>The cool-down as minutes and seconds (an hour is not shown).</summary>
-    public static string GetRepeatTimerStr(LuckySpinTaskData task, DateTime now)
+    public static string GetRepeatTimerStr(Host host, LuckySpinTaskData task, DateTime now)
     {
-        var span = GetRepeatTimer(task, now);
+        var span = GetRepeatTimer(host, task, now);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", span.Minutes, span.Seconds);
     }
 
-    public static void RunRedraws(LuckySpinTaskData task)
+    public static void RunRedraws(Host host, LuckySpinTaskData task)
     {
         foreach (var redraw in task.TimerDownAction.ToArray())
         {
             try { redraw(); }
-            catch (Exception e) { Log.Error("转盘任务刷新出错: " + e); }
+            catch (Exception e) { host.Logger<TurnTableTaskManager>().Error("转盘任务刷新出错: " + e); }
         }
     }
 
@@ -121,32 +121,33 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
     /// </summary>
     public static void WatchForTask(LuckySpinTaskData task, Host host, Action? after)
     {
-        var record = Record;
+        var log = host.Logger<TurnTableTaskManager>();
+        var record = Record(host);
         if (record == null) return;
         if (!record.GetTaskCanFinshStateByTaskID(task.id))
         {
-            Log.Info("今天没有RV机会");
+            log.Info("今天没有RV机会");
             return;
         }
-        ActivityRewards.ShowVideo(EAdsSourceType.luckySpinTimesGet, ok =>
+        ActivityRewards.ShowVideo(host, EAdsSourceType.luckySpinTimesGet, ok =>
         {
             if (!ok)
             {
-                Log.Info("RV失败");
+                log.Info("RV失败");
                 return;
             }
-            var sent = ActivityServices.Get<TurnTableTaskManager>()?.turntable_taskfinish(task.id, AdSessions.TakeCompletion(), () =>
+            var sent = ActivityServices.Get<TurnTableTaskManager>(host)?.turntable_taskfinish(task.id, AdSessions.TakeCompletion(host), () =>
             {
                 GiveReward(task, host);
                 after?.Invoke();
             });
-            if (sent != true) Log.Warning("转盘视频任务没有发出");
+            if (sent != true) log.Warning("转盘视频任务没有发出");
         });
     }
 
     public static void GiveReward(LuckySpinTaskData task, Host host)
     {
-        var record = Record;
+        var record = Record(host);
         if (record == null) return;
         var allowed = record.GetTaskCanFinshStateByTaskID(task.id);
         if ((TurnTableTaskType)task.taskType == TurnTableTaskType.RV)
@@ -164,22 +165,22 @@ public sealed class TurnTableTaskManager : Singleton<TurnTableTaskManager>
                 task.timerState = TaskTimerState.TimeRunning;
             }
             record.SetRvClockStart(task.mLastFinishTimer);
-            RunRedraws(task);
+            RunRedraws(host, task);
             return;
         }
         if (!allowed)
         {
-            Log.Info("领取失败");
+            host.Logger<TurnTableTaskManager>().Info("领取失败");
             return;
         }
-        RunRedraws(task);
-        ActivityRewards.Offer((RewardType)task.rewardPageId, (float)task.rewardNumber, false, EAdsSourceType.luckySpinTimesGet, ERVRewardGetType.luckySpin);
+        RunRedraws(host, task);
+        ActivityRewards.Offer(host, (RewardType)task.rewardPageId, (float)task.rewardNumber, false, EAdsSourceType.luckySpinTimesGet, ERVRewardGetType.luckySpin);
     }
 
     /// <summary>Start-up: the saved cool-down start goes to the first video task.</summary>
-    public static void LoadClock()
+    public static void LoadClock(Host host)
     {
-        var record = Record;
+        var record = Record(host);
         if (record == null) return;
         var rv = LuckySpinTaskC.GetList().FirstOrDefault(t => t.taskType == (int)TurnTableTaskType.RV);
         if (rv != null) rv.mLastFinishTimer = record.mTurnTableTaskData;

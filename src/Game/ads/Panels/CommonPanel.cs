@@ -135,7 +135,8 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
         if (_started) return;
         _started = true;
         TxtCoinTips.Text = StrUtil.GetText("UI_INFO");
-        Sun.RotateBy(360f, SunTurnSeconds).SetLoops(-1).SetUnscaledTime();
+        // Reduced motion: the rays behind the prize stand still.
+        if (!DisplaySettings.Of(Host).ReducedMotion) Sun.RotateBy(360f, SunTurnSeconds).SetLoops(-1).SetUnscaledTime();
     }
 
     // ---- opening ----
@@ -171,11 +172,11 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
         _rewardType = rewardType;
         _isDouble = isDouble;
 
-        AdsPlatformManager.Instance?.ShowBanner(ETGAADType.native, sourceType);
+        AdsPlatformManager.Of(Host)?.ShowBanner(ETGAADType.native, sourceType);
 
         var page = _rewardInfo;
         if (page is { type: 1 or 6 })
-            ImageIcon.SpriteName = SpriteNames.Mecha(Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1));
+            ImageIcon.SpriteName = SpriteNames.Mecha(Math.Max(1, GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1));
         else ImageIcon.SpriteName = string.IsNullOrEmpty(page?.icon) ? SpriteNames.Coin : page!.icon;
 
         TxtTips.Text = string.Format(CultureInfo.InvariantCulture, StrUtil.GetText(page?.info ?? ""), AmountText());
@@ -185,14 +186,14 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
 
         var withdraw = page?.ifHaveWithDraw == true;
         CoinTipsRoot.SetActive(withdraw);
-        if (withdraw) TxtCoinValue.Text = CashLine(SaveManager.Instance?.mPlayerData?.PlayerDiamond ?? 0);
+        if (withdraw) TxtCoinValue.Text = CashLine(SaveManager.Of(Host)?.mPlayerData?.PlayerDiamond ?? 0);
 
         OpenPanel(PanelOpenType.SimpleScale);
     }
 
     /// <summary>The amount as the reward text shows it: the float in its shortest form, or short coin text.</summary>
     public string AmountText() => _FortuneValue != BigInteger.Zero || _rewardValue == 0f
-        ? MechaTool.GetCurrencyStringBigInteger(_FortuneValue)
+        ? MechaTool.GetCurrencyStringBigInteger(Host, _FortuneValue)
         : _rewardValue.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>The balance and its cash value, cut to two decimals as the profile shows it ("12345≈1.23元").</summary>
@@ -234,15 +235,15 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
         if (_rewardInfo is { type: (byte)RewardType.FortuneLevel2 })
         {
             FlyToCounter();
-            UIManager.Instance?.RemoveUI(GameObject);
+            UIManager.Of(Host)?.RemoveUI(GameObject);
             return;
         }
         // One video at a time, and none after the reward was already earned.
         if (_adAsked || _curPlayerRv) return;
-        var ads = AdsLogic.Instance;
+        var ads = AdsLogic.Of(Host);
         if (ads == null)
         {
-            Log.Warning("广告流程不存在，无法播放视频");
+            Host.Logger<CommonPanel>().Warning("广告流程不存在，无法播放视频");
             return;
         }
         _adAsked = true;
@@ -261,12 +262,12 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
         _curPlayerRv = true;
         if (_rewardInfo is { type: (byte)RewardType.GetFortune })
         {
-            SaveManager.Instance?.SetPlayerMoney(_FortuneValue, true, true);
+            SaveManager.Of(Host)?.SetPlayerMoney(_FortuneValue, true, true, CoinSource.Videos);
             Close();
         }
-        else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) SendDouble();
-        Log.Info("播放广告成功");
-        Activities.Common.ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckAdShow);
+        else if (HttpNetController.StateOf(Host) == EHttpNetState.Connection) SendDouble();
+        Host.Logger<CommonPanel>().Info("播放广告成功");
+        Activities.Common.ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckAdShow);
     }
 
     private void SendDouble()
@@ -276,7 +277,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
         var opening = _opening;
         var rewardValue = _rewardValue;
         var getType = _eRVRewardGetType;
-        NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() },
+        NetHttpManager.Request<RV_Double_ResData>(Host, ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) },
             reply => OnDoubleReply(reply, opening, rewardValue, getType));
     }
 
@@ -284,22 +285,22 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
     {
         if (reply == null || reply.error_code != (int)ENetCodeType.Succeed)
         {
-            Log.Warning("翻倍请求失败: " + (reply == null ? "无回复" : reply.error_code + " " + reply.msg));
+            Host.Logger<CommonPanel>().Warning("翻倍请求失败: " + (reply == null ? "无回复" : reply.error_code + " " + reply.msg));
             return;
         }
         // The server has paid: the balance follows it even when the panel has gone meanwhile.
-        ApplyDouble(reply, rewardValue, getType);
+        ApplyDouble(Host, reply, rewardValue, getType);
         if (!IsOpen(opening)) return;
         Doubled = true;
         BtRvObj.SetActive(false);
         TxtTips.Text += DoubleMark;
         // The balance line shows what the doubling made of it.
-        if (CoinTipsRoot.ActiveSelf) TxtCoinValue.Text = CashLine(SaveManager.Instance?.mPlayerData?.PlayerDiamond ?? 0);
+        if (CoinTipsRoot.ActiveSelf) TxtCoinValue.Text = CashLine(SaveManager.Of(Host)?.mPlayerData?.PlayerDiamond ?? 0);
     }
 
-    private static void ApplyDouble(RV_Double_ResData reply, float rewardValue, ERVRewardGetType getType)
+    private static void ApplyDouble(Host host, RV_Double_ResData reply, float rewardValue, ERVRewardGetType getType)
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(host);
         switch (reply.reward_type)
         {
             case 1002:
@@ -319,11 +320,11 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
     public void Close()
     {
         if (!_isClose || IsClosing) return;
-        if (_isDouble && !_curPlayerRv) AdsLogic.Instance?.ShowAds(_sourceType, AdsLogic.EAdsType.Inter, null);
+        if (_isDouble && !_curPlayerRv) AdsLogic.Of(Host)?.ShowAds(_sourceType, AdsLogic.EAdsType.Inter, null);
         FlyToCounter();
         // A level-up reward's close is where the turn table introduces itself, once.
         if (_rewardType == RewardType.FortuneLevel)
-            Activities.Common.ActivityServices.Get<Activities.TurnTable.TurnTableManager>()?.CheckTurnTableGuide();
+            Activities.Common.ActivityServices.Get<Activities.TurnTable.TurnTableManager>(Host)?.CheckTurnTableGuide();
         ClosePanel();
     }
 
@@ -352,7 +353,7 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
             ? (long)BigInteger.Min(_FortuneValue, long.MaxValue)
             : (long)_rewardValue * (Doubled ? 2 : 1);
         Flown = (kind, amount);
-        FortuneMerge.Game.UI.pkUIComeInPanel.Open(kind, UiSpace.ScreenPoint(ImageIcon.GameObject), amount, 5);
+        FortuneMerge.Game.UI.pkUIComeInPanel.Open(Host, kind, UiSpace.ScreenPoint(ImageIcon.GameObject), amount, 5);
     }
 
     // However the panel goes (its close, the type-6 button, or with the panel it was opened on), its feed card goes too.
@@ -361,6 +362,6 @@ public sealed class CommonPanel : pkUISimpleTweenAction, IUiTemplate, CommonPane
         _opening++;
         _countdown?.Cancel();
         _countdown = null;
-        AdsPlatformManager.Instance?.HideBanner();
+        AdsPlatformManager.Of(Host)?.HideBanner();
     }
 }

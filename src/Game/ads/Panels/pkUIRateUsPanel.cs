@@ -76,9 +76,9 @@ public sealed class pkUIRateUsPanel : pkUISimpleTweenAction, IUiTemplate
     public static void ShowRateUs(Host host)
     {
         if (host.Prefs.GetInt(RateUsHaveShowKey) != 0) return;
-        if ((GameDataCenter.Instance?.CurRankLevel ?? 0) <= MinRankLevel) return;
+        if ((GameDataCenter.Of(host)?.CurRankLevel ?? 0) <= MinRankLevel) return;
         host.Prefs.SetInt(RateUsHaveShowKey, 1);
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,
             static (go, _) => go.GetComponent<pkUIRateUsPanel>()?.InitData(), null);
     }
 
@@ -101,11 +101,11 @@ public sealed class pkUIRateUsPanel : pkUISimpleTweenAction, IUiTemplate
 
     public void GotoRate()
     {
-        var url = Config.Instance?.storeUrl ?? "";
+        var url = Config.Of(Host)?.storeUrl ?? "";
         // Only a web address is handed to the system; anything else stays unopened.
         if (starLevel == Stars && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
             Host.Device.OpenUrl(uri.AbsoluteUri);
-        else if (starLevel == Stars && url.Length > 0) Log.Warning("商店地址无效: " + url);
+        else if (starLevel == Stars && url.Length > 0) Host.Logger<pkUIRateUsPanel>().Warning("商店地址无效: " + url);
         ClosePanel();
     }
 

@@ -50,7 +50,7 @@ public sealed class pkUISimpleCommonTips : UIBase, IUiTemplate
         _removal = Host.Scheduler.After(ShowSeconds, () =>
         {
             _removal = null;
-            UIManager.Instance?.RemoveUI(GameObject);
+            UIManager.Of(Host)?.RemoveUI(GameObject);
         }, realTime: true);
     }
 

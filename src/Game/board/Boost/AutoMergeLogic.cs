@@ -31,30 +31,30 @@ public sealed class AutoMergeLogic : Component
         _timer += Host.Time.DeltaTime;
         if (_timer < Interval) return;
         _timer = 0f;
-        var board = PosManager.Current?.Model;
+        var board = PosManager.Of(Host)?.Model;
         if (board == null || FindPair() is not var (target, origin)) return;
         if (board.Merge(target.CellIndex, origin.CellIndex)) MergeCount++;
     }
 
-    private static bool CanRun()
+    private bool CanRun()
     {
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         return data is { IsAutoMergeRunning: true, UiStopBattleCount: <= 0, IsPlayerGuide: false }
-               && GameFlow.Instance?.CurGameStateType == EGameFSM_Condition.Gaming;
+               && GameFlow.Of(Host)?.CurGameStateType == EGameFSM_Condition.Gaming;
     }
 
     /// <summary>
     /// The board model's pick: the first two cells (board order) of the lowest level below the top that has two,
     /// the first the target; nothing held, arriving or still merging on screen.
     /// </summary>
-    public static (MergePos Target, MergePos Origin)? FindPair()
+    public (MergePos Target, MergePos Origin)? FindPair()
     {
-        var board = PosManager.Current?.Model;
+        var board = PosManager.Of(Host)?.Model;
         if (board == null) return null;
-        var held = (GameFlow.Instance as IGameModeHolder)?.CurModelBase?.CurPlayerController?.CurSelectMecha;
-        var pair = board.AutoMergePair(cell => PosManager.GetPosByIndex(cell) is not { IsAnimation: false, IsArriving: false, CurFortuneCard: not null } pos
+        var held = (GameFlow.Of(Host) as IGameModeHolder)?.CurModelBase?.CurPlayerController?.CurSelectMecha;
+        var pair = board.AutoMergePair(cell => PosManager.GetPosByIndex(Host, cell) is not { IsAnimation: false, IsArriving: false, CurFortuneCard: not null } pos
                                                || pos == held);
         if (pair is not var (target, origin)) return null;
-        return (PosManager.GetPosByIndex(target)!, PosManager.GetPosByIndex(origin)!);
+        return (PosManager.GetPosByIndex(Host, target)!, PosManager.GetPosByIndex(Host, origin)!);
     }
 }

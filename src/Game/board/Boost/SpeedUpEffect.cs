@@ -4,17 +4,16 @@ namespace FortuneMerge.Game.Board.Boost;
 public static class SpeedUpEffect
 {
     /// <summary>Opens the speed-up effect panel once, when the economy centre has asked for it.</summary>
-    public static void CreatShowSpeedUpEffect()
+    public static void CreatShowSpeedUpEffect(Host host)
     {
-        var data = GameDataCenter.Instance;
-        if (data is not { ShowSpeedUpEffect: true }) return;
-        data.ShowSpeedUpEffect = false;
-        var init = pkUITipsManager.InitShowSpeedUpEffectPanel;
+        var data = GameDataCenter.Of(host);
+        if (data?.TakeSpeedUpEffect() != true) return;
+        var init = host.Get<PanelPlugins>().InitShowSpeedUpEffectPanel;
         if (init == null)
         {
-            Log.Warning("加速特效界面未接入: " + pkUITipsManager.ShowSpeedUpEffectPanelName);
+            host.Logger(typeof(SpeedUpEffect)).Warning("加速特效界面未接入: " + pkUITipsManager.ShowSpeedUpEffectPanelName);
             return;
         }
-        UIManager.Instance?.AddUI(pkUITipsManager.ShowSpeedUpEffectPanelName, UIMatchType.Height, UiType.Top, (go, _) => init(go), []);
+        UIManager.Of(host)?.AddUI(pkUITipsManager.ShowSpeedUpEffectPanelName, UIMatchType.Height, UiType.Top, (go, _) => init(go), []);
     }
 }

@@ -67,13 +67,13 @@ public sealed class BubbleManager : Component, IUiTemplate
     public void Init()
     {
         IsStarted = true;
-        NetHttpManager.Request<GetCoinBubble_ResData>(ENetProType.coinbubble_openpanel, new HttpReqDataBase(), OnGranted);
+        NetHttpManager.Request<GetCoinBubble_ResData>(Host, ENetProType.coinbubble_openpanel, new HttpReqDataBase(), OnGranted);
     }
 
     private void OnGranted(GetCoinBubble_ResData? reply)
     {
         if (IsDestroyed || reply == null || reply.error_code == (int)ENetCodeType.NoNetwork || reply.coinbubbles == null) return;
-        Log.Info(string.Format("当前可领取的泡泡数量:{0}", reply.coinbubbles.Count));
+        Host.Logger<BubbleManager>().Info(string.Format("当前可领取的泡泡数量:{0}", reply.coinbubbles.Count));
         foreach (var (index, value) in reply.coinbubbles)
         {
             // A second grant (a re-login) names the bubbles already waiting or on screen again.
@@ -99,12 +99,12 @@ public sealed class BubbleManager : Component, IUiTemplate
     {
         if (_unUses.Count <= _arriving || _uses.Count + _arriving >= ConstConfigInfoC.mData.MAX_DROP_COUNT) return;
         _arriving++;
-        PoolManager.Instance.GetPrefab(BulbbleCoin.TemplateName, _posRoot, EPrefabType.Item, (go, _) =>
+        PoolManager.Of(Host).GetPrefab(BulbbleCoin.TemplateName, _posRoot, EPrefabType.Item, (go, _) =>
         {
             _arriving--;
             if (IsDestroyed || _unUses.Count == 0)
             {
-                PoolManager.Instance.RetrunPrefab(go);
+                PoolManager.Of(Host).RetrunPrefab(go);
                 return;
             }
             var data = _unUses[0];
@@ -118,9 +118,9 @@ public sealed class BubbleManager : Component, IUiTemplate
     /// <summary>A collected bubble leaves the screen for good.</summary>
     internal void Collected(BulbbleCoin bubble, BubbleObj data)
     {
-        if (_uses.Remove(data)) Log.Info(string.Format("移除汽包金币成功:index{0}, coin:{1}", data._index, data._coinValue));
-        else Log.Info("移除汽包金币失败.");
+        if (_uses.Remove(data)) Host.Logger<BubbleManager>().Info(string.Format("移除汽包金币成功:index{0}, coin:{1}", data._index, data._coinValue));
+        else Host.Logger<BubbleManager>().Info("移除汽包金币失败.");
         bubble.Stop();
-        PoolManager.Instance.RetrunPrefab(bubble.GameObject);
+        PoolManager.Of(Host).RetrunPrefab(bubble.GameObject);
     }
 }

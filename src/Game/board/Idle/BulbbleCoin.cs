@@ -72,7 +72,8 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
         GameObject.LocalPosition = at + new Vector3((float)(random.NextDouble() * 2 - 1) * SpreadX, 0f, 0f);
         var height = BobHigh + (float)random.NextDouble() * (BobLow - BobHigh);
         var seconds = BobSecondsMin + (float)random.NextDouble() * (BobSecondsMax - BobSecondsMin);
-        GameObject.MoveY(height, seconds, Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // Reduced motion: the bubble floats still.
+        if (!DisplaySettings.Of(Host).ReducedMotion) GameObject.MoveY(height, seconds, Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     public void Stop() => GameObject.KillTweens();
@@ -82,18 +83,18 @@ public sealed class BulbbleCoin : Component, IBubbleCoin, IUiTemplate
     {
         if (_data == null || _collecting) return;
         var data = _data;
-        Log.Info(string.Format("请求 获取泡泡金币Index:{0}.", data._index));
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
+        Host.Logger<BulbbleCoin>().Info(string.Format("请求 获取泡泡金币Index:{0}.", data._index));
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection) return;
         _collecting = true;
-        NetHttpManager.Request<CoinBubbleGetReward_ResData>(ENetProType.coinbubble_getreward,
+        NetHttpManager.Request<CoinBubbleGetReward_ResData>(Host, ENetProType.coinbubble_getreward,
             new CoinBubbleGetReward_ReqData { bubbleIndex = data._index }, reply =>
             {
                 _collecting = false;
                 if (IsDestroyed || _data != data || reply is not { error_code: 0 }) return;
                 _curCoinCout = reply.rewardCount;
-                Log.Info(string.Format("气泡领奖金币数量:{0}", reply.rewardCount));
-                SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, BubbleSource, true, true);
-                IdleVideo.OfferDoubling(reply.rewardCount);
+                Host.Logger<BulbbleCoin>().Info(string.Format("气泡领奖金币数量:{0}", reply.rewardCount));
+                SaveManager.Of(Host)?.SetPlayerDiamond(reply.rewardCount, reply.coinSum, ECoinGetType.Get, BubbleSource, true, true);
+                IdleVideo.OfferDoubling(Host, reply.rewardCount);
                 _data = null;
                 _manager?.Collected(this, data);
             });

@@ -18,7 +18,7 @@ public static class CoinBankCapacity
         BigInteger.Max(BigInteger.Max(BigInteger.Zero, incomePerSecond) * IncomeSeconds, BigInteger.Max(BigInteger.Zero, rankPayment) * RankPayments);
 
     /// <summary>The capacity for the board as it stands.</summary>
-    public static BigInteger Current => GameDataCenter.Instance is { } data
+    public static BigInteger Current(Engine.Host host) => GameDataCenter.Of(host) is { } data
         ? Of(data.CurAllBattleMechaAk, data.CurEnemyAllHp)
         : BigInteger.Zero;
 }

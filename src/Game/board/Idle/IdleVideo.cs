@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
@@ -22,15 +23,15 @@ internal static class IdleVideo
     }
 
     /// <summary>True when a rewarded video can be asked for.</summary>
-    public static bool IsAvailable => AdsLogic.Instance != null;
+    public static bool IsAvailable(Host host) => AdsLogic.Of(host) != null;
 
     /// <summary>Asks the ad flow for a rewarded video; done(true) once it was watched to the end, else done(false).</summary>
-    public static void Show(Source source, Action<bool> done)
+    public static void Show(Host host, Source source, Action<bool> done)
     {
-        var ads = AdsLogic.Instance;
+        var ads = AdsLogic.Of(host);
         if (ads == null)
         {
-            Log.Warning("没有广告模块，激励视频无法播放: " + source);
+            host.Logs.CreateLogger(typeof(IdleVideo).FullName!).Warning("没有广告模块，激励视频无法播放: " + source);
             done(false);
             return;
         }
@@ -38,6 +39,7 @@ internal static class IdleVideo
     }
 
     /// <summary>The doubling offer for stars the server has just paid for a bubble.</summary>
-    public static void OfferDoubling(int stars) =>
-        CommonPanelManager.OpenPanel(RewardType.GetCoin, stars, true, EAdsSourceType.coinBubble, AdsLogic.EAdsType.RV, ERVRewardGetType.bubble);
+    public static void OfferDoubling(Host host, int stars) =>
+        CommonPanelManager.OpenPanel(host, RewardType.GetCoin, stars, true, EAdsSourceType.coinBubble, AdsLogic.EAdsType.RV, ERVRewardGetType.bubble);
+
 }

@@ -23,12 +23,12 @@ public sealed class BoardKeys : Component
     public const Key CollectBubbleKey = Key.C;
 
     private UIManager? _ui;
-    private readonly Action _openSettings = () => pkUISettingPanel.BtnClickSetting(null);
+    private Action? _openSettings;
 
     protected override void Start()
     {
-        _ui = UIManager.Instance;
-        if (_ui != null) _ui.EscapeWithNothingOpen = _openSettings;
+        _ui = UIManager.Of(Host);
+        if (_ui != null) _ui.EscapeWithNothingOpen = _openSettings ??= () => pkUISettingPanel.BtnClickSetting(Host, null);
     }
 
     protected override void OnDestroy()
@@ -40,7 +40,7 @@ public sealed class BoardKeys : Component
     {
         var input = Host.Input;
         // A tip on show holds no key; a pop-up does.
-        if (UIManager.Instance is not { HasOpenPopup: false }) return;
+        if (UIManager.Of(Host) is not { HasOpenPopup: false }) return;
         foreach (var (key, name) in Bindings)
         {
             if (!input.WasKeyPressed(key)) continue;

@@ -13,6 +13,9 @@ namespace FortuneMerge.Game.Board.Screen;
 /// </summary>
 public sealed class BoardPrefetch : Component
 {
+    // Kept from the first listener on: the run's services are gone by the time its objects are destroyed.
+    private FightCallManager? _calls;
+
     /// <summary>Entities of a level made ahead: a purchase and a merge can land in one frame.</summary>
     public const int EntitiesAhead = 2;
 
@@ -31,7 +34,7 @@ public sealed class BoardPrefetch : Component
         // Once the board's first frame is drawn: beside the start-up the compiler only competes with it.
         var host = Host;
         host.Scheduler.NextFrame(() => CodeWarmer.StartPlanned(host));
-        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, _nextLevel);
+        (_calls = FightCallManager.Of(Host)).AddListener(EPlayerEventType.ChangeMaxMechaLevel, _nextLevel);
     }
 
     /// <summary>Makes ahead everything listed above (at once; the loader spreads the building over frames).</summary>
@@ -39,20 +42,20 @@ public sealed class BoardPrefetch : Component
     {
         _prepare = null;
         _prepared = true;
-        var pool = PoolManager.Instance;
-        pool.PretreatmentPrefab(BoardTemplates.CoinCellName, EPrefabType.Item, Math.Max(1, PosManager.AllPos.Count), null);
+        var pool = PoolManager.Of(Host);
+        pool.PretreatmentPrefab(BoardTemplates.CoinCellName, EPrefabType.Item, Math.Max(1, PosManager.AllPos(Host).Count), null);
         pool.PretreatmentPrefab(BoardTemplates.MergeBurstName, EPrefabType.Item, BurstsAhead, null);
         PrepareLevels();
-        pkUIShopPanel.PrepareAhead();
+        pkUIShopPanel.PrepareAhead(Host);
     }
 
     /// <summary>The levels that come next: the one the buy button offers and the one above the highest reached.</summary>
     private void PrepareLevels()
     {
         if (!_prepared) return;
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         if (data == null) return;
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.Of(Host);
         foreach (var level in (ReadOnlySpan<int>)[Math.Max(1, data.CurBestMechaLevel), data.CurMaxMechaLevel + 1])
             if (level is >= 1 and <= BoardTemplates.MaxFortuneLevel)
                 pool.PretreatmentPrefab(BoardTemplates.FortuneName(level), EPrefabType.Item, EntitiesAhead, null);
@@ -61,6 +64,6 @@ public sealed class BoardPrefetch : Component
     protected override void OnDestroy()
     {
         _prepare?.Cancel();
-        FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, _nextLevel);
+        _calls?.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, _nextLevel);
     }
 }

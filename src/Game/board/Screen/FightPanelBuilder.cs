@@ -92,7 +92,7 @@ internal static class FightPanelBuilder
         Slot(root, FightPanelSlots.CoinBank, CoinBankSlot);
         Slot(root, FightPanelSlots.Balance, BalanceSlot);
         Slot(root, FightPanelSlots.RankBar, RankBarSlot);
-        FightPanelSlots.BuildAll(root);
+        FightPanelSlots.Of(host).BuildAll(root);
 
         // Last, so the open menu and its blocker lie over everything else of the screen.
         panel.Menu = BuildMenu(root);
@@ -138,7 +138,7 @@ internal static class FightPanelBuilder
         money.Wrap = false;
         money.MinFontSize = Theme.ShrinkFont(CoinFont);
 
-        var speed = UiKit.Outline(UiKit.Text(node, ShowMoneyPanelTemplateIncome(), Theme.FontBody, Theme.GoldShine, "ShowMoneySpeedText"));
+        var speed = UiKit.Outline(UiKit.Text(node, ShowMoneyPanelTemplateIncome(node.Host), Theme.FontBody, Theme.GoldShine, "ShowMoneySpeedText"));
         speed.Rect.SetHorizontalBand(0f, 42f, CoinRowHeight + 4f);
         speed.Wrap = false;
         var level = UiKit.Outline(UiKit.Text(node, "", Theme.FontSmall, Theme.TextLight, "ShowMaxLevelText"));
@@ -155,7 +155,7 @@ internal static class FightPanelBuilder
     }
 
     /// <summary>The income line before the board first announces its income: nothing earned yet.</summary>
-    private static string ShowMoneyPanelTemplateIncome() => pkUIShowMoneyPanel.IncomeText(0);
+    private static string ShowMoneyPanelTemplateIncome(Host host) => pkUIShowMoneyPanel.IncomeText(host, 0);
 
     // ---- the highest-level card ----
 
@@ -298,7 +298,7 @@ internal static class FightPanelBuilder
         var closeOnTap = blocker.GameObject.AddComponent<UIButton>();
         closeOnTap.PressedScale = 1f;
 
-        var items = FightPanelSlots.MenuItems();
+        var items = FightPanelSlots.Of(root.Host).MenuItems();
         var menuBox = UiKit.Box(node, "Menu", MenuColour, 24f, Theme.GoldRim.WithAlpha(0.8f), 2.5f);
         // Closed, the menu's right edge is the screen's left edge; open, it is moved right by its width.
         menuBox.Rect.SetAnchored(Anchor.TopLeft, new Vector2(MenuWidth, MenuPadding * 2 + MenuItemHeight), new Vector2(0, MenuTop), new Vector2(1f, 0f));

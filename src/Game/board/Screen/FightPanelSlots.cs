@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Board.Screen;
 
@@ -8,7 +9,7 @@ namespace FortuneMerge.Game.Board.Screen;
 /// registers once at start-up, before the screen is built; until then its slot stays empty, so the screen
 /// never shows a button that does nothing.
 /// </summary>
-public static class FightPanelSlots
+public sealed class FightPanelSlots
 {
     public const string SpeedUp = "Slot_SpeedUp";
     public const string AutoMerge = "Slot_AutoMerge";
@@ -30,17 +31,21 @@ public static class FightPanelSlots
 
     private sealed record SlotFill(Action<GameObject> Build, Action<GameObject>? Init);
 
-    private static readonly RunSlot<Dictionary<string, SlotFill>> FillsSlot = new(() => new(StringComparer.Ordinal));
-    private static Dictionary<string, SlotFill> Fills => FillsSlot.ValueOrInitial;
-    private static readonly RunSlot<Dictionary<string, MenuItem>> ItemsSlot = new(() => new(StringComparer.Ordinal));
-    private static Dictionary<string, MenuItem> Items => ItemsSlot.ValueOrInitial;
-    private static readonly object Gate = new();
+    private readonly Dictionary<string, SlotFill> Fills = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MenuItem> Items = new(StringComparer.Ordinal);
+    private readonly object Gate = new();
+    private readonly ILogger _log;
+
+    /// <summary>Made once per run by the run's container: the registrations go with its host.</summary>
+    public FightPanelSlots(Host host) => _log = host.Logger<FightPanelSlots>();
+
+    public static FightPanelSlots Of(Host host) => host.Get<FightPanelSlots>();
 
     /// <summary>
     /// Gives a slot its content: build runs when the screen is built (put the button under the slot object),
     /// init when the screen's Init runs. A second call for the same slot replaces the first.
     /// </summary>
-    public static void Fill(string slot, Action<GameObject> build, Action<GameObject>? init = null)
+    public void Fill(string slot, Action<GameObject> build, Action<GameObject>? init = null)
     {
         ArgumentNullException.ThrowIfNull(build);
         if (!All.Contains(slot)) throw new ArgumentException("No such slot on the board screen: " + slot, nameof(slot));
@@ -48,43 +53,43 @@ public static class FightPanelSlots
     }
 
     /// <summary>Adds (or replaces, by name) an item of the side menu; items sort by order, then by name.</summary>
-    public static void AddMenuItem(string name, string icon, string labelKey, Action<GameObject> onClick, int order = 100,
+    public void AddMenuItem(string name, string icon, string labelKey, Action<GameObject> onClick, int order = 100,
         Func<bool>? visible = null, Func<bool>? dot = null)
     {
         ArgumentNullException.ThrowIfNull(onClick);
         lock (Gate) Items[name] = new MenuItem(name, icon, labelKey, onClick, order, visible, dot);
     }
 
-    public static void RemoveMenuItem(string name)
+    public void RemoveMenuItem(string name)
     {
         lock (Gate) Items.Remove(name);
     }
 
-    public static IReadOnlyList<MenuItem> MenuItems()
+    public IReadOnlyList<MenuItem> MenuItems()
     {
         lock (Gate) return Items.Values.OrderBy(i => i.Order).ThenBy(i => i.Name, StringComparer.Ordinal).ToArray();
     }
 
     /// <summary>True when a feature has filled the slot.</summary>
-    public static bool IsFilled(string slot)
+    public bool IsFilled(string slot)
     {
         lock (Gate) return Fills.ContainsKey(slot);
     }
 
     /// <summary>Runs the build of every filled slot under the screen's slot objects.</summary>
-    internal static void BuildAll(GameObject screen)
+    internal void BuildAll(GameObject screen)
     {
         foreach (var (slot, fill) in Snapshot())
         {
             var holder = screen.FindDeep(slot);
             if (holder == null) continue;
             try { fill.Build(holder); }
-            catch (Exception e) { Log.Error("界面位置填充失败 " + slot + ": " + e); }
+            catch (Exception e) { _log.Error("界面位置填充失败 " + slot + ": " + e); }
         }
     }
 
     /// <summary>Runs the init of every filled slot (the screen's Init).</summary>
-    internal static void InitAll(GameObject screen)
+    internal void InitAll(GameObject screen)
     {
         foreach (var (slot, fill) in Snapshot())
         {
@@ -92,17 +97,17 @@ public static class FightPanelSlots
             var holder = screen.FindDeep(slot);
             if (holder == null) continue;
             try { fill.Init(holder); }
-            catch (Exception e) { Log.Error("界面位置初始化失败 " + slot + ": " + e); }
+            catch (Exception e) { _log.Error("界面位置初始化失败 " + slot + ": " + e); }
         }
     }
 
-    private static KeyValuePair<string, SlotFill>[] Snapshot()
+    private KeyValuePair<string, SlotFill>[] Snapshot()
     {
         lock (Gate) return Fills.ToArray();
     }
 
     /// <summary>Forgets every registration (tests).</summary>
-    public static void Clear()
+    public void Clear()
     {
         lock (Gate)
         {

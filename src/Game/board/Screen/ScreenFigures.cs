@@ -24,7 +24,7 @@ public static class ScreenFigures
         };
         var camera = BoardScript.BoardCamera(host);
         if (camera == null) return figures;
-        foreach (var cell in PosManager.AllPos)
+        foreach (var cell in PosManager.AllPos(host))
         {
             if (cell.CurFortuneCard is not { } card) continue;
             foreach (var name in new[] { FortuneCard.IconName, FortuneCard.BadgeName })

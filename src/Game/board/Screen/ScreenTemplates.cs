@@ -30,8 +30,8 @@ public static class ScreenTemplates
     /// A missing star opens the star bank (which says so itself while it cannot pay yet). The side menu gets
     /// its items from the features that add themselves; the shop has its own button on the bottom bar.
     /// </summary>
-    public static void RegisterHooks()
+    public static void RegisterHooks(Host host)
     {
-        pkUITipsManager.GoToGetStar ??= static openType => StarBuyManager.GoToGetStar(openType, null);
+        host.Get<PanelPlugins>().GoToGetStar ??= openType => StarBuyManager.GoToGetStar(host, openType, null);
     }
 }

@@ -23,9 +23,9 @@ public sealed class pkUIBtnDelete : Component
 
     public void BtnClickDelete()
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        if (FightPanelGuide.EndAnyGuide()) return;
-        pkUITipsManager.CreatTips("GUIDE_RECYCLE");
+        AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
+        if (FightPanelGuide.EndAnyGuide(Host)) return;
+        pkUITipsManager.CreatTips(Host, "GUIDE_RECYCLE");
     }
 
     /// <summary>Puts the button on the sell layer (a drop sells) or off it (the guide's merge step).</summary>
@@ -47,5 +47,5 @@ public sealed class pkUIBtnDelete : Component
         GameObject.LocalScale = new Vector3(over ? HoverScale : 1f);
     }
 
-    private static GameModelBase? GameMain() => Shop.BtnBuyTower.CurrentMode();
+    private GameModelBase? GameMain() => Shop.BtnBuyTower.CurrentMode(Host);
 }

@@ -24,16 +24,16 @@ public sealed class pkUIBtnSound : Component
     /// <summary>Draws the button from the saved music switch.</summary>
     public void Init()
     {
-        mState = SaveManager.Instance?.mSettingBG ?? true;
+        mState = SaveManager.Of(Host)?.mSettingBG ?? true;
         mShowIcon.SpriteName = mState ? SoundOn : SoundOff;
         mShowIcon.SetNativeSize();
     }
 
     public void BtnClickSound()
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
+        AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
         mState = !mState;
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(Host);
         if (save != null)
         {
             save.mSettingData?.ChangeSoundState();

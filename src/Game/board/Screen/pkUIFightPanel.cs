@@ -26,13 +26,6 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPa
 
     public static string TemplateName => "pkUIFightPanel";
 
-    /// <summary>
-    /// Tells the server the player left (the offline message). Set by the offline-income feature; the screen
-    /// calls it when the program goes to the background (not when it comes back) and when it quits.
-    /// </summary>
-    private static readonly RunSlot<Action?> PlayerOfflineSlot = new(() => default!);
-    public static Action? PlayerOffline { get => PlayerOfflineSlot.ValueOrInitial; set => PlayerOfflineSlot.Value = value; }
-
     public GameObject BtBuyFortuen = null!;
     public GameObject BtSell = null!;
     /// <summary>The turn-table button's slot (filled by the turn table).</summary>
@@ -60,20 +53,21 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPa
     public static GameObject BuildTemplate(Host host) => FightPanelBuilder.Build(host);
 
     /// <summary>However the screen's template got registered, the shop takes its place in the side menu.</summary>
-    public static void OnRegistered(Host host) => ScreenTemplates.RegisterHooks();
+    public static void OnRegistered(Host host) => ScreenTemplates.RegisterHooks(host);
 
     /// <summary>Called by the flow once the screen is open: the slots' own set-up (the turn-table button).</summary>
-    public void Init() => FightPanelSlots.InitAll(GameObject);
+    public void Init() => FightPanelSlots.Of(Host).InitAll(GameObject);
 
     protected override void Start()
     {
-        AudioManager.Instance?.PlayBGAudio(SoundClips.Bgm);
-        FightCallManager.Init();
-        if (SaveManager.GameGuideData.IsGuide) RegisterGuide();
+        AudioManager.Of(Host)?.PlayBGAudio(SoundClips.Bgm);
+        FightCallManager.Of(Host).Init();
+        if (SaveManager.GuideDataOf(Host).IsGuide) RegisterGuide();
         _lifeHost = Host;
+        _hooks = BoardHooks.Of(Host);
         _lifeHost.PauseChanged += OnPauseChanged;
         _lifeHost.Quitting += OnQuitting;
-        _settings = SaveManager.Instance?.mSettingData;
+        _settings = SaveManager.Of(Host)?.mSettingData;
         if (_settings != null) _settings.languageEvent += RefreshTexts;
         GameObject.GetOrAddComponent<BoardKeys>();
         _notation = CoinNotation.Of(Host);
@@ -112,6 +106,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPa
     }
 
     private CoinNotation? _notation;
+    private BoardHooks? _hooks;
 
     private void OnPauseChanged(bool paused)
     {
@@ -120,12 +115,11 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPa
 
     private void OnQuitting() => SendOffline();
 
-    private static void SendOffline()
+    // The offline message: the offline-income feature listens to the board's hooks.
+    private void SendOffline()
     {
-        var offline = PlayerOffline;
-        if (offline == null) return;
-        try { offline(); }
-        catch (Exception e) { Log.Error("离线消息发送异常: " + e); }
+        try { _hooks?.LeavePlay(); }
+        catch (Exception e) { Host.Logger<pkUIFightPanel>().Error("离线消息发送异常: " + e); }
     }
 
     // ---- the first-run guide ----
@@ -141,7 +135,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPa
 
     /// <summary>The shade over the screen with the buy button lifted above it and the buy hint.</summary>
     private void OnGuideBuyBegin(object? sender, EventArgBase? arg) =>
-        UIManager.Instance?.AddUI(GuideShadowName, GameObject, GameObject, UiType.Cell, (shade, _) =>
+        UIManager.Of(Host)?.AddUI(GuideShadowName, GameObject, GameObject, UiType.Cell, (shade, _) =>
         {
             _guideShadow = shade;
             LiftBuyButton(shade);
@@ -152,7 +146,7 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPa
         PutBuyButtonBack();
         var shade = _guideShadow;
         _guideShadow = null;
-        if (shade != null && !shade.IsDestroyed) UIManager.Instance?.RemoveUI(shade);
+        if (shade != null && !shade.IsDestroyed) UIManager.Of(Host)?.RemoveUI(shade);
     }
 
     // A drop on the sell button must not sell while the merge is being taught.
@@ -183,11 +177,11 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPa
         _guideHint = hint.GameObject;
 
         // The finger taps the button.
-        UIManager.Instance?.AddUI(FortuneMerge.Game.Guide.Panels.pkUIFigerTap.TemplateName, shade, shade, UiType.Cell, (finger, _) =>
+        UIManager.Of(Host)?.AddUI(FortuneMerge.Game.Guide.Panels.pkUIFigerTap.TemplateName, shade, shade, UiType.Cell, (finger, _) =>
         {
             if (_guideShadow != shade || !shade.ActiveInHierarchy)
             {
-                UIManager.Instance?.RemoveUI(finger);
+                UIManager.Of(Host)?.RemoveUI(finger);
                 return;
             }
             finger.GetComponent<FortuneMerge.Game.Guide.Panels.pkUIFigerTap>()?.Init(Guide.AniType.TopTap, button, Guide.TextShowType.None, "", Guide.FigerTower.Up);

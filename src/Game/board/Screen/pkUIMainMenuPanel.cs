@@ -30,8 +30,6 @@ public sealed class pkUIMainMenuPanel : Component, IBackHandler
     /// True when the lucky wheel could be turned now (stars enough and a turn left today). Set by the lucky
     /// wheel; while unset the red dot stays hidden.
     /// </summary>
-    private static readonly RunSlot<Func<bool>?> LuckyWheelTurnLeftSlot = new(() => default!);
-    public static Func<bool>? LuckyWheelTurnLeft { get => LuckyWheelTurnLeftSlot.ValueOrInitial; set => LuckyWheelTurnLeftSlot.Value = value; }
 
     public UIRect mMenuSelf = null!;
     public GameObject CantClick = null!;
@@ -97,13 +95,13 @@ public sealed class pkUIMainMenuPanel : Component, IBackHandler
         if (mNowState == MenuState.Open) mMenuSelf.AnchoredPosition = new Vector2(OpenDis.X, mMenuSelf.AnchoredPosition.Y);
     }
 
-    private static bool Ask(Func<bool>? rule, string name, bool otherwise)
+    private bool Ask(Func<bool>? rule, string name, bool otherwise)
     {
         if (rule == null) return otherwise;
         try { return rule(); }
         catch (Exception e)
         {
-            Log.Error("菜单项规则出错 " + name + ": " + e);
+            Host.Logger<pkUIMainMenuPanel>().Error("菜单项规则出错 " + name + ": " + e);
             return otherwise;
         }
     }
@@ -123,7 +121,7 @@ public sealed class pkUIMainMenuPanel : Component, IBackHandler
                 Img_JianTou.LocalScale = new Vector3(-1f, -1f, 1f);
                 break;
             default:
-                Log.Info(BusyLog);
+                Host.Logger<pkUIMainMenuPanel>().Info(BusyLog);
                 break;
         }
     }
@@ -181,8 +179,8 @@ public sealed class pkUIMainMenuPanel : Component, IBackHandler
     public void UpdateRedDot()
     {
         if (IsDestroyed) return;
-        var diamonds = SaveManager.Instance?.mPlayerData?.PlayerDiamond ?? 0;
-        var show = diamonds > 9 && LuckyWheelTurnLeft?.Invoke() == true;
+        var diamonds = SaveManager.Of(Host)?.mPlayerData?.PlayerDiamond ?? 0;
+        var show = diamonds > 9 && BoardHooks.Of(Host).LuckyWheelTurnLeft;
         foreach (var e in Entries)
         {
             var dot = e.Tile.ActiveSelf && Ask(e.Item.Dot, e.Item.Name, false);

@@ -16,6 +16,9 @@ namespace FortuneMerge.Game.Board.Screen;
 /// </summary>
 public sealed class pkUIMaxTower : Component
 {
+    // Kept from the first listener on: the run's services are gone by the time its objects are destroyed.
+    private FightCallManager? _calls;
+
     public UIText Txt_TopInfo = null!;
     public UIText Txt_Name = null!;
     public ScreenSlider Slider_Rate = null!;
@@ -34,30 +37,32 @@ public sealed class pkUIMaxTower : Component
     {
         ReFlash();
         SetTexts();
-        _save = SaveManager.Instance;
+        _save = SaveManager.Of(Host);
         if (_save == null) return;
-        _save.ReFlashMaxTowerShow += ReFlash;
+        _save.ReFlashMaxTowerShow += OnNewHighest;
         _settings = _save.mSettingData;
         if (_settings != null) _settings.languageEvent += OnLanguage;
-        FightCallManager.AddListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
-        FightCallManager.AddListener(EPlayerEventType.SellMecha, ReFlashBars);
+        (_calls = FightCallManager.Of(Host)).AddListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
+        _calls.AddListener(EPlayerEventType.SellMecha, ReFlashBars);
     }
 
     protected override void OnDestroy()
     {
-        if (_save != null) _save.ReFlashMaxTowerShow -= ReFlash;
+        if (_save != null) _save.ReFlashMaxTowerShow -= OnNewHighest;
         if (_settings != null) _settings.languageEvent -= OnLanguage;
-        FightCallManager.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
-        FightCallManager.RemoveListener(EPlayerEventType.SellMecha, ReFlashBars);
+        _calls?.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashBars);
+        _calls?.RemoveListener(EPlayerEventType.SellMecha, ReFlashBars);
     }
 
     /// <summary>Fills the card from the highest level reached.</summary>
+    private void OnNewHighest(int _) => ReFlash();
+
     public void ReFlash()
     {
         if (IsDestroyed) return;
         Max_Rate = 25f;
         Max_Atk = 1f;
-        var level = Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1);
+        var level = Math.Max(1, GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1);
         mMaxTower = FortuneC.GetInfoByLevel(level);
         var shown = mMaxTower?.level ?? level;
         Img_TowerShowIcon.SpriteName = SpriteNames.Mecha(shown);
@@ -72,9 +77,9 @@ public sealed class pkUIMaxTower : Component
     public void ReFlashBars()
     {
         if (IsDestroyed) return;
-        var level = mMaxTower?.level ?? Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1);
+        var level = mMaxTower?.level ?? Math.Max(1, GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1);
         Slider_Rate.Value = Max_Rate * LadderShare(level);
-        Slider_Atk.Value = Max_Atk * IncomeShare(level);
+        Slider_Atk.Value = Max_Atk * IncomeShare(Host, level);
     }
 
     /// <summary>The level's production against the last level's, on a log scale (0..1).</summary>
@@ -85,11 +90,11 @@ public sealed class pkUIMaxTower : Component
     }
 
     /// <summary>The share of the board's production that entities of the level earn (0..1; 0 on an empty board).</summary>
-    public static float IncomeShare(int level)
+    public static float IncomeShare(Host host, int level)
     {
         BigInteger all = BigInteger.Zero, mine = BigInteger.Zero;
         // The board model's levels: a merge counts from its release, while its approach still plays.
-        var board = GameDataCenter.Instance?.Board;
+        var board = GameDataCenter.Of(host)?.Board;
         for (var cell = 0; cell < (board?.CellCount ?? 0); cell++)
         {
             var at = board!.LevelAt(cell);

@@ -17,6 +17,9 @@ namespace FortuneMerge.Game.Board.Screen;
 /// </summary>
 public sealed class pkUIShowMoneyPanel : Component
 {
+    // Kept from the first listener on: the run's services are gone by the time its objects are destroyed.
+    private FightCallManager? _calls;
+
     /// <summary>Space between the coin and the number.</summary>
     public const float IconGap = 10f;
 
@@ -37,26 +40,28 @@ public sealed class pkUIShowMoneyPanel : Component
         // A restored board announced its income before this line listened: it shows that income at once,
         // not "0/s" while the board pays.
         ReFlashSpeed();
-        _save = SaveManager.Instance;
-        if (_save != null) _save.ReFlashCoin += ReFlashCoin;
-        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
-        FightCallManager.AddListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
-        FightCallManager.AddListener(EPlayerEventType.SellMecha, ReFlashSpeed);
+        _save = SaveManager.Of(Host);
+        if (_save != null) _save.ReFlashCoin += OnCoins;
+        (_calls = FightCallManager.Of(Host)).AddListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
+        _calls.AddListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
+        _calls.AddListener(EPlayerEventType.SellMecha, ReFlashSpeed);
     }
 
     protected override void OnDestroy()
     {
-        if (_save != null) _save.ReFlashCoin -= ReFlashCoin;
-        FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
-        FightCallManager.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
-        FightCallManager.RemoveListener(EPlayerEventType.SellMecha, ReFlashSpeed);
+        if (_save != null) _save.ReFlashCoin -= OnCoins;
+        _calls?.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, ReFlashLevel);
+        _calls?.RemoveListener(EPlayerEventType.AllFortuneProfit, ReFlashSpeed);
+        _calls?.RemoveListener(EPlayerEventType.SellMecha, ReFlashSpeed);
     }
 
     /// <summary>The coin line: the short text of the coins, then the row laid out again.</summary>
+    private void OnCoins(System.Numerics.BigInteger _) => ReFlashCoin();
+
     public void ReFlashCoin()
     {
         if (IsDestroyed) return;
-        ShowMoneyText.Text = MechaTool.GetCurrencyStringBigInteger(BtnBuyTower.Coins());
+        ShowMoneyText.Text = MechaTool.GetCurrencyStringBigInteger(Host, BtnBuyTower.Coins(Host));
         RebuildContent();
     }
 
@@ -64,10 +69,10 @@ public sealed class pkUIShowMoneyPanel : Component
     public void ReFlashLevel()
     {
         if (IsDestroyed) return;
-        var level = GameDataCenter.Instance?.CurMaxMechaLevel ?? 0;
+        var level = GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 0;
         var row = level >= 1 ? FortuneC.GetInfoByLevel(level) : null;
         var name = row != null ? StrUtil.GetText(row.name) : "";
-        ShowMaxLevelText.Text = BtnBuyTower.Format(StrUtil.GetText("UI_LEVEL_INFO") + "  {1}", level.ToString(CultureInfo.InvariantCulture), name).TrimEnd();
+        ShowMaxLevelText.Text = BtnBuyTower.Format(Host, StrUtil.GetText("UI_LEVEL_INFO") + "  {1}", level.ToString(CultureInfo.InvariantCulture), name).TrimEnd();
     }
 
     /// <summary>The income line: "UI_GAS_PRODUCT_FRE" with the short text of the income per second.</summary>
@@ -76,8 +81,8 @@ public sealed class pkUIShowMoneyPanel : Component
         if (IsDestroyed) return;
         _incomeKnown = true;
         // A running boost doubles every payment (both together four times): the line shows that rate and says so.
-        var factor = GameDataCenter.Instance?.ProductionMultiplier ?? 1;
-        var text = IncomeText(PosManager.GetFortuneProfit() * factor);
+        var factor = GameDataCenter.Of(Host)?.ProductionMultiplier ?? 1;
+        var text = IncomeText(Host, PosManager.GetFortuneProfit(Host) * factor);
         ShowMoneySpeedText.Text = factor > 1 ? text + "  x" + factor.ToString(CultureInfo.InvariantCulture) : text;
         ShowMoneySpeedText.Color = factor > 1 ? BoostedIncomeColour : Theme.GoldShine;
     }
@@ -91,11 +96,11 @@ public sealed class pkUIShowMoneyPanel : Component
         ReFlashCoin();
         ReFlashLevel();
         if (_incomeKnown) ReFlashSpeed();
-        else ShowMoneySpeedText.Text = IncomeText(BigInteger.Zero);
+        else ShowMoneySpeedText.Text = IncomeText(Host, BigInteger.Zero);
     }
 
-    internal static string IncomeText(BigInteger perSecond) =>
-        BtnBuyTower.Format(StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(perSecond));
+    internal static string IncomeText(Host host, BigInteger perSecond) =>
+        BtnBuyTower.Format(host, StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(host, perSecond));
 
     /// <summary>Centres the coin and the number together in the row; a long number shrinks instead of overflowing.</summary>
     public void RebuildContent()

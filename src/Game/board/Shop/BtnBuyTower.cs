@@ -20,6 +20,9 @@ namespace FortuneMerge.Game.Board.Shop;
 /// </summary>
 public sealed class BtnBuyTower : Component
 {
+    // Kept from the first listener on: the run's services are gone by the time its objects are destroyed.
+    private FightCallManager? _calls;
+
     public const string ObjectName = "BtnBuyTower";
 
     /// <summary>Tint of the button while the price is out of reach: the same face, dimmed.</summary>
@@ -46,38 +49,40 @@ public sealed class BtnBuyTower : Component
     {
         Sprite_AnNiu = SpriteNames.FightPanel.BuyButton;
         Sprite_AnNiu_An = SpriteNames.FightPanel.BuyButton;
-        mCurGameModel = CurrentMode();
-        mNowTowerLevel = GameDataCenter.Instance?.CurBestMechaLevel ?? 1;
-        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mNowTowerLevel, false));
+        mCurGameModel = CurrentMode(Host);
+        mNowTowerLevel = GameDataCenter.Of(Host)?.CurBestMechaLevel ?? 1;
+        mCostPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
 
-        _save = SaveManager.Instance;
+        _save = SaveManager.Of(Host);
         if (_save != null)
         {
-            _save.ReFlashCoin += ReFlashPrice;
+            _save.ReFlashCoin += OnCoins;
             _rank = _save.mSaveLevelDuanData;
             if (_rank != null) _rank.ReFlashFightBuyBtn += ReFlashPrice;
         }
         ReFlashPrice();
-        FightCallManager.AddListener(EPlayerEventType.ChangeMaxMechaLevel, OnNewHighestLevel);
+        (_calls = FightCallManager.Of(Host)).AddListener(EPlayerEventType.ChangeMaxMechaLevel, OnNewHighestLevel);
     }
 
     protected override void OnDestroy()
     {
-        if (_save != null) _save.ReFlashCoin -= ReFlashPrice;
+        if (_save != null) _save.ReFlashCoin -= OnCoins;
         if (_rank != null) _rank.ReFlashFightBuyBtn -= ReFlashPrice;
-        FightCallManager.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, OnNewHighestLevel);
+        _calls?.RemoveListener(EPlayerEventType.ChangeMaxMechaLevel, OnNewHighestLevel);
     }
 
     /// <summary>The price of the offered level against the coins: the texts and the look.</summary>
+    private void OnCoins(System.Numerics.BigInteger _) => ReFlashPrice();
+
     public void ReFlashPrice()
     {
         if (IsDestroyed) return;
-        mCostPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mNowTowerLevel, false));
-        IsAffordable = Coins() >= mCostPrice;
-        if (IsAffordable || !NotEnoughCoinsReward.IsAvailable)
+        mCostPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mNowTowerLevel, false));
+        IsAffordable = Coins(Host) >= mCostPrice;
+        if (IsAffordable || !NotEnoughCoinsReward.IsAvailable(Host))
         {
             mTowerBuyPrice.Text = IsAffordable
-                ? Format(StrUtil.GetText("UI_BUY"), MechaTool.GetCurrencyStringBigInteger(mCostPrice))
+                ? Format(Host, StrUtil.GetText("UI_BUY"), MechaTool.GetCurrencyStringBigInteger(Host, mCostPrice))
                 : StrUtil.GetText("NOT_ENOUGH_LUCKYGAS_BUTTON_INFO");
             mShowLevel.Text = LevelText(mNowTowerLevel);
         }
@@ -96,7 +101,7 @@ public sealed class BtnBuyTower : Component
     public void ReFlashLevelUpIconAndText()
     {
         if (IsDestroyed) return;
-        mNowTowerLevel = GameDataCenter.Instance?.CurBestMechaLevel ?? 1;
+        mNowTowerLevel = GameDataCenter.Of(Host)?.CurBestMechaLevel ?? 1;
         ReFlashPrice();
     }
 
@@ -106,7 +111,7 @@ public sealed class BtnBuyTower : Component
     /// </summary>
     private void OnNewHighestLevel()
     {
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         if (data != null) data.CurBestMechaLevel = 0;
         ReFlashLevelUpIconAndText();
     }
@@ -114,22 +119,22 @@ public sealed class BtnBuyTower : Component
     /// <summary>A press: buy the offered level, or say why not.</summary>
     public void BtnClickBuyTower()
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        FightPanelGuide.EndBuyTowerGuide();
+        AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
+        FightPanelGuide.EndBuyTowerGuide(Host);
 
-        if (Coins() >= mCostPrice)
+        if (Coins(Host) >= mCostPrice)
         {
-            mCurGameModel ??= CurrentMode();
-            if (CoinPurchase.Start(mCurGameModel, mNowTowerLevel, BuyResult)) EventListenerManager.Trigger(EGameEvet.BuyFortune, this, null);
+            mCurGameModel ??= CurrentMode(Host);
+            if (CoinPurchase.Start(Host, mCurGameModel, mNowTowerLevel, BuyResult)) EventListenerManager.Trigger(EGameEvet.BuyFortune, this, null);
             return;
         }
 
-        if (NotEnoughCoinsReward.IsAvailable && HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (NotEnoughCoinsReward.IsAvailable(Host) && HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
-        NotEnoughCoinsReward.Open();
+        NotEnoughCoinsReward.Open(Host);
     }
 
     /// <summary>
@@ -140,7 +145,7 @@ public sealed class BtnBuyTower : Component
     {
         var button = UITestDriver.Find(host, ObjectName);
         if (button != null) return UITestDriver.Click(host, button);
-        Log.Warning("找不到购买按钮");
+        host.Logger<BtnBuyTower>().Warning("找不到购买按钮");
         return false;
     }
 
@@ -165,17 +170,17 @@ public sealed class BtnBuyTower : Component
 
     internal static string LevelText(int level) => "Lv." + level.ToString(CultureInfo.InvariantCulture);
 
-    internal static BigInteger Coins() => SaveManager.Instance?.mPlayerData?.PlayerMoney ?? BigInteger.Zero;
+    internal static BigInteger Coins(Host host) => SaveManager.Of(host)?.mPlayerData?.PlayerMoney ?? BigInteger.Zero;
 
-    internal static GameModelBase? CurrentMode() => GameMain.Instance?.CurModelBase ?? GameDataCenter.Instance?.CurGamemodel;
+    internal static GameModelBase? CurrentMode(Host host) => GameMain.Of(host)?.CurModelBase ?? GameDataCenter.Of(host)?.CurGamemodel;
 
     /// <summary>A language text with its value filled in; a text without a place for it shows as it is.</summary>
-    internal static string Format(string text, params object[] values)
+    internal static string Format(Host host, string text, params object[] values)
     {
         try { return string.Format(CultureInfo.InvariantCulture, text, values); }
         catch (FormatException)
         {
-            Log.Error("文本格式错误: " + text);
+            host.Logger<BtnBuyTower>().Error("文本格式错误: " + text);
             return text;
         }
     }

@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
 
@@ -8,16 +9,16 @@ namespace FortuneMerge.Game.Board.Shop;
 internal static class CoinPurchase
 {
     /// <summary>A full board shows the no-room tip; otherwise the game mode buys the level. True when it bought.</summary>
-    public static bool Start(GameModelBase? mode, int level, Action<EBuyReturnType> result)
+    public static bool Start(Host host, GameModelBase? mode, int level, Action<EBuyReturnType> result)
     {
-        if (PosManager.GetUsableCount() == 0)
+        if (PosManager.GetUsableCount(host) == 0)
         {
-            pkUITipsManager.CreatTips(TipsState.NoPos);
+            pkUITipsManager.CreatTips(host, TipsState.NoPos);
             return false;
         }
         if (mode == null)
         {
-            Log.Warning("购买失败: 没有游戏模式");
+            host.Logs.CreateLogger(typeof(CoinPurchase).FullName!).Warning("购买失败: 没有游戏模式");
             return false;
         }
         mode.BuyMecha(level, level, EMoneyType.Coin, result);

@@ -11,7 +11,7 @@ namespace FortuneMerge.Game.Board.Shop;
 /// </summary>
 public sealed class pkUIBtnStarBank : Component
 {
-    public void BtnClickStarBank(GameObject? target) => StarBuyManager.GoToGetStar(PanelOpenType.FormMenu, target);
+    public void BtnClickStarBank(GameObject? target) => StarBuyManager.GoToGetStar(Host, PanelOpenType.FormMenu, target);
 
     /// <summary>Makes the button inside a slot of the board screen.</summary>
     public static pkUIBtnStarBank Build(GameObject slot)

@@ -17,13 +17,6 @@ namespace FortuneMerge.Game.Board.Shop;
 /// </summary>
 public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
 {
-    public enum ShopType
-    {
-        ShowTower = 0,
-        ShowPrivilege = 1,
-        ShowNone = 2,
-    }
-
     public const float RowHeight = 150f;
     public const float TechRowHeight = 72f;
     public const float RowSpacing = 14f;
@@ -34,8 +27,6 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     public static string TemplateName => "pkUIShopPanel";
 
     /// <summary>The page the shop shows (nothing else reads it).</summary>
-    private static readonly RunSlot<ShopType> CurShopTypeSlot = new(() => ShopType.ShowNone);
-    public static ShopType CurShopType { get => CurShopTypeSlot.ValueOrInitial; private set => CurShopTypeSlot.Value = value; }
 
     public UIText TopTutilShopText = null!;
     public GameObject BuyTowerPanel = null!;
@@ -69,16 +60,16 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     /// that no opening, the first included, builds them; the rows are filled once while idle, so the first
     /// opening runs nothing for the first time (prices, texts, states) either.
     /// </summary>
-    public static void PrepareAhead()
+    public static void PrepareAhead(Host host)
     {
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.Of(host);
         pool.PretreatmentPrefab(TemplateName, EPrefabType.UI, 1, null);
-        pool.PretreatmentPrefab(pkUIShopTowerItem.TemplateName, EPrefabType.UI, FortuneC.GetCount(), FillIdleRows);
+        pool.PretreatmentPrefab(pkUIShopTowerItem.TemplateName, EPrefabType.UI, FortuneC.GetCount(), () => FillIdleRows(host));
     }
 
-    private static void FillIdleRows()
+    private static void FillIdleRows(Host host)
     {
-        var pool = PoolManager.Instance;
+        var pool = PoolManager.Of(host);
         var rows = pool.GetPool(pool.GetFullName(EPrefabType.UI, pkUIShopTowerItem.TemplateName));
         if (rows == null) return;
         var level = 0;
@@ -115,7 +106,7 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     {
         base.Awake();
         // The rank record keeps one shop refresh: the newest panel's.
-        var rank = SaveManager.Instance?.mSaveLevelDuanData;
+        var rank = SaveManager.Of(Host)?.mSaveLevelDuanData;
         if (rank != null) rank.ReFlashShop = ReFlashAll;
     }
 
@@ -141,11 +132,11 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
     {
         mNowShopType = ShopType.ShowTower;
         BuyTowerPanel.SetActive(true);
-        CurShopType = ShopType.ShowTower;
+        GameDataCenter.Of(Host)?.ShopShown(ShopType.ShowTower);
         if (ShopTowerItems.Count > 0 || _pendingRows > 0) return;
 
         var count = FortuneC.GetCount();
-        var ui = UIManager.Instance;
+        var ui = UIManager.Of(Host);
         if (ui == null) return;
         var generation = _rowGeneration;
         for (var i = 0; i < count; i++)
@@ -165,13 +156,13 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
         // A row that arrives after the shop was closed goes straight back.
         if (generation != _rowGeneration)
         {
-            UIManager.Instance?.RemoveUI(row);
+            UIManager.Of(Host)?.RemoveUI(row);
             return;
         }
         _pendingRows = Math.Max(0, _pendingRows - 1);
         if (!_open || item == null)
         {
-            UIManager.Instance?.RemoveUI(row);
+            UIManager.Of(Host)?.RemoveUI(row);
             return;
         }
         item.Init(level);
@@ -185,7 +176,7 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
         _scroll = null;
         if (!_open) return;
         mList.RefreshLayout();
-        var highest = GameDataCenter.Instance?.CurMaxMechaLevel ?? 1;
+        var highest = GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1;
         mList.ScrollOffset = (mContentSizeY + mOffset) * (highest - RowsAboveHighest);
     }
 

@@ -125,20 +125,20 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
     }
 
     /// <summary>The highest level a player may buy here: a few below the highest reached, at least 1.</summary>
-    public static int BuyLimit() =>
-        Math.Max(1, (GameDataCenter.Instance?.CurMaxMechaLevel ?? 1) - ConstConfigInfoC.mData.SHOP_BUY_MAX_LEVEL);
+    public static int BuyLimit(Host host) =>
+        Math.Max(1, (GameDataCenter.Of(host)?.CurMaxMechaLevel ?? 1) - ConstConfigInfoC.mData.SHOP_BUY_MAX_LEVEL);
 
     private void DecideState()
     {
-        mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mLevel, false));
-        Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
-        if (mLevel <= BuyLimit())
+        mNowPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mLevel, false));
+        Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(Host, mNowPrice);
+        if (mLevel <= BuyLimit(Host))
         {
             mNowCostType = CostType.Money;
-            mNowBtnState = BtnBuyTower.Coins() >= mNowPrice ? NowBtnState.CanBuyMoney : NowBtnState.NoMoney;
+            mNowBtnState = BtnBuyTower.Coins(Host) >= mNowPrice ? NowBtnState.CanBuyMoney : NowBtnState.NoMoney;
         }
         // A level the player has reached shows as itself, only not for sale yet; a level ahead stays a silhouette.
-        else mNowCostType = mLevel <= (GameDataCenter.Instance?.CurMaxMechaLevel ?? 1) ? CostType.Unlock : CostType.Lock;
+        else mNowCostType = mLevel <= (GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1) ? CostType.Unlock : CostType.Lock;
     }
 
     private void ShowState()
@@ -166,27 +166,27 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
         if (IsDestroyed) return;
         if (mNowCostType == CostType.Money)
         {
-            mNowPrice = GameDataCenter.RankPrice(MechaTool.GetMechaPrice(mLevel, false));
-            Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(mNowPrice);
-            mNowBtnState = BtnBuyTower.Coins() >= mNowPrice ? NowBtnState.CanBuyMoney : NowBtnState.NoMoney;
+            mNowPrice = GameDataCenter.RankPrice(Host, MechaTool.GetMechaPrice(Host, mLevel, false));
+            Text_BtnPrice.Text = MechaTool.GetCurrencyStringBigInteger(Host, mNowPrice);
+            mNowBtnState = BtnBuyTower.Coins(Host) >= mNowPrice ? NowBtnState.CanBuyMoney : NowBtnState.NoMoney;
         }
         ShowState();
     }
 
     public void BtnClickBuy()
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        if (BtnBuyTower.Coins() >= mNowPrice)
+        AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
+        if (BtnBuyTower.Coins(Host) >= mNowPrice)
         {
             // The cell the purchase goes to, taken before the purchase takes it.
-            var cell = PosManager.GetUsablePos();
-            if (!CoinPurchase.Start(BtnBuyTower.CurrentMode(), mLevel, BuyResult)) return;
+            var cell = PosManager.GetUsablePos(Host);
+            if (!CoinPurchase.Start(Host, BtnBuyTower.CurrentMode(Host), mLevel, BuyResult)) return;
             FlyToCell(cell);
             BuyAction?.Invoke();
             return;
         }
-        if (!NotEnoughCoinsReward.IsAvailable) NotEnoughCoinsReward.Open();
-        else if (HttpNetController.CurHttpNetState == EHttpNetState.Connection) NotEnoughCoinsReward.Open();
+        if (!NotEnoughCoinsReward.IsAvailable(Host)) NotEnoughCoinsReward.Open(Host);
+        else if (HttpNetController.StateOf(Host) == EHttpNetState.Connection) NotEnoughCoinsReward.Open(Host);
     }
 
     /// <summary>The bought mecha flies out of its row down to the cell it lands on, over the dimmed board.</summary>
@@ -203,6 +203,6 @@ public sealed class pkUIShopTowerItem : Component, IUiTemplate
 
     private void BuyResult(EBuyReturnType result)
     {
-        if (result == EBuyReturnType.NoPos) BtnBuyTower.CurrentMode()?.MechaPresented(mLevel, 1, null);
+        if (result == EBuyReturnType.NoPos) BtnBuyTower.CurrentMode(Host)?.MechaPresented(mLevel, 1, null);
     }
 }

@@ -1,4 +1,3 @@
-using FortuneMerge.Engine.Platform;
 using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.UI;
@@ -24,24 +23,32 @@ public static class CashHooks
 
     public static void RegisterHooks(Host host)
     {
-        FightPanelSlots.Fill(FightPanelSlots.Balance, static slot => pkUIBtnWithDrawNumber.Build(slot));
+        FightPanelSlots.Of(host).Fill(FightPanelSlots.Balance, static slot => pkUIBtnWithDrawNumber.Build(slot));
         // The wheel lives in the side menu; the menu's red dot says a star spin is possible.
-        FightPanelSlots.AddMenuItem(MenuLuckyWheel, SpriteNames.IconLuckyWheel, "LUCKY_TITLE", static go => pkUILuckyWheelPanel.Open(go), order: 20);
-        pkUIMainMenuPanel.LuckyWheelTurnLeft = LuckyWheelManager.CanStartLuckyWheel;
-        FightPanelSlots.Fill(FightPanelSlots.RankBar, static slot => pkFightPanelDunalSlider.BuildBoard(slot));
-        FightPanelSlots.AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go), order: 95);
-        // Once per run, however often the templates are registered.
-        var listening = EventListenerManager.Events.TryGetValue(EGameEvet.ResetConnect, out var list)
-            && list.Any(h => h.Target is StarRetries);
-        if (!listening) EventListenerManager.Register(EGameEvet.ResetConnect, new StarRetries(host.Prefs).OnReconnect);
+        FightPanelSlots.Of(host).AddMenuItem(MenuLuckyWheel, SpriteNames.IconLuckyWheel, "LUCKY_TITLE", static go => pkUILuckyWheelPanel.Open(go.Host, go), order: 20);
+        Board.BoardHooks.Of(host).SetLuckyWheelTurnLeft(() => LuckyWheelManager.CanStartLuckyWheel(host));
+        FightPanelSlots.Of(host).Fill(FightPanelSlots.RankBar, static slot => pkFightPanelDunalSlider.BuildBoard(slot));
+        FightPanelSlots.Of(host).AddMenuItem(MenuSettings, SpriteNames.IconSettings, "SETTING", static go => pkUISettingPanel.BtnClickSetting(go.Host, go), order: 95);
+        host.Get<StarRetries>().Listen();
     }
 
-    private sealed class StarRetries(IPreferenceStore prefs)
+    /// <summary>The run's retries of stars still owed, asked for again each time the network comes back.</summary>
+    public sealed class StarRetries(Host host)
     {
-        public void OnReconnect(object? sender, EventArgBase? arg)
+        private bool _listening;
+
+        /// <summary>Once per run, however often the templates are registered.</summary>
+        public void Listen()
         {
-            LuckyWheelPrize.SendPending(prefs);
-            RankRewards.SendPending(prefs);
+            if (_listening) return;
+            _listening = true;
+            EventListenerManager.Register(EGameEvet.ResetConnect, OnReconnect);
+        }
+
+        private void OnReconnect(object? sender, EventArgBase? arg)
+        {
+            LuckyWheelPrize.SendPending(host);
+            RankRewards.SendPending(host);
         }
     }
 }

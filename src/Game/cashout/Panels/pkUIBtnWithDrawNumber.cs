@@ -57,9 +57,9 @@ public sealed class pkUIBtnWithDrawNumber : Component
         WriteTexts();
         EventListenerManager.Register(EGameEvet.ResetConnect, OnReconnect);
         _listening = true;
-        _save = SaveManager.Instance;
+        _save = SaveManager.Of(Host);
         // Added beside the other balance displays rather than replacing them.
-        if (_save != null) _save.ReFlashDia += ReSetCoinNumber;
+        if (_save != null) _save.ReFlashDia += OnStars;
         _settings = _save?.mSettingData;
         if (_settings != null) _settings.languageEvent += WriteTexts;
         ReSetCoinNumber();
@@ -73,22 +73,24 @@ public sealed class pkUIBtnWithDrawNumber : Component
 
     private void OnReconnect(object? sender, EventArgBase? arg) => ReSetCoinNumber();
 
+    private void OnStars(int _) => ReSetCoinNumber();
+
     public void ReSetCoinNumber()
     {
         if (IsDestroyed) return;
-        coinNum.Text = (SaveManager.Instance?.mPlayerData.playerDiamond ?? 0).ToString(CultureInfo.InvariantCulture);
+        coinNum.Text = (SaveManager.Of(Host)?.mPlayerData.playerDiamond ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
     public void OpenWithDrawNumber()
     {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
-        pkUIPersonInfoPanel.Open();
+        AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
+        pkUIPersonInfoPanel.Open(Host);
     }
 
     protected override void OnDestroy()
     {
         if (_listening) EventListenerManager.Remove(EGameEvet.ResetConnect, OnReconnect);
-        if (_save != null) _save.ReFlashDia -= ReSetCoinNumber;
+        if (_save != null) _save.ReFlashDia -= OnStars;
         if (_settings != null) _settings.languageEvent -= WriteTexts;
     }
 }

@@ -14,6 +14,7 @@ using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Protocol;
 using static FortuneMerge.Game.UI.Kit.PanelPieces;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Cashout.Panels;
 
@@ -84,7 +85,7 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
         Redraw();
-        if (!CashRules.Online) pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        if (!CashRules.Online(Host)) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
         mInput.Focus();
     }
 
@@ -105,45 +106,46 @@ public sealed class pkUIGetMoneyPanel : pkUISubPanel, IUiTemplate
         mInput.Text = "";
         if (code.Length == 0)
         {
-            Log.Info(NotHandledLog);
+            Host.Logger<pkUIGetMoneyPanel>().Info(NotHandledLog);
             return;
         }
-        if (!CashRules.Online)
+        if (!CashRules.Online(Host))
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
         _sent = true;
-        NetHttpManager.Request<WithdrawalBeInvited_ResData>(ENetProType.withdrawal_beinvited,
+        var host = Host;
+        NetHttpManager.Request<WithdrawalBeInvited_ResData>(Host, ENetProType.withdrawal_beinvited,
             new WithdrawalBeInvited_ReqData { be_invited_code = code }, reply =>
             {
                 _sent = false;
                 switch (reply?.error_code)
                 {
                     case null:
-                        pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+                        pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
                         return;
                     case (int)ENetCodeType.BadRequest:
-                        pkUITipsManager.CreatTips(UnknownCodeKey);
+                        pkUITipsManager.CreatTips(Host, UnknownCodeKey);
                         return;
                     case (int)ENetCodeType.Refused:
-                        pkUITipsManager.CreatTips(AlreadyKey);
+                        pkUITipsManager.CreatTips(Host, AlreadyKey);
                         return;
                     case not (int)ENetCodeType.Succeed:
-                        pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+                        pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
                         return;
                 }
                 if (!reply.be_invited)
                 {
-                    pkUITipsManager.CreatTips(AlreadyKey);
+                    pkUITipsManager.CreatTips(Host, AlreadyKey);
                     return;
                 }
-                var save = SaveManager.Instance;
+                var save = SaveManager.Of(host);
                 var before = save?.mPlayerData.playerDiamond ?? 0;
                 save?.SetPlayerDiamond(reply.coin - before, reply.coin, ECoinGetType.Get, (int)EPropGetType.invited, true, true);
                 if (save != null) save.mPlayerData.be_invited = 1;
                 CloseSelf();
-                CommonPanelManager.OpenPanel(RewardType.GetCoin, reply.coin - before, false, EAdsSourceType.Invite,
+                CommonPanelManager.OpenPanel(Host, RewardType.GetCoin, reply.coin - before, false, EAdsSourceType.Invite,
                     AdsLogic.EAdsType.Inter, ERVRewardGetType.none);
             });
     }

@@ -13,6 +13,7 @@ using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI.Settings;
 using static FortuneMerge.Game.UI.Kit.PanelPieces;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Cashout.Panels;
 
@@ -74,17 +75,17 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
             EventListenerManager.Register(EGameEvet.ResetConnect, OnReconnect);
         }
         Redraw();
-        var player = SaveManager.Instance?.mPlayerData;
-        if (CashRules.Online && player?.loginData != null) ShowFeed();
-        else pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        var player = SaveManager.Of(Host)?.mPlayerData;
+        if (CashRules.Online(Host) && player?.loginData != null) ShowFeed();
+        else pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
     }
 
     protected override void Redraw()
     {
-        var player = SaveManager.Instance?.mPlayerData;
+        var player = SaveManager.Of(Host)?.mPlayerData;
         if (player == null) return;
-        var online = CashRules.Online;
-        mUserName.Text = CashRules.UserName(player, online);
+        var online = CashRules.Online(Host);
+        mUserName.Text = CashRules.UserName(Host, player, online);
         mInviteCode.Text = string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_3"), player.invite_code);
         mCurrentCoinNumber.Text = player.playerDiamond.ToString(CultureInfo.InvariantCulture);
         mCurrentMoney.Text = CashRules.CashValue(player.playerDiamond, CashRules.Ratio);
@@ -101,15 +102,15 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
     /// <summary>Run when a sub-panel closes: the entry and the feed card again.</summary>
     public void ReSetOpenAds()
     {
-        Log.Info("打开广告");
-        if (IsDestroyed || !CashRules.Online) return;
+        Host.Logger<pkUIPersonInfoPanel>().Info("打开广告");
+        if (IsDestroyed || !CashRules.Online(Host)) return;
         Redraw();
         ShowFeed();
     }
 
-    private static void ShowFeed() => AdsPlatformManager.Instance?.ShowBanner(ETGAADType.native, EAdsSourceType.ownPage);
+    private void ShowFeed() => AdsPlatformManager.Of(Host)?.ShowBanner(ETGAADType.native, EAdsSourceType.ownPage);
 
-    private static void HideFeed() => AdsPlatformManager.Instance?.HideBanner();
+    private void HideFeed() => AdsPlatformManager.Of(Host)?.HideBanner();
 
     public void ClickWithDraw() => OpenSub<pkUIWithDrawPanel>(pkUIWithDrawPanel.TemplateName, p => p.Init(ReSetOpenAds));
 
@@ -122,7 +123,7 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
     private void OpenSub<T>(string name, Action<T> init) where T : Component
     {
         HideFeed();
-        UIManager.Instance?.AddUI(name, UIMatchType.Height, UiType.Top, (go, _) =>
+        UIManager.Of(Host)?.AddUI(name, UIMatchType.Height, UiType.Top, (go, _) =>
         {
             if (go.GetComponent<T>() is { } panel) init(panel);
         }, []);
@@ -130,13 +131,13 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void CopyInviteCode()
     {
-        Host.Device.Clipboard = SaveManager.Instance?.mPlayerData.invite_code ?? "";
-        pkUITipsManager.CreatTips("INFO_COPY_SUCCESS");
+        Host.Device.Clipboard = SaveManager.Of(Host)?.mPlayerData.invite_code ?? "";
+        pkUITipsManager.CreatTips(Host, "INFO_COPY_SUCCESS");
     }
 
     public void CloseSelf()
     {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
+        AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
         HideFeed();
         StopListening();
         ClosePanel();
@@ -158,8 +159,8 @@ public sealed class pkUIPersonInfoPanel : pkUIFollowLanguagePanel, IUiTemplate
     }
 
     /// <summary>Opens the profile (the balance button).</summary>
-    public static void Open() =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUIPersonInfoPanel>()?.Init(), []);
+    public static void Open(Host host) =>
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUIPersonInfoPanel>()?.Init(), []);
 
     public static void OnRegistered(Host host) => CashHooks.RegisterHooks(host);
 }

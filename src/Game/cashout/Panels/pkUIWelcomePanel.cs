@@ -13,6 +13,7 @@ using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Protocol;
 using static FortuneMerge.Game.UI.Kit.PanelPieces;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Cashout.Panels;
 
@@ -55,15 +56,16 @@ public sealed class pkUIWelcomePanel : pkUISubPanel, IUiTemplate
         FollowLanguage();
         InviteCount = InviteCoin = 0;
         Redraw();
-        if (!CashRules.Online)
+        if (!CashRules.Online(Host))
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
-        NetHttpManager.Request<WithdrawalOpenPanel_ResData>(ENetProType.withdrawal_inviteopen, new WithdrawalOpenPanel_ReqData(), reply =>
+        var log = Host.Logger<pkUIWelcomePanel>();
+        NetHttpManager.Request<WithdrawalOpenPanel_ResData>(Host, ENetProType.withdrawal_inviteopen, new WithdrawalOpenPanel_ReqData(), reply =>
         {
             if (reply is not { error_code: (int)ENetCodeType.Succeed } || IsDestroyed) return;
-            Log.Info(reply.inviteCount.ToString(CultureInfo.InvariantCulture) + "\t" + reply.inviteCoin.ToString(CultureInfo.InvariantCulture));
+            log.Info(reply.inviteCount.ToString(CultureInfo.InvariantCulture) + "\t" + reply.inviteCoin.ToString(CultureInfo.InvariantCulture));
             InviteCount = reply.inviteCount;
             InviteCoin = reply.inviteCoin;
             Redraw();
@@ -72,22 +74,22 @@ public sealed class pkUIWelcomePanel : pkUISubPanel, IUiTemplate
 
     protected override void Redraw()
     {
-        var code = SaveManager.Instance?.mPlayerData.invite_code ?? "";
+        var code = SaveManager.Of(Host)?.mPlayerData.invite_code ?? "";
         mInviteCode.Text = string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_3"), code);
         mCountText.Text = string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_1"), InviteCount.ToString(CultureInfo.InvariantCulture));
         mCointText.Text = string.Format(StrUtil.GetText("INVITE_FRIENDS_INFO_2"), InviteCoin.ToString(CultureInfo.InvariantCulture));
-        mLink.Text = SDKManager.InviteLink;
+        mLink.Text = Host.Get<SdkLinks>().InviteLink;
     }
 
-    public void CopyInviteCode() => Copy(SaveManager.Instance?.mPlayerData.invite_code ?? "");
+    public void CopyInviteCode() => Copy(SaveManager.Of(Host)?.mPlayerData.invite_code ?? "");
 
-    public void CopyInviteLink() => Copy(SDKManager.InviteLink);
+    public void CopyInviteLink() => Copy(Host.Get<SdkLinks>().InviteLink);
 
     private void Copy(string text)
     {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
+        AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
         Host.Device.Clipboard = text;
-        pkUITipsManager.CreatTips("INFO_COPY_SUCCESS");
+        pkUITipsManager.CreatTips(Host, "INFO_COPY_SUCCESS");
     }
 
 }

@@ -80,7 +80,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
 
     public void Init(Action? action)
     {
-        if (!CashRules.Online) pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        if (!CashRules.Online(Host)) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
         KeepCloseAction(action);
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
@@ -90,7 +90,7 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
 
     protected override void Redraw()
     {
-        var player = SaveManager.Instance?.mPlayerData;
+        var player = SaveManager.Of(Host)?.mPlayerData;
         mCoinNumber.Text = (player?.playerDiamond ?? 0).ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < Amounts; i++)
         {
@@ -122,37 +122,38 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
     public void WeChatLogin()
     {
         Click();
-        if (!CashRules.Online)
+        if (!CashRules.Online(Host))
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
-        var wechat = WechatManager.Instance;
+        var host = Host;
+        var wechat = WechatManager.Of(host);
         if (wechat == null)
         {
-            pkUITipsManager.CreatTips("LONGIN_NO_WECHAT");
+            pkUITipsManager.CreatTips(Host, "LONGIN_NO_WECHAT");
             return;
         }
         wechat.Login((ok, info) =>
         {
             if (!ok)
             {
-                pkUITipsManager.CreatTips(info == WechatManager.NotInstalled ? "LONGIN_NO_WECHAT_1" : "LONGIN_NO_WECHAT");
+                pkUITipsManager.CreatTips(Host, info == WechatManager.NotInstalled ? "LONGIN_NO_WECHAT_1" : "LONGIN_NO_WECHAT");
                 return;
             }
-            var model = WechatManager.Instance?.wechatInfo;
+            var model = WechatManager.Of(host)?.wechatInfo;
             var token = model?.access_token ?? "";
             var openId = model?.openid ?? "";
-            var player = SaveManager.Instance?.mPlayerData;
+            var player = SaveManager.Of(host)?.mPlayerData;
             if (player == null) return;
             player.WeChatToken = token;
             player.SetWeChatOpenId(openId);
             if (token.Length == 0 || openId.Length == 0) return;
-            NetHttpManager.Request<PlayerLogin_ResData>(ENetProType.auth,
+            NetHttpManager.Request<PlayerLogin_ResData>(Host, ENetProType.auth,
                 new PlayerLogin_ReqData { platform = 1, device_id = player.AfId, openid = openId, token = token }, reply =>
                 {
                     if (reply is not { error_code: (int)ENetCodeType.Succeed }) return;
-                    SaveManager.Instance?.SetWechatName(reply.user_name ?? "");
+                    SaveManager.Of(host)?.SetWechatName(reply.user_name ?? "");
                     if (player.loginData != null) player.loginData.is_bind_wechat = 1;
                     if (!IsDestroyed) Redraw();
                 });
@@ -160,8 +161,8 @@ public sealed class pkUIWithDrawPanel : pkUISubPanel, IUiTemplate
     }
 
     /// <summary>The withdraw button: whatever the balance, the amount or the binding, the balance is not enough.</summary>
-    public void ClickWithDrawButton() => pkUITipsManager.CreatTips("WITHDRAW_NOT_ENOUGH_COINS");
+    public void ClickWithDrawButton() => pkUITipsManager.CreatTips(Host, "WITHDRAW_NOT_ENOUGH_COINS");
 
 
-    private static void Click() => AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
+    private void Click() => AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
 }

@@ -44,7 +44,7 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        Log.Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
+        host.Logger(typeof(GameBoot)).Info($"游戏启动 (数据目录: {options.DataDirectory ?? "内存"}, 调试: {(options.Debug ? "开" : "关")})");
 
         RunServices.Of(host);
         if (options.CodeToPrepare.Count > 0) CodeWarmer.Plan(host, [.. options.CodeToPrepare]);
@@ -75,15 +75,16 @@ public static class GameBoot
     /// <summary>Connects the board to the features that exist: sound, tips and the level-up request.</summary>
     private static void InstallBoardHooks(Host host)
     {
-        BoardHooks.PlaySound = name => AudioManager.Instance?.PlaySound(name, false, null);
-        BoardHooks.ShowTip = text =>
+        var board = BoardHooks.Of(host);
+        board.SoundWanted += name => AudioManager.Of(host)?.PlaySound(name, false, null);
+        board.TipWanted += text =>
         {
-            if (UIManager.Instance != null) pkUITipsManager.CreatTips(text);
+            if (UIManager.Of(host) != null) pkUITipsManager.CreatTips(host, text);
         };
-        BoardHooks.SendFortuneLevelUp = (req, done) =>
-            NetHttpManager.Request<FortuneUpResData>(ENetProType.fortune_levelup, req, done);
-        BoardHooks.RegisterGuideHandlers = GuideBoard.Register;
-        pkUIGuideManager.InstallScreenHooks();
-        pkUIPlayerSmapleGuidePanel.AddToMenu();
+        board.SetLevelUpSender((req, done) =>
+            NetHttpManager.Request<FortuneUpResData>(host, ENetProType.fortune_levelup, req, done));
+        board.BoardStartedInGuide += GuideBoard.Register;
+        pkUIGuideManager.Of(host).InstallScreenHooks();
+        pkUIPlayerSmapleGuidePanel.AddToMenu(host);
     }
 }

@@ -55,6 +55,7 @@ public static class UiTemplateRegistry
         UiTemplates.Of<global::FortuneMerge.Game.Save.Panels.pkUICloudSavePanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.Save.Panels.pkUIPlayerDataPanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.Save.Panels.pkUISaveNoticePanel>(),
+        UiTemplates.Of<global::FortuneMerge.Game.Save.Panels.pkUIStatisticsPanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.UI.SaHuaEffect>(),
         UiTemplates.Of<global::FortuneMerge.Game.UI.Settings.pkUISettingPanel>(),
         UiTemplates.Of<global::FortuneMerge.Game.UI.Settings.pkUISettingPanel_New>(),

@@ -1,37 +1,56 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Flow.Core;
 
 /// <summary>
-/// The global publish–subscribe hub. Delivery is synchronous, on the main thread, in registration order.
-/// A key stays in the table once an event has had a listener, even when its last one is removed.
+/// The global publish–subscribe hub's static front, for callers that have no run to hand over: it takes the
+/// run bound to the calling context and hands over to that run's <see cref="GameEventBus"/>.
 /// </summary>
 public static class EventListenerManager
 {
-    // One table per run, in the run's state: when its host goes away its listeners go with it, so a test (or
-    // a second host in the same process) never calls into objects of another run. Without a run nothing is kept.
-    private static readonly RunSlot<Dictionary<EGameEvet, GameEventHandler[]>> PerRun = new(() => new());
+    /// <summary>The handler table of the bound run: event → handlers in registration order.</summary>
+    public static IReadOnlyDictionary<EGameEvet, GameEventHandler[]> Events => Bound.Events;
 
-    /// <summary>The handler table of the current run: event → handlers in registration order.</summary>
-    public static IReadOnlyDictionary<EGameEvet, GameEventHandler[]> Events => Table;
+    public static void Register(EGameEvet type, GameEventHandler handler) => Bound.Register(type, handler);
 
-    private static Dictionary<EGameEvet, GameEventHandler[]> Table => PerRun.ValueOrInitial;
+    public static void Remove(EGameEvet type, GameEventHandler handler) => Bound.Remove(type, handler);
 
-    public static void Register(EGameEvet type, GameEventHandler handler)
+    public static void Trigger(EGameEvet type, object? sender, EventArgBase? arg = null) => Bound.Trigger(type, sender, arg);
+
+    private static GameEventBus Bound => GameEventBus.Of(RunContext.For(nameof(EventListenerManager)));
+}
+
+/// <summary>
+/// A run's publish–subscribe hub. Delivery is synchronous, on the main thread, in registration order.
+/// A key stays in the table once an event has had a listener, even when its last one is removed.
+/// The table goes with its run, so a test (or a second host in the same process) never calls into objects of another run.
+/// </summary>
+public sealed class GameEventBus(Host host)
+{
+    private readonly Dictionary<EGameEvet, GameEventHandler[]> _table = new();
+    private readonly ILogger _log = host.Logger<GameEventBus>();
+
+    public static GameEventBus Of(Host host) => host.Get<GameEventBus>();
+
+    /// <summary>Event → handlers in registration order.</summary>
+    public IReadOnlyDictionary<EGameEvet, GameEventHandler[]> Events => _table;
+
+    public void Register(EGameEvet type, GameEventHandler handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var table = Table;
+        var table = _table;
         // Lists are replaced, never changed in place: a delivery in progress keeps the list it began with.
         table[type] = table.TryGetValue(type, out var list) ? [.. list, handler] : [handler];
-        Log.Info($"{type} 该事件的监听者数量：{table[type].Length}");
+        _log.Info($"{type} 该事件的监听者数量：{table[type].Length}");
     }
 
-    public static void Remove(EGameEvet type, GameEventHandler handler)
+    public void Remove(EGameEvet type, GameEventHandler handler)
     {
-        var table = Table;
+        var table = _table;
         if (!table.TryGetValue(type, out var list))
         {
-            Log.Error($"无此事件：{type}");
+            _log.Error($"无此事件：{type}");
             return;
         }
         var at = Array.LastIndexOf(list, handler);
@@ -42,14 +61,14 @@ public static class EventListenerManager
             Array.Copy(list, at + 1, shorter, at, list.Length - at - 1);
             table[type] = list = shorter;
         }
-        Log.Info($"{type} 该事件的监听者数量：{(list.Length == 0 ? "" : list.Length.ToString())}");
+        _log.Info($"{type} 该事件的监听者数量：{(list.Length == 0 ? "" : list.Length.ToString())}");
     }
 
-    public static void Trigger(EGameEvet type, object? sender, EventArgBase? arg = null)
+    public void Trigger(EGameEvet type, object? sender, EventArgBase? arg = null)
     {
-        if (!Table.TryGetValue(type, out var list))
+        if (!_table.TryGetValue(type, out var list))
         {
-            Log.Info($"无此事件：{type}, 没有监听者。");
+            _log.Info($"无此事件：{type}, 没有监听者。");
             return;
         }
         foreach (var handler in list) handler(sender, arg);

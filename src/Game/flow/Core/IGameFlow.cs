@@ -24,7 +24,4 @@ public static class GameFlow
     /// <summary>That host's root object, or null before it wakes or once it is gone.</summary>
     public static IGameFlow? Of(Host host) =>
         host.State.Find(typeof(IGameFlow)) is IGameFlow flow and not Component { IsDestroyed: true } ? flow : null;
-
-    /// <summary>The root object of the run bound to the calling context, or null; throws when no run is bound.</summary>
-    public static IGameFlow? Instance => Of(RunContext.For("GameMain"));
 }

@@ -1,4 +1,5 @@
 using FortuneMerge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Flow.Core;
 
@@ -10,10 +11,10 @@ namespace FortuneMerge.Game.Flow.Core;
 /// </summary>
 public sealed class MainTaskProcessor : Singleton<MainTaskProcessor>
 {
-    private static readonly RunSlot<List<TaskUnit>> Queue = new(() => new());
+    private ILogger _log = null!;
 
     /// <summary>Units waiting in the bound run (for tests and diagnostics).</summary>
-    public static int Count => Queue.ValueOrInitial.Count;
+    public static int Count => MainTaskQueue.Of(RunContext.For(nameof(MainTaskProcessor))).Units.Count;
 
     /// <summary>Any thread bound to the run (its main thread and the work it started).</summary>
     public static void AppendOneAction(TaskUnit unit) => AppendOneAction(RunContext.For(nameof(MainTaskProcessor)), unit);
@@ -22,15 +23,22 @@ public sealed class MainTaskProcessor : Singleton<MainTaskProcessor>
     public static void AppendOneAction(Host host, TaskUnit unit)
     {
         ArgumentNullException.ThrowIfNull(unit);
-        if (host.IsMainThread) Queue.Get(host).Add(unit);
-        else host.Post(() => Queue.Get(host).Add(unit));
+        var queue = MainTaskQueue.Of(host).Units;
+        if (host.IsMainThread) queue.Add(unit);
+        else host.Post(() => queue.Add(unit));
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _log = Host.Logger<MainTaskProcessor>();
     }
 
     protected override void Update()
     {
         if (!IsInstance) return;
         var dt = Host.Time.DeltaTime;
-        var queue = Queue.Get(Host);
+        var queue = MainTaskQueue.Of(Host).Units;
         var i = 0;
         while (i < queue.Count)
         {
@@ -39,7 +47,7 @@ public sealed class MainTaskProcessor : Singleton<MainTaskProcessor>
             if (unit.Interval <= unit.CurrWait)
             {
                 try { unit.Action(); }
-                catch (Exception e) { Log.Error("主线程任务异常: " + e); }
+                catch (Exception e) { _log.Error("主线程任务异常: " + e); }
                 unit.CurrWait = 0;
                 unit.CurrLoopTimes++;
             }
@@ -54,4 +62,13 @@ public sealed class MainTaskProcessor : Singleton<MainTaskProcessor>
             i++;
         }
     }
+}
+
+/// <summary>The run's units waiting for the main thread; the processor walks them each frame.</summary>
+public sealed class MainTaskQueue
+{
+    /// <summary>Main thread only: other threads reach it through <see cref="Host.Post"/>.</summary>
+    public List<TaskUnit> Units { get; } = new();
+
+    public static MainTaskQueue Of(Host host) => host.Get<MainTaskQueue>();
 }

@@ -18,9 +18,37 @@ public static class RunServices
         // Each folder adds its run services here, one line each. The list names services of every folder: it is
         // the run's composition, kept here at the base so that a fixture's host builds the container on first use.
         services.AddSingleton<Tools.CoinNotation>();
+        services.AddSingleton<Board.Idle.OfflineRewardManager>();
+        services.AddSingleton<Board.BoardHooks>();
+        services.AddSingleton<Board.BoardCells>();
+        services.AddSingleton<Board.FightCallManager>();
+        services.AddSingleton<Board.Screen.FightPanelSlots>();
+        services.AddSingleton<Guide.Panels.pkUIGuideManager>();
+        services.AddSingleton<Guide.GameGuideManager>();
+        services.AddSingleton<Cashout.Panels.CashHooks.StarRetries>();
+        services.AddSingleton<Res.CodeWarmer>();
+        services.AddSingleton<Res.VibratorManager.PluginSource>();
+        services.AddSingleton<UI.PanelPlugins>();
+        services.AddSingleton<UI.TipsQueue>();
+        services.AddSingleton<Ads.SdkLinks>();
+        services.AddSingleton<Ads.StarBankCount>();
+        services.AddSingleton<Boot.AdsHooks>();
+        services.AddSingleton<Tools.DisplaySettings>();
+        services.AddSingleton<Save.RandomName>();
+        services.AddSingleton<GameEventBus>();
+        services.AddSingleton<MainTaskQueue>();
+        services.AddSingleton(sp => Tables.GameTables.Of(sp.GetRequiredService<Host>()));
+        services.AddSingleton<Save.SaveContext>();
+        services.AddSingleton<Save.Cloud.SaveNotice.Pending>();
+        services.AddSingleton<Net.NetPlatform>();
+        services.AddSingleton<Net.NetworkState>();
+        services.AddSingleton<Net.NetRoutes>();
+        services.AddSingleton<Net.Panels.LoginRoute>();
+        services.AddSingleton<Flow.ServerLogin.Progress>();
+        services.AddSingleton<Net.StarWallet.Ledger>();
     }
 
-    /// <summary>The host's container, built on first use and disposed with the host.</summary>
+    /// <summary>The host's container, built on first use and disposed with the host, once its objects are gone.</summary>
     public static IServiceProvider Of(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -36,7 +64,7 @@ public static class RunServices
         services.AddSingleton(host);
         Register(services);
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true, ValidateScopes = true });
-        host.Disposing += provider.Dispose;
+        host.Disposed += provider.Dispose;
         return provider;
     }
 }

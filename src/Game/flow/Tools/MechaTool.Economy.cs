@@ -1,4 +1,5 @@
 using System.Numerics;
+using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
@@ -47,20 +48,20 @@ public static partial class MechaTool
     /// The coin price of an entity of that level: the first purchase's, or the next one's after the purchases
     /// counted so far. Levels below 1 are priced as level 1.
     /// </summary>
-    public static BigInteger GetMechaPrice(int mechaLevel, bool firstBuy)
+    public static BigInteger GetMechaPrice(Host host, int mechaLevel, bool firstBuy)
     {
-        var n = firstBuy ? 0 : BoughtCount(mechaLevel);
+        var n = firstBuy ? 0 : BoughtCount(host, mechaLevel);
         return PriceAt(mechaLevel, n);
     }
 
     /// <summary>Selling pays the price of a first purchase of that level.</summary>
-    public static BigInteger GetSellMechaPrice(int mechaLevel) => GetMechaPrice(mechaLevel, true);
+    public static BigInteger GetSellMechaPrice(int mechaLevel) => PriceAt(mechaLevel, 0);
 
     /// <summary>Coins paid per 16 coins of production: the current price divided by 2^(level − 1).</summary>
-    public static BigInteger GetValue(FortuneInfo info)
+    public static BigInteger GetValue(Host host, FortuneInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        var price = GetMechaPrice(info.level, false);
+        var price = GetMechaPrice(host, info.level, false);
         return info.level > 1 ? price / BigInteger.Pow(BattleConfig.GAS_PRODUNCE_INCREASE, info.level - 1) : price;
     }
 
@@ -168,20 +169,21 @@ public static partial class MechaTool
         }
     }
 
-    private static int BoughtCount(int level) => SaveManager.Instance?.mSaveMechaData?.GetMechaCount(level) ?? 0;
+    private static int BoughtCount(Host host, int level) => SaveManager.Of(host)?.mSaveMechaData?.GetMechaCount(level) ?? 0;
 
     /// <summary>The level the buy button offers: the best value among the levels a few below the highest reached.</summary>
-    internal static int BestOfferedLevel(int highestLevel)
+    internal static int BestOfferedLevel(Host host, int highestLevel)
     {
-        var shop = ConstConfigInfoC.mData;
+        var tables = GameTables.Of(host);
+        var shop = tables.Consts;
         var maxLevel = highestLevel - shop.SHOP_BUY_MAX_LEVEL;
         var minLevel = Math.Max(0, maxLevel - shop.FIGHT_BUY_MAX_LEVEL);
         FortuneInfo? best = null;
         var bestValue = BigInteger.Zero;
-        foreach (var row in FortuneC.mFortuneInfos.Values)
+        foreach (var row in tables.FortuneInfos.Values)
         {
             if (row.level < minLevel || row.level > maxLevel) continue;
-            var value = GetValue(row);
+            var value = GetValue(host, row);
             // Strictly lower only: of equal values the earlier row wins.
             if (best == null || value < bestValue)
             {

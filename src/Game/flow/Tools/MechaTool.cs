@@ -1,3 +1,4 @@
+using FortuneMerge.Engine;
 using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Game.Flow;
@@ -25,6 +26,9 @@ public static partial class MechaTool
     /// form of <see cref="GetScientificString"/>. Written in the run's <see cref="CoinNotation"/> when another is chosen.
     /// </summary>
     public static string GetCurrencyStringBigInteger(BigInteger value) => GetCurrencyString(value, CoinNotation.Current);
+
+    /// <summary>The same in that run's notation.</summary>
+    public static string GetCurrencyStringBigInteger(Host host, BigInteger value) => GetCurrencyString(value, CoinNotation.Of(host).Notation);
 
     /// <summary>The coin text of a value in a given notation.</summary>
     public static string GetCurrencyString(BigInteger value, NumberNotation notation)

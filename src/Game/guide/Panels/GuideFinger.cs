@@ -53,7 +53,7 @@ public sealed class GuideFinger : Component, IUiTemplate
     public void TouchMove(Vector3 begin, Vector3 end)
     {
         Stop();
-        Log.Info(string.Format("拇指起始位置{0},终点位置{1}", begin, end));
+        Host.Logger<GuideFinger>().Info(string.Format("拇指起始位置{0},终点位置{1}", begin, end));
         GameObject.LocalPosition = begin;
         GameObject.MoveTo(new Vector3(end.X, end.Y, 0f), MoveSeconds, Ease.InOutQuad).SetLoops(-1, LoopType.Restart);
     }

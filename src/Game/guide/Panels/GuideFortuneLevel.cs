@@ -48,10 +48,10 @@ public sealed class GuideFortuneLevel : pkUISimpleTweenAction, IUiTemplate
     {
         _open = true;
         _reward = reward;
-        var level = Math.Max(1, GameDataCenter.Instance?.CurMaxMechaLevel ?? 1);
+        var level = Math.Max(1, GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1);
         mIcon.SpriteName = SpriteNames.Mecha(level);
         mTitle.Text = FortuneC.GetInfoByLevel(level) is { } row ? StrUtil.GetText(row.name) : "";
-        mInfo.Text = BtnBuyTower.Format(StrUtil.GetText("GUIDE_LEVELUP_REWARD_INFO"), reward);
+        mInfo.Text = BtnBuyTower.Format(Host, StrUtil.GetText("GUIDE_LEVELUP_REWARD_INFO"), reward);
         mButton.GameObject.Find("Label")!.GetComponent<UIText>()!.Text = StrUtil.GetText("GET_COINS_BUTTON");
         OpenPanel(PanelOpenType.SimpleScale);
     }
@@ -59,7 +59,7 @@ public sealed class GuideFortuneLevel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>Takes the reward: the stars it paid fly into the star counter, then the panel goes.</summary>
     public void BtnClickGet()
     {
-        if (_reward > 0 && !IsClosing) FortuneMerge.Game.UI.pkUIComeInPanel.Open(ShowType.Star, UiSpace.ScreenPoint(mIcon.GameObject), _reward, 5);
+        if (_reward > 0 && !IsClosing) FortuneMerge.Game.UI.pkUIComeInPanel.Open(Host, ShowType.Star, UiSpace.ScreenPoint(mIcon.GameObject), _reward, 5);
         ClosePanel();
     }
 

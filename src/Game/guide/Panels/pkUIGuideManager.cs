@@ -11,69 +11,68 @@ namespace FortuneMerge.Game.Guide.Panels;
 /// The overlay guide: the screen darkened around one button, which alone takes touches, with a finger
 /// tapping on it. While it is shown the economy centre's player-guide flag is up.
 /// </summary>
-public static class pkUIGuideManager
+public sealed class pkUIGuideManager
 {
-    private sealed class State
-    {
-        public pkUIGuidePanel? Panel;
-        public GuideType Type;
-    }
+    private readonly Host _host;
+    private pkUIGuidePanel? _panel;
+    private GuideType _type;
 
-    private static readonly RunSlot<State> Slot = new(() => new State());
+    /// <summary>Made once per run by the run's container.</summary>
+    public pkUIGuideManager(Host host) => _host = host;
 
-    private static State Run => Slot.ValueOrInitial;
+    public static pkUIGuideManager Of(Host host) => host.Get<pkUIGuideManager>();
 
     /// <summary>The overlay panel on show, if any.</summary>
-    public static pkUIGuidePanel? mGuidePanel => Run.Panel;
+    public pkUIGuidePanel? mGuidePanel => _panel;
 
-    public static GuideType mGuideType => Run.Type;
+    public GuideType mGuideType => _type;
 
     /// <summary>Points the overlay at target (a UI object); the panel arrives on this or a later frame.</summary>
-    public static void CreatRectGuide(GuideType type, GameObject target, AniType ani, TextShowType textType, string textKey, FigerTower tower)
+    public void CreatRectGuide(GuideType type, GameObject target, AniType ani, TextShowType textType, string textKey, FigerTower tower)
     {
-        var run = Run;
-        run.Type = type;
-        if (GameDataCenter.Instance is { } data) data.IsPlayerGuide = true;
-        var ui = UIManager.Instance;
+        _type = type;
+        GameDataCenter.Of(_host)?.SetPlayerGuide(true);
+        var ui = UIManager.Of(_host);
         if (ui == null) return;
-        var asked = run.Type;
+        var asked = _type;
         ui.AddUI(pkUIGuidePanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
         {
             var panel = go.GetComponent<pkUIGuidePanel>()!;
             // Ended (or replaced) while it was on its way.
-            if (run.Type != asked || run.Panel != null || target.IsDestroyed)
+            if (_type != asked || _panel != null || target.IsDestroyed)
             {
-                UIManager.Instance?.RemoveUI(go);
+                UIManager.Of(_host)?.RemoveUI(go);
                 return;
             }
-            run.Panel = panel;
+            _panel = panel;
             panel.RectInit(target, ani, textType, textKey, tower);
         }, []);
     }
 
     /// <summary>Ends the overlay guide: the flags are cleared and its panel, if any, closes at once.</summary>
-    public static void GuideEnd()
+    public void GuideEnd()
     {
-        var run = Run;
-        run.Type = GuideType.None;
-        if (GameDataCenter.Instance is { } data) data.IsPlayerGuide = false;
-        CloseShown(run);
+        _type = GuideType.None;
+        GameDataCenter.Of(_host)?.SetPlayerGuide(false);
+        CloseShown();
     }
 
     /// <summary>Closes only the overlay panel; the guide flag stays as it is.</summary>
-    public static void GuideNext() => CloseShown(Run);
+    public void GuideNext() => CloseShown();
 
-    private static void CloseShown(State run)
+    private void CloseShown()
     {
-        var panel = run.Panel;
-        run.Panel = null;
+        var panel = _panel;
+        _panel = null;
         if (panel != null && !panel.IsDestroyed && panel.GameObject.ActiveInHierarchy) panel.ReTurnSelf();
     }
 
     /// <summary>Lets the board screen end an overlay through its buttons without knowing the guide.</summary>
-    public static void InstallScreenHooks()
+    public void InstallScreenHooks()
     {
-        FightPanelGuide.EndOverlayGuide = GuideEnd;
-        FightPanelGuide.IsBuyTowerGuideShown = static () => mGuideType == GuideType.BuyTower;
+        var hooks = BoardHooks.Of(_host);
+        hooks.OverlayGuideEndWanted -= GuideEnd;
+        hooks.OverlayGuideEndWanted += GuideEnd;
+        hooks.SetBuyTowerGuideShown(() => mGuideType == GuideType.BuyTower);
     }
 }

@@ -46,7 +46,7 @@ public sealed class pkUIGuidePanel : pkUISimpleTweenAction, IUiTemplate
         mCircleController.SetActive(false);
         mRectController.GameObject.SetActive(true);
         mRectController.Init(target);
-        UIManager.Instance?.AddUI(pkUIFigerTap.TemplateName, Content, GameObject, UiType.Cell, (go, _) =>
+        UIManager.Of(Host)?.AddUI(pkUIFigerTap.TemplateName, Content, GameObject, UiType.Cell, (go, _) =>
         {
             mFinger = go.GetComponent<pkUIFigerTap>();
             mFinger?.Init(ani, target, textType, textKey, tower);

@@ -79,17 +79,17 @@ public sealed class pkUIPlayerSmapleGuidePanel : pkUISimpleTweenAction, IUiTempl
     }
 
     /// <summary>The page's button in the board screen's side menu; the game adds it at start.</summary>
-    public static void AddToMenu() =>
-        FightPanelSlots.AddMenuItem(MenuItemName, SpriteNames.IconHelp, "HOW_TO_PLAY_TITLE", static _ => pkUIBtnSampleGuide.BtnClickOK(), order: 90);
+    public static void AddToMenu(Host host) =>
+        FightPanelSlots.Of(host).AddMenuItem(MenuItemName, SpriteNames.IconHelp, "HOW_TO_PLAY_TITLE", static go => pkUIBtnSampleGuide.BtnClickOK(go.Host), order: 90);
 }
 
 /// <summary>The help button: opens the how-to-play page.</summary>
 public static class pkUIBtnSampleGuide
 {
-    public static void BtnClickOK()
+    public static void BtnClickOK(Host host)
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        UIManager.Instance?.AddUI(pkUIPlayerSmapleGuidePanel.TemplateName, UIMatchType.Height, UiType.Top,
+        AudioManager.Of(host)?.PlaySound(SoundClips.Click, false, null);
+        UIManager.Of(host)?.AddUI(pkUIPlayerSmapleGuidePanel.TemplateName, UIMatchType.Height, UiType.Top,
             static (go, _) => go.GetComponent<pkUIPlayerSmapleGuidePanel>()?.Init(), []);
     }
 }

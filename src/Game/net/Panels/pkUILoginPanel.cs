@@ -10,6 +10,7 @@ using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI;
 
 using FortuneMerge.Game.UI.Settings;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Net.Panels;
 
@@ -41,9 +42,6 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
 
     public override bool ClosesOnBack => false;
 
-    /// <summary>Sends the login: the flow's, which enters the game with the reply; tests put their own.</summary>
-    private static readonly RunSlot<Action<int, string, string?, string?>> LoginToServerPostSlot = new(() => GameFSM_Login.LoginToServerPost);
-    public static Action<int, string, string?, string?> LoginToServerPost { get => LoginToServerPostSlot.ValueOrInitial; set => LoginToServerPostSlot.Value = value; }
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -137,7 +135,7 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
 
         mButtonText.Text = StrUtil.GetText("LOGIN_BUTTON_STARTGAME");
         mGameTitle.Text = StrUtil.GetText("GAME_TITLE");
-        var chinese = (GameMain.Instance?.CurLanguage ?? GameLanguage.Chinese) == GameLanguage.Chinese;
+        var chinese = (GameMain.Of(Host)?.CurLanguage ?? GameLanguage.Chinese) == GameLanguage.Chinese;
         UiKit.SetStyle(mChinese, chinese ? UiButtonStyle.Primary : UiButtonStyle.Secondary);
         UiKit.SetStyle(mEnglish, chinese ? UiButtonStyle.Secondary : UiButtonStyle.Primary);
     }
@@ -145,10 +143,10 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
     /// <summary>The language buttons: the choice is kept (as the settings keep it) and the panel rewritten in it.</summary>
     public void ChooseLanguage(int language)
     {
-        NetUi.Click();
-        if (GameMain.Instance is { } main) main.CurLanguage = language;
-        else Tables.LanguageC.CurrentLanguage = language;
-        SaveManager.Instance?.mSettingData?.SavePlayerLanguages(language);
+        NetUi.Click(Host);
+        if (GameMain.Of(Host) is { } main) main.CurLanguage = language;
+        else Tables.GameTables.Of(Host).CurrentLanguage = language;
+        SaveManager.Of(Host)?.mSettingData?.SavePlayerLanguages(language);
         Init();
     }
 
@@ -196,21 +194,21 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
     {
         if (!mToggle.IsOn)
         {
-            NetUi.Tip("TIPS_NEED_AGREE");
+            NetUi.Tip(Host, "TIPS_NEED_AGREE");
             return;
         }
-        NetUi.ShowWaiting();
+        NetUi.ShowWaiting(Host);
         NetUi.Remove(GameObject);
         VisitorLogin();
     }
 
     public void WeChatLogin()
     {
-        NetUi.Click();
-        var wechat = WechatManager.Instance;
+        NetUi.Click(Host);
+        var wechat = WechatManager.Of(Host);
         if (wechat == null)
         {
-            Log.Error("微信模块未创建");
+            Logger.Error("微信模块未创建");
             OnWechatDone(false, "");
             return;
         }
@@ -222,20 +220,20 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
         if (IsDestroyed) return;
         if (!mToggle.IsOn)
         {
-            NetUi.Tip("TIPS_NEED_AGREE");
+            NetUi.Tip(Host, "TIPS_NEED_AGREE");
             return;
         }
         if (!success)
         {
-            Log.Info(" - 微信信息获取失败 - ");
-            NetUi.Tip(info == WechatManager.NotInstalled ? "LONGIN_NO_WECHAT_1" : "LONGIN_NO_WECHAT");
+            Logger.Info(" - 微信信息获取失败 - ");
+            NetUi.Tip(Host, info == WechatManager.NotInstalled ? "LONGIN_NO_WECHAT_1" : "LONGIN_NO_WECHAT");
             VisitorLogin();
             return;
         }
-        var model = WechatManager.Instance?.wechatInfo;
+        var model = WechatManager.Of(Host)?.wechatInfo;
         var token = model?.access_token ?? "";
         var openId = model?.openid ?? "";
-        var player = SaveManager.Instance?.mPlayerData;
+        var player = SaveManager.Of(Host)?.mPlayerData;
         if (player != null)
         {
             // The access token logs anyone in as this WeChat account while it lasts: kept for the run, never written to disk.
@@ -245,25 +243,27 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
         NetUi.Remove(GameObject);
         if (token.Length > 0 && openId.Length > 0)
         {
-            Log.Info(" - 微信登录 - ");
-            LoginToServerPost(1, DeviceId, openId, token);
+            Logger.Info(" - 微信登录 - ");
+            LoginRoute.Of(Host).Send(1, DeviceId, openId, token);
         }
         else
         {
             // WeChat said yes but gave nothing to log in with: the panel is gone, so go on as a visitor.
-            Log.Warning("微信返回的 openid 或 token 为空，以游客身份登录");
+            Logger.Warning("微信返回的 openid 或 token 为空，以游客身份登录");
             VisitorLogin();
         }
     }
 
     private void VisitorLogin()
     {
-        Log.Info(" - 游客登录 - ");
-        NetUi.Click();
-        LoginToServerPost(0, DeviceId, null, null);
+        Logger.Info(" - 游客登录 - ");
+        NetUi.Click(Host);
+        LoginRoute.Of(Host).Send(0, DeviceId, null, null);
     }
 
-    private static string DeviceId => SaveManager.Instance?.mPlayerData?.AfId ?? "";
+    private string DeviceId => SaveManager.Of(Host)?.mPlayerData?.AfId ?? "";
+
+    private ILogger Logger => Host.Logger<pkUILoginPanel>();
 
     public void UserAgreement() => OpenDocument(GameDocuments.Doc.UserAgreement);
     public void PrivacyPolicy() => OpenDocument(GameDocuments.Doc.PrivacyPolicy);
@@ -271,7 +271,7 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
 
     private void OpenDocument(GameDocuments.Doc doc)
     {
-        NetUi.Click();
+        NetUi.Click(Host);
         GameDocuments.Open(Host, doc);
     }
 
@@ -308,4 +308,13 @@ public sealed class pkUILoginPanel : UIBase, IUiTemplate
             y += AgreementLineHeight + 6f;
         }
     }
+}
+
+/// <summary>How the run's login panel sends its login: the flow's, which enters the game with the reply; tests put their own.</summary>
+public sealed class LoginRoute(Host host)
+{
+    public Action<int, string, string?, string?> Send { get; set; } =
+        (id, device, openid, token) => GameFSM_Login.LoginToServerPost(host, id, device, openid, token);
+
+    public static LoginRoute Of(Host host) => host.Get<LoginRoute>();
 }

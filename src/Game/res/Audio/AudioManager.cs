@@ -15,7 +15,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>Every button click plays it.</summary>
     public const string ClickSound = SoundClips.Click;
 
-    private static readonly Action<UIButton> ClickHook = _ => Instance?.PlaySound(ClickSound, false, null);
+    private static readonly Action<UIButton> ClickHook = b => Of(b.Host)?.PlaySound(ClickSound, false, null);
 
     /// <summary>The sound object now playing the background music, or null.</summary>
     public GameObject? BGM;
@@ -31,17 +31,20 @@ public sealed class AudioManager : Singleton<AudioManager>
     private bool _hooked;
 
     /// <summary>The sound switch of the settings (on while no save is loaded).</summary>
-    public static bool IsSoundOn => SaveManager.Instance?.mSettingData?.mIsSoundOpen ?? true;
+    public static bool IsSoundOn(Host host) => SaveManager.Of(host)?.mSettingData?.mIsSoundOpen ?? true;
 
     /// <summary>The music switch of the settings (on while no save is loaded).</summary>
-    public static bool IsMusicOn => SaveManager.Instance?.mSettingBG ?? true;
+    public static bool IsMusicOn(Host host) => SaveManager.Of(host)?.mSettingBG ?? true;
+
+    private SaveContext? _saveContext;
 
     protected override void Awake()
     {
         base.Awake();
         if (!IsInstance) return;
         SoundTemplates.RegisterAll(Host);
-        SettingData.AudioBGChanged += SetAudioBG;
+        _saveContext = SaveContext.Of(Host);
+        _saveContext.AudioBGChanged += SetAudioBG;
         UIButton.GlobalClickHook = ClickHook;
         _hooked = true;
     }
@@ -51,7 +54,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (_hooked)
         {
             _hooked = false;
-            SettingData.AudioBGChanged -= SetAudioBG;
+            _saveContext!.AudioBGChanged -= SetAudioBG;
             if (UIButton.GlobalClickHook == ClickHook) UIButton.GlobalClickHook = null;
         }
         base.OnDestroy();
@@ -64,7 +67,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// </summary>
     public void PlaySound(string name, bool isLoop, Action<GameObject>? callback)
     {
-        if (!IsSoundOn) return;
+        if (!IsSoundOn(Host)) return;
         if (name == ClickSound && !isLoop && callback == null)
         {
             // A button's own click sound and the global click hook land in the same frame: play one.
@@ -72,7 +75,7 @@ public sealed class AudioManager : Singleton<AudioManager>
             if (frame == _clickFrame) return;
             _clickFrame = frame;
         }
-        PoolManager.Instance.GetPrefab(name, GameObject, EPrefabType.Sound, (go, _) =>
+        PoolManager.Of(Host).GetPrefab(name, GameObject, EPrefabType.Sound, (go, _) =>
         {
             go.GetComponent<LSoundClip>()?.Init(LSoundClip.ESoundType.Clip, isLoop, 1f);
             callback?.Invoke(go);
@@ -84,19 +87,19 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         if (BGM != null)
         {
-            if (!BGM.IsDestroyed) PoolManager.Instance.RetrunPrefab(BGM);
+            if (!BGM.IsDestroyed) PoolManager.Of(Host).RetrunPrefab(BGM);
             BGM = null;
         }
         var request = ++_bgRequest;
-        PoolManager.Instance.GetPrefab(bgName, GameObject, EPrefabType.Sound, (go, _) =>
+        PoolManager.Of(Host).GetPrefab(bgName, GameObject, EPrefabType.Sound, (go, _) =>
         {
             // A newer request replaced this one while it was loading: only the newest may stay out.
             if (request != _bgRequest)
             {
-                PoolManager.Instance.RetrunPrefab(go);
+                PoolManager.Of(Host).RetrunPrefab(go);
                 return;
             }
-            _bgWanted = IsSoundOn;
+            _bgWanted = IsSoundOn(Host);
             go.GetComponent<LSoundClip>()?.Init(LSoundClip.ESoundType.BG, true, _bgWanted ? 1f : 0f);
             BGM = go;
         });
@@ -112,7 +115,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     /// <summary>As <see cref="SetAudioBG"/>, but only while the sound switch is on (adverts mute and unmute the music).</summary>
     public void SetAudioBGByADS(bool value)
     {
-        if (IsSoundOn) SetAudioBG(value);
+        if (IsSoundOn(Host)) SetAudioBG(value);
     }
 
     protected override void Update() => ApplyBGVolume();
@@ -122,7 +125,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (BGM == null || BGM.IsDestroyed) return;
         var source = BGM.GetComponent<LSoundClip>()?.mAudio;
         if (source == null) return;
-        var volume = _bgWanted && IsMusicOn ? 1f : 0f;
+        var volume = _bgWanted && IsMusicOn(Host) ? 1f : 0f;
         if (source.Volume != volume) source.Volume = volume;
     }
 }

@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Res.Audio;
 
@@ -36,10 +37,12 @@ public sealed class LSoundClip : Component, IPooledSound
     // A play asked for before the clip was built.
     private bool _playWhenBuilt;
 
+    private ILogger Logger => Host.Logger<LSoundClip>();
+
     protected override void Awake()
     {
         mAudio = GameObject.GetOrAddComponent<AudioSource>();
-        if (mAudioClip == null && ClipBuilding == null) Log.Error("音效预制体上没有声音片段！" + Name);
+        if (mAudioClip == null && ClipBuilding == null) Logger.Error("音效预制体上没有声音片段！" + Name);
         else if (mAudioClip != null) mAudio.Clip = mAudioClip;
     }
 
@@ -49,7 +52,7 @@ public sealed class LSoundClip : Component, IPooledSound
     /// </summary>
     public void Init(ESoundType type, bool isLoop, float volume)
     {
-        var on = type == ESoundType.BG ? AudioManager.IsMusicOn : AudioManager.IsSoundOn;
+        var on = type == ESoundType.BG ? AudioManager.IsMusicOn(Host) : AudioManager.IsSoundOn(Host);
         mAudio.Loop = isLoop;
         mAudio.Volume = on ? volume : 0f;
         mAudio.Pitch = 1f;
@@ -84,7 +87,7 @@ public sealed class LSoundClip : Component, IPooledSound
             if (!ClipBuilding!.IsCompleted) return;
             _playWhenBuilt = false;
             mAudioClip = ClipBuilding.Result;
-            if (mAudioClip == null) Log.Error("音效预制体上没有声音片段！" + Name);
+            if (mAudioClip == null) Logger.Error("音效预制体上没有声音片段！" + Name);
             else
             {
                 mAudio.Clip = mAudioClip;
@@ -93,6 +96,6 @@ public sealed class LSoundClip : Component, IPooledSound
         }
         if (!_watching || mAudio.IsPlaying) return;
         _watching = false;
-        PoolManager.Instance.RetrunPrefab(GameObject);
+        PoolManager.Of(Host).RetrunPrefab(GameObject);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using FortuneMerge.Engine.Platform;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Res.Audio;
 
@@ -57,15 +58,15 @@ public static class SoundClips
 
     /// <summary>
     /// The clip once it is built, on a thread of its own, once per process (null for a name without a recipe, or
-    /// when building failed: logged).
+    /// when building failed: logged to the log of the run that asked first).
     /// </summary>
-    public static Task<AudioClip?> WhenBuilt(string name) =>
+    public static Task<AudioClip?> WhenBuilt(string name, ILogger log) =>
         Building.GetOrAdd(name, n => new Lazy<Task<AudioClip?>>(() => Task.Factory.StartNew(() =>
         {
             try { return Get(n); }
             catch (Exception e)
             {
-                Engine.Log.Warning("音效生成失败: " + e.Message);
+                log.Warning("音效生成失败: " + e.Message);
                 return null;
             }
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))).Value;
@@ -74,9 +75,9 @@ public static class SoundClips
     /// Builds the clips off the main thread, so the first play does not wait: the music, much the longest, on a
     /// worker of its own beside the effects.
     /// </summary>
-    public static void WarmUp()
+    public static void WarmUp(ILogger log)
     {
-        _ = WhenBuilt(Bgm);
+        _ = WhenBuilt(Bgm, log);
         ThreadPool.QueueUserWorkItem(_ =>
         {
             try
@@ -87,7 +88,7 @@ public static class SoundClips
             catch (Exception e)
             {
                 // The first play builds it again and logs through the template loader.
-                Engine.Log.Warning("音效生成失败: " + e.Message);
+                log.Warning("音效生成失败: " + e.Message);
             }
         });
     }

@@ -14,6 +14,7 @@ public static class SoundTemplates
     public static void RegisterAll(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        var log = host.Logger(typeof(SoundClips));
         foreach (var name in SoundClips.Names)
         {
             var path = PathOf(name);
@@ -23,12 +24,12 @@ public static class SoundTemplates
                 var go = h.CreateObject(name);
                 // The music is long in the making: its object is out at once and it starts playing when it is built.
                 if (name == SoundClips.Bgm && !SoundClips.TryGetBuilt(name, out _))
-                    go.AddComponent(new LSoundClip { ClipBuilding = SoundClips.WhenBuilt(name) });
+                    go.AddComponent(new LSoundClip { ClipBuilding = SoundClips.WhenBuilt(name, log) });
                 else
                     go.AddComponent(new LSoundClip { mAudioClip = SoundClips.Get(name) });
                 return go;
             });
         }
-        SoundClips.WarmUp();
+        SoundClips.WarmUp(log);
     }
 }

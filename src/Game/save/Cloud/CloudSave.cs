@@ -5,6 +5,7 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save.Cloud;
 
@@ -41,6 +42,8 @@ public sealed class CloudSave : Singleton<CloudSave>
 
     public bool ChoiceOpen { get; private set; }
 
+    private ILogger Logger => Host.Logger<CloudSave>();
+
     protected override void Start()
     {
         _host = Host;
@@ -67,13 +70,14 @@ public sealed class CloudSave : Singleton<CloudSave>
     private void Put(SaveFile file, bool replace, Action<SavePut_ResData?>? done)
     {
         if (_holdUploads && !replace) return;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
-        NetHttpManager.Request<SavePut_ResData>(ENetProType.save_put,
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection) return;
+        var log = Logger;
+        NetHttpManager.Request<SavePut_ResData>(Host, ENetProType.save_put,
             new SavePut_ReqData { save_counter = file.Counter, save = file.ToText(), replace = replace }, reply =>
             {
-                if (reply?.error_code == (int)ENetCodeType.Succeed) Log.Info($"云存档已上传 (计数 {file.Counter})");
-                else if (reply?.error_code == (int)ENetCodeType.Refused) Log.Info($"云端的存档更新 (计数 {reply.save_counter})，没有覆盖");
-                else if (reply != null) Log.Warning($"云存档上传失败 ({reply.error_code} {reply.msg})");
+                if (reply?.error_code == (int)ENetCodeType.Succeed) log.Info($"云存档已上传 (计数 {file.Counter})");
+                else if (reply?.error_code == (int)ENetCodeType.Refused) log.Info($"云端的存档更新 (计数 {reply.save_counter})，没有覆盖");
+                else if (reply != null) log.Warning($"云存档上传失败 ({reply.error_code} {reply.msg})");
                 done?.Invoke(reply);
             });
     }
@@ -86,7 +90,7 @@ public sealed class CloudSave : Singleton<CloudSave>
     {
         if (ChoiceOpen) return;
         _holdUploads = true;
-        NetHttpManager.Request<SaveGet_ResData>(ENetProType.save_get, new HttpReqDataBase(), reply =>
+        NetHttpManager.Request<SaveGet_ResData>(Host, ENetProType.save_get, new HttpReqDataBase(), reply =>
         {
             if (reply is { error_code: (int)ENetCodeType.Succeed, has_save: true, save: { } text })
             {
@@ -97,7 +101,7 @@ public sealed class CloudSave : Singleton<CloudSave>
                     Offer(cloud, local, proceed);
                     return;
                 }
-                if (problem != null) Log.Warning("云端的存档没有通过检查: " + problem);
+                if (problem != null) Logger.Warning("云端的存档没有通过检查: " + problem);
             }
             _holdUploads = false;
             proceed();
@@ -106,10 +110,10 @@ public sealed class CloudSave : Singleton<CloudSave>
 
     private void Offer(SaveFile cloud, SaveFile local, Action proceed)
     {
-        Log.Info($"云端有更新的存档 (计数 {cloud.Counter}，本机 {local.Counter})，请玩家选择");
+        Logger.Info($"云端有更新的存档 (计数 {cloud.Counter}，本机 {local.Counter})，请玩家选择");
         ChoiceOpen = true;
-        pkUIWaittingPanel.ReleaseWaiting();
-        UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
+        pkUIWaittingPanel.ReleaseWaiting(Host);
+        UIManager.Of(Host)?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<IChoiceView>()?.Init(
                 SaveTransfer.Summarise(cloud), SaveTransfer.Summarise(local),
                 useCloud: () => UseCloud(cloud), useLocal: () => KeepLocal(cloud, local, proceed)), []);
@@ -119,7 +123,7 @@ public sealed class CloudSave : Singleton<CloudSave>
     public void UseCloud(SaveFile cloud)
     {
         ChoiceOpen = false;
-        Log.Info("玩家选择了云端的存档，重新开始以载入它");
+        Logger.Info("玩家选择了云端的存档，重新开始以载入它");
         Stage(Host, cloud, imported: false);
     }
 
@@ -143,11 +147,11 @@ public sealed class CloudSave : Singleton<CloudSave>
         if (kept == null)
         {
             // Not kept, so not replaced: the server keeps it (it refuses a copy played less) for the next login.
-            SaveNotice.Tell(() => StrUtil.GetText("CLOUD_SAVE_NOT_KEPT"));
+            SaveNotice.Tell(Host, () => StrUtil.GetText("CLOUD_SAVE_NOT_KEPT"));
         }
         else
         {
-            SaveNotice.Tell(() => Format("CLOUD_SAVE_KEPT", kept));
+            SaveNotice.Tell(Host, () => Format("CLOUD_SAVE_KEPT", kept));
             Put(local, replace: true, done: null);
         }
         proceed();
@@ -173,14 +177,14 @@ public sealed class CloudSave : Singleton<CloudSave>
         if (file == null || problem != null || backup == null)
         {
             var reason = problem;
-            Log.Warning("选定的存档没有载入: " + (reason ?? "无法备份当前的存档"));
-            SaveNotice.Tell(() => Format(imported ? "IMPORT_REFUSED" : "CLOUD_SAVE_NOT_APPLIED", reason ?? StrUtil.GetText("CLOUD_SAVE_NO_BACKUP")));
+            Logger.Warning("选定的存档没有载入: " + (reason ?? "无法备份当前的存档"));
+            SaveNotice.Tell(Host, () => Format(imported ? "IMPORT_REFUSED" : "CLOUD_SAVE_NOT_APPLIED", reason ?? StrUtil.GetText("CLOUD_SAVE_NO_BACKUP")));
             return;
         }
         SaveTransfer.Apply(prefs, file);
-        Log.Info($"已载入选定的存档 (计数 {file.Counter})，本机原来的存档备份在 {backup}");
+        Logger.Info($"已载入选定的存档 (计数 {file.Counter})，本机原来的存档备份在 {backup}");
         // An empty store makes no backup (its name is empty): say so instead of naming no file.
-        SaveNotice.Tell(() => Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup.Length > 0 ? backup : StrUtil.GetText("SAVE_NOTHING_BACKED_UP")));
+        SaveNotice.Tell(Host, () => Format(imported ? "IMPORT_APPLIED" : "CLOUD_SAVE_APPLIED", backup.Length > 0 ? backup : StrUtil.GetText("SAVE_NOTHING_BACKED_UP")));
     }
 
     private static string Format(string key, params object[] args) =>

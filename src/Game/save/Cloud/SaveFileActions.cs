@@ -34,11 +34,11 @@ public static class SaveFileActions
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             try { File.Delete(path + ".partial"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            Log.Warning("存档导出失败: " + e.Message);
+            host.Logger(typeof(SaveFileActions)).Warning("存档导出失败: " + e.Message);
             return (null, e.Message);
         }
         host.Device.Clipboard = file.ToText();
-        Log.Info("存档已导出: " + path);
+        host.Logger(typeof(SaveFileActions)).Info("存档已导出: " + path);
         return (path, null);
     }
 

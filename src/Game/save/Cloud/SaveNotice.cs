@@ -3,6 +3,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.UI;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save.Cloud;
 
@@ -31,9 +32,15 @@ public sealed class SaveNotice : Component
         void Init(string text, string titleKey = "SAVE_NOTICE_TITLE");
     }
 
-    // Notices wait their turn: one at a time, over the first screen, never under the cloud-save choice.
-    private static readonly RunSlot<Queue<(Func<string> Text, string TitleKey)>> Waiting = new(() => new());
-    private static readonly RunSlot<SaveNotice?> Active = new(() => null);
+    /// <summary>A run's notices: they wait their turn, one at a time, over the first screen, never under the cloud-save choice.</summary>
+    public sealed class Pending
+    {
+        internal readonly Queue<(Func<string> Text, string TitleKey)> Waiting = new();
+        internal SaveNotice? Active;
+    }
+
+    private Pending _run = null!;
+    private ILogger _log = null!;
 
     private GameObject? _shown;
     private string? _failingText;
@@ -44,7 +51,9 @@ public sealed class SaveNotice : Component
 
     protected override void Awake()
     {
-        Active.Value = this;
+        _run = Host.Get<Pending>();
+        _log = Host.Logger<SaveNotice>();
+        _run.Active = this;
     }
 
     protected override void Start()
@@ -56,21 +65,21 @@ public sealed class SaveNotice : Component
     protected override void OnDestroy()
     {
         _poll?.Cancel();
-        if (Active.ValueOrInitial == this) Active.Value = null;
+        if (_run.Active == this) _run.Active = null;
     }
 
     protected override void Update()
     {
-        var waiting = Waiting.Value;
+        var waiting = _run.Waiting;
         if (waiting.Count == 0 || !CanShow()) return;
         var (text, titleKey) = waiting.Dequeue();
-        Open(text(), titleKey, go => _shown = go);
+        Open(Host, text(), titleKey, go => _shown = go);
     }
 
     private bool CanShow()
     {
-        if (UIManager.Instance is not { CurFullActiveUI: not null }) return false;
-        if (CloudSave.Instance is { ChoiceOpen: true }) return false;
+        if (UIManager.Of(Host) is not { CurFullActiveUI: not null }) return false;
+        if (CloudSave.Of(Host) is { ChoiceOpen: true }) return false;
         if (_shown is { } go && go.ActiveInHierarchy && go.GetComponent<IView>() is { IsClosing: false }) return false;
         return true;
     }
@@ -85,7 +94,7 @@ public sealed class SaveNotice : Component
                 ? Text("SAVE_NOTICE_RESTORED", damage.MovedTo, damage.Reason, taken.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture))
                 : Text("SAVE_NOTICE_DAMAGED", damage.MovedTo, damage.Reason));
         }
-        if (!_recordsTold && SaveManager.Instance is { DamagedRecords.Count: > 0 } save)
+        if (!_recordsTold && SaveManager.Of(Host) is { DamagedRecords.Count: > 0 } save)
         {
             _recordsTold = true;
             Show(Text("SAVE_NOTICE_RECORDS", string.Join("\n", save.DamagedRecords.Take(5).Select(r => r.Length > 120 ? r[..120] + "…" : r)),
@@ -111,7 +120,7 @@ public sealed class SaveNotice : Component
     {
         var text = _failingText;
         if (text == null) return;
-        var waiting = Waiting.Value;
+        var waiting = _run.Waiting;
         var kept = waiting.Where(n => n.Text() != text).ToList();
         waiting.Clear();
         foreach (var n in kept) waiting.Enqueue(n);
@@ -131,28 +140,29 @@ public sealed class SaveNotice : Component
 
     /// <summary>Tells the player something about the save in the notice panel (a ready text), under a title, once
     /// the notices before it were read and no choice holds the screen.</summary>
-    public static void Tell(string text, string titleKey = "SAVE_NOTICE_TITLE") => Tell(() => text, titleKey);
+    public static void Tell(Host host, string text, string titleKey = "SAVE_NOTICE_TITLE") => Tell(host, () => text, titleKey);
 
     /// <summary>The same with a text made when it is shown (in the language chosen by then).</summary>
-    public static void Tell(Func<string> text, string titleKey = "SAVE_NOTICE_TITLE")
+    public static void Tell(Host host, Func<string> text, string titleKey = "SAVE_NOTICE_TITLE")
     {
+        var run = host.Get<Pending>();
         // Kept until the run's notice keeper shows it; a run without one (a panel on its own) shows it at once.
-        if (Active.ValueOrInitial == null && UIManager.Instance is { CurFullActiveUI: not null }) Open(text(), titleKey, null);
-        else Waiting.Value.Enqueue((text, titleKey));
+        if (run.Active == null && UIManager.Of(host) is { CurFullActiveUI: not null }) Open(host, text(), titleKey, null);
+        else run.Waiting.Enqueue((text, titleKey));
     }
 
-    private static void Open(string text, string titleKey, Action<GameObject>? opened)
+    private static void Open(Host host, string text, string titleKey, Action<GameObject>? opened)
     {
-        UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top, (go, _) =>
+        UIManager.Of(host)?.AddUI(PanelName, UIMatchType.Height, UiType.Top, (go, _) =>
         {
             go.GetComponent<IView>()?.Init(text, titleKey);
             opened?.Invoke(go);
         }, []);
     }
 
-    private static void Show(string text)
+    private void Show(string text)
     {
-        Log.Warning("存档提示: " + text.Replace('\n', ' '));
-        Tell(text);
+        _log.Warning("存档提示: " + text.Replace('\n', ' '));
+        Tell(Host, text);
     }
 }

@@ -9,6 +9,7 @@ using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Save.Cloud;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save.Panels;
 
@@ -44,8 +45,8 @@ public sealed class pkUIPlayerDataPanel : pkUISimpleTweenAction, IUiTemplate
     private readonly List<(NumberNotation Notation, UIButton Button)> _notationButtons = [];
     private SaveFile? _pending;
 
-    public static void Open() =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUIPlayerDataPanel>()?.Show(), []);
+    public static void Open(Host host) =>
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUIPlayerDataPanel>()?.Show(), []);
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -69,7 +70,7 @@ public sealed class pkUIPlayerDataPanel : pkUISimpleTweenAction, IUiTemplate
         Place(UiKit.Button(parts.Body, "PLAYER_DATA_IMPORT", UiButtonStyle.Primary, WideSize, null, ImportButton), Anchor.TopRight, 170)
             .OnClick.AddListener(panel.DoImport);
         Place(UiKit.Button(parts.Body, "PLAYER_DATA_STATS", UiButtonStyle.Secondary, WideSize, null, StatisticsButton), Anchor.Top, 280)
-            .OnClick.AddListener(ShowStatistics);
+            .OnClick.AddListener(() => pkUIStatisticsPanel.Open(host));
 
         var status = UiKit.Text(parts.Body, "PLAYER_DATA_HINT", Theme.FontSmall, Theme.TextDark, StatusName);
         status.Rect.Stretch(0, 390, 0, WideSize.Y + 16);
@@ -134,21 +135,20 @@ public sealed class pkUIPlayerDataPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (_pending is not { } file) return;
         _pending = null;
-        Log.Info($"玩家导入存档 (计数 {file.Counter})，重新开始以载入它");
+        Host.Logger<pkUIPlayerDataPanel>().Info($"玩家导入存档 (计数 {file.Counter})，重新开始以载入它");
         CloudSave.Stage(Host, file, imported: true);
     }
 
-    public static void ShowStatistics() => SaveNotice.Tell(StatisticsText(), "STATS_TITLE");
-
-    public static string StatisticsText()
+    /// <summary>The statistics' figures as text (the statistics panel's second page).</summary>
+    public static string StatisticsText(Host host)
     {
-        var s = PlayerStatistics.Instance;
-        if (s == null) return "";
+        if (PlayerStatistics.Of(host) is not { } s) return "";
+        var notation = CoinNotation.Of(host).Notation;
         return string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("STATS_BODY"),
             pkUICloudSavePanel.PlayTime(s.PlaySeconds), s.Merges, s.Purchases, s.Sales,
-            MechaTool.GetCurrencyStringBigInteger(s.CoinsEarned), s.HighestLevel,
+            MechaTool.GetCurrencyString(s.CoinsEarned, notation), s.HighestLevel,
             s.HighestLevelAt?.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) ?? StrUtil.GetText("STATS_NEVER"),
-            MechaTool.GetCurrencyStringBigInteger(s.OfflineIncome), s.Adverts, s.Activities);
+            MechaTool.GetCurrencyString(s.OfflineIncome, notation), s.Adverts, s.Activities);
     }
 
     private static string Format(string key, params object[] args) =>

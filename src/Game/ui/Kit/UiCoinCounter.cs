@@ -22,7 +22,7 @@ public sealed class UiCoinCounter : Component
     public GameObject Icon { get; internal set; } = null!;
 
     /// <summary>The amount shown, as the short coin text.</summary>
-    public void SetValue(BigInteger value) => Value.Text = MechaTool.GetCurrencyStringBigInteger(value);
+    public void SetValue(BigInteger value) => Value.Text = MechaTool.GetCurrencyStringBigInteger(Host, value);
 
     /// <summary>A quick swell of the icon: something has just arrived.</summary>
     public void Pulse() => PulseObject(Icon);
@@ -30,6 +30,7 @@ public sealed class UiCoinCounter : Component
     /// <summary>The same swell on any object.</summary>
     public static void PulseObject(GameObject o)
     {
+        if (Flow.Tools.DisplaySettings.Of(o.Host).ReducedMotion) return;
         o.KillTweens();
         o.LocalScale = Vector3.One;
         o.ScaleTo(PulseScale, PulseSeconds, Ease.OutQuad).Then(o.ScaleTo(1f, PulseSeconds, Ease.InQuad));

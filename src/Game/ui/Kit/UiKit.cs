@@ -26,10 +26,6 @@ namespace FortuneMerge.Game.UI.Kit;
 /// </summary>
 public static class UiKit
 {
-    /// <summary>Set by the sound code: played by every kit button before its action.</summary>
-    private static readonly RunSlot<Action?> ClickSoundSlot = new(() => default!);
-    public static Action? ClickSound { get => ClickSoundSlot.ValueOrInitial; set => ClickSoundSlot.Value = value; }
-
     public const float ButtonRadius = 26f;
     public const float RibbonOverhang = 34f;
 
@@ -122,10 +118,10 @@ public static class UiKit
         {
             if (o.GetComponent<UiObject>() is not { IsShown: true }) continue;
             if (o.GetComponent<pkUISimpleTweenAction>() is { } animated) animated.ClosePanel();
-            else UIManager.Instance?.RemoveUI(o);
+            else UIManager.Of(o.Host)?.RemoveUI(o);
             return;
         }
-        Log.Warning("关闭失败: " + inside.Path + " 不在已打开的界面里");
+        inside.Host.Logger(typeof(UiKit)).Warning("关闭失败: " + inside.Path + " 不在已打开的界面里");
     }
 
     // ---- pieces ----
@@ -151,8 +147,8 @@ public static class UiKit
         button.PressedScale = Theme.ButtonPressScale;
         button.OnClick.AddListener(() =>
         {
-            try { ClickSound?.Invoke(); }
-            catch (Exception e) { Log.Error("按钮音效异常: " + e); }
+            try { go.Host.Get<PanelPlugins>().ClickSound?.Invoke(); }
+            catch (Exception e) { go.Host.Logger(typeof(UiKit)).Error("按钮音效异常: " + e); }
             onClick?.Invoke();
         });
         SetStyle(button, style);

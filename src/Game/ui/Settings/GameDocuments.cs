@@ -26,18 +26,22 @@ public static class GameDocuments
         _ => "faq.html",
     };
 
-    public static string ConfiguredUrl(Doc doc) => doc switch
+    public static string ConfiguredUrl(Host host, Doc doc)
     {
-        Doc.UserAgreement => SDKManager.UserAgreementURL,
-        Doc.PrivacyPolicy => SDKManager.PrivacyPolicyURL,
-        Doc.ThirdParty => SDKManager.ClearAgreementURL,
-        _ => SDKManager.FAQURL,
-    };
+        var links = host.Get<SdkLinks>();
+        return doc switch
+        {
+            Doc.UserAgreement => links.UserAgreementURL,
+            Doc.PrivacyPolicy => links.PrivacyPolicyURL,
+            Doc.ThirdParty => links.ClearAgreementURL,
+            _ => links.FAQURL,
+        };
+    }
 
     /// <summary>The address to open: the configured one, else the shipped page as a file address; null when neither exists.</summary>
     public static string? Url(Host host, Doc doc)
     {
-        var configured = ConfiguredUrl(doc);
+        var configured = ConfiguredUrl(host, doc);
         if (!string.IsNullOrWhiteSpace(configured)) return configured.Trim();
         var path = ShippedPath(host, doc);
         return path != null ? new Uri(path).AbsoluteUri : null;
@@ -66,18 +70,18 @@ public static class GameDocuments
         var url = Url(host, doc);
         if (url == null)
         {
-            Log.Warning("文档未找到：" + FileName(doc));
-            Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMerge.Game.Flow.Core.StrUtil.GetText("DOC_MISSING"), FileName(doc)));
+            host.Logger(typeof(GameDocuments)).Warning("文档未找到：" + FileName(doc));
+            Tell(host, string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMerge.Game.Flow.Core.StrUtil.GetText("DOC_MISSING"), FileName(doc)));
             return;
         }
-        Log.Info("打开文档：" + url);
+        host.Logger(typeof(GameDocuments)).Info("打开文档：" + url);
         if (host.Device.TryOpenUrl(url)) return;
-        Log.Warning("文档无法打开：" + url);
-        var where = ShippedPath(host, doc) is { } path && string.IsNullOrWhiteSpace(ConfiguredUrl(doc)) ? path : url;
-        Tell(string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMerge.Game.Flow.Core.StrUtil.GetText("DOC_OPEN_FAILED"), where));
+        host.Logger(typeof(GameDocuments)).Warning("文档无法打开：" + url);
+        var where = ShippedPath(host, doc) is { } path && string.IsNullOrWhiteSpace(ConfiguredUrl(host, doc)) ? path : url;
+        Tell(host, string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMerge.Game.Flow.Core.StrUtil.GetText("DOC_OPEN_FAILED"), where));
     }
 
-    private static void Tell(string text) =>
-        UIManager.Instance?.AddUI(FortuneMerge.Game.Save.Panels.pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
+    private static void Tell(Host host, string text) =>
+        UIManager.Of(host)?.AddUI(FortuneMerge.Game.Save.Panels.pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<FortuneMerge.Game.Save.Panels.pkUISaveNoticePanel>()?.Init(text, "DOC_TITLE"), []);
 }

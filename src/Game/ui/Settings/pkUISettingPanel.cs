@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Rendering;
@@ -35,13 +36,21 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     public UIScrollList mList = null!;
     /// <summary>The language grid's height beyond one row: the panel grows by it, so every row stays in view.</summary>
     public const float LanguageRowExtra = 120f;
-    public const float ListHeight = 660f + LanguageRowExtra;
+    /// <summary>The size and pace row: the interface scale's steps above the reduced-motion switch.</summary>
+    public const float DisplayRowHeight = 140f;
+    public const float ListHeight = 660f + LanguageRowExtra + DisplayRowHeight + 12f;
+    /// <summary>The panel grows by the display row less what it takes from the room under the list.</summary>
+    private const float DisplayRowExtra = DisplayRowHeight + 12f - 28f;
+    public const float ScaleButtonWidth = 76f, ScaleButtonHeight = 50f;
+    /// <summary>One button per interface-scale step ("BtnScale100", "BtnScale90", …), largest first.</summary>
+    public readonly List<UIButton> mScales = new();
+    public UIImage mMotionButtonImage = null!;
     public int NowLanguage;
 
     public static GameObject BuildTemplate(Host host)
     {
         var root = UiKit.PopupRoot(host, TemplateName);
-        var parts = UiKit.Panel(root, "SETTING_TITLE", new Vector2(640, 900 + LanguageRowExtra));
+        var parts = UiKit.Panel(root, "SETTING_TITLE", new Vector2(640, 900 + LanguageRowExtra + DisplayRowExtra));
         LocalizedText.Mark(parts.Title, "SETTING_TITLE");
         var panel = root.AddComponent<pkUISettingPanel>();
         parts.CloseButton.OnClick.RemoveAllListeners();
@@ -54,10 +63,11 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         panel.mAudioButtonImage = Switch(panel.AddRow("SETTING_AUDIO_TEXT", "mSound"), "BtnSoundSwitch", panel.ChangeAudioState);
         panel.mVibrationButtonImage = Switch(panel.AddRow("SETTING_VIBRATION_TEXT", "mVibration"), "BtnVibrationSwitch", panel.ChangeVibrationState);
         panel.AddLanguageRow(w);
+        panel.AddDisplayRow(w);
         Link(panel.AddRow("SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
         Link(panel.AddRow("SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
-        Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), FortuneMerge.Game.Save.Panels.pkUIPlayerDataPanel.SettingsRow, FortuneMerge.Game.Save.Panels.pkUIPlayerDataPanel.Open);
-        panel.version = Value(body, "version", 0, ListHeight + 32, w, 40, Theme.FontSmall, Theme.GoldDeep);
+        Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), FortuneMerge.Game.Save.Panels.pkUIPlayerDataPanel.SettingsRow, () => FortuneMerge.Game.Save.Panels.pkUIPlayerDataPanel.Open(host));
+        panel.version = Value(body, "version", 0, ListHeight + 4, w, 40, Theme.FontSmall, Theme.GoldDeep);
         return root;
     }
 
@@ -108,10 +118,41 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         mEnglish = mLanguages[1];
     }
 
-    private static UIImage Switch(GameObject row, string name, Action onClick)
+    /// <summary>
+    /// Size and pace: the interface scale's steps by their share ("100%" … "70%", the chosen one lit), and the
+    /// reduced-motion switch below them (on: no bobbing, shakes or bursts; fades for flights; spins stop at once).
+    /// </summary>
+    private void AddDisplayRow(float width)
+    {
+        const float line = DisplayRowHeight / 2f;
+        var row = UiKit.ListRow(mList, DisplayRowHeight, "Row" + mList.Content.GameObject.ChildCount);
+        var steps = DisplaySettings.ScaleSteps;
+        const float gap = 6f;
+        var buttonsWidth = steps.Count * ScaleButtonWidth + (steps.Count - 1) * gap;
+        // List rows stand 8 in from either side of the list.
+        var right = width - 16f - 20f;
+        Label(row, "SETTING_SCALE_TEXT", 24, 0, right - buttonsWidth - 24 - 12, line, Theme.FontBody, name: "mScale").Align = TextAlign.Left;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            var percent = steps[i];
+            // Its text is the step's share in the language's own way ("90 %", "%90"), written by Redraw.
+            var button = UiKit.Button(row, "", UiButtonStyle.Secondary, new Vector2(ScaleButtonWidth, ScaleButtonHeight), () => ChooseScale(percent),
+                "BtnScale" + percent.ToString(CultureInfo.InvariantCulture));
+            Place(button.Rect, right - buttonsWidth + i * (ScaleButtonWidth + gap), (line - ScaleButtonHeight) / 2f + 4f, ScaleButtonWidth, ScaleButtonHeight);
+            // A narrow button: its label keeps less room at the sides than a wide one's.
+            button.GameObject.Find("Label")?.GetComponent<UIText>()?.Rect.Stretch(6, 4, 6, Theme.ButtonLip);
+            mScales.Add(button);
+        }
+        Label(row, "SETTING_MOTION_TEXT", 24, line, right - 220 - 24 - 12, line, Theme.FontBody, name: "mMotion").Align = TextAlign.Left;
+        mMotionButtonImage = Switch(row, "BtnMotionSwitch", ChangeMotionState, new Vector2(-20, line / 2f));
+    }
+
+    private static UIImage Switch(GameObject row, string name, Action onClick) => Switch(row, name, onClick, new Vector2(-20, 0));
+
+    private static UIImage Switch(GameObject row, string name, Action onClick, Vector2 offset)
     {
         var track = UiKit.Box(row, name, Color.Black.WithAlpha(0.18f), 30f);
-        track.Rect.SetAnchored(Anchor.Right, new Vector2(220, 60), new Vector2(-20, 0));
+        track.Rect.SetAnchored(Anchor.Right, new Vector2(220, 60), offset);
         var knob = UiKit.Box(track.GameObject, "Knob", mOpenColor, 26f, Color.White, 3f);
         knob.Rect.SetAnchored(Anchor.Left, new Vector2(100, 52), new Vector2(KnobOn - 50, 0));
         knob.RaycastTarget = false;
@@ -143,11 +184,33 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     protected override void Redraw()
     {
         version.Text = StrUtilText("SETTING_COMMON_VERSION_NUMBER") + " " + GameInfo.Version;
-        NowLanguage = GameMain.Instance?.CurLanguage ?? GameLanguage.Chinese;
+        NowLanguage = GameMain.Of(Host)?.CurLanguage ?? GameLanguage.Chinese;
         // A language the settings do not offer shows as English, the texts it reads.
         var shown = GameLanguage.IsOffered(NowLanguage) ? NowLanguage : GameLanguage.English;
         for (var i = 0; i < mLanguages.Count; i++)
             UiKit.SetStyle(mLanguages[i], GameLanguage.Offered[i] == shown ? UiButtonStyle.Primary : UiButtonStyle.Secondary);
+        var display = DisplaySettings.Of(Host);
+        for (var i = 0; i < mScales.Count; i++)
+        {
+            var percent = DisplaySettings.ScaleSteps[i];
+            if (mScales[i].GameObject.Find("Label")?.GetComponent<UIText>() is { } label)
+                label.Text = string.Format(CultureInfo.InvariantCulture, StrUtilText("SETTING_SCALE_STEP"), percent);
+            UiKit.SetStyle(mScales[i], percent == display.ScalePercent ? UiButtonStyle.Primary : UiButtonStyle.Secondary);
+        }
+    }
+
+    /// <summary>Draws the design at an interface-scale step from the next frame on; saved.</summary>
+    public void ChooseScale(int percent)
+    {
+        DisplaySettings.Of(Host).SetScale(percent);
+        Redraw();
+    }
+
+    public void ChangeMotionState()
+    {
+        var display = DisplaySettings.Of(Host);
+        display.SetReducedMotion(!display.ReducedMotion);
+        DrawSwitches();
     }
 
     private static string StrUtilText(string key) => FortuneMerge.Game.Flow.Core.StrUtil.GetText(key);
@@ -160,17 +223,21 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         var offered = GameLanguage.Offered;
         var language = entry >= 0 && entry < offered.Count ? offered[entry] : GameLanguage.English;
-        if (GameMain.Instance is { } main) main.CurLanguage = language;
-        SaveManager.Instance?.mSettingData?.SavePlayerLanguages(language);
+        if (GameMain.Of(Host) is { } main) main.CurLanguage = language;
+        SaveManager.Of(Host)?.mSettingData?.SavePlayerLanguages(language);
         Redraw();
     }
 
     /// <summary>Knobs: on slides to 165 in green, off to 55 in grey.</summary>
     public void DrawSwitches(bool animate = true)
     {
-        var s = SaveManager.Instance?.mSettingData;
+        var s = SaveManager.Of(Host)?.mSettingData;
+        // With reduced motion the knobs jump to their place.
+        var reduced = DisplaySettings.Of(Host).ReducedMotion;
+        animate &= !reduced;
         DrawKnob(mAudioButtonImage, s?.mIsSoundOpen ?? true, animate);
         DrawKnob(mVibrationButtonImage, s?.mIsVibrationOpen ?? true, animate);
+        DrawKnob(mMotionButtonImage, reduced, animate);
     }
 
     private static void DrawKnob(UIImage knob, bool on, bool animate)
@@ -190,13 +257,13 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void ChangeAudioState()
     {
-        SaveManager.Instance?.mSettingData?.ChangeSoundState();
+        SaveManager.Of(Host)?.mSettingData?.ChangeSoundState();
         DrawSwitches();
     }
 
     public void ChangeVibrationState()
     {
-        SaveManager.Instance?.mSettingData?.ChangeVibrationState();
+        SaveManager.Of(Host)?.mSettingData?.ChangeVibrationState();
         DrawSwitches();
     }
 
@@ -206,11 +273,11 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void CloseButtonClick()
     {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
+        AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
         ClosePanel();
     }
 
     /// <summary>Opens the settings from the board's settings button.</summary>
-    public static void BtnClickSetting(GameObject? trans) =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUISettingPanel>()?.Init(trans), []);
+    public static void BtnClickSetting(Host host, GameObject? trans) =>
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<pkUISettingPanel>()?.Init(trans), []);
 }

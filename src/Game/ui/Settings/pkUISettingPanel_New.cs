@@ -56,7 +56,7 @@ public sealed class pkUISettingPanel_New : pkUISubPanel, IUiTemplate
 
     public void Init(Action? action)
     {
-        if (!CashRules.Online) pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+        if (!CashRules.Online(Host)) pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
         KeepCloseAction(action);
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
@@ -66,7 +66,7 @@ public sealed class pkUISettingPanel_New : pkUISubPanel, IUiTemplate
     protected override void Redraw()
     {
         mItemServerNumber.Text = GameInfo.Version;
-        mItemMail.Text = SDKManager.ServerEmail;
+        mItemMail.Text = Host.Get<SdkLinks>().ServerEmail;
     }
 
     public void ClickItem1() => OpenDoc(GameDocuments.Doc.Faq);
@@ -76,7 +76,7 @@ public sealed class pkUISettingPanel_New : pkUISubPanel, IUiTemplate
 
     private void OpenDoc(GameDocuments.Doc doc)
     {
-        AudioManager.Instance?.PlaySound(AudioManager.ClickSound, false, null);
+        AudioManager.Of(Host)?.PlaySound(AudioManager.ClickSound, false, null);
         GameDocuments.Open(Host, doc);
     }
 

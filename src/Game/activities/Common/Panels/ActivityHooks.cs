@@ -3,6 +3,7 @@ using FortuneMerge.Game.Activities.TurnTable;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Activities.SignIn.Panels;
 using FortuneMerge.Game.Activities.TurnTable.Panels;
+using FortuneMerge.Engine;
 
 namespace FortuneMerge.Game.Activities.Common.Panels;
 
@@ -15,34 +16,34 @@ public static class ActivityHooks
     public const string MenuWork = "MenuWork";
     public const string TurnTableButton = "BtnTurnTable";
 
-    public static void RegisterHooks()
+    public static void RegisterHooks(Host host)
     {
-        FightPanelSlots.AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static _ => Click(pkUISignInPanel.Open), order: 10,
-            visible: SignInVisible);
-        FightPanelSlots.AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static _ => Click(FortuneMerge.Game.Activities.Tasks.Panels.pkUITaskPanel.Open), order: 11,
-            dot: TasksClaimable);
-        FightPanelSlots.AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static _ => Click(FortuneMerge.Game.Activities.Lottery.Panels.pkUILotteryPanel.Open), order: 12);
-        FightPanelSlots.AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static _ => Click(FortuneMerge.Game.Activities.MakeMoney.Panels.pkUIMakeMoneyPanel.Open), order: 13,
-            dot: WorkPayWaiting);
-        FightPanelSlots.Fill(FightPanelSlots.TurnTable, BuildTurnTableButton, InitTurnTableButton);
+        FightPanelSlots.Of(host).AddMenuItem(MenuSignIn, SpriteNames.IconSignIn, "COLLECT_CONIS_TITTLE", static go => Click(go.Host, pkUISignInPanel.Open), order: 10,
+            visible: () => SignInVisible(host));
+        FightPanelSlots.Of(host).AddMenuItem(MenuTasks, SpriteNames.IconTasks, "UI_TASK", static go => Click(go.Host, FortuneMerge.Game.Activities.Tasks.Panels.pkUITaskPanel.Open), order: 11,
+            dot: () => TasksClaimable(host));
+        FightPanelSlots.Of(host).AddMenuItem(MenuLottery, SpriteNames.IconLottery, "LOTTERY_TITLE", static go => Click(go.Host, FortuneMerge.Game.Activities.Lottery.Panels.pkUILotteryPanel.Open), order: 12);
+        FightPanelSlots.Of(host).AddMenuItem(MenuWork, SpriteNames.IconWork, "WORK_TITLE", static go => Click(go.Host, FortuneMerge.Game.Activities.MakeMoney.Panels.pkUIMakeMoneyPanel.Open), order: 13,
+            dot: () => WorkPayWaiting(host));
+        FightPanelSlots.Of(host).Fill(FightPanelSlots.TurnTable, BuildTurnTableButton, InitTurnTableButton);
     }
 
     /// <summary>Offline the item stays (its panel says why it cannot sign); connected it goes once the seventh day of the cycle is signed.</summary>
-    public static bool SignInVisible() =>
-        HttpNetController.CurHttpNetState != EHttpNetState.Connection
-        || (ActivityServices.Get<SignInManager>()?.mSaveSignInData.SignInCheckDay ?? 0) < pkUISignInPanel.Days;
+    public static bool SignInVisible(Host host) =>
+        HttpNetController.StateOf(host) != EHttpNetState.Connection
+        || (ActivityServices.Get<SignInManager>(host)?.mSaveSignInData.SignInCheckDay ?? 0) < pkUISignInPanel.Days;
 
-    public static bool TasksClaimable() => ActivityServices.Get<Tasks.TaskDataManager>() is { } t && (t.HasClaimable(true) || t.HasClaimable(false));
+    public static bool TasksClaimable(Host host) => ActivityServices.Get<Tasks.TaskDataManager>(host) is { } t && (t.HasClaimable(true) || t.HasClaimable(false));
 
     /// <summary>A job's time is over and its pay not collected.</summary>
-    public static bool WorkPayWaiting() =>
-        ActivityServices.Get<MakeMoney.MakeMoneyDataManager>() is { } work && work.goData is { isNotHad: true } job
+    public static bool WorkPayWaiting(Host host) =>
+        ActivityServices.Get<MakeMoney.MakeMoneyDataManager>(host) is { } work && work.goData is { isNotHad: true } job
         && (!job.isUser || job.endTime <= work.Host.Device.Now);
 
-    internal static void Click(Action open)
+    internal static void Click(Host host, Action<Host> open)
     {
-        NetUi.Click();
-        open();
+        NetUi.Click(host);
+        open(host);
     }
 
     private static void BuildTurnTableButton(GameObject slot)

@@ -12,26 +12,26 @@ public static class StarGiftPanel
     /// </summary>
     public static void OpenStarGift(this StarVideoManager gift, PanelOpenType openType, GameObject? target, Action? closed)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(gift.Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(gift.Host, ActivityUi.NetErrorKey);
             closed?.Invoke();
             return;
         }
-        UIManager.Instance?.AddUI(pkBonusPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
+        UIManager.Of(gift.Host)?.AddUI(pkBonusPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
         {
             var panel = go.GetComponent<pkBonusPanel>()!;
-            var left = StarVideoManager.LeftCount;
+            var left = gift.LeftCount;
             var stars = "+" + StarVideoManager.StarsPerVideo.ToString(CultureInfo.InvariantCulture);
             panel.InitWithIcon(SpriteNames.LuckyWheel.Stars, "STAR_GIFT_TITLE", stars, left > 0 ? "" : "GET_REWARD_TOMORROW_TEXT",
                 left > 0 ? "RV_FREE_BTN" : "", left.ToString(CultureInfo.InvariantCulture) + "/" + StarVideoManager.DayLimit.ToString(CultureInfo.InvariantCulture),
                 true, openType, target);
-            panel.ADClickAction = () => SaveManager.Reports.AttributionEvent("rv_star", null);
+            panel.ADClickAction = () => SaveManager.ReportsOf(gift.Host).AttributionEvent("rv_star", null);
             panel.SetAdEnable(left > 0);
             var from = UiSpace.ScreenPoint(panel.Content);
             panel.BonusCompleteAction = watched =>
             {
-                if (watched) gift.ClaimWatched(r => pkUIComeInPanel.Open(ShowType.Star, from, r.rewardCount, FlyIcons(r.rewardCount)));
+                if (watched) gift.ClaimWatched(r => pkUIComeInPanel.Open(gift.Host, ShowType.Star, from, r.rewardCount, FlyIcons(r.rewardCount)));
                 closed?.Invoke();
             };
         }, []);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board.Screen;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.Common.Panels;
 
@@ -9,7 +10,7 @@ namespace FortuneMerge.Game.Activities.Common.Panels;
 /// through a rewarded video when it is a video bonus; a star button pays it for stars instead. The opener sets
 /// <see cref="BonusCompleteAction"/> (true: the bonus is earned) and <see cref="ADClickAction"/> after Init.
 /// <code>
-/// UIManager.Instance.AddUI(pkBonusPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
+/// UIManager.Of(host).AddUI(pkBonusPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
 /// {
 ///     var bonus = go.GetComponent&lt;pkBonusPanel&gt;()!;
 ///     bonus.InitWithIcon(SpriteNames.IconPiggyBank, "TITLE_KEY", "+1000", "", "GET_KEY", "", true, PanelOpenType.SimpleScale, null);
@@ -188,8 +189,8 @@ public sealed class pkBonusPanel : pkUISimpleTweenAction, IUiTemplate
             return;
         }
         try { ADClickAction?.Invoke(); }
-        catch (Exception e) { Log.Error("奖励面板点击回调出错: " + e); }
-        ActivityRewards.ShowVideo(VideoSource, Finish);
+        catch (Exception e) { Host.Logger<pkBonusPanel>().Error("奖励面板点击回调出错: " + e); }
+        ActivityRewards.ShowVideo(Host, VideoSource, Finish);
     }
 
     public void BtnClickClose()
@@ -202,19 +203,19 @@ public sealed class pkBonusPanel : pkUISimpleTweenAction, IUiTemplate
     public void BtnClickStar()
     {
         if (_finished) return;
-        var stars = SaveManager.Instance?.mPlayerData.PlayerDiamond ?? 0;
+        var stars = SaveManager.Of(Host)?.mPlayerData.PlayerDiamond ?? 0;
         if (stars >= starNumber)
         {
             Finish(true);
             return;
         }
-        Log.Info("星星不够了");
+        Host.Logger<pkBonusPanel>().Info("星星不够了");
         modelRoots[0].SetActive(false);
         void ShowModelAgain()
         {
             if (!IsDestroyed) modelRoots[0].SetActive(modelsArray[0] != null);
         }
-        if (ActivityServices.Get<StarVideoManager>() is { } gift) gift.OpenStarGift(PanelOpenType.SimpleScale, null, ShowModelAgain);
+        if (ActivityServices.Get<StarVideoManager>(Host) is { } gift) gift.OpenStarGift(PanelOpenType.SimpleScale, null, ShowModelAgain);
         else ShowModelAgain();
     }
 
@@ -224,7 +225,7 @@ public sealed class pkBonusPanel : pkUISimpleTweenAction, IUiTemplate
         if (_finished) return;
         _finished = true;
         try { BonusCompleteAction?.Invoke(result); }
-        catch (Exception e) { Log.Error("奖励面板完成回调出错: " + e); }
+        catch (Exception e) { Host.Logger<pkBonusPanel>().Error("奖励面板完成回调出错: " + e); }
         ClosePanel();
     }
 

@@ -53,7 +53,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         return root;
     }
 
-    private static LotteryDataManager? Manager => ActivityServices.Get<LotteryDataManager>();
+    private LotteryDataManager? Manager => ActivityServices.Get<LotteryDataManager>(Host);
 
     public override void Init()
     {
@@ -89,9 +89,9 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
 
     public void BtnClickPlay()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var manager = Manager;
@@ -101,7 +101,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
             manager.lottery_play(OnPlayReply);
             return;
         }
-        ActivityRewards.ShowVideo(EAdsSourceType.lottery, ok =>
+        ActivityRewards.ShowVideo(Host, EAdsSourceType.lottery, ok =>
         {
             if (ok && !IsDestroyed && GameObject.ActiveInHierarchy) manager.lottery_play(OnPlayReply);
         });
@@ -116,7 +116,7 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         _endCalled = false;
         mWinText.Text = "";
         Redraw();
-        ActivityServices.Get<TaskDataManager>()?.AlterData(Handler.CheckDrawCount);
+        ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckDrawCount);
     }
 
     public bool IsDrawing => lotteryState == LotteryState.Going;
@@ -126,11 +126,12 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         if (_drawTime < 0f) return;
         _drawTime += Host.Time.UnscaledDeltaTime;
         var t = MathF.Min(1f, _drawTime / DrawSeconds);
-        // Shakes harder and grows, then bursts open.
+        if (_drawTime >= DrawSeconds) SetRemoveClickMask();
+        // Shakes harder and grows, then bursts open; with reduced motion it stands still for the same time.
+        if (_drawTime < 0f || DisplaySettings.Of(Host).ReducedMotion) return;
         mEnvelope.GameObject.LocalRotation = MathF.Sin(_drawTime * 40f) * 14f * t;
         mEnvelope.GameObject.LocalScale = new Vector3(1f + 0.25f * t);
         mRays.GameObject.LocalRotation = _drawTime * 90f;
-        if (_drawTime >= DrawSeconds) SetRemoveClickMask();
     }
 
     /// <summary>The draw animation starts (nothing to do).</summary>
@@ -147,9 +148,9 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
         lotteryState = LotteryState.Idel;
         if (reply != null)
         {
-            SaveManager.Instance?.SetPlayerDiamond((int)reply.rewardCount, (int)reply.totalCount, ECoinGetType.Get, (int)EPropGetType.lottery, true, true);
+            SaveManager.Of(Host)?.SetPlayerDiamond((int)reply.rewardCount, (int)reply.totalCount, ECoinGetType.Get, (int)EPropGetType.lottery, true, true);
             mWinText.Text = "+" + ((int)reply.rewardCount).ToString(CultureInfo.InvariantCulture);
-            ActivityRewards.Offer(RewardType.GetCoin, reply.rewardCount, false, EAdsSourceType.lottery, ERVRewardGetType.none);
+            ActivityRewards.Offer(Host, RewardType.GetCoin, reply.rewardCount, false, EAdsSourceType.lottery, ERVRewardGetType.none);
         }
         Redraw();
     }
@@ -168,13 +169,13 @@ public sealed class pkUILotteryPanel : pkUISimpleTweenAction, IUiTemplate
 
     public override bool ClosesOnBack => lotteryState != LotteryState.Going;
 
-    public static void Open()
+    public static void Open(Host host)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(host, ActivityUi.NetErrorKey);
             return;
         }
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUILotteryPanel>()?.Init(), []);
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUILotteryPanel>()?.Init(), []);
     }
 }

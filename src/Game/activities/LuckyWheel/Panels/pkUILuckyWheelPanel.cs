@@ -18,6 +18,7 @@ using FortuneMerge.Game.UI.Kit;
 using static FortuneMerge.Game.UI.Kit.PanelPieces;
 using FortuneMerge.Protocol;
 using FortuneMerge.Game.Board.Boost.Panels;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.LuckyWheel.Panels;
 
@@ -75,6 +76,8 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     /// <summary>What the last spin paid (tests and the log).</summary>
     public LuckyWheelPrize.Paid? LastPaid { get; private set; }
+
+    private ILogger Logger => Host.Logger<pkUILuckyWheelPanel>();
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -156,15 +159,15 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     }
 
     /// <summary>Opens the wheel from the board screen's button.</summary>
-    public static void Open(GameObject? trans)
+    public static void Open(Host host, GameObject? trans)
     {
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top,
             (go, _) => go.GetComponent<pkUILuckyWheelPanel>()?.Init(trans), []);
     }
 
     public void Init(GameObject? trans)
     {
-        formIndex = Math.Max(0, LuckyWheelManager.RewardIndex() - 1);
+        formIndex = Math.Max(0, LuckyWheelManager.RewardIndex(Host) - 1);
         LuckyWheelManager.InitData(Host);
         rewardArray = LuckyWheelManager.Rewards(formIndex + 1);
         FillSegments();
@@ -179,7 +182,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         _countdown = Host.Scheduler.Every(1f, Tick, firstDelay: 0f);
         mLevelUpPanel.SetActive(false);
         UpdateInfo();
-        LuckyWheelPrize.SendPending(Host.Prefs);
+        LuckyWheelPrize.SendPending(Host);
     }
 
     protected override void Redraw()
@@ -213,7 +216,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     private void FillSegments()
     {
-        var level = LuckyWheelManager.CurrentLevel();
+        var level = LuckyWheelManager.CurrentLevel(Host);
         for (var k = 0; k < LuckyWheelManager.SegmentCount; k++)
         {
             var row = k < rewardArray.Count ? rewardArray[k] : null;
@@ -229,21 +232,21 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         if (IsDestroyed) return;
         FillSegments();
-        var level = LuckyWheelManager.CurrentLevel();
+        var level = LuckyWheelManager.CurrentLevel(Host);
         mLevel.Text = "×" + LuckyWheelManager.LevelText(level);
-        mCount.Text = LuckyWheelManager.LeftCount().ToString(CultureInfo.InvariantCulture) + "/" + LuckyWheelManager.MaxCount().ToString(CultureInfo.InvariantCulture);
-        var left = LuckyWheelManager.CanStartLuckyWheel();
+        mCount.Text = LuckyWheelManager.LeftCount(Host).ToString(CultureInfo.InvariantCulture) + "/" + LuckyWheelManager.MaxCount().ToString(CultureInfo.InvariantCulture);
+        var left = LuckyWheelManager.CanStartLuckyWheel(Host);
         mAdStart.GameObject.SetActive(left);
         mStarStart.GameObject.SetActive(left);
         mMaxTip.GameObject.SetActive(!left);
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(Host);
         mStars.Text = StrUtil.GetText("LUCKY_STAR_BALANCE") + " " + (save?.mPlayerData.playerDiamond ?? 0).ToString(CultureInfo.InvariantCulture);
         mCoins.Text = StrUtil.GetText("LUCKY_COIN_BALANCE") + " " + (save?.mPlayerData.PlayerMoney ?? BigInteger.Zero).ToString(CultureInfo.InvariantCulture);
         mFirstLevel.Text = "×" + LuckyWheelManager.LevelText(level);
-        mSecondLevel.Text = "×" + LuckyWheelManager.LevelText(LuckyWheelManager.NextLevel());
+        mSecondLevel.Text = "×" + LuckyWheelManager.LevelText(LuckyWheelManager.NextLevel(Host));
         mArrow.Text = "→";
         mLevelUpCost.Text = string.Format(StrUtil.GetText("LUCKY_UP_COST"), LuckyWheelManager.LevelUpCost);
-        var canRise = LuckyWheelManager.CanLevelUp();
+        var canRise = LuckyWheelManager.CanLevelUp(Host);
         mSecondLevel.GameObject.SetActive(canRise);
         mArrow.GameObject.SetActive(canRise);
         mConfirmLevelUp.GameObject.SetActive(canRise);
@@ -266,7 +269,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     private void TickTexts()
     {
-        var level = LuckyWheelManager.CurrentLevel();
+        var level = LuckyWheelManager.CurrentLevel(Host);
         if (level >= LuckyWheelManager.MaxLevelValue)
         {
             mValidTime.Text = StrUtil.GetText("LUCKY_DOUBLE_TEXT") + validTimeString;
@@ -293,17 +296,17 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void ConfirmLevelUp()
     {
-        if (!LuckyWheelManager.CanLevelUp()) return;
-        if (!LuckyWheelManager.LevelUpStarEnough())
+        if (!LuckyWheelManager.CanLevelUp(Host)) return;
+        if (!LuckyWheelManager.LevelUpStarEnough(Host))
         {
-            Log.Info("星星不够了");
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            Logger.Info("星星不够了");
+            pkUITipsManager.CreatTips(Host, TipsState.NoStar);
             return;
         }
-        StarSpending.Spend(StarSpending.WheelLevelUp, LuckyWheelManager.LevelUpCost, ok =>
+        StarSpending.Spend(Host, StarSpending.WheelLevelUp, LuckyWheelManager.LevelUpCost, ok =>
         {
             if (!ok || IsDestroyed) return;
-            LuckyWheelManager.LevelUp();
+            LuckyWheelManager.LevelUp(Host);
             haveLevelUp = true;
             UpdateInfo();
             TickTexts();
@@ -317,7 +320,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         card.ScaleTo(0.01f, 0.2f, Ease.InBack).SetUnscaledTime().OnComplete(() =>
         {
             mLevelUpPanel.SetActive(false);
-            if (haveLevelUp) pkUITipsManager.CreatSaHuaEffect(Wheel);
+            if (haveLevelUp) pkUITipsManager.CreatSaHuaEffect(Host, Wheel);
             haveLevelUp = false;
         });
     }
@@ -326,7 +329,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
 
     public void ClickStarStart()
     {
-        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel()) return;
+        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel(Host)) return;
         // A spin bought before whose draw got no answer is drawn now, not bought again.
         if (Host.Prefs.GetString(BoughtSpinKey, "") is { Length: > 0 } bought)
         {
@@ -334,13 +337,13 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
             Draw(new LuckyWheelSpin_ReqData { spinId = bought });
             return;
         }
-        if (!LuckyWheelManager.StarEnough())
+        if (!LuckyWheelManager.StarEnough(Host))
         {
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(Host, TipsState.NoStar);
             return;
         }
         _spinning = true;
-        StarSpending.Buy(StarSpending.WheelSpin, LuckyWheelManager.SpinCost, spinId =>
+        StarSpending.Buy(Host, StarSpending.WheelSpin, LuckyWheelManager.SpinCost, spinId =>
         {
             if (IsDestroyed) return;
             if (spinId == null)
@@ -359,19 +362,19 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     /// <summary>The video start: a rewarded video of the wheel's own source; a watched one pays the spin.</summary>
     public void ClickAdStart()
     {
-        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel()) return;
-        WheelVideo.Show(watched =>
+        if (_spinning || !LuckyWheelManager.CanStartLuckyWheel(Host)) return;
+        WheelVideo.Show(Host, watched =>
         {
             if (!watched || IsDestroyed || _spinning) return;
             _spinning = true;
-            Draw(new LuckyWheelSpin_ReqData { adCompletion = AdSessions.TakeCompletion() });
+            Draw(new LuckyWheelSpin_ReqData { adCompletion = AdSessions.TakeCompletion(Host) });
         });
     }
 
     /// <summary>Asks the server to draw the spin it sold; a refusal or no answer turns nothing.</summary>
     private void Draw(LuckyWheelSpin_ReqData request)
     {
-        NetHttpManager.Request<LuckyWheelSpin_ResData>(ENetProType.luckywheel_spin, request, reply =>
+        NetHttpManager.Request<LuckyWheelSpin_ResData>(Host, ENetProType.luckywheel_spin, request, reply =>
         {
             if (IsDestroyed) return;
             // Answered (drawn or refused for good), a bought spin is settled; without an answer it is kept for the next press.
@@ -379,8 +382,8 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
                 Host.Prefs.SetString(BoughtSpinKey, "");
             if (reply is not { error_code: 0 })
             {
-                Log.Warning("幸运转盘转动被拒绝：" + (reply?.msg ?? "no reply"));
-                NetUi.Tip("TIPS_NET_ERROR");
+                Logger.Warning("幸运转盘转动被拒绝：" + (reply?.msg ?? "no reply"));
+                NetUi.Tip(Host, "TIPS_NET_ERROR");
                 _spinning = false;
                 return;
             }
@@ -392,40 +395,49 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     /// the prize is paid when it stops.</summary>
     public void Spin(LuckyWheelSpin_ResData drawn)
     {
-        if (LuckyWheelManager.RewardIndex() != drawn.setIndex || rewardArray.FindIndex(r => r.id == drawn.rowId) < 0)
+        if (LuckyWheelManager.RewardIndex(Host) != drawn.setIndex || rewardArray.FindIndex(r => r.id == drawn.rowId) < 0)
         {
-            LuckyWheelManager.Adopt(drawn.setIndex, drawn.level, drawn.leftToday);
+            LuckyWheelManager.Adopt(Host, drawn.setIndex, drawn.level, drawn.leftToday);
             formIndex = Math.Max(0, drawn.setIndex - 1);
             rewardArray = LuckyWheelManager.Rewards(drawn.setIndex);
             FillSegments();
         }
-        else LuckyWheelManager.Adopt(drawn.setIndex, drawn.level, drawn.leftToday);
+        else LuckyWheelManager.Adopt(Host, drawn.setIndex, drawn.level, drawn.leftToday);
         var index = rewardArray.FindIndex(r => r.id == drawn.rowId);
         if (index < 0)
         {
-            Log.Warning("幸运转盘没有服务器抽中的奖励行：" + drawn.rowId.ToString(CultureInfo.InvariantCulture));
+            Logger.Warning("幸运转盘没有服务器抽中的奖励行：" + drawn.rowId.ToString(CultureInfo.InvariantCulture));
             _spinning = false;
             UpdateInfo();
             return;
         }
         _spinning = true;
-        PlaySpinSound();
+        var reduced = DisplaySettings.Of(Host).ReducedMotion;
+        PlaySpinSound(reduced ? 0f : WheelRunningTime);
         resultIndex = index;
-        var waiting = pkUIWaittingPanel.Instance;
+        var waiting = pkUIWaittingPanel.For(Host);
         waiting.Show(false);
         // From where it stands, at least ten full turns onto the drawn segment; the labels come back when it rests.
         mLabels.SetActive(false);
         Wheel.KillTweens();
         Wheel.LocalRotation %= 360f;
-        Wheel.RotateTo(-(3600f + 60f * index), WheelRunningTime, Ease.InOutCubic).SetUnscaledTime().OnComplete(() =>
+        var rest = -(3600f + 60f * index);
+        void Stopped()
         {
             waiting.RetrunSelf();
             _spinning = false;
             if (IsDestroyed) return;
             if (drawn.rewardCount > 0)
-                SaveManager.Instance?.SetPlayerDiamond(drawn.rewardCount, drawn.coinSum, ECoinGetType.Get, 0, true, true);
+                SaveManager.Of(Host)?.SetPlayerDiamond(drawn.rewardCount, drawn.coinSum, ECoinGetType.Get, 0, true, true);
             Land(index, drawn.level);
-        });
+        }
+        if (reduced)
+        {
+            // Reduced motion: the wheel stands on its prize at once and rests there a moment before it pays.
+            Wheel.LocalRotation = rest;
+            Host.Scheduler.After(DisplaySettings.FadeSeconds, Stopped, realTime: true);
+        }
+        else Wheel.RotateTo(rest, WheelRunningTime, Ease.InOutCubic).SetUnscaledTime().OnComplete(Stopped);
         UpdateInfo();
     }
 
@@ -433,10 +445,10 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         PlaceLabels();
         // The finish's refresh effect plays whether or not a sound device is there.
-        pkUITipsManager.CreatSaHuaEffect(Wheel);
+        pkUITipsManager.CreatSaHuaEffect(Host, Wheel);
         if (index >= rewardArray.Count) return;
-        LastPaid = LuckyWheelPrize.Pay(rewardArray[index], level, index);
-        pkUITipsManager.CreatTips(LandingTip(rewardArray[index], level, LastPaid.Value));
+        LastPaid = LuckyWheelPrize.Pay(Host, rewardArray[index], level, index);
+        pkUITipsManager.CreatTips(Host, LandingTip(rewardArray[index], level, LastPaid.Value));
         UpdateInfo();
         // Coins (and income) fly as five coins to the coin balance, stars as one star to the star balance.
         var from = UiSpace.ScreenPoint(mIcons[index].GameObject);
@@ -460,19 +472,25 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
         return string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), what);
     }
 
-    private void PlaySpinSound()
+    /// <summary>The turning sound for a turn of that many seconds (none: only the finish).</summary>
+    private void PlaySpinSound(float seconds)
     {
-        var audio = AudioManager.Instance;
+        if (seconds <= 0f)
+        {
+            AudioManager.Of(Host)?.PlaySound(SoundClips.SpinFinish, false, null);
+            return;
+        }
+        var audio = AudioManager.Of(Host);
         audio?.PlaySound(SoundClips.SpinTurn, true, go =>
         {
             // The turning sound rises while the wheel speeds up and falls back as it slows.
             if (go.GetComponent<LSoundClip>()?.mAudio is { } source)
                 Tween.To(Host, () => source.Pitch, v => source.Pitch = v, 1.5f, 1f, Ease.InQuart).SetTarget(go)
                     .Then(Tween.To(Host, () => source.Pitch, v => source.Pitch = v, 1f, 1f, Ease.OutQuint).SetDelay(1f).SetTarget(go));
-            Host.Scheduler.After(WheelRunningTime, () =>
+            Host.Scheduler.After(seconds, () =>
             {
                 go.KillTweens();
-                PoolManager.Instance.RetrunPrefab(go);
+                PoolManager.Of(Host).RetrunPrefab(go);
                 audio.PlaySound(SoundClips.SpinFinish, false, null);
             });
         });
@@ -482,7 +500,7 @@ public sealed class pkUILuckyWheelPanel : pkUIFollowLanguagePanel, IUiTemplate
     {
         _countdown?.Cancel();
         _countdown = null;
-        SpeedUpEffect.CreatShowSpeedUpEffect();
+        SpeedUpEffect.CreatShowSpeedUpEffect(Host);
         base.OnRemoved();
     }
 }

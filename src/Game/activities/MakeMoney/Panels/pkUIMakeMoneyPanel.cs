@@ -3,6 +3,7 @@ using System.Numerics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Activities.Common.Panels;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.MakeMoney.Panels;
 
@@ -54,11 +55,11 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
         return root;
     }
 
-    private static MakeMoneyDataManager? Manager => ActivityServices.Get<MakeMoneyDataManager>();
+    private MakeMoneyDataManager? Manager => ActivityServices.Get<MakeMoneyDataManager>(Host);
 
     public override void Init()
     {
-        mProportion = MakeMoneyDataManager.Proportion;
+        mProportion = MakeMoneyDataManager.Proportion(Host);
         mTitle.Text = StrUtil.GetText("WORK_TITLE");
         BuildItems();
         Refresh();
@@ -80,7 +81,7 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
         var manager = Manager;
         if (manager == null) return;
         var going = manager.goData;
-        Log.Debug($"打工状态 isUser={going.isUser} isNotHad={going.isNotHad}");
+        Host.Logger<pkUIMakeMoneyPanel>().Debug($"打工状态 isUser={going.isUser} isNotHad={going.isNotHad}");
         foreach (var (id, item) in Items)
         {
             if (!MakeMoneyRewardC.mMakeMoneyRewards.TryGetValue(id, out var row)) continue;
@@ -141,7 +142,7 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
 
     public void ClickButton(int id)
     {
-        NetUi.Click();
+        NetUi.Click(Host);
         Manager?.StartJob(id, Refresh);
     }
 
@@ -159,8 +160,8 @@ public sealed class pkUIMakeMoneyPanel : pkUISimpleTweenAction, IUiTemplate
         if (_onReconnect != null) EventListenerManager.Remove(EGameEvet.ResetConnect, _onReconnect);
     }
 
-    public static void Open() =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUIMakeMoneyPanel>()?.Init(), []);
+    public static void Open(Host host) =>
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUIMakeMoneyPanel>()?.Init(), []);
 }
 
 /// <summary>One job: its picture, name, pay and length, and the start button.</summary>
@@ -198,7 +199,7 @@ public sealed class MakeMoneyItem : Component
         mIcon.SpriteName = row.icon.Length > 0 ? row.icon : SpriteNames.MakeMoney.Job(row.id);
         mName.Text = StrUtil.GetText(row.title);
         mCaption.Text = StrUtil.GetText("PRAY_CANGET");
-        mPay.Text = PayText(row.rewardType, row.ptNum, PosManager.GetFortuneProfit(), proportion) + Unit(row.rewardType);
+        mPay.Text = PayText(row.rewardType, row.ptNum, PosManager.GetFortuneProfit(Host), proportion) + Unit(row.rewardType);
         mTime.Text = row.workTime.ToString(CultureInfo.InvariantCulture) + StrUtil.GetText("PRAY_TIME_UNIT");
         UiKit.SetStyle(mButton, UiButtonStyle.Primary);
         ActivityUi.SetLabel(mButton, "PRAY_BUTTON");

@@ -28,18 +28,18 @@ public static class RankPanels
     public static readonly Color Behind = Color.Hex("#e8453c");
     public static readonly Color Ahead = Color.Hex("#2fae3a");
 
-    public static void OpenAttackInfo() => Open<pkUIPlayerLevelDuanPanel>(pkUIPlayerLevelDuanPanel.TemplateName, p => p.Init());
+    public static void OpenAttackInfo(Host host) => Open<pkUIPlayerLevelDuanPanel>(host, pkUIPlayerLevelDuanPanel.TemplateName, p => p.Init());
 
-    public static void OpenRankUpDown(pkUIPlayerLevelDuanSeCondPanel.State state) =>
-        Open<pkUIPlayerLevelDuanSeCondPanel>(pkUIPlayerLevelDuanSeCondPanel.TemplateName, p => p.Init(state));
+    public static void OpenRankUpDown(Host host, pkUIPlayerLevelDuanSeCondPanel.State state) =>
+        Open<pkUIPlayerLevelDuanSeCondPanel>(host, pkUIPlayerLevelDuanSeCondPanel.TemplateName, p => p.Init(state));
 
-    public static void OpenInfoNew() => Open<pkUIPlayerLevelDuanInfoPanelNew>(pkUIPlayerLevelDuanInfoPanelNew.TemplateName, p => p.Init());
+    public static void OpenInfoNew(Host host) => Open<pkUIPlayerLevelDuanInfoPanelNew>(host, pkUIPlayerLevelDuanInfoPanelNew.TemplateName, p => p.Init());
 
-    public static void OpenSuccess(RankConfigData row, bool firstTime) =>
-        Open<pkUIPlayerLevelDuanSuccessfulPanel>(pkUIPlayerLevelDuanSuccessfulPanel.TemplateName, p => p.Init(row, firstTime));
+    public static void OpenSuccess(Host host, RankConfigData row, bool firstTime) =>
+        Open<pkUIPlayerLevelDuanSuccessfulPanel>(host, pkUIPlayerLevelDuanSuccessfulPanel.TemplateName, p => p.Init(row, firstTime));
 
-    private static void Open<T>(string name, Action<T> init) where T : Component =>
-        UIManager.Instance?.AddUI(name, UIMatchType.Height, UiType.Top, (go, _) =>
+    private static void Open<T>(Host host, string name, Action<T> init) where T : Component =>
+        UIManager.Of(host)?.AddUI(name, UIMatchType.Height, UiType.Top, (go, _) =>
         {
             if (go.GetComponent<T>() is { } panel) init(panel);
         }, []);
@@ -48,18 +48,18 @@ public static class RankPanels
     /// Rises one rank when the clock allows it: a rank reached for the first time shows its rewards (and its
     /// stars are claimed); one reached before only says so.
     /// </summary>
-    public static bool RankUp()
+    public static bool RankUp(Host host)
     {
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(host);
         if (data == null || !data.TryRankUp(out var row, out var first) || row == null) return false;
-        Log.Info("升段：" + data.CurRankLevel.ToString(CultureInfo.InvariantCulture));
-        if (first) OpenSuccess(row, true);
-        else pkUITipsManager.CreatTips("RANK_UP_SUCCESSFUL_TITLE");
+        host.Logger(typeof(RankPanels)).Info("升段：" + data.CurRankLevel.ToString(CultureInfo.InvariantCulture));
+        if (first) OpenSuccess(host, row, true);
+        else pkUITipsManager.CreatTips(host, "RANK_UP_SUCCESSFUL_TITLE");
         return true;
     }
 
     /// <summary>The board bar's offer once the clock is full: the rank-up and its rewards.</summary>
-    public static void RankUpFromBoard() => RankUp();
+    public static void RankUpFromBoard(Host host) => RankUp(host);
 
     /// <summary>
     /// Writes the board's production a second against the rank's recommended production a second, the two
@@ -68,7 +68,7 @@ public static class RankPanels
     /// </summary>
     public static void WriteComparison(UIText now, UIText recommended)
     {
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(now.Host);
         var mine = data?.CurAllBattleMechaAk ?? BigInteger.Zero;
         var wanted = data?.CurRankUpDps ?? BigInteger.Zero;
         now.Text = PerSecond(mine);
@@ -119,7 +119,7 @@ public sealed class pkUIPlayerLevelDuanPanel : pkUIFollowLanguagePanel, IUiTempl
 
     protected override void Redraw() =>
         mAtk.Text = StrUtil.GetText("RANK_CURREN_ATK_TEXT") + ": " + string.Format(CultureInfo.InvariantCulture,
-            StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(GameDataCenter.Instance?.CurAllBattleMechaAk ?? BigInteger.Zero));
+            StrUtil.GetText("UI_GAS_PRODUCT_FRE"), MechaTool.GetCurrencyStringBigInteger(Host, GameDataCenter.Of(Host)?.CurAllBattleMechaAk ?? BigInteger.Zero));
 
     public void Close()
     {
@@ -187,7 +187,7 @@ public sealed class pkUIPlayerLevelDuanSeCondPanel : pkUIFollowLanguagePanel, IU
         // Captions with the question mark that explains the comparison.
         Label(body, "INFO_CURRENT_RANK", 0, 0, w / 2, 44, Theme.FontSmall);
         Label(body, "INFO_NEXT_RANK", w / 2, 0, w / 2, 44, Theme.FontSmall);
-        var ask = UiKit.Button(body, "?", UiButtonStyle.Secondary, new Vector2(56, 56), RankPanels.OpenInfoNew, "BtnRankQuestion");
+        var ask = UiKit.Button(body, "?", UiButtonStyle.Secondary, new Vector2(56, 56), () => RankPanels.OpenInfoNew(body.Host), "BtnRankQuestion");
         Place(ask.Rect, w - 56, 0, 56, 56);
 
         panel.mNowBadge = pkUIShowDuanLevel.Build(body, "NowBadge", new Vector2(240, 220), pkUIShowDuanLevel.ShowLevelState.NowLevel, false);
@@ -220,7 +220,7 @@ public sealed class pkUIPlayerLevelDuanSeCondPanel : pkUIFollowLanguagePanel, IU
 
     protected override void Redraw()
     {
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         var count = Math.Max(1, RankConfigC.GetCount());
         NowLevel = data?.CurRankLevel ?? 1;
         NextLevel = NowLevel >= count ? NowLevel : NowLevel + 1;
@@ -238,15 +238,15 @@ public sealed class pkUIPlayerLevelDuanSeCondPanel : pkUIFollowLanguagePanel, IU
 
     public void ClickRankUp()
     {
-        if (GameDataCenter.Instance is not { CanUpDuan: true }) return;
+        if (GameDataCenter.Of(Host) is not { CanUpDuan: true }) return;
         ClosePanel();
-        RankPanels.RankUp();
+        RankPanels.RankUp(Host);
     }
 
     /// <summary>A rank-down is asked first (the button turns into its confirmation), done on the second tap.</summary>
     public void ClickRankDown()
     {
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         if (data == null || NowLevel <= 1) return;
         if (!RankDownAsked)
         {
@@ -254,7 +254,7 @@ public sealed class pkUIPlayerLevelDuanSeCondPanel : pkUIFollowLanguagePanel, IU
             Redraw();
             return;
         }
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_rankdown, null);
+        GameDotting.Of(Host)?.SetAfDotting(EAfDottingType.rv_rankdown, null);
         data.CurRankLevel = NowLevel - 1;
         ClosePanel();
     }
@@ -317,9 +317,9 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
         _doubled = false;
         OpenPanel(PanelOpenType.SimpleScale);
         FollowLanguage();
-        pkUITipsManager.CreatSaHuaEffect(GameObject);
+        pkUITipsManager.CreatSaHuaEffect(Host, GameObject);
         Redraw();
-        if (firstTime && row.awardStar > 0) RankRewards.Claim(Host.Prefs, row.level);
+        if (firstTime && row.awardStar > 0) RankRewards.Claim(Host, row.level);
     }
 
     protected override void Redraw()
@@ -351,15 +351,15 @@ public sealed class pkUIPlayerLevelDuanSuccessfulPanel : pkUIFollowLanguagePanel
     /// <summary>A rewarded video, then the server doubles the rank's stars.</summary>
     public void ClickVideo()
     {
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_rankup, null);
-        if (AdsLogic.Instance is not { } ads) return;
+        GameDotting.Of(Host)?.SetAfDotting(EAfDottingType.rv_rankup, null);
+        if (AdsLogic.Of(Host) is not { } ads) return;
         ads.ShowAds(EAdsSourceType.rankUp, AdsLogic.EAdsType.RV, watched =>
         {
-            if (!watched || HttpNetController.CurHttpNetState != EHttpNetState.Connection) return;
-            NetHttpManager.Request<RV_Double_ResData>(ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion() }, reply =>
+            if (!watched || HttpNetController.StateOf(Host) != EHttpNetState.Connection) return;
+            NetHttpManager.Request<RV_Double_ResData>(Host, ENetProType.reward_double, new VideoReward_ReqData { adCompletion = AdSessions.TakeCompletion(Host) }, reply =>
             {
                 if (reply is not { error_code: (int)ENetCodeType.Succeed }) return;
-                SaveManager.Instance?.SetPlayerDiamond(Row?.awardStar ?? 0, (int)reply.reward_total, ECoinGetType.Double, 0, true, true);
+                SaveManager.Of(Host)?.SetPlayerDiamond(Row?.awardStar ?? 0, (int)reply.reward_total, ECoinGetType.Double, 0, true, true);
                 if (IsDestroyed) return;
                 _doubled = true;
                 Redraw();

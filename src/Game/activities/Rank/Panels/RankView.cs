@@ -14,9 +14,9 @@ public abstract class RankView : Component
 
     protected override void Start()
     {
-        _data = GameDataCenter.Instance;
+        _data = GameDataCenter.Of(Host);
         if (_data != null) _data.RankChanged += Draw;
-        _settings = SaveManager.Instance?.mSettingData;
+        _settings = SaveManager.Of(Host)?.mSettingData;
         if (_settings != null) _settings.languageEvent += Draw;
         Draw();
     }

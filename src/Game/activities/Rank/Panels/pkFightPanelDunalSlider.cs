@@ -91,7 +91,7 @@ public sealed class pkFightPanelDunalSlider : Component
 
     protected override void Start()
     {
-        mSlider.MaxValue = GameDataCenter.Instance?.CurDuanLevelExpCanClickTime ?? 192;
+        mSlider.MaxValue = GameDataCenter.Of(Host)?.CurDuanLevelExpCanClickTime ?? 192;
         _timer = Host.Scheduler.Every(1f, Tick, firstDelay: 0f);
     }
 
@@ -100,7 +100,7 @@ public sealed class pkFightPanelDunalSlider : Component
     /// <summary>One second: the clock's value, the button's look, and on the board the rank-up offer.</summary>
     public void Tick()
     {
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         if (data == null || IsDestroyed) return;
         mSlider.MaxValue = data.CurDuanLevelExpCanClickTime;
         mSlider.Value = data.CurTimerSpan;
@@ -113,14 +113,14 @@ public sealed class pkFightPanelDunalSlider : Component
             return;
         }
         if (!OnBoard || _offered) return;
-        if (GameMain.Instance?.CurGameStateType != EGameFSM_Condition.Gaming) return;
+        if (GameMain.Of(Host)?.CurGameStateType != EGameFSM_Condition.Gaming) return;
         _offered = true;
-        RankPanels.RankUpFromBoard();
+        RankPanels.RankUpFromBoard(Host);
     }
 
     /// <summary>The info button: the attack-info panel.</summary>
-    public void BtnClickDuan() => RankPanels.OpenAttackInfo();
+    public void BtnClickDuan() => RankPanels.OpenAttackInfo(Host);
 
     /// <summary>The rank-up button: the rank-up/down panel.</summary>
-    public void BtnClickSlider() => RankPanels.OpenRankUpDown(pkUIPlayerLevelDuanSeCondPanel.State.RankUp);
+    public void BtnClickSlider() => RankPanels.OpenRankUpDown(Host, pkUIPlayerLevelDuanSeCondPanel.State.RankUp);
 }

@@ -43,7 +43,7 @@ public sealed class pkUIDuanLevelTech : RankView
     public override void Draw()
     {
         if (IsDestroyed) return;
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         var atk = (data?.MechaAttackBuff_Rank ?? 0) + ShopTechC.GetShopStrengthenAttacksByID(data?.CurShopAttackLevel ?? 0);
         var sale = Math.Min(GameDataCenter.MaxRankDiscount, data?.MechaDiscountBuff_Rank ?? 0) + ShopTechC.GetShopDiscountsByID(data?.CurShopDiscountLevel ?? 0);
         mAtk.Text = string.Format(StrUtil.GetText("LEVEL_INCREASE_ATK_TEXT"), atk);

@@ -56,7 +56,7 @@ public sealed class pkUIShowDuanLevel : RankView
     /// <summary>The rank this badge shows now.</summary>
     public int ShownLevel()
     {
-        var now = GameDataCenter.Instance?.CurRankLevel ?? 1;
+        var now = GameDataCenter.Of(Host)?.CurRankLevel ?? 1;
         var count = Math.Max(1, RankConfigC.GetCount());
         return Math.Clamp(State switch
         {
@@ -95,7 +95,7 @@ public sealed class pkUIShowDuanLevel : RankView
 
     public void BtnClickRankDuan()
     {
-        if (GameDataCenter.Instance is { CanUpDuan: true }) RankPanels.OpenRankUpDown(pkUIPlayerLevelDuanSeCondPanel.State.RankUp);
-        else RankPanels.OpenAttackInfo();
+        if (GameDataCenter.Of(Host) is { CanUpDuan: true }) RankPanels.OpenRankUpDown(Host, pkUIPlayerLevelDuanSeCondPanel.State.RankUp);
+        else RankPanels.OpenAttackInfo(Host);
     }
 }

@@ -4,6 +4,7 @@ using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Activities.Common.Panels;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.SignIn.Panels;
 
@@ -21,7 +22,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     public UIText mTitle = null!;
     public GameObject mContent = null!;
 
-    public static void OnRegistered(Host host) => ActivityHooks.RegisterHooks();
+    public static void OnRegistered(Host host) => ActivityHooks.RegisterHooks(host);
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -42,7 +43,7 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
         return root;
     }
 
-    private static SignInManager? Manager => ActivityServices.Get<SignInManager>();
+    private SignInManager? Manager => ActivityServices.Get<SignInManager>(Host);
 
     /// <summary>Opens with the calendar locked until the server's reply says which day it is.</summary>
     public override void Init()
@@ -68,9 +69,9 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>Signs in for today's cell (or logs why not).</summary>
     public void BtnClickBtnGet()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var manager = Manager;
@@ -84,14 +85,14 @@ public sealed class pkUISignInPanel : pkUISimpleTweenAction, IUiTemplate
 
 
     /// <summary>Opens the calendar from the board screen.</summary>
-    public static void Open()
+    public static void Open(Host host)
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(host, ActivityUi.NetErrorKey);
             return;
         }
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUISignInPanel>()?.Init(), []);
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUISignInPanel>()?.Init(), []);
     }
 }
 
@@ -172,7 +173,7 @@ public sealed class pkUISignInItem : Component
             if (ID < today) mNowState = State.Signed;
             else if (ID == today && reply.signState)
             {
-                Log.Info("可以签到");
+                Host.Logger<pkUISignInItem>().Info("可以签到");
                 mNowState = State.CanSign;
             }
         }
@@ -203,10 +204,10 @@ public sealed class pkUISignInItem : Component
         switch (mNowState)
         {
             case State.Lock:
-                Log.Info("我还没到日期");
+                Host.Logger<pkUISignInItem>().Info("我还没到日期");
                 return 0;
             case State.Signed:
-                Log.Info("我已经签过了");
+                Host.Logger<pkUISignInItem>().Info("我已经签过了");
                 return 0;
         }
         if (!manager.player_signin(() =>
@@ -221,13 +222,13 @@ public sealed class pkUISignInItem : Component
     {
         if (reply is not { state: true })
         {
-            Log.Info("日期不到");
+            Host.Logger<pkUISignInItem>().Info("日期不到");
             return;
         }
-        Log.Info("领取奖励！");
-        SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.coinCount, ECoinGetType.Get, (int)EPropGetType.login, true, true);
+        Host.Logger<pkUISignInItem>().Info("领取奖励！");
+        SaveManager.Of(Host)?.SetPlayerDiamond(reply.rewardCount, reply.coinCount, ECoinGetType.Get, (int)EPropGetType.login, true, true);
         var canDouble = _row?.canDouble == 1;
-        ActivityRewards.Offer((RewardType)(_row?.rewardPageId ?? (int)RewardType.GetCoin), (float)reply.rewardCount, canDouble,
+        ActivityRewards.Offer(Host, (RewardType)(_row?.rewardPageId ?? (int)RewardType.GetCoin), (float)reply.rewardCount, canDouble,
             EAdsSourceType.login, ERVRewardGetType.login);
         ReflashBtnState();
     }

@@ -4,6 +4,7 @@ using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Activities.Common.Panels;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.Tasks.Panels;
 
@@ -43,17 +44,21 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
         return root;
     }
 
-    private static TaskDataManager? Manager => ActivityServices.Get<TaskDataManager>();
+    private TaskDataManager? Manager => ActivityServices.Get<TaskDataManager>(Host);
 
     public override void Init()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection) pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
-        mProportion = SaveManager.Instance?.mPlayerData.Proportion ?? 1f;
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection) pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
+        mProportion = SaveManager.Of(Host)?.mPlayerData.Proportion ?? 1f;
         ActivityUi.SetLabel(mDailyTab, "TASK_TITLE_DAILY");
         ActivityUi.SetLabel(mAchievementTab, "TASK_TITLE_ACHIEVE");
         var manager = Manager;
-        manager?.GMReSet(GameDataCenter.Instance?.CurMaxMechaLevel ?? 1);
-        if (manager != null) manager.OnChanged = Redraw;
+        manager?.GMReSet(GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 1);
+        if (manager != null)
+        {
+            manager.Changed -= OnTasksChanged;
+            manager.Changed += OnTasksChanged;
+        }
         ShowDaily = true;
         BuildItems();
         Redraw();
@@ -107,9 +112,9 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
         if (manager == null) return;
         var list = ShowDaily ? manager.mDailyTaskLists : manager.mAchievementTaskLists;
         if (!list.TryGetValue(id, out var task) || task.state != TaskState.Finishi) return;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var daily = ShowDaily;
@@ -121,12 +126,12 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
             if (claim.Paid)
             {
                 var canDouble = done.canDouble != 0;
-                if (daily) Log.Info("每日任务翻倍状态 = " + canDouble);
-                ActivityRewards.Offer((RewardType)done.rewardPageId, TaskItemPaid(done.ptNum, proportion), canDouble,
+                if (daily) Host.Logger<pkUITaskPanel>().Info("每日任务翻倍状态 = " + canDouble);
+                ActivityRewards.Offer(Host, (RewardType)done.rewardPageId, TaskItemPaid(done.ptNum, proportion), canDouble,
                     daily ? EAdsSourceType.dailyTask : EAdsSourceType.achievement,
                     canDouble ? (daily ? ERVRewardGetType.dailyTask : ERVRewardGetType.achievementTask) : ERVRewardGetType.none);
             }
-            else if (daily) pkUITipsManager.CreatTips("REWARD_ALREADY_GET");
+            else if (daily) pkUITipsManager.CreatTips(Host, "REWARD_ALREADY_GET");
         });
     }
 
@@ -142,11 +147,13 @@ public sealed class pkUITaskPanel : pkUISimpleTweenAction, IUiTemplate
     protected override void OnRemoved()
     {
         if (_onReconnect != null) EventListenerManager.Remove(EGameEvet.ResetConnect, _onReconnect);
-        if (Manager is { } m && m.OnChanged == Redraw) m.OnChanged = null;
+        if (Manager is { } m) m.Changed -= OnTasksChanged;
     }
 
-    public static void Open() =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUITaskPanel>()?.Init(), []);
+    private void OnTasksChanged(TaskDataManager.TasksChanged _) => Redraw();
+
+    public static void Open(Host host) =>
+        UIManager.Of(host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, static (go, _) => go.GetComponent<pkUITaskPanel>()?.Init(), []);
 }
 
 /// <summary>One task row: its name, reward, progress and claim button.</summary>

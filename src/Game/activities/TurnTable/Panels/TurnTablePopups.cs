@@ -3,6 +3,8 @@ using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Activities.Common.Panels;
+using Microsoft.Extensions.Logging;
+using FortuneMerge.Engine;
 
 namespace FortuneMerge.Game.Activities.TurnTable.Panels;
 
@@ -12,9 +14,9 @@ namespace FortuneMerge.Game.Activities.TurnTable.Panels;
 /// </summary>
 public static class TurnTablePrize
 {
-    public static void Take(ICommonReward prize, TurnTablePlay_esData play)
+    public static void Take(Host host, ICommonReward prize, TurnTablePlay_esData play)
     {
-        var save = SaveManager.Instance;
+        var save = SaveManager.Of(host);
         RewardType page;
         switch (prize.rewardType)
         {
@@ -34,7 +36,7 @@ public static class TurnTablePrize
                 return;
         }
         var canDouble = prize.canDouble == 1;
-        ActivityRewards.Offer(page, play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
+        ActivityRewards.Offer(host, page, play.rewardCount, canDouble, EAdsSourceType.luckySpin, ERVRewardGetType.luckySpin);
     }
 }
 
@@ -75,7 +77,7 @@ public sealed class pkUITurnTableTipsPanel : pkUISimpleTweenAction, IUiTemplate
         var action = _action;
         _action = null;
         try { action?.Invoke(); }
-        catch (Exception e) { Log.Error("提示面板动作出错: " + e); }
+        catch (Exception e) { Host.Logger<pkUITurnTableTipsPanel>().Error("提示面板动作出错: " + e); }
         ClosePanel();
     }
 
@@ -115,12 +117,12 @@ public sealed class pkUITurnTableGuidePanel : pkUISimpleTweenAction, IUiTemplate
     public void BtnClickOk()
     {
         ClosePanel();
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
-        TurnTableManager.OpenTurnTablePanel();
-        ActivityServices.Get<TurnTableManager>()?.SetPassGuide();
+        TurnTableManager.OpenTurnTablePanel(Host);
+        ActivityServices.Get<TurnTableManager>(Host)?.SetPassGuide();
     }
 }

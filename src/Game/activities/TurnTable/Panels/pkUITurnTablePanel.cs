@@ -3,6 +3,7 @@ using System.Numerics;
 using FortuneMerge.Engine.Tweening;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Activities.Common.Panels;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.TurnTable.Panels;
 
@@ -25,7 +26,7 @@ public sealed class pkUITurnTablePanel : pkUISimpleTweenAction, IUiTemplate
     public UIScrollList mGa = null!;
 
     public static void OnRegistered(Host host) =>
-        CommonTipsManager.InitPanel = static (go, title, info, button, action) => go.GetComponent<pkUITurnTableTipsPanel>()?.Init(title, info, button, action);
+        host.Get<PanelPlugins>().InitCommonTipsPanel = static (go, title, info, button, action) => go.GetComponent<pkUITurnTableTipsPanel>()?.Init(title, info, button, action);
 
     public static GameObject BuildTemplate(Host host)
     {
@@ -53,7 +54,7 @@ public sealed class pkUITurnTablePanel : pkUISimpleTweenAction, IUiTemplate
         mPkUITurnTableReceiveReward.Init(this);
         mPkUITurnTableInfo.InitText();
         mGa.ScrollOffset = 0f;
-        ActivityServices.Get<TurnTableManager>()?.turntable_openpanel(() =>
+        ActivityServices.Get<TurnTableManager>(Host)?.turntable_openpanel(() =>
         {
             if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
             mPkUITurnTable.ReflashChance();
@@ -86,7 +87,7 @@ public sealed class pkUITurnTable : Component
     public UIButton mSpinButton = null!;
     public pkUITurnTableTopInfoTiao mNews = null!;
     public ICommonReward? targetReward;
-    public Action? GoToFightAction;
+    private Action? _goToFight;
     public int RandIntID;
 
     private TurnTableSpin? _spin;
@@ -122,17 +123,23 @@ public sealed class pkUITurnTable : Component
         return board;
     }
 
-    private static TurnTableManager? Manager => ActivityServices.Get<TurnTableManager>();
+    private TurnTableManager? Manager => ActivityServices.Get<TurnTableManager>(Host);
 
     public void Init(Action goToFight)
     {
-        GoToFightAction = goToFight;
+        _goToFight = goToFight;
         targetReward = null;
         for (var k = 0; k < mCells.Count; k++) mCells[k].Init(k + 1, LuckySpinC.GetICommonRewardDataByIndex(k + 1));
         mShowTopText.Text = StrUtil.GetText("LUCKYSPIN_SPIN_BUTTON");
         ReflashChance();
-        if (Manager is { } m) m.mTurnAddChangeAction = ReflashChance;
+        if (Manager is { } m)
+        {
+            m.ChanceAdded -= OnChanceAdded;
+            m.ChanceAdded += OnChanceAdded;
+        }
     }
+
+    private void OnChanceAdded(TurnTableManager.ChancesAdded _) => ReflashChance();
 
     public void ReflashChance() =>
         mShowChanceText.Text = ActivityUi.Format("LUCKYSPIN_SPIN_BUTTON_TIMES", Manager?.mSaveTurnTableData.TurnTableChance ?? 0);
@@ -141,9 +148,9 @@ public sealed class pkUITurnTable : Component
     public void BtnClickPlay()
     {
         if (_spin != null) return;
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var manager = Manager;
@@ -153,9 +160,9 @@ public sealed class pkUITurnTable : Component
             var reply = manager.mSaveTurnTableData.turnTablePlay_EsData;
             if (reply is not { state: true })
             {
-                Log.Info("服务器说不可玩");
-                CommonTipsManager.OpenPanel("LUCKYSPIN_NOT_ENOUGH_TIMES_TITLE", "LUCKYSPIN_NOT_ENOUGH_TIMES_INFO", "LUCKYSPIN_NOT_ENOUGH_TIMES_BUTTON",
-                    GoToFightAction);
+                Host.Logger<pkUITurnTable>().Info("服务器说不可玩");
+                CommonTipsManager.OpenPanel(Host, "LUCKYSPIN_NOT_ENOUGH_TIMES_TITLE", "LUCKYSPIN_NOT_ENOUGH_TIMES_INFO", "LUCKYSPIN_NOT_ENOUGH_TIMES_BUTTON",
+                    _goToFight);
                 ReflashChance();
                 return;
             }
@@ -170,12 +177,12 @@ public sealed class pkUITurnTable : Component
         targetReward = LuckySpinC.GetICommonRewardDataByIndex(rewardIndex);
         ReflashChance();
         foreach (var cell in mCells) cell.SetSelect(false);
-        _spin = new TurnTableSpin(mCells.Count, rewardIndex);
+        _spin = new TurnTableSpin(mCells.Count, rewardIndex, DisplaySettings.Of(Host).ReducedMotion);
         _elapsed = 0f;
         _nextStep = 0;
-        if (UIManager.Instance != null)
+        if (UIManager.Of(Host) != null)
         {
-            _block = pkUIWaittingPanel.Instance;
+            _block = pkUIWaittingPanel.For(Host);
             _block.Show(false);
         }
     }
@@ -200,7 +207,7 @@ public sealed class pkUITurnTable : Component
         var prize = targetReward;
         var reply = Manager?.mSaveTurnTableData.turnTablePlay_EsData;
         if (prize == null || reply == null) return;
-        TurnTablePrize.Take(prize, reply);
+        TurnTablePrize.Take(Host, prize, reply);
     }
 
     private void ReleaseBlock()
@@ -211,7 +218,7 @@ public sealed class pkUITurnTable : Component
 
     internal void Cleanup()
     {
-        if (Manager is { } m && m.mTurnAddChangeAction == ReflashChance) m.mTurnAddChangeAction = null;
+        if (Manager is { } m) m.ChanceAdded -= OnChanceAdded;
         // Closed mid-spin (the window went away): the prize waits on the server's record, nothing is lost.
         _spin = null;
         ReleaseBlock();
@@ -280,7 +287,7 @@ public sealed class pkUITurnTableInfo : Component
     public void InitText()
     {
         mTitle.Text = StrUtil.GetText("LUCKYSPIN_RULE_TITLE");
-        var login = SaveManager.Instance?.mPlayerData.loginData;
+        var login = SaveManager.Of(Host)?.mPlayerData.loginData;
         try
         {
             var created = TimeTool.Unix2DateTime(login?.create_time ?? throw new FormatException("no login"), Host.Device.TimeZone).Date;

@@ -4,6 +4,7 @@ using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Activities.Common.Panels;
+using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Activities.TurnTable.Panels;
 
@@ -108,7 +109,7 @@ public sealed class pkUITurnTableTaskCell : Component
         _tick?.Cancel();
         _tick = null;
         if (Task == null) return;
-        if (TurnTableTaskManager.CheckCanFinish(Task))
+        if (TurnTableTaskManager.CheckCanFinish(Host, Task))
         {
             UiKit.SetStyle(mButton, UiButtonStyle.Primary);
             mButton.Interactable = true;
@@ -118,7 +119,7 @@ public sealed class pkUITurnTableTaskCell : Component
         UiKit.SetStyle(mButton, UiButtonStyle.Disabled);
         // Still pressable: a press explains itself in the log and changes nothing.
         mButton.Interactable = true;
-        var left = TurnTableTaskManager.Record?.GetTaskCanFinshCountByTaskID(Task.id) ?? 0;
+        var left = TurnTableTaskManager.Record(Host)?.GetTaskCanFinshCountByTaskID(Task.id) ?? 0;
         if (left > 0 && (TurnTableTaskType)Task.taskType == TurnTableTaskType.RV)
         {
             Tick();
@@ -131,33 +132,33 @@ public sealed class pkUITurnTableTaskCell : Component
     private void Tick()
     {
         if (Task == null) return;
-        if (TurnTableTaskManager.GetRepeatTimer(Task, Host.Device.Now) == TimeSpan.Zero) return;
-        ActivityUi.SetLabel(mButton, TurnTableTaskManager.GetRepeatTimerStr(Task, Host.Device.Now));
+        if (TurnTableTaskManager.GetRepeatTimer(Host, Task, Host.Device.Now) == TimeSpan.Zero) return;
+        ActivityUi.SetLabel(mButton, TurnTableTaskManager.GetRepeatTimerStr(Host, Task, Host.Device.Now));
     }
 
     public void BtnClick()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         var task = Task;
         if (task == null) return;
-        if (!TurnTableTaskManager.CheckCanFinish(task))
+        if (!TurnTableTaskManager.CheckCanFinish(Host, task))
         {
-            Log.Info("wujihui");
+            Host.Logger<pkUITurnTableTaskCell>().Info("wujihui");
             return;
         }
-        Log.Info("点击");
+        Host.Logger<pkUITurnTableTaskCell>().Info("点击");
         if ((TurnTableTaskType)task.taskType == TurnTableTaskType.RV)
         {
             TurnTableTaskManager.WatchForTask(task, Host, () => { if (!IsDestroyed) SetShowState(); });
             return;
         }
-        ActivityServices.Get<TurnTableTaskManager>()?.turntable_taskfinish(task.id, () =>
+        ActivityServices.Get<TurnTableTaskManager>(Host)?.turntable_taskfinish(task.id, () =>
         {
-            if (TurnTableTaskManager.Record?.GetTaskCanFinshStateByTaskID(task.id) == true) TurnTableTaskManager.GiveReward(task, Host);
+            if (TurnTableTaskManager.Record(Host)?.GetTaskCanFinshStateByTaskID(task.id) == true) TurnTableTaskManager.GiveReward(task, Host);
             if (!IsDestroyed) SetShowState();
         });
     }
@@ -231,7 +232,7 @@ public sealed class pkUIShowReawrdCell : Component
         ActivityUi.SetLabel(mButton, Row.buttonIno);
         mShowReceiveSlit.GameObject.SetActive(Row.id == 1);
         mShowReceiveSlit.Text = StrUtil.GetText("LUCKYSPIN_MY_REWARD_INFO");
-        _player = SaveManager.Instance?.mPlayerData;
+        _player = SaveManager.Of(Host)?.mPlayerData;
         if (_player != null)
         {
             _player.ReFlashIphoneChip += Redraw;
@@ -253,7 +254,7 @@ public sealed class pkUIShowReawrdCell : Component
     public void Redraw()
     {
         if (Row == null) return;
-        var player = SaveManager.Instance?.mPlayerData;
+        var player = SaveManager.Of(Host)?.mPlayerData;
         Count = Row.id == 1 ? player?.playerIphoneChip ?? 0 : player?.playerCoinBagChip ?? 0;
         var amount = pkUITurnTableCell.Amount(Count);
         mCountText.Text = ActivityUi.Format(Row.id == 1 ? "LUCKYSPIN_MY_REWARD_PHONE" : "LUCKYSPIN_MY_REWARD_COINBOX", amount + "/" + SetSize);
@@ -265,25 +266,25 @@ public sealed class pkUIShowReawrdCell : Component
 
     public void BtnClick()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips(ActivityUi.NetErrorKey);
+            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
             return;
         }
         if (!CanClick)
         {
-            CommonTipsManager.OpenPanel("LUCKYSPIN_MY_REWARD_INFO_CANNOT_TITLE", "LUCKYSPIN_MY_REWARD_INFO_CANNOT_INFO", "LUCKYSPIN_MY_REWARD_INFO_CANNOT_BUTTON", null);
+            CommonTipsManager.OpenPanel(Host, "LUCKYSPIN_MY_REWARD_INFO_CANNOT_TITLE", "LUCKYSPIN_MY_REWARD_INFO_CANNOT_INFO", "LUCKYSPIN_MY_REWARD_INFO_CANNOT_BUTTON", null);
             return;
         }
         var kind = _index + 1;
-        var manager = ActivityServices.Get<TurnTableTaskManager>();
+        var manager = ActivityServices.Get<TurnTableTaskManager>(Host);
         manager?.turntable_getreward(kind, () =>
         {
             var reply = manager.turnTableGetReward_EsData;
-            if (TurnTableTaskManager.Record?.GetRewardState(kind) == true && reply is { rewardType: 2 })
+            if (TurnTableTaskManager.Record(Host)?.GetRewardState(kind) == true && reply is { rewardType: 2 })
             {
-                SaveManager.Instance?.SetPlayerDiamond(reply.rewardCount, reply.totalCount, ECoinGetType.Get, (int)EPropGetType.cashBoxEnchange, true, true);
-                ActivityRewards.Offer(RewardType.GetCoin, (float)reply.rewardCount, false, EAdsSourceType.luckySpin, ERVRewardGetType.none);
+                SaveManager.Of(Host)?.SetPlayerDiamond(reply.rewardCount, reply.totalCount, ECoinGetType.Get, (int)EPropGetType.cashBoxEnchange, true, true);
+                ActivityRewards.Offer(Host, RewardType.GetCoin, (float)reply.rewardCount, false, EAdsSourceType.luckySpin, ERVRewardGetType.none);
             }
             if (!IsDestroyed) Redraw();
         });

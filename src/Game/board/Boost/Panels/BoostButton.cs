@@ -43,7 +43,7 @@ public abstract class BoostButton : Component
 
     protected override void Start()
     {
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         MaxBuffTimer = data != null ? Bound(data) : 0;
         _tick = Host.Scheduler.Every(1f, Tick, 0f);
     }
@@ -54,7 +54,7 @@ public abstract class BoostButton : Component
     public void Tick()
     {
         if (IsDestroyed) return;
-        var data = GameDataCenter.Instance;
+        var data = GameDataCenter.Of(Host);
         BuffTimer = data != null ? Timer(data) : 0;
         var running = BuffTimer > 0;
         Effect_Move.SetActive(running);
@@ -72,9 +72,9 @@ public abstract class BoostButton : Component
     /// <summary>A press: an overlay guide on show has done its job; the panel opens.</summary>
     public void Press()
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        if (GameDataCenter.Instance is { IsPlayerGuide: true }) pkUIGuideManager.GuideNext();
-        UIManager.Instance?.AddUI(PanelName, UIMatchType.Height, UiType.Top, (go, _) => InitPanel(go), []);
+        AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
+        if (GameDataCenter.Of(Host) is { IsPlayerGuide: true }) pkUIGuideManager.Of(Host).GuideNext();
+        UIManager.Of(Host)?.AddUI(PanelName, UIMatchType.Height, UiType.Top, (go, _) => InitPanel(go), []);
     }
 
     /// <summary>Builds a boost button into a slot of the board screen.</summary>

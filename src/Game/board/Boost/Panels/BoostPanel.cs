@@ -101,7 +101,7 @@ public abstract class BoostPanel : pkUISimpleTweenAction
     /// <summary>Writes the boost's running time (at once after anything added to it).</summary>
     protected void ShowTime()
     {
-        if (IsDestroyed || GameDataCenter.Instance is not { } data) return;
+        if (IsDestroyed || GameDataCenter.Of(Host) is not { } data) return;
         mShowTimer = Timer(data);
         Txt_ShowTimer.Text = TimeTool.GetTimeStringForMinAndSec(mShowTimer);
     }
@@ -110,7 +110,7 @@ public abstract class BoostPanel : pkUISimpleTweenAction
     {
         mCostStar = CostStar;
         Txt_TopInfo.Text = StrUtil.GetText(TitleKey);
-        Txt_Info.Text = BtnBuyTower.Format(StrUtil.GetText(InfoKey), StarSeconds);
+        Txt_Info.Text = BtnBuyTower.Format(Host, StrUtil.GetText(InfoKey), StarSeconds);
         Txt_BtnFree.Text = StrUtil.GetText("RV_FREE_BTN");
         Txt_Guide.Text = StrUtil.GetText("RV_FREE_BTN");
         Txt_CostStar.Text = mCostStar.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -121,9 +121,9 @@ public abstract class BoostPanel : pkUISimpleTweenAction
     /// <summary>The guided free button under the overlay, or the star button.</summary>
     public void RefreshButtons()
     {
-        if (IsDestroyed || GameDataCenter.Instance is not { } data) return;
+        if (IsDestroyed || GameDataCenter.Of(Host) is not { } data) return;
         var guided = OfferGuide(data);
-        if (guided) pkUIGuideManager.CreatRectGuide(GuideKind, Btn_Guide, AniType.TopTap, TextShowType.None, "", FigerTower.Up);
+        if (guided) pkUIGuideManager.Of(Host).CreatRectGuide(GuideKind, Btn_Guide, AniType.TopTap, TextShowType.None, "", FigerTower.Up);
         Btn_Guide.SetActive(guided);
         Btn_Star.SetActive(!guided);
     }
@@ -131,34 +131,34 @@ public abstract class BoostPanel : pkUISimpleTweenAction
     /// <summary>Stars: the server takes them first; the time is added only once it has.</summary>
     public void BtnClickStar()
     {
-        if (GameDataCenter.Instance is not { } data || SaveManager() is not { } save) return;
+        if (GameDataCenter.Of(Host) is not { } data || SaveManager() is not { } save) return;
         if (save.mPlayerData.PlayerDiamond < mCostStar)
         {
-            pkUITipsManager.CreatTips(TipsState.NoStar);
+            pkUITipsManager.CreatTips(Host, TipsState.NoStar);
             return;
         }
         // Time above the bound is lost: at the bound a purchase would buy nothing.
         if (Timer(data) >= Bound(data))
         {
-            pkUITipsManager.CreatTips(Txt_Info.Text);
+            pkUITipsManager.CreatTips(Host, Txt_Info.Text);
             return;
         }
-        StarWallet.Spend(StarItem, mCostStar, ok =>
+        StarWallet.Spend(Host, StarItem, mCostStar, ok =>
         {
-            if (!ok || GameDataCenter.Instance is not { } d) return;
+            if (!ok || GameDataCenter.Of(Host) is not { } d) return;
             AddTime(d, StarSeconds);
             StarBought(d);
             ShowTime();
         });
     }
 
-    private static Save.SaveManager? SaveManager() => Save.SaveManager.Instance;
+    private Save.SaveManager? SaveManager() => Save.SaveManager.Of(Host);
 
     // Closed without its guided button (the Back key): the overlay pointing at that button goes with it,
     // or it would hold the screen with nothing left to press.
     protected sealed override void OnRemoved()
     {
-        if (pkUIGuideManager.mGuideType == GuideKind) pkUIGuideManager.GuideEnd();
+        if (pkUIGuideManager.Of(Host).mGuideType == GuideKind) pkUIGuideManager.Of(Host).GuideEnd();
         AfterRemoved();
     }
 

@@ -21,7 +21,7 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
 
     public static GameObject BuildTemplate(Host host) => BuildPanel<pkUIAttackSpeedPanel>(host, TemplateName, SpriteNames.IconSpeedUp);
 
-    public static void OnRegistered(Host host) => BoostSlots.Register();
+    public static void OnRegistered(Host host) => BoostSlots.Register(host);
 
     protected override string TitleKey => "SPEED_BUFFNAME_TEXT";
     protected override string InfoKey => "SPEED_TEXT";
@@ -32,13 +32,13 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
     protected override int Bound(GameDataCenter data) => data.MaxSpeedBuffTimer;
     protected override void AddTime(GameDataCenter data, int seconds) => data.CurMechaSpeedTimer += seconds;
     protected override bool OfferGuide(GameDataCenter data) => data.IsPlayerGuide;
-    protected override void StarBought(GameDataCenter data) => data.ShowSpeedUpEffect = true;
+    protected override void StarBought(GameDataCenter data) => data.AskSpeedUpEffect();
 
-    public override void BtnClickFree() => BoostVideo.Offer(EAfDottingType.rv_speed, () =>
+    public override void BtnClickFree() => BoostVideo.Offer(Host, EAfDottingType.rv_speed, () =>
     {
-        if (GameDataCenter.Instance is not { } data) return;
+        if (GameDataCenter.Of(Host) is not { } data) return;
         data.CurMechaSpeedTimer += speedUpBuffTimer;
-        data.ShowSpeedUpEffect = true;
+        data.AskSpeedUpEffect();
         if (!IsDestroyed) ShowTime();
     });
 
@@ -46,22 +46,22 @@ public sealed class pkUIAttackSpeedPanel : BoostPanel, IUiTemplate
 
     public override void BtnClickGuide()
     {
-        pkUIGuideManager.GuideEnd();
-        if (GameDataCenter.Instance is { } data)
+        pkUIGuideManager.Of(Host).GuideEnd();
+        if (GameDataCenter.Of(Host) is { } data)
         {
             data.CurMechaSpeedTimer += mGuideSpeedBuffTimer;
-            data.ShowSpeedUpEffect = true;
+            data.AskSpeedUpEffect();
         }
         ClosePanel();
-        SpeedUpEffect.CreatShowSpeedUpEffect();
+        SpeedUpEffect.CreatShowSpeedUpEffect(Host);
     }
 
     public override void BtnClickClose()
     {
         ClosePanel();
-        SpeedUpEffect.CreatShowSpeedUpEffect();
+        SpeedUpEffect.CreatShowSpeedUpEffect(Host);
     }
 
     // Closed any other way (the Back key): a purchase is still announced, once.
-    protected override void AfterRemoved() => SpeedUpEffect.CreatShowSpeedUpEffect();
+    protected override void AfterRemoved() => SpeedUpEffect.CreatShowSpeedUpEffect(Host);
 }

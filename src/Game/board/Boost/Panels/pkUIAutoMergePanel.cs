@@ -28,23 +28,23 @@ public sealed class pkUIAutoMergePanel : BoostPanel, IUiTemplate
     protected override int Bound(GameDataCenter data) => data.MaxAutoMergeBuffTimer;
     protected override void AddTime(GameDataCenter data, int seconds) => data.CurMechaMergeTimer += seconds;
     protected override bool OfferGuide(GameDataCenter data) => !data.TutorailAutoMergeState || data.IsPlayerGuide;
-    protected override void StarBought(GameDataCenter data) => data.TutorailAutoMergeState = true;
+    protected override void StarBought(GameDataCenter data) => data.MarkAutoMergeTutorialDone();
 
-    public override void BtnClickFree() => BoostVideo.Offer(EAfDottingType.rv_automerge, () =>
+    public override void BtnClickFree() => BoostVideo.Offer(Host, EAfDottingType.rv_automerge, () =>
     {
-        if (GameDataCenter.Instance is { } data) data.CurMechaMergeTimer += autoMergeBuffTimer;
+        if (GameDataCenter.Of(Host) is { } data) data.CurMechaMergeTimer += autoMergeBuffTimer;
         if (!IsDestroyed) ShowTime();
     });
 
     public override void BtnClickGuide()
     {
-        if (GameDataCenter.Instance is { } data)
+        if (GameDataCenter.Of(Host) is { } data)
         {
-            data.TutorailAutoMergeState = true;
-            pkUIGuideManager.GuideEnd();
+            data.MarkAutoMergeTutorialDone();
+            pkUIGuideManager.Of(Host).GuideEnd();
             data.CurMechaMergeTimer += autoMergeBuffTimer;
         }
-        else pkUIGuideManager.GuideEnd();
+        else pkUIGuideManager.Of(Host).GuideEnd();
         ClosePanel();
     }
 

@@ -39,7 +39,7 @@ public sealed class pkUIShowSpeedUpEffectPanel : pkUISimpleTweenAction, IUiTempl
     public override void Init()
     {
         OpenPanel(PanelOpenType.NoAction);
-        mShowInfo.Text = BtnBuyTower.Format(StrUtil.GetText("UI_INFO_BUFF_SPEED"), GameDataCenter.SpeedUpFactor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        mShowInfo.Text = BtnBuyTower.Format(Host, StrUtil.GetText("UI_INFO_BUFF_SPEED"), GameDataCenter.SpeedUpFactor.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _close?.Cancel();
         _close = Host.Scheduler.After(ShowSeconds, () => ClosePanel(PanelOpenType.NoAction), realTime: true);
     }
@@ -54,10 +54,10 @@ public sealed class pkUIShowSpeedUpEffectPanel : pkUISimpleTweenAction, IUiTempl
 /// <summary>Where the boosts plug into the board screen: their two slots and the effect panel's opener.</summary>
 internal static class BoostSlots
 {
-    public static void Register()
+    public static void Register(Engine.Host host)
     {
-        Screen.FightPanelSlots.Fill(Screen.FightPanelSlots.SpeedUp, pkUIBtnSpeedUp.Build);
-        Screen.FightPanelSlots.Fill(Screen.FightPanelSlots.AutoMerge, pkUIBtnAutoMerge.Build);
-        pkUITipsManager.InitShowSpeedUpEffectPanel = static go => go.GetComponent<pkUIShowSpeedUpEffectPanel>()?.Init();
+        Screen.FightPanelSlots.Of(host).Fill(Screen.FightPanelSlots.SpeedUp, pkUIBtnSpeedUp.Build);
+        Screen.FightPanelSlots.Of(host).Fill(Screen.FightPanelSlots.AutoMerge, pkUIBtnAutoMerge.Build);
+        host.Get<PanelPlugins>().InitShowSpeedUpEffectPanel = static go => go.GetComponent<pkUIShowSpeedUpEffectPanel>()?.Init();
     }
 }

@@ -22,7 +22,7 @@ public sealed class BtnCoinBank : Component
 
     protected override void Start()
     {
-        _bank = SaveManager.Instance?.mCoinBankData;
+        _bank = SaveManager.Of(Host)?.mCoinBankData;
         if (_bank == null) return;
         // The newest button is the one the bank tells.
         _bank.redPointAction = ShowRedPoint;
@@ -41,7 +41,7 @@ public sealed class BtnCoinBank : Component
 
     public void ClickCoinBank(GameObject rect)
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
+        AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
         CoinBankPanel.Open(rect);
     }
 
@@ -60,5 +60,5 @@ public sealed class BtnCoinBank : Component
         button.OnClick.AddListener(() => bank.ClickCoinBank(bank.GameObject));
     }
 
-    internal static void Register() => FightPanelSlots.Fill(FightPanelSlots.CoinBank, Build);
+    internal static void Register(Host host) => FightPanelSlots.Of(host).Fill(FightPanelSlots.CoinBank, Build);
 }

@@ -61,16 +61,16 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
 
     /// <summary>The coin bank button's press.</summary>
     public static void Open(GameObject from) =>
-        UIManager.Instance?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<CoinBankPanel>()?.Init(from), []);
+        UIManager.Of(from.Host)?.AddUI(TemplateName, UIMatchType.Height, UiType.Top, (go, _) => go.GetComponent<CoinBankPanel>()?.Init(from), []);
 
     public void Init(GameObject from)
     {
-        var bank = SaveManager.Instance?.mCoinBankData;
+        var bank = SaveManager.Of(Host)?.mCoinBankData;
         var held = bank?.currentCoinNumber ?? BigInteger.Zero;
-        var capacity = CoinBankData.Capacity;
+        var capacity = CoinBankCapacity.Current(Host);
         mTitle.Text = StrUtil.GetText("COIN_BANK_TITLE");
         mNumberText.Text = string.Format(CultureInfo.InvariantCulture, StrUtil.GetText("COIN_BANK_HELD"),
-            MechaTool.GetCurrencyStringBigInteger(held), MechaTool.GetCurrencyStringBigInteger(capacity));
+            MechaTool.GetCurrencyStringBigInteger(Host, held), MechaTool.GetCurrencyStringBigInteger(Host, capacity));
         mFill.Set(capacity > 0 ? (float)Math.Min(1.0, (double)held / (double)capacity) : 0f);
         mButtonText.Text = StrUtil.GetText("RV_DOUBLE_BTN");
         OpenPanel(PanelOpenType.FormMenu, from);
@@ -79,13 +79,13 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>The video empties the bank into the coins; without network, or without a watched video, nothing happens.</summary>
     public void BtnClickVideo()
     {
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_conbank, null);
-        IdleVideo.Show(IdleVideo.Source.CoinBank, watched =>
+        GameDotting.Of(Host)?.SetAfDotting(EAfDottingType.rv_conbank, null);
+        IdleVideo.Show(Host, IdleVideo.Source.CoinBank, watched =>
         {
             if (!watched || IsDestroyed) return;
             TakeOut();
@@ -95,15 +95,17 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>The burst, the bank emptied into the coins, and the coins flying in a moment later.</summary>
     public void TakeOut()
     {
-        var canvas = UIManager.Instance?.HeightCanvas;
-        PoolManager.Instance.GetPrefab(EffectName, canvas, EPrefabType.Effect, (fx, _) =>
-        {
-            fx.LocalPosition = Vector3.Zero;
-            fx.LocalScale = Vector3.One;
-        });
-        SaveManager.Instance?.mCoinBankData.TakeOutAllCoin();
+        var canvas = UIManager.Of(Host)?.HeightCanvas;
+        // Reduced motion: the coins come in without the burst.
+        if (!DisplaySettings.Of(Host).ReducedMotion)
+            PoolManager.Of(Host).GetPrefab(EffectName, canvas, EPrefabType.Effect, (fx, _) =>
+            {
+                fx.LocalPosition = Vector3.Zero;
+                fx.LocalScale = Vector3.One;
+            });
+        SaveManager.Of(Host)?.mCoinBankData.TakeOutAllCoin();
         ClosePanel();
-        Host.Scheduler.After(FlyDelay, () => FlyCoins(), realTime: true);
+        Host.Scheduler.After(FlyDelay, () => FlyCoins(Host), realTime: true);
     }
 
     /// <summary>A bar's fill as a share of its track.</summary>
@@ -119,9 +121,9 @@ public sealed class CoinBankPanel : pkUISimpleTweenAction, IUiTemplate
     }
 
     /// <summary>A handful of coins flies from the middle of the screen to the coin display.</summary>
-    private static void FlyCoins()
+    private static void FlyCoins(Host host)
     {
-        var screen = pkUIFightPanel.Instance;
+        var screen = pkUIFightPanel.Of(host);
         if (screen == null || screen.IsDestroyed) return;
         var target = screen.MoneyPanel.mCoinIcon.GameObject;
         var centre = screen.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenCenter;

@@ -66,8 +66,12 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
     /// <summary>Registered with the screens: the board screen tells the server when the player leaves.</summary>
     public static void OnRegistered(Host host)
     {
-        pkUIFightPanel.PlayerOffline = OfflineRewardManager.player_offline;
-        BtnCoinBank.Register();
+        var hooks = BoardHooks.Of(host);
+        var offline = OfflineRewardManager.Of(host);
+        // Registered again with the templates: one listener a run.
+        hooks.PlayerLeft -= offline.player_offline;
+        hooks.PlayerLeft += offline.player_offline;
+        BtnCoinBank.Register(host);
     }
 
     // Back is the close button: it takes the coins as they are.
@@ -81,36 +85,37 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
     {
         _paid = false;
         OpenPanel(PanelOpenType.SimpleScale);
-        reward = OfflineRewardManager.GetRewardCount();
+        var offline = OfflineRewardManager.Of(Host);
+        reward = offline.GetRewardCount();
         titleText.Text = StrUtil.GetText("OFFLINE_REWARDE_TITLE");
         mtopInfo.Text = StrUtil.GetText("OFFLINE_REWARDE_INFO1");
-        var away = OfflineRewardManager.GetOffLineTimer();
-        var counted = OfflineRewardManager.CountedTime();
-        mAwayText.Text = BtnBuyTower.Format(StrUtil.GetText("OFFLINE_REWARDE_AWAY"), OfflineRewardManager.DurationText(away))
-                         + (counted < away ? BtnBuyTower.Format(StrUtil.GetText("OFFLINE_REWARDE_CAPPED"), OfflineRewardManager.DurationText(counted)) : "");
-        numberText.Text = BtnBuyTower.Format(StrUtil.GetText("OFFLINE_REWARDE_INFO2"), MechaTool.GetCurrencyStringBigInteger(reward));
+        var away = offline.GetOffLineTimer();
+        var counted = offline.CountedTime();
+        mAwayText.Text = BtnBuyTower.Format(Host, StrUtil.GetText("OFFLINE_REWARDE_AWAY"), OfflineRewardManager.DurationText(away))
+                         + (counted < away ? BtnBuyTower.Format(Host, StrUtil.GetText("OFFLINE_REWARDE_CAPPED"), OfflineRewardManager.DurationText(counted)) : "");
+        numberText.Text = BtnBuyTower.Format(Host, StrUtil.GetText("OFFLINE_REWARDE_INFO2"), MechaTool.GetCurrencyStringBigInteger(Host, reward));
         getBonusText.Text = StrUtil.GetText("OFFLINE_REWARDE_BUTTON");
-        mVideoButton.SetActive(IdleVideo.IsAvailable);
+        mVideoButton.SetActive(IdleVideo.IsAvailable(Host));
     }
 
     /// <summary>Closing takes the coins once.</summary>
     public void BtnClickClose()
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
+        AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
         Pay(reward);
     }
 
     /// <summary>A rewarded video doubles the coins; without network, or when the video fails, nothing happens.</summary>
     public void BtnClickVideo()
     {
-        AudioManager.Instance?.PlaySound(SoundClips.Click, false, null);
-        if (HttpNetController.CurHttpNetState != EHttpNetState.Connection)
+        AudioManager.Of(Host)?.PlaySound(SoundClips.Click, false, null);
+        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
         {
-            pkUITipsManager.CreatTips("TIPS_NET_ERROR");
+            pkUITipsManager.CreatTips(Host, "TIPS_NET_ERROR");
             return;
         }
-        GameDotting.Instance?.SetAfDotting(EAfDottingType.rv_offline, null);
-        IdleVideo.Show(IdleVideo.Source.Offline, ok =>
+        GameDotting.Of(Host)?.SetAfDotting(EAfDottingType.rv_offline, null);
+        IdleVideo.Show(Host, IdleVideo.Source.Offline, ok =>
         {
             if (ok && !IsDestroyed && GameObject.ActiveInHierarchy) Pay(reward * 2);
         });
@@ -120,8 +125,8 @@ public sealed class pkUIOfflineRewardPanel : pkUISimpleTweenAction, IUiTemplate
     {
         if (_paid) return;
         _paid = true;
-        SaveManager.Instance?.SetPlayerMoney(coins, true, false);
-        PlayerStatistics.Instance?.CountOfflineIncome(coins);
+        // Doubled or not, one credit of offline income: the video's share is not counted again under videos.
+        SaveManager.Of(Host)?.SetPlayerMoney(coins, true, false, CoinSource.Offline);
         ClosePanel(PanelOpenType.NoAction);
     }
 }
