@@ -27,7 +27,7 @@ public readonly record struct GameDataChange(GameDataField Field);
 /// Other code reads it and changes it only through the methods that hold its rules; each change is told
 /// through <see cref="Changed"/>.
 /// </summary>
-public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules, IPanelPauses
+public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules, IPanelPauses, ICoinBankCapacity
 {
     private BoardModel? _board;
 
@@ -342,13 +342,19 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     protected override void Awake()
     {
         base.Awake();
-        // The panels that pause the board count themselves here, through what they know of it.
-        if (IsInstance) Host.State.Set(typeof(IPanelPauses), this);
+        if (!IsInstance) return;
+        // The panels that pause the board count themselves here, and the coin bank's record asks its capacity
+        // here, through what they know of it.
+        Host.State.Set(typeof(IPanelPauses), this);
+        Host.State.Set(typeof(ICoinBankCapacity), this);
     }
+
+    BigInteger ICoinBankCapacity.CoinBankCapacity => Idle.CoinBankCapacity.Of(CurAllBattleMechaAk, CurEnemyAllHp);
 
     protected override void OnDestroy()
     {
         Host.State.Remove(typeof(IPanelPauses), this);
+        Host.State.Remove(typeof(ICoinBankCapacity), this);
         base.OnDestroy();
         _fortuneLeverRewards = new Dictionary<int, bool>();
     }

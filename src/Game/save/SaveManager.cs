@@ -103,7 +103,7 @@ public sealed class SaveManager : Singleton<SaveManager>
         mPlayerData = new PlayerData(prefs, host.Logger<PlayerData>());
         mSaveMechaData = new SaveMechaData(prefs, SavePlayerMoney, host.Logger<SaveMechaData>());
         mCoinBankData = new CoinBankData(prefs, coins => SetPlayerMoney(coins, true, true, CoinSource.Videos), host.Logger<CoinBankData>(),
-            () => Board.Idle.CoinBankCapacity.Current(host));
+            () => CoinBankCapacities.Of(host));
         var context = SaveContext.Of(host);
         mSettingData = new SettingData(prefs, context.RaiseAudioBGChanged, GameFlow.Of(host));
         mSaveTurnTableData = new SaveTurnTableData(prefs);

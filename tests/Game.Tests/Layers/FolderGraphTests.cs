@@ -46,7 +46,6 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
         ("guide", "guide/panels", "the guide's steps show their finger, shade and reward panel"),
         ("net", "flow", "a re-login's reply is applied to the run by the login's rules in the flow"),
         ("save", "save/cloud", "the store puts its notice (the cloud copy's neighbour) beside itself"),
-        ("save", "board", "the coin bank's record reads its capacity from the economy centre"),
         // Within one layer, the uses that close a cycle.
         ("analytics", "ads", "the analytics writers sit on the ad platform's SDK object and name its ad kinds"),
         ("analytics", "board", "the analytics' common fields read the economy centre"),
