@@ -73,3 +73,9 @@ public static class ServerLogin
         GameEventBus.Of(host).Trigger(EGameEvet.ResetConnect, sender);
     }
 }
+
+/// <summary>The login's rules as the network reaches them: a re-login's reply, applied like any other.</summary>
+public sealed class ServerLoginRules(Host host) : ILoginRules
+{
+    public void Apply(PlayerLogin_ResData reply, object? sender) => ServerLogin.Apply(host, reply, sender, null);
+}

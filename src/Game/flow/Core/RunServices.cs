@@ -45,6 +45,7 @@ public static class RunServices
         services.AddSingleton<Net.NetRoutes>();
         services.AddSingleton<Net.Panels.LoginRoute>();
         services.AddSingleton<Flow.ServerLogin.Progress>();
+        services.AddSingleton<Net.ILoginRules, Flow.ServerLoginRules>();
         services.AddSingleton<Net.StarWallet.Ledger>();
     }
 
