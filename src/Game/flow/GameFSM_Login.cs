@@ -80,6 +80,8 @@ public sealed class GameFSM_Login : IMachineState
         // A cloud copy the player chose in the run before replaces the store before anything reads it.
         mGameMainObj.GetOrAddComponent<CloudSave>().ApplyStaged();
         mGameMainObj.GetOrAddComponent<SaveManager>();
+        // Beside the store: tells the player when the save is in trouble.
+        mGameMainObj.GetOrAddComponent<SaveNotice>();
         mGameMainObj.GetOrAddComponent<VibratorManager>();
         GameDataCenter.Of(_main.Host)!.Init();
         // The lucky wheel's day check belongs to start-up: a new day resets it before anything reads it.

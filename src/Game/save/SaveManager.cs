@@ -4,7 +4,6 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
-using FortuneMerge.Game.Save.Cloud;
 using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Save;
@@ -123,7 +122,6 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     protected override void Start()
     {
-        GameObject.AddComponent<SaveNotice>();
         GameObject.AddComponent<PlayerStatistics>();
         StartToSaveMoneyByTime();
     }

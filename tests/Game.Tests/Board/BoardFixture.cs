@@ -58,6 +58,7 @@ internal sealed class BoardFixture : IDisposable
         Root.AddComponent<Config>();
         Data = Root.AddComponent<GameDataCenter>();
         Save = Root.AddComponent<SaveManager>();
+        Root.AddComponent<FortuneMerge.Game.Save.Cloud.SaveNotice>();
         Data.Init();
 
         UIEventSystem.Install(Host);

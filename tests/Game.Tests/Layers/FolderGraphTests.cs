@@ -44,7 +44,6 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
     [
         ("guide", "board/screen", "the guide's steps point at the board screen's buttons"),
         ("guide", "guide/panels", "the guide's steps show their finger, shade and reward panel"),
-        ("save", "save/cloud", "the store puts its notice (the cloud copy's neighbour) beside itself"),
         // Within one layer, the uses that close a cycle.
         ("analytics", "ads", "the analytics writers sit on the ad platform's SDK object and name its ad kinds"),
         ("analytics", "board", "the analytics' common fields read the economy centre"),
