@@ -1,6 +1,5 @@
 using FortuneMerge.Engine.World;
 using FortuneMerge.Engine;
-using FortuneMerge.Game.Activities.Tasks;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
@@ -91,7 +90,7 @@ public class GameModelBase : Component
     {
         var data = GameDataCenter.Of(Host);
         if (data != null) data.CurBestMechaLevel = 0;
-        Activities.Common.ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckBuyCount);
+        BoardHooks.Of(Host).TryPurchase();
     }
 
     /// <summary>A gift of entities: no effect in this game, and the callback is not called.</summary>

@@ -58,6 +58,19 @@ public class BoardTests
     }
 
     [Fact]
+    public void Every_purchase_tried_counts_towards_the_daily_purchase_task_paid_or_not()
+    {
+        using var f = new BoardFixture(coins: 100);
+        FortuneMerge.Game.Activities.Common.ActivityServices.Install(f.Root);
+        var task = FortuneMerge.Game.Activities.Common.ActivityServices.Get<FortuneMerge.Game.Activities.Tasks.TaskDataManager>(f.Host)!
+            .mDailyTaskLists[(int)FortuneMerge.Game.Activities.Tasks.Handler.CheckBuyCount];
+        var before = task.currentNum;
+        Assert.Equal(EBuyReturnType.Succeed, f.Buy(1));
+        Assert.Equal(EBuyReturnType.NoCoin, f.Buy(1));
+        Assert.Equal(before + 2, task.currentNum);
+    }
+
+    [Fact]
     public void A_purchase_raises_the_next_price_of_its_level_but_not_its_sell_value()
     {
         using var f = new BoardFixture(coins: Rich);
