@@ -27,7 +27,7 @@ public readonly record struct GameDataChange(GameDataField Field);
 /// Other code reads it and changes it only through the methods that hold its rules; each change is told
 /// through <see cref="Changed"/>.
 /// </summary>
-public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules, IPanelPauses, ICoinBankCapacity
+public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules, IPanelPauses, ICoinBankCapacity, Analytics.IAnalyticsLevel
 {
     private BoardModel? _board;
 
@@ -343,10 +343,11 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     {
         base.Awake();
         if (!IsInstance) return;
-        // The panels that pause the board count themselves here, and the coin bank's record asks its capacity
+        // The panels that pause the board count themselves here, and the coin bank's record and the analytics ask
         // here, through what they know of it.
         Host.State.Set(typeof(IPanelPauses), this);
         Host.State.Set(typeof(ICoinBankCapacity), this);
+        Host.State.Set(typeof(Analytics.IAnalyticsLevel), this);
     }
 
     BigInteger ICoinBankCapacity.CoinBankCapacity => Idle.CoinBankCapacity.Of(CurAllBattleMechaAk, CurEnemyAllHp);
@@ -355,6 +356,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     {
         Host.State.Remove(typeof(IPanelPauses), this);
         Host.State.Remove(typeof(ICoinBankCapacity), this);
+        Host.State.Remove(typeof(Analytics.IAnalyticsLevel), this);
         base.OnDestroy();
         _fortuneLeverRewards = new Dictionary<int, bool>();
     }

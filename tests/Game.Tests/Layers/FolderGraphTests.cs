@@ -46,7 +46,6 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
         ("guide", "guide/panels", "the guide's steps show their finger, shade and reward panel"),
         // Within one layer, the uses that close a cycle.
         ("analytics", "ads", "the analytics writers sit on the ad platform's SDK object and name its ad kinds"),
-        ("analytics", "board", "the analytics' common fields read the economy centre"),
         ("board/screen", "board/shop", "the board screen holds the shop's buttons"),
         ("board/screen", "guide/panels", "the board screen lifts its buy button above the guide's finger"),
     ];
