@@ -16,5 +16,5 @@ public static class AnalyticsLevel
 {
     /// <summary>That host's highest level; zero before the economy centre wakes or once it is gone.</summary>
     public static int Of(Host host) =>
-        host.State.Find(typeof(IAnalyticsLevel)) is IAnalyticsLevel level and not Component { IsDestroyed: true } ? level.CurMaxMechaLevel : 0;
+        host.Role<IAnalyticsLevel>()?.CurMaxMechaLevel ?? 0;
 }

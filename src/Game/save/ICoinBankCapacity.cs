@@ -17,7 +17,5 @@ public static class CoinBankCapacities
 {
     /// <summary>That host's capacity now; zero before the economy centre wakes or once it is gone.</summary>
     public static BigInteger Of(Host host) =>
-        host.State.Find(typeof(ICoinBankCapacity)) is ICoinBankCapacity keeper and not Component { IsDestroyed: true }
-            ? keeper.CoinBankCapacity
-            : BigInteger.Zero;
+        host.Role<ICoinBankCapacity>()?.CoinBankCapacity ?? BigInteger.Zero;
 }

@@ -16,5 +16,5 @@ public static class PanelPauses
 {
     /// <summary>That host's keeper, or null before it wakes or once it is gone.</summary>
     public static IPanelPauses? Of(Host host) =>
-        host.State.Find(typeof(IPanelPauses)) is IPanelPauses pauses and not Component { IsDestroyed: true } ? pauses : null;
+        host.Role<IPanelPauses>();
 }

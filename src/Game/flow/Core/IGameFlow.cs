@@ -23,5 +23,16 @@ public static class GameFlow
 {
     /// <summary>That host's root object, or null before it wakes or once it is gone.</summary>
     public static IGameFlow? Of(Host host) =>
-        host.State.Find(typeof(IGameFlow)) is IGameFlow flow and not Component { IsDestroyed: true } ? flow : null;
+        host.Role<IGameFlow>();
+}
+
+/// <summary>Objects a run registers under a role (an interface) for the layers below them to find.</summary>
+public static class RunRoles
+{
+    /// <summary>
+    /// The object registered for the role on that host (<c>host.State.Set(typeof(T), it)</c> when it wakes), or
+    /// null before it registers or once it is destroyed.
+    /// </summary>
+    public static T? Role<T>(this Host host) where T : class =>
+        host.State.Find(typeof(T)) is T found and not Component { IsDestroyed: true } ? found : null;
 }
