@@ -6,6 +6,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Benchmarks;
 

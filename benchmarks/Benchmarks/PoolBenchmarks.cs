@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Benchmarks;
 

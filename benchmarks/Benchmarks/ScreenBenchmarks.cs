@@ -7,6 +7,7 @@ using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Benchmarks;
 
@@ -26,6 +27,7 @@ public class ScreenBenchmarks
     {
         _run = new BoardBenchRun([(0, 3), (1, 3), (4, 7), (6, 12), (11, 20)]);
         var host = _run.Host;
+        UiTemplateRegistry.RegisterAll(host);
         UIManager.CreateRoot(host);
         ScreenTemplates.RegisterAll(host);
         pkUIFightPanel? screen = null;

@@ -11,6 +11,7 @@ using FortuneMerge.Protocol;
 using FortuneMerge.Server;
 using Microsoft.Extensions.Logging;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Desktop;
 

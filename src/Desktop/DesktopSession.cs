@@ -5,6 +5,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game;
 using FortuneMerge.Game.Res;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Desktop;
 

@@ -22,5 +22,5 @@ public sealed record GameLaunchOptions
     public IReadOnlyList<System.Reflection.Assembly> CodeToPrepare { get; init; } = [];
 
     /// <summary>Last changes to the build configuration for this run (server choice and the like).</summary>
-    public Action<FortuneMerge.Game.Flow.Config>? ConfigureConfig { get; init; }
+    public Action<FortuneMerge.Game.Flow.Core.Config>? ConfigureConfig { get; init; }
 }

@@ -3,6 +3,7 @@ global using FortuneMerge.Engine;
 global using FortuneMerge.Engine.Rendering;
 global using FortuneMerge.Engine.UI;
 global using FortuneMerge.Game.Flow;
+global using FortuneMerge.Game.Flow.Core;
 global using FortuneMerge.Game.Flow.Tools;
 global using FortuneMerge.Game.Net;
 global using FortuneMerge.Game.Save;

@@ -7,6 +7,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Platform;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Desktop.Tests;
 

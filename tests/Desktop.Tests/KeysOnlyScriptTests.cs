@@ -7,6 +7,9 @@ using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Net.Panels;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Desktop.Tests;
 

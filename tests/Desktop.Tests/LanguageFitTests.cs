@@ -6,6 +6,8 @@ using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Desktop.Tests;
 
@@ -27,6 +29,7 @@ public class LanguageFitTests
         var host = HeadlessHost.Create();
         FormManager.ReadFroms(host, new DirectoryTextAssets(RepoFiles.PathOf("content")));
         host.TextMeasurer = Metrics.Value;
+        UiTemplateRegistry.RegisterAll(host);
         var ui = UIManager.CreateRoot(host);
         var problems = new List<string>();
         var checkedLabels = 0;
@@ -46,7 +49,7 @@ public class LanguageFitTests
                 }))
                 .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Board.Shop.pkUIShopTowerItem>(true)
                     .Select(p => (Text: (UIText?)p.mShowTirtelText, Keys: EntityNames, Fill: Same)))
-                .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Guide.GuideFortuneLevel>(true)
+                .Concat(root.GetComponentsInChildren<FortuneMerge.Game.Guide.Panels.GuideFortuneLevel>(true)
                     .Select(p => (Text: (UIText?)p.mTitle, Keys: EntityNames, Fill: Same)))
                 // The interface scale's steps, each its share in the language's way ("100 %").
                 .Concat(root.GetComponentsInChildren<FortuneMerge.Game.UI.Settings.pkUISettingPanel>(true).SelectMany(p =>
@@ -81,7 +84,7 @@ public class LanguageFitTests
 
     private static readonly string[] EntityNames = Enumerable.Range(1, 50).Select(n => "FORTUNE_NAME_" + n).ToArray();
 
-    private static string StrUtilColumn(int language) => FortuneMerge.Game.Flow.Tools.StrUtil.GetLanguageColumn(language);
+    private static string StrUtilColumn(int language) => FortuneMerge.Game.Flow.Core.StrUtil.GetLanguageColumn(language);
 
     /// <summary>Why the laid-out text does not stand in its box, or null.</summary>
     private static string? Problem(UIText text)

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Desktop.Tests;
 

@@ -7,6 +7,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Desktop.Ads;
 

@@ -9,6 +9,7 @@ using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Desktop.Scripting;
 

@@ -7,6 +7,8 @@ using FortuneMerge.Game.Board.Idle;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Guide;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Desktop.Scripting;
 

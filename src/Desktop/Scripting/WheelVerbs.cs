@@ -2,6 +2,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Game.Activities.LuckyWheel;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Activities.LuckyWheel.Panels;
 
 namespace FortuneMerge.Desktop.Scripting;
 

@@ -61,7 +61,7 @@ internal static class DesktopHabits
         var path = ScreenshotPath(DateTime.Now, PicturesFolder());
         pendingShots.Add(path);
         pkUITipsManager.CreatTips(host, string.Format(CultureInfo.InvariantCulture,
-            Game.Flow.Tools.StrUtil.GetText("SCREENSHOT_SAVED"), path));
+            FortuneMerge.Game.Flow.Core.StrUtil.GetText("SCREENSHOT_SAVED"), path));
     }
 
     public static string PicturesFolder()

@@ -98,11 +98,11 @@ internal static class WindowRunner
             Volatile.Write(ref _sprites, Task.Run(() =>
             {
                 var library = new SpriteLibrary();
-                Game.Flow.GameBoot.RegisterArt(library);
+                FortuneMerge.Game.Flow.Boot.GameBoot.RegisterArt(library);
                 var textures = new SpriteTextures(new PixelCache(folder.PathOf(SpriteCacheFolder),
                     PixelCache.BuildOf(typeof(SoftwareSpritePainter), typeof(GameInfo)), logs.CreateLogger<PixelCache>()),
                     logs.CreateLogger<SpriteTextures>());
-                textures.PaintAhead(Game.Flow.GameBoot.FirstPictures.Select(library.Get).OfType<Sprite>());
+                textures.PaintAhead(FortuneMerge.Game.Flow.Boot.GameBoot.FirstPictures.Select(library.Get).OfType<Sprite>());
                 return (library, textures);
             }));
         }

@@ -8,6 +8,19 @@ namespace FortuneMerge.Game.Ads;
 /// <summary>Opens the reward pop-up "pkCommonPanel" with a reward's description.</summary>
 public static class CommonPanelManager
 {
+    /// <summary>The reward pop-up's template name (the panel takes its name from here).</summary>
+    public const string PanelName = "pkCommonPanel";
+
+    /// <summary>What the reward pop-up shows, as this manager hands it over (the panel implements it).</summary>
+    public interface IRewardView
+    {
+        void Init(RewardType rewardType, float rewardValue, bool isDouble, EAdsSourceType sourceType, ERVRewardGetType eRVRewardGetType,
+            AdsLogic.EAdsType adsReuestType);
+
+        void Init(RewardType rewardType, BigInteger rewardValue, bool isDouble, EAdsSourceType sourceType, ERVRewardGetType eRVRewardGetType,
+            AdsLogic.EAdsType adsReuestType);
+    }
+
     /// <summary>A reward with a float amount (diamonds, chips).</summary>
     public static void OpenPanel(Host host, RewardType rewardType, float rewardCount, bool isDouble, EAdsSourceType eAdsSourceType,
         AdsLogic.EAdsType eAdsType, ERVRewardGetType eRVRewardGetType) =>
@@ -25,9 +38,9 @@ public static class CommonPanelManager
 
     // The six values travel as the panel's arguments; the amount's form picks the Init.
     private static void Open(Host host, object[] args) =>
-        UIManager.Of(host)?.AddUI(CommonPanel.TemplateName, UIMatchType.Height, UiType.Top, static (go, a) =>
+        UIManager.Of(host)?.AddUI(PanelName, UIMatchType.Height, UiType.Top, static (go, a) =>
         {
-            if (go.GetComponent<CommonPanel>() is not { } panel ||
+            if (go.GetComponent<IRewardView>() is not { } panel ||
                 a is not [RewardType type, var count, bool isDouble, EAdsSourceType source, AdsLogic.EAdsType adsType, ERVRewardGetType getType])
                 return;
             if (count is BigInteger coins) panel.Init(type, coins, isDouble, source, getType, adsType);

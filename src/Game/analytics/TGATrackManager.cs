@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
-using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
@@ -97,7 +96,7 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
             ? TimeTool.Unix2DateTime(created, host.Device.TimeZone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)
             : "";
         map["uid"] = login?.user_id.ToString(CultureInfo.InvariantCulture) ?? "";
-        map["fortune_level"] = GameDataCenter.Of(host)?.CurMaxMechaLevel ?? 0;
+        map["fortune_level"] = AnalyticsLevel.Of(host);
     }
 
     // ---- the heartbeat ----

@@ -59,6 +59,9 @@ public sealed class BoardHooks
     /// </summary>
     public event Action? PlayerLeft;
 
+    /// <summary>A purchase was tried (paid or not): the tasks re-check their purchase counts.</summary>
+    public event Action? PurchaseTried;
+
     public void PlaySound(string name) => SoundWanted?.Invoke(name);
 
     public void ShowTip(string text)
@@ -97,6 +100,8 @@ public sealed class BoardHooks
     public void EndOverlayGuide() => OverlayGuideEndWanted?.Invoke();
 
     public void LeavePlay() => PlayerLeft?.Invoke();
+
+    internal void TryPurchase() => PurchaseTried?.Invoke();
 
     /// <summary>
     /// Sends the "fortune_levelup" request and hands its reply (or null when none came) to the callback on the

@@ -61,7 +61,7 @@ internal sealed class BoardReactions
     private void AskLevelUpReward(int level)
     {
         // The guide's merge asks for its own reward and shows it its own way.
-        if (GameMain.Of(_host)?.CurGameStateType == EGameFSM_Condition.GameGuide) return;
+        if (GameFlow.Of(_host)?.CurGameStateType == EGameFSM_Condition.GameGuide) return;
         var send = BoardHooks.Of(_host).LevelUpSender;
         if (send == null || level == 2) return;
         if (GameDataCenter.Of(_host) is not { } data || !data.IsLevelUpRewardUnclaimed(level)) return;

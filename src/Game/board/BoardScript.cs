@@ -59,5 +59,5 @@ public static class BoardScript
 
     /// <summary>The board scene's camera, else the main camera.</summary>
     public static Camera2D? BoardCamera(Host host) =>
-        GameMain.Of(host)?.CurModelBase?.SceneCamera is { IsDestroyed: false } c ? c : Camera2D.Main(host);
+        (GameFlow.Of(host) as IGameModeHolder)?.CurModelBase?.SceneCamera is { IsDestroyed: false } c ? c : Camera2D.Main(host);
 }

@@ -37,7 +37,7 @@ public sealed partial class GameDataCenter
 
     int IBoardRules.Interval => PosManager.ProductionInterval;
 
-    bool IBoardRules.InGuide => GameMain.Of(Host)?.CurGameStateType == EGameFSM_Condition.GameGuide;
+    bool IBoardRules.InGuide => GameFlow.Of(Host)?.CurGameStateType == EGameFSM_Condition.GameGuide;
 
     /// <summary>
     /// Coins for the coin bank: every write is stored in the bank (a tenth of each production payment, on

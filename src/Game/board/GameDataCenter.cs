@@ -27,7 +27,7 @@ public readonly record struct GameDataChange(GameDataField Field);
 /// Other code reads it and changes it only through the methods that hold its rules; each change is told
 /// through <see cref="Changed"/>.
 /// </summary>
-public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules
+public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEconomy, IBoardRules, IPanelPauses, ICoinBankCapacity, Analytics.IAnalyticsLevel
 {
     private BoardModel? _board;
 
@@ -73,9 +73,9 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
     private BigInteger mCurRankUpDps = BigInteger.Zero;
 
     /// <summary>The list the shop last showed (the run's, not the panel's).</summary>
-    public Shop.pkUIShopPanel.ShopType CurShopType { get; private set; } = Shop.pkUIShopPanel.ShopType.ShowNone;
+    public ShopType CurShopType { get; private set; } = ShopType.ShowNone;
 
-    public void ShopShown(Shop.pkUIShopPanel.ShopType type) => CurShopType = type;
+    public void ShopShown(ShopType type) => CurShopType = type;
 
     /// <summary>The rank's recommended output: what the board is expected to pay once per production interval.</summary>
     public BigInteger CurEnemyAllHp { get; private set; } = BigInteger.Zero;
@@ -151,7 +151,7 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
             CurAirDropMechaLevel = value;
         }
         Host.Logger<GameDataCenter>().Info(string.Format(CultureInfo.InvariantCulture, "当前机甲最高等级{0}", value));
-        GameMain.Of(Host)?.CurModelBase?.ChangeMaxMechaLevel();
+        (GameFlow.Of(Host) as IGameModeHolder)?.CurModelBase?.ChangeMaxMechaLevel();
         CurBestMechaLevel = 0;
     }
 
@@ -339,8 +339,24 @@ public sealed partial class GameDataCenter : Singleton<GameDataCenter>, ISavedEc
         }
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsInstance) return;
+        // The panels that pause the board count themselves here, and the coin bank's record and the analytics ask
+        // here, through what they know of it.
+        Host.State.Set(typeof(IPanelPauses), this);
+        Host.State.Set(typeof(ICoinBankCapacity), this);
+        Host.State.Set(typeof(Analytics.IAnalyticsLevel), this);
+    }
+
+    BigInteger ICoinBankCapacity.CoinBankCapacity => Idle.CoinBankCapacity.Of(CurAllBattleMechaAk, CurEnemyAllHp);
+
     protected override void OnDestroy()
     {
+        Host.State.Remove(typeof(IPanelPauses), this);
+        Host.State.Remove(typeof(ICoinBankCapacity), this);
+        Host.State.Remove(typeof(Analytics.IAnalyticsLevel), this);
         base.OnDestroy();
         _fortuneLeverRewards = new Dictionary<int, bool>();
     }

@@ -1,6 +1,5 @@
 using FortuneMerge.Engine.World;
 using FortuneMerge.Engine;
-using FortuneMerge.Game.Activities.Tasks;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
@@ -83,7 +82,7 @@ public class GameModelBase : Component
         SceneCamera = scene.GetComponentInChildren<Camera2D>(includeInactive: true);
         if (CurPlayerController != null) CurPlayerController.SceneCamera = SceneCamera;
         PoolManager.Of(Host).PretreatmentPrefab(BoardTemplates.FortuneName(1), EPrefabType.Item, 2,
-            () => GameMain.Of(Host)?.ChangeState(EGameFSM_Condition.BattleLoadEnd));
+            () => GameFlow.Of(Host)?.ChangeState(EGameFSM_Condition.BattleLoadEnd));
     }
 
     /// <summary>Every purchase attempt recomputes the offered level and re-checks the purchase tasks.</summary>
@@ -91,7 +90,7 @@ public class GameModelBase : Component
     {
         var data = GameDataCenter.Of(Host);
         if (data != null) data.CurBestMechaLevel = 0;
-        Activities.Common.ActivityServices.Get<TaskDataManager>(Host)?.AlterData(Handler.CheckBuyCount);
+        BoardHooks.Of(Host).TryPurchase();
     }
 
     /// <summary>A gift of entities: no effect in this game, and the callback is not called.</summary>

@@ -50,7 +50,7 @@ public sealed partial class PlayerControllerEx : Component, IBackgroundPointerHa
         if (UIEventSystem.Of(Host) is { } ui && ui.Background == this) ui.Background = null;
     }
 
-    private EGameFSM_Condition? State => GameMain.Of(Host)?.CurGameStateType;
+    private EGameFSM_Condition? State => GameFlow.Of(Host)?.CurGameStateType;
 
     internal bool InPlay => State is EGameFSM_Condition.Gaming or EGameFSM_Condition.GameGuide;
 

@@ -143,7 +143,7 @@ public sealed class PosManager : Component
 
     protected override void Update()
     {
-        if (GameMain.Of(Host)?.CurGameStateType != EGameFSM_Condition.Gaming) return;
+        if (GameFlow.Of(Host)?.CurGameStateType != EGameFSM_Condition.Gaming) return;
         _curProfitTimer += Host.Time.DeltaTime;
         if (_curProfitTimer < ProductionInterval) return;
 

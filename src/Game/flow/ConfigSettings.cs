@@ -33,7 +33,7 @@ public sealed class ConfigSettings
     [JsonPropertyName("inviteLink")] public string? InviteLink { get; set; }
     [JsonPropertyName("feedbackEmail")] public string? FeedbackEmail { get; set; }
 
-    public static ConfigSettings Parse(string json) => JsonSerializer.Deserialize(json, Net.GameJsonContext.Default.ConfigSettings) ?? new ConfigSettings();
+    public static ConfigSettings Parse(string json) => JsonSerializer.Deserialize(json, ConfigJsonContext.Default.ConfigSettings) ?? new ConfigSettings();
 
     /// <summary>Reads the settings file, if any, into config. A broken file is logged and ignored.</summary>
     public static void Apply(Config config, ITextAssets assets)
@@ -69,3 +69,8 @@ public sealed class ConfigSettings
         if (FeedbackEmail != null) links.ServerEmail = FeedbackEmail;
     }
 }
+
+/// <summary>Compile-time JSON metadata of the settings file (comments and trailing commas allowed).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(ConfigSettings))]
+internal sealed partial class ConfigJsonContext : JsonSerializerContext;

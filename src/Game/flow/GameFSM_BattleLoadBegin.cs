@@ -36,7 +36,7 @@ public sealed class GameFSM_BattleLoadBegin : IMachineState
                     _main.CurModelBase = mode;
                     mode.Init();
                     UIManager.Of(host)?.AddUI("pkUIFightPanel", UIMatchType.Height, UiType.Full,
-                        (panel, _) => panel.GetComponent<pkUIFightPanel>()?.Init(), null);
+                        (panel, _) => panel.GetComponent<IPanelInit>()?.Init(), null);
                 }, null);
                 break;
             case 2:

@@ -9,6 +9,8 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Net.Panels;
+using FortuneMerge.Game.Save.Cloud;
 using Microsoft.Extensions.Logging;
 
 namespace FortuneMerge.Game.Flow;
@@ -78,6 +80,8 @@ public sealed class GameFSM_Login : IMachineState
         // A cloud copy the player chose in the run before replaces the store before anything reads it.
         mGameMainObj.GetOrAddComponent<CloudSave>().ApplyStaged();
         mGameMainObj.GetOrAddComponent<SaveManager>();
+        // Beside the store: tells the player when the save is in trouble.
+        mGameMainObj.GetOrAddComponent<SaveNotice>();
         mGameMainObj.GetOrAddComponent<VibratorManager>();
         GameDataCenter.Of(_main.Host)!.Init();
         // The lucky wheel's day check belongs to start-up: a new day resets it before anything reads it.
@@ -119,7 +123,7 @@ public sealed class GameFSM_Login : IMachineState
             {
                 _log.Info("创建 - 登录界面");
                 GameMain.ReleaseWaiting(host);
-                go.GetComponent<pkUILoginPanel>()?.Init();
+                go.GetComponent<IPanelInit>()?.Init();
             }, null);
             return;
         }

@@ -10,7 +10,7 @@ using Microsoft.Extensions.Logging;
 namespace FortuneMerge.Game.Flow;
 
 /// <summary>The root object of the game: the flow state machine, the text language, the game mode.</summary>
-public sealed class GameMain : Singleton<GameMain>
+public sealed class GameMain : Singleton<GameMain>, IGameFlow, IGameModeHolder
 {
     private int _language = GameLanguage.Chinese;
 
@@ -41,6 +41,8 @@ public sealed class GameMain : Singleton<GameMain>
     {
         base.Awake();
         if (!IsInstance) return;
+        // The folders below the flow find the root object by what it tells them.
+        Host.State.Set(typeof(IGameFlow), this);
         CurLanguage = GameLanguage.ForSystem(Host.Device.Language);
 
         LoginState = new GameFSM_Login(this);
@@ -63,9 +65,12 @@ public sealed class GameMain : Singleton<GameMain>
     }
 
     /// <summary>Lets the wait spinner go for one user (nothing when the game runs without its UI).</summary>
-    public static void ReleaseWaiting(Host host)
+    public static void ReleaseWaiting(Host host) => pkUIWaittingPanel.ReleaseWaiting(host);
+
+    protected override void OnDestroy()
     {
-        if (UIManager.Of(host) != null) pkUIWaittingPanel.For(host).RetrunSelf();
+        Host.State.Remove(typeof(IGameFlow), this);
+        base.OnDestroy();
     }
 
     public void ChangeState(EGameFSM_Condition type)

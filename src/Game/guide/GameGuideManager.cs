@@ -77,7 +77,7 @@ public sealed class GameGuideManager
         var step = CurrentStep;
         if (step == null)
         {
-            GameMain.Of(_host)?.ChangeState(EGameFSM_Condition.Gaming);
+            GameFlow.Of(_host)?.ChangeState(EGameFSM_Condition.Gaming);
             return;
         }
         step.StartGuide();
@@ -100,11 +100,11 @@ public sealed class GameGuideManager
         SaveGuideState();
         _index++;
         if (_index < _steps.Count) StartGuide();
-        else GameMain.Of(_host)?.ChangeState(EGameFSM_Condition.Gaming);
+        else GameFlow.Of(_host)?.ChangeState(EGameFSM_Condition.Gaming);
     }
 
     /// <summary>True while the flow is in the guide.</summary>
-    public bool IsRunning => GameMain.Of(_host)?.CurGameStateType == EGameFSM_Condition.GameGuide;
+    public bool IsRunning => GameFlow.Of(_host)?.CurGameStateType == EGameFSM_Condition.GameGuide;
 
     /// <summary>The run's host, for the steps.</summary>
     internal Host Host => _host;

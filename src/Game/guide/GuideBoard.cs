@@ -7,6 +7,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Guide;
 

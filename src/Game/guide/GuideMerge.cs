@@ -5,6 +5,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Guide;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using FortuneMerge.Game.Flow;
 using FortuneMerge.Protocol;
 using FortuneMerge.Engine.Platform;
 
@@ -17,11 +16,10 @@ public static class GameJson
 }
 
 /// <summary>
-/// Compile-time JSON metadata of the game's own files and messages (no reflection at run time). Its own options
-/// are the settings file's (comments and trailing commas allowed); the messages go through <see cref="GameJson.Options"/>.
+/// Compile-time JSON metadata of the game's own messages (no reflection at run time); they go through
+/// <see cref="GameJson.Options"/>. The settings file has its own (in the flow, which reads it).
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(WechatModel))]
 [JsonSerializable(typeof(WechatUserModel))]
-[JsonSerializable(typeof(ConfigSettings))]
 internal sealed partial class GameJsonContext : JsonSerializerContext;

@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
+using FortuneMerge.Game.Ads;
 
 namespace FortuneMerge.Game.Net;
 

@@ -49,6 +49,6 @@ public sealed class HttpNetFsm_resetConnect(GameObject owner) : HttpNetFsmBase(o
         net.LoginSucceeded();
         // Online before anything is applied: what the login sets off (the cloud check, the bubbles) goes out at once.
         net.ChangeState(EHttpNetState.Connection);
-        ServerLogin.Apply(Owner.Host, reply, this, null);
+        Owner.Host.Get<ILoginRules>().Apply(reply, this);
     }
 }

@@ -20,7 +20,7 @@ public static class NetHttpManager
     /// <summary>Puts the transport on the game's root object.</summary>
     public static void AddManager(Host host)
     {
-        var root = GameMain.Of(host)?.GameObject;
+        var root = GameFlow.Of(host)?.GameObject;
         if (root == null)
         {
             Logger(host).Error("找不到 GameMain，无法创建网络模块");

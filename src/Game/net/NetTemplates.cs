@@ -3,7 +3,7 @@ using FortuneMerge.Game.UI;
 
 namespace FortuneMerge.Game.Net;
 
-/// <summary>Templates of the network controller and the login panel.</summary>
+/// <summary>The network controller's template (the login panel is one of the panel templates).</summary>
 public static class NetTemplates
 {
     public const string HttpNetPath = "Prefabs/Logic/pkHttpNet";
@@ -11,7 +11,6 @@ public static class NetTemplates
     public static void RegisterAll(Host host)
     {
         host.Templates.Register(HttpNetPath, CreateHttpNet);
-        UiTemplates.Register<pkUILoginPanel>(host);
     }
 
     /// <summary>The controller with its four-state machine, entering init on its first update.</summary>

@@ -102,9 +102,9 @@ public sealed class SaveManager : Singleton<SaveManager>
         mPlayerData = new PlayerData(prefs, host.Logger<PlayerData>());
         mSaveMechaData = new SaveMechaData(prefs, SavePlayerMoney, host.Logger<SaveMechaData>());
         mCoinBankData = new CoinBankData(prefs, coins => SetPlayerMoney(coins, true, true, CoinSource.Videos), host.Logger<CoinBankData>(),
-            () => Board.Idle.CoinBankCapacity.Current(host));
+            () => CoinBankCapacities.Of(host));
         var context = SaveContext.Of(host);
-        mSettingData = new SettingData(prefs, context.RaiseAudioBGChanged, GameMain.Of(host));
+        mSettingData = new SettingData(prefs, context.RaiseAudioBGChanged, GameFlow.Of(host));
         mSaveTurnTableData = new SaveTurnTableData(prefs);
         mSaveTurnTableTaskData = new SaveTurnTableTaskData(prefs, host.Logger<SaveTurnTableTaskData>());
         mSaveLevelDuanData = new SaveLevelDuanData(prefs);
@@ -122,7 +122,6 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     protected override void Start()
     {
-        GameObject.AddComponent<SaveNotice>();
         GameObject.AddComponent<PlayerStatistics>();
         StartToSaveMoneyByTime();
     }

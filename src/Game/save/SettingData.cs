@@ -1,7 +1,7 @@
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
-using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Save;
 
@@ -10,12 +10,12 @@ public sealed class SettingData : SavedRecord
 {
     // Tells the run that the player turned sound on or off (SaveContext.AudioBGChanged).
     private readonly Action<bool>? _audioChanged;
-    private readonly GameMain? _main;
+    private readonly IGameFlow? _main;
 
     public bool mIsSoundOpen = true;
     public bool mIsVibrationOpen = true;
 
-    public SettingData(IPreferenceStore prefs, Action<bool>? audioChanged = null, GameMain? main = null) : base(prefs)
+    public SettingData(IPreferenceStore prefs, Action<bool>? audioChanged = null, IGameFlow? main = null) : base(prefs)
     {
         _audioChanged = audioChanged;
         _main = main;
@@ -32,7 +32,7 @@ public sealed class SettingData : SavedRecord
     {
         mIsSoundOpen = ReadFlag(PrefsKeys.IsSoundOpen, 1);
         mIsVibrationOpen = ReadFlag(PrefsKeys.IsVibrationOpen, 1);
-        if (_main is { IsDestroyed: false } main) main.CurLanguage = GetPlayerLanguages(GameLanguage.ForSystem(main.Host.Device.Language));
+        if (_main is { } main and not Component { IsDestroyed: true }) main.CurLanguage = GetPlayerLanguages(GameLanguage.ForSystem(main.Host.Device.Language));
     }
 
     public void ChangeSoundState()

@@ -17,7 +17,13 @@ public sealed class GameTables(Host host)
 
     internal ILogger Log { get; } = host.Logger<GameTables>();
 
-    public static GameTables Of(Host host) => host.Get<GameTables>();
+    // Kept on the host itself rather than looked up in the run's container: the tables lie below everything
+    // that composes the run, and the container hands out this same object.
+    public static GameTables Of(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.State.GetOrAdd(typeof(GameTables), () => new GameTables(host));
+    }
 
     /// <summary>The tables of the run bound to the calling context, for the table classes' static names.</summary>
     internal static GameTables Bound => Of(RunContext.For("the tables"));

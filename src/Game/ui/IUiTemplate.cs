@@ -6,7 +6,7 @@ namespace FortuneMerge.Game.UI;
 
 /// <summary>
 /// A panel (or other pooled object) whose template is built in code. Implement it on the panel's behaviour
-/// in the feature's own folder and list it in <see cref="UiTemplates.All"/>, which registers it under its
+/// in the feature's own folder and list it in the boot's <c>UiTemplateRegistry.All</c>, which registers it under its
 /// kind's folder ("Prefabs/UI/" + <see cref="TemplateName"/> for panels).
 /// <code>
 /// public sealed class pkUISettingPanel : pkUISimpleTweenAction, IUiTemplate

@@ -6,7 +6,7 @@ namespace FortuneMerge.Game.UI;
 /// Optional base of a panel's behaviour: the panel manager calls <see cref="Init"/> each time the panel is
 /// shown and <see cref="Removed"/> when it is taken away (before it goes back to the pool).
 /// </summary>
-public abstract class UIBase : Component, IBackHandler
+public abstract class UIBase : Component, IBackHandler, IPanelInit
 {
     /// <summary>False keeps the Back key from closing this pop-up (tips, the login panel).</summary>
     public virtual bool ClosesOnBack => true;

@@ -48,13 +48,12 @@ public sealed class UIManager : Singleton<UIManager>
 
     /// <summary>
     /// Builds the manager the start scene holds: "UIManager" with the root canvases "WidthCanvas" and
-    /// "HeightCanvas" over the 720×1280 design and the UI camera; registers the panel templates.
+    /// "HeightCanvas" over the 720×1280 design and the UI camera. The panel templates are registered before (the boot names them all).
     /// </summary>
     public static UIManager CreateRoot(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (Of(host) is { } existing) return existing;
-        UiTemplates.RegisterAll(host);
         UIEventSystem.Install(host);
         var go = host.CreateObject(ObjectName);
         Canvas.CreateRoot(host, WidthCanvasName, CanvasScaleMode.MatchWidth, go);

@@ -51,7 +51,7 @@ public abstract class pkUISimpleTweenAction : UIBase
     {
         var now = Tables.LanguageC.CurrentLanguage;
         if (_labelsLanguage != -1 && _labelsLanguage != now)
-            foreach (var label in GameObject.GetComponentsInChildren<Board.Screen.LocalizedText>(includeInactive: true)) label.Refresh();
+            foreach (var label in GameObject.GetComponentsInChildren<FortuneMerge.Game.UI.LocalizedText>(includeInactive: true)) label.Refresh();
         _labelsLanguage = now;
     }
 
@@ -96,7 +96,7 @@ public abstract class pkUISimpleTweenAction : UIBase
         if (!_pausing)
         {
             _pausing = true;
-            if (GameDataCenter.Of(Host) is { } data) data.UiStopBattleCount++;
+            if (PanelPauses.Of(Host) is { } data) data.UiStopBattleCount++;
         }
     }
 
@@ -144,7 +144,7 @@ public abstract class pkUISimpleTweenAction : UIBase
     {
         if (!_pausing) return;
         _pausing = false;
-        if (GameDataCenter.Of(Host) is { } data) data.UiStopBattleCount--;
+        if (PanelPauses.Of(Host) is { } data) data.UiStopBattleCount--;
     }
 
     /// <summary>Moves the content's local position along a custom curve (the engine's Back has a fixed overshoot).</summary>

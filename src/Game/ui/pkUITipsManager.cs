@@ -91,20 +91,6 @@ public static class pkUITipsManager
         if (DisplaySettings.Of(host).ReducedMotion) return;
         PoolManager.Of(host).GetPrefab(SaHuaEffectName, parent, EPrefabType.Effect, null, null);
     }
-
-    /// <summary>Opens the speed-up effect panel once, when the economy centre has asked for it.</summary>
-    public static void CreatShowSpeedUpEffect(Host host)
-    {
-        var data = GameDataCenter.Of(host);
-        if (data?.TakeSpeedUpEffect() != true) return;
-        var init = host.Get<PanelPlugins>().InitShowSpeedUpEffectPanel;
-        if (init == null)
-        {
-            host.Logger(typeof(pkUITipsManager)).Warning("加速特效界面未接入: " + ShowSpeedUpEffectPanelName);
-            return;
-        }
-        UIManager.Of(host)?.AddUI(ShowSpeedUpEffectPanelName, UIMatchType.Height, UiType.Top, (go, _) => init(go), []);
-    }
 }
 
 /// <summary>

@@ -20,7 +20,7 @@ public sealed class pkUITipsPanel : UIBase, IUiTemplate
     public const float ShowTimer = 1.5f;
     public const float FadeSeconds = 0.3f;
     /// <summary>The tip's centre: just below the board's last row, above the bottom bar's buttons.</summary>
-    public static readonly Vector2 RestOffset = new(0, 640f - Board.BoardLayout.BottomReserve + 8f);
+    public static readonly Vector2 RestOffset = new(0, 640f - FortuneMerge.Game.UI.Art.BoardLayout.BottomReserve + 8f);
     private static readonly Engine.Rendering.Color PillColour = Engine.Rendering.Color.Hex("#1a1030").WithAlpha(0.72f);
 
     public static string TemplateName => "pkUITipsPanel";

@@ -48,6 +48,12 @@ public sealed class pkUIWaittingPanel : UIBase, IUiTemplate
 
     private static pkUIWaittingPanel? Of(Host host) => host.State.Find(typeof(pkUIWaittingPanel)) as pkUIWaittingPanel is { IsDestroyed: false } s ? s : null;
 
+    /// <summary>Lets the wait spinner go for one user (nothing when the game runs without its UI).</summary>
+    public static void ReleaseWaiting(Host host)
+    {
+        if (UIManager.Of(host) != null) For(host).RetrunSelf();
+    }
+
     /// <summary>True while the host's spinner is up (it blocks every touch, and the Back key too).</summary>
     public static bool IsBlocking(Host host) =>
         Of(host) is { mReferenceCount: > 0 };

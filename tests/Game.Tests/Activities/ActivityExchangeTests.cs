@@ -12,6 +12,9 @@ using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.UI;
 
 using static FortuneMerge.Game.Tests.Activities.ActivityRun;
+using FortuneMerge.Game.Activities.Lottery.Panels;
+using FortuneMerge.Game.Activities.TurnTable.Panels;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 
@@ -121,9 +124,9 @@ public class ActivityExchangeTests
     /// <summary>The doubling panel opened for a paid reward, closed with its button once its count-down allows.</summary>
     private static void TakeRewardPanel(NetRun run)
     {
-        FortuneMerge.Game.Ads.CommonPanel? reward = null;
-        Assert.True(run.Until(() => (reward = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 6000), "no reward panel");
-        var close = reward!.GameObject.FindDeep(FortuneMerge.Game.Ads.CommonPanel.CloseButtonName)!;
+        FortuneMerge.Game.Ads.Panels.CommonPanel? reward = null;
+        Assert.True(run.Until(() => (reward = ActivityUi.Find<FortuneMerge.Game.Ads.Panels.CommonPanel>(run.Host)) != null, 6000), "no reward panel");
+        var close = reward!.GameObject.FindDeep(FortuneMerge.Game.Ads.Panels.CommonPanel.CloseButtonName)!;
         Assert.True(run.Until(() =>
         {
             UITestDriver.Click(run.Host, close);
@@ -208,7 +211,7 @@ public class ActivityExchangeTests
             Assert.Equal(serverChips, run.Player.playerCoinBagChip);
             Assert.Equal(diamonds, run.Player.PlayerDiamond);
             Assert.False(cell.CanClick);
-            Assert.Null(ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host));
+            Assert.Null(ActivityUi.Find<FortuneMerge.Game.Ads.Panels.CommonPanel>(run.Host));
         }
         finally { HttpNetController.SetStateForTest(EHttpNetState.Non); }
     }

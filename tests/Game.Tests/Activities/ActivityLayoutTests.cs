@@ -3,6 +3,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Activities.MakeMoney;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Activities.MakeMoney.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 

@@ -3,6 +3,7 @@ using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 

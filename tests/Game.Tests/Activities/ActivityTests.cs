@@ -12,6 +12,12 @@ using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.UI;
 
 using static FortuneMerge.Game.Tests.Activities.ActivityRun;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Activities.SignIn.Panels;
+using FortuneMerge.Game.Activities.Tasks.Panels;
+using FortuneMerge.Game.Activities.TurnTable.Panels;
+using FortuneMerge.Game.Cashout.Panels;
+using FortuneMerge.Game.Activities.Common.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 
@@ -107,8 +113,8 @@ public class ActivityTests
             // A press during the spin sends nothing: the spinner's blocker takes it.
             Assert.False(UITestDriver.Click(run.Host, pkUITurnTable.SpinButtonName));
             // One panel: the prize with its doubling offer, the prize already in its counter.
-            FortuneMerge.Game.Ads.CommonPanel? prizePanel = null;
-            Assert.True(run.Until(() => (prizePanel = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 6000));
+            FortuneMerge.Game.Ads.Panels.CommonPanel? prizePanel = null;
+            Assert.True(run.Until(() => (prizePanel = ActivityUi.Find<FortuneMerge.Game.Ads.Panels.CommonPanel>(run.Host)) != null, 6000));
             Assert.Equal(prize, board.RandIntID);
             Assert.Equal(chances - 1, record.TurnTableChance);
             Assert.Equal(FortuneMerge.Game.Ads.EAdsSourceType.luckySpin, prizePanel!._sourceType);
@@ -212,10 +218,10 @@ public class ActivityTests
         try
         {
             var tasks = ActivityServices.Get<TaskDataManager>(run.Host)!;
-            FortuneMerge.Game.Flow.EventListenerManager.Trigger(FortuneMerge.Game.Flow.EGameEvet.MergeFortune, null);
-            FortuneMerge.Game.Flow.EventListenerManager.Trigger(FortuneMerge.Game.Flow.EGameEvet.MergeFortune, null);
+            FortuneMerge.Game.Flow.Core.EventListenerManager.Trigger(FortuneMerge.Game.Flow.Core.EGameEvet.MergeFortune, null);
+            FortuneMerge.Game.Flow.Core.EventListenerManager.Trigger(FortuneMerge.Game.Flow.Core.EGameEvet.MergeFortune, null);
             Assert.Equal(2, tasks.mDailyTaskLists[(int)Handler.CheckPlayCount].currentNum);
-            FortuneMerge.Game.Flow.EventListenerManager.Trigger(FortuneMerge.Game.Flow.EGameEvet.MergeNewFortune, null, new FortuneMerge.Game.Flow.EventInt(2));
+            FortuneMerge.Game.Flow.Core.EventListenerManager.Trigger(FortuneMerge.Game.Flow.Core.EGameEvet.MergeNewFortune, null, new FortuneMerge.Game.Flow.Core.EventInt(2));
             Assert.Equal(1, tasks.mDailyTaskLists[(int)Handler.CheckMaxLvlUp].currentNum);
             Assert.Equal(TaskState.Finishi, tasks.mDailyTaskLists[(int)Handler.CheckMaxLvlUp].state);
             // Kept in the preference store at once.
@@ -258,8 +264,8 @@ public class ActivityTests
 
             var before = run.Player.PlayerDiamond;
             Click(run, "BtnTask1");
-            FortuneMerge.Game.Ads.CommonPanel? offer = null;
-            Assert.True(run.Until(() => (offer = ActivityUi.Find<FortuneMerge.Game.Ads.CommonPanel>(run.Host)) != null, 6000));
+            FortuneMerge.Game.Ads.Panels.CommonPanel? offer = null;
+            Assert.True(run.Until(() => (offer = ActivityUi.Find<FortuneMerge.Game.Ads.Panels.CommonPanel>(run.Host)) != null, 6000));
             var paid = run.Player.PlayerDiamond - before;
             // The server paid points × 1.5; the row and the reward panel said so.
             Assert.NotEqual(first.ptNum, paid);

@@ -8,6 +8,8 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Activities.Rank.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 

@@ -4,6 +4,7 @@ using FortuneMerge.Game.Activities.LuckyWheel;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Activities.LuckyWheel.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 
@@ -108,7 +109,7 @@ public class WheelPanelTests
         panel.Spin(new LuckyWheelSpin_ResData { setIndex = LuckyWheelManager.RewardIndex(f.Host), segment = segment, rowId = row.id, level = 1.5f, leftToday = 9 });
         f.Host.RunSeconds(3.3f);
         Assert.Equal(paid, panel.LastPaid!.Value.Count);
-        var tip = string.Format(FortuneMerge.Game.Flow.Tools.StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), LuckyWheelC.GetUnit(row.type, paid));
+        var tip = string.Format(FortuneMerge.Game.Flow.Core.StrUtil.GetText("LUCKYSPIN_REWARD_INFO"), LuckyWheelC.GetUnit(row.type, paid));
         Assert.Contains(f.Host.AllObjects().Select(o => o.GetComponent<pkUITipsPanel>()).OfType<pkUITipsPanel>(), t => t.mShowTips.Text == tip);
         // The finish plays the refresh effect.
         Assert.Contains(f.Host.AllObjects(), o => o.ActiveInHierarchy && o.Name.Contains(pkUITipsManager.SaHuaEffectName));

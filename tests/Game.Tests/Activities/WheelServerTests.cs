@@ -5,6 +5,7 @@ using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Protocol;
 
 using static FortuneMerge.Game.Tests.Activities.ActivityRun;
+using FortuneMerge.Game.Activities.LuckyWheel.Panels;
 
 namespace FortuneMerge.Game.Tests.Activities;
 

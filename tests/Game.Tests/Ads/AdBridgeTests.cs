@@ -1,6 +1,7 @@
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Ads;
 

@@ -5,6 +5,8 @@ using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Tables;
 using EAdsState = FortuneMerge.Game.Ads.AdsLogic.EAdsState;
 using EAdsType = FortuneMerge.Game.Ads.AdsLogic.EAdsType;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Ads.Panels;
 
 namespace FortuneMerge.Game.Tests.Ads;
 
@@ -106,7 +108,7 @@ public class AdFlowTests
         Assert.Equal([false], calls);
         Assert.Equal(0, run.SpinnerCount);
         run.Frames(2);
-        Assert.Equal(FortuneMerge.Game.Flow.Tools.StrUtil.GetText(pkUISimpleCommonTips.TextKey), run.Find<pkUISimpleCommonTips>()!.Text);
+        Assert.Equal(FortuneMerge.Game.Flow.Core.StrUtil.GetText(pkUISimpleCommonTips.TextKey), run.Find<pkUISimpleCommonTips>()!.Text);
         Assert.Equal(["c_rv_requist", "c_rv_failed"], run.EventNames("af"));
         Assert.Contains("ad_video_loadfailed", run.EventNames("tga"));
     }

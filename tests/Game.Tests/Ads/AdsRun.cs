@@ -12,6 +12,8 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.Ads;
 
@@ -144,6 +146,7 @@ internal sealed class AdsRun : IDisposable
         Root.AddComponent<AudioManager>();
         Root.AddComponent<GameDotting>();
         if (baseUrl != null) NetHttpManager.AddManager(Root);
+        UiTemplateRegistry.RegisterAll(Host);
         UIManager.CreateRoot(Host);
         UIEventSystem.Install(Host);
         AdsTemplates.RegisterAll(Host);

@@ -11,6 +11,7 @@ using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Protocol;
 using EAdsType = FortuneMerge.Game.Ads.AdsLogic.EAdsType;
+using FortuneMerge.Game.Ads.Panels;
 
 namespace FortuneMerge.Game.Tests.Ads;
 
@@ -50,8 +51,8 @@ public class CommonPanelTests
         run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
         panel.Close();
         Assert.Equal((ShowType.Star, 50L), panel.Flown);
-        FortuneMerge.Game.Activities.Common.pkUIComeInPanel? fly = null;
-        Assert.True(run.Host.RunUntil(() => (fly = run.Find<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>()) != null, 30));
+        FortuneMerge.Game.UI.pkUIComeInPanel? fly = null;
+        Assert.True(run.Host.RunUntil(() => (fly = run.Find<FortuneMerge.Game.UI.pkUIComeInPanel>()) != null, 30));
         Assert.Equal(ShowType.Star, fly!.NowShowType);
         // A coins page flies coins, and only once its video paid them; chips fly nowhere.
         Assert.Equal(ShowType.Coin, CommonPanel.CounterOf(RewardPagC.GetInfoByID(RewardType.GetFortune)));
@@ -67,7 +68,7 @@ public class CommonPanelTests
         var panel = Open(run, () => BoardHooks.Of(run.Host).OpenLevelUpReward(new FortuneUpResData { rewardCoin = 50, coinSum = 150 }));
         run.Host.RunSeconds(CommonPanel.CloseSeconds + 0.5f);
         panel.Close();
-        Assert.True(run.Host.RunUntil(() => run.Find<FortuneMerge.Game.Activities.TurnTable.pkUITurnTableGuidePanel>() != null, 60),
+        Assert.True(run.Host.RunUntil(() => run.Find<FortuneMerge.Game.Activities.TurnTable.Panels.pkUITurnTableGuidePanel>() != null, 60),
             "the turn-table introduction did not open");
     }
 

@@ -54,7 +54,7 @@ public class StarBankTests
         StarBank.Count(run.Host).LeftToday = 0;
         panel.Refresh();
         Assert.False(panel.BtnVideo.GameObject.ActiveInHierarchy);
-        Assert.Equal(FortuneMerge.Game.Flow.Tools.StrUtil.GetText("GET_REWARD_TOMORROW_TEXT"), panel.TxtTomorrow.Text);
+        Assert.Equal(FortuneMerge.Game.Flow.Core.StrUtil.GetText("GET_REWARD_TOMORROW_TEXT"), panel.TxtTomorrow.Text);
         Assert.Equal("0/10", panel.TxtCount.Text);
     }
 }

@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tests.Save;
 using Microsoft.Extensions.Logging;

@@ -9,6 +9,7 @@ using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Board;
 
@@ -57,6 +58,7 @@ internal sealed class BoardFixture : IDisposable
         Root.AddComponent<Config>();
         Data = Root.AddComponent<GameDataCenter>();
         Save = Root.AddComponent<SaveManager>();
+        Root.AddComponent<FortuneMerge.Game.Save.Cloud.SaveNotice>();
         Data.Init();
 
         UIEventSystem.Install(Host);

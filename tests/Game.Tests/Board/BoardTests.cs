@@ -7,6 +7,8 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.UI.Art;
 
 namespace FortuneMerge.Game.Tests.Board;
 
@@ -53,6 +55,19 @@ public class BoardTests
         Assert.Equal(EBuyReturnType.Succeed, f.Buy(1));
         Assert.Equal(BigInteger.Zero, f.Coins);
         Assert.Equal([(0, 1)], f.SavedBoard());
+    }
+
+    [Fact]
+    public void Every_purchase_tried_counts_towards_the_daily_purchase_task_paid_or_not()
+    {
+        using var f = new BoardFixture(coins: 100);
+        FortuneMerge.Game.Activities.Common.ActivityServices.Install(f.Root);
+        var task = FortuneMerge.Game.Activities.Common.ActivityServices.Get<FortuneMerge.Game.Activities.Tasks.TaskDataManager>(f.Host)!
+            .mDailyTaskLists[(int)FortuneMerge.Game.Activities.Tasks.Handler.CheckBuyCount];
+        var before = task.currentNum;
+        Assert.Equal(EBuyReturnType.Succeed, f.Buy(1));
+        Assert.Equal(EBuyReturnType.NoCoin, f.Buy(1));
+        Assert.Equal(before + 2, task.currentNum);
     }
 
     [Fact]

@@ -9,6 +9,8 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Tests.Board;
 

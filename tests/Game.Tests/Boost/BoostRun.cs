@@ -4,6 +4,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Boost;
 

@@ -8,6 +8,9 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tests.Board;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Board.Boost.Panels;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Tests.Boost;
 

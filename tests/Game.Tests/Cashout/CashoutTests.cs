@@ -11,6 +11,8 @@ using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Cashout.Panels;
 
 namespace FortuneMerge.Game.Tests.Cashout;
 

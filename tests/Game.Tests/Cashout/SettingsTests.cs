@@ -7,6 +7,9 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Activities;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Game.UI.Settings;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Activities.LuckyWheel.Panels;
+using FortuneMerge.Game.Cashout.Panels;
 
 namespace FortuneMerge.Game.Tests.Cashout;
 
@@ -142,7 +145,7 @@ public class SettingsTests
         var device = (FakeDevice)f.Host.Device;
         device.CanOpenUrls = false;
         GameDocuments.Open(f.Host, GameDocuments.Doc.PrivacyPolicy);
-        var notice = WheelPanelTests.Open<FortuneMerge.Game.Save.pkUISaveNoticePanel>(f, () => { });
+        var notice = WheelPanelTests.Open<FortuneMerge.Game.Save.Panels.pkUISaveNoticePanel>(f, () => { });
         var path = GameDocuments.ShippedPath(f.Host, GameDocuments.Doc.PrivacyPolicy)!;
         Assert.Equal(StrUtil.GetText("DOC_TITLE"), notice.TitleText.Text);
         Assert.Contains(path, notice.BodyText.Text);

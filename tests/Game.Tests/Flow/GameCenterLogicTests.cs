@@ -1,6 +1,7 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Flow;
 

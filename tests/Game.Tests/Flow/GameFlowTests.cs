@@ -6,6 +6,8 @@ using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.Flow;
 

@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Flow;
 

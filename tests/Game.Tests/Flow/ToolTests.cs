@@ -3,6 +3,8 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Save;
 
 namespace FortuneMerge.Game.Tests.Flow;
 

@@ -10,6 +10,8 @@ using FortuneMerge.Game.UI;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Tests.Guide;
 
@@ -85,11 +87,11 @@ public class GuideTests
         Assert.Contains(FortuneMerge.Game.Flow.Tools.CurrencyText.Stars, r.RewardPanel()!.mInfo.Text);
 
         r.F.Click(r.RewardPanel()!.mButton.GameObject);
-        var fly = r.F.Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>())
-            .OfType<FortuneMerge.Game.Activities.Common.pkUIComeInPanel>().Single();
+        var fly = r.F.Host.AllObjects().Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<FortuneMerge.Game.UI.pkUIComeInPanel>())
+            .OfType<FortuneMerge.Game.UI.pkUIComeInPanel>().Single();
         Assert.Equal(FortuneMerge.Game.UI.ShowType.Star, fly.NowShowType);
         // Into the star balance the player reads: the screen's red pill.
-        var pill = r.Host.AllObjects().First(o => o.ActiveInHierarchy && o.Name == FortuneMerge.Game.Cashout.pkUIBtnWithDrawNumber.ObjectName);
+        var pill = r.Host.AllObjects().First(o => o.ActiveInHierarchy && o.Name == FortuneMerge.Game.Cashout.Panels.pkUIBtnWithDrawNumber.ObjectName);
         Assert.True(System.Numerics.Vector2.Distance(UiSpace.ScreenPoint(pill), fly.TarPos) < 1f, $"stars fly to {fly.TarPos}, the balance stands at {UiSpace.ScreenPoint(pill)}");
         r.F.Frames(20);
         Assert.Null(r.RewardPanel());

@@ -2,6 +2,8 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Guide;
 using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Tests.Guide;
 

@@ -5,6 +5,7 @@ using FortuneMerge.Game.Tests.UI;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Art;
 using FortuneMerge.Game.UI.Kit;
+using FortuneMerge.Game.Guide.Panels;
 
 namespace FortuneMerge.Game.Tests.Guide;
 

@@ -87,7 +87,7 @@ public class BubbleTests
         Assert.DoesNotContain(manager._unUses, b => b._index == 101);
         // The doubling offer for the stars just paid.
         r.F.Frames(5);
-        Assert.True(r.IsOpen<Game.Ads.CommonPanel>());
+        Assert.True(r.IsOpen<FortuneMerge.Game.Ads.Panels.CommonPanel>());
     }
 
     [Fact]

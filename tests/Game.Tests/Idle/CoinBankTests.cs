@@ -6,6 +6,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Tests.Idle;
 

@@ -6,6 +6,8 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Boost;
 using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Tests.Idle;
 

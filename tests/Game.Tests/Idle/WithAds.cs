@@ -5,6 +5,7 @@ using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.Tests.Ads;
 using FortuneMerge.Game.Tests.Screen;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.Idle;
 

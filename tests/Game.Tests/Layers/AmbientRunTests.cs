@@ -8,6 +8,8 @@ using FortuneMerge.Game.UI;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 using Xunit.Abstractions;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.Layers;
 
@@ -49,15 +51,15 @@ public sealed class AmbientRunTests(ITestOutputHelper output)
     // The static fronts for callers that have nothing to hand over: the only members that look the bound run up.
     private static readonly HashSet<string> FrontMembers =
     [
-        "FortuneMerge.Game.Flow.Singleton`1.get_Instance",
+        "FortuneMerge.Game.Flow.Core.Singleton`1.get_Instance",
         "FortuneMerge.Game.Res.PoolManager.get_Instance",
         "FortuneMerge.Game.Res.ResourceManager.get_Instance",
         "FortuneMerge.Game.UI.pkUIWaittingPanel.get_Instance",
         "FortuneMerge.Game.Net.WechatManager.get_Instance",
         "FortuneMerge.Game.Flow.Tools.CoinNotation.get_Current",
-        "FortuneMerge.Game.Flow.MainTaskProcessor.get_Count",
-        "FortuneMerge.Game.Flow.MainTaskProcessor.AppendOneAction",
-        "FortuneMerge.Game.Flow.EventListenerManager.get_Bound",
+        "FortuneMerge.Game.Flow.Core.MainTaskProcessor.get_Count",
+        "FortuneMerge.Game.Flow.Core.MainTaskProcessor.AppendOneAction",
+        "FortuneMerge.Game.Flow.Core.EventListenerManager.get_Bound",
         "FortuneMerge.Game.Net.HttpNetController.get_CurHttpNetState",
         "FortuneMerge.Game.Net.HttpNetController.SetStateForTest",
         "FortuneMerge.Game.Net.NetHttpManager.Request",

@@ -6,6 +6,8 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Tests.Net;
 

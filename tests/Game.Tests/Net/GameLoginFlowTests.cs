@@ -7,6 +7,7 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Net;
 

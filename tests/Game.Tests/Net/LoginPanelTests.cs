@@ -9,6 +9,8 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Platform.Wechat;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Net.Panels;
 
 namespace FortuneMerge.Game.Tests.Net;
 

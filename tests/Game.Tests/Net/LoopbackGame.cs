@@ -5,6 +5,9 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Platform.Wechat;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Net.Panels;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.Net;
 

@@ -9,6 +9,9 @@ using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Flow.Boot;
+using FortuneMerge.Game.Ads;
 
 namespace FortuneMerge.Game.Tests.Net;
 
@@ -47,7 +50,7 @@ public sealed class NetRun : IDisposable
         NetTemplates.RegisterAll(Host);
         if (withUi)
         {
-            UiTemplates.RegisterAll(Host);
+            UiTemplateRegistry.RegisterAll(Host);
             UIManager.CreateRoot(Host);
             UIEventSystem.Install(Host);
         }

@@ -4,6 +4,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Platform.Wechat;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Net;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Res;
 

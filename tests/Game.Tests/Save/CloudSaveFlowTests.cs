@@ -7,6 +7,9 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Net;
 using FortuneMerge.Game.Tests.Tables;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Save.Panels;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Tests.Save;
 

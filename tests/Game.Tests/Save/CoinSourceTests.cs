@@ -4,6 +4,8 @@ using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Activities.LuckyWheel;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board.Idle;
+using FortuneMerge.Game.Board.Idle.Panels;
+using FortuneMerge.Game.Ads.Panels;
 using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;

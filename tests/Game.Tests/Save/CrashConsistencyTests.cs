@@ -8,6 +8,8 @@ using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Testing;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Save.Panels;
 
 namespace FortuneMerge.Game.Tests.Save;
 

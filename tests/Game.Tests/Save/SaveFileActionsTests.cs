@@ -2,6 +2,7 @@ using FortuneMerge.Engine;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Tests.Save;
 

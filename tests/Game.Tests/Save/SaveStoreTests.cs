@@ -4,6 +4,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Platform;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Save;
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Save.Cloud;
 
 namespace FortuneMerge.Game.Tests.Save;
 
@@ -64,7 +65,7 @@ public sealed class SaveTransferTests
             .Select(k => k is PrefsKeys.DailyTaskPrefix or PrefsKeys.AchievementTaskPrefix ? k + "1" : k)
             .Concat(Constants(typeof(PlayerStatistics))).Concat(Constants(typeof(SaveTransfer))).Concat(Constants(typeof(CloudSave)))
             .Append(Game.Flow.Tools.CoinNotation.PrefsKey).Append(Game.Activities.Rank.RankRewards.PendingKey)
-            .Append(Game.Activities.LuckyWheel.LuckyWheelPrize.PendingKey).Append(Game.Ads.pkUIRateUsPanel.RateUsHaveShowKey)
+            .Append(Game.Activities.LuckyWheel.LuckyWheelPrize.PendingKey).Append(FortuneMerge.Game.Ads.Panels.pkUIRateUsPanel.RateUsHaveShowKey)
             .ToList();
         Assert.True(keys.Count > 25, keys.Count + " keys");
         Assert.DoesNotContain(keys, k => SaveSchema.Find(k) == null);

@@ -1,6 +1,7 @@
 using FortuneMerge.Engine.Platform;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Save;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using FortuneMerge.Engine.Rendering;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Save;
+using FortuneMerge.Game.Save.Panels;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Testing;
 

@@ -8,6 +8,7 @@ using FortuneMerge.Game.Board.Shop;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Game.UI.Settings;
+using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Tests.Screen;
 

@@ -8,6 +8,7 @@ using FortuneMerge.Game.Net;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.UI.Art;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Screen;
 

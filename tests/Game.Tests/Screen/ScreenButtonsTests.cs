@@ -8,6 +8,7 @@ using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.UI.Art;
 using MenuState = FortuneMerge.Game.Board.Screen.pkUIMainMenuPanel.MenuState;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Screen;
 

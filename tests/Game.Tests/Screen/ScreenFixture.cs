@@ -10,6 +10,7 @@ using FortuneMerge.Game.Res.Audio;
 using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tests.Board;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.Screen;
 
@@ -36,6 +37,7 @@ internal sealed class ScreenFixture : IDisposable
         Board.SellButton.GameObject.SetActive(false);
 
         Board.Root.AddComponent<AudioManager>();
+        UiTemplateRegistry.RegisterAll(Host);
         UIManager.CreateRoot(Host);
         ScreenTemplates.RegisterAll(Host);
         // After the templates, whose registration brings the activities' items: a test may add or take away.

@@ -10,6 +10,7 @@ using FortuneMerge.Game.UI;
 using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Engine;
 using static FortuneMerge.Game.Board.Shop.pkUIShopTowerItem;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Screen;
 

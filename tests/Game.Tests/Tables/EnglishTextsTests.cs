@@ -6,6 +6,7 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.Tests.Screen;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Tables;
 

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Flow.Tools;
 using FortuneMerge.Game.Tables;
+using FortuneMerge.Game.Flow.Core;
 
 namespace FortuneMerge.Game.Tests.Tables;
 

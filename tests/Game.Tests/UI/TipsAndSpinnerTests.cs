@@ -1,5 +1,6 @@
 using System.Numerics;
 using FortuneMerge.Game.Flow;
+using FortuneMerge.Game.Flow.Core;
 using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Tables;

@@ -4,6 +4,7 @@ using FortuneMerge.Engine.UI;
 using FortuneMerge.Engine.World;
 using FortuneMerge.Game.UI;
 using static FortuneMerge.Game.Tests.UI.UiFixture;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.UI;
 
@@ -15,7 +16,7 @@ public class UIManagerTests
         var found = typeof(UiTemplates).Assembly.GetTypes()
             .Where(t => t is { IsAbstract: false, IsInterface: false } && typeof(IUiTemplate).IsAssignableFrom(t))
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
-        Assert.Equal(found, UiTemplates.All.Select(e => e.Type));
+        Assert.Equal(found, UiTemplateRegistry.All.Select(e => e.Type));
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using FortuneMerge.Game.Flow;
 using FortuneMerge.Game.Res;
 using FortuneMerge.Game.UI.Kit;
 using FortuneMerge.Game.UI;
+using FortuneMerge.Game.Flow.Core;
+using FortuneMerge.Game.Flow.Boot;
 
 namespace FortuneMerge.Game.Tests.UI;
 
@@ -61,6 +63,7 @@ internal sealed class UiFixture : IDisposable
         var main = Host.CreateObject("GameMain");
         Config = main.AddComponent<Config>();
         Data = main.AddComponent<GameDataCenter>();
+        UiTemplateRegistry.RegisterAll(Host);
         UI = UIManager.CreateRoot(Host);
 
         Register(Full, h =>

@@ -27,7 +27,7 @@ public static class ActivityServices
     public static T? Get<T>(Host host) where T : Singleton<T>
     {
         if (Singleton<T>.Of(host) is { IsDestroyed: false } ready) return ready;
-        var root = GameMain.Of(host)?.GameObject ?? SaveManager.Of(host)?.GameObject;
+        var root = GameFlow.Of(host)?.GameObject ?? SaveManager.Of(host)?.GameObject;
         if (root == null || root.IsDestroyed) return null;
         Install(root);
         return Singleton<T>.Of(host);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using FortuneMerge.Game.Ads;
 using FortuneMerge.Game.Board.Shop;
 using Microsoft.Extensions.Logging;
@@ -41,37 +40,4 @@ public sealed class StarVideoManager : Singleton<StarVideoManager>
             granted = r;
         }, () => { if (granted != null) paid(granted); });
     }
-
-    /// <summary>
-    /// The star gift: a bonus panel offering stars for a video with the day's count; after a watched video the
-    /// server pays and the stars fly in from the panel. closed runs when the gift is over.
-    /// </summary>
-    public void OpenStarGift(PanelOpenType openType, GameObject? target, Action? closed)
-    {
-        if (HttpNetController.StateOf(Host) != EHttpNetState.Connection)
-        {
-            pkUITipsManager.CreatTips(Host, ActivityUi.NetErrorKey);
-            closed?.Invoke();
-            return;
-        }
-        UIManager.Of(Host)?.AddUI(pkBonusPanel.TemplateName, UIMatchType.Height, UiType.Top, (go, _) =>
-        {
-            var panel = go.GetComponent<pkBonusPanel>()!;
-            var left = LeftCount;
-            var stars = "+" + StarsPerVideo.ToString(CultureInfo.InvariantCulture);
-            panel.InitWithIcon(SpriteNames.LuckyWheel.Stars, "STAR_GIFT_TITLE", stars, left > 0 ? "" : "GET_REWARD_TOMORROW_TEXT",
-                left > 0 ? "RV_FREE_BTN" : "", left.ToString(CultureInfo.InvariantCulture) + "/" + DayLimit.ToString(CultureInfo.InvariantCulture),
-                true, openType, target);
-            panel.ADClickAction = () => SaveManager.ReportsOf(Host).AttributionEvent("rv_star", null);
-            panel.SetAdEnable(left > 0);
-            var from = UiSpace.ScreenPoint(panel.Content);
-            panel.BonusCompleteAction = watched =>
-            {
-                if (watched) ClaimWatched(r => pkUIComeInPanel.Open(Host, ShowType.Star, from, r.rewardCount, FlyIcons(r.rewardCount)));
-                closed?.Invoke();
-            };
-        }, []);
-    }
-
-    private static int FlyIcons(int amount) => Math.Clamp(amount, 1, 10);
 }

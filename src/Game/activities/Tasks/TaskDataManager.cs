@@ -38,6 +38,7 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
     private readonly ServerExchange<AchievementTaskGetReward_ResData> _achievement = new(ENetProType.achievementtask_getreward);
     private bool _loaded;
     private GameEventHandler? _onMerge, _onNewLevel;
+    private Board.BoardHooks? _hooks;
 
     private ILogger Logger => Host.Logger<TaskDataManager>();
 
@@ -54,6 +55,8 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
         };
         EventListenerManager.Register(EGameEvet.MergeFortune, _onMerge);
         EventListenerManager.Register(EGameEvet.MergeNewFortune, _onNewLevel);
+        _hooks = Board.BoardHooks.Of(Host);
+        _hooks.PurchaseTried += OnPurchaseTried;
 
         var saved = Saved;
         saved?.ReadData();
@@ -69,8 +72,11 @@ public sealed class TaskDataManager : Singleton<TaskDataManager>
     {
         if (_onMerge != null) EventListenerManager.Remove(EGameEvet.MergeFortune, _onMerge);
         if (_onNewLevel != null) EventListenerManager.Remove(EGameEvet.MergeNewFortune, _onNewLevel);
+        if (_hooks != null) _hooks.PurchaseTried -= OnPurchaseTried;
         base.OnDestroy();
     }
+
+    private void OnPurchaseTried() => AlterData(Handler.CheckBuyCount);
 
     private SaveTaskProgressData? Saved => SaveManager.Of(Host)?.mSaveTaskProgressData;
 

@@ -1,5 +1,6 @@
 using FortuneMerge.Game.Activities.Common;
 using FortuneMerge.Game.Board;
+using FortuneMerge.Game.Activities.TurnTable.Panels;
 
 namespace FortuneMerge.Game.Activities.TurnTable;
 
@@ -7,6 +8,9 @@ namespace FortuneMerge.Game.Activities.TurnTable;
 public sealed class TurnTableManager : Singleton<TurnTableManager>
 {
     public const int OpenDays = 30;
+
+    /// <summary>The panels this manager opens, by template name (the panels take their names from here).</summary>
+    public const string PanelName = "pkUITurnTablePanel", GuidePanelName = "pkUITurnTableGuidePanel";
 
     private readonly ServerExchange<TurnTableOpenPanel_esData> _open = new(ENetProType.turntable_openpanel, joinable: true);
     private readonly ServerExchange<TurnTablePlay_esData> _play = new(ENetProType.turntable_play);
@@ -39,8 +43,8 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     public void SetPassGuide() => mSaveTurnTableData.SetPassGuide();
 
     public static void OpenTurnTablePanel(Host host) =>
-        UIManager.Of(host)?.AddUI(pkUITurnTablePanel.TemplateName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<pkUITurnTablePanel>()?.Init(), []);
+        UIManager.Of(host)?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<IPanelInit>()?.Init(), []);
 
     /// <summary>True while the account is in its first 30 days (login time − creation time), or offline.</summary>
     public static bool ShowState(Host host, TimeZoneInfo zone)
@@ -68,7 +72,7 @@ public sealed class TurnTableManager : Singleton<TurnTableManager>
     {
         if (HttpNetController.StateOf(Host) != EHttpNetState.Connection || mSaveTurnTableData.mPassGuide) return;
         if ((GameDataCenter.Of(Host)?.CurMaxMechaLevel ?? 0) < ConstConfigInfoC.mData.UNLOCK_SPIN_LEVEL) return;
-        UIManager.Of(Host)?.AddUI(pkUITurnTableGuidePanel.TemplateName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<pkUITurnTableGuidePanel>()?.Init(), []);
+        UIManager.Of(Host)?.AddUI(GuidePanelName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<IPanelInit>()?.Init(), []);
     }
 }

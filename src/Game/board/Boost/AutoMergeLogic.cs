@@ -40,7 +40,7 @@ public sealed class AutoMergeLogic : Component
     {
         var data = GameDataCenter.Of(Host);
         return data is { IsAutoMergeRunning: true, UiStopBattleCount: <= 0, IsPlayerGuide: false }
-               && GameMain.Of(Host)?.CurGameStateType == EGameFSM_Condition.Gaming;
+               && GameFlow.Of(Host)?.CurGameStateType == EGameFSM_Condition.Gaming;
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ public sealed class AutoMergeLogic : Component
     {
         var board = PosManager.Of(Host)?.Model;
         if (board == null) return null;
-        var held = GameMain.Of(Host)?.CurModelBase?.CurPlayerController?.CurSelectMecha;
+        var held = (GameFlow.Of(Host) as IGameModeHolder)?.CurModelBase?.CurPlayerController?.CurSelectMecha;
         var pair = board.AutoMergePair(cell => PosManager.GetPosByIndex(Host, cell) is not { IsAnimation: false, IsArriving: false, CurFortuneCard: not null } pos
                                                || pos == held);
         if (pair is not var (target, origin)) return null;

@@ -2,7 +2,6 @@ using System.Numerics;
 using FortuneMerge.Engine;
 using Microsoft.Extensions.Logging;
 using FortuneMerge.Game.Ads;
-using FortuneMerge.Game.Board.Screen;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 
@@ -43,17 +42,4 @@ internal static class IdleVideo
     public static void OfferDoubling(Host host, int stars) =>
         CommonPanelManager.OpenPanel(host, RewardType.GetCoin, stars, true, EAdsSourceType.coinBubble, AdsLogic.EAdsType.RV, ERVRewardGetType.bubble);
 
-    /// <summary>A handful of coins flies from the middle of the screen to the coin display.</summary>
-    public static void FlyCoins(Host host)
-    {
-        var screen = pkUIFightPanel.Of(host);
-        if (screen == null || screen.IsDestroyed) return;
-        var target = screen.MoneyPanel.mCoinIcon.GameObject;
-        var centre = screen.GameObject.GetComponent<Engine.UI.UIRect>()!.ScreenCenter;
-        for (var i = 0; i < FlyCount; i++)
-        {
-            var angle = i * MathF.Tau / FlyCount;
-            pkUIFlyIcon.Fly(screen.GameObject, ShowType.Coin, centre + FlySpread * new Vector2(MathF.Cos(angle), MathF.Sin(angle)), target, true);
-        }
-    }
 }

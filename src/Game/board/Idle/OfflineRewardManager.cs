@@ -8,6 +8,7 @@ using FortuneMerge.Game.Save;
 using FortuneMerge.Game.Tables;
 using FortuneMerge.Game.UI;
 using FortuneMerge.Protocol;
+using FortuneMerge.Game.Board.Idle.Panels;
 
 namespace FortuneMerge.Game.Board.Idle;
 
@@ -18,6 +19,9 @@ namespace FortuneMerge.Game.Board.Idle;
 /// </summary>
 public sealed class OfflineRewardManager
 {
+    /// <summary>The offline income panel's template name (the panel takes its name from here).</summary>
+    public const string PanelName = "pkUIOfflineRewardPanel";
+
     private readonly Engine.Host _host;
     private readonly Microsoft.Extensions.Logging.ILogger _log;
     private BigInteger _fortune;
@@ -100,8 +104,8 @@ public sealed class OfflineRewardManager
         _log.Info("离线分钟 ： " + minutes.ToString(CultureInfo.InvariantCulture));
         if (minutes < ConstConfigInfoC.mData.OFFLINE_REWARD_MIN_TIME) return;
         mFortune = fortune;
-        UIManager.Of(_host)?.AddUI(pkUIOfflineRewardPanel.TemplateName, UIMatchType.Height, UiType.Top,
-            static (go, _) => go.GetComponent<pkUIOfflineRewardPanel>()?.Init(), []);
+        UIManager.Of(_host)?.AddUI(PanelName, UIMatchType.Height, UiType.Top,
+            static (go, _) => go.GetComponent<IPanelInit>()?.Init(), []);
     }
 
     /// <summary>The absence counted: at most the cap.</summary>

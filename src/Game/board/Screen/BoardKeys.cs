@@ -49,7 +49,7 @@ public sealed class BoardKeys : Component
         }
         // A tap on the first bubble on show, the one that has floated longest.
         if (input.WasKeyPressed(CollectBubbleKey))
-            Host.AllObjects().Select(o => o.ActiveInHierarchy ? o.GetComponent<Idle.BulbbleCoin>() : null)
+            Host.AllObjects().Select(o => o.ActiveInHierarchy ? o.GetComponent<FortuneMerge.Game.Board.Idle.BulbbleCoin>() : null)
                 .FirstOrDefault(b => b is { IsCollecting: false })?.GetCoin();
     }
 }

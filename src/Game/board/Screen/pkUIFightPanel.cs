@@ -18,7 +18,7 @@ namespace FortuneMerge.Game.Board.Screen;
 /// battle event's dispatcher and the music, tells the game when the player leaves, and hosts the buy guide's
 /// decorations.
 /// </summary>
-public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
+public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPanelInit
 {
     public const string GuideShadowName = "pkUIGuideShadow";
     public const string GuideHintName = "GuideHint";
@@ -177,14 +177,14 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate
         _guideHint = hint.GameObject;
 
         // The finger taps the button.
-        UIManager.Of(Host)?.AddUI(Guide.pkUIFigerTap.TemplateName, shade, shade, UiType.Cell, (finger, _) =>
+        UIManager.Of(Host)?.AddUI(FortuneMerge.Game.Guide.Panels.pkUIFigerTap.TemplateName, shade, shade, UiType.Cell, (finger, _) =>
         {
             if (_guideShadow != shade || !shade.ActiveInHierarchy)
             {
                 UIManager.Of(Host)?.RemoveUI(finger);
                 return;
             }
-            finger.GetComponent<Guide.pkUIFigerTap>()?.Init(Guide.AniType.TopTap, button, Guide.TextShowType.None, "", Guide.FigerTower.Up);
+            finger.GetComponent<FortuneMerge.Game.Guide.Panels.pkUIFigerTap>()?.Init(Guide.AniType.TopTap, button, Guide.TextShowType.None, "", Guide.FigerTower.Up);
         }, []);
     }
 

@@ -17,13 +17,6 @@ namespace FortuneMerge.Game.Board.Shop;
 /// </summary>
 public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
 {
-    public enum ShopType
-    {
-        ShowTower = 0,
-        ShowPrivilege = 1,
-        ShowNone = 2,
-    }
-
     public const float RowHeight = 150f;
     public const float TechRowHeight = 72f;
     public const float RowSpacing = 14f;
@@ -97,7 +90,7 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
         // The ranks' bonus display above the levels.
         var tech = UiKit.Node(parts.Body, "TechRow");
         tech.GetComponent<UIRect>()!.SetHorizontalBand(0f, TechRowHeight);
-        Activities.Rank.pkUIDuanLevelTech.Build(tech);
+        FortuneMerge.Game.Activities.Rank.Panels.pkUIDuanLevelTech.Build(tech);
         var list = UiKit.List(parts.Body, new Vector2(body.Size.X, body.Size.Y - TechRowHeight - RowSpacing), RowSpacing, "BuyTowerPanel");
         list.GameObject.GetComponent<UIRect>()!.Stretch(0, TechRowHeight + RowSpacing, 0, 0);
 

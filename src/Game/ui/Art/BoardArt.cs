@@ -75,11 +75,11 @@ internal static class BoardArt
     /// </summary>
     public static (Vector2 Origin, Vector2 Tile) FloorGrid(ISpritePainter p)
     {
-        var perUnit = new Vector2(p.Width / Board.BoardLayout.FloorSize.X, p.Height / Board.BoardLayout.FloorSize.Y);
+        var perUnit = new Vector2(p.Width / FortuneMerge.Game.UI.Art.BoardLayout.FloorSize.X, p.Height / FortuneMerge.Game.UI.Art.BoardLayout.FloorSize.Y);
         var centre = new Vector2(p.Width / 2f, p.Height / 2f);
         // The pad of cell 0, in board units from the floor picture's centre.
-        var pad = Board.BoardLayout.CellPosition(0) + Board.BoardLayout.PadCentre - Board.BoardLayout.FloorOffset;
-        return (centre + pad * perUnit, Board.BoardLayout.CellPitch / 2f * perUnit);
+        var pad = FortuneMerge.Game.UI.Art.BoardLayout.CellPosition(0) + FortuneMerge.Game.UI.Art.BoardLayout.PadCentre - FortuneMerge.Game.UI.Art.BoardLayout.FloorOffset;
+        return (centre + pad * perUnit, FortuneMerge.Game.UI.Art.BoardLayout.CellPitch / 2f * perUnit);
     }
 
     /// <summary>Rings of fading dark inside a rounded shape, darkest at the edge.</summary>

@@ -71,17 +71,17 @@ public static class GameDocuments
         if (url == null)
         {
             host.Logger(typeof(GameDocuments)).Warning("文档未找到：" + FileName(doc));
-            Tell(host, string.Format(System.Globalization.CultureInfo.InvariantCulture, Flow.Tools.StrUtil.GetText("DOC_MISSING"), FileName(doc)));
+            Tell(host, string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMerge.Game.Flow.Core.StrUtil.GetText("DOC_MISSING"), FileName(doc)));
             return;
         }
         host.Logger(typeof(GameDocuments)).Info("打开文档：" + url);
         if (host.Device.TryOpenUrl(url)) return;
         host.Logger(typeof(GameDocuments)).Warning("文档无法打开：" + url);
         var where = ShippedPath(host, doc) is { } path && string.IsNullOrWhiteSpace(ConfiguredUrl(host, doc)) ? path : url;
-        Tell(host, string.Format(System.Globalization.CultureInfo.InvariantCulture, Flow.Tools.StrUtil.GetText("DOC_OPEN_FAILED"), where));
+        Tell(host, string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMerge.Game.Flow.Core.StrUtil.GetText("DOC_OPEN_FAILED"), where));
     }
 
     private static void Tell(Host host, string text) =>
-        UIManager.Of(host)?.AddUI(Save.pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
-            (go, _) => go.GetComponent<Save.pkUISaveNoticePanel>()?.Init(text, "DOC_TITLE"), []);
+        UIManager.Of(host)?.AddUI(FortuneMerge.Game.Save.Panels.pkUISaveNoticePanel.TemplateName, UIMatchType.Height, UiType.Top,
+            (go, _) => go.GetComponent<FortuneMerge.Game.Save.Panels.pkUISaveNoticePanel>()?.Init(text, "DOC_TITLE"), []);
 }

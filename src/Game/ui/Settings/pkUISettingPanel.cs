@@ -66,7 +66,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         panel.AddDisplayRow(w);
         Link(panel.AddRow("SETTING_PRIVACY_TEXT", "mPrivacyPolicy"), "BtnPrivacy", panel.PrivacyButtonClick);
         Link(panel.AddRow("SETTING_TC_TEXT", "mUserProtocol"), "BtnService", panel.UserProtocolButtonClick);
-        Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), Save.pkUIPlayerDataPanel.SettingsRow, () => Save.pkUIPlayerDataPanel.Open(host));
+        Link(panel.AddRow("PLAYER_DATA_TITLE", "mPlayerData"), FortuneMerge.Game.Save.Panels.pkUIPlayerDataPanel.SettingsRow, () => FortuneMerge.Game.Save.Panels.pkUIPlayerDataPanel.Open(host));
         panel.version = Value(body, "version", 0, ListHeight + 4, w, 40, Theme.FontSmall, Theme.GoldDeep);
         return root;
     }
@@ -109,7 +109,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         {
             var entry = i;
             var (column, line) = (i % LanguageColumns, i / LanguageColumns);
-            var button = Button(row, "Btn" + Flow.Tools.StrUtil.GetLanguageName(languages[i]), GameLanguage.NameKey(languages[i]),
+            var button = Button(row, "Btn" + FortuneMerge.Game.Flow.Core.StrUtil.GetLanguageName(languages[i]), GameLanguage.NameKey(languages[i]),
                 UiButtonStyle.Secondary, left + column * (LanguageButtonWidth + LanguageGap), top + line * (LanguageButtonHeight + LanguageGap),
                 LanguageButtonWidth, LanguageButtonHeight, () => ChooseLanguage(entry));
             mLanguages.Add(button);
@@ -213,7 +213,7 @@ public sealed class pkUISettingPanel : pkUIFollowLanguagePanel, IUiTemplate
         DrawSwitches();
     }
 
-    private static string StrUtilText(string key) => Flow.Tools.StrUtil.GetText(key);
+    private static string StrUtilText(string key) => FortuneMerge.Game.Flow.Core.StrUtil.GetText(key);
 
     /// <summary>
     /// The entry of the language row (0 Chinese, 1 English, then the order of <see cref="GameLanguage.Offered"/>;

@@ -1,8 +1,0 @@
-namespace FortuneMerge.Game.Flow;
-
-public sealed class EventString : EventArgBase
-{
-    public EventString(string value) => Value = value;
-
-    public string Value { get; set; }
-}
