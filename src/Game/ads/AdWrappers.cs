@@ -359,7 +359,7 @@ public sealed class BannerAdManager : AdWrapperBase
     {
         Logger.Info("原生OnExpressAdLoad");
         TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_native_loaded);
-        TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, mAdType, mAdSource);
+        TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, (int)mAdType, (int)mAdSource);
         mExpressFeedad = ad;
     }
 
@@ -392,7 +392,7 @@ public sealed class BannerAdManager : AdWrapperBase
             });
         }
         TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_native_loadrequest);
-        TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_start, _adType, _adSource);
+        TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_start, (int)_adType, (int)_adSource);
     }
 
     public void HideBanner()

@@ -116,13 +116,13 @@ public sealed class AdsLogic : Singleton<AdsLogic>
             lastShowInterTimer = now;
             dotting?.SetAfDotting(EAfDottingType.c_interstitial_request, null);
             ChangeState(EAdsState.InterPlaying);
-            TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_start, ETGAADType.inter, sourceType);
+            TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_start, (int)ETGAADType.inter, (int)sourceType);
             TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_inter_loadrequest);
             return;
         }
         dotting?.SetAfDotting(EAfDottingType.c_rv_requist, null);
         ChangeState(EAdsState.RvPlaying);
-        TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_start, ETGAADType.rv, sourceType);
+        TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_start, (int)ETGAADType.rv, (int)sourceType);
         TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_video_loadrequest);
     }
 
@@ -212,13 +212,13 @@ public sealed class AdsLogic : Singleton<AdsLogic>
             case (EAdsType.RV, true, EAdsType.Inter):
                 Af(EAfDottingType.c_interstitial_succeed_rv);
                 Af(EAfDottingType.c_interstitial_succeed);
-                TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, ETGAADType.inter, source);
+                TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, (int)ETGAADType.inter, (int)source);
                 TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_inter_loaded);
                 TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_video_loadfailed);
                 break;
             case (EAdsType.RV, true, EAdsType.RV):
                 Af(EAfDottingType.c_rv_secceed);
-                TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, ETGAADType.rv, source);
+                TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, (int)ETGAADType.rv, (int)source);
                 TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_video_loaded);
                 break;
             case (EAdsType.RV, false, _):
@@ -228,7 +228,7 @@ public sealed class AdsLogic : Singleton<AdsLogic>
             case (EAdsType.Inter, true, EAdsType.Inter):
                 Af(EAfDottingType.c_interstitial_succeed_normal);
                 Af(EAfDottingType.c_interstitial_succeed);
-                TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, ETGAADType.inter, source);
+                TGATrackManager.TGATrackADShow(Host, ETGAEvent.ad_impression, (int)ETGAADType.inter, (int)source);
                 TGATrackManager.TGATrackADEvent(Host, ETGAEvent.ad_inter_loaded);
                 break;
             case (EAdsType.Inter, true, EAdsType.NoAds):

@@ -10,9 +10,6 @@ namespace FortuneMerge.Game.Ads;
 /// </summary>
 public sealed class SdkPlatform
 {
-    private AnalyticsWriter? _writer;
-    private bool _writerTried;
-
     private SdkPlatform(Host host) => Host = host;
 
     public Host Host { get; }
@@ -21,33 +18,17 @@ public sealed class SdkPlatform
     public IAdNetwork? AdNetwork { get; set; }
 
     /// <summary>Where the analytics events are written; null keeps them in the log only.</summary>
-    public string? AnalyticsFolder { get; set; }
+    public string? AnalyticsFolder
+    {
+        get => AnalyticsOutput.For(Host).Folder;
+        set => AnalyticsOutput.For(Host).Folder = value;
+    }
 
     /// <summary>The run's event writer, made on first use when there is a folder.</summary>
-    public AnalyticsWriter? Analytics
-    {
-        get
-        {
-            if (_writerTried) return _writer;
-            _writerTried = true;
-            if (string.IsNullOrEmpty(AnalyticsFolder)) return null;
-            _writer = new AnalyticsWriter(AnalyticsFolder, () => Host.Device.Now, log: Host.Logger<AnalyticsWriter>());
-            var writer = _writer;
-            Host.Disposing += () =>
-            {
-                writer.Flush(TimeSpan.FromSeconds(2));
-                writer.Dispose();
-            };
-            return _writer;
-        }
-    }
+    public AnalyticsWriter? Analytics => AnalyticsOutput.For(Host).Writer;
 
     /// <summary>Uses this writer for the run (tests that watch the queue).</summary>
-    public void UseAnalytics(AnalyticsWriter? writer)
-    {
-        _writer = writer;
-        _writerTried = true;
-    }
+    public void UseAnalytics(AnalyticsWriter? writer) => AnalyticsOutput.For(Host).Use(writer);
 
     public static SdkPlatform For(Host host) => host.State.GetOrAdd(typeof(SdkPlatform), () => new SdkPlatform(host));
 }

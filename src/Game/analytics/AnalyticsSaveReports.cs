@@ -24,5 +24,5 @@ public sealed class AnalyticsSaveReports(Host host) : ISaveReports
 
     public void CoinGet(int total, int source, int amount) => TGATrackManager.TGATrackGetProp(host, total, (EPropGetType)source, amount);
 
-    public void CoinDouble(int total, int source, int amount) => TGATrackManager.TGATrackGetDoubleProp(host, total, (ERVRewardGetType)source, amount);
+    public void CoinDouble(int total, int source, int amount) => TGATrackManager.TGATrackGetDoubleProp(host, total, source, amount);
 }

@@ -29,7 +29,7 @@ public sealed class GameDotting : Singleton<GameDotting>
             if (values != null)
                 foreach (var (k, v) in values) mAfInfo[k] = v ?? "";
             var map = mAfInfo.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value)).ToList();
-            SdkPlatform.For(Host).Analytics?.Enqueue(new AnalyticsRecord(Host.Device.Now, Service, name, map));
+            AnalyticsOutput.For(Host).Writer?.Enqueue(new AnalyticsRecord(Host.Device.Now, Service, name, map));
         }
         catch (Exception e)
         {

@@ -48,21 +48,22 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
             ["coin_number"] = _num.ToString(CultureInfo.InvariantCulture),
         });
 
-    public static void TGATrackGetDoubleProp(Host host, int coinsTotulCount, ERVRewardGetType _getType, int _num) =>
+    public static void TGATrackGetDoubleProp(Host host, int coinsTotulCount, int _getType, int _num) =>
         TGATrackEvent(host, ETGAEvent.coin_double, new Dictionary<string, object?>
         {
             ["coins"] = coinsTotulCount.ToString(CultureInfo.InvariantCulture),
-            ["double_coin_type"] = (int)_getType,
+            ["double_coin_type"] = _getType,
             ["coin_number"] = _num.ToString(CultureInfo.InvariantCulture),
         });
 
     public static void TGATrackADEvent(Host host, ETGAEvent _event) => TGATrackEvent(host, _event, null);
 
-    public static void TGATrackADShow(Host host, ETGAEvent _event, ETGAADType _adType, EAdsSourceType _adSource) =>
+    /// <summary>An advert shown or started: its kind and its source, as the ad code numbers them.</summary>
+    public static void TGATrackADShow(Host host, ETGAEvent _event, int _adType, int _adSource) =>
         TGATrackEvent(host, _event, new Dictionary<string, object?>
         {
-            ["ad_type"] = (int)_adType,
-            ["ad_res"] = (int)_adSource,
+            ["ad_type"] = _adType,
+            ["ad_res"] = _adSource,
         });
 
     // ---- sending ----
@@ -78,7 +79,7 @@ public sealed class TGATrackManager : Singleton<TGATrackManager>
             var line = new StringBuilder("TGA打点:").Append(name).Append(" || ");
             foreach (var (k, v) in map) line.Append(k).Append(" : ").Append(Convert.ToString(v, CultureInfo.InvariantCulture)).Append("   ");
             Logger.Info(line.ToString());
-            SdkPlatform.For(Host).Analytics?.Enqueue(new AnalyticsRecord(Host.Device.Now, Service, name, map.ToList()));
+            AnalyticsOutput.For(Host).Writer?.Enqueue(new AnalyticsRecord(Host.Device.Now, Service, name, map.ToList()));
         }
         catch (Exception e)
         {

@@ -45,7 +45,6 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
         ("guide", "board/screen", "the guide's steps point at the board screen's buttons"),
         ("guide", "guide/panels", "the guide's steps show their finger, shade and reward panel"),
         // Within one layer, the uses that close a cycle.
-        ("analytics", "ads", "the analytics writers sit on the ad platform's SDK object and name its ad kinds"),
         ("board/screen", "board/shop", "the board screen holds the shop's buttons"),
         ("board/screen", "guide/panels", "the board screen lifts its buy button above the guide's finger"),
     ];
