@@ -62,6 +62,11 @@ public sealed class BoardHooks
     /// <summary>A purchase was tried (paid or not): the tasks re-check their purchase counts.</summary>
     public event Action? PurchaseTried;
 
+    /// <summary>The guide's buy step lifted the buy button above its shade (shade, button): the guide points at it.</summary>
+    public event Action<GameObject, GameObject>? BuyButtonLifted;
+
+    public void LiftedBuyButton(GameObject shade, GameObject button) => BuyButtonLifted?.Invoke(shade, button);
+
     public void PlaySound(string name) => SoundWanted?.Invoke(name);
 
     public void ShowTip(string text)

@@ -12,7 +12,7 @@ namespace FortuneMerge.Game.Guide;
 /// The first-run guide: buy two, merge, buy one more, sell one. Each finished step is saved at once, so a
 /// guide that is broken off resumes at the first unfinished step; after the last one play begins.
 /// </summary>
-public sealed class GameGuideManager
+public sealed class GameGuideManager : IFirstRunGuide
 {
     public const int BuyIndex = 0;
     public const int MergeIndex = 1;
@@ -67,6 +67,8 @@ public sealed class GameGuideManager
     public void StartGuide()
     {
         if (!_ready) Init(SaveManager.GuideDataOf(Host)._data.Count > 0 ? SaveManager.GuideDataOf(Host)._data : null);
+        // The overlay answers the board screen's buttons (and points at the lifted buy button) before any step shows.
+        Panels.pkUIGuideManager.Of(_host).InstallScreenHooks();
         // The board screen hosts the buy step's shade, and the steps count the restored entities: wait for both.
         if ((UIManager.Of(_host) != null && pkUIFightPanel.Of(_host) is not { IsStarted: true }) || BoardArriving(_host))
         {

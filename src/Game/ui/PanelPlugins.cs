@@ -18,6 +18,9 @@ public sealed class PanelPlugins
     /// <summary>Calls the speed-up effect panel's Init on arrival; set by the boosts, which own that panel.</summary>
     public Action<GameObject>? InitShowSpeedUpEffectPanel { get; set; }
 
+    /// <summary>Builds the ranks' bonus row at the top of the shop; the boot sets it from the rank's panels.</summary>
+    public Action<GameObject>? BuildShopRankRow { get; set; }
+
     /// <summary>Calls the turn table's tips panel's Init(TopTitle, ShowInfo, BtnTxt, bottomAction) on arrival.</summary>
     public Action<GameObject, string, string, string, Action?>? InitCommonTipsPanel { get; set; }
 }

@@ -23,9 +23,11 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
         ("tables", ["tables"]),
         ("base", ["flow/core", "(root)"]),
         ("records", ["save"]),
-        ("services", ["flow/tools", "res", "ui", "net", "save/cloud", "analytics", "ads", "board", "activities", "cashout", "guide"]),
+        ("services", ["flow/tools", "res", "ui", "net", "save/cloud", "analytics", "ads", "board", "activities", "cashout"]),
         ("flow", ["flow"]),
-        ("panels", ["activities/*/panels", "ads/panels", "board/*/panels", "board/screen", "board/shop", "cashout/panels", "guide/panels", "net/panels", "save/panels", "ui/settings"]),
+        // The first-run guide drives the board screen's buttons and shows its own overlay: a panel-layer feature
+        // as a whole (its steps and its panels), which the flow starts through IFirstRunGuide.
+        ("panels", ["activities/*/panels", "ads/panels", "board/*/panels", "board/screen", "board/shop", "cashout/panels", "guide", "net/panels", "save/panels", "ui/settings"]),
         ("boot", ["flow/boot"]),
     ];
 
@@ -40,14 +42,7 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
     /// other use up the layers and on any cycle the rest closes, and on an entry here that no longer holds
     /// (take it off once it is mended).
     /// </summary>
-    internal static readonly (string From, string To, string Why)[] NotYetTurned =
-    [
-        ("guide", "board/screen", "the guide's steps point at the board screen's buttons"),
-        ("guide", "guide/panels", "the guide's steps show their finger, shade and reward panel"),
-        // Within one layer, the uses that close a cycle.
-        ("board/screen", "board/shop", "the board screen holds the shop's buttons"),
-        ("board/screen", "guide/panels", "the board screen lifts its buy button above the guide's finger"),
-    ];
+    internal static readonly (string From, string To, string Why)[] NotYetTurned = [];
 
     private static bool Known(string from, string to) => NotYetTurned.Any(k => k.From == from && k.To == to);
 
@@ -200,12 +195,16 @@ public sealed class FolderGraphTests(ITestOutputHelper output)
             yield return (type.BaseType, " (base)");
             foreach (var i in type.Interfaces) yield return (i.InterfaceType, " (interface)");
             foreach (var a in type.CustomAttributes) yield return (a.AttributeType, " (attribute)");
-            foreach (var f in type.Fields) yield return (f.FieldType, "." + f.Name);
+            // The composition's lambdas (a service bound by a factory) and their cached delegates belong to it.
+            var composing = type.DeclaringType is { } outer && Composition.Any(c => c.StartsWith(outer.FullName + ".", StringComparison.Ordinal));
+            foreach (var f in type.Fields)
+                if (!(composing && f.Name.StartsWith("<>9__", StringComparison.Ordinal))) yield return (f.FieldType, "." + f.Name);
             foreach (var p in type.Properties) yield return (p.PropertyType, "." + p.Name);
             foreach (var e in type.Events) yield return (e.EventType, "." + e.Name);
             foreach (var m in type.Methods)
             {
                 if (Composition.Contains(type.FullName + "." + m.Name)) continue;
+                if (composing && Composition.Any(c => m.Name.StartsWith("<" + c[(c.LastIndexOf('.') + 1)..] + ">", StringComparison.Ordinal))) continue;
                 var where = "." + m.Name;
                 yield return (m.ReturnType, where);
                 foreach (var p in m.Parameters) yield return (p.ParameterType, where);

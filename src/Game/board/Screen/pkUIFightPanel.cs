@@ -176,16 +176,8 @@ public sealed class pkUIFightPanel : Singleton<pkUIFightPanel>, IUiTemplate, IPa
         hint.Rect.AnchoredPosition = hint.Rect.ScreenToAnchoredPosition(at);
         _guideHint = hint.GameObject;
 
-        // The finger taps the button.
-        UIManager.Of(Host)?.AddUI(FortuneMerge.Game.Guide.Panels.pkUIFigerTap.TemplateName, shade, shade, UiType.Cell, (finger, _) =>
-        {
-            if (_guideShadow != shade || !shade.ActiveInHierarchy)
-            {
-                UIManager.Of(Host)?.RemoveUI(finger);
-                return;
-            }
-            finger.GetComponent<FortuneMerge.Game.Guide.Panels.pkUIFigerTap>()?.Init(Guide.AniType.TopTap, button, Guide.TextShowType.None, "", Guide.FigerTower.Up);
-        }, []);
+        // The guide's finger taps the button.
+        BoardHooks.Of(Host).LiftedBuyButton(shade, button);
     }
 
     private void PutBuyButtonBack()

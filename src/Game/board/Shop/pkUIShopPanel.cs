@@ -90,7 +90,7 @@ public sealed class pkUIShopPanel : pkUISimpleTweenAction, IUiTemplate
         // The ranks' bonus display above the levels.
         var tech = UiKit.Node(parts.Body, "TechRow");
         tech.GetComponent<UIRect>()!.SetHorizontalBand(0f, TechRowHeight);
-        FortuneMerge.Game.Activities.Rank.Panels.pkUIDuanLevelTech.Build(tech);
+        host.Get<PanelPlugins>().BuildShopRankRow?.Invoke(tech);
         var list = UiKit.List(parts.Body, new Vector2(body.Size.X, body.Size.Y - TechRowHeight - RowSpacing), RowSpacing, "BuyTowerPanel");
         list.GameObject.GetComponent<UIRect>()!.Stretch(0, TechRowHeight + RowSpacing, 0, 0);
 

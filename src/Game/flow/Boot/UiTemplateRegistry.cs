@@ -69,6 +69,8 @@ public static class UiTemplateRegistry
     public static void RegisterAll(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        // Parts one folder's panel lends another's, wired here where both are known.
+        host.Get<PanelPlugins>().BuildShopRankRow = static row => Activities.Rank.Panels.pkUIDuanLevelTech.Build(row);
         foreach (var entry in All) entry.Register(host);
     }
 }

@@ -25,6 +25,7 @@ public static class RunServices
         services.AddSingleton<Board.Screen.FightPanelSlots>();
         services.AddSingleton<Guide.Panels.pkUIGuideManager>();
         services.AddSingleton<Guide.GameGuideManager>();
+        services.AddSingleton<IFirstRunGuide>(static sp => sp.GetRequiredService<Guide.GameGuideManager>());
         services.AddSingleton<Cashout.Panels.CashHooks.StarRetries>();
         services.AddSingleton<Res.CodeWarmer>();
         services.AddSingleton<Res.VibratorManager.PluginSource>();

@@ -74,5 +74,19 @@ public sealed class pkUIGuideManager
         hooks.OverlayGuideEndWanted -= GuideEnd;
         hooks.OverlayGuideEndWanted += GuideEnd;
         hooks.SetBuyTowerGuideShown(() => mGuideType == GuideType.BuyTower);
+        hooks.BuyButtonLifted -= PointAtBuyButton;
+        hooks.BuyButtonLifted += PointAtBuyButton;
     }
+
+    // The finger taps the buy button the board screen lifted above the buy step's shade.
+    private void PointAtBuyButton(GameObject shade, GameObject button) =>
+        UIManager.Of(_host)?.AddUI(pkUIFigerTap.TemplateName, shade, shade, UiType.Cell, (finger, _) =>
+        {
+            if (shade.IsDestroyed || !shade.ActiveInHierarchy)
+            {
+                UIManager.Of(_host)?.RemoveUI(finger);
+                return;
+            }
+            finger.GetComponent<pkUIFigerTap>()?.Init(AniType.TopTap, button, TextShowType.None, "", FigerTower.Up);
+        }, []);
 }
