@@ -33,21 +33,22 @@ public sealed class FontFace
     /// <summary>The metrics of every glyph (from the cache, else rasterised once) and the starting glyphs.</summary>
     internal static unsafe FontFace Load(byte[] file, int[] codepoints, int size, PixelCache? cache, string key)
     {
+        static bool Starts(int c) => c is >= 0x20 and < 0x7F;
         var metrics = cache != null ? Read(cache, key, codepoints) : null;
-        if (metrics == null)
+        if (metrics != null) return new FontFace(file, codepoints, metrics, Rasterise(file, codepoints.Where(Starts).ToArray(), size));
+
+        // A first run rasterises the whole font once: its metrics are kept, and its ASCII glyphs start the atlas.
+        var all = Rasterise(file, codepoints, size);
+        metrics = new Metric[all.Length];
+        for (var i = 0; i < all.Length; i++)
         {
-            var all = Rasterise(file, codepoints, size);
-            metrics = new Metric[all.Length];
-            for (var i = 0; i < all.Length; i++)
-            {
-                var g = all[i];
-                metrics[i] = new Metric(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, g.Image.Width, g.Image.Height);
-            }
-            Free(all);
-            cache?.Write(key, metrics.Length, 1, MemoryMarshal.AsBytes(metrics.AsSpan()));
+            var g = all[i];
+            metrics[i] = new Metric(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, g.Image.Width, g.Image.Height);
         }
-        var ascii = codepoints.Where(c => c is >= 0x20 and < 0x7F).ToArray();
-        return new FontFace(file, codepoints, metrics, Rasterise(file, ascii, size));
+        cache?.Write(key, metrics.Length, 1, MemoryMarshal.AsBytes(metrics.AsSpan()));
+        var start = all.Where(g => Starts(g.Value)).ToArray();
+        Free(all.Where(g => !Starts(g.Value)));
+        return new FontFace(file, codepoints, metrics, start);
     }
 
     /// <summary>The glyphs of these code points with their images; free them with <see cref="Free"/>.</summary>

@@ -158,7 +158,7 @@ public sealed class SpriteTextures : IDisposable
         {
             if (_library == null) return false;
             foreach (var e in _entries.Values)
-                if (e.Texture.Id == 0 && !(e.IsPainted && e.Parked)) return false;
+                if (e.Texture.Id == 0 && !e.Waiting) return false;
             return true;
         }
     }
@@ -198,7 +198,7 @@ public sealed class SpriteTextures : IDisposable
         {
             var n = 0;
             foreach (var e in _entries.Values)
-                if (e.Texture.Id == 0 && e.IsPainted && e.Parked) n++;
+                if (e.Texture.Id == 0 && e.Waiting) n++;
             return n;
         }
     }
@@ -237,7 +237,7 @@ public sealed class SpriteTextures : IDisposable
     public bool IsOpaque(Sprite sprite)
     {
         var entry = Find(sprite);
-        Measure(entry);
+        KnowWhatItHides(entry);
         return entry.Opaque;
     }
 
@@ -248,13 +248,13 @@ public sealed class SpriteTextures : IDisposable
     public int OpaqueInset(Sprite sprite)
     {
         var entry = Find(sprite);
-        Measure(entry);
+        KnowWhatItHides(entry);
         return entry.OpaqueInset;
     }
 
     // What a picture hides is known once it is painted, or once a parked one is read back; a frame is about to
     // draw it, so it is uploaded then too (main thread).
-    private void Measure(Entry entry)
+    private void KnowWhatItHides(Entry entry)
     {
         entry.Run(wait: true);
         if (entry.Measured || entry.Texture.Id != 0) return;
@@ -383,6 +383,9 @@ public sealed class SpriteTextures : IDisposable
         public volatile bool Measured;
         public bool IsPainted => _done.IsSet;
 
+        /// <summary>Painted and waiting in the cache (no pixels, no texture in memory).</summary>
+        public bool Waiting => IsPainted && Parked;
+
         /// <summary>When a frame last drew it (a timestamp; see <see cref="Trim"/>).</summary>
         public long LastUse = Stopwatch.GetTimestamp();
 
@@ -401,7 +404,7 @@ public sealed class SpriteTextures : IDisposable
             try
             {
                 var bytes = cache?.Read(Key, w, h, 4) ?? SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
-                Measure(bytes);
+                LookAt(bytes);
                 Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true, chain: !IsLarge(Sprite));
             }
             catch (Exception e)
@@ -411,7 +414,7 @@ public sealed class SpriteTextures : IDisposable
             Parked = false;
         }
 
-        private void Measure(byte[] bytes)
+        private void LookAt(byte[] bytes)
         {
             Opaque = AllOpaque(bytes);
             OpaqueInset = Opaque ? 0 : InsetToOpaque(bytes, Sprite.Width, Sprite.Height);
@@ -445,7 +448,7 @@ public sealed class SpriteTextures : IDisposable
                     bytes = SoftwareSpritePainter.Paint(w, h, Sprite.Paint);
                     kept = cache?.Write(key, w, h, bytes) ?? false;
                 }
-                Measure(bytes);
+                LookAt(bytes);
                 // Nothing draws it yet: the cache holds it until something does (read back then).
                 if (kept && !Wanted) Parked = true;
                 else Pixels = Mipmaps.Build(bytes, w, h, 4, pooled: true, chain: !IsLarge(Sprite));

@@ -130,7 +130,7 @@ internal sealed class AdsRun : IDisposable
         network?.Invoke(Network);
         var sdk = SdkPlatform.For(Host);
         if (withNetwork) sdk.AdNetwork = Network;
-        sdk.AnalyticsFolder = Path.Combine(Folder, "analytics");
+        AnalyticsOutput.For(Host).Folder = Path.Combine(Folder, "analytics");
         AdsHooks.Install(Host);
 
         Root = Host.CreateObject(GameBoot.RootName);
@@ -179,7 +179,7 @@ internal sealed class AdsRun : IDisposable
     /// <summary>The events written so far: (service, event, properties).</summary>
     public List<System.Text.Json.JsonElement> Events()
     {
-        var writer = SdkPlatform.For(Host).Analytics!;
+        var writer = AnalyticsOutput.For(Host).Writer!;
         Assert.True(writer.Flush(TimeSpan.FromSeconds(30)));
         var dir = writer.Folder;
         if (!Directory.Exists(dir)) return new();

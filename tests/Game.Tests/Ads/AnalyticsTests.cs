@@ -75,7 +75,7 @@ public class AnalyticsTests
         File.WriteAllText(blocker, "");
         using var run = new AdsRun(withNetwork: false);
         var writer = new AnalyticsWriter(blocker, log: run.Host.Logger<AnalyticsWriter>());
-        SdkPlatform.For(run.Host).UseAnalytics(writer);
+        AnalyticsOutput.For(run.Host).Use(writer);
 
         for (var i = 0; i < 5; i++)
         {

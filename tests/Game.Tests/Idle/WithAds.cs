@@ -17,7 +17,7 @@ internal static class WithAds
         var network = new ScriptedAdNetwork();
         var sdk = SdkPlatform.For(f.Host);
         sdk.AdNetwork = network;
-        sdk.AnalyticsFolder = Path.Combine(Path.GetTempPath(), "fm-idle-ads-" + Guid.NewGuid().ToString("N"));
+        AnalyticsOutput.For(f.Host).Folder = Path.Combine(Path.GetTempPath(), "fm-idle-ads-" + Guid.NewGuid().ToString("N"));
         if (f.Board.Root.GetComponent<GameDotting>() == null) f.Board.Root.AddComponent<GameDotting>();
         AdsTemplates.RegisterAll(f.Host);
         ResourceManager.Instance.GetPrefab("Prefabs/Logic/pkSoloGameSdk")!.SetParent(null);

@@ -1,5 +1,6 @@
 using FortuneMerge.Engine;
 using FortuneMerge.Game.Ads;
+using FortuneMerge.Game.Analytics;
 using FortuneMerge.Game.Board;
 using FortuneMerge.Game.Board.Idle;
 using FortuneMerge.Game.Guide;
@@ -52,7 +53,7 @@ public static class GameBoot
         AdsTemplates.RegisterAll(host);
         var sdk = SdkPlatform.For(host);
         if (options.AdNetwork != null) sdk.AdNetwork = options.AdNetwork(host);
-        if (options.DataDirectory != null) sdk.AnalyticsFolder = Path.Combine(options.DataDirectory, AnalyticsFolderName);
+        if (options.DataDirectory != null) AnalyticsOutput.For(host).Folder = Path.Combine(options.DataDirectory, AnalyticsFolderName);
         AdsHooks.Install(host);
         NetTemplates.RegisterAll(host);
         SoundTemplates.RegisterAll(host);
